@@ -1,0 +1,6 @@
+namespace Fennick;
+
+internal static class GameInfo
+{
+    public const string Name = "Fennick";
+}

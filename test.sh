@@ -1,0 +1,67 @@
+#!/usr/bin/env bash
+# Installs what is missing, builds, runs every test project and prints one closing count line.
+set -uo pipefail
+cd "$(dirname "$0")"
+root=$(pwd)
+
+apt_packages=(xvfb xauth libgl1-mesa-dri libglx-mesa0 fonts-dejavu-core flatbuffers-compiler)
+missing=()
+for p in "${apt_packages[@]}"; do
+  dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p")
+done
+if [ ${#missing[@]} -gt 0 ]; then
+  echo "installing: ${missing[*]}"
+  SUDO=""; [ "$(id -u)" -ne 0 ] && SUDO="sudo"
+  $SUDO apt-get update -qq && DEBIAN_FRONTEND=noninteractive $SUDO apt-get install -y -qq "${missing[@]}" >/dev/null \
+    || { echo "apt-get install failed"; echo "0 passed, 1 failed, 0 skipped"; exit 1; }
+fi
+command -v dotnet >/dev/null || { echo "dotnet SDK not found"; echo "0 passed, 1 failed, 0 skipped"; exit 1; }
+
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+results="$root/TestResults"
+rm -rf "$results"; mkdir -p "$results"
+extra_failed=0
+
+if [ -x tools/gen-schema.sh ]; then
+  if ! tools/gen-schema.sh --check; then
+    echo "generated schema code is stale: run tools/gen-schema.sh"
+    extra_failed=$((extra_failed + 1))
+  fi
+fi
+
+if ! dotnet build Fennick.slnx -c Release -nologo -v q; then
+  echo "build failed"
+  echo "0 passed, $((extra_failed + 1)) failed, 0 skipped"
+  exit 1
+fi
+
+run_tests() { # project [wrapper...]
+  local proj=$1; shift
+  local name; name=$(basename "$proj" .csproj)
+  "$@" dotnet test "$proj" -c Release --no-build -nologo \
+    --logger "trx;LogFileName=$name.trx" --results-directory "$results/$name" || true
+}
+
+for p in tests/Engine.Tests tests/Game.Tests tests/Varnex.Local.Tests; do
+  [ -d "$p" ] && run_tests "$p/$(basename "$p").csproj"
+done
+# raylib has one window per process: the desktop tests run alone under a virtual screen
+run_tests tests/Desktop.Tests/Desktop.Tests.csproj xvfb-run -a -s "-screen 0 1280x1024x24"
+
+passed=0; failed=$extra_failed; skipped=0; reports=0
+for trx in "$results"/*/*.trx; do
+  [ -f "$trx" ] || continue
+  reports=$((reports + 1))
+  counters=$(grep -o '<Counters [^>]*>' "$trx" | head -n 1)
+  get() { echo "$counters" | grep -o " $1=\"[0-9]*\"" | grep -o '[0-9]*'; }
+  passed=$((passed + $(get passed)))
+  failed=$((failed + $(get failed) + $(get error) + $(get timeout) + $(get aborted)))
+  skipped=$((skipped + $(get notExecuted)))
+done
+expected=$(ls -d tests/*.Tests | wc -l)
+if [ "$reports" -lt "$expected" ]; then
+  echo "only $reports of $expected test projects reported results"
+  failed=$((failed + expected - reports))
+fi
+echo "$passed passed, $failed failed, $skipped skipped"
+[ "$failed" -eq 0 ]

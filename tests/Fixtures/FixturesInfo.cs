@@ -1,0 +1,6 @@
+namespace Fennick.TestFixtures;
+
+internal static class FixturesInfo
+{
+    public const string Name = "Fixtures";
+}

@@ -1,0 +1,7 @@
+namespace Varnex.Local.Tests;
+
+public class SmokeTests
+{
+    [Fact]
+    public void Builds() => Assert.True(true);
+}
