@@ -1,0 +1,58 @@
+using Desktop.Boot;
+using Raylib_cs;
+
+namespace Desktop;
+
+/// <summary>Opens the window and runs the frame loop until the window closes or the frame budget ends.</summary>
+public static class DesktopApp
+{
+    public static int Run(DesktopOptions options)
+    {
+        string? contentRoot = ContentPaths.FindContentRoot();
+        if (contentRoot == null)
+        {
+            Console.Error.WriteLine("Content folder not found (set FENNICK_CONTENT to the folder that holds fonts/).");
+            return 3;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        ConfigFlags flags = ConfigFlags.Msaa4xHint;
+        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, "Fennick");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("The window could not be opened.");
+            return 4;
+        }
+        Raylib.SetTargetFPS(60);
+
+        int exitCode = 0;
+        var fonts = new FontCache(Path.Combine(contentRoot, "fonts"));
+        try
+        {
+            var boot = new BootScreen(fonts.Get("DejaVuSans-Bold.ttf", 96), fonts.Get("DejaVuSans.ttf", 32));
+            int frame = 0;
+            while (!Raylib.WindowShouldClose())
+            {
+                frame++;
+                bool last = options.Frames > 0 && frame >= options.Frames;
+                float progress = options.Frames > 0 ? frame / (float)options.Frames : (frame % 180) / 180f;
+
+                Raylib.BeginDrawing();
+                boot.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), progress);
+                if (last && options.ScreenshotPath != null && !Screenshot.Save(options.ScreenshotPath))
+                    exitCode = 5;
+                Raylib.EndDrawing();
+
+                if (last) break;
+            }
+        }
+        finally
+        {
+            fonts.Dispose();
+            Raylib.CloseWindow();
+        }
+        return exitCode;
+    }
+}

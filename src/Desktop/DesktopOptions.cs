@@ -1,0 +1,81 @@
+using System.Globalization;
+
+namespace Desktop;
+
+public sealed class DesktopOptions
+{
+    public const string Usage =
+        "usage: Desktop [--frames N] [--screenshot PATH] [--hidden] [--width W] [--height H]";
+
+    /// <summary>Quit after this many frames; 0 runs until the window closes.</summary>
+    public int Frames { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public bool Hidden { get; private set; }
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+    public bool ShowHelp { get; private set; }
+
+    public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
+    {
+        options = new DesktopOptions();
+        error = "";
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            switch (arg)
+            {
+                case "--hidden":
+                    options.Hidden = true;
+                    break;
+                case "--help":
+                case "-h":
+                    options.ShowHelp = true;
+                    break;
+                case "--frames":
+                case "--width":
+                case "--height":
+                    if (!TryReadInt(args, ref i, out int value, out error))
+                        return false;
+                    if (arg == "--frames") options.Frames = value;
+                    else if (value < 64 || value > 8192)
+                    {
+                        error = $"{arg} must be between 64 and 8192";
+                        return false;
+                    }
+                    else if (arg == "--width") options.Width = value;
+                    else options.Height = value;
+                    break;
+                case "--screenshot":
+                    if (i + 1 >= args.Count || string.IsNullOrWhiteSpace(args[i + 1]))
+                    {
+                        error = "--screenshot needs a file path";
+                        return false;
+                    }
+                    options.ScreenshotPath = Path.GetFullPath(args[++i]);
+                    break;
+                default:
+                    error = $"unknown argument: {arg}";
+                    return false;
+            }
+        }
+        if (options.ScreenshotPath != null && options.Frames == 0)
+            options.Frames = 1;
+        return true;
+    }
+
+    private static bool TryReadInt(IReadOnlyList<string> args, ref int i, out int value, out string error)
+    {
+        string name = args[i];
+        value = 0;
+        error = "";
+        if (i + 1 >= args.Count
+            || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out value)
+            || value < 0)
+        {
+            error = $"{name} needs a whole number";
+            return false;
+        }
+        i++;
+        return true;
+    }
+}

@@ -1,0 +1,45 @@
+using Desktop;
+
+namespace Desktop.Tests;
+
+public class DesktopOptionsTests
+{
+    [Theory]
+    [InlineData(new string[0], 0, null, false, 1280, 720)]
+    [InlineData(new[] { "--frames", "3" }, 3, null, false, 1280, 720)]
+    [InlineData(new[] { "--hidden", "--width", "640", "--height", "360" }, 0, null, true, 640, 360)]
+    [InlineData(new[] { "--screenshot", "shot.png" }, 1, "shot.png", false, 1280, 720)]
+    public void Parses(string[] args, int frames, string? shot, bool hidden, int width, int height)
+    {
+        Assert.True(DesktopOptions.TryParse(args, out var o, out var error), error);
+        Assert.Equal(frames, o.Frames);
+        Assert.Equal(shot == null ? null : Path.GetFullPath(shot), o.ScreenshotPath);
+        Assert.Equal(hidden, o.Hidden);
+        Assert.Equal(width, o.Width);
+        Assert.Equal(height, o.Height);
+    }
+
+    [Theory]
+    [InlineData("--frames")]
+    [InlineData("--frames", "-1")]
+    [InlineData("--frames", "x")]
+    [InlineData("--width", "10")]
+    [InlineData("--screenshot")]
+    [InlineData("--bogus")]
+    public void RejectsBadArguments(params string[] args)
+    {
+        Assert.False(DesktopOptions.TryParse(args, out _, out var error));
+        Assert.NotEmpty(error);
+    }
+
+    [Theory]
+    [InlineData(null, null, false)]
+    [InlineData("", " ", false)]
+    [InlineData(":99", null, true)]
+    [InlineData(null, "wayland-0", true)]
+    public void DisplayDetection(string? display, string? wayland, bool expected)
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
+        Assert.Equal(expected, DisplayCheck.HasDisplay(k => env.GetValueOrDefault(k)));
+    }
+}
