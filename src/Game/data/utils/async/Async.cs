@@ -1,0 +1,56 @@
+namespace Fennick.Utils;
+
+/// <summary>
+/// The only bridge from other threads to game state: closures posted from any thread run on the
+/// main thread when the dispatcher drains its queue, once per frame.
+/// </summary>
+public class Async
+{
+    private static readonly Lock s_Lock = new();
+    private static readonly Queue<Action> s_Queue = new();
+
+    public static void SendToMainThread(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        lock (s_Lock)
+        {
+            s_Queue.Enqueue(action);
+        }
+    }
+
+    /// <summary>
+    /// Runs every queued closure. The lock is held for the whole drain, so a closure posted by the main
+    /// thread meanwhile runs in this drain while a post from another thread waits for the next one.
+    /// A throwing closure ends the drain; the closures behind it stay queued.
+    /// </summary>
+    public static void InvokeActions()
+    {
+        lock (s_Lock)
+        {
+            while (s_Queue.Count > 0)
+            {
+                s_Queue.Dequeue()();
+            }
+        }
+    }
+
+    internal static int PendingCount
+    {
+        get
+        {
+            lock (s_Lock)
+            {
+                return s_Queue.Count;
+            }
+        }
+    }
+
+    // Tests share the process-wide queue; they start from an empty one.
+    internal static void ClearForTests()
+    {
+        lock (s_Lock)
+        {
+            s_Queue.Clear();
+        }
+    }
+}
