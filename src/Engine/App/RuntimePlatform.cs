@@ -1,0 +1,10 @@
+namespace Engine;
+
+public enum RuntimePlatform
+{
+    Android,
+    IPhonePlayer,
+    WindowsPlayer,
+    LinuxPlayer,
+    OSXPlayer,
+}
