@@ -1,0 +1,4 @@
+namespace Fennick.Configs.Containers;
+
+[Serializable]
+public class IntKeyValue : BaseKeyValue<int> { }

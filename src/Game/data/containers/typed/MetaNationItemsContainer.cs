@@ -1,0 +1,34 @@
+using Engine;
+using Fennick.Configs.Items;
+
+namespace Fennick.Configs.Containers;
+
+/// <summary>The nation item catalogue: one item container per nation.</summary>
+public class MetaNationItemsContainer : ConfigAsset
+{
+    public ItemContainer[] m_Nations = Array.Empty<ItemContainer>();
+
+    public ItemContainer this[int index] => m_Nations[index];
+
+    public int GetNationIndex(string itemName, int itemType)
+    {
+        for (int i = 0; i < m_Nations.Length; i++)
+        {
+            if (m_Nations[i] != null && m_Nations[i].Exists(itemName, itemType))
+                return i;
+        }
+        return -1;
+    }
+
+    public MetaObject? Find(string itemName, int itemType)
+    {
+        foreach (var nation in m_Nations)
+        {
+            var items = nation?[itemType];
+            var found = items?.Find(itemName);
+            if (found != null)
+                return found;
+        }
+        return null;
+    }
+}

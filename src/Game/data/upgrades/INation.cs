@@ -1,0 +1,6 @@
+namespace Fennick.Configs;
+
+public interface INation
+{
+    string GetNation();
+}

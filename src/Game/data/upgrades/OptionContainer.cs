@@ -1,0 +1,5 @@
+namespace Fennick.Configs;
+
+/// <summary>The options of one upgrade slot.</summary>
+[Serializable]
+public class OptionContainer : ValueContainer<LevelContainer> { }

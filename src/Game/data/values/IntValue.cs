@@ -1,0 +1,4 @@
+namespace Fennick.Configs;
+
+[Serializable]
+public class IntValue : DynamicValue<int> { }

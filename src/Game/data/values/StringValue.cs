@@ -1,0 +1,4 @@
+namespace Fennick.Configs;
+
+[Serializable]
+public class StringValue : DynamicValue<string> { }
