@@ -25,17 +25,24 @@ public static class DesktopApp
             Console.Error.WriteLine("The window could not be opened.");
             return 4;
         }
-        Raylib.SetTargetFPS(60);
+
 
         int exitCode = 0;
         var fonts = new FontCache(Path.Combine(contentRoot, "fonts"));
+        var host = new Engine.EngineHost();
+        Engine.Screen.SetResolutions(DisplayModes());
         try
         {
             var boot = new BootScreen(fonts.Get("DejaVuSans-Bold.ttf", 96), fonts.Get("DejaVuSans.ttf", 32));
             int frame = 0;
-            while (!Raylib.WindowShouldClose())
+            while (!Raylib.WindowShouldClose() && !Engine.Application.quitRequested)
             {
                 frame++;
+                Engine.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                host.NotifyFocus(Raylib.IsWindowFocused() || options.Hidden);
+                host.Step(frame == 1 ? 0f : Raylib.GetFrameTime());
+                ApplyFrameRate();
+
                 bool last = options.Frames > 0 && frame >= options.Frames;
                 float progress = options.Frames > 0 ? frame / (float)options.Frames : (frame % 180) / 180f;
 
@@ -50,9 +57,29 @@ public static class DesktopApp
         }
         finally
         {
+            host.Shutdown();
             fonts.Dispose();
             Raylib.CloseWindow();
         }
         return exitCode;
+    }
+
+    private static int s_appliedFrameRate = int.MinValue;
+
+    // The game sets targetFrameRate; -1 means the platform default, which on the desktop is 60.
+    private static void ApplyFrameRate()
+    {
+        int wanted = Engine.Application.targetFrameRate;
+        if (wanted == s_appliedFrameRate)
+            return;
+        s_appliedFrameRate = wanted;
+        Raylib.SetTargetFPS(wanted > 0 ? wanted : 60);
+    }
+
+    private static Engine.Resolution[] DisplayModes()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int rate = Math.Max(30, Raylib.GetMonitorRefreshRate(monitor));
+        return new[] { new Engine.Resolution(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor), rate) };
     }
 }
