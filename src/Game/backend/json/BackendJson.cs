@@ -1,0 +1,94 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+using Newtonsoft.Json;
+
+namespace Fennick.Backend;
+
+/// <summary>
+/// The one JSON configuration for the player document, command payloads, answers and events.
+/// Reading binds keys to members exactly or else ignoring case, skips unknown keys and leaves
+/// absent members at their defaults; writing is indented by two spaces with "\n" line ends,
+/// nulls included and enumerations as numbers.
+/// </summary>
+public static class BackendJson
+{
+    public const string NewLine = "\n";
+
+    private static readonly BackendContractResolver s_Resolver = new BackendContractResolver();
+
+    public static JsonSerializerSettings Settings { get; } = CreateSettings();
+
+    // Serializer instances only read their settings after construction, so one is shared across threads.
+    private static readonly JsonSerializer s_Serializer = JsonSerializer.Create(Settings);
+
+    public static JsonSerializer Serializer => s_Serializer;
+
+    public static JsonSerializerSettings CreateSettings()
+    {
+        return new JsonSerializerSettings
+        {
+            ContractResolver = s_Resolver,
+            Formatting = Formatting.Indented,
+            NullValueHandling = NullValueHandling.Include,
+            DefaultValueHandling = DefaultValueHandling.Include,
+            MissingMemberHandling = MissingMemberHandling.Ignore,
+            TypeNameHandling = TypeNameHandling.None,
+            DateParseHandling = DateParseHandling.None,
+            FloatParseHandling = FloatParseHandling.Double,
+            Culture = CultureInfo.InvariantCulture,
+            CheckAdditionalContent = true,
+        };
+    }
+
+    /// <summary>Writes a value as the indented text sent to the backend.</summary>
+    public static string Serialize(object? value)
+    {
+        using var text = new StringWriter(new System.Text.StringBuilder(256), CultureInfo.InvariantCulture) { NewLine = NewLine };
+        using (var writer = new JsonTextWriter(text) { Formatting = Formatting.Indented, Indentation = 2, IndentChar = ' ' })
+        {
+            s_Serializer.Serialize(writer, value);
+        }
+        return text.ToString();
+    }
+
+    /// <summary>
+    /// Reads a record; malformed text throws (a <see cref="JsonException"/>, or the error of a
+    /// member converter). Text holding JSON null reads as none.
+    /// </summary>
+    public static T? Deserialize<T>(string json)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        using var reader = new JsonTextReader(new StringReader(json));
+        return s_Serializer.Deserialize<T>(reader);
+    }
+
+    /// <summary>
+    /// Reads a record without throwing: bad or empty text is logged with the caller's class and
+    /// method and gives false, leaving <paramref name="value"/> none.
+    /// </summary>
+    public static bool TryDeserialize<T>(string? json, [NotNullWhen(true)] out T? value, string className = nameof(BackendJson), string methodName = nameof(TryDeserialize))
+        where T : class
+    {
+        value = null;
+        if (string.IsNullOrWhiteSpace(json))
+        {
+            Engine.Log.Error($"{className}::{methodName} empty JSON for {typeof(T).Name}");
+            return false;
+        }
+        try
+        {
+            value = Deserialize<T>(json);
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Error($"{className}::{methodName} cannot read {typeof(T).Name}: {e.Message}");
+            return false;
+        }
+        if (value == null)
+        {
+            Engine.Log.Error($"{className}::{methodName} JSON null for {typeof(T).Name}");
+            return false;
+        }
+        return true;
+    }
+}

@@ -1,0 +1,6 @@
+namespace Fennick.VarnexData;
+
+public class DeedsResponseData
+{
+    public Deeds? deed;
+}

@@ -1,0 +1,8 @@
+using Newtonsoft.Json;
+
+namespace Fennick.VarnexData;
+
+public class Binoculars : UpgradableItem
+{
+    [JsonProperty("7")] public Upgrade lens;
+}

@@ -1,0 +1,5 @@
+namespace Fennick.VarnexData;
+
+public class Location : Item
+{
+}

@@ -1,0 +1,6 @@
+namespace Fennick.VarnexData;
+
+public class TieredSpecial
+{
+    public int tier;
+}

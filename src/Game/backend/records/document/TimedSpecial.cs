@@ -1,0 +1,6 @@
+namespace Fennick.VarnexData;
+
+public class TimedSpecial
+{
+    public ulong rst;
+}
