@@ -1,4 +1,5 @@
 using Fennick.Backend;
+using Fennick.Configs.Items;
 using Fennick.VarnexData;
 
 namespace Game.Tests.Backend.Records;

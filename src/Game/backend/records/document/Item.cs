@@ -1,3 +1,5 @@
+using Fennick.Configs.Items;
+
 namespace Fennick.VarnexData;
 
 /// <summary>One owned thing of the player document with its purchase state.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Fennick.Configs.Items;
 using Fennick.Utils;
 
 namespace Fennick.VarnexData;
