@@ -2,9 +2,9 @@ namespace Fennick.Utils;
 
 /// <summary>
 /// The only bridge from other threads to game state: closures posted from any thread run on the
-/// main thread when the dispatcher drains its queue, once per frame.
+/// main thread when this component drains the queue, once per frame. It belongs in the persistent scene.
 /// </summary>
-public class Async
+public class Async : Engine.SceneComponent
 {
     private static readonly Lock s_Lock = new();
     private static readonly Queue<Action> s_Queue = new();
@@ -33,6 +33,9 @@ public class Async
             }
         }
     }
+
+    // An error from a closure is left to reach the engine's error report.
+    protected override void Update() => InvokeActions();
 
     internal static int PendingCount
     {

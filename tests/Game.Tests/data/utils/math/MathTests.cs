@@ -86,4 +86,32 @@ public sealed class MathTests
         Assert.Equal(x, v.X, 5);
         Assert.Equal(y, v.Y, 5);
     }
+
+    [Fact]
+    public void ShuffleIsAPermutation()
+    {
+        var list = Enumerable.Range(0, 20).ToList();
+        UMath.Shuffle(list, new Random(7));
+        Assert.NotEqual(Enumerable.Range(0, 20), list);
+        Assert.Equal(Enumerable.Range(0, 20), list.Order());
+
+        var again = Enumerable.Range(0, 20).ToList();
+        UMath.Shuffle(again, new Random(7));
+        Assert.Equal(list, again);
+
+        var single = new List<int> { 1 };
+        UMath.Shuffle(single);
+        Assert.Equal(new[] { 1 }, single);
+        UMath.Shuffle(new List<int>());
+    }
+
+    [Fact]
+    public void BenchamrkMeasureReturnsTheResult()
+    {
+        Assert.Equal(42, Fennick.Utils.Benchamrk.Measure(() => 42, out float seconds));
+        Assert.True(seconds >= 0f);
+        int calls = 0;
+        Fennick.Utils.Benchamrk.Measure(() => calls++, out seconds);
+        Assert.Equal(1, calls);
+    }
 }
