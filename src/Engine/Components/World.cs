@@ -90,11 +90,11 @@ internal static class World
     /// <summary>Brings one component's lifecycle in line with its object's activity and its enabled flag.</summary>
     internal static void Refresh(SceneComponent c)
     {
-        if (c.destroyed || c.dying || c is Transform)
+        var obj = c.sceneObject;
+        if (c.destroyed || c.dying || obj.dying || c is Transform)
         {
             return;
         }
-        var obj = c.sceneObject;
         if (!obj.activeInHierarchy)
         {
             if (c.enabledNow)
@@ -138,10 +138,9 @@ internal static class World
         {
             return;
         }
-        var list = root.components;
-        for (var i = 0; i < list.Count; i++)
+        foreach (var c in root.components.ToArray())
         {
-            Refresh(list[i]);
+            Refresh(c);
         }
         var children = root.transform.childList.ToArray();
         foreach (var child in children)
@@ -248,25 +247,29 @@ internal static class World
 
     internal static void RunDeferredDestroys()
     {
-        if (s_destroyQueue.Count == 0)
+        // an OnDestroy may queue more destroys: they still go this frame, within a few passes
+        for (var pass = 0; pass < 8 && s_destroyQueue.Count > 0; pass++)
         {
-            return;
-        }
-        var now = Time.timeAsDouble + Time.Epsilon;
-        var due = new List<EngineObject>();
-        for (var i = 0; i < s_destroyQueue.Count; i++)
-        {
-            if (s_destroyQueue[i].due <= now)
+            var now = Time.timeAsDouble + Time.Epsilon;
+            var due = new List<EngineObject>();
+            for (var i = 0; i < s_destroyQueue.Count; i++)
             {
-                due.Add(s_destroyQueue[i].obj);
-                s_destroyQueue.RemoveAt(i--);
+                if (s_destroyQueue[i].due <= now)
+                {
+                    due.Add(s_destroyQueue[i].obj);
+                    s_destroyQueue.RemoveAt(i--);
+                }
             }
-        }
-        foreach (var obj in due)
-        {
-            if (!obj.destroyed)
+            if (due.Count == 0)
             {
-                DestroyNow(obj);
+                return;
+            }
+            foreach (var obj in due)
+            {
+                if (!obj.destroyed)
+                {
+                    DestroyNow(obj);
+                }
             }
         }
     }

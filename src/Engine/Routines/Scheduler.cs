@@ -26,7 +26,7 @@ internal static class Scheduler
     {
         ArgumentNullException.ThrowIfNull(body);
         var routine = new Routine(owner, body);
-        if (owner.destroyed || owner.dying || !owner.sceneObject.activeInHierarchy)
+        if (owner.destroyed || owner.dying || owner.sceneObject.dying || !owner.sceneObject.activeInHierarchy)
         {
             Log.Error($"SceneComponent.StartRoutine: {owner.GetType().Name} on {owner.sceneObject.name} is inactive or destroyed; the routine does not run", owner);
             routine.Stop();

@@ -89,7 +89,7 @@ public sealed class SceneObject : EngineObject
 
     public void SetActive(bool value)
     {
-        if (destroyed || value == m_activeSelf)
+        if (destroyed || dying || value == m_activeSelf)
         {
             return;
         }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Engine;
 
 namespace Engine.Tests.Core.Settings;
@@ -5,8 +6,14 @@ namespace Engine.Tests.Core.Settings;
 public class StoredSettingsTests : IDisposable
 {
     private readonly string m_dir = Path.Combine(Path.GetTempPath(), "fennick-settings-" + Guid.NewGuid().ToString("N"));
+    private readonly string m_file;
 
-    public StoredSettingsTests() => Directory.CreateDirectory(m_dir);
+    public StoredSettingsTests()
+    {
+        Directory.CreateDirectory(m_dir);
+        m_file = Path.Combine(m_dir, "settings.json");
+        _ = new HeadlessHost();
+    }
 
     public void Dispose()
     {
@@ -14,40 +21,123 @@ public class StoredSettingsTests : IDisposable
         Directory.Delete(m_dir, true);
     }
 
-    [Fact]
-    public void SavedValuesAreReadBackFromTheFileAndUnsavedOnesAreNot()
+    private static string RunProbe(params string[] args)
     {
-        _ = new HeadlessHost();
-        var file = Path.Combine(m_dir, "settings.json");
-        StoredSettings.UseFile(file);
+        var host = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
+        var psi = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(typeof(SettingsProbe).Assembly.Location);
+        psi.ArgumentList.Add("settings-probe");
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "fennick-probe-data");
+        using var proc = Process.Start(psi)!;
+        var output = proc.StandardOutput.ReadToEnd();
+        var errors = proc.StandardError.ReadToEnd();
+        Assert.True(proc.WaitForExit(60_000), "the probe did not exit");
+        Assert.True(proc.ExitCode == 0, $"probe failed ({proc.ExitCode}): {errors}");
+        return output;
+    }
+
+    [Fact]
+    public void ValuesSavedByOneProcessAreReadByAnotherAndUnsavedOnesAreNot()
+    {
+        RunProbe(m_file, "write");
+        StoredSettings.UseFile(m_file);
+        Assert.Equal(7, StoredSettings.GetInt("probe.int"));
+        Assert.Equal(2.5f, StoredSettings.GetFloat("probe.float"));
+        Assert.Equal("from the probe", StoredSettings.GetString("probe.string"));
+        Assert.False(StoredSettings.HasKey("probe.unsaved"));
+
         StoredSettings.SetInt("gold", 42);
         StoredSettings.SetFloat("volume", 0.1f);
         StoredSettings.SetString("nick/../../etc", "Ana \"the\" best");
         StoredSettings.Save();
         StoredSettings.SetInt("unsaved", 1);
 
-        StoredSettings.UseFile(file);
-        Assert.Equal(42, StoredSettings.GetInt("gold"));
-        Assert.Equal(0.1f, StoredSettings.GetFloat("volume"));
-        Assert.Equal("Ana \"the\" best", StoredSettings.GetString("nick/../../etc"));
-        Assert.False(StoredSettings.HasKey("unsaved"));
+        var seen = RunProbe(m_file, "read", "gold", "volume", "nick/../../etc", "unsaved");
+        Assert.Contains("gold=42|", seen);
+        Assert.Contains("volume=-2147483648|0.1|", seen);
+        Assert.Contains("nick/../../etc=-2147483648|NaN|Ana \"the\" best", seen);
+        Assert.Contains("unsaved=<missing>", seen);
+        // keys stay inside the one file
         Assert.Equal(new[] { "settings.json" }, Directory.GetFiles(m_dir).Select(Path.GetFileName));
     }
 
     [Fact]
-    public void TruncatedFileGivesAnEmptyStoreAndALoggedError()
+    public void FreshLoadKeepsTypesAndDefaultsAndDeletes()
     {
-        _ = new HeadlessHost();
-        var file = Path.Combine(m_dir, "settings.json");
-        StoredSettings.UseFile(file);
+        StoredSettings.UseFile(m_file);
+        StoredSettings.SetInt("a", int.MinValue);
+        StoredSettings.SetFloat("f", float.MaxValue);
+        StoredSettings.SetString("s", "");
+        StoredSettings.SetString("gone", "x");
+        StoredSettings.DeleteKey("gone");
+        StoredSettings.Save();
+
+        StoredSettings.UseFile(m_file);
+        Assert.Equal(int.MinValue, StoredSettings.GetInt("a", 5));
+        Assert.Equal(float.MaxValue, StoredSettings.GetFloat("f"));
+        Assert.True(StoredSettings.HasKey("s"));
+        Assert.Equal("", StoredSettings.GetString("s", "default"));
+        Assert.False(StoredSettings.HasKey("gone"));
+        // a key read with another type reads as the default
+        Assert.Equal(9, StoredSettings.GetInt("s", 9));
+        Assert.Equal("d", StoredSettings.GetString("a", "d"));
+    }
+
+    [Theory]
+    [InlineData("truncated")]
+    [InlineData("not json")]
+    [InlineData("wrong shape")]
+    public void DamagedFileGivesAnEmptyStoreAndALoggedError(string damage)
+    {
+        StoredSettings.UseFile(m_file);
         StoredSettings.SetInt("gold", 42);
         StoredSettings.Save();
-        var text = File.ReadAllText(file);
-        File.WriteAllText(file, text[..(text.Length / 2)]);
+        var text = File.ReadAllText(m_file);
+        File.WriteAllText(m_file, damage switch
+        {
+            "truncated" => text[..(text.Length / 2)],
+            "not json" => "\0\0garbage",
+            _ => "[1, 2, 3]",
+        });
 
         using var log = Log.Capture();
-        StoredSettings.UseFile(file);
+        StoredSettings.UseFile(m_file);
         Assert.False(StoredSettings.HasKey("gold"));
-        Assert.Contains(log.Errors, l => l.message.StartsWith("StoredSettings.Load:"));
+        Assert.Contains(log.Errors, l => l.message.StartsWith("StoredSettings.Load:") && l.message.Contains("damaged"));
+        // the damaged file is kept aside, and the store still works
+        Assert.True(File.Exists(m_file + ".damaged"));
+        StoredSettings.SetInt("gold", 1);
+        StoredSettings.Save();
+        StoredSettings.UseFile(m_file);
+        Assert.Equal(1, StoredSettings.GetInt("gold"));
+    }
+
+    [Fact]
+    public void BadSingleValueIsSkippedAndTheRestKept()
+    {
+        File.WriteAllText(m_file, "{\"ints\":{\"ok\":3,\"big\":99999999999,\"text\":\"x\"},\"strings\":{\"s\":\"v\",\"n\":5}}");
+        using var log = Log.Capture();
+        StoredSettings.UseFile(m_file);
+        Assert.Equal(3, StoredSettings.GetInt("ok"));
+        Assert.Equal("v", StoredSettings.GetString("s"));
+        Assert.False(StoredSettings.HasKey("big"));
+        Assert.False(StoredSettings.HasKey("n"));
+        Assert.Equal(3, log.Errors.Count());
+    }
+
+    [Fact]
+    public void DefaultFileIsInTheDataDirectory()
+    {
+        var data = Path.Combine(m_dir, "xdg");
+        Application.SetDataPath(Path.Combine(data, Application.DataFolderName));
+        StoredSettings.UseDefaultFile();
+        StoredSettings.SetInt("x", 1);
+        StoredSettings.Save();
+        Assert.True(File.Exists(Path.Combine(data, "fennick", "settings.json")));
+        Assert.False(File.Exists(Path.Combine(data, "fennick", "settings.json.tmp")));
     }
 }
