@@ -1,0 +1,65 @@
+#!/usr/bin/env bash
+# Generates the match protocol's C# code from its FlatBuffers schema.
+#   tools/gen-schema.sh           regenerate the committed code in place
+#   tools/gen-schema.sh --check   exit non-zero when the committed code differs from a fresh generation
+# Debian's flatc writes code for an older runtime than the NuGet package we link, so the output
+# is adapted: the runtime's namespace and the name of its version check.
+set -euo pipefail
+
+root=$(cd "$(dirname "$0")/.." && pwd)
+schema_dir="$root/src/Game/match/schema"
+schema="$schema_dir/match.fbs"
+generated_dir="$schema_dir/Generated"
+runtime_namespace="Google.FlatBuffers"
+runtime_version_check="FLATBUFFERS_25_2_10"
+
+mode=write
+case "${1:-}" in
+  "") ;;
+  --check) mode=check ;;
+  *) echo "usage: $0 [--check]" >&2; exit 2 ;;
+esac
+
+command -v flatc >/dev/null || { echo "gen-schema: flatc not found (Debian package flatbuffers-compiler)" >&2; exit 1; }
+
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+
+# generate TARGET_DIR: writes the adapted code of every type into TARGET_DIR (flat, one file per type)
+generate() {
+  local target=$1 raw="$work/raw"
+  rm -rf "$raw"; mkdir -p "$raw" "$target"
+  flatc --csharp -o "$raw" "$schema"
+  local stray
+  stray=$(find "$raw" -type f ! -path "$raw/Fennick/FlatBuffers/*.cs")
+  [ -z "$stray" ] || { echo "gen-schema: unexpected flatc output: $stray" >&2; exit 1; }
+  local f
+  for f in "$raw"/Fennick/FlatBuffers/*.cs; do
+    sed -e "s/^using global::FlatBuffers;\$/using global::${runtime_namespace};/" \
+        -e "s/FlatBufferConstants\.FLATBUFFERS_[0-9_]*()/FlatBufferConstants.${runtime_version_check}()/" \
+        "$f" > "$target/$(basename "$f")"
+  done
+  # A flatc whose output no longer matches these rewrites must fail here, not at build time.
+  if grep -l -e '^using global::FlatBuffers;' "$target"/*.cs >/dev/null; then
+    echo "gen-schema: runtime namespace left unadapted" >&2; exit 1
+  fi
+  if grep -h -o 'FLATBUFFERS_[0-9_]*()' "$target"/*.cs | grep -v -x "${runtime_version_check}()" >/dev/null; then
+    echo "gen-schema: version check left unadapted" >&2; exit 1
+  fi
+}
+
+generate "$work/fresh"
+
+if [ "$mode" = check ]; then
+  if ! diff -r -u "$generated_dir" "$work/fresh" >"$work/diff" 2>&1; then
+    echo "gen-schema: $generated_dir is not what $(flatc --version) generates from match.fbs:" >&2
+    head -n 40 "$work/diff" >&2
+    exit 1
+  fi
+  exit 0
+fi
+
+mkdir -p "$generated_dir"
+find "$generated_dir" -maxdepth 1 -name '*.cs' -delete
+cp "$work/fresh"/*.cs "$generated_dir/"
+echo "gen-schema: wrote $(ls "$work/fresh" | wc -l) files to ${generated_dir#"$root"/}"
