@@ -113,6 +113,7 @@ internal static class World
         }
         if (batchDepth > 0)
         {
+            s_batchObjects.Add(obj);
             return;
         }
         if (!c.awoken)

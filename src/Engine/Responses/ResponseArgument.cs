@@ -38,7 +38,7 @@ public sealed class ResponseArgument
         ResponseArgumentKind.Float => typeof(float),
         ResponseArgumentKind.String => typeof(string),
         ResponseArgumentKind.Bool => typeof(bool),
-        ResponseArgumentKind.Object => m_Object is null ? typeof(EngineObject) : m_Object.GetType(),
+        ResponseArgumentKind.Object => m_Object ? m_Object!.GetType() : typeof(EngineObject),
         _ => null,
     };
 

@@ -111,7 +111,9 @@ public sealed class ResponseCall
                     continue;
                 }
                 var ps = m.GetParameters();
-                if (ps.Length == 1 && ps[0].ParameterType.IsAssignableFrom(argType))
+                // a missing object matches any object parameter: the call then gets null
+                if (ps.Length == 1 && (ps[0].ParameterType.IsAssignableFrom(argType)
+                    || (argType == typeof(EngineObject) && typeof(EngineObject).IsAssignableFrom(ps[0].ParameterType))))
                 {
                     return m;
                 }

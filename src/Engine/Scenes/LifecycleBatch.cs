@@ -1,11 +1,13 @@
 namespace Engine;
 
 /// <summary>Scope of a lifecycle batch: <c>using (SceneObject.BeginBatch()) { build the tree }</c>; disposing it ends the batch once.</summary>
-public struct LifecycleBatch : IDisposable
+public sealed class LifecycleBatch : IDisposable
 {
-    private bool m_open;
+    private bool m_open = true;
 
-    internal LifecycleBatch(bool open) => m_open = open;
+    internal LifecycleBatch()
+    {
+    }
 
     public void Dispose()
     {

@@ -345,7 +345,7 @@ public sealed class SceneObject : EngineObject
     public static LifecycleBatch BeginBatch()
     {
         World.BeginBatch();
-        return new LifecycleBatch(true);
+        return new LifecycleBatch();
     }
 
     /// <summary>Ends a lifecycle batch; the outermost end runs the pending <c>Awake</c>/<c>OnEnable</c>.</summary>

@@ -170,3 +170,77 @@ public class LifecycleOrderTests
         }
     }
 }
+
+public class LifecycleBatchTests
+{
+    private sealed class Spawner : SceneComponent
+    {
+        public static SceneObject? template;
+        public SceneObject? spawned;
+
+        protected override void Awake()
+        {
+            Recorder.Journal.Add($"{name}.Awake");
+            if (template is not null)
+            {
+                spawned = Instantiate(template);
+            }
+        }
+
+        protected override void Start() => Recorder.Journal.Add($"{name}.Start");
+    }
+
+    [Fact]
+    public void ChangesInsideABatchSettleWhenItEnds()
+    {
+        var host = new HeadlessHost();
+        var awake = new SceneObject("awake").AddComponent<Recorder>();
+        awake.enabled = false;
+        Recorder.Journal.Clear();
+        Recorder later;
+        var batch = SceneObject.BeginBatch();
+        using (SceneObject.BeginBatch())
+        {
+            awake.enabled = true;
+            later = new SceneObject("later").AddComponent<Recorder>();
+            later.enabled = false;
+            var gone = new SceneObject("gone").AddComponent<Recorder>();
+            EngineObject.DestroyImmediate(gone.sceneObject);
+        }
+        Assert.True(SceneObject.isBatching);
+        Assert.Empty(Recorder.Journal);
+        batch.Dispose();
+        batch.Dispose();
+        Assert.False(SceneObject.isBatching);
+        Assert.Equal(new[] { "awake.OnEnable", "later.Awake" }, Recorder.Journal);
+        host.Step();
+        Assert.Equal(new[] { "awake.OnEnable", "later.Awake", "awake.Start", "awake.Update" }, Recorder.Journal);
+    }
+
+    [Fact]
+    public void InstantiateInsideAwakeOfALoad()
+    {
+        var host = new HeadlessHost();
+        Recorder.Journal.Clear();
+        var template = new SceneObject("inner");
+        template.SetActive(false);
+        template.AddComponent<Recorder>();
+        Spawner.template = template;
+        try
+        {
+            using (SceneObject.BeginBatch())
+            {
+                new SceneObject("outer").AddComponent<Spawner>();
+            }
+        }
+        finally
+        {
+            Spawner.template = null;
+        }
+        var spawned = SceneObject.FindObjectOfType<Spawner>()!.spawned!;
+        Assert.False(spawned.activeSelf);
+        spawned.SetActive(true);
+        host.Step();
+        Assert.Equal(new[] { "outer.Awake", "inner(Clone).Awake", "inner(Clone).OnEnable", "outer.Start", "inner(Clone).Start", "inner(Clone).Update" }, Recorder.Journal);
+    }
+}
