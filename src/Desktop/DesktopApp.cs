@@ -15,6 +15,7 @@ public static class DesktopApp
             return 3;
         }
 
+        Engine.Log.EnableFileSink();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ConfigFlags flags = ConfigFlags.Msaa4xHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
@@ -60,6 +61,7 @@ public static class DesktopApp
             host.Shutdown();
             fonts.Dispose();
             Raylib.CloseWindow();
+            Engine.Log.DisableFileSink();
         }
         return exitCode;
     }
