@@ -1,0 +1,6 @@
+namespace SOEvents;
+
+public class IntEvent : BaseEvent<int>
+{
+    public void TrasferValue(IntEvent other) => value = other.value;
+}

@@ -1,0 +1,6 @@
+namespace Fennick.Configs.DataTypes.Events;
+
+public interface IEvent
+{
+    void Raise();
+}
