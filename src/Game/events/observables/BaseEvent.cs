@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Fennick.Events;
 
 /// <summary>
@@ -11,6 +13,7 @@ public class BaseEvent<T>
     private Action<T>[] m_OnValueChange = Array.Empty<Action<T>>();
 
     // Stored with the owning record or asset, so a loaded record keeps its value.
+    [SerializeField]
     protected T m_Value = default!;
 
     /// <summary>Every write notifies, also when the value is unchanged.</summary>

@@ -36,3 +36,8 @@ public class Vector2Event : BaseEvent<Vector2>
 public class Vector3Event : BaseEvent<Vector3>
 {
 }
+
+[Serializable]
+public class RewardEvent : BaseEvent<Fennick.VarnexData.Reward>
+{
+}

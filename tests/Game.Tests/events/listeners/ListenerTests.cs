@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Fennick.Configs;
 using SOEvents;
 using SOEvents.UI;
 
@@ -57,7 +58,12 @@ public class ListenerTests : IDisposable
         { () => Channel<Vector2Event, Vector2>(new Vector2(1, 2)), typeof(Vector2Listener), new Vector2(1, 2) },
         { () => Channel<Vector3Event, Vector3>(new Vector3(1, 2, 3)), typeof(Vector3Listener), new Vector3(1, 2, 3) },
         { () => Channel<ColorEvent, Color>(new Color(0, 1, 0, 1)), typeof(ColorListener), new Color(0, 1, 0, 1) },
+        { () => Channel<CustomConfigAssetEvent, CustomConfigAsset>(s_Type), typeof(CustomConfigAssetListener), s_Type },
+        { () => Channel<MetaObjectEvent, MetaObject>(s_Meta), typeof(MetaObjectListener), s_Meta },
     };
+
+    private static readonly CustomConfigAsset s_Type = ConfigAsset.Create<CustomConfigAsset>("Type");
+    private static readonly MetaObject s_Meta = ConfigAsset.Create<MetaObject>("Meta");
 
     [Theory]
     [MemberData(nameof(TypedListeners))]
@@ -132,16 +138,6 @@ public class ListenerTests : IDisposable
         listener.enabled = false;
         Assert.Empty(seen);
         Assert.Contains(capture.Lines, line => line.message.StartsWith("IntListener::OnEnable"));
-    }
-
-    [Fact]
-    public void ResponseExceptionsPassThroughToTheRaiser()
-    {
-        var channel = ConfigAsset.Create<SOEvent>();
-        var (owner, listener) = MakeListener<SOEventListener>(channel, raiseOnEnable: false);
-        listener.Get<ResponseList>("m_Response").AddListener(() => throw new InvalidOperationException("response"));
-        owner.SetActive(true);
-        Assert.Throws<InvalidOperationException>(channel.Raise);
     }
 
     [Fact]

@@ -1,0 +1,7 @@
+using Fennick.VarnexData;
+
+namespace SOEvents;
+
+public class RewardDataEvent : BaseEvent<RewardData>
+{
+}
