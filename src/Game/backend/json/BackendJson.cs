@@ -16,13 +16,13 @@ public static class BackendJson
 
     private static readonly BackendContractResolver s_Resolver = new BackendContractResolver();
 
-    public static JsonSerializerSettings Settings { get; } = CreateSettings();
+    // A serializer keeps no state between calls, so the worker and main threads share this one.
+    private static readonly JsonSerializer s_Serializer = JsonSerializer.Create(CreateSettings());
 
-    // Serializer instances only read their settings after construction, so one is shared across threads.
-    private static readonly JsonSerializer s_Serializer = JsonSerializer.Create(Settings);
-
+    /// <summary>The shared serializer, for readers of token trees; never change its settings.</summary>
     public static JsonSerializer Serializer => s_Serializer;
 
+    /// <summary>A fresh copy of the settings, for code that needs its own serializer.</summary>
     public static JsonSerializerSettings CreateSettings()
     {
         return new JsonSerializerSettings

@@ -1,6 +1,7 @@
 using Fennick.Backend;
 using Fennick.Configs.Items;
 using Fennick.VarnexData;
+using ActionType = Fennick.FlatBuffers.ActionType;
 
 namespace Game.Tests.Backend.Records;
 
@@ -191,6 +192,29 @@ public class AnswerRecordTests
         Assert.Equal(EBotRoleEffect.Scout, stats.role);
         Assert.Equal((150, 9, 3), (stats.lvl.health, stats.lvl.lvl, stats.lvl.goldMark));
         Assert.Equal(("USSR", 0.5f, 2f), (stats.skin, stats.markLight, stats.spawn));
+    }
+
+    [Fact]
+    public void ConfigReadsEnumerationKeyedMaps()
+    {
+        var config = BackendJson.Deserialize<GetConfigResponse>(
+            """
+            {"triggers":{"1":{"40":{"triggerBoosters":[{"type":1,"affects":2,"power":[0.5,1],"time":[3],"id":9}],"modifierTypes":[4,5]}}},
+             "camoType":{"12":{"type":2,"locType":3}},
+             "battleMedals":{"0":{"goal":5,"bonus":0.1},"4":{"goal":1,"bonus":1.5}},
+             "liveops":[1,2]}
+            """)!;
+
+        GetConfigResponse.TriggerData trigger = config.triggers![(ActionType)1][40];
+        GetConfigResponse.BoosterData booster = trigger.triggerBoosters![0];
+        Assert.Equal((1, 2, 9), (booster.type, booster.affects, booster.id));
+        Assert.Equal(new[] { 0.5f, 1f }, booster.power);
+        Assert.Equal(new[] { 3f }, booster.time);
+        Assert.Equal(new[] { 4, 5 }, trigger.modifierTypes);
+        Assert.Equal((ECamoType.Ghillie, ELocationType.Snow), (config.camoType![12].type, config.camoType[12].locType));
+        Assert.Equal(5, config.battleMedals![EBattleMedalTypes.Killer].goal);
+        Assert.Equal(1.5f, config.battleMedals[EBattleMedalTypes.LargeCalibre].bonus);
+        Assert.Equal(new[] { ELiveOpType.Halloween, ELiveOpType.Christmas }, config.liveops);
     }
 
     [Fact]
