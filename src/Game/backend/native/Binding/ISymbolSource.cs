@@ -1,0 +1,11 @@
+namespace Varnex.Binding;
+
+/// <summary>Where the backend library's C entry points come from.</summary>
+public interface ISymbolSource
+{
+    /// <summary>Shown in binding errors, e.g. the module's name.</summary>
+    string Name { get; }
+
+    /// <summary>The address of the exported function, or 0 when this source has no such export.</summary>
+    nint GetExport(string name);
+}

@@ -1,0 +1,33 @@
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Varnex.Binding;
+
+/// <summary>Texts coming out of the library: NUL-terminated UTF-8, a null pointer meaning no text.</summary>
+internal static unsafe class Utf8Text
+{
+    /// <summary>Told the address of every returned text once it is freed, so a test library can count leaks.</summary>
+    internal static volatile Action<nint>? s_freedObserver;
+
+    /// <summary>A returned text: the caller owns the C-allocated buffer, converts it and frees it.</summary>
+    public static string? Take(byte* text)
+    {
+        if (text == null)
+        {
+            return null;
+        }
+        try
+        {
+            return Read(text);
+        }
+        finally
+        {
+            NativeMemory.Free(text);
+            s_freedObserver?.Invoke((nint)text);
+        }
+    }
+
+    /// <summary>A text the library lends to a callback: copied, never freed.</summary>
+    public static string? Read(byte* text)
+        => text == null ? null : Encoding.UTF8.GetString(MemoryMarshal.CreateReadOnlySpanFromNullTerminated(text));
+}

@@ -1,0 +1,36 @@
+using Varnex.Callbacks;
+using Varnex.Utils;
+
+namespace Varnex.Commands;
+
+/// <summary>A backend command: sent, then answered later through its success or failure callbacks.</summary>
+public class BaseCommand : Object
+{
+    public enum Type
+    {
+        Unique = 0,
+        Default = 1,
+    }
+
+    /// <summary>A built-in command the manager handed out; sent again and again.</summary>
+    public BaseCommand(nint nativeRef) : base(nativeRef)
+    {
+    }
+
+    /// <summary>A new named command, made for one send.</summary>
+    public BaseCommand(string? name, Type type) : base(Native.Varnex_BaseCommand_BaseCommand(name, (int)type))
+    {
+        IsSingleSend = true;
+    }
+
+    /// <summary>Its callbacks serve one answer only, after which the registry drops them.</summary>
+    internal bool IsSingleSend { get; }
+
+    public bool Send(bool force) => Native.Varnex_BaseCommand_Send(nativeRef, force);
+
+    public Dispatcher<Callbacks.Native.CommandSuccess> GetOnSuccessDispatcher()
+        => new((callback, callOnce) => Registry.CommandSuccess(this, callback, callOnce));
+
+    public Dispatcher<Callbacks.Native.CommandFail> GetOnFailDispatcher()
+        => new((callback, callOnce) => Registry.CommandFail(this, callback, callOnce));
+}

@@ -1,0 +1,65 @@
+using System.Runtime.InteropServices;
+
+namespace Fennick.TestFixtures.Backend;
+
+internal static unsafe partial class FakeExports
+{
+    [UnmanagedCallersOnly]
+    private static nint Varnex_BaseCommand_BaseCommand(byte* name, int type)
+        => Enter("Varnex_BaseCommand_BaseCommand", [FakeText.Read(name), type]).ToHandle();
+
+    [UnmanagedCallersOnly]
+    private static int Varnex_BaseCommand_Send(nint command, int force)
+        => Enter("Varnex_BaseCommand_Send", [command, force != 0]).ToBool();
+
+    [UnmanagedCallersOnly]
+    private static int Varnex_BaseCommand_SendWithData(nint command, byte* json, int force)
+        => Enter("Varnex_BaseCommand_SendWithData", [command, FakeText.Read(json), force != 0]).ToBool();
+
+    [UnmanagedCallersOnly]
+    private static void Varnex_BaseCommand_OnSuccess_Register(nint owner, ulong id, delegate* unmanaged<ulong, nint, void> callback, int callOnce)
+        => Enter("Varnex_BaseCommand_OnSuccess_Register", [owner, id, (nint)callback, callOnce != 0]);
+
+    [UnmanagedCallersOnly]
+    private static void Varnex_BaseCommand_OnFail_Register(nint owner, ulong id, delegate* unmanaged<ulong, nint, nint, void> callback, int callOnce)
+        => Enter("Varnex_BaseCommand_OnFail_Register", [owner, id, (nint)callback, callOnce != 0]);
+
+    [UnmanagedCallersOnly]
+    private static int Varnex_Commands_GetLeaderboard_SendWith(nint command, nint leaderboard, int start, int count, int acp, int force)
+        => Enter("Varnex_Commands_GetLeaderboard_SendWith", [command, leaderboard, start, count, acp != 0, force != 0]).ToBool();
+
+    [UnmanagedCallersOnly]
+    private static int Varnex_Commands_Deactivate_RequestDeactivation_SendWith(nint command, int force)
+        => Enter("Varnex_Commands_Deactivate_RequestDeactivation_SendWith", [command, force != 0]).ToBool();
+
+    [UnmanagedCallersOnly]
+    private static int Varnex_Commands_Deactivate_VerifyDeactivation_SendWith(nint command, byte* token, int force)
+        => Enter("Varnex_Commands_Deactivate_VerifyDeactivation_SendWith", [command, FakeText.Read(token), force != 0]).ToBool();
+
+    [UnmanagedCallersOnly]
+    private static int Varnex_Commands_Buy_SendWith(nint command, byte* product, byte* token, int autoRenewing, int force)
+        => Enter("Varnex_Commands_Buy_SendWith", [command, FakeText.Read(product), FakeText.Read(token), autoRenewing != 0, force != 0]).ToBool();
+
+    [UnmanagedCallersOnly]
+    private static int Varnex_Commands_GetFriends_SendWith(nint command, int kind, byte* identifiers, int force)
+        => Enter("Varnex_Commands_GetFriends_SendWith", [command, kind, FakeText.Read(identifiers), force != 0]).ToBool();
+
+    [UnmanagedCallersOnly]
+    private static byte* Varnex_ResponseData_GetCCRData(nint responseData, int index)
+        => Enter("Varnex_ResponseData_GetCCRData", [responseData, index]).ToText();
+
+    private static void AddCommands(Dictionary<string, nint> table)
+    {
+        table["Varnex_BaseCommand_BaseCommand"] = (nint)(delegate* unmanaged<byte*, int, nint>)&Varnex_BaseCommand_BaseCommand;
+        table["Varnex_BaseCommand_Send"] = (nint)(delegate* unmanaged<nint, int, int>)&Varnex_BaseCommand_Send;
+        table["Varnex_BaseCommand_SendWithData"] = (nint)(delegate* unmanaged<nint, byte*, int, int>)&Varnex_BaseCommand_SendWithData;
+        table["Varnex_BaseCommand_OnSuccess_Register"] = (nint)(delegate* unmanaged<nint, ulong, delegate* unmanaged<ulong, nint, void>, int, void>)&Varnex_BaseCommand_OnSuccess_Register;
+        table["Varnex_BaseCommand_OnFail_Register"] = (nint)(delegate* unmanaged<nint, ulong, delegate* unmanaged<ulong, nint, nint, void>, int, void>)&Varnex_BaseCommand_OnFail_Register;
+        table["Varnex_Commands_GetLeaderboard_SendWith"] = (nint)(delegate* unmanaged<nint, nint, int, int, int, int, int>)&Varnex_Commands_GetLeaderboard_SendWith;
+        table["Varnex_Commands_Deactivate_RequestDeactivation_SendWith"] = (nint)(delegate* unmanaged<nint, int, int>)&Varnex_Commands_Deactivate_RequestDeactivation_SendWith;
+        table["Varnex_Commands_Deactivate_VerifyDeactivation_SendWith"] = (nint)(delegate* unmanaged<nint, byte*, int, int>)&Varnex_Commands_Deactivate_VerifyDeactivation_SendWith;
+        table["Varnex_Commands_Buy_SendWith"] = (nint)(delegate* unmanaged<nint, byte*, byte*, int, int, int>)&Varnex_Commands_Buy_SendWith;
+        table["Varnex_Commands_GetFriends_SendWith"] = (nint)(delegate* unmanaged<nint, int, byte*, int, int>)&Varnex_Commands_GetFriends_SendWith;
+        table["Varnex_ResponseData_GetCCRData"] = (nint)(delegate* unmanaged<nint, int, byte*>)&Varnex_ResponseData_GetCCRData;
+    }
+}
