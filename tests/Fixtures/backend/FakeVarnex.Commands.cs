@@ -26,13 +26,14 @@ public sealed unsafe partial class FakeVarnex
         }
     }
 
+    /// <summary>Sends whose answer has not been delivered yet, scheduled or not.</summary>
     public IReadOnlyList<FakeSend> Unanswered
     {
         get
         {
             lock (m_lock)
             {
-                return m_sends.Where(s => !s.Answered && s.Answer == null).ToArray();
+                return m_sends.Where(s => !s.Answered).ToArray();
             }
         }
     }

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Varnex;
 
 /// <summary>Lines of the backend wrapper, on the backend channel.</summary>
@@ -5,6 +7,6 @@ internal static class BackendLog
 {
     public const int Channel = 4;
 
-    public static void Exception(string where, Exception e)
-        => Console.Error.WriteLine($"{where}::Exception Cought. Message:{e.Message} Callstack:{e.StackTrace}");
+    public static void Exception(string where, System.Exception e)
+        => Log.Write(LogLevel.Error, Channel, $"{where}::Exception Cought. Message:{e.Message} Callstack:{e.StackTrace}");
 }

@@ -34,6 +34,17 @@ internal sealed class EntryPoint
         }
     }
 
+    internal static IReadOnlyList<string> Names
+    {
+        get
+        {
+            lock (s_all)
+            {
+                return s_all.Select(e => e.Name).ToArray();
+            }
+        }
+    }
+
     internal static void ForgetAll()
     {
         lock (s_all)

@@ -33,6 +33,18 @@ public static unsafe partial class Native
         }
     }
 
+    /// <summary>The exported name of every entry point the game uses.</summary>
+    internal static IReadOnlyList<string> EntryPointNames
+    {
+        get
+        {
+            lock (s_bindLock)
+            {
+                return EntryPoint.Names;
+            }
+        }
+    }
+
     internal static nint Resolve(string name)
     {
         lock (s_bindLock)

@@ -1,0 +1,98 @@
+using System.Runtime.InteropServices;
+
+namespace Varnex.Local.Boundary;
+
+internal static unsafe partial class Exports
+{
+    [UnmanagedCallersOnly]
+    private static nint Varnex_BaseCommand_BaseCommand(byte* name, int type)
+    {
+        try { return Library.BaseCommand_BaseCommand(Utf8.Read(name), type); }
+        catch (Exception e) { Fault("Varnex_BaseCommand_BaseCommand", e); return default; }
+    }
+
+    [UnmanagedCallersOnly]
+    private static int Varnex_BaseCommand_Send(nint command, int force)
+    {
+        try { return Library.BaseCommand_Send(command, force != 0) ? 1 : 0; }
+        catch (Exception e) { Fault("Varnex_BaseCommand_Send", e); return default; }
+    }
+
+    [UnmanagedCallersOnly]
+    private static int Varnex_BaseCommand_SendWithData(nint command, byte* json, int force)
+    {
+        try { return Library.BaseCommand_SendWithData(command, Utf8.Read(json), force != 0) ? 1 : 0; }
+        catch (Exception e) { Fault("Varnex_BaseCommand_SendWithData", e); return default; }
+    }
+
+    [UnmanagedCallersOnly]
+    private static void Varnex_BaseCommand_OnSuccess_Register(nint owner, ulong id, delegate* unmanaged<ulong, nint, void> callback, int callOnce)
+    {
+        try { Library.BaseCommand_OnSuccess_Register(owner, id, callback, callOnce != 0); }
+        catch (Exception e) { Fault("Varnex_BaseCommand_OnSuccess_Register", e); }
+    }
+
+    [UnmanagedCallersOnly]
+    private static void Varnex_BaseCommand_OnFail_Register(nint owner, ulong id, delegate* unmanaged<ulong, nint, nint, void> callback, int callOnce)
+    {
+        try { Library.BaseCommand_OnFail_Register(owner, id, callback, callOnce != 0); }
+        catch (Exception e) { Fault("Varnex_BaseCommand_OnFail_Register", e); }
+    }
+
+    [UnmanagedCallersOnly]
+    private static int Varnex_Commands_GetLeaderboard_SendWith(nint command, nint leaderboard, int start, int count, int acp, int force)
+    {
+        try { return Library.Commands_GetLeaderboard_SendWith(command, leaderboard, start, count, acp != 0, force != 0) ? 1 : 0; }
+        catch (Exception e) { Fault("Varnex_Commands_GetLeaderboard_SendWith", e); return default; }
+    }
+
+    [UnmanagedCallersOnly]
+    private static int Varnex_Commands_Deactivate_RequestDeactivation_SendWith(nint command, int force)
+    {
+        try { return Library.Commands_Deactivate_RequestDeactivation_SendWith(command, force != 0) ? 1 : 0; }
+        catch (Exception e) { Fault("Varnex_Commands_Deactivate_RequestDeactivation_SendWith", e); return default; }
+    }
+
+    [UnmanagedCallersOnly]
+    private static int Varnex_Commands_Deactivate_VerifyDeactivation_SendWith(nint command, byte* token, int force)
+    {
+        try { return Library.Commands_Deactivate_VerifyDeactivation_SendWith(command, Utf8.Read(token), force != 0) ? 1 : 0; }
+        catch (Exception e) { Fault("Varnex_Commands_Deactivate_VerifyDeactivation_SendWith", e); return default; }
+    }
+
+    [UnmanagedCallersOnly]
+    private static int Varnex_Commands_Buy_SendWith(nint command, byte* product, byte* token, int autoRenewing, int force)
+    {
+        try { return Library.Commands_Buy_SendWith(command, Utf8.Read(product), Utf8.Read(token), autoRenewing != 0, force != 0) ? 1 : 0; }
+        catch (Exception e) { Fault("Varnex_Commands_Buy_SendWith", e); return default; }
+    }
+
+    [UnmanagedCallersOnly]
+    private static int Varnex_Commands_GetFriends_SendWith(nint command, int kind, byte* identifiers, int force)
+    {
+        try { return Library.Commands_GetFriends_SendWith(command, kind, Utf8.Read(identifiers), force != 0) ? 1 : 0; }
+        catch (Exception e) { Fault("Varnex_Commands_GetFriends_SendWith", e); return default; }
+    }
+
+    [UnmanagedCallersOnly]
+    private static byte* Varnex_ResponseData_GetCCRData(nint responseData, int index)
+    {
+        try { return Utf8.Alloc(Library.ResponseData_GetCCRData(responseData, index)); }
+        catch (Exception e) { Fault("Varnex_ResponseData_GetCCRData", e); return default; }
+    }
+
+    private static void AddCommands(Dictionary<string, nint> table)
+    {
+        table["Varnex_BaseCommand_BaseCommand"] = (nint)(delegate* unmanaged<byte*, int, nint>)&Varnex_BaseCommand_BaseCommand;
+        table["Varnex_BaseCommand_Send"] = (nint)(delegate* unmanaged<nint, int, int>)&Varnex_BaseCommand_Send;
+        table["Varnex_BaseCommand_SendWithData"] = (nint)(delegate* unmanaged<nint, byte*, int, int>)&Varnex_BaseCommand_SendWithData;
+        table["Varnex_BaseCommand_OnSuccess_Register"] = (nint)(delegate* unmanaged<nint, ulong, delegate* unmanaged<ulong, nint, void>, int, void>)&Varnex_BaseCommand_OnSuccess_Register;
+        table["Varnex_BaseCommand_OnFail_Register"] = (nint)(delegate* unmanaged<nint, ulong, delegate* unmanaged<ulong, nint, nint, void>, int, void>)&Varnex_BaseCommand_OnFail_Register;
+        table["Varnex_Commands_GetLeaderboard_SendWith"] = (nint)(delegate* unmanaged<nint, nint, int, int, int, int, int>)&Varnex_Commands_GetLeaderboard_SendWith;
+        table["Varnex_Commands_Deactivate_RequestDeactivation_SendWith"] = (nint)(delegate* unmanaged<nint, int, int>)&Varnex_Commands_Deactivate_RequestDeactivation_SendWith;
+        table["Varnex_Commands_Deactivate_VerifyDeactivation_SendWith"] = (nint)(delegate* unmanaged<nint, byte*, int, int>)&Varnex_Commands_Deactivate_VerifyDeactivation_SendWith;
+        table["Varnex_Commands_Buy_SendWith"] = (nint)(delegate* unmanaged<nint, byte*, byte*, int, int, int>)&Varnex_Commands_Buy_SendWith;
+        table["Varnex_Commands_GetFriends_SendWith"] = (nint)(delegate* unmanaged<nint, int, byte*, int, int>)&Varnex_Commands_GetFriends_SendWith;
+        table["Varnex_ResponseData_GetCCRData"] = (nint)(delegate* unmanaged<nint, int, byte*>)&Varnex_ResponseData_GetCCRData;
+    }
+}

@@ -1,0 +1,50 @@
+using System.Runtime.InteropServices;
+
+namespace Varnex.Local.Boundary;
+
+internal static unsafe partial class Exports
+{
+    [UnmanagedCallersOnly]
+    private static int Varnex_Session_Send(nint session, ulong milliseconds)
+    {
+        try { return Library.Session_Send(session, milliseconds) ? 1 : 0; }
+        catch (Exception e) { Fault("Varnex_Session_Send", e); return default; }
+    }
+
+    [UnmanagedCallersOnly]
+    private static byte* Varnex_Session_GetPlayerIdentifier(nint session, int cache)
+    {
+        try { return Utf8.Alloc(Library.Session_GetPlayerIdentifier(session, cache != 0)); }
+        catch (Exception e) { Fault("Varnex_Session_GetPlayerIdentifier", e); return default; }
+    }
+
+    [UnmanagedCallersOnly]
+    private static nint Varnex_Session_GetSessionConnection(nint session)
+    {
+        try { return Library.Session_GetSessionConnection(session); }
+        catch (Exception e) { Fault("Varnex_Session_GetSessionConnection", e); return default; }
+    }
+
+    [UnmanagedCallersOnly]
+    private static void Varnex_Session_OnPlayerIdentifierState_Register(nint owner, ulong id, delegate* unmanaged<ulong, int, byte*, void> callback, int callOnce)
+    {
+        try { Library.Session_OnPlayerIdentifierState_Register(owner, id, callback, callOnce != 0); }
+        catch (Exception e) { Fault("Varnex_Session_OnPlayerIdentifierState_Register", e); }
+    }
+
+    [UnmanagedCallersOnly]
+    private static ulong Varnex_SessionConnection_GetRefreshPeriod(nint sessionConnection)
+    {
+        try { return Library.SessionConnection_GetRefreshPeriod(sessionConnection); }
+        catch (Exception e) { Fault("Varnex_SessionConnection_GetRefreshPeriod", e); return default; }
+    }
+
+    private static void AddSession(Dictionary<string, nint> table)
+    {
+        table["Varnex_Session_Send"] = (nint)(delegate* unmanaged<nint, ulong, int>)&Varnex_Session_Send;
+        table["Varnex_Session_GetPlayerIdentifier"] = (nint)(delegate* unmanaged<nint, int, byte*>)&Varnex_Session_GetPlayerIdentifier;
+        table["Varnex_Session_GetSessionConnection"] = (nint)(delegate* unmanaged<nint, nint>)&Varnex_Session_GetSessionConnection;
+        table["Varnex_Session_OnPlayerIdentifierState_Register"] = (nint)(delegate* unmanaged<nint, ulong, delegate* unmanaged<ulong, int, byte*, void>, int, void>)&Varnex_Session_OnPlayerIdentifierState_Register;
+        table["Varnex_SessionConnection_GetRefreshPeriod"] = (nint)(delegate* unmanaged<nint, ulong>)&Varnex_SessionConnection_GetRefreshPeriod;
+    }
+}

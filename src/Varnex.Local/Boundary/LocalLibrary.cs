@@ -1,0 +1,160 @@
+namespace Varnex.Local.Boundary;
+
+/// <summary>
+/// The state behind the entry points. Callers come from two threads at once, so one lock guards all of it;
+/// callbacks are queued and delivered only inside the pump, on the pumping thread, never under that lock.
+/// </summary>
+internal sealed unsafe partial class LocalLibrary : IDisposable
+{
+    private readonly object m_lock = new();
+    private readonly Dictionary<nint, LocalObject> m_objects = new();
+    private readonly List<Action> m_pending = new();
+    private nint m_nextHandle = 0x100;
+
+    private LocalManager? m_manager;
+    private LocalSettings? m_settings;
+    private LocalSession? m_session;
+    private LocalSessionConnection? m_sessionConnection;
+    private LocalUtils? m_utils;
+    private LocalClock? m_clock;
+    private LocalConsole? m_console;
+    private readonly Dictionary<string, LocalObject> m_named = new();
+
+    public int PendingDeliveries
+    {
+        get
+        {
+            lock (m_lock)
+            {
+                return m_pending.Count;
+            }
+        }
+    }
+
+    public int ObjectCount
+    {
+        get
+        {
+            lock (m_lock)
+            {
+                return m_objects.Count;
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (m_lock)
+        {
+            foreach (var disposable in m_objects.Values.OfType<IDisposable>())
+            {
+                disposable.Dispose();
+            }
+            m_objects.Clear();
+            m_pending.Clear();
+        }
+    }
+
+    private T Add<T>(T created) where T : LocalObject
+    {
+        lock (m_lock)
+        {
+            created.Handle = m_nextHandle;
+            m_nextHandle += 0x10;
+            m_objects.Add(created.Handle, created);
+            return created;
+        }
+    }
+
+    /// <summary>The object of that type named by the handle; none for 0, unknown or released handles.</summary>
+    private T? Get<T>(nint handle) where T : LocalObject
+    {
+        lock (m_lock)
+        {
+            return m_objects.GetValueOrDefault(handle) as T;
+        }
+    }
+
+    private void Remove(LocalObject gone)
+    {
+        lock (m_lock)
+        {
+            m_objects.Remove(gone.Handle);
+            (gone as IDisposable)?.Dispose();
+        }
+    }
+
+    private T Single<T>(ref T? slot) where T : LocalObject, new()
+    {
+        lock (m_lock)
+        {
+            return slot ??= Add(new T());
+        }
+    }
+
+    private T Named<T>(string key, Func<T> make) where T : LocalObject
+    {
+        lock (m_lock)
+        {
+            if (!m_named.TryGetValue(key, out var found))
+            {
+                m_named[key] = found = Add(make());
+            }
+            return (T)found;
+        }
+    }
+
+    /// <summary>Queues a delivery for the next pump.</summary>
+    private void Later(Action delivery)
+    {
+        lock (m_lock)
+        {
+            m_pending.Add(delivery);
+        }
+    }
+
+    private void Pump()
+    {
+        Action[] due;
+        lock (m_lock)
+        {
+            due = m_pending.ToArray();
+            m_pending.Clear();
+        }
+        foreach (var delivery in due)
+        {
+            delivery();
+        }
+    }
+
+    /// <summary>One of the library's own log lines, to the console callback; called from inside the pump only.</summary>
+    private void WriteConsole(string line)
+    {
+        nint function;
+        lock (m_lock)
+        {
+            function = m_console is { Level: > 0 } console ? console.OnLog : 0;
+        }
+        if (function == 0)
+        {
+            return;
+        }
+        var text = Utf8.Alloc(line);
+        try
+        {
+            ((delegate* unmanaged<byte*, int>)function)(text);
+        }
+        finally
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(text);
+        }
+    }
+
+    private Registration[] Due(Registrations registrations)
+    {
+        lock (m_lock)
+        {
+            return registrations.TakeForDelivery();
+        }
+    }
+}
