@@ -21,6 +21,8 @@ public class ChannelRaiseBenchmark
     private SOEvent m_Channel = null!;
     private IntEvent m_IntChannel = null!;
     private Action m_Multicast = null!;
+    private SOEvent m_MixedChannel = null!;
+    private Action m_MixedMulticast = null!;
     private int m_Next;
 
     [GlobalSetup]
@@ -36,6 +38,20 @@ public class ChannelRaiseBenchmark
             m_IntChannel.Register(target.On);
             m_Multicast += target.On;
         }
+
+        // Ten different methods, so neither side can inline one guessed target.
+        m_MixedChannel = ConfigAsset.Create<SOEvent>();
+        var counter = new Target();
+        Action[] mixed =
+        {
+            () => counter.Calls++, () => counter.Calls += 2, () => counter.Calls += 3, () => counter.Calls += 4, () => counter.Calls += 5,
+            () => counter.Calls -= 1, () => counter.Calls -= 2, () => counter.Calls -= 3, () => counter.Calls -= 4, () => counter.Calls ^= 1,
+        };
+        foreach (var callback in mixed)
+        {
+            m_MixedChannel.Register(callback);
+            m_MixedMulticast += callback;
+        }
     }
 
     [Benchmark(Baseline = true)]
@@ -46,4 +62,10 @@ public class ChannelRaiseBenchmark
 
     [Benchmark]
     public void IntChannelAssign() => m_IntChannel.value = m_Next++;
+
+    [Benchmark]
+    public void MixedMulticastDelegate() => m_MixedMulticast();
+
+    [Benchmark]
+    public void MixedChannelRaise() => m_MixedChannel.Raise();
 }
