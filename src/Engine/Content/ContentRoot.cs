@@ -1,0 +1,27 @@
+namespace Engine.Content;
+
+/// <summary>Finds the <c>content</c> folder: the <c>FENNICK_CONTENT</c> variable, else the nearest folder named <c>content</c> holding a <c>catalog.json</c> upward from the executable.</summary>
+public static class ContentRoot
+{
+    public const string EnvironmentVariable = "FENNICK_CONTENT";
+    public const string CatalogFile = "catalog.json";
+
+    /// <summary>The content folder, or null when none is found.</summary>
+    public static string? Find() => Find(AppContext.BaseDirectory, Environment.GetEnvironmentVariable(EnvironmentVariable));
+
+    internal static string? Find(string start, string? overridePath)
+    {
+        if (!string.IsNullOrWhiteSpace(overridePath))
+        {
+            if (File.Exists(Path.Combine(overridePath, CatalogFile))) return Path.GetFullPath(overridePath);
+            Log.Error($"ContentRoot.Find: {EnvironmentVariable}=\"{overridePath}\" holds no {CatalogFile}");
+            return null;
+        }
+        for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, CatalogFile))) return candidate;
+        }
+        return null;
+    }
+}
