@@ -129,7 +129,7 @@ internal sealed class PrefabLibrary : IPrefabSource
         if (m_Scene is null || m_Holder is null || !m_Holder)
         {
             m_Scene = new Scene("Prefabs");
-            m_Holder = new SceneObject("Prefabs", null, m_Scene);
+            m_Holder = new SceneObject(m_Scene, "Prefabs", null);
             m_Holder.SetActiveSilently(false);
         }
         return m_Scene;

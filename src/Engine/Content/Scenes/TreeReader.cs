@@ -32,7 +32,7 @@ internal sealed class TreeReader
     /// <summary>Makes the objects of one root node in <paramref name="scene"/>, or under <paramref name="parent"/>.</summary>
     public SceneObject? CreateRoot(JToken node, Scene scene, Transform? parent, string label)
     {
-        var root = CreateObject(node, scene, parent, label);
+        var root = CreateObject(node, scene, parent, label, true);
         if (root is not null) m_Roots.Add(root);
         return root;
     }
@@ -67,7 +67,7 @@ internal sealed class TreeReader
 
     private void Error(string label, string field, string message) => m_Errors.Add(new ContentError(m_File, label, field, message));
 
-    private SceneObject? CreateObject(JToken token, Scene scene, Transform? parent, string label)
+    private SceneObject? CreateObject(JToken token, Scene scene, Transform? parent, string label, bool isRoot)
     {
         if (token is not JObject node)
         {
@@ -75,7 +75,7 @@ internal sealed class TreeReader
             return null;
         }
         var name = node["name"]?.Type == JTokenType.String ? (string)node["name"]! : "";
-        if (name.Length > 0) label = parent is null ? name : label + "/" + name;
+        if (name.Length > 0) label = isRoot ? name : label + "/" + name;
         foreach (var p in node.Properties())
         {
             if (!s_NodeKeys.Contains(p.Name)) Error(label, p.Name, $"unknown object key \"{p.Name}\"");
@@ -114,7 +114,7 @@ internal sealed class TreeReader
             resolved.Add((type, cj));
         }
 
-        var obj = new SceneObject(name, transformType, scene);
+        var obj = new SceneObject(scene, name, transformType);
         if (node["active"] is { } active)
         {
             if (active.Type == JTokenType.Boolean) obj.SetActiveSilently((bool)active);
@@ -155,7 +155,7 @@ internal sealed class TreeReader
 
         if (node["children"] is JArray children)
         {
-            for (int i = 0; i < children.Count; i++) CreateObject(children[i], scene, obj.transform, label);
+            for (int i = 0; i < children.Count; i++) CreateObject(children[i], scene, obj.transform, label, false);
         }
         else if (node["children"] is not null)
         {

@@ -44,7 +44,7 @@ public sealed class ContentReader
         {
             if (reserved is not null && reserved.Contains(property.Name)) continue;
             var fieldPath = path.Length == 0 ? property.Name : path + "." + property.Name;
-            var field = SerializedFields.Find(type, property.Name);
+            var field = StoredFields.Find(type, property.Name);
             if (field is null)
             {
                 AddError(fieldPath, $"{ContentTypeRegistry.NameOf(type)} has no stored field \"{property.Name}\"");

@@ -31,7 +31,7 @@ public sealed class ContentWriter
     private void WriteFields(object source, JObject json, string path, int depth)
     {
         if (source is ISerializationHooks hooks) hooks.OnBeforeSerialize();
-        foreach (var f in SerializedFields.Of(source.GetType()))
+        foreach (var f in StoredFields.Of(source.GetType()))
         {
             var fieldPath = path.Length == 0 ? f.Name : path + "." + f.Name;
             json[f.Name] = Write(f.GetValue(source), f.FieldType, fieldPath, depth + 1);
@@ -87,7 +87,7 @@ public sealed class ContentWriter
             AddError(field, error);
             return JValue.CreateNull();
         }
-        if (value is AssetReference reference && SerializedFields.Of(actual).Count == 1 && actual == type)
+        if (value is AssetReference reference && StoredFields.Of(actual).Count == 1 && actual == type)
             return new JValue(reference.key);
         if (!ContentTypeRegistry.IsSerializableValueType(actual))
         {
