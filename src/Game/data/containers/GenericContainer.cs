@@ -1,4 +1,5 @@
 using Engine;
+using SOEvents;
 
 namespace Fennick.Configs.Containers;
 
@@ -94,6 +95,9 @@ public class GenericContainer<T> : ConfigAsset
         Array.Copy(old, index + 1, next, index, old.Length - index - 1);
         m_Data = next;
     }
+
+    /// <summary>For editor wiring: publishes the length on an integer channel (which raises it).</summary>
+    public void WriteLenghtToIntEvent(IntEvent e) => e.value = length;
 
     public bool SequenceEqual(T[]? compare)
     {

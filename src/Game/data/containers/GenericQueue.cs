@@ -1,4 +1,3 @@
-using System.Runtime.Serialization;
 using Engine;
 
 namespace Fennick.Configs.Containers;
@@ -33,7 +32,4 @@ public class GenericQueue<DataType> : ConfigAsset
         base.OnLoaded();
         OnAfterDeserialize();
     }
-
-    [OnSerializing]
-    private void OnSerializingQueue(StreamingContext context) => OnBeforeSerialize();
 }

@@ -1,0 +1,5 @@
+using SOEvents;
+
+namespace Fennick.Configs.Containers;
+
+public class IntEventContainer : GenericContainer<IntEvent> { }

@@ -1,0 +1,5 @@
+using Fennick.Configs.DataTypes.Events;
+
+namespace Fennick.Configs.Containers;
+
+public class ToggleEventContainer : GenericContainer<ToggleEvent> { }
