@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.ExceptionServices;
 
 namespace Engine;
 
@@ -44,7 +45,8 @@ public sealed class ResponseCall
         }
         catch (TargetInvocationException e) when (e.InnerException is not null)
         {
-            Log.Exception(e.InnerException, target, $"ResponseList.Invoke: {target.GetType().Name}.{m_Method} failed");
+            // What the wired method throws reaches whoever raised the list, as a direct call would.
+            ExceptionDispatchInfo.Capture(e.InnerException).Throw();
         }
         catch (ArgumentException e)
         {

@@ -1,6 +1,10 @@
 namespace Engine;
 
-/// <summary>Shared part of the call lists: the serialized persistent calls, run in order before the runtime listeners.</summary>
+/// <summary>
+/// Shared part of the call lists: the serialized persistent calls, run in order before the runtime listeners.
+/// A call whose target or method is missing is logged and skipped; an exception thrown by a call passes to the invoker
+/// and ends the invocation.
+/// </summary>
 [Serializable]
 public abstract class ResponseListBase
 {
@@ -36,14 +40,7 @@ public abstract class ResponseListBase
         }
         foreach (var l in listeners.ToArray())
         {
-            try
-            {
-                call(l);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, l.Target as EngineObject, "ResponseList.Invoke: a listener failed");
-            }
+            call(l);
         }
     }
 }

@@ -71,7 +71,7 @@ public class ResponseListTests
     }
 
     [Fact]
-    public void MissingTargetsMethodsAndFailuresAreLoggedAndSkipped()
+    public void MissingTargetsAndMethodsAreLoggedAndSkipped()
     {
         _ = new HeadlessHost();
         var t = new SceneObject("t").AddComponent<Target>();
@@ -80,9 +80,7 @@ public class ResponseListTests
         var list = new ResponseList();
         list.AddPersistentCall(dead, nameof(Target.Plain));
         list.AddPersistentCall(t, "Nope");
-        list.AddPersistentCall(t, nameof(Target.Fails));
         list.AddPersistentCall(t, nameof(Target.WithInt), ResponseArgument.Of("wrong type"));
-        list.AddListener(() => throw new InvalidOperationException("listener boom"));
         list.AddPersistentCall(t, nameof(Target.Plain));
         using var log = Log.Capture();
         list.Invoke();
@@ -90,7 +88,25 @@ public class ResponseListTests
         Assert.Equal(new[] { "plain", "plain" }, t.calls);
         Assert.Empty(dead.calls);
         Assert.Single(log.Errors, l => l.message.Contains("\"Nope\""));
-        Assert.Equal(2, log.Errors.Count(l => l.message.Contains("call boom")));
-        Assert.Equal(2, log.Errors.Count(l => l.message.Contains("listener boom")));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AFailingCallReachesTheInvokerAndEndsTheList(bool persistent)
+    {
+        _ = new HeadlessHost();
+        var t = new SceneObject("t").AddComponent<Target>();
+        var list = new ResponseList();
+        if (persistent)
+            list.AddPersistentCall(t, nameof(Target.Fails));
+        else
+            list.AddListener(() => throw new InvalidOperationException("call boom"));
+        list.AddListener(() => t.calls.Add("after"));
+
+        var e = Assert.Throws<InvalidOperationException>(() => list.Invoke());
+
+        Assert.Equal("call boom", e.Message);
+        Assert.Empty(t.calls);
     }
 }

@@ -118,6 +118,24 @@ public class ListenerTests : IDisposable
     }
 
     [Fact]
+    public void AResponseExceptionPassesThroughTheRaiseAndStopsIt()
+    {
+        var channel = ConfigAsset.Create<IntEvent>();
+        var (owner, first) = MakeListener<IntListener>(channel, raiseOnEnable: false);
+        first.Get<ResponseList<int>>("m_Response").AddListener(_ => throw new InvalidOperationException("response boom"));
+        var (secondOwner, second) = MakeListener<IntListener>(channel, raiseOnEnable: false);
+        var seen = Record<int>(second);
+        owner.SetActive(true);
+        secondOwner.SetActive(true);
+
+        var e = Assert.Throws<InvalidOperationException>(() => channel.value = 3);
+
+        Assert.Equal("response boom", e.Message);
+        Assert.Equal(3, channel.value);
+        Assert.Empty(seen);
+    }
+
+    [Fact]
     public void DestroyingAnEnabledListenerUnregistersIt()
     {
         var channel = ConfigAsset.Create<SOEvent>();
