@@ -217,7 +217,7 @@ public unsafe class RegistryTests : FakeLibraryTest
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void ANamedCommandsTwoEntriesAreDroppedOnceItIsAnswered(bool succeeds)
+    public void ANamedCommandsEntriesAreDroppedOnceItIsAnswered(bool succeeds)
     {
         var before = Registry.TableSizes();
         Fake.Script("setlocation", succeeds ? FakeAnswer.Success() : FakeAnswer.Failure(1005));
@@ -229,13 +229,20 @@ public unsafe class RegistryTests : FakeLibraryTest
             answers.Add("fail");
             error.Release();
         }, false);
+        // A second handler of each outcome still hears the answer.
+        command.GetOnSuccessDispatcher().Register(_ => answers.Add("success again"), false);
+        command.GetOnFailDispatcher().Register((_, error) =>
+        {
+            answers.Add("fail again");
+            error.Release();
+        }, false);
 
         command.Send(true);
-        Assert.Equal(before["commandSuccessCallbacks"] + 1, Registry.TableSizes()["commandSuccessCallbacks"]);
-        Assert.Equal(before["commandFailCallbacks"] + 1, Registry.TableSizes()["commandFailCallbacks"]);
+        Assert.Equal(before["commandSuccessCallbacks"] + 2, Registry.TableSizes()["commandSuccessCallbacks"]);
+        Assert.Equal(before["commandFailCallbacks"] + 2, Registry.TableSizes()["commandFailCallbacks"]);
         Pump();
 
-        Assert.Equal(new[] { succeeds ? "success" : "fail" }, answers);
+        Assert.Equal(succeeds ? new[] { "success", "success again" } : new[] { "fail", "fail again" }, answers);
         Assert.Equal(before, Registry.TableSizes());
         Assert.Equal(1, Fake.CallsTo("Varnex_BaseCommand_BaseCommand").Single()[1]);
     }

@@ -25,7 +25,8 @@ internal unsafe ref struct Utf8Arg
             return;
         }
         int capacity;
-        if (Encoding.UTF8.GetMaxByteCount(text.Length) + 1 <= stackScratch.Length)
+        if (Encoding.UTF8.GetMaxByteCount(text.Length) + 1 <= stackScratch.Length
+            || Encoding.UTF8.GetByteCount(text) + 1 <= stackScratch.Length)
         {
             m_pointer = (byte*)Unsafe.AsPointer(ref MemoryMarshal.GetReference(stackScratch));
             capacity = stackScratch.Length;

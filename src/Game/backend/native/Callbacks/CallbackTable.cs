@@ -72,5 +72,5 @@ internal sealed class CallbackTable<T> where T : Delegate
 }
 
 /// <param name="Owner">Handle of the library object the callback was registered on.</param>
-/// <param name="EndsWithAnswer">A single-send command's entry: dropped, with its sibling, once the command is answered.</param>
+/// <param name="EndsWithAnswer">A single-send command's entry: it ends with the command's one answer.</param>
 internal readonly record struct CallbackEntry<T>(T Callback, bool CallOnce, nint Owner, bool EndsWithAnswer) where T : Delegate;

@@ -1,4 +1,3 @@
-using Varnex.Context;
 using Varnex.Utils;
 
 namespace Varnex.Callbacks;
@@ -77,7 +76,7 @@ public static unsafe partial class Registry
 
     public static void CommandSuccess(RefHolder owner, Native.CommandSuccess callback, bool callOnce)
     {
-        var id = Add(s_commandSuccessCallbacks, owner, callback, callOnce, EndsWithAnswer(owner));
+        var id = Add(s_commandSuccessCallbacks, owner, callback, callOnce, AnswerSide(owner, success: true));
         try
         {
             Varnex.Native.Varnex_BaseCommand_OnSuccess_Register(owner.GetRef(), id, &CommandSuccess, callOnce);
@@ -91,7 +90,7 @@ public static unsafe partial class Registry
 
     public static void CommandFail(RefHolder owner, Native.CommandFail callback, bool callOnce)
     {
-        var id = Add(s_commandFailCallbacks, owner, callback, callOnce, EndsWithAnswer(owner));
+        var id = Add(s_commandFailCallbacks, owner, callback, callOnce, AnswerSide(owner, success: false));
         try
         {
             Varnex.Native.Varnex_BaseCommand_OnFail_Register(owner.GetRef(), id, &CommandFail, callOnce);

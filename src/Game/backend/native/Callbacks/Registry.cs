@@ -24,30 +24,30 @@ public static unsafe partial class Registry
     private static readonly CallbackTable<Native.Plugins_Chat_RoomDiscovered> s_plugins_chat_roomDiscoveredCallbacks = new("plugins_chat_roomDiscoveredCallbacks");
     private static readonly CallbackTable<Native.Plugins_Chat_RoomMessageChange> s_plugins_chat_roomMessageChangeCallbacks = new("plugins_chat_roomMessageChangeCallbacks");
 
-    // Ids of the entries each single-send command registered, dropped together when its answer arrives.
+    // The entries each single-send command registered, by command handle; they end with its one answer.
     private static readonly object s_answerLock = new();
-    private static readonly Dictionary<nint, List<ulong>> s_entriesEndingWithAnswer = new();
+    private static readonly Dictionary<nint, List<(ulong Id, bool Success)>> s_entriesEndingWithAnswer = new();
 
     /// <summary>The next callback id; ids are never reused.</summary>
     public static ulong UID() => Interlocked.Increment(ref s_uid) - 1;
 
-    private static ulong Add<T>(CallbackTable<T> table, RefHolder owner, T callback, bool callOnce, bool endsWithAnswer = false)
+    private static ulong Add<T>(CallbackTable<T> table, RefHolder owner, T callback, bool callOnce, bool? answerSide = null)
         where T : Delegate
     {
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(callback);
         var id = UID();
         var handle = owner.GetRef();
-        table.Add(id, new CallbackEntry<T>(callback, callOnce, handle, endsWithAnswer));
-        if (endsWithAnswer)
+        table.Add(id, new CallbackEntry<T>(callback, callOnce, handle, answerSide.HasValue));
+        if (answerSide is { } success)
         {
             lock (s_answerLock)
             {
-                if (!s_entriesEndingWithAnswer.TryGetValue(handle, out var ids))
+                if (!s_entriesEndingWithAnswer.TryGetValue(handle, out var entries))
                 {
-                    s_entriesEndingWithAnswer[handle] = ids = new List<ulong>(2);
+                    s_entriesEndingWithAnswer[handle] = entries = new List<(ulong, bool)>(2);
                 }
-                ids.Add(id);
+                entries.Add((id, success));
             }
         }
         return id;
@@ -59,10 +59,10 @@ public static unsafe partial class Registry
         table.Remove(id);
         lock (s_answerLock)
         {
-            if (s_entriesEndingWithAnswer.TryGetValue(owner, out var ids))
+            if (s_entriesEndingWithAnswer.TryGetValue(owner, out var entries))
             {
-                ids.Remove(id);
-                if (ids.Count == 0)
+                entries.RemoveAll(e => e.Id == id);
+                if (entries.Count == 0)
                 {
                     s_entriesEndingWithAnswer.Remove(owner);
                 }
@@ -70,23 +70,45 @@ public static unsafe partial class Registry
         }
     }
 
-    private static bool EndsWithAnswer(RefHolder owner) => owner is BaseCommand { IsSingleSend: true };
+    /// <summary>Success and failure of a named command: made for one send, so answered once.</summary>
+    private static bool? AnswerSide(RefHolder owner, bool success) => owner is BaseCommand { IsSingleSend: true } ? success : null;
 
-    /// <summary>After a single-send command's answer: its success and failure entries serve nothing any more.</summary>
-    private static void DropAnsweredCommand(nint owner)
+    /// <summary>
+    /// A single-send command was answered through entry <paramref name="id"/>: that entry and those of the other
+    /// outcome serve nothing any more. Other entries of the same outcome end as the library calls each of them.
+    /// </summary>
+    private static void EndAnsweredEntries(nint owner, ulong id)
     {
-        List<ulong>? ids;
+        var ended = new List<ulong>(2);
         lock (s_answerLock)
         {
-            if (!s_entriesEndingWithAnswer.Remove(owner, out ids))
+            if (!s_entriesEndingWithAnswer.TryGetValue(owner, out var entries))
             {
                 return;
             }
+            var called = entries.FindIndex(e => e.Id == id);
+            if (called < 0)
+            {
+                return;
+            }
+            var side = entries[called].Success;
+            foreach (var entry in entries)
+            {
+                if (entry.Id == id || entry.Success != side)
+                {
+                    ended.Add(entry.Id);
+                }
+            }
+            entries.RemoveAll(e => ended.Contains(e.Id));
+            if (entries.Count == 0)
+            {
+                s_entriesEndingWithAnswer.Remove(owner);
+            }
         }
-        foreach (var id in ids)
+        foreach (var endedId in ended)
         {
-            s_commandSuccessCallbacks.Remove(id);
-            s_commandFailCallbacks.Remove(id);
+            s_commandSuccessCallbacks.Remove(endedId);
+            s_commandFailCallbacks.Remove(endedId);
         }
     }
 
@@ -95,7 +117,7 @@ public static unsafe partial class Registry
         table.RemoveIfCallOnce(id);
         if (entry.EndsWithAnswer)
         {
-            DropAnsweredCommand(entry.Owner);
+            EndAnsweredEntries(entry.Owner, id);
         }
     }
 
