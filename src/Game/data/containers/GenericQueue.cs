@@ -1,9 +1,10 @@
 using Engine;
+using Engine.Content;
 
 namespace Fennick.Configs.Containers;
 
 /// <summary>A first-in-first-out queue asset, stored as an array front first.</summary>
-public class GenericQueue<DataType> : ConfigAsset
+public class GenericQueue<DataType> : ConfigAsset, ISerializationHooks
 {
     [SerializeField] private DataType[] m_SerializedData = Array.Empty<DataType>();
     [NonSerialized] private Queue<DataType> m_Data = new();
@@ -25,11 +26,5 @@ public class GenericQueue<DataType> : ConfigAsset
             return;
         foreach (var item in m_SerializedData)
             m_Data.Enqueue(item);
-    }
-
-    protected override void OnLoaded()
-    {
-        base.OnLoaded();
-        OnAfterDeserialize();
     }
 }
