@@ -1,0 +1,5 @@
+using Fennick.Configs.VarnexOffers;
+
+namespace Fennick.Configs.Containers;
+
+public class VarnexOfferDataContainer : GenericContainer<VarnexOfferData> { }
