@@ -16,6 +16,7 @@ public static class DesktopApp
         }
 
         Engine.Log.EnableFileSink();
+        BackendBoot.UseEmbedded();
         Platform.Intents.CurrentActivity.Launcher ??= new Platform.Intents.SystemIntentLauncher();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ConfigFlags flags = ConfigFlags.Msaa4xHint;

@@ -24,6 +24,7 @@ public class DesktopLoopTests
         Assert.Equal(4, counter.updates);
         Assert.Equal(1, counter.quits);
         Assert.Equal(320, Screen.width);
+        Assert.Equal(Varnex.Local.LocalExports.Name, Varnex.Native.Source.Name);
         new HeadlessHost().Reset();
     }
 }
