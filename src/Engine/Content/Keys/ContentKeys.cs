@@ -27,7 +27,7 @@ public static class ContentKeys
     }
 
     /// <summary>Loads everything the keys find (an asset found by several keys comes once with <see cref="MergeMode.Union"/>); <paramref name="callback"/> runs for each asset.</summary>
-    public static ContentHandle<IList<T>> LoadAssetsAsync<T>(IEnumerable keys, Action<T>? callback, MergeMode mode = MergeMode.Union)
+    public static ContentHandle<IList<T>> LoadAssetsAsync<T>(IEnumerable<object> keys, Action<T>? callback, MergeMode mode = MergeMode.Union)
     {
         if (ContentSystem.TryState("ContentKeys.LoadAssetsAsync") is not { } state) return default;
         var list = KeyList(keys);
@@ -64,7 +64,7 @@ public static class ContentKeys
     public static ContentHandle<IList<ResourceLocation>> LoadResourceLocationsAsync(object key, Type? type = null) =>
         LoadResourceLocationsAsync(new[] { key }, MergeMode.Union, type);
 
-    public static ContentHandle<IList<ResourceLocation>> LoadResourceLocationsAsync(IEnumerable keys, MergeMode mode, Type? type = null)
+    public static ContentHandle<IList<ResourceLocation>> LoadResourceLocationsAsync(IEnumerable<object> keys, MergeMode mode, Type? type = null)
     {
         if (ContentSystem.TryState("ContentKeys.LoadResourceLocationsAsync") is not { } state) return default;
         var list = KeyList(keys);
@@ -167,7 +167,7 @@ public static class ContentKeys
     /// <summary>The bytes still to download for the keys and the packs they depend on; 0 when everything is on the device.</summary>
     public static ContentHandle<long> GetDownloadSizeAsync(object key) => GetDownloadSizeAsync(new[] { key });
 
-    public static ContentHandle<long> GetDownloadSizeAsync(IEnumerable keys)
+    public static ContentHandle<long> GetDownloadSizeAsync(IEnumerable<object> keys)
     {
         if (ContentSystem.TryState("ContentKeys.GetDownloadSizeAsync") is not { } state) return default;
         var list = KeyList(keys);
@@ -189,7 +189,7 @@ public static class ContentKeys
     public static ContentHandle DownloadDependenciesAsync(object key, bool autoReleaseHandle = false) =>
         DownloadDependenciesAsync(new[] { key }, MergeMode.Union, autoReleaseHandle);
 
-    public static ContentHandle DownloadDependenciesAsync(IEnumerable keys, MergeMode mode, bool autoReleaseHandle = false)
+    public static ContentHandle DownloadDependenciesAsync(IEnumerable<object> keys, MergeMode mode, bool autoReleaseHandle = false)
     {
         if (ContentSystem.TryState("ContentKeys.DownloadDependenciesAsync") is not { } state) return default;
         var list = KeyList(keys);
@@ -309,7 +309,7 @@ public static class ContentKeys
         }
     }
 
-    private static List<object> KeyList(IEnumerable keys)
+    private static List<object> KeyList(IEnumerable<object> keys)
     {
         var list = new List<object>();
         if (keys is null) return list;

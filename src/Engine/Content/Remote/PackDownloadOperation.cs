@@ -25,6 +25,8 @@ internal sealed class PackDownloadOperation : ContentOperation
 
     public ContentPack pack => m_Pack;
 
+    public long remainingBytes => Math.Max(0, m_Total - m_Done);
+
     protected override float progress => m_Total > 0 ? (float)m_Done / m_Total : 0f;
 
     protected override (long total, long downloaded) ownDownload => (m_Total, m_Done);
@@ -67,11 +69,17 @@ internal sealed class PackDownloadOperation : ContentOperation
             files.Add((path, relative, new FileInfo(path).Length));
         }
         m_Total = files.Sum(f => f.Item3);
+        // the space must hold every download that runs, so a request for several packs is refused before any of them copies
+        var needed = m_Total;
+        foreach (var other in m_State.downloads.Values)
+        {
+            if (other != this && !other.isDone && !other.destroyed) needed += other.remainingBytes;
+        }
         var free = RemoteContent.GetAvailableDiskSpace();
-        if (free < m_Total)
+        if (free < needed)
         {
             Abort(new RemoteContentException(RemoteFailure.NotEnoughSpace,
-                $"{debugName}: {m_Total} bytes to download, {free} bytes free"));
+                $"{debugName}: {needed} bytes to download, {free} bytes free"));
             return;
         }
         m_Staging = Path.Combine(m_State.packsCache, $".staging-{m_Pack.name}");

@@ -16,6 +16,7 @@ public class TestConfig : ConfigAsset
     public TestConfig? m_Next;
     public List<TestConfig> m_Links = new();
     public AssetReference m_Icon = new();
+    public TestConfigReference m_Ref = new();
     public long m_Big;
 
     // run-time state: never stored
@@ -34,6 +35,11 @@ public class TestConfig : ConfigAsset
     }
 
     protected override void OnEnable() => enableCalls++;
+}
+
+[Serializable]
+public sealed class TestConfigReference : AssetReference<TestConfig>
+{
 }
 
 public sealed class OtherConfig : ConfigAsset
