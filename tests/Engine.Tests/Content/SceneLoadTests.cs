@@ -70,6 +70,12 @@ public class SceneLoadTests
         var lastAwake = LifecycleRecorder.s_Journal.FindLastIndex(e => e.StartsWith("Awake:"));
         Assert.True(lastAwake < LifecycleRecorder.s_Journal.FindIndex(e => e.StartsWith("Start:")));
 
+        // editor-wired calls reach components, objects and assets of the tree
+        rootRecorders[0].m_OnPoke.Invoke("poked");
+        Assert.Equal(new[] { "poked" }, second.GetComponent<LifecycleRecorder>()!.pokes);
+        Assert.False(second.activeSelf);
+        Assert.Equal(new[] { "Gamma" }, hiddenRecorder.pokes);
+
         hidden.SetActive(true);
         Assert.Equal(new[] { "Awake:Hidden", "Awake:Deep" }, Journal("Awake:").Skip(4));
     }
@@ -101,6 +107,36 @@ public class SceneLoadTests
         scope.host.StepFrames(2);
         Assert.Equal(4, Journal("Destroy:").Count);
         Assert.False(ContentScenes.UnloadSceneAsync(scene).IsValid());
+    }
+
+    [Fact]
+    public void AWrittenSceneReadsBackTheSame()
+    {
+        using var scope = new ContentTestScope();
+        var root = Path.Combine(scope.temp, "content");
+        ContentTestScope.CopyTree(ContentTestScope.fixtureRoot, root);
+        ContentSystem.Initialize(new ContentOptions { root = root, cacheRoot = Path.Combine(scope.temp, "cache") });
+        var first = ContentScenes.LoadSceneAsync("Lifecycle");
+        scope.host.StepFrames(2);
+        var errors = new List<ContentError>();
+        var text = ContentScenes.WriteScene(first.Result.Scene, errors);
+        Assert.Empty(errors);
+        Assert.Contains("\"m_Other\": \"Root:LifecycleRecorder#1\"", text);
+        Assert.Contains("\"m_Template\": \"@UI/Widget\"", text);
+        Assert.Contains("\"active\": false", text);
+
+        File.WriteAllText(Path.Combine(root, "scenes", "Copy.json"), text);
+        ContentSystem.Initialize(new ContentOptions { root = root, cacheRoot = Path.Combine(scope.temp, "cache") });
+        var second = ContentScenes.LoadSceneAsync("Copy");
+        scope.host.StepFrames(2);
+        Assert.Equal(text, ContentScenes.WriteScene(second.Result.Scene, errors));
+        Assert.Empty(errors);
+
+        var template = second.Result.Scene.GetRootObjects()[0].GetComponent<LifecycleRecorder>()!.m_Template!;
+        var prefab = ContentScenes.WritePrefab(template, errors);
+        Assert.Empty(errors);
+        Assert.Contains("\"m_Other\": \"Widget\"", prefab);
+        Assert.Contains("\"m_Config\": \"@Beta\"", prefab);
     }
 
     [Fact]

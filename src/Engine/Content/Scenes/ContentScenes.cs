@@ -30,6 +30,25 @@ public static class ContentScenes
         return new ContentHandle<SceneInstance>(lease);
     }
 
+    /// <summary>The text of a scene file holding the scene's objects as they are now.</summary>
+    public static string WriteScene(Scene scene, List<ContentError> errors)
+    {
+        var state = ContentSystem.isInitialized ? ContentSystem.State : null;
+        var roots = scene.GetRootObjects();
+        var writer = new TreeWriter(roots, $"scenes/{scene.name}.json", errors, state?.assets, state?.prefabs);
+        var objects = new Newtonsoft.Json.Linq.JArray();
+        foreach (var root in roots) objects.Add(writer.WriteNode(root));
+        return new Newtonsoft.Json.Linq.JObject { ["objects"] = objects }.ToString(Newtonsoft.Json.Formatting.Indented);
+    }
+
+    /// <summary>The text of a prefab file holding <paramref name="root"/> and its children.</summary>
+    public static string WritePrefab(SceneObject root, List<ContentError> errors)
+    {
+        var state = ContentSystem.isInitialized ? ContentSystem.State : null;
+        var writer = new TreeWriter(new[] { root }, root.name + ".json", errors, state?.assets, state?.prefabs);
+        return writer.WriteNode(root).ToString(Newtonsoft.Json.Formatting.Indented);
+    }
+
     internal static ContentHandle<SceneInstance> StartLoad(ContentState state, string name, Func<string?> path, IEnumerable<ResourceLocation> locations)
     {
         var op = new SceneLoadOperation(state, name, path);

@@ -102,8 +102,14 @@ internal static class TreePath
                 error = $"object \"{name}\" cannot be named in a path (empty, or holds '/', ':' or '#')";
                 return null;
             }
-            var parent = o2.transform.parent;
-            IEnumerable<SceneObject> siblings = parent is null ? roots : parent.children.Select(t => t.sceneObject);
+            var isRoot = roots.Contains(o2);
+            var parent = isRoot ? null : o2.transform.parent;
+            if (!isRoot && parent is null)
+            {
+                error = $"\"{name}\" is not part of this tree";
+                return null;
+            }
+            IEnumerable<SceneObject> siblings = isRoot ? roots : parent!.children.Select(t => t.sceneObject);
             var sameName = siblings.Where(s => s.name == name).ToList();
             var index = sameName.IndexOf(o2);
             if (index < 0)
@@ -112,8 +118,8 @@ internal static class TreePath
                 return null;
             }
             segments.Add(index == 0 ? name : $"{name}#{index}");
-            if (parent is null) break;
-            o2 = parent.sceneObject;
+            if (isRoot) break;
+            o2 = parent!.sceneObject;
         }
         segments.Reverse();
         var path = string.Join('/', segments);

@@ -92,6 +92,8 @@ public sealed class ContentReader
             if (type == typeof(bool))
                 return token.Type == JTokenType.Boolean ? (bool)token : Fail(field, "expected true or false");
             if (type.IsEnum) return ReadEnum(token, type, field);
+            if (type == typeof(char))
+                return token.Type == JTokenType.String && ((string)token!).Length == 1 ? ((string)token!)[0] : Fail(field, "expected a text of one character");
             if (type.IsPrimitive || type == typeof(decimal)) return ReadNumber(token, type, field);
             if (type == typeof(Vector2)) return ReadFloats(token, field, "xy") is { } v2 ? new Vector2(v2[0], v2[1]) : Missing.Value;
             if (type == typeof(Vector3)) return ReadFloats(token, field, "xyz") is { } v3 ? new Vector3(v3[0], v3[1], v3[2]) : Missing.Value;
@@ -130,7 +132,6 @@ public sealed class ContentReader
             var d = (double)token;
             if (d != Math.Floor(d)) return Fail(field, $"expected a whole number for {type.Name}");
         }
-        if (type == typeof(char)) return Fail(field, "characters are stored as texts");
         return Convert.ChangeType(((JValue)token).Value!, type, CultureInfo.InvariantCulture);
     }
 

@@ -15,6 +15,8 @@ public class LifecycleRecorder : SceneComponent, IEditorSetup
     public Transform? m_Anchor;
     [SerializeField] private LifecycleRecorder? m_Sibling;
     public SceneObject? m_Template;
+    public ResponseList<string> m_OnPoke = new();
+    public readonly List<string> pokes = new();
 
     public LifecycleRecorder()
     {
@@ -47,6 +49,10 @@ public class LifecycleRecorder : SceneComponent, IEditorSetup
     protected override void Start() => s_Journal.Add("Start:" + name);
 
     protected override void OnDestroy() => s_Journal.Add("Destroy:" + name);
+
+    public void Poke(string text) => pokes.Add(text);
+
+    public void PokeWith(EngineObject value) => pokes.Add(value.name);
 
     public static void ResetJournal()
     {
