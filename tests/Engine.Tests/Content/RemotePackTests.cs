@@ -140,8 +140,17 @@ public class RemotePackTests
         Assert.False(Directory.Exists(Path.Combine(scope.temp, "cache", "packs", "big")));
 
         var check = ContentKeys.CheckForCatalogUpdates(false);
-        scope.host.Step();
+        var load = ContentKeys.LoadAssetAsync<TestConfig>("PackAsset");
+        scope.host.StepFrames(2);
         Assert.Equal(RemoteFailure.Offline, Assert.IsType<RemoteContentException>(check.OperationException).Reason);
+        Assert.Equal(ContentStatus.Failed, load.Status);
+
+        // back online, the same load is tried again rather than answered from the failure
+        RemoteContent.offline = false;
+        var retry = ContentKeys.LoadAssetAsync<TestConfig>("PackAsset");
+        for (int i = 0; i < 20 && !retry.IsDone; i++) scope.host.Step();
+        Assert.Equal(ContentStatus.Succeeded, retry.Status);
+        Assert.Equal("PackAsset", retry.Result!.name);
     }
 
     [Fact]

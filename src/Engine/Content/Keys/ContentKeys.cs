@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Engine.Content;
 
 /// <summary>
@@ -264,7 +262,9 @@ public static class ContentKeys
     /// <summary>A lease on the shared load of a location, started with the downloads of its pack when needed.</summary>
     internal static HandleLease Load(ContentState state, ResourceLocation location, Type type)
     {
-        if (state.loads.TryGetValue((location, type), out var existing) && !existing.destroyed) return existing.AddLease();
+        // a failed load is not shared: the next request tries again (after a lost connection, say)
+        if (state.loads.TryGetValue((location, type), out var existing) && !existing.destroyed && existing.status != ContentStatus.Failed)
+            return existing.AddLease();
         var op = new LoadOperation(state, location, type);
         foreach (var pack in RemoteContent.MissingPacks(state, new[] { location })) op.AddDependency(Download(state, pack));
         state.loads[(location, type)] = op;

@@ -30,5 +30,8 @@ internal sealed class LoadOperation : ContentOperation
         }
     }
 
-    protected override void OnDestroyed() => m_State.loads.Remove((m_Location, m_Type));
+    protected override void OnDestroyed()
+    {
+        if (m_State.loads.TryGetValue((m_Location, m_Type), out var current) && current == this) m_State.loads.Remove((m_Location, m_Type));
+    }
 }
