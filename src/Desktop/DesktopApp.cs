@@ -8,10 +8,10 @@ public static class DesktopApp
 {
     public static int Run(DesktopOptions options)
     {
-        string? contentRoot = ContentPaths.FindContentRoot();
+        string? contentRoot = Engine.Content.ContentRoot.Find();
         if (contentRoot == null)
         {
-            Console.Error.WriteLine("Content folder not found (set FENNICK_CONTENT to the folder that holds fonts/).");
+            Console.Error.WriteLine($"Content folder not found (set {Engine.Content.ContentRoot.EnvironmentVariable} to the folder that holds catalog.json).");
             return 3;
         }
 
@@ -33,6 +33,9 @@ public static class DesktopApp
         int exitCode = 0;
         var fonts = new FontCache(Path.Combine(contentRoot, "fonts"));
         var host = new Engine.EngineHost();
+        // Errors in the content are logged by the loader; the game still starts with what loaded.
+        Engine.Content.ContentTypeRegistry.AddAssembly(typeof(Fennick.Utils.Async).Assembly);
+        Engine.Content.ContentSystem.Initialize(new Engine.Content.ContentOptions { root = contentRoot });
         Engine.Screen.SetResolutions(DisplayModes());
         try
         {

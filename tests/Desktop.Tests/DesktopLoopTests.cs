@@ -25,6 +25,8 @@ public class DesktopLoopTests
         Assert.Equal(1, counter.quits);
         Assert.Equal(320, Screen.width);
         Assert.Equal(Varnex.Local.LocalExports.Name, Varnex.Native.Source.Name);
+        Assert.True(Engine.Content.ContentSystem.isInitialized);
+        Assert.Empty(Engine.Content.ContentSystem.errors);
         new HeadlessHost().Reset();
     }
 }
