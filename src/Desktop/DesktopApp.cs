@@ -30,6 +30,8 @@ public static class DesktopApp
         }
 
 
+        // a machine without sound hardware runs silent, with one warning
+        Engine.AudioOutput.Attach(new Output.RaylibAudioDevice());
         int exitCode = 0;
         var fonts = new FontCache(Path.Combine(contentRoot, "fonts"));
         var host = new Engine.EngineHost();
@@ -64,6 +66,8 @@ public static class DesktopApp
         finally
         {
             host.Shutdown();
+            Engine.AudioOutput.Detach();
+            Output.OutputDrawing.Unload();
             fonts.Dispose();
             Raylib.CloseWindow();
             Engine.Log.DisableFileSink();

@@ -1,0 +1,56 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace Engine;
+
+/// <summary>
+/// A text stored in place in a 32-byte record: a 16-bit byte length and up to <see cref="Capacity"/> UTF-8 bytes, for entity
+/// components. A longer text is cut at a character boundary, with a logged warning.
+/// </summary>
+[StructLayout(LayoutKind.Sequential, Size = 32)]
+public struct FixedText32 : IEquatable<FixedText32>
+{
+    public const int Capacity = 30;
+
+    private ushort m_Length;
+    private Buffer m_Bytes;
+
+    public FixedText32(string? text)
+    {
+        m_Length = (ushort)FixedUtf8.Encode(text, m_Bytes, nameof(FixedText32));
+    }
+
+    /// <summary>Bytes in use.</summary>
+    public readonly int length => Math.Min((int)m_Length, Capacity);
+
+    public readonly bool isEmpty => length == 0;
+
+    [UnscopedRef]
+    public readonly ReadOnlySpan<byte> bytes => ((ReadOnlySpan<byte>)m_Bytes)[..length];
+
+    public static implicit operator FixedText32(string? text) => new(text);
+
+    public override readonly string ToString() => FixedUtf8.Decode(m_Bytes, m_Length);
+
+    public readonly bool Equals(FixedText32 other) => bytes.SequenceEqual(other.bytes);
+
+    public override readonly bool Equals(object? obj) => obj is FixedText32 other && Equals(other);
+
+    public override readonly int GetHashCode()
+    {
+        var h = new HashCode();
+        h.AddBytes(bytes);
+        return h.ToHashCode();
+    }
+
+    public static bool operator ==(FixedText32 a, FixedText32 b) => a.Equals(b);
+
+    public static bool operator !=(FixedText32 a, FixedText32 b) => !a.Equals(b);
+
+    [InlineArray(Capacity)]
+    private struct Buffer
+    {
+        private byte m_Element;
+    }
+}
