@@ -32,6 +32,7 @@ public static class DesktopApp
 
         // a machine without sound hardware runs silent, with one warning
         Engine.AudioOutput.Attach(new Output.RaylibAudioDevice());
+        Engine.AudioClip.RegisterContentProvider();
         int exitCode = 0;
         var fonts = new FontCache(Path.Combine(contentRoot, "fonts"));
         var host = new Engine.EngineHost();

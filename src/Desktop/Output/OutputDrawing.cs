@@ -13,7 +13,7 @@ public static class OutputDrawing
     private static readonly List<SpriteQuad> s_Quads = new();
     private static QuadPainter? s_Painter;
 
-    private static QuadPainter painter => s_Painter ??= new QuadPainter(ContentPaths.FindContentRoot());
+    private static QuadPainter painter => s_Painter ??= new QuadPainter(Engine.Content.ContentRoot.Find());
 
     /// <summary>Every particle system not drawn by a UI particle component, as camera-facing quads; call inside <c>BeginMode3D</c>.</summary>
     public static void DrawWorldParticles(Camera3D camera)

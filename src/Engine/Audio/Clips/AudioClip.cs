@@ -59,6 +59,10 @@ public sealed class AudioClip : EngineObject
         return FromBytes(Path.GetFileNameWithoutExtension(path), bytes, Path.GetExtension(path));
     }
 
+    /// <summary>Makes content keys of the audio kind load as clips.</summary>
+    public static void RegisterContentProvider() =>
+        Content.ContentProviders.Register(Content.ContentKind.Audio, static file => Load(file.path));
+
     /// <summary>Reads an encoded clip; <paramref name="fileType"/> is ".wav" or ".ogg". Null (with a logged error) when malformed.</summary>
     public static AudioClip? FromBytes(string name, byte[] bytes, string fileType)
     {
