@@ -288,16 +288,25 @@ public partial class Animator
         {
             return;
         }
-        foreach (var p in new[] { l.current, l.next })
+        var now = l.current;
+        var then = l.next;
+        UpdateBehaviours(l, now);
+        if (then is not null && version == m_BindVersion)
         {
-            if (p is not null)
-            {
-                SafeCall(p, l.index, static (b, a, i, li) => b.OnStateUpdate(a, i, li), nameof(StateMachineBehaviour.OnStateUpdate));
-                if (l.layer.ikPass)
-                {
-                    SafeCall(p, l.index, static (b, a, i, li) => b.OnStateIK(a, i, li), nameof(StateMachineBehaviour.OnStateIK));
-                }
-            }
+            UpdateBehaviours(l, then);
+        }
+    }
+
+    private void UpdateBehaviours(LayerPlayback l, StatePlayback? p)
+    {
+        if (p is null)
+        {
+            return;
+        }
+        SafeCall(p, l.index, static (b, a, i, li) => b.OnStateUpdate(a, i, li), nameof(StateMachineBehaviour.OnStateUpdate));
+        if (l.layer.ikPass)
+        {
+            SafeCall(p, l.index, static (b, a, i, li) => b.OnStateIK(a, i, li), nameof(StateMachineBehaviour.OnStateIK));
         }
     }
 

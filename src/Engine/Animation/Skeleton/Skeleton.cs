@@ -21,7 +21,7 @@ public sealed class Skeleton
             var parent = boneData[i].parent.Length == 0 ? -1 : Array.FindIndex(boneData, 0, i, b => b.name == boneData[i].parent);
             if (parent < 0 && boneData[i].parent.Length > 0)
             {
-                Log.Warning($"Skeleton: bone {boneData[i].name} of {data.name} names the parent \"{boneData[i].parent}\", which is not declared before it; it is a root");
+                Log.Warning($"Skeleton(SkeletonData): bone {boneData[i].name} of {data.name} names the parent \"{boneData[i].parent}\", which is not declared before it; it is a root");
             }
             m_Bones[i] = new SkeletonBone(boneData[i], parent);
         }
