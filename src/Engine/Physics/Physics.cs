@@ -1,0 +1,65 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Ray casts against the enabled colliders of active objects, filtered by a mask of layers.</summary>
+public static class Physics
+{
+    /// <summary>Every layer except "Ignore Raycast".</summary>
+    public const int DefaultRaycastLayers = ~(1 << LayerMask.IgnoreRaycastLayer);
+
+    public const int AllLayers = ~0;
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
+        Raycast(new Ray(origin, direction), out hitInfo, maxDistance, layerMask);
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
+        Raycast(new Ray(origin, direction), out _, maxDistance, layerMask);
+
+    public static bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
+        Raycast(ray, out _, maxDistance, layerMask);
+
+    /// <summary>The nearest hit along the ray within <paramref name="maxDistance"/>.</summary>
+    public static bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+    {
+        hitInfo = default;
+        var found = false;
+        foreach (var collider in Candidates(layerMask))
+        {
+            if (collider.Raycast(ray, out var hit, maxDistance) && (!found || hit.distance < hitInfo.distance))
+            {
+                hitInfo = hit;
+                found = true;
+            }
+        }
+        return found;
+    }
+
+    /// <summary>Every collider the ray meets within <paramref name="maxDistance"/>, one hit each, in no particular order.</summary>
+    public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+    {
+        var hits = new List<RaycastHit>();
+        foreach (var collider in Candidates(layerMask))
+        {
+            if (collider.Raycast(ray, out var hit, maxDistance))
+            {
+                hits.Add(hit);
+            }
+        }
+        return hits.ToArray();
+    }
+
+    public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
+        RaycastAll(new Ray(origin, direction), maxDistance, layerMask);
+
+    private static IEnumerable<Collider> Candidates(int layerMask)
+    {
+        foreach (var c in Collider.all)
+        {
+            if (c.isActiveAndEnabled && (layerMask & (1 << c.sceneObject.layer)) != 0)
+            {
+                yield return c;
+            }
+        }
+    }
+}

@@ -1,0 +1,38 @@
+namespace Engine.UI;
+
+/// <summary>A laid-out text: its glyphs and the measures of its lines.</summary>
+public sealed class TextLayoutResult
+{
+    internal TextLayoutResult(List<TextGlyph> glyphs, List<float> lineWidths, int visibleLines, float lineHeight, float ascent, float fontSize)
+    {
+        this.glyphs = glyphs;
+        this.lineWidths = lineWidths;
+        visibleLineCount = visibleLines;
+        this.lineHeight = lineHeight;
+        this.ascent = ascent;
+        this.fontSize = fontSize;
+    }
+
+    public static TextLayoutResult Empty { get; } = new(new List<TextGlyph>(), new List<float>(), 0, 0f, 0f, 0f);
+
+    public IReadOnlyList<TextGlyph> glyphs { get; }
+
+    /// <summary>Width of every line after wrapping, trailing spaces left out.</summary>
+    public IReadOnlyList<float> lineWidths { get; }
+
+    /// <summary>Lines after wrapping, shown or not.</summary>
+    public int lineCount => lineWidths.Count;
+
+    /// <summary>Lines that fit the rectangle (all of them when the text may overflow).</summary>
+    public int visibleLineCount { get; }
+
+    public float lineHeight { get; }
+
+    public float ascent { get; }
+
+    public float fontSize { get; }
+
+    public float width => lineWidths.Count == 0 ? 0f : lineWidths.Max();
+
+    public float height => lineCount * lineHeight;
+}
