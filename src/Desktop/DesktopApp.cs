@@ -57,6 +57,7 @@ public static class DesktopApp
 
                 Raylib.BeginDrawing();
                 boot.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), progress);
+                Rendering.SceneView.DrawFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 if (last && options.ScreenshotPath != null && !Screenshot.Save(options.ScreenshotPath))
                     exitCode = 5;
                 Raylib.EndDrawing();

@@ -1,0 +1,174 @@
+using System.Numerics;
+using Engine.UI;
+using Raylib_cs;
+using Color = Engine.Color;
+using Color32 = Engine.Color32;
+using Rect = Engine.Rect;
+
+namespace Desktop.Rendering;
+
+/// <summary>
+/// The screen-space canvases over the 3D view, in the engine's drawing order: each graphic's mesh with its texture and its
+/// fade colour and canvas-group alpha, texts from glyph atlases, and masks as scissor rectangles.
+/// </summary>
+internal sealed class UIPass
+{
+    private readonly TextureCache m_Textures;
+    private readonly GlyphAtlasCache m_Atlases;
+    private readonly List<UIDrawItem> m_Items = new();
+    private Rect? m_Scissor;
+
+    public UIPass(TextureCache textures, GlyphAtlasCache atlases)
+    {
+        m_Textures = textures;
+        m_Atlases = atlases;
+    }
+
+    public void Draw(int width, int height)
+    {
+        m_Items.Clear();
+        UIRenderQueue.Build(m_Items);
+        if (m_Items.Count == 0)
+        {
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Gl.Load(MatrixMode.Projection, Gl.ScreenOrtho(width, height));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        m_Scissor = null;
+
+        foreach (var item in m_Items)
+        {
+            if (!item.visible || !item.canvas.isScreenSpace || item.alpha <= 0f)
+            {
+                continue;
+            }
+            SetScissor(item.isClipped ? item.clipRect : null);
+            var tint = item.graphic.fadeColor;
+            tint.a *= item.alpha;
+            if (item.graphic is Text text)
+            {
+                DrawText(text, tint);
+            }
+            else
+            {
+                DrawMesh(item.graphic, tint);
+            }
+        }
+
+        SetScissor(null);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+    }
+
+    private void DrawMesh(Graphic graphic, Color tint)
+    {
+        var mesh = graphic.GetMesh();
+        var indices = mesh.indices;
+        if (indices.Count == 0)
+        {
+            return;
+        }
+        var vertices = mesh.vertices;
+        var toWorld = graphic.transform.localToWorldMatrix;
+        Gl.Begin(m_Textures.Get(graphic.mainTexture), indices.Count / 3 * 4);
+        for (var k = 0; k + 2 < indices.Count; k += 3)
+        {
+            for (var corner = 0; corner < 4; corner++)
+            {
+                var v = vertices[indices[k + Math.Min(corner, 2)]];
+                Gl.Vertex(Vector3.Transform(v.position, toWorld), Color32.Multiply(v.color, tint), v.uv0.X, v.uv0.Y);
+            }
+        }
+        Gl.End();
+    }
+
+    private void DrawText(Text text, Color tint)
+    {
+        var layout = text.layout;
+        if (layout.glyphs.Count == 0)
+        {
+            return;
+        }
+        var toWorld = text.transform.localToWorldMatrix;
+        var unitsToPixels = new Vector3(toWorld.M11, toWorld.M12, toWorld.M13).Length();
+        var upright = MathF.Abs(toWorld.M12) < 1e-4f && MathF.Abs(toWorld.M21) < 1e-4f && toWorld.M11 > 0f && toWorld.M22 > 0f;
+        foreach (var g in layout.glyphs)
+        {
+            var face = g.font.face;
+            var span = face.ascender - face.descender;
+            var height = (int)MathF.Round(layout.fontSize * unitsToPixels * span / face.unitsPerEm);
+            var atlas = m_Atlases.Get(g.font, height, g.codepoint);
+            if (!atlas.TryGet(g.codepoint, out var rec, out var offsetX, out var offsetY) || rec.Width <= 0 || rec.Height <= 0)
+            {
+                continue;
+            }
+            // atlas pixels per text unit, and the baseline's distance below the atlas line top as the atlas rounded it
+            var k = atlas.pixelHeight * face.unitsPerEm / (layout.fontSize * span);
+            var ascent = (int)(face.ascender * (atlas.pixelHeight / (float)span));
+            var left = g.origin.X + offsetX / k;
+            var top = g.origin.Y + (ascent - offsetY) / k;
+            var w = rec.Width / k;
+            var h = rec.Height / k;
+            var tl = Vector3.Transform(new Vector3(left, top, 0f), toWorld);
+            var br = Vector3.Transform(new Vector3(left + w, top - h, 0f), toWorld);
+            Vector3 tr, bl;
+            if (upright && MathF.Abs(k - unitsToPixels) < 0.02f * k)
+            {
+                // one atlas pixel per screen pixel, on whole pixels: crisp and the same on every run
+                tl = new Vector3(MathF.Round(tl.X), MathF.Round(tl.Y), tl.Z);
+                br = new Vector3(tl.X + rec.Width, tl.Y - rec.Height, tl.Z);
+                tr = new Vector3(br.X, tl.Y, tl.Z);
+                bl = new Vector3(tl.X, br.Y, tl.Z);
+            }
+            else
+            {
+                tr = Vector3.Transform(new Vector3(left + w, top, 0f), toWorld);
+                bl = Vector3.Transform(new Vector3(left, top - h, 0f), toWorld);
+            }
+            var texW = (float)atlas.font.Texture.Width;
+            var texH = (float)atlas.font.Texture.Height;
+            float u0 = rec.X / texW, u1 = (rec.X + rec.Width) / texW, v0 = rec.Y / texH, v1 = (rec.Y + rec.Height) / texH;
+            var c = Color32.Multiply(g.color, tint);
+            Gl.Begin(atlas.font.Texture.Id, 4);
+            Gl.Vertex(tl, c, u0, v0);
+            Gl.Vertex(bl, c, u0, v1);
+            Gl.Vertex(br, c, u1, v1);
+            Gl.Vertex(tr, c, u1, v0);
+            Gl.End();
+        }
+    }
+
+    private void SetScissor(Rect? clip)
+    {
+        if (clip == m_Scissor)
+        {
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        m_Scissor = clip;
+        if (clip is not { } r)
+        {
+            Rlgl.DisableScissorTest();
+            return;
+        }
+        // the engine's screen space and the framebuffer share the lower-left origin
+        var x0 = (int)MathF.Round(r.xMin);
+        var y0 = (int)MathF.Round(r.yMin);
+        var x1 = (int)MathF.Round(r.xMax);
+        var y1 = (int)MathF.Round(r.yMax);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+}

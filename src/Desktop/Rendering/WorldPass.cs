@@ -1,0 +1,135 @@
+using System.Numerics;
+using Engine;
+using Raylib_cs;
+using Camera = Engine.Camera;
+using Color = Engine.Color;
+using Material = Engine.Material;
+using Mesh = Engine.Mesh;
+
+namespace Desktop.Rendering;
+
+/// <summary>
+/// The 3D view of one camera: clear as the camera asks, then its layers' meshes (depth tested, lit per vertex by the
+/// scene's lights) and sprites (back to front).
+/// </summary>
+internal sealed class WorldPass
+{
+    private const int MaxVerticesPerBatch = 3 * 1024;
+    private readonly TextureCache m_Textures;
+
+    public WorldPass(TextureCache textures) => m_Textures = textures;
+
+    public void Draw(Camera camera)
+    {
+        Rlgl.DrawRenderBatchActive();
+        switch (camera.clearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+            case CameraClearFlags.Skybox:
+                var bg = camera.backgroundColor;
+                Rlgl.ClearColor(Byte(bg.r), Byte(bg.g), Byte(bg.b), 255);
+                Rlgl.ClearScreenBuffers();
+                break;
+            case CameraClearFlags.Depth:
+                Gl.ClearDepth();
+                break;
+        }
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Gl.Load(MatrixMode.Projection, camera.projectionMatrix);
+        Gl.Load(MatrixMode.ModelView, camera.worldToCameraMatrix);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+
+        var sprites = new List<SpriteRenderer>();
+        foreach (var renderer in Renderer.all)
+        {
+            if (!renderer.isActiveAndEnabled || (camera.cullingMask & (1 << renderer.sceneObject.layer)) == 0)
+            {
+                continue;
+            }
+            switch (renderer)
+            {
+                case MeshRenderer mr when mr.mesh is { } mesh:
+                    DrawMesh(mesh, mr.transform.localToWorldMatrix, mr.sharedMaterial);
+                    break;
+                case SpriteRenderer sr when sr.sprite is not null:
+                    sprites.Add(sr);
+                    break;
+            }
+        }
+        var eye = camera.transform.position;
+        foreach (var sr in sprites.OrderByDescending(s => Vector3.DistanceSquared(s.transform.position, eye)))
+        {
+            DrawSprite(sr);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawMesh(Mesh mesh, Matrix4x4 toWorld, Material? material)
+    {
+        var tint = material?.color ?? Color.White;
+        var lit = material?.lit ?? true;
+        Matrix4x4.Invert(toWorld, out var inverse);
+        var normalMatrix = Matrix4x4.Transpose(inverse);
+        var vertices = mesh.vertexSpan;
+        var normals = mesh.normalSpan;
+        var uv = mesh.uvSpan;
+        var indices = mesh.triangleSpan;
+        var texture = m_Textures.Get(material?.mainTexture);
+        for (var start = 0; start < indices.Length; start += MaxVerticesPerBatch)
+        {
+            var count = Math.Min(MaxVerticesPerBatch, indices.Length - start);
+            Gl.Begin(texture, count / 3 * 4);
+            for (var k = start; k + 2 < start + count; k += 3)
+            {
+                for (var corner = 0; corner < 4; corner++)
+                {
+                    var i = indices[k + Math.Min(corner, 2)];
+                    var p = Vector3.Transform(vertices[i], toWorld);
+                    var c = tint;
+                    if (lit && normals.Length == vertices.Length)
+                    {
+                        var n = Vector3.TransformNormal(normals[i], normalMatrix);
+                        c = tint * Light.Shade(n.LengthSquared() > 0f ? Vector3.Normalize(n) : Vector3.UnitY);
+                        c.a = tint.a;
+                    }
+                    var t = uv.Length == vertices.Length ? uv[i] : Vector2.Zero;
+                    Gl.Vertex(p, c, t.X, t.Y);
+                }
+            }
+            Gl.End();
+        }
+    }
+
+    private void DrawSprite(SpriteRenderer sr)
+    {
+        var sprite = sr.sprite!;
+        var flip = Matrix4x4.CreateScale(sr.flipX ? -1f : 1f, sr.flipY ? -1f : 1f, 1f);
+        var toWorld = flip * sr.transform.localToWorldMatrix;
+        var tint = sr.color * (sr.sharedMaterial?.color ?? Color.White);
+        var vertices = sprite.vertices;
+        var uv = sprite.uv;
+        var triangles = sprite.triangles;
+        Gl.Begin(m_Textures.Get(sprite.texture), triangles.Length / 3 * 4);
+        for (var k = 0; k + 2 < triangles.Length; k += 3)
+        {
+            for (var corner = 0; corner < 4; corner++)
+            {
+                var i = triangles[k + Math.Min(corner, 2)];
+                var p = Vector3.Transform(new Vector3(vertices[i], 0f), toWorld);
+                Gl.Vertex(p, tint, uv[i].X, uv[i].Y);
+            }
+        }
+        Gl.End();
+    }
+
+    private static byte Byte(float v) => (byte)Math.Round(Math.Clamp(v, 0f, 1f) * 255f);
+}
