@@ -50,15 +50,20 @@ internal sealed class UIPass
                 continue;
             }
             SetScissor(item.isClipped ? item.clipRect : null);
-            var tint = item.graphic.fadeColor;
+            if (item.graphic is not { } graphic)
+            {
+                DrawComponent(item.component);
+                continue;
+            }
+            var tint = graphic.fadeColor;
             tint.a *= item.alpha;
-            if (item.graphic is Text text)
+            if (graphic is Text text)
             {
                 DrawText(text, tint);
             }
             else
             {
-                DrawMesh(item.graphic, tint);
+                DrawMesh(graphic, tint);
             }
         }
 
@@ -70,6 +75,23 @@ internal sealed class UIPass
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
+    }
+
+    // skeletons and UI particles come in world (canvas) space, which is screen pixels here
+    private static void DrawComponent(Engine.SceneComponent component)
+    {
+        Rlgl.DrawRenderBatchActive();
+        switch (component)
+        {
+            case Engine.SkeletonGraphic skeleton:
+                Output.OutputDrawing.DrawSkeleton(skeleton, Matrix3x2.Identity);
+                break;
+            case Engine.UIParticleSystem particles:
+                Output.OutputDrawing.DrawUIParticles(particles, Matrix3x2.Identity);
+                break;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
     }
 
     private void DrawMesh(Graphic graphic, Color tint)

@@ -63,6 +63,17 @@ internal sealed class WorldPass
         {
             DrawSprite(sr);
         }
+        Rlgl.DrawRenderBatchActive();
+        Output.OutputDrawing.DrawWorldParticles(new Camera3D
+        {
+            Position = eye,
+            Target = eye + camera.transform.forward,
+            Up = camera.transform.up,
+            FovY = camera.fieldOfView,
+            Projection = CameraProjection.Perspective,
+        });
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);

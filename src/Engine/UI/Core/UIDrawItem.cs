@@ -1,11 +1,14 @@
 namespace Engine.UI;
 
-/// <summary>One graphic in drawing order, with what the tree above it does to it.</summary>
+/// <summary>
+/// One thing to draw in a canvas, in drawing order, with what the tree above it does to it: a graphic, or a component
+/// the desktop draws itself at that place (a 2D skeleton, UI particles).
+/// </summary>
 public readonly struct UIDrawItem
 {
-    internal UIDrawItem(Graphic graphic, Canvas canvas, float alpha, Rect clip, bool clipped, bool visible, bool blocksRaycasts)
+    internal UIDrawItem(SceneComponent component, Canvas canvas, float alpha, Rect clip, bool clipped, bool visible, bool blocksRaycasts)
     {
-        this.graphic = graphic;
+        this.component = component;
         this.canvas = canvas;
         this.alpha = alpha;
         clipRect = clip;
@@ -14,7 +17,10 @@ public readonly struct UIDrawItem
         this.blocksRaycasts = blocksRaycasts;
     }
 
-    public Graphic graphic { get; }
+    public SceneComponent component { get; }
+
+    /// <summary>The graphic, or null for a component drawn by the desktop itself.</summary>
+    public Graphic? graphic => component as Graphic;
 
     /// <summary>The canvas whose layer the graphic is drawn in.</summary>
     public Canvas canvas { get; }

@@ -68,6 +68,7 @@ public static class UIRenderQueue
         var alpha = state.alpha;
         var blocks = state.blocks;
         Graphic? graphic = null;
+        SceneComponent? drawable = null;
         Canvas? nested = null;
         var clips = false;
         var showGraphic = true;
@@ -89,6 +90,9 @@ public static class UIRenderQueue
                 case Graphic gr:
                     graphic ??= gr;
                     break;
+                case SkeletonGraphic or UIParticleSystem:
+                    drawable ??= c;
+                    break;
                 case Mask m:
                     clips = true;
                     showGraphic = m.showMaskGraphic;
@@ -108,6 +112,10 @@ public static class UIRenderQueue
             var maskable = graphic is not MaskableGraphic mg || mg.maskable;
             var clipped = state.clipped && maskable;
             items.Add(new UIDrawItem(graphic, canvas, alpha, state.clip, clipped, showGraphic, blocks));
+        }
+        if (drawable is not null && drawable.isActiveAndEnabled)
+        {
+            items.Add(new UIDrawItem(drawable, canvas, alpha, state.clip, state.clipped, true, false));
         }
         var childState = new State(alpha, blocks, state.clip, state.clipped);
         if (clips && obj.transform is RectTransform rt)

@@ -73,7 +73,7 @@ public sealed class EventSystem
         {
             var item = items[i];
             var g = item.graphic;
-            if (!item.blocksRaycasts || !g.raycastTarget || !g.isActiveAndEnabled)
+            if (g is null || !item.blocksRaycasts || !g.raycastTarget || !g.isActiveAndEnabled)
             {
                 continue;
             }
