@@ -122,6 +122,45 @@ public class EventSystemTests
         Assert.Equal("list:begin#0 list:drag#0 list:drop#0 list:end#0", string.Join(' ', m_Log.Where(static l => l.StartsWith("list:", StringComparison.Ordinal) && !l.Contains("enter") && !l.Contains("exit"))));
     }
 
+    [Theory]
+    [InlineData(5, 0, "high")]
+    [InlineData(-5, 0, "low")]
+    [InlineData(0, 0, "low")]
+    public void TheCanvasWithTheHigherSortingOrderIsHitFirst(int highOrder, int lowOrder, string expected)
+    {
+        var high = UiKit.Canvas(800, 600);
+        high.sortingOrder = highOrder;
+        UiKit.Stretched("high", high.transform).sceneObject.AddComponent<Image>();
+        var low = UiKit.Canvas(800, 600);
+        low.sortingOrder = lowOrder;
+        UiKit.Stretched("low", low.transform).sceneObject.AddComponent<Image>();
+        var hits = new List<RaycastResult>();
+
+        EventSystem.current.RaycastAll(new Vector2(10f, 10f), hits);
+
+        Assert.Equal(expected, hits[0].sceneObject!.name);
+        Assert.Equal(2, hits.Count);
+    }
+
+    [Fact]
+    public void WhatAMaskHidesIsNotHit()
+    {
+        var canvas = UiKit.Canvas(800, 600);
+        var back = UiKit.Stretched("back", canvas.transform);
+        back.sceneObject.AddComponent<Image>();
+        back.sceneObject.AddComponent<EventLog>().log = m_Log;
+        var view = UiKit.Centered("view", canvas.transform, Vector2.Zero, new Vector2(200f, 100f));
+        view.sceneObject.AddComponent<RectMask2D>();
+        var row = UiKit.Image("row", view, Vector2.Zero, new Vector2(200f, 300f));
+        row.sceneObject.AddComponent<EventLog>().log = m_Log;
+
+        UiKit.Tap(m_Host, new Vector2(400f, 330f));
+        UiKit.Tap(m_Host, new Vector2(400f, 400f));
+
+        Assert.Equal("row:down#0 row:up#0 row:click#0 back:down#0 back:up#0 back:click#0",
+            string.Join(' ', m_Log.Where(static l => !l.Contains("enter") && !l.Contains("exit"))));
+    }
+
     [Fact]
     public void TouchesCountTapsAndTheBackKeyIsEscape()
     {
