@@ -3,9 +3,11 @@ using Raylib_cs;
 
 namespace Desktop;
 
-/// <summary>Opens the window and runs the frame loop until the window closes or the frame budget ends.</summary>
+/// <summary>Opens the window and runs the frame loop until the window closes, the game quits or the frame budget ends.</summary>
 public static class DesktopApp
 {
+    private static int s_appliedFrameRate = int.MinValue;
+
     public static int Run(DesktopOptions options)
     {
         string? contentRoot = Engine.Content.ContentRoot.Find();
@@ -18,22 +20,17 @@ public static class DesktopApp
         Engine.Log.EnableFileSink();
         BackendBoot.UseEmbedded();
         Platform.Intents.CurrentActivity.Launcher ??= new Platform.Intents.SystemIntentLauncher();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        ConfigFlags flags = ConfigFlags.Msaa4xHint;
-        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, "Fennick");
-        if (!Raylib.IsWindowReady())
+
+        if (!OpenWindow(options))
         {
             Console.Error.WriteLine("The window could not be opened.");
+            Engine.Log.DisableFileSink();
             return 4;
         }
 
-
-        // a machine without sound hardware runs silent, with one warning
+        // A machine without sound hardware runs silent, with one warning.
         Engine.AudioOutput.Attach(new Output.RaylibAudioDevice());
         Engine.AudioClip.RegisterContentProvider();
-        int exitCode = 0;
         var fonts = new FontCache(Path.Combine(contentRoot, "fonts"));
         var host = new Engine.EngineHost();
         // Errors in the content are logged by the loader; the game still starts with what loaded.
@@ -42,28 +39,7 @@ public static class DesktopApp
         Engine.Screen.SetResolutions(DisplayModes());
         try
         {
-            var boot = new BootScreen(fonts.Get("DejaVuSans-Bold.ttf", 96), fonts.Get("DejaVuSans.ttf", 32));
-            int frame = 0;
-            while (!Raylib.WindowShouldClose() && !Engine.Application.quitRequested)
-            {
-                frame++;
-                Engine.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                host.NotifyFocus(Raylib.IsWindowFocused() || options.Hidden);
-                host.Step(frame == 1 ? 0f : Raylib.GetFrameTime());
-                ApplyFrameRate();
-
-                bool last = options.Frames > 0 && frame >= options.Frames;
-                float progress = options.Frames > 0 ? frame / (float)options.Frames : (frame % 180) / 180f;
-
-                Raylib.BeginDrawing();
-                boot.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), progress);
-                Rendering.SceneView.DrawFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                if (last && options.ScreenshotPath != null && !Screenshot.Save(options.ScreenshotPath))
-                    exitCode = 5;
-                Raylib.EndDrawing();
-
-                if (last) break;
-            }
+            return RunFrames(options, host, new BootScreen(fonts.Get("DejaVuSans-Bold.ttf", 96), fonts.Get("DejaVuSans.ttf", 32)));
         }
         finally
         {
@@ -74,10 +50,44 @@ public static class DesktopApp
             Raylib.CloseWindow();
             Engine.Log.DisableFileSink();
         }
-        return exitCode;
     }
 
-    private static int s_appliedFrameRate = int.MinValue;
+    private static bool OpenWindow(DesktopOptions options)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        ConfigFlags flags = ConfigFlags.Msaa4xHint;
+        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, "Fennick");
+        return Raylib.IsWindowReady();
+    }
+
+    private static int RunFrames(DesktopOptions options, Engine.EngineHost host, BootScreen boot)
+    {
+        int exitCode = 0;
+        for (int frame = 1; !Raylib.WindowShouldClose() && !Engine.Application.quitRequested; frame++)
+        {
+            int width = Raylib.GetScreenWidth();
+            int height = Raylib.GetScreenHeight();
+            Engine.Screen.SetSize(width, height);
+            host.NotifyFocus(Raylib.IsWindowFocused() || options.Hidden);
+            host.Step(frame == 1 ? 0f : Raylib.GetFrameTime());
+            ApplyFrameRate();
+
+            bool last = options.Frames > 0 && frame >= options.Frames;
+            float progress = options.Frames > 0 ? frame / (float)options.Frames : (frame % 180) / 180f;
+
+            Raylib.BeginDrawing();
+            boot.Draw(width, height, progress);
+            Rendering.SceneView.DrawFrame(width, height);
+            if (last && options.ScreenshotPath != null && !Screenshot.Save(options.ScreenshotPath))
+                exitCode = 5;
+            Raylib.EndDrawing();
+
+            if (last) break;
+        }
+        return exitCode;
+    }
 
     // The game sets targetFrameRate; -1 means the platform default, which on the desktop is 60.
     private static void ApplyFrameRate()

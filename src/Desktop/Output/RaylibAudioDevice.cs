@@ -21,7 +21,16 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     public bool Open()
     {
-        Raylib.InitAudioDevice();
+        // The engine logs the one warning for a missing device; raylib's own would be a second.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try
+        {
+            Raylib.InitAudioDevice();
+        }
+        finally
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
         m_Open = Raylib.IsAudioDeviceReady();
         return m_Open;
     }
