@@ -111,11 +111,15 @@ public partial class Animator : SceneComponent
     }
 
     /// <summary>Whether the trigger is set and not yet reset.</summary>
-    public bool IsTriggerSet(string name) => m_Triggers.Contains(name);
+    public bool IsTriggerSet(string name) => name is not null && m_Triggers.Contains(name);
 
     /// <summary>Whether the controller has a parameter of that name (without a controller: whether one was set).</summary>
     public bool HasParameter(string name)
     {
+        if (name is null)
+        {
+            return false;
+        }
         EnsureBound();
         if (m_ParameterTypes is not null)
         {

@@ -10,11 +10,15 @@ public static class Physics
 
     public const int AllLayers = ~0;
 
-    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
-        Raycast(new Ray(origin, direction), out hitInfo, maxDistance, layerMask);
+    /// <summary>A direction of zero length (or not a number) points nowhere and hits nothing.</summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+    {
+        hitInfo = default;
+        return Aims(origin, direction, nameof(Raycast)) && Raycast(new Ray(origin, direction), out hitInfo, maxDistance, layerMask);
+    }
 
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
-        Raycast(new Ray(origin, direction), out _, maxDistance, layerMask);
+        Raycast(origin, direction, out _, maxDistance, layerMask);
 
     public static bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
         Raycast(ray, out _, maxDistance, layerMask);
@@ -50,7 +54,19 @@ public static class Physics
     }
 
     public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
-        RaycastAll(new Ray(origin, direction), maxDistance, layerMask);
+        Aims(origin, direction, nameof(RaycastAll)) ? RaycastAll(new Ray(origin, direction), maxDistance, layerMask) : Array.Empty<RaycastHit>();
+
+    // a ray would turn a zero or broken direction into some default one and report hits the caller never aimed at
+    private static bool Aims(Vector3 origin, Vector3 direction, string method)
+    {
+        var length = direction.LengthSquared();
+        if (length > 0f && float.IsFinite(length) && float.IsFinite(origin.X + origin.Y + origin.Z))
+        {
+            return true;
+        }
+        Log.Error($"Physics.{method}: a ray from {origin} along {direction} points nowhere; no hit");
+        return false;
+    }
 
     private static IEnumerable<Collider> Candidates(int layerMask)
     {

@@ -206,6 +206,28 @@ public class AnimatorTests : IDisposable
         Assert.Equal(normalizedAfterHalfASecond, animator.GetCurrentAnimatorStateInfo(0).normalizedTime, 4);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AMissingParameterNameIsLoggedAndIgnored(bool withController)
+    {
+        var (animator, controller, layer) = Build();
+        if (withController)
+        {
+            layer.AddState("Idle");
+            animator.controller = controller;
+        }
+        using var log = Log.Capture();
+
+        animator.SetBool(null!, true);
+        animator.SetFloat(null!, 1f);
+        animator.SetTrigger(null!);
+        Assert.Equal(0f, animator.GetFloat(null!));
+        Assert.False(animator.HasParameter(null!));
+        Assert.False(animator.IsTriggerSet(null!));
+        Assert.True(log.Contains("Animator.SetBool:", LogLevel.Error));
+    }
+
     [Fact]
     public void RebindRestoresDefaultsAndTheDefaultState()
     {

@@ -75,6 +75,13 @@ public class CurveTests
         Assert.Equal(new[] { 1f, 2f }, c.keys.Select(k => k.time));
         c.RemoveKey(0);
         Assert.Equal(20f, Assert.Single(c.keys).value);
+
+        // a key that is not there is an error to log, not a crash, and changes nothing
+        using var log = Log.Capture();
+        c.RemoveKey(3);
+        Assert.Equal(-1, c.MoveKey(-1, new Keyframe(5f, 5f)));
+        Assert.Equal(20f, Assert.Single(c.keys).value);
+        Assert.Equal(2, log.Errors.Count());
     }
 
     [Theory]

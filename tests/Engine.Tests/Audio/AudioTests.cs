@@ -76,13 +76,15 @@ public class AudioTests : IDisposable
         Assert.Equal(new[] { music }, mixer.FindMatchingGroups("Master/Music"));
     }
 
-    [Fact]
-    public void UnknownMixerParametersAreRefused()
+    [Theory]
+    [InlineData("Nope")]
+    [InlineData(null)]
+    public void UnknownMixerParametersAreRefused(string? name)
     {
         var mixer = ConfigAsset.Create<AudioMixer>("Main");
         using var log = Log.Capture();
-        Assert.False(mixer.SetFloat("Nope", -10f));
-        Assert.False(mixer.GetFloat("Nope", out _));
+        Assert.False(mixer.SetFloat(name!, -10f));
+        Assert.False(mixer.GetFloat(name!, out _));
         Assert.Contains(log.Lines, l => l.level == LogLevel.Error && l.message.StartsWith("AudioMixer.SetFloat"));
     }
 

@@ -261,6 +261,10 @@ public class ControlTests
     [InlineData(InputField.ContentType.Name, 0, "jOHN  smith", "John Smith")]
     [InlineData(InputField.ContentType.EmailAddress, 0, "a@@b..c", "a@b.c")]
     [InlineData(InputField.ContentType.Pin, 4, "12a345", "1234")]
+    // a two-unit character that does not fit whole stays out, never half of it
+    [InlineData(InputField.ContentType.Standard, 3, "a\U0001F600\U0001F600", "a\U0001F600")]
+    [InlineData(InputField.ContentType.Standard, 2, "\U0001F600b", "\U0001F600")]
+    [InlineData(InputField.ContentType.Alphanumeric, 0, "a\U0001F600b", "ab")]
     public void TypedTextIsFilteredByTypeAndLimit(InputField.ContentType type, int limit, string typed, string expected)
     {
         var field = Control<InputField>(new Vector2(300f, 40f));
@@ -277,6 +281,17 @@ public class ControlTests
         Assert.Equal(expected, field.text);
         Assert.False(display.supportRichText);
         Assert.Equal(type == InputField.ContentType.Pin ? new string('*', expected.Length) : expected, display.text);
+    }
+
+    [Theory]
+    [InlineData(3, "\U0001F600\U0001F600", "\U0001F600")]
+    [InlineData(1, "\U0001F600", "")]
+    public void SetTextKeepsWholeCharactersWithinTheLimit(int limit, string input, string expected)
+    {
+        var field = Control<InputField>(new Vector2(300f, 40f));
+        field.characterLimit = limit;
+        field.text = input;
+        Assert.Equal(expected, field.text);
     }
 
     [Fact]

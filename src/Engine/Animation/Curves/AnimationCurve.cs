@@ -79,6 +79,10 @@ public class AnimationCurve
     /// <summary>Replaces the key at <paramref name="index"/> and returns where it lands in time order.</summary>
     public int MoveKey(int index, Keyframe key)
     {
+        if (!HasIndex(index, nameof(MoveKey)))
+        {
+            return -1;
+        }
         RemoveKey(index);
         var landed = AddKey(key);
         if (landed >= 0)
@@ -94,6 +98,10 @@ public class AnimationCurve
 
     public void RemoveKey(int index)
     {
+        if (!HasIndex(index, nameof(RemoveKey)))
+        {
+            return;
+        }
         var current = Sorted();
         var next = new Keyframe[current.Length - 1];
         Array.Copy(current, 0, next, 0, index);
@@ -179,6 +187,16 @@ public class AnimationCurve
         }
         m_CheckedKeys = m_Keys;
         return m_Keys;
+    }
+
+    private bool HasIndex(int index, string method)
+    {
+        if (index >= 0 && index < length)
+        {
+            return true;
+        }
+        Log.Error($"AnimationCurve.{method}: no key {index} in a curve of {length} keys");
+        return false;
     }
 
     private static float Wrap(float time, float first, float last, WrapMode mode)

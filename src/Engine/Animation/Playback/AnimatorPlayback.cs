@@ -172,6 +172,11 @@ public partial class Animator
     /// <summary>With a controller, only its parameters of the right kind are accepted; each misuse is logged once.</summary>
     private bool Accepts(string name, AnimatorParameterType type, string method)
     {
+        if (name is null)
+        {
+            Log.Error($"Animator.{method}: no parameter name given on {this.name}", this);
+            return false;
+        }
         EnsureBound();
         if (m_ParameterTypes is null)
         {

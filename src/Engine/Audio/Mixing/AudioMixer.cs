@@ -27,7 +27,7 @@ public class AudioMixer : ConfigAsset
     public bool SetFloat(string name, float value)
     {
         var values = Values();
-        if (!values.ContainsKey(name))
+        if (name is null || !values.ContainsKey(name))
         {
             Log.Error($"AudioMixer.SetFloat: mixer {this.name} exposes no parameter \"{name}\"", this);
             return false;
@@ -41,7 +41,11 @@ public class AudioMixer : ConfigAsset
         return true;
     }
 
-    public bool GetFloat(string name, out float value) => Values().TryGetValue(name, out value);
+    public bool GetFloat(string name, out float value)
+    {
+        value = 0f;
+        return name is not null && Values().TryGetValue(name, out value);
+    }
 
     /// <summary>Returns the parameter to its start value.</summary>
     public bool ClearFloat(string name)

@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace Engine.UI;
 
 /// <summary>
@@ -189,13 +191,13 @@ public class InputField : Selectable, IPointerClickHandler
         {
             var typed = Input.inputString;
             var changed = m_Text;
-            foreach (var c in typed)
+            foreach (var r in typed.EnumerateRunes())
             {
-                if (c == '\b')
+                if (r.Value == '\b')
                 {
                     changed = RemoveLast(changed);
                 }
-                else if (c is '\n' or '\r')
+                else if (r.Value is '\n' or '\r')
                 {
                     if (m_LineType == LineType.MultiLineNewline)
                     {
@@ -204,7 +206,7 @@ public class InputField : Selectable, IPointerClickHandler
                 }
                 else
                 {
-                    changed = Append(changed, c);
+                    changed = Append(changed, r);
                 }
             }
             if (Input.GetKeyDown(KeyCode.Backspace) && !typed.Contains('\b'))
@@ -248,9 +250,9 @@ public class InputField : Selectable, IPointerClickHandler
     private void SetText(string? input, bool notify)
     {
         var filtered = "";
-        foreach (var c in input ?? "")
+        foreach (var r in (input ?? "").EnumerateRunes())
         {
-            filtered = Append(filtered, c);
+            filtered = Append(filtered, r);
         }
         if (filtered == m_Text)
         {
@@ -273,6 +275,22 @@ public class InputField : Selectable, IPointerClickHandler
         }
         var accepted = Validate(current, c);
         return accepted == '\0' ? current : current + accepted;
+    }
+
+    // a character outside the basic plane takes two UTF-16 units: it goes in whole or not at all, never half
+    private string Append(string current, Rune r)
+    {
+        if (r.IsBmp)
+        {
+            return Append(current, (char)r.Value);
+        }
+        if (m_CharacterLimit > 0 && current.Length + 2 > m_CharacterLimit)
+        {
+            return current;
+        }
+        Span<char> pair = stackalloc char[2];
+        r.EncodeToUtf16(pair);
+        return Validate(current, pair[0]) == '\0' ? current : current + pair[0] + pair[1];
     }
 
     private static string RemoveLast(string s)

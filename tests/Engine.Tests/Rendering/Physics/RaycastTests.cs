@@ -48,6 +48,22 @@ public class RaycastTests
     }
 
     [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(float.NaN, 0f, 1f)]
+    [InlineData(0f, float.PositiveInfinity, 1f)]
+    public void ADirectionThatPointsNowhereHitsNothing(float x, float y, float z)
+    {
+        Row();
+        var direction = new Vector3(x, y, z);
+        using var log = Log.Capture();
+
+        Assert.False(Engine.Physics.Raycast(Vector3.Zero, direction, out var hit));
+        Assert.Null(hit.collider);
+        Assert.Empty(Engine.Physics.RaycastAll(Vector3.Zero, direction));
+        Assert.True(log.Contains("Physics.Raycast:", LogLevel.Error));
+    }
+
+    [Theory]
     [InlineData("default mask", "cube0")]
     [InlineData("mask without layer 0", "cube1")]
     [InlineData("only layer 9", "cube2")]
