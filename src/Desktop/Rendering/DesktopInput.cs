@@ -60,7 +60,11 @@ internal static class DesktopInput
         var typed = new StringBuilder();
         for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
         {
-            typed.Append(char.ConvertFromUtf32(c));
+            // a code point that is no character (a lone surrogate half) would throw here
+            if (Rune.IsValid(c))
+            {
+                typed.Append(char.ConvertFromUtf32(c));
+            }
         }
         InputInjection.Type(typed.ToString());
     }
