@@ -10,291 +10,66 @@ public static unsafe partial class Registry
 {
     [UnmanagedCallersOnly]
     private static void PlayerIdentifierStateChanged(ulong id, int state, byte* playerIdentifier)
-    {
-        try
-        {
-            if (!s_playerStateChangedCallbacks.TryGet(id, out var entry))
-            {
-                return;
-            }
-            try
-            {
-                entry.Callback((Session.PlayerIdentifierState)state, Utf8Text.Read(playerIdentifier));
-            }
-            finally
-            {
-                AfterCall(s_playerStateChangedCallbacks, id, entry);
-            }
-        }
-        catch (Exception e)
-        {
-            Escaped(nameof(PlayerIdentifierStateChanged), e);
-        }
-    }
+        => Dispatch(s_playerStateChangedCallbacks, id, (state, playerIdentifier: (nint)playerIdentifier), nameof(PlayerIdentifierStateChanged),
+            static (callback, a) => callback((Session.PlayerIdentifierState)a.state, Utf8Text.Read((byte*)a.playerIdentifier)));
 
     [UnmanagedCallersOnly]
     private static void BlobDataUpdate(ulong id, nint blob, int fromCache)
-    {
-        try
-        {
-            if (!s_blobDataUpdateCallbacks.TryGet(id, out var entry))
-            {
-                return;
-            }
-            try
-            {
-                entry.Callback(new Blob(blob), fromCache != 0);
-            }
-            finally
-            {
-                AfterCall(s_blobDataUpdateCallbacks, id, entry);
-            }
-        }
-        catch (Exception e)
-        {
-            Escaped(nameof(BlobDataUpdate), e);
-        }
-    }
+        => Dispatch(s_blobDataUpdateCallbacks, id, (blob, fromCache), nameof(BlobDataUpdate),
+            static (callback, a) => callback(new Blob(a.blob), a.fromCache != 0));
 
     [UnmanagedCallersOnly]
     private static void BlobDataUpdateSuccess(ulong id, nint blob, int fromCache)
-    {
-        try
-        {
-            if (!s_blobDataUpdateSuccessCallbacks.TryGet(id, out var entry))
-            {
-                return;
-            }
-            try
-            {
-                entry.Callback(new Blob(blob), fromCache != 0);
-            }
-            finally
-            {
-                AfterCall(s_blobDataUpdateSuccessCallbacks, id, entry);
-            }
-        }
-        catch (Exception e)
-        {
-            Escaped(nameof(BlobDataUpdateSuccess), e);
-        }
-    }
+        => Dispatch(s_blobDataUpdateSuccessCallbacks, id, (blob, fromCache), nameof(BlobDataUpdateSuccess),
+            static (callback, a) => callback(new Blob(a.blob), a.fromCache != 0));
 
     [UnmanagedCallersOnly]
     private static void BlobDataUpdateFail(ulong id, nint blob, int fromCache)
-    {
-        try
-        {
-            if (!s_blobDataUpdateFailCallbacks.TryGet(id, out var entry))
-            {
-                return;
-            }
-            try
-            {
-                entry.Callback(new Blob(blob), fromCache != 0);
-            }
-            finally
-            {
-                AfterCall(s_blobDataUpdateFailCallbacks, id, entry);
-            }
-        }
-        catch (Exception e)
-        {
-            Escaped(nameof(BlobDataUpdateFail), e);
-        }
-    }
+        => Dispatch(s_blobDataUpdateFailCallbacks, id, (blob, fromCache), nameof(BlobDataUpdateFail),
+            static (callback, a) => callback(new Blob(a.blob), a.fromCache != 0));
 
     [UnmanagedCallersOnly]
     private static void OnWarning(ulong id, nint warning)
-    {
-        try
-        {
-            if (!s_onWarningCallbacks.TryGet(id, out var entry))
-            {
-                return;
-            }
-            try
-            {
-                entry.Callback(new Warning(warning));
-            }
-            finally
-            {
-                AfterCall(s_onWarningCallbacks, id, entry);
-            }
-        }
-        catch (Exception e)
-        {
-            Escaped(nameof(OnWarning), e);
-        }
-    }
+        => Dispatch(s_onWarningCallbacks, id, warning, nameof(OnWarning),
+            static (callback, warning) => callback(new Warning(warning)));
 
     [UnmanagedCallersOnly]
     private static void CommandSuccess(ulong id, nint responseData)
-    {
-        try
-        {
-            if (!s_commandSuccessCallbacks.TryGet(id, out var entry))
-            {
-                return;
-            }
-            try
-            {
-                entry.Callback(new ResponseData(responseData));
-            }
-            finally
-            {
-                AfterCall(s_commandSuccessCallbacks, id, entry);
-            }
-        }
-        catch (Exception e)
-        {
-            Escaped(nameof(CommandSuccess), e);
-        }
-    }
+        => Dispatch(s_commandSuccessCallbacks, id, responseData, nameof(CommandSuccess),
+            static (callback, responseData) => callback(new ResponseData(responseData)));
 
     [UnmanagedCallersOnly]
     private static void CommandFail(ulong id, nint responseData, nint error)
-    {
-        try
-        {
-            if (!s_commandFailCallbacks.TryGet(id, out var entry))
-            {
-                return;
-            }
-            try
-            {
-                entry.Callback(new ResponseData(responseData), new Error(error));
-            }
-            finally
-            {
-                AfterCall(s_commandFailCallbacks, id, entry);
-            }
-        }
-        catch (Exception e)
-        {
-            Escaped(nameof(CommandFail), e);
-        }
-    }
+        => Dispatch(s_commandFailCallbacks, id, (responseData, error), nameof(CommandFail),
+            static (callback, a) => callback(new ResponseData(a.responseData), new Error(a.error)));
 
     [UnmanagedCallersOnly]
     private static void ItemCreated(ulong id, nint item, int cached)
-    {
-        try
-        {
-            if (!s_itemCreatedCallbacks.TryGet(id, out var entry))
-            {
-                return;
-            }
-            try
-            {
-                entry.Callback(new BaseData(item), cached != 0);
-            }
-            finally
-            {
-                AfterCall(s_itemCreatedCallbacks, id, entry);
-            }
-        }
-        catch (Exception e)
-        {
-            Escaped(nameof(ItemCreated), e);
-        }
-    }
+        => Dispatch(s_itemCreatedCallbacks, id, (item, cached), nameof(ItemCreated),
+            static (callback, a) => callback(new BaseData(a.item), a.cached != 0));
 
     [UnmanagedCallersOnly]
     private static void ItemUpdated(ulong id, nint item, int cached)
-    {
-        try
-        {
-            if (!s_itemUpdatedCallbacks.TryGet(id, out var entry))
-            {
-                return;
-            }
-            try
-            {
-                entry.Callback(new BaseData(item), cached != 0);
-            }
-            finally
-            {
-                AfterCall(s_itemUpdatedCallbacks, id, entry);
-            }
-        }
-        catch (Exception e)
-        {
-            Escaped(nameof(ItemUpdated), e);
-        }
-    }
+        => Dispatch(s_itemUpdatedCallbacks, id, (item, cached), nameof(ItemUpdated),
+            static (callback, a) => callback(new BaseData(a.item), a.cached != 0));
 
     [UnmanagedCallersOnly]
     private static void ItemRemoved(ulong id, nint item, int cached)
-    {
-        try
-        {
-            if (!s_itemRemovedCallbacks.TryGet(id, out var entry))
-            {
-                return;
-            }
-            try
-            {
-                entry.Callback(new BaseData(item), cached != 0);
-            }
-            finally
-            {
-                AfterCall(s_itemRemovedCallbacks, id, entry);
-            }
-        }
-        catch (Exception e)
-        {
-            Escaped(nameof(ItemRemoved), e);
-        }
-    }
+        => Dispatch(s_itemRemovedCallbacks, id, (item, cached), nameof(ItemRemoved),
+            static (callback, a) => callback(new BaseData(a.item), a.cached != 0));
 
     [UnmanagedCallersOnly]
     private static void Plugins_Chat_RoomDiscovered(ulong id, byte* player, byte* roomId, int state)
-    {
-        try
-        {
-            if (!s_plugins_chat_roomDiscoveredCallbacks.TryGet(id, out var entry))
-            {
-                return;
-            }
-            try
-            {
-                entry.Callback(new RoomDiscovery(new PlayerId(Utf8Text.Read(player)), Utf8Text.Read(roomId), state != 0));
-            }
-            finally
-            {
-                AfterCall(s_plugins_chat_roomDiscoveredCallbacks, id, entry);
-            }
-        }
-        catch (Exception e)
-        {
-            Escaped(nameof(Plugins_Chat_RoomDiscovered), e);
-        }
-    }
+        => Dispatch(s_plugins_chat_roomDiscoveredCallbacks, id, (player: (nint)player, roomId: (nint)roomId, state), nameof(Plugins_Chat_RoomDiscovered),
+            static (callback, a) => callback(new RoomDiscovery(
+                new PlayerId(Utf8Text.Read((byte*)a.player)), Utf8Text.Read((byte*)a.roomId), a.state != 0)));
 
     [UnmanagedCallersOnly]
     private static void Plugins_Chat_RoomMessageChange(ulong id, byte* roomId, uint index, byte* author, double time, byte* content, int edited)
-    {
-        try
-        {
-            if (!s_plugins_chat_roomMessageChangeCallbacks.TryGet(id, out var entry))
-            {
-                return;
-            }
-            try
-            {
-                entry.Callback(Utf8Text.Read(roomId), index, new Message(new PlayerId(Utf8Text.Read(author)), time, Utf8Text.Read(content), edited != 0));
-            }
-            finally
-            {
-                AfterCall(s_plugins_chat_roomMessageChangeCallbacks, id, entry);
-            }
-        }
-        catch (Exception e)
-        {
-            Escaped(nameof(Plugins_Chat_RoomMessageChange), e);
-        }
-    }
+        => Dispatch(s_plugins_chat_roomMessageChangeCallbacks, id,
+            (roomId: (nint)roomId, index, author: (nint)author, time, content: (nint)content, edited), nameof(Plugins_Chat_RoomMessageChange),
+            static (callback, a) => callback(Utf8Text.Read((byte*)a.roomId), a.index,
+                new Message(new PlayerId(Utf8Text.Read((byte*)a.author)), a.time, Utf8Text.Read((byte*)a.content), a.edited != 0)));
 
     [UnmanagedCallersOnly]
     private static int OnLogCallback(byte* line)
@@ -308,6 +83,34 @@ public static unsafe partial class Registry
         {
             Escaped(nameof(OnLogCallback), e);
             return 0;
+        }
+    }
+
+    /// <summary>
+    /// The one dispatch every kind shares: an id not in the table is ignored; otherwise the callback gets its views
+    /// of the raw arguments, and a call-once entry ends after the call, also when the callback threw.
+    /// </summary>
+    private static void Dispatch<T, TArgs>(CallbackTable<T> table, ulong id, TArgs args, string kind, Action<T, TArgs> call)
+        where T : Delegate
+    {
+        try
+        {
+            if (!table.TryGet(id, out var entry))
+            {
+                return;
+            }
+            try
+            {
+                call(entry.Callback, args);
+            }
+            finally
+            {
+                AfterCall(table, id, entry);
+            }
+        }
+        catch (Exception e)
+        {
+            Escaped(kind, e);
         }
     }
 
