@@ -41,3 +41,8 @@ public class Vector3Event : BaseEvent<Vector3>
 public class RewardEvent : BaseEvent<Fennick.VarnexData.Reward>
 {
 }
+
+[Serializable]
+public class SpriteEvent : BaseEvent<Engine.Sprite>
+{
+}

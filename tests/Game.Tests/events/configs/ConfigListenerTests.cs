@@ -61,6 +61,21 @@ public class ConfigListenerTests : IDisposable
     }
 
     [Fact]
+    public void TheSpriteListenerForwardsTheSprite()
+    {
+        var channel = ConfigAsset.Create<SpriteEvent>();
+        var sprite = Sprite.Create(new Texture2D(2, 2));
+        var (owner, listener) = Make<SpriteListener>(channel);
+        var seen = new List<Sprite>();
+        listener.Get<ResponseList<Sprite>>("m_Response").AddListener(seen.Add);
+        owner.SetActive(true);
+
+        channel.value = sprite;
+        channel.value = null!;
+        Assert.Equal(new[] { sprite, null }, seen);
+    }
+
+    [Fact]
     public void AListenerWithoutAChannelDoesNothing()
     {
         var (owner, listener) = Make<StringEventListener>(null!);

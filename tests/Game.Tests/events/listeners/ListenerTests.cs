@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Fennick.Configs;
+using Fennick.Configs.Containers;
 using SOEvents;
 using SOEvents.UI;
 
@@ -60,10 +61,16 @@ public class ListenerTests : IDisposable
         { () => Channel<ColorEvent, Color>(new Color(0, 1, 0, 1)), typeof(ColorListener), new Color(0, 1, 0, 1) },
         { () => Channel<CustomConfigAssetEvent, CustomConfigAsset>(s_Type), typeof(CustomConfigAssetListener), s_Type },
         { () => Channel<MetaObjectEvent, MetaObject>(s_Meta), typeof(MetaObjectListener), s_Meta },
+        { () => Channel<SpriteEvent, Sprite>(s_Sprite), typeof(SpriteListener), s_Sprite },
+        { () => Channel<IntEventContainerEvent, IntEventContainer>(s_Indexes), typeof(IntEventContainerListener), s_Indexes },
+        { () => Channel<VarnexSettingsEvent, Varnex.Context.Settings>(s_Settings), typeof(VarnexSettingsListener), s_Settings },
     };
 
     private static readonly CustomConfigAsset s_Type = ConfigAsset.Create<CustomConfigAsset>("Type");
     private static readonly MetaObject s_Meta = ConfigAsset.Create<MetaObject>("Meta");
+    private static readonly Sprite s_Sprite = Sprite.Create(new Texture2D(2, 2));
+    private static readonly IntEventContainer s_Indexes = ConfigAsset.Create<IntEventContainer>("Indexes");
+    private static readonly Varnex.Context.Settings s_Settings = new(0);
 
     [Theory]
     [MemberData(nameof(TypedListeners))]

@@ -1,0 +1,5 @@
+using Engine;
+
+namespace Fennick.Configs.Containers;
+
+public class SpriteContainer : GenericContainer<Sprite> { }

@@ -1,0 +1,7 @@
+using Fennick.Configs.Containers;
+
+namespace SOEvents;
+
+public class IntEventContainerEvent : BaseEvent<IntEventContainer>
+{
+}

@@ -1,0 +1,7 @@
+using Engine;
+
+namespace SOEvents;
+
+public class SpriteEvent : BaseEvent<Sprite>
+{
+}

@@ -1,0 +1,8 @@
+using Engine;
+
+namespace SOEvents;
+
+[Serializable]
+public class VarnexSettingsResponse : ResponseList<Varnex.Context.Settings>
+{
+}
