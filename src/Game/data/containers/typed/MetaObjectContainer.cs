@@ -9,17 +9,5 @@ public class MetaObjectContainer : GenericContainer<MetaObject>
         return index < 0 ? null : data[index];
     }
 
-    public int IndexOf(string key)
-    {
-        var items = data;
-        if (items == null)
-            return -1;
-        for (int i = 0; i < items.Length; i++)
-        {
-            var item = items[i];
-            if (item != null && string.Equals(item.name, key, StringComparison.Ordinal))
-                return i;
-        }
-        return -1;
-    }
+    public int IndexOf(string key) => AssetNames.IndexOf(data, key);
 }
