@@ -144,6 +144,13 @@ public class TextTests
     }
 
     [Fact]
+    public void StrippingKeepsTheCharactersAndALoneSurrogateHalf()
+    {
+        var broken = "a\ud800b";
+        Assert.Equal("Red \U0001F600 " + broken, RichText.Strip("<color=red>Red</color> \U0001F600 " + broken));
+    }
+
+    [Fact]
     public void ADamagedFontFileIsLoggedAndGivesNoFont()
     {
         var path = Path.Combine(Path.GetTempPath(), $"fennick-font-{Guid.NewGuid():N}.ttf");

@@ -81,7 +81,15 @@ public static class RichText
         var sb = new StringBuilder(text.Length);
         foreach (var (cp, _) in Parse(text, Color.White, true))
         {
-            sb.Append(char.ConvertFromUtf32(cp));
+            // a lone surrogate half is kept as it came; it is no code point to convert
+            if (Rune.IsValid(cp))
+            {
+                sb.Append(char.ConvertFromUtf32(cp));
+            }
+            else
+            {
+                sb.Append((char)cp);
+            }
         }
         return sb.ToString();
     }
