@@ -98,9 +98,9 @@ public sealed class AssetDatabase
             reader.asset = asset.name;
             reader.Populate(asset, json, s_Reserved);
         }
-        foreach (var (asset, _, _) in batch)
+        foreach (var (asset, _, file) in batch)
         {
-            if (asset is ISerializationHooks hooks) hooks.OnAfterDeserialize();
+            if (SerializationHookRunner.AfterDeserialize(asset) is { } failure) errors.Add(new ContentError(file, asset.name, "", failure));
         }
         foreach (var (asset, _, _) in batch) asset.RunLoadHooks();
         return errors;

@@ -46,9 +46,9 @@ internal sealed class TreeReader
             reader.asset = label;
             reader.Populate(component, json, s_ComponentKeys);
         }
-        foreach (var (component, _, _) in m_Pending)
+        foreach (var (component, _, label) in m_Pending)
         {
-            if (component is ISerializationHooks hooks) hooks.OnAfterDeserialize();
+            if (SerializationHookRunner.AfterDeserialize(component) is { } failure) Error(label, "", failure);
         }
         foreach (var (component, _, label) in m_Pending)
         {

@@ -274,10 +274,17 @@ public sealed class ContentReader
         }
         if (!ContentTypeRegistry.IsSerializableValueType(actual))
             return Fail(field, $"{actual.Name} is not a stored type (mark it [Serializable])");
-        var instance = Activator.CreateInstance(actual, nonPublic: true)!;
+        object instance;
+        try
+        {
+            instance = Activator.CreateInstance(actual, nonPublic: true)!;
+        }
+        catch (Exception e) when (e is System.Reflection.TargetInvocationException or MemberAccessException)
+        {
+            return Fail(field, $"cannot construct {actual.Name}: {(e.InnerException ?? e).Message}");
+        }
         PopulateFields(instance, obj, s_TypeKey, field, depth);
-        if (instance is ISerializationHooks hooks) hooks.OnAfterDeserialize();
-        return instance;
+        return SerializationHookRunner.AfterDeserialize(instance) is { } failure ? Fail(field, failure) : instance;
     }
 
     private static readonly IReadOnlySet<string> s_TypeKey = new HashSet<string> { "type" };

@@ -1,3 +1,4 @@
+using Engine.Content;
 using Engine;
 
 namespace Engine.Tests.Content;
@@ -36,4 +37,41 @@ public enum TestMode
 public sealed class UnmarkedValue : TestValue
 {
     public int m_Value;
+}
+
+/// <summary>Rejects a negative value after load, as a type checking its own data would.</summary>
+[Serializable]
+public sealed class CheckedTestValue : TestValue, ISerializationHooks
+{
+    public int m_Value;
+
+    public void OnBeforeSerialize()
+    {
+    }
+
+    public void OnAfterDeserialize()
+    {
+        if (m_Value < 0) throw new InvalidDataException("negative value");
+    }
+}
+
+/// <summary>A stored value whose constructor fails.</summary>
+[Serializable]
+public sealed class BrokenTestValue : TestValue
+{
+    public BrokenTestValue() => throw new InvalidOperationException("cannot be made");
+}
+
+public sealed class CheckedConfig : ConfigAsset, ISerializationHooks
+{
+    public int m_Value;
+
+    public void OnBeforeSerialize()
+    {
+    }
+
+    public void OnAfterDeserialize()
+    {
+        if (m_Value < 0) throw new InvalidDataException("negative value");
+    }
 }

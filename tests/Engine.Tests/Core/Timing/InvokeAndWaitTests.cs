@@ -46,6 +46,19 @@ public class InvokeAndWaitTests
     }
 
     [Fact]
+    public void RequestsOfTheSameMethodInOneFrameAreEachCalled()
+    {
+        var host = new HeadlessHost();
+        var c = new SceneObject("c").AddComponent<Caller>();
+        c.Invoke("Fire", 1f);
+        c.Invoke("Fire", 1f);
+        host.StepSeconds(0.5f);
+        c.Invoke("Fire", 1f);
+        host.StepSeconds(2f);
+        Assert.Equal(new[] { 1f, 1f, 1.5f }, c.calls.Select(t => MathF.Round(t, 3)));
+    }
+
+    [Fact]
     public void TimeScaleZeroHoldsWaitSecondsButNotWaitRealSeconds()
     {
         var host = new HeadlessHost();
