@@ -70,11 +70,16 @@ internal static class Scheduler
         {
             inEndOfFrame = false;
         }
-        s_routines.RemoveAll(static r => r.isDone);
-        foreach (var r in s_routines)
+        // each finished routine leaves its owner's list too, or a component that keeps starting short routines grows it forever
+        s_routines.RemoveAll(static r =>
         {
-            r.owner?.routines?.RemoveAll(static x => x.isDone);
-        }
+            if (!r.isDone)
+            {
+                return false;
+            }
+            r.owner?.routines?.Remove(r);
+            return true;
+        });
     }
 
     internal static void Invoke(SceneComponent target, string methodName, float seconds)

@@ -96,6 +96,24 @@ public class RoutineTests
         Assert.True(outer.isDone);
     }
 
+    [Fact]
+    public void FinishedRoutinesLeaveTheirOwner()
+    {
+        var host = new HeadlessHost();
+        var r = Make(host);
+        var forever = r.StartRoutine(r.Forever());
+        for (var i = 0; i < 50; i++)
+        {
+            r.StartRoutine(r.Frames());
+            host.Step();
+        }
+        host.StepFrames(3);
+        Assert.Equal(new[] { forever }, r.routines);
+        forever.Stop();
+        host.Step();
+        Assert.Empty(r.routines!);
+    }
+
     [Theory]
     [InlineData("deactivate")]
     [InlineData("destroy")]
