@@ -63,6 +63,18 @@ public class ContentKeysTests
     }
 
     [Fact]
+    public void ASharedLoadTakenAndReleasedAgainAndAgainKeepsOnlyItsLiveHolders()
+    {
+        using var scope = new ContentTestScope();
+        var held = ContentKeys.LoadAssetAsync<TestConfig>("Alpha");
+        scope.host.Step();
+        for (var i = 0; i < 100; i++) ContentKeys.Release(ContentKeys.LoadAssetAsync<TestConfig>("Alpha"));
+        Assert.Single(held.m_Lease!.op.leases);
+        Assert.Equal(1, ContentKeys.GetReferenceCount("Alpha"));
+        Assert.NotNull(held.Result);
+    }
+
+    [Fact]
     public void AStoredReferenceLoadsAndReleasesItsOwnAsset()
     {
         using var scope = new ContentTestScope();

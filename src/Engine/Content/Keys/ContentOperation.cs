@@ -22,18 +22,8 @@ internal abstract class ContentOperation
     public bool destroyed { get; private set; }
     internal int startFrame;
 
-    public int referenceCount
-    {
-        get
-        {
-            int n = 0;
-            foreach (var l in m_Leases)
-            {
-                if (!l.released) n++;
-            }
-            return n;
-        }
-    }
+    /// <summary>The live leases: a released one leaves the list, so a shared load taken and released again and again stays small.</summary>
+    public int referenceCount => m_Leases.Count;
 
     public IReadOnlyList<HandleLease> dependencyLeases => m_Dependencies;
 
@@ -130,6 +120,7 @@ internal abstract class ContentOperation
         if (lease.released) return;
         lease.released = true;
         lease.completed.Clear();
+        m_Leases.Remove(lease);
         if (referenceCount == 0 && !destroyed)
         {
             destroyed = true;
