@@ -158,6 +158,7 @@ public class AnswerRecordTests
     [Theory]
     [InlineData("3000000000")]
     [InlineData("3e9")]
+    [InlineData("99999999999999999999")]
     public void FloatToIntRoundRejectsOutOfRangeNumbers(string value)
     {
         Assert.Throws<OverflowException>(() => BackendJson.Deserialize<WeaponStats>($$"""{"damage":{{value}}}"""));

@@ -16,6 +16,11 @@ public class FloatToIntRoundConverter : JsonConverter
                 double value = Convert.ToDouble(reader.Value, CultureInfo.InvariantCulture);
                 return checked((int)Math.Round(value, MidpointRounding.ToEven));
             case JsonToken.Integer:
+                // Integers beyond 64 bits arrive as BigInteger, which Convert cannot narrow.
+                if (reader.Value is System.Numerics.BigInteger)
+                {
+                    throw new OverflowException($"{nameof(FloatToIntRoundConverter)}::{nameof(ReadJson)} {reader.Value} at {reader.Path} is out of range");
+                }
                 return Convert.ToInt32(reader.Value, CultureInfo.InvariantCulture);
             default:
                 throw new FormatException($"{nameof(FloatToIntRoundConverter)}::{nameof(ReadJson)} expected a number at {reader.Path}, got {reader.TokenType}");

@@ -35,12 +35,12 @@ public static partial class Common
         {
             throw new FormatException($"Common::GetSimplePrice not a price: \"{amount}\"");
         }
-        decimal hundredths = decimal.Truncate(value * 100m);
-        if (hundredths < int.MinValue || hundredths > int.MaxValue)
+        // Checked before scaling: a value near the decimal's own limit would overflow the product.
+        if (value < int.MinValue / 100m || value > int.MaxValue / 100m)
         {
             throw new FormatException($"Common::GetSimplePrice price out of range: \"{amount}\"");
         }
-        return (int)hundredths;
+        return (int)decimal.Truncate(value * 100m);
     }
 
     private static string NormaliseDecimalMark(string text)

@@ -34,6 +34,7 @@ public sealed class CommonNumberTextTests
     [InlineData(".99", 99)]
     [InlineData("19", 1900)]
     [InlineData("-4.99", -499)]
+    [InlineData("21474836.47", int.MaxValue)]
     public void SimplePriceIsHundredthsInTheTextsOwnDecimalMark(string amount, int expected)
     {
         Assert.Equal(expected, Common.GetSimplePrice(amount));
@@ -45,6 +46,8 @@ public sealed class CommonNumberTextTests
     [InlineData("free")]
     [InlineData("12:30")]
     [InlineData("99999999999")]
+    [InlineData("79228162514264337593543950335")]
+    [InlineData("-21474837")]
     public void SimplePriceOfNoNumberIsFormatError(string amount)
     {
         Assert.Throws<FormatException>(() => Common.GetSimplePrice(amount));
