@@ -88,6 +88,33 @@ public class RectTransformTests
     }
 
     [Fact]
+    public void ADriverRecordNamesItsRectanglesUntilCleared()
+    {
+        var canvas = UiKit.Canvas(800, 600);
+        var rt = UiKit.Centered("fitted", canvas.transform, Vector2.Zero, new Vector2(100f, 50f));
+        var first = rt.sceneObject.AddComponent<SizeProbe>();
+        var second = canvas.sceneObject.AddComponent<SizeProbe>();
+        var firstRecord = new DrivenRectTransformTracker();
+        var secondRecord = new DrivenRectTransformTracker();
+
+        firstRecord.Add(first, rt, DrivenTransformProperties.SizeDeltaX);
+        firstRecord.Add(first, rt, DrivenTransformProperties.SizeDeltaY);
+        Assert.Same(first, rt.drivenByObject);
+        Assert.Equal(DrivenTransformProperties.SizeDelta, rt.drivenProperties);
+        var clone = (RectTransform)EngineObject.Instantiate(rt.sceneObject, canvas.transform).transform;
+        Assert.Null(clone.drivenByObject);
+
+        // the last driver to claim a rectangle holds it; the earlier one's release leaves that claim alone
+        secondRecord.Add(second, rt, DrivenTransformProperties.AnchoredPosition);
+        firstRecord.Clear();
+        Assert.Same(second, rt.drivenByObject);
+        Assert.Equal(DrivenTransformProperties.AnchoredPosition, rt.drivenProperties);
+        secondRecord.Clear();
+        Assert.Null(rt.drivenByObject);
+        Assert.Equal(DrivenTransformProperties.None, rt.drivenProperties);
+    }
+
+    [Fact]
     public void SizeChangesAreReportedToTheObjectsComponents()
     {
         var canvas = UiKit.Canvas(800, 600);

@@ -59,6 +59,11 @@ public class RectTransform : Transform
     /// <summary>Raised after this rectangle's size or pivot offset changed.</summary>
     public event Action<RectTransform>? dimensionsChanged;
 
+    /// <summary>The component that drives some of this rectangle's properties (see <see cref="DrivenRectTransformTracker"/>).</summary>
+    public EngineObject? drivenByObject { get; internal set; }
+
+    public DrivenTransformProperties drivenProperties { get; internal set; }
+
     public Vector2 anchorMin
     {
         get => m_AnchorMin;
