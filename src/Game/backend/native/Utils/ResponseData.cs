@@ -1,4 +1,4 @@
-using Newtonsoft.Json;
+using Fennick.Backend;
 
 namespace Varnex.Utils;
 
@@ -9,10 +9,13 @@ public class ResponseData : RefHolder
     {
     }
 
-    /// <summary>The answer's record at <paramref name="index"/> (-1: the command's own answer), or none.</summary>
+    /// <summary>
+    /// The answer's record at <paramref name="index"/> (-1: the command's own answer), or none. Read by the client's one JSON
+    /// rule; malformed text throws to the command's callback, which catches and logs it.
+    /// </summary>
     public T? GetCCRData<T>(int index)
     {
         var json = Native.Varnex_ResponseData_GetCCRData(nativeRef, index);
-        return string.IsNullOrEmpty(json) ? default : JsonConvert.DeserializeObject<T>(json);
+        return string.IsNullOrEmpty(json) ? default : BackendJson.Deserialize<T>(json);
     }
 }
