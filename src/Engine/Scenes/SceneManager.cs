@@ -106,6 +106,8 @@ public static class SceneManager
         {
             EngineObject.DestroyImmediate(root);
         }
+        // objects made by the teardown itself (an OnDestroy creating one in the active scene) must not stay in a closed scene
+        var madeDuringClose = scene.GetRootObjects();
         scene.roots.Clear();
         scene.isLoaded = false;
         s_scenes.Remove(scene);
@@ -124,6 +126,12 @@ public static class SceneManager
                     Log.Exception(e);
                 }
             }
+        }
+        foreach (var obj in madeDuringClose)
+        {
+            var target = activeScene;
+            obj.rootScene = target;
+            target.roots.Add(obj);
         }
         try
         {

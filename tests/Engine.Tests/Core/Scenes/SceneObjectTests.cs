@@ -12,6 +12,11 @@ public class SceneObjectTests
     {
     }
 
+    private sealed class SpawnsOnDestroy : SceneComponent
+    {
+        protected override void OnDestroy() => _ = new SceneObject("made in OnDestroy");
+    }
+
     private interface IThing
     {
     }
@@ -158,5 +163,20 @@ public class SceneObjectTests
         Assert.False(a);
         Assert.False(second.isLoaded);
         Assert.Equal(1, SceneManager.sceneCount);
+    }
+
+    [Fact]
+    public void AnObjectMadeWhileTheActiveSceneClosesGoesToTheSceneThatStays()
+    {
+        _ = new HeadlessHost();
+        var stays = SceneManager.activeScene;
+        var closing = SceneManager.CreateScene("closing");
+        SceneManager.SetActiveScene(closing);
+        new SceneObject("a").AddComponent<SpawnsOnDestroy>();
+        SceneManager.CloseScene(closing);
+        var made = SceneObject.Find("made in OnDestroy");
+        Assert.NotNull(made);
+        Assert.Same(stays, made!.scene);
+        Assert.Same(stays, SceneManager.activeScene);
     }
 }
