@@ -71,7 +71,7 @@ public static class Application
             return;
         }
         isFocused = focus;
-        Raise(focusChanged, focus);
+        EventRaise.Each(focusChanged, focus, "Application.focusChanged");
     }
 
     internal static void SetPaused(bool pause)
@@ -81,50 +81,13 @@ public static class Application
             return;
         }
         isPaused = pause;
-        Raise(paused, pause);
+        EventRaise.Each(paused, pause, "Application.paused");
     }
 
-    internal static void RaiseQuitting() => Raise(quitting);
+    internal static void RaiseQuitting() => EventRaise.Each(quitting, "Application.quitting");
 
-    internal static void RaiseLowMemory() => Raise(lowMemory);
+    internal static void RaiseLowMemory() => EventRaise.Each(lowMemory, "Application.lowMemory");
 
-    private static void Raise(Action<bool>? handlers, bool value)
-    {
-        if (handlers is null)
-        {
-            return;
-        }
-        foreach (var h in handlers.GetInvocationList())
-        {
-            try
-            {
-                ((Action<bool>)h)(value);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
-        }
-    }
-
-    private static void Raise(Action? handlers)
-    {
-        if (handlers is null)
-        {
-            return;
-        }
-        foreach (var h in handlers.GetInvocationList())
-        {
-            try
-            {
-                ((Action)h)();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
-        }
-    }
 
     private static string DefaultVersion()
     {

@@ -69,14 +69,7 @@ public static class Screen
         }
         width = newWidth;
         height = newHeight;
-        try
-        {
-            resized?.Invoke();
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-        }
+        EventRaise.Each(resized, "Screen.resized");
     }
 
     public static void SetResolutions(Resolution[] modes)

@@ -113,22 +113,5 @@ public class EngineHost
         Raise(resetting, nameof(resetting));
     }
 
-    private static void Raise(Action? handlers, string phase)
-    {
-        if (handlers is null)
-        {
-            return;
-        }
-        foreach (var h in handlers.GetInvocationList())
-        {
-            try
-            {
-                ((Action)h)();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, null, $"EngineHost.{phase}: a handler failed");
-            }
-        }
-    }
+    private static void Raise(Action? handlers, string phase) => EventRaise.Each(handlers, $"EngineHost.{phase}");
 }

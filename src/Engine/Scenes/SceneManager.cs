@@ -62,14 +62,7 @@ public static class SceneManager
         }
         var previous = s_active;
         s_active = scene;
-        try
-        {
-            activeSceneChanged?.Invoke(previous, scene);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-        }
+        EventRaise.Each(activeSceneChanged, previous, scene, "SceneManager.activeSceneChanged");
         return true;
     }
 
@@ -117,14 +110,7 @@ public static class SceneManager
             s_active = s_scenes.Count > 0 ? s_scenes[0] : null;
             if (s_active is not null)
             {
-                try
-                {
-                    activeSceneChanged?.Invoke(previous, s_active);
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e);
-                }
+                EventRaise.Each(activeSceneChanged, previous, s_active, "SceneManager.activeSceneChanged");
             }
         }
         foreach (var obj in madeDuringClose)
@@ -133,14 +119,7 @@ public static class SceneManager
             obj.rootScene = target;
             target.roots.Add(obj);
         }
-        try
-        {
-            sceneUnloaded?.Invoke(scene);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-        }
+        EventRaise.Each(sceneUnloaded, scene, "SceneManager.sceneUnloaded");
     }
 
     internal static IReadOnlyList<Scene> scenes => s_scenes;

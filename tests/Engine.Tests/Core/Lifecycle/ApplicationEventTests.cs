@@ -61,6 +61,69 @@ public class ApplicationEventTests
         Assert.Equal(3, log.Errors.Count(l => l.message.Contains("listener boom")));
     }
 
+    [Theory]
+    [InlineData("Application.focusChanged")]
+    [InlineData("Application.paused")]
+    [InlineData("Application.lowMemory")]
+    [InlineData("Application.quitting")]
+    [InlineData("Screen.resized")]
+    [InlineData("SceneManager.activeSceneChanged")]
+    [InlineData("SceneManager.sceneUnloaded")]
+    public void AThrowingHandlerIsLoggedAndTheNextOneStillHearsTheEvent(string name)
+    {
+        var host = new HeadlessHost();
+        var heard = 0;
+        Action boom = () => throw new InvalidOperationException("handler boom");
+        Action next = () => heard++;
+        _ = SceneManager.activeScene;
+        var other = SceneManager.CreateScene("other");
+        Action raise;
+        switch (name)
+        {
+            case "Application.focusChanged":
+                Application.focusChanged += _ => boom();
+                Application.focusChanged += _ => next();
+                raise = () => host.NotifyFocus(false);
+                break;
+            case "Application.paused":
+                Application.paused += _ => boom();
+                Application.paused += _ => next();
+                raise = () => host.NotifyPause(true);
+                break;
+            case "Application.lowMemory":
+                Application.lowMemory += boom;
+                Application.lowMemory += next;
+                raise = host.NotifyLowMemory;
+                break;
+            case "Application.quitting":
+                Application.quitting += boom;
+                Application.quitting += next;
+                raise = host.Shutdown;
+                break;
+            case "Screen.resized":
+                Screen.resized += boom;
+                Screen.resized += next;
+                raise = () => Screen.SetSize(640, 480);
+                break;
+            case "SceneManager.activeSceneChanged":
+                SceneManager.activeSceneChanged += (_, _) => boom();
+                SceneManager.activeSceneChanged += (_, _) => next();
+                raise = () => SceneManager.SetActiveScene(other);
+                break;
+            default:
+                SceneManager.sceneUnloaded += _ => boom();
+                SceneManager.sceneUnloaded += _ => next();
+                raise = () => SceneManager.CloseScene(other);
+                break;
+        }
+        using var log = Log.Capture();
+        raise();
+        Assert.Equal(1, heard);
+        var error = Assert.Single(log.Errors);
+        Assert.Contains($"{name}: a handler failed", error.message);
+        Assert.Contains("handler boom", error.message);
+    }
+
     [Fact]
     public void ApplicationReportsThePhoneAndDefaults()
     {
