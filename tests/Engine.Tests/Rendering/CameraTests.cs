@@ -113,6 +113,9 @@ public class CameraTests
         Assert.Equal(Color.Blue, a.material.GetColor("Tint"));
         Assert.Equal(0.5f, shared.GetFloat("Glow"));
         Assert.Equal(2f, a.material.GetFloat("Glow"));
+        Assert.Same(a.material, Assert.Single(a.materials));
+        Assert.NotSame(shared, Assert.Single(b.materials));
+        Assert.Equal(0.5f, b.materials[0].GetFloat("Glow"));
         Assert.False(shared.HasProperty("Missing"));
         Assert.Equal(0f, shared.GetFloat("Missing"));
     }

@@ -38,6 +38,9 @@ public abstract class Renderer : SceneComponent
         }
     }
 
+    /// <summary>All of this renderer's own material instances (a renderer here draws with one), made as <see cref="material"/> makes them.</summary>
+    public Material[] materials => new[] { material };
+
     /// <summary>The world-space box around what is drawn.</summary>
     public abstract Bounds bounds { get; }
 
