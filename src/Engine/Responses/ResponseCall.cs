@@ -65,7 +65,8 @@ public sealed class ResponseCall
         MethodInfo? found;
         if (kind != ResponseArgumentKind.None)
         {
-            found = Find(type, m_Method, m_Argument!.parameterType!, kind == ResponseArgumentKind.Object);
+            // an argument kind this engine does not know finds no method
+            found = m_Argument!.parameterType is { } parameterType ? Find(type, m_Method, parameterType, kind == ResponseArgumentKind.Object) : null;
         }
         else
         {

@@ -68,6 +68,21 @@ public class AssetSerializerTests
         Assert.Equal(1, first.Find<TestConfig>("Alpha")!.loadedCalls);
     }
 
+    [Theory]
+    [InlineData("0", 0)]
+    [InlineData("3", 3)]
+    [InlineData("\"Red, Blue\"", 3)]
+    [InlineData("12", 12)]
+    public void AFlagSetReadsAnyCombinationAndWritesItBack(string stored, int expected)
+    {
+        var db = new AssetDatabase();
+        Assert.Empty(db.LoadTexts(new[] { ("assets/flags.json", (string?)$$"""[{ "type": "TestConfig", "name": "A", "m_Flags": {{stored}} }]""") }));
+        var written = db.Write(db.assets, new List<ContentError>());
+        var again = new AssetDatabase();
+        Assert.Empty(again.LoadTexts(new[] { ("assets/flags.json", (string?)written) }));
+        Assert.Equal((TestFlags)expected, again.Find<TestConfig>("A")!.m_Flags);
+    }
+
     [Fact]
     public void RunTimeStateIsNeverWritten()
     {
@@ -97,6 +112,7 @@ public class AssetSerializerTests
     [InlineData("""[{ "type": "TestConfig", "name": "A", "m_Count": 1.5 }]""", "A", "m_Count", "whole number")]
     [InlineData("""[{ "type": "TestConfig", "name": "A", "m_Count": 99999999999 }]""", "A", "m_Count", "cannot read")]
     [InlineData("""[{ "type": "TestConfig", "name": "A", "m_Mode": "Warp" }]""", "A", "m_Mode", "not a value of TestMode")]
+    [InlineData("""[{ "type": "TestConfig", "name": "A", "m_Mode": 7 }]""", "A", "m_Mode", "7 is not a value of TestMode")]
     [InlineData("""[{ "type": "TestConfig", "name": "A", "m_Next": "@B" }, { "type": "OtherConfig", "name": "B" }]""", "A", "m_Next", "not a TestConfig")]
     [InlineData("""[{ "type": "TestConfig", "name": "A", "m_Offset": [1, 2] }]""", "A", "m_Offset", "3 numbers")]
     [InlineData("""[{ "type": "TestConfig", "name": "A", "m_Callback": null }]""", "A", "m_Callback", "no stored field")]

@@ -140,7 +140,10 @@ public sealed class ContentReader
         if (token.Type == JTokenType.Integer)
         {
             var raw = Convert.ChangeType(((JValue)token).Value!, Enum.GetUnderlyingType(type), CultureInfo.InvariantCulture);
-            return Enum.ToObject(type, raw);
+            var number = Enum.ToObject(type, raw);
+            // a flag set may combine values; a plain enumeration must name one of them
+            if (type.IsDefined(typeof(FlagsAttribute), false) || Enum.IsDefined(type, number)) return number;
+            return Fail(field, $"{token} is not a value of {type.Name}");
         }
         if (token.Type == JTokenType.String && Enum.TryParse(type, (string)token!, false, out var value) && !char.IsDigit(((string)token!)[0]))
             return value!;

@@ -53,7 +53,7 @@ public sealed class ContentWriter
         {
             case string s: return new JValue(s);
             case bool b: return new JValue(b);
-            case Enum e: return new JValue(e.ToString());
+            case Enum e: return WriteEnum(e);
             case float f: return new JValue(f);
             case double d: return new JValue(d);
             case Vector2 v2: return new JArray(v2.X, v2.Y);
@@ -98,5 +98,14 @@ public sealed class ContentWriter
         if (actual != type) json["type"] = ContentTypeRegistry.NameOf(actual);
         WriteFields(value, json, field, depth);
         return json;
+    }
+
+    // a value without a name (flag bits nobody named) is written as its number, which the reader accepts for flag sets
+    private static JValue WriteEnum(Enum value)
+    {
+        var text = value.ToString();
+        return text.Length > 0 && (char.IsDigit(text[0]) || text[0] == '-')
+            ? new JValue(Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture))
+            : new JValue(text);
     }
 }

@@ -10,6 +10,7 @@ public class TestConfig : ConfigAsset
     [SerializeField] private float m_Speed = 1f;
     public string m_Label = "";
     public TestMode m_Mode;
+    public TestFlags m_Flags;
     public Vector3 m_Offset;
     public Color m_Tint = Color.White;
     public TestValue[] m_Values = Array.Empty<TestValue>();

@@ -33,6 +33,13 @@ public enum TestMode
     Fast,
 }
 
+[Flags]
+public enum TestFlags
+{
+    Red = 1,
+    Blue = 2,
+}
+
 /// <summary>Not marked serializable: content may not construct it.</summary>
 public sealed class UnmarkedValue : TestValue
 {

@@ -81,6 +81,7 @@ public class ResponseListTests
         list.AddPersistentCall(dead, nameof(Target.Plain));
         list.AddPersistentCall(t, "Nope");
         list.AddPersistentCall(t, nameof(Target.WithInt), ResponseArgument.Of("wrong type"));
+        list.AddPersistentCall(t, nameof(Target.WithInt), new ResponseArgument { m_Kind = (ResponseArgumentKind)99 });
         list.AddPersistentCall(t, nameof(Target.Plain));
         using var log = Log.Capture();
         list.Invoke();
