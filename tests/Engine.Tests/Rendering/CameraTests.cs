@@ -96,6 +96,24 @@ public class CameraTests
         }
     }
 
+    [Theory]
+    [InlineData(4, 6)]
+    [InlineData(3, 0)]
+    public void FewerVerticesDropTrianglesThatNoLongerFit(int vertexCount, int keptIndices)
+    {
+        var mesh = new Mesh("quad")
+        {
+            vertices = new[] { Vector3.Zero, Vector3.UnitX, Vector3.One, Vector3.UnitY },
+        };
+        mesh.triangles = new[] { 0, 1, 2, 2, 3, 0 };
+
+        mesh.vertices = new Vector3[vertexCount];
+
+        Assert.Equal(keptIndices, mesh.triangles.Length);
+        mesh.RecalculateNormals();
+        Assert.Equal(vertexCount, mesh.normals.Length);
+    }
+
     [Fact]
     public void ARenderersOwnMaterialIsACopyOfTheSharedOne()
     {

@@ -16,7 +16,10 @@ public sealed class Mesh : EngineObject
         this.name = name;
     }
 
-    /// <summary>Setting the vertices recomputes the bounds; normals and texture coordinates of another length are dropped.</summary>
+    /// <summary>
+    /// Setting the vertices recomputes the bounds; normals and texture coordinates of another length are dropped, and so
+    /// are the triangles when some of them refer past the new vertices.
+    /// </summary>
     public Vector3[] vertices
     {
         get => (Vector3[])m_Vertices.Clone();
@@ -30,6 +33,10 @@ public sealed class Mesh : EngineObject
             if (m_Uv.Length != m_Vertices.Length)
             {
                 m_Uv = Array.Empty<Vector2>();
+            }
+            if (Array.Exists(m_Triangles, i => i >= m_Vertices.Length))
+            {
+                m_Triangles = Array.Empty<int>();
             }
             RecalculateBounds();
         }
