@@ -17,9 +17,13 @@ public sealed class SceneRenderer : IDisposable
         m_UI = new UIPass(m_Textures, m_Atlases);
     }
 
+    /// <summary>Engine textures that have a GPU copy.</summary>
+    internal int textureCount => m_Textures.count;
+
     /// <summary>Draws into a target of <paramref name="width"/> × <paramref name="height"/> pixels (the engine's screen size).</summary>
     public void Render(int width, int height)
     {
+        m_Textures.ReleaseDestroyed();
         // the layout the frame loop made is drawn as it is; rectangles changed since then are brought up to date first
         UISystem.UpdateCanvases();
         LayoutRebuilder.RebuildPending();

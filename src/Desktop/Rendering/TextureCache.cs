@@ -40,6 +40,31 @@ internal sealed class TextureCache : IDisposable
         return t.Id;
     }
 
+    /// <summary>How many engine textures have a GPU copy.</summary>
+    public int count => m_Textures.Count;
+
+    /// <summary>Frees the GPU copies of textures the engine has destroyed, so textures made at run time do not pile up.</summary>
+    public void ReleaseDestroyed()
+    {
+        List<EngineTexture>? gone = null;
+        foreach (var texture in m_Textures.Keys)
+        {
+            if (!texture)
+            {
+                (gone ??= new List<EngineTexture>()).Add(texture);
+            }
+        }
+        if (gone is null)
+        {
+            return;
+        }
+        foreach (var texture in gone)
+        {
+            Raylib.UnloadTexture(m_Textures[texture].texture);
+            m_Textures.Remove(texture);
+        }
+    }
+
     private unsafe Texture2D? Load(EngineTexture texture)
     {
         if (texture.filePath is { } path)

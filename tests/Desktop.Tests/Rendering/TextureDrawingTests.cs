@@ -68,4 +68,34 @@ public class TextureDrawingTests : IClassFixture<RenderWindow>
             new HeadlessHost().Reset();
         }
     }
+
+    [Fact]
+    public void ADestroyedTextureLeavesTheGpu()
+    {
+        new HeadlessHost().Reset();
+        try
+        {
+            var texture = new Texture2D(2, 2);
+            texture.Fill(new Color32(255, 0, 0, 255));
+            var canvas = new SceneObject("Canvas", typeof(RectTransform));
+            canvas.AddComponent<Canvas>();
+            var obj = new SceneObject("Picture", typeof(RectTransform));
+            ((RectTransform)obj.transform).SetParent(canvas.transform, false);
+            var image = obj.AddComponent<Image>();
+            image.sprite = Sprite.Create(texture);
+
+            using var renderer = new SceneRenderer();
+            FrameCapture.Render(renderer, 200, 200);
+            Assert.Equal(1, renderer.textureCount);
+
+            image.sprite = null;
+            EngineObject.DestroyImmediate(texture);
+            FrameCapture.Render(renderer, 200, 200);
+            Assert.Equal(0, renderer.textureCount);
+        }
+        finally
+        {
+            new HeadlessHost().Reset();
+        }
+    }
 }
