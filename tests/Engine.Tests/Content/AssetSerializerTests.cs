@@ -84,6 +84,19 @@ public class AssetSerializerTests
     }
 
     [Fact]
+    public void StoredNullCollectionsReadAsEmpty()
+    {
+        using var scope = new ContentTestScope();
+        var db = new AssetDatabase();
+        var errors = db.LoadTexts(new[] { ("assets/nulls.json", (string?)"""[{ "type": "TestConfig", "name": "A", "m_Values": null, "m_Links": null, "m_Next": null }]""") });
+        Assert.Empty(errors);
+        var config = db.Find<TestConfig>("A")!;
+        Assert.Empty(config.m_Values);
+        Assert.Empty(config.m_Links);
+        Assert.Null(config.m_Next);
+    }
+
+    [Fact]
     public void RunTimeStateIsNeverWritten()
     {
         var db = new AssetDatabase();

@@ -79,6 +79,9 @@ public sealed class ContentReader
         var underlying = Nullable.GetUnderlyingType(type);
         if (token.Type == JTokenType.Null)
         {
+            // Stored collections are never none after a load: readers count and index them without checks.
+            if (type.IsArray) return System.Array.CreateInstance(type.GetElementType()!, 0);
+            if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return Activator.CreateInstance(type);
             if (!type.IsValueType || underlying is not null) return null;
             AddError(field, $"null is not a {type.Name}");
             return Missing.Value;
