@@ -166,18 +166,18 @@ internal static class ReflectedSchema
             .Invoke(null, BindingFlags.DoNotWrapExceptions, null, [buffer], null)!;
 
     /// <summary>Checks every field written by <see cref="Build"/> with everything included.</summary>
-    public static void VerifyFull(object table, SchemaContract.Table spec, int depth, string path)
+    public static void VerifyFull(object table, SchemaContract.Table contract, int depth, string path)
     {
         if (depth > FullDepth)
         {
-            VerifyAbsent(table, spec, path);
+            VerifyAbsent(table, contract, path);
             return;
         }
-        foreach (var (id, name, fieldType) in spec.Ids())
-            VerifyField(table, spec, id, name, fieldType, depth, $"{path}.{name}");
+        foreach (var (id, name, fieldType) in contract.Ids())
+            VerifyField(table, contract, id, name, fieldType, depth, $"{path}.{name}");
     }
 
-    public static void VerifyField(object table, SchemaContract.Table spec, int id, string name, string fieldType, int depth, string path)
+    public static void VerifyField(object table, SchemaContract.Table contract, int id, string name, string fieldType, int depth, string path)
     {
         int salt = SaltOf(id, depth);
         if (IsScalar(fieldType) || IsEnum(fieldType))
@@ -194,14 +194,14 @@ internal static class ReflectedSchema
         }
         else if (fieldType == "string")
         {
-            Same(StringValue(spec.Name, name, salt), Get(table, name), path);
+            Same(StringValue(contract.Name, name, salt), Get(table, name), path);
         }
         else if (IsTable(fieldType))
         {
             object nested = Get(table, name) ?? throw Fail(path, "absent table");
             VerifyFull(nested, SchemaContract.Find(fieldType), depth + 1, path);
         }
-        else if (spec.Name == "ServerData" && name == "CommonData")
+        else if (contract.Name == "ServerData" && name == "CommonData")
         {
             byte[] bytes = (byte[])Call(table.GetType(), table, "GetCommonDataArray")!;
             VerifyFull(Root("CommonData", new ByteBuffer(bytes)), SchemaContract.Find("CommonData"), depth + 1, path);
@@ -234,15 +234,15 @@ internal static class ReflectedSchema
     }
 
     /// <summary>Checks that every field reads as absent or as its default.</summary>
-    public static void VerifyAbsent(object table, SchemaContract.Table spec, string path, string? except = null)
+    public static void VerifyAbsent(object table, SchemaContract.Table contract, string path, string? except = null)
     {
-        foreach (var (_, name, fieldType) in spec.Ids())
+        foreach (var (_, name, fieldType) in contract.Ids())
         {
             if (name == except)
                 continue;
             string at = $"{path}.{name}";
             if (IsScalar(fieldType) || IsEnum(fieldType))
-                Same(SchemaContract.DefaultOf(spec.Name, name) ?? Activator.CreateInstance(ClrTypeOf(fieldType)), Get(table, name), at);
+                Same(SchemaContract.DefaultOf(contract.Name, name) ?? Activator.CreateInstance(ClrTypeOf(fieldType)), Get(table, name), at);
             else if (IsVector(fieldType))
                 Same(0, Get(table, name + "Length"), at + "Length");
             else
@@ -260,11 +260,11 @@ internal static class ReflectedSchema
     /// copies. Offsets in a damaged buffer can point back at their own table, so depth and the
     /// number of reads are bounded.
     /// </summary>
-    public static void Walk(object table, SchemaContract.Table spec, int depth, ref int budget)
+    public static void Walk(object table, SchemaContract.Table contract, int depth, ref int budget)
     {
         if (depth > 12)
             return;
-        foreach (var (_, name, fieldType) in spec.Ids())
+        foreach (var (_, name, fieldType) in contract.Ids())
         {
             if (--budget <= 0)
                 return;
@@ -283,7 +283,7 @@ internal static class ReflectedSchema
                 if (Get(table, name) is { } nested)
                     Walk(nested, SchemaContract.Find(fieldType), depth + 1, ref budget);
             }
-            else if (spec.Name == "ServerData" && name == "CommonData")
+            else if (contract.Name == "ServerData" && name == "CommonData")
             {
                 Copy(table, "GetCommonDataArray");
                 byte[] bytes = CopyByElement(table, name, ref budget);

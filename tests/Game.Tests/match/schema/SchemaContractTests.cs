@@ -69,8 +69,8 @@ public class SchemaContractTests
     [MemberData(nameof(Fields))]
     public void EachFieldLandsInTheSlotOfItsIdWithItsWireWidth(string table, string field)
     {
-        var spec = SchemaContract.Find(table);
-        var (id, _, type) = spec.Ids().Single(f => f.Name == field);
+        var contract = SchemaContract.Find(table);
+        var (id, _, type) = contract.Ids().Single(f => f.Name == field);
 
         byte[] bytes = ReflectedSchema.BuildRoot(table, include: name => name == field);
 
@@ -83,8 +83,8 @@ public class SchemaContractTests
             Assert.Equal(ReflectedSchema.WidthOf(type), objectSize - slots[id]);
 
         object root = ReflectedSchema.Root(table, new ByteBuffer(bytes));
-        ReflectedSchema.VerifyField(root, spec, id, field, type, 0, $"{table}.{field}");
-        ReflectedSchema.VerifyAbsent(root, spec, table, except: field);
+        ReflectedSchema.VerifyField(root, contract, id, field, type, 0, $"{table}.{field}");
+        ReflectedSchema.VerifyAbsent(root, contract, table, except: field);
     }
 
     [Theory]
