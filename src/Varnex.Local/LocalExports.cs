@@ -1,4 +1,4 @@
-using Varnex.Local.Boundary;
+using Varnex.Abi;
 
 namespace Varnex.Local;
 

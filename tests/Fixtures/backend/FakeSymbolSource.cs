@@ -25,6 +25,6 @@ internal sealed class FakeSymbolSource : ISymbolSource
         {
             return 0;
         }
-        return FakeExports.Table.TryGetValue(name, out var address) ? address : 0;
+        return Varnex.Abi.Exports.Table.TryGetValue(name, out var address) ? address : 0;
     }
 }

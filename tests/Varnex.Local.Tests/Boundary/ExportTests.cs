@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Text;
+using Varnex.Abi;
 using Varnex.Local.Boundary;
 
 namespace Varnex.Local.Tests.Boundary;

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
+using Varnex.Local.Boundary;
 
-namespace Varnex.Local.Boundary;
+namespace Varnex.Abi;
 
 internal static unsafe partial class Exports
 {
@@ -58,17 +59,5 @@ internal static unsafe partial class Exports
     {
         try { Library.Blob_OnFail_Register(owner, id, callback, callOnce != 0); }
         catch (Exception e) { Fault("Varnex_Blob_OnFail_Register", e); }
-    }
-
-    private static void AddBlob(Dictionary<string, nint> table)
-    {
-        table["Varnex_Blob_Blob"] = (nint)(delegate* unmanaged<byte*, int, int, nint>)&Varnex_Blob_Blob;
-        table["Varnex_Blob_Update"] = (nint)(delegate* unmanaged<nint, byte*, ulong, int>)&Varnex_Blob_Update;
-        table["Varnex_Blob_GetName"] = (nint)(delegate* unmanaged<nint, byte*>)&Varnex_Blob_GetName;
-        table["Varnex_Blob_GetData"] = (nint)(delegate* unmanaged<nint, nint>)&Varnex_Blob_GetData;
-        table["Varnex_Blob_GetDataSize"] = (nint)(delegate* unmanaged<nint, ulong>)&Varnex_Blob_GetDataSize;
-        table["Varnex_Blob_OnDataUpdate_Register"] = (nint)(delegate* unmanaged<nint, ulong, delegate* unmanaged<ulong, nint, int, void>, int, void>)&Varnex_Blob_OnDataUpdate_Register;
-        table["Varnex_Blob_OnSuccess_Register"] = (nint)(delegate* unmanaged<nint, ulong, delegate* unmanaged<ulong, nint, int, void>, int, void>)&Varnex_Blob_OnSuccess_Register;
-        table["Varnex_Blob_OnFail_Register"] = (nint)(delegate* unmanaged<nint, ulong, delegate* unmanaged<ulong, nint, int, void>, int, void>)&Varnex_Blob_OnFail_Register;
     }
 }

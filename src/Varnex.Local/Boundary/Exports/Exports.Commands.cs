@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
+using Varnex.Local.Boundary;
 
-namespace Varnex.Local.Boundary;
+namespace Varnex.Abi;
 
 internal static unsafe partial class Exports
 {
@@ -79,20 +80,5 @@ internal static unsafe partial class Exports
     {
         try { return Utf8.Alloc(Library.ResponseData_GetCCRData(responseData, index)); }
         catch (Exception e) { Fault("Varnex_ResponseData_GetCCRData", e); return default; }
-    }
-
-    private static void AddCommands(Dictionary<string, nint> table)
-    {
-        table["Varnex_BaseCommand_BaseCommand"] = (nint)(delegate* unmanaged<byte*, int, nint>)&Varnex_BaseCommand_BaseCommand;
-        table["Varnex_BaseCommand_Send"] = (nint)(delegate* unmanaged<nint, int, int>)&Varnex_BaseCommand_Send;
-        table["Varnex_BaseCommand_SendWithData"] = (nint)(delegate* unmanaged<nint, byte*, int, int>)&Varnex_BaseCommand_SendWithData;
-        table["Varnex_BaseCommand_OnSuccess_Register"] = (nint)(delegate* unmanaged<nint, ulong, delegate* unmanaged<ulong, nint, void>, int, void>)&Varnex_BaseCommand_OnSuccess_Register;
-        table["Varnex_BaseCommand_OnFail_Register"] = (nint)(delegate* unmanaged<nint, ulong, delegate* unmanaged<ulong, nint, nint, void>, int, void>)&Varnex_BaseCommand_OnFail_Register;
-        table["Varnex_Commands_GetLeaderboard_SendWith"] = (nint)(delegate* unmanaged<nint, nint, int, int, int, int, int>)&Varnex_Commands_GetLeaderboard_SendWith;
-        table["Varnex_Commands_Deactivate_RequestDeactivation_SendWith"] = (nint)(delegate* unmanaged<nint, int, int>)&Varnex_Commands_Deactivate_RequestDeactivation_SendWith;
-        table["Varnex_Commands_Deactivate_VerifyDeactivation_SendWith"] = (nint)(delegate* unmanaged<nint, byte*, int, int>)&Varnex_Commands_Deactivate_VerifyDeactivation_SendWith;
-        table["Varnex_Commands_Buy_SendWith"] = (nint)(delegate* unmanaged<nint, byte*, byte*, int, int, int>)&Varnex_Commands_Buy_SendWith;
-        table["Varnex_Commands_GetFriends_SendWith"] = (nint)(delegate* unmanaged<nint, int, byte*, int, int>)&Varnex_Commands_GetFriends_SendWith;
-        table["Varnex_ResponseData_GetCCRData"] = (nint)(delegate* unmanaged<nint, int, byte*>)&Varnex_ResponseData_GetCCRData;
     }
 }

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
+using Varnex.Local.Boundary;
 
-namespace Varnex.Local.Boundary;
+namespace Varnex.Abi;
 
 internal static unsafe partial class Exports
 {
@@ -44,15 +45,5 @@ internal static unsafe partial class Exports
     {
         try { return Utf8.Alloc(Library.DLCFile_GetName(dlcFile)); }
         catch (Exception e) { Fault("Varnex_DLCFile_GetName", e); return default; }
-    }
-
-    private static void AddConsole(Dictionary<string, nint> table)
-    {
-        table["Varnex_BaseConsole_SetLogLevel"] = (nint)(delegate* unmanaged<nint, int, void>)&Varnex_BaseConsole_SetLogLevel;
-        table["Varnex_BaseConsole_SetOnLogCallback"] = (nint)(delegate* unmanaged<nint, delegate* unmanaged<byte*, int>, void>)&Varnex_BaseConsole_SetOnLogCallback;
-        table["Varnex_Utils_GetHelper"] = (nint)(delegate* unmanaged<nint, nint>)&Varnex_Utils_GetHelper;
-        table["Varnex_UtilsHelper_GetCurrentTimeStampInMillis"] = (nint)(delegate* unmanaged<nint, int, ulong>)&Varnex_UtilsHelper_GetCurrentTimeStampInMillis;
-        table["Varnex_RequestSender_LogEvent"] = (nint)(delegate* unmanaged<nint, byte*, byte*, byte*, byte*, byte*, int, void>)&Varnex_RequestSender_LogEvent;
-        table["Varnex_DLCFile_GetName"] = (nint)(delegate* unmanaged<nint, byte*>)&Varnex_DLCFile_GetName;
     }
 }

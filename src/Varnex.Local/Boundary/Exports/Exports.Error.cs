@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
+using Varnex.Local.Boundary;
 
-namespace Varnex.Local.Boundary;
+namespace Varnex.Abi;
 
 internal static unsafe partial class Exports
 {
@@ -37,14 +38,5 @@ internal static unsafe partial class Exports
     {
         try { Library.Error_Release(error); }
         catch (Exception e) { Fault("Varnex_Error_Release", e); }
-    }
-
-    private static void AddError(Dictionary<string, nint> table)
-    {
-        table["Varnex_Error_Alloc"] = (nint)(delegate* unmanaged<nint, nint>)&Varnex_Error_Alloc;
-        table["Varnex_Error_GetCode"] = (nint)(delegate* unmanaged<nint, uint>)&Varnex_Error_GetCode;
-        table["Varnex_Error_IsHandledInternally"] = (nint)(delegate* unmanaged<nint, int>)&Varnex_Error_IsHandledInternally;
-        table["Varnex_Error_IsRepeatable"] = (nint)(delegate* unmanaged<nint, int>)&Varnex_Error_IsRepeatable;
-        table["Varnex_Error_Release"] = (nint)(delegate* unmanaged<nint, void>)&Varnex_Error_Release;
     }
 }

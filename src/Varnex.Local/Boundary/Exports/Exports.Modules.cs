@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
+using Varnex.Local.Boundary;
 
-namespace Varnex.Local.Boundary;
+namespace Varnex.Abi;
 
 internal static unsafe partial class Exports
 {
@@ -128,27 +129,5 @@ internal static unsafe partial class Exports
     {
         try { return Library.Warning_GetCode(warning); }
         catch (Exception e) { Fault("Varnex_Warning_GetCode", e); return default; }
-    }
-
-    private static void AddModules(Dictionary<string, nint> table)
-    {
-        table["Varnex_FactoryDataModule_GetFactory"] = (nint)(delegate* unmanaged<nint, nint>)&Varnex_FactoryDataModule_GetFactory;
-        table["Varnex_BaseData_Get"] = (nint)(delegate* unmanaged<nint, byte*, nint>)&Varnex_BaseData_Get;
-        table["Varnex_Factory_Create_Register"] = (nint)(delegate* unmanaged<nint, ulong, delegate* unmanaged<ulong, nint, int, void>, int, void>)&Varnex_Factory_Create_Register;
-        table["Varnex_Factory_Update_Register"] = (nint)(delegate* unmanaged<nint, ulong, delegate* unmanaged<ulong, nint, int, void>, int, void>)&Varnex_Factory_Update_Register;
-        table["Varnex_Factory_Remove_Register"] = (nint)(delegate* unmanaged<nint, ulong, delegate* unmanaged<ulong, nint, int, void>, int, void>)&Varnex_Factory_Remove_Register;
-        table["Varnex_Leaderboard_GetName"] = (nint)(delegate* unmanaged<nint, byte*>)&Varnex_Leaderboard_GetName;
-        table["Varnex_Leaderboard_GetIdentifier"] = (nint)(delegate* unmanaged<nint, byte*>)&Varnex_Leaderboard_GetIdentifier;
-        table["Varnex_Leaderboard_GetData"] = (nint)(delegate* unmanaged<nint, byte*>)&Varnex_Leaderboard_GetData;
-        table["Varnex_Leaderboard_GetEndTime"] = (nint)(delegate* unmanaged<nint, ulong>)&Varnex_Leaderboard_GetEndTime;
-        table["Varnex_Offer_GetEndTimeStamp"] = (nint)(delegate* unmanaged<nint, ulong>)&Varnex_Offer_GetEndTimeStamp;
-        table["Varnex_Offer_GetCode"] = (nint)(delegate* unmanaged<nint, int>)&Varnex_Offer_GetCode;
-        table["Varnex_Offer_GetState"] = (nint)(delegate* unmanaged<nint, int>)&Varnex_Offer_GetState;
-        table["Varnex_Reward_Claim"] = (nint)(delegate* unmanaged<nint, int, int>)&Varnex_Reward_Claim;
-        table["Varnex_Reward_GetCode"] = (nint)(delegate* unmanaged<nint, int>)&Varnex_Reward_GetCode;
-        table["Varnex_Reward_GetData"] = (nint)(delegate* unmanaged<nint, byte*>)&Varnex_Reward_GetData;
-        table["Varnex_Reward_GetIdentifier"] = (nint)(delegate* unmanaged<nint, byte*>)&Varnex_Reward_GetIdentifier;
-        table["Varnex_Modules_Warning_OnWarning_Register"] = (nint)(delegate* unmanaged<nint, ulong, delegate* unmanaged<ulong, nint, void>, int, void>)&Varnex_Modules_Warning_OnWarning_Register;
-        table["Varnex_Warning_GetCode"] = (nint)(delegate* unmanaged<nint, uint>)&Varnex_Warning_GetCode;
     }
 }

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
+using Varnex.Local.Boundary;
 
-namespace Varnex.Local.Boundary;
+namespace Varnex.Abi;
 
 internal static unsafe partial class Exports
 {
@@ -30,13 +31,5 @@ internal static unsafe partial class Exports
     {
         try { return Library.Object_GetConsole(); }
         catch (Exception e) { Fault("Varnex_Object_GetConsole", e); return default; }
-    }
-
-    private static void AddObject(Dictionary<string, nint> table)
-    {
-        table["Varnex_Object_GetSettings"] = (nint)(delegate* unmanaged<nint>)&Varnex_Object_GetSettings;
-        table["Varnex_Object_GetSession"] = (nint)(delegate* unmanaged<nint>)&Varnex_Object_GetSession;
-        table["Varnex_Object_GetUtils"] = (nint)(delegate* unmanaged<nint>)&Varnex_Object_GetUtils;
-        table["Varnex_Object_GetConsole"] = (nint)(delegate* unmanaged<nint>)&Varnex_Object_GetConsole;
     }
 }

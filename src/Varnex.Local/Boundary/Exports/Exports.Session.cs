@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
+using Varnex.Local.Boundary;
 
-namespace Varnex.Local.Boundary;
+namespace Varnex.Abi;
 
 internal static unsafe partial class Exports
 {
@@ -37,14 +38,5 @@ internal static unsafe partial class Exports
     {
         try { return Library.SessionConnection_GetRefreshPeriod(sessionConnection); }
         catch (Exception e) { Fault("Varnex_SessionConnection_GetRefreshPeriod", e); return default; }
-    }
-
-    private static void AddSession(Dictionary<string, nint> table)
-    {
-        table["Varnex_Session_Send"] = (nint)(delegate* unmanaged<nint, ulong, int>)&Varnex_Session_Send;
-        table["Varnex_Session_GetPlayerIdentifier"] = (nint)(delegate* unmanaged<nint, int, byte*>)&Varnex_Session_GetPlayerIdentifier;
-        table["Varnex_Session_GetSessionConnection"] = (nint)(delegate* unmanaged<nint, nint>)&Varnex_Session_GetSessionConnection;
-        table["Varnex_Session_OnPlayerIdentifierState_Register"] = (nint)(delegate* unmanaged<nint, ulong, delegate* unmanaged<ulong, int, byte*, void>, int, void>)&Varnex_Session_OnPlayerIdentifierState_Register;
-        table["Varnex_SessionConnection_GetRefreshPeriod"] = (nint)(delegate* unmanaged<nint, ulong>)&Varnex_SessionConnection_GetRefreshPeriod;
     }
 }

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
+using Varnex.Local.Boundary;
 
-namespace Varnex.Local.Boundary;
+namespace Varnex.Abi;
 
 internal static unsafe partial class Exports
 {
@@ -128,27 +129,5 @@ internal static unsafe partial class Exports
     {
         try { return Library.Server_Server(Utf8.Read(address), port, type); }
         catch (Exception e) { Fault("Varnex_Server_Server", e); return default; }
-    }
-
-    private static void AddSettings(Dictionary<string, nint> table)
-    {
-        table["Varnex_Settings_SetGameLanguage"] = (nint)(delegate* unmanaged<nint, byte*, void>)&Varnex_Settings_SetGameLanguage;
-        table["Varnex_Settings_SetGooglePlayIdentifier"] = (nint)(delegate* unmanaged<nint, byte*, int, int>)&Varnex_Settings_SetGooglePlayIdentifier;
-        table["Varnex_Settings_SetSecretKey"] = (nint)(delegate* unmanaged<nint, byte*, void>)&Varnex_Settings_SetSecretKey;
-        table["Varnex_Settings_SetRemoteNotificationsToken"] = (nint)(delegate* unmanaged<nint, byte*, void>)&Varnex_Settings_SetRemoteNotificationsToken;
-        table["Varnex_Settings_SetTimeout"] = (nint)(delegate* unmanaged<nint, uint, void>)&Varnex_Settings_SetTimeout;
-        table["Varnex_Settings_SetDLCTimeout"] = (nint)(delegate* unmanaged<nint, uint, void>)&Varnex_Settings_SetDLCTimeout;
-        table["Varnex_Settings_SetNick"] = (nint)(delegate* unmanaged<nint, byte*, void>)&Varnex_Settings_SetNick;
-        table["Varnex_Settings_SetMaxCommandsInBatch"] = (nint)(delegate* unmanaged<nint, uint, void>)&Varnex_Settings_SetMaxCommandsInBatch;
-        table["Varnex_Settings_GetGooglePlayIdentifier"] = (nint)(delegate* unmanaged<nint, byte*>)&Varnex_Settings_GetGooglePlayIdentifier;
-        table["Varnex_Settings_GetDeviceIdentifier"] = (nint)(delegate* unmanaged<nint, byte*>)&Varnex_Settings_GetDeviceIdentifier;
-        table["Varnex_Settings_GetDeviceModel"] = (nint)(delegate* unmanaged<nint, byte*>)&Varnex_Settings_GetDeviceModel;
-        table["Varnex_Settings_GetOSVersion"] = (nint)(delegate* unmanaged<nint, byte*>)&Varnex_Settings_GetOSVersion;
-        table["Varnex_Settings_GetNick"] = (nint)(delegate* unmanaged<nint, byte*>)&Varnex_Settings_GetNick;
-        table["Varnex_Settings_IsSandbox"] = (nint)(delegate* unmanaged<nint, int>)&Varnex_Settings_IsSandbox;
-        table["Varnex_Settings_AddServer"] = (nint)(delegate* unmanaged<nint, nint, void>)&Varnex_Settings_AddServer;
-        table["Varnex_Settings_AddBlob"] = (nint)(delegate* unmanaged<nint, nint, void>)&Varnex_Settings_AddBlob;
-        table["Varnex_Settings_UseWebSocket"] = (nint)(delegate* unmanaged<nint, int, void>)&Varnex_Settings_UseWebSocket;
-        table["Varnex_Server_Server"] = (nint)(delegate* unmanaged<byte*, uint, int, nint>)&Varnex_Server_Server;
     }
 }

@@ -1,4 +1,6 @@
-namespace Varnex.Local.Boundary;
+using Varnex.Local.Boundary;
+
+namespace Varnex.Abi;
 
 /// <summary>
 /// The [UnmanagedCallersOnly] entry points. Nothing may unwind into the caller's native frame, so every entry
@@ -23,22 +25,6 @@ internal static unsafe partial class Exports
         s_library = new LocalLibrary();
         old.Dispose();
         Interlocked.Exchange(ref s_faults, 0);
-    }
-
-    private static Dictionary<string, nint> Build()
-    {
-        var table = new Dictionary<string, nint>();
-        AddManager(table);
-        AddObject(table);
-        AddSettings(table);
-        AddSession(table);
-        AddBlob(table);
-        AddCommands(table);
-        AddError(table);
-        AddModules(table);
-        AddSubscriptions(table);
-        AddConsole(table);
-        return table;
     }
 
     private static void Fault(string entryPoint, Exception e)

@@ -1,30 +1,16 @@
-namespace Fennick.TestFixtures.Backend;
+using Fennick.TestFixtures.Backend;
+
+namespace Varnex.Abi;
 
 /// <summary>
 /// The fake library's C entry points. Each one records the call on the current fake and answers from its script;
 /// nothing thrown inside may unwind through the boundary, so a fault in the fake is recorded instead.
 /// </summary>
-internal static unsafe partial class FakeExports
+internal static unsafe partial class Exports
 {
     private static readonly Dictionary<string, nint> s_table = Build();
 
     public static IReadOnlyDictionary<string, nint> Table => s_table;
-
-    private static Dictionary<string, nint> Build()
-    {
-        var table = new Dictionary<string, nint>();
-        AddManager(table);
-        AddObject(table);
-        AddSettings(table);
-        AddSession(table);
-        AddBlob(table);
-        AddCommands(table);
-        AddError(table);
-        AddModules(table);
-        AddSubscriptions(table);
-        AddConsole(table);
-        return table;
-    }
 
     private static FakeResult Enter(string name, object?[] args)
     {

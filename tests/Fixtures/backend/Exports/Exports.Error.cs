@@ -1,8 +1,9 @@
 using System.Runtime.InteropServices;
+using Fennick.TestFixtures.Backend;
 
-namespace Fennick.TestFixtures.Backend;
+namespace Varnex.Abi;
 
-internal static unsafe partial class FakeExports
+internal static unsafe partial class Exports
 {
     [UnmanagedCallersOnly]
     private static nint Varnex_Error_Alloc(nint transientError)
@@ -23,13 +24,4 @@ internal static unsafe partial class FakeExports
     [UnmanagedCallersOnly]
     private static void Varnex_Error_Release(nint error)
         => Enter("Varnex_Error_Release", [error]);
-
-    private static void AddError(Dictionary<string, nint> table)
-    {
-        table["Varnex_Error_Alloc"] = (nint)(delegate* unmanaged<nint, nint>)&Varnex_Error_Alloc;
-        table["Varnex_Error_GetCode"] = (nint)(delegate* unmanaged<nint, uint>)&Varnex_Error_GetCode;
-        table["Varnex_Error_IsHandledInternally"] = (nint)(delegate* unmanaged<nint, int>)&Varnex_Error_IsHandledInternally;
-        table["Varnex_Error_IsRepeatable"] = (nint)(delegate* unmanaged<nint, int>)&Varnex_Error_IsRepeatable;
-        table["Varnex_Error_Release"] = (nint)(delegate* unmanaged<nint, void>)&Varnex_Error_Release;
-    }
 }

@@ -1,8 +1,9 @@
 using System.Runtime.InteropServices;
+using Fennick.TestFixtures.Backend;
 
-namespace Fennick.TestFixtures.Backend;
+namespace Varnex.Abi;
 
-internal static unsafe partial class FakeExports
+internal static unsafe partial class Exports
 {
     [UnmanagedCallersOnly]
     private static nint Varnex_Manager_Manager(delegate* unmanaged<byte*, int, void> onDataUpdate, delegate* unmanaged<void> onActiveAnotherPlayer, delegate* unmanaged<nint, void> onStart, delegate* unmanaged<nint, void> onBeforeSend, delegate* unmanaged<nint, int, void> onDLCUpdate, delegate* unmanaged<void> onLogsRequest)
@@ -95,31 +96,4 @@ internal static unsafe partial class FakeExports
     [UnmanagedCallersOnly]
     private static nint Varnex_Manager_GetWarningModule()
         => Enter("Varnex_Manager_GetWarningModule", []).ToHandle();
-
-    private static void AddManager(Dictionary<string, nint> table)
-    {
-        table["Varnex_Manager_Manager"] = (nint)(delegate* unmanaged<delegate* unmanaged<byte*, int, void>, delegate* unmanaged<void>, delegate* unmanaged<nint, void>, delegate* unmanaged<nint, void>, delegate* unmanaged<nint, int, void>, delegate* unmanaged<void>, nint>)&Varnex_Manager_Manager;
-        table["Varnex_Manager_Release"] = (nint)(delegate* unmanaged<nint>)&Varnex_Manager_Release;
-        table["Varnex_Manager_Start"] = (nint)(delegate* unmanaged<nint, int>)&Varnex_Manager_Start;
-        table["Varnex_Manager_OnUpdate"] = (nint)(delegate* unmanaged<float, void>)&Varnex_Manager_OnUpdate;
-        table["Varnex_Manager_OnPause"] = (nint)(delegate* unmanaged<void>)&Varnex_Manager_OnPause;
-        table["Varnex_Manager_OnResume"] = (nint)(delegate* unmanaged<void>)&Varnex_Manager_OnResume;
-        table["Varnex_Manager_GetDeactivateCommand"] = (nint)(delegate* unmanaged<nint>)&Varnex_Manager_GetDeactivateCommand;
-        table["Varnex_Manager_GetResetCommand"] = (nint)(delegate* unmanaged<nint>)&Varnex_Manager_GetResetCommand;
-        table["Varnex_Manager_GetGetFriendsCommand"] = (nint)(delegate* unmanaged<nint>)&Varnex_Manager_GetGetFriendsCommand;
-        table["Varnex_Manager_GetBuyCommand"] = (nint)(delegate* unmanaged<nint>)&Varnex_Manager_GetBuyCommand;
-        table["Varnex_Manager_GetRefreshCommand"] = (nint)(delegate* unmanaged<nint>)&Varnex_Manager_GetRefreshCommand;
-        table["Varnex_Manager_GetOpenSessionCommand"] = (nint)(delegate* unmanaged<nint>)&Varnex_Manager_GetOpenSessionCommand;
-        table["Varnex_Manager_GetCloseSessionCommand"] = (nint)(delegate* unmanaged<nint>)&Varnex_Manager_GetCloseSessionCommand;
-        table["Varnex_Manager_GetGetLeaderboardCommand"] = (nint)(delegate* unmanaged<nint>)&Varnex_Manager_GetGetLeaderboardCommand;
-        table["Varnex_Manager_GetSubscribeCommand"] = (nint)(delegate* unmanaged<nint>)&Varnex_Manager_GetSubscribeCommand;
-        table["Varnex_Manager_GetUnsubscribeCommand"] = (nint)(delegate* unmanaged<nint>)&Varnex_Manager_GetUnsubscribeCommand;
-        table["Varnex_Manager_Plugins_Chat_GetRoomListCommand"] = (nint)(delegate* unmanaged<nint>)&Varnex_Manager_Plugins_Chat_GetRoomListCommand;
-        table["Varnex_Manager_Plugins_Chat_GetDiscoverPlayerRoomsSubscription"] = (nint)(delegate* unmanaged<nint>)&Varnex_Manager_Plugins_Chat_GetDiscoverPlayerRoomsSubscription;
-        table["Varnex_Manager_Plugins_Chat_GetWatchRoomSubscription"] = (nint)(delegate* unmanaged<nint>)&Varnex_Manager_Plugins_Chat_GetWatchRoomSubscription;
-        table["Varnex_Manager_GetLeaderboardModule"] = (nint)(delegate* unmanaged<nint>)&Varnex_Manager_GetLeaderboardModule;
-        table["Varnex_Manager_GetOfferModule"] = (nint)(delegate* unmanaged<nint>)&Varnex_Manager_GetOfferModule;
-        table["Varnex_Manager_GetRewardModule"] = (nint)(delegate* unmanaged<nint>)&Varnex_Manager_GetRewardModule;
-        table["Varnex_Manager_GetWarningModule"] = (nint)(delegate* unmanaged<nint>)&Varnex_Manager_GetWarningModule;
-    }
 }

@@ -1,8 +1,9 @@
 using System.Runtime.InteropServices;
+using Fennick.TestFixtures.Backend;
 
-namespace Fennick.TestFixtures.Backend;
+namespace Varnex.Abi;
 
-internal static unsafe partial class FakeExports
+internal static unsafe partial class Exports
 {
     [UnmanagedCallersOnly]
     private static void Varnex_Settings_SetGameLanguage(nint settings, byte* language)
@@ -75,26 +76,4 @@ internal static unsafe partial class FakeExports
     [UnmanagedCallersOnly]
     private static nint Varnex_Server_Server(byte* address, uint port, int type)
         => Enter("Varnex_Server_Server", [FakeText.Read(address), port, type]).ToHandle();
-
-    private static void AddSettings(Dictionary<string, nint> table)
-    {
-        table["Varnex_Settings_SetGameLanguage"] = (nint)(delegate* unmanaged<nint, byte*, void>)&Varnex_Settings_SetGameLanguage;
-        table["Varnex_Settings_SetGooglePlayIdentifier"] = (nint)(delegate* unmanaged<nint, byte*, int, int>)&Varnex_Settings_SetGooglePlayIdentifier;
-        table["Varnex_Settings_SetSecretKey"] = (nint)(delegate* unmanaged<nint, byte*, void>)&Varnex_Settings_SetSecretKey;
-        table["Varnex_Settings_SetRemoteNotificationsToken"] = (nint)(delegate* unmanaged<nint, byte*, void>)&Varnex_Settings_SetRemoteNotificationsToken;
-        table["Varnex_Settings_SetTimeout"] = (nint)(delegate* unmanaged<nint, uint, void>)&Varnex_Settings_SetTimeout;
-        table["Varnex_Settings_SetDLCTimeout"] = (nint)(delegate* unmanaged<nint, uint, void>)&Varnex_Settings_SetDLCTimeout;
-        table["Varnex_Settings_SetNick"] = (nint)(delegate* unmanaged<nint, byte*, void>)&Varnex_Settings_SetNick;
-        table["Varnex_Settings_SetMaxCommandsInBatch"] = (nint)(delegate* unmanaged<nint, uint, void>)&Varnex_Settings_SetMaxCommandsInBatch;
-        table["Varnex_Settings_GetGooglePlayIdentifier"] = (nint)(delegate* unmanaged<nint, byte*>)&Varnex_Settings_GetGooglePlayIdentifier;
-        table["Varnex_Settings_GetDeviceIdentifier"] = (nint)(delegate* unmanaged<nint, byte*>)&Varnex_Settings_GetDeviceIdentifier;
-        table["Varnex_Settings_GetDeviceModel"] = (nint)(delegate* unmanaged<nint, byte*>)&Varnex_Settings_GetDeviceModel;
-        table["Varnex_Settings_GetOSVersion"] = (nint)(delegate* unmanaged<nint, byte*>)&Varnex_Settings_GetOSVersion;
-        table["Varnex_Settings_GetNick"] = (nint)(delegate* unmanaged<nint, byte*>)&Varnex_Settings_GetNick;
-        table["Varnex_Settings_IsSandbox"] = (nint)(delegate* unmanaged<nint, int>)&Varnex_Settings_IsSandbox;
-        table["Varnex_Settings_AddServer"] = (nint)(delegate* unmanaged<nint, nint, void>)&Varnex_Settings_AddServer;
-        table["Varnex_Settings_AddBlob"] = (nint)(delegate* unmanaged<nint, nint, void>)&Varnex_Settings_AddBlob;
-        table["Varnex_Settings_UseWebSocket"] = (nint)(delegate* unmanaged<nint, int, void>)&Varnex_Settings_UseWebSocket;
-        table["Varnex_Server_Server"] = (nint)(delegate* unmanaged<byte*, uint, int, nint>)&Varnex_Server_Server;
-    }
 }

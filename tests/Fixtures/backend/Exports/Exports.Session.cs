@@ -1,8 +1,9 @@
 using System.Runtime.InteropServices;
+using Fennick.TestFixtures.Backend;
 
-namespace Fennick.TestFixtures.Backend;
+namespace Varnex.Abi;
 
-internal static unsafe partial class FakeExports
+internal static unsafe partial class Exports
 {
     [UnmanagedCallersOnly]
     private static int Varnex_Session_Send(nint session, ulong milliseconds)
@@ -23,13 +24,4 @@ internal static unsafe partial class FakeExports
     [UnmanagedCallersOnly]
     private static ulong Varnex_SessionConnection_GetRefreshPeriod(nint sessionConnection)
         => Enter("Varnex_SessionConnection_GetRefreshPeriod", [sessionConnection]).ToUInt64();
-
-    private static void AddSession(Dictionary<string, nint> table)
-    {
-        table["Varnex_Session_Send"] = (nint)(delegate* unmanaged<nint, ulong, int>)&Varnex_Session_Send;
-        table["Varnex_Session_GetPlayerIdentifier"] = (nint)(delegate* unmanaged<nint, int, byte*>)&Varnex_Session_GetPlayerIdentifier;
-        table["Varnex_Session_GetSessionConnection"] = (nint)(delegate* unmanaged<nint, nint>)&Varnex_Session_GetSessionConnection;
-        table["Varnex_Session_OnPlayerIdentifierState_Register"] = (nint)(delegate* unmanaged<nint, ulong, delegate* unmanaged<ulong, int, byte*, void>, int, void>)&Varnex_Session_OnPlayerIdentifierState_Register;
-        table["Varnex_SessionConnection_GetRefreshPeriod"] = (nint)(delegate* unmanaged<nint, ulong>)&Varnex_SessionConnection_GetRefreshPeriod;
-    }
 }

@@ -1,8 +1,9 @@
 using System.Runtime.InteropServices;
+using Fennick.TestFixtures.Backend;
 
-namespace Fennick.TestFixtures.Backend;
+namespace Varnex.Abi;
 
-internal static unsafe partial class FakeExports
+internal static unsafe partial class Exports
 {
     [UnmanagedCallersOnly]
     private static nint Varnex_BaseSubscription_BaseSubscription(byte* channel)
@@ -63,23 +64,4 @@ internal static unsafe partial class FakeExports
     [UnmanagedCallersOnly]
     private static void Varnex_Plugins_Chat_Subscriptions_WatchRoomInstance_Release(nint instance)
         => Enter("Varnex_Plugins_Chat_Subscriptions_WatchRoomInstance_Release", [instance]);
-
-    private static void AddSubscriptions(Dictionary<string, nint> table)
-    {
-        table["Varnex_BaseSubscription_BaseSubscription"] = (nint)(delegate* unmanaged<byte*, nint>)&Varnex_BaseSubscription_BaseSubscription;
-        table["Varnex_BaseSubscription_GetChannel"] = (nint)(delegate* unmanaged<nint, byte*>)&Varnex_BaseSubscription_GetChannel;
-        table["Varnex_SubscriptionInstance_SubscriptionInstance"] = (nint)(delegate* unmanaged<nint, delegate* unmanaged<nint, byte*, void>, byte*, nint>)&Varnex_SubscriptionInstance_SubscriptionInstance;
-        table["Varnex_SubscriptionInstance_Update"] = (nint)(delegate* unmanaged<nint, byte*, void>)&Varnex_SubscriptionInstance_Update;
-        table["Varnex_SubscriptionInstance_GetChannel"] = (nint)(delegate* unmanaged<nint, byte*>)&Varnex_SubscriptionInstance_GetChannel;
-        table["Varnex_SubscriptionInstance_Release"] = (nint)(delegate* unmanaged<nint, void>)&Varnex_SubscriptionInstance_Release;
-        table["Varnex_Plugins_Chat_Subscriptions_DiscoverPlayerRooms_Create"] = (nint)(delegate* unmanaged<nint, nint>)&Varnex_Plugins_Chat_Subscriptions_DiscoverPlayerRooms_Create;
-        table["Varnex_Plugins_Chat_Subscriptions_DiscoverPlayerRoomsInstance_WatchSelf"] = (nint)(delegate* unmanaged<nint, void>)&Varnex_Plugins_Chat_Subscriptions_DiscoverPlayerRoomsInstance_WatchSelf;
-        table["Varnex_Plugins_Chat_Subscriptions_DiscoverPlayerRoomsInstance_OnRoomDiscovered_Register"] = (nint)(delegate* unmanaged<nint, ulong, delegate* unmanaged<ulong, byte*, byte*, int, void>, int, void>)&Varnex_Plugins_Chat_Subscriptions_DiscoverPlayerRoomsInstance_OnRoomDiscovered_Register;
-        table["Varnex_Plugins_Chat_Subscriptions_DiscoverPlayerRoomsInstance_Release"] = (nint)(delegate* unmanaged<nint, void>)&Varnex_Plugins_Chat_Subscriptions_DiscoverPlayerRoomsInstance_Release;
-        table["Varnex_Plugins_Chat_Subscriptions_WatchRoom_Create"] = (nint)(delegate* unmanaged<nint, nint>)&Varnex_Plugins_Chat_Subscriptions_WatchRoom_Create;
-        table["Varnex_Plugins_Chat_Subscriptions_WatchRoomInstance_WatchRoom"] = (nint)(delegate* unmanaged<nint, byte*, void>)&Varnex_Plugins_Chat_Subscriptions_WatchRoomInstance_WatchRoom;
-        table["Varnex_Plugins_Chat_Subscriptions_WatchRoomInstance_UnwatchRoom"] = (nint)(delegate* unmanaged<nint, byte*, void>)&Varnex_Plugins_Chat_Subscriptions_WatchRoomInstance_UnwatchRoom;
-        table["Varnex_Plugins_Chat_Subscriptions_WatchRoomInstance_OnRoomMessageChange_Register"] = (nint)(delegate* unmanaged<nint, ulong, delegate* unmanaged<ulong, byte*, uint, byte*, double, byte*, int, void>, int, void>)&Varnex_Plugins_Chat_Subscriptions_WatchRoomInstance_OnRoomMessageChange_Register;
-        table["Varnex_Plugins_Chat_Subscriptions_WatchRoomInstance_Release"] = (nint)(delegate* unmanaged<nint, void>)&Varnex_Plugins_Chat_Subscriptions_WatchRoomInstance_Release;
-    }
 }

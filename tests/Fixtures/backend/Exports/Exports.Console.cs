@@ -1,8 +1,9 @@
 using System.Runtime.InteropServices;
+using Fennick.TestFixtures.Backend;
 
-namespace Fennick.TestFixtures.Backend;
+namespace Varnex.Abi;
 
-internal static unsafe partial class FakeExports
+internal static unsafe partial class Exports
 {
     [UnmanagedCallersOnly]
     private static void Varnex_BaseConsole_SetLogLevel(nint console, int level)
@@ -27,14 +28,4 @@ internal static unsafe partial class FakeExports
     [UnmanagedCallersOnly]
     private static byte* Varnex_DLCFile_GetName(nint dlcFile)
         => Enter("Varnex_DLCFile_GetName", [dlcFile]).ToText();
-
-    private static void AddConsole(Dictionary<string, nint> table)
-    {
-        table["Varnex_BaseConsole_SetLogLevel"] = (nint)(delegate* unmanaged<nint, int, void>)&Varnex_BaseConsole_SetLogLevel;
-        table["Varnex_BaseConsole_SetOnLogCallback"] = (nint)(delegate* unmanaged<nint, delegate* unmanaged<byte*, int>, void>)&Varnex_BaseConsole_SetOnLogCallback;
-        table["Varnex_Utils_GetHelper"] = (nint)(delegate* unmanaged<nint, nint>)&Varnex_Utils_GetHelper;
-        table["Varnex_UtilsHelper_GetCurrentTimeStampInMillis"] = (nint)(delegate* unmanaged<nint, int, ulong>)&Varnex_UtilsHelper_GetCurrentTimeStampInMillis;
-        table["Varnex_RequestSender_LogEvent"] = (nint)(delegate* unmanaged<nint, byte*, byte*, byte*, byte*, byte*, int, void>)&Varnex_RequestSender_LogEvent;
-        table["Varnex_DLCFile_GetName"] = (nint)(delegate* unmanaged<nint, byte*>)&Varnex_DLCFile_GetName;
-    }
 }

@@ -1,8 +1,9 @@
 using System.Runtime.InteropServices;
+using Fennick.TestFixtures.Backend;
 
-namespace Fennick.TestFixtures.Backend;
+namespace Varnex.Abi;
 
-internal static unsafe partial class FakeExports
+internal static unsafe partial class Exports
 {
     [UnmanagedCallersOnly]
     private static nint Varnex_BaseCommand_BaseCommand(byte* name, int type)
@@ -47,19 +48,4 @@ internal static unsafe partial class FakeExports
     [UnmanagedCallersOnly]
     private static byte* Varnex_ResponseData_GetCCRData(nint responseData, int index)
         => Enter("Varnex_ResponseData_GetCCRData", [responseData, index]).ToText();
-
-    private static void AddCommands(Dictionary<string, nint> table)
-    {
-        table["Varnex_BaseCommand_BaseCommand"] = (nint)(delegate* unmanaged<byte*, int, nint>)&Varnex_BaseCommand_BaseCommand;
-        table["Varnex_BaseCommand_Send"] = (nint)(delegate* unmanaged<nint, int, int>)&Varnex_BaseCommand_Send;
-        table["Varnex_BaseCommand_SendWithData"] = (nint)(delegate* unmanaged<nint, byte*, int, int>)&Varnex_BaseCommand_SendWithData;
-        table["Varnex_BaseCommand_OnSuccess_Register"] = (nint)(delegate* unmanaged<nint, ulong, delegate* unmanaged<ulong, nint, void>, int, void>)&Varnex_BaseCommand_OnSuccess_Register;
-        table["Varnex_BaseCommand_OnFail_Register"] = (nint)(delegate* unmanaged<nint, ulong, delegate* unmanaged<ulong, nint, nint, void>, int, void>)&Varnex_BaseCommand_OnFail_Register;
-        table["Varnex_Commands_GetLeaderboard_SendWith"] = (nint)(delegate* unmanaged<nint, nint, int, int, int, int, int>)&Varnex_Commands_GetLeaderboard_SendWith;
-        table["Varnex_Commands_Deactivate_RequestDeactivation_SendWith"] = (nint)(delegate* unmanaged<nint, int, int>)&Varnex_Commands_Deactivate_RequestDeactivation_SendWith;
-        table["Varnex_Commands_Deactivate_VerifyDeactivation_SendWith"] = (nint)(delegate* unmanaged<nint, byte*, int, int>)&Varnex_Commands_Deactivate_VerifyDeactivation_SendWith;
-        table["Varnex_Commands_Buy_SendWith"] = (nint)(delegate* unmanaged<nint, byte*, byte*, int, int, int>)&Varnex_Commands_Buy_SendWith;
-        table["Varnex_Commands_GetFriends_SendWith"] = (nint)(delegate* unmanaged<nint, int, byte*, int, int>)&Varnex_Commands_GetFriends_SendWith;
-        table["Varnex_ResponseData_GetCCRData"] = (nint)(delegate* unmanaged<nint, int, byte*>)&Varnex_ResponseData_GetCCRData;
-    }
 }

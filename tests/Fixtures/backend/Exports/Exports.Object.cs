@@ -1,8 +1,9 @@
 using System.Runtime.InteropServices;
+using Fennick.TestFixtures.Backend;
 
-namespace Fennick.TestFixtures.Backend;
+namespace Varnex.Abi;
 
-internal static unsafe partial class FakeExports
+internal static unsafe partial class Exports
 {
     [UnmanagedCallersOnly]
     private static nint Varnex_Object_GetSettings()
@@ -19,12 +20,4 @@ internal static unsafe partial class FakeExports
     [UnmanagedCallersOnly]
     private static nint Varnex_Object_GetConsole()
         => Enter("Varnex_Object_GetConsole", []).ToHandle();
-
-    private static void AddObject(Dictionary<string, nint> table)
-    {
-        table["Varnex_Object_GetSettings"] = (nint)(delegate* unmanaged<nint>)&Varnex_Object_GetSettings;
-        table["Varnex_Object_GetSession"] = (nint)(delegate* unmanaged<nint>)&Varnex_Object_GetSession;
-        table["Varnex_Object_GetUtils"] = (nint)(delegate* unmanaged<nint>)&Varnex_Object_GetUtils;
-        table["Varnex_Object_GetConsole"] = (nint)(delegate* unmanaged<nint>)&Varnex_Object_GetConsole;
-    }
 }
