@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Varnex.Local.Boundary;
 
 namespace Fennick.TestFixtures.Backend;
 
@@ -283,7 +284,7 @@ public sealed unsafe partial class FakeVarnex
     /// <summary>A text the library owns and lends for one callback.</summary>
     private static void WithText(string? text, Action<nint> use)
     {
-        var block = FakeText.Alloc(text);
+        var block = Utf8.Alloc(text);
         try
         {
             use((nint)block);

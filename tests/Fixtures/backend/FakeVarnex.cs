@@ -1,5 +1,6 @@
 using Varnex;
 using Varnex.Binding;
+using Varnex.Local.Boundary;
 
 namespace Fennick.TestFixtures.Backend;
 
@@ -229,7 +230,7 @@ public sealed unsafe partial class FakeVarnex : IDisposable
 
     internal byte* ReturnText(string? text)
     {
-        var block = FakeText.Alloc(text);
+        var block = Utf8.Alloc(text);
         if (block != null)
         {
             lock (m_lock)

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Fennick.TestFixtures.Backend;
+using Varnex.Local.Boundary;
 
 namespace Varnex.Abi;
 
@@ -7,7 +8,7 @@ internal static unsafe partial class Exports
 {
     [UnmanagedCallersOnly]
     private static nint Varnex_Blob_Blob(byte* name, int compressed, int cached)
-        => Enter("Varnex_Blob_Blob", [FakeText.Read(name), compressed != 0, cached != 0]).ToHandle();
+        => Enter("Varnex_Blob_Blob", [Utf8.Read(name), compressed != 0, cached != 0]).ToHandle();
 
     [UnmanagedCallersOnly]
     private static int Varnex_Blob_Update(nint blob, byte* data, ulong dataLength)

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Fennick.TestFixtures.Backend;
+using Varnex.Local.Boundary;
 
 namespace Varnex.Abi;
 
@@ -7,7 +8,7 @@ internal static unsafe partial class Exports
 {
     [UnmanagedCallersOnly]
     private static nint Varnex_BaseCommand_BaseCommand(byte* name, int type)
-        => Enter("Varnex_BaseCommand_BaseCommand", [FakeText.Read(name), type]).ToHandle();
+        => Enter("Varnex_BaseCommand_BaseCommand", [Utf8.Read(name), type]).ToHandle();
 
     [UnmanagedCallersOnly]
     private static int Varnex_BaseCommand_Send(nint command, int force)
@@ -15,7 +16,7 @@ internal static unsafe partial class Exports
 
     [UnmanagedCallersOnly]
     private static int Varnex_BaseCommand_SendWithData(nint command, byte* json, int force)
-        => Enter("Varnex_BaseCommand_SendWithData", [command, FakeText.Read(json), force != 0]).ToBool();
+        => Enter("Varnex_BaseCommand_SendWithData", [command, Utf8.Read(json), force != 0]).ToBool();
 
     [UnmanagedCallersOnly]
     private static void Varnex_BaseCommand_OnSuccess_Register(nint owner, ulong id, delegate* unmanaged<ulong, nint, void> callback, int callOnce)
@@ -35,15 +36,15 @@ internal static unsafe partial class Exports
 
     [UnmanagedCallersOnly]
     private static int Varnex_Commands_Deactivate_VerifyDeactivation_SendWith(nint command, byte* token, int force)
-        => Enter("Varnex_Commands_Deactivate_VerifyDeactivation_SendWith", [command, FakeText.Read(token), force != 0]).ToBool();
+        => Enter("Varnex_Commands_Deactivate_VerifyDeactivation_SendWith", [command, Utf8.Read(token), force != 0]).ToBool();
 
     [UnmanagedCallersOnly]
     private static int Varnex_Commands_Buy_SendWith(nint command, byte* product, byte* token, int autoRenewing, int force)
-        => Enter("Varnex_Commands_Buy_SendWith", [command, FakeText.Read(product), FakeText.Read(token), autoRenewing != 0, force != 0]).ToBool();
+        => Enter("Varnex_Commands_Buy_SendWith", [command, Utf8.Read(product), Utf8.Read(token), autoRenewing != 0, force != 0]).ToBool();
 
     [UnmanagedCallersOnly]
     private static int Varnex_Commands_GetFriends_SendWith(nint command, int kind, byte* identifiers, int force)
-        => Enter("Varnex_Commands_GetFriends_SendWith", [command, kind, FakeText.Read(identifiers), force != 0]).ToBool();
+        => Enter("Varnex_Commands_GetFriends_SendWith", [command, kind, Utf8.Read(identifiers), force != 0]).ToBool();
 
     [UnmanagedCallersOnly]
     private static byte* Varnex_ResponseData_GetCCRData(nint responseData, int index)

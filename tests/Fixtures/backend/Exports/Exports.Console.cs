@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Fennick.TestFixtures.Backend;
+using Varnex.Local.Boundary;
 
 namespace Varnex.Abi;
 
@@ -23,7 +24,7 @@ internal static unsafe partial class Exports
 
     [UnmanagedCallersOnly]
     private static void Varnex_RequestSender_LogEvent(nint requestSender, byte* type, byte* className, byte* eventName, byte* modifier, byte* action, int value)
-        => Enter("Varnex_RequestSender_LogEvent", [requestSender, FakeText.Read(type), FakeText.Read(className), FakeText.Read(eventName), FakeText.Read(modifier), FakeText.Read(action), value]);
+        => Enter("Varnex_RequestSender_LogEvent", [requestSender, Utf8.Read(type), Utf8.Read(className), Utf8.Read(eventName), Utf8.Read(modifier), Utf8.Read(action), value]);
 
     [UnmanagedCallersOnly]
     private static byte* Varnex_DLCFile_GetName(nint dlcFile)

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Fennick.TestFixtures.Backend;
+using Varnex.Local.Boundary;
 
 namespace Varnex.Abi;
 
@@ -11,7 +12,7 @@ internal static unsafe partial class Exports
 
     [UnmanagedCallersOnly]
     private static nint Varnex_BaseData_Get(nint factory, byte* identifier)
-        => Enter("Varnex_BaseData_Get", [factory, FakeText.Read(identifier)]).ToHandle();
+        => Enter("Varnex_BaseData_Get", [factory, Utf8.Read(identifier)]).ToHandle();
 
     [UnmanagedCallersOnly]
     private static void Varnex_Factory_Create_Register(nint owner, ulong id, delegate* unmanaged<ulong, nint, int, void> callback, int callOnce)

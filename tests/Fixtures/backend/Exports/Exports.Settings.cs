@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Fennick.TestFixtures.Backend;
+using Varnex.Local.Boundary;
 
 namespace Varnex.Abi;
 
@@ -7,19 +8,19 @@ internal static unsafe partial class Exports
 {
     [UnmanagedCallersOnly]
     private static void Varnex_Settings_SetGameLanguage(nint settings, byte* language)
-        => Enter("Varnex_Settings_SetGameLanguage", [settings, FakeText.Read(language)]);
+        => Enter("Varnex_Settings_SetGameLanguage", [settings, Utf8.Read(language)]);
 
     [UnmanagedCallersOnly]
     private static int Varnex_Settings_SetGooglePlayIdentifier(nint settings, byte* identifier, int reopen)
-        => Enter("Varnex_Settings_SetGooglePlayIdentifier", [settings, FakeText.Read(identifier), reopen != 0]).ToBool();
+        => Enter("Varnex_Settings_SetGooglePlayIdentifier", [settings, Utf8.Read(identifier), reopen != 0]).ToBool();
 
     [UnmanagedCallersOnly]
     private static void Varnex_Settings_SetSecretKey(nint settings, byte* secret)
-        => Enter("Varnex_Settings_SetSecretKey", [settings, FakeText.Read(secret)]);
+        => Enter("Varnex_Settings_SetSecretKey", [settings, Utf8.Read(secret)]);
 
     [UnmanagedCallersOnly]
     private static void Varnex_Settings_SetRemoteNotificationsToken(nint settings, byte* token)
-        => Enter("Varnex_Settings_SetRemoteNotificationsToken", [settings, FakeText.Read(token)]);
+        => Enter("Varnex_Settings_SetRemoteNotificationsToken", [settings, Utf8.Read(token)]);
 
     [UnmanagedCallersOnly]
     private static void Varnex_Settings_SetTimeout(nint settings, uint milliseconds)
@@ -31,7 +32,7 @@ internal static unsafe partial class Exports
 
     [UnmanagedCallersOnly]
     private static void Varnex_Settings_SetNick(nint settings, byte* nick)
-        => Enter("Varnex_Settings_SetNick", [settings, FakeText.Read(nick)]);
+        => Enter("Varnex_Settings_SetNick", [settings, Utf8.Read(nick)]);
 
     [UnmanagedCallersOnly]
     private static void Varnex_Settings_SetMaxCommandsInBatch(nint settings, uint count)
@@ -75,5 +76,5 @@ internal static unsafe partial class Exports
 
     [UnmanagedCallersOnly]
     private static nint Varnex_Server_Server(byte* address, uint port, int type)
-        => Enter("Varnex_Server_Server", [FakeText.Read(address), port, type]).ToHandle();
+        => Enter("Varnex_Server_Server", [Utf8.Read(address), port, type]).ToHandle();
 }

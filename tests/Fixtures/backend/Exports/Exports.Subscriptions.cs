@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Fennick.TestFixtures.Backend;
+using Varnex.Local.Boundary;
 
 namespace Varnex.Abi;
 
@@ -7,7 +8,7 @@ internal static unsafe partial class Exports
 {
     [UnmanagedCallersOnly]
     private static nint Varnex_BaseSubscription_BaseSubscription(byte* channel)
-        => Enter("Varnex_BaseSubscription_BaseSubscription", [FakeText.Read(channel)]).ToHandle();
+        => Enter("Varnex_BaseSubscription_BaseSubscription", [Utf8.Read(channel)]).ToHandle();
 
     [UnmanagedCallersOnly]
     private static byte* Varnex_BaseSubscription_GetChannel(nint subscription)
@@ -15,11 +16,11 @@ internal static unsafe partial class Exports
 
     [UnmanagedCallersOnly]
     private static nint Varnex_SubscriptionInstance_SubscriptionInstance(nint instanceRef, delegate* unmanaged<nint, byte*, void> onEvent, byte* channel)
-        => Enter("Varnex_SubscriptionInstance_SubscriptionInstance", [instanceRef, (nint)onEvent, FakeText.Read(channel)]).ToHandle();
+        => Enter("Varnex_SubscriptionInstance_SubscriptionInstance", [instanceRef, (nint)onEvent, Utf8.Read(channel)]).ToHandle();
 
     [UnmanagedCallersOnly]
     private static void Varnex_SubscriptionInstance_Update(nint instance, byte* json)
-        => Enter("Varnex_SubscriptionInstance_Update", [instance, FakeText.Read(json)]);
+        => Enter("Varnex_SubscriptionInstance_Update", [instance, Utf8.Read(json)]);
 
     [UnmanagedCallersOnly]
     private static byte* Varnex_SubscriptionInstance_GetChannel(nint instance)
@@ -51,11 +52,11 @@ internal static unsafe partial class Exports
 
     [UnmanagedCallersOnly]
     private static void Varnex_Plugins_Chat_Subscriptions_WatchRoomInstance_WatchRoom(nint instance, byte* roomId)
-        => Enter("Varnex_Plugins_Chat_Subscriptions_WatchRoomInstance_WatchRoom", [instance, FakeText.Read(roomId)]);
+        => Enter("Varnex_Plugins_Chat_Subscriptions_WatchRoomInstance_WatchRoom", [instance, Utf8.Read(roomId)]);
 
     [UnmanagedCallersOnly]
     private static void Varnex_Plugins_Chat_Subscriptions_WatchRoomInstance_UnwatchRoom(nint instance, byte* roomId)
-        => Enter("Varnex_Plugins_Chat_Subscriptions_WatchRoomInstance_UnwatchRoom", [instance, FakeText.Read(roomId)]);
+        => Enter("Varnex_Plugins_Chat_Subscriptions_WatchRoomInstance_UnwatchRoom", [instance, Utf8.Read(roomId)]);
 
     [UnmanagedCallersOnly]
     private static void Varnex_Plugins_Chat_Subscriptions_WatchRoomInstance_OnRoomMessageChange_Register(nint owner, ulong id, delegate* unmanaged<ulong, byte*, uint, byte*, double, byte*, int, void> callback, int callOnce)
