@@ -31,6 +31,8 @@ public static class DesktopApp
         // A machine without sound hardware runs silent, with one warning.
         Engine.AudioOutput.Attach(new Output.RaylibAudioDevice());
         Engine.AudioClip.RegisterContentProvider();
+        Engine.UI.Font.RegisterContentProvider();
+        Engine.Sprite.RegisterContentProvider();
         var fonts = new FontCache(Path.Combine(contentRoot, "fonts"));
         var host = new Engine.EngineHost();
         // Errors in the content are logged by the loader; the game still starts with what loaded.

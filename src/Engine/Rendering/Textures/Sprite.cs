@@ -50,6 +50,19 @@ public sealed class Sprite : EngineObject
     /// <summary>The rectangle's corners in texture coordinates: (u min, v min, u max, v max).</summary>
     public Vector4 outerUV => new(rect.xMin / texture.width, rect.yMin / texture.height, rect.xMax / texture.width, rect.yMax / texture.height);
 
+    /// <summary>Sprite entries of the content catalogue (PNG files) load as whole-texture sprites named by their key from then on.</summary>
+    public static void RegisterContentProvider() =>
+        Content.ContentProviders.Register(Content.ContentKind.Sprite, static file =>
+        {
+            var texture = Texture2D.Load(file.path);
+            if (texture is null)
+            {
+                return null;
+            }
+            texture.name = file.key;
+            return Create(texture);
+        });
+
     /// <summary>Makes a sprite of <paramref name="rect"/> with a pivot given as a fraction of its size.</summary>
     public static Sprite Create(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default)
     {

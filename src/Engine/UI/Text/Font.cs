@@ -49,6 +49,10 @@ public sealed class Font : EngineObject
         set => s_Default = value;
     }
 
+    /// <summary>Font entries of the content catalogue load as fonts from then on.</summary>
+    public static void RegisterContentProvider() =>
+        Content.ContentProviders.Register(Content.ContentKind.Font, static file => Load(file.path));
+
     /// <summary>The font of a file, shared by every caller; null (with a logged error) when the file is missing or damaged.</summary>
     public static Font? Load(string path)
     {
