@@ -27,4 +27,6 @@ internal sealed class FakeSymbolSource : ISymbolSource
         }
         return Varnex.Abi.Exports.Table.TryGetValue(name, out var address) ? address : 0;
     }
+
+    public void FreeText(nint text) => m_fake.FreeText(text);
 }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Varnex;
 using Varnex.Binding;
 using Varnex.Local.Boundary;
@@ -36,7 +37,6 @@ public sealed unsafe partial class FakeVarnex : IDisposable
     public FakeVarnex()
     {
         s_current = this;
-        Utf8Text.s_freedObserver = OnTextFreed;
         Native.Use(Source = new FakeSymbolSource(this));
     }
 
@@ -185,11 +185,8 @@ public sealed unsafe partial class FakeVarnex : IDisposable
         }
         m_disposed = true;
         Interlocked.CompareExchange(ref s_current, null, this);
-        if (Utf8Text.s_freedObserver == OnTextFreed)
-        {
-            Utf8Text.s_freedObserver = null;
-        }
         FreeBlobBlocks();
+        FreeOutstandingTexts();
     }
 
     internal void CountLookup(string entryPoint)
@@ -241,13 +238,31 @@ public sealed unsafe partial class FakeVarnex : IDisposable
         return block;
     }
 
-    private void OnTextFreed(nint text)
+    /// <summary>
+    /// The free the game's wrapper calls for every text it took: the only way a text of this fake counts as given
+    /// back. A text the fake did not hand out (or one freed twice) is counted and left alone.
+    /// </summary>
+    internal void FreeText(nint text)
     {
         lock (m_lock)
         {
             if (!m_outstandingTexts.Remove(text))
             {
                 m_foreignFrees++;
+                return;
+            }
+        }
+        NativeMemory.Free((void*)text);
+    }
+
+    // Leaks were counted by the test; the blocks themselves go back so a leaking test does not leak for the run.
+    private void FreeOutstandingTexts()
+    {
+        lock (m_lock)
+        {
+            foreach (var text in m_outstandingTexts)
+            {
+                NativeMemory.Free((void*)text);
             }
         }
     }

@@ -8,7 +8,10 @@ namespace Game.Tests.Backend.Library;
 public class RegistryStressTests : FakeLibraryTest
 {
     private const int Commands = 3000;
-    private static readonly TimeSpan s_limit = TimeSpan.FromSeconds(2);
+    // Sending stops after this; the pump then drains whatever is left, however long a loaded machine takes.
+    private static readonly TimeSpan s_sendingTime = TimeSpan.FromSeconds(1);
+    // Only a hang ends the drain early, and that fails the test below.
+    private static readonly TimeSpan s_hang = TimeSpan.FromMinutes(2);
 
     [Fact]
     public void RegisteringOnTheMainThreadWhileAnotherThreadDispatchesLosesNothingAndLeavesTheTablesAsTheyWere()
@@ -30,7 +33,7 @@ public class RegistryStressTests : FakeLibraryTest
             {
                 while (Volatile.Read(ref sending) || Fake.Unanswered.Count > 0 || Fake.QueuedPushes > 0)
                 {
-                    if (clock.Elapsed > s_limit)
+                    if (clock.Elapsed > s_hang)
                     {
                         return;
                     }
@@ -46,7 +49,7 @@ public class RegistryStressTests : FakeLibraryTest
         worker.Start();
 
         var sent = 0;
-        while (sent < Commands && clock.Elapsed < s_limit / 2)
+        while (sent < Commands && clock.Elapsed < s_sendingTime)
         {
             var index = sent;
             var command = new BaseCommand("stress", BaseCommand.Type.Default);

@@ -248,6 +248,35 @@ public unsafe class RegistryTests : FakeLibraryTest
     }
 
     [Fact]
+    public void AnAnswerEndsOnlyTheEntriesOfItsOwnCommandWhenTheLibraryReusedTheHandle()
+    {
+        var before = Registry.TableSizes();
+        var first = new BaseCommand("setlocation", BaseCommand.Type.Default);
+        // A library that hands the unanswered command's handle to the next one.
+        Fake.Returns("Varnex_BaseCommand_BaseCommand", first.GetRef());
+        var second = new BaseCommand("setlocation", BaseCommand.Type.Default);
+        Assert.Equal(first.GetRef(), second.GetRef());
+        var answers = new List<string>();
+        first.GetOnSuccessDispatcher().Register(_ => answers.Add("first"), false);
+        first.GetOnFailDispatcher().Register((_, _) => answers.Add("first failed"), false);
+        second.GetOnSuccessDispatcher().Register(_ => answers.Add("second"), false);
+        second.GetOnFailDispatcher().Register((_, _) => answers.Add("second failed"), false);
+        var registrations = Fake.Find(first.GetRef())!.Registrations;
+
+        // The library answers the first command through the ids it registered.
+        var firstSuccess = registrations[0];
+        ((delegate* unmanaged<ulong, nint, void>)firstSuccess.Function)(firstSuccess.Id, 0);
+        Assert.Equal(before["commandSuccessCallbacks"] + 1, Registry.TableSizes()["commandSuccessCallbacks"]);
+        Assert.Equal(before["commandFailCallbacks"] + 1, Registry.TableSizes()["commandFailCallbacks"]);
+
+        var secondSuccess = registrations[2];
+        ((delegate* unmanaged<ulong, nint, void>)secondSuccess.Function)(secondSuccess.Id, 0);
+
+        Assert.Equal(new[] { "first", "second" }, answers);
+        Assert.Equal(before, Registry.TableSizes());
+    }
+
+    [Fact]
     public void ABuiltInCommandKeepsItsEntriesAndEverySendsAnswerReachesThem()
     {
         Fake.Script("OpenSession", FakeAnswer.Success());

@@ -4,7 +4,7 @@ using Varnex.Context;
 
 namespace Game.Tests.Backend.Library;
 
-public class TextConventionTests : FakeLibraryTest
+public unsafe class TextConventionTests : FakeLibraryTest
 {
     private readonly Settings m_settings;
 
@@ -73,5 +73,61 @@ public class TextConventionTests : FakeLibraryTest
         Assert.True(m_settings.IsSandbox());
         var call = Fake.CallsTo("Varnex_Settings_SetGooglePlayIdentifier").Single();
         Assert.Equal(true, call[2]);
+    }
+
+    // Kept out of the theory's data: the test runner turns lone surrogates in case data into U+FFFD.
+    private static readonly Dictionary<string, (string Text, string Reason)> s_unsafeTexts = new()
+    {
+        ["embedded NUL"] = ("nick\0hidden", "an embedded NUL character"),
+        ["only NUL"] = ("\0", "an embedded NUL character"),
+        ["lone high half"] = ("lone high \uD83C end", "a lone surrogate half"),
+        ["lone low half first"] = ("\uDC00 lone low first", "a lone surrogate half"),
+        ["halves reversed"] = ("reversed pair \uDFAF\uD83C", "a lone surrogate half"),
+        // Past the stack buffer, so the refusal also frees the native block.
+        ["long text, lone half at the end"] = (string.Concat(Enumerable.Repeat("Снайпер ✓ ", 60)) + "\uD800", "a lone surrogate half"),
+    };
+
+    public static TheoryData<string> UnsafeTexts => new(s_unsafeTexts.Keys);
+
+    [Theory]
+    [MemberData(nameof(UnsafeTexts))]
+    public void ATextThatCCannotCarryIsRefusedWithAnErrorNamingTheEntryPoint(string name)
+    {
+        var (text, reason) = s_unsafeTexts[name];
+        m_settings.SetNick(text);
+        var command = new Varnex.Commands.BaseCommand("setlocation", Varnex.Commands.BaseCommand.Type.Default);
+
+        Assert.False(Varnex.Native.Varnex_BaseCommand_SendWithData(command.GetRef(), text, true));
+        Assert.Empty(Fake.CallsTo("Varnex_Settings_SetNick"));
+        Assert.Empty(Fake.CallsTo("Varnex_BaseCommand_SendWithData"));
+        Assert.Empty(Fake.Sends);
+        var errors = BackendErrors.Select(l => l.message).ToArray();
+        Assert.Equal(new[]
+        {
+            $"Native::Varnex_Settings_SetNick refused a text argument holding {reason}",
+            $"Native::Varnex_BaseCommand_SendWithData refused a text argument holding {reason}",
+        }, errors);
+    }
+
+    [Fact]
+    public void OneRefusedTextOfSeveralStopsTheWholeCall()
+    {
+        Varnex.Native.Varnex_RequestSender_LogEvent(0, "type", "class", "obj\0", "mod", "act", 1);
+
+        Assert.Empty(Fake.CallsTo("Varnex_RequestSender_LogEvent"));
+        Assert.Single(BackendErrors);
+    }
+
+    [Fact]
+    public void ATextTheCallerNeverFreesStaysOutstandingInTheFake()
+    {
+        // The fake counts only the frees it receives itself, so a wrapper that forgot to free would fail every test.
+        var settings = Fake.Settings.Handle;
+        var fn = (delegate* unmanaged<nint, byte*>)Fake.Source.GetExport("Varnex_Settings_GetDeviceModel");
+        var text = fn(settings);
+        Assert.Equal(1, Fake.OutstandingTexts);
+
+        Fake.Source.FreeText((nint)text);
+        Assert.Equal(0, Fake.OutstandingTexts);
     }
 }

@@ -9,7 +9,7 @@ namespace Varnex;
 public static unsafe partial class Native
 {
     private static readonly object s_bindLock = new();
-    private static ISymbolSource? s_source;
+    private static volatile ISymbolSource? s_source;
 
     /// <summary>Binds every later call to this source; addresses bound earlier are forgotten.</summary>
     public static void Use(ISymbolSource source)
@@ -44,6 +44,9 @@ public static unsafe partial class Native
             }
         }
     }
+
+    /// <summary>Frees a text the library returned, with the allocator of the library that returned it.</summary>
+    internal static void FreeText(byte* text) => (s_source ?? Source).FreeText((nint)text);
 
     internal static nint Resolve(string name)
     {

@@ -6,9 +6,6 @@ namespace Varnex.Binding;
 /// <summary>Texts coming out of the library: NUL-terminated UTF-8, a null pointer meaning no text.</summary>
 internal static unsafe class Utf8Text
 {
-    /// <summary>Told the address of every returned text once it is freed, so a test library can count leaks.</summary>
-    internal static volatile Action<nint>? s_freedObserver;
-
     /// <summary>A returned text: the caller owns the C-allocated buffer, converts it and frees it.</summary>
     public static string? Take(byte* text)
     {
@@ -22,8 +19,7 @@ internal static unsafe class Utf8Text
         }
         finally
         {
-            NativeMemory.Free(text);
-            s_freedObserver?.Invoke((nint)text);
+            Native.FreeText(text);
         }
     }
 

@@ -71,6 +71,5 @@ internal sealed class CallbackTable<T> where T : Delegate
     }
 }
 
-/// <param name="Owner">Handle of the library object the callback was registered on.</param>
-/// <param name="EndsWithAnswer">A single-send command's entry: it ends with the command's one answer.</param>
-internal readonly record struct CallbackEntry<T>(T Callback, bool CallOnce, nint Owner, bool EndsWithAnswer) where T : Delegate;
+/// <param name="Answer">A single-send command's entries: they end with the command's one answer.</param>
+internal readonly record struct CallbackEntry<T>(T Callback, bool CallOnce, AnswerGroup? Answer) where T : Delegate;

@@ -13,7 +13,7 @@ public static unsafe partial class Registry
         }
         catch
         {
-            Forget(s_playerStateChangedCallbacks, id, owner.GetRef());
+            Forget(s_playerStateChangedCallbacks, id, owner);
             throw;
         }
     }
@@ -27,7 +27,7 @@ public static unsafe partial class Registry
         }
         catch
         {
-            Forget(s_blobDataUpdateCallbacks, id, owner.GetRef());
+            Forget(s_blobDataUpdateCallbacks, id, owner);
             throw;
         }
     }
@@ -41,7 +41,7 @@ public static unsafe partial class Registry
         }
         catch
         {
-            Forget(s_blobDataUpdateSuccessCallbacks, id, owner.GetRef());
+            Forget(s_blobDataUpdateSuccessCallbacks, id, owner);
             throw;
         }
     }
@@ -55,7 +55,7 @@ public static unsafe partial class Registry
         }
         catch
         {
-            Forget(s_blobDataUpdateFailCallbacks, id, owner.GetRef());
+            Forget(s_blobDataUpdateFailCallbacks, id, owner);
             throw;
         }
     }
@@ -69,7 +69,7 @@ public static unsafe partial class Registry
         }
         catch
         {
-            Forget(s_onWarningCallbacks, id, owner.GetRef());
+            Forget(s_onWarningCallbacks, id, owner);
             throw;
         }
     }
@@ -83,7 +83,7 @@ public static unsafe partial class Registry
         }
         catch
         {
-            Forget(s_commandSuccessCallbacks, id, owner.GetRef());
+            Forget(s_commandSuccessCallbacks, id, owner);
             throw;
         }
     }
@@ -97,7 +97,7 @@ public static unsafe partial class Registry
         }
         catch
         {
-            Forget(s_commandFailCallbacks, id, owner.GetRef());
+            Forget(s_commandFailCallbacks, id, owner);
             throw;
         }
     }
@@ -111,7 +111,7 @@ public static unsafe partial class Registry
         }
         catch
         {
-            Forget(s_itemCreatedCallbacks, id, owner.GetRef());
+            Forget(s_itemCreatedCallbacks, id, owner);
             throw;
         }
     }
@@ -125,7 +125,7 @@ public static unsafe partial class Registry
         }
         catch
         {
-            Forget(s_itemUpdatedCallbacks, id, owner.GetRef());
+            Forget(s_itemUpdatedCallbacks, id, owner);
             throw;
         }
     }
@@ -139,7 +139,7 @@ public static unsafe partial class Registry
         }
         catch
         {
-            Forget(s_itemRemovedCallbacks, id, owner.GetRef());
+            Forget(s_itemRemovedCallbacks, id, owner);
             throw;
         }
     }
@@ -153,7 +153,7 @@ public static unsafe partial class Registry
         }
         catch
         {
-            Forget(s_plugins_chat_roomDiscoveredCallbacks, id, owner.GetRef());
+            Forget(s_plugins_chat_roomDiscoveredCallbacks, id, owner);
             throw;
         }
     }
@@ -167,7 +167,7 @@ public static unsafe partial class Registry
         }
         catch
         {
-            Forget(s_plugins_chat_roomMessageChangeCallbacks, id, owner.GetRef());
+            Forget(s_plugins_chat_roomMessageChangeCallbacks, id, owner);
             throw;
         }
     }

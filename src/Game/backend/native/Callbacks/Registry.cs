@@ -24,9 +24,9 @@ public static unsafe partial class Registry
     private static readonly CallbackTable<Native.Plugins_Chat_RoomDiscovered> s_plugins_chat_roomDiscoveredCallbacks = new("plugins_chat_roomDiscoveredCallbacks");
     private static readonly CallbackTable<Native.Plugins_Chat_RoomMessageChange> s_plugins_chat_roomMessageChangeCallbacks = new("plugins_chat_roomMessageChangeCallbacks");
 
-    // The entries each single-send command registered, by command handle; they end with its one answer.
+    // Entries of single-send commands end with that command's answer; the lock guards every group's list.
     private static readonly object s_answerLock = new();
-    private static readonly Dictionary<nint, List<(ulong Id, bool Success)>> s_entriesEndingWithAnswer = new();
+    private static int s_openAnswerGroups;
 
     /// <summary>The next callback id; ids are never reused.</summary>
     public static ulong UID() => Interlocked.Increment(ref s_uid) - 1;
@@ -37,72 +37,68 @@ public static unsafe partial class Registry
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(callback);
         var id = UID();
-        var handle = owner.GetRef();
-        table.Add(id, new CallbackEntry<T>(callback, callOnce, handle, answerSide.HasValue));
-        if (answerSide is { } success)
+        var group = answerSide.HasValue ? ((BaseCommand)owner).Answers : null;
+        table.Add(id, new CallbackEntry<T>(callback, callOnce, group));
+        if (group != null)
         {
             lock (s_answerLock)
             {
-                if (!s_entriesEndingWithAnswer.TryGetValue(handle, out var entries))
+                if (group.Entries.Count == 0)
                 {
-                    s_entriesEndingWithAnswer[handle] = entries = new List<(ulong, bool)>(2);
+                    s_openAnswerGroups++;
                 }
-                entries.Add((id, success));
+                group.Entries.Add((id, answerSide!.Value));
             }
         }
         return id;
     }
 
     /// <summary>Undoes <see cref="Add{T}"/> when the library registration itself failed.</summary>
-    private static void Forget<T>(CallbackTable<T> table, ulong id, nint owner) where T : Delegate
+    private static void Forget<T>(CallbackTable<T> table, ulong id, RefHolder owner) where T : Delegate
     {
         table.Remove(id);
+        if ((owner as BaseCommand)?.Answers is not { } group)
+        {
+            return;
+        }
         lock (s_answerLock)
         {
-            if (s_entriesEndingWithAnswer.TryGetValue(owner, out var entries))
+            if (group.Entries.RemoveAll(e => e.Id == id) > 0 && group.Entries.Count == 0)
             {
-                entries.RemoveAll(e => e.Id == id);
-                if (entries.Count == 0)
-                {
-                    s_entriesEndingWithAnswer.Remove(owner);
-                }
+                s_openAnswerGroups--;
             }
         }
     }
 
     /// <summary>Success and failure of a named command: made for one send, so answered once.</summary>
-    private static bool? AnswerSide(RefHolder owner, bool success) => owner is BaseCommand { IsSingleSend: true } ? success : null;
+    private static bool? AnswerSide(RefHolder owner, bool success) => owner is BaseCommand { Answers: not null } ? success : null;
 
     /// <summary>
     /// A single-send command was answered through entry <paramref name="id"/>: that entry and those of the other
     /// outcome serve nothing any more. Other entries of the same outcome end as the library calls each of them.
     /// </summary>
-    private static void EndAnsweredEntries(nint owner, ulong id)
+    private static void EndAnsweredEntries(AnswerGroup group, ulong id)
     {
         var ended = new List<ulong>(2);
         lock (s_answerLock)
         {
-            if (!s_entriesEndingWithAnswer.TryGetValue(owner, out var entries))
-            {
-                return;
-            }
-            var called = entries.FindIndex(e => e.Id == id);
+            var called = group.Entries.FindIndex(e => e.Id == id);
             if (called < 0)
             {
                 return;
             }
-            var side = entries[called].Success;
-            foreach (var entry in entries)
+            var side = group.Entries[called].Success;
+            foreach (var entry in group.Entries)
             {
                 if (entry.Id == id || entry.Success != side)
                 {
                     ended.Add(entry.Id);
                 }
             }
-            entries.RemoveAll(e => ended.Contains(e.Id));
-            if (entries.Count == 0)
+            group.Entries.RemoveAll(e => ended.Contains(e.Id));
+            if (group.Entries.Count == 0)
             {
-                s_entriesEndingWithAnswer.Remove(owner);
+                s_openAnswerGroups--;
             }
         }
         foreach (var endedId in ended)
@@ -115,9 +111,9 @@ public static unsafe partial class Registry
     private static void AfterCall<T>(CallbackTable<T> table, ulong id, in CallbackEntry<T> entry) where T : Delegate
     {
         table.RemoveIfCallOnce(id);
-        if (entry.EndsWithAnswer)
+        if (entry.Answer != null)
         {
-            EndAnsweredEntries(entry.Owner, id);
+            EndAnsweredEntries(entry.Answer, id);
         }
     }
 
@@ -140,7 +136,7 @@ public static unsafe partial class Registry
         Put(s_plugins_chat_roomMessageChangeCallbacks);
         lock (s_answerLock)
         {
-            sizes["awaitingAnswer"] = s_entriesEndingWithAnswer.Count;
+            sizes["awaitingAnswer"] = s_openAnswerGroups;
         }
         return sizes;
     }
@@ -162,7 +158,7 @@ public static unsafe partial class Registry
         s_plugins_chat_roomMessageChangeCallbacks.Clear();
         lock (s_answerLock)
         {
-            s_entriesEndingWithAnswer.Clear();
+            s_openAnswerGroups = 0;
         }
         s_logCallback = null;
         Interlocked.Exchange(ref s_uid, 0);

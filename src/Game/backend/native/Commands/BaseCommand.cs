@@ -20,11 +20,11 @@ public class BaseCommand : Object
     /// <summary>A new named command, made for one send.</summary>
     public BaseCommand(string? name, Type type) : base(Native.Varnex_BaseCommand_BaseCommand(name, (int)type))
     {
-        IsSingleSend = true;
+        Answers = new AnswerGroup();
     }
 
-    /// <summary>Its callbacks serve one answer only, after which the registry drops them.</summary>
-    internal bool IsSingleSend { get; }
+    /// <summary>A named command's callbacks serve its one answer only, after which the registry drops them.</summary>
+    internal AnswerGroup? Answers { get; }
 
     public bool Send(bool force) => Native.Varnex_BaseCommand_Send(nativeRef, force);
 

@@ -16,7 +16,11 @@ public static unsafe partial class Native
     public static nint Varnex_Blob_Blob(string? name, bool compressed, bool cached)
     {
         var fn = (delegate* unmanaged<byte*, int, int, nint>)s_Blob_Blob.Address;
-        using var nameText = new Utf8Arg(name, stackalloc byte[Utf8Arg.StackSize]);
+        using var nameText = new Utf8Arg(name, stackalloc byte[Utf8Arg.StackSize], s_Blob_Blob);
+        if (nameText.Refused)
+        {
+            return 0;
+        }
         return fn(nameText.Pointer, compressed ? 1 : 0, cached ? 1 : 0);
     }
 

@@ -19,7 +19,11 @@ public static unsafe partial class Native
     public static nint Varnex_BaseCommand_BaseCommand(string? name, int type)
     {
         var fn = (delegate* unmanaged<byte*, int, nint>)s_BaseCommand_BaseCommand.Address;
-        using var nameText = new Utf8Arg(name, stackalloc byte[Utf8Arg.StackSize]);
+        using var nameText = new Utf8Arg(name, stackalloc byte[Utf8Arg.StackSize], s_BaseCommand_BaseCommand);
+        if (nameText.Refused)
+        {
+            return 0;
+        }
         return fn(nameText.Pointer, type);
     }
 
@@ -32,7 +36,11 @@ public static unsafe partial class Native
     public static bool Varnex_BaseCommand_SendWithData(nint command, string? json, bool force)
     {
         var fn = (delegate* unmanaged<nint, byte*, int, int>)s_BaseCommand_SendWithData.Address;
-        using var jsonText = new Utf8Arg(json, stackalloc byte[Utf8Arg.StackSize]);
+        using var jsonText = new Utf8Arg(json, stackalloc byte[Utf8Arg.StackSize], s_BaseCommand_SendWithData);
+        if (jsonText.Refused)
+        {
+            return false;
+        }
         return fn(command, jsonText.Pointer, force ? 1 : 0) != 0;
     }
 
@@ -63,22 +71,34 @@ public static unsafe partial class Native
     public static bool Varnex_Commands_Deactivate_VerifyDeactivation_SendWith(nint command, string? token, bool force)
     {
         var fn = (delegate* unmanaged<nint, byte*, int, int>)s_Commands_Deactivate_VerifyDeactivation_SendWith.Address;
-        using var tokenText = new Utf8Arg(token, stackalloc byte[Utf8Arg.StackSize]);
+        using var tokenText = new Utf8Arg(token, stackalloc byte[Utf8Arg.StackSize], s_Commands_Deactivate_VerifyDeactivation_SendWith);
+        if (tokenText.Refused)
+        {
+            return false;
+        }
         return fn(command, tokenText.Pointer, force ? 1 : 0) != 0;
     }
 
     public static bool Varnex_Commands_Buy_SendWith(nint command, string? product, string? token, bool autoRenewing, bool force)
     {
         var fn = (delegate* unmanaged<nint, byte*, byte*, int, int, int>)s_Commands_Buy_SendWith.Address;
-        using var productText = new Utf8Arg(product, stackalloc byte[Utf8Arg.StackSize]);
-        using var tokenText = new Utf8Arg(token, stackalloc byte[Utf8Arg.StackSize]);
+        using var productText = new Utf8Arg(product, stackalloc byte[Utf8Arg.StackSize], s_Commands_Buy_SendWith);
+        using var tokenText = new Utf8Arg(token, stackalloc byte[Utf8Arg.StackSize], s_Commands_Buy_SendWith);
+        if (productText.Refused || tokenText.Refused)
+        {
+            return false;
+        }
         return fn(command, productText.Pointer, tokenText.Pointer, autoRenewing ? 1 : 0, force ? 1 : 0) != 0;
     }
 
     public static bool Varnex_Commands_GetFriends_SendWith(nint command, int kind, string? identifiers, bool force)
     {
         var fn = (delegate* unmanaged<nint, int, byte*, int, int>)s_Commands_GetFriends_SendWith.Address;
-        using var identifiersText = new Utf8Arg(identifiers, stackalloc byte[Utf8Arg.StackSize]);
+        using var identifiersText = new Utf8Arg(identifiers, stackalloc byte[Utf8Arg.StackSize], s_Commands_GetFriends_SendWith);
+        if (identifiersText.Refused)
+        {
+            return false;
+        }
         return fn(command, kind, identifiersText.Pointer, force ? 1 : 0) != 0;
     }
 

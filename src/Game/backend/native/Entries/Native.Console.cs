@@ -38,11 +38,15 @@ public static unsafe partial class Native
     public static void Varnex_RequestSender_LogEvent(nint requestSender, string? type, string? className, string? eventName, string? modifier, string? action, int value)
     {
         var fn = (delegate* unmanaged<nint, byte*, byte*, byte*, byte*, byte*, int, void>)s_RequestSender_LogEvent.Address;
-        using var typeText = new Utf8Arg(type, stackalloc byte[Utf8Arg.StackSize]);
-        using var classNameText = new Utf8Arg(className, stackalloc byte[Utf8Arg.StackSize]);
-        using var eventNameText = new Utf8Arg(eventName, stackalloc byte[Utf8Arg.StackSize]);
-        using var modifierText = new Utf8Arg(modifier, stackalloc byte[Utf8Arg.StackSize]);
-        using var actionText = new Utf8Arg(action, stackalloc byte[Utf8Arg.StackSize]);
+        using var typeText = new Utf8Arg(type, stackalloc byte[Utf8Arg.StackSize], s_RequestSender_LogEvent);
+        using var classNameText = new Utf8Arg(className, stackalloc byte[Utf8Arg.StackSize], s_RequestSender_LogEvent);
+        using var eventNameText = new Utf8Arg(eventName, stackalloc byte[Utf8Arg.StackSize], s_RequestSender_LogEvent);
+        using var modifierText = new Utf8Arg(modifier, stackalloc byte[Utf8Arg.StackSize], s_RequestSender_LogEvent);
+        using var actionText = new Utf8Arg(action, stackalloc byte[Utf8Arg.StackSize], s_RequestSender_LogEvent);
+        if (typeText.Refused || classNameText.Refused || eventNameText.Refused || modifierText.Refused || actionText.Refused)
+        {
+            return;
+        }
         fn(requestSender, typeText.Pointer, classNameText.Pointer, eventNameText.Pointer, modifierText.Pointer, actionText.Pointer, value);
     }
 

@@ -32,7 +32,11 @@ public static unsafe partial class Native
     public static nint Varnex_BaseData_Get(nint factory, string? identifier)
     {
         var fn = (delegate* unmanaged<nint, byte*, nint>)s_BaseData_Get.Address;
-        using var identifierText = new Utf8Arg(identifier, stackalloc byte[Utf8Arg.StackSize]);
+        using var identifierText = new Utf8Arg(identifier, stackalloc byte[Utf8Arg.StackSize], s_BaseData_Get);
+        if (identifierText.Refused)
+        {
+            return 0;
+        }
         return fn(factory, identifierText.Pointer);
     }
 

@@ -26,28 +26,44 @@ public static unsafe partial class Native
     public static void Varnex_Settings_SetGameLanguage(nint settings, string? language)
     {
         var fn = (delegate* unmanaged<nint, byte*, void>)s_Settings_SetGameLanguage.Address;
-        using var languageText = new Utf8Arg(language, stackalloc byte[Utf8Arg.StackSize]);
+        using var languageText = new Utf8Arg(language, stackalloc byte[Utf8Arg.StackSize], s_Settings_SetGameLanguage);
+        if (languageText.Refused)
+        {
+            return;
+        }
         fn(settings, languageText.Pointer);
     }
 
     public static bool Varnex_Settings_SetGooglePlayIdentifier(nint settings, string? identifier, bool reopen)
     {
         var fn = (delegate* unmanaged<nint, byte*, int, int>)s_Settings_SetGooglePlayIdentifier.Address;
-        using var identifierText = new Utf8Arg(identifier, stackalloc byte[Utf8Arg.StackSize]);
+        using var identifierText = new Utf8Arg(identifier, stackalloc byte[Utf8Arg.StackSize], s_Settings_SetGooglePlayIdentifier);
+        if (identifierText.Refused)
+        {
+            return false;
+        }
         return fn(settings, identifierText.Pointer, reopen ? 1 : 0) != 0;
     }
 
     public static void Varnex_Settings_SetSecretKey(nint settings, string? secret)
     {
         var fn = (delegate* unmanaged<nint, byte*, void>)s_Settings_SetSecretKey.Address;
-        using var secretText = new Utf8Arg(secret, stackalloc byte[Utf8Arg.StackSize]);
+        using var secretText = new Utf8Arg(secret, stackalloc byte[Utf8Arg.StackSize], s_Settings_SetSecretKey);
+        if (secretText.Refused)
+        {
+            return;
+        }
         fn(settings, secretText.Pointer);
     }
 
     public static void Varnex_Settings_SetRemoteNotificationsToken(nint settings, string? token)
     {
         var fn = (delegate* unmanaged<nint, byte*, void>)s_Settings_SetRemoteNotificationsToken.Address;
-        using var tokenText = new Utf8Arg(token, stackalloc byte[Utf8Arg.StackSize]);
+        using var tokenText = new Utf8Arg(token, stackalloc byte[Utf8Arg.StackSize], s_Settings_SetRemoteNotificationsToken);
+        if (tokenText.Refused)
+        {
+            return;
+        }
         fn(settings, tokenText.Pointer);
     }
 
@@ -66,7 +82,11 @@ public static unsafe partial class Native
     public static void Varnex_Settings_SetNick(nint settings, string? nick)
     {
         var fn = (delegate* unmanaged<nint, byte*, void>)s_Settings_SetNick.Address;
-        using var nickText = new Utf8Arg(nick, stackalloc byte[Utf8Arg.StackSize]);
+        using var nickText = new Utf8Arg(nick, stackalloc byte[Utf8Arg.StackSize], s_Settings_SetNick);
+        if (nickText.Refused)
+        {
+            return;
+        }
         fn(settings, nickText.Pointer);
     }
 
@@ -133,7 +153,11 @@ public static unsafe partial class Native
     public static nint Varnex_Server_Server(string? address, uint port, int type)
     {
         var fn = (delegate* unmanaged<byte*, uint, int, nint>)s_Server_Server.Address;
-        using var addressText = new Utf8Arg(address, stackalloc byte[Utf8Arg.StackSize]);
+        using var addressText = new Utf8Arg(address, stackalloc byte[Utf8Arg.StackSize], s_Server_Server);
+        if (addressText.Refused)
+        {
+            return 0;
+        }
         return fn(addressText.Pointer, port, type);
     }
 }

@@ -23,7 +23,11 @@ public static unsafe partial class Native
     public static nint Varnex_BaseSubscription_BaseSubscription(string? channel)
     {
         var fn = (delegate* unmanaged<byte*, nint>)s_BaseSubscription_BaseSubscription.Address;
-        using var channelText = new Utf8Arg(channel, stackalloc byte[Utf8Arg.StackSize]);
+        using var channelText = new Utf8Arg(channel, stackalloc byte[Utf8Arg.StackSize], s_BaseSubscription_BaseSubscription);
+        if (channelText.Refused)
+        {
+            return 0;
+        }
         return fn(channelText.Pointer);
     }
 
@@ -36,14 +40,22 @@ public static unsafe partial class Native
     public static nint Varnex_SubscriptionInstance_SubscriptionInstance(nint instanceRef, delegate* unmanaged<nint, byte*, void> onEvent, string? channel)
     {
         var fn = (delegate* unmanaged<nint, delegate* unmanaged<nint, byte*, void>, byte*, nint>)s_SubscriptionInstance_SubscriptionInstance.Address;
-        using var channelText = new Utf8Arg(channel, stackalloc byte[Utf8Arg.StackSize]);
+        using var channelText = new Utf8Arg(channel, stackalloc byte[Utf8Arg.StackSize], s_SubscriptionInstance_SubscriptionInstance);
+        if (channelText.Refused)
+        {
+            return 0;
+        }
         return fn(instanceRef, onEvent, channelText.Pointer);
     }
 
     public static void Varnex_SubscriptionInstance_Update(nint instance, string? json)
     {
         var fn = (delegate* unmanaged<nint, byte*, void>)s_SubscriptionInstance_Update.Address;
-        using var jsonText = new Utf8Arg(json, stackalloc byte[Utf8Arg.StackSize]);
+        using var jsonText = new Utf8Arg(json, stackalloc byte[Utf8Arg.StackSize], s_SubscriptionInstance_Update);
+        if (jsonText.Refused)
+        {
+            return;
+        }
         fn(instance, jsonText.Pointer);
     }
 
@@ -92,14 +104,22 @@ public static unsafe partial class Native
     public static void Varnex_Plugins_Chat_Subscriptions_WatchRoomInstance_WatchRoom(nint instance, string? roomId)
     {
         var fn = (delegate* unmanaged<nint, byte*, void>)s_Plugins_Chat_Subscriptions_WatchRoomInstance_WatchRoom.Address;
-        using var roomIdText = new Utf8Arg(roomId, stackalloc byte[Utf8Arg.StackSize]);
+        using var roomIdText = new Utf8Arg(roomId, stackalloc byte[Utf8Arg.StackSize], s_Plugins_Chat_Subscriptions_WatchRoomInstance_WatchRoom);
+        if (roomIdText.Refused)
+        {
+            return;
+        }
         fn(instance, roomIdText.Pointer);
     }
 
     public static void Varnex_Plugins_Chat_Subscriptions_WatchRoomInstance_UnwatchRoom(nint instance, string? roomId)
     {
         var fn = (delegate* unmanaged<nint, byte*, void>)s_Plugins_Chat_Subscriptions_WatchRoomInstance_UnwatchRoom.Address;
-        using var roomIdText = new Utf8Arg(roomId, stackalloc byte[Utf8Arg.StackSize]);
+        using var roomIdText = new Utf8Arg(roomId, stackalloc byte[Utf8Arg.StackSize], s_Plugins_Chat_Subscriptions_WatchRoomInstance_UnwatchRoom);
+        if (roomIdText.Refused)
+        {
+            return;
+        }
         fn(instance, roomIdText.Pointer);
     }
 
