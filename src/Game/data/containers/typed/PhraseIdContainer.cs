@@ -1,0 +1,5 @@
+using Fennick.Localization;
+
+namespace Fennick.Configs.Containers;
+
+public class PhraseIdContainer : GenericContainer<PhraseId> { }

@@ -1,0 +1,9 @@
+using Engine;
+
+namespace Fennick.Localization;
+
+/// <summary>The phrases of one language, by phrase index.</summary>
+public class LanguageDictionary : ConfigAsset
+{
+    public string[] m_aPhrases = Array.Empty<string>();
+}

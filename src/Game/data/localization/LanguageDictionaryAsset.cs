@@ -1,0 +1,16 @@
+using Engine.Content;
+
+namespace Fennick.Localization;
+
+/// <summary>A content reference to one language's phrase table.</summary>
+[Serializable]
+public class LanguageDictionaryAsset : AssetReference<LanguageDictionary>
+{
+    public LanguageDictionaryAsset()
+    {
+    }
+
+    public LanguageDictionaryAsset(string key) : base(key)
+    {
+    }
+}

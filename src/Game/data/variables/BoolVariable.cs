@@ -1,0 +1,5 @@
+using Engine;
+
+namespace Fennick.Configs;
+
+public class BoolVariable : GenericVariable<bool> { }

@@ -1,0 +1,3 @@
+namespace Fennick.Configs;
+
+public class FloatRefference : Refference<float> { }
