@@ -1,0 +1,9 @@
+using Engine;
+
+namespace Fennick.UI.Elements;
+
+[Serializable]
+public class DisableBehaviour : StateMachineBehaviour
+{
+    public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => animator.SetBool("Visible", false);
+}
