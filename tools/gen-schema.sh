@@ -3,7 +3,8 @@
 #   tools/gen-schema.sh           regenerate the committed code in place
 #   tools/gen-schema.sh --check   exit non-zero when the committed code differs from a fresh generation
 # Debian's flatc writes code for an older runtime than the NuGet package we link, so the output
-# is adapted: the runtime's namespace and the name of its version check.
+# is adapted: the runtime's namespace and the name of its version check; every whole-vector read
+# goes through the checked helper VectorReads.
 set -euo pipefail
 
 root=$(cd "$(dirname "$0")/.." && pwd)
@@ -37,8 +38,16 @@ generate() {
   for f in "$raw"/Fennick/FlatBuffers/*.cs; do
     sed -e "s/^using global::FlatBuffers;\$/using global::${runtime_namespace};/" \
         -e "s/FlatBufferConstants\.FLATBUFFERS_[0-9_]*()/FlatBufferConstants.${runtime_version_check}()/" \
+        -e "s/__p\.__vector_as_array<\([A-Za-z0-9_.]*\)>(\([0-9]*\))/VectorReads.ToArray<\1>(__p, \2)/g" \
+        -e "s/__p\.__vector_as_arraysegment(\([0-9]*\))/VectorReads.ToSegment(__p, \1)/g" \
+        -e "s/int l = __p\.__vector_len(o); \(.*\)(p + i \* \([0-9]*\))/int l = VectorReads.CheckedLength(__p, o, \2); \1(p + i * \2)/" \
         "$f" > "$target/$(basename "$f")"
   done
+  # Every whole-vector read must go through the checked helper: the runtime's own ones allocate
+  # at a claimed length before checking it.
+  if grep -n -e '__vector_as_array' -e '__vector_as_arraysegment' -e '__vector_len(o); [^=]*= new' "$target"/*.cs | grep -v '^[^:]*:[0-9]*:#' | grep -v 'ENABLE_SPAN_T' >"$work/unchecked"; then
+    echo "gen-schema: unchecked vector reads left:" >&2; head -n 5 "$work/unchecked" >&2; exit 1
+  fi
   # A flatc whose output no longer matches these rewrites must fail here, not at build time.
   if grep -l -e '^using global::FlatBuffers;' "$target"/*.cs >/dev/null; then
     echo "gen-schema: runtime namespace left unadapted" >&2; exit 1

@@ -26,12 +26,19 @@ public class BaseEvent<T> : SOEvent
 
     public void SetValue(T newValue) => value = newValue;
 
+    /// <summary>Assigns only when <see cref="IsSameValue"/> says the value differs from the current one.</summary>
     public void SetUniqueValue(T newValue)
     {
-        if (EqualityComparer<T>.Default.Equals(m_RuntimeValue, newValue))
+        if (IsSameValue(m_RuntimeValue, newValue))
             return;
         value = newValue;
     }
+
+    /// <summary>
+    /// The one equality rule of <see cref="SetUniqueValue"/>: the type's own equality. For float and double
+    /// that makes NaN equal to NaN, so writing NaN over NaN does not raise again.
+    /// </summary>
+    protected virtual bool IsSameValue(T current, T next) => EqualityComparer<T>.Default.Equals(current, next);
 
     public override string ToString() => m_RuntimeValue?.ToString() ?? string.Empty;
 

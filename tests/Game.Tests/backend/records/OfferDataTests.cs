@@ -239,6 +239,27 @@ public class OfferDataTests
         Assert.Equal((0L, OfferState.Pending, false), (offer.endTimestamp.value, offer.state, offer.wasShown));
     }
 
+    [Theory]
+    [InlineData("""{"type":99999999999}""", "type")]
+    [InlineData("""{"end":1e40}""", "end")]
+    [InlineData("""{"state":"later"}""", "state")]
+    [InlineData("""{"wasShown":"yes"}""", "wasShown")]
+    [InlineData("""{"type":1,"isPrepared":{"a":1}}""", "isPrepared")]
+    [InlineData("""[{"end":[1]}]""", "[0].end")]
+    public void BadCachedValuesFailAsAReadErrorNamingTheField(string json, string path)
+    {
+        var error = Assert.Throws<JsonReaderException>(() =>
+        {
+            if (json.StartsWith('['))
+                BackendJson.Deserialize<List<VarnexOfferData>>(json);
+            else
+                BackendJson.Deserialize<VarnexOfferData>(json);
+        });
+        Assert.Equal(path, error.Path);
+        Assert.Contains($"Path '{path}'", error.Message);
+        Assert.Equal(1, error.LineNumber);
+    }
+
     [Fact]
     public void CachedListReadsPastAnEntryThatIsNoObject()
     {

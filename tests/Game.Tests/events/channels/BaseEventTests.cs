@@ -23,6 +23,8 @@ public class BaseEventTests
         { () => ConfigAsset.Create<LongEvent>(), 1L << 40, 1L << 40, 7L },
         { () => ConfigAsset.Create<FloatEvent>(), 0.25f, 0.25f, 0.5f },
         { () => ConfigAsset.Create<DoubleEvent>(), 0.1, 0.1, 0.2 },
+        { () => ConfigAsset.Create<FloatEvent>(), float.NaN, float.NaN, 0f }, // NaN over NaN is no change
+        { () => ConfigAsset.Create<DoubleEvent>(), double.NaN, double.NaN, 0.0 },
         { () => ConfigAsset.Create<BoolEvent>(), true, true, false },
         { () => ConfigAsset.Create<StringEvent>(), "abc", new string("abc".ToCharArray()), "abC" },
         { () => ConfigAsset.Create<Vector2Event>(), new Vector2(1, 2), new Vector2(1, 2), new Vector2(2, 1) },

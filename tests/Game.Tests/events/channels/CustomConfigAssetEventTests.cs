@@ -37,6 +37,32 @@ public class CustomConfigAssetEventTests
         Assert.Equal(new (CustomConfigAsset?, CustomConfigAsset?)[] { (a, null), (b, a), (b, b), (null, b), (a, null) }, seen);
     }
 
+    private sealed class NamedAsset : CustomConfigAsset
+    {
+        public override bool Equals(object? obj) => obj is NamedAsset other && other.name == name;
+        public override int GetHashCode() => name.GetHashCode();
+    }
+
+    [Fact]
+    public void UniqueWritesThroughTheBaseTypeKeepTheIdentityRule()
+    {
+        var channel = ConfigAsset.Create<CustomConfigAssetEvent>();
+        var first = ConfigAsset.Create<NamedAsset>("Twin");
+        var second = ConfigAsset.Create<NamedAsset>("Twin");
+        Assert.Equal<CustomConfigAsset>(first, second);
+        int raises = 0;
+        channel.Register(() => raises++);
+
+        BaseEvent<CustomConfigAsset> asBase = channel;
+        asBase.SetUniqueValue(first);
+        asBase.SetUniqueValue(second); // equal by the asset's rule, yet another asset
+        asBase.SetUniqueValue(second);
+
+        Assert.Equal(2, raises);
+        Assert.Same(second, channel.value);
+        Assert.Same(first, channel.previousValue);
+    }
+
     [Fact]
     public void TrasferValueCopiesTheOtherChannelsAsset()
     {

@@ -1,14 +1,12 @@
 using Google.FlatBuffers;
+using Fennick.TestFixtures.Match.Schema;
 
 namespace Game.Tests.Match.Schema;
 
 /// <summary>
 /// Received bytes are untrusted: a damaged or cut-off message must end in an error that the
 /// receive loop catches per message, or decode to some value; it never crashes or hangs.
-/// Field and element reads fail with <see cref="ArgumentOutOfRangeException"/>. The runtime's
-/// whole-vector copies (<c>Get…Array</c>) check a damaged length less carefully and may fail
-/// with <see cref="ArgumentException"/> or <see cref="OverflowException"/> instead; they still
-/// never read past the buffer.
+/// Field, element and whole-vector reads all fail with <see cref="ArgumentOutOfRangeException"/>.
 /// </summary>
 public class DamagedBufferTests
 {
@@ -48,7 +46,7 @@ public class DamagedBufferTests
         Assert.Superset(new HashSet<Outcome> { Outcome.Decoded, Outcome.OutOfRange }, outcomes);
     }
 
-    private enum Outcome { Decoded, OutOfRange, VectorCopy }
+    private enum Outcome { Decoded, OutOfRange }
 
     /// <summary>Any error but the expected kinds fails the test with that error.</summary>
     private static Outcome Read(byte[] bytes)
@@ -62,10 +60,6 @@ public class DamagedBufferTests
         catch (ArgumentOutOfRangeException)
         {
             return Outcome.OutOfRange;
-        }
-        catch (ReflectedSchema.VectorCopyException e) when (e.InnerException is ArgumentException or OverflowException)
-        {
-            return Outcome.VectorCopy;
         }
     }
 }

@@ -1,6 +1,7 @@
 using System.Reflection;
 using Google.FlatBuffers;
 using FB = Fennick.FlatBuffers;
+using Fennick.TestFixtures.Match.Schema;
 
 namespace Game.Tests.Match.Schema;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fennick.FlatBuffers;
 using Google.FlatBuffers;
+using Fennick.TestFixtures.Match.Schema;
 
 namespace Game.Tests.Match.Schema;
 

@@ -54,27 +54,45 @@ public class VarnexOfferDataDataConverter : JsonConverter
             reader.Skip();
             return offer;
         }
+        string at = reader.Path;
         JObject data = JObject.Load(reader);
         if (data.TryGetValue(s_Type, out JToken? type))
         {
-            offer.ForceSetType((ELiveOpType)type.Value<int>());
+            offer.ForceSetType((ELiveOpType)ReadValue<int>(type, at));
         }
         if (data.TryGetValue(s_End, out JToken? end))
         {
-            offer.SetEndTimestamp(end.Value<long>());
+            offer.SetEndTimestamp(ReadValue<long>(end, at));
         }
         if (data.TryGetValue(s_State, out JToken? state))
         {
-            offer.state = (OfferState)state.Value<int>();
+            offer.state = (OfferState)ReadValue<int>(state, at);
         }
         if (data.TryGetValue(s_WasShown, out JToken? wasShown))
         {
-            offer.wasShown = wasShown.Value<bool>();
+            offer.wasShown = ReadValue<bool>(wasShown, at);
         }
         if (data.TryGetValue(s_IsPrepared, out JToken? isPrepared))
         {
-            offer.ForceSetPrepared(isPrepared.Value<bool>());
+            offer.ForceSetPrepared(ReadValue<bool>(isPrepared, at));
         }
         return offer;
+    }
+
+    // A value of the wrong kind or range fails as the JSON library's own read error, naming the field.
+    private static TValue ReadValue<TValue>(JToken token, string objectPath)
+    {
+        try
+        {
+            return token.Value<TValue>()!;
+        }
+        catch (Exception e) when (e is OverflowException or InvalidCastException or FormatException or ArgumentException)
+        {
+            var line = (IJsonLineInfo)token;
+            // The loaded object is a root of its own: its paths start below the reader's.
+            string path = objectPath.Length == 0 ? token.Path : objectPath + "." + token.Path;
+            string message = $"{nameof(VarnexOfferDataDataConverter)}::{nameof(ReadJson)} cannot read {token.ToString(Formatting.None)} as {typeof(TValue).Name}. Path '{path}', line {line.LineNumber}, position {line.LinePosition}.";
+            throw new JsonReaderException(message, path, line.LineNumber, line.LinePosition, e);
+        }
     }
 }

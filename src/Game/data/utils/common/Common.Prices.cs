@@ -23,13 +23,14 @@ public static partial class Common
     /// <summary>
     /// A store price text in whole hundredths ("$4.99" and "4,99 €" both give 499). The decimal mark is the
     /// one the text uses: the last of '.' and ',' when both occur; a lone mark followed by exactly three
-    /// digits, or a mark that repeats, groups thousands ("1,299" is 1299, "1.000.000" a million).
+    /// digits, or a mark that repeats, groups thousands ("1,299" is 1299, "1.000.000" a million), except where
+    /// the text names a currency of three decimals ("KWD 1.500" is 150).
     /// </summary>
     /// <exception cref="FormatException">The text holds no number, or one beyond 32-bit hundredths.</exception>
     public static int GetSimplePrice(string amount)
     {
         string kept = KeepNumberCharacters(amount);
-        string normalised = NormaliseDecimalMark(kept);
+        string normalised = NormaliseDecimalMark(kept, NamesThreeDecimalCurrency(amount));
         if (!decimal.TryParse(normalised, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint,
                 CultureInfo.InvariantCulture, out decimal value))
         {
@@ -43,7 +44,34 @@ public static partial class Common
         return (int)decimal.Truncate(value * 100m);
     }
 
-    private static string NormaliseDecimalMark(string text)
+    // ISO 4217 currencies with three minor digits.
+    private static readonly string[] s_threeDecimalCurrencies = ["BHD", "IQD", "JOD", "KWD", "LYD", "OMR", "TND"];
+
+    private static bool NamesThreeDecimalCurrency(string amount)
+    {
+        int i = 0;
+        while (i < amount.Length)
+        {
+            if (!char.IsAsciiLetter(amount[i]))
+            {
+                i++;
+                continue;
+            }
+            int start = i;
+            while (i < amount.Length && char.IsAsciiLetter(amount[i]))
+            {
+                i++;
+            }
+            string word = amount[start..i].ToUpperInvariant();
+            if (System.Array.IndexOf(s_threeDecimalCurrencies, word) >= 0)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static string NormaliseDecimalMark(string text, bool threeDecimals)
     {
         int lastPoint = text.LastIndexOf('.');
         int lastComma = text.LastIndexOf(',');
@@ -57,7 +85,7 @@ public static partial class Common
             char mark = lastPoint >= 0 ? '.' : ',';
             int last = System.Math.Max(lastPoint, lastComma);
             bool repeats = text.IndexOf(mark) != last;
-            bool thousandsGroup = text.Length - last - 1 == 3 && HasNonZeroDigit(text.AsSpan(0, last));
+            bool thousandsGroup = !threeDecimals && text.Length - last - 1 == 3 && HasNonZeroDigit(text.AsSpan(0, last));
             decimalMark = repeats || thousandsGroup ? null : mark;
         }
         else

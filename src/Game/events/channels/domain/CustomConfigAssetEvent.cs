@@ -13,13 +13,8 @@ public class CustomConfigAssetEvent : BaseEvent<CustomConfigAsset>
 
     public void SetNull() => value = null!;
 
-    /// <summary>Compares by asset identity; none equals only none.</summary>
-    public new void SetUniqueValue(CustomConfigAsset newValue)
-    {
-        if (ReferenceEquals(m_RuntimeValue, newValue))
-            return;
-        value = newValue;
-    }
+    /// <summary>Unique writes compare by asset identity, whatever the asset's own equality says; none equals only none.</summary>
+    protected override bool IsSameValue(CustomConfigAsset current, CustomConfigAsset next) => ReferenceEquals(current, next);
 
     public void TrasferValue(CustomConfigAssetEvent other) => value = other.value;
 

@@ -24,9 +24,9 @@ public struct BaselineActions : IFlatbufferObject
 #if ENABLE_SPAN_T
   public Span<Fennick.FlatBuffers.ActionType> GetActionsBytes() { return __p.__vector_as_span<Fennick.FlatBuffers.ActionType>(4, 1); }
 #else
-  public ArraySegment<byte>? GetActionsBytes() { return __p.__vector_as_arraysegment(4); }
+  public ArraySegment<byte>? GetActionsBytes() { return VectorReads.ToSegment(__p, 4); }
 #endif
-  public Fennick.FlatBuffers.ActionType[] GetActionsArray() { int o = __p.__offset(4); if (o == 0) return null; int p = __p.__vector(o); int l = __p.__vector_len(o); Fennick.FlatBuffers.ActionType[] a = new Fennick.FlatBuffers.ActionType[l]; for (int i = 0; i < l; i++) { a[i] = (Fennick.FlatBuffers.ActionType)__p.bb.GetSbyte(p + i * 1); } return a; }
+  public Fennick.FlatBuffers.ActionType[] GetActionsArray() { int o = __p.__offset(4); if (o == 0) return null; int p = __p.__vector(o); int l = VectorReads.CheckedLength(__p, o, 1); Fennick.FlatBuffers.ActionType[] a = new Fennick.FlatBuffers.ActionType[l]; for (int i = 0; i < l; i++) { a[i] = (Fennick.FlatBuffers.ActionType)__p.bb.GetSbyte(p + i * 1); } return a; }
 
   public static Offset<Fennick.FlatBuffers.BaselineActions> CreateBaselineActions(FlatBufferBuilder builder,
       VectorOffset actionsOffset = default(VectorOffset)) {

@@ -24,16 +24,16 @@ public struct ClientHandshake : IFlatbufferObject
 #if ENABLE_SPAN_T
   public Span<byte> GetProfileIdBytes() { return __p.__vector_as_span<byte>(6, 1); }
 #else
-  public ArraySegment<byte>? GetProfileIdBytes() { return __p.__vector_as_arraysegment(6); }
+  public ArraySegment<byte>? GetProfileIdBytes() { return VectorReads.ToSegment(__p, 6); }
 #endif
-  public byte[] GetProfileIdArray() { return __p.__vector_as_array<byte>(6); }
+  public byte[] GetProfileIdArray() { return VectorReads.ToArray<byte>(__p, 6); }
   public string PlayerSessionId { get { int o = __p.__offset(8); return o != 0 ? __p.__string(o + __p.bb_pos) : null; } }
 #if ENABLE_SPAN_T
   public Span<byte> GetPlayerSessionIdBytes() { return __p.__vector_as_span<byte>(8, 1); }
 #else
-  public ArraySegment<byte>? GetPlayerSessionIdBytes() { return __p.__vector_as_arraysegment(8); }
+  public ArraySegment<byte>? GetPlayerSessionIdBytes() { return VectorReads.ToSegment(__p, 8); }
 #endif
-  public byte[] GetPlayerSessionIdArray() { return __p.__vector_as_array<byte>(8); }
+  public byte[] GetPlayerSessionIdArray() { return VectorReads.ToArray<byte>(__p, 8); }
   public float SwipeSensitivity { get { int o = __p.__offset(10); return o != 0 ? __p.bb.GetFloat(o + __p.bb_pos) : (float)0.0f; } }
 
   public static Offset<Fennick.FlatBuffers.ClientHandshake> CreateClientHandshake(FlatBufferBuilder builder,

@@ -24,9 +24,9 @@ public struct FloatArray : IFlatbufferObject
 #if ENABLE_SPAN_T
   public Span<float> GetDataBytes() { return __p.__vector_as_span<float>(4, 4); }
 #else
-  public ArraySegment<byte>? GetDataBytes() { return __p.__vector_as_arraysegment(4); }
+  public ArraySegment<byte>? GetDataBytes() { return VectorReads.ToSegment(__p, 4); }
 #endif
-  public float[] GetDataArray() { return __p.__vector_as_array<float>(4); }
+  public float[] GetDataArray() { return VectorReads.ToArray<float>(__p, 4); }
 
   public static Offset<Fennick.FlatBuffers.FloatArray> CreateFloatArray(FlatBufferBuilder builder,
       VectorOffset dataOffset = default(VectorOffset)) {

@@ -32,9 +32,9 @@ public struct MatchRewards : IFlatbufferObject
 #if ENABLE_SPAN_T
   public Span<int> GetSpecialObjectKillsBytes() { return __p.__vector_as_span<int>(20, 4); }
 #else
-  public ArraySegment<byte>? GetSpecialObjectKillsBytes() { return __p.__vector_as_arraysegment(20); }
+  public ArraySegment<byte>? GetSpecialObjectKillsBytes() { return VectorReads.ToSegment(__p, 20); }
 #endif
-  public int[] GetSpecialObjectKillsArray() { return __p.__vector_as_array<int>(20); }
+  public int[] GetSpecialObjectKillsArray() { return VectorReads.ToArray<int>(__p, 20); }
   public int MedalBonusXp { get { int o = __p.__offset(22); return o != 0 ? __p.bb.GetInt(o + __p.bb_pos) : (int)0; } }
   public int MedalBonusGold { get { int o = __p.__offset(24); return o != 0 ? __p.bb.GetInt(o + __p.bb_pos) : (int)0; } }
   public int MedalBonusDiamond { get { int o = __p.__offset(26); return o != 0 ? __p.bb.GetInt(o + __p.bb_pos) : (int)0; } }

@@ -32,25 +32,25 @@ public struct PersonalData : IFlatbufferObject
 #if ENABLE_SPAN_T
   public Span<int> GetGlintersBytes() { return __p.__vector_as_span<int>(16, 4); }
 #else
-  public ArraySegment<byte>? GetGlintersBytes() { return __p.__vector_as_arraysegment(16); }
+  public ArraySegment<byte>? GetGlintersBytes() { return VectorReads.ToSegment(__p, 16); }
 #endif
-  public int[] GetGlintersArray() { return __p.__vector_as_array<int>(16); }
+  public int[] GetGlintersArray() { return VectorReads.ToArray<int>(__p, 16); }
   public long KillEvents(int j) { int o = __p.__offset(18); return o != 0 ? __p.bb.GetLong(__p.__vector(o) + j * 8) : (long)0; }
   public int KillEventsLength { get { int o = __p.__offset(18); return o != 0 ? __p.__vector_len(o) : 0; } }
 #if ENABLE_SPAN_T
   public Span<long> GetKillEventsBytes() { return __p.__vector_as_span<long>(18, 8); }
 #else
-  public ArraySegment<byte>? GetKillEventsBytes() { return __p.__vector_as_arraysegment(18); }
+  public ArraySegment<byte>? GetKillEventsBytes() { return VectorReads.ToSegment(__p, 18); }
 #endif
-  public long[] GetKillEventsArray() { return __p.__vector_as_array<long>(18); }
+  public long[] GetKillEventsArray() { return VectorReads.ToArray<long>(__p, 18); }
   public long ShotEvents(int j) { int o = __p.__offset(20); return o != 0 ? __p.bb.GetLong(__p.__vector(o) + j * 8) : (long)0; }
   public int ShotEventsLength { get { int o = __p.__offset(20); return o != 0 ? __p.__vector_len(o) : 0; } }
 #if ENABLE_SPAN_T
   public Span<long> GetShotEventsBytes() { return __p.__vector_as_span<long>(20, 8); }
 #else
-  public ArraySegment<byte>? GetShotEventsBytes() { return __p.__vector_as_arraysegment(20); }
+  public ArraySegment<byte>? GetShotEventsBytes() { return VectorReads.ToSegment(__p, 20); }
 #endif
-  public long[] GetShotEventsArray() { return __p.__vector_as_array<long>(20); }
+  public long[] GetShotEventsArray() { return VectorReads.ToArray<long>(__p, 20); }
   public Fennick.FlatBuffers.Long? MarkEvents { get { int o = __p.__offset(22); return o != 0 ? (Fennick.FlatBuffers.Long?)(new Fennick.FlatBuffers.Long()).__assign(o + __p.bb_pos, __p.bb) : null; } }
   public Fennick.FlatBuffers.MatchRewards? MatchRewards { get { int o = __p.__offset(24); return o != 0 ? (Fennick.FlatBuffers.MatchRewards?)(new Fennick.FlatBuffers.MatchRewards()).__assign(__p.__indirect(o + __p.bb_pos), __p.bb) : null; } }
   public Fennick.FlatBuffers.BoostData? TriggeredBoosts(int j) { int o = __p.__offset(26); return o != 0 ? (Fennick.FlatBuffers.BoostData?)(new Fennick.FlatBuffers.BoostData()).__assign(__p.__indirect(__p.__vector(o) + j * 4), __p.bb) : null; }
@@ -60,18 +60,18 @@ public struct PersonalData : IFlatbufferObject
 #if ENABLE_SPAN_T
   public Span<int> GetInjuriesBytes() { return __p.__vector_as_span<int>(28, 4); }
 #else
-  public ArraySegment<byte>? GetInjuriesBytes() { return __p.__vector_as_arraysegment(28); }
+  public ArraySegment<byte>? GetInjuriesBytes() { return VectorReads.ToSegment(__p, 28); }
 #endif
-  public int[] GetInjuriesArray() { return __p.__vector_as_array<int>(28); }
+  public int[] GetInjuriesArray() { return VectorReads.ToArray<int>(__p, 28); }
   public Fennick.FlatBuffers.Float? MarkingDuration { get { int o = __p.__offset(30); return o != 0 ? (Fennick.FlatBuffers.Float?)(new Fennick.FlatBuffers.Float()).__assign(o + __p.bb_pos, __p.bb) : null; } }
   public int SpecialObjectKillEvents(int j) { int o = __p.__offset(32); return o != 0 ? __p.bb.GetInt(__p.__vector(o) + j * 4) : (int)0; }
   public int SpecialObjectKillEventsLength { get { int o = __p.__offset(32); return o != 0 ? __p.__vector_len(o) : 0; } }
 #if ENABLE_SPAN_T
   public Span<int> GetSpecialObjectKillEventsBytes() { return __p.__vector_as_span<int>(32, 4); }
 #else
-  public ArraySegment<byte>? GetSpecialObjectKillEventsBytes() { return __p.__vector_as_arraysegment(32); }
+  public ArraySegment<byte>? GetSpecialObjectKillEventsBytes() { return VectorReads.ToSegment(__p, 32); }
 #endif
-  public int[] GetSpecialObjectKillEventsArray() { return __p.__vector_as_array<int>(32); }
+  public int[] GetSpecialObjectKillEventsArray() { return VectorReads.ToArray<int>(__p, 32); }
 
   public static void StartPersonalData(FlatBufferBuilder builder) { builder.StartTable(15); }
   public static void AddCamLimits(FlatBufferBuilder builder, Offset<Fennick.FlatBuffers.RotationLimits> camLimitsOffset) { builder.AddOffset(0, camLimitsOffset.Value, 0); }

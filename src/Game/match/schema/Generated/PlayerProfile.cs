@@ -23,9 +23,9 @@ public struct PlayerProfile : IFlatbufferObject
 #if ENABLE_SPAN_T
   public Span<byte> GetNameBytes() { return __p.__vector_as_span<byte>(4, 1); }
 #else
-  public ArraySegment<byte>? GetNameBytes() { return __p.__vector_as_arraysegment(4); }
+  public ArraySegment<byte>? GetNameBytes() { return VectorReads.ToSegment(__p, 4); }
 #endif
-  public byte[] GetNameArray() { return __p.__vector_as_array<byte>(4); }
+  public byte[] GetNameArray() { return VectorReads.ToArray<byte>(__p, 4); }
   public int Weapon { get { int o = __p.__offset(6); return o != 0 ? __p.bb.GetInt(o + __p.bb_pos) : (int)0; } }
   public int Armor { get { int o = __p.__offset(8); return o != 0 ? __p.bb.GetInt(o + __p.bb_pos) : (int)0; } }
   public int Helmet { get { int o = __p.__offset(10); return o != 0 ? __p.bb.GetInt(o + __p.bb_pos) : (int)0; } }
@@ -33,9 +33,9 @@ public struct PlayerProfile : IFlatbufferObject
 #if ENABLE_SPAN_T
   public Span<byte> GetSkinBytes() { return __p.__vector_as_span<byte>(12, 1); }
 #else
-  public ArraySegment<byte>? GetSkinBytes() { return __p.__vector_as_arraysegment(12); }
+  public ArraySegment<byte>? GetSkinBytes() { return VectorReads.ToSegment(__p, 12); }
 #endif
-  public byte[] GetSkinArray() { return __p.__vector_as_array<byte>(12); }
+  public byte[] GetSkinArray() { return VectorReads.ToArray<byte>(__p, 12); }
   public int Camo { get { int o = __p.__offset(14); return o != 0 ? __p.bb.GetInt(o + __p.bb_pos) : (int)0; } }
   public int Crest { get { int o = __p.__offset(16); return o != 0 ? __p.bb.GetInt(o + __p.bb_pos) : (int)0; } }
   public int Lvl { get { int o = __p.__offset(18); return o != 0 ? __p.bb.GetInt(o + __p.bb_pos) : (int)0; } }
@@ -44,16 +44,16 @@ public struct PlayerProfile : IFlatbufferObject
 #if ENABLE_SPAN_T
   public Span<byte> GetSquadBytes() { return __p.__vector_as_span<byte>(22, 1); }
 #else
-  public ArraySegment<byte>? GetSquadBytes() { return __p.__vector_as_arraysegment(22); }
+  public ArraySegment<byte>? GetSquadBytes() { return VectorReads.ToSegment(__p, 22); }
 #endif
-  public byte[] GetSquadArray() { return __p.__vector_as_array<byte>(22); }
+  public byte[] GetSquadArray() { return VectorReads.ToArray<byte>(__p, 22); }
   public string ProfileId { get { int o = __p.__offset(24); return o != 0 ? __p.__string(o + __p.bb_pos) : null; } }
 #if ENABLE_SPAN_T
   public Span<byte> GetProfileIdBytes() { return __p.__vector_as_span<byte>(24, 1); }
 #else
-  public ArraySegment<byte>? GetProfileIdBytes() { return __p.__vector_as_arraysegment(24); }
+  public ArraySegment<byte>? GetProfileIdBytes() { return VectorReads.ToSegment(__p, 24); }
 #endif
-  public byte[] GetProfileIdArray() { return __p.__vector_as_array<byte>(24); }
+  public byte[] GetProfileIdArray() { return VectorReads.ToArray<byte>(__p, 24); }
 
   public static Offset<Fennick.FlatBuffers.PlayerProfile> CreatePlayerProfile(FlatBufferBuilder builder,
       StringOffset nameOffset = default(StringOffset),

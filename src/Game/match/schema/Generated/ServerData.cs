@@ -27,9 +27,9 @@ public struct ServerData : IFlatbufferObject
 #if ENABLE_SPAN_T
   public Span<byte> GetCommonDataBytes() { return __p.__vector_as_span<byte>(10, 1); }
 #else
-  public ArraySegment<byte>? GetCommonDataBytes() { return __p.__vector_as_arraysegment(10); }
+  public ArraySegment<byte>? GetCommonDataBytes() { return VectorReads.ToSegment(__p, 10); }
 #endif
-  public byte[] GetCommonDataArray() { return __p.__vector_as_array<byte>(10); }
+  public byte[] GetCommonDataArray() { return VectorReads.ToArray<byte>(__p, 10); }
   public Fennick.FlatBuffers.AssetStream? AssetStream { get { int o = __p.__offset(12); return o != 0 ? (Fennick.FlatBuffers.AssetStream?)(new Fennick.FlatBuffers.AssetStream()).__assign(__p.__indirect(o + __p.bb_pos), __p.bb) : null; } }
 
   public static Offset<Fennick.FlatBuffers.ServerData> CreateServerData(FlatBufferBuilder builder,

@@ -35,6 +35,14 @@ public sealed class CommonNumberTextTests
     [InlineData("19", 1900)]
     [InlineData("-4.99", -499)]
     [InlineData("21474836.47", int.MaxValue)]
+    [InlineData("KWD 1.500", 150)] // three-decimal currencies once came out a thousand times too large
+    [InlineData("BHD 0.750", 75)]
+    [InlineData("OMR 12,345", 1234)]
+    [InlineData("1.250 JOD", 125)]
+    [InlineData("tnd 2.000", 200)]
+    [InlineData("KWD 1,500.250", 150025)]
+    [InlineData("KWD 1.000.000", 100000000)]
+    [InlineData("USD 1.500", 150000)]
     public void SimplePriceIsHundredthsInTheTextsOwnDecimalMark(string amount, int expected)
     {
         Assert.Equal(expected, Common.GetSimplePrice(amount));

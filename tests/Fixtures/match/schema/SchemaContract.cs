@@ -1,10 +1,10 @@
-namespace Game.Tests.Match.Schema;
+namespace Fennick.TestFixtures.Match.Schema;
 
 /// <summary>
 /// The match protocol as the server expects it, written out independently of the schema file:
 /// fields are listed in id order, so a field's id is its index.
 /// </summary>
-internal static class SchemaContract
+public static class SchemaContract
 {
     public sealed record Table(string Name, string[] Fields)
     {

@@ -2,13 +2,13 @@ using System.Reflection;
 using Google.FlatBuffers;
 using FB = Fennick.FlatBuffers;
 
-namespace Game.Tests.Match.Schema;
+namespace Fennick.TestFixtures.Match.Schema;
 
 /// <summary>
 /// Writes, checks and walks any table of the generated code by its contract description, so one
 /// test covers every table and field without a hand-written case for each.
 /// </summary>
-internal static class ReflectedSchema
+public static class ReflectedSchema
 {
     /// <summary>Nested tables deeper than this are written empty; every table also gets its own root-level pass.</summary>
     public const int FullDepth = 1;
@@ -252,9 +252,6 @@ internal static class ReflectedSchema
 
     // ---- walking damaged buffers ------------------------------------------------------------------
 
-    /// <summary>An error of a whole-vector copy (<c>Get…Array</c>) other than the out-of-range one.</summary>
-    public sealed class VectorCopyException(Exception inner) : Exception(inner.Message, inner);
-
     /// <summary>
     /// Reads every reachable field the way a reader would, by element and through the whole-vector
     /// copies. Offsets in a damaged buffer can point back at their own table, so depth and the
@@ -306,17 +303,7 @@ internal static class ReflectedSchema
         }
     }
 
-    private static void Copy(object table, string method)
-    {
-        try
-        {
-            Call(table.GetType(), table, method);
-        }
-        catch (Exception e) when (e is not ArgumentOutOfRangeException)
-        {
-            throw new VectorCopyException(e);
-        }
-    }
+    private static void Copy(object table, string method) => Call(table.GetType(), table, method);
 
     private static byte[] CopyByElement(object table, string name, ref int budget)
     {
@@ -363,7 +350,7 @@ internal static class ReflectedSchema
             throw Fail(path, $"expected {Show(expected)}, got {Show(actual)}");
     }
 
-    private static Exception Fail(string path, string message) => new Xunit.Sdk.XunitException($"{path}: {message}");
+    private static Exception Fail(string path, string message) => new SchemaMismatchException($"{path}: {message}");
 
     private static string Show(object? value) => value switch
     {

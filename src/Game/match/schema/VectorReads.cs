@@ -1,0 +1,43 @@
+using Google.FlatBuffers;
+
+namespace Fennick.FlatBuffers;
+
+/// <summary>
+/// Whole-vector reads for the generated code (the generation script routes every one through here).
+/// The runtime allocates at whatever length a buffer claims before it checks the bounds, so a
+/// 28-byte message could ask for gigabytes; here the claimed length is checked against the bytes
+/// left in the buffer first, and a bad one throws <see cref="ArgumentOutOfRangeException"/>.
+/// </summary>
+public static class VectorReads
+{
+    /// <summary>The copy of the vector at <paramref name="field"/>, or null when the field is absent.</summary>
+    public static unsafe T[]? ToArray<T>(Table table, int field) where T : unmanaged
+    {
+        int o = table.__offset(field);
+        if (o == 0)
+            return null;
+        int length = CheckedLength(table, o, sizeof(T));
+        return table.bb.ToArray<T>(table.__vector(o), length);
+    }
+
+    /// <summary>The bytes of the vector or string at <paramref name="field"/> (its length counted in bytes, as the runtime does).</summary>
+    public static ArraySegment<byte>? ToSegment(Table table, int field)
+    {
+        int o = table.__offset(field);
+        if (o == 0)
+            return null;
+        int length = CheckedLength(table, o, 1);
+        return table.bb.ToArraySegment(table.__vector(o), length);
+    }
+
+    /// <summary>The element count of the vector whose field slot is at <paramref name="o"/>, once it fits in the buffer.</summary>
+    public static int CheckedLength(Table table, int o, int elementSize)
+    {
+        int start = table.__vector(o);
+        int length = table.__vector_len(o);
+        long left = (long)table.bb.Length - start;
+        if (start < 0 || length < 0 || (long)length * elementSize > left)
+            throw new ArgumentOutOfRangeException(nameof(o), $"{nameof(VectorReads)}::{nameof(CheckedLength)} a vector claims {length} elements of {elementSize} bytes at {start} of a {table.bb.Length}-byte buffer");
+        return length;
+    }
+}
