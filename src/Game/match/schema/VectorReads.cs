@@ -1,5 +1,3 @@
-using Google.FlatBuffers;
-
 namespace Fennick.FlatBuffers;
 
 /// <summary>
@@ -11,7 +9,7 @@ namespace Fennick.FlatBuffers;
 public static class VectorReads
 {
     /// <summary>The copy of the vector at <paramref name="field"/>, or null when the field is absent.</summary>
-    public static unsafe T[]? ToArray<T>(Table table, int field) where T : unmanaged
+    public static unsafe T[]? ToArray<T>(Google.FlatBuffers.Table table, int field) where T : unmanaged
     {
         int o = table.__offset(field);
         if (o == 0)
@@ -21,7 +19,7 @@ public static class VectorReads
     }
 
     /// <summary>The bytes of the vector or string at <paramref name="field"/> (its length counted in bytes, as the runtime does).</summary>
-    public static ArraySegment<byte>? ToSegment(Table table, int field)
+    public static ArraySegment<byte>? ToSegment(Google.FlatBuffers.Table table, int field)
     {
         int o = table.__offset(field);
         if (o == 0)
@@ -31,7 +29,7 @@ public static class VectorReads
     }
 
     /// <summary>The element count of the vector whose field slot is at <paramref name="o"/>, once it fits in the buffer.</summary>
-    public static int CheckedLength(Table table, int o, int elementSize)
+    public static int CheckedLength(Google.FlatBuffers.Table table, int o, int elementSize)
     {
         int start = table.__vector(o);
         int length = table.__vector_len(o);
