@@ -149,8 +149,8 @@ public static partial class AddressableUtils
             return;
         if (callback is not null)
             handle.Completed -= callback;
-        AddressableHandleDebug.RemoveHandle(handle);
-        ContentKeys.Release(handle);
+        ContentHandle untyped = handle;
+        UnregisterAndReleaseHandle(ref untyped, null);
     }
 
     public static void UnregisterAndReleaseHandle(ref ContentHandle handle, Action<ContentHandle>? callback)

@@ -44,6 +44,16 @@ public class SceneSwitcherTests
             .Where(s => s.isLoaded).Select(s => s.name).ToArray();
     }
 
+    private static Rig MatchOverMenu(GameContentScope scope)
+    {
+        var rig = new Rig(scope);
+        scope.host.StepFrames(5);
+        rig.multiLoad.value = true;
+        rig.request.value = "MatchA";
+        scope.host.StepFrames(5);
+        return rig;
+    }
+
     [Fact]
     public void TheMenuLoadsAtStartAndBecomesTheActiveScene()
     {
@@ -89,11 +99,7 @@ public class SceneSwitcherTests
     public void AReturnWhileTheMenuStaysLoadedOnlyUnloadsTheMatch()
     {
         using var scope = new GameContentScope(Fixture);
-        var rig = new Rig(scope);
-        scope.host.StepFrames(5);
-        rig.multiLoad.value = true;
-        rig.request.value = "MatchA";
-        scope.host.StepFrames(5);
+        var rig = MatchOverMenu(scope);
         Assert.Equal("MatchA", SceneManager.activeScene.name);
         Assert.Contains("Menu", Rig.Loaded());
 
@@ -114,11 +120,7 @@ public class SceneSwitcherTests
     public void LowMemoryUnloadsAMenuKeptUnderAMatch()
     {
         using var scope = new GameContentScope(Fixture);
-        var rig = new Rig(scope);
-        scope.host.StepFrames(5);
-        rig.multiLoad.value = true;
-        rig.request.value = "MatchA";
-        scope.host.StepFrames(5);
+        var rig = MatchOverMenu(scope);
         rig.journal.Clear();
 
         scope.host.NotifyLowMemory();
