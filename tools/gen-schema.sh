@@ -8,7 +8,7 @@
 set -euo pipefail
 
 root=$(cd "$(dirname "$0")/.." && pwd)
-schema_dir="$root/src/Game/match/schema"
+schema_dir="$root/src/Match.Protocol/schema"
 schema="$schema_dir/match.fbs"
 generated_dir="$schema_dir/Generated"
 runtime_namespace="Google.FlatBuffers"

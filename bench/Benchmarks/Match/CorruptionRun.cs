@@ -28,7 +28,7 @@ public static class CorruptionRun
         var random = new Random(seed);
         var outcomes = new Dictionary<string, int>();
         long slowest = 0, largest = 0;
-        int over10ms = 0;
+        int over10ms = 0, over10msWithCollection = 0;
         var total = Stopwatch.StartNew();
 
         for (int i = 0; i < count; i++)
@@ -36,20 +36,25 @@ public static class CorruptionRun
             var (name, original) = messages[i & 1];
             byte[] damaged = Corrupt(original, random);
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            int collections = GC.CollectionCount(0);
             long started = Stopwatch.GetTimestamp();
             string outcome = Read(name, damaged);
             long elapsed = Stopwatch.GetTimestamp() - started;
             largest = Math.Max(largest, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
             slowest = Math.Max(slowest, elapsed);
             if (elapsed * 1000 > Stopwatch.Frequency * 10)
+            {
                 over10ms++;
+                if (GC.CollectionCount(0) != collections)
+                    over10msWithCollection++;
+            }
             outcomes[outcome] = outcomes.GetValueOrDefault(outcome) + 1;
         }
 
         Console.WriteLine($"corruptions: {count:N0} (seed {seed}) in {total.Elapsed.TotalSeconds:F1} s; sizes ServerData {messages[0].Bytes.Length} B, ClientData {messages[1].Bytes.Length} B");
         foreach (var (outcome, n) in outcomes.OrderByDescending(o => o.Value))
             Console.WriteLine($"  {outcome}: {n:N0}");
-        Console.WriteLine($"  slowest read {slowest * 1000.0 / Stopwatch.Frequency:F3} ms, reads over 10 ms: {over10ms}, largest allocation of one read {largest:N0} B");
+        Console.WriteLine($"  slowest read {slowest * 1000.0 / Stopwatch.Frequency:F3} ms, reads over 10 ms: {over10ms} ({over10msWithCollection} of them with a collection), largest allocation of one read {largest:N0} B");
         bool undocumented = outcomes.Keys.Any(k => k != "decoded" && k != nameof(ArgumentOutOfRangeException));
         return undocumented || over10ms > 0 ? 1 : 0;
     }

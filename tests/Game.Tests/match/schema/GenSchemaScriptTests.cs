@@ -11,7 +11,7 @@ public sealed class GenSchemaScriptTests : IDisposable
     public GenSchemaScriptTests()
     {
         string repository = RepositoryRoot();
-        string schema = Path.Combine("src", "Game", "match", "schema");
+        string schema = Path.Combine("src", "Match.Protocol", "schema");
         m_Generated = Path.Combine(m_Root, schema, "Generated");
         Directory.CreateDirectory(Path.Combine(m_Root, "tools"));
         Directory.CreateDirectory(m_Generated);
@@ -46,7 +46,7 @@ public sealed class GenSchemaScriptTests : IDisposable
                 File.WriteAllText(Path.Combine(m_Generated, "Removed.cs"), "// a type the schema no longer has\n");
                 break;
             default:
-                string schema = Path.Combine(m_Root, "src", "Game", "match", "schema", "match.fbs");
+                string schema = Path.Combine(m_Root, "src", "Match.Protocol", "schema", "match.fbs");
                 File.WriteAllText(schema, File.ReadAllText(schema).Replace("  ping_timestamp:double;", "  ping_timestamp:double;\n  spare:int;"));
                 break;
         }
