@@ -1,0 +1,115 @@
+using System.Net;
+using System.Net.Sockets;
+
+namespace Fennick.Transport;
+
+/// <summary>
+/// The server side of the framed match connection: accepts connections and gives the same events as
+/// the client, each tagged with its connection's id, in one polled queue.
+/// </summary>
+public sealed class MessageServer : IDisposable
+{
+    private readonly TransportOptions m_Options;
+    private readonly EventQueue m_Events;
+    private readonly Dictionary<int, FramedConnection> m_Connections = new();
+    private readonly object m_Lock = new();
+    private TcpListener? m_Listener;
+    private int m_NextId;
+
+    public MessageServer(TransportOptions? options = null)
+    {
+        m_Options = options ?? TransportOptions.Default;
+        m_Events = new EventQueue(m_Options.receiveQueueCapacity);
+    }
+
+    /// <summary>The bound endpoint (port 0 asks the system for a free port).</summary>
+    public IPEndPoint? LocalEndPoint => (IPEndPoint?)m_Listener?.LocalEndpoint;
+
+    public IPEndPoint Start(IPAddress address, int port)
+    {
+        var listener = new TcpListener(address, port);
+        listener.Start();
+        m_Listener = listener;
+        new Thread(() => AcceptLoop(listener)) { IsBackground = true, Name = "match accept" }.Start();
+        return (IPEndPoint)listener.LocalEndpoint;
+    }
+
+    public bool Send(int connectionId, ReadOnlySpan<byte> message) => Send(connectionId, message, out _);
+
+    public bool Send(int connectionId, ReadOnlySpan<byte> message, out string? refusal)
+    {
+        FramedConnection? connection = Find(connectionId);
+        if (connection == null)
+        {
+            refusal = $"{nameof(MessageServer)}::{nameof(Send)} no connection {connectionId}";
+            return false;
+        }
+        return connection.Send(message, out refusal);
+    }
+
+    public bool IsConnected(int connectionId) => Find(connectionId)?.isOpen == true;
+
+    /// <summary>Closes one connection; its disconnected event still arrives.</summary>
+    public void Disconnect(int connectionId) => Find(connectionId)?.Close("closed by the server");
+
+    /// <summary>The next event of any connection. A data event's payload is valid until the next call.</summary>
+    public bool TryGetNextEvent(out MessageEvent message)
+    {
+        if (!m_Events.TryDequeue(out message))
+            return false;
+        if (message.type == MessageEventType.Disconnected)
+        {
+            lock (m_Lock)
+                m_Connections.Remove(message.connectionId);
+        }
+        return true;
+    }
+
+    public bool WaitForEvent(TimeSpan timeout) => m_Events.WaitForEvent(timeout);
+
+    /// <summary>Stops accepting and closes every connection.</summary>
+    public void Stop()
+    {
+        m_Listener?.Stop();
+        FramedConnection[] open;
+        lock (m_Lock)
+            open = m_Connections.Values.ToArray();
+        foreach (FramedConnection connection in open)
+            connection.Close("server stopped");
+    }
+
+    public void Dispose()
+    {
+        Stop();
+        m_Events.Clear();
+    }
+
+    private FramedConnection? Find(int connectionId)
+    {
+        lock (m_Lock)
+            return m_Connections.GetValueOrDefault(connectionId);
+    }
+
+    private void AcceptLoop(TcpListener listener)
+    {
+        while (true)
+        {
+            Socket socket;
+            try
+            {
+                socket = listener.AcceptSocket();
+            }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException or InvalidOperationException)
+            {
+                return;
+            }
+            FramedConnection connection;
+            lock (m_Lock)
+            {
+                connection = new FramedConnection(++m_NextId, m_Events, m_Options);
+                m_Connections.Add(connection.id, connection);
+            }
+            connection.StartAccepted(socket);
+        }
+    }
+}

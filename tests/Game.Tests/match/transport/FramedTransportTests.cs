@@ -1,0 +1,210 @@
+using System.Buffers.Binary;
+using System.Net;
+using System.Net.Sockets;
+using Fennick.Transport;
+using static Game.Tests.Match.Transport.TransportWait;
+
+namespace Game.Tests.Match.Transport;
+
+/// <summary>The framed connection over real sockets on 127.0.0.1 with system-chosen ports.</summary>
+public sealed class FramedTransportTests : IDisposable
+{
+    private readonly List<IDisposable> m_Owned = new();
+
+    public void Dispose()
+    {
+        foreach (IDisposable owned in m_Owned)
+            owned.Dispose();
+    }
+
+    private T Own<T>(T value) where T : IDisposable
+    {
+        m_Owned.Add(value);
+        return value;
+    }
+
+    private (MessageServer Server, MessageClient Client, int ServerSide) Pair(TransportOptions? options = null)
+    {
+        var server = Own(new MessageServer(options));
+        IPEndPoint endpoint = server.Start(IPAddress.Loopback, 0);
+        var client = Own(new MessageClient(options));
+        client.Connect("127.0.0.1", endpoint.Port);
+        Expect(MessageEventType.Connected, Next(client));
+        int id = Expect(MessageEventType.Connected, Next(server)).connectionId;
+        Assert.True(client.Connected);
+        return (server, client, id);
+    }
+
+    private static byte[] Message(int length, int salt)
+    {
+        byte[] bytes = new byte[length];
+        for (int i = 0; i < length; i++)
+            bytes[i] = (byte)(i * 31 + salt);
+        return bytes;
+    }
+
+    [Fact]
+    public void MessagesOfEveryAllowedSizeArriveWholeAndInOrderBothWays()
+    {
+        var (server, client, id) = Pair();
+        int[] sizes = [1, 2, 3, 4, 5, 255, 4096, 16_383, 16_384, 1, 16_384, 7];
+        var random = new Random(7);
+        sizes = [.. sizes, .. Enumerable.Range(0, 200).Select(_ => random.Next(1, TransportOptions.MaxMessageSize + 1))];
+
+        for (int i = 0; i < sizes.Length; i++)
+            Assert.True(client.Send(Message(sizes[i], i)));
+        for (int i = 0; i < sizes.Length; i++)
+        {
+            MessageEvent received = Expect(MessageEventType.Data, Next(server));
+            Assert.Equal(id, received.connectionId);
+            Assert.Equal(Message(sizes[i], i), received.payload.ToArray());
+            Assert.True(server.Send(id, received.payload));
+        }
+        for (int i = 0; i < sizes.Length; i++)
+            Assert.Equal(Message(sizes[i], i), Expect(MessageEventType.Data, Next(client)).payload.ToArray());
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-1)]
+    [InlineData(int.MinValue)]
+    [InlineData(16_385)]
+    [InlineData(int.MaxValue)]
+    public void AFrameLengthOutOfRangeEndsTheConnectionWithNothingAllocated(int length)
+    {
+        using var peer = new TcpListener(IPAddress.Loopback, 0);
+        peer.Start();
+        var client = Own(new MessageClient());
+        client.Connect("127.0.0.1", ((IPEndPoint)peer.LocalEndpoint).Port);
+        using Socket accepted = peer.AcceptSocket();
+        Expect(MessageEventType.Connected, Next(client));
+
+        long before = GC.GetTotalAllocatedBytes(precise: true);
+        byte[] header = new byte[8];
+        BinaryPrimitives.WriteInt32BigEndian(header, length);
+        accepted.Send(header);
+        MessageEvent end = Expect(MessageEventType.Disconnected, Next(client));
+        long allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
+
+        Assert.Contains("out of range", end.reason);
+        Assert.InRange(allocated, 0, 256 * 1024);
+        Assert.False(client.Connected);
+        Assert.False(client.TryGetNextEvent(out _));
+    }
+
+    [Fact]
+    public void ARefusedConnectEndsInTheDisconnectedEvent()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+
+        var client = Own(new MessageClient());
+        client.Connect("127.0.0.1", port);
+        Assert.Contains("connect", Expect(MessageEventType.Disconnected, Next(client)).reason);
+        Assert.False(client.Connected);
+        Assert.False(client.Connecting);
+    }
+
+    [Fact]
+    public void APeerThatClosesMidFrameGivesOneDisconnectedEvent()
+    {
+        using var peer = new TcpListener(IPAddress.Loopback, 0);
+        peer.Start();
+        var client = Own(new MessageClient());
+        client.Connect("127.0.0.1", ((IPEndPoint)peer.LocalEndpoint).Port);
+        Socket accepted = peer.AcceptSocket();
+        Expect(MessageEventType.Connected, Next(client));
+
+        byte[] partial = new byte[4 + 10];
+        BinaryPrimitives.WriteInt32BigEndian(partial, 100);
+        accepted.Send(partial);
+        accepted.Close();
+
+        Assert.Contains("inside a frame", Expect(MessageEventType.Disconnected, Next(client)).reason);
+        Assert.False(client.WaitForEvent(TimeSpan.FromMilliseconds(100)));
+    }
+
+    [Fact]
+    public void APeerThatStallsInsideAFrameIsTimedOut()
+    {
+        using var peer = new TcpListener(IPAddress.Loopback, 0);
+        peer.Start();
+        var client = Own(new MessageClient(new TransportOptions { stallTimeoutMilliseconds = 200 }));
+        client.Connect("127.0.0.1", ((IPEndPoint)peer.LocalEndpoint).Port);
+        using Socket accepted = peer.AcceptSocket();
+        Expect(MessageEventType.Connected, Next(client));
+
+        byte[] header = new byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(header, 50);
+        accepted.Send(header);
+
+        Assert.Contains("stalled", Expect(MessageEventType.Disconnected, Next(client)).reason);
+    }
+
+    [Fact]
+    public void ASendAboveTheLimitIsRefusedAndTheConnectionStays()
+    {
+        var (server, client, id) = Pair();
+        Assert.False(client.Send(new byte[TransportOptions.MaxMessageSize + 1], out string? refusal));
+        Assert.Contains("refused", refusal);
+        Assert.False(client.Send(ReadOnlySpan<byte>.Empty));
+        Assert.False(server.Send(id, new byte[TransportOptions.MaxMessageSize + 1]));
+
+        Assert.True(client.Send(Message(3, 1)));
+        Assert.Equal(Message(3, 1), Expect(MessageEventType.Data, Next(server)).payload.ToArray());
+        Assert.True(client.Connected);
+    }
+
+    [Fact]
+    public void ASecondConnectClosesTheFirstConnection()
+    {
+        var (server, client, first) = Pair();
+        Assert.True(client.Send(Message(5, 2)));
+        client.Connect("127.0.0.1", server.LocalEndPoint!.Port);
+
+        Expect(MessageEventType.Connected, Next(client));
+        var seen = new List<(MessageEventType, int)>();
+        while (!seen.Contains((MessageEventType.Disconnected, first)) || seen.All(e => e.Item1 != MessageEventType.Connected))
+        {
+            MessageEvent message = Next(server);
+            seen.Add((message.type, message.connectionId));
+        }
+        Assert.Contains((MessageEventType.Disconnected, first), seen);
+        int second = seen.Single(e => e.Item1 == MessageEventType.Connected).Item2;
+        Assert.NotEqual(first, second);
+        Assert.True(client.Connected);
+        Assert.False(client.TryGetNextEvent(out _)); // nothing of the first connection is left
+    }
+
+    [Fact]
+    public void APeerThatStopsReadingEndsTheConnectionInsteadOfGrowingTheQueue()
+    {
+        using var peer = new TcpListener(IPAddress.Loopback, 0);
+        peer.Start();
+        var client = Own(new MessageClient(new TransportOptions { sendQueueCapacity = 8 }));
+        client.Connect("127.0.0.1", ((IPEndPoint)peer.LocalEndpoint).Port);
+        using Socket accepted = peer.AcceptSocket(); // never read
+        Expect(MessageEventType.Connected, Next(client));
+
+        byte[] message = new byte[TransportOptions.MaxMessageSize];
+        int sent = 0;
+        string? refusal = null;
+        while (sent < 100_000 && client.Send(message, out refusal))
+            sent++;
+
+        Assert.Contains("send queue full", refusal);
+        Assert.Contains("stopped reading", Expect(MessageEventType.Disconnected, Next(client)).reason);
+    }
+
+    [Fact]
+    public void DisconnectingLocallyReportsTheDisconnectedEventOnBothSides()
+    {
+        var (server, client, id) = Pair();
+        client.Disconnect();
+        Expect(MessageEventType.Disconnected, Next(client));
+        Assert.Equal(id, Expect(MessageEventType.Disconnected, Next(server)).connectionId);
+        Assert.False(client.Send(Message(1, 0)));
+    }
+}
