@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Fennick.Localization;
+namespace Fennick.Configs.Language;
 
 /// <summary>A button that switches to one language for this run (the choice is not stored).</summary>
 public class ChangeLang : SceneComponent

@@ -2,7 +2,7 @@ using Engine;
 using Engine.Content;
 using Fennick.Events;
 
-namespace Fennick.Localization;
+namespace Fennick.Configs.Language;
 
 /// <summary>
 /// One phrase set: the phrase names and one table reference per language. It follows the language channel and loads

@@ -1,7 +1,7 @@
 using Engine;
 using Engine.UI;
 
-namespace Fennick.Localization;
+namespace Fennick.Configs.Language;
 
 /// <summary>Shows the current language in the language menu's dropdown when the menu is created.</summary>
 public class InitialLanguageDisplay : SceneComponent

@@ -1,7 +1,7 @@
 using Engine;
 using Platform;
 
-namespace Fennick.Localization;
+namespace Fennick.Configs.Language;
 
 /// <summary>Chooses the language at start: the stored choice, else the device's language through the pairs.</summary>
 public class InitializeLanguage : SceneComponent

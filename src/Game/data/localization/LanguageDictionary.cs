@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Fennick.Localization;
+namespace Fennick.Configs.Language;
 
 /// <summary>The phrases of one language, by phrase index.</summary>
 public class LanguageDictionary : ConfigAsset

@@ -1,6 +1,6 @@
 using Engine.Content;
 
-namespace Fennick.Localization;
+namespace Fennick.Configs.Language;
 
 /// <summary>A content reference to one language's phrase table.</summary>
 [Serializable]

@@ -2,7 +2,7 @@ using System.Globalization;
 using Engine;
 using SOEvents;
 
-namespace Fennick.Localization;
+namespace Fennick.Configs.Language;
 
 /// <summary>The chosen language as an integer channel; the choice is kept in stored settings under "Language".</summary>
 public class LanguageSelection : IntEvent

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Fennick.Localization;
+namespace Fennick.Configs.Language;
 
 /// <summary>Maps the language menu's entries to languages.</summary>
 public class LanguageSelectionConvert : ConfigAsset

@@ -1,4 +1,4 @@
-namespace Fennick.Localization;
+namespace Fennick.Configs.Language;
 
 /// <summary>A reference to one phrase: the phrase set and the phrase's index in it.</summary>
 [Serializable]

@@ -1,6 +1,6 @@
 using Fennick.Configs;
 
-namespace Fennick.Localization;
+namespace Fennick.Configs.Language;
 
 /// <summary>A configuration value holding a phrase.</summary>
 [Serializable]

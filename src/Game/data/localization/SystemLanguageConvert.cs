@@ -1,6 +1,6 @@
 using Platform;
 
-namespace Fennick.Localization;
+namespace Fennick.Configs.Language;
 
 /// <summary>The game language to use for one device language.</summary>
 [Serializable]

@@ -2,4 +2,4 @@ using Engine;
 
 namespace Fennick.Configs;
 
-public class PhraseIdVariable : GenericVariable<Fennick.Localization.PhraseId> { }
+public class PhraseIdVariable : GenericVariable<Fennick.Configs.Language.PhraseId> { }

@@ -1,7 +1,7 @@
 using Engine;
 using Engine.Content;
 using Fennick.Configs;
-using Fennick.Localization;
+using Fennick.Configs.Language;
 
 namespace Game.Tests.Data.Variables;
 

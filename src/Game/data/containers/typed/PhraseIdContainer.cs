@@ -1,4 +1,4 @@
-using Fennick.Localization;
+using Fennick.Configs.Language;
 
 namespace Fennick.Configs.Containers;
 
