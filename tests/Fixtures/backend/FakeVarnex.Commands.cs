@@ -62,7 +62,10 @@ public sealed unsafe partial class FakeVarnex
         FakeAnswer? answer = null;
         lock (m_lock)
         {
-            m_sends.Add(send);
+            if (Recording)
+            {
+                m_sends.Add(send);
+            }
             if (command.Name != null && m_scripts.TryGetValue(command.Name, out answer))
             {
                 send.Answer = answer;
@@ -113,6 +116,18 @@ public sealed unsafe partial class FakeVarnex
             if (error != null)
             {
                 error.Alive = false;
+            }
+            if (!Recording)
+            {
+                m_objects.Remove(response.Handle);
+                if (error != null)
+                {
+                    m_objects.Remove(error.Handle);
+                }
+                if (send.Command.Get("Type") != null)
+                {
+                    m_objects.Remove(send.Command.Handle);
+                }
             }
         }
     }

@@ -48,6 +48,12 @@ public sealed unsafe partial class FakeVarnex : IDisposable
     /// <summary>Backend clock, milliseconds since the Unix epoch.</summary>
     public ulong ClockMillis { get; set; } = 1_700_000_000_000;
 
+    /// <summary>
+    /// Off for long runs such as benchmarks: calls and sends are not kept, and a named command's objects end with
+    /// its answer, so the fake's memory stays flat. Tests that read <see cref="Calls"/> or <see cref="Sends"/> keep it on.
+    /// </summary>
+    public bool Recording { get; set; } = true;
+
     /// <summary>Every look-up of the module fails, as when no "Varnex" module is installed.</summary>
     public bool ModuleMissing { get; set; }
 
@@ -219,7 +225,10 @@ public sealed unsafe partial class FakeVarnex : IDisposable
         Func<FakeCall, object?>? result;
         lock (m_lock)
         {
-            m_calls.Add(call);
+            if (Recording)
+            {
+                m_calls.Add(call);
+            }
             m_overrides.TryGetValue(entryPoint, out result);
         }
         return result != null ? result(call) : Behave(call);

@@ -1,3 +1,4 @@
+using Fennick.Backend;
 using Varnex.Callbacks;
 using Varnex.Utils;
 
@@ -27,6 +28,9 @@ public class BaseCommand : Object
     internal AnswerGroup? Answers { get; }
 
     public bool Send(bool force) => Native.Varnex_BaseCommand_Send(nativeRef, force);
+
+    /// <summary>Sends the record as the command's payload, written by the backend's one JSON rule.</summary>
+    public bool Send<T>(T payload, bool force) => Native.Varnex_BaseCommand_SendWithData(nativeRef, BackendJson.Serialize(payload), force);
 
     public Dispatcher<Callbacks.Native.CommandSuccess> GetOnSuccessDispatcher()
         => new((callback, callOnce) => Registry.CommandSuccess(this, callback, callOnce));

@@ -1,0 +1,68 @@
+using System.Runtime.InteropServices;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Jobs;
+using Fennick.TestFixtures.Backend;
+using Varnex.Commands;
+
+namespace Benchmarks.Backend;
+
+/// <summary>
+/// One named command with a small payload, from send to answer through the scriptable fake library. The baseline
+/// makes the same library calls by hand (no registry, no JSON), so the difference is what the wrapper itself
+/// allocates: the payload text, the answer record, and its few objects per send.
+/// </summary>
+[ShortRunJob(RuntimeMoniker.Net10_0)]
+[MemoryDiagnoser]
+public unsafe class NamedCommandBenchmarks
+{
+    private const string Payload = "{\n  \"loc\": \"loc_forest\"\n}";
+
+    private FakeVarnex m_fake = null!;
+    private readonly LocationRequest m_request = new() { loc = "loc_forest" };
+    private static int s_answers;
+    private LocationAnswer? m_answer;
+
+    [GlobalSetup]
+    public void SetUp()
+    {
+        m_fake = new FakeVarnex { Recording = false };
+        m_fake.Script("setlocation", FakeAnswer.Success("{\"loc\": \"loc_forest\"}"));
+    }
+
+    [GlobalCleanup]
+    public void CleanUp() => m_fake.Dispose();
+
+    [Benchmark(Baseline = true)]
+    public int LibraryCallsByHand()
+    {
+        var command = Varnex.Native.Varnex_BaseCommand_BaseCommand("setlocation", 1);
+        Varnex.Native.Varnex_BaseCommand_OnSuccess_Register(command, 1, &OnSuccess, false);
+        Varnex.Native.Varnex_BaseCommand_SendWithData(command, Payload, true);
+        Varnex.Native.Varnex_Manager_OnUpdate(0f);
+        return s_answers;
+    }
+
+    [Benchmark]
+    public LocationAnswer? ThroughTheWrapper()
+    {
+        var command = new BaseCommand("setlocation", BaseCommand.Type.Default);
+        command.GetOnSuccessDispatcher().Register(answer => m_answer = answer.GetCCRData<LocationAnswer>(-1), false);
+        command.GetOnFailDispatcher().Register((_, error) => error.Release(), false);
+        command.Send(m_request, true);
+        Varnex.Native.Varnex_Manager_OnUpdate(0f);
+        return m_answer;
+    }
+
+    [UnmanagedCallersOnly]
+    private static void OnSuccess(ulong id, nint responseData) => s_answers++;
+
+    public sealed class LocationRequest
+    {
+        public string? loc;
+    }
+
+    public sealed class LocationAnswer
+    {
+        public string? loc;
+    }
+}
