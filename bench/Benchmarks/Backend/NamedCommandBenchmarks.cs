@@ -37,6 +37,7 @@ public unsafe class NamedCommandBenchmarks
     {
         var command = Varnex.Native.Varnex_BaseCommand_BaseCommand("setlocation", 1);
         Varnex.Native.Varnex_BaseCommand_OnSuccess_Register(command, 1, &OnSuccess, false);
+        Varnex.Native.Varnex_BaseCommand_OnFail_Register(command, 2, &OnFail, false);
         Varnex.Native.Varnex_BaseCommand_SendWithData(command, Payload, true);
         Varnex.Native.Varnex_Manager_OnUpdate(0f);
         return s_answers;
@@ -54,7 +55,17 @@ public unsafe class NamedCommandBenchmarks
     }
 
     [UnmanagedCallersOnly]
-    private static void OnSuccess(ulong id, nint responseData) => s_answers++;
+    private static void OnSuccess(ulong id, nint responseData)
+    {
+        // The same answer read as the wrapper makes it, text taken and freed, but no record built.
+        Varnex.Native.Varnex_ResponseData_GetCCRData(responseData, -1);
+        s_answers++;
+    }
+
+    [UnmanagedCallersOnly]
+    private static void OnFail(ulong id, nint responseData, nint error)
+    {
+    }
 
     public sealed class LocationRequest
     {

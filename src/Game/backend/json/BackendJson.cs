@@ -40,15 +40,33 @@ public static class BackendJson
         };
     }
 
+    // Commands are written on the main thread again and again: each thread keeps one text buffer.
+    [ThreadStatic]
+    private static System.Text.StringBuilder? t_Text;
+
     /// <summary>Writes a value as the indented text sent to the backend.</summary>
     public static string Serialize(object? value)
     {
-        using var text = new StringWriter(new System.Text.StringBuilder(256), CultureInfo.InvariantCulture) { NewLine = NewLine };
-        using (var writer = new JsonTextWriter(text) { Formatting = Formatting.Indented, Indentation = 2, IndentChar = ' ' })
+        var builder = t_Text ?? new System.Text.StringBuilder(256);
+        t_Text = null;
+        try
         {
-            s_Serializer.Serialize(writer, value);
+            builder.Clear();
+            using var text = new StringWriter(builder, CultureInfo.InvariantCulture) { NewLine = NewLine };
+            using (var writer = new JsonTextWriter(text) { Formatting = Formatting.Indented, Indentation = 2, IndentChar = ' ', ArrayPool = JsonCharPool.Instance })
+            {
+                s_Serializer.Serialize(writer, value);
+            }
+            return builder.ToString();
         }
-        return text.ToString();
+        finally
+        {
+            // A huge text is not kept for the rest of the run.
+            if (builder.Capacity <= 16 * 1024)
+            {
+                t_Text = builder;
+            }
+        }
     }
 
     /// <summary>
@@ -58,7 +76,7 @@ public static class BackendJson
     public static T? Deserialize<T>(string json)
     {
         ArgumentNullException.ThrowIfNull(json);
-        using var reader = new JsonTextReader(new StringReader(json));
+        using var reader = new JsonTextReader(new StringReader(json)) { ArrayPool = JsonCharPool.Instance };
         return s_Serializer.Deserialize<T>(reader);
     }
 

@@ -46,46 +46,32 @@ public class CommandTests : FakeLibraryTest
     [Fact]
     public void GetFriendsSendsItsIdentifiersAsAnIndentedJsonArray()
     {
-        var manager = new Varnex.Manager<Fennick.VarnexData.PlayerDocument>(null);
-        try
-        {
-            manager.GetGetFriendsCommand().SendWith(Settings.Identifier.Player, ["p-1"], true);
+        var manager = NewManager();
+        manager.GetGetFriendsCommand().SendWith(Settings.Identifier.Player, ["p-1"], true);
 
-            var call = Fake.CallsTo("Varnex_Commands_GetFriends_SendWith").Single();
-            Assert.Equal(0, call[1]);
-            Assert.Equal("[\n  \"p-1\"\n]", call[2]);
-            Assert.Equal(Golden("single-id-array.json"), call[2]);
-            Assert.Equal(true, call[3]);
-        }
-        finally
-        {
-            manager.Release();
-        }
+        var call = Fake.CallsTo("Varnex_Commands_GetFriends_SendWith").Single();
+        Assert.Equal(0, call[1]);
+        Assert.Equal("[\n  \"p-1\"\n]", call[2]);
+        Assert.Equal(Golden("single-id-array.json"), call[2]);
+        Assert.Equal(true, call[3]);
     }
 
     [Fact]
     public void TheBuiltInOperationsForwardTheirArgumentsUnchanged()
     {
-        var manager = new Varnex.Manager<Fennick.VarnexData.PlayerDocument>(null);
-        try
-        {
-            manager.GetBuyCommand().SendWith("gold_pack", "token-1", false, true);
-            manager.GetDeactivateCommand().RequestDeactivation(true);
-            manager.GetDeactivateCommand().VerifyDeactivation("code-7", true);
-            var board = Fake.AddItem("Leaderboard", "weekly");
-            manager.GetGetLeaderboardCommand().SendWith(new Leaderboard(board.Handle), 0, 50, true, true);
+        var manager = NewManager();
+        manager.GetBuyCommand().SendWith("gold_pack", "token-1", false, true);
+        manager.GetDeactivateCommand().RequestDeactivation(true);
+        manager.GetDeactivateCommand().VerifyDeactivation("code-7", true);
+        var board = Fake.AddItem("Leaderboard", "weekly");
+        manager.GetGetLeaderboardCommand().SendWith(new Leaderboard(board.Handle), 0, 50, true, true);
 
-            Assert.Equal(new object?[] { "gold_pack", "token-1", false, true },
-                Fake.CallsTo("Varnex_Commands_Buy_SendWith").Single().Args.Skip(1).ToArray());
-            Assert.Equal(true, Fake.CallsTo("Varnex_Commands_Deactivate_RequestDeactivation_SendWith").Single()[1]);
-            Assert.Equal("code-7", Fake.CallsTo("Varnex_Commands_Deactivate_VerifyDeactivation_SendWith").Single()[1]);
-            var fetch = Fake.CallsTo("Varnex_Commands_GetLeaderboard_SendWith").Single();
-            Assert.Equal(new object?[] { board.Handle, 0, 50, true, true }, fetch.Args.Skip(1).ToArray());
-        }
-        finally
-        {
-            manager.Release();
-        }
+        Assert.Equal(new object?[] { "gold_pack", "token-1", false, true },
+            Fake.CallsTo("Varnex_Commands_Buy_SendWith").Single().Args.Skip(1).ToArray());
+        Assert.Equal(true, Fake.CallsTo("Varnex_Commands_Deactivate_RequestDeactivation_SendWith").Single()[1]);
+        Assert.Equal("code-7", Fake.CallsTo("Varnex_Commands_Deactivate_VerifyDeactivation_SendWith").Single()[1]);
+        var fetch = Fake.CallsTo("Varnex_Commands_GetLeaderboard_SendWith").Single();
+        Assert.Equal(new object?[] { board.Handle, 0, 50, true, true }, fetch.Args.Skip(1).ToArray());
     }
 
     [Fact]
@@ -150,23 +136,16 @@ public class CommandTests : FakeLibraryTest
     public void TwoSendsOfABuiltInCommandBeforeTheFirstAnswerBothReachTheCallbacksRegisteredAtStart()
     {
         Fake.Script("Refresh", FakeAnswer.Success());
-        var manager = new Varnex.Manager<Fennick.VarnexData.PlayerDocument>(null);
-        try
-        {
-            var answers = 0;
-            manager.GetRefreshCommand().GetOnSuccessDispatcher().Register(_ => answers++, false);
+        var manager = NewManager();
+        var answers = 0;
+        manager.GetRefreshCommand().GetOnSuccessDispatcher().Register(_ => answers++, false);
 
-            // A second wrapper of the same built-in command sends on the same library command.
-            manager.GetRefreshCommand().Send(true);
-            manager.GetRefreshCommand().Send(true);
-            Pump();
+        // A second wrapper of the same built-in command sends on the same library command.
+        manager.GetRefreshCommand().Send(true);
+        manager.GetRefreshCommand().Send(true);
+        Pump();
 
-            Assert.Equal(2, answers);
-        }
-        finally
-        {
-            manager.Release();
-        }
+        Assert.Equal(2, answers);
     }
 
     [Fact]

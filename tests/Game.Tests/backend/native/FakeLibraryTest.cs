@@ -24,12 +24,23 @@ public abstract class FakeLibraryTest : IDisposable
         LogLines = Log.Capture();
     }
 
+    private readonly List<Varnex.Manager<Fennick.VarnexData.PlayerDocument>> m_managers = new();
+
     protected void Pump() => Varnex.Native.Varnex_Manager_OnUpdate(0f);
+
+    /// <summary>A manager without listener, released when the test ends.</summary>
+    protected Varnex.Manager<Fennick.VarnexData.PlayerDocument> NewManager()
+    {
+        var manager = new Varnex.Manager<Fennick.VarnexData.PlayerDocument>(null);
+        m_managers.Add(manager);
+        return manager;
+    }
 
     protected IEnumerable<LogLine> BackendErrors => LogLines.Lines.Where(l => l.channel == 4 && l.level == LogLevel.Error);
 
     public virtual void Dispose()
     {
+        m_managers.ForEach(m => m.Release());
         try
         {
             Assert.Equal(0, Fake.OutstandingTexts);

@@ -5,12 +5,11 @@ namespace Game.Tests.Backend.Library;
 
 public class ModuleTests : FakeLibraryTest
 {
-    private readonly Varnex.Manager<Fennick.VarnexData.PlayerDocument> m_manager = new(null);
+    private readonly Varnex.Manager<Fennick.VarnexData.PlayerDocument> m_manager;
 
-    public override void Dispose()
+    public ModuleTests()
     {
-        m_manager.Release();
-        base.Dispose();
+        m_manager = NewManager();
     }
 
     [Fact]

@@ -77,58 +77,44 @@ public class SubscriptionTests : FakeLibraryTest
     [Fact]
     public void ReleasingAChatInstanceTwicePassesZeroTheSecondTime()
     {
-        var manager = new Varnex.Manager<Fennick.VarnexData.PlayerDocument>(null);
-        try
-        {
-            var discovery = manager.GetDiscoverPlayerRoomsSubscription().Create();
-            var found = new List<RoomDiscovery>();
-            discovery.GetOnRoomDiscoveredDispatcher().Register(found.Add, false);
-            discovery.WatchSelf();
-            Fake.PushRoomDiscovered("p-1", "room-9", true);
-            Pump();
-            var zero = Fake.ZeroReleases;
+        var manager = NewManager();
+        var discovery = manager.GetDiscoverPlayerRoomsSubscription().Create();
+        var found = new List<RoomDiscovery>();
+        discovery.GetOnRoomDiscoveredDispatcher().Register(found.Add, false);
+        discovery.WatchSelf();
+        Fake.PushRoomDiscovered("p-1", "room-9", true);
+        Pump();
+        var zero = Fake.ZeroReleases;
 
-            discovery.Release();
-            discovery.Release();
+        discovery.Release();
+        discovery.Release();
 
-            Assert.Equal("room-9", found.Single().roomId);
-            Assert.Equal("p-1", found.Single().player.player);
-            Assert.Equal(zero + 1, Fake.ZeroReleases);
-            Assert.Equal(1, Fake.OwnedObjects); // only the manager is left
-        }
-        finally
-        {
-            manager.Release();
-        }
+        Assert.Equal("room-9", found.Single().roomId);
+        Assert.Equal("p-1", found.Single().player.player);
+        Assert.Equal(zero + 1, Fake.ZeroReleases);
+        Assert.Equal(1, Fake.OwnedObjects); // only the manager is left
     }
 
     [Fact]
     public void OneRoomWatchInstanceServesEveryWatchedRoom()
     {
-        var manager = new Varnex.Manager<Fennick.VarnexData.PlayerDocument>(null);
-        try
-        {
-            var watch = manager.GetWatchRoomSubscription().Create();
-            var messages = new List<(string? Room, uint Index, Message Message)>();
-            watch.GetOnRoomMessageChangeDispatcher().Register((room, index, message) => messages.Add((room, index, message)), false);
-            watch.WatchRoom("global");
-            watch.WatchRoom("squad-1");
-            Fake.PushRoomMessage("squad-1", 4, "p-2", 12.5, "hello", false);
-            Fake.PushRoomMessage("global", 0, "p-3", 13, "hi", true);
-            Pump();
-            watch.UnwatchRoom("global");
-            Fake.PushRoomMessage("global", 1, "p-3", 14, "gone", false);
-            Pump();
+        var manager = NewManager();
+        var watch = manager.GetWatchRoomSubscription().Create();
+        var messages = new List<(string? Room, uint Index, Message Message)>();
+        watch.GetOnRoomMessageChangeDispatcher().Register((room, index, message) => messages.Add((room, index, message)), false);
+        watch.WatchRoom("global");
+        watch.WatchRoom("squad-1");
+        Fake.PushRoomMessage("squad-1", 4, "p-2", 12.5, "hello", false);
+        Fake.PushRoomMessage("global", 0, "p-3", 13, "hi", true);
+        Pump();
+        watch.UnwatchRoom("global");
+        Fake.PushRoomMessage("global", 1, "p-3", 14, "gone", false);
+        Pump();
 
-            Assert.Equal(new[] { ("squad-1", 4u, "p-2", "hello", false), ("global", 0u, "p-3", "hi", true) },
-                messages.Select(m => (m.Room!, m.Index, m.Message.author.player!, m.Message.content!, m.Message.edited)));
-            Assert.Single(Fake.Objects(FakeObjectKind.WatchRoomInstance));
-            watch.Release();
-        }
-        finally
-        {
-            manager.Release();
-        }
+        Assert.Equal(new[] { ("squad-1", 4u, "p-2", "hello", false), ("global", 0u, "p-3", "hi", true) },
+            messages.Select(m => (m.Room!, m.Index, m.Message.author.player!, m.Message.content!, m.Message.edited)));
+        Assert.Single(Fake.Objects(FakeObjectKind.WatchRoomInstance));
+        watch.Release();
     }
 
     private int PumpOnAnotherThread()

@@ -51,17 +51,7 @@ public class Error : BaseData
     {
     }
 
-    ~Error()
-    {
-        try
-        {
-            Release();
-        }
-        catch
-        {
-            // A finalizer has no caller to tell; the library may already be gone at this point.
-        }
-    }
+    ~Error() => Finalizing.Quietly(Release);
 
     public uint GetCode() => Native.Varnex_Error_GetCode(nativeRef);
 

@@ -24,17 +24,7 @@ public class Manager<Data> : Object where Data : class
         ManagerCallbacks.Install(Sink.Instance);
     }
 
-    ~Manager()
-    {
-        try
-        {
-            Release();
-        }
-        catch
-        {
-            // A finalizer has no caller to tell; the library may already be gone.
-        }
-    }
+    ~Manager() => Finalizing.Quietly(Release);
 
     /// <summary>The listener of every manager of this document type: the one given to the manager made last.</summary>
     public static ManagerListener<Data>? listener => s_listener;

@@ -29,17 +29,7 @@ public abstract unsafe class ISubscriptionInstance : Object
         }
     }
 
-    ~ISubscriptionInstance()
-    {
-        try
-        {
-            Release();
-        }
-        catch
-        {
-            // A finalizer has no caller to tell; the library may already be gone.
-        }
-    }
+    ~ISubscriptionInstance() => Finalizing.Quietly(Release);
 
     /// <summary>The number the library names this instance by; 0 once released.</summary>
     public nint Reference => ptr;

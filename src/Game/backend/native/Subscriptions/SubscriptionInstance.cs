@@ -7,17 +7,7 @@ public class SubscriptionInstance : Object
     {
     }
 
-    ~SubscriptionInstance()
-    {
-        try
-        {
-            ReleaseInstance();
-        }
-        catch
-        {
-            // A finalizer has no caller to tell; the library may already be gone.
-        }
-    }
+    ~SubscriptionInstance() => Finalizing.Quietly(ReleaseInstance);
 
     public virtual void Release() => ReleaseInstance();
 

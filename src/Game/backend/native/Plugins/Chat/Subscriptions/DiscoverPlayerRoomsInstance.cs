@@ -11,17 +11,7 @@ public class DiscoverPlayerRoomsInstance : SubscriptionInstance
     {
     }
 
-    ~DiscoverPlayerRoomsInstance()
-    {
-        try
-        {
-            Release();
-        }
-        catch
-        {
-            // A finalizer has no caller to tell; the library may already be gone.
-        }
-    }
+    ~DiscoverPlayerRoomsInstance() => Finalizing.Quietly(Release);
 
     public void WatchSelf() => Native.Varnex_Plugins_Chat_Subscriptions_DiscoverPlayerRoomsInstance_WatchSelf(nativeRef);
 

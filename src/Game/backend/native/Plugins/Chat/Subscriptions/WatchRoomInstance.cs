@@ -11,17 +11,7 @@ public class WatchRoomInstance : SubscriptionInstance
     {
     }
 
-    ~WatchRoomInstance()
-    {
-        try
-        {
-            Release();
-        }
-        catch
-        {
-            // A finalizer has no caller to tell; the library may already be gone.
-        }
-    }
+    ~WatchRoomInstance() => Finalizing.Quietly(Release);
 
     public void WatchRoom(string? roomId) => Native.Varnex_Plugins_Chat_Subscriptions_WatchRoomInstance_WatchRoom(nativeRef, roomId);
 
