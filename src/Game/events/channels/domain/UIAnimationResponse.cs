@@ -1,0 +1,8 @@
+using Engine;
+
+namespace Fennick.UI.Elements;
+
+[Serializable]
+public class UIAnimationResponse : ResponseList<UIAnimationBaseData?>
+{
+}
