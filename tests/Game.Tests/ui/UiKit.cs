@@ -1,6 +1,6 @@
 using Engine;
 using Engine.UI;
-using Fennick.Configs.DataTypes.Variables;
+using Fennick.Configs;
 
 namespace Game.Tests.UI;
 

@@ -1,5 +1,5 @@
 using Engine;
-using Fennick.Configs.DataTypes.Variables;
+using Fennick.Configs;
 using SOEvents;
 using GameEvent = Fennick.Configs.DataTypes.Events.GameEvent;
 

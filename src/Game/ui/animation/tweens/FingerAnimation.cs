@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine;
-using Fennick.Configs.DataTypes.Variables;
+using Fennick.Configs;
 using SOEvents;
 
 namespace Fennick.UI.Elements;
