@@ -9,19 +9,7 @@ public class SwitchableAlphaAnimationData : SwitchableUIAnimationBaseData<AlphaA
     [SerializeField] public FloatEvent m_ActiveTargetAlpha;
     [SerializeField] public float m_TargetAlpha;
 
-    public override void SetActiveForwards()
-    {
-        WriteTargets();
-        base.SetActiveForwards();
-    }
-
-    public override void SetActiveBackwards()
-    {
-        WriteTargets();
-        base.SetActiveBackwards();
-    }
-
-    private void WriteTargets()
+    protected override void WriteTargets()
     {
         if (m_ActiveTargetAlpha != null)
             m_ActiveTargetAlpha.value = m_TargetAlpha;
@@ -33,19 +21,7 @@ public class SwitchablePositionAnimationData : SwitchableUIAnimationBaseData<Pos
     [SerializeField] public Vector3Event m_ActiveTargetPosition;
     [SerializeField] public Vector3 m_TargetPosition;
 
-    public override void SetActiveForwards()
-    {
-        WriteTargets();
-        base.SetActiveForwards();
-    }
-
-    public override void SetActiveBackwards()
-    {
-        WriteTargets();
-        base.SetActiveBackwards();
-    }
-
-    private void WriteTargets()
+    protected override void WriteTargets()
     {
         if (m_ActiveTargetPosition != null)
             m_ActiveTargetPosition.value = m_TargetPosition;
@@ -60,19 +36,7 @@ public class SwitchableRotationAnimationData : SwitchableUIAnimationBaseData<Rot
     [SerializeField] public Vector3 m_InitialRotation;
     [SerializeField] public Vector3 m_FinalRotation;
 
-    public override void SetActiveForwards()
-    {
-        WriteTargets();
-        base.SetActiveForwards();
-    }
-
-    public override void SetActiveBackwards()
-    {
-        WriteTargets();
-        base.SetActiveBackwards();
-    }
-
-    private void WriteTargets()
+    protected override void WriteTargets()
     {
         if (m_ActiveInitialRotation != null)
             m_ActiveInitialRotation.value = m_InitialRotation;
@@ -88,19 +52,7 @@ public class SwitchableScaleAnimationData : SwitchableUIAnimationBaseData<ScaleA
     [SerializeField] public Vector3Event m_ActiveTargetScale;
     [SerializeField] public Vector3 m_TargetScale;
 
-    public override void SetActiveForwards()
-    {
-        WriteTargets();
-        base.SetActiveForwards();
-    }
-
-    public override void SetActiveBackwards()
-    {
-        WriteTargets();
-        base.SetActiveBackwards();
-    }
-
-    private void WriteTargets()
+    protected override void WriteTargets()
     {
         if (m_ActiveTargetScale != null)
             m_ActiveTargetScale.value = m_TargetScale;

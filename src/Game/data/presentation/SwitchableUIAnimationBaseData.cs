@@ -47,6 +47,7 @@ public abstract class SwitchableUIAnimationBaseData<T> : ConfigAsset where T : U
 
     public virtual void SetActiveForwards()
     {
+        WriteTargets();
         if (m_ActiveAnimationData != null)
             m_ActiveAnimationData.value = m_AnimationData;
         if (m_AnimationDirection != null)
@@ -55,9 +56,15 @@ public abstract class SwitchableUIAnimationBaseData<T> : ConfigAsset where T : U
 
     public virtual void SetActiveBackwards()
     {
+        WriteTargets();
         if (m_ActiveAnimationData != null)
             m_ActiveAnimationData.value = m_AnimationData;
         if (m_AnimationDirection != null)
             m_AnimationDirection.value = false;
+    }
+
+    /// <summary>The kinds write their own target channels before the description becomes active.</summary>
+    protected virtual void WriteTargets()
+    {
     }
 }

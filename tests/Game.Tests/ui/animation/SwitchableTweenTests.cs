@@ -71,6 +71,8 @@ public class SwitchableTweenTests : IDisposable
     {
         var rig = Build(0.5f, 2f);
         m_Host.Step();
+        // The description writes its own target before it becomes active.
+        rig.datas[1].m_TargetAlpha = 0.4f;
         rig.forwardsTriggers[1].Raise();
         Assert.Same(rig.datas[1].m_AnimationData, rig.active.value);
         Assert.Equal(0f, rig.animator.progress);
@@ -80,7 +82,7 @@ public class SwitchableTweenTests : IDisposable
         m_Host.StepFrames(35);
         Assert.Equal(0, rig.finished[0].count);
         Assert.Equal(1, rig.finished[1].count);
-        Assert.Equal(0.8f, rig.group.alpha, 4);
+        Assert.Equal(0.4f, rig.group.alpha, 4);
     }
 
     [Fact]
