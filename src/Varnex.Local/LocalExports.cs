@@ -1,4 +1,6 @@
 using Varnex.Abi;
+using Varnex.Local.Matches;
+using Varnex.Local.Server;
 
 namespace Varnex.Local;
 
@@ -14,4 +16,21 @@ public static class LocalExports
     public static nint GetExport(string name) => Exports.Table.TryGetValue(name, out var address) ? address : 0;
 
     public static IReadOnlyCollection<string> Names => (IReadOnlyCollection<string>)Exports.Table.Keys;
+
+    /// <summary>A fresh library with these options, as in a new process; the registered match host stays.</summary>
+    public static void Restart(BackendOptions? options = null) => Exports.Reset(options);
+
+    /// <summary>The options of the running library (the test switches can be changed while it runs).</summary>
+    public static BackendOptions Options => Exports.Library.Options;
+
+    /// <summary>The match server that players are placed with; none: the configured endpoint.</summary>
+    public static void UseMatchHost(IMatchHost? host) => Exports.Library.MatchHost = host;
+
+    /// <summary>Where match servers report results; they reach the running library's next pump.</summary>
+    public static IMatchResultSink MatchResults { get; } = new ResultSink();
+
+    private sealed class ResultSink : IMatchResultSink
+    {
+        public void Report(MatchResult result) => Exports.Library.ReportMatchResult(result);
+    }
 }

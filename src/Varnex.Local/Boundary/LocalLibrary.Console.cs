@@ -26,22 +26,27 @@ internal sealed unsafe partial class LocalLibrary
 
     public nint Utils_GetHelper(nint utils) => Get<LocalUtils>(utils) != null ? Single(ref m_clock).Handle : 0;
 
-    public ulong UtilsHelper_GetCurrentTimeStampInMillis(nint helper, bool force)
-        => (ulong)DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+    public ulong UtilsHelper_GetCurrentTimeStampInMillis(nint helper, bool force) => (ulong)m_backend.Clock.NowMillis;
 
+    /// <summary>One analytics event, appended to the journal of the data directory.</summary>
     public void RequestSender_LogEvent(nint requestSender, string? type, string? className, string? eventName, string? modifier, string? action, int value)
     {
+        string? player;
         lock (m_lock)
         {
-            if (Get<LocalRequestSender>(requestSender) is not { } sender)
+            if (Get<LocalRequestSender>(requestSender) == null)
             {
                 return;
             }
-            sender.Events.Enqueue($"{type}|{className}|{eventName}|{modifier}|{action}|{value}");
-            while (sender.Events.Count > LocalRequestSender.KeptEvents)
-            {
-                sender.Events.Dequeue();
-            }
+            player = m_playerId;
+        }
+        try
+        {
+            m_backend.Journal.Append(m_backend.Clock.NowMillis, player, type, className, eventName, modifier, action, value);
+        }
+        catch (IOException e)
+        {
+            Console(Varnex.Local.Server.LogLevels.Basic, $"Varnex.Local.Boundary.LocalLibrary.RequestSender_LogEvent: the journal could not be written: {e.Message}");
         }
     }
 

@@ -37,34 +37,27 @@ internal sealed unsafe partial class LocalLibrary
             m_manager = null;
             m_objects.Remove(manager.Handle);
             m_pending.Clear();
+            m_queue.Clear();
             return manager.Handle;
         }
     }
 
+    /// <summary>Signs the player in at the next pump, which then delivers the start callback and the first document.</summary>
     public bool Manager_Start(nint server)
     {
-        LocalManager? manager;
         lock (m_lock)
         {
-            manager = m_manager;
-            if (manager == null || Get<LocalServer>(server) == null)
+            if (m_manager == null || m_manager.Started || Get<LocalServer>(server) == null)
             {
                 return false;
             }
-            manager.Started = true;
+            m_manager.Started = true;
+            m_startPending = true;
+            return true;
         }
-        var sender = Add(new LocalRequestSender());
-        Later(() =>
-        {
-            if (manager.OnStart != 0)
-            {
-                ((delegate* unmanaged<nint, void>)manager.OnStart)(sender.Handle);
-            }
-        });
-        return true;
     }
 
-    public void Manager_OnUpdate(float seconds) => Pump();
+    public void Manager_OnUpdate(float seconds) => Pump(seconds);
 
     public void Manager_OnPause()
     {
@@ -88,7 +81,7 @@ internal sealed unsafe partial class LocalLibrary
         }
     }
 
-    private nint BuiltInCommand(string name) => Named($"command:{name}", () => new LocalCommand { Name = name, Type = 0 }).Handle;
+    private nint BuiltInCommand(string name) => Named($"command:{name}", () => new LocalCommand { Name = name, Type = 0, BuiltIn = true }).Handle;
 
     public nint Manager_GetDeactivateCommand() => BuiltInCommand("deactivate");
 

@@ -1,8 +1,14 @@
+using Varnex.Local.Server;
+using Varnex.Local.Server.Modules;
+
 namespace Varnex.Local.Boundary;
 
-/// <summary>No data items exist yet: look-ups give the none handle and item reads give empty values.</summary>
+/// <summary>Data modules: items the backend pushes (create, update, remove) and looked up again by identifier.</summary>
 internal sealed unsafe partial class LocalLibrary
 {
+    private readonly Dictionary<(string Module, string Id), LocalModuleItem> m_items = new();
+    private readonly List<string> m_claims = new();
+
     public nint FactoryDataModule_GetFactory(nint module)
     {
         lock (m_lock)
@@ -16,7 +22,19 @@ internal sealed unsafe partial class LocalLibrary
         }
     }
 
-    public nint BaseData_Get(nint factory, string? identifier) => 0;
+    /// <summary>The item of that module by identifier; 0 when the module does not hold it (any more).</summary>
+    public nint BaseData_Get(nint factory, string? identifier)
+    {
+        lock (m_lock)
+        {
+            var module = m_named.Values.OfType<LocalModule>().FirstOrDefault(m => m.Factory?.Handle == factory && factory != 0);
+            if (module == null || identifier == null)
+            {
+                return 0;
+            }
+            return m_items.GetValueOrDefault((module.Name, identifier))?.Handle ?? 0;
+        }
+    }
 
     private void RegisterItem(nint owner, Func<LocalFactory, Registrations> which, ulong id, nint callback, bool callOnce)
     {
@@ -38,27 +56,129 @@ internal sealed unsafe partial class LocalLibrary
     public void Factory_Remove_Register(nint owner, ulong id, delegate* unmanaged<ulong, nint, int, void> callback, bool callOnce)
         => RegisterItem(owner, f => f.Removed, id, (nint)callback, callOnce);
 
-    public string? Leaderboard_GetName(nint leaderboard) => "";
+    private void DeliverModule(ModuleEvent change)
+    {
+        LocalModuleItem item;
+        LocalFactory? factory;
+        lock (m_lock)
+        {
+            var key = (change.Item.Module, change.Item.Id);
+            if (!m_items.TryGetValue(key, out var found))
+            {
+                found = Add(new LocalModuleItem { Item = change.Item });
+                m_items[key] = found;
+            }
+            found.Item = change.Item;
+            item = found;
+            factory = (m_named.GetValueOrDefault($"module:{change.Item.Module}") as LocalModule)?.Factory;
+        }
+        try
+        {
+            if (factory != null)
+            {
+                var registrations = change.Change switch
+                {
+                    ModuleChange.Created => factory.Created,
+                    ModuleChange.Updated => factory.Updated,
+                    _ => factory.Removed,
+                };
+                foreach (var registration in Due(registrations))
+                {
+                    ((delegate* unmanaged<ulong, nint, int, void>)registration.Function)(registration.Id, item.Handle, 0);
+                }
+            }
+        }
+        finally
+        {
+            if (change.Change == ModuleChange.Removed)
+            {
+                lock (m_lock)
+                {
+                    m_items.Remove((change.Item.Module, change.Item.Id));
+                    m_objects.Remove(item.Handle);
+                }
+            }
+        }
+    }
 
-    public string? Leaderboard_GetIdentifier(nint leaderboard) => "";
+    private void DeliverWarning(WarningEvent warning)
+    {
+        LocalModule? module;
+        lock (m_lock)
+        {
+            module = m_named.GetValueOrDefault("module:warning") as LocalModule;
+        }
+        if (module == null)
+        {
+            return;
+        }
+        var lent = Add(new LocalWarning { Code = warning.Code });
+        try
+        {
+            foreach (var registration in Due(module.Warning))
+            {
+                ((delegate* unmanaged<ulong, nint, void>)registration.Function)(registration.Id, lent.Handle);
+            }
+        }
+        finally
+        {
+            Remove(lent);
+        }
+    }
 
-    public string? Leaderboard_GetData(nint leaderboard) => "";
+    private ModuleItem? Item(nint handle, string module) => Get<LocalModuleItem>(handle)?.Item is { } item && item.Module == module ? item : null;
 
-    public ulong Leaderboard_GetEndTime(nint leaderboard) => 0;
+    public string? Leaderboard_GetName(nint leaderboard) => Item(leaderboard, ModuleStore.Leaderboard)?.Name ?? "";
 
-    public ulong Offer_GetEndTimeStamp(nint offer) => 0;
+    public string? Leaderboard_GetIdentifier(nint leaderboard) => Item(leaderboard, ModuleStore.Leaderboard)?.Id ?? "";
 
-    public int Offer_GetCode(nint offer) => 0;
+    public string? Leaderboard_GetData(nint leaderboard) => Item(leaderboard, ModuleStore.Leaderboard)?.Data ?? "";
 
-    public int Offer_GetState(nint offer) => 3;
+    public ulong Leaderboard_GetEndTime(nint leaderboard) => Item(leaderboard, ModuleStore.Leaderboard)?.EndTime ?? 0;
 
-    public bool Reward_Claim(nint reward, bool force) => false;
+    public ulong Offer_GetEndTimeStamp(nint offer) => Item(offer, ModuleStore.Offer)?.EndTime ?? 0;
 
-    public int Reward_GetCode(nint reward) => 0;
+    public int Offer_GetCode(nint offer) => Item(offer, ModuleStore.Offer)?.Code ?? 0;
 
-    public string? Reward_GetData(nint reward) => "";
+    // Unknown 3 for an item no longer held.
+    public int Offer_GetState(nint offer) => Item(offer, ModuleStore.Offer)?.State ?? 3;
 
-    public string? Reward_GetIdentifier(nint reward) => "";
+    /// <summary>The reward is taken: it leaves the module in the next pump.</summary>
+    public bool Reward_Claim(nint reward, bool force)
+    {
+        if (Item(reward, ModuleStore.Reward) is not { } item)
+        {
+            return false;
+        }
+        lock (m_lock)
+        {
+            m_claims.Add(item.Id);
+        }
+        return true;
+    }
+
+    private void ClaimRewards()
+    {
+        string[] claims;
+        lock (m_lock)
+        {
+            claims = m_claims.ToArray();
+            m_claims.Clear();
+        }
+        foreach (var id in claims)
+        {
+            if (m_backend.Modules.Remove(ModuleStore.Reward, id))
+            {
+                Console(LogLevels.Detailed, $"Varnex.Local: reward {id} claimed");
+            }
+        }
+    }
+
+    public int Reward_GetCode(nint reward) => Item(reward, ModuleStore.Reward)?.Code ?? 0;
+
+    public string? Reward_GetData(nint reward) => Item(reward, ModuleStore.Reward)?.Data ?? "";
+
+    public string? Reward_GetIdentifier(nint reward) => Item(reward, ModuleStore.Reward)?.Id ?? "";
 
     public void Modules_Warning_OnWarning_Register(nint owner, ulong id, delegate* unmanaged<ulong, nint, void> callback, bool callOnce)
     {
@@ -68,5 +188,5 @@ internal sealed unsafe partial class LocalLibrary
         }
     }
 
-    public uint Warning_GetCode(nint warning) => 0;
+    public uint Warning_GetCode(nint warning) => Get<LocalWarning>(warning)?.Code ?? 0;
 }

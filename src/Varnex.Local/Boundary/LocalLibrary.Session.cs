@@ -4,11 +4,28 @@ internal sealed unsafe partial class LocalLibrary
 {
     public const ulong RefreshPeriodMillis = 300_000;
 
-    // Queued commands go out at the next pump anyway.
-    public bool Session_Send(nint session, ulong milliseconds) => Get<LocalSession>(session) != null;
+    /// <summary>Sends the queued commands at the next pump; false when nothing waits.</summary>
+    public bool Session_Send(nint session, ulong milliseconds)
+    {
+        lock (m_lock)
+        {
+            if (Get<LocalSession>(session) == null || m_queue.Count == 0)
+            {
+                return false;
+            }
+            m_flushRequested = true;
+            return true;
+        }
+    }
 
-    /// <summary>No player has signed in to this boundary yet: an empty text.</summary>
-    public string? Session_GetPlayerIdentifier(nint session, bool cache) => Get<LocalSession>(session) != null ? "" : null;
+    /// <summary>The signed-in player; an empty text before the sign-in.</summary>
+    public string? Session_GetPlayerIdentifier(nint session, bool cache)
+    {
+        lock (m_lock)
+        {
+            return Get<LocalSession>(session) != null ? m_playerId ?? "" : null;
+        }
+    }
 
     public nint Session_GetSessionConnection(nint session)
         => Get<LocalSession>(session) != null ? Single(ref m_sessionConnection).Handle : 0;

@@ -1,19 +1,7 @@
-using System.Security.Cryptography;
-using System.Text;
-
 namespace Varnex.Local.Boundary;
 
 internal sealed unsafe partial class LocalLibrary
 {
-    private static readonly string s_deviceIdentifier = MakeDeviceIdentifier();
-
-    // Stable for this user on this machine, without exposing either name.
-    private static string MakeDeviceIdentifier()
-    {
-        var seed = Encoding.UTF8.GetBytes($"{Environment.MachineName}/{Environment.UserName}");
-        return Convert.ToHexString(SHA256.HashData(seed), 0, 16).ToLowerInvariant();
-    }
-
     private void WithSettings(nint settings, Action<LocalSettings> change)
     {
         lock (m_lock)
@@ -40,6 +28,11 @@ internal sealed unsafe partial class LocalLibrary
         var known = false;
         WithSettings(settings, s =>
         {
+            // Another account after the sign-in: the library signs in again with it.
+            if (m_manager is { Started: true } && reopen && !string.IsNullOrEmpty(identifier) && identifier != m_playerId)
+            {
+                m_reopenPending = true;
+            }
             s.GooglePlayIdentifier = identifier;
             known = true;
         });
@@ -60,7 +53,7 @@ internal sealed unsafe partial class LocalLibrary
 
     public string? Settings_GetGooglePlayIdentifier(nint settings) => FromSettings(settings, s => s.GooglePlayIdentifier, null);
 
-    public string? Settings_GetDeviceIdentifier(nint settings) => FromSettings(settings, _ => s_deviceIdentifier, null);
+    public string? Settings_GetDeviceIdentifier(nint settings) => Get<LocalSettings>(settings) != null ? m_backend.DeviceIdentifier() : null;
 
     public string? Settings_GetDeviceModel(nint settings) => FromSettings(settings, _ => "Desktop", null);
 

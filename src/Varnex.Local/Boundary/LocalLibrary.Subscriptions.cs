@@ -1,3 +1,7 @@
+using Newtonsoft.Json.Linq;
+using Varnex.Local.Server.Commands;
+using Varnex.Local.Server.Storage;
+
 namespace Varnex.Local.Boundary;
 
 internal sealed unsafe partial class LocalLibrary
@@ -9,15 +13,42 @@ internal sealed unsafe partial class LocalLibrary
     public nint SubscriptionInstance_SubscriptionInstance(nint instanceRef, delegate* unmanaged<nint, byte*, void> onEvent, string? channel)
         => Add(new LocalSubscriptionInstance { Reference = instanceRef, OnEvent = (nint)onEvent, Channel = channel }).Handle;
 
+    /// <summary>Starts (or renews) the subscription: the library sends its own subscribe command for it.</summary>
     public void SubscriptionInstance_Update(nint instance, string? json)
     {
         lock (m_lock)
         {
-            if (Get<LocalSubscriptionInstance>(instance) is { } found)
+            if (Get<LocalSubscriptionInstance>(instance) is not { } found)
             {
-                found.Arguments = json;
+                return;
             }
+            found.Arguments = json;
+            found.Active = true;
+            QueueSubscription("subscribe", found);
         }
+    }
+
+    // Called under the lock.
+    private void QueueSubscription(string name, LocalSubscriptionInstance instance)
+    {
+        var command = Named($"command:{name}", () => new LocalCommand { Name = name, Type = 0, BuiltIn = true });
+        JToken? arguments = null;
+        try
+        {
+            arguments = instance.Arguments == null ? null : JToken.Parse(instance.Arguments);
+        }
+        catch (Newtonsoft.Json.JsonReaderException)
+        {
+            Console(Varnex.Local.Server.LogLevels.Basic, $"Varnex.Local: the arguments of a \"{instance.Channel}\" subscription are not JSON");
+        }
+        var payload = AccountStore.Compact(new JObject { ["channel"] = instance.Channel, ["arguments"] = arguments });
+        m_queue.Add(new QueuedCommand
+        {
+            Command = command,
+            Request = new CommandRequest { Name = name, BuiltIn = true, Payload = payload },
+            Force = true,
+            QueuedAt = m_backendPumpMillis,
+        });
     }
 
     public string? SubscriptionInstance_GetChannel(nint instance) => Get<LocalSubscriptionInstance>(instance)?.Channel;
@@ -27,7 +58,13 @@ internal sealed unsafe partial class LocalLibrary
     {
         lock (m_lock)
         {
-            if (Get<LocalObject>(instance) is LocalSubscriptionInstance or LocalDiscoverRoomsInstance or LocalWatchRoomInstance)
+            var found = Get<LocalObject>(instance);
+            if (found is LocalSubscriptionInstance { Active: true } subscription)
+            {
+                subscription.Active = false;
+                QueueSubscription("unsubscribe", subscription);
+            }
+            if (found is LocalSubscriptionInstance or LocalDiscoverRoomsInstance or LocalWatchRoomInstance)
             {
                 m_objects.Remove(instance);
             }

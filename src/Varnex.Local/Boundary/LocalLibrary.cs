@@ -1,3 +1,5 @@
+using Varnex.Local.Server;
+
 namespace Varnex.Local.Boundary;
 
 /// <summary>
@@ -19,6 +21,28 @@ internal sealed unsafe partial class LocalLibrary : IDisposable
     private LocalClock? m_clock;
     private LocalConsole? m_console;
     private readonly Dictionary<string, LocalObject> m_named = new();
+    private readonly List<(int Level, string Line)> m_consoleLines = new();
+    private readonly LocalBackend m_backend;
+    private int m_pumping;
+
+    public LocalLibrary(BackendOptions? options = null)
+    {
+        Options = options ?? new BackendOptions();
+        m_backend = new LocalBackend(Options, Console);
+    }
+
+    public BackendOptions Options { get; }
+
+    public Varnex.Local.Matches.IMatchHost? MatchHost
+    {
+        get => m_backend.Matchmaking.Host;
+        set => m_backend.Matchmaking.Host = value;
+    }
+
+    public void ReportMatchResult(Varnex.Local.Matches.MatchResult result) => m_backend.ReportResult(result);
+
+    /// <summary>The server behind the entry points; touched by the pumping thread only.</summary>
+    internal LocalBackend Backend => m_backend;
 
     public int PendingDeliveries
     {
@@ -53,6 +77,7 @@ internal sealed unsafe partial class LocalLibrary : IDisposable
             m_objects.Clear();
             m_pending.Clear();
         }
+        m_backend.Dispose();
     }
 
     private T Add<T>(T created) where T : LocalObject
@@ -113,40 +138,57 @@ internal sealed unsafe partial class LocalLibrary : IDisposable
         }
     }
 
-    private void Pump()
+    /// <summary>One of the library's own log lines; it reaches the log callback at the end of the next pump.</summary>
+    private void Console(int level, string line)
     {
-        Action[] due;
         lock (m_lock)
         {
-            due = m_pending.ToArray();
-            m_pending.Clear();
-        }
-        foreach (var delivery in due)
-        {
-            delivery();
+            m_consoleLines.Add((level, line));
         }
     }
 
-    /// <summary>One of the library's own log lines, to the console callback; called from inside the pump only.</summary>
-    private void WriteConsole(string line)
+    /// <summary>Delivers queued log lines at or below the console's level; no secret leaves in a line.</summary>
+    private void DeliverConsole()
     {
+        (int Level, string Line)[] lines;
         nint function;
+        int level;
+        string?[] secrets;
         lock (m_lock)
         {
-            function = m_console is { Level: > 0 } console ? console.OnLog : 0;
+            lines = m_consoleLines.ToArray();
+            m_consoleLines.Clear();
+            function = m_console?.OnLog ?? 0;
+            level = m_console?.Level ?? 0;
+            secrets = [m_settings?.SecretKey, m_settings?.RemoteNotificationsToken];
         }
         if (function == 0)
         {
             return;
         }
-        var text = Utf8.Alloc(line);
-        try
+        foreach (var (lineLevel, line) in lines)
         {
-            ((delegate* unmanaged<byte*, int>)function)(text);
-        }
-        finally
-        {
-            System.Runtime.InteropServices.NativeMemory.Free(text);
+            if (lineLevel > level)
+            {
+                continue;
+            }
+            var masked = line;
+            foreach (var secret in secrets)
+            {
+                if (!string.IsNullOrEmpty(secret))
+                {
+                    masked = masked.Replace(secret, "***", StringComparison.Ordinal);
+                }
+            }
+            var text = Utf8.Alloc(masked);
+            try
+            {
+                ((delegate* unmanaged<byte*, int>)function)(text);
+            }
+            finally
+            {
+                System.Runtime.InteropServices.NativeMemory.Free(text);
+            }
         }
     }
 

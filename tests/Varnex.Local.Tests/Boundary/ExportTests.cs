@@ -144,7 +144,7 @@ public unsafe class ExportTests : IDisposable
     private static void OnBlobSuccess(ulong id, nint blob, int fromCache) => s_events.Add($"saved {id} {fromCache}");
 
     [Fact]
-    public void ABlobKeepsACopyOfItsValueAndReportsTheSaveInTheNextPump()
+    public void ABlobKeepsACopyOfItsValueAndWaitsForASignInBeforeItIsStored()
     {
         var name = Utf8("TutStates");
         var blob = ((delegate* unmanaged<byte*, int, int, nint>)Export("Varnex_Blob_Blob"))(name, 1, 0);
@@ -164,9 +164,8 @@ public unsafe class ExportTests : IDisposable
 
         Assert.Equal(5UL, size(blob));
         Assert.Equal(new byte[] { 3, 1, 4, 1, 5 }, new ReadOnlySpan<byte>((void*)data(blob), 5).ToArray());
-        Assert.Empty(s_events);
         Pump();
-        Assert.Equal(new[] { "saved 7 0" }, s_events);
+        Assert.Empty(s_events);
 
         Assert.Equal(1, update(blob, null, 0));
         Assert.Equal(0UL, size(blob));

@@ -18,11 +18,13 @@ internal static unsafe partial class Exports
 
     public static int Faults => Volatile.Read(ref s_faults);
 
-    /// <summary>A fresh library, as in a new process; tests only.</summary>
-    internal static void Reset()
+    /// <summary>A fresh library, as in a new process.</summary>
+    internal static void Reset(Varnex.Local.Server.BackendOptions? options = null)
     {
         var old = s_library;
-        s_library = new LocalLibrary();
+        var host = old.MatchHost;
+        s_library = new LocalLibrary(options);
+        s_library.MatchHost = host;
         old.Dispose();
         Interlocked.Exchange(ref s_faults, 0);
     }

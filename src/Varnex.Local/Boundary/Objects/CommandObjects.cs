@@ -4,6 +4,9 @@ internal sealed class LocalCommand : LocalObject
 {
     public string? Name;
     public int Type;
+
+    /// <summary>One of the manager's built-in commands (kept for the run), not a command made by name.</summary>
+    public bool BuiltIn;
     public readonly Registrations Success = new();
     public readonly Registrations Fail = new();
 }
@@ -21,4 +24,18 @@ internal sealed class LocalError : LocalObject
     public bool Repeatable;
     public bool HandledInternally;
     public bool Owned;
+}
+
+/// <summary>A send waiting in the queue: what goes to the backend and when it was queued (pump time).</summary>
+internal sealed class QueuedCommand
+{
+    public required LocalCommand Command;
+    public required Varnex.Local.Server.Commands.CommandRequest Request;
+    public bool Force;
+    public long QueuedAt;
+}
+
+/// <summary>The request being sent, lent to the before-send callback.</summary>
+internal sealed class LocalRequestData : LocalObject
+{
 }

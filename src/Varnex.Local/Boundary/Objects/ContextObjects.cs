@@ -59,7 +59,4 @@ internal sealed class LocalConsole : LocalObject
 
 internal sealed class LocalRequestSender : LocalObject
 {
-    public const int KeptEvents = 1000;
-
-    public readonly Queue<string> Events = new();
 }

@@ -14,6 +14,10 @@ internal sealed unsafe class LocalBlob : LocalObject, IDisposable
     // The current value, kept in C memory so the caller can read it through the pointer it is given.
     private byte* m_data;
 
+    // The value before the current one stays readable for one more change: a reader on another thread may still
+    // be copying it.
+    private byte* m_previous;
+
     public ulong Size { get; private set; }
 
     public nint Data => (nint)m_data;
@@ -25,13 +29,16 @@ internal sealed unsafe class LocalBlob : LocalObject, IDisposable
         {
             Buffer.MemoryCopy(data, block, length, length);
         }
-        NativeMemory.Free(m_data);
+        NativeMemory.Free(m_previous);
+        m_previous = m_data;
         m_data = block;
         Size = length;
     }
 
     public void Dispose()
     {
+        NativeMemory.Free(m_previous);
+        m_previous = null;
         NativeMemory.Free(m_data);
         m_data = null;
         Size = 0;

@@ -12,6 +12,9 @@ internal sealed class LocalSubscriptionInstance : LocalObject
     public nint OnEvent;
     public string? Channel;
     public string? Arguments;
+
+    /// <summary>Started by an update; its channel's events reach it until it is released.</summary>
+    public bool Active;
 }
 
 internal sealed class LocalDiscoverRoomsInstance : LocalObject

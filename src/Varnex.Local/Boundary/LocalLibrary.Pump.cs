@@ -1,0 +1,284 @@
+using Varnex.Local.Server;
+using Varnex.Local.Server.Commands;
+using Varnex.Local.Server.Modules;
+
+namespace Varnex.Local.Boundary;
+
+/// <summary>
+/// The pump: every callback is delivered from here, on the calling thread, never under the library's lock. One pump
+/// at a time; a pump called from inside a callback (or from a second thread meanwhile) returns at once.
+/// </summary>
+internal sealed unsafe partial class LocalLibrary
+{
+    private long m_backendPumpMillis;
+    private bool m_startPending;
+    private bool m_reopenPending;
+    private string? m_playerId;
+    private string? m_nickSent;
+
+    private void Pump(float seconds)
+    {
+        if (Interlocked.Exchange(ref m_pumping, 1) == 1)
+        {
+            return;
+        }
+        try
+        {
+            PumpOnce(seconds);
+        }
+        finally
+        {
+            Volatile.Write(ref m_pumping, 0);
+        }
+    }
+
+    private void PumpOnce(float seconds)
+    {
+        m_backend.Advance(seconds);
+        lock (m_lock)
+        {
+            m_backendPumpMillis = m_backend.PumpMillis;
+        }
+        RunPending();
+        OpenSession();
+        SendCommands();
+        WriteBlobs();
+        ClaimRewards();
+        m_backend.Tick();
+        DeliverEvents();
+        DeliverConsole();
+    }
+
+    private void RunPending()
+    {
+        Action[] due;
+        lock (m_lock)
+        {
+            due = m_pending.ToArray();
+            m_pending.Clear();
+        }
+        foreach (var delivery in due)
+        {
+            delivery();
+        }
+    }
+
+    /// <summary>After a start (or a change of account): sign in, then the start callback and the identifier state.</summary>
+    private void OpenSession()
+    {
+        LocalManager? manager;
+        string? key, social, nick;
+        bool first;
+        lock (m_lock)
+        {
+            if (!m_startPending && !m_reopenPending)
+            {
+                return;
+            }
+            first = m_startPending;
+            m_startPending = m_reopenPending = false;
+            manager = m_manager;
+            key = m_settings?.SecretKey;
+            social = m_settings?.GooglePlayIdentifier;
+            nick = m_settings?.Nick ?? "";
+        }
+        var accepted = m_backend.Start(key, social, nick);
+        lock (m_lock)
+        {
+            m_playerId = m_backend.Account;
+            m_nickSent = nick;
+        }
+        if (first && manager is { OnStart: not 0 })
+        {
+            var sender = Add(new LocalRequestSender());
+            ((delegate* unmanaged<nint, void>)manager.OnStart)(sender.Handle);
+        }
+        if (!accepted || m_session == null)
+        {
+            return;
+        }
+        var text = Utf8.Alloc(m_playerId);
+        try
+        {
+            // Loaded 0 at the first start, Changed 2 when another account took over.
+            foreach (var registration in Due(m_session.PlayerIdentifierState))
+            {
+                ((delegate* unmanaged<ulong, int, byte*, void>)registration.Function)(registration.Id, first ? 0 : 2, text);
+            }
+        }
+        finally
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(text);
+        }
+    }
+
+    private void SendCommands()
+    {
+        List<QueuedCommand> due;
+        List<QueuedCommand> expired = new();
+        bool started;
+        int batchSize;
+        lock (m_lock)
+        {
+            started = m_manager is { Started: true };
+            var paused = m_manager is { Paused: true };
+            var now = m_backendPumpMillis;
+            if (!started)
+            {
+                due = m_queue.ToList();
+                m_queue.Clear();
+            }
+            else if (paused)
+            {
+                due = new List<QueuedCommand>();
+            }
+            else
+            {
+                var flush = m_flushRequested || m_queue.Any(q => q.Force);
+                m_flushRequested = false;
+                due = m_queue.Where(q => flush || now - q.QueuedAt >= Options.FlushDelayMillis).ToList();
+                m_queue.RemoveAll(due.Contains);
+            }
+            var timeout = m_settings?.Timeout ?? 0;
+            if (timeout > 0)
+            {
+                expired = m_queue.Where(q => now - q.QueuedAt >= timeout).ToList();
+                m_queue.RemoveAll(expired.Contains);
+            }
+            batchSize = m_settings is { MaxCommandsInBatch: > 0 } settings ? (int)settings.MaxCommandsInBatch : int.MaxValue;
+            if (m_settings != null && m_settings.Nick != m_nickSent && m_playerId != null)
+            {
+                m_nickSent = m_settings.Nick;
+                m_backend.SetNick(m_nickSent);
+            }
+        }
+        var answers = new List<(LocalCommand Command, CommandOutcome Outcome)>(due.Count + expired.Count);
+        if (!started)
+        {
+            foreach (var queued in due)
+            {
+                Console(LogLevels.Basic, $"Varnex.Local: command \"{queued.Request.Name}\" failed: the library has not been started");
+                answers.Add((queued.Command, CommandOutcome.Failure(ErrorCodes.CannotConnect)));
+            }
+        }
+        else
+        {
+            for (var first = 0; first < due.Count; first += batchSize)
+            {
+                BeforeSend();
+                foreach (var queued in due.Skip(first).Take(batchSize))
+                {
+                    answers.Add((queued.Command, m_backend.Execute(queued.Request)));
+                }
+            }
+        }
+        foreach (var queued in expired)
+        {
+            Console(LogLevels.Basic, $"Varnex.Local: command \"{queued.Request.Name}\" timed out");
+            answers.Add((queued.Command, CommandOutcome.Failure(ErrorCodes.Timeout, repeatable: true)));
+        }
+        foreach (var (command, outcome) in answers)
+        {
+            Answer(command, outcome);
+        }
+    }
+
+    private void BeforeSend()
+    {
+        var function = m_manager?.OnBeforeSend ?? 0;
+        if (function == 0)
+        {
+            return;
+        }
+        var request = Add(new LocalRequestData());
+        try
+        {
+            ((delegate* unmanaged<nint, void>)function)(request.Handle);
+        }
+        finally
+        {
+            Remove(request);
+        }
+    }
+
+    /// <summary>Module, subscription, blob, document, in that order; within a kind, as they arose.</summary>
+    private void DeliverEvents()
+    {
+        var events = new List<BackendEvent>();
+        if (m_backend.Account != null)
+        {
+            events.AddRange(m_backend.Modules.TakeEvents());
+        }
+        events.AddRange(m_backend.Outbox);
+        m_backend.Outbox.Clear();
+        if (events.OfType<DocumentEvent>().Any(d => d.SessionChanged))
+        {
+            events.AddRange(SessionBlobs());
+        }
+        foreach (var module in events.OfType<ModuleEvent>())
+        {
+            DeliverModule(module);
+        }
+        foreach (var warning in events.OfType<WarningEvent>())
+        {
+            DeliverWarning(warning);
+        }
+        foreach (var channel in events.OfType<ChannelEvent>())
+        {
+            DeliverChannel(channel);
+        }
+        foreach (var blob in events.OfType<BlobEvent>())
+        {
+            DeliverBlobValue(blob);
+        }
+        foreach (var document in events.OfType<DocumentEvent>())
+        {
+            DeliverDocument(document);
+        }
+    }
+
+    private void DeliverDocument(DocumentEvent document)
+    {
+        var function = m_manager?.OnDataUpdate ?? 0;
+        if (function == 0)
+        {
+            return;
+        }
+        var text = Utf8.Alloc(document.Json);
+        try
+        {
+            ((delegate* unmanaged<byte*, int, void>)function)(text, document.SessionChanged ? 1 : 0);
+        }
+        finally
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(text);
+        }
+    }
+
+    private void DeliverChannel(ChannelEvent channel)
+    {
+        LocalSubscriptionInstance[] listeners;
+        lock (m_lock)
+        {
+            listeners = m_objects.Values.OfType<LocalSubscriptionInstance>()
+                .Where(i => i.Active && i.OnEvent != 0 && i.Channel == channel.Channel)
+                .ToArray();
+        }
+        if (listeners.Length == 0)
+        {
+            return;
+        }
+        var text = Utf8.Alloc(channel.Json);
+        try
+        {
+            foreach (var instance in listeners)
+            {
+                ((delegate* unmanaged<nint, byte*, void>)instance.OnEvent)(instance.Reference, text);
+            }
+        }
+        finally
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(text);
+        }
+    }
+}

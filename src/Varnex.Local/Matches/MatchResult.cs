@@ -1,0 +1,15 @@
+namespace Varnex.Local.Matches;
+
+/// <summary>One player's outcome of a finished match, as the match server decided it.</summary>
+public sealed record MatchResult(
+    string PlayerId,
+    string SessionId,
+    bool Won,
+    int Score,
+    int Kills,
+    int HeadKills,
+    int BodyKills,
+    int Deaths,
+    int HeadHits,
+    int BodyHits,
+    int BotKills);

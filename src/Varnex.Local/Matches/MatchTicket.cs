@@ -1,0 +1,14 @@
+namespace Varnex.Local.Matches;
+
+/// <summary>What a match server needs to seat one player: who, which match, and what they carry.</summary>
+/// <param name="Mode">The mode number (casual 0, rating 1, challenge 2, practice 3).</param>
+/// <param name="Match">The match type number (deathmatch 0 … survival 6).</param>
+/// <param name="Loadout">The equipped item names of the player's nation, by item kind ("weapons", "helmets", …).</param>
+public sealed record MatchTicket(
+    string PlayerId,
+    string Nick,
+    int Mode,
+    int Match,
+    string Map,
+    string Nation,
+    IReadOnlyDictionary<string, string> Loadout);

@@ -1,0 +1,31 @@
+namespace Varnex.Local.Server.Commands;
+
+internal delegate void CommandHandler(CommandContext context);
+
+/// <summary>The handlers by wire name: one table for the library's built-in commands, one for commands by name.</summary>
+internal sealed class CommandTable
+{
+    private readonly Dictionary<string, CommandHandler> m_named = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, CommandHandler> m_builtIn = new(StringComparer.Ordinal);
+
+    public static CommandTable Standard()
+    {
+        var table = new CommandTable();
+        SessionCommands.Register(table);
+        AccountCommands.Register(table);
+        MatchSetupCommands.Register(table);
+        MatchmakingCommands.Register(table);
+        BonusCommands.Register(table);
+        SocialCommands.Register(table);
+        return table;
+    }
+
+    public void AddNamed(string wireName, CommandHandler handler) => m_named.Add(wireName, handler);
+
+    public void AddBuiltIn(string name, CommandHandler handler) => m_builtIn.Add(name, handler);
+
+    public CommandHandler? Find(CommandRequest request)
+        => (request.BuiltIn ? m_builtIn : m_named).GetValueOrDefault(request.Name);
+
+    public IReadOnlyCollection<string> NamedCommands => m_named.Keys;
+}

@@ -1,0 +1,64 @@
+using Newtonsoft.Json.Linq;
+using Varnex.Local.Matches;
+
+namespace Varnex.Local.Server.Commands;
+
+/// <summary>Start and stop of a search; the statuses follow on the matchmaking channel.</summary>
+internal static class MatchmakingCommands
+{
+    private const int CodeOk = 0;
+
+    public static void Register(CommandTable table)
+    {
+        table.AddNamed("startmatchmaking", Start);
+        table.AddNamed("stopmatchmaking", c =>
+        {
+            c.Backend.Matchmaking.Stop();
+            Answer(c, null);
+        });
+    }
+
+    private static void Start(CommandContext c)
+    {
+        var request = c.PayloadObject();
+        var mode = Number(request, "mode", 0, 3);
+        var match = Number(request, "match", 0, 6);
+        if (request["map"] is not JValue { Type: JTokenType.String } mapValue || string.IsNullOrEmpty((string?)mapValue))
+        {
+            throw new CommandFailure(ErrorCodes.JsonValidationFailed, "\"map\" must name a scene");
+        }
+        var map = (string)mapValue!;
+        var nation = c.Document["nations"]?["unlockOrder"]?.FirstOrDefault()?.Value<string>() ?? "";
+        var loadout = new Dictionary<string, string>();
+        if (c.Document["equipped"]?[nation] is JObject equipped)
+        {
+            foreach (var kind in new[] { "weapons", "helmets", "armor", "binoculars", "roles" })
+            {
+                if (equipped[kind]?.Value<string>() is { Length: > 0 } item)
+                {
+                    loadout[kind] = item;
+                }
+            }
+        }
+        var ticket = new MatchTicket(c.Account, c.Backend.Nick(c.Account), mode, match, map, nation, loadout);
+        c.Backend.Matchmaking.Start(ticket, c.Backend.PumpMillis);
+        Answer(c, map);
+    }
+
+    private static int Number(JObject request, string key, int low, int high)
+    {
+        if (request[key] is not JValue { Type: JTokenType.Integer } value || value.Value<long>() < low || value.Value<long>() > high)
+        {
+            throw new CommandFailure(ErrorCodes.JsonValidationFailed, $"\"{key}\" must be a number from {low} to {high}");
+        }
+        return value.Value<int>();
+    }
+
+    private static void Answer(CommandContext c, string? map)
+    {
+        c.Answer["code"] = CodeOk;
+        c.Answer["desc"] = map == null ? "stopped" : "searching";
+        c.Answer["map"] = map;
+        c.Answer["night"] = false;
+    }
+}

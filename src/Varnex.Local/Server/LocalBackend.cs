@@ -1,0 +1,332 @@
+using System.Collections.Concurrent;
+using System.Security.Cryptography;
+using Microsoft.Data.Sqlite;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+using Varnex.Local.Matches;
+using Varnex.Local.Server.Commands;
+using Varnex.Local.Server.Matchmaking;
+using Varnex.Local.Server.Modules;
+using Varnex.Local.Server.Storage;
+
+namespace Varnex.Local.Server;
+
+/// <summary>
+/// The local server behind the library: one signed-in player, their stored document and what belongs to it.
+/// Runs on the pumping thread only (the library serialises pumps); results from match servers arrive from any thread.
+/// </summary>
+internal sealed class LocalBackend : IDisposable
+{
+    public const string SkewSetting = "clock_skew_ms";
+
+    private readonly Action<int, string> m_log;
+    private readonly ConcurrentQueue<MatchResult> m_results = new();
+    private string? m_dataDirectory;
+    private Database? m_database;
+    private AccountStore? m_store;
+    private AnalyticsJournal? m_journal;
+    private string? m_deviceIdentifier;
+    private bool m_modulesSeeded;
+
+    public LocalBackend(BackendOptions options, Action<int, string> log)
+    {
+        Options = options;
+        m_log = log;
+        Content = SeedContent.Load();
+        Table = CommandTable.Standard();
+        Matchmaking = new MatchmakingService(options);
+        Clock.SkewMillis = options.ClockSkewMillis ?? 0;
+    }
+
+    public BackendOptions Options { get; }
+
+    public BackendClock Clock { get; } = new();
+
+    public SeedContent Content { get; }
+
+    public CommandTable Table { get; }
+
+    public MatchmakingService Matchmaking { get; }
+
+    public ModuleStore Modules { get; } = new();
+
+    /// <summary>Events for the library's callers, in the order they arose; the pump takes them.</summary>
+    public List<BackendEvent> Outbox { get; } = new();
+
+    public string? Account { get; private set; }
+
+    public bool KeyAccepted { get; private set; }
+
+    public bool SessionOpen { get; set; }
+
+    /// <summary>Time as the pumps counted it (the sum of their seconds), in milliseconds.</summary>
+    public long PumpMillis { get; private set; }
+
+    public string DataDirectory => m_dataDirectory ??= DataLocation.Resolve(Options);
+
+    public AccountStore Store => m_store ?? Open();
+
+    public AnalyticsJournal Journal => m_journal ??= new AnalyticsJournal(DataDirectory);
+
+    private AccountStore Open()
+    {
+        m_database = Database.Open(Path.Combine(DataDirectory, DataLocation.DatabaseName), line => m_log(LogLevels.Basic, line));
+        m_store = new AccountStore(m_database);
+        if (Options.ClockSkewMillis == null && long.TryParse(m_store.GetSetting(SkewSetting), out var skew))
+        {
+            Clock.SkewMillis = skew;
+        }
+        return m_store;
+    }
+
+    /// <summary>Made once for this user's data directory and kept.</summary>
+    public string DeviceIdentifier()
+    {
+        if (m_deviceIdentifier != null)
+        {
+            return m_deviceIdentifier;
+        }
+        var path = Path.Combine(DataDirectory, DataLocation.DeviceName);
+        if (!File.Exists(path))
+        {
+            try
+            {
+                using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write);
+                stream.Write(System.Text.Encoding.ASCII.GetBytes(Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant()));
+            }
+            catch (IOException) when (File.Exists(path))
+            {
+                // Another process made it first.
+            }
+        }
+        return m_deviceIdentifier = File.ReadAllText(path).Trim();
+    }
+
+    /// <summary>Checks the application's key and signs the player in; false when the key is wrong.</summary>
+    public bool Start(string? secretKey, string? socialIdentifier, string nick)
+    {
+        var store = Store;
+        KeyAccepted = SecretKey.Matches(SecretKey.Load(DataDirectory), secretKey);
+        if (!KeyAccepted)
+        {
+            m_log(LogLevels.Basic, "Varnex.Local: the application's secret key was not accepted; commands fail with 4007");
+            return false;
+        }
+        Account = string.IsNullOrEmpty(socialIdentifier) ? DeviceIdentifier() : socialIdentifier;
+        JObject document;
+        using (var transaction = store.Database.Begin())
+        {
+            document = store.LoadDocument(transaction, Account)?.Document
+                ?? store.CreateAccount(transaction, Account, Content.Document, nick, Clock.NowMillis);
+            transaction.Commit();
+        }
+        SessionOpen = true;
+        if (!m_modulesSeeded)
+        {
+            m_modulesSeeded = true;
+            Modules.Seed(Content.Modules, Clock.NowMillis);
+        }
+        Outbox.Add(new DocumentEvent(AccountStore.Compact(document), true));
+        m_log(LogLevels.Detailed, $"Varnex.Local: player {Account} signed in");
+        return true;
+    }
+
+    public string Nick(string account) => Store.Accounts().FirstOrDefault(a => a.Id == account).Nick ?? "";
+
+    public void SetNick(string nick)
+    {
+        if (Account != null)
+        {
+            Store.SetNick(null, Account, nick);
+        }
+    }
+
+    public CommandOutcome Execute(CommandRequest request)
+    {
+        if (!KeyAccepted || Account == null)
+        {
+            return CommandOutcome.Failure(ErrorCodes.ApplicationInvalid);
+        }
+        var handler = Table.Find(request);
+        if (handler == null)
+        {
+            m_log(LogLevels.Basic, $"Varnex.Local: unknown command \"{request.Name}\"");
+            return CommandOutcome.Failure(ErrorCodes.CommandNotFound);
+        }
+        JToken? payload = null;
+        if (!string.IsNullOrWhiteSpace(request.Payload))
+        {
+            try
+            {
+                using var reader = new JsonTextReader(new StringReader(request.Payload)) { DateParseHandling = DateParseHandling.None };
+                payload = JToken.ReadFrom(reader);
+                while (reader.Read())
+                {
+                    if (reader.TokenType != JsonToken.Comment)
+                    {
+                        throw new JsonReaderException("text after the JSON value");
+                    }
+                }
+            }
+            catch (JsonReaderException e)
+            {
+                m_log(LogLevels.Basic, $"Varnex.Local: the payload of \"{request.Name}\" is not JSON: {e.Message}");
+                return CommandOutcome.Failure(ErrorCodes.JsonMalformed);
+            }
+        }
+        var store = Store;
+        CommandContext context;
+        using (var transaction = store.Database.Begin())
+        {
+            try
+            {
+                var now = Clock.NowMillis;
+                var loaded = store.LoadDocument(transaction, Account);
+                var document = loaded?.Document ?? store.CreateAccount(transaction, Account, Content.Document, "", now);
+                context = new CommandContext
+                {
+                    Backend = this,
+                    Request = request,
+                    Account = Account,
+                    Document = document,
+                    Transaction = transaction,
+                    Now = now,
+                    Payload = payload,
+                };
+                handler(context);
+                if (context.Deleted)
+                {
+                    store.Delete(transaction, Account);
+                }
+                else if (context.Changed)
+                {
+                    store.SaveDocument(transaction, Account, context.Document, (loaded?.Revision ?? 1) + 1, now);
+                }
+                transaction.Commit();
+            }
+            catch (CommandFailure failure)
+            {
+                transaction.Rollback();
+                m_log(LogLevels.Detailed, $"Varnex.Local: \"{request.Name}\" refused ({failure.Code}): {failure.Message}");
+                return CommandOutcome.Failure(failure.Code);
+            }
+            catch (Exception e) when (e is SqliteException or FormatException or InvalidCastException or OverflowException or ArgumentException or InvalidOperationException or IOException)
+            {
+                transaction.Rollback();
+                m_log(LogLevels.Basic, $"Varnex.Local.Server.LocalBackend.Execute: \"{request.Name}\" failed: {e.GetType().Name}: {e.Message}");
+                return CommandOutcome.Failure(ErrorCodes.UnknownFromServer);
+            }
+        }
+        if (context.Deleted)
+        {
+            m_log(LogLevels.Basic, $"Varnex.Local: the account {Account} was deleted");
+        }
+        else if (context.Changed || context.Resend)
+        {
+            Outbox.Add(new DocumentEvent(AccountStore.Compact(context.Document), context.SessionChanged));
+        }
+        var answer = context.Answer;
+        if (Options.MisreportChanges)
+        {
+            answer["gold"] = (answer.Value<long?>("gold") ?? 0) + 1;
+        }
+        return CommandOutcome.Success(AccountStore.Compact(answer));
+    }
+
+    public byte[]? ReadBlob(string name) => Account == null ? null : Store.GetBlob(Account, name);
+
+    public bool WriteBlob(string name, byte[] data)
+    {
+        if (Account == null || !KeyAccepted)
+        {
+            return false;
+        }
+        try
+        {
+            using var transaction = Store.Database.Begin();
+            Store.PutBlob(transaction, Account, name, data, Clock.NowMillis);
+            transaction.Commit();
+            return true;
+        }
+        catch (SqliteException e)
+        {
+            m_log(LogLevels.Basic, $"Varnex.Local.Server.LocalBackend.WriteBlob: {name}: {e.Message}");
+            return false;
+        }
+    }
+
+    public void ReportResult(MatchResult result) => m_results.Enqueue(result);
+
+    private double m_pumpSeconds;
+
+    public void Advance(float seconds)
+    {
+        m_pumpSeconds += Math.Max(0, seconds);
+        PumpMillis = (long)Math.Round(m_pumpSeconds * 1000.0);
+    }
+
+    /// <summary>Pushes due matchmaking statuses and stores reported match results.</summary>
+    public void Tick()
+    {
+        foreach (var status in Matchmaking.Due(PumpMillis))
+        {
+            Outbox.Add(new ChannelEvent(MatchmakingService.Channel, status));
+        }
+        if (m_store == null)
+        {
+            return;
+        }
+        while (m_results.TryDequeue(out var result))
+        {
+            ApplyResult(result);
+        }
+    }
+
+    private void ApplyResult(MatchResult result)
+    {
+        var store = Store;
+        try
+        {
+            using var transaction = store.Database.Begin();
+            if (store.LoadDocument(transaction, result.PlayerId) is not { } loaded)
+            {
+                m_log(LogLevels.Detailed, $"Varnex.Local: a match result for an unknown player {result.PlayerId} was dropped");
+                return;
+            }
+            var now = Clock.NowMillis;
+            if (!store.PutMatchResult(transaction, result.PlayerId, result.SessionId, AccountStore.Compact(JObject.FromObject(result)), now))
+            {
+                return;
+            }
+            var document = loaded.Document;
+            var statistics = document["statistics"] as JObject ?? new JObject();
+            document["statistics"] = statistics;
+            void Add(string key, long amount) => statistics[key] = (statistics.Value<long?>(key) ?? 0) + amount;
+            Add("score", result.Score);
+            Add(result.Won ? "wins" : "loses", 1);
+            Add("headKill", result.HeadKills);
+            Add("bodyKill", result.BodyKills);
+            Add("death", result.Deaths);
+            Add("headHit", result.HeadHits);
+            Add("bodyHit", result.BodyHits);
+            Add("botKills", result.BotKills);
+            store.SaveDocument(transaction, result.PlayerId, document, loaded.Revision + 1, now);
+            transaction.Commit();
+            if (result.PlayerId == Account)
+            {
+                Outbox.Add(new DocumentEvent(AccountStore.Compact(document), false));
+            }
+        }
+        catch (Exception e) when (e is SqliteException or FormatException or InvalidCastException or OverflowException)
+        {
+            m_log(LogLevels.Basic, $"Varnex.Local.Server.LocalBackend.ApplyResult: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        m_database?.Dispose();
+        m_database = null;
+        m_store = null;
+    }
+}

@@ -1,0 +1,59 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Varnex.Local.Server;
+
+/// <summary>
+/// The backend's secret key: FENNICK_BACKEND_KEY when set, else the key file of the data directory, made on first
+/// use (32 random bytes as hex, readable by the user only). The game reads the same rule, so both sides agree.
+/// </summary>
+internal static class SecretKey
+{
+    public const string Variable = "FENNICK_BACKEND_KEY";
+
+    public static string Load(string dataDirectory)
+    {
+        var fromEnvironment = Environment.GetEnvironmentVariable(Variable);
+        if (!string.IsNullOrEmpty(fromEnvironment))
+        {
+            return fromEnvironment;
+        }
+        var path = Path.Combine(dataDirectory, DataLocation.KeyName);
+        if (File.Exists(path))
+        {
+            return File.ReadAllText(path).Trim();
+        }
+        var key = Convert.ToHexString(RandomNumberGenerator.GetBytes(32)).ToLowerInvariant();
+        try
+        {
+            var create = new FileStreamOptions
+            {
+                Mode = FileMode.CreateNew,
+                Access = FileAccess.Write,
+                Share = FileShare.None,
+            };
+            if (!OperatingSystem.IsWindows())
+            {
+                create.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            }
+            using var stream = new FileStream(path, create);
+            stream.Write(Encoding.ASCII.GetBytes(key));
+            return key;
+        }
+        catch (IOException) when (File.Exists(path))
+        {
+            // Another process made it first: its key is the one.
+            return File.ReadAllText(path).Trim();
+        }
+    }
+
+    /// <summary>Compares without leaking how much of the key matched.</summary>
+    public static bool Matches(string expected, string? given)
+    {
+        if (given == null)
+        {
+            return false;
+        }
+        return CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(expected), Encoding.UTF8.GetBytes(given));
+    }
+}

@@ -1,0 +1,35 @@
+using Newtonsoft.Json.Linq;
+using Varnex.Local.Server.Storage;
+
+namespace Varnex.Local.Server;
+
+/// <summary>The backend's content (content/backend/): the seed document of new accounts, rules and data modules.</summary>
+internal sealed class SeedContent
+{
+    private SeedContent(JObject document, JObject config, JObject modules)
+    {
+        Document = document;
+        Config = config;
+        Modules = modules;
+    }
+
+    public JObject Document { get; }
+
+    public JObject Config { get; }
+
+    public JObject Modules { get; }
+
+    public static SeedContent Load() => new(Read("seed-document.json"), Read("config.json"), Read("modules.json"));
+
+    private static JObject Read(string name)
+    {
+        using var stream = typeof(SeedContent).Assembly.GetManifestResourceStream($"backend/{name}")
+            ?? throw new InvalidDataException($"the backend content file {name} is not built in");
+        using var reader = new StreamReader(stream);
+        return AccountStore.ParseDocument(reader.ReadToEnd());
+    }
+
+    public IReadOnlyList<string> Nations => Config["nations"]?.Values<string>().OfType<string>().ToList() ?? new List<string>();
+
+    public int CharacterSlots => Config.Value<int?>("characterSlots") ?? 3;
+}
