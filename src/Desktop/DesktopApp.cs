@@ -72,6 +72,7 @@ public static class DesktopApp
             int width = Raylib.GetScreenWidth();
             int height = Raylib.GetScreenHeight();
             Engine.Screen.SetSize(width, height);
+            if (options.SafeArea(width, height) is { } safeArea) Engine.Screen.safeArea = safeArea;
             host.NotifyFocus(Raylib.IsWindowFocused() || options.Hidden);
             host.Step(frame == 1 ? 0f : Raylib.GetFrameTime());
             ApplyFrameRate();

@@ -5,7 +5,7 @@ namespace Desktop;
 public sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: Desktop [--frames N] [--screenshot PATH] [--hidden] [--width W] [--height H]";
+        "usage: Desktop [--frames N] [--screenshot PATH] [--hidden] [--width W] [--height H] [--notch PX]";
 
     /// <summary>Quit after this many frames; 0 runs until the window closes.</summary>
     public int Frames { get; private set; }
@@ -14,6 +14,17 @@ public sealed class DesktopOptions
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public bool ShowHelp { get; private set; }
+    /// <summary>Simulated notch: the safe area leaves this many pixels free at the left and right edges.</summary>
+    public int Notch { get; private set; }
+
+    /// <summary>The safe area the engine reports for a window of this size, or none when no notch is simulated.</summary>
+    public Engine.Rect? SafeArea(int width, int height)
+    {
+        if (Notch <= 0)
+            return null;
+        int inset = Math.Min(Notch, (width - 1) / 2);
+        return new Engine.Rect(inset, 0, width - 2 * inset, height);
+    }
 
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
     {
@@ -30,6 +41,11 @@ public sealed class DesktopOptions
                 case "--help":
                 case "-h":
                     options.ShowHelp = true;
+                    break;
+                case "--notch":
+                    if (!TryReadInt(args, ref i, out int notch, out error))
+                        return false;
+                    options.Notch = notch;
                     break;
                 case "--frames":
                 case "--width":

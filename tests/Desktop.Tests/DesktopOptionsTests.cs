@@ -20,6 +20,20 @@ public class DesktopOptionsTests
     }
 
     [Theory]
+    [InlineData(0, 640, null)]
+    [InlineData(40, 640, 40)]
+    [InlineData(900, 640, 319)]
+    public void NotchInsetsTheSafeAreaAtBothSides(int notch, int width, int? inset)
+    {
+        Assert.True(DesktopOptions.TryParse(new[] { "--notch", notch.ToString() }, out var o, out var error), error);
+        var area = o.SafeArea(width, 360);
+        Assert.Equal(inset, area?.x is { } x ? (int)x : null);
+        if (area is { } a)
+            Assert.Equal((width - 2 * inset!.Value, 360f), (a.width, a.height));
+    }
+
+    [Theory]
+    [InlineData("--notch", "-3")]
     [InlineData("--frames")]
     [InlineData("--frames", "-1")]
     [InlineData("--frames", "x")]

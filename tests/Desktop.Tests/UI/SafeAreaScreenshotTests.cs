@@ -1,0 +1,89 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Fennick.UI.Elements;
+using Raylib_cs;
+
+namespace Desktop.Tests.UI;
+
+public class SafeAreaScreenshotTests
+{
+    private const int Width = 640;
+    private const int Height = 360;
+    private const int Notch = 60;
+
+    // Turns the panel on in the first frame, after the desktop has set the simulated safe area.
+    private sealed class ActivateInFirstFrame : SceneComponent
+    {
+        public SceneObject? target;
+
+        protected override void Update()
+        {
+            target?.SetActive(true);
+            enabled = false;
+        }
+    }
+
+    [Fact]
+    public void APanelFittedToTheSafeAreaLeavesTheNotchesFree()
+    {
+        new HeadlessHost().Reset();
+        var canvas = new SceneObject("Canvas", typeof(RectTransform));
+        canvas.AddComponent<Canvas>();
+        var backdrop = new SceneObject("Backdrop", typeof(RectTransform));
+        var backRect = (RectTransform)backdrop.transform;
+        backRect.SetParent(canvas.transform, false);
+        backRect.anchorMin = Vector2.Zero;
+        backRect.anchorMax = Vector2.One;
+        backRect.sizeDelta = Vector2.Zero;
+        backdrop.AddComponent<Engine.UI.Image>().color = new Engine.Color(0.2f, 0.2f, 0.2f, 1f);
+
+        var panel = new SceneObject("SafePanel", typeof(RectTransform));
+        panel.SetActive(false);
+        var rect = (RectTransform)panel.transform;
+        rect.SetParent(canvas.transform, false);
+        rect.sizeDelta = Vector2.Zero;
+        panel.AddComponent<Engine.UI.Image>().color = new Engine.Color(0f, 0.6f, 0.4f, 1f);
+        panel.AddComponent<SafeAreaFitter>().m_SafeAreaSave = ConfigAsset.Create<SafeAreaSave>();
+        canvas.AddComponent<ActivateInFirstFrame>().target = panel;
+
+        var path = Path.Combine(Path.GetTempPath(), $"fennick-safe-area-{Guid.NewGuid():N}.png");
+        try
+        {
+            var rc = Program.Main(new[]
+            {
+                "--frames", "3", "--hidden", "--width", Width.ToString(), "--height", Height.ToString(),
+                "--notch", Notch.ToString(), "--screenshot", path,
+            });
+            Assert.Equal(0, rc);
+            KeptScreenshots.Keep(path, "safe-area-notch.png");
+            var image = Raylib.LoadImage(path);
+            try
+            {
+                (int, int, int) At(int x, int y)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    return (c.R, c.G, c.B);
+                }
+                var green = (0, 153, 102);
+                var dark = (51, 51, 51);
+                foreach (var y in new[] { 5, Height / 2, Height - 5 })
+                {
+                    Assert.Equal(dark, At(Notch - 3, y));
+                    Assert.Equal(green, At(Notch + 3, y));
+                    Assert.Equal(green, At(Width - Notch - 3, y));
+                    Assert.Equal(dark, At(Width - Notch + 3, y));
+                }
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            File.Delete(path);
+            new HeadlessHost().Reset();
+        }
+    }
+}
