@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.UI;
@@ -6,7 +5,7 @@ using Engine.UI;
 namespace Fennick.UI.Elements;
 
 /// <summary>Sizes its rectangle to the minimum size its layout group asks for, plus a constant.</summary>
-public class ResizeByLayout : SceneComponent
+public class ResizeByLayout : ChannelResizer
 {
     [Flags]
     public enum EResize
@@ -18,53 +17,29 @@ public class ResizeByLayout : SceneComponent
         Everything = 255,
     }
 
-    public SOEvents.SOEvent? m_ResizeEvent;
-    public SOEvents.SOEvent? m_ResizeCompleted;
     public bool m_ResizeOnEnable;
     public EResize m_Type;
     public Vector2 m_ConstIncrease;
 
     [NonSerialized]
     private LayoutGroup? m_Layout;
-    [NonSerialized]
-    private Action? m_OnResize;
 
     protected override void Awake() => m_Layout = GetComponent<LayoutGroup>();
 
     protected override void OnEnable()
     {
-        m_ResizeEvent?.Register(m_OnResize ??= Resize);
+        base.OnEnable();
         if (m_ResizeOnEnable)
             Resize();
     }
 
-    protected override void OnDisable()
-    {
-        if (m_OnResize is not null)
-            m_ResizeEvent?.Unregister(m_OnResize);
-    }
+    protected override bool nextFrame => (m_Type & EResize.NextFrame) != 0;
 
-    public void Resize()
+    protected override void Apply(RectTransform rect)
     {
-        if ((m_Type & EResize.NextFrame) != 0)
-            StartRoutine(NextFrame());
-        else
-            Apply();
-    }
-
-    private IEnumerator NextFrame()
-    {
-        yield return null;
-        Apply();
-    }
-
-    private void Apply()
-    {
-        var rect = (RectTransform)transform;
         LayoutRebuilder.ForceRebuildLayoutImmediate(rect);
         float width = (m_Type & EResize.Width) != 0 && m_Layout is not null ? m_Layout.minWidth : rect.sizeDelta.X;
         float height = (m_Type & EResize.Height) != 0 && m_Layout is not null ? m_Layout.minHeight : rect.sizeDelta.Y;
         rect.sizeDelta = new Vector2(width + m_ConstIncrease.X, height + m_ConstIncrease.Y);
-        m_ResizeCompleted?.Raise();
     }
 }

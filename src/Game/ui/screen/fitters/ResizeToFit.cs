@@ -1,11 +1,10 @@
-using System.Collections;
 using System.Numerics;
 using Engine;
 
 namespace Fennick.UI.Elements;
 
 /// <summary>Sizes its rectangle to the extent of its children that are active in the scene, plus a constant.</summary>
-public class ResizeToFit : SceneComponent
+public class ResizeToFit : ChannelResizer
 {
     [Flags]
     public enum EResize
@@ -17,39 +16,14 @@ public class ResizeToFit : SceneComponent
         Everything = 255,
     }
 
-    public SOEvents.SOEvent? m_ResizeEvent;
-    public SOEvents.SOEvent? m_ResizeCompleted;
     public EResize m_Type;
     public Vector2 m_ConstIncrease;
 
-    [NonSerialized]
-    private Action? m_OnResize;
 
-    protected override void OnEnable() => m_ResizeEvent?.Register(m_OnResize ??= Resize);
+    protected override bool nextFrame => (m_Type & EResize.NextFrame) != 0;
 
-    protected override void OnDisable()
+    protected override void Apply(RectTransform rect)
     {
-        if (m_OnResize is not null)
-            m_ResizeEvent?.Unregister(m_OnResize);
-    }
-
-    public void Resize()
-    {
-        if ((m_Type & EResize.NextFrame) != 0)
-            StartRoutine(NextFrame());
-        else
-            Apply();
-    }
-
-    private IEnumerator NextFrame()
-    {
-        yield return null;
-        Apply();
-    }
-
-    private void Apply()
-    {
-        var rect = (RectTransform)transform;
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         bool any = false;
@@ -68,6 +42,5 @@ public class ResizeToFit : SceneComponent
         float width = (m_Type & EResize.Width) != 0 ? extent.X : rect.sizeDelta.X;
         float height = (m_Type & EResize.Height) != 0 ? extent.Y : rect.sizeDelta.Y;
         rect.sizeDelta = new Vector2(width + m_ConstIncrease.X, height + m_ConstIncrease.Y);
-        m_ResizeCompleted?.Raise();
     }
 }
