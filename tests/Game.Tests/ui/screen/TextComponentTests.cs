@@ -1,7 +1,7 @@
 using Engine;
 using Engine.UI;
 using Fennick.Game.UI;
-using Fennick.Localization;
+using Fennick.Configs.Language;
 using Fennick.UI;
 using Fennick.UI.Elements;
 using Game.Tests.Data;

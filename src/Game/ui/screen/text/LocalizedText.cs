@@ -1,6 +1,6 @@
 using Engine;
 using Engine.UI;
-using Fennick.Localization;
+using Fennick.Configs.Language;
 
 namespace Fennick.Game.UI;
 
