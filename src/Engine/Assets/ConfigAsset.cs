@@ -54,28 +54,32 @@ public abstract class ConfigAsset : EngineObject
     }
 
     /// <summary>Runs <see cref="OnLoaded"/> then <see cref="OnEnable"/>, once; a throwing hook is logged.</summary>
-    public void RunLoadHooks()
+    public void RunLoadHooks() => RunLoadHooksReporting();
+
+    /// <summary>As <see cref="RunLoadHooks"/>, and says what failed (null when both hooks ran through), so a loader can report it.</summary>
+    internal string? RunLoadHooksReporting()
     {
         if (hooksRun)
         {
-            return;
+            return null;
         }
         hooksRun = true;
+        var failure = RunHook(OnLoaded, nameof(OnLoaded));
+        var second = RunHook(OnEnable, nameof(OnEnable));
+        return failure is null ? second : second is null ? failure : failure + "; " + second;
+    }
+
+    private string? RunHook(Action hook, string hookName)
+    {
         try
         {
-            OnLoaded();
+            hook();
+            return null;
         }
         catch (Exception e)
         {
-            Log.Exception(e, this, $"{GetType().Name}.OnLoaded failed on {name}");
-        }
-        try
-        {
-            OnEnable();
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, this, $"{GetType().Name}.OnEnable failed on {name}");
+            Log.Exception(e, this, $"{GetType().Name}.{hookName} failed on {name}");
+            return $"{hookName} threw {e.GetType().Name}: {e.Message}";
         }
     }
 }

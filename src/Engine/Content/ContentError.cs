@@ -10,6 +10,9 @@ public sealed record ContentError(string File, string Asset, string Field, strin
         if (Field.Length > 0) where += $" {Field}";
         return $"{where}: {Message}";
     }
+
+    internal static ContentError LinkOut(string root, string path) =>
+        new(ContentPaths.Relative(root, path), "", "", "a symbolic link leads outside the content folder; not loaded");
 }
 
 /// <summary>Thrown where content must load completely (tests, checks); the game itself logs errors and carries on.</summary>

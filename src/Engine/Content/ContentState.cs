@@ -68,8 +68,16 @@ internal sealed class ContentState
     /// <summary>The file behind a location, or null when it lies outside its root or its pack is not on the device.</summary>
     public string? PathOf(ResourceLocation location)
     {
-        if (location.Pack is null) return ContentPaths.Combine(root, location.InternalId);
+        if (location.Pack is null) return Confined(root, location.InternalId);
         if (!mountedPacks.Contains(location.Pack)) return null;
-        return ContentPaths.Combine(Path.Combine(packsCache, location.Pack), location.InternalId);
+        return Confined(Path.Combine(packsCache, location.Pack), location.InternalId);
+    }
+
+    private static string? Confined(string folder, string relative)
+    {
+        var path = ContentPaths.CombineLexically(folder, relative);
+        if (path is null || ContentPaths.StaysInside(folder, path)) return path;
+        Log.Error($"ContentState.PathOf: \"{relative}\" leads outside the content folder through a symbolic link; refused");
+        return null;
     }
 }

@@ -71,6 +71,8 @@ public static class ContentSystem
 
         errors.AddRange(state.assets.LoadFolder(Path.Combine(root, "assets"), root));
         state.prefabs.AddFolder(Path.Combine(root, "prefabs"), root);
+        errors.AddRange(state.prefabs.errors);
+        state.prefabs.errors.Clear();
         AddScenes(state, Path.Combine(root, "scenes"), root, errors);
         foreach (var pack in state.packs)
         {
@@ -131,8 +133,7 @@ public static class ContentSystem
 
     private static void AddScenes(ContentState state, string folder, string displayRoot, List<ContentError> errors)
     {
-        if (!Directory.Exists(folder)) return;
-        foreach (var path in Directory.EnumerateFiles(folder, "*.json", SearchOption.TopDirectoryOnly).OrderBy(p => p, StringComparer.Ordinal))
+        foreach (var path in ContentPaths.Files(displayRoot, folder, "*.json", false, p => errors.Add(ContentError.LinkOut(displayRoot, p))))
         {
             var name = Path.GetFileNameWithoutExtension(path);
             if (state.sceneFiles.ContainsKey(name))

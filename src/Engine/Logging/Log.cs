@@ -13,7 +13,8 @@ public static class Log
     private static readonly object s_lock = new();
     private static readonly List<LogCapture> s_captures = new();
     private static readonly HashSet<int> s_mutedChannels = new();
-    private static readonly List<string> s_secrets = new();
+    private static readonly Dictionary<string, string[]> s_secrets = new(StringComparer.Ordinal);
+    private static string[] s_patterns = Array.Empty<string>();
     private static RollingFileSink? s_file;
 
     /// <summary>Lines below this level skip the console and the file (captures get everything).</summary>
@@ -89,18 +90,21 @@ public static class Log
         }
     }
 
-    /// <summary>Masks this value wherever it would appear in a line (tokens, passwords once known).</summary>
+    /// <summary>
+    /// Masks this value wherever it would appear in a line (tokens, passwords once known), whatever its length, also in its
+    /// JSON-escaped and URL-encoded forms.
+    /// </summary>
     public static void AddSecret(string? secret)
     {
-        if (string.IsNullOrEmpty(secret) || secret.Length < 4)
+        if (string.IsNullOrEmpty(secret))
         {
             return;
         }
         lock (s_lock)
         {
-            if (!s_secrets.Contains(secret))
+            if (s_secrets.TryAdd(secret, SecretForms.Of(secret)))
             {
-                s_secrets.Add(secret);
+                RebuildPatterns();
             }
         }
     }
@@ -113,23 +117,27 @@ public static class Log
         }
         lock (s_lock)
         {
-            s_secrets.Remove(secret);
+            if (s_secrets.Remove(secret))
+            {
+                RebuildPatterns();
+            }
         }
+    }
+
+    private static void RebuildPatterns()
+    {
+        s_patterns = s_secrets.Values.SelectMany(static f => f).Distinct(StringComparer.Ordinal)
+            .OrderByDescending(static p => p.Length).ThenBy(static p => p, StringComparer.Ordinal).ToArray();
     }
 
     private static string Scrub(string text)
     {
+        string[] patterns;
         lock (s_lock)
         {
-            foreach (var s in s_secrets)
-            {
-                if (text.Contains(s, StringComparison.Ordinal))
-                {
-                    text = text.Replace(s, "***", StringComparison.Ordinal);
-                }
-            }
+            patterns = s_patterns;
         }
-        return text;
+        return SecretForms.Mask(text, patterns);
     }
 
     public static LogCapture Capture()

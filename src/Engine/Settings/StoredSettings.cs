@@ -12,6 +12,7 @@ namespace Engine;
 public static class StoredSettings
 {
     public const string DefaultFileName = "settings.json";
+    private const string TempSuffix = ".tmp";
 
     private static readonly object s_lock = new();
     private static readonly Dictionary<string, object> s_values = new(StringComparer.Ordinal);
@@ -153,7 +154,7 @@ public static class StoredSettings
                 s_dirty = false;
                 return;
             }
-            var tmp = path + ".tmp";
+            var tmp = path + TempSuffix;
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -166,6 +167,8 @@ public static class StoredSettings
                     fs.Flush(true);
                 }
                 File.Move(tmp, path, overwrite: true);
+                // the rename lives in the directory: without this a power loss can bring back the old file, or none
+                DirectorySync.Flush(Path.GetDirectoryName(path)!);
                 s_dirty = false;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -199,7 +202,12 @@ public static class StoredSettings
         s_loaded = true;
         s_values.Clear();
         var path = CurrentPath();
-        if (path is null || !File.Exists(path))
+        if (path is null)
+        {
+            return;
+        }
+        RemoveStaleTemp(path);
+        if (!File.Exists(path))
         {
             return;
         }
@@ -215,46 +223,80 @@ public static class StoredSettings
         }
         try
         {
-            Parse(text);
+            Parse(text, path);
         }
         catch (Exception e) when (e is JsonException or InvalidCastException or FormatException or InvalidDataException)
         {
             s_values.Clear();
             Log.Error($"StoredSettings.Load: {path} is damaged ({e.Message}); starting empty, the file is kept as {Path.GetFileName(path)}.damaged");
-            try
-            {
-                File.Copy(path, path + ".damaged", overwrite: true);
-            }
-            catch (Exception copyError) when (copyError is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"StoredSettings.Load: cannot keep a copy of {path}: {copyError.Message}");
-            }
+            KeepDamagedCopy(path);
         }
     }
 
-    private static void Parse(string text)
+    private static void KeepDamagedCopy(string path)
     {
-        var root = JToken.Parse(text) as JObject ?? throw new InvalidDataException("the root is not an object");
-        ReadSection(root, "ints", static t => t.Type == JTokenType.Integer && (long)t >= int.MinValue && (long)t <= int.MaxValue ? (int)(long)t : null);
-        ReadSection(root, "floats", static t => t.Type switch
+        try
+        {
+            File.Copy(path, path + ".damaged", overwrite: true);
+        }
+        catch (Exception copyError) when (copyError is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"StoredSettings.Load: cannot keep a copy of {path}: {copyError.Message}");
+        }
+    }
+
+    /// <summary>A temporary file left by a save that never reached its rename (a crash): the real file is still whole.</summary>
+    private static void RemoveStaleTemp(string path)
+    {
+        var tmp = path + TempSuffix;
+        if (!File.Exists(tmp))
+        {
+            return;
+        }
+        Log.Warning($"StoredSettings.Load: removing {Path.GetFileName(tmp)} left by an unfinished save");
+        TryDelete(tmp);
+    }
+
+    private static void Parse(string text, string path)
+    {
+        JObject root;
+        // dates stay texts: a saved "2024-01-01T00:00:00Z" is a string, not a date token
+        using (var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None, FloatParseHandling = FloatParseHandling.Double })
+        {
+            root = JToken.ReadFrom(reader) as JObject ?? throw new InvalidDataException("the root is not an object");
+            if (reader.Read() && reader.TokenType != JsonToken.Comment)
+            {
+                throw new InvalidDataException("text follows the settings");
+            }
+        }
+        var damaged = false;
+        damaged |= !ReadSection(root, "ints", static t => t.Type == JTokenType.Integer && (long)t >= int.MinValue && (long)t <= int.MaxValue ? (int)(long)t : null);
+        damaged |= !ReadSection(root, "floats", static t => t.Type switch
         {
             JTokenType.Float or JTokenType.Integer => (float)(double)t,
             JTokenType.String when float.TryParse((string?)t, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) => f,
             _ => null,
         });
-        ReadSection(root, "strings", static t => t.Type == JTokenType.String ? (string?)t ?? "" : null);
+        damaged |= !ReadSection(root, "strings", static t => t.Type == JTokenType.String ? (string?)t ?? "" : null);
+        if (damaged)
+        {
+            // the next save drops the bad section: keep the file as it was
+            KeepDamagedCopy(path);
+        }
     }
 
-    private static void ReadSection(JObject root, string name, Func<JToken, object?> convert)
+    /// <summary>Reads one section; false (logged) when the section is not an object, the other sections still read.</summary>
+    private static bool ReadSection(JObject root, string name, Func<JToken, object?> convert)
     {
         var token = root[name];
         if (token is null || token.Type == JTokenType.Null)
         {
-            return;
+            return true;
         }
         if (token is not JObject section)
         {
-            throw new InvalidDataException($"\"{name}\" is not an object");
+            Log.Error($"StoredSettings.Load: the section \"{name}\" is not an object; its values are lost, the other sections are kept");
+            return false;
         }
         foreach (var prop in section.Properties())
         {
@@ -274,6 +316,7 @@ public static class StoredSettings
             }
             s_values[prop.Name] = value;
         }
+        return true;
     }
 
     private static string Serialize()
@@ -297,7 +340,13 @@ public static class StoredSettings
             }
         }
         var root = new JObject { ["version"] = 1, ["ints"] = ints, ["floats"] = floats, ["strings"] = strings };
-        return root.ToString(Formatting.Indented);
+        // escaped, a lone surrogate half survives the trip: UTF-8 would turn it into U+FFFD
+        using var text = new StringWriter(CultureInfo.InvariantCulture);
+        using (var writer = new JsonTextWriter(text) { Formatting = Formatting.Indented, StringEscapeHandling = StringEscapeHandling.EscapeNonAscii })
+        {
+            root.WriteTo(writer);
+        }
+        return text.ToString();
     }
 
     private static void TryDelete(string path)

@@ -11,6 +11,20 @@ public class AssetSerializerTests
     {
         using var scope = new ContentTestScope();
         var db = ContentSystem.assets;
+        AssertFixtureValues(db);
+        var alpha = db.Find<TestConfig>("Alpha")!;
+        foreach (var config in new[] { alpha, db.Find<TestConfig>("Beta")!, db.Find<TestConfig>("Gamma")! })
+        {
+            Assert.Equal(1, config.loadedCalls);
+            Assert.Equal(1, config.enableCalls);
+        }
+        // the hook runs once every reference of the batch is resolved
+        Assert.Equal(2, alpha.linksSeenAtLoad);
+    }
+
+    /// <summary>The values written in the fixture files, checked field by field.</summary>
+    private static void AssertFixtureValues(AssetDatabase db)
+    {
         var alpha = db.Find<TestConfig>("Alpha")!;
         var beta = db.Find<TestConfig>("Beta")!;
         var gamma = db.Find<TestConfig>("Gamma")!;
@@ -24,6 +38,11 @@ public class AssetSerializerTests
         Assert.Equal(9007199254740993L, alpha.m_Big);
         Assert.Equal("Icons/Gold", alpha.m_Icon.key);
         Assert.Equal(1f, beta.speed);
+        Assert.Equal("first", alpha.m_Label);
+        Assert.Equal("Beta", alpha.m_Ref.key);
+        Assert.Equal(-1, beta.m_Count);
+        Assert.Equal(new Color(0.25f, 0.5f, 0.75f, 1f), beta.m_Tint);
+        Assert.Equal("hello", db.Find<OtherConfig>("Note1")!.m_Note);
 
         Assert.Collection(alpha.m_Values,
             v => Assert.Equal(7, Assert.IsType<IntTestValue>(v).m_Value),
@@ -33,14 +52,6 @@ public class AssetSerializerTests
         Assert.Same(alpha, beta.m_Next);
         Assert.Equal(new[] { beta, gamma }, alpha.m_Links);
         Assert.Same(alpha, Assert.IsType<AssetTestValue>(gamma.m_Values[0]).m_Asset);
-
-        foreach (var config in new[] { alpha, beta, gamma })
-        {
-            Assert.Equal(1, config.loadedCalls);
-            Assert.Equal(1, config.enableCalls);
-        }
-        // the hook runs once every reference of the batch is resolved
-        Assert.Equal(2, alpha.linksSeenAtLoad);
     }
 
     [Fact]
@@ -55,10 +66,8 @@ public class AssetSerializerTests
         var second = new AssetDatabase();
         Assert.Empty(second.LoadFolder(saved, saved));
         Assert.Equal(first.count, second.count);
-
-        var errors = new List<ContentError>();
-        Assert.Equal(first.Write(first.assets, errors), second.Write(second.assets, errors));
-        Assert.Empty(errors);
+        // the reloaded fields hold the fixture's values: a field the writer dropped would read back as its default
+        AssertFixtureValues(second);
 
         var alpha = second.Find<TestConfig>("Alpha")!;
         Assert.NotSame(first.Find<TestConfig>("Alpha"), alpha);
@@ -81,6 +90,17 @@ public class AssetSerializerTests
         var again = new AssetDatabase();
         Assert.Empty(again.LoadTexts(new[] { ("assets/flags.json", (string?)written) }));
         Assert.Equal((TestFlags)expected, again.Find<TestConfig>("A")!.m_Flags);
+    }
+
+    [Theory]
+    [InlineData("2024-01-01T00:00:00Z")]
+    [InlineData("/Date(0)/")]
+    public void ADateLikeTextReadsAsTheText(string text)
+    {
+        using var scope = new ContentTestScope();
+        var db = new AssetDatabase();
+        Assert.Empty(db.LoadTexts(new[] { ("assets/dated.json", (string?)$$"""[{ "type": "TestConfig", "name": "Dated", "m_Label": "{{text}}" }]""") }));
+        Assert.Equal(text, db.Find<TestConfig>("Dated")!.m_Label);
     }
 
     [Fact]
@@ -132,6 +152,7 @@ public class AssetSerializerTests
     [InlineData("""[{ "type": "TestConfig", "name": "A", "m_Values": [{ "type": "CheckedTestValue", "m_Value": -1 }] }]""", "A", "m_Values[0]", "OnAfterDeserialize threw InvalidDataException: negative value")]
     [InlineData("""[{ "type": "TestConfig", "name": "A", "m_Values": [{ "type": "BrokenTestValue" }] }]""", "A", "m_Values[0]", "cannot construct BrokenTestValue: cannot be made")]
     [InlineData("""[{ "type": "CheckedConfig", "name": "A", "m_Value": -1 }]""", "A", "", "OnAfterDeserialize threw InvalidDataException")]
+    [InlineData("""[{ "type": "ThrowingHookConfig", "name": "A" }]""", "A", "", "OnLoaded threw InvalidOperationException: the hook failed")]
     [InlineData("""[{ "type": "TestConfig" }]""", "#0", "name", "needs a name")]
     [InlineData("""{ "type": "TestConfig" }""", "", "", "array of assets")]
     [InlineData("""[{ "type": "TestConfig", """, "", "", "malformed JSON")]

@@ -105,6 +105,48 @@ public class ContentKeysTests
         Assert.Equal(0, ContentKeys.GetReferenceCount("Beta"));
     }
 
+    [Fact]
+    public void AReleasedHandleOfALoadOthersStillHoldNeverCallsBack()
+    {
+        using var scope = new ContentTestScope();
+        var kept = ContentKeys.LoadAssetAsync<TestConfig>("Beta");
+        var released = ContentKeys.LoadAssetAsync<TestConfig>("Beta");
+        var calls = new List<string>();
+        kept.Completed += _ => calls.Add("kept");
+        released.Completed += _ => calls.Add("released before completion");
+        ContentKeys.Release(released);
+        scope.host.StepFrames(2);
+        Assert.Equal(new[] { "kept" }, calls);
+
+        // a handle released after the load finished: a callback added to it later never runs either
+        var late = ContentKeys.LoadAssetAsync<TestConfig>("Beta");
+        Assert.True(late.IsDone);
+        ContentKeys.Release(late);
+        late.Completed += _ => calls.Add("added after release");
+        scope.host.StepFrames(2);
+        Assert.Equal(new[] { "kept" }, calls);
+        Assert.Equal(1, ContentKeys.GetReferenceCount("Beta"));
+    }
+
+    [Theory]
+    [InlineData(false, 100, "without activating it")]
+    [InlineData(true, 5, "priority other than 100 (5)")]
+    public void ASceneLoadAskingForWhatTheLoaderCannotDoIsRefusedWithALoggedError(bool activateOnLoad, int priority, string reason)
+    {
+        using var scope = new ContentTestScope();
+        using var log = Log.Capture();
+        var handle = ContentKeys.LoadSceneAsync("Lifecycle", activateOnLoad, priority);
+        scope.host.StepFrames(3);
+        Assert.Equal(ContentStatus.Failed, handle.Status);
+        Assert.Contains(log.Errors, l => l.message.StartsWith("ContentKeys.LoadSceneAsync: Lifecycle:") && l.message.Contains(reason));
+        Assert.DoesNotContain(SceneManager.scenes, s => s.name == "Lifecycle");
+
+        var loaded = ContentKeys.LoadSceneAsync("Lifecycle", true, ContentKeys.DefaultScenePriority);
+        scope.host.StepFrames(3);
+        Assert.Equal(ContentStatus.Succeeded, loaded.Status);
+        Assert.True(loaded.Result.Scene.isLoaded);
+    }
+
     [Theory]
     [InlineData("NoSuchKey")]
     [InlineData("Note")]
@@ -182,10 +224,11 @@ public class ContentKeysTests
         Assert.Equal(1, ContentKeys.GetReferenceCount("UI/Widget"));
         Assert.Equal(1, ContentKeys.instanceCount);
 
-        instance.AddComponent<ContentSelfRelease>();
+        Assert.NotNull(instance.GetComponent<ContentSelfRelease>());
         EngineObject.Destroy(instance);
         scope.host.Step();
         Assert.True(instance == null);
+        // released by the instance's own destruction at the end of this frame, not by the next frame's sweep
         Assert.Equal(0, ContentKeys.GetReferenceCount("UI/Widget"));
         Assert.Equal(0, ContentKeys.instanceCount);
         Assert.False(handle.IsValid());

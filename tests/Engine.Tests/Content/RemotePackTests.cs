@@ -140,9 +140,16 @@ public class RemotePackTests
         Assert.False(Directory.Exists(Path.Combine(scope.temp, "cache", "packs", "big")));
 
         var check = ContentKeys.CheckForCatalogUpdates(false);
+        var update = ContentKeys.UpdateCatalogs(null, false);
+        var updateNamed = ContentKeys.UpdateCatalogs(new[] { RemoteContent.CatalogId }, false);
         var load = ContentKeys.LoadAssetAsync<TestConfig>("PackAsset");
         scope.host.StepFrames(2);
-        Assert.Equal(RemoteFailure.Offline, Assert.IsType<RemoteContentException>(check.OperationException).Reason);
+        // every call that needs the remote side reports offline the same way
+        foreach (var h in new ContentHandle[] { check, update, updateNamed })
+        {
+            Assert.Equal(ContentStatus.Failed, h.Status);
+            Assert.Equal(RemoteFailure.Offline, Assert.IsType<RemoteContentException>(h.OperationException).Reason);
+        }
         Assert.Equal(ContentStatus.Failed, load.Status);
 
         // back online, the same load is tried again rather than answered from the failure

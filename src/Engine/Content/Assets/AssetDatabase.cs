@@ -32,12 +32,12 @@ public sealed class AssetDatabase
     public List<ContentError> LoadFolder(string folder, string root)
     {
         var files = new List<(string, string)>();
-        if (Directory.Exists(folder))
-        {
-            foreach (var path in Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories).OrderBy(p => p, StringComparer.Ordinal))
-                files.Add((ContentPaths.Relative(root, path), path));
-        }
-        return LoadFiles(files);
+        var refused = new List<ContentError>();
+        foreach (var path in ContentPaths.Files(root, folder, "*.json", true, p => refused.Add(ContentError.LinkOut(root, p))))
+            files.Add((ContentPaths.Relative(root, path), path));
+        var errors = LoadFiles(files);
+        errors.InsertRange(0, refused);
+        return errors;
     }
 
     /// <summary>Loads the given files as one batch: references may point anywhere in the batch or at assets loaded before.</summary>
@@ -75,7 +75,7 @@ public sealed class AssetDatabase
             JToken root;
             try
             {
-                root = JToken.Parse(text);
+                root = ContentJson.Parse(text);
             }
             catch (JsonException e)
             {
@@ -102,7 +102,10 @@ public sealed class AssetDatabase
         {
             if (SerializationHookRunner.AfterDeserialize(asset) is { } failure) errors.Add(new ContentError(file, asset.name, "", failure));
         }
-        foreach (var (asset, _, _) in batch) asset.RunLoadHooks();
+        foreach (var (asset, _, file) in batch)
+        {
+            if (asset.RunLoadHooksReporting() is { } failure) errors.Add(new ContentError(file, asset.name, "", failure));
+        }
         return errors;
     }
 

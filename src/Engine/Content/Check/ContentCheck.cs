@@ -41,7 +41,7 @@ public static class ContentCheck
         var sceneFiles = new List<string>();
         errors.AddRange(assets.LoadFolder(Path.Combine(root, "assets"), root));
         prefabs.AddFolder(Path.Combine(root, "prefabs"), root);
-        AddScenes(Path.Combine(root, "scenes"), sceneFiles);
+        AddScenes(root, Path.Combine(root, "scenes"), sceneFiles, errors);
 
         var packFolders = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var pack in packs)
@@ -55,7 +55,7 @@ public static class ContentCheck
             packFolders[pack.name] = folder;
             errors.AddRange(assets.LoadFolder(Path.Combine(folder, "assets"), root));
             prefabs.AddFolder(Path.Combine(folder, "prefabs"), root);
-            AddScenes(Path.Combine(folder, "scenes"), sceneFiles);
+            AddScenes(root, Path.Combine(folder, "scenes"), sceneFiles, errors);
         }
 
         foreach (var location in catalog.locations.Concat(packs.SelectMany(p => p.locations)))
@@ -78,11 +78,8 @@ public static class ContentCheck
         return errors;
     }
 
-    private static void AddScenes(string folder, List<string> into)
-    {
-        if (!Directory.Exists(folder)) return;
-        into.AddRange(Directory.EnumerateFiles(folder, "*.json", SearchOption.TopDirectoryOnly).OrderBy(p => p, StringComparer.Ordinal));
-    }
+    private static void AddScenes(string root, string folder, List<string> into, List<ContentError> errors) =>
+        into.AddRange(ContentPaths.Files(root, folder, "*.json", false, p => errors.Add(ContentError.LinkOut(root, p))));
 
     private static void CheckLocation(string root, ResourceLocation location, string? folder, AssetDatabase assets, List<ContentError> errors)
     {
@@ -104,7 +101,7 @@ public static class ContentCheck
         JObject json;
         try
         {
-            json = JToken.Parse(File.ReadAllText(path)) as JObject ?? throw new JsonReaderException("a scene file is a JSON object");
+            json = ContentJson.Parse(File.ReadAllText(path), ContentJson.MaxTreeDepth) as JObject ?? throw new JsonReaderException("a scene file is a JSON object");
         }
         catch (Exception e) when (e is IOException or JsonException)
         {

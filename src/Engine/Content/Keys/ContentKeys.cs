@@ -137,10 +137,23 @@ public static class ContentKeys
 
     // ----- scenes
 
-    /// <summary>Loads the scene of a key additively.</summary>
-    public static ContentHandle<SceneInstance> LoadSceneAsync(object key, bool activateOnLoad = true, int priority = 100)
+    /// <summary>The only load priority there is: loads run in the order they were asked for.</summary>
+    public const int DefaultScenePriority = 100;
+
+    /// <summary>
+    /// Loads the scene of a key additively. Scenes are always activated as they load and loads run in request order,
+    /// so a load asking for anything else is refused with a logged error (its handle fails).
+    /// </summary>
+    public static ContentHandle<SceneInstance> LoadSceneAsync(object key, bool activateOnLoad = true, int priority = DefaultScenePriority)
     {
         if (ContentSystem.TryState("ContentKeys.LoadSceneAsync") is not { } state) return default;
+        if (!activateOnLoad || priority != DefaultScenePriority)
+        {
+            var why = !activateOnLoad ? "loading a scene without activating it" : $"a load priority other than {DefaultScenePriority} ({priority})";
+            var refusal = new NotSupportedException($"ContentKeys.LoadSceneAsync: {key}: {why} is not supported");
+            Log.Error(refusal.Message);
+            return FailedWith<SceneInstance>($"Scene {key}", refusal);
+        }
         var location = Locate(state, key, typeof(SceneInstance)).FirstOrDefault();
         if (location is null) return Failed<SceneInstance>(state, key, typeof(SceneInstance));
         var name = Path.GetFileNameWithoutExtension(location.InternalId);
@@ -206,8 +219,7 @@ public static class ContentKeys
         if (ContentSystem.TryState("ContentKeys.CheckForCatalogUpdates") is not { } state) return default;
         var op = new StepOperation("Check for catalogue updates", () =>
         {
-            if (RemoteContent.offline)
-                throw new RemoteContentException(RemoteFailure.Offline, "CheckForCatalogUpdates: no connection to the remote content");
+            RemoteContent.RequireConnection("CheckForCatalogUpdates");
             var version = RemoteContent.ReadRemoteVersion(state);
             return version is not null && version != state.packCatalogVersion ? new List<string> { RemoteContent.CatalogId } : new List<string>();
         });
@@ -223,6 +235,7 @@ public static class ContentKeys
         var ids = catalogs?.ToList();
         var op = new StepOperation("Update catalogues", () =>
         {
+            RemoteContent.RequireConnection("UpdateCatalogs");
             var result = new List<CatalogLocator>();
             if (ids is null)
             {
@@ -249,6 +262,12 @@ public static class ContentKeys
         var lease = op.AddLease();
         ContentScheduler.Start(op);
         return lease;
+    }
+
+    private static ContentHandle<T> FailedWith<T>(string name, Exception error)
+    {
+        var op = new StepOperation(name, () => throw error);
+        return new ContentHandle<T>(Start(op));
     }
 
     private static ContentHandle<T> Failed<T>(ContentState state, object? key, Type type, bool autoRelease = false)

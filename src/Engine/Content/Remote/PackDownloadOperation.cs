@@ -62,12 +62,15 @@ internal sealed class PackDownloadOperation : ContentOperation
             return;
         }
         var files = new List<(string, string, long)>();
-        foreach (var path in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories).OrderBy(p => p, StringComparer.Ordinal))
+        var refused = new List<string>();
+        foreach (var path in ContentPaths.Files(m_State.remoteRoot!, source, "*", true, refused.Add))
         {
             var relative = ContentPaths.Relative(source, path);
             if (relative == ContentSystem.PackVersionFile) continue;
             files.Add((path, relative, new FileInfo(path).Length));
         }
+        foreach (var path in refused)
+            Log.Error($"PackDownloadOperation.Prepare: {m_Pack.name}: {ContentPaths.Relative(source, path)} leads outside the remote content through a symbolic link; skipped");
         m_Total = files.Sum(f => f.Item3);
         // the space must hold every download that runs, so a request for several packs is refused before any of them copies
         var needed = m_Total;

@@ -66,7 +66,7 @@ public static class RemoteContent
         if (folder is null || !Directory.Exists(folder)) return 0;
         try
         {
-            return Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
+            return ContentPaths.Files(state.remoteRoot!, folder, "*", true, null)
                 .Where(f => Path.GetFileName(f) != ContentSystem.PackVersionFile)
                 .Sum(f => new FileInfo(f).Length);
         }
@@ -103,10 +103,16 @@ public static class RemoteContent
         return File.Exists(path) ? File.ReadAllText(path).Trim() : null;
     }
 
+    /// <summary>Every call that reaches the remote side fails the same way while offline.</summary>
+    internal static void RequireConnection(string caller)
+    {
+        if (offline) throw new RemoteContentException(RemoteFailure.Offline, $"{caller}: no connection to the remote content");
+    }
+
     /// <summary>Replaces the pack list with the remote catalogue and keeps a copy in the cache.</summary>
     internal static CatalogLocator UpdateCatalog(ContentState state)
     {
-        if (offline) throw new RemoteContentException(RemoteFailure.Offline, "UpdateCatalogs: no connection to the remote content");
+        RequireConnection("UpdateCatalogs");
         var remote = state.remoteRoot is null ? null : Path.Combine(state.remoteRoot, ContentRoot.CatalogFile);
         if (remote is null || !File.Exists(remote))
             throw new RemoteContentException(RemoteFailure.Missing, "UpdateCatalogs: the remote side has no catalogue");

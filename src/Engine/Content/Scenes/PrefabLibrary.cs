@@ -25,8 +25,7 @@ internal sealed class PrefabLibrary : IPrefabSource
     /// <summary>Registers every prefab file below <paramref name="folder"/>; file names in errors are relative to <paramref name="root"/>.</summary>
     public void AddFolder(string folder, string root)
     {
-        if (!Directory.Exists(folder)) return;
-        foreach (var path in Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories).OrderBy(p => p, StringComparer.Ordinal))
+        foreach (var path in ContentPaths.Files(root, folder, "*.json", true, p => errors.Add(ContentError.LinkOut(root, p))))
         {
             var name = ContentPaths.Relative(folder, path);
             name = name[..^".json".Length];
@@ -59,7 +58,7 @@ internal sealed class PrefabLibrary : IPrefabSource
         JToken node;
         try
         {
-            node = JToken.Parse(File.ReadAllText(fullPath));
+            node = ContentJson.Parse(File.ReadAllText(fullPath), ContentJson.MaxTreeDepth);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {

@@ -49,11 +49,11 @@ internal sealed class SceneLoadOperation : ContentOperation
         m_Display = path.StartsWith(m_State.root, StringComparison.Ordinal) ? ContentPaths.Relative(m_State.root, path) : ContentPaths.Relative(m_State.packsCache, path);
         try
         {
-            m_Json = JToken.Parse(File.ReadAllText(path)) as JObject ?? throw new JsonReaderException("a scene file is a JSON object");
+            m_Json = ContentJson.Parse(File.ReadAllText(path), ContentJson.MaxTreeDepth) as JObject ?? throw new JsonReaderException("a scene file is a JSON object");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
-            Log.Error($"SceneLoadOperation.Read: {m_Display}: {e.Message}");
+            ContentSystem.Report(m_State, new List<ContentError> { new(m_Display, "", "", "cannot read the scene: " + e.Message) }, "SceneLoadOperation.Read");
             Fail(new InvalidDataException($"{m_Display}: {e.Message}", e));
         }
     }

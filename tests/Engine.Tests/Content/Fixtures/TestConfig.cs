@@ -47,3 +47,9 @@ public sealed class OtherConfig : ConfigAsset
 {
     public string m_Note = "";
 }
+
+/// <summary>An asset whose load hook fails, as a design-data asset with a bad value would.</summary>
+public sealed class ThrowingHookConfig : ConfigAsset
+{
+    protected override void OnLoaded() => throw new InvalidOperationException("the hook failed");
+}

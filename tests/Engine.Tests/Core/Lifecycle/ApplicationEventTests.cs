@@ -61,6 +61,31 @@ public class ApplicationEventTests
         Assert.Equal(3, log.Errors.Count(l => l.message.Contains("listener boom")));
     }
 
+    [Fact]
+    public void ComponentsNeverCreatedHearNoApplicationNotice()
+    {
+        var host = new HeadlessHost();
+        var inactive = new SceneObject("inactive");
+        inactive.SetActive(false);
+        var onInactive = inactive.AddComponent<Listener>();
+        var parent = new SceneObject("parent");
+        parent.SetActive(false);
+        var child = new SceneObject("child");
+        child.transform.SetParent(parent.transform, false);
+        var underInactive = child.AddComponent<Listener>();
+        var awoken = new SceneObject("awoken").AddComponent<Listener>();
+
+        using var log = Log.Capture();
+        host.NotifyFocus(false);
+        host.NotifyPause(true);
+        host.NotifyLowMemory();
+        host.Shutdown();
+
+        Assert.Empty(onInactive.got);
+        Assert.Empty(underInactive.got);
+        Assert.Equal(new[] { "focus:False", "pause:True", "low", "quit" }, awoken.got);
+    }
+
     [Theory]
     [InlineData("Application.focusChanged")]
     [InlineData("Application.paused")]

@@ -95,4 +95,36 @@ public class LogTests : IDisposable
         Log.DisableFileSink();
         Assert.DoesNotContain(token, File.ReadAllText(path));
     }
+
+    [Theory]
+    // a secret under four characters
+    [InlineData(new[] { "pin" }, "pin=pin;", "***=***;")]
+    // a shorter secret registered first must not leave the tail of a longer one
+    [InlineData(new[] { "abcd", "abcdef123" }, "key abcdef123 end", "key *** end")]
+    // overlapping secrets: neither part stays visible
+    [InlineData(new[] { "abcdef", "defghi" }, "[abcdefghi]", "[***]")]
+    // JSON-escaped and URL-encoded forms of the secret
+    [InlineData(new[] { "p\"a w/&d" }, "{\"pw\":\"p\\\"a w/&d\"}", "{\"pw\":\"***\"}")]
+    [InlineData(new[] { "p\"a w/&d" }, "GET /login?pw=p%22a%20w%2F%26d HTTP", "GET /login?pw=*** HTTP")]
+    [InlineData(new[] { "p\"a w/&d" }, "form pw=p%22a+w%2f%26d&x=1", "form pw=***&x=1")]
+    public void EverySecretIsMaskedWhateverItsLengthOrOrderOrForm(string[] secrets, string line, string expected)
+    {
+        try
+        {
+            foreach (var s in secrets)
+            {
+                Log.AddSecret(s);
+            }
+            using var cap = Log.Capture();
+            Log.Info(line);
+            Assert.Equal(expected, cap.Lines.Single().message);
+        }
+        finally
+        {
+            foreach (var s in secrets)
+            {
+                Log.RemoveSecret(s);
+            }
+        }
+    }
 }

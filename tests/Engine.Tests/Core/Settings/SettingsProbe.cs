@@ -26,6 +26,11 @@ public static class SettingsProbe
             StoredSettings.SetInt("probe.unsaved", 1);
             return 0;
         }
+        if (args.Length > 2 && args[2] == "save-loop")
+        {
+            SaveLoop();
+            return 0;
+        }
         for (var i = 3; i < args.Length; i++)
         {
             var key = args[i];
@@ -35,5 +40,27 @@ public static class SettingsProbe
             Console.WriteLine($"{key}={value}");
         }
         return 0;
+    }
+
+    public const int LoopKeys = 8;
+    public const int LoopPadding = 1 << 20;
+
+    /// <summary>The value every key holds after save number <paramref name="generation"/> (large, so a save takes a while).</summary>
+    public static string LoopValue(int generation, int key) =>
+        key == 0 ? $"{generation}:{new string('x', LoopPadding)}:{generation}" : $"generation {generation}";
+
+    // saves until killed, telling the parent after each save; bounded so a lost parent cannot leave it running
+    private static void SaveLoop()
+    {
+        for (var generation = 1; generation <= 10_000; generation++)
+        {
+            for (var k = 0; k < LoopKeys; k++)
+            {
+                StoredSettings.SetString($"loop.{k}", LoopValue(generation, k));
+            }
+            StoredSettings.Save();
+            Console.WriteLine($"saved {generation}");
+            Console.Out.Flush();
+        }
     }
 }

@@ -21,7 +21,7 @@ public class StoredSettingsTests : IDisposable
         Directory.Delete(m_dir, true);
     }
 
-    private static string RunProbe(params string[] args)
+    private static ProcessStartInfo ProbeStart(params string[] args)
     {
         var host = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
         var psi = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -32,7 +32,12 @@ public class StoredSettingsTests : IDisposable
             psi.ArgumentList.Add(a);
         }
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "fennick-probe-data");
-        using var proc = Process.Start(psi)!;
+        return psi;
+    }
+
+    private static string RunProbe(params string[] args)
+    {
+        using var proc = Process.Start(ProbeStart(args))!;
         var output = proc.StandardOutput.ReadToEnd();
         var errors = proc.StandardError.ReadToEnd();
         Assert.True(proc.WaitForExit(60_000), "the probe did not exit");
@@ -139,5 +144,95 @@ public class StoredSettingsTests : IDisposable
         StoredSettings.Save();
         Assert.True(File.Exists(Path.Combine(data, "fennick", "settings.json")));
         Assert.False(File.Exists(Path.Combine(data, "fennick", "settings.json.tmp")));
+    }
+
+    [Fact]
+    public void AProcessKilledWhileSavingLeavesTheOldOrTheNewFileNeverADamagedOne()
+    {
+        // each round kills the saver right after it reports a save, so the kill lands in the next one
+        const int rounds = 12;
+        var lastSeen = 0;
+        for (var round = 0; round < rounds; round++)
+        {
+            int reported;
+            using (var proc = Process.Start(ProbeStart(m_file, "save-loop"))!)
+            {
+                var wanted = 1 + round % 3;
+                reported = 0;
+                while (reported < wanted && proc.StandardOutput.ReadLine() is { } line)
+                {
+                    Assert.StartsWith("saved ", line);
+                    reported = int.Parse(line["saved ".Length..]);
+                }
+                proc.Kill();
+                Assert.True(proc.WaitForExit(60_000), "the saver did not die");
+                Assert.True(reported >= wanted, $"the saver stopped early: {proc.StandardError.ReadToEnd()}");
+            }
+
+            using var log = Log.Capture();
+            StoredSettings.UseFile(m_file);
+            Assert.Empty(log.Errors);
+            // the saver restarts from generation 1 each round: the file holds the last save reported or the one after it
+            var generation = StoredSettings.GetString("loop.1") is { Length: > 0 } g ? int.Parse(g["generation ".Length..]) : -1;
+            Assert.InRange(generation, reported, reported + 1);
+            for (var k = 0; k < SettingsProbe.LoopKeys; k++)
+            {
+                Assert.True(StoredSettings.GetString($"loop.{k}") == SettingsProbe.LoopValue(generation, k), $"round {round}: key {k} is not from save {generation}");
+            }
+            Assert.False(File.Exists(m_file + ".tmp"));
+            lastSeen = generation;
+        }
+        Assert.True(lastSeen > 0);
+    }
+
+    [Theory]
+    [InlineData("2024-01-01T00:00:00Z")]
+    [InlineData("/Date(0)/")]
+    [InlineData("2024-01-01")]
+    [InlineData("half \ud800 of a pair")]
+    [InlineData("\udc00 low half first")]
+    [InlineData("Сниппер ✓ \U0001F600")]
+    public void TextsSurviveARestartUnchanged(string escaped)
+    {
+        var text = System.Text.RegularExpressions.Regex.Unescape(escaped);
+        StoredSettings.UseFile(m_file);
+        StoredSettings.SetString("text", text);
+        StoredSettings.SetString(text, "as a key");
+        StoredSettings.Save();
+
+        using var log = Log.Capture();
+        StoredSettings.UseFile(m_file);
+        Assert.Empty(log.Errors);
+        Assert.Equal(text, StoredSettings.GetString("text", "<gone>"));
+        Assert.Equal("as a key", StoredSettings.GetString(text, "<gone>"));
+    }
+
+    [Fact]
+    public void OneBadSectionLosesOnlyItsOwnValues()
+    {
+        File.WriteAllText(m_file, "{\"version\":1,\"ints\":[1,2],\"floats\":{\"f\":1.5},\"strings\":{\"s\":\"v\"}}");
+        using var log = Log.Capture();
+        StoredSettings.UseFile(m_file);
+        Assert.Equal(1.5f, StoredSettings.GetFloat("f"));
+        Assert.Equal("v", StoredSettings.GetString("s"));
+        var error = Assert.Single(log.Errors);
+        Assert.Contains("StoredSettings.Load: the section \"ints\" is not an object", error.message);
+        // the next save drops the bad section, so the file is kept as it was
+        Assert.True(File.Exists(m_file + ".damaged"));
+    }
+
+    [Fact]
+    public void ATemporaryFileLeftByACrashIsRemovedAndTheSavedFileRead()
+    {
+        StoredSettings.UseFile(m_file);
+        StoredSettings.SetInt("gold", 42);
+        StoredSettings.Save();
+        File.WriteAllText(m_file + ".tmp", "{\"ints\":{\"gold\":");
+
+        using var log = Log.Capture();
+        StoredSettings.UseFile(m_file);
+        Assert.Equal(42, StoredSettings.GetInt("gold"));
+        Assert.False(File.Exists(m_file + ".tmp"));
+        Assert.Contains(log.Lines, l => l.level == LogLevel.Warning && l.message.Contains("unfinished save"));
     }
 }

@@ -69,6 +69,23 @@ public class ContextObjectTests : FakeLibraryTest
     }
 
     [Fact]
+    public void TheSecretKeyIsMaskedInTheLogOnceItIsSet()
+    {
+        const string key = "k3y-0f-th3-backend";
+        try
+        {
+            using var log = Engine.Log.Capture();
+            s_library.GetSettings().SetSecretKey(key);
+            Engine.Log.Info($"backend ready, key {key}");
+            Assert.Equal("backend ready, key ***", log.Lines.Last().message);
+        }
+        finally
+        {
+            Engine.Log.RemoveSecret(key);
+        }
+    }
+
+    [Fact]
     public void ANickNotYetHeldReadsAsAnEmptyText()
         => Assert.Equal("", s_library.GetSettings().GetNick());
 

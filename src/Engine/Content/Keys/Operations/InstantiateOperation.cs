@@ -49,7 +49,12 @@ internal sealed class InstantiateOperation : ContentOperation
             instance = EngineObject.Instantiate(template, m_Parent);
         }
         m_Instance = instance;
-        if (lease is not null && !lease.released) m_State.instances[instance] = lease;
+        if (lease is not null && !lease.released)
+        {
+            m_State.instances[instance] = lease;
+            // releases the template's load in the frame the instance is destroyed, not at the next sweep
+            if (instance.GetComponent<ContentSelfRelease>() is null) instance.AddComponent<ContentSelfRelease>();
+        }
         Succeed(instance);
     }
 

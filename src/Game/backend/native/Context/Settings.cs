@@ -22,7 +22,12 @@ public class Settings : Object
 
     public void SetRemoteNotificationsToken(string? token) => Native.Varnex_Settings_SetRemoteNotificationsToken(nativeRef, token);
 
-    public void SetSecretKey(string? secret) => Native.Varnex_Settings_SetSecretKey(nativeRef, secret);
+    /// <summary>The key is masked in the log from here on, before the library can echo it.</summary>
+    public void SetSecretKey(string? secret)
+    {
+        global::Engine.Log.AddSecret(secret);
+        Native.Varnex_Settings_SetSecretKey(nativeRef, secret);
+    }
 
     public void SetTimeout(uint milliseconds) => Native.Varnex_Settings_SetTimeout(nativeRef, milliseconds);
 
