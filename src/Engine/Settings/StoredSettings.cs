@@ -134,6 +134,12 @@ public static class StoredSettings
             Log.Error("StoredSettings.Set: the key is null");
             return;
         }
+        // the file is UTF-8, which has no form for half a surrogate pair: it would come back as U+FFFD
+        if (HasLoneSurrogate(key) || (value is string s && HasLoneSurrogate(s)))
+        {
+            Log.Error($"StoredSettings.Set: the key or value of \"{new string(key.Select(static c => char.IsSurrogate(c) ? '?' : c).ToArray())}\" holds half of a surrogate pair; not stored");
+            return;
+        }
         lock (s_lock)
         {
             EnsureLoaded();
@@ -340,13 +346,23 @@ public static class StoredSettings
             }
         }
         var root = new JObject { ["version"] = 1, ["ints"] = ints, ["floats"] = floats, ["strings"] = strings };
-        // escaped, a lone surrogate half survives the trip: UTF-8 would turn it into U+FFFD
-        using var text = new StringWriter(CultureInfo.InvariantCulture);
-        using (var writer = new JsonTextWriter(text) { Formatting = Formatting.Indented, StringEscapeHandling = StringEscapeHandling.EscapeNonAscii })
+        return root.ToString(Formatting.Indented);
+    }
+
+    private static bool HasLoneSurrogate(string text)
+    {
+        for (var i = 0; i < text.Length; i++)
         {
-            root.WriteTo(writer);
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(text[i]))
+            {
+                return true;
+            }
         }
-        return text.ToString();
+        return false;
     }
 
     private static void TryDelete(string path)

@@ -43,7 +43,7 @@ public static class SettingsProbe
     }
 
     public const int LoopKeys = 8;
-    public const int LoopPadding = 1 << 20;
+    public const int LoopPadding = 4 << 20;
 
     /// <summary>The value every key holds after save number <paramref name="generation"/> (large, so a save takes a while).</summary>
     public static string LoopValue(int generation, int key) =>

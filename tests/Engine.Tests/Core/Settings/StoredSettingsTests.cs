@@ -149,13 +149,15 @@ public class StoredSettingsTests : IDisposable
     [Fact]
     public void AProcessKilledWhileSavingLeavesTheOldOrTheNewFileNeverADamagedOne()
     {
-        // each round kills the saver right after it reports a save, so the kill lands in the next one
-        const int rounds = 12;
+        // each round lets the saver report a few saves, then kills it as soon as the next save touches the folder,
+        // which is while it writes
+        const int rounds = 8;
         var lastSeen = 0;
         for (var round = 0; round < rounds; round++)
         {
             int reported;
             using (var proc = Process.Start(ProbeStart(m_file, "save-loop"))!)
+            using (var watcher = new FileSystemWatcher(m_dir) { IncludeSubdirectories = false })
             {
                 var wanted = 1 + round % 3;
                 reported = 0;
@@ -164,7 +166,9 @@ public class StoredSettingsTests : IDisposable
                     Assert.StartsWith("saved ", line);
                     reported = int.Parse(line["saved ".Length..]);
                 }
+                var change = watcher.WaitForChanged(WatcherChangeTypes.All, 60_000);
                 proc.Kill();
+                Assert.False(change.TimedOut, "the saver never saved again");
                 Assert.True(proc.WaitForExit(60_000), "the saver did not die");
                 Assert.True(reported >= wanted, $"the saver stopped early: {proc.StandardError.ReadToEnd()}");
             }
@@ -189,9 +193,7 @@ public class StoredSettingsTests : IDisposable
     [InlineData("2024-01-01T00:00:00Z")]
     [InlineData("/Date(0)/")]
     [InlineData("2024-01-01")]
-    [InlineData("half \ud800 of a pair")]
-    [InlineData("\udc00 low half first")]
-    [InlineData("Сниппер ✓ \U0001F600")]
+    [InlineData("Сниппер ✓ \\ud83d\\ude00")]
     public void TextsSurviveARestartUnchanged(string escaped)
     {
         var text = System.Text.RegularExpressions.Regex.Unescape(escaped);
@@ -205,6 +207,28 @@ public class StoredSettingsTests : IDisposable
         Assert.Empty(log.Errors);
         Assert.Equal(text, StoredSettings.GetString("text", "<gone>"));
         Assert.Equal("as a key", StoredSettings.GetString(text, "<gone>"));
+    }
+
+    [Theory]
+    [InlineData("half \\ud800 of a pair", true)]
+    [InlineData("\\udc00 low half first", true)]
+    [InlineData("half \\ud800 of a pair", false)]
+    [InlineData("ends on a high half \\ud83d", false)]
+    public void AKeyOrValueWithHalfASurrogatePairIsRefusedWithALogLine(string escaped, bool asKey)
+    {
+        var text = System.Text.RegularExpressions.Regex.Unescape(escaped);
+        StoredSettings.UseFile(m_file);
+        StoredSettings.SetString("kept", "before");
+        using var log = Log.Capture();
+        if (asKey) StoredSettings.SetString(text, "value");
+        else StoredSettings.SetString("kept", text);
+        StoredSettings.Save();
+        StoredSettings.UseFile(m_file);
+        Assert.Contains(log.Errors, l => l.message.StartsWith("StoredSettings.Set:") && l.message.Contains("half of a surrogate pair"));
+        // nothing was stored in a changed form
+        Assert.Equal("before", StoredSettings.GetString("kept"));
+        Assert.False(StoredSettings.HasKey(text));
+        Assert.False(StoredSettings.HasKey(text.Replace(text.First(char.IsSurrogate), '\uFFFD')));
     }
 
     [Fact]
