@@ -39,9 +39,11 @@ public static class DesktopApp
         Engine.Content.ContentTypeRegistry.AddAssembly(typeof(Fennick.Utils.Async).Assembly);
         Engine.Content.ContentSystem.Initialize(new Engine.Content.ContentOptions { root = contentRoot });
         Engine.Screen.SetResolutions(DisplayModes());
+        var game = new GameBoot();
+        game.Start();
         try
         {
-            return RunFrames(options, host, new BootScreen(fonts.Get("DejaVuSans-Bold.ttf", 96), fonts.Get("DejaVuSans.ttf", 32)));
+            return RunFrames(options, host, new BootScreen(fonts.Get("DejaVuSans-Bold.ttf", 96), fonts.Get("DejaVuSans.ttf", 32)), game);
         }
         finally
         {
@@ -64,7 +66,7 @@ public static class DesktopApp
         return Raylib.IsWindowReady();
     }
 
-    private static int RunFrames(DesktopOptions options, Engine.EngineHost host, BootScreen boot)
+    private static int RunFrames(DesktopOptions options, Engine.EngineHost host, BootScreen boot, GameBoot game)
     {
         int exitCode = 0;
         for (int frame = 1; !Raylib.WindowShouldClose() && !Engine.Application.quitRequested; frame++)
@@ -81,7 +83,10 @@ public static class DesktopApp
             float progress = options.Frames > 0 ? frame / (float)options.Frames : (frame % 180) / 180f;
 
             Raylib.BeginDrawing();
-            boot.Draw(width, height, progress);
+            if (game.gameShown)
+                Raylib.ClearBackground(BootScreen.Background);
+            else
+                boot.Draw(width, height, progress);
             Rendering.SceneView.DrawFrame(width, height);
             if (last && options.ScreenshotPath != null && !Screenshot.Save(options.ScreenshotPath))
                 exitCode = 5;

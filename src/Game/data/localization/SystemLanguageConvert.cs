@@ -1,3 +1,4 @@
+using Engine;
 using Platform;
 
 namespace Fennick.Configs.Language;
@@ -6,6 +7,6 @@ namespace Fennick.Configs.Language;
 [Serializable]
 public class SystemLanguageConvert
 {
-    public SystemLanguage systemLanguage;
-    public LanguageSelection.Languages gameLanguage;
+    [SerializeField] public SystemLanguage systemLanguage;
+    [SerializeField] public LanguageSelection.Languages gameLanguage;
 }
