@@ -1,0 +1,3 @@
+namespace Fennick.Delegates;
+
+public delegate void BoolDelegate(bool value);

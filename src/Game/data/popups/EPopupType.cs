@@ -1,0 +1,30 @@
+namespace Fennick.UI.MainMenu;
+
+public enum EPopupType
+{
+    None = 0,
+    Reward = 1,
+    TalentReward = 2,
+    Funds = 3,
+    LootboxTable = 4,
+    NationUnlock = 5,
+    Dummy = 6,
+    LevelUpReward = 7,
+    GearUnlock = 8,
+    ResetPlayer = 9,
+    IAPP = 10,
+    RankList = 11,
+    NotInSquad = 12,
+    Info = 13,
+    Rollback = 14,
+    WaitingForResponse = 15,
+    SquadCrestPurchaseResponse = 16,
+    MailFail = 17,
+    LootboxDelivery = 18,
+    FindPlayer = 19,
+    Offer = 20,
+    SubscriptionsManage = 21,
+    SubscriptionsEnd = 22,
+    DeletePlayer = 23,
+    ConfirmRemoveFromMute = 24,
+}

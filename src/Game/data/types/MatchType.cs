@@ -1,0 +1,7 @@
+namespace Fennick.Configs;
+
+public class MatchType : CustomConfigAsset
+{
+    /// <summary>Count means none.</summary>
+    public EMatchType m_MatchType = EMatchType.Count;
+}

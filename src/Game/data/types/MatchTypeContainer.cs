@@ -1,0 +1,26 @@
+using Engine;
+
+namespace Fennick.Configs;
+
+/// <summary>Match types with their icons and allowed modes.</summary>
+public class MatchTypeContainer : ConfigAsset
+{
+    public ModeType[] m_DefaultModes = Array.Empty<ModeType>();
+    public MatchData[] m_MatchTypeContainer = Array.Empty<MatchData>();
+
+    [Serializable]
+    public class MatchData
+    {
+        public MatchType m_Id;
+        public Sprite m_Icon;
+        public ModeType[] m_Modes = Array.Empty<ModeType>();
+    }
+
+    public MatchData? GetData(MatchType id) => TypeEntries.Get(m_MatchTypeContainer, e => e.m_Id, id);
+
+    public MatchData? GetData(string name) => TypeEntries.Get(m_MatchTypeContainer, e => e.m_Id, name);
+
+    public int GetIndex(CustomConfigAsset obj) => TypeEntries.IndexOf(m_MatchTypeContainer, e => e.m_Id, obj);
+
+    public ModeType[] GetDefault() => m_DefaultModes;
+}

@@ -1,0 +1,7 @@
+namespace Fennick.Configs;
+
+public class ModeType : CustomConfigAsset
+{
+    /// <summary>Count means none.</summary>
+    public EModeType m_ModeType = EModeType.Count;
+}

@@ -1,0 +1,4 @@
+namespace Fennick.Configs;
+
+/// <summary>A screen tab.</summary>
+public class TabType : CustomConfigAsset { }
