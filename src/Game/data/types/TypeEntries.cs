@@ -11,13 +11,19 @@ internal static class TypeEntries
 
     public static T? Get<T>(T[] entries, Func<T, CustomConfigAsset?> id, string name) where T : class
     {
-        foreach (var entry in entries)
+        int index = IndexOf(entries, id, name);
+        return index < 0 ? null : entries[index];
+    }
+
+    public static int IndexOf<T>(T[] entries, Func<T, CustomConfigAsset?> id, string name) where T : class
+    {
+        for (int i = 0; i < entries.Length; i++)
         {
-            var key = entry == null ? null : id(entry);
+            var key = entries[i] == null ? null : id(entries[i]);
             if (key != null && string.Equals(key.name, name, StringComparison.Ordinal))
-                return entry;
+                return i;
         }
-        return null;
+        return -1;
     }
 
     public static int IndexOf<T>(T[] entries, Func<T, CustomConfigAsset?> id, CustomConfigAsset? asset) where T : class

@@ -1,0 +1,4 @@
+namespace Fennick.Configs.Containers;
+
+/// <summary>One index query per item type.</summary>
+public class IndexQuerryContainer : GenericContainer<BaseIndexQuerry> { }

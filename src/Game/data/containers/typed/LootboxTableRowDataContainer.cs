@@ -1,0 +1,5 @@
+using Fennick.UI.MainMenu;
+
+namespace Fennick.Configs.Containers;
+
+public class LootboxTableRowDataContainer : GenericContainer<LootboxTableRowData> { }

@@ -1,0 +1,7 @@
+using Fennick.UI.MainMenu;
+
+namespace SOEvents;
+
+public class RewardDisplayDataEvent : BaseEvent<RewardDisplayData>
+{
+}
