@@ -64,7 +64,14 @@ public class ListenerTests : IDisposable
         { () => Channel<SpriteEvent, Sprite>(s_Sprite), typeof(SpriteListener), s_Sprite },
         { () => Channel<IntEventContainerEvent, IntEventContainer>(s_Indexes), typeof(IntEventContainerListener), s_Indexes },
         { () => Channel<VarnexSettingsEvent, Varnex.Context.Settings>(s_Settings), typeof(VarnexSettingsListener), s_Settings },
+        { () => Channel<WeaponEvent, Weapon>(s_Weapon), typeof(WeaponListener), s_Weapon },
+        { () => Channel<RewardDisplayDataEvent, Fennick.UI.MainMenu.RewardDisplayData>(s_Display), typeof(RewardDisplayDataListener), s_Display },
+        { () => Channel<CharacterSelectionStateEvent, CharacterSelectionState>(s_Slot), typeof(CharacterSelectionStateListener), s_Slot },
     };
+
+    private static readonly Weapon s_Weapon = ConfigAsset.Create<Weapon>("Weapon");
+    private static readonly Fennick.UI.MainMenu.RewardDisplayData s_Display = ConfigAsset.Create<Fennick.UI.MainMenu.RewardDisplayData>("Display");
+    private static readonly CharacterSelectionState s_Slot = ConfigAsset.Create<CharacterSelectionState>("Slot");
 
     private static readonly CustomConfigAsset s_Type = ConfigAsset.Create<CustomConfigAsset>("Type");
     private static readonly MetaObject s_Meta = ConfigAsset.Create<MetaObject>("Meta");
