@@ -1,7 +1,7 @@
 using Engine.Content;
 using Fennick.Configs;
 using Fennick.Configs.Containers;
-using Fennick.Localization;
+using Fennick.Configs.Language;
 using Fennick.UI.MainMenu;
 using Fennick.VarnexData;
 using SOEvents;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Fennick.Localization;
+using Fennick.Configs.Language;
 
 namespace Fennick.UI.MainMenu;
 

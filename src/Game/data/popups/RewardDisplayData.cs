@@ -1,7 +1,7 @@
 using Engine;
 using Fennick.Configs;
 using Fennick.Configs.Containers;
-using Fennick.Localization;
+using Fennick.Configs.Language;
 
 namespace Fennick.UI.MainMenu;
 

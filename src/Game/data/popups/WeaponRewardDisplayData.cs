@@ -1,6 +1,6 @@
 using Fennick.Configs;
 using Fennick.Configs.Containers;
-using Fennick.Localization;
+using Fennick.Configs.Language;
 
 namespace Fennick.UI.MainMenu;
 

@@ -1,6 +1,6 @@
 using Engine;
 using Fennick.Configs.Containers;
-using Fennick.Localization;
+using Fennick.Configs.Language;
 
 namespace Fennick.Configs;
 

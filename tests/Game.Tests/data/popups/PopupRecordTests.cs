@@ -2,7 +2,7 @@ using System.Globalization;
 using Engine;
 using Fennick.Configs;
 using Fennick.Configs.Containers;
-using Fennick.Localization;
+using Fennick.Configs.Language;
 using Fennick.UI.MainMenu;
 using Fennick.VarnexData;
 using static Game.Tests.Data.Upgrades.UpgradeAssets;

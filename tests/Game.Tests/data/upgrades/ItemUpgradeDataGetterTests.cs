@@ -1,7 +1,7 @@
 using Engine;
 using Fennick.Configs;
 using Fennick.Configs.Containers;
-using Fennick.Localization;
+using Fennick.Configs.Language;
 using Game.Tests.Events;
 using static Game.Tests.Data.Upgrades.UpgradeAssets;
 
