@@ -131,7 +131,6 @@ internal sealed class LocalBackend : IDisposable
         return true;
     }
 
-    public string Nick(string account) => Store.Accounts().FirstOrDefault(a => a.Id == account).Nick ?? "";
 
     public void SetNick(string nick)
     {
@@ -299,8 +298,10 @@ internal sealed class LocalBackend : IDisposable
                 return;
             }
             var document = loaded.Document;
-            var statistics = document["statistics"] as JObject ?? new JObject();
-            document["statistics"] = statistics;
+            if (document["statistics"] is not JObject statistics)
+            {
+                document["statistics"] = statistics = new JObject();
+            }
             void Add(string key, long amount) => statistics[key] = (statistics.Value<long?>(key) ?? 0) + amount;
             Add("score", result.Score);
             Add(result.Won ? "wins" : "loses", 1);

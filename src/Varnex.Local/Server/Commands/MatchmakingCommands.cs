@@ -40,7 +40,7 @@ internal static class MatchmakingCommands
                 }
             }
         }
-        var ticket = new MatchTicket(c.Account, c.Backend.Nick(c.Account), mode, match, map, nation, loadout);
+        var ticket = new MatchTicket(c.Account, c.Backend.Store.Nick(c.Transaction, c.Account), mode, match, map, nation, loadout);
         c.Backend.Matchmaking.Start(ticket, c.Backend.PumpMillis);
         Answer(c, map);
     }

@@ -54,6 +54,9 @@ internal sealed class AccountStore
             "UPDATE accounts SET document = $doc, revision = $rev, updated = $now WHERE id = $id",
             transaction, ("$doc", Compact(document)), ("$rev", revision), ("$now", now), ("$id", account));
 
+    public string Nick(SqliteTransaction? transaction, string account)
+        => m_database.Scalar("SELECT nick FROM accounts WHERE id = $id", transaction, ("$id", account)) as string ?? "";
+
     public void SetNick(SqliteTransaction? transaction, string account, string nick)
         => m_database.Execute("UPDATE accounts SET nick = $nick WHERE id = $id", transaction, ("$nick", nick), ("$id", account));
 

@@ -1,0 +1,62 @@
+using System.Runtime.InteropServices;
+using System.Text;
+using Varnex.Local;
+using Varnex.Local.Server;
+
+namespace Varnex.Local.Child;
+
+/// <summary>
+/// Signs in over the given data directory with the given key, then sends "setcharacters" commands without end, each
+/// with the slot states of its number, and prints "ack N" once command N is answered.
+/// </summary>
+public static unsafe class Program
+{
+
+    public static int Main(string[] args)
+    {
+        LocalExports.Restart(new BackendOptions { DataDirectory = args[0] });
+        var key = Text(args[1]);
+        ((delegate* unmanaged<nint, byte*, void>)LocalExports.GetExport("Varnex_Settings_SetSecretKey"))(
+            ((delegate* unmanaged<nint>)LocalExports.GetExport("Varnex_Object_GetSettings"))(), key);
+        ((delegate* unmanaged<delegate* unmanaged<byte*, int, void>, delegate* unmanaged<void>, delegate* unmanaged<nint, void>,
+            delegate* unmanaged<nint, void>, delegate* unmanaged<nint, int, void>, delegate* unmanaged<void>, nint>)
+            LocalExports.GetExport("Varnex_Manager_Manager"))(null, null, null, null, null, null);
+        var host = Text("127.0.0.1");
+        var server = ((delegate* unmanaged<byte*, uint, int, nint>)LocalExports.GetExport("Varnex_Server_Server"))(host, 8080, 2);
+        ((delegate* unmanaged<nint, int>)LocalExports.GetExport("Varnex_Manager_Start"))(server);
+        var pump = (delegate* unmanaged<float, void>)LocalExports.GetExport("Varnex_Manager_OnUpdate");
+        pump(0);
+        Console.Out.WriteLine("ready");
+        Console.Out.Flush();
+        for (long n = 0; ; n++)
+        {
+            var name = Text("setcharacters");
+            var command = ((delegate* unmanaged<byte*, int, nint>)LocalExports.GetExport("Varnex_BaseCommand_BaseCommand"))(name, 1);
+            ((delegate* unmanaged<nint, ulong, delegate* unmanaged<ulong, nint, void>, int, void>)LocalExports.GetExport("Varnex_BaseCommand_OnSuccess_Register"))(command, (ulong)n, &OnSuccess, 0);
+            var payload = Text(Payload(n));
+            ((delegate* unmanaged<nint, byte*, int, int>)LocalExports.GetExport("Varnex_BaseCommand_SendWithData"))(command, payload, 1);
+            NativeMemory.Free(name);
+            NativeMemory.Free(payload);
+            pump(0.01f);
+        }
+    }
+
+    /// <summary>Command n stores the three slot states of n in base 3, lowest digit first.</summary>
+    public static string Payload(long n) => $"{{\"chars\": [{n % 3}, {n / 3 % 3}, {n / 9 % 3}]}}";
+
+    [UnmanagedCallersOnly]
+    private static void OnSuccess(ulong id, nint response)
+    {
+        Console.Out.WriteLine($"ack {id}");
+        Console.Out.Flush();
+    }
+
+    private static byte* Text(string text)
+    {
+        var bytes = Encoding.UTF8.GetBytes(text);
+        var block = (byte*)NativeMemory.Alloc((nuint)bytes.Length + 1);
+        bytes.CopyTo(new Span<byte>(block, bytes.Length));
+        block[bytes.Length] = 0;
+        return block;
+    }
+}
