@@ -21,12 +21,14 @@ internal sealed class FramedConnection
     private Socket? m_Socket;
     private string? m_CloseReason;
     private volatile bool m_Open;
+    private readonly Func<bool> m_IsClosed;
 
     public FramedConnection(int id, EventQueue events, TransportOptions options)
     {
         m_Id = id;
         m_Events = events;
         m_Options = options;
+        m_IsClosed = () => isClosed;
     }
 
     public int id => m_Id;
@@ -195,7 +197,7 @@ internal sealed class FramedConnection
                 byte[] payload = ArrayPool<byte>.Shared.Rent(length);
                 Buffer.BlockCopy(buffer, start + HeaderSize, payload, 0, length);
                 start += HeaderSize + length;
-                m_Events.Enqueue(new MessageEvent(MessageEventType.Data, m_Id, new ArraySegment<byte>(payload, 0, length)), () => isClosed);
+                m_Events.Enqueue(new MessageEvent(MessageEventType.Data, m_Id, new ArraySegment<byte>(payload, 0, length)), m_IsClosed);
             }
             if (start == end)
             {

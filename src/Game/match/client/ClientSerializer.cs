@@ -11,6 +11,11 @@ public partial class ClientSerializer : SceneComponent
 {
     private const int InitialBuilderCapacity = 1024;
 
+    [SerializeField] private DataTransfer.Pong m_Pong;
+    [SerializeField] private SOEvents.FloatEvent m_RotationSensitivity;
+
+    private GameClient? m_Client;
+
     private FlatBufferBuilder m_Builder = new(InitialBuilderCapacity);
     private Offset<FB.Ping>? m_PingOffset;
     private Offset<FB.ClientHandshake>? m_HandshakeOffset;
@@ -26,10 +31,8 @@ public partial class ClientSerializer : SceneComponent
         m_HandshakeOffset = null;
         m_InputDataOffset = null;
         m_AssetLoadCounter = 0;
-        StartCompanions();
+        m_Client = GetComponent<GameClient>();
     }
-
-    partial void StartCompanions();
 
     public void IncreaseAssetLoadCounter() => m_AssetLoadCounter++;
 

@@ -1,0 +1,73 @@
+using Fennick.FlatBuffers;
+using static Fennick.GameRoom.Utils;
+
+namespace Fennick;
+
+public partial class GameClient
+{
+    public ActionData AddInputData(ActionType type)
+    {
+        var entry = new ActionData { action = type, timestamp = GameTime.time };
+        m_CollectedInput.Add(entry);
+        return entry;
+    }
+
+    private CameraDeviation? UpdatedDeviation() =>
+        m_CurrentCameraDeviation.GetUpdatedDeviation(
+            m_IdleProgress != null ? m_IdleProgress.m_ProgressableStep : default,
+            m_RecoilProgress != null ? m_RecoilProgress.m_ProgressableStep : default);
+
+    public void Swipe()
+    {
+        ActionData entry = AddInputData(ActionType.None);
+        entry.swipe = m_InputDelta != null ? m_InputDelta.value : default;
+        entry.cameraDeviation = UpdatedDeviation();
+        Log(true, string.Format("{0}. Delta:{1}", nameof(Swipe), entry.swipe));
+    }
+
+    public void ChangeZoom() => ChangeZoom(m_InputZoomDelta != null ? m_InputZoomDelta.value : -1f);
+
+    public void ChangeZoom(float zoomStep)
+    {
+        ActionData entry = AddInputData(ActionType.None);
+        entry.zoomStep = zoomStep;
+        Log(true, string.Format("{0}. Step:{1}", nameof(ChangeZoom), zoomStep));
+    }
+
+    public void Shoot()
+    {
+        ActionType action = m_ShootEvent != null && m_ShootEvent.value ? ActionType.HitShoot : ActionType.Shoot;
+        ActionData entry = AddInputData(action);
+        entry.cameraDeviation = UpdatedDeviation();
+        Log(true, string.Format("{0}. Action:{1}", nameof(Shoot), action));
+    }
+
+    public void Reload() => Simple(ActionType.Reload, nameof(Reload));
+
+    public void Relocate() => Simple(ActionType.RelocateStart, nameof(Relocate));
+
+    public void ForceRespawn() => Simple(ActionType.ForceRespawn, nameof(ForceRespawn));
+
+    public void ToggleScope()
+    {
+        AddInputData(ActionType.Scope).cameraDeviation = UpdatedDeviation();
+        Log(true, string.Format("{0}.", nameof(ToggleScope)));
+    }
+
+    public void ToggleBinoculars() => Simple(ActionType.Binoculars, nameof(ToggleBinoculars));
+
+    public void Hide(bool bHide)
+    {
+        ActionType action = bHide ? ActionType.CoverIn : ActionType.CoverOut;
+        AddInputData(action);
+        Log(true, string.Format("{0}. Action:{1}", nameof(Hide), action));
+    }
+
+    public void IdleStart() => Simple(ActionType.RequestIdle, nameof(IdleStart));
+
+    private void Simple(ActionType action, string operation)
+    {
+        AddInputData(action);
+        Log(true, string.Format("{0}.", operation));
+    }
+}

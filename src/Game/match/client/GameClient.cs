@@ -1,0 +1,191 @@
+using Engine;
+using Fennick.Configs.DataTypes.Variables;
+using Fennick.Transport;
+using static Fennick.GameRoom.Utils;
+using BoolEvent = SOEvents.BoolEvent;
+using FloatEvent = SOEvents.FloatEvent;
+using IntEvent = SOEvents.IntEvent;
+using Vector3Event = SOEvents.Vector3Event;
+
+namespace Fennick;
+
+/// <summary>
+/// Owns the match scene's one connection to the match server: drains its events each frame, hands every
+/// server message to the serializer, and sends at most one client message of the collected input.
+/// </summary>
+public partial class GameClient : SceneComponent
+{
+    public const int LogChannel = 3;
+
+    [SerializeField] private GameClientAuth m_Auth;
+    [SerializeField] private IntEvent m_ConnectionState;
+    [SerializeField] private IntEvent m_BattleCounter;
+    [SerializeField] private BoolEvent m_FirstSpawnReceived;
+    [SerializeField] private Vector3Event m_InputDelta;
+    [SerializeField] private FloatEvent m_InputZoomDelta;
+    [SerializeField] private BoolEvent m_ShootEvent;
+    [SerializeField] private Configs.DataTypes.Events.GameEvent m_ReloadEvent;
+    [SerializeField] private ProgressableStepVariable m_IdleProgress;
+    [SerializeField] private ProgressableStepVariable m_RecoilProgress;
+
+    private int m_PersonalId = -1;
+    private MessageClient? m_Client;
+    private ClientSerializer? m_Serializer;
+    private Pinger? m_Pinger;
+    private readonly CameraDeviation m_CurrentCameraDeviation = new();
+    private List<ActionData> m_CollectedInput = new();
+
+    /// <summary>Connection settings; the defaults are the protocol's (tests shorten the time-outs).</summary>
+    internal static TransportOptions transportOptions { get; set; } = TransportOptions.Default;
+
+    public int GetPersonalId() => m_PersonalId;
+
+    internal IReadOnlyList<ActionData> collectedInput => m_CollectedInput;
+
+    internal bool isConnected => m_Client?.Connected == true;
+
+    protected override void Start()
+    {
+        m_FirstSpawnReceived?.SetValue(false);
+        m_PersonalId = -1;
+        m_BattleCounter?.SetValue(0);
+        m_CollectedInput = new List<ActionData>();
+        m_Serializer = GetComponent<ClientSerializer>();
+        m_Pinger = GetComponent<Pinger>();
+        m_Client = new MessageClient(transportOptions);
+        m_InputDelta?.Register(Swipe);
+        m_InputZoomDelta?.Register(ChangeZoom);
+        StartMatchView();
+        if (m_Auth != null)
+        {
+            m_Auth.RegisterCheckers();
+            m_Auth.RegisterListener(Connect);
+            m_Auth.RaiseDefined();
+        }
+    }
+
+    partial void StartMatchView();
+
+    protected override void OnEnable()
+    {
+        m_ShootEvent?.Register(Shoot);
+        m_ReloadEvent?.RegisterListener(Reload);
+    }
+
+    protected override void OnDisable()
+    {
+        m_ShootEvent?.Unregister(Shoot);
+        m_ReloadEvent?.UnregisterListener(Reload);
+    }
+
+    protected override void OnDestroy()
+    {
+        m_Client?.Disconnect();
+        m_Client?.Dispose();
+        if (m_Auth != null)
+        {
+            m_Auth.UnregisterCheckers();
+            m_Auth.UnregisterListener(Connect);
+        }
+        DestroyMatchView();
+        m_InputDelta?.Unregister(Swipe);
+        m_InputZoomDelta?.Unregister(ChangeZoom);
+    }
+
+    partial void DestroyMatchView();
+
+    protected override void Update()
+    {
+        if (!HandleAllMessages())
+            return;
+        if (m_Client?.Connected == true)
+        {
+            ProcessInput();
+            SendAllData();
+        }
+    }
+
+    public void Connect(EndpointEvent.Endpoint endpoint)
+    {
+        Log(true, string.Format("{0}. Connecting to:{1} | port:{2}", nameof(Connect), endpoint.m_Host, endpoint.m_Port));
+        m_Client?.Connect(endpoint.m_Host ?? string.Empty, endpoint.m_Port);
+    }
+
+    /// <summary>Drains the event queue. False when a server message could not be read: that frame sends nothing.</summary>
+    public bool HandleAllMessages()
+    {
+        if (m_Client == null)
+            return true;
+        while (m_Client.TryGetNextEvent(out MessageEvent message))
+        {
+            switch (message.type)
+            {
+                case MessageEventType.Connected:
+                    OnConnected();
+                    break;
+                case MessageEventType.Data:
+                    try
+                    {
+                        m_Serializer?.DeserializeServerData(message.payload);
+                    }
+                    catch (ArgumentOutOfRangeException e)
+                    {
+                        // What was applied before the damage stays; queued events wait for the next frame.
+                        Engine.Log.Error($"{nameof(GameClient)}::{nameof(HandleAllMessages)} damaged server message of {message.payload.Count} bytes: {e.Message}", this);
+                        return false;
+                    }
+                    break;
+                case MessageEventType.Disconnected:
+                    Engine.Log.Debug("Disconnected");
+                    Engine.Log.Info($"{nameof(GameClient)}::{nameof(HandleAllMessages)} match connection ended: {message.reason}", this);
+                    if (m_Pinger != null)
+                        m_Pinger.enabled = false;
+                    HandleDisconnect();
+                    break;
+            }
+        }
+        return true;
+    }
+
+    private void OnConnected()
+    {
+        Engine.Log.Debug("Connected");
+        // The clock restarts before the connection's first ping is stamped.
+        GameTime.Restart();
+        if (m_Pinger != null)
+            m_Pinger.SetEnable(true);
+        m_Serializer?.SerializeHandshake(m_Auth?.playerId ?? string.Empty, m_Auth?.sessionId ?? string.Empty);
+    }
+
+    public void HandleDisconnect() => m_ConnectionState?.SetValue(m_PersonalId < 0 ? 1 : 2);
+
+    public void ProcessInput()
+    {
+        m_Serializer?.SerializeInputData(m_CollectedInput);
+        m_CollectedInput.Clear();
+    }
+
+    public void ProcessData() => ProcessInput();
+
+    public void SendAllData() => SendData(m_Serializer?.Finish());
+
+    public void SendData(byte[]? data)
+    {
+        if (data != null)
+            m_Client?.Send(data);
+    }
+
+    public void SendAssetsLoaded()
+    {
+        m_Serializer ??= GetComponent<ClientSerializer>();
+        m_Serializer?.IncreaseAssetLoadCounter();
+        Log(true, nameof(SendAssetsLoaded));
+    }
+
+    /// <summary>"{direction}::{message}" on the match channel of the debug log.</summary>
+    public static void Log(bool sending, string message) =>
+        Engine.Log.Write(LogLevel.Debug, LogChannel, string.Format("{1}::{0}", message, sending ? "Send" : "Receive"));
+
+    /// <summary>Set by the server handshake.</summary>
+    internal void SetPersonalId(int personalId) => m_PersonalId = personalId;
+}

@@ -1,0 +1,106 @@
+using Engine;
+using Fennick;
+using Fennick.TestFixtures.Match;
+using FB = Fennick.FlatBuffers;
+
+namespace Game.Tests.Match.Client;
+
+/// <summary>The match client against the scripted peer over a real connection on 127.0.0.1.</summary>
+public sealed class GameClientLoopbackTests : IDisposable
+{
+    private readonly HeadlessHost m_Host = new();
+    private readonly MatchTestPeer m_Peer = new();
+    private readonly MatchScene m_Scene = new();
+
+    public void Dispose()
+    {
+        m_Host.Reset();
+        m_Peer.Dispose();
+    }
+
+    [Fact]
+    public void TheFirstMessageCarriesPingHandshakeAndTheInputCollectedBeforeConnecting()
+    {
+        m_Host.Step();
+        m_Scene.InputZoom.value = 0f; // step 0 is a zoom change; only -1 is none
+        m_Scene.Client.Reload();
+        m_Scene.Authorise(MatchTestPeer.Host, m_Peer.port);
+
+        m_Peer.Until(() => m_Peer.received.Count >= 1, m_Host.Step, "the first client message");
+
+        FB.ClientData first = m_Peer.ClientData(0);
+        Assert.NotNull(first.Ping);
+        FB.ClientHandshake handshake = first.Handshake!.Value;
+        Assert.Equal("player-1", handshake.ProfileId);
+        Assert.Equal("session-1", handshake.PlayerSessionId);
+        Assert.Equal(1.5f, handshake.SwipeSensitivity);
+        Assert.Equal(new System.Numerics.Vector2(Screen.width, Screen.height), FB.Utils.ToVector2(handshake.ScreenSize));
+        Assert.Equal(2, first.CollectedInputLength);
+        Assert.Equal(0f, first.CollectedInput(0)!.Value.ZoomStep!.Value.F);
+        Assert.Equal(FB.ActionType.Reload, first.CollectedInput(1)!.Value.Action);
+        Assert.Equal(1, m_Scene.Pinger.pendingPings);
+    }
+
+    [Fact]
+    public void APongAnswersThePingAndQuietFramesSendNothing()
+    {
+        m_Scene.Authorise(MatchTestPeer.Host, m_Peer.port);
+        m_Host.Step();
+        m_Peer.Until(() => m_Peer.received.Count >= 1, m_Host.Step, "the handshake");
+        double pingTimestamp = m_Peer.ClientData(0).Ping!.Value.Timestamp;
+
+        Assert.True(m_Peer.Send(MatchTestPeer.PongMessage(pingTimestamp, 500.0)));
+        m_Peer.Until(() => m_Scene.Pinger.pendingPings == 0, m_Host.Step, "the pong");
+        Assert.InRange(GameTime.time, 499.0, 501.0);
+
+        m_Host.StepFrames(10); // under the ping period: nothing pending, nothing sent
+        m_Peer.Poll();
+        Assert.Single(m_Peer.received);
+    }
+
+    [Fact]
+    public void ALossBeforeTheServerHandshakeWritesOneAndAfterItTwo()
+    {
+        m_Scene.Authorise(MatchTestPeer.Host, m_Peer.port);
+        m_Host.Step();
+        m_Peer.Until(() => m_Peer.connections == 1, m_Host.Step, "the connection");
+
+        m_Peer.Disconnect();
+        m_Peer.Until(() => m_Scene.ConnectionState.value == 1, m_Host.Step, "state 1");
+        Assert.False(m_Scene.Pinger.enabled);
+
+        m_Scene.Client.SetPersonalId(4);
+        m_Scene.Session.value = "session-2"; // a new session completes the auth again: a new connection
+        m_Peer.Until(() => m_Peer.connections == 2 && m_Scene.Client.isConnected, m_Host.Step, "the second connection");
+        m_Peer.Disconnect();
+        m_Peer.Until(() => m_Scene.ConnectionState.value == 2, m_Host.Step, "state 2");
+    }
+
+    [Fact]
+    public void ARefusedConnectionReportsTheLoss()
+    {
+        int port = m_Peer.port;
+        m_Peer.Dispose();
+        m_Scene.Authorise(MatchTestPeer.Host, port);
+        m_Host.Step();
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (m_Scene.ConnectionState.value != 1 && DateTime.UtcNow < deadline)
+            m_Host.Step();
+        Assert.Equal(1, m_Scene.ConnectionState.value);
+    }
+
+    [Fact]
+    public void ADamagedServerMessageEndsThatFramesHandlingOnly()
+    {
+        m_Scene.Authorise(MatchTestPeer.Host, m_Peer.port);
+        m_Host.Step();
+        m_Peer.Until(() => m_Peer.received.Count >= 1, m_Host.Step, "the handshake");
+
+        using LogCapture log = Log.Capture();
+        Assert.True(m_Peer.Send([0x7F, 0x7F, 0x7F, 0x7F])); // a root offset far outside the message
+        Assert.True(m_Peer.Send(MatchTestPeer.PongMessage(0, 10)));
+        m_Peer.Until(() => m_Scene.Pinger.pendingPings == 0, m_Host.Step, "the pong after the damaged message");
+        Assert.True(log.Contains("damaged server message", LogLevel.Error));
+        Assert.True(m_Scene.Client.isConnected);
+    }
+}

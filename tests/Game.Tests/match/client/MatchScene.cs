@@ -1,0 +1,52 @@
+using Engine;
+using Fennick;
+using Fennick.Configs.DataTypes.Variables;
+using Fennick.DataTransfer;
+using Game.Tests.Events;
+using SOEvents;
+
+namespace Game.Tests.Match.Client;
+
+/// <summary>A match-client object with its serializer and pinger, wired to fresh channels.</summary>
+internal sealed class MatchScene
+{
+    public readonly StringEvent Session = ConfigAsset.Create<StringEvent>("Session");
+    public readonly StringEvent Player = ConfigAsset.Create<StringEvent>("Player");
+    public readonly EndpointEvent Endpoint = ConfigAsset.Create<EndpointEvent>();
+    public readonly GameClientAuth Auth = ConfigAsset.Create<GameClientAuth>();
+    public readonly IntEvent ConnectionState = ConfigAsset.Create<IntEvent>("ConnectionState");
+    public readonly Vector3Event InputDelta = ConfigAsset.Create<Vector3Event>();
+    public readonly FloatEvent InputZoom = ConfigAsset.Create<FloatEvent>();
+    public readonly BoolEvent Shot = ConfigAsset.Create<BoolEvent>();
+    public readonly Fennick.Configs.DataTypes.Events.GameEvent ReloadEvent = ConfigAsset.Create<Fennick.Configs.DataTypes.Events.GameEvent>();
+    public readonly ProgressableStepVariable Idle = ConfigAsset.Create<ProgressableStepVariable>();
+    public readonly ProgressableStepVariable Recoil = ConfigAsset.Create<ProgressableStepVariable>();
+    public readonly FloatEvent Sensitivity = ConfigAsset.Create<FloatEvent>();
+    public readonly Pong Pong = ConfigAsset.Create<Pong>();
+    public readonly GameClient Client;
+    public readonly ClientSerializer Serializer;
+    public readonly Pinger Pinger;
+
+    public MatchScene()
+    {
+        Auth.Set("m_PlayerSessionId", Session).Set("m_PlayerId", Player).Set("m_Endpoint", Endpoint);
+        ConnectionState.value = -1;
+        Sensitivity.value = 1.5f;
+        var root = new SceneObject("GameClient");
+        root.SetActive(false); // wired before Awake and OnEnable, as content would be
+        Client = root.AddComponent<GameClient>()
+            .Set("m_Auth", Auth).Set("m_ConnectionState", ConnectionState).Set("m_InputDelta", InputDelta)
+            .Set("m_InputZoomDelta", InputZoom).Set("m_ShootEvent", Shot).Set("m_ReloadEvent", ReloadEvent)
+            .Set("m_IdleProgress", Idle).Set("m_RecoilProgress", Recoil);
+        Serializer = root.AddComponent<ClientSerializer>().Set("m_Pong", Pong).Set("m_RotationSensitivity", Sensitivity);
+        Pinger = root.AddComponent<Pinger>().Set("m_Pong", Pong);
+        root.SetActive(true);
+    }
+
+    public void Authorise(string host, int port, string player = "player-1", string session = "session-1")
+    {
+        Player.value = player;
+        Session.value = session;
+        Endpoint.value = new EndpointEvent.Endpoint(host, port);
+    }
+}
