@@ -43,7 +43,7 @@ public class ContextObjectTests : FakeLibraryTest
         var blob = new Blob("TutStates", compressed: true, cached: false);
 
         settings.SetGameLanguage("ru");
-        settings.SetSecretKey("secret");
+        settings.SetSecretKey("context-test-secret-key"); // masked process-wide from here on: a word no other test logs
         settings.SetRemoteNotificationsToken("token");
         settings.SetTimeout(15000);
         settings.SetDLCTimeout(30000);
@@ -54,7 +54,7 @@ public class ContextObjectTests : FakeLibraryTest
 
         var values = Fake.Settings.Properties;
         Assert.Equal("ru", values["GameLanguage"]);
-        Assert.Equal("secret", values["SecretKey"]);
+        Assert.Equal("context-test-secret-key", values["SecretKey"]);
         Assert.Equal("token", values["RemoteNotificationsToken"]);
         Assert.Equal(15000u, values["Timeout"]);
         Assert.Equal(30000u, values["DLCTimeout"]);
