@@ -1,0 +1,31 @@
+using System.Globalization;
+using System.Text;
+using Engine;
+
+namespace SOEvents.UI;
+
+/// <summary>
+/// The parsed form of a display's format text, kept while the text stays the same object, so a raise formats without
+/// parsing again and a typed value is formatted without boxing.
+/// </summary>
+internal struct DisplayFormatting
+{
+    private string? m_Text;
+    private CompositeFormat? m_Parsed;
+
+    public CompositeFormat Parse(string format)
+    {
+        if (!ReferenceEquals(format, m_Text) || m_Parsed is null)
+        {
+            m_Parsed = CompositeFormat.Parse(format);
+            m_Text = format;
+        }
+        return m_Parsed;
+    }
+
+    public static void Warn(SceneComponent display) => Log.Warning("EventDisplay::IncorrectFormat:" + display.sceneObject.name, display);
+
+    public static bool IsFormatFailure(Exception e) => e is FormatException or ArgumentException or InvalidCastException or NullReferenceException;
+
+    public static CultureInfo culture => CultureInfo.CurrentCulture;
+}

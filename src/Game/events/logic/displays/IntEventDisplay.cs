@@ -1,0 +1,3 @@
+namespace SOEvents.UI;
+
+public class IntEventDisplay : BaseValueEventDisplay<IntEvent, int> { }

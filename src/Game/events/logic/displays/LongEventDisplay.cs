@@ -1,0 +1,3 @@
+namespace SOEvents.UI;
+
+public class LongEventDisplay : BaseValueEventDisplay<LongEvent, long> { }
