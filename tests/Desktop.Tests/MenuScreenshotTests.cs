@@ -1,0 +1,78 @@
+using Desktop.Tests.Rendering;
+
+namespace Desktop.Tests;
+
+/// <summary>The desktop boots into the persistent scene, which brings up the menu with its title in the stored language.</summary>
+public class MenuScreenshotTests
+{
+    private const int Width = 640;
+    private const int Height = 360;
+
+    // the title's rectangle: anchored from 0.55 to 0.85 of the height, counted from the bottom
+    private const int BandTop = (int)(Height * 0.15f);
+    private const int BandBottom = (int)(Height * 0.45f);
+
+    private static RgbaImage TitleBand(int language)
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"fennick-menu-{Guid.NewGuid():N}.png");
+        // a run in this process ends by asking the application to quit: start from a fresh engine state
+        new Engine.HeadlessHost().Reset();
+        Engine.StoredSettings.UseDefaultFile();
+        Engine.StoredSettings.SetInt("Language", language);
+        Engine.StoredSettings.Save();
+        try
+        {
+            int rc = Program.Main(new[]
+            {
+                "--frames", "20", "--hidden", "--width", Width.ToString(), "--height", Height.ToString(), "--screenshot", path,
+            });
+            Assert.Equal(0, rc);
+            var image = RgbaImage.Load(path);
+            var band = new byte[Width * (BandBottom - BandTop) * 4];
+            Array.Copy(image.pixels, BandTop * Width * 4, band, 0, band.Length);
+            return new RgbaImage(Width, BandBottom - BandTop, band);
+        }
+        finally
+        {
+            File.Delete(path);
+            Engine.StoredSettings.DeleteKey("Language");
+            Engine.StoredSettings.Save();
+            new Engine.HeadlessHost().Reset();
+        }
+    }
+
+    private static int LightPixels(RgbaImage image)
+    {
+        int count = 0;
+        for (int y = 0; y < image.height; y++)
+            for (int x = 0; x < image.width; x++)
+                if (image.Grey(x, y) > 170)
+                    count++;
+        return count;
+    }
+
+    private static double DifferingShare(RgbaImage a, RgbaImage b)
+    {
+        int differing = 0;
+        for (int y = 0; y < a.height; y++)
+            for (int x = 0; x < a.width; x++)
+                if (Math.Abs(a.Grey(x, y) - b.Grey(x, y)) > GoldenImage.PixelThreshold)
+                    differing++;
+        return differing / (double)(a.width * a.height);
+    }
+
+    [Fact]
+    public void TheMenuTitleIsDrawnInRussianWhenTheStoredLanguageIsRussian()
+    {
+        var russian = TitleBand(5);
+        Assert.True(LightPixels(russian) > 800, $"only {LightPixels(russian)} light pixels in the title band");
+
+        var result = GoldenImage.Compare(russian, "menu_title_ru");
+        Assert.True(result.matches, $"only {result.alikeShare:P2} of the pixels are alike; see {result.actualPath} and {result.diffPath}");
+
+        // the same scene in English shows another title: the Cyrillic one came from the language, not from the scene
+        var english = TitleBand(0);
+        Assert.True(LightPixels(english) > 800);
+        Assert.True(DifferingShare(russian, english) > 0.02, "the English title band looks like the Russian one");
+    }
+}
