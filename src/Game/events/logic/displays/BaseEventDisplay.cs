@@ -20,8 +20,7 @@ public abstract class BaseEventDisplay<EventType> : BaseListener<EventType>, IEd
 
     public override void Initialize()
     {
-        m_TextField = GetComponent<Text>()!;
-        m_Format = GetComponent<BaseFormat>()!;
+        DisplayFormatting.FindParts(this, out m_TextField, out m_Format);
     }
 
     public void OnEditorSetup()
@@ -32,15 +31,13 @@ public abstract class BaseEventDisplay<EventType> : BaseListener<EventType>, IEd
 
     protected override void OnEnable()
     {
-        if (m_Format != null)
-            m_Format.Register(FormatChanged);
+        DisplayFormatting.Follow(m_Format, FormatChanged, true);
         base.OnEnable();
     }
 
     protected override void OnDisable()
     {
-        if (m_Format != null)
-            m_Format.Unregister(FormatChanged);
+        DisplayFormatting.Follow(m_Format, FormatChanged, false);
         base.OnDisable();
     }
 

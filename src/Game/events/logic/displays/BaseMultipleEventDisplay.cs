@@ -17,8 +17,7 @@ public abstract class BaseMultipleEventDisplay<EventType> : BaseMultipleListener
 
     public override void Initialize()
     {
-        m_TextField = GetComponent<Text>()!;
-        m_Format = GetComponent<BaseFormat>()!;
+        DisplayFormatting.FindParts(this, out m_TextField, out m_Format);
     }
 
     public void OnEditorSetup()
@@ -29,15 +28,13 @@ public abstract class BaseMultipleEventDisplay<EventType> : BaseMultipleListener
 
     protected override void OnEnable()
     {
-        if (m_Format != null)
-            m_Format.Register(FormatChanged);
+        DisplayFormatting.Follow(m_Format, FormatChanged, true);
         base.OnEnable();
     }
 
     protected override void OnDisable()
     {
-        if (m_Format != null)
-            m_Format.Unregister(FormatChanged);
+        DisplayFormatting.Follow(m_Format, FormatChanged, false);
         base.OnDisable();
     }
 

@@ -23,6 +23,24 @@ internal struct DisplayFormatting
         return m_Parsed;
     }
 
+    /// <summary>The text component and the optional format component beside a display.</summary>
+    public static void FindParts(SceneComponent display, out Engine.UI.Text text, out BaseFormat format)
+    {
+        text = display.GetComponent<Engine.UI.Text>()!;
+        format = display.GetComponent<BaseFormat>()!;
+    }
+
+    /// <summary>Starts or stops following the format component's changes.</summary>
+    public static void Follow(BaseFormat? format, Action callback, bool follow)
+    {
+        if (format == null)
+            return;
+        if (follow)
+            format.Register(callback);
+        else
+            format.Unregister(callback);
+    }
+
     public static void Warn(SceneComponent display) => Log.Warning("EventDisplay::IncorrectFormat:" + display.sceneObject.name, display);
 
     public static bool IsFormatFailure(Exception e) => e is FormatException or ArgumentException or InvalidCastException or NullReferenceException;
