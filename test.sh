@@ -42,7 +42,7 @@ run_tests() { # project [wrapper...]
     --logger "trx;LogFileName=$name.trx" --results-directory "$results/$name" || true
 }
 
-for p in tests/Engine.Tests tests/Game.Tests tests/Varnex.Local.Tests; do
+for p in tests/Engine.Tests tests/Game.Tests tests/Varnex.Local.Tests tests/Match.Local.Tests; do
   [ -d "$p" ] && run_tests "$p/$(basename "$p").csproj"
 done
 # raylib has one window per process: the desktop tests run alone under a virtual screen

@@ -1,16 +1,44 @@
+using Fennick.MatchLocal;
 using Varnex.Binding;
 using Varnex.Local;
 using Varnex.Local.Server;
 
 namespace Desktop;
 
-/// <summary>Hands the game its backend library: the embedded local one, which needs no outside server.</summary>
+/// <summary>
+/// Hands the game its backend library (the embedded local one, which needs no outside server) and wires the
+/// embedded backend to the local match server, which runs in this process on 127.0.0.1.
+/// </summary>
 public static class BackendBoot
 {
+    private static LocalMatchServer? s_matches;
+
     /// <summary>The embedded backend keeps its database in the engine's data directory (so tests can move it).</summary>
     public static void UseEmbedded()
     {
         LocalExports.Restart(new BackendOptions { DataDirectory = Engine.Application.persistentDataPath });
+        if (s_matches == null)
+        {
+            var server = new LocalMatchServer { Results = LocalExports.MatchResults };
+            try
+            {
+                server.Start();
+                s_matches = server;
+            }
+            catch (System.Net.Sockets.SocketException e)
+            {
+                server.Dispose();
+                Engine.Log.Error($"Desktop.BackendBoot.UseEmbedded: the local match server could not start: {e.Message}");
+            }
+        }
+        LocalExports.UseMatchHost(s_matches);
         Varnex.Native.Use(new FunctionTableSource(LocalExports.Name, LocalExports.GetExport));
+    }
+
+    public static void Shutdown()
+    {
+        LocalExports.UseMatchHost(null);
+        s_matches?.Dispose();
+        s_matches = null;
     }
 }

@@ -48,6 +48,7 @@ public static class DesktopApp
         finally
         {
             host.Shutdown();
+            BackendBoot.Shutdown();
             Engine.AudioOutput.Detach();
             Output.OutputDrawing.Unload();
             fonts.Dispose();

@@ -1,0 +1,41 @@
+namespace Fennick.MatchLocal;
+
+/// <summary>The rules of the local matches and how the server runs.</summary>
+public sealed class MatchServerOptions
+{
+    /// <summary>0: a port the system chooses.</summary>
+    public int Port { get; init; }
+
+    /// <summary>Players in a match, bots filling the seats no person takes (two teams).</summary>
+    public int MatchSize { get; init; } = 8;
+
+    public int TickHz { get; init; } = 20;
+
+    public double DurationSeconds { get; init; } = 180;
+
+    public int ScoreToWin { get; init; } = 1000;
+
+    public int Health { get; init; } = 100;
+
+    public int BodyDamage { get; init; } = 40;
+
+    public int MaxAmmo { get; init; } = 5;
+
+    public double FireIntervalSeconds { get; init; } = 1.5;
+
+    public double ReloadSeconds { get; init; } = 3;
+
+    public double RespawnSeconds { get; init; } = 3;
+
+    public int KillScore { get; init; } = 100;
+
+    /// <summary>Chance that a bot's shot hits, and the time it takes a bot to aim at a new target.</summary>
+    public double BotHitChance { get; init; } = 0.25;
+
+    public double BotReactionSeconds { get; init; } = 2;
+
+    /// <summary>Run alone: any player id with any session id is admitted into one match.</summary>
+    public bool OpenAdmission { get; init; }
+
+    public int Seed { get; init; } = 1;
+}
