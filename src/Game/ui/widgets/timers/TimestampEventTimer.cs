@@ -1,0 +1,20 @@
+using Engine;
+using SOEvents;
+
+namespace Fennick.UI.Elements;
+
+/// <summary>Publishes the milliseconds left until the end channel's time, only when they change.</summary>
+public class TimestampEventTimer : SceneComponent
+{
+    [SerializeField] private LongEvent m_TimeLeft;
+    [SerializeField] private LongEvent m_End;
+
+    protected override void Update()
+    {
+        if (m_TimeLeft == null || m_End == null)
+            return;
+        long left = System.Math.Max(0, m_End.value - Utils.Time.GetCurrentTimeMillis());
+        if (left != m_TimeLeft.value)
+            m_TimeLeft.value = left;
+    }
+}
