@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using Fennick.UI.Elements;
-using Raylib_cs;
 
 namespace Desktop.Tests.UI;
 
@@ -15,16 +14,7 @@ public class RadialImageScreenshotTests
     [Fact]
     public void ATwelvePinRingAtHalfShowsTheFirstSixPins()
     {
-        new HeadlessHost().Reset();
-        var canvas = new SceneObject("Canvas", typeof(RectTransform));
-        canvas.AddComponent<Canvas>();
-        var backdrop = new SceneObject("Backdrop", typeof(RectTransform));
-        var backRect = (RectTransform)backdrop.transform;
-        backRect.SetParent(canvas.transform, false);
-        backRect.anchorMin = Vector2.Zero;
-        backRect.anchorMax = Vector2.One;
-        backRect.sizeDelta = Vector2.Zero;
-        backdrop.AddComponent<Engine.UI.Image>().color = new Engine.Color(0.1f, 0.1f, 0.15f, 1f);
+        var canvas = ScreenshotScene.Canvas(new Engine.Color(0.1f, 0.1f, 0.15f, 1f));
 
         // a 300 px square: radius 1 and pins of 0.5 × 0.25 give a scale of 120 px per unit
         var dial = new SceneObject("Dial", typeof(RectTransform));
@@ -46,42 +36,22 @@ public class RadialImageScreenshotTests
         ring.progress = 0.5f;
         dial.SetActive(true);
 
-        var path = Path.Combine(Path.GetTempPath(), $"fennick-radial-{Guid.NewGuid():N}.png");
-        try
+        ScreenshotScene.Capture("radial-12-pins-half.png", new[] { "--width", Width.ToString(), "--height", Height.ToString() }, pixel =>
         {
-            var rc = Program.Main(new[] { "--frames", "3", "--hidden", "--width", Width.ToString(), "--height", Height.ToString(), "--screenshot", path });
-            Assert.Equal(0, rc);
-            KeptScreenshots.Keep(path, "radial-12-pins-half.png");
-            var image = Raylib.LoadImage(path);
-            try
+            (int, int, int) At(float degrees, float radius)
             {
-                (int, int, int) At(float degrees, float radius)
-                {
-                    float r = degrees * MathF.PI / 180f;
-                    int x = (int)MathF.Round(Width / 2f + radius * MathF.Cos(r));
-                    int y = (int)MathF.Round(Height / 2f - radius * MathF.Sin(r));
-                    var c = Raylib.GetImageColor(image, x, y);
-                    return (c.R, c.G, c.B);
-                }
-                var orange = (255, 153, 0);
-                var dark = (26, 26, 38);
-                // pins 0 to 5 stand at 0, 30, …, 150 degrees, counter-clockwise from the right
-                foreach (var degrees in new[] { 0f, 30f, 60f, 90f, 120f, 150f })
-                    Assert.Equal(orange, At(degrees, RingRadius));
-                foreach (var degrees in new[] { 180f, 210f, 240f, 270f, 300f, 330f, 15f, 105f })
-                    Assert.Equal(dark, At(degrees, RingRadius));
-                Assert.Equal(dark, At(0f, 0f));
-                Assert.Equal(dark, At(90f, RingRadius + 40f));
+                float r = degrees * MathF.PI / 180f;
+                return pixel((int)MathF.Round(Width / 2f + radius * MathF.Cos(r)), (int)MathF.Round(Height / 2f - radius * MathF.Sin(r)));
             }
-            finally
-            {
-                Raylib.UnloadImage(image);
-            }
-        }
-        finally
-        {
-            File.Delete(path);
-            new HeadlessHost().Reset();
-        }
+            var orange = (255, 153, 0);
+            var dark = (26, 26, 38);
+            // pins 0 to 5 stand at 0, 30, …, 150 degrees, counter-clockwise from the right
+            foreach (var degrees in new[] { 0f, 30f, 60f, 90f, 120f, 150f })
+                Assert.Equal(orange, At(degrees, RingRadius));
+            foreach (var degrees in new[] { 180f, 210f, 240f, 270f, 300f, 330f, 15f, 105f })
+                Assert.Equal(dark, At(degrees, RingRadius));
+            Assert.Equal(dark, At(0f, 0f));
+            Assert.Equal(dark, At(90f, RingRadius + 40f));
+        });
     }
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using Fennick.UI.Elements;
-using Raylib_cs;
 
 namespace Desktop.Tests.UI;
 
@@ -27,16 +26,7 @@ public class SafeAreaScreenshotTests
     [Fact]
     public void APanelFittedToTheSafeAreaLeavesTheNotchesFree()
     {
-        new HeadlessHost().Reset();
-        var canvas = new SceneObject("Canvas", typeof(RectTransform));
-        canvas.AddComponent<Canvas>();
-        var backdrop = new SceneObject("Backdrop", typeof(RectTransform));
-        var backRect = (RectTransform)backdrop.transform;
-        backRect.SetParent(canvas.transform, false);
-        backRect.anchorMin = Vector2.Zero;
-        backRect.anchorMax = Vector2.One;
-        backRect.sizeDelta = Vector2.Zero;
-        backdrop.AddComponent<Engine.UI.Image>().color = new Engine.Color(0.2f, 0.2f, 0.2f, 1f);
+        var canvas = ScreenshotScene.Canvas(new Engine.Color(0.2f, 0.2f, 0.2f, 1f));
 
         var panel = new SceneObject("SafePanel", typeof(RectTransform));
         panel.SetActive(false);
@@ -47,24 +37,10 @@ public class SafeAreaScreenshotTests
         panel.AddComponent<SafeAreaFitter>().m_SafeAreaSave = ConfigAsset.Create<SafeAreaSave>();
         canvas.AddComponent<ActivateInFirstFrame>().target = panel;
 
-        var path = Path.Combine(Path.GetTempPath(), $"fennick-safe-area-{Guid.NewGuid():N}.png");
-        try
-        {
-            var rc = Program.Main(new[]
+        ScreenshotScene.Capture("safe-area-notch.png",
+            new[] { "--width", Width.ToString(), "--height", Height.ToString(), "--notch", Notch.ToString() },
+            At =>
             {
-                "--frames", "3", "--hidden", "--width", Width.ToString(), "--height", Height.ToString(),
-                "--notch", Notch.ToString(), "--screenshot", path,
-            });
-            Assert.Equal(0, rc);
-            KeptScreenshots.Keep(path, "safe-area-notch.png");
-            var image = Raylib.LoadImage(path);
-            try
-            {
-                (int, int, int) At(int x, int y)
-                {
-                    var c = Raylib.GetImageColor(image, x, y);
-                    return (c.R, c.G, c.B);
-                }
                 var green = (0, 153, 102);
                 var dark = (51, 51, 51);
                 foreach (var y in new[] { 5, Height / 2, Height - 5 })
@@ -74,16 +50,6 @@ public class SafeAreaScreenshotTests
                     Assert.Equal(green, At(Width - Notch - 3, y));
                     Assert.Equal(dark, At(Width - Notch + 3, y));
                 }
-            }
-            finally
-            {
-                Raylib.UnloadImage(image);
-            }
-        }
-        finally
-        {
-            File.Delete(path);
-            new HeadlessHost().Reset();
-        }
+            });
     }
 }

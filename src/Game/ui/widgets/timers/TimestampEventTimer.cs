@@ -13,8 +13,7 @@ public class TimestampEventTimer : SceneComponent
     {
         if (m_TimeLeft == null || m_End == null)
             return;
-        long left = System.Math.Max(0, m_End.value - Utils.Time.GetCurrentTimeMillis());
-        if (left != m_TimeLeft.value)
+        if (TimeLeft.Changed(m_End.value, m_TimeLeft.value) is long left)
             m_TimeLeft.value = left;
     }
 }

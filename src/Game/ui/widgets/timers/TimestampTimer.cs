@@ -19,6 +19,6 @@ public class TimestampTimer : SceneComponent
     {
         if (m_TimeLeft == null)
             return;
-        m_TimeLeft.value = System.Math.Max(0, m_EndTimestamp - Utils.Time.GetCurrentTimeMillis());
+        m_TimeLeft.value = TimeLeft.Until(m_EndTimestamp);
     }
 }
