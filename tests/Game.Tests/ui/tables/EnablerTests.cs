@@ -168,4 +168,20 @@ public class EnablerTests : IDisposable
         channel.value = false;
         Assert.Equal(3, canvas.sortingOrder);
     }
+
+    [Fact]
+    public void LeftEmptyInTheEditorTheyTakeTheirOwnObjectButtonAndSelector()
+    {
+        var obj = UiKit.Inactive("own", rect: true);
+        var button = obj.AddComponent<Button>();
+        var selector = obj.AddComponent<Selector>();
+        var enabler = obj.AddComponent<GOEnabler>();
+        var buttonLock = obj.AddComponent<ButtonInteractable>();
+        var selectorLock = obj.AddComponent<SelectorInteractable>();
+        foreach (var setup in new Engine.Content.IEditorSetup[] { enabler, buttonLock, selectorLock })
+            setup.OnEditorSetup();
+        Assert.Same(obj, enabler.Get<SceneObject>("m_Object"));
+        Assert.Same(button, buttonLock.Get<Button>("m_Button"));
+        Assert.Same(selector, selectorLock.Get<Selector>("m_Selector"));
+    }
 }

@@ -1,33 +1,20 @@
 using Engine;
+using Engine.Content;
 using Engine.UI;
-using SOEvents;
 
 namespace Fennick.Game.Utils;
 
 /// <summary>Makes a button interactive from a boolean channel while enabled.</summary>
-public class ButtonInteractable : SceneComponent
+public class ButtonInteractable : BoolChannelInteractable, IEditorSetup
 {
     [SerializeField] protected Button m_Button;
-    [SerializeField] protected BoolEvent m_Event;
-    [SerializeField] protected bool m_ActivateOnFalse;
 
-    private Action? m_Callback;
+    protected override void Apply(bool interactive) => m_Button.interactable = interactive;
 
-    protected override void OnEnable()
+    /// <summary>Left empty in the editor, the button on the same object.</summary>
+    public void OnEditorSetup()
     {
-        if (m_Event == null)
-            return;
-        m_Event.Register(callback);
-        OnRaise();
+        if (m_Button == null)
+            m_Button = GetComponent<Button>()!;
     }
-
-    protected override void OnDisable() => m_Event?.Unregister(callback);
-
-    public void OnRaise()
-    {
-        if (m_Event != null)
-            m_Button.interactable = m_Event.value ^ m_ActivateOnFalse;
-    }
-
-    private Action callback => m_Callback ??= OnRaise;
 }

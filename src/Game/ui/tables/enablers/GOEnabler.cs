@@ -1,58 +1,19 @@
 using Engine;
-using SOEvents;
+using Engine.Content;
 
 namespace Fennick.Game.Utils;
 
-/// <summary>Switches an object on and off from a boolean channel; stays registered while the object is inactive.</summary>
-public class GOEnabler : SceneComponent
+/// <summary>Switches an object on and off from a boolean channel; it may switch its own object back on.</summary>
+public class GOEnabler : BoolChannelEnabler, IEditorSetup
 {
-    public enum ERegisterTime
-    {
-        Awake = 0,
-        Start = 1,
-    }
-
     [SerializeField] protected SceneObject m_Object;
-    [SerializeField] protected BoolEvent m_Event;
-    [SerializeField] protected bool m_ActivateOnFalse;
-    [SerializeField] protected ERegisterTime m_RegisterIn = ERegisterTime.Awake;
-    protected bool m_StartReceived;
 
-    private Action? m_Callback;
+    public override void OnRaise() => m_Object.SetActive(targetState);
 
-    protected bool targetState => m_Event.value ^ m_ActivateOnFalse;
-
-    protected override void Awake()
+    /// <summary>Left empty in the editor, an enabler switches its own object.</summary>
+    public void OnEditorSetup()
     {
-        if (m_RegisterIn == ERegisterTime.Awake)
-            Register();
+        if (m_Object == null)
+            m_Object = sceneObject;
     }
-
-    protected override void Start()
-    {
-        if (m_RegisterIn == ERegisterTime.Start)
-            Register();
-        m_StartReceived = true;
-    }
-
-    protected override void OnEnable()
-    {
-        // One that registers on its first frame leaves the enable before it alone.
-        if (m_Event != null && (m_StartReceived || m_RegisterIn != ERegisterTime.Start))
-            OnRaise();
-    }
-
-    protected override void OnDestroy() => m_Event?.Unregister(callback);
-
-    public virtual void OnRaise() => m_Object.SetActive(targetState);
-
-    private void Register()
-    {
-        if (m_Event == null)
-            return;
-        m_Event.Register(callback);
-        OnRaise();
-    }
-
-    private Action callback => m_Callback ??= OnRaise;
 }

@@ -1,34 +1,20 @@
 using Engine;
+using Engine.Content;
 using Fennick.UI.Elements;
-using SOEvents;
 
 namespace Fennick.Game.Utils;
 
-/// <summary>Locks a selector's clicks from a boolean channel while enabled.</summary>
-public class SelectorInteractable : SceneComponent
+/// <summary>Locks a selector's clicks from a boolean channel while enabled: locked exactly when the value equals activate-on-false.</summary>
+public class SelectorInteractable : BoolChannelInteractable, IEditorSetup
 {
     [SerializeField] protected Selector m_Selector;
-    [SerializeField] protected BoolEvent m_Event;
-    [SerializeField] protected bool m_ActivateOnFalse;
 
-    private Action? m_Callback;
+    protected override void Apply(bool interactive) => m_Selector.interactable = interactive;
 
-    protected override void OnEnable()
+    /// <summary>Left empty in the editor, the selector on the same object.</summary>
+    public void OnEditorSetup()
     {
-        if (m_Event == null)
-            return;
-        m_Event.Register(callback);
-        OnRaise();
+        if (m_Selector == null)
+            m_Selector = GetComponent<Selector>()!;
     }
-
-    protected override void OnDisable() => m_Event?.Unregister(callback);
-
-    /// <summary>Clicks are disabled exactly when the value equals the activate-on-false flag.</summary>
-    public void OnRaise()
-    {
-        if (m_Event != null)
-            m_Selector.interactable = m_Event.value ^ m_ActivateOnFalse;
-    }
-
-    private Action callback => m_Callback ??= OnRaise;
 }
