@@ -15,7 +15,6 @@ internal sealed class UIPass
 {
     private readonly TextureCache m_Textures;
     private readonly GlyphAtlasCache m_Atlases;
-    private readonly List<UIDrawItem> m_Items = new();
     private Rect? m_Scissor;
 
     public UIPass(TextureCache textures, GlyphAtlasCache atlases)
@@ -26,9 +25,8 @@ internal sealed class UIPass
 
     public void Draw(int width, int height)
     {
-        m_Items.Clear();
-        UIRenderQueue.Build(m_Items);
-        if (m_Items.Count == 0)
+        var items = UIRenderQueue.Current();
+        if (items.Count == 0)
         {
             return;
         }
@@ -43,7 +41,7 @@ internal sealed class UIPass
         Rlgl.DisableBackfaceCulling();
         m_Scissor = null;
 
-        foreach (var item in m_Items)
+        foreach (var item in items)
         {
             if (!item.visible || !item.canvas.isScreenSpace || item.alpha <= 0f)
             {

@@ -56,6 +56,7 @@ public abstract class SceneComponent : EngineObject
                 return;
             }
             m_Enabled = value;
+            World.HierarchyChanged();
             if (!destroyed && awoken)
             {
                 World.Refresh(this);
@@ -136,19 +137,90 @@ public abstract class SceneComponent : EngineObject
     {
     }
 
-    internal void CallAwake() => Guard(Awake, nameof(Awake));
+    // each hook is called directly: wrapping it in a delegate would allocate on every frame
+    internal void CallAwake()
+    {
+        try
+        {
+            Awake();
+        }
+        catch (Exception e)
+        {
+            LogHookFailure(e, nameof(Awake));
+        }
+    }
 
-    internal void CallOnEnable() => Guard(OnEnable, nameof(OnEnable));
+    internal void CallOnEnable()
+    {
+        try
+        {
+            OnEnable();
+        }
+        catch (Exception e)
+        {
+            LogHookFailure(e, nameof(OnEnable));
+        }
+    }
 
-    internal void CallStart() => Guard(Start, nameof(Start));
+    internal void CallStart()
+    {
+        try
+        {
+            Start();
+        }
+        catch (Exception e)
+        {
+            LogHookFailure(e, nameof(Start));
+        }
+    }
 
-    internal void CallUpdate() => Guard(Update, nameof(Update));
+    internal void CallUpdate()
+    {
+        try
+        {
+            Update();
+        }
+        catch (Exception e)
+        {
+            LogHookFailure(e, nameof(Update));
+        }
+    }
 
-    internal void CallLateUpdate() => Guard(LateUpdate, nameof(LateUpdate));
+    internal void CallLateUpdate()
+    {
+        try
+        {
+            LateUpdate();
+        }
+        catch (Exception e)
+        {
+            LogHookFailure(e, nameof(LateUpdate));
+        }
+    }
 
-    internal void CallOnDisable() => Guard(OnDisable, nameof(OnDisable));
+    internal void CallOnDisable()
+    {
+        try
+        {
+            OnDisable();
+        }
+        catch (Exception e)
+        {
+            LogHookFailure(e, nameof(OnDisable));
+        }
+    }
 
-    internal void CallOnDestroy() => Guard(OnDestroy, nameof(OnDestroy));
+    internal void CallOnDestroy()
+    {
+        try
+        {
+            OnDestroy();
+        }
+        catch (Exception e)
+        {
+            LogHookFailure(e, nameof(OnDestroy));
+        }
+    }
 
     internal void CallFocus(bool focus)
     {
@@ -174,19 +246,27 @@ public abstract class SceneComponent : EngineObject
         }
     }
 
-    internal void CallQuit() => Guard(OnApplicationQuit, nameof(OnApplicationQuit));
-
-    internal void CallLowMemory() => Guard(OnLowMemory, nameof(OnLowMemory));
-
-    private void Guard(Action hook, string hookName)
+    internal void CallQuit()
     {
         try
         {
-            hook();
+            OnApplicationQuit();
         }
         catch (Exception e)
         {
-            LogHookFailure(e, hookName);
+            LogHookFailure(e, nameof(OnApplicationQuit));
+        }
+    }
+
+    internal void CallLowMemory()
+    {
+        try
+        {
+            OnLowMemory();
+        }
+        catch (Exception e)
+        {
+            LogHookFailure(e, nameof(OnLowMemory));
         }
     }
 

@@ -13,11 +13,22 @@ internal static class World
     private static readonly List<SceneComponent> s_updaters = new();
     private static readonly List<SceneComponent> s_lateUpdaters = new();
     private static List<SceneComponent> s_pendingStart = new();
+    private static List<SceneComponent> s_startsRunning = new();
+    private static readonly List<EngineObject> s_dueDestroys = new();
     private static List<SceneObject> s_batchObjects = new();
     private static readonly List<(EngineObject obj, double due)> s_destroyQueue = new();
     private static bool s_needsCompaction;
 
     internal static int batchDepth { get; private set; }
+
+    /// <summary>
+    /// Counts changes to what is in the scene and how it nests: objects activated, moved to another parent or sibling
+    /// place, components added, enabled, disabled or destroyed. Lists built from the hierarchy (the UI draw order) are
+    /// kept until it moves on.
+    /// </summary>
+    internal static int hierarchyVersion { get; private set; }
+
+    internal static void HierarchyChanged() => hierarchyVersion++;
 
     internal static IReadOnlyList<SceneComponent> components => s_components;
 
@@ -54,6 +65,7 @@ internal static class World
 
     internal static void RegisterComponent(SceneComponent c)
     {
+        HierarchyChanged();
         s_components.Add(c);
         if (c.hooks.update)
         {
@@ -188,16 +200,30 @@ internal static class World
 
     internal static void RunStarts()
     {
-        var pending = s_pendingStart;
-        s_pendingStart = new List<SceneComponent>();
-        foreach (var c in pending)
+        if (s_pendingStart.Count == 0)
         {
-            c.startQueued = false;
-            if (!c.destroyed && !c.dying && c.enabledNow && !c.started)
+            return;
+        }
+        // the two lists trade places: a Start that enables another component queues it for the next frame
+        var pending = s_pendingStart;
+        s_pendingStart = s_startsRunning;
+        s_startsRunning = pending;
+        try
+        {
+            for (var i = 0; i < pending.Count; i++)
             {
-                c.started = true;
-                c.CallStart();
+                var c = pending[i];
+                c.startQueued = false;
+                if (!c.destroyed && !c.dying && c.enabledNow && !c.started)
+                {
+                    c.started = true;
+                    c.CallStart();
+                }
             }
+        }
+        finally
+        {
+            pending.Clear();
         }
     }
 
@@ -252,25 +278,39 @@ internal static class World
         for (var pass = 0; pass < 8 && s_destroyQueue.Count > 0; pass++)
         {
             var now = Time.timeAsDouble + Time.Epsilon;
-            var due = new List<EngineObject>();
+            var due = s_dueDestroys;
+            // one pass: the due entries move out, the others close up in order
+            var kept = 0;
             for (var i = 0; i < s_destroyQueue.Count; i++)
             {
-                if (s_destroyQueue[i].due <= now)
+                var entry = s_destroyQueue[i];
+                if (entry.due <= now)
                 {
-                    due.Add(s_destroyQueue[i].obj);
-                    s_destroyQueue.RemoveAt(i--);
+                    due.Add(entry.obj);
+                }
+                else
+                {
+                    s_destroyQueue[kept++] = entry;
                 }
             }
+            s_destroyQueue.RemoveRange(kept, s_destroyQueue.Count - kept);
             if (due.Count == 0)
             {
                 return;
             }
-            foreach (var obj in due)
+            try
             {
-                if (!obj.destroyed)
+                for (var i = 0; i < due.Count; i++)
                 {
-                    DestroyNow(obj);
+                    if (!due[i].destroyed)
+                    {
+                        DestroyNow(due[i]);
+                    }
                 }
+            }
+            finally
+            {
+                due.Clear();
             }
         }
     }
@@ -315,6 +355,7 @@ internal static class World
         c.destroyed = true;
         c.sceneObject.components.Remove(c);
         s_needsCompaction = true;
+        HierarchyChanged();
     }
 
     private static void DestroyTree(SceneObject root)
@@ -363,6 +404,7 @@ internal static class World
             o.destroyed = true;
         }
         s_needsCompaction = true;
+        HierarchyChanged();
     }
 
     private static void Collect(SceneObject o, List<SceneObject> into)
@@ -434,10 +476,13 @@ internal static class World
         s_updaters.Clear();
         s_lateUpdaters.Clear();
         s_pendingStart = new List<SceneComponent>();
+        s_startsRunning = new List<SceneComponent>();
         s_batchObjects = new List<SceneObject>();
         s_destroyQueue.Clear();
+        s_dueDestroys.Clear();
         batchDepth = 0;
         s_needsCompaction = false;
+        HierarchyChanged();
         Scheduler.Reset();
         SceneManager.ResetAll();
     }

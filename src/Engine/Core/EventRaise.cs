@@ -1,6 +1,9 @@
 namespace Engine;
 
-/// <summary>Raises an engine event handler by handler, so one that throws is logged and the others still hear it.</summary>
+/// <summary>
+/// Raises an engine event handler by handler, so one that throws is logged and the others still hear it. The handlers are
+/// enumerated in place: taking the invocation list would allocate an array on every raise.
+/// </summary>
 internal static class EventRaise
 {
     public static void Each(Action? handlers, string where)
@@ -9,11 +12,11 @@ internal static class EventRaise
         {
             return;
         }
-        foreach (var h in handlers.GetInvocationList())
+        foreach (var h in Delegate.EnumerateInvocationList(handlers))
         {
             try
             {
-                ((Action)h)();
+                h();
             }
             catch (Exception e)
             {
@@ -28,11 +31,11 @@ internal static class EventRaise
         {
             return;
         }
-        foreach (var h in handlers.GetInvocationList())
+        foreach (var h in Delegate.EnumerateInvocationList(handlers))
         {
             try
             {
-                ((Action<T>)h)(arg);
+                h(arg);
             }
             catch (Exception e)
             {
@@ -47,11 +50,11 @@ internal static class EventRaise
         {
             return;
         }
-        foreach (var h in handlers.GetInvocationList())
+        foreach (var h in Delegate.EnumerateInvocationList(handlers))
         {
             try
             {
-                ((Action<T1, T2>)h)(arg1, arg2);
+                h(arg1, arg2);
             }
             catch (Exception e)
             {

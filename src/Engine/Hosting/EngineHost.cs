@@ -39,14 +39,14 @@ public class EngineHost
     public void Step(float unscaledDeltaSeconds)
     {
         Time.Advance(unscaledDeltaSeconds);
-        Raise(earlyUpdate, nameof(earlyUpdate));
+        EventRaise.Each(earlyUpdate, "EngineHost.earlyUpdate");
         World.RunStarts();
         Scheduler.RunInvokes();
         Scheduler.RunRoutines(false);
         World.RunUpdates();
-        Raise(preLateUpdate, nameof(preLateUpdate));
+        EventRaise.Each(preLateUpdate, "EngineHost.preLateUpdate");
         World.RunLateUpdates();
-        Raise(postLateUpdate, nameof(postLateUpdate));
+        EventRaise.Each(postLateUpdate, "EngineHost.postLateUpdate");
         Scheduler.RunRoutines(true);
         World.RunDeferredDestroys();
         World.Compact();
@@ -110,8 +110,6 @@ public class EngineHost
         Screen.Reset();
         StoredSettings.Reset();
         m_quitDelivered = false;
-        Raise(resetting, nameof(resetting));
+        EventRaise.Each(resetting, "EngineHost.resetting");
     }
-
-    private static void Raise(Action? handlers, string phase) => EventRaise.Each(handlers, $"EngineHost.{phase}");
 }

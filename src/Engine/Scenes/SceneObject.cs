@@ -95,13 +95,18 @@ public sealed class SceneObject : EngineObject
         }
         var parentActive = transform.parentInternal is null || transform.parentInternal.sceneObject.activeInHierarchy;
         m_activeSelf = value;
+        World.HierarchyChanged();
         if (parentActive)
         {
             World.OnHierarchyActivityChanged(this, value);
         }
     }
 
-    internal void SetActiveSilently(bool value) => m_activeSelf = value;
+    internal void SetActiveSilently(bool value)
+    {
+        m_activeSelf = value;
+        World.HierarchyChanged();
+    }
 
     // ----- components
 

@@ -117,6 +117,7 @@ public class Transform : SceneComponent, IEnumerable<Transform>
             parentInternal = newParent;
             newParent.childList.Add(this);
         }
+        World.HierarchyChanged();
 
         if (worldPositionStays)
         {
@@ -141,6 +142,7 @@ public class Transform : SceneComponent, IEnumerable<Transform>
 
     internal void Detach()
     {
+        World.HierarchyChanged();
         if (parentInternal is not null)
         {
             parentInternal.childList.Remove(this);
@@ -184,6 +186,7 @@ public class Transform : SceneComponent, IEnumerable<Transform>
             scene.roots.Remove(sceneObject);
             scene.roots.Insert(Math.Clamp(index, 0, scene.roots.Count), sceneObject);
         }
+        World.HierarchyChanged();
         OnSiblingOrderChanged();
     }
 
@@ -329,6 +332,7 @@ public class Transform : SceneComponent, IEnumerable<Transform>
         }
         old.childList.Clear();
         old.parentInternal = null;
+        World.HierarchyChanged();
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;

@@ -123,30 +123,38 @@ public static class AudioOutput
             return;
         }
         var device = s_Device!;
-        foreach (var v in s_Voices)
+        // called every frame: the device calls are made directly, not through delegates
+        var step = nameof(IAudioDevice.Update);
+        try
         {
-            if (v.deviceHandle == 0)
+            foreach (var v in s_Voices)
             {
-                if (!v.source.isPaused)
+                if (v.deviceHandle == 0)
                 {
-                    var clip = v.clip;
-                    v.deviceHandle = Guard(() => device.Start(clip, v.time, v.loop, v.gain, v.source.pitch), nameof(IAudioDevice.Start));
-                    v.seeked = false;
+                    if (!v.source.isPaused)
+                    {
+                        step = nameof(IAudioDevice.Start);
+                        v.deviceHandle = device.Start(v.clip, v.time, v.loop, v.gain, v.source.pitch);
+                        v.seeked = false;
+                    }
+                    continue;
                 }
-                continue;
+                if (v.seeked)
+                {
+                    v.seeked = false;
+                    step = nameof(IAudioDevice.Seek);
+                    device.Seek(v.deviceHandle, v.time);
+                }
+                step = nameof(IAudioDevice.Update);
+                device.Update(v.deviceHandle, v.gain, v.source.pitch, v.loop, v.source.isPaused);
             }
-            if (v.seeked)
-            {
-                v.seeked = false;
-                Guard(() => device.Seek(v.deviceHandle, v.time), nameof(IAudioDevice.Seek));
-            }
-            Guard(() => device.Update(v.deviceHandle, v.gain, v.source.pitch, v.loop, v.source.isPaused), nameof(IAudioDevice.Update));
-            if (!deviceAvailable)
-            {
-                return;
-            }
+            step = nameof(IAudioDevice.Pump);
+            device.Pump();
         }
-        Guard(device.Pump, nameof(IAudioDevice.Pump));
+        catch (Exception e)
+        {
+            DeviceFailed(e, step);
+        }
     }
 
     private static void StopOnDevice(AudioVoice v)
@@ -183,9 +191,14 @@ public static class AudioOutput
         }
         catch (Exception e)
         {
-            Log.Error($"AudioOutput: the sound device failed in {what} ({e.GetType().Name}: {e.Message}); sound is off");
-            s_DeviceFailed = true;
+            DeviceFailed(e, what);
             return 0;
         }
+    }
+
+    private static void DeviceFailed(Exception e, string what)
+    {
+        Log.Error($"AudioOutput: the sound device failed in {what} ({e.GetType().Name}: {e.Message}); sound is off");
+        s_DeviceFailed = true;
     }
 }

@@ -86,6 +86,22 @@ public class Camera : SceneComponent
 
     public static int allCamerasCount => s_Cameras.Snapshot().Length;
 
+    /// <summary>The enabled cameras, lowest depth first (then in the order they were enabled), into <paramref name="into"/>, without a copy per call.</summary>
+    internal static void GetCamerasByDepth(List<Camera> into)
+    {
+        into.Clear();
+        foreach (var c in s_Cameras.Snapshot())
+        {
+            // insertion keeps cameras of one depth in enabling order
+            var at = into.Count;
+            while (at > 0 && into[at - 1].m_Depth > c.m_Depth)
+            {
+                at--;
+            }
+            into.Insert(at, c);
+        }
+    }
+
     /// <summary>World to camera space (row vectors): the camera looks down −z there, as the drawing API expects.</summary>
     public Matrix4x4 worldToCameraMatrix
     {

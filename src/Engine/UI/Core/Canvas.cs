@@ -32,14 +32,28 @@ public class Canvas : UIBehaviour
     public int sortingOrder
     {
         get => m_SortingOrder;
-        set => m_SortingOrder = value;
+        set
+        {
+            if (m_SortingOrder != value)
+            {
+                m_SortingOrder = value;
+                World.HierarchyChanged();
+            }
+        }
     }
 
     /// <summary>A nested canvas with its own <see cref="sortingOrder"/>.</summary>
     public bool overrideSorting
     {
         get => m_OverrideSorting;
-        set => m_OverrideSorting = value;
+        set
+        {
+            if (m_OverrideSorting != value)
+            {
+                m_OverrideSorting = value;
+                World.HierarchyChanged();
+            }
+        }
     }
 
     public Camera? worldCamera
@@ -99,6 +113,19 @@ public class Canvas : UIBehaviour
 
     /// <summary>The enabled root canvases, in the order they were enabled.</summary>
     public static Canvas[] rootCanvases => Array.FindAll(s_Canvases.Snapshot(), static c => c.isRootCanvas);
+
+    /// <summary>The enabled root canvases into <paramref name="into"/> (cleared first), without an array per call.</summary>
+    internal static void GetRootCanvases(List<Canvas> into)
+    {
+        into.Clear();
+        foreach (var c in s_Canvases.Snapshot())
+        {
+            if (c.isRootCanvas)
+            {
+                into.Add(c);
+            }
+        }
+    }
 
     /// <summary>Sizes and places the rectangle of a screen-space root canvas for the current screen.</summary>
     public void UpdateRootRect()

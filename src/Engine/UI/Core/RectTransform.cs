@@ -67,25 +67,45 @@ public class RectTransform : Transform
     public Vector2 anchorMin
     {
         get => m_AnchorMin;
-        set => Change(() => m_AnchorMin = value);
+        set
+        {
+            var parentRect = BeginChange();
+            m_AnchorMin = value;
+            EndChange(parentRect);
+        }
     }
 
     public Vector2 anchorMax
     {
         get => m_AnchorMax;
-        set => Change(() => m_AnchorMax = value);
+        set
+        {
+            var parentRect = BeginChange();
+            m_AnchorMax = value;
+            EndChange(parentRect);
+        }
     }
 
     public Vector2 pivot
     {
         get => m_Pivot;
-        set => Change(() => m_Pivot = value);
+        set
+        {
+            var parentRect = BeginChange();
+            m_Pivot = value;
+            EndChange(parentRect);
+        }
     }
 
     public Vector2 sizeDelta
     {
         get => m_SizeDelta;
-        set => Change(() => m_SizeDelta = value);
+        set
+        {
+            var parentRect = BeginChange();
+            m_SizeDelta = value;
+            EndChange(parentRect);
+        }
     }
 
     public Vector2 anchoredPosition
@@ -122,11 +142,10 @@ public class RectTransform : Transform
         set
         {
             var offset = value - offsetMin;
-            Change(() =>
-            {
-                m_SizeDelta -= offset;
-                m_AnchoredPosition += offset * (Vector2.One - m_Pivot);
-            });
+            var parentRect = BeginChange();
+            m_SizeDelta -= offset;
+            m_AnchoredPosition += offset * (Vector2.One - m_Pivot);
+            EndChange(parentRect);
         }
     }
 
@@ -137,11 +156,10 @@ public class RectTransform : Transform
         set
         {
             var offset = value - offsetMax;
-            Change(() =>
-            {
-                m_SizeDelta += offset;
-                m_AnchoredPosition += offset * m_Pivot;
-            });
+            var parentRect = BeginChange();
+            m_SizeDelta += offset;
+            m_AnchoredPosition += offset * m_Pivot;
+            EndChange(parentRect);
         }
     }
 
@@ -161,7 +179,39 @@ public class RectTransform : Transform
         }
     }
 
-    /// <summary>The four corners in local space, in the order of <see cref="GetWorldCorners"/>.</summary>
+    /// <summary>The four corners in world space into a span of at least four points (no array needed).</summary>
+    public void GetWorldCorners(Span<Vector3> corners)
+    {
+        if (corners.Length < 4)
+        {
+            throw new ArgumentException("corners needs room for four points", nameof(corners));
+        }
+        SyncChain();
+        var r = rect;
+        var m = localToWorldMatrix;
+        corners[0] = Vector3.Transform(new Vector3(r.xMin, r.yMin, 0f), m);
+        corners[1] = Vector3.Transform(new Vector3(r.xMin, r.yMax, 0f), m);
+        corners[2] = Vector3.Transform(new Vector3(r.xMax, r.yMax, 0f), m);
+        corners[3] = Vector3.Transform(new Vector3(r.xMax, r.yMin, 0f), m);
+    }
+
+    /// <summary>The world-space box around the rectangle.</summary>
+    public Rect GetWorldBox()
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        GetWorldCorners(corners);
+        var min = new Vector2(corners[0].X, corners[0].Y);
+        var max = min;
+        for (var i = 1; i < 4; i++)
+        {
+            var c = new Vector2(corners[i].X, corners[i].Y);
+            min = Vector2.Min(min, c);
+            max = Vector2.Max(max, c);
+        }
+        return Rect.MinMax(min.X, min.Y, max.X, max.Y);
+    }
+
+    /// <summary>The four corners in local space, in the order of <see cref="GetWorldCorners(Vector3[])"/>.</summary>
     public void GetLocalCorners(Vector3[] corners)
     {
         CheckCorners(corners);
@@ -183,8 +233,10 @@ public class RectTransform : Transform
     public void SetSizeWithCurrentAnchors(Axis axis, float size)
     {
         var i = (int)axis;
-        var parentSize = ParentRect().size;
-        Change(() => m_SizeDelta = WithAxis(m_SizeDelta, i, size - Get(parentSize, i) * (Get(m_AnchorMax, i) - Get(m_AnchorMin, i))));
+        var parentRect = BeginChange();
+        var parentSize = parentRect.size;
+        m_SizeDelta = WithAxis(m_SizeDelta, i, size - Get(parentSize, i) * (Get(m_AnchorMax, i) - Get(m_AnchorMin, i)));
+        EndChange(parentRect);
     }
 
     /// <summary>Anchors the rectangle to one edge of the parent, <paramref name="inset"/> away from it, with the given size.</summary>
@@ -193,14 +245,13 @@ public class RectTransform : Transform
         var axis = edge is Edge.Top or Edge.Bottom ? 1 : 0;
         var end = edge is Edge.Top or Edge.Right;
         var anchor = end ? 1f : 0f;
-        Change(() =>
-        {
-            m_AnchorMin = WithAxis(m_AnchorMin, axis, anchor);
-            m_AnchorMax = WithAxis(m_AnchorMax, axis, anchor);
-            m_SizeDelta = WithAxis(m_SizeDelta, axis, size);
-            var p = Get(m_Pivot, axis);
-            m_AnchoredPosition = WithAxis(m_AnchoredPosition, axis, end ? -inset - size * (1f - p) : inset + size * p);
-        });
+        var parentRect = BeginChange();
+        m_AnchorMin = WithAxis(m_AnchorMin, axis, anchor);
+        m_AnchorMax = WithAxis(m_AnchorMax, axis, anchor);
+        m_SizeDelta = WithAxis(m_SizeDelta, axis, size);
+        var p = Get(m_Pivot, axis);
+        m_AnchoredPosition = WithAxis(m_AnchoredPosition, axis, end ? -inset - size * (1f - p) : inset + size * p);
+        EndChange(parentRect);
     }
 
     // ----- keeping the local position in step
@@ -216,13 +267,15 @@ public class RectTransform : Transform
     private Vector2 ReferencePoint(Rect parentRect) =>
         parentRect.position + parentRect.size * Vector2.Lerp(m_AnchorMin, m_AnchorMax, m_Pivot);
 
-    private void Change(Action mutate)
+    // a change brings the tree up to date before and after, so moves made through the plain transform are kept
+    private Rect BeginChange()
     {
         var parentRect = ParentRect();
         SyncTree(this, parentRect);
-        mutate();
-        SyncTree(this, parentRect);
+        return parentRect;
     }
+
+    private void EndChange(Rect parentRect) => SyncTree(this, parentRect);
 
     internal static void SyncTree(RectTransform rt, Rect parentRect)
     {
@@ -293,23 +346,23 @@ public class RectTransform : Transform
     }
 
     // ancestors first, so the world placement read next is current
-    private void SyncChain()
+    private void SyncChain() => SyncUp(this);
+
+    // returns the rectangle of rt, so each level reads its parent's rectangle once
+    private static Rect SyncUp(RectTransform rt)
     {
-        var chain = new List<RectTransform>();
-        for (Transform? t = this; t is RectTransform rt; t = t.parentInternal)
-        {
-            chain.Add(rt);
-        }
-        for (var i = chain.Count - 1; i >= 0; i--)
-        {
-            chain[i].Sync(chain[i].ParentRect());
-        }
+        var parentRect = rt.parentInternal is RectTransform parent ? SyncUp(parent) : default;
+        rt.Sync(parentRect);
+        return rt.ComputeRect(parentRect);
     }
 
     private void NotifyDimensionsChanged()
     {
-        foreach (var c in sceneObject.components.ToArray())
+        var components = sceneObject.components;
+        for (var i = 0; i < components.Count; i++)
         {
+            // a hook may add or remove components: each one present is told at most once
+            var c = components[i];
             if (c is UIBehaviour ui && ui.isActiveAndEnabled && ui.awoken)
             {
                 try

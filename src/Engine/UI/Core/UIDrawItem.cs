@@ -7,6 +7,12 @@ namespace Engine.UI;
 public readonly struct UIDrawItem
 {
     internal UIDrawItem(SceneComponent component, Canvas canvas, float alpha, Rect clip, bool clipped, bool visible, bool blocksRaycasts)
+        : this(component, canvas, alpha, clip, clipped, visible, blocksRaycasts, -1, -1, null)
+    {
+    }
+
+    internal UIDrawItem(SceneComponent component, Canvas canvas, float alpha, Rect clip, bool clipped, bool visible, bool blocksRaycasts,
+        int groupNode, int clipNode, Mask? ownMask)
     {
         this.component = component;
         this.canvas = canvas;
@@ -15,6 +21,9 @@ public readonly struct UIDrawItem
         isClipped = clipped;
         this.visible = visible;
         this.blocksRaycasts = blocksRaycasts;
+        this.groupNode = groupNode;
+        this.clipNode = clipNode;
+        this.ownMask = ownMask;
     }
 
     public SceneComponent component { get; }
@@ -37,4 +46,11 @@ public readonly struct UIDrawItem
     public bool visible { get; }
 
     public bool blocksRaycasts { get; }
+
+    // where the values above come from, so a frame can bring them up to date without walking the tree again
+    internal int groupNode { get; }
+
+    internal int clipNode { get; }
+
+    internal Mask? ownMask { get; }
 }

@@ -36,13 +36,17 @@ internal static class UISystem
     /// <summary>Sizes the root canvases for the screen and brings every rectangle below them up to date.</summary>
     internal static void UpdateCanvases()
     {
-        foreach (var canvas in Canvas.rootCanvases)
+        Canvas.GetRootCanvases(s_Roots);
+        foreach (var canvas in s_Roots)
         {
             canvas.UpdateRootRect();
             RectTransform.SyncTree(canvas.rectTransform, default);
         }
+        s_Roots.Clear();
         LayoutGroup.CheckChildChanges();
     }
+
+    private static readonly List<Canvas> s_Roots = new();
 
     private static void Reset()
     {

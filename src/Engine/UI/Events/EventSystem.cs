@@ -14,6 +14,7 @@ public sealed class EventSystem
 
     private readonly Dictionary<int, PointerEventData> m_Pointers = new();
     private readonly List<RaycastResult> m_Hits = new();
+    private readonly PointerEventData?[] m_MouseButtons = new PointerEventData?[3];
     private SceneObject? m_Selected;
     private bool m_Selecting;
 
@@ -65,10 +66,15 @@ public sealed class EventSystem
     }
 
     /// <summary>Every graphic under the screen point that takes hits, topmost first.</summary>
-    public void RaycastAll(Vector2 screenPoint, List<RaycastResult> results)
+    public void RaycastAll(Vector2 screenPoint, List<RaycastResult> results) => RaycastAll(screenPoint, results, UIRenderQueue.Current());
+
+    /// <summary>Ray casts made so far (tests see that a still pointer is not cast again).</summary>
+    internal static int raycastCount { get; private set; }
+
+    private static void RaycastAll(Vector2 screenPoint, List<RaycastResult> results, List<UIDrawItem> items)
     {
+        raycastCount++;
         results.Clear();
-        var items = UIRenderQueue.Build();
         for (var i = items.Count - 1; i >= 0; i--)
         {
             var item = items[i];
@@ -96,9 +102,9 @@ public sealed class EventSystem
         {
             return;
         }
-        foreach (var touch in Input.touches)
+        for (var i = 0; i < Input.touchCount; i++)
         {
-            ProcessTouch(touch);
+            ProcessTouch(Input.GetTouch(i));
         }
         if (Input.mousePresent)
         {
@@ -158,10 +164,12 @@ public sealed class EventSystem
         left.position = position;
         Raycast(left);
         Move(left);
-        var buttons = new[] { left, Pointer(-2, PointerEventData.InputButton.Right), Pointer(-3, PointerEventData.InputButton.Middle) };
+        m_MouseButtons[0] = left;
+        m_MouseButtons[1] = Pointer(-2, PointerEventData.InputButton.Right);
+        m_MouseButtons[2] = Pointer(-3, PointerEventData.InputButton.Middle);
         for (var b = 0; b < 3; b++)
         {
-            var data = buttons[b];
+            var data = m_MouseButtons[b]!;
             if (b > 0)
             {
                 data.delta = left.delta;
@@ -200,8 +208,17 @@ public sealed class EventSystem
 
     private void Raycast(PointerEventData data)
     {
-        RaycastAll(data.position, m_Hits);
+        // a pointer that has not moved over a hierarchy that has not changed hits what it hit before
+        var version = World.hierarchyVersion;
+        if (data.raycastValid && data.raycastPosition == data.position && data.raycastVersion == version && !Input.anyPointerChange)
+        {
+            return;
+        }
+        RaycastAll(data.position, m_Hits, UIRenderQueue.Current());
         data.pointerCurrentRaycast = m_Hits.Count > 0 ? m_Hits[0] : default;
+        data.raycastValid = true;
+        data.raycastPosition = data.position;
+        data.raycastVersion = version;
     }
 
     private void Press(PointerEventData data, bool isTouch)

@@ -11,21 +11,33 @@ public static class ExecuteEvents
             return false;
         }
         var any = false;
-        foreach (var c in target.components.ToArray())
+        // a handler may add or remove components: the ones present when the event came are the ones told
+        var count = target.components.Count;
+        var components = System.Buffers.ArrayPool<SceneComponent>.Shared.Rent(count);
+        try
         {
-            if (c is not T handler || !c.isActiveAndEnabled)
+            target.components.CopyTo(components);
+            for (var i = 0; i < count; i++)
             {
-                continue;
+                var c = components[i];
+                if (c is not T handler || !c.isActiveAndEnabled)
+                {
+                    continue;
+                }
+                any = true;
+                try
+                {
+                    functor(handler, eventData);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, c, $"ExecuteEvents::Execute {typeof(T).Name} on {target.name} failed");
+                }
             }
-            any = true;
-            try
-            {
-                functor(handler, eventData);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, c, $"ExecuteEvents::Execute {typeof(T).Name} on {target.name} failed");
-            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<SceneComponent>.Shared.Return(components, clearArray: true);
         }
         return any;
     }

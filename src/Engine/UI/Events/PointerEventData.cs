@@ -21,6 +21,11 @@ public class PointerEventData : BaseEventData
 
     public int pointerId { get; set; }
 
+    // where and against which hierarchy the last ray cast was made, so a still pointer is not cast again
+    internal bool raycastValid;
+    internal Vector2 raycastPosition;
+    internal int raycastVersion;
+
     public Vector2 position { get; set; }
 
     public Vector2 delta { get; set; }

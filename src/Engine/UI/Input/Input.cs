@@ -26,6 +26,9 @@ public static class Input
     private static int s_LastTapCount;
     private static int s_LastTapFinger = int.MinValue;
     private static string s_InputString = "";
+    // reused every frame: input handling allocates nothing while nothing is typed
+    private static readonly System.Text.StringBuilder s_Typed = new();
+    private static readonly List<InputInjection.Event> s_Arrived = new();
 
     static Input() => UI.UISystem.EnsureInstalled();
 
@@ -69,6 +72,33 @@ public static class Input
 
     internal static bool TouchBeganThisFrame(int fingerId) => s_BeganThisFrame.Contains(fingerId);
 
+    /// <summary>A button or finger went down or up this frame: what is under each pointer must be looked at again.</summary>
+    internal static bool anyPointerChange
+    {
+        get
+        {
+            if (s_BeganThisFrame.Count > 0)
+            {
+                return true;
+            }
+            for (var i = 0; i < 3; i++)
+            {
+                if (s_ButtonsDown[i] || s_ButtonsUp[i])
+                {
+                    return true;
+                }
+            }
+            foreach (var t in s_Touches)
+            {
+                if (t.phase is TouchPhase.Ended or TouchPhase.Canceled)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
     internal static void Enqueue(InputInjection.Event e)
     {
         lock (s_Queue)
@@ -94,18 +124,26 @@ public static class Input
         Array.Clear(s_ButtonsDown);
         Array.Clear(s_ButtonsUp);
         mouseScrollDelta = Vector2.Zero;
-        var typed = new System.Text.StringBuilder();
-        InputInjection.Event[] events;
+        s_Typed.Clear();
         lock (s_Queue)
         {
-            events = s_Queue.ToArray();
-            s_Queue.Clear();
+            while (s_Queue.TryDequeue(out var e))
+            {
+                s_Arrived.Add(e);
+            }
         }
-        foreach (var e in events)
+        try
         {
-            Apply(e, typed);
+            foreach (var e in s_Arrived)
+            {
+                Apply(e, s_Typed);
+            }
         }
-        s_InputString = typed.ToString();
+        finally
+        {
+            s_Arrived.Clear();
+        }
+        s_InputString = s_Typed.Length == 0 ? "" : s_Typed.ToString();
     }
 
     private static void Apply(InputInjection.Event e, System.Text.StringBuilder typed)
