@@ -91,6 +91,8 @@ public class BaseCarouselDisplay<CarouselDataType, CarouselRowDataType> : SceneC
         m_Scroll?.onValueChanged.AddListener(m_OnScroll ??= OnScrollChanged);
         if (m_EnabledAutoscroll is not null && m_EnabledAutoscroll.value && m_Data is not null)
             ScrollTo(m_Data.m_ScrollPosition);
+        if (m_LateUpdateTarget > 0)
+            StartRoutine(InitializeAtEndOfFrames());
         OnEnabled();
     }
 
@@ -117,13 +119,17 @@ public class BaseCarouselDisplay<CarouselDataType, CarouselRowDataType> : SceneC
     {
     }
 
-    protected override void LateUpdate()
+    // Counts end-of-frame passes until the engine's layout has sized the viewport and the template; a routine rather
+    // than a per-frame hook, so a standing list costs nothing per frame.
+    private System.Collections.IEnumerator InitializeAtEndOfFrames()
     {
-        if (m_LateUpdateTarget <= 0)
-            return;
-        m_LateUpdateTarget--;
-        if (m_LateUpdateTarget == 0)
-            Initialize();
+        while (m_LateUpdateTarget > 0)
+        {
+            yield return WaitEndOfFrame.Instance;
+            m_LateUpdateTarget--;
+            if (m_LateUpdateTarget == 0)
+                Initialize();
+        }
     }
 
     // ----- layout
