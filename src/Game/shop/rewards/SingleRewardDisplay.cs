@@ -1,6 +1,6 @@
 using Engine;
 using Engine.UI;
-using Fennick.UI.Elements;
+using SOEvents.UI;
 
 namespace Fennick.UI.MainMenu;
 
@@ -11,15 +11,15 @@ public class SingleRewardDisplay : SceneComponent
     public Image? m_Icon;
 
     [NonSerialized]
-    private ITextFormatSource? m_Format;
+    private BaseFormat? m_Format;
 
-    protected override void Awake() => m_Format = GetComponentInChildren<ITextFormatSource>(true);
+    protected override void Awake() => m_Format = GetComponentInChildren<BaseFormat>(true);
 
     public void SetRewardDisplay(string text, Sprite? sprite)
     {
         if (m_Icon is not null)
             m_Icon.sprite = sprite;
         if (m_Count is not null)
-            m_Count.text = m_Format is null ? text : string.Format(m_Format.GetFormat(), text);
+            m_Count.text = Fennick.Game.Utils.Common.FormatString(m_Format, text);
     }
 }

@@ -6,6 +6,7 @@ using Fennick.Configs.Language;
 using Fennick.Events;
 using Fennick.Table;
 using Fennick.UI.MainMenu;
+using Reward = Fennick.VarnexData.Reward;
 using Fennick.VarnexData;
 
 namespace Game.Tests.UI.Tables;

@@ -2,6 +2,7 @@ using Engine;
 using Fennick.Configs.Containers;
 using Fennick.Events;
 using Fennick.UI.MainMenu;
+using Reward = Fennick.VarnexData.Reward;
 using Fennick.VarnexData;
 
 namespace Fennick.Table;
