@@ -4,7 +4,6 @@ using Engine.UI;
 using Fennick.Carousel;
 using Fennick.Events;
 using Fennick.Table;
-using Raylib_cs;
 
 namespace Desktop.Tests.UI;
 
@@ -70,13 +69,11 @@ public class RecyclingListScreenshotTests
     [Fact]
     public void TwentyRowsScrolledToRowTenShowTheirNeighboursInOrder()
     {
-        new HeadlessHost().Reset();
+        var canvas = ScreenshotScene.Canvas(new Engine.Color(0.1f, 0.1f, 0.1f, 1f));
         var data = ConfigAsset.Create<NumberRows>();
         data.SetData(Enumerable.Range(0, 20).Select(i => new NumberRowData(i)).ToList());
         data.ScrollTo(10);
 
-        var canvas = new SceneObject("Canvas", typeof(RectTransform));
-        canvas.AddComponent<Canvas>();
         var viewport = Rect("List", canvas.transform);
         viewport.sceneObject.SetActive(false);
         viewport.sizeDelta = new Vector2(300, RowHeight * Visible);
@@ -116,38 +113,22 @@ public class RecyclingListScreenshotTests
         list.m_ViewPort = viewport;
         viewport.sceneObject.SetActive(true);
 
-        var path = Path.Combine(Path.GetTempPath(), $"fennick-list-{Guid.NewGuid():N}.png");
-        try
+        // three frames, as every screenshot test: the list lays out in the second, before the menu scene arrives
+        ScreenshotScene.Capture("recycling-list-row-10.png", new[] { "--width", Width.ToString(), "--height", Height.ToString() }, At =>
         {
-            var rc = Program.Main(new[] { "--frames", "6", "--hidden", "--width", Width.ToString(), "--height", Height.ToString(), "--screenshot", path });
-            Assert.Equal(0, rc);
-            KeptScreenshots.Keep(path, "recycling-list-row-10.png");
             Assert.Equal(11, list.itemCount);
-            var image = Raylib.LoadImage(path);
-            try
+            int top = Height / 2 - RowHeight * Visible / 2;
+            var numbers = new List<int>();
+            for (int j = 0; j < Visible; j++)
             {
-                int top = Height / 2 - RowHeight * Visible / 2;
-                var numbers = new List<int>();
-                for (int j = 0; j < Visible; j++)
-                {
-                    var c = Raylib.GetImageColor(image, Width / 2 - 120, top + j * RowHeight + RowHeight / 2);
-                    Assert.Equal((120, 200), (c.G, c.B));
-                    numbers.Add((c.R - 40) / 10);
-                }
-                Assert.Equal(Enumerable.Range(5, Visible), numbers);
-                // nothing drawn outside the list's mask
-                var outside = Raylib.GetImageColor(image, Width / 2 - 120, top - 5);
-                Assert.NotEqual((120, 200), (outside.G, outside.B));
+                var (r, g, b) = At(Width / 2 - 120, top + j * RowHeight + RowHeight / 2);
+                Assert.Equal((120, 200), (g, b));
+                numbers.Add((r - 40) / 10);
             }
-            finally
-            {
-                Raylib.UnloadImage(image);
-            }
-        }
-        finally
-        {
-            File.Delete(path);
-            new HeadlessHost().Reset();
-        }
+            Assert.Equal(Enumerable.Range(5, Visible), numbers);
+            // nothing drawn outside the list's mask
+            var (_, og, ob) = At(Width / 2 - 120, top - 5);
+            Assert.NotEqual((120, 200), (og, ob));
+        });
     }
 }
