@@ -1,22 +1,194 @@
+using Engine;
+using Fennick.DataTransfer;
 using Google.FlatBuffers;
 using FB = Fennick.FlatBuffers;
 
 namespace Fennick;
 
+/// <summary>Takes every server message apart in a fixed order and hands each part to the match client.</summary>
 public partial class ClientSerializer
 {
+    [SerializeField] private IdleData m_PlayerIdleSteps;
+    [SerializeField] private RecoilData m_PlayerRecoilSteps;
+    [SerializeField] private MatchRewardsData m_MatchRewards;
+
     /// <summary>
-    /// Takes one server message apart. A damaged message throws <see cref="ArgumentOutOfRangeException"/>;
-    /// what was applied before the damage stays.
+    /// One server message. A damaged one throws <see cref="ArgumentOutOfRangeException"/>; what was applied
+    /// before the damage stays.
     /// </summary>
-    public void DeserializeServerData(ArraySegment<byte> payload)
+    public void DeserializeServerData(ArraySegment<byte> receivedData)
     {
         // The transport lends its buffer only until the next poll, and the reader must not see past the message.
-        var data = FB.ServerData.GetRootAsServerData(new ByteBuffer(payload.ToArray()));
+        var data = FB.ServerData.GetRootAsServerData(new ByteBuffer(receivedData.ToArray()));
         if (data.Pong is { } pong && m_Pong != null)
             m_Pong.DeserializePong(pong);
-        DeserializeRest(data);
+        if (data.AssetStream is { } stream)
+            Client.OnAssetStream(stream);
+        if (data.Handshake is { } handshake)
+            DeserializeHandshake(handshake);
+        if (data.GetCommonDataArray() is { Length: > 0 } common)
+            DeserializeCommonData(FB.CommonData.GetRootAsCommonData(new ByteBuffer(common)));
+        if (data.PersonalData is { } personal)
+            DeserializePersonalData(personal);
     }
 
-    partial void DeserializeRest(FB.ServerData data);
+    public void DeserializeServerData(byte[] receivedData) => DeserializeServerData(new ArraySegment<byte>(receivedData));
+
+    private GameClient Client => m_Client ??= GetComponent<GameClient>()
+        ?? throw new InvalidOperationException($"{nameof(ClientSerializer)} has no match client beside it");
+
+    public void DeserializeHandshake(FB.ServerHandshake handshake)
+    {
+        GameClient client = Client;
+        client.OnPersonalId(handshake.PersonalId);
+        client.OnPersonalTeam(handshake.Side);
+        client.OnEquipmentStats(handshake.Equipment ?? throw Missing("Equipment"));
+        client.OnMatchTime(handshake.MatchTime);
+        client.OnRelocateAmount(handshake.Relocates);
+        for (int i = 0; i < handshake.AllPlayersLength; i++)
+            DeserializePlayer(handshake.AllPlayers(i)!.Value, true);
+        if (handshake.TeamStatsLength > 0)
+            client.OnStats(TeamStats(handshake.TeamStatsLength, handshake.TeamStats));
+        for (int i = 0; i < handshake.CooldownDurationsLength; i++)
+        {
+            FB.CooldownData cooldown = handshake.CooldownDurations(i)!.Value;
+            client.OnCooldownDuration(cooldown.Type, cooldown.Timer);
+        }
+        if (handshake.MarkedEnemies is { } marks)
+        {
+            for (int i = 0; i < marks.MarkListLength; i++)
+                client.OnMark(marks.MarkList(i)!.Value.PlayerId);
+        }
+        client.ResetAidKitStats();
+        if (handshake.Consumables is { } consumables)
+            client.OnAidKitStats(consumables);
+        FB.IdleDataHolder idle = handshake.FirstIdleSteps ?? throw Missing("FirstIdleSteps");
+        FB.RecoilDataHolder recoil = handshake.FirstRecoilSteps ?? throw Missing("FirstRecoilSteps");
+        m_PlayerIdleSteps?.Deserialize(idle, true);
+        m_PlayerRecoilSteps?.Deserialize(recoil, true);
+        client.SetRespawnCost(handshake.RespawnCost);
+        for (int i = 0; i < handshake.SpecialObjectsLength; i++)
+            DeserializeSpecialObject(handshake.SpecialObjects(i)!.Value);
+    }
+
+    public void DeserializeCommonData(FB.CommonData commonData)
+    {
+        GameClient client = Client;
+        for (int i = 0; i < commonData.PlayerEventsLength; i++)
+            DeserializePlayer(commonData.PlayerEvents(i)!.Value, false);
+        if (commonData.ServerAction != FB.ActionType.None)
+            client.OnServerAction(commonData.ServerAction);
+        for (int i = 0; i < commonData.EventStreamLength; i++)
+        {
+            FB.EventInfo info = commonData.EventStream(i)!.Value;
+            client.OnMatchEvent(info.AttackerId, info.TargetId, info.Type);
+        }
+        if (commonData.TeamStatsLength > 0)
+            client.OnStats(TeamStats(commonData.TeamStatsLength, commonData.TeamStats));
+        for (int i = 0; i < commonData.SpecialObjectsLength; i++)
+            DeserializeSpecialObject(commonData.SpecialObjects(i)!.Value);
+    }
+
+    public void DeserializePersonalData(FB.PersonalData personalData)
+    {
+        GameClient client = Client;
+        if (personalData.CamLimits is { } limits)
+        {
+            var max = FB.Utils.ToVector2(limits.Max ?? throw Missing("CamLimits.Max"));
+            var min = FB.Utils.ToVector2(limits.Min ?? throw Missing("CamLimits.Min"));
+            client.OnRotationLimits(max, min);
+        }
+        if (personalData.NextRecoilSteps is { } recoil)
+            m_PlayerRecoilSteps?.Deserialize(recoil, false);
+        if (personalData.NextIdleSteps is { } idle)
+            m_PlayerIdleSteps?.Deserialize(idle, false);
+        if (personalData.ShotEventsLength > 0)
+            client.OnScoreEvents(personalData.GetShotEventsArray()!);
+        if (personalData.MarkEvents is { } markEvents)
+            client.OnScoreEvent(markEvents.L);
+        if (personalData.KillEventsLength > 0)
+            client.OnScoreEvents(personalData.GetKillEventsArray()!);
+        if (personalData.SpecialObjectKillEventsLength > 0)
+            client.OnSpecialObjectKillEvents(personalData.GetSpecialObjectKillEventsArray()!);
+        for (int i = 0; i < personalData.AttackersLength; i++)
+            client.OnAttacker(personalData.Attackers(i)!.Value);
+        for (int i = 0; i < personalData.TriggeredBoostsLength; i++)
+            client.OnTriggeredBooster(personalData.TriggeredBoosts(i)!.Value);
+        if (personalData.MarkedEnemies is { } marks)
+        {
+            for (int i = 0; i < marks.MarkProgressesLength; i++)
+            {
+                FB.MarkProgress progress = marks.MarkProgresses(i)!.Value;
+                client.OnMarkProgress(progress.PlayerId, progress.Progress);
+            }
+            for (int i = 0; i < marks.MarkListLength; i++)
+                client.OnMark(marks.MarkList(i)!.Value.PlayerId);
+        }
+        if (personalData.InjuriesLength > 0)
+            client.OnInjuries(personalData.GetInjuriesArray()!);
+        for (int i = 0; i < personalData.GlintersLength; i++)
+            client.OnPlayerGlint(personalData.Glinters(i));
+        if (personalData.MatchRewards is { } rewards)
+            m_MatchRewards?.Deserialize(rewards);
+    }
+
+    public void DeserializePlayer(FB.PlayerData player, bool handshake)
+    {
+        GameClient client = Client;
+        int id = player.Id;
+        client.OnPlayerReceived(id);
+        if (player.Side != FB.TeamType.None)
+            client.OnPlayerSide(id, player.Side);
+        if (player.Profile is { } profile)
+            DeserializePlayerProfile(profile, id);
+        if (player.Spawn is { } spawn)
+            client.OnPlayerSpawn(id, spawn, handshake);
+        if (player.Status is { } status)
+            DeserializePlayerStatus(status, id);
+        if (player.MuzzleSize is { } muzzle)
+            client.OnPlayerMuzzleSize(id, muzzle.F);
+        if (player.BaselineActions is { } actions)
+            client.OnPlayerActions(id, actions);
+        if (player.Rotation is { } rotation)
+            client.OnPlayerRotation(id, FB.Utils.ToQuaternion(rotation));
+    }
+
+    public void DeserializePlayerProfile(FB.PlayerProfile profile, int playerId) => Client.OnPlayerProfile(playerId, profile);
+
+    public void DeserializePlayerStatus(FB.PlayerStatus status, int playerId)
+    {
+        GameClient client = Client;
+        if (status.Health is { } health)
+            client.OnPlayerHealth(playerId, health.I, status.Cause);
+        if (status.BodyArmor is { } body)
+            client.OnPlayerBodyArmor(playerId, body.I, status.Cause);
+        if (status.HeadArmor is { } head)
+            client.OnPlayerHeadArmor(playerId, head.I, status.Cause);
+    }
+
+    public void DeserializeSpecialObject(FB.SpecialObjectData specialObject)
+    {
+        int id = specialObject.Id;
+        if (specialObject.Spawn is { } spawn)
+            Client.OnSpecialObjectSpawn(id, spawn, specialObject.Type);
+        if (specialObject.Status is { } status)
+            DeserializeSpecialObjectStatus(status, id);
+    }
+
+    public void DeserializeSpecialObjectStatus(FB.PlayerStatus status, int specialObjectId)
+    {
+        if (status.Health is { } health)
+            Client.OnSpecialObjectHealth(specialObjectId, health.I, status.Cause);
+    }
+
+    private static FB.TeamStats[] TeamStats(int count, Func<int, FB.TeamStats?> element)
+    {
+        var stats = new FB.TeamStats[count];
+        for (int i = 0; i < count; i++)
+            stats[i] = element(i)!.Value;
+        return stats;
+    }
+
+    private static ArgumentOutOfRangeException Missing(string part) =>
+        new(part, $"{nameof(ClientSerializer)} a required part is missing: {part}");
 }

@@ -1,7 +1,9 @@
 using Engine;
 using Fennick;
 using Fennick.Configs.DataTypes.Variables;
+using Fennick.Configs;
 using Fennick.DataTransfer;
+using Fennick.TestFixtures.Match;
 using Game.Tests.Events;
 using SOEvents;
 
@@ -23,6 +25,21 @@ internal sealed class MatchScene
     public readonly ProgressableStepVariable Recoil = ConfigAsset.Create<ProgressableStepVariable>();
     public readonly FloatEvent Sensitivity = ConfigAsset.Create<FloatEvent>();
     public readonly Pong Pong = ConfigAsset.Create<Pong>();
+    public readonly BoolEvent Alive = ConfigAsset.Create<BoolEvent>("Alive");
+    public readonly BoolEvent Injured = ConfigAsset.Create<BoolEvent>("Injured");
+    public readonly BoolEvent Respawning = ConfigAsset.Create<BoolEvent>("Respawning");
+    public readonly BoolEvent Marked = ConfigAsset.Create<BoolEvent>("Marked");
+    public readonly BoolEvent FirstSpawn = ConfigAsset.Create<BoolEvent>("FirstSpawn");
+    public readonly BoolEvent Forced = ConfigAsset.Create<BoolEvent>("Forced");
+    public readonly LongEvent KilledEnemies = ConfigAsset.Create<LongEvent>("KilledEnemies");
+    public readonly IntEvent BattleCounter = ConfigAsset.Create<IntEvent>("BattleCounter");
+    public readonly FloatEvent RespawnDuration = ConfigAsset.Create<FloatEvent>("RespawnDuration");
+    public readonly IntEvent Meds = ConfigAsset.Create<IntEvent>("Meds");
+    public readonly SOEvent ConsumeMeds = ConfigAsset.Create<SOEvent>("ConsumeMeds");
+    public readonly IdleData IdleSteps = ConfigAsset.Create<IdleData>();
+    public readonly RecoilData RecoilSteps = ConfigAsset.Create<RecoilData>();
+    public readonly EnumType Nations = ConfigAsset.Create<EnumType>("Nations");
+    public readonly RecordingMatchView View;
     public readonly GameClient Client;
     public readonly ClientSerializer Serializer;
     public readonly Pinger Pinger;
@@ -31,14 +48,22 @@ internal sealed class MatchScene
     {
         Auth.Set("m_PlayerSessionId", Session).Set("m_PlayerId", Player).Set("m_Endpoint", Endpoint);
         ConnectionState.value = -1;
+        Nations.m_EnumValues = ["Nordia", "Sudland"];
+        Meds.value = 3;
         Sensitivity.value = 1.5f;
         var root = new SceneObject("GameClient");
         root.SetActive(false); // wired before Awake and OnEnable, as content would be
         Client = root.AddComponent<GameClient>()
             .Set("m_Auth", Auth).Set("m_ConnectionState", ConnectionState).Set("m_InputDelta", InputDelta)
             .Set("m_InputZoomDelta", InputZoom).Set("m_ShootEvent", Shot).Set("m_ReloadEvent", ReloadEvent)
-            .Set("m_IdleProgress", Idle).Set("m_RecoilProgress", Recoil);
-        Serializer = root.AddComponent<ClientSerializer>().Set("m_Pong", Pong).Set("m_RotationSensitivity", Sensitivity);
+            .Set("m_IdleProgress", Idle).Set("m_RecoilProgress", Recoil)
+            .Set("m_PlayerAlive", Alive).Set("m_Injured", Injured).Set("m_Respawning", Respawning).Set("m_PlayerMarked", Marked)
+            .Set("m_FirstSpawnReceived", FirstSpawn).Set("m_ForcedRespawnReceived", Forced).Set("m_KilledEnemyCount", KilledEnemies)
+            .Set("m_BattleCounter", BattleCounter).Set("m_RespawnDuration", RespawnDuration).Set("m_EquippedMedsCount", Meds)
+            .Set("m_ConsumeMeds", ConsumeMeds).Set("m_NationEnum", Nations);
+        Serializer = root.AddComponent<ClientSerializer>().Set("m_Pong", Pong).Set("m_RotationSensitivity", Sensitivity)
+            .Set("m_PlayerIdleSteps", IdleSteps).Set("m_PlayerRecoilSteps", RecoilSteps);
+        View = root.AddComponent<RecordingMatchView>();
         Pinger = root.AddComponent<Pinger>().Set("m_Pong", Pong);
         root.SetActive(true);
     }

@@ -1,0 +1,359 @@
+using System.Numerics;
+using Engine;
+using Fennick.Configs;
+using Fennick.Configs.Containers;
+using Fennick.FlatBuffers;
+using BoolEvent = SOEvents.BoolEvent;
+using LongEvent = SOEvents.LongEvent;
+using WeaponEvent = SOEvents.WeaponEvent;
+
+namespace Fennick;
+
+/// <summary>One player's or special object's state from the server, applied to the match view.</summary>
+public partial class GameClient
+{
+    [SerializeField] private EnumType m_NationEnum;
+    [SerializeField] private SpriteContainer m_PlayableCharacterPortraits;
+    [SerializeField] private SpriteContainer m_PlayableCharacterFlags;
+    [SerializeField] private WeaponEvent m_Weapon;
+    [SerializeField] private BoolEvent m_ForcedRespawnReceived;
+    [SerializeField] private BoolEvent m_Injured;
+    [SerializeField] private BoolEvent m_PlayerAlive;
+    [SerializeField] private BoolEvent m_PlayerMarked;
+    [SerializeField] private BoolEvent m_Respawning;
+    [SerializeField] private LongEvent m_KilledEnemyCount;
+    [SerializeField] private Camera m_Camera;
+
+    private IMatchView m_View;
+    private int m_LastRevengeId = -1;
+    private TeamType m_PersonalTeam;
+    private readonly PlayerInformationLog m_PlayerLog = new();
+
+    internal PlayerInformationLog playerLog => m_PlayerLog;
+
+    internal int lastRevengeId => m_LastRevengeId;
+
+    partial void StartMatchView()
+    {
+        m_View = GetComponent<IMatchView>()!;
+        if (m_View == null)
+            Engine.Log.Error($"{nameof(GameClient)}::{nameof(Start)} no match view on {sceneObject.name}", this);
+    }
+
+    partial void DestroyMatchView() => m_View?.statistics.Clear();
+
+    private static bool SetsMaximum(ActionType cause) => cause is ActionType.None or ActionType.Respawn;
+
+    private bool IsLocal(int id) => id == m_PersonalId;
+
+    private CompetitorData Competitor(int id) =>
+        m_View.competitors.GetCompetitor(id)
+        ?? throw new ArgumentOutOfRangeException(nameof(id), $"{nameof(GameClient)} no competitor {id}");
+
+    /// <summary>A nation the enumeration does not name fails the message, as a damaged one does.</summary>
+    private int NationIndex(CompetitorData competitor)
+    {
+        int key = m_NationEnum != null && competitor.m_Nation != null ? m_NationEnum.IndexOf(competitor.m_Nation, true) : -1;
+        if (key < 0)
+            throw new ArgumentOutOfRangeException(nameof(competitor), $"{nameof(GameClient)} player {competitor.m_Id} has no known nation \"{competitor.m_Nation}\"");
+        return key;
+    }
+
+    public void OnPlayerReceived(int id)
+    {
+        if (m_View.competitors.CreateUniqueCompetitor(id))
+            Log(false, string.Format("{0}. Id:{1}", nameof(OnPlayerReceived), id));
+    }
+
+    public void OnPlayerSide(int id, TeamType side)
+    {
+        Log(false, string.Format("{0}. Id:{1} | Side:{2}", nameof(OnPlayerSide), id, side));
+        m_View.competitors.SetCompetitorTeam(id, side);
+    }
+
+    public void OnPlayerProfile(int id, PlayerProfile profile)
+    {
+        Log(false, string.Format("{0}. Id:{1}", nameof(OnPlayerProfile), id));
+        m_PlayerLog.AddProfile(id, profile);
+        CompetitorData c = Competitor(id);
+        c.m_ProfileId = profile.ProfileId;
+        c.m_Name = profile.Name;
+        c.m_Nation = profile.Skin;
+        c.m_New = true;
+        c.m_Level = profile.Lvl;
+        int key = NationIndex(c);
+        c.m_Portrait = m_PlayableCharacterPortraits != null ? m_PlayableCharacterPortraits[key] : null;
+
+        StatisticsRowData row = m_View.statistics.FindRow(c.m_Team, id) ?? new StatisticsRowData(id);
+        row.m_PlayerName = profile.Name;
+        row.m_PlayerSquadName = profile.Squad;
+        row.m_Active = IsLocal(id);
+        row.m_Revenge = false;
+        c.m_Revenge = false;
+        if (m_LastRevengeId == id)
+            m_LastRevengeId = -1;
+        row.m_Level = profile.Lvl;
+        row.m_Alive = false;
+        row.m_CharacterPortrait = m_PlayableCharacterFlags != null ? m_PlayableCharacterFlags[key] : null;
+        row.m_PlayerCrest = profile.Crest.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        row.m_PlayerId = profile.ProfileId;
+        m_View.statistics.Add(c.m_Team, row);
+
+        if (IsLocal(id))
+        {
+            if (m_Weapon != null && m_Weapon.value != null)
+                m_Weapon.value.m_Id = profile.Weapon;
+            return;
+        }
+        if (!profile.Silent)
+            m_View.joinedNotifications.AddNotificationToQueue(profile.Name ?? string.Empty, c.m_Team);
+        c.m_WeaponName = profile.Weapon;
+        c.m_HelmetId = profile.Helmet;
+        c.m_ArmorName = profile.Armor;
+        c.m_Camo = profile.Camo;
+    }
+
+    public void OnPlayerSpawn(int id, PlayerSpawn spawn, bool handshake)
+    {
+        Vector3 position = FlatBuffers.Utils.ToVector3(spawn.Position);
+        Vector3 offset = FlatBuffers.Utils.ToVector3(spawn.ArmOffset);
+        Vector3 rotation = FlatBuffers.Utils.ToVector3(spawn.Rotation);
+        Vector4 tint = FlatBuffers.Utils.ToVector4(spawn.CharacterColor);
+        var color = new Color(tint.X, tint.Y, tint.Z, tint.W);
+        Log(false, string.Format("{0}. Id:{1} | Pos:{2} | Rot:{3} | Offset:{4} | Color:{5}", nameof(OnPlayerSpawn), id, position, rotation, offset, color));
+
+        if (!IsLocal(id))
+        {
+            CompetitorData c = Competitor(id);
+            m_View.competitors.SetCompetitorSpawn(id, NationIndex(c), spawn.Posture, position, rotation, color);
+            m_View.markIndicators.DisableIndicator(c.m_Id);
+            return;
+        }
+        if (handshake)
+            return;
+        m_View.localPlayer.ApplySpawn(position + offset, spawn.Posture, rotation);
+        m_PlayerAlive?.SetValue(true);
+        m_Injured?.SetValue(false);
+        m_Respawning?.SetValue(false);
+        m_PlayerMarked?.SetValue(false);
+        if (m_FirstSpawnReceived != null && !m_FirstSpawnReceived.value)
+            m_FirstSpawnReceived.value = true;
+        if (spawn.Forced is { } forced)
+            m_ForcedRespawnReceived?.SetValue(forced.B);
+    }
+
+    public void OnPlayerHealth(int id, int health, ActionType cause)
+    {
+        Log(false, string.Format("{0}. Id:{1} | Health:{2} | Cause:{3}", nameof(OnPlayerHealth), id, health, cause));
+        CompetitorData c = Competitor(id);
+        OnPlayerHealthChange(c, health, cause);
+        if (health == 0)
+            OnPlayerDeath(c);
+        m_View.statistics.SetAlive(c.m_Team, id, health != 0);
+    }
+
+    public void OnPlayerHealthChange(CompetitorData competitor, int health, ActionType cause)
+    {
+        if (IsLocal(competitor.m_Id))
+        {
+            if (SetsMaximum(cause))
+            {
+                m_View.damage.SetStatusMax(0, health);
+                m_PlayerLog.AddHealth(health);
+                return;
+            }
+            m_View.damage.SetStatusValue(0, health);
+            if (cause == ActionType.Shoot)
+                m_View.damageAnimator.OnDamage(m_View.damage.GetRemainingPercentage(0));
+            return;
+        }
+        if (SetsMaximum(cause))
+        {
+            competitor.m_HealthData.m_MaxHealth = competitor.m_HealthData.m_CurrentHealth = health;
+            if (competitor.m_Character is { hasGlint: true } character)
+                character.SetGlintActive(true);
+            return;
+        }
+        competitor.m_HealthData.m_CurrentHealth = health;
+    }
+
+    public void OnPlayerDeath(CompetitorData competitor)
+    {
+        if (IsLocal(competitor.m_Id))
+        {
+            Log(false, string.Format("{0}. I Died. Id:{1}", nameof(OnPlayerDeath), competitor.m_Id));
+            m_Respawning?.SetValue(true);
+            m_View.damageIndicators.Reset();
+            m_PlayerAlive?.SetValue(false);
+            return;
+        }
+        Log(false, string.Format("{0}. Player Died. Id:{1}", nameof(OnPlayerDeath), competitor.m_Id));
+        if (competitor.m_Character is { } character)
+        {
+            character.ResetDisoriented();
+            character.SetAlive(false);
+            character.DelayedOnCover(1.0f, true);
+            character.StartDissolve();
+            character.SetCollidersActive(false);
+        }
+        m_View.marks.HideMark(competitor.m_Id);
+        m_View.markIndicators.DisableIndicator(competitor.m_Id);
+        if (competitor.m_Character is { } shown)
+        {
+            if (shown.hasGlint)
+                shown.SetGlintActive(false);
+            shown.PlaySound(CompetitorSound.Death);
+        }
+        if (!m_View.competitors.IsCompetitorFriendly(competitor) && m_KilledEnemyCount != null)
+            m_KilledEnemyCount.value += 1;
+    }
+
+    public void OnPlayerBodyArmor(int id, int armor, ActionType cause) =>
+        OnPlayerArmor(nameof(OnPlayerBodyArmor), 1, id, armor, cause);
+
+    public void OnPlayerHeadArmor(int id, int armor, ActionType cause) =>
+        OnPlayerArmor(nameof(OnPlayerHeadArmor), 2, id, armor, cause);
+
+    private void OnPlayerArmor(string operation, int slot, int id, int armor, ActionType cause)
+    {
+        Log(false, string.Format("{0}. Id:{1} | Armor:{2} | Cause:{3}", operation, id, armor, cause));
+        if (IsLocal(id))
+        {
+            if (!SetsMaximum(cause))
+            {
+                m_View.damage.SetStatusValue(slot, armor);
+                return;
+            }
+            m_View.damage.SetStatusMax(slot, armor);
+            if (slot == 1)
+                m_PlayerLog.AddBodyArmor(armor);
+            else
+                m_PlayerLog.AddHeadArmor(armor);
+            return;
+        }
+        EnemyDamageController.HealthData health = Competitor(id).m_HealthData;
+        if (slot == 1)
+        {
+            if (SetsMaximum(cause))
+                health.m_MaxBodyArmor = armor;
+            health.m_CurrentBodyArmor = armor;
+        }
+        else
+        {
+            if (SetsMaximum(cause))
+                health.m_MaxHelmetArmor = armor;
+            health.m_CurrentHelmetArmor = armor;
+        }
+    }
+
+    public void OnPlayerMuzzleSize(int id, float muzzleSize)
+    {
+        Log(false, string.Format("{0}. Id:{1} | Size:{2}", nameof(OnPlayerMuzzleSize), id, muzzleSize));
+        if (!IsLocal(id))
+            Competitor(id).m_MuzzleSize = new Vector3(muzzleSize);
+    }
+
+    public void OnPlayerRotation(int id, Quaternion rotation)
+    {
+        if (!IsLocal(id))
+            Competitor(id).m_Character?.AimTowards(rotation);
+    }
+
+    public void OnPlayerActions(int id, BaselineActions actions)
+    {
+        int count = actions.ActionsLength;
+        for (int i = 0; i < count; i++)
+        {
+            switch (actions.Actions(i))
+            {
+                case ActionType.Shoot:
+                case ActionType.HitShoot:
+                    OnPlayerShoot(id);
+                    break;
+                case ActionType.Reload:
+                    OnPlayerReload(id);
+                    break;
+                case ActionType.RelocateStart:
+                    if (!IsLocal(id) && Competitor(id).m_Character is { } relocating)
+                    {
+                        relocating.StartDissolve();
+                        relocating.SetCollidersActive(false);
+                    }
+                    break;
+                case ActionType.CoverIn:
+                    OnPlayerCoverIn(id);
+                    break;
+                case ActionType.CoverOut:
+                    OnPlayerCoverOut(id);
+                    break;
+                case ActionType.Restart:
+                    OnPlayerReplay(id, Competitor(id).m_Team);
+                    break;
+            }
+        }
+    }
+
+    public void OnPlayerShoot(int id)
+    {
+        Log(false, string.Format("{0}. Id:{1}", nameof(OnPlayerShoot), id));
+        if (IsLocal(id))
+            return;
+        CompetitorData c = Competitor(id);
+        if (c.m_Character is not { } character)
+            return;
+        character.OnShoot();
+        if (!character.hasMuzzle)
+            return;
+        character.PlayMuzzle();
+        if (!m_View.competitors.IsCompetitorFriendly(c) || character.isVisible)
+            character.PlaySound(CompetitorSound.Shoot);
+    }
+
+    public void OnPlayerReload(int id) => Log(false, string.Format("{0}. Id:{1}", nameof(OnPlayerReload), id));
+
+    public void OnPlayerCoverIn(int id)
+    {
+        Log(false, string.Format("{0}. Id:{1}", nameof(OnPlayerCoverIn), id));
+        if (!IsLocal(id))
+            m_View.competitors.HideCompetitor(id, true);
+    }
+
+    public void OnPlayerCoverOut(int id)
+    {
+        Log(false, string.Format("{0}. Id:{1}", nameof(OnPlayerCoverOut), id));
+        if (!IsLocal(id))
+            m_View.competitors.HideCompetitor(id, false);
+    }
+
+    public void OnPlayerReplay(int id, TeamType side)
+    {
+        Log(false, string.Format("{0}. Id:{1} | Side:{2}", nameof(OnPlayerReplay), id, side));
+        m_View.statistics.SetReplaying(side, id, true);
+    }
+
+    public void OnPlayerHit(int id, Vector3 hitPosition, bool bHeadShot)
+    {
+        if (IsLocal(id))
+            return;
+        Log(false, string.Format("{0}. Id:{1} | Pos:{2} | Headshot:{3}", nameof(OnPlayerHit), id, hitPosition, bHeadShot));
+        if (Competitor(id).m_Character is { } character)
+        {
+            character.OnHit();
+            character.PlayHitNear(hitPosition, bHeadShot);
+        }
+    }
+
+    public void OnSpecialObjectSpawn(int specialObjectId, PlayerSpawn spawn, SpecialObjectType type)
+    {
+        Vector3 position = FlatBuffers.Utils.ToVector3(spawn.Position);
+        Vector3 rotation = FlatBuffers.Utils.ToVector3(spawn.Rotation);
+        m_View.specialObjects.OnSpawn(specialObjectId, position, rotation, type);
+        Log(false, string.Format("{0}. Id:{1} Type:{2} | Pos:{3} | Rot:{4}", nameof(OnSpecialObjectSpawn), specialObjectId, type, position, rotation));
+    }
+
+    public void OnSpecialObjectHealth(int specialObjectId, int health, ActionType cause)
+    {
+        Log(false, string.Format("{0}. Id:{1} | Health:{2} | Cause:{3}", nameof(OnSpecialObjectHealth), specialObjectId, health, cause));
+        m_View.specialObjects.OnHealth(specialObjectId, health, cause, false);
+    }
+}

@@ -1,0 +1,199 @@
+using System.Numerics;
+using Google.FlatBuffers;
+using FB = Fennick.FlatBuffers;
+
+namespace Fennick.TestFixtures.Match;
+
+/// <summary>One player record of a scripted server message; unset parts are left out.</summary>
+public sealed class PlayerSpec
+{
+    public int Id;
+    public FB.TeamType Side = FB.TeamType.None;
+    public string? Name;
+    public string Skin = "Nordia";
+    public bool Silent;
+    public Vector3? SpawnAt;
+    public Vector3 ArmOffset = new(0, 1, 0);
+    public bool? Forced;
+    public int? Health;
+    public int? BodyArmor;
+    public int? HeadArmor;
+    public FB.ActionType Cause = FB.ActionType.None;
+    public FB.ActionType[]? Actions;
+}
+
+/// <summary>Builds the server messages a scripted match sends.</summary>
+public static class ServerMessages
+{
+    public static byte[] Handshake(int personalId, FB.TeamType side, double matchTime, PlayerSpec[] players,
+        (FB.ActionType Type, float Timer)[]? cooldowns = null, int aidKits = 1, bool withEquipment = true, int[]? marked = null)
+    {
+        var builder = new FlatBufferBuilder(1024);
+        var playerOffsets = players.Select(p => Player(builder, p)).ToArray();
+        var allPlayers = FB.ServerHandshake.CreateAllPlayersVector(builder, playerOffsets);
+        var cooldownOffsets = (cooldowns ?? []).Select(c => FB.CooldownData.CreateCooldownData(builder, c.Timer, c.Type)).ToArray();
+        var cooldownVector = FB.ServerHandshake.CreateCooldownDurationsVector(builder, cooldownOffsets);
+        var kits = Enumerable.Range(0, aidKits).Select(i => FB.AidKitStats.CreateAidKitStats(builder, 2 + i, 30, 10, 4f, 900 + i)).ToArray();
+        var consumables = FB.ConsumableStats.CreateConsumableStats(builder, FB.ConsumableStats.CreateAidKitsVector(builder, kits));
+        var idle = IdleSteps(builder, 20);
+        var recoil = RecoilSteps(builder, 20);
+        Offset<FB.EquipmentStats> equipment = withEquipment
+            ? FB.EquipmentStats.CreateEquipmentStats(builder, FB.WeaponStats.CreateWeaponStats(builder, 5, 40, 3f, 30, 90), FB.BinocularStats.CreateBinocularStats(builder, 2f))
+            : default;
+        Offset<FB.Marks> marks = marked != null ? Marks(builder, marked, []) : default;
+
+        FB.ServerHandshake.StartServerHandshake(builder);
+        FB.ServerHandshake.AddPersonalId(builder, personalId);
+        FB.ServerHandshake.AddSide(builder, side);
+        FB.ServerHandshake.AddMatchTime(builder, matchTime);
+        FB.ServerHandshake.AddRelocates(builder, 3);
+        FB.ServerHandshake.AddAllPlayers(builder, allPlayers);
+        FB.ServerHandshake.AddCooldownDurations(builder, cooldownVector);
+        if (marked != null)
+            FB.ServerHandshake.AddMarkedEnemies(builder, marks);
+        FB.ServerHandshake.AddFirstIdleSteps(builder, idle);
+        FB.ServerHandshake.AddFirstRecoilSteps(builder, recoil);
+        if (withEquipment)
+            FB.ServerHandshake.AddEquipment(builder, equipment);
+        FB.ServerHandshake.AddConsumables(builder, consumables);
+        FB.ServerHandshake.AddRespawnCost(builder, 25);
+        var handshake = FB.ServerHandshake.EndServerHandshake(builder);
+
+        FB.ServerData.StartServerData(builder);
+        FB.ServerData.AddHandshake(builder, handshake);
+        return FB.Utils.FlushBuilder(FB.ServerData.EndServerData(builder), builder);
+    }
+
+    public static byte[] Common(PlayerSpec[] players, FB.ActionType action = FB.ActionType.None, (int Attacker, int Target, long Mask)[]? events = null) =>
+        Wrap(CommonBytes(players, action, events));
+
+    /// <summary>A message whose common data is the given nested buffer (possibly damaged).</summary>
+    public static byte[] Wrap(byte[] commonData, double? pongTimestamp = null)
+    {
+        var builder = new FlatBufferBuilder(commonData.Length + 64);
+        var common = FB.ServerData.CreateCommonDataVectorBlock(builder, commonData);
+        Offset<FB.Pong> pong = pongTimestamp is { } ping ? FB.Pong.CreatePong(builder, ping, 0) : default;
+        FB.ServerData.StartServerData(builder);
+        if (pongTimestamp != null)
+            FB.ServerData.AddPong(builder, pong);
+        FB.ServerData.AddCommonData(builder, common);
+        return FB.Utils.FlushBuilder(FB.ServerData.EndServerData(builder), builder);
+    }
+
+    public static byte[] CommonBytes(PlayerSpec[] players, FB.ActionType action = FB.ActionType.None, (int Attacker, int Target, long Mask)[]? events = null)
+    {
+        var builder = new FlatBufferBuilder(512);
+        var playerVector = FB.CommonData.CreatePlayerEventsVector(builder, players.Select(p => Player(builder, p)).ToArray());
+        var eventVector = FB.CommonData.CreateEventStreamVector(builder,
+            (events ?? []).Select(e => FB.EventInfo.CreateEventInfo(builder, e.Attacker, e.Target, e.Mask)).ToArray());
+        FB.CommonData.StartCommonData(builder);
+        FB.CommonData.AddServerAction(builder, action);
+        FB.CommonData.AddPlayerEvents(builder, playerVector);
+        FB.CommonData.AddEventStream(builder, eventVector);
+        return FB.Utils.FlushBuilder(FB.CommonData.EndCommonData(builder), builder);
+    }
+
+    public static byte[] Personal(int[]? injuries = null, int[]? marks = null, (int Id, float Progress)[]? progresses = null,
+        (FB.BoostType Type, float Power, bool Active)[]? boosts = null, long[]? kills = null)
+    {
+        var builder = new FlatBufferBuilder(256);
+        VectorOffset injured = injuries != null ? FB.PersonalData.CreateInjuriesVector(builder, injuries) : default;
+        Offset<FB.Marks> marked = marks != null || progresses != null ? Marks(builder, marks ?? [], progresses ?? []) : default;
+        VectorOffset boostVector = boosts != null
+            ? FB.PersonalData.CreateTriggeredBoostsVector(builder, boosts.Select(b => FB.BoostData.CreateBoostData(builder, b.Power, b.Type, b.Active)).ToArray())
+            : default;
+        VectorOffset killVector = kills != null ? FB.PersonalData.CreateKillEventsVector(builder, kills) : default;
+        FB.PersonalData.StartPersonalData(builder);
+        if (injuries != null)
+            FB.PersonalData.AddInjuries(builder, injured);
+        if (marks != null || progresses != null)
+            FB.PersonalData.AddMarkedEnemies(builder, marked);
+        if (boosts != null)
+            FB.PersonalData.AddTriggeredBoosts(builder, boostVector);
+        if (kills != null)
+            FB.PersonalData.AddKillEvents(builder, killVector);
+        var personal = FB.PersonalData.EndPersonalData(builder);
+        FB.ServerData.StartServerData(builder);
+        FB.ServerData.AddPersonalData(builder, personal);
+        return FB.Utils.FlushBuilder(FB.ServerData.EndServerData(builder), builder);
+    }
+
+    private static Offset<FB.Marks> Marks(FlatBufferBuilder builder, int[] marks, (int Id, float Progress)[] progresses)
+    {
+        var list = FB.Marks.CreateMarkListVector(builder, marks.Select(id => FB.Mark.CreateMark(builder, id)).ToArray());
+        var progress = FB.Marks.CreateMarkProgressesVector(builder, progresses.Select(p => FB.MarkProgress.CreateMarkProgress(builder, p.Id, p.Progress)).ToArray());
+        return FB.Marks.CreateMarks(builder, list, progress);
+    }
+
+    private static Offset<FB.IdleDataHolder> IdleSteps(FlatBufferBuilder builder, int count)
+    {
+        var steps = Enumerable.Range(0, count).Select(i => FB.IdleData.CreateIdleData(builder, i, i + 1, 1, 2, 0.5f)).ToArray();
+        return FB.IdleDataHolder.CreateIdleDataHolder(builder, FB.IdleDataHolder.CreateDataVector(builder, steps));
+    }
+
+    private static Offset<FB.RecoilDataHolder> RecoilSteps(FlatBufferBuilder builder, int count)
+    {
+        var steps = Enumerable.Range(0, count).Select(i => FB.RecoilData.CreateRecoilData(builder, FB.Utils.ToFloatArray(builder, new Vector3(-i, 0, 0)), 4f)).ToArray();
+        return FB.RecoilDataHolder.CreateRecoilDataHolder(builder, FB.RecoilDataHolder.CreateDataVector(builder, steps));
+    }
+
+    private static Offset<FB.PlayerData> Player(FlatBufferBuilder builder, PlayerSpec p)
+    {
+        Offset<FB.PlayerProfile> profile = default;
+        if (p.Name != null)
+        {
+            var name = builder.CreateString(p.Name);
+            var skin = builder.CreateString(p.Skin);
+            var squad = builder.CreateString("Squad");
+            var profileId = builder.CreateString("pid-" + p.Id);
+            profile = FB.PlayerProfile.CreatePlayerProfile(builder, name, 100 + p.Id, 200, 300, skin, 400, 5, 6, p.Silent, squad, profileId);
+        }
+        Offset<FB.PlayerSpawn> spawn = default;
+        if (p.SpawnAt is { } at)
+        {
+            var position = FB.Utils.ToFloatArray(builder, at);
+            var offset = FB.Utils.ToFloatArray(builder, p.ArmOffset);
+            var rotation = FB.Utils.ToFloatArray(builder, new Vector3(0, 90, 0));
+            var color = FB.Utils.ToFloatArray(builder, new Vector4(1, 0.5f, 0.25f, 1));
+            FB.PlayerSpawn.StartPlayerSpawn(builder);
+            FB.PlayerSpawn.AddPosition(builder, position);
+            FB.PlayerSpawn.AddArmOffset(builder, offset);
+            FB.PlayerSpawn.AddRotation(builder, rotation);
+            FB.PlayerSpawn.AddPosture(builder, FB.PostureState.Kneeling);
+            if (p.Forced is { } forced)
+                FB.PlayerSpawn.AddForced(builder, FB.Boolean.CreateBoolean(builder, forced));
+            FB.PlayerSpawn.AddCharacterColor(builder, color);
+            spawn = FB.PlayerSpawn.EndPlayerSpawn(builder);
+        }
+        Offset<FB.PlayerStatus> status = default;
+        bool hasStatus = p.Health != null || p.BodyArmor != null || p.HeadArmor != null;
+        if (hasStatus)
+        {
+            FB.PlayerStatus.StartPlayerStatus(builder);
+            if (p.Health is { } health)
+                FB.PlayerStatus.AddHealth(builder, FB.Integer.CreateInteger(builder, health));
+            if (p.BodyArmor is { } body)
+                FB.PlayerStatus.AddBodyArmor(builder, FB.Integer.CreateInteger(builder, body));
+            if (p.HeadArmor is { } head)
+                FB.PlayerStatus.AddHeadArmor(builder, FB.Integer.CreateInteger(builder, head));
+            FB.PlayerStatus.AddCause(builder, p.Cause);
+            status = FB.PlayerStatus.EndPlayerStatus(builder);
+        }
+        Offset<FB.BaselineActions> actions = p.Actions != null
+            ? FB.BaselineActions.CreateBaselineActions(builder, FB.BaselineActions.CreateActionsVector(builder, p.Actions))
+            : default;
+
+        FB.PlayerData.StartPlayerData(builder);
+        FB.PlayerData.AddId(builder, p.Id);
+        if (p.SpawnAt != null)
+            FB.PlayerData.AddSpawn(builder, spawn);
+        if (p.Name != null)
+            FB.PlayerData.AddProfile(builder, profile);
+        if (hasStatus)
+            FB.PlayerData.AddStatus(builder, status);
+        FB.PlayerData.AddSide(builder, p.Side);
+        if (p.Actions != null)
+            FB.PlayerData.AddBaselineActions(builder, actions);
+        return FB.PlayerData.EndPlayerData(builder);
+    }
+}

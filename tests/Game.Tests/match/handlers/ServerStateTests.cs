@@ -1,0 +1,204 @@
+using System.Numerics;
+using Engine;
+using Fennick.TestFixtures.Match;
+using Game.Tests.Match.Client;
+using FB = Fennick.FlatBuffers;
+
+namespace Game.Tests.Match.Handlers;
+
+/// <summary>Server messages taken apart by the reader and applied to the recording match view.</summary>
+public sealed class ServerStateTests : IDisposable
+{
+    private const int Me = 1;
+    private const int Mate = 2;
+    private const int Enemy = 3;
+    private const int Other = 4;
+
+    private readonly HeadlessHost m_Host = new();
+    private readonly MatchScene m_Scene = new();
+
+    public ServerStateTests()
+    {
+        m_Host.Step();
+        Receive(ServerMessages.Handshake(Me, FB.TeamType.Red, 100, [
+            new PlayerSpec { Id = Me, Side = FB.TeamType.Red, Name = "Me", SpawnAt = new Vector3(9, 9, 9), Health = 100, Cause = FB.ActionType.None },
+            new PlayerSpec { Id = Mate, Side = FB.TeamType.Red, Name = "Mate", Health = 80 },
+            new PlayerSpec { Id = Enemy, Side = FB.TeamType.Blue, Name = "Enemy", Silent = true, Health = 90 },
+            new PlayerSpec { Id = Other, Side = FB.TeamType.Blue, Name = "Other", Health = 90 },
+        ], cooldowns: [(FB.ActionType.Respawn, 7f), (FB.ActionType.Reload, 2f), (FB.ActionType.Binoculars, 1f)]));
+    }
+
+    public void Dispose() => m_Host.Reset();
+
+    private void Receive(byte[] message) => m_Scene.Serializer.DeserializeServerData(message);
+
+    private List<string> Calls => m_Scene.View.calls;
+
+    [Fact]
+    public void TheHandshakeSetsIdTeamRecordsAndRings()
+    {
+        Assert.Equal(Me, m_Scene.Client.GetPersonalId());
+        Assert.Equal(FB.TeamType.Red, m_Scene.Client.personalTeam);
+        Assert.Contains("Statistics.SetPlayerTable(Red)", Calls);
+        Assert.Equal(4, m_Scene.View.competitorsById.Count);
+        Assert.Equal(90, m_Scene.View.competitorsById[Enemy].m_HealthData.m_MaxHealth);
+        Assert.Contains("Damage.SetStatusMax(0,100)", Calls);
+        Assert.Equal(7f, m_Scene.RespawnDuration.value);
+        Assert.Equal(["AidKits.ClearSlot(0)", "AidKits.ClearSlot(1)", "AidKits.ClearSlot(2)", "AidKits.ClearSlot(3)", "AidKits.ClearSlot(4)", "AidKits.SetSlot(0,2,4,30,10,900)"], m_Scene.View.Calls("AidKits"));
+        Assert.Equal(4f, m_Scene.IdleSteps.GetStep(4).startAngle);
+        Assert.Equal(new Vector3(-19, 0, 0), m_Scene.RecoilSteps.GetStep(19).target);
+        Assert.Contains("ForceRespawn.SetCost(25)", Calls);
+        Assert.Contains("GameLaunch.StartMatch(100)", Calls); // the clock reads 0 before any connection
+        // A handshake's own spawn is not applied; the silent enemy joins without a notification.
+        Assert.Empty(m_Scene.View.Calls("LocalPlayer"));
+        Assert.Equal(["Joined.AddNotificationToQueue(Mate,Red)", "Joined.AddNotificationToQueue(Other,Blue)"], m_Scene.View.Calls("Joined"));
+    }
+
+    [Fact]
+    public void ARepeatedProfileUpdatesItsRowAndTheOwnRowIsActive()
+    {
+        Receive(ServerMessages.Common([new PlayerSpec { Id = Mate, Name = "Mate2" }]));
+        Assert.Equal("Mate2", m_Scene.View.rows[(FB.TeamType.Red, Mate)].m_PlayerName);
+        Assert.Equal(4, m_Scene.View.rows.Count);
+        Assert.True(m_Scene.View.rows[(FB.TeamType.Red, Me)].m_Active);
+        Assert.False(m_Scene.View.rows[(FB.TeamType.Red, Mate)].m_Active);
+    }
+
+    [Fact]
+    public void ARespawnCauseSetsTheMaximumAndLaterCausesTheCurrentValue()
+    {
+        Receive(ServerMessages.Common([new PlayerSpec { Id = Enemy, Health = 40, BodyArmor = 5, Cause = FB.ActionType.Shoot }]));
+        var health = m_Scene.View.competitorsById[Enemy].m_HealthData;
+        Assert.Equal((90, 40, 0, 5), (health.m_MaxHealth, health.m_CurrentHealth, health.m_MaxBodyArmor, health.m_CurrentBodyArmor));
+
+        Receive(ServerMessages.Common([new PlayerSpec { Id = Me, Health = 60, HeadArmor = 3, Cause = FB.ActionType.Shoot }]));
+        Assert.Contains("Damage.SetStatusValue(0,60)", Calls);
+        Assert.Contains("DamageAnimator.OnDamage(0.6)", Calls);
+        Assert.Contains("Damage.SetStatusValue(2,3)", Calls);
+    }
+
+    [Fact]
+    public void DeathsCountOnlyEnemiesAndTheOwnDeathWaitsForTheNextSpawn()
+    {
+        Receive(ServerMessages.Common([
+            new PlayerSpec { Id = Enemy, SpawnAt = Vector3.One },
+            new PlayerSpec { Id = Mate, SpawnAt = Vector3.One },
+        ]));
+        Receive(ServerMessages.Common([
+            new PlayerSpec { Id = Enemy, Health = 0, Cause = FB.ActionType.Shoot },
+            new PlayerSpec { Id = Mate, Health = 0, Cause = FB.ActionType.Shoot },
+        ]));
+        Assert.Equal(1, m_Scene.KilledEnemies.value);
+        Assert.Contains("Character3.PlaySound(Death)", Calls);
+        Assert.Contains("Statistics.SetAlive(Blue,3,False)", Calls);
+
+        m_Scene.Alive.value = true;
+        m_Scene.Injured.value = true;
+        m_Scene.Marked.value = true;
+        Receive(ServerMessages.Common([new PlayerSpec { Id = Me, Health = 0, Cause = FB.ActionType.Shoot }]));
+        Assert.True(m_Scene.Respawning.value);
+        Assert.False(m_Scene.Alive.value);
+        Assert.Contains("DamageIndicators.Reset()", Calls);
+
+        Receive(ServerMessages.Common([new PlayerSpec { Id = Me, SpawnAt = new Vector3(1, 2, 3), Forced = true }]));
+        Assert.Equal((false, false, false, true, true, true),
+            (m_Scene.Respawning.value, m_Scene.Injured.value, m_Scene.Marked.value, m_Scene.Alive.value, m_Scene.FirstSpawn.value, m_Scene.Forced.value));
+        Assert.Contains("LocalPlayer.ApplySpawn(<1, 3, 3>,Kneeling,<0, 90, 0>)", Calls);
+    }
+
+    [Fact]
+    public void ShotsOfTeammatesOutOfSightPlayNoSoundButEnemyShotsDo()
+    {
+        Receive(ServerMessages.Common([new PlayerSpec { Id = Enemy, SpawnAt = Vector3.One }, new PlayerSpec { Id = Mate, SpawnAt = Vector3.One }]));
+        Receive(ServerMessages.Common([
+            new PlayerSpec { Id = Mate, Actions = [FB.ActionType.Shoot] },
+            new PlayerSpec { Id = Enemy, Actions = [FB.ActionType.HitShoot, FB.ActionType.CoverIn, FB.ActionType.Restart] },
+        ]));
+        Assert.Contains("Character2.PlayMuzzle()", Calls);
+        Assert.DoesNotContain("Character2.PlaySound(Shoot)", Calls);
+        Assert.Contains("Character3.PlaySound(Shoot)", Calls);
+        Assert.Contains("Competitors.HideCompetitor(3,True)", Calls);
+        Assert.Contains("Statistics.SetReplaying(Blue,3,True)", Calls);
+    }
+
+    [Fact]
+    public void RevengeFollowsWhoHitThePlayerLast()
+    {
+        Receive(ServerMessages.Common([], events: [(Enemy, Me, 1)]));
+        Assert.Equal(Enemy, m_Scene.Client.lastRevengeId);
+        Receive(ServerMessages.Common([], events: [(Enemy, Me, 1)])); // again: nothing changes
+        Assert.Equal(1, Calls.Count(c => c == "Statistics.SetRevenge(Blue,3,True)"));
+        Receive(ServerMessages.Common([], events: [(Other, Me, 1)]));
+        Assert.Equal(Other, m_Scene.Client.lastRevengeId);
+        Assert.False(m_Scene.View.competitorsById[Enemy].m_Revenge);
+        Receive(ServerMessages.Common([], events: [(Me, Other, 1)]));
+        Assert.Equal(-1, m_Scene.Client.lastRevengeId);
+        Assert.Equal("Statistics.SetRevenge(Blue,4,False)", Calls.Last(c => c.StartsWith("Statistics.SetRevenge")));
+        Assert.Equal(4, m_Scene.View.Calls("KillFeed").Count());
+    }
+
+    [Fact]
+    public void EachNewMatchInTheSceneCountsAndClears()
+    {
+        Receive(ServerMessages.Common([], events: [(Enemy, Me, 1)]));
+        m_Scene.KilledEnemies.value = 5;
+        Receive(ServerMessages.Common([], FB.ActionType.Match));
+        Receive(ServerMessages.Common([], FB.ActionType.Match));
+        Assert.Equal(2, m_Scene.BattleCounter.value);
+        Assert.Equal(0, m_Scene.KilledEnemies.value);
+        Assert.Equal(-1, m_Scene.Client.lastRevengeId);
+        Assert.Equal(2, Calls.Count(c => c == "SpecialObjects.ResetObjects()"));
+        Assert.Equal(2, Calls.Count(c => c == "Statistics.ResetReplay()"));
+    }
+
+    [Fact]
+    public void PersonalEventsInjuriesMarksAndBoosts()
+    {
+        Receive(ServerMessages.Personal(injuries: [Me, Enemy, Me]));
+        Assert.False(m_Scene.Injured.value); // flipped twice
+        Receive(ServerMessages.Personal(injuries: [Me]));
+        Assert.True(m_Scene.Injured.value);
+
+        Receive(ServerMessages.Personal(marks: [Me, Enemy], progresses: [(Enemy, 0.001f), (Other, 0.0011f), (Me, 0.5f)]));
+        Assert.True(m_Scene.Marked.value);
+        Assert.Equal(["Marks.DisableProgress(3)", "Marks.SetMarkProgress(4,0.0011)", "Marks.ShowMark(3)"], m_Scene.View.Calls("Marks"));
+
+        Receive(ServerMessages.Personal(boosts: [(FB.BoostType.ArmorMax, 2f, true), (FB.BoostType.MaximumHealth, 1f, true), (FB.BoostType.Damage, 3f, false)]));
+        Assert.Equal(["Damage.CalculateBonus(1,2)", "Damage.CalculateBonus(2,2)", "Damage.CalculateBonus(0,1)"], Calls.Where(c => c.StartsWith("Damage.CalculateBonus")));
+        Assert.Equal(3, m_Scene.View.Calls("Boosts").Count());
+
+        Receive(ServerMessages.Personal(kills: [0x10000, 0x20000]));
+        Assert.Equal(["PlayerStatistics.ParseScoreBitField(65536)", "PlayerStatistics.ParseScoreBitField(131072)"], m_Scene.View.Calls("PlayerStatistics"));
+    }
+
+    [Fact]
+    public void AnAidKitAtFullHealthOrWithoutMedsDoesNothing()
+    {
+        int raised = 0;
+        m_Scene.ConsumeMeds.Register(() => raised++);
+        m_Scene.View.health = 100;
+        m_Scene.Client.UseAidKit(FB.ActionType.AidKit1);
+        m_Scene.View.health = 50;
+        m_Scene.Meds.value = 0;
+        m_Scene.Client.UseAidKit(FB.ActionType.AidKit1);
+        Assert.Equal(0, raised);
+        Assert.Empty(m_Scene.Client.collectedInput);
+
+        m_Scene.Meds.value = 1;
+        m_Scene.Client.UseAidKit(FB.ActionType.AidKit1);
+        Assert.Equal(1, raised);
+        Assert.Equal(FB.ActionType.AidKit1, Assert.Single(m_Scene.Client.collectedInput).action);
+        Assert.Equal(90, m_Scene.View.health);
+    }
+
+    [Fact]
+    public void ADamagedMessageKeepsWhatWasAppliedBeforeTheDamage()
+    {
+        byte[] common = ServerMessages.CommonBytes([new PlayerSpec { Id = 7, Side = FB.TeamType.Blue }, new PlayerSpec { Id = 8, Name = "X", Skin = "Atlantis" }]);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Receive(ServerMessages.Wrap(common)));
+        Assert.Equal(FB.TeamType.Blue, m_Scene.View.competitorsById[7].m_Team);
+        Assert.True(m_Scene.View.competitorsById.ContainsKey(8));
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => Receive(ServerMessages.Handshake(Me, FB.TeamType.Red, 1, [], withEquipment: false)));
+    }
+}
