@@ -1,5 +1,7 @@
 using System.Numerics;
 using Engine;
+using Fennick;
+using Game.Tests.Match.Clock;
 using Fennick.TestFixtures.Match;
 using Game.Tests.Match.Client;
 using FB = Fennick.FlatBuffers;
@@ -19,6 +21,7 @@ public sealed class ServerStateTests : IDisposable
 
     public ServerStateTests()
     {
+        GameTime.UseClock(new SteppedClock()); // the match clock is process-wide: start it at 0
         m_Host.Step();
         Receive(ServerMessages.Handshake(Me, FB.TeamType.Red, 100, [
             new PlayerSpec { Id = Me, Side = FB.TeamType.Red, Name = "Me", SpawnAt = new Vector3(9, 9, 9), Health = 100, Cause = FB.ActionType.None },
@@ -28,7 +31,11 @@ public sealed class ServerStateTests : IDisposable
         ], cooldowns: [(FB.ActionType.Respawn, 7f), (FB.ActionType.Reload, 2f), (FB.ActionType.Binoculars, 1f)]));
     }
 
-    public void Dispose() => m_Host.Reset();
+    public void Dispose()
+    {
+        m_Host.Reset();
+        GameTime.UseClock(new SystemMonotonicClock());
+    }
 
     private void Receive(byte[] message) => m_Scene.Serializer.DeserializeServerData(message);
 
@@ -48,7 +55,7 @@ public sealed class ServerStateTests : IDisposable
         Assert.Equal(4f, m_Scene.IdleSteps.GetStep(4).startAngle);
         Assert.Equal(new Vector3(-19, 0, 0), m_Scene.RecoilSteps.GetStep(19).target);
         Assert.Contains("ForceRespawn.SetCost(25)", Calls);
-        Assert.Contains("GameLaunch.StartMatch(100)", Calls); // the clock reads 0 before any connection
+        Assert.Contains("GameLaunch.StartMatch(100)", Calls); // the server clock estimate is 0 here
         // A handshake's own spawn is not applied; the silent enemy joins without a notification.
         Assert.Empty(m_Scene.View.Calls("LocalPlayer"));
         Assert.Equal(["Joined.AddNotificationToQueue(Mate,Red)", "Joined.AddNotificationToQueue(Other,Blue)"], m_Scene.View.Calls("Joined"));
