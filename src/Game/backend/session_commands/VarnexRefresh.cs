@@ -1,0 +1,12 @@
+using Varnex.Commands;
+
+namespace Fennick.Backend;
+
+public abstract class VarnexRefresh : VarnexSessionCommand<VarnexRefresh>
+{
+    public static void Setup(Refresh command)
+    {
+        BeforeSend = static () => Engine.Log.Info(string.Format("{0}:Send", nameof(VarnexRefresh)));
+        SetupCommand(command, static _ => null);
+    }
+}

@@ -1,0 +1,35 @@
+using Engine;
+using SOEvents;
+
+namespace Fennick.Backend;
+
+/// <summary>Requests a rollback when the watched waiting flag stayed raised for the whole wait time.</summary>
+public class VarnexRollbackResend : SceneComponent
+{
+    [SerializeField] private BoolEvent m_WaitingForResponse;
+    [SerializeField] private float m_WaitTime = 30f;
+    [SerializeField] private float m_ElapsedTime;
+
+    protected override void Awake()
+    {
+        m_ElapsedTime = m_WaitTime;
+        m_WaitingForResponse?.Register(OnWaitingChanged);
+    }
+
+    protected override void OnDestroy() => m_WaitingForResponse?.Unregister(OnWaitingChanged);
+
+    protected override void Update()
+    {
+        if (m_ElapsedTime >= m_WaitTime)
+        {
+            return;
+        }
+        m_ElapsedTime += Engine.Time.deltaTime;
+        if (m_ElapsedTime >= m_WaitTime)
+        {
+            VarnexRollback.Send();
+        }
+    }
+
+    private void OnWaitingChanged() => m_ElapsedTime = m_WaitingForResponse.value ? 0f : m_WaitTime;
+}
