@@ -44,6 +44,55 @@ public static class BackendJson
     [ThreadStatic]
     private static System.Text.StringBuilder? t_Text;
 
+    /// <summary>
+    /// Builds the contracts of a record type and of every type reachable through its members, so the first real
+    /// read does not pay for the reflection.
+    /// </summary>
+    public static void WarmContracts(Type root)
+    {
+        var seen = new HashSet<Type>();
+        var pending = new Stack<Type>();
+        pending.Push(root);
+        while (pending.Count > 0)
+        {
+            var type = pending.Pop();
+            if (!seen.Add(type) || type.IsPrimitive || type == typeof(string))
+            {
+                continue;
+            }
+            var contract = s_Resolver.ResolveContract(type);
+            switch (contract)
+            {
+                case Newtonsoft.Json.Serialization.JsonObjectContract record:
+                    foreach (var property in record.Properties)
+                    {
+                        if (property.PropertyType != null)
+                        {
+                            pending.Push(property.PropertyType);
+                        }
+                    }
+                    break;
+                case Newtonsoft.Json.Serialization.JsonArrayContract list when list.CollectionItemType != null:
+                    pending.Push(list.CollectionItemType);
+                    break;
+                case Newtonsoft.Json.Serialization.JsonDictionaryContract map:
+                    if (map.DictionaryKeyType != null)
+                    {
+                        pending.Push(map.DictionaryKeyType);
+                    }
+                    if (map.DictionaryValueType != null)
+                    {
+                        pending.Push(map.DictionaryValueType);
+                    }
+                    break;
+            }
+            if (Nullable.GetUnderlyingType(type) is { } inner)
+            {
+                pending.Push(inner);
+            }
+        }
+    }
+
     /// <summary>Writes a value as the indented text sent to the backend.</summary>
     public static string Serialize(object? value)
     {

@@ -6,7 +6,7 @@ namespace Fennick.Backend;
 /// <summary>Opens the backend session again whenever its channel is raised.</summary>
 public class VarnexForceReopenSession : SceneComponent
 {
-    [SerializeField] private SOEvent m_ForceReopen;
+    public SOEvent m_ForceReopen;
 
     protected override void Awake() => m_ForceReopen?.Register(OnRequest);
 

@@ -6,7 +6,7 @@ namespace Fennick.Backend;
 /// <summary>Flushes the queued commands, or, when there was nothing to send, asks for a refresh.</summary>
 public class VarnexForcedRefresh : SceneComponent
 {
-    [SerializeField] private SOEvent m_RequestRefresh;
+    public SOEvent m_RequestRefresh;
 
     protected override void Awake() => m_RequestRefresh?.Register(OnRequest);
 

@@ -6,7 +6,7 @@ namespace Fennick.Backend;
 /// <summary>Flushes the backend's queued commands whenever its channel is raised.</summary>
 public class VarnexForcedSend : SceneComponent
 {
-    [SerializeField] private SOEvent m_RequestSend;
+    public SOEvent m_RequestSend;
 
     protected override void Awake() => m_RequestSend?.Register(OnRequest);
 

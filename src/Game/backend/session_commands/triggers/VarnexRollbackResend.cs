@@ -6,9 +6,9 @@ namespace Fennick.Backend;
 /// <summary>Requests a rollback when the watched waiting flag stayed raised for the whole wait time.</summary>
 public class VarnexRollbackResend : SceneComponent
 {
-    [SerializeField] private BoolEvent m_WaitingForResponse;
-    [SerializeField] private float m_WaitTime = 30f;
-    [SerializeField] private float m_ElapsedTime;
+    public BoolEvent m_WaitingForResponse;
+    public float m_WaitTime = 30f;
+    public float m_ElapsedTime;
 
     protected override void Awake()
     {

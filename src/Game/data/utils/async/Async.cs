@@ -37,6 +37,9 @@ public class Async : Engine.SceneComponent
     // An error from a closure is left to reach the engine's error report.
     protected override void Update() => InvokeActions();
 
+    /// <summary>True inside a drain on this thread: a wait for another thread's post would never end here.</summary>
+    internal static bool IsDrainingOnCurrentThread => s_Lock.IsHeldByCurrentThread;
+
     internal static int PendingCount
     {
         get

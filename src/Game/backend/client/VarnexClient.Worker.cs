@@ -1,0 +1,105 @@
+using Engine;
+using Fennick.VarnexData;
+
+namespace Fennick.Backend;
+
+public partial class VarnexClient
+{
+    /// <summary>How long quit waits for the worker's last pass before it gives up on releasing the manager.</summary>
+    public static readonly TimeSpan s_JoinTimeout = TimeSpan.FromSeconds(2);
+
+    private Thread? m_Thread;
+    private volatile bool m_Running;
+
+    public bool isWorkerRunning => m_Thread is { IsAlive: true };
+
+    private void StartWorker(Varnex.Manager<PlayerDocument> manager)
+    {
+        m_Running = true;
+        var clock = workerClock;
+        m_Thread = new Thread(() => Run(manager, clock)) { IsBackground = true, Name = "Varnex worker" };
+        m_Thread.Start();
+    }
+
+    /// <summary>
+    /// The worker loop: pump with the seconds since the last pass, then sleep the rest of the period (nothing when a
+    /// pass took the whole period). It reads only its own manager reference and stops before the next pass once told.
+    /// </summary>
+    private void Run(Varnex.Manager<PlayerDocument> manager, IWorkerClock clock)
+    {
+        WarmDocumentContracts();
+        var frequency = (double)clock.TicksPerSecond;
+        var last = clock.NowTicks;
+        while (m_Running)
+        {
+            var start = clock.NowTicks;
+            try
+            {
+                manager.OnUpdate((float)((start - last) / frequency));
+            }
+            catch (Exception e)
+            {
+                LogError($"{nameof(VarnexClient)}::{nameof(Run)} {e.Message}");
+            }
+            last = start;
+            var elapsed = (int)((clock.NowTicks - start) * 1000 / clock.TicksPerSecond);
+            var sleep = k_ThreadTimeout - elapsed;
+            if (sleep >= 1 && m_Running)
+            {
+                clock.Sleep(sleep);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Stops the worker, waits for its last pass and only then releases the manager. Inside a dispatcher drain the
+    /// worker may be waiting to post, so the wait and the release move to the end of the frame.
+    /// </summary>
+    public void Quit()
+    {
+        m_Running = false;
+        if (m_Thread != null && Fennick.Utils.Async.IsDrainingOnCurrentThread)
+        {
+            EngineHost.postLateUpdate += FinishQuitAfterDrain;
+            return;
+        }
+        FinishQuit();
+    }
+
+    private void FinishQuitAfterDrain()
+    {
+        EngineHost.postLateUpdate -= FinishQuitAfterDrain;
+        FinishQuit();
+    }
+
+    private void FinishQuit()
+    {
+        var thread = m_Thread;
+        if (thread != null && thread != Thread.CurrentThread && !thread.Join(s_JoinTimeout))
+        {
+            // Still pumping: releasing now would pull the manager from under it.
+            LogError($"{nameof(VarnexClient)}::{nameof(Quit)} the worker did not stop in time; the manager is left to it");
+            return;
+        }
+        m_Thread = null;
+        m_Manager?.Release();
+        m_Manager = null;
+        m_Settings = null;
+        m_Clock = null;
+        requestSender = null;
+    }
+
+    // The first read of a document builds the JSON contracts of every record type by reflection, which takes a
+    // noticeable time; done here, before the first pump, it delays no frame.
+    private static void WarmDocumentContracts()
+    {
+        try
+        {
+            BackendJson.WarmContracts(typeof(PlayerDocument));
+        }
+        catch (Exception e)
+        {
+            LogError($"{nameof(VarnexClient)}::{nameof(WarmDocumentContracts)} {e.Message}");
+        }
+    }
+}
