@@ -1,0 +1,58 @@
+using Engine;
+using Fennick.Backend;
+using Fennick.Utils;
+using Game.Tests.Backend.Library;
+using SOEvents;
+
+namespace Game.Tests.Backend.Commands;
+
+/// <summary>
+/// The command classes over the fake library, with the shared assets of the command base and an empty dispatcher
+/// queue; <see cref="Answer"/> pumps the library (the worker's job) and then drains the dispatcher (the main frame's).
+/// </summary>
+public abstract class BackendCommandTest : FakeLibraryTest
+{
+    protected readonly IntEvent ErrorCode = ConfigAsset.Create<IntEvent>("ErrorCode");
+    protected readonly SOEvent ResetPopups = ConfigAsset.Create<SOEvent>("ResetPopups");
+    protected readonly BoolEvent Waiting = ConfigAsset.Create<BoolEvent>("Waiting");
+    protected readonly BoolEvent ShowRollbackPopup = ConfigAsset.Create<BoolEvent>("ShowRollbackPopup");
+    protected readonly BoolEvent WaitingForRollback = ConfigAsset.Create<BoolEvent>("WaitingForRollback");
+    protected readonly RecordingTracking Tracking = new();
+    protected readonly List<int> ErrorCodes = new();
+    protected int ResetPopupRaises;
+
+    protected BackendCommandTest()
+    {
+        Async.ClearForTests();
+        VarnexBase.ResetForTests();
+        VarnexBase.SetSharedAssets(Tracking, ErrorCode, ResetPopups, Waiting);
+        VarnexRollback.Setup(ShowRollbackPopup, WaitingForRollback);
+        ErrorCode.value = 0;
+        ErrorCode.Register(() => ErrorCodes.Add(ErrorCode.value));
+        ResetPopups.Register(() => ResetPopupRaises++);
+    }
+
+    protected void Answer()
+    {
+        Pump();
+        Async.InvokeActions();
+    }
+
+    protected int Sent(string name) => Fake.Sends.Count(s => s.Name == name);
+
+    protected IEnumerable<string> ErrorLines => BackendErrors.Select(l => l.message);
+
+    public override void Dispose()
+    {
+        VarnexBase.ResetForTests();
+        Async.ClearForTests();
+        base.Dispose();
+    }
+
+    protected sealed class RecordingTracking : IAchievementTracking
+    {
+        public List<(Fennick.VarnexData.EAchievementEvent, long)> Appended { get; } = new();
+
+        public void Append(Fennick.VarnexData.EAchievementEvent achievementEvent, long value) => Appended.Add((achievementEvent, value));
+    }
+}
