@@ -42,12 +42,12 @@ public partial class VarnexClient
             var endpoint = m_Endpoint ?? ConfigAsset.Create<VarnexEndpoint>();
             var server = new Server(endpoint.m_Host, endpoint.m_Port, endpoint.m_ServerType);
             settings.AddServer(server);
-            if (config != null)
+            if (m_Config != null)
             {
-                settings.SetSecretKey(config.appSecret);
-                settings.SetTimeout(config.timeout);
-                settings.SetDLCTimeout(config.dlcTimeout);
-                settings.SetMaxCommandsInBatch(config.maxBatchSize);
+                settings.SetSecretKey(m_Config.appSecret);
+                settings.SetTimeout(m_Config.m_Timeout);
+                settings.SetDLCTimeout(m_Config.m_DlcTimeout);
+                settings.SetMaxCommandsInBatch(m_Config.m_MaxBatchSize);
             }
             else
             {

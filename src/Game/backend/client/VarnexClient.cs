@@ -1,4 +1,5 @@
 using Engine;
+using Fennick.Configs;
 using ToggleEvent = Fennick.Configs.DataTypes.Events.ToggleEvent;
 using Fennick.Configs.Language;
 using Fennick.VarnexData;
@@ -18,8 +19,10 @@ public partial class VarnexClient : SceneComponent, Varnex.ManagerListener<Playe
     public const int k_ThreadTimeout = 100;
 
     public BoolEvent m_AllowedConnection;
+    public VarnexConfig m_Config;
     public VarnexEndpoint m_Endpoint;
     public VarnexSettingsEvent m_VarnexSettings;
+    public AchievementTrackingData m_AchievementTracking;
     public IntEvent m_ErrorCode;
     public SOEvent m_ResetPopups;
     public BoolEvent m_WaitingForCommandResponse;
@@ -40,12 +43,6 @@ public partial class VarnexClient : SceneComponent, Varnex.ManagerListener<Playe
     private int m_ReceivedPlayerDocCount;
     private bool m_Connected;
     private Entity m_SupportEntity;
-
-    /// <summary>The configuration the library's settings receive; set by the boot (or a test) before the client starts.</summary>
-    public IVarnexConfigSource? config { get; set; }
-
-    /// <summary>Where the achievement progress of answers goes; handed to the command base on creation.</summary>
-    public IAchievementTracking? achievementTracking { get; set; }
 
     /// <summary>The worker's clock; tests step it by hand.</summary>
     public IWorkerClock workerClock { get; set; } = SystemWorkerClock.Instance;
@@ -73,7 +70,7 @@ public partial class VarnexClient : SceneComponent, Varnex.ManagerListener<Playe
         {
             m_ReceivedPlayerData.value = false;
         }
-        VarnexBase.SetSharedAssets(achievementTracking, m_ErrorCode, m_ResetPopups, m_WaitingForCommandResponse);
+        VarnexBase.SetSharedAssets(m_AchievementTracking, m_ErrorCode, m_ResetPopups, m_WaitingForCommandResponse);
     }
 
     protected override void Start() => Initialize();

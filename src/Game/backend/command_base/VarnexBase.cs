@@ -1,4 +1,5 @@
 using Engine;
+using Fennick.Configs;
 using SOEvents;
 using Varnex.Context;
 
@@ -43,7 +44,7 @@ public abstract partial class VarnexBase
     public static readonly string s_ExceptionCought = "VarnexCommand:{0} Action:{1} Exception Cought: Message:{2} CallStack:{3}";
     public static readonly string s_IncorrectDelta = "VarnexCommand:{0} Incorrect Delta";
 
-    protected static IAchievementTracking? s_AchievementTracking;
+    protected static AchievementTrackingData? s_AchievementTracking;
     protected static IntEvent? s_ErrorCode;
     protected static SOEvent? s_ResetPopups;
     protected static BoolEvent? s_WaitingResponse;
@@ -53,7 +54,7 @@ public abstract partial class VarnexBase
     private static readonly List<(object? Sender, VarnexDelta Delta)> m_DeltaQueue = new();
 
     /// <summary>The shared assets, handed over by the backend client when it is created.</summary>
-    public static void SetSharedAssets(IAchievementTracking? tracking, IntEvent? errorCode, SOEvent? resetPopups, BoolEvent? waitingResponse)
+    public static void SetSharedAssets(AchievementTrackingData? tracking, IntEvent? errorCode, SOEvent? resetPopups, BoolEvent? waitingResponse)
     {
         s_AchievementTracking = tracking;
         s_ErrorCode = errorCode;
@@ -61,7 +62,7 @@ public abstract partial class VarnexBase
         s_WaitingResponse = waitingResponse;
     }
 
-    public static void SetTrackingContainer(IAchievementTracking? tracking) => s_AchievementTracking = tracking;
+    public static void SetTrackingContainer(AchievementTrackingData? tracking) => s_AchievementTracking = tracking;
 
     /// <summary>Expected changes still in flight.</summary>
     public static int PendingDeltas => m_DeltaQueue.Count;

@@ -17,7 +17,8 @@ public abstract class BackendCommandTest : FakeLibraryTest
     protected readonly BoolEvent Waiting = ConfigAsset.Create<BoolEvent>("Waiting");
     protected readonly BoolEvent ShowRollbackPopup = ConfigAsset.Create<BoolEvent>("ShowRollbackPopup");
     protected readonly BoolEvent WaitingForRollback = ConfigAsset.Create<BoolEvent>("WaitingForRollback");
-    protected readonly RecordingTracking Tracking = new();
+    protected readonly Fennick.Configs.AchievementTrackingData Tracking = ConfigAsset.Create<Fennick.Configs.AchievementTrackingData>("Tracking");
+    protected readonly List<(Fennick.VarnexData.EAchievementEvent, long)> Tracked = new();
     protected readonly List<int> ErrorCodes = new();
     protected int ResetPopupRaises;
 
@@ -30,6 +31,7 @@ public abstract class BackendCommandTest : FakeLibraryTest
         ErrorCode.value = 0;
         ErrorCode.Register(() => ErrorCodes.Add(ErrorCode.value));
         ResetPopups.Register(() => ResetPopupRaises++);
+        Tracking.Register(e => Tracked.Add((e, Tracking.Read(e))));
     }
 
     protected void Answer()
@@ -49,10 +51,4 @@ public abstract class BackendCommandTest : FakeLibraryTest
         base.Dispose();
     }
 
-    protected sealed class RecordingTracking : IAchievementTracking
-    {
-        public List<(Fennick.VarnexData.EAchievementEvent, long)> Appended { get; } = new();
-
-        public void Append(Fennick.VarnexData.EAchievementEvent achievementEvent, long value) => Appended.Add((achievementEvent, value));
-    }
 }

@@ -53,7 +53,7 @@ public class CommandBaseTests : BackendCommandTest
         Assert.Equal(c.Rollbacks, Sent("rollback"));
         Assert.Equal(c.Codes, ErrorCodes);
         Assert.Equal(c.IncorrectDelta, ErrorLines.Contains("VarnexCommand:TestDeltaCommand Incorrect Delta"));
-        Assert.Equal(c.Tracked, Tracking.Appended);
+        Assert.Equal(c.Tracked, Tracked);
     }
 
     [Fact]

@@ -87,7 +87,7 @@ public class SessionCommandTests : BackendCommandTest
         Answer();
 
         Assert.Equal(1, ResetPopupRaises);
-        Assert.Equal(new[] { ((Fennick.VarnexData.EAchievementEvent)3, 7L) }, Tracking.Appended);
+        Assert.Equal(new[] { ((Fennick.VarnexData.EAchievementEvent)3, 7L) }, Tracked);
     }
 
     [Fact]
