@@ -41,4 +41,19 @@ public static class BackendBoot
         s_matches?.Dispose();
         s_matches = null;
     }
+
+    /// <summary>A real native module named "Varnex", bound when the client first calls it; without one the client logs and runs offline.</summary>
+    public static void UseModule() => Varnex.Native.Use(new NativeLibrarySource());
+
+    public static void Use(DesktopOptions.BackendKind kind)
+    {
+        if (kind == DesktopOptions.BackendKind.Module)
+        {
+            UseModule();
+        }
+        else
+        {
+            UseEmbedded();
+        }
+    }
 }

@@ -18,7 +18,7 @@ public static class DesktopApp
         }
 
         Engine.Log.EnableFileSink();
-        BackendBoot.UseEmbedded();
+        BackendBoot.Use(options.Backend);
         Platform.Intents.CurrentActivity.Launcher ??= new Platform.Intents.SystemIntentLauncher();
 
         if (!OpenWindow(options))

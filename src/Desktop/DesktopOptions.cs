@@ -5,7 +5,15 @@ namespace Desktop;
 public sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: Desktop [--frames N] [--screenshot PATH] [--hidden] [--width W] [--height H] [--notch PX]";
+        "usage: Desktop [--frames N] [--screenshot PATH] [--hidden] [--width W] [--height H] [--notch PX] [--backend embedded|module]";
+
+    public enum BackendKind
+    {
+        /// <summary>The local backend inside this process.</summary>
+        Embedded,
+        /// <summary>A real native "Varnex" module, loaded by name.</summary>
+        Module,
+    }
 
     /// <summary>Quit after this many frames; 0 runs until the window closes.</summary>
     public int Frames { get; private set; }
@@ -16,6 +24,7 @@ public sealed class DesktopOptions
     public bool ShowHelp { get; private set; }
     /// <summary>Simulated notch: the safe area leaves this many pixels free at the left and right edges.</summary>
     public int Notch { get; private set; }
+    public BackendKind Backend { get; private set; } = BackendKind.Embedded;
 
     /// <summary>The safe area the engine reports for a window of this size, or none when no notch is simulated.</summary>
     public Engine.Rect? SafeArea(int width, int height)
@@ -61,6 +70,14 @@ public sealed class DesktopOptions
                     else if (arg == "--width") options.Width = value;
                     else options.Height = value;
                     break;
+                case "--backend":
+                    if (i + 1 < args.Count && args[i + 1] is "embedded" or "module")
+                    {
+                        options.Backend = args[++i] == "module" ? BackendKind.Module : BackendKind.Embedded;
+                        break;
+                    }
+                    error = "--backend takes embedded or module";
+                    return false;
                 case "--screenshot":
                     if (i + 1 >= args.Count || string.IsNullOrWhiteSpace(args[i + 1]))
                     {

@@ -76,7 +76,11 @@ public partial class VarnexClient
         }
         var social = new VarnexSocialID { m_NetworkName = "Google%20Play", m_ID = identifier };
         var world = EntityWorld.defaultWorld;
-        if (!world.SetComponent(m_SupportEntity, social))
+        if (world.HasComponent<VarnexSocialID>(m_SupportEntity))
+        {
+            world.SetComponent(m_SupportEntity, social);
+        }
+        else
         {
             world.AddComponent(m_SupportEntity, social);
         }

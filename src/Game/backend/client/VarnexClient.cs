@@ -73,7 +73,18 @@ public partial class VarnexClient : SceneComponent, Varnex.ManagerListener<Playe
         VarnexBase.SetSharedAssets(m_AchievementTracking, m_ErrorCode, m_ResetPopups, m_WaitingForCommandResponse);
     }
 
-    protected override void Start() => Initialize();
+    protected override void Start()
+    {
+        try
+        {
+            Initialize();
+        }
+        catch (Exception e)
+        {
+            // No library (a missing module) or a broken one: the game runs on without a backend.
+            LogError($"{nameof(VarnexClient)}::{nameof(Initialize)} {e.GetType().Name}: {e.Message}");
+        }
+    }
 
     public void Initialize()
     {

@@ -1,0 +1,115 @@
+using Engine;
+using Fennick.Backend;
+using Fennick.Configs;
+using Fennick.Utils;
+using Fennick.VarnexData;
+using SOEvents;
+using Varnex.Binding;
+using Varnex.Local;
+using Varnex.Local.Server;
+
+namespace Game.Tests.Backend.Client;
+
+/// <summary>The client on the embedded backend, the way the desktop boots it, with its real worker.</summary>
+public sealed class EmbeddedClientTests : IDisposable
+{
+    private const string Key = "fedcba9876543210fedcba9876543210fedcba9876543210fedcba9876543210";
+
+    private readonly string m_dir = Path.Combine(Path.GetTempPath(), $"fennick-embedded-client-{Guid.NewGuid():N}");
+    private readonly string? m_savedKey = Environment.GetEnvironmentVariable("FENNICK_BACKEND_KEY");
+    private readonly HeadlessHost m_host = new();
+    private readonly List<PlayerDocument> m_documents = new();
+    private VarnexClient? m_client;
+    private IntEvent m_errorCode = null!;
+
+    public EmbeddedClientTests()
+    {
+        Environment.SetEnvironmentVariable("FENNICK_BACKEND_KEY", Key);
+        Async.ClearForTests();
+        Platform.GameServices.current = new Platform.GameServices { userId = "embedded-player" };
+        Varnex.Native.Use(new FunctionTableSource(LocalExports.Name, LocalExports.GetExport));
+    }
+
+    [Fact]
+    public void SignsInGetsTheDocumentRoundTripsASessionCommandAndKeepsItAfterARestart()
+    {
+        StartClient();
+        WaitUntil(() => m_documents.Count > 0, "the first document");
+        Assert.Equal(1, m_client!.receivedPlayerDocCount);
+
+        var codes = new List<int>();
+        m_errorCode.Register(() => codes.Add(m_errorCode.value));
+        Assert.Equal(new[] { 1, 2, 2 }, m_documents[0].mtchStp?.chars);
+        VarnexSetCharacters.Send([1, 0, 2]);
+        WaitUntil(() => codes.Contains(-1), "the answer of setcharacters");
+        Assert.False(m_client.m_ShowRollbackPopup.value);
+        StopClient();
+
+        m_documents.Clear();
+        StartClient();
+        WaitUntil(() => m_documents.Count > 0, "the first document after the restart");
+
+        Assert.Equal(new[] { 1, 0, 2 }, m_documents[0].mtchStp?.chars);
+        StopClient();
+    }
+
+    private void StartClient()
+    {
+        LocalExports.Restart(new BackendOptions { DataDirectory = m_dir });
+        var holder = new SceneObject("Backend");
+        holder.SetActive(false);
+        var client = holder.AddComponent<VarnexClient>();
+        client.m_AllowedConnection = ConfigAsset.Create<BoolEvent>();
+        client.m_AllowedConnection.value = true;
+        client.m_Config = ConfigAsset.Create<VarnexConfig>();
+        client.m_Config.m_Timeout = 10_000;
+        client.m_Config.m_MaxBatchSize = 16;
+        client.m_Endpoint = ConfigAsset.Create<VarnexEndpoint>();
+        client.m_ErrorCode = m_errorCode = ConfigAsset.Create<IntEvent>();
+        client.m_WaitingForRollbackResponse = ConfigAsset.Create<BoolEvent>();
+        client.m_ShowRollbackPopup = ConfigAsset.Create<BoolEvent>();
+        client.documentApplied += (document, _) => m_documents.Add(document);
+        m_client = client;
+        holder.SetActive(true);
+        m_host.Step();
+        Assert.True(client.isWorkerRunning);
+    }
+
+    private void StopClient()
+    {
+        m_client!.Quit();
+        Assert.False(m_client.isWorkerRunning);
+        Assert.Null(m_client.manager);
+        SceneObject.Destroy(m_client.sceneObject);
+        m_host.Step();
+    }
+
+    // The backend answers on the worker; the main thread's part is the drain of each frame.
+    private void WaitUntil(Func<bool> condition, string what)
+    {
+        var ok = SpinWait.SpinUntil(() =>
+        {
+            Async.InvokeActions();
+            return condition();
+        }, TimeSpan.FromSeconds(20));
+        Assert.True(ok, $"no {what} from the embedded backend");
+    }
+
+    public void Dispose()
+    {
+        m_client?.Quit();
+        m_host.Reset();
+        Async.ClearForTests();
+        LocalExports.Restart();
+        Platform.GameServices.current = new Platform.GameServices();
+        Environment.SetEnvironmentVariable("FENNICK_BACKEND_KEY", m_savedKey);
+        try
+        {
+            Directory.Delete(m_dir, true);
+        }
+        catch (IOException)
+        {
+            // A database file still closing; the temp folder is cleaned by the system.
+        }
+    }
+}
