@@ -74,6 +74,26 @@ public class DesignContentTests
         Assert.Same(scope.Asset<MetaNationItemsContainer>("NationItems").Find(Key(nation, "helmet"), (int)EItemType.helmets), helmet.item);
     }
 
+    [Theory]
+    [MemberData(nameof(Nations))]
+    public void EachNationsRifleRewardFindsTheDisplayDataNamedByItsKey(ENationType nation)
+    {
+        using var scope = Repository();
+        scope.host.StepFrames(3);
+        var fields = scope.Asset<EnumType>("ItemDisplayFields");
+        var keys = new RewardDisplayData.EnumReadData { m_Name = new EnumValue(fields, 0), m_WeaponIcon = new EnumValue(fields, 3) };
+        var key = Key(nation, "rifle");
+        var displays = scope.Asset<MetaObjectContainer>($"{nation}Weapons");
+
+        var reward = WeaponRewardDisplayData.GetWeaponDisplayData(scope.Asset<WeaponContainer>("AllWeapons").GetData(), displays, keys, key);
+
+        // the tree and the display object share the item key as their asset name
+        Assert.Same(scope.Asset<WeaponUpgradeContainer>(key), reward.weapon);
+        Assert.Same(scope.Asset<MetaObject>(key), reward.item);
+        Assert.Equal((1, 1L), (reward.tier, reward.count));
+        Assert.EndsWith("rifle", reward.name!.phrase);
+    }
+
     [Fact]
     public void TheMatchEquipmentMenuStateAndBackendSettingsAreInPlace()
     {

@@ -5,12 +5,15 @@ namespace Engine.Content;
 
 /// <summary>
 /// The configuration assets of the content: JSON files that each hold an array of
-/// <c>{ "type": ..., "name": ..., fields }</c>. Names are unique across all files; <c>"@Name"</c> refers to another asset.
+/// <c>{ "type": ..., "name": ..., fields }</c>. <c>"@Name"</c> refers to another asset. Assets of different types may share
+/// a name (an item's tree and its display data are both named by the item key); a look-up takes the one of that name the
+/// wanted type can hold, and two that both fit are an error. Two assets of one type and name are a duplicate.
 /// </summary>
 public sealed class AssetDatabase
 {
     private static readonly IReadOnlySet<string> s_Reserved = new HashSet<string> { "type", "name" };
-    private readonly Dictionary<string, ConfigAsset> m_ByName = new(StringComparer.Ordinal);
+    private static readonly IReadOnlyList<ConfigAsset> s_None = System.Array.Empty<ConfigAsset>();
+    private readonly Dictionary<string, List<ConfigAsset>> m_ByName = new(StringComparer.Ordinal);
     private readonly Dictionary<ConfigAsset, string> m_FileOf = new(ReferenceEqualityComparer.Instance);
     private readonly List<ConfigAsset> m_Order = new();
 
@@ -21,9 +24,42 @@ public sealed class AssetDatabase
 
     public int count => m_Order.Count;
 
-    public bool TryFind(string name, out ConfigAsset asset) => m_ByName.TryGetValue(name, out asset!);
+    /// <summary>The one asset of this name, whatever its type; false when there is none or the name is shared.</summary>
+    public bool TryFind(string name, out ConfigAsset asset) => TryFind(name, typeof(ConfigAsset), out asset, out _);
 
-    public T? Find<T>(string name) where T : ConfigAsset => m_ByName.TryGetValue(name, out var a) ? a as T : null;
+    /// <summary>The one asset of this name that <paramref name="type"/> can hold; the error says whether none or several fit.</summary>
+    public bool TryFind(string name, Type type, out ConfigAsset asset, out string error)
+    {
+        asset = null!;
+        var named = FindAll(name);
+        ConfigAsset? found = null;
+        foreach (var candidate in named)
+        {
+            if (!type.IsInstanceOfType(candidate)) continue;
+            if (found is not null)
+            {
+                error = $"\"{name}\" names both a {found.GetType().Name} ({Origin(found)}) and a {candidate.GetType().Name} ({Origin(candidate)}), "
+                    + $"and a {type.Name} can hold either";
+                return false;
+            }
+            found = candidate;
+        }
+        if (found is null)
+        {
+            error = named.Count == 0 ? $"no asset named \"{name}\""
+                : $"asset \"{name}\" is a {string.Join(" or a ", named.Select(a => a.GetType().Name))}, not a {type.Name}";
+            return false;
+        }
+        asset = found;
+        error = "";
+        return true;
+    }
+
+    /// <summary>The asset of this name that a <typeparamref name="T"/> can hold, or null when none or several fit.</summary>
+    public T? Find<T>(string name) where T : ConfigAsset => TryFind(name, typeof(T), out var a, out _) ? (T)a : null;
+
+    /// <summary>Every asset of this name, one per type, in load order.</summary>
+    public IReadOnlyList<ConfigAsset> FindAll(string name) => m_ByName.TryGetValue(name, out var list) ? list : s_None;
 
     /// <summary>The content file an asset came from (relative to the content root), or null for assets made at run time.</summary>
     public string? FileOf(ConfigAsset asset) => m_FileOf.TryGetValue(asset, out var f) ? f : null;
@@ -123,15 +159,15 @@ public sealed class AssetDatabase
             errors.Add(new ContentError(file, label, "name", "an asset needs a name"));
             return;
         }
-        if (m_ByName.TryGetValue(name, out var existing))
-        {
-            errors.Add(new ContentError(file, name, "name", $"duplicate asset name, already used in {FileOf(existing)}"));
-            return;
-        }
         var typeName = obj["type"]?.Type == JTokenType.String ? (string)obj["type"]! : "";
         if (!ContentTypeRegistry.TryResolve(typeName, typeof(ConfigAsset), out var type, out var error))
         {
             errors.Add(new ContentError(file, name, "type", error));
+            return;
+        }
+        if (SameTypeAndName(type, name) is { } existing)
+        {
+            errors.Add(new ContentError(file, name, "name", $"duplicate asset name for a {type.Name}, already used in {FileOf(existing)}"));
             return;
         }
         ConfigAsset asset;
@@ -148,15 +184,28 @@ public sealed class AssetDatabase
         batch.Add((asset, obj, file));
     }
 
-    /// <summary>Adds an asset made elsewhere (at run time or by a test) so that it can be found and referenced by name.</summary>
+    /// <summary>Adds an asset made elsewhere (at run time or by a test) so that it can be found and referenced by name;
+    /// false when it has no name or an asset of its type already has that name.</summary>
     public bool Add(ConfigAsset asset, string? file = null)
     {
-        if (string.IsNullOrEmpty(asset.name) || m_ByName.ContainsKey(asset.name)) return false;
-        m_ByName[asset.name] = asset;
+        if (string.IsNullOrEmpty(asset.name) || SameTypeAndName(asset.GetType(), asset.name) is not null) return false;
+        if (!m_ByName.TryGetValue(asset.name, out var named)) m_ByName[asset.name] = named = new List<ConfigAsset>(1);
+        named.Add(asset);
         m_Order.Add(asset);
         if (file is not null) m_FileOf[asset] = file;
         return true;
     }
+
+    private ConfigAsset? SameTypeAndName(Type type, string name)
+    {
+        foreach (var asset in FindAll(name))
+        {
+            if (asset.GetType() == type) return asset;
+        }
+        return null;
+    }
+
+    private string Origin(ConfigAsset asset) => FileOf(asset) ?? "made at run time";
 
     /// <summary>Writes assets as the text of one asset file.</summary>
     public string Write(IEnumerable<ConfigAsset> assets, List<ContentError> errors, string file = "")
@@ -213,6 +262,6 @@ public sealed class AssetDatabase
         }
 
         public bool TryName(EngineObject value, Type fieldType, out string text, out string error) =>
-            NamedReferences.TryName(value, m_Database, m_Database.prefabs, out text, out error);
+            NamedReferences.TryName(value, fieldType, m_Database, m_Database.prefabs, out text, out error);
     }
 }

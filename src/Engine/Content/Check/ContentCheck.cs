@@ -85,7 +85,7 @@ public static class ContentCheck
     {
         if (location.Kind == ContentKind.Asset)
         {
-            if (!assets.TryFind(location.InternalId, out _))
+            if (assets.FindAll(location.InternalId).Count == 0)
                 errors.Add(new ContentError(ContentRoot.CatalogFile, location.PrimaryKey, "asset", $"no asset named \"{location.InternalId}\""));
             return;
         }

@@ -304,7 +304,8 @@ public static class ContentKeys
         switch (location.Kind)
         {
             case ContentKind.Asset:
-                if (state.assets.TryFind(location.InternalId, out var asset) && type.IsInstanceOfType(asset)) return asset;
+                if (state.assets.TryFind(location.InternalId, type, out var asset, out var error)) return asset;
+                if (state.assets.FindAll(location.InternalId).Any(type.IsInstanceOfType)) throw new InvalidDataException($"{location.PrimaryKey}: {error}");
                 throw new InvalidKeyException(location.PrimaryKey, type);
             case ContentKind.Prefab:
             {
@@ -369,7 +370,8 @@ public static class ContentKeys
         switch (location.Kind)
         {
             case ContentKind.Asset:
-                if (state.assets.TryFind(location.InternalId, out var asset)) return type.IsInstanceOfType(asset);
+                var named = state.assets.FindAll(location.InternalId);
+                if (named.Count > 0) return named.Any(type.IsInstanceOfType);
                 return type.IsAssignableFrom(typeof(ConfigAsset)) || typeof(ConfigAsset).IsAssignableFrom(type);
             case ContentKind.Prefab:
                 return type.IsAssignableFrom(typeof(SceneObject)) || typeof(SceneComponent).IsAssignableFrom(type);

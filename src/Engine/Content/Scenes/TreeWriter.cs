@@ -82,7 +82,7 @@ internal sealed class TreeWriter
                 text = TreePath.NameOf(m_Tree.m_Roots, value, fieldType, out error) ?? "";
                 return text.Length > 0;
             }
-            return NamedReferences.TryName(value, m_Tree.m_Assets, m_Tree.m_Prefabs, out text, out error);
+            return NamedReferences.TryName(value, fieldType, m_Tree.m_Assets, m_Tree.m_Prefabs, out text, out error);
         }
     }
 }

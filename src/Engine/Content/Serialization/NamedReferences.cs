@@ -13,16 +13,11 @@ internal static class NamedReferences
     public static bool TryResolve(string name, Type fieldType, AssetDatabase? assets, IPrefabSource? prefabs, out object? value, out string error)
     {
         value = null;
-        if (CanHoldAsset(fieldType) && assets is not null && assets.TryFind(name, out var asset))
+        if (CanHoldAsset(fieldType) && assets is not null && assets.FindAll(name).Count > 0)
         {
-            if (fieldType.IsInstanceOfType(asset))
-            {
-                value = asset;
-                error = "";
-                return true;
-            }
-            error = $"asset \"{name}\" is a {asset.GetType().Name}, not a {fieldType.Name}";
-            return false;
+            var found = assets.TryFind(name, fieldType, out var asset, out error);
+            value = found ? asset : null;
+            return found;
         }
         if (CanHoldTreeObject(fieldType) && prefabs is not null)
             return prefabs.TryResolvePrefab(name, fieldType, out value, out error);
@@ -30,19 +25,26 @@ internal static class NamedReferences
         return false;
     }
 
-    public static bool TryName(EngineObject value, AssetDatabase? assets, IPrefabSource? prefabs, out string text, out string error)
+    public static bool TryName(EngineObject value, Type fieldType, AssetDatabase? assets, IPrefabSource? prefabs, out string text, out string error)
     {
         text = "";
         if (value is ConfigAsset asset)
         {
-            if (assets is not null && assets.TryFind(asset.name, out var known) && ReferenceEquals(known, asset))
+            if (assets is null || !assets.FindAll(asset.name).Contains(asset))
             {
-                text = "@" + asset.name;
-                error = "";
-                return true;
+                error = $"asset \"{asset.name}\" is not stored content";
+                return false;
             }
-            error = $"asset \"{asset.name}\" is not stored content";
-            return false;
+            // the name must read back as this asset for this field, not as another of the same name
+            if (!assets.TryFind(asset.name, fieldType, out var known, out error))
+                return false;
+            if (!ReferenceEquals(known, asset))
+            {
+                error = $"asset \"{asset.name}\" would read back as another asset of that name";
+                return false;
+            }
+            text = "@" + asset.name;
+            return true;
         }
         if (prefabs is not null && prefabs.TryNamePrefab(value, out text, out error)) return true;
         error = $"{value} is neither a stored asset nor a prefab";
