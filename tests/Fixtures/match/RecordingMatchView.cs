@@ -34,7 +34,7 @@ public sealed class RecordingMatchView : SceneComponent, IMatchView, ICompetitor
 
     public IEnumerable<string> Calls(string component) => calls.Where(c => c.StartsWith(component + ".", StringComparison.Ordinal));
 
-    private void Record(string call) => calls.Add(call);
+    private void Record(FormattableString call) => calls.Add(FormattableString.Invariant(call));
 
     // ---- the view ----
     public ICompetitorsController competitors => this;
@@ -97,11 +97,11 @@ public sealed class RecordingMatchView : SceneComponent, IMatchView, ICompetitor
     public void OnDamage(float healthPercent) => Record($"DamageAnimator.OnDamage({healthPercent})");
 
     // ---- scoreboard ----
-    public void Clear() => Record("Statistics.Clear()");
+    public void Clear() => Record($"Statistics.Clear()");
     public void SetPlayerTable(FB.TeamType side) => Record($"Statistics.SetPlayerTable({side})");
     public void UpdateData(FB.TeamStats[] allStats) => Record($"Statistics.UpdateData({allStats.Length})");
-    public void ResetTotalScore() => Record("Statistics.ResetTotalScore()");
-    public void ResetReplay() => Record("Statistics.ResetReplay()");
+    public void ResetTotalScore() => Record($"Statistics.ResetTotalScore()");
+    public void ResetReplay() => Record($"Statistics.ResetReplay()");
     public void SetReplaying(FB.TeamType side, int id, bool value) => Record($"Statistics.SetReplaying({side},{id},{value})");
     public void SetRevenge(FB.TeamType side, int id, bool value) => Record($"Statistics.SetRevenge({side},{id},{value})");
     public void SetAlive(FB.TeamType side, int id, bool value) => Record($"Statistics.SetAlive({side},{id},{value})");
@@ -124,17 +124,17 @@ public sealed class RecordingMatchView : SceneComponent, IMatchView, ICompetitor
         Record($"KillFeed.AddNotificationToQueue({attackerName},{targetName},{mask})");
     public void OnSpawn(int id, Vector3 position, Vector3 rotation, FB.SpecialObjectType type) => Record($"SpecialObjects.OnSpawn({id},{position},{type})");
     public bool OnHealth(int id, int value, FB.ActionType cause, bool isDelayed) { Record($"SpecialObjects.OnHealth({id},{value},{cause})"); return true; }
-    public void ResetObjects() => Record("SpecialObjects.ResetObjects()");
+    public void ResetObjects() => Record($"SpecialObjects.ResetObjects()");
 
     // ---- controllers ----
     public float matchDuration { set => Record($"GameLaunch.matchDuration={value}"); }
     public void StartMatch(float secondsLeft) => Record($"GameLaunch.StartMatch({secondsLeft:0.###})");
-    public void StartMatch() => Record("GameLaunch.StartMatch()");
+    public void StartMatch() => Record($"GameLaunch.StartMatch()");
     public float maxTimeInCover { set => Record($"Cover.maxTimeInCover={value}"); }
     public float coverCooldownTime { set => Record($"Cover.coverCooldownTime={value}"); }
     public void SetMaxCount(int amount) => Record($"Relocate.SetMaxCount({amount})");
     public void SetRelocateDuration(float duration) => Record($"Relocate.SetRelocateDuration({duration})");
-    public void ResetCount() => Record("Relocate.ResetCount()");
+    public void ResetCount() => Record($"Relocate.ResetCount()");
     public void UpdateBonus(FB.BoostType type, float power, bool active) => Record($"Boosts.UpdateBonus({type},{power},{active})");
     public void ParseScoreBitField(long field) => Record($"PlayerStatistics.ParseScoreBitField({field})");
     public void ParseSpecialObjectKillEvent(int field) => Record($"PlayerStatistics.ParseSpecialObjectKillEvent({field})");
@@ -150,10 +150,10 @@ public sealed class RecordingMatchView : SceneComponent, IMatchView, ICompetitor
 
 public sealed class RecordingIndicators(string name, List<string> calls) : IIndicatorContainer
 {
-    public void ShowIndicator(Vector3 position, float lifeTime, int id) => calls.Add($"{name}.ShowIndicator({position},{lifeTime},{id})");
-    public void DisableIndicator(int id) => calls.Add($"{name}.DisableIndicator({id})");
-    public void Reset() => calls.Add($"{name}.Reset()");
-    public void ClearIndicators() => calls.Add($"{name}.ClearIndicators()");
+    public void ShowIndicator(Vector3 position, float lifeTime, int id) => calls.Add(FormattableString.Invariant($"{name}.ShowIndicator({position},{lifeTime},{id})"));
+    public void DisableIndicator(int id) => calls.Add(FormattableString.Invariant($"{name}.DisableIndicator({id})"));
+    public void Reset() => calls.Add(FormattableString.Invariant($"{name}.Reset()"));
+    public void ClearIndicators() => calls.Add(FormattableString.Invariant($"{name}.ClearIndicators()"));
 }
 
 /// <summary>A competitor's character that records what is done to it.</summary>
@@ -163,18 +163,18 @@ public sealed class RecordingCharacter(int id, List<string> calls) : ICompetitor
     public bool isVisible { get; set; }
     public bool hasGlint { get; set; } = true;
     public bool hasMuzzle { get; set; } = true;
-    private void Record(string call) => calls.Add($"Character{id}.{call}");
-    public void OnShoot() => Record("OnShoot()");
-    public void OnHit() => Record("OnHit()");
-    public void ResetDisoriented() => Record("ResetDisoriented()");
+    private void Record(FormattableString call) => calls.Add($"Character{id}." + FormattableString.Invariant(call));
+    public void OnShoot() => Record($"OnShoot()");
+    public void OnHit() => Record($"OnHit()");
+    public void ResetDisoriented() => Record($"ResetDisoriented()");
     public void SetAlive(bool alive) => Record($"SetAlive({alive})");
     public void DelayedOnCover(float delay, bool inCover) => Record($"DelayedOnCover({delay},{inCover})");
-    public void StartDissolve() => Record("StartDissolve()");
+    public void StartDissolve() => Record($"StartDissolve()");
     public void SetCollidersActive(bool active) => Record($"SetCollidersActive({active})");
     public void PlaySound(CompetitorSound sound) => Record($"PlaySound({sound})");
     public void SetGlintActive(bool active) => Record($"SetGlintActive({active})");
     public void PlayGlint(Vector3 at) => Record($"PlayGlint({at})");
-    public void PlayMuzzle() => Record("PlayMuzzle()");
+    public void PlayMuzzle() => Record($"PlayMuzzle()");
     public void PlayHitNear(Vector3 hitPosition, bool headShot) => Record($"PlayHitNear({hitPosition},{headShot})");
     public void AimTowards(Quaternion rotation) => Record($"AimTowards({rotation})");
 }

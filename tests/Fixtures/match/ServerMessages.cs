@@ -94,9 +94,22 @@ public static class ServerMessages
     }
 
     public static byte[] Personal(int[]? injuries = null, int[]? marks = null, (int Id, float Progress)[]? progresses = null,
-        (FB.BoostType Type, float Power, bool Active)[]? boosts = null, long[]? kills = null)
+        (FB.BoostType Type, float Power, bool Active)[]? boosts = null, long[]? kills = null, long[]? shots = null,
+        int idleSteps = 0, int recoilSteps = 0, (int Gold, int Xp, bool Winner)? rewards = null)
     {
         var builder = new FlatBufferBuilder(256);
+        Offset<FB.IdleDataHolder> idle = idleSteps > 0 ? IdleSteps(builder, idleSteps, salt: 100) : default;
+        Offset<FB.RecoilDataHolder> recoil = recoilSteps > 0 ? RecoilSteps(builder, recoilSteps, salt: 100) : default;
+        VectorOffset shotVector = shots != null ? FB.PersonalData.CreateShotEventsVector(builder, shots) : default;
+        Offset<FB.MatchRewards> reward = default;
+        if (rewards is { } r)
+        {
+            FB.MatchRewards.StartMatchRewards(builder);
+            FB.MatchRewards.AddBaseGold(builder, r.Gold);
+            FB.MatchRewards.AddBaseXp(builder, r.Xp);
+            FB.MatchRewards.AddWinner(builder, r.Winner);
+            reward = FB.MatchRewards.EndMatchRewards(builder);
+        }
         VectorOffset injured = injuries != null ? FB.PersonalData.CreateInjuriesVector(builder, injuries) : default;
         Offset<FB.Marks> marked = marks != null || progresses != null ? Marks(builder, marks ?? [], progresses ?? []) : default;
         VectorOffset boostVector = boosts != null
@@ -104,6 +117,14 @@ public static class ServerMessages
             : default;
         VectorOffset killVector = kills != null ? FB.PersonalData.CreateKillEventsVector(builder, kills) : default;
         FB.PersonalData.StartPersonalData(builder);
+        if (idleSteps > 0)
+            FB.PersonalData.AddNextIdleSteps(builder, idle);
+        if (recoilSteps > 0)
+            FB.PersonalData.AddNextRecoilSteps(builder, recoil);
+        if (shots != null)
+            FB.PersonalData.AddShotEvents(builder, shotVector);
+        if (rewards != null)
+            FB.PersonalData.AddMatchRewards(builder, reward);
         if (injuries != null)
             FB.PersonalData.AddInjuries(builder, injured);
         if (marks != null || progresses != null)
@@ -125,15 +146,15 @@ public static class ServerMessages
         return FB.Marks.CreateMarks(builder, list, progress);
     }
 
-    private static Offset<FB.IdleDataHolder> IdleSteps(FlatBufferBuilder builder, int count)
+    private static Offset<FB.IdleDataHolder> IdleSteps(FlatBufferBuilder builder, int count, int salt = 0)
     {
-        var steps = Enumerable.Range(0, count).Select(i => FB.IdleData.CreateIdleData(builder, i, i + 1, 1, 2, 0.5f)).ToArray();
+        var steps = Enumerable.Range(0, count).Select(i => FB.IdleData.CreateIdleData(builder, salt + i, salt + i + 1, 1, 2, 0.5f)).ToArray();
         return FB.IdleDataHolder.CreateIdleDataHolder(builder, FB.IdleDataHolder.CreateDataVector(builder, steps));
     }
 
-    private static Offset<FB.RecoilDataHolder> RecoilSteps(FlatBufferBuilder builder, int count)
+    private static Offset<FB.RecoilDataHolder> RecoilSteps(FlatBufferBuilder builder, int count, int salt = 0)
     {
-        var steps = Enumerable.Range(0, count).Select(i => FB.RecoilData.CreateRecoilData(builder, FB.Utils.ToFloatArray(builder, new Vector3(-i, 0, 0)), 4f)).ToArray();
+        var steps = Enumerable.Range(0, count).Select(i => FB.RecoilData.CreateRecoilData(builder, FB.Utils.ToFloatArray(builder, new Vector3(-salt - i, 0, 0)), 4f)).ToArray();
         return FB.RecoilDataHolder.CreateRecoilDataHolder(builder, FB.RecoilDataHolder.CreateDataVector(builder, steps));
     }
 

@@ -38,6 +38,8 @@ internal sealed class MatchScene
     public readonly SOEvent ConsumeMeds = ConfigAsset.Create<SOEvent>("ConsumeMeds");
     public readonly IdleData IdleSteps = ConfigAsset.Create<IdleData>();
     public readonly RecoilData RecoilSteps = ConfigAsset.Create<RecoilData>();
+    public readonly MatchRewardsData Rewards = ConfigAsset.Create<MatchRewardsData>();
+    public readonly BoolEvent RewardsReceived = ConfigAsset.Create<BoolEvent>("RewardsReceived");
     public readonly EnumType Nations = ConfigAsset.Create<EnumType>("Nations");
     public readonly RecordingMatchView View;
     public readonly GameClient Client;
@@ -62,7 +64,8 @@ internal sealed class MatchScene
             .Set("m_BattleCounter", BattleCounter).Set("m_RespawnDuration", RespawnDuration).Set("m_EquippedMedsCount", Meds)
             .Set("m_ConsumeMeds", ConsumeMeds).Set("m_NationEnum", Nations);
         Serializer = root.AddComponent<ClientSerializer>().Set("m_Pong", Pong).Set("m_RotationSensitivity", Sensitivity)
-            .Set("m_PlayerIdleSteps", IdleSteps).Set("m_PlayerRecoilSteps", RecoilSteps);
+            .Set("m_PlayerIdleSteps", IdleSteps).Set("m_PlayerRecoilSteps", RecoilSteps).Set("m_MatchRewards", Rewards);
+        Rewards.Set("m_Received", RewardsReceived);
         View = root.AddComponent<RecordingMatchView>();
         Pinger = root.AddComponent<Pinger>().Set("m_Pong", Pong);
         root.SetActive(true);
