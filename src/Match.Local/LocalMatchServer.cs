@@ -18,7 +18,8 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
 {
     private readonly MatchServerOptions m_options;
     private readonly MessageServer m_transport = new();
-    private readonly ServerMessages m_messages = new();
+    private readonly ServerMessages m_messages;
+    private readonly Stopwatch m_clock = Stopwatch.StartNew();
     private readonly object m_lock = new();
     private readonly List<LocalMatch> m_matches = new();
     private readonly Dictionary<int, Combatant> m_byConnection = new();
@@ -27,7 +28,17 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
     private volatile bool m_running;
     private int m_nextMatch;
 
-    public LocalMatchServer(MatchServerOptions? options = null) => m_options = options ?? new MatchServerOptions();
+    public LocalMatchServer(MatchServerOptions? options = null)
+    {
+        m_options = options ?? new MatchServerOptions();
+        m_messages = new ServerMessages(m_options);
+    }
+
+    /// <summary>The server clock, seconds: what pongs carry and match ends are given in.</summary>
+    public double Clock => m_clock.Elapsed.TotalSeconds;
+
+    /// <summary>Ticks run, their durations (the last 10,000) and connections that ended while their match ran.</summary>
+    public TickStatistics Statistics { get; } = new();
 
     public IMatchResultSink? Results { get; set; }
 
@@ -55,7 +66,8 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
         {
             var match = m_matches.FirstOrDefault(m => m.HasFreeSeat && !m.Started) ?? NewMatch();
             var session = Guid.NewGuid().ToString("N");
-            match.Seat(ticket.PlayerId, session, string.IsNullOrEmpty(ticket.Nick) ? "Player" : ticket.Nick);
+            match.Seat(ticket.PlayerId, session, string.IsNullOrEmpty(ticket.Nick) ? "Player" : ticket.Nick,
+                string.IsNullOrEmpty(ticket.Nation) ? "USA" : ticket.Nation);
             return new MatchPlacement("127.0.0.1", Port, session);
         }
     }
@@ -73,19 +85,18 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
 
     private LocalMatch NewMatch()
     {
-        var match = new LocalMatch(m_nextMatch++, m_options);
+        var match = new LocalMatch(m_nextMatch++, m_options, Clock);
         m_matches.Add(match);
         return match;
     }
 
     private void Run()
     {
-        var clock = Stopwatch.StartNew();
         var tick = 1.0 / Math.Max(1, m_options.TickHz);
-        var next = tick;
+        var next = Clock + tick;
         while (m_running)
         {
-            var wait = next - clock.Elapsed.TotalSeconds;
+            var wait = next - Clock;
             if (wait > 0)
             {
                 m_transport.WaitForEvent(TimeSpan.FromSeconds(wait));
@@ -94,10 +105,18 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
             {
                 Handle(message);
             }
-            if (clock.Elapsed.TotalSeconds >= next)
+            if (Clock >= next)
             {
-                Tick(tick);
-                next += tick;
+                try
+                {
+                    Tick();
+                }
+                catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+                {
+                    Console.Error.WriteLine($"Fennick.MatchLocal.LocalMatchServer.Run: a tick failed: {e}");
+                }
+                // A late tick does not make up for the ones it missed.
+                next = Math.Max(next + tick, Clock);
             }
         }
     }
@@ -123,6 +142,7 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
                     if (m_byConnection.Remove(message.connectionId, out var gone))
                     {
                         gone.ConnectionId = -1;
+                        Statistics.Dropped++;
                     }
                     m_matchOf.Remove(message.connectionId);
                     break;
@@ -134,7 +154,7 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
     {
         if (data.Ping is { } ping)
         {
-            m_transport.Send(connection, m_messages.Pong(ping.Timestamp, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
+            m_transport.Send(connection, m_messages.Pong(ping.Timestamp, Clock));
         }
         if (data.Handshake is { } handshake)
         {
@@ -146,16 +166,12 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
         }
         for (var i = 0; i < data.CollectedInputLength; i++)
         {
-            switch (data.CollectedInput(i)?.Action)
+            if (data.CollectedInput(i) is not { } input)
             {
-                case ActionType.Shoot:
-                case ActionType.HitShoot:
-                    match.Shoot(seat);
-                    break;
-                case ActionType.Reload:
-                    match.Reload(seat);
-                    break;
+                continue;
             }
+            (int, float)? idle = input.ShotData?.IdleProgress is { } progress ? (progress.StepIndex, progress.StepTime) : null;
+            match.Act(seat, input.Action, idle);
         }
     }
 
@@ -182,23 +198,31 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
         }
         found.m.FillWithBots();
         found.s.ConnectionId = connection;
+        // Everyone else learns of the newcomer in the next snapshot; the newcomer's own first spawn comes there too.
+        found.s.ProfilePending = found.s.SpawnPending = true;
+        found.s.StatusCause = ActionType.Respawn;
         m_byConnection[connection] = found.s;
         m_matchOf[connection] = found.m;
-        m_transport.Send(connection, m_messages.Handshake(found.m, found.s, m_options));
+        m_transport.Send(connection, m_messages.Handshake(found.m, found.s));
     }
 
-    private void Tick(double seconds)
+    private void Tick()
     {
+        var started = Stopwatch.GetTimestamp();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var matches = 0;
         lock (m_lock)
         {
-            foreach (var match in m_matches.Where(m => m.Started && !m.Ended).ToList())
+            var clock = Clock;
+            foreach (var match in m_matches)
             {
-                match.Step(seconds);
-                var snapshot = m_messages.Snapshot(match, match.TakeEvents(), match.Ended).ToArray();
-                foreach (var seat in match.Seats.Where(s => s.ConnectionId >= 0))
+                if (!match.Started || match.Ended)
                 {
-                    m_transport.Send(seat.ConnectionId, snapshot);
+                    continue;
                 }
+                matches++;
+                match.Step(clock);
+                Broadcast(match);
                 if (match.Ended)
                 {
                     Finish(match);
@@ -206,6 +230,35 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
             }
             m_matches.RemoveAll(m => m.Ended);
         }
+        Statistics.Record(Stopwatch.GetElapsedTime(started), GC.GetAllocatedBytesForCurrentThread() - allocated, matches);
+    }
+
+    /// <summary>One snapshot a tick: the shared message to every seat with nothing personal, then the personal ones.</summary>
+    private void Broadcast(LocalMatch match)
+    {
+        var common = m_messages.CommonState(match);
+        var shared = m_messages.State(common, null, null);
+        foreach (var seat in match.Seats)
+        {
+            if (seat.ConnectionId >= 0 && !seat.HasPersonal)
+            {
+                m_transport.Send(seat.ConnectionId, shared);
+            }
+        }
+        foreach (var seat in match.Seats)
+        {
+            if (seat.ConnectionId >= 0 && seat.HasPersonal)
+            {
+                m_transport.Send(seat.ConnectionId, m_messages.State(common, seat, null));
+            }
+        }
+        foreach (var seat in match.Seats)
+        {
+            seat.ClearPending();
+            seat.ClearPersonal();
+        }
+        match.ClearEvents();
+        match.TeamStatsPending = false;
     }
 
     private void Finish(LocalMatch match)
@@ -216,10 +269,12 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
         {
             if (seat.ConnectionId >= 0)
             {
-                m_transport.Send(seat.ConnectionId, m_messages.Rewards(seat, seat.Team == winner));
+                m_transport.Send(seat.ConnectionId, m_messages.State(default, seat, seat.Team == winner));
+                m_byConnection.Remove(seat.ConnectionId);
+                m_matchOf.Remove(seat.ConnectionId);
             }
-            Results?.Report(new MatchResult(seat.ProfileId, seat.SessionId, seat.Team == winner, seat.Score, seat.Kills, 0,
-                seat.Kills, seat.Deaths, 0, seat.Hits, seat.BotKills));
+            Results?.Report(new MatchResult(seat.ProfileId, seat.SessionId, seat.Team == winner, seat.Score, seat.Kills, seat.HeadKills,
+                seat.Kills - seat.HeadKills, seat.Deaths, seat.HeadHits, seat.Hits - seat.HeadHits, seat.BotKills));
         }
     }
 

@@ -19,6 +19,21 @@ public sealed class MatchServerOptions
 
     public int BodyDamage { get; init; } = 40;
 
+    public int HeadDamage { get; init; } = 100;
+
+    public float ScopeStepCount { get; init; } = 4;
+
+    public float BinocularsStepCount { get; init; } = 3;
+
+    /// <summary>A hit counts as a head shot when the reported sway at the shot is within this radius.</summary>
+    public float HeadshotSwayRadius { get; init; } = 0.35f;
+
+    public double CoverCooldownSeconds { get; init; } = 1;
+
+    public int Relocates { get; init; } = 3;
+
+    public double RelocateSeconds { get; init; } = 2;
+
     public int MaxAmmo { get; init; } = 5;
 
     public double FireIntervalSeconds { get; init; } = 1.5;
@@ -29,10 +44,17 @@ public sealed class MatchServerOptions
 
     public int KillScore { get; init; } = 100;
 
+    public int HitScore { get; init; } = 10;
+
+    public int HeadshotBonus { get; init; } = 50;
+
     /// <summary>Chance that a bot's shot hits, and the time it takes a bot to aim at a new target.</summary>
     public double BotHitChance { get; init; } = 0.25;
 
     public double BotReactionSeconds { get; init; } = 2;
+
+    /// <summary>Seconds between a bot's moves to another spawn point.</summary>
+    public double BotRelocateSeconds { get; init; } = 30;
 
     /// <summary>Run alone: any player id with any session id is admitted into one match.</summary>
     public bool OpenAdmission { get; init; }

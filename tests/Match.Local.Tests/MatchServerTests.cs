@@ -10,11 +10,18 @@ namespace Match.Local.Tests;
 /// <summary>The local match server seen from a small protocol client of the test's own, over loopback.</summary>
 public class MatchServerTests
 {
-    private sealed class Sink : IMatchResultSink
+    /// <summary>Results as the server reports them (from its thread), with a signal to wait on.</summary>
+    internal sealed class Sink(IMatchResultSink? next = null) : IMatchResultSink
     {
         public readonly ConcurrentQueue<MatchResult> Results = new();
+        public readonly SemaphoreSlim Arrived = new(0);
 
-        public void Report(MatchResult result) => Results.Enqueue(result);
+        public void Report(MatchResult result)
+        {
+            next?.Report(result);
+            Results.Enqueue(result);
+            Arrived.Release();
+        }
     }
 
     private static byte[] ClientMessage(Action<FlatBufferBuilder, List<Offset<InputData>>>? inputs = null, string? profile = null, string? session = null, double? ping = null)
@@ -116,13 +123,57 @@ public class MatchServerTests
             Assert.NotNull(greeting);
             var handshake = greeting!.Value.Handshake!.Value;
             Assert.Equal(8, handshake.AllPlayersLength);
-            Assert.Equal("player-1", handshake.AllPlayers(handshake.PersonalId)!.Value.Profile!.Value.ProfileId);
+            var me = handshake.AllPlayers(handshake.PersonalId)!.Value;
+            Assert.Equal("player-1", me.Profile!.Value.ProfileId);
+            Assert.Equal("USA", me.Profile!.Value.Skin);
+            Assert.Equal(handshake.Side, me.Side);
+            for (var i = 0; i < handshake.AllPlayersLength; i++)
+            {
+                var spawn = handshake.AllPlayers(i)!.Value.Spawn!.Value;
+                Assert.Equal(3, spawn.Position!.Value.DataLength);
+                Assert.Equal(3, spawn.ArmOffset!.Value.DataLength);
+                Assert.Equal(3, spawn.Rotation!.Value.DataLength);
+                Assert.Equal(4, spawn.CharacterColor!.Value.DataLength);
+            }
             Assert.Equal(2, handshake.TeamStatsLength);
-            Assert.True(handshake.MatchTime > 0);
+            Assert.Equal(20, handshake.FirstIdleSteps!.Value.DataLength);
+            Assert.Equal(20, handshake.FirstRecoilSteps!.Value.DataLength);
+            Assert.Equal(5, handshake.Equipment!.Value.Weapon!.Value.MaxAmmo);
+            Assert.NotNull(handshake.Equipment!.Value.Binoculars);
+            Assert.InRange(handshake.MatchTime - server.Clock, 170, 181);
 
-            Assert.NotNull(Next(client, d => d.CommonDataLength > 0));
+            // The player's own first spawn comes with the first snapshot.
+            var first = Next(client, d => d.CommonDataLength > 0)!.Value;
+            var common = CommonData.GetRootAsCommonData(new ByteBuffer(first.GetCommonDataArray()));
+            var own = Enumerable.Range(0, common.PlayerEventsLength).Select(i => common.PlayerEvents(i)!.Value).Single(p => p.Id == handshake.PersonalId);
+            Assert.NotNull(own.Spawn);
+            Assert.Equal(ActionType.Respawn, own.Status!.Value.Cause);
+
             client.Send(ClientMessage(ping: 42));
-            Assert.Equal(42, Next(client, d => d.Pong != null)!.Value.Pong!.Value.PingTimestamp);
+            var pong = Next(client, d => d.Pong != null)!.Value.Pong!.Value;
+            Assert.Equal(42, pong.PingTimestamp);
+            Assert.InRange(pong.Timestamp, 0, server.Clock);
+
+            client.Send(ClientMessage((b, list) => list.Add(Input(b, ActionType.RequestIdle))));
+            var idle = Next(client, d => d.PersonalData?.NextIdleSteps != null)!.Value;
+            Assert.Equal(10, idle.PersonalData!.Value.NextIdleSteps!.Value.DataLength);
+        }
+    }
+
+    [Fact]
+    public void ABadFrameClosesOnlyThatClientsConnection()
+    {
+        var (server, client, _, _) = Join(new MatchServerOptions { OpenAdmission = true });
+        using (server)
+        using (client)
+        {
+            Assert.NotNull(Next(client, d => d.Handshake != null));
+            using var vandal = Connect("127.0.0.1", server.Port);
+            vandal.Send(new byte[] { 0xFF, 0xFF, 0xFF, 0x7F, 1, 2, 3, 4 });
+
+            Assert.Null(Next(vandal, _ => false));
+            Assert.NotNull(Next(client, d => d.CommonDataLength > 0));
+            Assert.True(client.Connected);
         }
     }
 
@@ -138,36 +189,39 @@ public class MatchServerTests
         Assert.Null(Next(client, d => d.Handshake != null));
     }
 
-    [Fact]
-    public void ShotsFasterThanTheWeaponAllowsOrWhileReloadingGetNoExtraHitsAndTheResultIsReported()
+    public static TheoryData<string, double, double, ActionType[]> Cheats => new()
     {
-        var options = new MatchServerOptions { MatchSize = 2, DurationSeconds = 1, FireIntervalSeconds = 10, BotHitChance = 0, TickHz = 20 };
+        // Ten claimed hits in one message: the weapon fires once in ten seconds.
+        { "faster than the fire rate", 10, 0.1, Enumerable.Repeat(ActionType.HitShoot, 10).ToArray() },
+        // A hit, a reload of a minute, then claimed hits while reloading.
+        { "while reloading", 0, 60, new[] { ActionType.HitShoot, ActionType.Reload }.Concat(Enumerable.Repeat(ActionType.HitShoot, 8)).ToArray() },
+        // A shot the client itself saw miss is never a hit.
+        { "a miss", 0, 0.1, new[] { ActionType.Shoot, ActionType.Shoot } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cheats))]
+    public void ShotsTheWeaponDoesNotAllowGetNoHitsAndTheResultIsReported(string why, double fireInterval, double reload, ActionType[] actions)
+    {
+        var options = new MatchServerOptions
+        {
+            MatchSize = 2, DurationSeconds = 1.5, FireIntervalSeconds = fireInterval, ReloadSeconds = reload, BotHitChance = 0,
+            MaxAmmo = 20, Health = 10_000,
+        };
         var (server, client, seat, sink) = Join(options);
         using (server)
         using (client)
         {
             Assert.NotNull(Next(client, d => d.Handshake != null));
-            client.Send(ClientMessage((b, list) =>
-            {
-                list.Add(Input(b, ActionType.Shoot));
-                list.Add(Input(b, ActionType.Reload));
-                for (var i = 0; i < 9; i++)
-                {
-                    list.Add(Input(b, ActionType.Shoot));
-                }
-            }));
+            client.Send(ClientMessage((b, list) => list.AddRange(actions.Select(a => Input(b, a)))));
 
             var rewards = Next(client, d => d.PersonalData?.MatchRewards != null);
             Assert.NotNull(rewards);
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (sink.Results.IsEmpty && DateTime.UtcNow < deadline)
-            {
-                Thread.Sleep(10);
-            }
+            Assert.True(sink.Arrived.Wait(TimeSpan.FromSeconds(10)));
             var result = Assert.Single(sink.Results);
             Assert.Equal("player-1", result.PlayerId);
             Assert.Equal(seat.SessionId, result.SessionId);
-            Assert.Equal(1, result.BodyHits);
+            Assert.True(result.BodyHits + result.HeadHits == (actions[0] == ActionType.HitShoot ? 1 : 0), why);
         }
     }
 }

@@ -1,6 +1,9 @@
+using System.Numerics;
+using Fennick.FlatBuffers;
+
 namespace Fennick.MatchLocal.Matches;
 
-/// <summary>One seat of a match: a person (with a connection once they arrive) or a bot.</summary>
+/// <summary>One seat of a match: a person (with a connection once they arrive) or a bot, and all the server knows of it.</summary>
 internal sealed class Combatant
 {
     public required int Id { get; init; }
@@ -11,9 +14,13 @@ internal sealed class Combatant
 
     public required string Name { get; init; }
 
-    public required FlatBuffers.TeamType Team { get; init; }
+    public required TeamType Team { get; init; }
+
+    public string Nation { get; init; } = "USA";
 
     public bool IsBot { get; init; }
+
+    public required SwaySteps Sway { get; init; }
 
     public int ConnectionId { get; set; } = -1;
 
@@ -27,19 +34,79 @@ internal sealed class Combatant
 
     public double RespawnAt { get; set; }
 
+    public double CoverAllowedAt { get; set; }
+
+    public double RelocateAt { get; set; } = double.MaxValue;
+
+    public double BotNextMoveAt { get; set; }
+
     public double AimReadyAt { get; set; }
 
-    public int? Target { get; set; }
+    public int SpawnPoint { get; set; }
+
+    public Vector3 Position { get; set; }
+
+    public PostureState Posture { get; set; }
+
+    public bool InCover { get; set; }
+
+    public int RelocatesLeft { get; set; }
+
+    public int RecoilIndex { get; set; }
+
+    /// <summary>The last sway position the client reported with a shot, scope or swipe.</summary>
+    public (int Index, float Time) IdleProgress { get; set; }
+
+    // What the next snapshot and personal message carry for this seat.
+    public bool ProfilePending { get; set; } = true;
+
+    public bool SpawnPending { get; set; } = true;
+
+    public ActionType? StatusCause { get; set; } = ActionType.Respawn;
+
+    public List<ActionType> Actions { get; } = new();
+
+    public List<long> ShotEvents { get; } = new();
+
+    public List<long> KillEvents { get; } = new();
+
+    public int? IdleRefill { get; set; }
+
+    public int? RecoilRefill { get; set; }
 
     public int Score { get; set; }
 
     public int Kills { get; set; }
 
+    public int HeadKills { get; set; }
+
     public int Deaths { get; set; }
 
     public int Hits { get; set; }
 
+    public int HeadHits { get; set; }
+
     public int BotKills { get; set; }
 
+    public int ShotsFired { get; set; }
+
     public bool Alive => Health > 0;
+
+    public bool HasPersonal => ShotEvents.Count > 0 || KillEvents.Count > 0 || IdleRefill != null || RecoilRefill != null;
+
+    public bool HasRecord => ProfilePending || SpawnPending || StatusCause != null || Actions.Count > 0;
+
+    public void ClearPending()
+    {
+        ProfilePending = SpawnPending = false;
+        StatusCause = null;
+        Actions.Clear();
+    }
+
+    public void ClearPersonal()
+    {
+        ShotEvents.Clear();
+        KillEvents.Clear();
+        IdleRefill = RecoilRefill = null;
+    }
 }

@@ -3,8 +3,9 @@ using Fennick.FlatBuffers;
 namespace Fennick.MatchLocal.Matches;
 
 /// <summary>
-/// One authoritative match: the server decides every hit. A shot counts only when the shooter is alive, has a
-/// round, is not reloading and its weapon's fire interval has passed; the target is the nearest living enemy.
+/// One authoritative match. The server decides every hit: a shot counts only when the shooter is alive, out of cover,
+/// has a round, is not reloading and its weapon's fire interval has passed; the client's claim that it hit is only a
+/// request, checked against a living enemy in the line of fire; the damage is the server's, never the client's.
 /// </summary>
 internal sealed class LocalMatch
 {
@@ -12,18 +13,23 @@ internal sealed class LocalMatch
     private readonly Random m_random;
     private readonly List<(int Attacker, int Target, long Type)> m_events = new();
 
-    public LocalMatch(int number, MatchServerOptions options)
+    public LocalMatch(int number, MatchServerOptions options, double startClock)
     {
         Number = number;
         m_options = options;
         m_random = new Random(options.Seed + number);
+        EndsAt = startClock + options.DurationSeconds;
+        Clock = startClock;
     }
 
     public int Number { get; }
 
     public List<Combatant> Seats { get; } = new();
 
-    public double Time { get; private set; }
+    /// <summary>The server clock (seconds) as this match last stepped, and when it ends.</summary>
+    public double Clock { get; private set; }
+
+    public double EndsAt { get; }
 
     public bool Ended { get; private set; }
 
@@ -31,19 +37,17 @@ internal sealed class LocalMatch
 
     public bool HasFreeSeat => !Ended && Seats.Count(s => !s.IsBot) < m_options.MatchSize;
 
-    /// <summary>Kill events (type 1) and hits (type 0) since the last snapshot.</summary>
-    public List<(int Attacker, int Target, long Type)> TakeEvents()
-    {
-        var taken = m_events.ToList();
-        m_events.Clear();
-        return taken;
-    }
+    public bool TeamStatsPending { get; set; } = true;
 
-    public Combatant Seat(string profileId, string sessionId, string name)
+    public IReadOnlyList<(int Attacker, int Target, long Type)> Events => m_events;
+
+    public void ClearEvents() => m_events.Clear();
+
+    public Combatant Seat(string profileId, string sessionId, string name, string nation = "USA")
     {
-        var team = Seats.Count(s => !s.IsBot && s.Team == TeamType.Red) <= Seats.Count(s => !s.IsBot && s.Team == TeamType.Blue) ? TeamType.Red : TeamType.Blue;
-        var seat = new Combatant { Id = Seats.Count, ProfileId = profileId, SessionId = sessionId, Name = name, Team = team };
-        Spawn(seat);
+        var people = Seats.Where(s => !s.IsBot).ToList();
+        var team = people.Count(s => s.Team == TeamType.Red) <= people.Count(s => s.Team == TeamType.Blue) ? TeamType.Red : TeamType.Blue;
+        var seat = Make(profileId, sessionId, name, nation, team, bot: false);
         Seats.Add(seat);
         return seat;
     }
@@ -53,16 +57,39 @@ internal sealed class LocalMatch
     {
         while (Seats.Count < m_options.MatchSize)
         {
-            var red = Seats.Count(s => s.Team == TeamType.Red);
-            var team = red < m_options.MatchSize / 2 ? TeamType.Red : TeamType.Blue;
-            var bot = new Combatant
-            {
-                Id = Seats.Count, ProfileId = $"bot-{Seats.Count}", SessionId = "", Name = $"Bot {Seats.Count}", Team = team, IsBot = true,
-                AimReadyAt = m_options.BotReactionSeconds,
-            };
-            Spawn(bot);
+            var team = Seats.Count(s => s.Team == TeamType.Red) < (m_options.MatchSize + 1) / 2 ? TeamType.Red : TeamType.Blue;
+            var bot = Make($"bot-{Seats.Count}", "", $"Bot {Seats.Count}", "USA", team, bot: true);
+            bot.AimReadyAt = Clock + m_options.BotReactionSeconds;
+            bot.BotNextMoveAt = Clock + m_options.BotRelocateSeconds * (0.5 + m_random.NextDouble());
             Seats.Add(bot);
         }
+    }
+
+    private Combatant Make(string profileId, string sessionId, string name, string nation, TeamType team, bool bot)
+    {
+        var seat = new Combatant
+        {
+            Id = Seats.Count, ProfileId = profileId, SessionId = sessionId, Name = name, Nation = nation, Team = team, IsBot = bot,
+            Sway = new SwaySteps(m_random.Next()), RelocatesLeft = m_options.Relocates,
+        };
+        seat.Sway.FillAll();
+        seat.SpawnPoint = FreePoint(team, -1);
+        Spawn(seat);
+        return seat;
+    }
+
+    private int FreePoint(TeamType team, int current)
+    {
+        var taken = Seats.Where(s => s.Team == team).Select(s => s.SpawnPoint).ToHashSet();
+        for (var step = 1; step <= SpawnPoints.PointsPerTeam; step++)
+        {
+            var point = (Math.Max(current, -1) + step + SpawnPoints.PointsPerTeam) % SpawnPoints.PointsPerTeam;
+            if (!taken.Contains(point))
+            {
+                return point;
+            }
+        }
+        return Math.Max(current, 0);
     }
 
     private void Spawn(Combatant seat)
@@ -70,88 +97,218 @@ internal sealed class LocalMatch
         seat.Health = m_options.Health;
         seat.Ammo = m_options.MaxAmmo;
         seat.ReloadUntil = 0;
+        seat.InCover = false;
+        seat.Position = SpawnPoints.Position(seat.Team, seat.SpawnPoint);
+        seat.Posture = SpawnPoints.Posture(seat.SpawnPoint);
+        seat.SpawnPending = true;
+        seat.StatusCause = ActionType.Respawn;
     }
 
-    /// <summary>A shot as the server judges it; true when it hit.</summary>
-    public bool Shoot(Combatant shooter)
-    {
-        if (Ended || !shooter.Alive || Time < shooter.ReloadUntil || Time < shooter.NextShotAt || shooter.Ammo <= 0)
-        {
-            return false;
-        }
-        shooter.Ammo--;
-        shooter.NextShotAt = Time + m_options.FireIntervalSeconds;
-        var target = Seats.Where(s => s.Team != shooter.Team && s.Alive).OrderBy(s => Math.Abs(s.Id - shooter.Id)).FirstOrDefault();
-        if (target == null || (shooter.IsBot && m_random.NextDouble() >= m_options.BotHitChance))
-        {
-            return false;
-        }
-        Hit(shooter, target);
-        return true;
-    }
-
-    public void Reload(Combatant shooter)
-    {
-        if (shooter.Alive && Time >= shooter.ReloadUntil && shooter.Ammo < m_options.MaxAmmo)
-        {
-            shooter.ReloadUntil = Time + m_options.ReloadSeconds;
-            shooter.Ammo = m_options.MaxAmmo;
-        }
-    }
-
-    private void Hit(Combatant shooter, Combatant target)
-    {
-        shooter.Hits++;
-        target.Health = Math.Max(0, target.Health - m_options.BodyDamage);
-        m_events.Add((shooter.Id, target.Id, 0));
-        if (target.Alive)
-        {
-            return;
-        }
-        shooter.Kills++;
-        shooter.Score += m_options.KillScore;
-        if (target.IsBot)
-        {
-            shooter.BotKills++;
-        }
-        target.Deaths++;
-        target.RespawnAt = Time + m_options.RespawnSeconds;
-        m_events.Add((shooter.Id, target.Id, 1));
-    }
-
-    public int TeamScore(TeamType team) => Seats.Where(s => s.Team == team).Sum(s => s.Score);
-
-    /// <summary>One tick: time, respawns, the bots' turns, and the end by time or score.</summary>
-    public void Step(double seconds)
+    /// <summary>One action of a player's input, judged by the server.</summary>
+    public void Act(Combatant seat, ActionType action, (int Index, float Time)? idle)
     {
         if (Ended)
         {
             return;
         }
-        Time += seconds;
+        if (idle is { } reported)
+        {
+            seat.IdleProgress = reported;
+        }
+        switch (action)
+        {
+            case ActionType.Shoot:
+                Shoot(seat, claimsHit: false);
+                break;
+            case ActionType.HitShoot:
+                Shoot(seat, claimsHit: true);
+                break;
+            case ActionType.Reload:
+                Reload(seat);
+                break;
+            case ActionType.CoverIn when seat.Alive && !seat.InCover && Clock >= seat.CoverAllowedAt:
+                seat.InCover = true;
+                seat.Actions.Add(ActionType.CoverIn);
+                break;
+            case ActionType.CoverOut when seat.InCover:
+                seat.InCover = false;
+                seat.CoverAllowedAt = Clock + m_options.CoverCooldownSeconds;
+                seat.Actions.Add(ActionType.CoverOut);
+                break;
+            case ActionType.RelocateStart when seat.Alive && seat.RelocatesLeft > 0 && seat.RelocateAt == double.MaxValue:
+                seat.RelocatesLeft--;
+                seat.RelocateAt = Clock + m_options.RelocateSeconds;
+                seat.Actions.Add(ActionType.RelocateStart);
+                break;
+            case ActionType.RequestIdle:
+                seat.IdleRefill = seat.Sway.RefillIdle();
+                break;
+            case ActionType.ForceRespawn when !seat.Alive:
+                seat.RespawnAt = Clock;
+                break;
+            case ActionType.Scope or ActionType.Binoculars or ActionType.Restart:
+                seat.Actions.Add(action);
+                break;
+        }
+    }
+
+    /// <summary>A shot as the server judges it; true when it hit.</summary>
+    public bool Shoot(Combatant shooter, bool claimsHit)
+    {
+        if (!shooter.Alive || shooter.InCover || Clock < shooter.ReloadUntil || Clock < shooter.NextShotAt || shooter.Ammo <= 0
+            || shooter.RelocateAt != double.MaxValue)
+        {
+            return false;
+        }
+        shooter.Ammo--;
+        shooter.ShotsFired++;
+        shooter.NextShotAt = Clock + m_options.FireIntervalSeconds;
+        shooter.Actions.Add(claimsHit ? ActionType.HitShoot : ActionType.Shoot);
+        shooter.RecoilIndex = (shooter.RecoilIndex + 1) % SwaySteps.RingSize;
+        if (shooter.RecoilIndex % SwaySteps.HalfSize == 0)
+        {
+            shooter.RecoilRefill = shooter.Sway.RefillRecoil();
+        }
+        if (!claimsHit)
+        {
+            return false;
+        }
+        var target = InLineOfFire(shooter);
+        if (target == null)
+        {
+            return false;
+        }
+        var head = shooter.IsBot
+            ? m_random.NextDouble() < 0.1
+            : shooter.Sway.IdleRadiusAt(shooter.IdleProgress.Index, shooter.IdleProgress.Time) is { } radius && radius <= m_options.HeadshotSwayRadius;
+        Hit(shooter, target, head);
+        return true;
+    }
+
+    /// <summary>The living enemy out of cover nearest to the shooter's line of sight across the field.</summary>
+    private Combatant? InLineOfFire(Combatant shooter)
+    {
+        Combatant? best = null;
+        var bestDistance = float.MaxValue;
         foreach (var seat in Seats)
         {
-            if (!seat.Alive && Time >= seat.RespawnAt)
+            if (seat.Team == shooter.Team || !seat.Alive || seat.InCover || seat.RelocateAt != double.MaxValue)
+            {
+                continue;
+            }
+            var distance = Math.Abs(seat.Position.X - shooter.Position.X);
+            if (distance < bestDistance)
+            {
+                best = seat;
+                bestDistance = distance;
+            }
+        }
+        return best;
+    }
+
+    public void Reload(Combatant shooter)
+    {
+        if (shooter.Alive && Clock >= shooter.ReloadUntil && shooter.Ammo < m_options.MaxAmmo)
+        {
+            shooter.ReloadUntil = Clock + m_options.ReloadSeconds;
+            shooter.Ammo = m_options.MaxAmmo;
+            shooter.Actions.Add(ActionType.Reload);
+        }
+    }
+
+    private void Hit(Combatant shooter, Combatant target, bool head)
+    {
+        shooter.Hits++;
+        shooter.Score += m_options.HitScore + (head ? m_options.HeadshotBonus : 0);
+        if (head)
+        {
+            shooter.HeadHits++;
+        }
+        target.Health = Math.Max(0, target.Health - (head ? m_options.HeadDamage : m_options.BodyDamage));
+        target.StatusCause = ActionType.Shoot;
+        var shot = head ? ScoreMask.OneHeadshot : ScoreMask.OneBodyshot;
+        TeamStatsPending = true;
+        if (target.Alive)
+        {
+            shooter.ShotEvents.Add(shot);
+            return;
+        }
+        var kill = shot | (head ? ScoreMask.HeadshotKill : ScoreMask.BodyshotKill);
+        shooter.Kills++;
+        shooter.Score += m_options.KillScore;
+        if (head)
+        {
+            shooter.HeadKills++;
+        }
+        if (target.IsBot)
+        {
+            shooter.BotKills++;
+        }
+        shooter.KillEvents.Add(kill);
+        target.Deaths++;
+        target.KillEvents.Add(ScoreMask.Death);
+        target.RespawnAt = Clock + m_options.RespawnSeconds;
+        m_events.Add((shooter.Id, target.Id, kill));
+    }
+
+    public int TeamScore(TeamType team) => Seats.Where(s => s.Team == team).Sum(s => s.Score);
+
+    /// <summary>One tick: the clock, respawns, relocations, the bots' turns, and the end by time or score.</summary>
+    public void Step(double clock)
+    {
+        if (Ended)
+        {
+            return;
+        }
+        Clock = clock;
+        foreach (var seat in Seats)
+        {
+            if (!seat.Alive && Clock >= seat.RespawnAt)
             {
                 Spawn(seat);
             }
+            if (Clock >= seat.RelocateAt)
+            {
+                seat.RelocateAt = double.MaxValue;
+                seat.SpawnPoint = FreePoint(seat.Team, seat.SpawnPoint);
+                seat.Position = SpawnPoints.Position(seat.Team, seat.SpawnPoint);
+                seat.Posture = SpawnPoints.Posture(seat.SpawnPoint);
+                seat.SpawnPending = true;
+            }
         }
-        foreach (var bot in Seats.Where(s => s.IsBot && s.Alive))
+        foreach (var bot in Seats)
         {
-            if (bot.Ammo == 0)
+            if (bot.IsBot && bot.Alive)
             {
-                Reload(bot);
-            }
-            else if (Time >= bot.AimReadyAt)
-            {
-                Shoot(bot);
-                bot.AimReadyAt = Time + m_options.BotReactionSeconds * (0.5 + m_random.NextDouble());
+                Think(bot);
             }
         }
-        if (Time >= m_options.DurationSeconds || TeamScore(TeamType.Red) >= m_options.ScoreToWin || TeamScore(TeamType.Blue) >= m_options.ScoreToWin)
+        if (Clock >= EndsAt || TeamScore(TeamType.Red) >= m_options.ScoreToWin || TeamScore(TeamType.Blue) >= m_options.ScoreToWin)
         {
             Ended = true;
         }
+    }
+
+    private void Think(Combatant bot)
+    {
+        if (Clock >= bot.BotNextMoveAt && bot.RelocateAt == double.MaxValue)
+        {
+            bot.BotNextMoveAt = Clock + m_options.BotRelocateSeconds * (0.5 + m_random.NextDouble());
+            bot.RelocateAt = Clock + m_options.RelocateSeconds;
+            bot.Actions.Add(ActionType.RelocateStart);
+            return;
+        }
+        if (bot.Ammo == 0)
+        {
+            Reload(bot);
+            return;
+        }
+        if (Clock < bot.AimReadyAt || InLineOfFire(bot) == null)
+        {
+            return;
+        }
+        Shoot(bot, claimsHit: m_random.NextDouble() < m_options.BotHitChance);
+        bot.AimReadyAt = Clock + m_options.BotReactionSeconds * (0.5 + m_random.NextDouble());
     }
 
     public TeamType Winner => TeamScore(TeamType.Red) == TeamScore(TeamType.Blue)

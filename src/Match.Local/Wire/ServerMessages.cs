@@ -1,119 +1,286 @@
+using System.Numerics;
 using Fennick.FlatBuffers;
 using Fennick.MatchLocal.Matches;
 using Google.FlatBuffers;
 
 namespace Fennick.MatchLocal.Wire;
 
-/// <summary>Builds the server's messages; one builder, reused, on the server's thread.</summary>
+/// <summary>Builds the server's messages with two reused builders, on the server's thread only.</summary>
 internal sealed class ServerMessages
 {
-    private readonly FlatBufferBuilder m_builder = new(1024);
-    private readonly FlatBufferBuilder m_common = new(1024);
+    private readonly FlatBufferBuilder m_builder = new(4096);
+    private readonly FlatBufferBuilder m_common = new(4096);
+    private readonly MatchServerOptions m_options;
 
-    public ReadOnlySpan<byte> Pong(double pingTimestamp, double now)
+    public ServerMessages(MatchServerOptions options) => m_options = options;
+
+    private ArraySegment<byte> Done(Offset<ServerData> root)
+    {
+        m_builder.Finish(root.Value);
+        return m_builder.DataBuffer.ToArraySegment(m_builder.DataBuffer.Position, m_builder.Offset);
+    }
+
+    public ArraySegment<byte> Pong(double pingTimestamp, double clock)
     {
         m_builder.Clear();
-        var pong = FlatBuffers.Pong.CreatePong(m_builder, pingTimestamp, now);
+        var pong = FlatBuffers.Pong.CreatePong(m_builder, pingTimestamp, clock);
         ServerData.StartServerData(m_builder);
         ServerData.AddPong(m_builder, pong);
-        m_builder.Finish(ServerData.EndServerData(m_builder).Value);
-        return m_builder.DataBuffer.ToArraySegment(m_builder.DataBuffer.Position, m_builder.Offset);
+        return Done(ServerData.EndServerData(m_builder));
     }
 
-    public ReadOnlySpan<byte> Handshake(LocalMatch match, Combatant seat, MatchServerOptions options)
+    /// <summary>Everything a client needs to begin: its id and team, its equipment, the match end, all players, rings.</summary>
+    public ArraySegment<byte> Handshake(LocalMatch match, Combatant seat)
     {
-        m_builder.Clear();
-        var players = Players(m_builder, match, withProfiles: true);
-        var teams = Teams(m_builder, match);
-        var cooldowns = ServerHandshake.CreateCooldownDurationsVector(m_builder, new[]
-        {
-            CooldownData.CreateCooldownData(m_builder, (float)options.FireIntervalSeconds, ActionType.Shoot),
-            CooldownData.CreateCooldownData(m_builder, (float)options.ReloadSeconds, ActionType.Reload),
-        });
-        var handshake = ServerHandshake.CreateServerHandshake(m_builder, seat.Id, seat.Team, options.DurationSeconds - match.Time,
-            0, players, teams, default, cooldowns);
-        ServerData.StartServerData(m_builder);
-        ServerData.AddHandshake(m_builder, handshake);
-        m_builder.Finish(ServerData.EndServerData(m_builder).Value);
-        return m_builder.DataBuffer.ToArraySegment(m_builder.DataBuffer.Position, m_builder.Offset);
-    }
-
-    /// <summary>The snapshot of the match, nested as the common-data bytes of a server message.</summary>
-    public ReadOnlySpan<byte> Snapshot(LocalMatch match, IReadOnlyList<(int Attacker, int Target, long Type)> events, bool ended)
-    {
-        m_common.Clear();
-        var players = Players(m_common, match, withProfiles: false);
-        var teams = Teams(m_common, match);
-        var stream = CommonData.CreateEventStreamVector(m_common,
-            events.Select(e => EventInfo.CreateEventInfo(m_common, e.Attacker, e.Target, e.Type)).ToArray());
-        var common = CommonData.CreateCommonData(m_common, ended ? ActionType.Match : ActionType.None, players, stream, teams);
-        m_common.Finish(common.Value);
-        var bytes = m_common.DataBuffer.ToArraySegment(m_common.DataBuffer.Position, m_common.Offset);
-
-        m_builder.Clear();
-        var vector = ServerData.CreateCommonDataVectorBlock(m_builder, bytes);
-        ServerData.StartServerData(m_builder);
-        ServerData.AddCommonData(m_builder, vector);
-        m_builder.Finish(ServerData.EndServerData(m_builder).Value);
-        return m_builder.DataBuffer.ToArraySegment(m_builder.DataBuffer.Position, m_builder.Offset);
-    }
-
-    /// <summary>The end of the match for one player: their rewards.</summary>
-    public ReadOnlySpan<byte> Rewards(Combatant seat, bool winner)
-    {
-        m_builder.Clear();
-        var rewards = MatchRewards.CreateMatchRewards(m_builder, base_gold: seat.Score / 2, base_xp: seat.Score, winner: winner);
-        PersonalData.StartPersonalData(m_builder);
-        PersonalData.AddMatchRewards(m_builder, rewards);
-        var personal = PersonalData.EndPersonalData(m_builder);
-        ServerData.StartServerData(m_builder);
-        ServerData.AddPersonalData(m_builder, personal);
-        m_builder.Finish(ServerData.EndServerData(m_builder).Value);
-        return m_builder.DataBuffer.ToArraySegment(m_builder.DataBuffer.Position, m_builder.Offset);
-    }
-
-    private static VectorOffset Players(FlatBufferBuilder builder, LocalMatch match, bool withProfiles)
-    {
+        var b = m_builder;
+        b.Clear();
         var players = new Offset<PlayerData>[match.Seats.Count];
         for (var i = 0; i < players.Length; i++)
         {
-            var seat = match.Seats[i];
-            var profile = default(Offset<PlayerProfile>);
-            if (withProfiles)
-            {
-                profile = PlayerProfile.CreatePlayerProfile(builder, builder.CreateString(seat.Name), profile_idOffset: builder.CreateString(seat.ProfileId));
-            }
-            PlayerStatus.StartPlayerStatus(builder);
-            PlayerStatus.AddHealth(builder, Integer.CreateInteger(builder, seat.Health));
-            var status = PlayerStatus.EndPlayerStatus(builder);
-            PlayerData.StartPlayerData(builder);
-            PlayerData.AddId(builder, seat.Id);
-            if (withProfiles)
-            {
-                PlayerData.AddProfile(builder, profile);
-            }
-            PlayerData.AddStatus(builder, status);
-            PlayerData.AddSide(builder, seat.Team);
-            players[i] = PlayerData.EndPlayerData(builder);
+            players[i] = Player(b, match.Seats[i], profile: true, spawn: true, status: ActionType.Respawn, actions: false);
         }
-        return builder.CreateVectorOfTables(players);
+        var allPlayers = ServerHandshake.CreateAllPlayersVector(b, players);
+        var teams = Teams(b, match);
+        var cooldowns = ServerHandshake.CreateCooldownDurationsVector(b, new[]
+        {
+            CooldownData.CreateCooldownData(b, (float)m_options.FireIntervalSeconds, ActionType.Shoot),
+            CooldownData.CreateCooldownData(b, (float)m_options.ReloadSeconds, ActionType.Reload),
+            CooldownData.CreateCooldownData(b, (float)m_options.CoverCooldownSeconds, ActionType.CoverIn),
+            CooldownData.CreateCooldownData(b, (float)m_options.DurationSeconds, ActionType.Match),
+            CooldownData.CreateCooldownData(b, (float)m_options.RespawnSeconds, ActionType.Respawn),
+            CooldownData.CreateCooldownData(b, (float)m_options.RelocateSeconds, ActionType.RelocateEnd),
+        });
+        var idle = Idle(b, seat.Sway, 0, SwaySteps.RingSize);
+        var recoil = Recoil(b, seat.Sway, 0, SwaySteps.RingSize);
+        var weapon = WeaponStats.CreateWeaponStats(b, m_options.MaxAmmo, m_options.BodyDamage, m_options.ScopeStepCount, m_options.BodyDamage, m_options.HeadDamage);
+        var binoculars = BinocularStats.CreateBinocularStats(b, m_options.BinocularsStepCount);
+        var equipment = EquipmentStats.CreateEquipmentStats(b, weapon, binoculars);
+        var consumables = ConsumableStats.CreateConsumableStats(b, ConsumableStats.CreateAidKitsVector(b, Array.Empty<Offset<AidKitStats>>()));
+        var handshake = ServerHandshake.CreateServerHandshake(b, seat.Id, seat.Team, match.EndsAt, seat.RelocatesLeft, allPlayers, teams,
+            default, cooldowns, idle, recoil, equipment, consumables, 0);
+        ServerData.StartServerData(b);
+        ServerData.AddHandshake(b, handshake);
+        return Done(ServerData.EndServerData(b));
     }
 
-    private static VectorOffset Teams(FlatBufferBuilder builder, LocalMatch match)
+    /// <summary>
+    /// The match state that changed since the last tick, as a nested buffer; built once a tick and shared by every
+    /// seat that has nothing personal pending.
+    /// </summary>
+    public ArraySegment<byte> CommonState(LocalMatch match)
     {
-        var teams = new[] { TeamType.Red, TeamType.Blue }.Select(team =>
+        var b = m_common;
+        b.Clear();
+        var count = 0;
+        foreach (var seat in match.Seats)
         {
-            var scores = match.Seats.Where(s => s.Team == team).Select(s =>
+            count += seat.HasRecord ? 1 : 0;
+        }
+        var players = new Offset<PlayerData>[count];
+        var at = 0;
+        foreach (var seat in match.Seats)
+        {
+            if (seat.HasRecord)
             {
-                PlayerScore.StartPlayerScore(builder);
-                PlayerScore.AddId(builder, s.Id);
-                PlayerScore.AddScore(builder, Integer.CreateInteger(builder, s.Score));
-                PlayerScore.AddKill(builder, Integer.CreateInteger(builder, s.Kills));
-                PlayerScore.AddDeath(builder, Integer.CreateInteger(builder, s.Deaths));
-                return PlayerScore.EndPlayerScore(builder);
-            }).ToArray();
-            return TeamStats.CreateTeamStats(builder, team, TeamStats.CreateStatsVector(builder, scores));
-        }).ToArray();
-        return builder.CreateVectorOfTables(teams);
+                players[at++] = Player(b, seat, seat.ProfilePending, seat.SpawnPending, seat.StatusCause, actions: true);
+            }
+        }
+        var playerVector = CommonData.CreatePlayerEventsVector(b, players);
+        var stream = default(VectorOffset);
+        if (match.Events.Count > 0)
+        {
+            var events = new Offset<EventInfo>[match.Events.Count];
+            for (var i = 0; i < events.Length; i++)
+            {
+                var (attacker, target, type) = match.Events[i];
+                events[i] = EventInfo.CreateEventInfo(b, attacker, target, type);
+            }
+            stream = CommonData.CreateEventStreamVector(b, events);
+        }
+        var teams = match.TeamStatsPending ? Teams(b, match) : default;
+        b.Finish(CommonData.CreateCommonData(b, ActionType.None, playerVector, stream, teams).Value);
+        return b.DataBuffer.ToArraySegment(b.DataBuffer.Position, b.Offset);
+    }
+
+    /// <summary>One server message: the common state (when given) and the seat's personal data (when pending or at the end).</summary>
+    public ArraySegment<byte> State(ArraySegment<byte> common, Combatant? personal, bool? winner)
+    {
+        var b = m_builder;
+        b.Clear();
+        var personalOffset = default(Offset<PersonalData>);
+        if (personal != null)
+        {
+            personalOffset = Personal(b, personal, winner);
+        }
+        var commonOffset = common.Count > 0 ? ServerData.CreateCommonDataVectorBlock(b, common) : default;
+        ServerData.StartServerData(b);
+        if (common.Count > 0)
+        {
+            ServerData.AddCommonData(b, commonOffset);
+        }
+        if (personal != null)
+        {
+            ServerData.AddPersonalData(b, personalOffset);
+        }
+        return Done(ServerData.EndServerData(b));
+    }
+
+    private Offset<PersonalData> Personal(FlatBufferBuilder b, Combatant seat, bool? winner)
+    {
+        var recoil = seat.RecoilRefill is { } recoilFirst ? Recoil(b, seat.Sway, recoilFirst, SwaySteps.HalfSize) : default;
+        var idle = seat.IdleRefill is { } idleFirst ? Idle(b, seat.Sway, idleFirst, SwaySteps.HalfSize) : default;
+        var kills = seat.KillEvents.Count > 0 ? PersonalData.CreateKillEventsVector(b, seat.KillEvents.ToArray()) : default;
+        var shots = seat.ShotEvents.Count > 0 ? PersonalData.CreateShotEventsVector(b, seat.ShotEvents.ToArray()) : default;
+        var rewards = winner is { } won
+            ? MatchRewards.CreateMatchRewards(b, base_gold: seat.Score / 2, base_xp: seat.Score, winner: won, bot_kills: seat.BotKills)
+            : default;
+        PersonalData.StartPersonalData(b);
+        if (seat.RecoilRefill != null)
+        {
+            PersonalData.AddNextRecoilSteps(b, recoil);
+        }
+        if (seat.IdleRefill != null)
+        {
+            PersonalData.AddNextIdleSteps(b, idle);
+        }
+        if (seat.KillEvents.Count > 0)
+        {
+            PersonalData.AddKillEvents(b, kills);
+        }
+        if (seat.ShotEvents.Count > 0)
+        {
+            PersonalData.AddShotEvents(b, shots);
+        }
+        if (winner != null)
+        {
+            PersonalData.AddMatchRewards(b, rewards);
+        }
+        return PersonalData.EndPersonalData(b);
+    }
+
+    private static Offset<IdleDataHolder> Idle(FlatBufferBuilder b, SwaySteps sway, int first, int count)
+    {
+        var steps = new Offset<IdleData>[count];
+        for (var i = 0; i < count; i++)
+        {
+            var s = sway.Idle[first + i];
+            steps[i] = IdleData.CreateIdleData(b, s.StartAngle, s.TargetAngle, s.StartRadius, s.TargetRadius, s.ProgressCoefficient);
+        }
+        return IdleDataHolder.CreateIdleDataHolder(b, IdleDataHolder.CreateDataVector(b, steps));
+    }
+
+    private static Offset<RecoilDataHolder> Recoil(FlatBufferBuilder b, SwaySteps sway, int first, int count)
+    {
+        var steps = new Offset<RecoilData>[count];
+        for (var i = 0; i < count; i++)
+        {
+            var s = sway.Recoil[first + i];
+            var target = Floats(b, -s.Vertical, s.Horizontal, 0);
+            steps[i] = RecoilData.CreateRecoilData(b, target, s.ProgressCoefficient);
+        }
+        return RecoilDataHolder.CreateRecoilDataHolder(b, RecoilDataHolder.CreateDataVector(b, steps));
+    }
+
+    private static Offset<FloatArray> Floats(FlatBufferBuilder b, params float[] values)
+        => FloatArray.CreateFloatArray(b, FloatArray.CreateDataVector(b, values));
+
+    private static Offset<FloatArray> Floats(FlatBufferBuilder b, Vector3 v) => Floats(b, v.X, v.Y, v.Z);
+
+    private static Offset<PlayerData> Player(FlatBufferBuilder b, Combatant seat, bool profile, bool spawn, ActionType? status, bool actions)
+    {
+        var profileOffset = default(Offset<PlayerProfile>);
+        if (profile)
+        {
+            var name = b.CreateString(seat.Name);
+            var skin = b.CreateString(seat.Nation);
+            var profileId = b.CreateString(seat.ProfileId);
+            profileOffset = PlayerProfile.CreatePlayerProfile(b, name, 0, 0, 0, skin, 0, 0, 1, seat.IsBot, default, profileId);
+        }
+        var spawnOffset = default(Offset<PlayerSpawn>);
+        if (spawn)
+        {
+            var position = Floats(b, seat.Position);
+            var arm = Floats(b, SpawnPoints.ArmOffset);
+            var rotation = Floats(b, SpawnPoints.Rotation(seat.Team));
+            var color = SpawnPoints.Color(seat.Team);
+            var colorOffset = Floats(b, color.X, color.Y, color.Z, color.W);
+            PlayerSpawn.StartPlayerSpawn(b);
+            PlayerSpawn.AddPosition(b, position);
+            PlayerSpawn.AddArmOffset(b, arm);
+            PlayerSpawn.AddRotation(b, rotation);
+            PlayerSpawn.AddPosture(b, seat.Posture);
+            PlayerSpawn.AddCharacterColor(b, colorOffset);
+            spawnOffset = PlayerSpawn.EndPlayerSpawn(b);
+        }
+        var statusOffset = default(Offset<PlayerStatus>);
+        if (status is { } cause)
+        {
+            PlayerStatus.StartPlayerStatus(b);
+            PlayerStatus.AddHealth(b, Integer.CreateInteger(b, seat.Health));
+            PlayerStatus.AddCause(b, cause);
+            statusOffset = PlayerStatus.EndPlayerStatus(b);
+        }
+        var actionsOffset = default(Offset<BaselineActions>);
+        if (actions && seat.Actions.Count > 0)
+        {
+            BaselineActions.StartActionsVector(b, seat.Actions.Count);
+            for (var i = seat.Actions.Count - 1; i >= 0; i--)
+            {
+                b.AddSbyte((sbyte)seat.Actions[i]);
+            }
+            actionsOffset = BaselineActions.CreateBaselineActions(b, b.EndVector());
+        }
+        PlayerData.StartPlayerData(b);
+        PlayerData.AddId(b, seat.Id);
+        PlayerData.AddSide(b, seat.Team);
+        if (profile)
+        {
+            PlayerData.AddProfile(b, profileOffset);
+        }
+        if (spawn)
+        {
+            PlayerData.AddSpawn(b, spawnOffset);
+        }
+        if (status != null)
+        {
+            PlayerData.AddStatus(b, statusOffset);
+        }
+        if (actionsOffset.Value != 0)
+        {
+            PlayerData.AddBaselineActions(b, actionsOffset);
+        }
+        return PlayerData.EndPlayerData(b);
+    }
+
+    private static VectorOffset Teams(FlatBufferBuilder b, LocalMatch match)
+    {
+        var teams = new Offset<TeamStats>[2];
+        for (var t = 0; t < 2; t++)
+        {
+            var team = t == 0 ? TeamType.Red : TeamType.Blue;
+            var members = 0;
+            foreach (var seat in match.Seats)
+            {
+                members += seat.Team == team ? 1 : 0;
+            }
+            var scores = new Offset<PlayerScore>[members];
+            var at = 0;
+            foreach (var s in match.Seats)
+            {
+                if (s.Team != team)
+                {
+                    continue;
+                }
+                PlayerScore.StartPlayerScore(b);
+                PlayerScore.AddId(b, s.Id);
+                PlayerScore.AddScore(b, Integer.CreateInteger(b, s.Score));
+                PlayerScore.AddKill(b, Integer.CreateInteger(b, s.Kills));
+                PlayerScore.AddDeath(b, Integer.CreateInteger(b, s.Deaths));
+                PlayerScore.AddHeadshots(b, Integer.CreateInteger(b, s.HeadKills));
+                scores[at++] = PlayerScore.EndPlayerScore(b);
+            }
+            teams[t] = TeamStats.CreateTeamStats(b, team, TeamStats.CreateStatsVector(b, scores));
+        }
+        return b.CreateVectorOfTables(teams);
     }
 }
