@@ -26,14 +26,7 @@ public unsafe class BackendMatchTests
     [UnmanagedCallersOnly]
     private static void OnChannel(nint reference, byte* json) => s_channel.Enqueue(Marshal.PtrToStringUTF8((nint)json)!);
 
-    private static byte* Text(string text)
-    {
-        var bytes = Encoding.UTF8.GetBytes(text);
-        var block = (byte*)NativeMemory.Alloc((nuint)bytes.Length + 1);
-        bytes.CopyTo(new Span<byte>(block, bytes.Length));
-        block[bytes.Length] = 0;
-        return block;
-    }
+    private static byte* Text(string text) => (byte*)Marshal.StringToCoTaskMemUTF8(text);
 
     private static nint Export(string name) => LocalExports.GetExport(name);
 
@@ -60,13 +53,13 @@ public unsafe class BackendMatchTests
             var settings = ((delegate* unmanaged<nint>)Export("Varnex_Object_GetSettings"))();
             var keyText = Text(key);
             ((delegate* unmanaged<nint, byte*, void>)Export("Varnex_Settings_SetSecretKey"))(settings, keyText);
-            NativeMemory.Free(keyText);
+            Marshal.FreeCoTaskMem((nint)keyText);
             ((delegate* unmanaged<delegate* unmanaged<byte*, int, void>, delegate* unmanaged<void>, delegate* unmanaged<nint, void>,
                 delegate* unmanaged<nint, void>, delegate* unmanaged<nint, int, void>, delegate* unmanaged<void>, nint>)Export("Varnex_Manager_Manager"))(
                 &OnData, null, null, null, null, null);
             var host = Text("127.0.0.1");
             var backendServer = ((delegate* unmanaged<byte*, uint, int, nint>)Export("Varnex_Server_Server"))(host, 8080, 2);
-            NativeMemory.Free(host);
+            Marshal.FreeCoTaskMem((nint)host);
             ((delegate* unmanaged<nint, int>)Export("Varnex_Manager_Start"))(backendServer);
             Pump();
             var session = ((delegate* unmanaged<nint>)Export("Varnex_Object_GetSession"))();
@@ -76,16 +69,16 @@ public unsafe class BackendMatchTests
 
             var channel = Text("observe-matchmaking");
             var instance = ((delegate* unmanaged<nint, delegate* unmanaged<nint, byte*, void>, byte*, nint>)Export("Varnex_SubscriptionInstance_SubscriptionInstance"))(1, &OnChannel, channel);
-            NativeMemory.Free(channel);
+            Marshal.FreeCoTaskMem((nint)channel);
             var empty = Text("{}");
             ((delegate* unmanaged<nint, byte*, void>)Export("Varnex_SubscriptionInstance_Update"))(instance, empty);
-            NativeMemory.Free(empty);
+            Marshal.FreeCoTaskMem((nint)empty);
             var name = Text("startmatchmaking");
             var command = ((delegate* unmanaged<byte*, int, nint>)Export("Varnex_BaseCommand_BaseCommand"))(name, 1);
-            NativeMemory.Free(name);
+            Marshal.FreeCoTaskMem((nint)name);
             var payload = Text("{\n  \"mode\": 0,\n  \"match\": 0,\n  \"map\": \"Farmland\",\n  \"empty\": false\n}");
             ((delegate* unmanaged<nint, byte*, int, int>)Export("Varnex_BaseCommand_SendWithData"))(command, payload, 1);
-            NativeMemory.Free(payload);
+            Marshal.FreeCoTaskMem((nint)payload);
             Pump();
 
             var found = JObject.Parse(s_channel.Last());

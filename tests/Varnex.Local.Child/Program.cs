@@ -35,8 +35,8 @@ public static unsafe class Program
             ((delegate* unmanaged<nint, ulong, delegate* unmanaged<ulong, nint, void>, int, void>)LocalExports.GetExport("Varnex_BaseCommand_OnSuccess_Register"))(command, (ulong)n, &OnSuccess, 0);
             var payload = Text(Payload(n));
             ((delegate* unmanaged<nint, byte*, int, int>)LocalExports.GetExport("Varnex_BaseCommand_SendWithData"))(command, payload, 1);
-            NativeMemory.Free(name);
-            NativeMemory.Free(payload);
+            Marshal.FreeCoTaskMem((nint)name);
+            Marshal.FreeCoTaskMem((nint)payload);
             pump(0.01f);
         }
     }
@@ -51,12 +51,5 @@ public static unsafe class Program
         Console.Out.Flush();
     }
 
-    private static byte* Text(string text)
-    {
-        var bytes = Encoding.UTF8.GetBytes(text);
-        var block = (byte*)NativeMemory.Alloc((nuint)bytes.Length + 1);
-        bytes.CopyTo(new Span<byte>(block, bytes.Length));
-        block[bytes.Length] = 0;
-        return block;
-    }
+    private static byte* Text(string text) => (byte*)Marshal.StringToCoTaskMemUTF8(text);
 }

@@ -84,12 +84,5 @@ public unsafe class EmbeddedBackendBenchmarks
     {
     }
 
-    private static byte* Text(string text)
-    {
-        var bytes = Encoding.UTF8.GetBytes(text);
-        var block = (byte*)NativeMemory.Alloc((nuint)bytes.Length + 1);
-        bytes.CopyTo(new Span<byte>(block, bytes.Length));
-        block[bytes.Length] = 0;
-        return block;
-    }
+    private static byte* Text(string text) => Varnex.Local.Boundary.Utf8.Alloc(text);
 }

@@ -59,18 +59,8 @@ internal sealed unsafe class Harness : IDisposable
         BeforeSends = 0;
     }
 
-    public static byte* Text(string? text)
-    {
-        if (text == null)
-        {
-            return null;
-        }
-        var bytes = Encoding.UTF8.GetBytes(text);
-        var block = (byte*)NativeMemory.Alloc((nuint)bytes.Length + 1);
-        bytes.CopyTo(new Span<byte>(block, bytes.Length));
-        block[bytes.Length] = 0;
-        return block;
-    }
+    /// <summary>A text for an entry point, made the way the library makes its own (C allocation; free with NativeMemory.Free).</summary>
+    public static byte* Text(string? text) => Varnex.Local.Boundary.Utf8.Alloc(text);
 
     public static string? Read(byte* text) => text == null ? null : Marshal.PtrToStringUTF8((nint)text);
 
