@@ -9,6 +9,9 @@ public sealed class MatchServerOptions
     /// <summary>Players in a match, bots filling the seats no person takes (two teams).</summary>
     public int MatchSize { get; init; } = 8;
 
+    /// <summary>People seated in one match before the next one is opened; 0: as many as the match has seats.</summary>
+    public int MaxPeople { get; init; }
+
     public int TickHz { get; init; } = 20;
 
     public double DurationSeconds { get; init; } = 180;

@@ -35,7 +35,8 @@ internal sealed class LocalMatch
 
     public bool Started => Seats.Any(s => !s.IsBot && s.ConnectionId >= 0);
 
-    public bool HasFreeSeat => !Ended && Seats.Count(s => !s.IsBot) < m_options.MatchSize;
+    public bool HasFreeSeat
+        => !Ended && Seats.Count(s => !s.IsBot) < (m_options.MaxPeople > 0 ? Math.Min(m_options.MaxPeople, m_options.MatchSize) : m_options.MatchSize);
 
     public bool TeamStatsPending { get; set; } = true;
 
