@@ -1,0 +1,3 @@
+namespace SOEvents;
+
+public class FloatValueAnimatorDurationSetter : ValueAnimatorDurationSetter<float, FloatEvent> { }

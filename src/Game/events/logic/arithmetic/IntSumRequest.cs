@@ -1,0 +1,6 @@
+namespace SOEvents;
+
+public class IntSumRequest : SumRequest<IntEvent, int>
+{
+    public override int ConvertToValue(double value) => Arithmetic.ToInt(value);
+}

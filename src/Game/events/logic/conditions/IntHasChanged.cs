@@ -1,0 +1,3 @@
+namespace SOEvents;
+
+public class IntHasChanged : BaseHasChanged<int, IntEvent> { }

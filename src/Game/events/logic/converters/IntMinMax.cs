@@ -1,0 +1,3 @@
+namespace SOEvents.UI;
+
+public class IntMinMax : MinMax<IntEvent, int> { }
