@@ -78,15 +78,7 @@ public class DisplayGoldenTests : IClassFixture<RenderWindow>
 
     private static Text Label(Transform parent, Font font, string name, Vector2 at)
     {
-        var obj = new SceneObject(name, typeof(RectTransform));
-        var rt = (RectTransform)obj.transform;
-        rt.SetParent(parent, false);
-        rt.anchorMin = new Vector2(0f, 1f);
-        rt.anchorMax = new Vector2(0f, 1f);
-        rt.pivot = new Vector2(0f, 1f);
-        rt.sizeDelta = new Vector2(220f, 28f);
-        rt.anchoredPosition = at;
-        var text = obj.AddComponent<Text>();
+        var text = GoldenScene.TopLeft(name, parent, at, new Vector2(220f, 28f)).AddComponent<Text>();
         text.font = font;
         text.fontSize = 22;
         text.color = Color.White;

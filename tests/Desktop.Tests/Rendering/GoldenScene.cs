@@ -110,7 +110,7 @@ internal static class GoldenScene
         scroll.horizontal = false;
     }
 
-    private static SceneObject TopLeft(string name, Transform parent, Vector2 at, Vector2 size)
+    internal static SceneObject TopLeft(string name, Transform parent, Vector2 at, Vector2 size)
     {
         var obj = new SceneObject(name, typeof(RectTransform));
         var rt = (RectTransform)obj.transform;
