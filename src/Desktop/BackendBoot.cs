@@ -19,7 +19,8 @@ public static class BackendBoot
         LocalExports.Restart(new BackendOptions { DataDirectory = Engine.Application.persistentDataPath });
         if (s_matches == null)
         {
-            var server = new LocalMatchServer { Results = LocalExports.MatchResults };
+            var rules = Fennick.MatchLocal.Content.MatchContent.Apply(new MatchServerOptions(), Fennick.MatchLocal.Content.MatchContent.FindRoot(), m => Engine.Log.Error(m));
+            var server = new LocalMatchServer(rules) { Results = LocalExports.MatchResults };
             try
             {
                 server.Start();

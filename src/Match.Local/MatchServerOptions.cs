@@ -1,7 +1,7 @@
 namespace Fennick.MatchLocal;
 
 /// <summary>The rules of the local matches and how the server runs.</summary>
-public sealed class MatchServerOptions
+public sealed record MatchServerOptions
 {
     /// <summary>0: a port the system chooses.</summary>
     public int Port { get; init; }
@@ -63,4 +63,7 @@ public sealed class MatchServerOptions
     public bool OpenAdmission { get; init; }
 
     public int Seed { get; init; } = 1;
+
+    /// <summary>How the sway and recoil rings are generated (the weapon's idle and recoil configuration).</summary>
+    public SwayConfig Sway { get; init; } = new();
 }

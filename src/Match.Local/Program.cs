@@ -31,14 +31,15 @@ public static class Program
             values[args[i]] = value;
             i++;
         }
-        using var server = new LocalMatchServer(new MatchServerOptions
+        var rules = Content.MatchContent.Apply(new MatchServerOptions(), Content.MatchContent.FindRoot(), Console.Error.WriteLine) with
         {
             Port = values["--port"],
             MatchSize = values["--bots"] + 1,
             DurationSeconds = values["--duration"],
             TickHz = Math.Max(1, values["--tick"]),
             OpenAdmission = true,
-        });
+        };
+        using var server = new LocalMatchServer(rules);
         var port = server.Start();
         Console.WriteLine($"match server on 127.0.0.1:{port}, mode {values["--mode"]}, {values["--bots"]} bots; Ctrl+C ends it");
         var stop = new ManualResetEventSlim();

@@ -29,6 +29,25 @@ public static class LocalExports
     /// <summary>Where match servers report results; they reach the running library's next pump.</summary>
     public static IMatchResultSink MatchResults { get; } = new ResultSink();
 
+    /// <summary>Changes the running library's data modules; callbacks follow in its next pump (tests and tools).</summary>
+    public static class Modules
+    {
+        public static void PutLeaderboard(string id, string name, string dataJson, ulong endTime)
+            => Exports.Library.Backend.Modules.Put(new Server.Modules.ModuleItem(Server.Modules.ModuleStore.Leaderboard, id, name, dataJson, endTime, 0, 0));
+
+        /// <param name="state">Pending 0, Running 1, Finished 2.</param>
+        public static void PutOffer(string id, int code, int state, ulong endTime)
+            => Exports.Library.Backend.Modules.Put(new Server.Modules.ModuleItem(Server.Modules.ModuleStore.Offer, id, "", "", endTime, code, state));
+
+        public static void PutReward(string id, int code, string dataJson)
+            => Exports.Library.Backend.Modules.Put(new Server.Modules.ModuleItem(Server.Modules.ModuleStore.Reward, id, "", dataJson, 0, code, 0));
+
+        /// <param name="module">"leaderboard", "offer" or "reward".</param>
+        public static bool Remove(string module, string id) => Exports.Library.Backend.Modules.Remove(module, id);
+
+        public static void Warn(uint code) => Exports.Library.Backend.Modules.Warn(code);
+    }
+
     private sealed class ResultSink : IMatchResultSink
     {
         public void Report(MatchResult result) => Exports.Library.ReportMatchResult(result);

@@ -71,7 +71,7 @@ internal sealed class LocalMatch
         var seat = new Combatant
         {
             Id = Seats.Count, ProfileId = profileId, SessionId = sessionId, Name = name, Nation = nation, Team = team, IsBot = bot,
-            Sway = new SwaySteps(m_random.Next()), RelocatesLeft = m_options.Relocates,
+            Sway = new SwaySteps(m_random.Next(), m_options.Sway), RelocatesLeft = m_options.Relocates,
         };
         seat.Sway.FillAll();
         seat.SpawnPoint = FreePoint(team, -1);

@@ -15,23 +15,16 @@ internal sealed class SwaySteps
     public const int RingSize = 20;
     public const int HalfSize = 10;
 
-    // A sniper's idle drift: a few degrees an arc, radii in view units, about 4 to 8 s a full circle.
-    private const float MinArcDegrees = 40;
-    private const float MaxArcDegrees = 120;
-    private const float MinDeviation = 0.8f;
-    private const float MaxDeviation = 1.25f;
-    private const float MinRadius = 0.2f;
-    private const float MaxRadius = 1.0f;
-    private const float MinSecondsToCircle = 4;
-    private const float MaxSecondsToCircle = 8;
-    private const float RecoilVertical = 1.5f;
-    private const float RecoilHorizontal = 0.4f;
-    private const float RecoilSeconds = 0.6f;
-
     private readonly Random m_random;
-    private IdleStep m_lastIdle = new(0, 0, MinRadius, MinRadius, 1);
+    private readonly SwayConfig m_config;
+    private IdleStep m_lastIdle;
 
-    public SwaySteps(int seed) => m_random = new Random(seed);
+    public SwaySteps(int seed, SwayConfig config)
+    {
+        m_random = new Random(seed);
+        m_config = config;
+        m_lastIdle = new IdleStep(0, 0, config.MinRadius, config.MinRadius, 1);
+    }
 
     public IdleStep[] Idle { get; } = new IdleStep[RingSize];
 
@@ -93,24 +86,33 @@ internal sealed class SwaySteps
         return step.StartRadius + (step.TargetRadius - step.StartRadius) * t;
     }
 
+    /// <summary>The next arc: it starts where the last one ended, its radius drifts within the weapon's bounds.</summary>
     private IdleStep NextIdle()
     {
+        var c = m_config;
         var previous = m_lastIdle;
         var start = previous.TargetAngle;
         if (previous.StartAngle > 2 * MathF.PI)
         {
             start -= 2 * MathF.PI;
         }
-        var span = Between(MinArcDegrees, MaxArcDegrees) * MathF.PI / 180;
+        var span = Math.Max(Between(c.MinRecalcAngle, c.MaxRecalcAngle), 0.001f) * MathF.PI / 180;
         var startRadius = previous.TargetRadius;
-        var radius = Math.Clamp(startRadius * Between(MinDeviation, MaxDeviation), MinRadius, MaxRadius);
-        var circle = MinSecondsToCircle + (MaxSecondsToCircle - MinSecondsToCircle) * (radius - MinRadius) / (MaxRadius - MinRadius);
-        var step = new IdleStep(start, start + span, startRadius, radius, 1 / (span * circle / (2 * MathF.PI)));
+        var radius = Math.Clamp(startRadius * Between(c.MinDeviation, c.MaxDeviation), c.MinRadius, Math.Max(c.MinRadius, c.MaxRadius));
+        var target = radius * c.OffsetModifier;
+        var range = c.MaxRadius - c.MinRadius;
+        var circle = c.MinSecondsToCircle + (c.MaxSecondsToCircle - c.MinSecondsToCircle) * (range > 0 ? (target - c.MinRadius) / range : 0);
+        var seconds = Math.Max(c.SpeedModifier * span * Math.Max(circle, 0.01f) / (2 * MathF.PI), 0.001f);
+        var step = new IdleStep(start, start + span, startRadius, target, 1 / seconds);
         m_lastIdle = step;
         return step;
     }
 
-    private RecoilStep NextRecoil() => new(Between(RecoilVertical * 0.8f, RecoilVertical * 1.2f), Between(-RecoilHorizontal, RecoilHorizontal), 1 / RecoilSeconds);
+    /// <summary>A kick up (and a little sideways), scaled by the weapon's recoil modifier.</summary>
+    private RecoilStep NextRecoil()
+        => new(Between(m_config.VerticalMin, m_config.VerticalMax) * m_config.RecoilModifier,
+            Between(m_config.HorizontalMin, m_config.HorizontalMax) * m_config.RecoilModifier,
+            1 / Math.Max(m_config.RecoilSeconds, 0.001f));
 
     private float Between(float low, float high) => low + (float)m_random.NextDouble() * (high - low);
 }

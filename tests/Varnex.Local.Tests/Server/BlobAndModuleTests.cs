@@ -101,4 +101,82 @@ public unsafe class BlobAndModuleTests
         Assert.Equal("weekly", answer.Value<string>("lid"));
         Assert.Equal(Harness.PlayerId, answer["cp"]!.Value<string>("id"));
     }
+
+    private static readonly List<string> s_offers = new();
+
+    [UnmanagedCallersOnly]
+    private static void OnOffer(ulong id, nint item, int cached)
+    {
+        var what = id switch { 1 => "created", 2 => "updated", 3 => "removed", _ => "warning" };
+        if (id == 4)
+        {
+            s_offers.Add($"warning {((delegate* unmanaged<nint, uint>)LocalExports.GetExport("Varnex_Warning_GetCode"))(item)}");
+            return;
+        }
+        var code = ((delegate* unmanaged<nint, int>)LocalExports.GetExport("Varnex_Offer_GetCode"))(item);
+        var state = ((delegate* unmanaged<nint, int>)LocalExports.GetExport("Varnex_Offer_GetState"))(item);
+        s_offers.Add($"{what} {code} {state}");
+    }
+
+    [UnmanagedCallersOnly]
+    private static void OnWarning(ulong id, nint warning)
+        => s_offers.Add($"warning {((delegate* unmanaged<nint, uint>)LocalExports.GetExport("Varnex_Warning_GetCode"))(warning)}");
+
+    [Fact]
+    public void ModulesChangedWhileRunningReachTheirCallbacksAndAClaimedRewardLeaves()
+    {
+        s_offers.Clear();
+        using var harness = new Harness();
+        var offers = ((delegate* unmanaged<nint, nint>)LocalExports.GetExport("Varnex_FactoryDataModule_GetFactory"))(Harness.BuiltIn("Varnex_Manager_GetOfferModule"));
+        var register = (delegate* unmanaged<nint, ulong, delegate* unmanaged<ulong, nint, int, void>, int, void>)LocalExports.GetExport("Varnex_Factory_Create_Register");
+        register(offers, 1, &OnOffer, 0);
+        ((delegate* unmanaged<nint, ulong, delegate* unmanaged<ulong, nint, int, void>, int, void>)LocalExports.GetExport("Varnex_Factory_Update_Register"))(offers, 2, &OnOffer, 0);
+        ((delegate* unmanaged<nint, ulong, delegate* unmanaged<ulong, nint, int, void>, int, void>)LocalExports.GetExport("Varnex_Factory_Remove_Register"))(offers, 3, &OnOffer, 0);
+        ((delegate* unmanaged<nint, ulong, delegate* unmanaged<ulong, nint, void>, int, void>)LocalExports.GetExport("Varnex_Modules_Warning_OnWarning_Register"))(
+            Harness.BuiltIn("Varnex_Manager_GetWarningModule"), 4, &OnWarning, 0);
+        harness.Start();
+        Harness.Pump(0);
+
+        LocalExports.Modules.PutOffer("spring", 7, 1, 0);
+        LocalExports.Modules.PutOffer("spring", 7, 2, 0);
+        LocalExports.Modules.Warn(10);
+        Harness.Pump();
+        Assert.True(LocalExports.Modules.Remove("offer", "spring"));
+        Harness.Pump();
+
+        Assert.Equal(new[] { "created 7 1", "updated 7 2", "warning 10", "removed 7 2" }, s_offers);
+
+        var rewards = ((delegate* unmanaged<nint, nint>)LocalExports.GetExport("Varnex_FactoryDataModule_GetFactory"))(Harness.BuiltIn("Varnex_Manager_GetRewardModule"));
+        LocalExports.Modules.PutReward("daily", 3, "{\"gold\": 5}");
+        Harness.Pump();
+        var id = Harness.Text("daily");
+        var reward = ((delegate* unmanaged<nint, byte*, nint>)LocalExports.GetExport("Varnex_BaseData_Get"))(rewards, id);
+        Assert.Equal("{\"gold\": 5}", Harness.TakeText(((delegate* unmanaged<nint, byte*>)LocalExports.GetExport("Varnex_Reward_GetData"))(reward)));
+        Assert.Equal(1, ((delegate* unmanaged<nint, int, int>)LocalExports.GetExport("Varnex_Reward_Claim"))(reward, 1));
+        Harness.Pump();
+        Assert.Equal(0, ((delegate* unmanaged<nint, byte*, nint>)LocalExports.GetExport("Varnex_BaseData_Get"))(rewards, id));
+        NativeMemory.Free(id);
+    }
+
+    [Fact]
+    public void TheGameServicesIdentifierNamesThePlayerAndAnalyticsGoToTheJournal()
+    {
+        using var harness = new Harness();
+        harness.Start(social: "g-123");
+        Harness.Pump(0);
+        Assert.Equal("g-123", Harness.PlayerId);
+
+        var texts = new[] { "design", "Match", "Finished", "Casual", "Win" }.Select(t => (nint)Harness.Text(t)).ToArray();
+        ((delegate* unmanaged<nint, byte*, byte*, byte*, byte*, byte*, int, void>)LocalExports.GetExport("Varnex_RequestSender_LogEvent"))(
+            Harness.Sender, (byte*)texts[0], (byte*)texts[1], (byte*)texts[2], (byte*)texts[3], (byte*)texts[4], 3);
+        foreach (var text in texts)
+        {
+            NativeMemory.Free((void*)text);
+        }
+
+        var line = JObject.Parse(Assert.Single(File.ReadAllLines(Path.Combine(harness.Directory, "analytics.jsonl"))));
+        Assert.Equal("g-123", line.Value<string>("player"));
+        Assert.Equal("Finished", line.Value<string>("event"));
+        Assert.Equal(3, line.Value<int>("value"));
+    }
 }

@@ -151,7 +151,14 @@ internal sealed unsafe class Harness : IDisposable
     }
 
     [UnmanagedCallersOnly]
-    private static void OnStart(nint sender) => Events.Enqueue(sender != 0 ? "start" : "start without sender");
+    private static void OnStart(nint sender)
+    {
+        Sender = sender;
+        Events.Enqueue(sender != 0 ? "start" : "start without sender");
+    }
+
+    /// <summary>The request sender handed to the start callback.</summary>
+    public static nint Sender;
 
     [UnmanagedCallersOnly]
     private static void OnBeforeSend(nint request) => BeforeSends++;

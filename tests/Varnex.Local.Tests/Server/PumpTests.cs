@@ -213,4 +213,24 @@ public unsafe class PumpTests
         Assert.Equal(1, statistics.Value<int>("wins"));
         Assert.Equal(3, statistics.Value<int>("botKills"));
     }
+
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(1, false)]
+    [InlineData(0, false)]
+    public void ConsoleLinesGoOutAtOrBelowTheSetLevel(int level, bool detailedShown)
+    {
+        using var harness = new Harness();
+        harness.Start();
+        var console = Harness.BuiltIn("Varnex_Object_GetConsole");
+        ((delegate* unmanaged<nint, int, void>)LocalExports.GetExport("Varnex_BaseConsole_SetLogLevel"))(console, level);
+        Harness.Pump(0);
+
+        // The sign-in line is detailed; an unknown command is reported at the basic level.
+        Harness.Send("nosuchcommand", null);
+        Harness.Pump();
+
+        Assert.Equal(detailedShown, Harness.Lines.Any(l => l.Contains("signed in")));
+        Assert.Equal(level >= 1, Harness.Lines.Any(l => l.Contains("nosuchcommand")));
+    }
 }

@@ -1,0 +1,116 @@
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace Fennick.MatchLocal.Content;
+
+/// <summary>
+/// The match equipment of the game's content (assets/equipment/match_equipment.json): the weapon's ammunition,
+/// damage, zoom steps, fire rate, reload, sway and recoil, the binoculars' zoom steps. Read as plain JSON: the server
+/// shares no code with the game.
+/// </summary>
+public static class MatchContent
+{
+    public const string EnvironmentVariable = "FENNICK_CONTENT";
+    public const string EquipmentFile = "assets/equipment/match_equipment.json";
+
+    /// <summary>FENNICK_CONTENT, else the nearest folder named content with a catalog.json above the program.</summary>
+    public static string? FindRoot()
+    {
+        var given = Environment.GetEnvironmentVariable(EnvironmentVariable);
+        if (!string.IsNullOrEmpty(given))
+        {
+            return Directory.Exists(given) ? given : null;
+        }
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
+        {
+            var candidate = Path.Combine(folder.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, "catalog.json")))
+            {
+                return candidate;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The options with the content's equipment; where the content has nothing, the options stay as given.</summary>
+    public static MatchServerOptions Apply(MatchServerOptions options, string? root, Action<string> reportError)
+    {
+        if (root == null)
+        {
+            return options;
+        }
+        var path = Path.Combine(root, EquipmentFile);
+        JArray assets;
+        try
+        {
+            using var reader = new JsonTextReader(new StreamReader(path));
+            assets = JArray.Load(reader);
+        }
+        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        {
+            reportError($"Fennick.MatchLocal.Content.MatchContent.Apply: {path} cannot be read ({e.Message}); the built-in equipment is used");
+            return options;
+        }
+        var byName = new Dictionary<string, JObject>();
+        foreach (var asset in assets.OfType<JObject>())
+        {
+            if (asset.Value<string>("name") is { } name)
+            {
+                byName.TryAdd(name, asset);
+            }
+        }
+        var weapon = assets.OfType<JObject>().FirstOrDefault(a => a.Value<string>("type") == "Fennick.Configs.Weapon");
+        var binoculars = assets.OfType<JObject>().FirstOrDefault(a => a.Value<string>("type") == "Fennick.Configs.Binoculars");
+        if (weapon == null)
+        {
+            reportError($"Fennick.MatchLocal.Content.MatchContent.Apply: {path} names no weapon; the built-in equipment is used");
+            return options;
+        }
+        JObject? Reference(JObject owner, string field)
+            => owner.Value<string>(field) is { Length: > 1 } text && text[0] == '@' ? byName.GetValueOrDefault(text[1..]) : null;
+        float Number(JObject? owner, string field, float fallback)
+        {
+            var token = owner?[field];
+            var value = token is JObject modifiable ? modifiable["m_BaseValue"] : token;
+            return value is JValue { Type: JTokenType.Integer or JTokenType.Float } number ? number.Value<float>() : fallback;
+        }
+        (float, float) Range(JObject? owner, string field, (float, float) fallback)
+            => owner?[field] is JArray { Count: 2 } pair && pair.All(p => p.Type is JTokenType.Integer or JTokenType.Float)
+                ? (pair[0].Value<float>(), pair[1].Value<float>())
+                : fallback;
+        var idle = Reference(weapon, "m_IdleConfig");
+        var recoil = Reference(weapon, "m_RecoilConfig");
+        var sway = options.Sway;
+        var (verticalMin, verticalMax) = Range(recoil, "m_VerticalOffsetRange", (sway.VerticalMin, sway.VerticalMax));
+        var (horizontalMin, horizontalMax) = Range(recoil, "m_HorizontalOffsetRange", (sway.HorizontalMin, sway.HorizontalMax));
+        return options with
+        {
+            MaxAmmo = (int)Number(weapon, "m_MaxAmmo", options.MaxAmmo),
+            BodyDamage = (int)Number(weapon, "m_BodyDamage", options.BodyDamage),
+            HeadDamage = (int)Number(weapon, "m_HeadDamage", options.HeadDamage),
+            ScopeStepCount = Number(weapon, "m_ZoomStepCount", options.ScopeStepCount),
+            BinocularsStepCount = Number(binoculars, "m_ZoomStepCount", options.BinocularsStepCount),
+            FireIntervalSeconds = Number(Reference(weapon, "m_FireRate"), "m_Duration", (float)options.FireIntervalSeconds),
+            ReloadSeconds = Number(Reference(weapon, "m_ReloadTime"), "m_Duration", (float)options.ReloadSeconds),
+            Sway = sway with
+            {
+                MinRecalcAngle = Number(idle, "m_MinRecalcAngle", sway.MinRecalcAngle),
+                MaxRecalcAngle = Number(idle, "m_MaxRecalcAngle", sway.MaxRecalcAngle),
+                MinDeviation = Number(idle, "m_MinDeviation", sway.MinDeviation),
+                MaxDeviation = Number(idle, "m_MaxDeviation", sway.MaxDeviation),
+                MinRadius = Number(idle, "m_MinRadius", sway.MinRadius),
+                MaxRadius = Number(idle, "m_MaxRadius", sway.MaxRadius),
+                MinSecondsToCircle = Number(idle, "m_MinSecondsToCircle", sway.MinSecondsToCircle),
+                MaxSecondsToCircle = Number(idle, "m_MaxSecondsToCircle", sway.MaxSecondsToCircle),
+                SpeedModifier = Number(idle, "m_SpeedModifier", sway.SpeedModifier),
+                OffsetModifier = Number(idle, "m_OffsetModifier", sway.OffsetModifier),
+                VerticalMin = verticalMin,
+                VerticalMax = verticalMax,
+                HorizontalMin = horizontalMin,
+                HorizontalMax = horizontalMax,
+                RecoilSeconds = Number(recoil, "m_Duration", sway.RecoilSeconds),
+                RecoilModifier = Number(recoil, "m_RecoilOffsetModifier", sway.RecoilModifier),
+            },
+        };
+    }
+}
