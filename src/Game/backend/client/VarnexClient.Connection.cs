@@ -74,16 +74,7 @@ public partial class VarnexClient
         {
             return;
         }
-        var social = new VarnexSocialID { m_NetworkName = "Google%20Play", m_ID = identifier };
-        var world = EntityWorld.defaultWorld;
-        if (world.HasComponent<VarnexSocialID>(m_SupportEntity))
-        {
-            world.SetComponent(m_SupportEntity, social);
-        }
-        else
-        {
-            world.AddComponent(m_SupportEntity, social);
-        }
+        Put(EntityWorld.defaultWorld, new VarnexSocialID { m_NetworkName = "Google%20Play", m_ID = identifier });
     }
 
     // The stored choice reaches the library once at start, so a player who chose a language before is served

@@ -130,6 +130,63 @@ public static class BackendJson
     }
 
     /// <summary>
+    /// Reads a record member by member: a value that cannot be read is logged with its path and left out, the rest
+    /// of the record is still read. Malformed text as a whole still fails (logged, false). The paths of the values
+    /// left out are returned so the caller can keep what they would have replaced.
+    /// </summary>
+    public static bool TryDeserializeLenient<T>(string? json, [NotNullWhen(true)] out T? value, out List<string> skipped,
+        string className = nameof(BackendJson), string methodName = nameof(TryDeserializeLenient))
+        where T : class
+    {
+        value = null;
+        var paths = skipped = new List<string>();
+        if (string.IsNullOrWhiteSpace(json))
+        {
+            Engine.Log.Error($"{className}::{methodName} empty JSON for {typeof(T).Name}");
+            return false;
+        }
+        var settings = CreateSettings();
+        settings.Error = (_, args) =>
+        {
+            if (ReferenceEquals(args.CurrentObject, args.ErrorContext.OriginalObject))
+            {
+                paths.Add(args.ErrorContext.Path ?? string.Empty);
+                Engine.Log.Error($"{className}::{methodName} {typeof(T).Name}: the value at \"{args.ErrorContext.Path}\" cannot be read ({args.ErrorContext.Error.Message}); it is left out");
+            }
+            args.ErrorContext.Handled = true;
+        };
+        try
+        {
+            // The text is checked whole first, so broken text is never taken for a record with values left out.
+            Newtonsoft.Json.Linq.JToken tree;
+            using (var reader = new JsonTextReader(new StringReader(json))
+                   {
+                       ArrayPool = JsonCharPool.Instance, DateParseHandling = DateParseHandling.None, FloatParseHandling = FloatParseHandling.Double,
+                   })
+            {
+                tree = Newtonsoft.Json.Linq.JToken.ReadFrom(reader);
+                if (reader.Read())
+                {
+                    throw new JsonReaderException($"additional text after the value at {reader.Path}");
+                }
+            }
+            using var values = tree.CreateReader();
+            value = JsonSerializer.Create(settings).Deserialize<T>(values);
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Error($"{className}::{methodName} cannot read {typeof(T).Name}: {e.Message}");
+            return false;
+        }
+        if (value == null)
+        {
+            Engine.Log.Error($"{className}::{methodName} JSON null for {typeof(T).Name}");
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>
     /// Reads a record without throwing: bad or empty text is logged with the caller's class and
     /// method and gives false, leaving <paramref name="value"/> none.
     /// </summary>

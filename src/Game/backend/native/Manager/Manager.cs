@@ -95,9 +95,14 @@ public class Manager<Data> : Object where Data : class
             {
                 return;
             }
-            // A document the record cannot hold is logged and dropped: the listener expects complete records.
-            if (BackendJson.TryDeserialize<Data>(Utf8Text.Read(data), out var record, "Manager", nameof(OnDataUpdate)))
+            // Text that is not JSON at all is logged and dropped; a single bad value is logged and left out, and the
+            // record says which, so one broken section does not cost the whole document.
+            if (BackendJson.TryDeserializeLenient<Data>(Utf8Text.Read(data), out var record, out var skipped, "Manager", nameof(OnDataUpdate)))
             {
+                if (record is ILenientRecord lenient)
+                {
+                    lenient.unreadablePaths = skipped;
+                }
                 target.OnDataUpdate(record, sessionChanged);
             }
         }

@@ -4,7 +4,7 @@ namespace Fennick.VarnexData;
 /// The backend's record of a player, read from the JSON the backend library delivers.
 /// Field names are the backend's keys; an absent key leaves the field at its default.
 /// </summary>
-public class PlayerDocument
+public class PlayerDocument : Fennick.Backend.ILenientRecord
 {
     public long? gold;
     public long? diamond;
@@ -43,4 +43,8 @@ public class PlayerDocument
     public Dictionary<string, Consumable>? mre;
     public Dictionary<string, int>? mute;
     public Dictionary<int, TraitInfo>? trait;
+
+    /// <summary>Paths of values the reader could not take and left out; the document step keeps those sections as they are.</summary>
+    [Newtonsoft.Json.JsonIgnore]
+    public List<string> unreadablePaths { get; set; } = new();
 }
