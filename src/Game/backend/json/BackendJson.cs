@@ -138,13 +138,7 @@ public static class BackendJson
         string className = nameof(BackendJson), string methodName = nameof(TryDeserializeLenient))
         where T : class
     {
-        value = null;
         var paths = skipped = new List<string>();
-        if (string.IsNullOrWhiteSpace(json))
-        {
-            Engine.Log.Error($"{className}::{methodName} empty JSON for {typeof(T).Name}");
-            return false;
-        }
         var settings = CreateSettings();
         settings.Error = (_, args) =>
         {
@@ -155,11 +149,11 @@ public static class BackendJson
             }
             args.ErrorContext.Handled = true;
         };
-        try
+        return TryRead(json, out value, className, methodName, text =>
         {
             // The text is checked whole first, so broken text is never taken for a record with values left out.
             Newtonsoft.Json.Linq.JToken tree;
-            using (var reader = new JsonTextReader(new StringReader(json))
+            using (var reader = new JsonTextReader(new StringReader(text))
                    {
                        ArrayPool = JsonCharPool.Instance, DateParseHandling = DateParseHandling.None, FloatParseHandling = FloatParseHandling.Double,
                    })
@@ -171,19 +165,8 @@ public static class BackendJson
                 }
             }
             using var values = tree.CreateReader();
-            value = JsonSerializer.Create(settings).Deserialize<T>(values);
-        }
-        catch (Exception e)
-        {
-            Engine.Log.Error($"{className}::{methodName} cannot read {typeof(T).Name}: {e.Message}");
-            return false;
-        }
-        if (value == null)
-        {
-            Engine.Log.Error($"{className}::{methodName} JSON null for {typeof(T).Name}");
-            return false;
-        }
-        return true;
+            return JsonSerializer.Create(settings).Deserialize<T>(values);
+        });
     }
 
     /// <summary>
@@ -191,6 +174,10 @@ public static class BackendJson
     /// method and gives false, leaving <paramref name="value"/> none.
     /// </summary>
     public static bool TryDeserialize<T>(string? json, [NotNullWhen(true)] out T? value, string className = nameof(BackendJson), string methodName = nameof(TryDeserialize))
+        where T : class
+        => TryRead(json, out value, className, methodName, Deserialize<T>);
+
+    private static bool TryRead<T>(string? json, [NotNullWhen(true)] out T? value, string className, string methodName, Func<string, T?> read)
         where T : class
     {
         value = null;
@@ -201,7 +188,7 @@ public static class BackendJson
         }
         try
         {
-            value = Deserialize<T>(json);
+            value = read(json);
         }
         catch (Exception e)
         {
