@@ -10,7 +10,7 @@ namespace Fennick.Carousel;
 /// A vertical list over a table that keeps only the visible rows plus one alive, re-binding them to other rows as the
 /// view scrolls. The row objects form a ring: object (start + k) mod count shows data position first + k.
 /// </summary>
-public class BaseCarouselDisplay<CarouselDataType, CarouselRowDataType> : SceneComponent
+public class BaseCarouselDisplay<CarouselDataType, CarouselRowDataType> : SceneComponent, IRecyclingList
     where CarouselDataType : TableData<CarouselRowDataType>
     where CarouselRowDataType : RowData
 {

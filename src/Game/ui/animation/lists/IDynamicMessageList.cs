@@ -1,0 +1,25 @@
+using Fennick.Table;
+
+namespace Fennick.Carousel;
+
+/// <summary>What the message list's extensions read of the list they sit beside.</summary>
+public interface IDynamicMessageList
+{
+    event Action? onInitialize;
+    event Action<int, int, int>? onDataIndexChange;
+    event Action<int, int>? onDataCountChange;
+
+    int GetCount();
+
+    bool IsInitialized();
+
+    bool HasData();
+
+    bool IsValid();
+
+    int GetDataIndexFromId(int id);
+
+    MessageRowData? GetRow(int index);
+
+    int CalculateBotRowInViewportIndex();
+}
