@@ -197,7 +197,8 @@ public class BaseDynamicCarouselDisplay<CarouselDataType, CarouselRowDataType, R
     {
         if (m_RowDataMap.Count == 0)
             return -1;
-        int slot = System.Math.Clamp((int)MathF.Ceiling(m_Progress * m_ProgressItemCount) + m_ItemCount, 0, m_RowDataMap.Count - 1);
+        // A progress that stands on a whole slot (3.0000002 slots) counts as that slot, not the next.
+        int slot = System.Math.Clamp((int)MathF.Ceiling(m_Progress * m_ProgressItemCount - 0.0001f) + m_ItemCount, 0, m_RowDataMap.Count - 1);
         return System.Math.Clamp(m_RowDataMap[slot], 0, System.Math.Max(0, GetCount() - 1));
     }
 

@@ -72,8 +72,16 @@ public class ResponsiveDynamicCarouselDisplay<CarouselDataType, CarouselRowDataT
         int i = mappedCount - 1;
         // At the end also when the list did not scroll yet, so the first overflowing post is followed.
         bool atEnd = m_Progress > 0.999f || m_ProgressItemCount == 0;
+        int scrollingBefore = m_ProgressItemCount;
         RecalculateItemsAndLines(i, 1, false);
         RecheckContentHeight();
+        // Not at the end the view stays where it is: the same slot at the top is now a smaller part of a longer range.
+        // (The scroll view reports that only in its next frame; until then extensions would read a bottom row out of view.)
+        if (!atEnd && m_ProgressItemCount > 0)
+        {
+            m_Progress = m_Progress * scrollingBefore / m_ProgressItemCount;
+            m_PreviousProgress = m_Progress;
+        }
         if (i == 0)
         {
             RecalculateItemHeight(0, 0);
