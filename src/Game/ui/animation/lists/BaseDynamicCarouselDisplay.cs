@@ -316,27 +316,7 @@ public class BaseDynamicCarouselDisplay<CarouselDataType, CarouselRowDataType, R
             m_Scroll.enabled = slots >= m_FitToScreen;
     }
 
-    private void CreateObjects(int n)
-    {
-        if (n == m_Items.Length)
-            return;
-        var items = new SceneObject[n];
-        var rows = new RowType[n];
-        int keep = System.Math.Min(n, m_Items.Length);
-        System.Array.Copy(m_Items, items, keep);
-        System.Array.Copy(m_RowDisplays, rows, keep);
-        for (int i = keep; i < n; i++)
-        {
-            var item = Instantiate(m_RowTemplate, m_Content);
-            item.SetActive(true);
-            items[i] = item;
-            rows[i] = item.GetComponent<RowType>()!;
-        }
-        for (int i = n; i < m_Items.Length; i++)
-            Destroy(m_Items[i]);
-        m_Items = items;
-        m_RowDisplays = rows;
-    }
+    private void CreateObjects(int n) => RowObjects.Resize(ref m_Items, ref m_RowDisplays, n, m_RowTemplate, m_Content);
 
     // ----- placing rows
 

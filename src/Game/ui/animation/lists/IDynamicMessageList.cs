@@ -3,12 +3,8 @@ using Fennick.Table;
 namespace Fennick.Carousel;
 
 /// <summary>What the message list's extensions read of the list they sit beside.</summary>
-public interface IDynamicMessageList
+public interface IDynamicMessageList : IListReports
 {
-    event Action? onInitialize;
-    event Action<int, int, int>? onDataIndexChange;
-    event Action<int, int>? onDataCountChange;
-
     int GetCount();
 
     bool IsInitialized();

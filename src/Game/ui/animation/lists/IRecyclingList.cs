@@ -1,9 +1,6 @@
 namespace Fennick.Carousel;
 
-/// <summary>What extensions of the fixed-height recycling list follow.</summary>
-public interface IRecyclingList
+/// <summary>The fixed-height recycling list as its extensions see it.</summary>
+public interface IRecyclingList : IListReports
 {
-    event Action? onInitialize;
-    event Action<int, int, int>? onDataIndexChange;
-    event Action<int, int>? onDataCountChange;
 }
