@@ -186,4 +186,20 @@ public class SliderModelTests : IDisposable
         EngineObject.DestroyImmediate(obj);
         Assert.Equal(0, extension.registered);
     }
+
+    [Fact]
+    public void TheProgressCurveShapesBothDirectionsAlike()
+    {
+        var obj = UiKit.Inactive("eased");
+        var curve = obj.AddComponent<Fennick.Curve>().Set("m_Curve", UiKit.Curve(new AnimationCurve(new Keyframe(0f, 0f, 0f, 0f), new Keyframe(1f, 1f, 2f, 2f))));
+        var slider = obj.AddComponent<BaseSlider>().Set("m_StepSize", 0.01f).Set("m_ProgressCurve", curve);
+        obj.SetActive(true);
+        slider.value = 0.5f;
+        Assert.Equal(0.25f, slider.progress, 4);
+        // Not inverted: a progress goes through the same curve on its way to the value.
+        slider.value = 1f;
+        slider.progress = 0.5f;
+        Assert.Equal(0.5f, slider.progress, 4);
+        Assert.Equal(0.25f, slider.value, 4);
+    }
 }
