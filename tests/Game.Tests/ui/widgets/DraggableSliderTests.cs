@@ -106,4 +106,26 @@ public class DraggableSliderTests : IDisposable
         slider.OnEndDrag(Pointer(0, 150f, 200f));
         Assert.False(dragging.value);
     }
+
+    [Fact]
+    public void AFillBesideAStraightSliderTakesItsTrackAndDirection()
+    {
+        var track = UiKit.Inactive("track", rect: true);
+        var trackRect = (RectTransform)track.transform;
+        trackRect.sizeDelta = new Vector2(200f, 20f);
+        var handle = (RectTransform)UiKit.RectObject("handle", track.transform).transform;
+        var fill = (RectTransform)UiKit.RectObject("fill", track.transform).transform;
+        var slider = track.AddComponent<CustomSlider>().Set("m_StepSize", 0.01f).Set("m_Handle", handle).Set("m_SlideArea", trackRect);
+        track.AddComponent<SliderFill>().Set("m_Fill", fill);
+        var began = 0;
+        slider.Get<ResponseList>("m_BeginDrag").AddListener(() => began++);
+        track.SetActive(true);
+        m_Host.Step();
+
+        slider.OnBeginDrag(Pointer(3, 0f, 0f));
+        slider.progress = 0.4f;
+        Assert.Equal(1, began);
+        Assert.Equal(80f, fill.rect.width, 3);
+        Assert.Equal(20f, fill.rect.height, 3);
+    }
 }
