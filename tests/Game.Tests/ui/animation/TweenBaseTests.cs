@@ -65,6 +65,23 @@ public class TweenBaseTests : IDisposable
     }
 
     [Fact]
+    public void AZeroLengthTweenStartedWhilePausedFinishesOnTheFirstFrameAfterThePause()
+    {
+        var (plain, counter) = Counter.Plain();
+        var (animator, group, _) = Alpha(0f, configure: d => d.m_ForwardsFinishedSO = plain);
+        m_Host.Step();
+        Time.timeScale = 0f;
+        animator.ForwardsAnimationStart();
+        m_Host.StepFrames(3);
+        Assert.Equal(0f, animator.progress);
+        Assert.Equal(0, counter.count);
+        Time.timeScale = 1f;
+        m_Host.Step();
+        Assert.Equal(1, counter.count);
+        Assert.Equal(1f, group.alpha);
+    }
+
+    [Fact]
     public void ABackwardsRunEndsInTheRestingStateWhateverTheCurveGivesBeyondZero()
     {
         // Ping-pong before the first key: the final progress just below 0 would give a visible alpha.

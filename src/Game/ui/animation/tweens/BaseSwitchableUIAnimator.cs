@@ -59,7 +59,7 @@ public abstract class BaseSwitchableUIAnimator<T1, T2> : BaseUIAnimator<T1>
         m_Initialized = true;
     }
 
-    public override void UpdateProgress() => m_Progress += Time.deltaTime / activeData.m_Duration * m_Backwards;
+    public override void UpdateProgress() => Advance(activeData.m_Duration);
 
     public override void UpdateAnimation() => m_EvaluatedProgress = Evaluate(m_Progress);
 

@@ -153,7 +153,18 @@ public abstract class BaseUIAnimator<T> : SceneComponent where T : UIAnimationBa
         }
     }
 
-    public virtual void UpdateProgress() => m_Progress += Time.deltaTime / m_AnimationData.m_Duration * m_Backwards;
+    public virtual void UpdateProgress() => Advance(m_AnimationData.m_Duration);
+
+    /// <summary>
+    /// One step of scaled time over the duration. A zero-length tween on a paused frame (0 ÷ 0), or one never started
+    /// (infinity × 0), would make the progress not a number and freeze the tween for good: such a step is skipped.
+    /// </summary>
+    protected void Advance(float duration)
+    {
+        var step = Time.deltaTime / duration * m_Backwards;
+        if (!float.IsNaN(step))
+            m_Progress += step;
+    }
 
     /// <summary>Jumps to the end of the current direction, applies it and reports it.</summary>
     public void ForceFinish()
