@@ -64,7 +64,8 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
         }
         lock (m_lock)
         {
-            var match = m_matches.FirstOrDefault(m => m.HasFreeSeat && !m.Started) ?? NewMatch();
+            var match = m_matches.FirstOrDefault(m => m.HasFreeSeat && !m.Started && m.Mode == ticket.Mode && m.MatchType == ticket.Match)
+                ?? NewMatch(ticket.Mode, ticket.Match);
             var session = Guid.NewGuid().ToString("N");
             match.Seat(ticket.PlayerId, session, string.IsNullOrEmpty(ticket.Nick) ? "Player" : ticket.Nick,
                 string.IsNullOrEmpty(ticket.Nation) ? "USA" : ticket.Nation);
@@ -83,9 +84,9 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
         }
     }
 
-    private LocalMatch NewMatch()
+    private LocalMatch NewMatch(int mode = 0, int matchType = 0)
     {
-        var match = new LocalMatch(m_nextMatch++, m_options, Clock);
+        var match = new LocalMatch(m_nextMatch++, m_options, Clock, mode, matchType);
         m_matches.Add(match);
         return match;
     }

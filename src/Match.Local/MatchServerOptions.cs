@@ -49,6 +49,11 @@ public sealed record MatchServerOptions
 
     public int HitScore { get; init; } = 10;
 
+    public int SpotScore { get; init; } = 20;
+
+    /// <summary>How long a spotted enemy stays marked.</summary>
+    public double MarkSeconds { get; init; } = 8;
+
     public int HeadshotBonus { get; init; } = 50;
 
     /// <summary>Chance that a bot's shot hits, and the time it takes a bot to aim at a new target.</summary>

@@ -88,12 +88,12 @@ public class MatchServerTests
         return null;
     }
 
-    private static (LocalMatchServer Server, MessageClient Client, MatchPlacement Seat, Sink Sink) Join(MatchServerOptions options)
+    private static (LocalMatchServer Server, MessageClient Client, MatchPlacement Seat, Sink Sink) Join(MatchServerOptions options, int matchType = 0)
     {
         var sink = new Sink();
         var server = new LocalMatchServer(options) { Results = sink };
         server.Start();
-        var seat = server.Place(new MatchTicket("player-1", "Ann", 0, 0, "Farmland", "USA", new Dictionary<string, string>()))!;
+        var seat = server.Place(new MatchTicket("player-1", "Ann", 0, matchType, "Farmland", "USA", new Dictionary<string, string>()))!;
         var client = Connect(seat.Host, seat.Port);
         Assert.True(client.Send(ClientMessage(profile: "player-1", session: seat.SessionId)));
         return (server, client, seat, sink);
@@ -158,6 +158,61 @@ public class MatchServerTests
             var idle = Next(client, d => d.PersonalData?.NextIdleSteps != null)!.Value;
             Assert.Equal(10, idle.PersonalData!.Value.NextIdleSteps!.Value.DataLength);
         }
+    }
+
+    [Fact]
+    public void ADuelSeatsOnePlayerAgainstOneBotAndOtherSearchesGetMatchesOfTheirOwn()
+    {
+        var (server, client, seat, _) = Join(new MatchServerOptions(), matchType: 2);
+        using (server)
+        using (client)
+        {
+            var handshake = Next(client, d => d.Handshake != null)!.Value.Handshake!.Value;
+            Assert.Equal(2, handshake.AllPlayersLength);
+            Assert.NotEqual(handshake.AllPlayers(0)!.Value.Side, handshake.AllPlayers(1)!.Value.Side);
+            var other = server.Place(new MatchTicket("player-2", "Bo", 0, 0, "Farmland", "USA", new Dictionary<string, string>()))!;
+            Assert.NotEqual(seat.SessionId, other.SessionId);
+        }
+    }
+
+    [Fact]
+    public void BinocularsMarkTheEnemyInSightForTheSpotter()
+    {
+        var (server, client, _, _) = Join(new MatchServerOptions { MatchSize = 2 });
+        using (server)
+        using (client)
+        {
+            var handshake = Next(client, d => d.Handshake != null)!.Value.Handshake!.Value;
+            var enemy = handshake.PersonalId == 0 ? 1 : 0;
+            client.Send(ClientMessage((b, list) => list.Add(Input(b, ActionType.Binoculars))));
+
+            var personal = Next(client, d => d.PersonalData?.MarkedEnemies != null)!.Value.PersonalData!.Value;
+            Assert.Equal(enemy, personal.MarkedEnemies!.Value.MarkList(0)!.Value.PlayerId);
+            Assert.Equal(1L << 8, personal.MarkEvents!.Value.L);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, "--help")]
+    [InlineData(2, "--port")]
+    [InlineData(2, "--bots", "many")]
+    [InlineData(2, "--colour", "red")]
+    public void TheCommandLineExplainsItselfAndRefusesWhatItDoesNotKnow(int code, params string[] args)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        Console.SetOut(output);
+        Console.SetError(errors);
+        try
+        {
+            Assert.Equal(code, Fennick.MatchLocal.Program.Main(args));
+        }
+        finally
+        {
+            Console.SetOut(new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = true });
+            Console.SetError(new StreamWriter(Console.OpenStandardError()) { AutoFlush = true });
+        }
+        Assert.Contains("--bots N", (code == 0 ? output : errors).ToString());
     }
 
     [Fact]

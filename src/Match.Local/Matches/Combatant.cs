@@ -70,6 +70,15 @@ internal sealed class Combatant
 
     public List<long> KillEvents { get; } = new();
 
+    /// <summary>Players this seat is told are marked (its own id when it was marked itself).</summary>
+    public List<int> Marked { get; } = new();
+
+    public long MarkEvents { get; set; }
+
+    public double MarkedUntil { get; set; }
+
+    public int Spottings { get; set; }
+
     public int? IdleRefill { get; set; }
 
     public int? RecoilRefill { get; set; }
@@ -92,7 +101,7 @@ internal sealed class Combatant
 
     public bool Alive => Health > 0;
 
-    public bool HasPersonal => ShotEvents.Count > 0 || KillEvents.Count > 0 || IdleRefill != null || RecoilRefill != null;
+    public bool HasPersonal => ShotEvents.Count > 0 || KillEvents.Count > 0 || IdleRefill != null || RecoilRefill != null || Marked.Count > 0 || MarkEvents != 0;
 
     public bool HasRecord => ProfilePending || SpawnPending || StatusCause != null || Actions.Count > 0;
 
@@ -107,6 +116,8 @@ internal sealed class Combatant
     {
         ShotEvents.Clear();
         KillEvents.Clear();
+        Marked.Clear();
+        MarkEvents = 0;
         IdleRefill = RecoilRefill = null;
     }
 }

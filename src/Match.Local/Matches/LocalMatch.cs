@@ -13,16 +13,33 @@ internal sealed class LocalMatch
     private readonly Random m_random;
     private readonly List<(int Attacker, int Target, long Type)> m_events = new();
 
-    public LocalMatch(int number, MatchServerOptions options, double startClock)
+    public LocalMatch(int number, MatchServerOptions options, double startClock, int mode = 0, int matchType = 0)
     {
         Number = number;
+        Mode = mode;
+        MatchType = matchType;
+        // A duel is one against one; every other match type fills both teams.
+        Size = matchType == DuelType ? 2 : options.MatchSize;
         m_options = options;
         m_random = new Random(options.Seed + number);
         EndsAt = startClock + options.DurationSeconds;
         Clock = startClock;
     }
 
+    public const int DuelType = 2;
+    public const int PracticeMode = 3;
+
     public int Number { get; }
+
+    /// <summary>The mode and match type numbers the players searched for; only equal searches share a match.</summary>
+    public int Mode { get; }
+
+    public int MatchType { get; }
+
+    public int Size { get; }
+
+    /// <summary>People seated before the next match opens: one in practice (the rest are bots).</summary>
+    private int PeopleLimit => Mode == PracticeMode ? 1 : m_options.MaxPeople > 0 ? Math.Min(m_options.MaxPeople, Size) : Size;
 
     public List<Combatant> Seats { get; } = new();
 
@@ -35,8 +52,7 @@ internal sealed class LocalMatch
 
     public bool Started => Seats.Any(s => !s.IsBot && s.ConnectionId >= 0);
 
-    public bool HasFreeSeat
-        => !Ended && Seats.Count(s => !s.IsBot) < (m_options.MaxPeople > 0 ? Math.Min(m_options.MaxPeople, m_options.MatchSize) : m_options.MatchSize);
+    public bool HasFreeSeat => !Ended && Seats.Count(s => !s.IsBot) < PeopleLimit;
 
     public bool TeamStatsPending { get; set; } = true;
 
@@ -56,9 +72,9 @@ internal sealed class LocalMatch
     /// <summary>Bots take the seats that no person took, so both teams are full.</summary>
     public void FillWithBots()
     {
-        while (Seats.Count < m_options.MatchSize)
+        while (Seats.Count < Size)
         {
-            var team = Seats.Count(s => s.Team == TeamType.Red) < (m_options.MatchSize + 1) / 2 ? TeamType.Red : TeamType.Blue;
+            var team = Seats.Count(s => s.Team == TeamType.Red) < (Size + 1) / 2 ? TeamType.Red : TeamType.Blue;
             var bot = Make($"bot-{Seats.Count}", "", $"Bot {Seats.Count}", "USA", team, bot: true);
             bot.AimReadyAt = Clock + m_options.BotReactionSeconds;
             bot.BotNextMoveAt = Clock + m_options.BotRelocateSeconds * (0.5 + m_random.NextDouble());
@@ -147,7 +163,11 @@ internal sealed class LocalMatch
             case ActionType.ForceRespawn when !seat.Alive:
                 seat.RespawnAt = Clock;
                 break;
-            case ActionType.Scope or ActionType.Binoculars or ActionType.Restart:
+            case ActionType.Binoculars:
+                seat.Actions.Add(action);
+                Spot(seat);
+                break;
+            case ActionType.Scope or ActionType.Restart:
                 seat.Actions.Add(action);
                 break;
         }
@@ -207,6 +227,29 @@ internal sealed class LocalMatch
         return best;
     }
 
+    /// <summary>Looking through binoculars marks the enemy in the line of sight for a while (once until it ends).</summary>
+    private void Spot(Combatant spotter)
+    {
+        if (!spotter.Alive || InLineOfFire(spotter) is not { } target || target.MarkedUntil > Clock)
+        {
+            return;
+        }
+        target.MarkedUntil = Clock + m_options.MarkSeconds;
+        spotter.Score += m_options.SpotScore;
+        spotter.Spottings++;
+        spotter.MarkEvents |= ScoreMask.OneSpotting;
+        TeamStatsPending = true;
+        foreach (var seat in Seats)
+        {
+            if (seat.Team == spotter.Team)
+            {
+                seat.Marked.Add(target.Id);
+            }
+        }
+        // The marked player learns it too.
+        target.Marked.Add(target.Id);
+    }
+
     public void Reload(Combatant shooter)
     {
         if (shooter.Alive && Clock >= shooter.ReloadUntil && shooter.Ammo < m_options.MaxAmmo)
@@ -244,6 +287,11 @@ internal sealed class LocalMatch
         if (target.IsBot)
         {
             shooter.BotKills++;
+        }
+        if (target.MarkedUntil > Clock)
+        {
+            kill |= ScoreMask.MarkKill;
+            target.MarkedUntil = 0;
         }
         shooter.KillEvents.Add(kill);
         target.Deaths++;

@@ -131,6 +131,16 @@ internal sealed class ServerMessages
         var idle = seat.IdleRefill is { } idleFirst ? Idle(b, seat.Sway, idleFirst, SwaySteps.HalfSize) : default;
         var kills = seat.KillEvents.Count > 0 ? PersonalData.CreateKillEventsVector(b, seat.KillEvents.ToArray()) : default;
         var shots = seat.ShotEvents.Count > 0 ? PersonalData.CreateShotEventsVector(b, seat.ShotEvents.ToArray()) : default;
+        var marks = default(Offset<Marks>);
+        if (seat.Marked.Count > 0)
+        {
+            var list = new Offset<Mark>[seat.Marked.Count];
+            for (var i = 0; i < list.Length; i++)
+            {
+                list[i] = Mark.CreateMark(b, seat.Marked[i]);
+            }
+            marks = Marks.CreateMarks(b, Marks.CreateMarkListVector(b, list));
+        }
         var rewards = winner is { } won
             ? MatchRewards.CreateMatchRewards(b, base_gold: seat.Score / 2, base_xp: seat.Score, winner: won, bot_kills: seat.BotKills)
             : default;
@@ -150,6 +160,14 @@ internal sealed class ServerMessages
         if (seat.ShotEvents.Count > 0)
         {
             PersonalData.AddShotEvents(b, shots);
+        }
+        if (seat.Marked.Count > 0)
+        {
+            PersonalData.AddMarkedEnemies(b, marks);
+        }
+        if (seat.MarkEvents != 0)
+        {
+            PersonalData.AddMarkEvents(b, Long.CreateLong(b, seat.MarkEvents));
         }
         if (winner != null)
         {
