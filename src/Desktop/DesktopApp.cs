@@ -49,6 +49,7 @@ public static class DesktopApp
         {
             host.Shutdown();
             BackendBoot.Shutdown();
+            Rendering.SceneView.Release();
             Engine.AudioOutput.Detach();
             Output.OutputDrawing.Unload();
             fonts.Dispose();

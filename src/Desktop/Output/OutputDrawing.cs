@@ -20,8 +20,10 @@ public static class OutputDrawing
     {
         var white = painter.white;
         var source = new Rectangle(0f, 0f, 1f, 1f);
-        foreach (var system in ParticleSystem.active)
+        var active = ParticleSystem.active;
+        for (var i = 0; i < active.Count; i++)
         {
+            var system = active[i];
             if (system.particleCount == 0 || UIParticleSystem.DrawsInCanvas(system))
             {
                 continue;

@@ -21,14 +21,19 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     public bool Open()
     {
-        // The engine logs the one warning for a missing device; raylib's own would be a second.
+        // The engine logs the one warning for a missing device; raylib's own, and the sound library's, would be more.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        var quiet = AlsaErrors.Silence();
         try
         {
             Raylib.InitAudioDevice();
         }
         finally
         {
+            if (quiet)
+            {
+                AlsaErrors.Restore();
+            }
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         }
         m_Open = Raylib.IsAudioDeviceReady();

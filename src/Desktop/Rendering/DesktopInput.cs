@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Engine;
+using Engine.UI;
 using Raylib_cs;
 
 namespace Desktop.Rendering;
@@ -11,9 +12,13 @@ namespace Desktop.Rendering;
 /// </summary>
 internal static class DesktopInput
 {
+    /// <summary>What one wheel notch scrolls on the desktop: three lines of 16 pixels.</summary>
+    public const float WheelNotchDistance = 48f;
+
     private static readonly (KeyboardKey raylib, KeyCode engine)[] s_Keys = BuildKeys();
     private static Vector2? s_LastMouse;
     private static bool s_TouchDown;
+    private static readonly StringBuilder s_Typed = new();
 
     public static void Poll(int screenHeight)
     {
@@ -57,16 +62,20 @@ internal static class DesktopInput
                 InputInjection.KeyUp(engine);
             }
         }
-        var typed = new StringBuilder();
+        var typed = s_Typed.Clear();
+        Span<char> units = stackalloc char[2];
         for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
         {
             // a code point that is no character (a lone surrogate half) would throw here
-            if (Rune.IsValid(c))
+            if (Rune.TryCreate(c, out var rune))
             {
-                typed.Append(char.ConvertFromUtf32(c));
+                typed.Append(units[..rune.EncodeToUtf16(units)]);
             }
         }
-        InputInjection.Type(typed.ToString());
+        if (typed.Length > 0)
+        {
+            InputInjection.Type(typed.ToString());
+        }
     }
 
     private static void Button(MouseButton button, int engineButton)
@@ -116,5 +125,6 @@ internal static class DesktopInput
     {
         s_LastMouse = null;
         s_TouchDown = false;
+        EventSystem.current.scrollDistance = WheelNotchDistance;
     }
 }

@@ -35,6 +35,9 @@ internal sealed class GlyphAtlasCache : IDisposable
         return atlas;
     }
 
+    /// <summary>Drops the atlases without freeing them (the GL context is gone).</summary>
+    public void Forget() => m_Atlases.Clear();
+
     public void Dispose()
     {
         foreach (var atlas in m_Atlases.Values)

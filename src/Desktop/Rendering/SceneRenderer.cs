@@ -10,12 +10,16 @@ public sealed class SceneRenderer : IDisposable
     private readonly GlyphAtlasCache m_Atlases = new();
     private readonly WorldPass m_World;
     private readonly UIPass m_UI;
+    private readonly List<Camera> m_Cameras = new();
 
     public SceneRenderer()
     {
         m_World = new WorldPass(m_Textures);
         m_UI = new UIPass(m_Textures, m_Atlases);
     }
+
+    /// <summary>UI items drawn in the last frame: those wholly outside their mask or the screen are left out.</summary>
+    internal int submittedUIItems => m_UI.submitted;
 
     /// <summary>Engine textures that have a GPU copy.</summary>
     internal int textureCount => m_Textures.count;
@@ -27,7 +31,8 @@ public sealed class SceneRenderer : IDisposable
         // the layout the frame loop made is drawn as it is; rectangles changed since then are brought up to date first
         UISystem.UpdateCanvases();
         LayoutRebuilder.RebuildPending();
-        foreach (var camera in Camera.allCameras)
+        Camera.GetCamerasByDepth(m_Cameras);
+        foreach (var camera in m_Cameras)
         {
             try
             {
@@ -46,10 +51,18 @@ public sealed class SceneRenderer : IDisposable
         {
             Log.Exception(e, null, "SceneRenderer::Render the canvases failed");
         }
+        m_Cameras.Clear();
     }
 
+    /// <summary>Frees the GPU copies; after the window has closed they went with its context, so they are only forgotten.</summary>
     public void Dispose()
     {
+        if (!Raylib_cs.Raylib.IsWindowReady())
+        {
+            m_Textures.Forget();
+            m_Atlases.Forget();
+            return;
+        }
         m_Textures.Dispose();
         m_Atlases.Dispose();
     }

@@ -18,15 +18,18 @@ public static class SceneView
             // Escape is the game's back key, not a way out of the window
             Raylib.SetExitKey(KeyboardKey.Null);
             DesktopInput.Reset();
+            // once per renderer: subscribing every frame would allocate every frame
+            Engine.Application.quitting -= Release;
+            Engine.Application.quitting += Release;
         }
-        Engine.Application.quitting -= Release;
-        Engine.Application.quitting += Release;
         s_Renderer.Render(width, height);
         DesktopInput.Poll(height);
     }
 
-    private static void Release()
+    /// <summary>Frees the renderer's GPU resources; the window loop calls it before it closes the window.</summary>
+    public static void Release()
     {
+        Engine.Application.quitting -= Release;
         s_Renderer?.Dispose();
         s_Renderer = null;
     }

@@ -103,6 +103,13 @@ internal sealed class TextureCache : IDisposable
         }
     }
 
+    /// <summary>Drops the entries without freeing anything (the GL context is gone).</summary>
+    public void Forget()
+    {
+        m_Textures.Clear();
+        m_Failed.Clear();
+    }
+
     public void Dispose()
     {
         foreach (var (t, _) in m_Textures.Values)

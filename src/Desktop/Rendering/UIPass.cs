@@ -23,8 +23,12 @@ internal sealed class UIPass
         m_Atlases = atlases;
     }
 
+    /// <summary>Items handed to the GPU in the last frame (culled ones are not counted).</summary>
+    public int submitted { get; private set; }
+
     public void Draw(int width, int height)
     {
+        submitted = 0;
         var items = UIRenderQueue.Current();
         if (items.Count == 0)
         {
@@ -41,13 +45,20 @@ internal sealed class UIPass
         Rlgl.DisableBackfaceCulling();
         m_Scissor = null;
 
+        var screen = new Rect(0f, 0f, width, height);
         foreach (var item in items)
         {
             if (!item.visible || !item.canvas.isScreenSpace || item.alpha <= 0f)
             {
                 continue;
             }
+            // wholly outside its mask or the screen: nothing of it would show
+            if (item.graphic is { } g && !UIRenderQueue.Overlaps(DrawnBox(g), item.isClipped ? item.clipRect : screen))
+            {
+                continue;
+            }
             SetScissor(item.isClipped ? item.clipRect : null);
+            submitted++;
             if (item.graphic is not { } graphic)
             {
                 DrawComponent(item.component);
@@ -75,6 +86,28 @@ internal sealed class UIPass
         Rlgl.MatrixMode(MatrixMode.ModelView);
     }
 
+    // a text's glyphs may run past its rectangle, so its box is the one of what it draws
+    private static Rect DrawnBox(Graphic graphic)
+    {
+        var box = graphic.rectTransform.GetWorldBox();
+        if (graphic is not Text text || text.layout is not { } layout || layout.glyphSpan.Length == 0)
+        {
+            return box;
+        }
+        var toWorld = text.transform.localToWorldMatrix;
+        var min = new Vector2(box.xMin, box.yMin);
+        var max = new Vector2(box.xMax, box.yMax);
+        var em = layout.fontSize;
+        foreach (ref readonly var g in layout.glyphSpan)
+        {
+            var a = Vector3.Transform(new Vector3(g.origin.X - em, g.origin.Y - em, 0f), toWorld);
+            var b = Vector3.Transform(new Vector3(g.origin.X + 2f * em, g.origin.Y + 2f * em, 0f), toWorld);
+            min = Vector2.Min(min, Vector2.Min(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)));
+            max = Vector2.Max(max, Vector2.Max(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)));
+        }
+        return Rect.MinMax(min.X, min.Y, max.X, max.Y);
+    }
+
     // skeletons and UI particles come in world (canvas) space, which is screen pixels here
     private static void DrawComponent(Engine.SceneComponent component)
     {
@@ -95,15 +128,15 @@ internal sealed class UIPass
     private void DrawMesh(Graphic graphic, Color tint)
     {
         var mesh = graphic.GetMesh();
-        var indices = mesh.indices;
-        if (indices.Count == 0)
+        var indices = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mesh.indexList);
+        if (indices.Length == 0)
         {
             return;
         }
-        var vertices = mesh.vertices;
+        var vertices = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mesh.vertexList);
         var toWorld = graphic.transform.localToWorldMatrix;
-        Gl.Begin(m_Textures.Get(graphic.mainTexture), indices.Count / 3 * 4);
-        for (var k = 0; k + 2 < indices.Count; k += 3)
+        Gl.Begin(m_Textures.Get(graphic.mainTexture), indices.Length / 3 * 4);
+        for (var k = 0; k + 2 < indices.Length; k += 3)
         {
             for (var corner = 0; corner < 4; corner++)
             {
@@ -117,14 +150,14 @@ internal sealed class UIPass
     private void DrawText(Text text, Color tint)
     {
         var layout = text.layout;
-        if (layout.glyphs.Count == 0)
+        if (layout.glyphSpan.Length == 0)
         {
             return;
         }
         var toWorld = text.transform.localToWorldMatrix;
         var unitsToPixels = new Vector3(toWorld.M11, toWorld.M12, toWorld.M13).Length();
         var upright = MathF.Abs(toWorld.M12) < 1e-4f && MathF.Abs(toWorld.M21) < 1e-4f && toWorld.M11 > 0f && toWorld.M22 > 0f;
-        foreach (var g in layout.glyphs)
+        foreach (ref readonly var g in layout.glyphSpan)
         {
             var face = g.font.face;
             var span = face.ascender - face.descender;

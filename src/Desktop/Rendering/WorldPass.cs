@@ -16,8 +16,19 @@ internal sealed class WorldPass
 {
     private const int MaxVerticesPerBatch = 3 * 1024;
     private readonly TextureCache m_Textures;
+    private readonly List<SpriteRenderer> m_Sprites = new();
+    private readonly FarthestFirst m_FarthestFirst = new();
 
     public WorldPass(TextureCache textures) => m_Textures = textures;
+
+    // sprites back to front from the camera; one comparer kept, so sorting allocates nothing
+    private sealed class FarthestFirst : IComparer<SpriteRenderer>
+    {
+        public Vector3 eye;
+
+        public int Compare(SpriteRenderer? a, SpriteRenderer? b) =>
+            Vector3.DistanceSquared(b!.transform.position, eye).CompareTo(Vector3.DistanceSquared(a!.transform.position, eye));
+    }
 
     public void Draw(Camera camera)
     {
@@ -41,7 +52,8 @@ internal sealed class WorldPass
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
 
-        var sprites = new List<SpriteRenderer>();
+        var sprites = m_Sprites;
+        sprites.Clear();
         foreach (var renderer in Renderer.all)
         {
             if (!renderer.isActiveAndEnabled || (camera.cullingMask & (1 << renderer.sceneObject.layer)) == 0)
@@ -59,10 +71,24 @@ internal sealed class WorldPass
             }
         }
         var eye = camera.transform.position;
-        foreach (var sr in sprites.OrderByDescending(s => Vector3.DistanceSquared(s.transform.position, eye)))
+        m_FarthestFirst.eye = eye;
+        // a stable sort, as the ordering it replaced: sprites at one distance keep the order they were enabled in
+        for (var i = 1; i < sprites.Count; i++)
+        {
+            var s = sprites[i];
+            var j = i;
+            while (j > 0 && m_FarthestFirst.Compare(sprites[j - 1], s) > 0)
+            {
+                sprites[j] = sprites[j - 1];
+                j--;
+            }
+            sprites[j] = s;
+        }
+        foreach (var sr in sprites)
         {
             DrawSprite(sr);
         }
+        sprites.Clear();
         Rlgl.DrawRenderBatchActive();
         Output.OutputDrawing.DrawWorldParticles(new Camera3D
         {
@@ -126,9 +152,9 @@ internal sealed class WorldPass
         var flip = Matrix4x4.CreateScale(sr.flipX ? -1f : 1f, sr.flipY ? -1f : 1f, 1f);
         var toWorld = flip * sr.transform.localToWorldMatrix;
         var tint = sr.color * (sr.sharedMaterial?.color ?? Color.White);
-        var vertices = sprite.vertices;
-        var uv = sprite.uv;
-        var triangles = sprite.triangles;
+        var vertices = sprite.vertexSpan;
+        var uv = sprite.uvSpan;
+        var triangles = sprite.triangleSpan;
         Gl.Begin(m_Textures.Get(sprite.texture), triangles.Length / 3 * 4);
         for (var k = 0; k + 2 < triangles.Length; k += 3)
         {

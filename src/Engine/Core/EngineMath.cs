@@ -8,6 +8,21 @@ public static class EngineMath
     public const float Deg2Rad = MathF.PI / 180f;
     public const float Rad2Deg = 180f / MathF.PI;
 
+    /// <summary>The shortest turn from <paramref name="from"/> to <paramref name="to"/> degrees, in [−180, 180).</summary>
+    public static float DeltaAngle(float from, float to)
+    {
+        var d = (to - from) % 360f;
+        if (d >= 180f)
+        {
+            d -= 360f;
+        }
+        else if (d < -180f)
+        {
+            d += 360f;
+        }
+        return d;
+    }
+
     public static Quaternion EulerToQuaternion(Vector3 degrees) =>
         Quaternion.CreateFromYawPitchRoll(degrees.Y * Deg2Rad, degrees.X * Deg2Rad, degrees.Z * Deg2Rad);
 

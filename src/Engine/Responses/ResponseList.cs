@@ -15,7 +15,23 @@ public class ResponseList : ResponseListBase
     public void Invoke()
     {
         InvokePersistent(Array.Empty<object?>(), Type.EmptyTypes);
-        InvokeListeners(m_listeners, static l => l());
+        if (m_listeners is not { Count: > 0 } listeners)
+        {
+            return;
+        }
+        var n = listeners.Count;
+        var copy = RentListeners(listeners);
+        try
+        {
+            for (var i = 0; i < n; i++)
+            {
+                copy[i]();
+            }
+        }
+        finally
+        {
+            ReturnListeners(copy);
+        }
     }
 }
 
@@ -35,8 +51,27 @@ public class ResponseList<T> : ResponseListBase
 
     public void Invoke(T arg)
     {
-        InvokePersistent(new object?[] { arg }, s_argTypes);
-        InvokeListeners(m_listeners, l => l(arg));
+        if (hasPersistentCalls)
+        {
+            InvokePersistent(new object?[] { arg }, s_argTypes);
+        }
+        if (m_listeners is not { Count: > 0 } listeners)
+        {
+            return;
+        }
+        var n = listeners.Count;
+        var copy = RentListeners(listeners);
+        try
+        {
+            for (var i = 0; i < n; i++)
+            {
+                copy[i](arg);
+            }
+        }
+        finally
+        {
+            ReturnListeners(copy);
+        }
     }
 }
 
@@ -56,7 +91,26 @@ public class ResponseList<T1, T2> : ResponseListBase
 
     public void Invoke(T1 arg1, T2 arg2)
     {
-        InvokePersistent(new object?[] { arg1, arg2 }, s_argTypes);
-        InvokeListeners(m_listeners, l => l(arg1, arg2));
+        if (hasPersistentCalls)
+        {
+            InvokePersistent(new object?[] { arg1, arg2 }, s_argTypes);
+        }
+        if (m_listeners is not { Count: > 0 } listeners)
+        {
+            return;
+        }
+        var n = listeners.Count;
+        var copy = RentListeners(listeners);
+        try
+        {
+            for (var i = 0; i < n; i++)
+            {
+                copy[i](arg1, arg2);
+            }
+        }
+        finally
+        {
+            ReturnListeners(copy);
+        }
     }
 }

@@ -20,6 +20,9 @@ public abstract class ResponseListBase
         return call;
     }
 
+    /// <summary>True when there are persistent calls (the caller makes their argument array only then).</summary>
+    protected bool hasPersistentCalls => m_Calls is { Count: > 0 };
+
     protected void InvokePersistent(object?[] args, Type[] argTypes)
     {
         if (m_Calls is null)
@@ -32,15 +35,17 @@ public abstract class ResponseListBase
         }
     }
 
-    protected static void InvokeListeners<TDelegate>(List<TDelegate>? listeners, Action<TDelegate> call) where TDelegate : Delegate
+    /// <summary>
+    /// The listeners as they are now, in a pooled array (listeners may add or remove listeners while they run); give it
+    /// back with <see cref="ReturnListeners{TDelegate}"/>. Invoking a list then allocates nothing.
+    /// </summary>
+    protected static TDelegate[] RentListeners<TDelegate>(List<TDelegate> listeners) where TDelegate : Delegate
     {
-        if (listeners is null || listeners.Count == 0)
-        {
-            return;
-        }
-        foreach (var l in listeners.ToArray())
-        {
-            call(l);
-        }
+        var copy = System.Buffers.ArrayPool<TDelegate>.Shared.Rent(listeners.Count);
+        listeners.CopyTo(copy);
+        return copy;
     }
+
+    protected static void ReturnListeners<TDelegate>(TDelegate[] copy) where TDelegate : Delegate =>
+        System.Buffers.ArrayPool<TDelegate>.Shared.Return(copy, clearArray: true);
 }

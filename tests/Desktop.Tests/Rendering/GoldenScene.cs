@@ -14,7 +14,28 @@ internal static class GoldenScene
     public const int Height = 240;
     public static readonly Color CubeColour = new(0.85f, 0.2f, 0.15f, 1f);
 
-    public static void Build(Color cubeColour)
+    /// <summary>Faults a renderer could have, drawn on purpose so the tests can show the comparison catches them.</summary>
+    public enum Fault
+    {
+        None,
+        /// <summary>One letter of the Russian line is not drawn.</summary>
+        MissingCyrillicLetter,
+        /// <summary>The scroll view's mask lets its rows through 3 pixels below its bottom edge.</summary>
+        MaskLeaks3Pixels,
+        /// <summary>The dial is filled to 0.60 instead of 0.625.</summary>
+        RadialFillShort,
+    }
+
+    /// <summary>The regions (image pixels, top row 0) where a changed pixel means a changed element: the two text lines, the band round the scroll view's lower edge, the dial.</summary>
+    public static readonly (string name, int x, int y, int width, int height)[] Regions =
+    {
+        ("English text", 8, 6, 200, 24),
+        ("Russian text", 8, 30, 200, 24),
+        ("scroll view lower edge", 8, 116 + 75 - 6, 90, 12),
+        ("dial", 150, 60, 44, 44),
+    };
+
+    public static void Build(Color cubeColour, Fault fault = Fault.None)
     {
         Screen.SetSize(Width, Height);
         RenderSettings.ambientLight = new Color(0.2f, 0.2f, 0.22f, 1f);
@@ -45,7 +66,7 @@ internal static class GoldenScene
         var root = canvas.transform;
 
         Label(root, font, "Hello, world", new Vector2(8f, -6f), Color.White);
-        Label(root, font, "Привет, мир", new Vector2(8f, -30f), new Color(1f, 0.85f, 0.3f, 1f));
+        Label(root, font, fault == Fault.MissingCyrillicLetter ? "Прив т, мир" : "Привет, мир", new Vector2(8f, -30f), new Color(1f, 0.85f, 0.3f, 1f));
 
         var frame = TopLeft("Frame", root, new Vector2(8f, -60f), new Vector2(130f, 44f)).AddComponent<Image>();
         frame.sprite = Sprite.Create(FrameTexture(), 100f, new Vector4(5f, 5f, 5f, 5f));
@@ -56,10 +77,10 @@ internal static class GoldenScene
         dial.type = Image.Type.Filled;
         dial.fillMethod = Image.FillMethod.Radial360;
         dial.fillOrigin = (int)Image.Origin360.Top;
-        dial.fillAmount = 0.625f;
+        dial.fillAmount = fault == Fault.RadialFillShort ? 0.60f : 0.625f;
         dial.color = new Color(0.3f, 0.9f, 0.4f, 1f);
 
-        ScrollView(root, font);
+        ScrollView(root, font, fault == Fault.MaskLeaks3Pixels);
     }
 
     private static void Label(Transform parent, Font font, string text, Vector2 at, Color colour)
@@ -72,12 +93,23 @@ internal static class GoldenScene
     }
 
     // a 90 × 75 viewport over rows 30 high: the third row shows only its upper half
-    private static void ScrollView(Transform parent, Font font)
+    private static void ScrollView(Transform parent, Font font, bool leak)
     {
         var view = TopLeft("Scroll View", parent, new Vector2(8f, -116f), new Vector2(90f, 75f));
         view.AddComponent<Image>().color = new Color(0.25f, 0.25f, 0.3f, 1f);
-        view.AddComponent<Mask>();
         var viewRect = (RectTransform)view.transform;
+        if (leak)
+        {
+            // the clipping rectangle reaches 3 pixels past the viewport it should match
+            var clip = TopLeft("Leaky Mask", view.transform, Vector2.Zero, new Vector2(90f, 78f));
+            clip.AddComponent<Mask>().showMaskGraphic = false;
+            clip.AddComponent<Image>();
+            viewRect = (RectTransform)clip.transform;
+        }
+        else
+        {
+            view.AddComponent<Mask>();
+        }
         var content = new SceneObject("Content", typeof(RectTransform));
         var contentRect = (RectTransform)content.transform;
         contentRect.SetParent(viewRect, false);
@@ -105,7 +137,7 @@ internal static class GoldenScene
             text.alignment = TextAnchor.MiddleCenter;
             text.text = $"Row {i + 1}";
         }
-        var scroll = view.AddComponent<ScrollRect>();
+        var scroll = viewRect.sceneObject.AddComponent<ScrollRect>();
         scroll.content = contentRect;
         scroll.horizontal = false;
     }

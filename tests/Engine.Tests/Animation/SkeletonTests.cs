@@ -118,6 +118,31 @@ public class SkeletonTests : IDisposable
         Assert.Null(state.GetCurrent(3)!.mixingFrom);
     }
 
+    [Theory]
+    // halfway from 170° to −170° is 180° (the short way), never 0°
+    [InlineData(170f, -170f, 0.25f, 180f)]
+    [InlineData(-170f, 170f, 0.25f, 180f)]
+    [InlineData(170f, -170f, 0.125f, 175f)]
+    [InlineData(10f, -10f, 0.25f, 0f)]
+    [InlineData(350f, 10f, 0.25f, 0f)]
+    public void ARotationMixBlendsByTheShortestAngle(float from, float to, float elapsed, float expected)
+    {
+        var g = Graphic();
+        var state = g.animationState!;
+        state.data.Set(state.data.bones.ToArray(), state.data.slots.ToArray(), state.data.skins.ToArray(), new[]
+        {
+            new SkeletonAnimation("From", 1f, new[] { new BoneTimeline("torso", BoneProperty.Rotation, AnimationCurve.Constant(0f, 1f, from)) }),
+            new SkeletonAnimation("To", 1f, new[] { new BoneTimeline("torso", BoneProperty.Rotation, AnimationCurve.Constant(0f, 1f, to)) }),
+        });
+        state.data.defaultMix = 0.5f;
+        state.SetAnimation(0, "From", true);
+        g.Step(0.1f);
+        state.SetAnimation(0, "To", true);
+        g.Step(elapsed);
+        var rotation = g.skeleton!.FindBone("torso")!.rotation;
+        Assert.True(MathF.Abs(EngineMath.DeltaAngle(expected, rotation)) < 1e-3f, $"expected {expected}°, got {rotation}°");
+    }
+
     [Fact]
     public void QueuedAnimationsFollowAndMissingOnesChangeNothing()
     {

@@ -144,7 +144,12 @@ public sealed class SkeletonAnimationState
                 var bone = skeleton.bones[index / 8];
                 var p = (BoneProperty)(index % 8);
                 var current = bone.Get(p);
-                bone.Set(p, current + (sum / w - current) * MathF.Min(1f, w));
+                var change = sum / w - current;
+                if (p == BoneProperty.Rotation)
+                {
+                    change = EngineMath.DeltaAngle(current, sum / w);
+                }
+                bone.Set(p, current + change * MathF.Min(1f, w));
             }
             foreach (var (slotIndex, (name, _, w)) in m_Attachments)
             {
@@ -182,7 +187,14 @@ public sealed class SkeletonAnimationState
             }
             var key = (0, index * 8 + (int)timeline.property);
             m_Bones.TryGetValue(key, out var acc);
-            m_Bones[key] = (acc.sum + timeline.curve.Evaluate(t) * weight, acc.weight + weight);
+            var value = timeline.curve.Evaluate(t);
+            if (timeline.property == BoneProperty.Rotation && acc.weight > 0f)
+            {
+                // angles blend the short way round: 170° and −170° meet at 180°, not at 0°
+                var sofar = acc.sum / acc.weight;
+                value = sofar + EngineMath.DeltaAngle(sofar, value);
+            }
+            m_Bones[key] = (acc.sum + value * weight, acc.weight + weight);
         }
         foreach (var timeline in e.animation.slots)
         {

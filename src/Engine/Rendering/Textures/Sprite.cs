@@ -47,6 +47,13 @@ public sealed class Sprite : EngineObject
 
     public ushort[] triangles => (ushort[])m_Triangles.Clone();
 
+    // read-only views for drawing, which reads the geometry every frame (the array properties copy it)
+    internal ReadOnlySpan<Vector2> vertexSpan => m_Vertices;
+
+    internal ReadOnlySpan<Vector2> uvSpan => m_Uv;
+
+    internal ReadOnlySpan<ushort> triangleSpan => m_Triangles;
+
     /// <summary>The rectangle's corners in texture coordinates: (u min, v min, u max, v max).</summary>
     public Vector4 outerUV => new(rect.xMin / texture.width, rect.yMin / texture.height, rect.xMax / texture.width, rect.yMax / texture.height);
 

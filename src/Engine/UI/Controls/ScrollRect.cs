@@ -364,7 +364,7 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
             m_ContentBounds = default;
             return;
         }
-        var corners = new Vector3[4];
+        Span<Vector3> corners = stackalloc Vector3[4];
         m_Content.GetWorldCorners(corners);
         var toView = view.worldToLocalMatrix;
         var min = new Vector3(float.MaxValue);

@@ -30,6 +30,12 @@ public sealed class EventSystem
     /// <summary>How far (pixels) a pressed pointer moves before a drag starts.</summary>
     public int pixelDragThreshold { get; set; } = 10;
 
+    /// <summary>
+    /// What one notch of the mouse wheel is worth in a scroll event (<see cref="PointerEventData.scrollDelta"/>); 1 by
+    /// default, the desktop sets its usual distance.
+    /// </summary>
+    public float scrollDistance { get; set; } = 1f;
+
     public SceneObject? currentSelectedObject => m_Selected is not null && m_Selected ? m_Selected : null;
 
     /// <summary>True while the pointer (the mouse by default) is over a UI graphic that takes hits.</summary>
@@ -120,6 +126,7 @@ public sealed class EventSystem
         m_Selecting = false;
         enabled = true;
         pixelDragThreshold = 10;
+        scrollDistance = 1f;
     }
 
     private void ProcessTouch(Touch touch)
@@ -190,7 +197,7 @@ public sealed class EventSystem
         var scroll = Input.mouseScrollDelta;
         if (scroll != Vector2.Zero)
         {
-            left.scrollDelta = scroll;
+            left.scrollDelta = scroll * scrollDistance;
             ExecuteEvents.ExecuteHierarchy(left.pointerCurrentRaycast.sceneObject, left, ExecuteEvents.scrollHandler);
             left.scrollDelta = Vector2.Zero;
         }

@@ -195,9 +195,22 @@ public static class Input
         }
     }
 
+    // a loop rather than a predicate: a closure over the id would be made for every touch event
+    private static int IndexOfFinger(int id)
+    {
+        for (var i = 0; i < s_Touches.Count; i++)
+        {
+            if (s_Touches[i].fingerId == id)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
     private static void TouchDown(int id, Vector2 position)
     {
-        var index = s_Touches.FindIndex(t => t.fingerId == id);
+        var index = IndexOfFinger(id);
         if (index >= 0 && s_Touches[index].phase is not (TouchPhase.Ended or TouchPhase.Canceled))
         {
             TouchMove(id, position);
@@ -221,7 +234,7 @@ public static class Input
 
     private static void TouchMove(int id, Vector2 position)
     {
-        var index = s_Touches.FindIndex(t => t.fingerId == id);
+        var index = IndexOfFinger(id);
         if (index < 0)
         {
             return;
@@ -238,7 +251,7 @@ public static class Input
 
     private static void TouchEnd(int id, bool canceled)
     {
-        var index = s_Touches.FindIndex(t => t.fingerId == id);
+        var index = IndexOfFinger(id);
         if (index < 0)
         {
             return;

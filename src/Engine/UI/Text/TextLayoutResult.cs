@@ -6,6 +6,7 @@ public sealed class TextLayoutResult
     internal TextLayoutResult(List<TextGlyph> glyphs, List<float> lineWidths, int visibleLines, float lineHeight, float ascent, float fontSize)
     {
         this.glyphs = glyphs;
+        m_Glyphs = glyphs;
         this.lineWidths = lineWidths;
         visibleLineCount = visibleLines;
         this.lineHeight = lineHeight;
@@ -15,7 +16,12 @@ public sealed class TextLayoutResult
 
     public static TextLayoutResult Empty { get; } = new(new List<TextGlyph>(), new List<float>(), 0, 0f, 0f, 0f);
 
+    private readonly List<TextGlyph> m_Glyphs;
+
     public IReadOnlyList<TextGlyph> glyphs { get; }
+
+    /// <summary>The glyphs as a span, for loops that run every frame (enumerating the list interface would box).</summary>
+    public ReadOnlySpan<TextGlyph> glyphSpan => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_Glyphs);
 
     /// <summary>Width of every line after wrapping, trailing spaces left out.</summary>
     public IReadOnlyList<float> lineWidths { get; }
