@@ -15,23 +15,12 @@ public class ResponseList : ResponseListBase
     public void Invoke()
     {
         InvokePersistent(Array.Empty<object?>(), Type.EmptyTypes);
-        if (m_listeners is not { Count: > 0 } listeners)
-        {
-            return;
-        }
-        var n = listeners.Count;
-        var copy = RentListeners(listeners);
-        try
-        {
-            for (var i = 0; i < n; i++)
-            {
-                copy[i]();
-            }
-        }
-        finally
-        {
-            ReturnListeners(copy);
-        }
+        InvokeListeners(m_listeners, default(Call));
+    }
+
+    private readonly struct Call : IListenerCall<Action>
+    {
+        void IListenerCall<Action>.Call(Action listener) => listener();
     }
 }
 
@@ -55,23 +44,16 @@ public class ResponseList<T> : ResponseListBase
         {
             InvokePersistent(new object?[] { arg }, s_argTypes);
         }
-        if (m_listeners is not { Count: > 0 } listeners)
-        {
-            return;
-        }
-        var n = listeners.Count;
-        var copy = RentListeners(listeners);
-        try
-        {
-            for (var i = 0; i < n; i++)
-            {
-                copy[i](arg);
-            }
-        }
-        finally
-        {
-            ReturnListeners(copy);
-        }
+        InvokeListeners(m_listeners, new Call(arg));
+    }
+
+    private readonly struct Call : IListenerCall<Action<T>>
+    {
+        private readonly T m_Arg;
+
+        public Call(T arg) => m_Arg = arg;
+
+        void IListenerCall<Action<T>>.Call(Action<T> listener) => listener(m_Arg);
     }
 }
 
@@ -95,22 +77,20 @@ public class ResponseList<T1, T2> : ResponseListBase
         {
             InvokePersistent(new object?[] { arg1, arg2 }, s_argTypes);
         }
-        if (m_listeners is not { Count: > 0 } listeners)
+        InvokeListeners(m_listeners, new Call(arg1, arg2));
+    }
+
+    private readonly struct Call : IListenerCall<Action<T1, T2>>
+    {
+        private readonly T1 m_Arg1;
+        private readonly T2 m_Arg2;
+
+        public Call(T1 arg1, T2 arg2)
         {
-            return;
+            m_Arg1 = arg1;
+            m_Arg2 = arg2;
         }
-        var n = listeners.Count;
-        var copy = RentListeners(listeners);
-        try
-        {
-            for (var i = 0; i < n; i++)
-            {
-                copy[i](arg1, arg2);
-            }
-        }
-        finally
-        {
-            ReturnListeners(copy);
-        }
+
+        void IListenerCall<Action<T1, T2>>.Call(Action<T1, T2> listener) => listener(m_Arg1, m_Arg2);
     }
 }

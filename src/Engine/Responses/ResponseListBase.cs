@@ -35,17 +35,49 @@ public abstract class ResponseListBase
         }
     }
 
-    /// <summary>
-    /// The listeners as they are now, in a pooled array (listeners may add or remove listeners while they run); give it
-    /// back with <see cref="ReturnListeners{TDelegate}"/>. Invoking a list then allocates nothing.
-    /// </summary>
-    protected static TDelegate[] RentListeners<TDelegate>(List<TDelegate> listeners) where TDelegate : Delegate
+    protected static void InvokeListeners<TDelegate>(List<TDelegate>? listeners, Action<TDelegate> call) where TDelegate : Delegate
     {
-        var copy = System.Buffers.ArrayPool<TDelegate>.Shared.Rent(listeners.Count);
-        listeners.CopyTo(copy);
-        return copy;
+        if (listeners is null || listeners.Count == 0)
+        {
+            return;
+        }
+        foreach (var l in listeners.ToArray())
+        {
+            call(l);
+        }
     }
 
-    protected static void ReturnListeners<TDelegate>(TDelegate[] copy) where TDelegate : Delegate =>
-        System.Buffers.ArrayPool<TDelegate>.Shared.Return(copy, clearArray: true);
+    /// <summary>One call of a listener with the invocation's arguments (a struct, so invoking allocates nothing).</summary>
+    protected interface IListenerCall<in TDelegate>
+    {
+        void Call(TDelegate listener);
+    }
+
+    /// <summary>
+    /// Calls the listeners as they are now (a listener may add or remove listeners while they run), through a pooled copy
+    /// of the list; an exception passes to the invoker and ends the invocation.
+    /// </summary>
+    protected static void InvokeListeners<TDelegate, TCall>(List<TDelegate>? listeners, TCall call)
+        where TDelegate : Delegate
+        where TCall : struct, IListenerCall<TDelegate>
+    {
+        if (listeners is not { Count: > 0 })
+        {
+            return;
+        }
+        var n = listeners.Count;
+        var copy = System.Buffers.ArrayPool<TDelegate>.Shared.Rent(n);
+        listeners.CopyTo(copy);
+        try
+        {
+            for (var i = 0; i < n; i++)
+            {
+                call.Call(copy[i]);
+            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<TDelegate>.Shared.Return(copy, clearArray: true);
+        }
+    }
 }
