@@ -71,7 +71,7 @@ public partial class VarnexClient
     /// Main thread: one delivered document written into the shared state, section by section in a fixed order.
     /// A section that fails is logged with its name and the rest still apply.
     /// </summary>
-    private void ApplyDocument(PlayerDocument data, bool sessionChanged)
+    internal void ApplyDocument(PlayerDocument data, bool sessionChanged)
     {
         var session = m_Manager?.GetSession();
         var playerId = session?.GetPlayerIdentifier(false) ?? string.Empty;
@@ -251,6 +251,10 @@ public partial class VarnexClient
 
     private void Put<T>(EntityWorld world, T component) where T : struct
     {
+        if (!world.Exists(m_SupportEntity))
+        {
+            return;
+        }
         if (world.HasComponent<T>(m_SupportEntity))
         {
             world.SetComponent(m_SupportEntity, component);
