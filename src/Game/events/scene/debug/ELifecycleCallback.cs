@@ -1,15 +1,15 @@
 namespace Fennick.Enumerators;
 
-/// <summary>Component lifecycle steps, as a flag set.</summary>
+/// <summary>Component lifecycle points, as a flag set.</summary>
 [Flags]
 public enum ELifecycleCallback
 {
     None = 0,
     Awake = 1,
-    OnEnable = 2,
-    Start = 4,
-    Update = 8,
-    LateUpdate = 16,
-    OnDisable = 32,
-    OnDestroy = 64,
+    Start = 2,
+    OnEnable = 4,
+    OnDisable = 8,
+    OnDestroy = 16,
+    Update = 32,
+    Everything = 255,
 }
