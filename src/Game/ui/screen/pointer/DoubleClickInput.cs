@@ -22,7 +22,7 @@ public class DoubleClickInput : SceneComponent, IPointerClickHandler
                 break;
             }
         }
-        Log.Debug("ClickCount:" + count, this);
+        DebugLogger.Log("ClickCount:" + count);
         if (count == 1)
             m_TriggerEvent.Invoke();
         else if (count == 2)
