@@ -65,6 +65,18 @@ public sealed class MessageClient : IDisposable
         return false;
     }
 
+    /// <summary>Events queued and not yet polled.</summary>
+    public int pendingEvents
+    {
+        get
+        {
+            EventQueue? events;
+            lock (m_Lock)
+                events = m_Events;
+            return events?.count ?? 0;
+        }
+    }
+
     /// <summary>Blocks until an event waits or the time is up (for servers and tests; a frame loop polls).</summary>
     public bool WaitForEvent(TimeSpan timeout)
     {

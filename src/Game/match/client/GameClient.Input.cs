@@ -8,14 +8,24 @@ public partial class GameClient
     public ActionData AddInputData(ActionType type)
     {
         var entry = new ActionData { action = type, timestamp = GameTime.time };
+        if (m_CollectedInput.Count >= MaxCollectedInput)
+        {
+            m_CollectedInput.RemoveAt(0);
+            if (!m_InputDropped)
+                Engine.Log.Warning($"{nameof(GameClient)}::{nameof(AddInputData)} {MaxCollectedInput} input entries wait to be sent; the oldest are dropped", this);
+            m_InputDropped = true;
+        }
         m_CollectedInput.Add(entry);
         return entry;
     }
 
+    /// <summary>A copy for the entry: a later entry of the same frame must not change what this one reports.</summary>
     private CameraDeviation? UpdatedDeviation() =>
         m_CurrentCameraDeviation.GetUpdatedDeviation(
             m_IdleProgress != null ? m_IdleProgress.m_ProgressableStep : default,
-            m_RecoilProgress != null ? m_RecoilProgress.m_ProgressableStep : default);
+            m_RecoilProgress != null ? m_RecoilProgress.m_ProgressableStep : default) is { } moved
+            ? new CameraDeviation(moved.idleProgress, moved.recoilProgress)
+            : null;
 
     public void Swipe()
     {

@@ -17,6 +17,12 @@ public partial class GameClient : SceneComponent
 {
     public const int LogChannel = 3;
 
+    /// <summary>
+    /// Entries kept while nothing is sent (the oldest go first), so the first message of a connection,
+    /// which also carries the handshake, stays well inside the message size limit.
+    /// </summary>
+    public const int MaxCollectedInput = 100;
+
     [SerializeField] private GameClientAuth m_Auth;
     [SerializeField] private IntEvent m_ConnectionState;
     [SerializeField] private IntEvent m_BattleCounter;
@@ -34,6 +40,7 @@ public partial class GameClient : SceneComponent
     private Pinger? m_Pinger;
     private readonly CameraDeviation m_CurrentCameraDeviation = new();
     private List<ActionData> m_CollectedInput = new();
+    private bool m_InputDropped;
 
     /// <summary>Connection settings; the defaults are the protocol's (tests shorten the time-outs).</summary>
     internal static TransportOptions transportOptions { get; set; } = TransportOptions.Default;
@@ -43,6 +50,8 @@ public partial class GameClient : SceneComponent
     internal IReadOnlyList<ActionData> collectedInput => m_CollectedInput;
 
     internal bool isConnected => m_Client?.Connected == true;
+
+    internal MessageClient? transport => m_Client;
 
     protected override void Start()
     {
@@ -96,8 +105,7 @@ public partial class GameClient : SceneComponent
 
     protected override void Update()
     {
-        if (!HandleAllMessages())
-            return;
+        HandleAllMessages();
         if (m_Client?.Connected == true)
         {
             ProcessInput();
@@ -111,11 +119,11 @@ public partial class GameClient : SceneComponent
         m_Client?.Connect(endpoint.m_Host ?? string.Empty, endpoint.m_Port);
     }
 
-    /// <summary>Drains the event queue. False when a server message could not be read: that frame sends nothing.</summary>
-    public bool HandleAllMessages()
+    /// <summary>Drains the event queue. A server message that fails is logged and dropped; the others still apply.</summary>
+    public void HandleAllMessages()
     {
         if (m_Client == null)
-            return true;
+            return;
         while (m_Client.TryGetNextEvent(out MessageEvent message))
         {
             switch (message.type)
@@ -124,16 +132,7 @@ public partial class GameClient : SceneComponent
                     OnConnected();
                     break;
                 case MessageEventType.Data:
-                    try
-                    {
-                        m_Serializer?.DeserializeServerData(message.payload);
-                    }
-                    catch (ArgumentOutOfRangeException e)
-                    {
-                        // What was applied before the damage stays; queued events wait for the next frame.
-                        Engine.Log.Error($"{nameof(GameClient)}::{nameof(HandleAllMessages)} damaged server message of {message.payload.Count} bytes: {e.Message}", this);
-                        return false;
-                    }
+                    HandleServerMessage(message.payload);
                     break;
                 case MessageEventType.Disconnected:
                     Engine.Log.Debug("Disconnected");
@@ -144,7 +143,23 @@ public partial class GameClient : SceneComponent
                     break;
             }
         }
-        return true;
+    }
+
+    private void HandleServerMessage(ArraySegment<byte> payload)
+    {
+        try
+        {
+            m_Serializer?.DeserializeServerData(payload);
+        }
+        catch (ArgumentOutOfRangeException e)
+        {
+            // What was applied before the damage stays; the rest of this message is lost.
+            Engine.Log.Error($"{nameof(GameClient)}::{nameof(HandleServerMessage)} damaged server message of {payload.Count} bytes: {e.Message}", this);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Engine.Log.Error($"{nameof(GameClient)}::{nameof(HandleServerMessage)} server message of {payload.Count} bytes failed: {e.GetType().Name}: {e.Message}", this);
+        }
     }
 
     private void OnConnected()
@@ -163,6 +178,7 @@ public partial class GameClient : SceneComponent
     {
         m_Serializer?.SerializeInputData(m_CollectedInput);
         m_CollectedInput.Clear();
+        m_InputDropped = false;
     }
 
     public void ProcessData() => ProcessInput();
@@ -171,8 +187,8 @@ public partial class GameClient : SceneComponent
 
     public void SendData(byte[]? data)
     {
-        if (data != null)
-            m_Client?.Send(data);
+        if (data != null && m_Client != null && !m_Client.Send(data, out string? refusal))
+            Engine.Log.Error($"{nameof(GameClient)}::{nameof(SendData)} message of {data.Length} bytes not sent: {refusal}", this);
     }
 
     public void SendAssetsLoaded()

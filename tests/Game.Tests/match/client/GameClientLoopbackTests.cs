@@ -90,7 +90,7 @@ public sealed class GameClientLoopbackTests : IDisposable
     }
 
     [Fact]
-    public void ADamagedServerMessageEndsThatFramesHandlingOnly()
+    public void ADamagedServerMessageIsDroppedAndTheRestOfTheFrameGoesOn()
     {
         m_Scene.Authorise(MatchTestPeer.Host, m_Peer.port);
         m_Host.Step();
@@ -99,8 +99,50 @@ public sealed class GameClientLoopbackTests : IDisposable
         using LogCapture log = Log.Capture();
         Assert.True(m_Peer.Send([0x7F, 0x7F, 0x7F, 0x7F])); // a root offset far outside the message
         Assert.True(m_Peer.Send(MatchTestPeer.PongMessage(0, 10)));
-        m_Peer.Until(() => m_Scene.Pinger.pendingPings == 0, m_Host.Step, "the pong after the damaged message");
+        Assert.True(SpinWait.SpinUntil(() => m_Scene.Client.transport!.pendingEvents >= 2, TransportDeadline), "both messages queued");
+        m_Scene.Client.Reload();
+        m_Host.Step(); // one frame: the damaged message, the pong after it, then this frame's input
+
         Assert.True(log.Contains("damaged server message", LogLevel.Error));
+        Assert.Equal(0, m_Scene.Pinger.pendingPings);
+        m_Peer.Until(() => m_Peer.received.Count >= 2, m_Host.Step, "the frame's message");
+        Assert.Equal(FB.ActionType.Reload, m_Peer.ClientData(1).CollectedInput(0)!.Value.Action);
+        Assert.True(m_Scene.Client.isConnected);
+    }
+
+    private static readonly TimeSpan TransportDeadline = TimeSpan.FromSeconds(10);
+
+    [Fact]
+    public void TenSecondsOfSwipingWhileDisconnectedStillFitTheFirstMessage()
+    {
+        m_Host.Step();
+        using LogCapture log = Log.Capture();
+        for (int frame = 0; frame < 600; frame++)
+        {
+            m_Scene.Idle.m_ProgressableStep = new Fennick.GameRoom.Utils.ProgressableStep(frame % 20, frame * 0.001f);
+            m_Scene.InputDelta.value = new System.Numerics.Vector3(frame, -frame, 0.5f);
+            m_Host.Step();
+        }
+        Assert.Equal(GameClient.MaxCollectedInput, m_Scene.Client.collectedInput.Count);
+        Assert.Single(log.Lines, l => l.message.Contains("the oldest are dropped"));
+
+        m_Scene.Authorise(MatchTestPeer.Host, m_Peer.port, session: new string('s', 512));
+        m_Peer.Until(() => m_Peer.received.Count >= 1, m_Host.Step, "the first client message");
+        FB.ClientData first = m_Peer.ClientData(0);
+        Assert.True(m_Peer.received[0].Length < Fennick.Transport.TransportOptions.MaxMessageSize);
+        Assert.NotNull(first.Handshake);
+        Assert.Equal(GameClient.MaxCollectedInput, first.CollectedInputLength);
+        Assert.Equal(599f, FB.Utils.ToVector3(first.CollectedInput(first.CollectedInputLength - 1)!.Value.DeltaSwipe).X); // the newest kept
+    }
+
+    [Fact]
+    public void AMessageAboveTheLimitIsRefusedWithALogLine()
+    {
+        using LogCapture log = Log.Capture();
+        m_Scene.Authorise(MatchTestPeer.Host, m_Peer.port, session: new string('s', 20_000));
+        m_Host.Step();
+        m_Peer.Until(() => log.Contains("not sent", LogLevel.Error), m_Host.Step, "the refusal");
+        Assert.Empty(m_Peer.received);
         Assert.True(m_Scene.Client.isConnected);
     }
 }

@@ -63,6 +63,22 @@ public sealed class InputCollectionTests : IDisposable
     }
 
     [Fact]
+    public void ASwipeAndAShotInOneFrameReportTheirOwnDeviations()
+    {
+        m_Scene.Idle.m_ProgressableStep = new ProgressableStep(1, 0.1f);
+        m_Scene.InputDelta.value = new Vector3(1, 0, 0);
+        m_Scene.Idle.m_ProgressableStep = new ProgressableStep(2, 0.2f);
+        m_Scene.Recoil.m_ProgressableStep = new ProgressableStep(4, 0.4f);
+        m_Scene.Shot.value = true;
+        FB.ClientData data = Serialize()!.Value;
+
+        FB.ShotData swipe = data.CollectedInput(0)!.Value.ShotData!.Value;
+        FB.ShotData shot = data.CollectedInput(1)!.Value.ShotData!.Value;
+        Assert.Equal((1, 0.1f, 0), (swipe.IdleProgress!.Value.StepIndex, swipe.IdleProgress!.Value.StepTime, swipe.RecoilProgress!.Value.StepIndex));
+        Assert.Equal((2, 0.2f, 4), (shot.IdleProgress!.Value.StepIndex, shot.IdleProgress!.Value.StepTime, shot.RecoilProgress!.Value.StepIndex));
+    }
+
+    [Fact]
     public void EntriesKeepTheirOrderAndAssetLoadsAddUp()
     {
         m_Scene.InputDelta.value = new Vector3(1, -2, 0.5f);

@@ -102,8 +102,8 @@ public sealed class ScriptedMatchTests : IDisposable
         using LogCapture log = Log.Capture();
         m_Server.SendTruncated();
         m_Scene.Client.Reload();
+        m_Server.Until(() => log.Contains("damaged server message", LogLevel.Error), m_Host.Step, "the damaged message");
         m_Server.Until(() => SentInput().Any(i => i.Action == FB.ActionType.Reload), m_Host.Step, "input after the damaged message");
-        Assert.True(log.Contains("damaged server message", LogLevel.Error));
         Assert.True(m_Scene.Client.isConnected);
     }
 
