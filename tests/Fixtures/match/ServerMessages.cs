@@ -20,15 +20,27 @@ public sealed class PlayerSpec
     public int? HeadArmor;
     public FB.ActionType Cause = FB.ActionType.None;
     public FB.ActionType[]? Actions;
+
+    /// <summary>None leaves the posture out.</summary>
+    public FB.PostureState? Posture = FB.PostureState.Kneeling;
+
+    /// <summary>Values of the spawn's colour; fewer than four make it too short.</summary>
+    public int ColorValues = 4;
 }
 
 /// <summary>Builds the server messages a scripted match sends.</summary>
 public static class ServerMessages
 {
     public static byte[] Handshake(int personalId, FB.TeamType side, double matchTime, PlayerSpec[] players,
-        (FB.ActionType Type, float Timer)[]? cooldowns = null, int aidKits = 1, bool withEquipment = true, int[]? marked = null)
+        (FB.ActionType Type, float Timer)[]? cooldowns = null, int aidKits = 1, bool withEquipment = true, int[]? marked = null,
+        int? teamStats = null, byte[]? common = null, (double Ping, double Server)? pong = null)
     {
         var builder = new FlatBufferBuilder(1024);
+        VectorOffset statsVector = teamStats is { } teams
+            ? FB.ServerHandshake.CreateTeamStatsVector(builder, Enumerable.Range(0, teams).Select(t => FB.TeamStats.CreateTeamStats(builder, (FB.TeamType)(t + 1))).ToArray())
+            : default;
+        VectorOffset commonVector = common != null ? FB.ServerData.CreateCommonDataVectorBlock(builder, common) : default;
+        Offset<FB.Pong> pongOffset = pong is { } p ? FB.Pong.CreatePong(builder, p.Ping, p.Server) : default;
         var playerOffsets = players.Select(p => Player(builder, p)).ToArray();
         var allPlayers = FB.ServerHandshake.CreateAllPlayersVector(builder, playerOffsets);
         var cooldownOffsets = (cooldowns ?? []).Select(c => FB.CooldownData.CreateCooldownData(builder, c.Timer, c.Type)).ToArray();
@@ -51,6 +63,8 @@ public static class ServerMessages
         FB.ServerHandshake.AddCooldownDurations(builder, cooldownVector);
         if (marked != null)
             FB.ServerHandshake.AddMarkedEnemies(builder, marks);
+        if (teamStats != null)
+            FB.ServerHandshake.AddTeamStats(builder, statsVector);
         FB.ServerHandshake.AddFirstIdleSteps(builder, idle);
         FB.ServerHandshake.AddFirstRecoilSteps(builder, recoil);
         if (withEquipment)
@@ -60,12 +74,24 @@ public static class ServerMessages
         var handshake = FB.ServerHandshake.EndServerHandshake(builder);
 
         FB.ServerData.StartServerData(builder);
+        if (pong != null)
+            FB.ServerData.AddPong(builder, pongOffset);
         FB.ServerData.AddHandshake(builder, handshake);
+        if (common != null)
+            FB.ServerData.AddCommonData(builder, commonVector);
         return FB.Utils.FlushBuilder(FB.ServerData.EndServerData(builder), builder);
     }
 
     public static byte[] Common(PlayerSpec[] players, FB.ActionType action = FB.ActionType.None, (int Attacker, int Target, long Mask)[]? events = null) =>
         Wrap(CommonBytes(players, action, events));
+
+    /// <summary>A server message with no parts.</summary>
+    public static byte[] Empty()
+    {
+        var builder = new FlatBufferBuilder(16);
+        FB.ServerData.StartServerData(builder);
+        return FB.Utils.FlushBuilder(FB.ServerData.EndServerData(builder), builder);
+    }
 
     /// <summary>A message whose common data is the given nested buffer (possibly damaged).</summary>
     public static byte[] Wrap(byte[] commonData, double? pongTimestamp = null)
@@ -175,12 +201,13 @@ public static class ServerMessages
             var position = FB.Utils.ToFloatArray(builder, at);
             var offset = FB.Utils.ToFloatArray(builder, p.ArmOffset);
             var rotation = FB.Utils.ToFloatArray(builder, new Vector3(0, 90, 0));
-            var color = FB.Utils.ToFloatArray(builder, new Vector4(1, 0.5f, 0.25f, 1));
+            var color = FB.FloatArray.CreateFloatArray(builder, FB.FloatArray.CreateDataVector(builder, new[] { 1, 0.5f, 0.25f, 1 }[..p.ColorValues]));
             FB.PlayerSpawn.StartPlayerSpawn(builder);
             FB.PlayerSpawn.AddPosition(builder, position);
             FB.PlayerSpawn.AddArmOffset(builder, offset);
             FB.PlayerSpawn.AddRotation(builder, rotation);
-            FB.PlayerSpawn.AddPosture(builder, FB.PostureState.Kneeling);
+            if (p.Posture is { } posture)
+                FB.PlayerSpawn.AddPosture(builder, posture);
             if (p.Forced is { } forced)
                 FB.PlayerSpawn.AddForced(builder, FB.Boolean.CreateBoolean(builder, forced));
             FB.PlayerSpawn.AddCharacterColor(builder, color);

@@ -94,9 +94,10 @@ public partial class ClientSerializer
         GameClient client = Client;
         if (personalData.CamLimits is { } limits)
         {
-            var max = FB.Utils.ToVector2(limits.Max ?? throw Missing("CamLimits.Max"));
-            var min = FB.Utils.ToVector2(limits.Min ?? throw Missing("CamLimits.Min"));
-            client.OnRotationLimits(max, min);
+            const string where = nameof(ClientSerializer) + "::" + nameof(DeserializePersonalData);
+            if (ServerVectors.TryVector2(limits.Max, "CamLimits.Max", where, out var max)
+                & ServerVectors.TryVector2(limits.Min, "CamLimits.Min", where, out var min))
+                client.OnRotationLimits(max, min);
         }
         if (personalData.NextRecoilSteps is { } recoil)
             m_PlayerRecoilSteps?.Deserialize(recoil, false);
@@ -149,8 +150,9 @@ public partial class ClientSerializer
             client.OnPlayerMuzzleSize(id, muzzle.F);
         if (player.BaselineActions is { } actions)
             client.OnPlayerActions(id, actions);
-        if (player.Rotation is { } rotation)
-            client.OnPlayerRotation(id, FB.Utils.ToQuaternion(rotation));
+        if (player.Rotation is { } rotation
+            && ServerVectors.TryQuaternion(rotation, nameof(player.Rotation), nameof(ClientSerializer) + "::" + nameof(DeserializePlayer), out var quaternion))
+            client.OnPlayerRotation(id, quaternion);
     }
 
     public void DeserializePlayerProfile(FB.PlayerProfile profile, int playerId) => Client.OnPlayerProfile(playerId, profile);

@@ -124,7 +124,10 @@ public partial class GameClient
             AidKitStats kit = consumables.AidKits(i)!.Value;
             Log(false, string.Format("{0}. Id:{1} | Count:{2} | Time:{3} | InstantHeal:{4} | TimeHeal:{5}", nameof(OnAidKitStats), kit.Id, kit.Amount, kit.HealTime, kit.InstantHealth, kit.OvertimeHealth));
             if (i >= m_View.aidKits.slotCount)
-                throw new ArgumentOutOfRangeException(nameof(consumables), $"{nameof(GameClient)}::{nameof(OnAidKitStats)} aid kit {i} has no slot");
+            {
+                Engine.Log.Error($"{nameof(GameClient)}::{nameof(OnAidKitStats)} {consumables.AidKitsLength} aid kits for {m_View.aidKits.slotCount} slots; the rest are refused", this);
+                return;
+            }
             m_View.aidKits.SetSlot(i, kit.Amount, kit.HealTime, kit.InstantHealth, kit.OvertimeHealth, kit.Id.ToString(CultureInfo.InvariantCulture));
         }
     }
@@ -149,8 +152,11 @@ public partial class GameClient
     public void OnMatchEvent(int attackerId, int targetId, long mask)
     {
         Log(false, string.Format("{0}. AtackerId:{1} | TargetId:{2}", nameof(OnMatchEvent), attackerId, targetId));
-        CompetitorData attacker = Competitor(attackerId);
-        CompetitorData target = Competitor(targetId);
+        if (m_View.competitors.GetCompetitor(attackerId) is not { } attacker || m_View.competitors.GetCompetitor(targetId) is not { } target)
+        {
+            Engine.Log.Warning($"{nameof(GameClient)}::{nameof(OnMatchEvent)} an event names an unknown player ({attackerId} on {targetId}); skipped", this);
+            return;
+        }
         if (IsLocal(attackerId) || IsLocal(targetId))
             HandleRevenge(attacker, target);
         m_View.killFeed.AddNotificationToQueue(attacker.m_Name ?? string.Empty, target.m_Name ?? string.Empty, mask, attacker.m_Team, target.m_Team);
@@ -221,7 +227,8 @@ public partial class GameClient
 
     public void OnAttacker(AttackerData attacker)
     {
-        Vector3 position = FlatBuffers.Utils.ToVector3(attacker.Position);
+        if (!ServerVectors.TryVector3(attacker.Position, nameof(attacker.Position), nameof(GameClient) + "::" + nameof(OnAttacker), out Vector3 position))
+            return;
         m_View.damageIndicators.ShowIndicator(position, attacker.IndicatorDuration, -1);
         Log(false, string.Format("{0}. Atacker Pos:{1} | Duration:{2}", nameof(OnAttacker), position, attacker.IndicatorDuration));
     }

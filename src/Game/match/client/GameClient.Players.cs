@@ -50,13 +50,14 @@ public partial class GameClient
         m_View.competitors.GetCompetitor(id)
         ?? throw new ArgumentOutOfRangeException(nameof(id), $"{nameof(GameClient)} no competitor {id}");
 
-    /// <summary>A nation the enumeration does not name fails the message, as a damaged one does.</summary>
+    /// <summary>A nation the enumeration does not name (or none yet) shows the first nation's character.</summary>
     private int NationIndex(CompetitorData competitor)
     {
         int key = m_NationEnum != null && competitor.m_Nation != null ? m_NationEnum.IndexOf(competitor.m_Nation, true) : -1;
-        if (key < 0)
-            throw new ArgumentOutOfRangeException(nameof(competitor), $"{nameof(GameClient)} player {competitor.m_Id} has no known nation \"{competitor.m_Nation}\"");
-        return key;
+        if (key >= 0)
+            return key;
+        Engine.Log.Warning($"{nameof(GameClient)}::{nameof(NationIndex)} player {competitor.m_Id} has no known nation \"{competitor.m_Nation}\"; the default character stands in", this);
+        return 0;
     }
 
     public void OnPlayerReceived(int id)
@@ -115,23 +116,33 @@ public partial class GameClient
 
     public void OnPlayerSpawn(int id, PlayerSpawn spawn, bool handshake)
     {
-        Vector3 position = FlatBuffers.Utils.ToVector3(spawn.Position);
-        Vector3 offset = FlatBuffers.Utils.ToVector3(spawn.ArmOffset);
-        Vector3 rotation = FlatBuffers.Utils.ToVector3(spawn.Rotation);
-        Vector4 tint = FlatBuffers.Utils.ToVector4(spawn.CharacterColor);
+        const string where = nameof(GameClient) + "::" + nameof(OnPlayerSpawn);
+        bool complete = ServerVectors.TryVector3(spawn.Position, nameof(spawn.Position), where, out Vector3 position)
+            & ServerVectors.TryVector3(spawn.ArmOffset, nameof(spawn.ArmOffset), where, out Vector3 offset)
+            & ServerVectors.TryVector3(spawn.Rotation, nameof(spawn.Rotation), where, out Vector3 rotation)
+            & ServerVectors.TryVector4(spawn.CharacterColor, nameof(spawn.CharacterColor), where, out Vector4 tint);
         var color = new Color(tint.X, tint.Y, tint.Z, tint.W);
         Log(false, string.Format("{0}. Id:{1} | Pos:{2} | Rot:{3} | Offset:{4} | Color:{5}", nameof(OnPlayerSpawn), id, position, rotation, offset, color));
+        if (!complete)
+            return;
+        PostureState posture = spawn.Posture;
+        if (posture is not (PostureState.Standing or PostureState.Kneeling))
+        {
+            // A spawn without a posture reads as the enumeration's size, which indexes nothing.
+            Engine.Log.Warning($"{where} player {id} spawns without a posture ({posture}); standing", this);
+            posture = PostureState.Standing;
+        }
 
         if (!IsLocal(id))
         {
             CompetitorData c = Competitor(id);
-            m_View.competitors.SetCompetitorSpawn(id, NationIndex(c), spawn.Posture, position, rotation, color);
+            m_View.competitors.SetCompetitorSpawn(id, NationIndex(c), posture, position, rotation, color);
             m_View.markIndicators.DisableIndicator(c.m_Id);
             return;
         }
         if (handshake)
             return;
-        m_View.localPlayer.ApplySpawn(position + offset, spawn.Posture, rotation);
+        m_View.localPlayer.ApplySpawn(position + offset, posture, rotation);
         m_PlayerAlive?.SetValue(true);
         m_Injured?.SetValue(false);
         m_Respawning?.SetValue(false);
@@ -336,7 +347,12 @@ public partial class GameClient
         if (IsLocal(id))
             return;
         Log(false, string.Format("{0}. Id:{1} | Pos:{2} | Headshot:{3}", nameof(OnPlayerHit), id, hitPosition, bHeadShot));
-        if (Competitor(id).m_Character is { } character)
+        if (m_View.competitors.GetCompetitor(id) is not { } c)
+        {
+            Engine.Log.Warning($"{nameof(GameClient)}::{nameof(OnPlayerHit)} no competitor {id}; skipped", this);
+            return;
+        }
+        if (c.m_Character is { } character)
         {
             character.OnHit();
             character.PlayHitNear(hitPosition, bHeadShot);
@@ -345,8 +361,10 @@ public partial class GameClient
 
     public void OnSpecialObjectSpawn(int specialObjectId, PlayerSpawn spawn, SpecialObjectType type)
     {
-        Vector3 position = FlatBuffers.Utils.ToVector3(spawn.Position);
-        Vector3 rotation = FlatBuffers.Utils.ToVector3(spawn.Rotation);
+        const string where = nameof(GameClient) + "::" + nameof(OnSpecialObjectSpawn);
+        if (!(ServerVectors.TryVector3(spawn.Position, nameof(spawn.Position), where, out Vector3 position)
+              & ServerVectors.TryVector3(spawn.Rotation, nameof(spawn.Rotation), where, out Vector3 rotation)))
+            return;
         m_View.specialObjects.OnSpawn(specialObjectId, position, rotation, type);
         Log(false, string.Format("{0}. Id:{1} Type:{2} | Pos:{3} | Rot:{4}", nameof(OnSpecialObjectSpawn), specialObjectId, type, position, rotation));
     }

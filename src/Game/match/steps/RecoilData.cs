@@ -64,7 +64,8 @@ public class RecoilData : ConfigAsset
         {
             StepProgress.CheckSlot(first + i, m_TotalSize, nameof(RecoilData));
             FB.RecoilData step = holder.Data(i)!.Value;
-            m_RecoilSteps[first + i] = new SData(FB.Utils.ToVector3(step.Target), step.ProgressCoeficent);
+            if (ServerVectors.TryVector3(step.Target, nameof(step.Target), nameof(RecoilData) + "::" + nameof(Deserialize), out Vector3 target))
+                m_RecoilSteps[first + i] = new SData(target, step.ProgressCoeficent);
         }
     }
 

@@ -201,11 +201,73 @@ public sealed class ServerStateTests : IDisposable
     [Fact]
     public void ADamagedMessageKeepsWhatWasAppliedBeforeTheDamage()
     {
-        byte[] common = ServerMessages.CommonBytes([new PlayerSpec { Id = 7, Side = FB.TeamType.Blue }, new PlayerSpec { Id = 8, Name = "X", Skin = "Atlantis" }]);
-        Assert.Throws<ArgumentOutOfRangeException>(() => Receive(ServerMessages.Wrap(common)));
-        Assert.Equal(FB.TeamType.Blue, m_Scene.View.competitorsById[7].m_Team);
-        Assert.True(m_Scene.View.competitorsById.ContainsKey(8));
+        byte[] common = ServerMessages.CommonBytes([new PlayerSpec { Id = 7, Side = FB.TeamType.Blue }]);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Receive(ServerMessages.Wrap(common[..^4])));
 
-        Assert.Throws<ArgumentOutOfRangeException>(() => Receive(ServerMessages.Handshake(Me, FB.TeamType.Red, 1, [], withEquipment: false)));
+        // The id and the team come before the equipment, which a handshake must have.
+        Assert.Throws<ArgumentOutOfRangeException>(() => Receive(ServerMessages.Handshake(5, FB.TeamType.Blue, 1, [], withEquipment: false)));
+        Assert.Equal((5, FB.TeamType.Blue), (m_Scene.Client.GetPersonalId(), m_Scene.Client.personalTeam));
+    }
+
+    public static TheoryData<string, string, string> FaultyParts => new()
+    {
+        // case, what the view then shows, the log line
+        { "no posture", "LocalPlayer.ApplySpawn(<1, 3, 3>,Standing,<0, 90, 0>)", "spawns without a posture" },
+        { "unknown nation", "Competitors.SetCompetitorSpawn(8,0,Kneeling,<1, 1, 1>,<0, 90, 0>)", "no known nation \"Atlantis\"" },
+        { "short colour", "Damage.SetStatusValue(0,70)", "CharacterColor holds 3 of 4 values; skipped" },
+        { "unknown player in an event", "KillFeed.AddNotificationToQueue(Enemy,Me,1)", "unknown player (99 on 1)" },
+        { "six aid kits", "AidKits.SetSlot(4,6,4,30,10,904)", "6 aid kits for 5 slots" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FaultyParts))]
+    public void AFaultyPartIsLoggedAndSkippedAndTheMessageGoesOn(string part, string shown, string logged)
+    {
+        using LogCapture log = Log.Capture();
+        Calls.Clear();
+        Receive(part switch
+        {
+            "no posture" => ServerMessages.Common([new PlayerSpec { Id = Me, SpawnAt = new Vector3(1, 2, 3), Posture = null }]),
+            "unknown nation" => ServerMessages.Common([new PlayerSpec { Id = 8, Side = FB.TeamType.Blue, Name = "X", Skin = "Atlantis", SpawnAt = Vector3.One }]),
+            "short colour" => ServerMessages.Common([new PlayerSpec { Id = Me, SpawnAt = Vector3.One, ColorValues = 3, Health = 70, Cause = FB.ActionType.Shoot }]),
+            "unknown player in an event" => ServerMessages.Common([], events: [(99, Me, 1), (Enemy, Me, 1)]),
+            _ => ServerMessages.Handshake(Me, FB.TeamType.Red, 100, [], aidKits: 6),
+        });
+        Assert.Contains(shown, Calls);
+        Assert.Contains(log.Lines, l => l.level >= LogLevel.Warning && l.message.Contains(logged));
+        if (part == "short colour")
+            Assert.Empty(m_Scene.View.Calls("LocalPlayer"));
+        if (part == "six aid kits")
+        {
+            Assert.DoesNotContain(Calls, c => c.StartsWith("AidKits.SetSlot(5"));
+            Assert.Contains("ForceRespawn.SetCost(25)", Calls); // read after the kits
+        }
+    }
+
+    [Fact]
+    public void TheReaderKeepsItsOrder()
+    {
+        // Handshake and common data in one message: the common data's values come last and stay.
+        byte[] common = ServerMessages.CommonBytes([new PlayerSpec { Id = Mate, Name = "Mate2", Health = 30, Cause = FB.ActionType.Shoot }]);
+        Receive(ServerMessages.Handshake(Me, FB.TeamType.Red, 100, [new PlayerSpec { Id = Mate, Name = "Mate", Health = 80 }], common: common));
+        Assert.Equal(("Mate2", 80, 30), (m_Scene.View.competitorsById[Mate].m_Name, m_Scene.View.competitorsById[Mate].m_HealthData.m_MaxHealth, m_Scene.View.competitorsById[Mate].m_HealthData.m_CurrentHealth));
+
+        // The pong comes first, so the match end is on the clock it sets: 100 − 40 s left.
+        Calls.Clear();
+        Receive(ServerMessages.Handshake(Me, FB.TeamType.Red, 100, [], pong: (0, 40), teamStats: 0));
+        Assert.Contains("GameLaunch.StartMatch(60)", Calls);
+        Assert.DoesNotContain(Calls, c => c.StartsWith("Statistics.UpdateData")); // empty team stats
+        Receive(ServerMessages.Handshake(Me, FB.TeamType.Red, 100, [], teamStats: 2));
+        Assert.Contains("Statistics.UpdateData(2)", Calls);
+
+        // Recoil before idle: a recoil holder that overflows fails before the idle steps are read.
+        float idleBefore = m_Scene.IdleSteps.GetStep(10).startAngle;
+        Assert.Throws<ArgumentOutOfRangeException>(() => Receive(ServerMessages.Personal(idleSteps: 10, recoilSteps: 20)));
+        Assert.Equal(idleBefore, m_Scene.IdleSteps.GetStep(10).startAngle);
+
+        // An empty message does nothing.
+        Calls.Clear();
+        Receive(ServerMessages.Empty());
+        Assert.Empty(Calls);
     }
 }
