@@ -86,6 +86,9 @@ public class Camera : SceneComponent
 
     public static int allCamerasCount => s_Cameras.Snapshot().Length;
 
+    /// <summary>The enabled cameras in enabling order, without a copy (callers must not change the array).</summary>
+    internal static Camera[] enabledCameras => s_Cameras.Snapshot();
+
     /// <summary>The enabled cameras, lowest depth first (then in the order they were enabled), into <paramref name="into"/>, without a copy per call.</summary>
     internal static void GetCamerasByDepth(List<Camera> into)
     {

@@ -54,7 +54,8 @@ public abstract class Renderer : SceneComponent
                 return false;
             }
             var b = bounds;
-            foreach (var camera in Camera.allCameras)
+            // any camera will do: no ordered copy is needed
+            foreach (var camera in Camera.enabledCameras)
             {
                 if ((camera.cullingMask & (1 << sceneObject.layer)) != 0 && camera.IsVisible(b))
                 {
