@@ -267,4 +267,28 @@ public sealed class ColumnTests : IDisposable
         data.m_Active.value = true;
         Assert.Equal(Color.Red, orderLabel.color);
     }
+
+    [Fact]
+    public void SpriteLoaderRaisesItsLoadChannelsOnlyForANewSprite()
+    {
+        using var scope = new Game.Tests.Data.GameContentScope("ui-text");
+        var obj = new SceneObject("Icon", typeof(RectTransform));
+        obj.SetActive(false);
+        obj.AddComponent<Image>();
+        var loader = obj.AddComponent<SpriteLoaderCollumn>();
+        loader.m_DefaultIcon = new Fennick.Configs.AssetReferenceValue { value = "Icons/Missing" };
+        loader.m_OnLoadStart = ConfigAsset.Create<SOEvents.SOEvent>();
+        loader.m_OnLoadEnd = ConfigAsset.Create<SOEvents.SOEvent>();
+        int starts = 0, ends = 0;
+        loader.m_OnLoadStart.Register(() => starts++);
+        loader.m_OnLoadEnd.Register(() => ends++);
+        obj.SetActive(true);
+        var id = new StringEvent { value = "" };
+        loader.idEvent = id;
+        scope.host.StepFrames(3);
+        Assert.Equal((1, 1), (starts, ends));
+        id.value = "";
+        scope.host.StepFrames(3);
+        Assert.Equal((1, 1), (starts, ends));
+    }
 }
