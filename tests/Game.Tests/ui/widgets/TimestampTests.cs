@@ -74,6 +74,42 @@ public class TimestampTests : IDisposable
     }
 
     [Fact]
+    public void TimestampTimersWaitForTheBackendClockInsteadOfFailingEveryFrame()
+    {
+        Fennick.Utils.Time.ClearClockSourceForTests();
+        try
+        {
+            var left = ConfigAsset.Create<ConfigLong>();
+            left.value = 7;
+            var endLeft = ConfigAsset.Create<ConfigLong>();
+            var end = ConfigAsset.Create<ConfigLong>();
+            end.value = 12_000;
+            endLeft.value = 7;
+            var soLeft = ConfigAsset.Create<SOLong>();
+            var soEnd = ConfigAsset.Create<SOLong>();
+            soEnd.value = 12_000;
+            soLeft.value = 7;
+            var owner = new SceneObject("timers");
+            owner.AddComponent<TimestampTimer>().Set("m_TimeLeft", left).endTimestamp = 12_000UL;
+            owner.AddComponent<TimestampEndTimer>().Set("m_TimeLeft", endLeft).Set("m_End", end);
+            owner.AddComponent<TimestampEventTimer>().Set("m_TimeLeft", soLeft).Set("m_End", soEnd);
+
+            using var log = Log.Capture();
+            m_Host.StepFrames(3);
+            Assert.Empty(log.Errors);
+            Assert.Equal((7L, 7L, 7L), (left.value, endLeft.value, soLeft.value));
+
+            FixedClock.Install(10_000);
+            m_Host.Step();
+            Assert.Equal((2_000L, 2_000L, 2_000L), (left.value, endLeft.value, soLeft.value));
+        }
+        finally
+        {
+            Fennick.Utils.Time.ClearClockSourceForTests();
+        }
+    }
+
+    [Fact]
     public void TimestampTimersPublishTheTimeLeftNeverBelowZero()
     {
         var clock = FixedClock.Install(10_000);

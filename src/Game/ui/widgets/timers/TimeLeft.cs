@@ -1,14 +1,13 @@
 namespace Fennick.UI.Elements;
 
-/// <summary>The one rule of the timestamp timers: milliseconds until an end time on the backend clock, never below 0.</summary>
+/// <summary>
+/// Milliseconds left until an end time on the backend-synchronised clock, never below 0. Before the backend client
+/// has installed that clock there is no answer, so the timers wait instead of failing every frame.
+/// </summary>
 internal static class TimeLeft
 {
-    public static long Until(long end) => System.Math.Max(0, end - Utils.Time.GetCurrentTimeMillis());
+    public static long? Until(long end) =>
+        Utils.Time.HasClockSource ? System.Math.Max(0, end - Utils.Time.GetCurrentTimeMillis()) : null;
 
-    /// <summary>The new time left, or null when it equals the current one.</summary>
-    public static long? Changed(long end, long current)
-    {
-        long left = Until(end);
-        return left == current ? null : left;
-    }
+    public static long? Changed(long end, long current) => Until(end) is long left && left != current ? left : null;
 }

@@ -19,6 +19,7 @@ public class TimestampTimer : SceneComponent
     {
         if (m_TimeLeft == null)
             return;
-        m_TimeLeft.value = TimeLeft.Until(m_EndTimestamp);
+        if (TimeLeft.Until(m_EndTimestamp) is long left)
+            m_TimeLeft.value = left;
     }
 }
