@@ -92,6 +92,19 @@ public class UIFrameTests
     }
 
     [Fact]
+    public void IdleFramesOfAScrollViewAllocateNothing()
+    {
+        var (_, _, content, view) = Build();
+        var scroll = view.sceneObject.AddComponent<ScrollRect>();
+        scroll.content = content;
+        scroll.horizontal = false;
+        m_Host.StepFrames(3);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        m_Host.StepFrames(20);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void IdleFramesOfAScreenAllocateNothing()
     {
         Build();
