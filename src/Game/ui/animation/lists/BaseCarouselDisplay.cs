@@ -149,11 +149,11 @@ public class BaseCarouselDisplay<CarouselDataType, CarouselRowDataType> : SceneC
         int n = count;
         int q = m_Data.m_ScrollPosition;
         int h = m_ItemCount / 2;
-        int start = m_MaxFitToScreen + 1 >= n ? 0 : System.Math.Clamp(q - h, 0, System.Math.Max(0, n - m_ItemCount - 1));
+        int start = m_MaxFitToScreen + 1 >= n ? 0 : ConvertIndexToItemStartIndex(q);
         for (int k = 0; k < m_ItemCount; k++)
             SetPosition(k, start + k);
 
-        int d = n > 0 ? System.Math.Clamp(q - h, 0, n - 1) : 0;
+        int d = n > 0 ? ConvertIndexToDataIndex(q) : 0;
         if (d <= 0)
         {
             m_Progress = 0f;
@@ -161,7 +161,7 @@ public class BaseCarouselDisplay<CarouselDataType, CarouselRowDataType> : SceneC
         }
         else
         {
-            m_Progress = d / (float)(n - m_ItemCount + 1);
+            m_Progress = ConvertDataIndexToCarouselProgress(d);
             SetNormalized(NormalizedFor(m_Progress));
         }
         // The stored first row is the one the objects were placed from.
@@ -228,8 +228,7 @@ public class BaseCarouselDisplay<CarouselDataType, CarouselRowDataType> : SceneC
     {
         if (m_ItemCount <= 0)
             return;
-        int d = System.Math.Clamp(index - m_ItemCount / 2, 0, count - 1);
-        m_Progress = d / (float)(count - m_ItemCount + 1);
+        m_Progress = ConvertDataIndexToCarouselProgress(ConvertIndexToDataIndex(index));
         OnProgressChange();
         SetNormalized(NormalizedFor(m_Progress));
     }
@@ -251,7 +250,7 @@ public class BaseCarouselDisplay<CarouselDataType, CarouselRowDataType> : SceneC
     {
         m_PreviousProgress = m_Progress;
         int n = count;
-        int first = System.Math.Clamp((int)MathF.Floor((n - m_ItemCount + 1) * m_Progress), 0, System.Math.Max(0, n - m_ItemCount));
+        int first = System.Math.Clamp(ConvertCarouselProgressToIndex(m_Progress), 0, System.Math.Max(0, n - m_ItemCount));
         if (first == m_PreviousDataIndex)
             return;
         int previous = m_PreviousDataIndex;
@@ -282,6 +281,20 @@ public class BaseCarouselDisplay<CarouselDataType, CarouselRowDataType> : SceneC
         onDataIndexChange?.Invoke(delta, first, previous);
         m_PreviousDataIndex = first;
     }
+
+    // ----- index arithmetic
+
+    /// <summary>The first shown row that puts the row at the index about in the middle of the view, within 0..max.</summary>
+    private int ConvertIndexToMiddlePosition(int index, int max) => System.Math.Clamp(index - m_ItemCount / 2, 0, System.Math.Max(0, max));
+
+    private int ConvertIndexToDataIndex(int index) => ConvertIndexToMiddlePosition(index, count - 1);
+
+    /// <summary>Where the objects are placed from at initialisation: one short of the last possible first row at most.</summary>
+    private int ConvertIndexToItemStartIndex(int index) => ConvertIndexToMiddlePosition(index, count - m_ItemCount - 1);
+
+    private float ConvertDataIndexToCarouselProgress(int dataIndex) => dataIndex / (float)(count - m_ItemCount + 1);
+
+    private int ConvertCarouselProgressToIndex(float progress) => (int)MathF.Floor((count - m_ItemCount + 1) * progress);
 
     // ----- data changes
 
