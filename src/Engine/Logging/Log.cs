@@ -40,6 +40,15 @@ public static class Log
         Write(LogLevel.Error, 0, $"{head}{exception.GetType().Name}: {exception.Message}\n{exception.StackTrace}", context);
     }
 
+    /// <summary>Whether a line of this level and channel would reach any sink or capture (so callers can skip building it).</summary>
+    public static bool IsWritten(LogLevel level, int channel)
+    {
+        lock (s_lock)
+        {
+            return s_captures.Count > 0 || (level >= minimumLevel && !s_mutedChannels.Contains(channel));
+        }
+    }
+
     public static void Write(LogLevel level, int channel, string message, EngineObject? context = null)
     {
         string? ctx = null;

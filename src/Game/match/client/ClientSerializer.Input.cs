@@ -8,12 +8,17 @@ namespace Fennick;
 
 public partial class ClientSerializer
 {
+    // Reused: the entries of one frame are built into it before the vector is made.
+    private Offset<FB.InputData>[] m_InputOffsets = new Offset<FB.InputData>[16];
+
     /// <summary>The collected entries as the pending input vector; entries that say nothing are left out.</summary>
     public void SerializeInputData(List<ActionData> input)
     {
         if (input.Count == 0)
             return;
-        var offsets = new List<Offset<FB.InputData>>(input.Count);
+        if (m_InputOffsets.Length < input.Count)
+            m_InputOffsets = new Offset<FB.InputData>[Math.Max(input.Count, 2 * m_InputOffsets.Length)];
+        int built = 0;
         foreach (ActionData entry in input)
         {
             // Nested objects first: a table cannot be started while another is open.
@@ -35,10 +40,14 @@ public partial class ClientSerializer
             if (shot is { } shotData)
                 FB.InputData.AddShotData(m_Builder, shotData);
             FB.InputData.AddTimestamp(m_Builder, entry.timestamp);
-            offsets.Add(FB.InputData.EndInputData(m_Builder));
+            m_InputOffsets[built++] = FB.InputData.EndInputData(m_Builder);
         }
-        if (offsets.Count > 0)
-            m_InputDataOffset = FB.ClientData.CreateCollectedInputVector(m_Builder, offsets.ToArray());
+        if (built == 0)
+            return;
+        FB.ClientData.StartCollectedInputVector(m_Builder, built);
+        for (int i = built - 1; i >= 0; i--)
+            m_Builder.AddOffset(m_InputOffsets[i].Value);
+        m_InputDataOffset = m_Builder.EndVector();
     }
 
     public Offset<FB.ShotData> SerializeShotData(CameraDeviation deviation)

@@ -21,14 +21,14 @@ public partial class GameClient
 
     public void OnPersonalId(int id)
     {
-        Log(false, string.Format("{0}. Id:{1}", nameof(OnPersonalId), id));
+        Log(false, "{0}. Id:{1}", nameof(OnPersonalId), id);
         m_PlayerLog.m_Id = id;
         m_PersonalId = id;
     }
 
     public void OnPersonalTeam(TeamType team)
     {
-        Log(false, string.Format("{0}. Team:{1}", nameof(OnPersonalTeam), team));
+        Log(false, "{0}. Team:{1}", nameof(OnPersonalTeam), team);
         m_PlayerLog.AddPlayerSide(team);
         m_PersonalTeam = team;
         m_View.statistics.SetPlayerTable(team);
@@ -48,14 +48,14 @@ public partial class GameClient
         }
         m_BinocularStepCount?.SetValue(binoculars.BinocularsStepCount);
         m_ScopeStepCount?.SetValue(weapon.ScopeStepCount);
-        Log(false, string.Format("{0}. Weapon:{1} | Binocular:{2} | Scope:{3}", nameof(OnEquipmentStats), stats, binoculars.BinocularsStepCount, weapon.ScopeStepCount));
+        Log(false, "{0}. Weapon:{1} | Binocular:{2} | Scope:{3}", nameof(OnEquipmentStats), stats, binoculars.BinocularsStepCount, weapon.ScopeStepCount);
         m_PlayerLog.AddEquipmentStats(equipment);
     }
 
     /// <summary>The server clock time at which the match ends.</summary>
     public void OnMatchTime(double matchEndStamp)
     {
-        Log(false, string.Format("{0}. MatchEnd:{1}", nameof(OnMatchTime), matchEndStamp));
+        Log(false, "{0}. MatchEnd:{1}", nameof(OnMatchTime), matchEndStamp);
         if (m_View.gameLaunch == null)
             return;
         m_View.gameLaunch.StartMatch((float)(matchEndStamp - GameTime.time));
@@ -64,19 +64,19 @@ public partial class GameClient
 
     public void OnRelocateAmount(int amount)
     {
-        Log(false, string.Format("{0}. Count:{1}", nameof(OnRelocateAmount), amount));
+        Log(false, "{0}. Count:{1}", nameof(OnRelocateAmount), amount);
         m_View.relocate.SetMaxCount(amount);
     }
 
     public void OnStats(TeamStats[] allStats)
     {
-        Log(false, string.Format("{0}.", nameof(OnStats)));
+        Log(false, "{0}.", nameof(OnStats));
         m_View.statistics.UpdateData(allStats);
     }
 
     public void OnCooldownDuration(ActionType type, float duration)
     {
-        Log(false, string.Format("{0}. Type:{1} | Duration:{2}", nameof(OnCooldownDuration), type, duration));
+        Log(false, "{0}. Type:{1} | Duration:{2}", nameof(OnCooldownDuration), type, duration);
         switch (type)
         {
             case ActionType.Shoot when m_Weapon != null && m_Weapon.value?.m_FireRate != null:
@@ -111,7 +111,7 @@ public partial class GameClient
     /// <summary>Clears every slot, the last one too, so no kit of an earlier match stays.</summary>
     public void ResetAidKitStats()
     {
-        Log(false, string.Format("{0}.", nameof(ResetAidKitStats)));
+        Log(false, "{0}.", nameof(ResetAidKitStats));
         for (int slot = 0; slot < m_View.aidKits.slotCount; slot++)
             m_View.aidKits.ClearSlot(slot);
     }
@@ -122,7 +122,7 @@ public partial class GameClient
         for (int i = 0; i < consumables.AidKitsLength; i++)
         {
             AidKitStats kit = consumables.AidKits(i)!.Value;
-            Log(false, string.Format("{0}. Id:{1} | Count:{2} | Time:{3} | InstantHeal:{4} | TimeHeal:{5}", nameof(OnAidKitStats), kit.Id, kit.Amount, kit.HealTime, kit.InstantHealth, kit.OvertimeHealth));
+            Log(false, "{0}. Id:{1} | Count:{2} | Time:{3} | InstantHeal:{4} | TimeHeal:{5}", nameof(OnAidKitStats), kit.Id, kit.Amount, kit.HealTime, kit.InstantHealth, kit.OvertimeHealth);
             if (i >= m_View.aidKits.slotCount)
             {
                 Engine.Log.Error($"{nameof(GameClient)}::{nameof(OnAidKitStats)} {consumables.AidKitsLength} aid kits for {m_View.aidKits.slotCount} slots; the rest are refused", this);
@@ -134,7 +134,7 @@ public partial class GameClient
 
     public void OnServerAction(ActionType action)
     {
-        Log(false, string.Format("{0}. Action:{1}", nameof(OnServerAction), action));
+        Log(false, "{0}. Action:{1}", nameof(OnServerAction), action);
         if (action != ActionType.Match)
             return;
         m_View.gameLaunch?.StartMatch();
@@ -151,7 +151,7 @@ public partial class GameClient
 
     public void OnMatchEvent(int attackerId, int targetId, long mask)
     {
-        Log(false, string.Format("{0}. AtackerId:{1} | TargetId:{2}", nameof(OnMatchEvent), attackerId, targetId));
+        Log(false, "{0}. AtackerId:{1} | TargetId:{2}", nameof(OnMatchEvent), attackerId, targetId);
         if (m_View.competitors.GetCompetitor(attackerId) is not { } attacker || m_View.competitors.GetCompetitor(targetId) is not { } target)
         {
             Engine.Log.Warning($"{nameof(GameClient)}::{nameof(OnMatchEvent)} an event names an unknown player ({attackerId} on {targetId}); skipped", this);
@@ -201,13 +201,13 @@ public partial class GameClient
 
     public void OnMatchEnd()
     {
-        Log(false, string.Format("{0}.", nameof(OnMatchEnd)));
+        Log(false, "{0}.", nameof(OnMatchEnd));
         ResetRevenge();
     }
 
     public void OnRotationLimits(Vector2 max, Vector2 min)
     {
-        Log(false, string.Format("{0}. Min:{1} | Max:{2}", nameof(OnRotationLimits), min, max));
+        Log(false, "{0}. Min:{1} | Max:{2}", nameof(OnRotationLimits), min, max);
         m_View.localPlayer.SetRotationLimits(min, max);
     }
 
@@ -230,12 +230,12 @@ public partial class GameClient
         if (!ServerVectors.TryVector3(attacker.Position, nameof(attacker.Position), nameof(GameClient) + "::" + nameof(OnAttacker), out Vector3 position))
             return;
         m_View.damageIndicators.ShowIndicator(position, attacker.IndicatorDuration, -1);
-        Log(false, string.Format("{0}. Atacker Pos:{1} | Duration:{2}", nameof(OnAttacker), position, attacker.IndicatorDuration));
+        Log(false, "{0}. Atacker Pos:{1} | Duration:{2}", nameof(OnAttacker), position, attacker.IndicatorDuration);
     }
 
     public void OnTriggeredBooster(BoostData booster)
     {
-        Log(false, string.Format("{0}. Type:{1} | Power:{2} | Activated:{3}", nameof(OnTriggeredBooster), booster.Type, booster.Power, booster.Activated));
+        Log(false, "{0}. Type:{1} | Power:{2} | Activated:{3}", nameof(OnTriggeredBooster), booster.Type, booster.Power, booster.Activated);
         m_View.boosts.UpdateBonus(booster.Type, booster.Power, booster.Activated);
         if (booster.Type == BoostType.MaximumHealth)
         {
@@ -250,7 +250,7 @@ public partial class GameClient
 
     public void OnMarkProgress(int playerId, float progress)
     {
-        Log(false, string.Format("{0}. Id:{1} Progress:{2}", nameof(OnMarkProgress), playerId, progress));
+        Log(false, "{0}. Id:{1} Progress:{2}", nameof(OnMarkProgress), playerId, progress);
         if (IsLocal(playerId))
             return;
         if (progress > 0.001f)
@@ -261,7 +261,7 @@ public partial class GameClient
 
     public void OnMark(int playerId)
     {
-        Log(false, string.Format("{0}. Id:{1}", nameof(OnMark), playerId));
+        Log(false, "{0}. Id:{1}", nameof(OnMark), playerId);
         if (IsLocal(playerId))
             SetPlayerMarked(true);
         else
@@ -288,7 +288,7 @@ public partial class GameClient
         {
             if (!IsLocal(id))
                 continue;
-            Log(false, string.Format("{0}.", nameof(OnInjuries)));
+            Log(false, "{0}.", nameof(OnInjuries));
             if (m_Injured != null)
                 m_Injured.value = !m_Injured.value;
         }
@@ -296,7 +296,7 @@ public partial class GameClient
 
     public void OnPlayerGlint(int playerId)
     {
-        Log(false, string.Format("{0}. Id:{1}", nameof(OnPlayerGlint), playerId));
+        Log(false, "{0}. Id:{1}", nameof(OnPlayerGlint), playerId);
         if (m_View.competitors.GetCompetitor(playerId)?.m_Character is not { hasGlint: true } character)
             return;
         character.PlayGlint(m_Camera != null ? m_Camera.transform.position : Vector3.Zero);
@@ -309,7 +309,7 @@ public partial class GameClient
         for (int i = 0; i < assets.Length; i++)
             assets[i] = stream.Assets(i);
         m_View.assetPreloader.PreloadAssets(assets);
-        Log(false, string.Format("{0}. Assets:{1}", nameof(OnAssetStream), string.Join(",", assets)));
+        Log(false, "{0}. Assets:{1}", nameof(OnAssetStream), string.Join(",", assets));
     }
 
     /// <summary>Uses the aid kit of its slot, unless health is full or no meds are left.</summary>
@@ -320,7 +320,7 @@ public partial class GameClient
         m_ConsumeMeds?.Raise();
         AddInputData(aidKit);
         m_View.damage.AddHealth(m_View.aidKits.InstantHealth(aidKit));
-        Log(true, string.Format("{0}. Aid:{1} | Left:{2}", nameof(UseAidKit), aidKit, m_EquippedMedsCount != null ? m_EquippedMedsCount.value : 0));
+        Log(true, "{0}. Aid:{1} | Left:{2}", nameof(UseAidKit), aidKit, m_EquippedMedsCount != null ? m_EquippedMedsCount.value : 0);
     }
 
     internal void SetRespawnCost(int cost) => m_View.forceRespawn.SetCost(cost);
@@ -329,6 +329,6 @@ public partial class GameClient
     {
         AddInputData(ActionType.Restart);
         m_View.statistics.SetReplaying(m_PersonalTeam, m_PersonalId, true);
-        Log(true, string.Format("{0}.", nameof(RequestRestart)));
+        Log(true, "{0}.", nameof(RequestRestart));
     }
 }

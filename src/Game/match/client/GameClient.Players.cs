@@ -63,18 +63,18 @@ public partial class GameClient
     public void OnPlayerReceived(int id)
     {
         if (m_View.competitors.CreateUniqueCompetitor(id))
-            Log(false, string.Format("{0}. Id:{1}", nameof(OnPlayerReceived), id));
+            Log(false, "{0}. Id:{1}", nameof(OnPlayerReceived), id);
     }
 
     public void OnPlayerSide(int id, TeamType side)
     {
-        Log(false, string.Format("{0}. Id:{1} | Side:{2}", nameof(OnPlayerSide), id, side));
+        Log(false, "{0}. Id:{1} | Side:{2}", nameof(OnPlayerSide), id, side);
         m_View.competitors.SetCompetitorTeam(id, side);
     }
 
     public void OnPlayerProfile(int id, PlayerProfile profile)
     {
-        Log(false, string.Format("{0}. Id:{1}", nameof(OnPlayerProfile), id));
+        Log(false, "{0}. Id:{1}", nameof(OnPlayerProfile), id);
         m_PlayerLog.AddProfile(id, profile);
         CompetitorData c = Competitor(id);
         c.m_ProfileId = profile.ProfileId;
@@ -122,7 +122,7 @@ public partial class GameClient
             & ServerVectors.TryVector3(spawn.Rotation, nameof(spawn.Rotation), where, out Vector3 rotation)
             & ServerVectors.TryVector4(spawn.CharacterColor, nameof(spawn.CharacterColor), where, out Vector4 tint);
         var color = new Color(tint.X, tint.Y, tint.Z, tint.W);
-        Log(false, string.Format("{0}. Id:{1} | Pos:{2} | Rot:{3} | Offset:{4} | Color:{5}", nameof(OnPlayerSpawn), id, position, rotation, offset, color));
+        Log(false, "{0}. Id:{1} | Pos:{2} | Rot:{3} | Offset:{4} | Color:{5}", nameof(OnPlayerSpawn), id, position, rotation, offset, color);
         if (!complete)
             return;
         PostureState posture = spawn.Posture;
@@ -155,7 +155,7 @@ public partial class GameClient
 
     public void OnPlayerHealth(int id, int health, ActionType cause)
     {
-        Log(false, string.Format("{0}. Id:{1} | Health:{2} | Cause:{3}", nameof(OnPlayerHealth), id, health, cause));
+        Log(false, "{0}. Id:{1} | Health:{2} | Cause:{3}", nameof(OnPlayerHealth), id, health, cause);
         CompetitorData c = Competitor(id);
         OnPlayerHealthChange(c, health, cause);
         if (health == 0)
@@ -192,13 +192,13 @@ public partial class GameClient
     {
         if (IsLocal(competitor.m_Id))
         {
-            Log(false, string.Format("{0}. I Died. Id:{1}", nameof(OnPlayerDeath), competitor.m_Id));
+            Log(false, "{0}. I Died. Id:{1}", nameof(OnPlayerDeath), competitor.m_Id);
             m_Respawning?.SetValue(true);
             m_View.damageIndicators.Reset();
             m_PlayerAlive?.SetValue(false);
             return;
         }
-        Log(false, string.Format("{0}. Player Died. Id:{1}", nameof(OnPlayerDeath), competitor.m_Id));
+        Log(false, "{0}. Player Died. Id:{1}", nameof(OnPlayerDeath), competitor.m_Id);
         if (competitor.m_Character is { } character)
         {
             character.ResetDisoriented();
@@ -227,7 +227,7 @@ public partial class GameClient
 
     private void OnPlayerArmor(string operation, int slot, int id, int armor, ActionType cause)
     {
-        Log(false, string.Format("{0}. Id:{1} | Armor:{2} | Cause:{3}", operation, id, armor, cause));
+        Log(false, "{0}. Id:{1} | Armor:{2} | Cause:{3}", operation, id, armor, cause);
         if (IsLocal(id))
         {
             if (!SetsMaximum(cause))
@@ -259,7 +259,7 @@ public partial class GameClient
 
     public void OnPlayerMuzzleSize(int id, float muzzleSize)
     {
-        Log(false, string.Format("{0}. Id:{1} | Size:{2}", nameof(OnPlayerMuzzleSize), id, muzzleSize));
+        Log(false, "{0}. Id:{1} | Size:{2}", nameof(OnPlayerMuzzleSize), id, muzzleSize);
         if (!IsLocal(id))
             Competitor(id).m_MuzzleSize = new Vector3(muzzleSize);
     }
@@ -306,7 +306,7 @@ public partial class GameClient
 
     public void OnPlayerShoot(int id)
     {
-        Log(false, string.Format("{0}. Id:{1}", nameof(OnPlayerShoot), id));
+        Log(false, "{0}. Id:{1}", nameof(OnPlayerShoot), id);
         if (IsLocal(id))
             return;
         CompetitorData c = Competitor(id);
@@ -320,25 +320,25 @@ public partial class GameClient
             character.PlaySound(CompetitorSound.Shoot);
     }
 
-    public void OnPlayerReload(int id) => Log(false, string.Format("{0}. Id:{1}", nameof(OnPlayerReload), id));
+    public void OnPlayerReload(int id) => Log(false, "{0}. Id:{1}", nameof(OnPlayerReload), id);
 
     public void OnPlayerCoverIn(int id)
     {
-        Log(false, string.Format("{0}. Id:{1}", nameof(OnPlayerCoverIn), id));
+        Log(false, "{0}. Id:{1}", nameof(OnPlayerCoverIn), id);
         if (!IsLocal(id))
             m_View.competitors.HideCompetitor(id, true);
     }
 
     public void OnPlayerCoverOut(int id)
     {
-        Log(false, string.Format("{0}. Id:{1}", nameof(OnPlayerCoverOut), id));
+        Log(false, "{0}. Id:{1}", nameof(OnPlayerCoverOut), id);
         if (!IsLocal(id))
             m_View.competitors.HideCompetitor(id, false);
     }
 
     public void OnPlayerReplay(int id, TeamType side)
     {
-        Log(false, string.Format("{0}. Id:{1} | Side:{2}", nameof(OnPlayerReplay), id, side));
+        Log(false, "{0}. Id:{1} | Side:{2}", nameof(OnPlayerReplay), id, side);
         m_View.statistics.SetReplaying(side, id, true);
     }
 
@@ -346,7 +346,7 @@ public partial class GameClient
     {
         if (IsLocal(id))
             return;
-        Log(false, string.Format("{0}. Id:{1} | Pos:{2} | Headshot:{3}", nameof(OnPlayerHit), id, hitPosition, bHeadShot));
+        Log(false, "{0}. Id:{1} | Pos:{2} | Headshot:{3}", nameof(OnPlayerHit), id, hitPosition, bHeadShot);
         if (m_View.competitors.GetCompetitor(id) is not { } c)
         {
             Engine.Log.Warning($"{nameof(GameClient)}::{nameof(OnPlayerHit)} no competitor {id}; skipped", this);
@@ -366,12 +366,12 @@ public partial class GameClient
               & ServerVectors.TryVector3(spawn.Rotation, nameof(spawn.Rotation), where, out Vector3 rotation)))
             return;
         m_View.specialObjects.OnSpawn(specialObjectId, position, rotation, type);
-        Log(false, string.Format("{0}. Id:{1} Type:{2} | Pos:{3} | Rot:{4}", nameof(OnSpecialObjectSpawn), specialObjectId, type, position, rotation));
+        Log(false, "{0}. Id:{1} Type:{2} | Pos:{3} | Rot:{4}", nameof(OnSpecialObjectSpawn), specialObjectId, type, position, rotation);
     }
 
     public void OnSpecialObjectHealth(int specialObjectId, int health, ActionType cause)
     {
-        Log(false, string.Format("{0}. Id:{1} | Health:{2} | Cause:{3}", nameof(OnSpecialObjectHealth), specialObjectId, health, cause));
+        Log(false, "{0}. Id:{1} | Health:{2} | Cause:{3}", nameof(OnSpecialObjectHealth), specialObjectId, health, cause);
         m_View.specialObjects.OnHealth(specialObjectId, health, cause, false);
     }
 }

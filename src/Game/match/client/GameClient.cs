@@ -42,6 +42,9 @@ public partial class GameClient : SceneComponent
     private List<ActionData> m_CollectedInput = new();
     private bool m_InputDropped;
 
+    // Entries go back here once sent, so collecting input does not allocate in steady play.
+    private readonly Stack<ActionData> m_FreeInput = new();
+
     /// <summary>Connection settings; the defaults are the protocol's (tests shorten the time-outs).</summary>
     internal static TransportOptions transportOptions { get; set; } = TransportOptions.Default;
 
@@ -115,7 +118,7 @@ public partial class GameClient : SceneComponent
 
     public void Connect(EndpointEvent.Endpoint endpoint)
     {
-        Log(true, string.Format("{0}. Connecting to:{1} | port:{2}", nameof(Connect), endpoint.m_Host, endpoint.m_Port));
+        Log(true, "{0}. Connecting to:{1} | port:{2}", nameof(Connect), endpoint.m_Host, endpoint.m_Port);
         m_Client?.Connect(endpoint.m_Host ?? string.Empty, endpoint.m_Port);
     }
 
@@ -177,6 +180,8 @@ public partial class GameClient : SceneComponent
     public void ProcessInput()
     {
         m_Serializer?.SerializeInputData(m_CollectedInput);
+        foreach (ActionData entry in m_CollectedInput)
+            m_FreeInput.Push(entry);
         m_CollectedInput.Clear();
         m_InputDropped = false;
     }
@@ -199,7 +204,52 @@ public partial class GameClient : SceneComponent
     }
 
     /// <summary>"{direction}::{message}" on the match channel of the debug log.</summary>
-    public static void Log(bool sending, string message) =>
+    public static void Log(bool sending, string message)
+    {
+        if (logWritten)
+            Write(sending, message);
+    }
+
+    // The formatting forms build the line only when the log takes it, so a frame's input costs no text.
+    internal static void Log<T1>(bool sending, string format, T1 a)
+    {
+        if (logWritten)
+            Write(sending, string.Format(format, a));
+    }
+
+    internal static void Log<T1, T2>(bool sending, string format, T1 a, T2 b)
+    {
+        if (logWritten)
+            Write(sending, string.Format(format, a, b));
+    }
+
+    internal static void Log<T1, T2, T3>(bool sending, string format, T1 a, T2 b, T3 c)
+    {
+        if (logWritten)
+            Write(sending, string.Format(format, a, b, c));
+    }
+
+    internal static void Log<T1, T2, T3, T4>(bool sending, string format, T1 a, T2 b, T3 c, T4 d)
+    {
+        if (logWritten)
+            Write(sending, string.Format(format, a, b, c, d));
+    }
+
+    internal static void Log<T1, T2, T3, T4, T5>(bool sending, string format, T1 a, T2 b, T3 c, T4 d, T5 e)
+    {
+        if (logWritten)
+            Write(sending, string.Format(format, a, b, c, d, e));
+    }
+
+    internal static void Log<T1, T2, T3, T4, T5, T6>(bool sending, string format, T1 a, T2 b, T3 c, T4 d, T5 e, T6 f)
+    {
+        if (logWritten)
+            Write(sending, string.Format(format, a, b, c, d, e, f));
+    }
+
+    private static bool logWritten => Engine.Log.IsWritten(LogLevel.Debug, LogChannel);
+
+    private static void Write(bool sending, string message) =>
         Engine.Log.Write(LogLevel.Debug, LogChannel, string.Format("{1}::{0}", message, sending ? "Send" : "Receive"));
 
     /// <summary>Set by the server handshake.</summary>

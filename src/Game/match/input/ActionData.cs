@@ -16,6 +16,29 @@ public static partial class Utils
 
         /// <summary>-1 means no zoom change.</summary>
         public float zoomStep = -1f;
+
+        // The entry's own deviation record, kept when the entry is reused.
+        private CameraDeviation? m_OwnDeviation;
+
+        /// <summary>Reports a copy of these steps with this entry.</summary>
+        internal void SetDeviation(CameraDeviation moved)
+        {
+            m_OwnDeviation ??= new CameraDeviation();
+            m_OwnDeviation.idleProgress = moved.idleProgress;
+            m_OwnDeviation.recoilProgress = moved.recoilProgress;
+            cameraDeviation = m_OwnDeviation;
+        }
+
+        /// <summary>Back to the defaults of a new entry.</summary>
+        internal void Clear()
+        {
+            playerId = -1;
+            swipe = default;
+            action = ActionType.None;
+            cameraDeviation = null;
+            timestamp = 0;
+            zoomStep = -1f;
+        }
     }
 
     public const int DefaultPort = 6000;
