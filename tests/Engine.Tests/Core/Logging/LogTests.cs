@@ -22,6 +22,21 @@ public class LogTests : IDisposable
     }
 
     [Fact]
+    public void ALineIsWrittenWhenASinkOrACaptureTakesIt()
+    {
+        Log.SetChannelEnabled(7, false);
+        Log.minimumLevel = LogLevel.Info;
+        Assert.False(Log.IsWritten(LogLevel.Info, 7)); // muted channel
+        Assert.False(Log.IsWritten(LogLevel.Debug, 0)); // below the level
+        Assert.True(Log.IsWritten(LogLevel.Info, 0));
+        using (Log.Capture())
+        {
+            Assert.True(Log.IsWritten(LogLevel.Debug, 7)); // captures take everything
+        }
+        Assert.False(Log.IsWritten(LogLevel.Debug, 7));
+    }
+
+    [Fact]
     public void CaptureSeesLevelsChannelsAndContext()
     {
         _ = new HeadlessHost();
