@@ -53,9 +53,66 @@ public sealed class EmbeddedClientTests : IDisposable
         StopClient();
     }
 
-    private void StartClient()
+    [Fact]
+    public void MatchmakingReceivesTheStatusesInOrderAndEndsWithTheServerAndAStopLeavesNoEndpoint()
     {
-        LocalExports.Restart(new BackendOptions { DataDirectory = m_dir });
+        StartClient(new BackendOptions { DataDirectory = m_dir, MatchmakingStepMillis = 20, MatchPort = 40404 });
+        WaitUntil(() => m_documents.Count > 0, "the first document");
+        Fennick.Backend.ObserveMatchmaking.ResetForTests();
+        var finder = NewMatchFinder(out var endpoint, out var state, out var request, out var stop);
+        var states = new List<int>();
+        state.Register(() => states.Add(state.value));
+
+        request.Raise();
+        WaitUntil(() => endpoint.value.m_Defined, "the match server");
+
+        Assert.Equal(("127.0.0.1", 40404), (endpoint.value.m_Host, endpoint.value.m_Port));
+        Assert.Equal(new[] { 4, 5, 0 }, Collapse(states));
+        Assert.False(Fennick.Backend.ObserveMatchmaking.isObserving);
+
+        var codes = new List<int>();
+        m_errorCode.Register(() => codes.Add(m_errorCode.value));
+        request.Raise();
+        WaitUntil(() => codes.Contains(-1), "the answer of the second start");
+        codes.Clear();
+        stop.Raise();
+        WaitUntil(() => codes.Contains(-1), "the answer of the stop");
+
+        Assert.False(endpoint.value.m_Defined);
+        Assert.Equal(3, state.value);
+        Assert.False(Fennick.Backend.ObserveMatchmaking.isObserving);
+        SceneObject.Destroy(finder.sceneObject);
+        StopClient();
+    }
+
+    // The searching state is written by the start and again by its answer; a run of one state counts once.
+    private static int[] Collapse(List<int> states)
+        => states.Where((value, i) => i == 0 || states[i - 1] != value).ToArray();
+
+    private MatchFinder NewMatchFinder(out Fennick.EndpointEvent endpoint, out IntEvent state, out SOEvent request, out SOEvent stop)
+    {
+        var holder = new SceneObject("MatchFinder");
+        holder.SetActive(false);
+        var finder = holder.AddComponent<MatchFinder>();
+        finder.m_SceneName = ConfigAsset.Create<StringEvent>();
+        finder.m_SceneName.value = "Farmland";
+        finder.m_PlayerSessionId = ConfigAsset.Create<StringEvent>();
+        finder.m_GameServerEndpoint = endpoint = ConfigAsset.Create<Fennick.EndpointEvent>();
+        finder.m_SceneNight = ConfigAsset.Create<BoolEvent>();
+        finder.m_ReturnToMainMenu = ConfigAsset.Create<SOEvent>();
+        finder.m_ConnectionState = state = ConfigAsset.Create<IntEvent>();
+        finder.m_RequestMatchMaking = request = ConfigAsset.Create<SOEvent>();
+        finder.m_StopMatchMaking = stop = ConfigAsset.Create<SOEvent>();
+        finder.m_MatchFound = ConfigAsset.Create<SOEvent>();
+        finder.m_LookingForMatch = ConfigAsset.Create<BoolEvent>();
+        holder.SetActive(true);
+        m_host.Step();
+        return finder;
+    }
+
+    private void StartClient(BackendOptions? options = null)
+    {
+        LocalExports.Restart(options ?? new BackendOptions { DataDirectory = m_dir });
         var holder = new SceneObject("Backend");
         holder.SetActive(false);
         var client = holder.AddComponent<VarnexClient>();
