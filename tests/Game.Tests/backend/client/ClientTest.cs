@@ -69,6 +69,7 @@ public abstract class ClientTest : FakeLibraryTest
         Clock.Open();
         Client.Quit();
         Host.Reset();
+        Fennick.Utils.Time.ClearClockSourceForTests();
         Fennick.Utils.Async.ClearForTests();
         Platform.GameServices.current = new Platform.GameServices();
         Environment.SetEnvironmentVariable("FENNICK_BACKEND_KEY", m_savedKey);

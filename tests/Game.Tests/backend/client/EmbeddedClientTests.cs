@@ -156,6 +156,7 @@ public sealed class EmbeddedClientTests : IDisposable
     {
         m_client?.Quit();
         m_host.Reset();
+        Fennick.Utils.Time.ClearClockSourceForTests();
         Async.ClearForTests();
         LocalExports.Restart();
         Platform.GameServices.current = new Platform.GameServices();
