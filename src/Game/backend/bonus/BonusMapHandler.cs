@@ -2,6 +2,8 @@ using Engine;
 using SOEvents;
 using Time = Fennick.Utils.Time;
 
+using static Fennick.Backend.ChannelWrites;
+
 namespace Fennick.Backend;
 
 /// <summary>
@@ -142,13 +144,5 @@ public class BonusMapHandler : SceneComponent
         }
         StoredSettings.DeleteKey(s_CacheKey);
         return null;
-    }
-
-    private static void Write<T>(BaseEvent<T>? channel, T value)
-    {
-        if (channel != null)
-        {
-            channel.value = value;
-        }
     }
 }

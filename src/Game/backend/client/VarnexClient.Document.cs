@@ -7,6 +7,8 @@ using Fennick.ECS;
 using Fennick.VarnexData;
 using SOEvents;
 
+using static Fennick.Backend.ChannelWrites;
+
 namespace Fennick.Backend;
 
 public partial class VarnexClient
@@ -262,14 +264,6 @@ public partial class VarnexClient
         else
         {
             world.AddComponent(m_SupportEntity, component);
-        }
-    }
-
-    private static void Write<T>(BaseEvent<T>? channel, T value)
-    {
-        if (channel != null)
-        {
-            channel.value = value;
         }
     }
 

@@ -2,6 +2,8 @@ using Engine;
 using Fennick.Configs;
 using SOEvents;
 
+using static Fennick.Backend.ChannelWrites;
+
 namespace Fennick.Backend;
 
 /// <summary>
@@ -216,14 +218,6 @@ public class MatchFinder : SceneComponent
         if (m_ConnectionState != null)
         {
             m_ConnectionState.value = (int)state;
-        }
-    }
-
-    private static void Write<T>(BaseEvent<T>? channel, T value)
-    {
-        if (channel != null)
-        {
-            channel.value = value;
         }
     }
 }
