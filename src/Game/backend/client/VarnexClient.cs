@@ -35,6 +35,7 @@ public partial class VarnexClient : SceneComponent, Varnex.ManagerListener<Playe
     public LanguageSelection m_Language;
     public StringEvent m_RemoteNotificationToken;
     public SOEvent m_AccountRestoreAnalyticsParameters;
+    public SceneObject m_ModuleHandlers;
 
     private Varnex.Manager<PlayerDocument>? m_Manager;
     private Settings? m_Settings;
@@ -110,6 +111,7 @@ public partial class VarnexClient : SceneComponent, Varnex.ManagerListener<Playe
         m_Clock = m_Manager.GetUtils().GetHelper();
         Fennick.Utils.Time.SetClockSource(m_Clock);
 
+        SetupModuleHandlers(m_Manager);
         VarnexSend.Setup(m_Manager);
         VarnexReset.Setup(m_Manager.GetResetCommand());
         VarnexRefresh.Setup(m_Manager.GetRefreshCommand());
@@ -134,6 +136,17 @@ public partial class VarnexClient : SceneComponent, Varnex.ManagerListener<Playe
                 OnRemoteNotificationToken();
             }
         }
+    }
+
+    // A handler missing from the object is skipped.
+    private void SetupModuleHandlers(Varnex.Manager<PlayerDocument> manager)
+    {
+        if (m_ModuleHandlers == null)
+        {
+            return;
+        }
+        m_ModuleHandlers.GetComponent<WarningModuleHandler>()?.Setup(manager.GetWarningModule());
+        m_ModuleHandlers.GetComponent<OfferModuleHandler>()?.Setup(manager.GetOfferModule());
     }
 
     protected override void OnApplicationPause(bool paused)
