@@ -8,6 +8,8 @@ namespace Fennick.Backend;
 
 public partial class VarnexClient
 {
+    private readonly EventLogger m_EventLogger = new();
+
     /// <summary>Pump thread: the document goes to the main thread, where the document step applies it.</summary>
     public void OnDataUpdate(PlayerDocument data, bool sessionChanged)
     {
@@ -26,6 +28,7 @@ public partial class VarnexClient
     public void OnStart(RequestSender requestSender)
     {
         this.requestSender = requestSender;
+        EventLogger.Install(m_EventLogger, requestSender);
         LogLine("Varnex::OnStart()");
     }
 
