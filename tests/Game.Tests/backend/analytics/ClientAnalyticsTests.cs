@@ -11,6 +11,9 @@ public class ClientAnalyticsTests : ClientTest
     {
         try
         {
+            // an earlier client (another test) may have installed its own
+            PredefinedVarnexEvent.s_EventLogger = null;
+            ParameteredVarnexEvent.s_EventLogger = null;
             Allowed.value = true;
             StartClient();
             Assert.Null(PredefinedVarnexEvent.s_EventLogger);
