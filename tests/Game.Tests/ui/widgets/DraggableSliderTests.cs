@@ -107,6 +107,32 @@ public class DraggableSliderTests : IDisposable
         Assert.False(dragging.value);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFingerOnTheCentreHasNoDirectionAndLeavesTheSliderWhereItWas(bool radial)
+    {
+        var obj = UiKit.Inactive("dial", rect: true);
+        ((RectTransform)obj.transform).sizeDelta = new Vector2(100f, 100f);
+        obj.transform.position = new Vector3(300f, 300f, 0f);
+        var handle = UiKit.RectObject("handle", obj.transform);
+        handle.transform.position = new Vector3(300f, 260f, 0f);
+        BaseSlider slider = radial
+            ? obj.AddComponent<RadialSlider>().Set("m_StepSize", 0.01f).Set("m_Handle", handle).Set("m_MaxAngle", 360f)
+            : obj.AddComponent<CurvedSlider>().Set("m_StepSize", 0.01f).Set("m_Handle", handle);
+        obj.SetActive(true);
+        m_Host.Step();
+        var drag = (IPointerDownHandler)slider;
+        drag.OnPointerDown(Pointer(0, 300f, 260f));
+        ((IDragHandler)slider).OnDrag(Pointer(0, 380f, 300f));
+        float before = slider.progress;
+        Assert.InRange(before, 0.2f, 0.6f);
+
+        // the press was on the handle, so pointer + offset lands on the centre
+        ((IDragHandler)slider).OnDrag(Pointer(0, 300f, 300f));
+        Assert.Equal(before, slider.progress);
+    }
+
     [Fact]
     public void AFillBesideAStraightSliderTakesItsTrackAndDirection()
     {

@@ -65,7 +65,8 @@ public class CurvedSlider : BaseSlider, IPointerDownHandler, IPointerUpHandler, 
     {
         if (!SliderDragOwner.Owns(m_bPointerDown, m_FingerId, eventData))
             return;
-        var n = Vector2.Normalize(eventData.position + m_ClickOffset - m_CenterPos);
+        if (!SliderDragOwner.TryDirection(eventData.position + m_ClickOffset - m_CenterPos, out var n))
+            return;
         var angle = MathF.Acos(Vector2.Dot(n, new Vector2(0f, -1f)));
         if (MathF.Acos(Vector2.Dot(n, new Vector2(1f, 0f))) > QuarterTurn)
             return;

@@ -33,7 +33,8 @@ public class RadialSlider : BaseSlider, IPointerDownHandler, IPointerUpHandler, 
         if (!SliderDragOwner.Owns(m_bPointerDown, m_FingerId, eventData))
             return;
         var position = transform.position;
-        var n = Vector2.Normalize(eventData.position + m_ClickOffset - new Vector2(position.X, position.Y));
+        if (!SliderDragOwner.TryDirection(eventData.position + m_ClickOffset - new Vector2(position.X, position.Y), out var n))
+            return;
         var degrees = MathF.Atan2(n.X, n.Y) * 180f / 3.1415927f;
         if (degrees < 0f)
             degrees += 360f;

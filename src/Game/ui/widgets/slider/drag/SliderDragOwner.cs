@@ -24,5 +24,18 @@ internal static class SliderDragOwner
             pointerDown = false;
     }
 
+    /// <summary>
+    /// The direction from a centre to the dragged point; a point on the centre itself has none, and turning it into an
+    /// angle would give not-a-number, which the model reads as a full slider.
+    /// </summary>
+    public static bool TryDirection(Vector2 fromCentre, out Vector2 direction)
+    {
+        direction = default;
+        if (!(fromCentre.LengthSquared() > 0f))
+            return false;
+        direction = Vector2.Normalize(fromCentre);
+        return true;
+    }
+
     public static bool Owns(bool pointerDown, int fingerId, PointerEventData eventData) => pointerDown && eventData.pointerId == fingerId;
 }
