@@ -12,6 +12,9 @@ public class Background : OwnBindingColumn<int>
     [NonSerialized]
     protected Image? m_Background;
 
+    /// <summary>The bound observable (none until bound).</summary>
+    public BaseEvent<int>? m_OrderEvent => binding.observable;
+
     public BaseEvent<int>? orderEvent
     {
         set => binding.Bind(value);

@@ -19,6 +19,9 @@ public class RewardCollumn : OwnBindingColumn<Reward>
     [NonSerialized]
     private SceneObjectPool? m_Pool;
 
+    /// <summary>The bound observable (none until bound).</summary>
+    public BaseEvent<Reward>? m_ValueEvent => binding.observable;
+
     public BaseEvent<Reward>? valueEvent
     {
         set => binding.Bind(value);

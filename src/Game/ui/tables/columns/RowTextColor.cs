@@ -13,6 +13,9 @@ public class RowTextColor : OwnBindingColumn<bool>
     [NonSerialized]
     private Text[] m_Texts = System.Array.Empty<Text>();
 
+    /// <summary>The bound observable (none until bound).</summary>
+    public BaseEvent<bool>? m_ToggleEvent => binding.observable;
+
     public BaseEvent<bool>? toggleEvent
     {
         set => binding.Bind(value);

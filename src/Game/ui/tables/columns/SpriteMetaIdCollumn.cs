@@ -8,6 +8,9 @@ public class SpriteMetaIdCollumn : MetaSpriteColumn<string>
 {
     public AssetReferenceValue? m_DefaultIcon;
 
+    /// <summary>The bound observable (none until bound).</summary>
+    public BaseEvent<string>? m_IdEvent => binding.observable;
+
     public BaseEvent<string>? idEvent
     {
         set => binding.Bind(value);

@@ -6,6 +6,9 @@ namespace Fennick.Table;
 /// <summary>Loads the sprite named by the meta object at the bound index.</summary>
 public class SpriteMetaIndexCollumn : MetaSpriteColumn<int>
 {
+    /// <summary>The bound observable (none until bound).</summary>
+    public BaseEvent<int>? m_ValueEvent => binding.observable;
+
     public BaseEvent<int>? valueEvent
     {
         set => binding.Bind(value);
