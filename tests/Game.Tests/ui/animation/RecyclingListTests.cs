@@ -130,6 +130,22 @@ public sealed class RecyclingListTests : IDisposable
         Assert.Equal(Enumerable.Range(4, 6), f.Shown);
     }
 
+    [Theory]
+    [InlineData(3, 0.5f, 0, 3)]
+    [InlineData(8, 1f, 2, 6)]
+    [InlineData(0, 1f, 0, 0)]
+    public void ScrollingAfterTheDataShrankBehindTheListStaysInsideTheData(int rows, float progress, int first, int shown)
+    {
+        var f = new RecyclingListFixture(m_Host, 20);
+        f.list.ScrollTo(10);
+        f.data.SetData(Enumerable.Range(0, rows).Select(i => new RowData(i)).ToList());
+        f.ScrollInput(progress);
+        Assert.Equal(Enumerable.Range(first, shown), f.Shown);
+        f.list.ScrollTo(19);
+        Assert.Equal(shown, f.list.itemCount);
+        Assert.All(f.Shown, i => Assert.InRange(i, 0, rows - 1));
+    }
+
     [Fact]
     public void AnExtensionEnabledAfterInitialisationWaitsForTheNext()
     {

@@ -248,6 +248,10 @@ public class BaseCarouselDisplay<CarouselDataType, CarouselRowDataType> : SceneC
 
     public void ForceRecalculateProgress()
     {
+        // Data that shrank behind the list's back is caught up with first; the requested progress still applies.
+        float requested = m_Progress;
+        if (ClampStoredPosition())
+            m_Progress = requested;
         m_PreviousProgress = m_Progress;
         int n = count;
         int first = System.Math.Clamp(ConvertCarouselProgressToIndex(m_Progress), 0, System.Math.Max(0, n - m_ItemCount));
