@@ -157,29 +157,21 @@ public sealed class RecyclingListTests : IDisposable
         Assert.Equal(1, initialised);
     }
 
-    [Fact]
-    public void InitialiseStartsAtTheStoredScrollPosition()
+    [Theory]
+    [InlineData(10, 7, 6)]
+    [InlineData(19, 13, 1)]
+    public void InitialiseStartsAtTheStoredScrollPosition(int stored, int first, int bindsToTheEnd)
     {
+        // near the end the count starts from the row the objects were placed from
         var f = new RecyclingListFixture(m_Host, 20);
-        f.data.ScrollTo(10);
+        f.data.ScrollTo(stored);
         f.data.m_OnInitialize!.Invoke();
-        Assert.Equal(7, f.list.firstDataIndex);
-        Assert.Equal(Enumerable.Range(7, 6), f.Shown);
-    }
+        Assert.Equal(first, f.list.firstDataIndex);
+        Assert.Equal(Enumerable.Range(first, 6), f.Shown);
 
-    [Fact]
-    public void InitialisingNearTheEndCountsFromTheRowTheObjectsWerePlacedFrom()
-    {
-        var f = new RecyclingListFixture(m_Host, 20);
-        f.data.ScrollTo(19);
-        f.data.m_OnInitialize!.Invoke();
-        Assert.Equal(13, f.list.firstDataIndex);
-        Assert.Equal(Enumerable.Range(13, 6), f.Shown);
-
-        // reaching the end re-binds the one object that left at the top, to the last row
         f.ResetBinds();
         f.ScrollInput(1f);
         Assert.Equal(Enumerable.Range(14, 6), f.Shown);
-        Assert.Equal(1, f.Binds.Sum());
+        Assert.Equal(bindsToTheEnd, f.Binds.Sum());
     }
 }
