@@ -107,11 +107,12 @@ public static class MatchServerLoad
         Console.WriteLine($"tick time: p50 {statistics.Percentile(0.5):F3} ms, p99 {statistics.Percentile(0.99):F3} ms, max {statistics.Percentile(1):F3} ms");
         Console.WriteLine($"allocated per tick per match: {(statistics.AllocatedBytes - startAllocated) / matchTicks} bytes");
         Console.WriteLine($"messages received by clients: {received}; connections dropped: server {statistics.Dropped}, clients {disconnected}");
+        var verdict = statistics.Dropped == 0 && disconnected == 0 ? 0 : 1;
         foreach (var (client, _, _) in clients)
         {
             client.Dispose();
         }
-        return statistics.Dropped == 0 && disconnected == 0 ? 0 : 1;
+        return verdict;
     }
 
     private static byte[] Handshake(string player, string session)
