@@ -118,6 +118,7 @@ internal sealed unsafe partial class LocalLibrary
         List<QueuedCommand> expired = new();
         bool started;
         int batchSize;
+        string? nick = null;
         lock (m_lock)
         {
             started = m_manager is { Started: true };
@@ -148,9 +149,12 @@ internal sealed unsafe partial class LocalLibrary
             batchSize = m_settings is { MaxCommandsInBatch: > 0 } settings ? (int)settings.MaxCommandsInBatch : int.MaxValue;
             if (m_settings != null && m_settings.Nick != m_nickSent && m_playerId != null)
             {
-                m_nickSent = m_settings.Nick;
-                m_backend.SetNick(m_nickSent);
+                m_nickSent = nick = m_settings.Nick;
             }
+        }
+        if (nick != null)
+        {
+            m_backend.SetNick(nick);
         }
         var answers = new List<(LocalCommand Command, CommandOutcome Outcome)>(due.Count + expired.Count);
         if (!started)

@@ -66,7 +66,8 @@ internal sealed class LocalBackend : IDisposable
 
     public AccountStore Store => m_store ?? Open();
 
-    public AnalyticsJournal Journal => m_journal ??= new AnalyticsJournal(DataDirectory);
+    // Written from the main thread while the pump runs: one journal (with its lock) for every caller.
+    public AnalyticsJournal Journal => LazyInitializer.EnsureInitialized(ref m_journal, () => new AnalyticsJournal(DataDirectory));
 
     private AccountStore Open()
     {
