@@ -45,6 +45,12 @@ public abstract class BaseListener<EventType> : SceneComponent where EventType :
     {
         if (m_Event != null)
             m_Event.Unregister(Callback);
+        OnDestroyed();
+    }
+
+    /// <summary>A listener's own destruction step (releasing what it loaded), after it has left its channel.</summary>
+    protected virtual void OnDestroyed()
+    {
     }
 
     /// <summary>Editor-time set-up of hidden sibling references; nothing calls it at run time.</summary>

@@ -1,0 +1,3 @@
+namespace Fennick.Configs.Containers;
+
+public class TutorialStepContainer : GenericContainer<TutorialStep> { }

@@ -1,0 +1,7 @@
+using Fennick.Configs;
+
+namespace SOEvents;
+
+public class EnumValueVariableEvent : BaseEvent<EnumValueVariable>
+{
+}
