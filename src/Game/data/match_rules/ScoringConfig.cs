@@ -23,25 +23,3 @@ public class ScoringConfig : ConfigAsset
 
     public int FindScore(ScoreMaskUtils.MaskOffsets maskOffset) => m_EventScores.Find(e => e.m_MaskOffset == maskOffset)?.m_Score ?? 0;
 }
-
-public static class ScoreMaskUtils
-{
-    /// <summary>The bit offsets of the events in the match's score mask.</summary>
-    public enum MaskOffsets
-    {
-        Bodyshots = 0,
-        Headshots = 4,
-        Spottings = 8,
-        Assists = 12,
-        HeadshotKill = 16,
-        BodyshotKill = 17,
-        MarkKill = 18,
-        FastKill = 19,
-        Death = 20,
-        BodyshotStreak = 21,
-        HeadshotStreak = 25,
-        Revenge = 29,
-        CoverKill = 30,
-        Underlevel = 31,
-    }
-}
