@@ -14,6 +14,14 @@ public class MenuScreenshotTests
 
     private static RgbaImage TitleBand(int language)
     {
+        var image = Frame(language);
+        var band = new byte[Width * (BandBottom - BandTop) * 4];
+        Array.Copy(image.pixels, BandTop * Width * 4, band, 0, band.Length);
+        return new RgbaImage(Width, BandBottom - BandTop, band);
+    }
+
+    private static RgbaImage Frame(int language)
+    {
         string path = Path.Combine(Path.GetTempPath(), $"fennick-menu-{Guid.NewGuid():N}.png");
         // a run in this process ends by asking the application to quit: start from a fresh engine state
         new Engine.HeadlessHost().Reset();
@@ -27,10 +35,7 @@ public class MenuScreenshotTests
                 "--frames", "20", "--hidden", "--width", Width.ToString(), "--height", Height.ToString(), "--screenshot", path,
             });
             Assert.Equal(0, rc);
-            var image = RgbaImage.Load(path);
-            var band = new byte[Width * (BandBottom - BandTop) * 4];
-            Array.Copy(image.pixels, BandTop * Width * 4, band, 0, band.Length);
-            return new RgbaImage(Width, BandBottom - BandTop, band);
+            return RgbaImage.Load(path);
         }
         finally
         {
@@ -74,5 +79,19 @@ public class MenuScreenshotTests
         var english = TitleBand(0);
         Assert.True(LightPixels(english) > 800);
         Assert.True(DifferingShare(russian, english) > 0.02, "the English title band looks like the Russian one");
+    }
+
+    [Fact]
+    public void TheMenuIconsAreLoadedByKeyAndDrawn()
+    {
+        var frame = Frame(0);
+        // icon slots 64 px wide, 0.3 of the height up from the bottom, 100 px apart
+        const int y = (int)(Height * 0.7f);
+        var gold = frame.Pixel(220, y);
+        var diamond = frame.Pixel(320, y + 10);
+        var scope = frame.Pixel(420, y);
+        Assert.True(gold.r > 200 && gold.g > 150 && gold.b < 90, $"gold {gold}");
+        Assert.True(diamond.b > 180 && diamond.r < 90, $"diamond {diamond}");
+        Assert.True(scope.r > 180 && scope.g < 120, $"scope {scope}");
     }
 }
