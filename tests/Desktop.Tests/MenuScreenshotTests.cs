@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Desktop.Tests.Rendering;
 
 namespace Desktop.Tests;
@@ -20,29 +21,40 @@ public class MenuScreenshotTests
         return new RgbaImage(Width, BandBottom - BandTop, band);
     }
 
+    /// <summary>
+    /// Runs the desktop in a process of its own (its backend worker and window must not outlive a test in this one), with a
+    /// data folder of its own whose stored settings hold the language.
+    /// </summary>
     private static RgbaImage Frame(int language)
     {
-        string path = Path.Combine(Path.GetTempPath(), $"fennick-menu-{Guid.NewGuid():N}.png");
-        // a run in this process ends by asking the application to quit: start from a fresh engine state
-        new Engine.HeadlessHost().Reset();
-        Engine.StoredSettings.UseDefaultFile();
-        Engine.StoredSettings.SetInt("Language", language);
-        Engine.StoredSettings.Save();
+        var data = Path.Combine(Path.GetTempPath(), $"fennick-menu-{Guid.NewGuid():N}");
+        var path = Path.Combine(data, "menu.png");
+        Directory.CreateDirectory(Path.Combine(data, "fennick"));
+        File.WriteAllText(Path.Combine(data, "fennick", Engine.StoredSettings.DefaultFileName),
+            "{ \"version\": 1, \"ints\": { \"Language\": " + language + " }, \"floats\": {}, \"strings\": {} }");
         try
         {
-            int rc = Program.Main(new[]
-            {
-                "--frames", "20", "--hidden", "--width", Width.ToString(), "--height", Height.ToString(), "--screenshot", path,
-            });
-            Assert.Equal(0, rc);
+            var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Desktop.dll"));
+            foreach (var arg in new[] { "--frames", "20", "--hidden", "--width", Width.ToString(), "--height", Height.ToString(), "--screenshot", path })
+                start.ArgumentList.Add(arg);
+            start.Environment["XDG_DATA_HOME"] = data;
+            using var process = Process.Start(start)!;
+            process.StandardOutput.ReadToEndAsync();
+            string error = process.StandardError.ReadToEnd();
+            Assert.True(process.WaitForExit(120_000), "the desktop did not end");
+            Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {error}");
             return RgbaImage.Load(path);
         }
         finally
         {
-            File.Delete(path);
-            Engine.StoredSettings.DeleteKey("Language");
-            Engine.StoredSettings.Save();
-            new Engine.HeadlessHost().Reset();
+            try
+            {
+                Directory.Delete(data, true);
+            }
+            catch (IOException)
+            {
+            }
         }
     }
 
