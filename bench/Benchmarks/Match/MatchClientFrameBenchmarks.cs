@@ -1,6 +1,5 @@
 using System.Net;
 using System.Numerics;
-using System.Reflection;
 using BenchmarkDotNet.Attributes;
 using Engine;
 using Fennick;
@@ -44,17 +43,17 @@ public class MatchClientFrameBenchmarks
         var session = ConfigAsset.Create<StringEvent>("Session");
         var player = ConfigAsset.Create<StringEvent>("Player");
         var endpoint = ConfigAsset.Create<EndpointEvent>();
-        var auth = Wire(ConfigAsset.Create<GameClientAuth>(), ("m_PlayerSessionId", session), ("m_PlayerId", player), ("m_Endpoint", endpoint));
+        var auth = BenchWiring.Set(ConfigAsset.Create<GameClientAuth>(), ("m_PlayerSessionId", session), ("m_PlayerId", player), ("m_Endpoint", endpoint));
         var pong = ConfigAsset.Create<Pong>();
         m_InputDelta = ConfigAsset.Create<Vector3Event>();
         m_Idle = ConfigAsset.Create<ProgressableStepVariable>();
         var root = new SceneObject("GameClient");
         root.SetActive(false);
-        m_Client = Wire(root.AddComponent<GameClient>(), ("m_Auth", auth), ("m_ConnectionState", ConfigAsset.Create<IntEvent>()),
+        m_Client = BenchWiring.Set(root.AddComponent<GameClient>(), ("m_Auth", auth), ("m_ConnectionState", ConfigAsset.Create<IntEvent>()),
             ("m_InputDelta", m_InputDelta), ("m_IdleProgress", m_Idle), ("m_RecoilProgress", ConfigAsset.Create<ProgressableStepVariable>()));
-        Wire(root.AddComponent<ClientSerializer>(), ("m_Pong", pong));
+        BenchWiring.Set(root.AddComponent<ClientSerializer>(), ("m_Pong", pong));
         root.AddComponent<RecordingMatchView>();
-        Wire(root.AddComponent<Pinger>(), ("m_Pong", pong), ("m_PingingRate", 1e9f)); // no periodic ping inside the measurement
+        BenchWiring.Set(root.AddComponent<Pinger>(), ("m_Pong", pong), ("m_PingingRate", 1e9f)); // no periodic ping inside the measurement
         root.SetActive(true);
         m_Host.Step();
         player.value = "player-1";
@@ -113,17 +112,5 @@ public class MatchClientFrameBenchmarks
                     Interlocked.Increment(ref m_Received);
             }
         }
-    }
-
-    private static T Wire<T>(T target, params (string Field, object Value)[] values) where T : class
-    {
-        foreach (var (name, value) in values)
-        {
-            FieldInfo? field = null;
-            for (Type? type = target.GetType(); field == null && type != null; type = type.BaseType)
-                field = type.GetField(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
-            (field ?? throw new MissingFieldException(typeof(T).Name, name)).SetValue(target, value);
-        }
-        return target;
     }
 }

@@ -34,7 +34,14 @@ public sealed class RecordingMatchView : SceneComponent, IMatchView, ICompetitor
 
     public IEnumerable<string> Calls(string component) => calls.Where(c => c.StartsWith(component + ".", StringComparison.Ordinal));
 
-    private void Record(FormattableString call) => calls.Add(FormattableString.Invariant(call));
+    /// <summary>Off, calls are not written (and their text not built): for measuring the client alone.</summary>
+    public static bool recording = true;
+
+    private void Record(CallText call)
+    {
+        if (recording)
+            calls.Add(call.ToStringAndClear());
+    }
 
     // ---- the view ----
     public ICompetitorsController competitors => this;
@@ -150,10 +157,16 @@ public sealed class RecordingMatchView : SceneComponent, IMatchView, ICompetitor
 
 public sealed class RecordingIndicators(string name, List<string> calls) : IIndicatorContainer
 {
-    public void ShowIndicator(Vector3 position, float lifeTime, int id) => calls.Add(FormattableString.Invariant($"{name}.ShowIndicator({position},{lifeTime},{id})"));
-    public void DisableIndicator(int id) => calls.Add(FormattableString.Invariant($"{name}.DisableIndicator({id})"));
-    public void Reset() => calls.Add(FormattableString.Invariant($"{name}.Reset()"));
-    public void ClearIndicators() => calls.Add(FormattableString.Invariant($"{name}.ClearIndicators()"));
+    public void ShowIndicator(Vector3 position, float lifeTime, int id) => Record($"{name}.ShowIndicator({position},{lifeTime},{id})");
+    public void DisableIndicator(int id) => Record($"{name}.DisableIndicator({id})");
+    public void Reset() => Record($"{name}.Reset()");
+    public void ClearIndicators() => Record($"{name}.ClearIndicators()");
+
+    private void Record(CallText call)
+    {
+        if (RecordingMatchView.recording)
+            calls.Add(call.ToStringAndClear());
+    }
 }
 
 /// <summary>A competitor's character that records what is done to it.</summary>
@@ -163,7 +176,11 @@ public sealed class RecordingCharacter(int id, List<string> calls) : ICompetitor
     public bool isVisible { get; set; }
     public bool hasGlint { get; set; } = true;
     public bool hasMuzzle { get; set; } = true;
-    private void Record(FormattableString call) => calls.Add($"Character{id}." + FormattableString.Invariant(call));
+    private void Record(CallText call)
+    {
+        if (RecordingMatchView.recording)
+            calls.Add($"Character{id}." + call.ToStringAndClear());
+    }
     public void OnShoot() => Record($"OnShoot()");
     public void OnHit() => Record($"OnHit()");
     public void ResetDisoriented() => Record($"ResetDisoriented()");
@@ -177,4 +194,25 @@ public sealed class RecordingCharacter(int id, List<string> calls) : ICompetitor
     public void PlayMuzzle() => Record($"PlayMuzzle()");
     public void PlayHitNear(Vector3 hitPosition, bool headShot) => Record($"PlayHitNear({hitPosition},{headShot})");
     public void AimTowards(Quaternion rotation) => Record($"AimTowards({rotation})");
+}
+
+/// <summary>The text of one recorded call, in the invariant culture, built only while recording.</summary>
+[System.Runtime.CompilerServices.InterpolatedStringHandler]
+public ref struct CallText
+{
+    private System.Runtime.CompilerServices.DefaultInterpolatedStringHandler m_Text;
+
+    public CallText(int literalLength, int formattedCount, out bool building)
+    {
+        building = RecordingMatchView.recording;
+        m_Text = building ? new(literalLength, formattedCount, System.Globalization.CultureInfo.InvariantCulture) : default;
+    }
+
+    public void AppendLiteral(string value) => m_Text.AppendLiteral(value);
+
+    public void AppendFormatted<T>(T value) => m_Text.AppendFormatted(value);
+
+    public void AppendFormatted<T>(T value, string? format) => m_Text.AppendFormatted(value, format);
+
+    public string ToStringAndClear() => m_Text.ToStringAndClear();
 }

@@ -77,8 +77,11 @@ public partial class GameClient
         Log(false, "{0}. Id:{1}", nameof(OnPlayerProfile), id);
         m_PlayerLog.AddProfile(id, profile);
         CompetitorData c = Competitor(id);
-        c.m_ProfileId = profile.ProfileId;
-        c.m_Name = profile.Name;
+        // Each text is decoded once and shared by the record and the row.
+        string? name = profile.Name;
+        string? profileId = profile.ProfileId;
+        c.m_ProfileId = profileId;
+        c.m_Name = name;
         c.m_Nation = profile.Skin;
         c.m_New = true;
         c.m_Level = profile.Lvl;
@@ -86,7 +89,7 @@ public partial class GameClient
         c.m_Portrait = m_PlayableCharacterPortraits != null ? m_PlayableCharacterPortraits[key] : null;
 
         StatisticsRowData row = m_View.statistics.FindRow(c.m_Team, id) ?? new StatisticsRowData(id);
-        row.m_PlayerName = profile.Name;
+        row.m_PlayerName = name;
         row.m_PlayerSquadName = profile.Squad;
         row.m_Active = IsLocal(id);
         row.m_Revenge = false;
@@ -97,7 +100,7 @@ public partial class GameClient
         row.m_Alive = false;
         row.m_CharacterPortrait = m_PlayableCharacterFlags != null ? m_PlayableCharacterFlags[key] : null;
         row.m_PlayerCrest = profile.Crest.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        row.m_PlayerId = profile.ProfileId;
+        row.m_PlayerId = profileId;
         m_View.statistics.Add(c.m_Team, row);
 
         if (IsLocal(id))
@@ -107,7 +110,7 @@ public partial class GameClient
             return;
         }
         if (!profile.Silent)
-            m_View.joinedNotifications.AddNotificationToQueue(profile.Name ?? string.Empty, c.m_Team);
+            m_View.joinedNotifications.AddNotificationToQueue(name ?? string.Empty, c.m_Team);
         c.m_WeaponName = profile.Weapon;
         c.m_HelmetId = profile.Helmet;
         c.m_ArmorName = profile.Armor;
