@@ -57,6 +57,9 @@ internal sealed class LocalBackend : IDisposable
 
     public bool KeyAccepted { get; private set; }
 
+    /// <summary>The data directory could not be used (no database, no key): commands fail as unable to connect.</summary>
+    public bool Unavailable { get; private set; }
+
     public bool SessionOpen { get; set; }
 
     /// <summary>Time as the pumps counted it (the sum of their seconds), in milliseconds.</summary>
@@ -106,8 +109,21 @@ internal sealed class LocalBackend : IDisposable
     /// <summary>Checks the application's key and signs the player in; false when the key is wrong.</summary>
     public bool Start(string? secretKey, string? socialIdentifier, string nick)
     {
-        var store = Store;
-        KeyAccepted = SecretKey.Matches(SecretKey.Load(DataDirectory), secretKey);
+        AccountStore store;
+        string key;
+        try
+        {
+            store = Store;
+            key = SecretKey.Load(DataDirectory);
+            Unavailable = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
+        {
+            Unavailable = true;
+            m_log(LogLevels.Basic, $"Varnex.Local.Server.LocalBackend.Start: the data directory cannot be used ({e.GetType().Name}: {e.Message}); commands fail as unable to connect");
+            return false;
+        }
+        KeyAccepted = SecretKey.Matches(key, secretKey);
         if (!KeyAccepted)
         {
             m_log(LogLevels.Basic, "Varnex.Local: the application's secret key was not accepted; commands fail with 4007");
@@ -143,6 +159,10 @@ internal sealed class LocalBackend : IDisposable
 
     public CommandOutcome Execute(CommandRequest request)
     {
+        if (Unavailable)
+        {
+            return CommandOutcome.Failure(ErrorCodes.CannotConnect, repeatable: true);
+        }
         if (!KeyAccepted || Account == null)
         {
             return CommandOutcome.Failure(ErrorCodes.ApplicationInvalid);
@@ -261,7 +281,8 @@ internal sealed class LocalBackend : IDisposable
 
     public void Advance(float seconds)
     {
-        m_pumpSeconds += Math.Max(0, seconds);
+        // A pump's seconds come from the caller: time never runs backwards or jumps to infinity.
+        m_pumpSeconds += float.IsFinite(seconds) && seconds > 0 ? seconds : 0;
         PumpMillis = (long)Math.Round(m_pumpSeconds * 1000.0);
     }
 

@@ -63,4 +63,24 @@ public class DurabilityTests
         Assert.Equal("document+session", Harness.Events.Last());
         SqliteConnection.ClearAllPools();
     }
+
+    [Fact]
+    public void ADataDirectoryThatCannotBeUsedMakesCommandsFailAsUnableToConnectAndTheStartGoesOn()
+    {
+        using var harness = new Harness();
+        // The database's place is taken by a folder: neither it nor a moved-aside copy can be opened.
+        Directory.CreateDirectory(Path.Combine(harness.Directory, DataLocation.DatabaseName));
+        harness.Start();
+
+        Harness.Pump(0);
+        var id = Harness.Send("getbonuses", null);
+        Harness.Pump(float.NaN);
+        Harness.Pump(float.PositiveInfinity);
+
+        Assert.Equal(10u, Harness.Failures[id]);
+        Assert.Contains("start", Harness.Events);
+        Assert.Empty(Harness.Documents);
+        Assert.Contains(Harness.Lines, l => l.Contains("cannot be used"));
+        Assert.Equal(0, Varnex.Abi.Exports.Faults);
+    }
 }
