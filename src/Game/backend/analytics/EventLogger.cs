@@ -21,4 +21,13 @@ public class EventLogger : IEventLogger
         PredefinedVarnexEvent.s_EventLogger = logger;
         ParameteredVarnexEvent.s_EventLogger = logger;
     }
+
+    /// <summary>The library is going away: no event may reach its request sender after that.</summary>
+    public static void Uninstall(EventLogger logger)
+    {
+        ArgumentNullException.ThrowIfNull(logger);
+        logger.Setup(null);
+        Interlocked.CompareExchange(ref PredefinedVarnexEvent.s_EventLogger, null, logger);
+        Interlocked.CompareExchange(ref ParameteredVarnexEvent.s_EventLogger, null, logger);
+    }
 }

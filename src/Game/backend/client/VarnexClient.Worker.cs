@@ -82,6 +82,7 @@ public partial class VarnexClient
             return;
         }
         m_Thread = null;
+        EventLogger.Uninstall(m_EventLogger);
         m_Manager?.Release();
         m_Manager = null;
         m_Settings = null;

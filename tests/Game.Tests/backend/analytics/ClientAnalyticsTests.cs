@@ -7,7 +7,7 @@ namespace Game.Tests.Backend.Analytics;
 public class ClientAnalyticsTests : ClientTest
 {
     [Fact]
-    public void TheLibrarysStartInstallsOneEventLoggerForBothSendersThatReachesTheRequestSender()
+    public void TheLibrarysStartInstallsOneEventLoggerForBothSendersUntilTheClientQuits()
     {
         try
         {
@@ -30,6 +30,14 @@ public class ClientAnalyticsTests : ClientTest
 
             var sent = Assert.Single(Fake.CallsTo("Varnex_RequestSender_LogEvent"));
             Assert.Equal(new object?[] { "UI", "Shop", "Button", "Gold", "Click", 3 }, sent.Args[1..]);
+
+            // after the quit the released library's request sender is never called again
+            Clock.Open();
+            Client.Quit();
+            Assert.Null(PredefinedVarnexEvent.s_EventLogger);
+            Assert.Null(ParameteredVarnexEvent.s_EventLogger);
+            asset.RaiseEvent();
+            Assert.Single(Fake.CallsTo("Varnex_RequestSender_LogEvent"));
         }
         finally
         {
