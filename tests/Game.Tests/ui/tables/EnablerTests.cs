@@ -78,6 +78,25 @@ public class EnablerTests : IDisposable
         Assert.False(target.activeSelf);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnEnablerWithoutAChannelLeavesItsObjectAlone(bool delayed)
+    {
+        var target = new SceneObject("target");
+        var obj = UiKit.Inactive("enabler");
+        GOEnabler enabler = delayed
+            ? obj.AddComponent<GODelayedEnabler>().Set("m_Object", target).Set("m_DelayDuration", 0.5f)
+            : obj.AddComponent<GOEnabler>().Set("m_Object", target);
+        using var log = Log.Capture();
+        obj.SetActive(true);
+        m_Host.StepSeconds(1f);
+        enabler.OnRaise();
+        m_Host.StepSeconds(1f);
+        Assert.Empty(log.Errors);
+        Assert.True(target.activeSelf);
+    }
+
     [Fact]
     public void AListEnablerSwitchesEveryObject()
     {

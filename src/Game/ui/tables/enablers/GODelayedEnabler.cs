@@ -10,6 +10,8 @@ public class GODelayedEnabler : GOEnabler
 
     public override void OnRaise()
     {
+        if (m_Event == null)
+            return;
         if (!targetState)
             base.OnRaise();
         else

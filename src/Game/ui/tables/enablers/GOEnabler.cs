@@ -8,7 +8,12 @@ public class GOEnabler : BoolChannelEnabler, IEditorSetup
 {
     [SerializeField] protected SceneObject m_Object;
 
-    public override void OnRaise() => m_Object.SetActive(targetState);
+    public override void OnRaise()
+    {
+        // Without a channel there is no state to follow.
+        if (m_Event != null)
+            m_Object.SetActive(targetState);
+    }
 
     /// <summary>Left empty in the editor, an enabler switches its own object.</summary>
     public void OnEditorSetup()
