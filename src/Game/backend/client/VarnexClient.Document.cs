@@ -56,6 +56,7 @@ public partial class VarnexClient
     public BoolEvent m_ResetInProgress;
     public BoolEvent m_LockClient;
     public SOEvent m_UnplannedPlayerDocReceived;
+    public StoreSetup m_IAPStoreSetup;
 
     private static readonly EItemType[] s_ItemOrder = [EItemType.weapons, EItemType.armor, EItemType.helmets, EItemType.binoculars, EItemType.roles];
     private static readonly EItemType[] s_UpgradeOrder = [EItemType.weapons, EItemType.armor, EItemType.helmets, EItemType.binoculars];
@@ -213,6 +214,14 @@ public partial class VarnexClient
             }
             Write(m_PlayerNameChanged, data.nickedit is > 0);
             Write(m_PlayerName, nick);
+        });
+
+        Section(data, "iap", [], () =>
+        {
+            if (m_Manager != null)
+            {
+                VarnexBuyIAP.Setup(m_Manager.GetBuyCommand(), m_IAPStoreSetup);
+            }
         });
 
         if (m_PlayerDataReceived != null)
