@@ -83,10 +83,16 @@ internal sealed unsafe partial class LocalLibrary
             nick = m_settings?.Nick ?? "";
         }
         var accepted = m_backend.Start(key, social, nick);
+        // The nickname is the account's: one stored earlier is what the library holds from now on.
+        var stored = accepted ? m_backend.StoredNick() : "";
         lock (m_lock)
         {
             m_playerId = m_backend.Account;
-            m_nickSent = nick;
+            if (stored.Length > 0 && m_settings != null)
+            {
+                m_settings.Nick = stored;
+            }
+            m_nickSent = stored.Length > 0 ? stored : nick;
         }
         if (first && manager is { OnStart: not 0 })
         {

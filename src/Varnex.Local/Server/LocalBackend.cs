@@ -149,6 +149,9 @@ internal sealed class LocalBackend : IDisposable
     }
 
 
+    /// <summary>The nickname stored with the signed-in account; empty when it has none.</summary>
+    public string StoredNick() => Account == null ? "" : Store.Nick(null, Account);
+
     public void SetNick(string nick)
     {
         if (Account != null)

@@ -24,6 +24,26 @@ public unsafe class SessionTests
         Assert.True(document.Value<long>("frid") >= 100_000_000);
     }
 
+    private static string Nick => Harness.TakeText(((delegate* unmanaged<nint, byte*>)LocalExports.GetExport("Varnex_Settings_GetNick"))(Harness.Settings)) ?? "";
+
+    [Fact]
+    public void TheNicknameStoredWithTheAccountIsWhatTheLibraryHoldsAfterTheNextSignIn()
+    {
+        using var harness = new Harness();
+        harness.Start();
+        Harness.Pump(0);
+        Assert.Equal("", Nick);
+        Harness.SetText("Varnex_Settings_SetNick", "Marksman");
+        Harness.Pump();
+
+        // a new process over the same folder, whose game has not chosen a nickname yet
+        LocalExports.Restart(harness.Options);
+        harness.Start();
+        Assert.Equal("", Nick);
+        Harness.Pump(0);
+        Assert.Equal("Marksman", Nick);
+    }
+
     [Fact]
     public void SetLocationAnswersWithItsChangeStoresItAndASecondProcessSeesIt()
     {
