@@ -8,6 +8,12 @@ public static class DesktopApp
 {
     private static int s_appliedFrameRate = int.MinValue;
 
+    // The last frame waits at most this many frames more for the hold below.
+    internal const int MaxHeldFrames = 3600;
+
+    /// <summary>Tests: while this gives true, the frame budget's last frame (and its screenshot) waits.</summary>
+    internal static Func<bool>? holdLastFrame;
+
     public static int Run(DesktopOptions options)
     {
         string? contentRoot = Engine.Content.ContentRoot.Find();
@@ -81,8 +87,9 @@ public static class DesktopApp
             host.Step(frame == 1 ? 0f : Raylib.GetFrameTime());
             ApplyFrameRate();
 
-            bool last = options.Frames > 0 && frame >= options.Frames;
-            float progress = options.Frames > 0 ? frame / (float)options.Frames : (frame % 180) / 180f;
+            bool last = options.Frames > 0 && frame >= options.Frames
+                && (frame >= options.Frames + MaxHeldFrames || holdLastFrame?.Invoke() != true);
+            float progress = options.Frames > 0 ? Math.Min(1f, frame / (float)options.Frames) : (frame % 180) / 180f;
 
             Raylib.BeginDrawing();
             if (game.gameShown)
