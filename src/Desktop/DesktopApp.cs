@@ -9,7 +9,7 @@ public static class DesktopApp
     private static int s_appliedFrameRate = int.MinValue;
 
     // The last frame waits at most this many frames more for the hold below.
-    internal const int MaxHeldFrames = 3600;
+    internal const int MaxHeldFrames = 1800;
 
     /// <summary>Tests: while this gives true, the frame budget's last frame (and its screenshot) waits.</summary>
     internal static Func<bool>? holdLastFrame;

@@ -14,11 +14,11 @@ public unsafe class MenuPlayerScreenshotTests
     private const int Width = 640;
     private const int Height = 360;
 
-    // the player row: anchored from 0.2 to 0.35 of the height, counted from the bottom
-    private const int RowTop = (int)(Height * 0.65f);
-    private const int RowBottom = (int)(Height * 0.8f);
+    // the player row: anchored from 0.87 to 0.97 of the height, counted from the bottom
+    private const int RowTop = (int)(Height * 0.03f);
+    private const int RowBottom = (int)(Height * 0.13f);
 
-    private static readonly string[] s_Row = ["PlayerName", "Gold", "Diamonds"];
+    private static readonly string[] s_Row = ["PlayerName", "PlayerGold", "PlayerDiamonds"];
 
     private static string? Shown(string name) => Engine.SceneObject.Find(name)?.GetComponent<Engine.UI.Text>()?.text;
 
