@@ -61,6 +61,48 @@ public class DisplayTests : IDisposable
         Assert.Equal(3, log.Lines.Count(l => l.message == "EventDisplay::IncorrectFormat:Score"));
     }
 
+    private sealed class FailingFormat : BaseFormat
+    {
+        public Exception m_Failure = new InvalidOperationException();
+
+        public override string GetFormat() => throw m_Failure;
+
+        public override void Register(Action callback) { }
+
+        public override void Unregister(Action callback) { }
+    }
+
+    public static TheoryData<Exception> FormatComponentFailures => new()
+    {
+        new InvalidOperationException("not ready"),
+        new IndexOutOfRangeException(),
+        new KeyNotFoundException(),
+    };
+
+    [Theory]
+    [MemberData(nameof(FormatComponentFailures))]
+    public void AFailingFormatComponentKeepsTheTextAndNeverReachesTheRaiser(Exception failure)
+    {
+        var single = Channel<IntEvent, int>(3);
+        var owner = new SceneObject("Failing");
+        owner.SetActive(false);
+        var text = owner.AddComponent<Text>();
+        text.text = "before";
+        owner.AddComponent<FailingFormat>().m_Failure = failure;
+        owner.AddComponent<IntEventDisplay>().Set("m_Event", single).Initialize();
+        var multiple = owner.AddComponent<IntMultipleEventDisplay>();
+        multiple.events = new[] { Channel<IntEvent, int>(1) };
+        multiple.Initialize();
+        using var log = Log.Capture();
+
+        owner.SetActive(true);
+        single.value = 4;
+        multiple.events[0].value = 2;
+
+        Assert.Equal("before", text.text);
+        Assert.Equal(4, log.Lines.Count(l => l.message == "EventDisplay::IncorrectFormat:Failing"));
+    }
+
     [Fact]
     public void ARepeatedValueLeavesTheTextButAChangedFormatRendersAgain()
     {

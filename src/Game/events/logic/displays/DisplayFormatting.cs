@@ -43,7 +43,8 @@ internal struct DisplayFormatting
 
     public static void Warn(SceneComponent display) => Log.Warning("EventDisplay::IncorrectFormat:" + display.sceneObject.name, display);
 
-    public static bool IsFormatFailure(Exception e) => e is FormatException or ArgumentException or InvalidCastException or NullReferenceException;
+    /// <summary>Whatever the format text or the format component throws stays with the display, never reaching the raiser.</summary>
+    public static bool IsFormatFailure(Exception e) => e is not OutOfMemoryException;
 
     public static CultureInfo culture => CultureInfo.CurrentCulture;
 }
