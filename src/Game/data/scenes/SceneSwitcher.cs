@@ -66,6 +66,8 @@ public class SceneSwitcher : SceneComponent
     {
         if (m_LoadHandle.IsValid() && !m_LoadHandle.IsDone)
             m_LoadingProgress?.SetValue(ShownProgress(AddressableUtils.CalculatePercentComplete(m_LoadHandle)));
+        else
+            ServeQueue(); // requests queued behind a load that was dropped before it completed
     }
 
     /// <summary>Nearly done reads as done.</summary>
@@ -190,6 +192,12 @@ public class SceneSwitcher : SceneComponent
             // a scene still loading cannot be unloaded yet: drop the load, which discards the scene when it arrives
             loading.Completed -= LoadCompleted;
             ContentKeys.Release(loading);
+            if (loading == m_LoadHandle)
+            {
+                // that load will never complete here: the switcher is idle again
+                m_LoadHandle = default;
+                m_LoadingScene?.SetValue(false);
+            }
             return;
         }
         var unload = ContentKeys.UnloadSceneAsync(loading, true);

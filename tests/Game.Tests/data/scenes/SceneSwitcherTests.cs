@@ -169,6 +169,52 @@ public class SceneSwitcherTests
     }
 
     [Theory]
+    [InlineData("return")]
+    [InlineData("unloadMatch")]
+    public void AMatchDroppedWhileLoadingDoesNotHoldUpTheNextRequests(string drop)
+    {
+        using var scope = new GameContentScope(Fixture);
+        var rig = new Rig(scope);
+        scope.host.StepFrames(5);
+        rig.multiLoad.value = true;
+        rig.request.value = "MatchA";
+        scope.host.Step();
+        Assert.True(rig.loading.value);
+
+        if (drop == "return")
+            rig.returnToMenu.Raise();
+        else
+            rig.unloadMatch.Raise();
+        Assert.False(rig.loading.value);
+        Assert.Equal("Menu", SceneManager.activeScene.name);
+
+        rig.request.value = "MatchB";
+        Assert.Equal(0, rig.switcher.queuedCount);
+        scope.host.StepFrames(8);
+        Assert.Equal("MatchB", SceneManager.activeScene.name);
+        Assert.False(rig.loading.value);
+        Assert.DoesNotContain("MatchA", Rig.Loaded());
+    }
+
+    [Fact]
+    public void RequestsQueuedBehindADroppedLoadAreServedOnTheNextFrame()
+    {
+        using var scope = new GameContentScope(Fixture);
+        var rig = new Rig(scope);
+        scope.host.StepFrames(5);
+        rig.multiLoad.value = true;
+        rig.request.value = "MatchA";
+        rig.request.value = "MatchB";
+        Assert.Equal(1, rig.switcher.queuedCount);
+
+        rig.unloadMatch.Raise();
+        scope.host.StepFrames(8);
+        Assert.Equal(0, rig.switcher.queuedCount);
+        Assert.Equal("MatchB", SceneManager.activeScene.name);
+        Assert.DoesNotContain("MatchA", Rig.Loaded());
+    }
+
+    [Theory]
     [InlineData(0f, 0f)]
     [InlineData(0.5f, 0.5f)]
     [InlineData(0.95f, 0.95f)]
