@@ -9,7 +9,7 @@ internal sealed class GameContentScope : IDisposable
 {
     public static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "fixtures", name);
 
-    public GameContentScope(string fixture, bool requireClean = true, string? root = null)
+    public GameContentScope(string fixture, bool requireClean = true, string? root = null, int bytesPerFrame = 1 << 20)
     {
         host = new HeadlessHost();
         RemoteContent.ResetSwitches();
@@ -20,6 +20,7 @@ internal sealed class GameContentScope : IDisposable
         {
             root = root ?? Fixture(fixture),
             cacheRoot = Path.Combine(temp, "cache"),
+            downloadBytesPerFrame = bytesPerFrame,
         });
         if (requireClean)
             Assert.True(errors.Count == 0, string.Join(Environment.NewLine, errors));
