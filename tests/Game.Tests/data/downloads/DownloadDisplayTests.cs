@@ -1,0 +1,159 @@
+using Engine;
+using Engine.Content;
+using Engine.UI;
+using Fennick.Configs;
+using Fennick.Configs.Containers;
+using Fennick.Table.AssetDownload;
+using Fennick.UI.Downloads;
+using Game.Tests.Events;
+using SOEvents;
+using static Game.Tests.Events.Logic.LogicRig;
+
+namespace Game.Tests.Data.Downloads;
+
+public class DownloadDisplayTests
+{
+    private static AssetDownloadInfo Pack(string name, long size, bool canDownload, bool queued = false)
+    {
+        var info = ConfigAsset.Create<AssetDownloadInfo>(name);
+        info.m_DownloadHandle = ConfigAsset.Create<AssetDownloadHandle>(name + "Download");
+        info.m_BundleSizeInBytes = size;
+        info.m_CanDownload = canDownload;
+        info.m_Queued = queued;
+        return info;
+    }
+
+    [Theory]
+    [InlineData(new float[0], 5, 1f)]
+    [InlineData(new[] { 0.1f, 0.2f, 0.3f }, 5, 0.3f)]
+    [InlineData(new[] { 0.1f, 0.2f, 0.3f }, -1, 1f)]
+    public void RowsAreColouredByOrderAndWithoutColoursKeepTheirOwn(float[] greys, int order, float expected)
+    {
+        _ = new HeadlessHost();
+        var owner = new SceneObject("row");
+        var image = owner.AddComponent<Image>();
+        image.color = Color.White;
+        var row = owner.AddComponent<AssetDownloadRow>();
+        row.m_Colors = greys.Select(g => new Color(g, g, g, 1f)).ToArray();
+        row.OnOrderChanged(order);
+        Assert.Equal(expected, image.color.r, 3);
+    }
+
+    [Fact]
+    public void TheTotalCountsRunningQueuedAndFinishedPacks()
+    {
+        using var scope = new GameContentScope("switching", bytesPerFrame: 16);
+        var running = Pack("Running", 100, true);
+        running.m_BundleKeys = new[] { new AssetReference("Extra") };
+        var queued = Pack("Queued", 100, true, queued: true);
+        var container = ConfigAsset.Create<AssetDownloadInfoContainer>();
+        container.Initialize(new[] { running, queued, Pack("Idle", 0, false) });
+        var total = Channel<StringEvent, string>("");
+        var progress = Make<AssetDownloadHandleProgress>(("m_Bundles", container), ("m_DownloadsInProgress", Channel<BoolEvent, bool>(false)),
+            ("m_TotalDownload", total));
+        Assert.Equal("0%", total.value);
+
+        running.m_DownloadHandle.StartDownload(running.m_BundleKeys);
+        scope.host.StepFrames(3);
+        float p = running.m_DownloadHandle.progress;
+        Assert.InRange(p, 0.01f, 0.99f);
+        progress.RecheckDownloadProgress();
+        Assert.Equal((int)(p / 2 * 100f) + "%", total.value);
+
+        scope.host.StepFrames(40);
+        queued.m_Queued = false;
+        queued.m_CanDownload = false;
+        progress.RecheckDownloadProgress();
+        Assert.Equal("100%", total.value);
+    }
+
+    [Fact]
+    public void FinishedRowsDisappearEachThreeSecondsAfterTheyWereSeenFinished()
+    {
+        using var scope = new GameContentScope("switching");
+        var first = Pack("First", 0, false);
+        var second = Pack("Second", 500, true);
+        first.m_BundlePhraseIndex = 1;
+        second.m_BundlePhraseIndex = 2;
+        var container = ConfigAsset.Create<AssetDownloadInfoContainer>();
+        container.Initialize(new[] { first, second });
+        var table = ConfigAsset.Create<AssetDownloadTableData>();
+        table.SetData(new List<AssetDownloadRowData>());
+        var update = ConfigAsset.Create<SOEvent>();
+        foreach (var (pack, id) in new[] { (first, 1), (second, 2) })
+        {
+            var row = new AssetDownloadRowData(id);
+            row.phrase.value = id;
+            row.downloadHandle = pack.m_DownloadHandle;
+            table.Add(row, false, true);
+        }
+        Make<AssetDownloadDisplay>(("m_Bundles", container), ("m_AssetDownloadData", table), ("m_UpdateDownloadDisplay", update));
+
+        first.m_DownloadHandle.m_WasStarted = true;
+        update.Raise();
+        scope.host.StepSeconds(1.5f);
+        second.m_DownloadHandle.m_WasStarted = true;
+        second.m_CanDownload = false;
+        update.Raise();
+        scope.host.StepSeconds(1.6f);
+        Assert.Equal(new[] { 2 }, table.data!.Select(r => r.phrase.value));
+        scope.host.StepSeconds(1.5f);
+        Assert.Empty(table.data!);
+    }
+
+    [Fact]
+    public void AManualStartRefusesAPackLargerThanTheFreeSpace()
+    {
+        using var scope = new GameContentScope("switching");
+        RemoteContent.availableSpaceOverride = 2_684_354_560L; // 2.5 GiB
+        var pack = Pack("Big", 3_221_225_472L, true);
+        pack.m_BundleKeys = new[] { new AssetReference("Extra") };
+        var starts = 0;
+        pack.m_DownloadHandle.RegisterStart(() => starts++);
+        var location = Make<LocationBundleDownloader>(("m_LocationBundleInfo", pack));
+        location.StartDownload();
+        Assert.Equal(0, starts);
+
+        pack.m_BundleSizeInBytes = 1000;
+        location.StartDownload();
+        Assert.Equal(1, starts);
+        scope.host.StepFrames(4);
+        Assert.True(pack.m_DownloadHandle.downloadDone);
+    }
+
+    [Fact]
+    public void TheRemoteFontIsAddedOnceAndItsLoadReleasedWithTheLoader()
+    {
+        // the switching fixture with a font of its own, copied in so no font file is kept twice
+        var fixture = Path.Combine(Path.GetTempPath(), "fennick-font-" + Guid.NewGuid().ToString("N"));
+        foreach (var file in Directory.EnumerateFiles(GameContentScope.Fixture("switching"), "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(fixture, Path.GetRelativePath(GameContentScope.Fixture("switching"), file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        var root = ContentRoot.Find()!;
+        Directory.CreateDirectory(Path.Combine(fixture, "fonts"));
+        File.Copy(Path.Combine(root, "fonts", "DejaVuSans-Bold.ttf"), Path.Combine(fixture, "fonts", "Remote.ttf"));
+        using var scope = new GameContentScope("", root: fixture);
+        Font.RegisterContentProvider();
+        var gameFont = Font.Load(Path.Combine(root, "fonts", "DejaVuSans.ttf"))!;
+        var container = ConfigAsset.Create<TextFontContainer>();
+        container.Initialize(new[] { gameFont });
+        var downloaded = Channel<BoolEvent, bool>(false);
+        var loader = Make<RemoteFontLoader>(("m_FontContainer", container), ("m_RemoteFont", new AssetReference("Fonts/Remote")),
+            ("m_FontBundleDownloaded", downloaded));
+        scope.host.Step();
+        downloaded.value = true;
+        scope.host.StepFrames(3);
+        downloaded.value = true;
+        scope.host.StepFrames(3);
+        Assert.NotNull(loader.loadedFont);
+        Assert.Single(gameFont.fallbackFonts, loader.loadedFont!);
+        Assert.Equal(1, ContentKeys.GetReferenceCount("Fonts/Remote"));
+        EngineObject.Destroy(loader.sceneObject);
+        scope.host.Step();
+        Assert.Empty(gameFont.fallbackFonts);
+        Assert.Equal(0, ContentKeys.GetReferenceCount("Fonts/Remote"));
+    }
+}
