@@ -1,0 +1,156 @@
+using System.Numerics;
+using System.Reflection;
+using Desktop.Rendering;
+using Engine;
+using Engine.Content;
+using Engine.UI;
+using Fennick.Configs;
+using Fennick.Table.AssetDownload;
+using Fennick.UI.Downloads;
+using Fennick.UI.Elements;
+
+namespace Desktop.Tests.Rendering;
+
+/// <summary>A download row of the large content pack drawn halfway through a real download from the local remote folder.</summary>
+public class DownloadRowGoldenTests : IClassFixture<RenderWindow>
+{
+    private const int Width = 320;
+    private const int Height = 80;
+    private const int LargePackBytes = 5 * 1024 * 1024 + 4321;
+
+    private static T Set<T>(T target, string field, object? value) where T : class
+    {
+        for (var t = target.GetType(); t is not null; t = t.BaseType)
+        {
+            if (t.GetField(field, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly) is { } info)
+            {
+                info.SetValue(target, value);
+                return target;
+            }
+        }
+        throw new ArgumentException(field);
+    }
+
+    private static string ContentCopy()
+    {
+        var from = ContentRoot.Find()!;
+        var to = Path.Combine(Path.GetTempPath(), "fennick-download-row-" + Guid.NewGuid().ToString("N"));
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        var data = Path.Combine(to, "remote", "hd", "data");
+        Directory.CreateDirectory(data);
+        var blob = new byte[LargePackBytes];
+        new Random(5).NextBytes(blob);
+        File.WriteAllBytes(Path.Combine(data, "terrain.bin"), blob);
+        return to;
+    }
+
+    private static Text Label(Transform parent, Font font, string name, Vector2 at, Vector2 size)
+    {
+        var text = GoldenScene.TopLeft(name, parent, at, size).AddComponent<Text>();
+        text.font = font;
+        text.fontSize = 14;
+        text.color = Color.White;
+        return text;
+    }
+
+    private static (RgbaImage image, float progress) Draw()
+    {
+        var host = new HeadlessHost();
+        var root = ContentCopy();
+        try
+        {
+            ContentTypeRegistry.AddAssembly(typeof(AssetDownloadRow).Assembly);
+            ContentSystem.Initialize(new ContentOptions
+            {
+                root = root,
+                cacheRoot = Path.Combine(root, "..", Path.GetFileName(root) + "-cache"),
+                downloadBytesPerFrame = 512 * 1024,
+            });
+            Screen.SetSize(Width, Height);
+            var camera = new SceneObject("Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
+            camera.clearFlags = CameraClearFlags.SolidColor;
+            camera.backgroundColor = new Color(0.1f, 0.11f, 0.14f, 1f);
+            var font = Font.Load(Font.FindContentFont("DejaVuSans.ttf")!)!;
+            var canvasObject = new SceneObject("Canvas", typeof(RectTransform));
+            var scaler = canvasObject.AddComponent<CanvasScaler>();
+            scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+            scaler.referenceResolution = new Vector2(Width, Height);
+            var canvas = canvasObject.AddComponent<Canvas>().transform;
+
+            var rowObject = GoldenScene.TopLeft("Row", canvas, new Vector2(4f, -4f), new Vector2(312f, 72f));
+            rowObject.SetActive(false);
+            rowObject.AddComponent<Image>();
+            Label(rowObject.transform, font, "Name", new Vector2(8f, -4f), new Vector2(140f, 20f)).text = "HD textures";
+            var size = Label(rowObject.transform, font, "Size", new Vector2(150f, -4f), new Vector2(150f, 20f));
+            var downloaded = Label(rowObject.transform, font, "Downloaded", new Vector2(8f, -26f), new Vector2(140f, 20f));
+            var frame = GoldenScene.TopLeft("Bar", rowObject.transform, new Vector2(8f, -50f), new Vector2(296f, 14f));
+            frame.AddComponent<Image>().color = new Color(0.3f, 0.3f, 0.35f, 1f);
+            var fillObject = GoldenScene.TopLeft("Fill", frame.transform, Vector2.Zero, new Vector2(296f, 14f));
+            var fill = fillObject.AddComponent<Image>();
+            fill.color = new Color(0.95f, 0.75f, 0.2f, 1f);
+            fill.type = Image.Type.Filled;
+            fill.fillMethod = Image.FillMethod.Horizontal;
+            var bar = frame.AddComponent<ProgressBar>();
+            Set(bar, "m_Fill", fill);
+            Set(bar, "m_ImageType", ProgressBar.EImageType.Filled);
+            var row = rowObject.AddComponent<AssetDownloadRow>();
+            row.m_DownloadSize = size;
+            row.m_Downloaded = downloaded;
+            row.m_Progress = bar;
+            row.m_Colors = new[] { new Color(0.18f, 0.2f, 0.26f, 1f) };
+            rowObject.SetActive(true);
+
+            var handle = ContentSystem.assets.Find<AssetDownloadHandle>("HdPackDownload")!;
+            var sizeQuery = ContentKeys.GetDownloadSizeAsync("Packs/HD");
+            host.Step();
+            var data = new AssetDownloadRowData(0);
+            data.phrase.value = 2;
+            data.keys = new[] { new AssetReference("Packs/HD") };
+            data.sizeBytes.value = sizeQuery.Result;
+            data.downloadHandle = handle;
+            row.SetData(data);
+            row.StartDownload();
+            for (int frameIndex = 0; frameIndex < 60 && handle.progress < 0.45f; frameIndex++)
+                host.Step();
+            float progress = handle.progress;
+            using var renderer = new SceneRenderer();
+            return (FrameCapture.Render(renderer, Width, Height), progress);
+        }
+        finally
+        {
+            ContentSystem.Shutdown();
+            new HeadlessHost().Reset();
+            try
+            {
+                Directory.Delete(root, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    [Fact]
+    public void ARowHalfwayThroughItsDownloadMatchesItsGoldenImage()
+    {
+        var (image, progress) = Draw();
+        Assert.InRange(progress, 0.2f, 0.8f);
+        var result = GoldenImage.Compare(image, "download_row");
+        Assert.True(result.matches, $"only {result.alikeShare:P2} of the pixels are alike; see {result.actualPath} and {result.diffPath}");
+
+        // the bar is filled up to the download's progress and no further
+        int filledTo = 0;
+        for (int x = 12; x < 308; x++)
+        {
+            var (r, g, b) = image.Pixel(x, 61);
+            if (r > 200 && g > 150 && b < 90)
+                filledTo = x;
+        }
+        Assert.InRange((filledTo - 12) / 296f, progress - 0.05f, progress + 0.05f);
+    }
+}
