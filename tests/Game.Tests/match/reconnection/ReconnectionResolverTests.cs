@@ -6,8 +6,8 @@ using SOEvents;
 namespace Game.Tests.Match.Reconnection;
 
 /// <summary>
-/// The resolver's table. Matchmaking is a small stand-in here: a request writes "searching" (4), as the
-/// matchmaking component does when it starts a search.
+/// The resolver's table on its own. Matchmaking is a small stand-in here: a request writes "searching" (4), as the
+/// matchmaking component does when it starts a search (the real one is in <see cref="MatchmakingReconnectionTests"/>).
 /// </summary>
 public sealed class ReconnectionResolverTests : IDisposable
 {
