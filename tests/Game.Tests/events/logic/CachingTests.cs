@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Engine;
 using Fennick;
@@ -66,7 +67,7 @@ public class CachingTests : IDisposable
     [InlineData(-9_000_000_000L, "sv-SE", "en-US")]
     [InlineData(long.MinValue, "ar-SA", "de-DE")]
     [InlineData(123_456_789_012L, "fr-FR", "fa-IR")]
-    public void ALongWrittenUnderOneCultureReadsBackUnderAnotherFromTheFile(long value, string writer, string reader)
+    public void ALongWrittenUnderOneCultureIsReadBackByASecondProcessUnderAnother(long value, string writer, string reader)
     {
         var file = Path.Combine(Path.GetTempPath(), $"fennick-cache-{Guid.NewGuid():N}.json");
         try
@@ -79,19 +80,28 @@ public class CachingTests : IDisposable
             channel.value = value;
             StoredSettings.Save();
 
-            // the next run reads the file afresh under its own culture
-            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(reader);
-            StoredSettings.UseFile(file);
-            var next = Channel<LongEvent, long>(0);
-            next.name = "Gold";
-            Make<LongCaching>(("m_Event", next));
-            Assert.Equal(value, next.value);
+            // the next run is a second process reading the file under its own culture
+            Assert.Equal(value.ToString(CultureInfo.InvariantCulture), ReadInSecondProcess(file, reader, "Gold"));
         }
         finally
         {
             StoredSettings.UseMemory();
             File.Delete(file);
         }
+    }
+
+    private static string ReadInSecondProcess(string file, string culture, string channelName)
+    {
+        var host = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
+        var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var argument in new[] { typeof(CacheProbe).Assembly.Location, CacheProbe.Command, file, culture, channelName })
+            start.ArgumentList.Add(argument);
+        using var probe = Process.Start(start)!;
+        var output = probe.StandardOutput.ReadToEnd();
+        var errors = probe.StandardError.ReadToEnd();
+        Assert.True(probe.WaitForExit(60_000), "the probe did not exit");
+        Assert.True(probe.ExitCode == 0, $"probe failed ({probe.ExitCode}): {errors}");
+        return output.Trim();
     }
 
     [Fact]
