@@ -174,6 +174,20 @@ public class VarnexClientTests : ClientTest
     }
 
     [Fact]
+    public void APushTokenTheLibraryEchoesInItsOwnLogLineIsMasked()
+    {
+        Allowed.value = true;
+        StartClient();
+        Token.value = "push-token-secret-789";
+
+        Fake.PushLog("registered device push-token-secret-789");
+        Clock.Pass();
+
+        Assert.Contains(Lines, l => l.StartsWith("Varnex Console: registered device", StringComparison.Ordinal));
+        Assert.DoesNotContain(Lines, l => l.Contains("push-token-secret", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void ADocumentReachesTheMainThreadOncePerDeliveryWithItsSessionFlag()
     {
         Allowed.value = true;

@@ -20,7 +20,12 @@ public class Settings : Object
     public bool SetGooglePlayIdentifier(string? identifier, bool reopen)
         => Native.Varnex_Settings_SetGooglePlayIdentifier(nativeRef, identifier, reopen);
 
-    public void SetRemoteNotificationsToken(string? token) => Native.Varnex_Settings_SetRemoteNotificationsToken(nativeRef, token);
+    /// <summary>Like the key, the token is masked in the log before the library can echo it.</summary>
+    public void SetRemoteNotificationsToken(string? token)
+    {
+        global::Engine.Log.AddSecret(token);
+        Native.Varnex_Settings_SetRemoteNotificationsToken(nativeRef, token);
+    }
 
     /// <summary>The key is masked in the log from here on, before the library can echo it.</summary>
     public void SetSecretKey(string? secret)
