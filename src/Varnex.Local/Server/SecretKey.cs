@@ -10,6 +10,7 @@ namespace Varnex.Local.Server;
 internal static class SecretKey
 {
     public const string Variable = "FENNICK_BACKEND_KEY";
+    private const int EmptyFileRetries = 50;
 
     public static string Load(string dataDirectory)
     {
@@ -21,7 +22,7 @@ internal static class SecretKey
         var path = Path.Combine(dataDirectory, DataLocation.KeyName);
         if (File.Exists(path))
         {
-            return File.ReadAllText(path).Trim();
+            return ReadKeyFile(path);
         }
         var key = Convert.ToHexString(RandomNumberGenerator.GetBytes(32)).ToLowerInvariant();
         try
@@ -43,14 +44,30 @@ internal static class SecretKey
         catch (IOException) when (File.Exists(path))
         {
             // Another process made it first: its key is the one.
-            return File.ReadAllText(path).Trim();
+            return ReadKeyFile(path);
         }
+    }
+
+    // A file another process has just created may not hold its key yet; one that stays empty holds none.
+    private static string ReadKeyFile(string path)
+    {
+        for (var attempt = 0; attempt < EmptyFileRetries; attempt++)
+        {
+            var key = File.ReadAllText(path).Trim();
+            if (key.Length > 0)
+            {
+                return key;
+            }
+            Thread.Sleep(10);
+        }
+        return "";
     }
 
     /// <summary>Compares without leaking how much of the key matched.</summary>
     public static bool Matches(string expected, string? given)
     {
-        if (given == null)
+        // No key (an empty key file) lets nobody in, also not an application that sends an empty key.
+        if (given == null || expected.Length == 0)
         {
             return false;
         }

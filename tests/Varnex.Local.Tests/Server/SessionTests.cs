@@ -137,6 +137,24 @@ public unsafe class SessionTests
         Assert.DoesNotContain(Harness.Lines, l => l.Contains(harness.Key) || l.Contains("not-the-key"));
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData(" \n")]
+    public void AKeyFileWithoutAKeyLetsNoKeyIn(string contents)
+    {
+        using var harness = new Harness();
+        File.WriteAllText(Path.Combine(harness.Directory, "backend.key"), contents);
+        harness.Start(key: "placeholder");
+        Harness.SetText("Varnex_Settings_SetSecretKey", "");
+        Harness.Pump(0);
+
+        var id = Harness.Send("getbonuses", null);
+        Harness.Pump();
+
+        Assert.Equal(4007u, Harness.Failures[id]);
+        Assert.Empty(Harness.Documents);
+    }
+
     [Fact]
     public void BeforeAStartCommandsFailAsUnableToConnect()
     {
