@@ -44,7 +44,7 @@ public class ContextObjectTests : FakeLibraryTest
 
         settings.SetGameLanguage("ru");
         settings.SetSecretKey("context-test-secret-key"); // masked process-wide from here on: a word no other test logs
-        settings.SetRemoteNotificationsToken("token");
+        settings.SetRemoteNotificationsToken("context-test-push-token"); // masked like the key
         settings.SetTimeout(15000);
         settings.SetDLCTimeout(30000);
         settings.SetMaxCommandsInBatch(20);
@@ -55,7 +55,7 @@ public class ContextObjectTests : FakeLibraryTest
         var values = Fake.Settings.Properties;
         Assert.Equal("ru", values["GameLanguage"]);
         Assert.Equal("context-test-secret-key", values["SecretKey"]);
-        Assert.Equal("token", values["RemoteNotificationsToken"]);
+        Assert.Equal("context-test-push-token", values["RemoteNotificationsToken"]);
         Assert.Equal(15000u, values["Timeout"]);
         Assert.Equal(30000u, values["DLCTimeout"]);
         Assert.Equal(20u, values["MaxCommandsInBatch"]);
