@@ -154,13 +154,17 @@ public class ConcreteTweenTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1, new[] { 0.5f, 0f, 0f })]
-    [InlineData(6, new[] { 1f, 1f, 0.5f })]
-    public void FillImagesFillOneAfterAnotherInProportionToTheirLengths(int steps, float[] expected)
+    [InlineData(1, 1, new[] { 0.5f, 0f, 0f })]
+    [InlineData(6, 1, new[] { 1f, 1f, 0.5f })]
+    [InlineData(6, 3, new[] { 1f, 1f, 0.5f })]
+    public void FillImagesFillOneAfterAnotherInProportionToTheirLengths(int steps, int initialisations, float[] expected)
     {
         m_Host = new HeadlessHost(0.125f);
         var (animator, images) = Fill(new[] { 100f, 100f, 200f });
         m_Host.Step();
+        // initialising again (an owner re-measuring the bar) measures the same lengths again
+        for (int k = 1; k < initialisations; k++)
+            animator.Initialize();
         animator.ForwardsAnimationStart();
         m_Host.StepFrames(steps);
         Assert.Equal(expected, images.Select(i => i.fillAmount).ToArray());

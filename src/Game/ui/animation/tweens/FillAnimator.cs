@@ -20,6 +20,8 @@ public class FillAnimator : BaseUIAnimator<UIAnimationBaseData>
         if (m_FillableImages == null)
             return;
         var count = m_FillableImages.Length;
+        // Measured afresh each time: summing onto an earlier measurement would shrink every share.
+        m_FullLength = 0f;
         m_Images = new Image[count];
         var lengths = new float[count];
         for (int i = 0; i < count; i++)
