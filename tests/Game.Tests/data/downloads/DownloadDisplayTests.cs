@@ -157,3 +157,56 @@ public class DownloadDisplayTests
         Assert.Equal(0, ContentKeys.GetReferenceCount("Fonts/Remote"));
     }
 }
+
+public class DownloadViewTests : IDisposable
+{
+    private readonly HeadlessHost m_Host = new();
+
+    public void Dispose() => m_Host.Reset();
+
+    private static AssetDownloadInfo Pack(bool canDownload, bool queued, bool onDevice)
+    {
+        var info = ConfigAsset.Create<AssetDownloadInfo>("Pack");
+        info.m_DownloadHandle = ConfigAsset.Create<AssetDownloadHandle>("PackDownload");
+        info.m_DownloadHandle.m_HandleDownloaded = Channel<BoolEvent, bool>(onDevice);
+        info.m_CanDownload = canDownload;
+        info.m_Queued = queued;
+        info.m_BundleSizeInBytes = canDownload ? 1000 : 0;
+        return info;
+    }
+
+    [Theory]
+    // can download, queued, on device: parent, queued marker, idle info, button interactable
+    [InlineData(false, false, true, false, false, false, false)]
+    [InlineData(true, true, false, true, true, false, false)]
+    [InlineData(true, false, false, true, false, true, true)]
+    public void TheLocationButtonShowsThePacksState(bool can, bool queued, bool onDevice, bool parent, bool queuedShown, bool idle, bool interactable)
+    {
+        var objects = Enumerable.Range(0, 4).Select(i => new SceneObject("part" + i)).ToArray();
+        var button = new SceneObject("button").AddComponent<Engine.UI.Button>();
+        Make<LocationBundleDownloader>(("m_LocationBundleInfo", Pack(can, queued, onDevice)), ("m_Parent", objects[0]),
+            ("m_Queued", objects[1]), ("m_IdleInfo", objects[2]), ("m_ProgressInfo", objects[3]), ("m_DownloadButton", button));
+        Assert.Equal((parent, queuedShown, idle, false, interactable),
+            (objects[0].activeSelf, objects[1].activeSelf, objects[2].activeSelf, objects[3].activeSelf, button.interactable));
+    }
+
+    [Fact]
+    public void SelectingTheSamePackAgainDoesNotResetTheView()
+    {
+        var pack = Pack(true, true, false);
+        var channel = ConfigAsset.Create<CustomConfigAssetEvent>();
+        channel.value = pack;
+        var waiting = new SceneObject("waiting");
+        var view = Make<SingleBundleDownloader>(("m_DownloadInfoEvent", channel), ("m_WaitingPhrase", waiting));
+        Assert.False(waiting.activeSelf); // queued: shown, then the progress set-up hides it
+        waiting.SetActive(true);
+        view.sceneObject.SetActive(false);
+        view.sceneObject.SetActive(true);
+        Assert.True(waiting.activeSelf);
+
+        channel.value = ConfigAsset.Create<CustomConfigAsset>("not a pack");
+        view.sceneObject.SetActive(false);
+        view.sceneObject.SetActive(true);
+        Assert.False(view.sceneObject.activeSelf);
+    }
+}

@@ -181,3 +181,51 @@ public class DownloaderTests
         Assert.Equal(0, ContentKeys.GetReferenceCount("Packs/HD"));
     }
 }
+
+public class RequirementTests : IDisposable
+{
+    private readonly HeadlessHost m_Host = new();
+
+    public void Dispose() => m_Host.Reset();
+
+    private static (AssetDownloader downloader, AssetDownloadInfo pack, BoolEvent[] triggers) Rig(AssetDownloadInfo.Requirement requirement,
+        AssetDownloadInfo.EventRequirement events, int required, int level, params bool[] triggerValues)
+    {
+        var owner = new SceneObject("downloader");
+        owner.SetActive(false);
+        var downloader = owner.AddComponent<AssetDownloader>().Set("m_PlayerLevel", Channel<IntEvent, int>(level));
+        var pack = ConfigAsset.Create<AssetDownloadInfo>();
+        pack.m_Requirement = requirement;
+        pack.m_EventRequirement = events;
+        pack.m_LevelRequired = ConfigAsset.Create<IntVariable>();
+        pack.m_LevelRequired.m_Value = required;
+        var triggers = triggerValues.Select(v => Channel<BoolEvent, bool>(v)).ToArray();
+        pack.m_TriggerEvents = triggers;
+        return (downloader, pack, triggers);
+    }
+
+    private static int Subscriptions(BoolEvent channel)
+    {
+        var field = typeof(SOEvent).GetField("m_Callback", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+        return ((Action[])field.GetValue(channel)!).Length;
+    }
+
+    [Theory]
+    // requirement, events, required level, level, triggers, met, subscribed triggers
+    [InlineData(AssetDownloadInfo.Requirement.Level, AssetDownloadInfo.EventRequirement.Any, 10, 10, new bool[0], false, 0)]
+    [InlineData(AssetDownloadInfo.Requirement.Level, AssetDownloadInfo.EventRequirement.Any, 10, 11, new bool[0], true, 0)]
+    [InlineData(AssetDownloadInfo.Requirement.Either, AssetDownloadInfo.EventRequirement.Any, 1, 5, new[] { true }, true, 0)]
+    [InlineData(AssetDownloadInfo.Requirement.Both, AssetDownloadInfo.EventRequirement.Any, 1, 5, new[] { true }, true, 1)]
+    [InlineData(AssetDownloadInfo.Requirement.Event, AssetDownloadInfo.EventRequirement.All, 0, 0, new[] { false, true }, false, 1)]
+    [InlineData(AssetDownloadInfo.Requirement.Event, AssetDownloadInfo.EventRequirement.Any, 0, 0, new[] { false, true }, true, 2)]
+    [InlineData(AssetDownloadInfo.Requirement.Event, AssetDownloadInfo.EventRequirement.Any, 0, 0, new bool[0], false, 0)]
+    public void RequirementsCombineLevelAndTriggers(AssetDownloadInfo.Requirement requirement, AssetDownloadInfo.EventRequirement events,
+        int required, int level, bool[] triggers, bool met, int subscribed)
+    {
+        var (downloader, pack, channels) = Rig(requirement, events, required, level, triggers);
+        Assert.Equal(met, downloader.RequirementsMet(pack));
+        Assert.Equal(met, downloader.RequirementsMet(pack));
+        Assert.Equal(subscribed, channels.Count(c => Subscriptions(c) == 1));
+        Assert.All(channels, c => Assert.True(Subscriptions(c) <= 1));
+    }
+}
