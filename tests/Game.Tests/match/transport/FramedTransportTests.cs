@@ -72,6 +72,16 @@ public sealed class FramedTransportTests : IDisposable
     [InlineData(int.MaxValue)]
     public void AFrameLengthOutOfRangeEndsTheConnectionWithNothingAllocated(int length)
     {
+        // The count is process-wide, so other threads' work adds to it: the least of a few rounds is
+        // this connection's own share (a claimed length taken from the pool would show in every round).
+        long least = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+            least = System.Math.Min(least, AllocatedWhileRefusing(length));
+        Assert.InRange(least, 0, 256 * 1024);
+    }
+
+    private long AllocatedWhileRefusing(int length)
+    {
         using var peer = new TcpListener(IPAddress.Loopback, 0);
         peer.Start();
         var client = Own(new MessageClient());
@@ -87,9 +97,9 @@ public sealed class FramedTransportTests : IDisposable
         long allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
 
         Assert.Contains("out of range", end.reason);
-        Assert.InRange(allocated, 0, 256 * 1024);
         Assert.False(client.Connected);
         Assert.False(client.TryGetNextEvent(out _));
+        return allocated;
     }
 
     [Fact]
