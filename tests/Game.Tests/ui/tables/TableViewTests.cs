@@ -171,4 +171,40 @@ public sealed class TableViewTests : IDisposable
         Assert.Equal(150f - 2 * 50f - 25f, last.localPosition.Y, 3);
         Assert.Equal(7, table.tableObjects.Count);
     }
+
+    [Fact]
+    public void AGridEmptiedAndRefilledWithAsManyChildrenLaysThemOutAgain()
+    {
+        var root = new SceneObject("Grid", typeof(RectTransform));
+        ((RectTransform)root.transform).sizeDelta = new Vector2(300, 300);
+        root.SetActive(false);
+        var table = root.AddComponent<ResizingTable>();
+        table.m_ItemsPerRow = 3;
+        table.m_HorizontalSeparation = 10;
+        table.m_VerticalOption = ResizingTable.VerticalResizeOption.AlignOnly;
+        RectTransform[] Fill()
+        {
+            var items = new RectTransform[3];
+            for (int i = 0; i < 3; i++)
+            {
+                items[i] = (RectTransform)new SceneObject("Item" + i, typeof(RectTransform)).transform;
+                items[i].sizeDelta = new Vector2(10, 50);
+                items[i].SetParent(root.transform, false);
+            }
+            return items;
+        }
+        var first = Fill();
+        root.SetActive(true);
+        m_Host.Step();
+        Assert.Equal(90f, first[2].sizeDelta.X, 3);
+
+        foreach (var item in first)
+            item.SetParent(null, false);
+        m_Host.Step();
+        var second = Fill();
+        m_Host.Step();
+        // item width (300 − 10·3) / 3 = 90, the third one right of the other two
+        Assert.Equal(new[] { 90f, 90f, 90f }, second.Select(r => r.sizeDelta.X).ToArray());
+        Assert.Equal(-150f + 2 * 100f + 45f, second[2].localPosition.X, 3);
+    }
 }

@@ -57,7 +57,11 @@ public class ResizingTable : SceneComponent
         m_TableObjects = new List<RectTransform>();
         int children = transform.childCount;
         if (children == 0)
+        {
+            // Remembered, so children that come back at the old count are laid out (and an empty grid stays idle).
+            m_LastChildCount = 0;
             return;
+        }
         int perRow = System.Math.Max(1, m_ItemsPerRow);
         int rows = (int)MathF.Ceiling(children / (float)perRow);
         float width = m_TableDimensions.X;
