@@ -108,6 +108,9 @@ public class SceneSwitcher : SceneComponent
         else
         {
             UnloadMatch();
+            // the menu is still there: a second copy would orphan the first, loaded for good under its lost handle
+            if (m_DefaultLoadHandle.IsValid())
+                return;
             if (m_DefaultScene is null || !m_DefaultScene.RuntimeKeyIsValid())
             {
                 Log.Error("SceneSwitcher::LoadByName has no default scene");

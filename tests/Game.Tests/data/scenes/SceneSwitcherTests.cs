@@ -214,6 +214,28 @@ public class SceneSwitcherTests
         Assert.DoesNotContain("MatchA", Rig.Loaded());
     }
 
+    [Fact]
+    public void AMenuRequestWhileTheMenuIsLoadedUnloadsTheMatchAndLoadsNoSecondMenu()
+    {
+        using var scope = new GameContentScope(Fixture);
+        var rig = MatchOverMenu(scope);
+        int loads = 0;
+        rig.loading.Register(() => loads += rig.loading.value ? 1 : 0);
+
+        rig.request.value = "";
+        scope.host.StepFrames(6);
+
+        Assert.Equal(0, loads);
+        Assert.Equal(new[] { "Menu" }, Rig.Loaded().Where(n => n == "Menu"));
+        Assert.DoesNotContain("MatchA", Rig.Loaded());
+        Assert.Equal("Menu", SceneManager.activeScene.name);
+
+        // the one menu is still the switcher's: unloading it leaves none
+        rig.unloadDefault.Raise();
+        scope.host.StepFrames(3);
+        Assert.DoesNotContain("Menu", Rig.Loaded());
+    }
+
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(0.5f, 0.5f)]
