@@ -503,6 +503,74 @@ public static class DocumentParse
         }
     }
 
+    private static readonly EItemType[] s_IndexedKinds = [EItemType.armor, EItemType.binoculars, EItemType.helmets, EItemType.weapons, EItemType.roles];
+
+    /// <summary>Every nation's item-index channels to -1, then each equipped name's position in its nation's list.</summary>
+    public static void ParseEquippedIndex(this PlayerDocument document, EnumType nations, IndexQuerryContainer queries, IntEventContainerContainer indexes)
+    {
+        foreach (var nationIndexes in indexes.data)
+        {
+            if (nationIndexes == null)
+            {
+                continue;
+            }
+            foreach (var channel in nationIndexes.data)
+            {
+                if (channel != null)
+                {
+                    channel.value = -1;
+                }
+            }
+        }
+        if (document.equipped == null)
+        {
+            return;
+        }
+        foreach (var (nation, entry) in document.equipped)
+        {
+            var n = nations.IndexOf(nation, true);
+            if (entry == null || n < 0 || n >= indexes.length || indexes[n] is not { } nationIndexes)
+            {
+                continue;
+            }
+            foreach (var kind in s_IndexedKinds)
+            {
+                var name = kind switch
+                {
+                    EItemType.armor => entry.armor,
+                    EItemType.binoculars => entry.binoculars,
+                    EItemType.helmets => entry.helmets,
+                    EItemType.weapons => entry.weapons,
+                    _ => entry.roles,
+                };
+                ParseSingleEquippedIndex(queries, nationIndexes, kind, name, n);
+            }
+        }
+    }
+
+    /// <summary>One kind of one nation: its channel := the kind's query index of the name (an empty name writes nothing).</summary>
+    public static void ParseSingleEquippedIndex(IndexQuerryContainer queries, IntEventContainer nationIndexes, EItemType kind, string? name, int nation)
+    {
+        var slot = (int)kind;
+        if (string.IsNullOrEmpty(name) || slot >= nationIndexes.length || nationIndexes[slot] is not { } channel)
+        {
+            return;
+        }
+        if (slot >= queries.length || queries[slot] is not { } query)
+        {
+            return;
+        }
+        try
+        {
+            channel.value = query.GetIndex(name, [nation]);
+        }
+        catch (Exception e) when (e is IndexOutOfRangeException or ArgumentOutOfRangeException or NullReferenceException)
+        {
+            // a query without the nation's list: the channel keeps -1
+            Log.Error($"DocumentParse::ParseSingleEquippedIndex {query.name} has no list for nation {nation} ({kind} \"{name}\")");
+        }
+    }
+
     public static void ParseDeeds(this PlayerDocument document, DeedsData? deeds)
     {
         if (document.deed != null && deeds != null)
