@@ -28,6 +28,11 @@ internal sealed class LocalBackend : IDisposable
     private string? m_deviceIdentifier;
     private bool m_modulesSeeded;
 
+    // The signed-in player's document as last committed, with its revision: a command works on it directly instead
+    // of reading and parsing the stored text (most of a command's cost). A command that fails, or that touched the
+    // document without changing it, drops it; another process's change shows as a new revision.
+    private (string Account, long Revision, JObject Document)? m_cache;
+
     public LocalBackend(BackendOptions options, Action<int, string> log)
     {
         Options = options;
@@ -204,8 +209,8 @@ internal sealed class LocalBackend : IDisposable
             try
             {
                 var now = Clock.NowMillis;
-                var loaded = store.LoadDocument(transaction, Account);
-                var document = loaded?.Document ?? store.CreateAccount(transaction, Account, Content.Document, "", now);
+                var (document, revision) = Document(store, transaction, now);
+                m_cache = null;
                 context = new CommandContext
                 {
                     Backend = this,
@@ -223,9 +228,13 @@ internal sealed class LocalBackend : IDisposable
                 }
                 else if (context.Changed)
                 {
-                    store.SaveDocument(transaction, Account, context.Document, (loaded?.Revision ?? 1) + 1, now);
+                    store.SaveDocument(transaction, Account, context.Document, revision + 1, now);
                 }
                 transaction.Commit();
+                if (!context.Deleted && (context.Changed || (!context.Touched && context.Document == document)))
+                {
+                    m_cache = (Account, context.Changed ? revision + 1 : revision, context.Document);
+                }
             }
             catch (CommandFailure failure)
             {
@@ -254,6 +263,21 @@ internal sealed class LocalBackend : IDisposable
             answer["gold"] = (answer.Value<long?>("gold") ?? 0) + 1;
         }
         return CommandOutcome.Success(AccountStore.Compact(answer));
+    }
+
+    /// <summary>The stored document (the cached one while its revision is current) and its revision.</summary>
+    private (JObject Document, long Revision) Document(AccountStore store, SqliteTransaction transaction, long now)
+    {
+        var account = Account!;
+        if (store.Revision(transaction, account) is not { } revision)
+        {
+            return (store.CreateAccount(transaction, account, Content.Document, "", now), 1);
+        }
+        if (m_cache is { } cached && cached.Account == account && cached.Revision == revision)
+        {
+            return (cached.Document, revision);
+        }
+        return (store.LoadDocument(transaction, account)!.Value.Document, revision);
     }
 
     public byte[]? ReadBlob(string name) => Account == null ? null : Store.GetBlob(Account, name);

@@ -116,6 +116,12 @@ public unsafe class SessionTests
         Assert.Equal(code, Harness.Failures[id]);
         Assert.False(Harness.Answers.ContainsKey(id));
         Assert.Equal(before, Harness.Documents.Count);
+        // Neither the running backend nor the stored document keeps a trace of the refused command.
+        Harness.Send("rollback", null);
+        Harness.Pump();
+        Assert.Equal(new[] { 1, 2, 2 }, Harness.LastDocument()["mtchStp"]!["chars"]!.Values<int>());
+        Assert.Equal("Farmland", Harness.LastDocument()["mtchStp"]!["loc"]!.Value<string>());
+        Assert.Equal(2, Harness.LastDocument()["nations"]!["unlocks"]!["USA"]!.Value<int>("pst"));
         var dump = RunCli(harness.Directory, "dump", "--account", Harness.PlayerId);
         Assert.Equal("Farmland", JObject.Parse(dump.Output)["mtchStp"]!["loc"]!.Value<string>());
         Assert.Equal(new[] { 1, 2, 2 }, JObject.Parse(dump.Output)["mtchStp"]!["chars"]!.Values<int>());
@@ -253,6 +259,22 @@ public unsafe class SessionTests
     }
 
     private static unsafe void NativeMemoryFree(byte* text) => System.Runtime.InteropServices.NativeMemory.Free(text);
+
+    [Fact]
+    public void AChangeMadeByAnotherProcessIsWhatTheRunningBackendAnswersWithNext()
+    {
+        using var harness = new Harness();
+        harness.Start();
+        Harness.Pump(0);
+        Harness.Send("setcharacters", "{\"chars\": [0]}");
+        Harness.Pump();
+
+        Assert.Equal(0, RunCli(harness.Directory, "reset", "--account", Harness.PlayerId).Code);
+        Harness.Send("rollback", null);
+        Harness.Pump();
+
+        Assert.Equal(new[] { 1, 2, 2 }, Harness.LastDocument()["mtchStp"]!["chars"]!.Values<int>());
+    }
 
     [Fact]
     public void TheCommandLineResetsAnAccountAndShiftsTheClock()

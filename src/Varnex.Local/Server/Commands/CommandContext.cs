@@ -32,6 +32,9 @@ internal sealed class CommandContext
 
     public bool SessionChanged { get; set; }
 
+    /// <summary>A section was added to the document without the command counting it as a change.</summary>
+    public bool Touched { get; private set; }
+
     /// <summary>The account is gone once the command commits.</summary>
     public bool Deleted { get; set; }
 
@@ -48,6 +51,7 @@ internal sealed class CommandContext
         }
         var made = new JObject();
         Document[key] = made;
+        Touched = true;
         return made;
     }
 }

@@ -27,6 +27,10 @@ internal sealed class AccountStore
         return (ParseDocument(reader.GetString(0)), reader.GetInt64(1));
     }
 
+    /// <summary>The stored revision of the account's document; none when there is no such account.</summary>
+    public long? Revision(SqliteTransaction? transaction, string account)
+        => m_database.Scalar("SELECT revision FROM accounts WHERE id = $id", transaction, ("$id", account)) is long revision ? revision : null;
+
     public static JObject ParseDocument(string text)
     {
         using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None };
