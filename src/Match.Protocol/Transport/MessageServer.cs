@@ -15,6 +15,7 @@ public sealed class MessageServer : IDisposable
     private readonly object m_Lock = new();
     private TcpListener? m_Listener;
     private int m_NextId;
+    private bool m_Stopped;
 
     public MessageServer(TransportOptions? options = null)
     {
@@ -73,7 +74,11 @@ public sealed class MessageServer : IDisposable
         m_Listener?.Stop();
         FramedConnection[] open;
         lock (m_Lock)
+        {
+            // A connection accepted while stopping is refused below, not left open.
+            m_Stopped = true;
             open = m_Connections.Values.ToArray();
+        }
         foreach (FramedConnection connection in open)
             connection.Close("server stopped");
     }
@@ -106,6 +111,11 @@ public sealed class MessageServer : IDisposable
             FramedConnection connection;
             lock (m_Lock)
             {
+                if (m_Stopped)
+                {
+                    socket.Close();
+                    return;
+                }
                 connection = new FramedConnection(++m_NextId, m_Events, m_Options);
                 m_Connections.Add(connection.id, connection);
             }

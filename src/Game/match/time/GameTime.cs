@@ -34,6 +34,12 @@ public static class GameTime
     {
         double local = localTime;
         double sample = local - (local - pong.m_PingTimestamp) / 2 - pong.m_Timestamp;
+        if (!double.IsFinite(sample))
+        {
+            // One bad pong would otherwise spoil the clock for the rest of the connection.
+            Engine.Log.Error($"{nameof(GameTime)}::{nameof(OnPong)} pong with ping time {pong.m_PingTimestamp} and server time {pong.m_Timestamp} ignored");
+            return;
+        }
         m_Offset.Add(sample);
     }
 

@@ -56,6 +56,22 @@ public sealed class GameTimeTests : IDisposable
         Assert.Equal(2, m_Clock.restarts);
     }
 
+    [Theory]
+    [InlineData(double.NaN, 100.0)]
+    [InlineData(0.5, double.PositiveInfinity)]
+    [InlineData(double.MaxValue, -double.MaxValue)]
+    public void APongThatGivesNoFiniteSampleIsLoggedAndLeavesTheClock(double pingTimestamp, double serverTime)
+    {
+        GameTime.Restart();
+        m_Clock.elapsedSeconds = 1.0;
+        Pong(0.8, 100.0);
+        double offset = GameTime.offset;
+        using Engine.LogCapture log = Engine.Log.Capture();
+        Pong(pingTimestamp, serverTime);
+        Assert.Equal(offset, GameTime.offset);
+        Assert.True(log.Contains("GameTime::OnPong", Engine.LogLevel.Error));
+    }
+
     [Fact]
     public void TheAverageTakesTheFirstSampleAsItIs()
     {
