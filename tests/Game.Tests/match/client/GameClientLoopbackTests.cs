@@ -59,6 +59,21 @@ public sealed class GameClientLoopbackTests : IDisposable
     }
 
     [Fact]
+    public void ThreeAssetLoadsInAFrameGoOutAsOneCountOfThree()
+    {
+        m_Scene.Authorise(MatchTestPeer.Host, m_Peer.port);
+        m_Host.Step();
+        m_Peer.Until(() => m_Peer.received.Count >= 1, m_Host.Step, "the handshake");
+        for (int i = 0; i < 3; i++)
+            m_Scene.Client.SendAssetsLoaded();
+        m_Host.Step();
+        m_Peer.Until(() => m_Peer.received.Count >= 2, () => { }, "the frame's message");
+        FB.ClientData loads = m_Peer.ClientData(1);
+        Assert.Equal(3, loads.AssetLoads!.Value.I);
+        Assert.Null(loads.Handshake);
+    }
+
+    [Fact]
     public void ALossBeforeTheServerHandshakeWritesOneAndAfterItTwo()
     {
         m_Scene.Authorise(MatchTestPeer.Host, m_Peer.port);
