@@ -130,4 +130,23 @@ public class AnimatorTests : IDisposable
         Assert.False(animator.running);
         Assert.Equal(30f, pairs[2].m_DisplayEvent.value);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ASequenceWithoutPairsStaysIdleOnARequest(bool increase)
+    {
+        var up = ConfigAsset.Create<SOEvent>();
+        var down = ConfigAsset.Create<SOEvent>();
+        var animator = Make<SequentialFloatValueAnimator>(("m_EventPairs", System.Array.Empty<SequentialFloatValueAnimator.EventPair>()),
+            ("m_AnimationTime", 1f), ("m_AnimateIncrease", up), ("m_AnimateDecrease", down));
+        m_Host.Step();
+        using var log = Log.Capture();
+
+        (increase ? up : down).Raise();
+        m_Host.StepFrames(3);
+
+        Assert.False(animator.running);
+        Assert.Empty(log.Errors);
+    }
 }

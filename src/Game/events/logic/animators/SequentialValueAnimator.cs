@@ -73,6 +73,9 @@ public class SequentialValueAnimator<ValueType, EventType> : SceneComponent wher
 
     private void CalculateChanges()
     {
+        // without pairs there is nothing to run, and the frame step would index an empty array every frame
+        if (m_EventPairs is not { Length: > 0 })
+            return;
         double total = 0;
         foreach (var pair in m_EventPairs)
         {
