@@ -315,6 +315,12 @@ public partial class GameClient
     /// <summary>Uses the aid kit of its slot, unless health is full or no meds are left.</summary>
     public void UseAidKit(ActionType aidKit)
     {
+        if (!FlatBuffers.Utils.IsActionAidKit(aidKit))
+        {
+            // A control bound to another action would send it as a kit and index no slot.
+            Engine.Log.Error($"{nameof(GameClient)}::{nameof(UseAidKit)} {aidKit} is no aid kit", this);
+            return;
+        }
         if (m_View.damage.healthFull || (m_EquippedMedsCount != null && m_EquippedMedsCount.value <= 0))
             return;
         m_ConsumeMeds?.Raise();

@@ -192,6 +192,12 @@ public sealed class ServerStateTests : IDisposable
         Assert.Empty(m_Scene.Client.collectedInput);
 
         m_Scene.Meds.value = 1;
+        using (LogCapture log = Log.Capture())
+        {
+            m_Scene.Client.UseAidKit(FB.ActionType.Shoot); // a control bound to another action
+            Assert.True(log.Contains("Shoot is no aid kit", LogLevel.Error));
+        }
+        Assert.Equal(0, raised);
         m_Scene.Client.UseAidKit(FB.ActionType.AidKit1);
         Assert.Equal(1, raised);
         Assert.Equal(FB.ActionType.AidKit1, Assert.Single(m_Scene.Client.collectedInput).action);
