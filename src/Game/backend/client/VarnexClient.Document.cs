@@ -46,11 +46,6 @@ public partial class VarnexClient
     public StringEventContainer[] m_NationEquipment = System.Array.Empty<StringEventContainer>();
     public TraitSave m_TraitSave;
     public IndexQuerryContainer m_NationItemQuerry;
-    public MetaObjectContainer m_LocationOrder;
-    public CustomConfigAssetContainer m_AllLocations;
-    public CustomConfigAssetContainer m_AvailableLocations;
-    public CustomConfigAssetContainer m_UnlockedLocations;
-    public SOEvent m_LocationsChanged;
     /// <summary>By nation: the equipped item's index by item type.</summary>
     public IntEventContainerContainer m_ItemsIndexes;
     public EnumType m_NationType;
@@ -187,13 +182,6 @@ public partial class VarnexClient
         {
             data.ParseLootboxes(m_LootboxRewards, m_LootboxCount, m_HasLootboxes);
             data.ParseLootboxDelivery(m_LootboxDeliveryData);
-        });
-        Section(data, "locations", ["locations"], () =>
-        {
-            if (m_LocationOrder != null && m_AllLocations != null && m_AvailableLocations != null && m_UnlockedLocations != null)
-            {
-                data.ParseLocations(m_LocationOrder, m_AllLocations, m_AvailableLocations, m_UnlockedLocations, m_LocationsChanged);
-            }
         });
         Section(data, "nations", ["nations", "equipped"], () =>
         {

@@ -571,60 +571,6 @@ public static class DocumentParse
         }
     }
 
-    /// <summary>
-    /// The available (state 1) and unlocked (state 2) locations, each container in the editor's location order; a
-    /// location's unlock channel follows its state. An absent or empty map changes nothing.
-    /// </summary>
-    public static void ParseLocations(this PlayerDocument document, MetaObjectContainer order, CustomConfigAssetContainer all,
-        CustomConfigAssetContainer available, CustomConfigAssetContainer unlocked, SOEvent? changed)
-    {
-        if (document.locations == null || document.locations.Count == 0)
-        {
-            return;
-        }
-        var availableNames = new HashSet<string>(StringComparer.Ordinal);
-        var unlockedNames = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var (key, entry) in document.locations)
-        {
-            var index = all.IndexOf(key);
-            if (index < 0 || entry == null)
-            {
-                continue;
-            }
-            var location = all[index];
-            if (entry.pst == EPurchaseState.Unlocked)
-            {
-                availableNames.Add(location.name);
-            }
-            else if (entry.pst == EPurchaseState.Purchased)
-            {
-                unlockedNames.Add(location.name);
-            }
-            if (location is LocationType { m_UnlockState: { } unlockState })
-            {
-                unlockState.value = entry.pst == EPurchaseState.Purchased;
-            }
-        }
-        available.Clear();
-        unlocked.Clear();
-        foreach (var meta in order.data)
-        {
-            if (meta == null)
-            {
-                continue;
-            }
-            if (availableNames.Contains(meta.name) && all.IndexOf(meta.name) is >= 0 and var a)
-            {
-                available.Add(all[a]);
-            }
-            if (unlockedNames.Contains(meta.name) && all.IndexOf(meta.name) is >= 0 and var u)
-            {
-                unlocked.Add(all[u]);
-            }
-        }
-        changed?.Raise();
-    }
-
     public static void ParseDeeds(this PlayerDocument document, DeedsData? deeds)
     {
         if (document.deed != null && deeds != null)
