@@ -45,9 +45,6 @@ public partial class VarnexClient
     /// <summary>By nation: the equipped item names by item type.</summary>
     public StringEventContainer[] m_NationEquipment = System.Array.Empty<StringEventContainer>();
     public TraitSave m_TraitSave;
-    public IndexQuerryContainer m_NationItemQuerry;
-    /// <summary>By nation: the equipped item's index by item type.</summary>
-    public IntEventContainerContainer m_ItemsIndexes;
     public EnumType m_NationType;
     public TieredSpecialDictionary m_TieredSpecials;
     public SimpleSubscriptionDictionary m_SimpleSubscription;
@@ -162,14 +159,7 @@ public partial class VarnexClient
                 data.ParseTraits(m_TraitSave, m_NationType);
             }
         });
-        Section(data, "equipped", ["equipped"], () =>
-        {
-            data.ParseEquippedItem(m_SaveStates);
-            if (m_NationType != null && m_NationItemQuerry != null && m_ItemsIndexes != null)
-            {
-                data.ParseEquippedIndex(m_NationType, m_NationItemQuerry, m_ItemsIndexes);
-            }
-        });
+        Section(data, "equipped", ["equipped"], () => data.ParseEquippedItem(m_SaveStates));
         Section(data, "consumables", ["ammo", "camo", "meds", "mre", "eqpcnsm"], () =>
         {
             if (m_ConsumableSave != null)
