@@ -46,6 +46,8 @@ public class AssetDownloader : SceneComponent
 
     internal bool checking => m_CheckingForUpdates;
 
+    internal bool catalogueHandleHeld => m_CatalogsHandle.IsValid();
+
     // the catalogue check; tests hand in one that never answers
     [NonSerialized] internal Func<Action<ContentHandle<List<string>>>, ContentHandle<List<string>>> checkForCatalogUpdates = AddressableUtils.CheckForCatalogUpdates;
 
@@ -107,6 +109,8 @@ public class AssetDownloader : SceneComponent
         if (!handle.IsValid() || handle.Result is not { } catalogs)
         {
             Log.Error(string.Format("{0}::{1} invalid handle", "AssetDownloader", "OnCheckCatalogs"));
+            // a failed check is released too, or every refresh while offline would leave one behind
+            AddressableUtils.UnregisterAndReleaseHandle(ref m_CatalogsHandle, OnCheck);
             return;
         }
         if (catalogs.Count == 0)
@@ -187,8 +191,13 @@ public class AssetDownloader : SceneComponent
             if (m_GetSizeHandles[i] != handle || !handle.IsValid())
                 continue;
             var bundle = bundles[i];
-            bundle.m_BundleSizeInBytes = handle.Result;
-            if (bundle.m_BundleSizeInBytes > 0)
+            bundle.m_BundleSizeInBytes = handle.Status == ContentStatus.Succeeded ? handle.Result : 0;
+            if (handle.Status != ContentStatus.Succeeded)
+            {
+                // an unanswered size says nothing about the device: the pack is not marked as on it
+                Log.Error($"AssetDownloader::OnBundleInfo the download size of {bundle.name} could not be read");
+            }
+            else if (bundle.m_BundleSizeInBytes > 0)
             {
                 bundle.m_CanDownload = true;
                 bundle.m_DownloadHandle.SetDownloaded(false);
@@ -209,7 +218,7 @@ public class AssetDownloader : SceneComponent
 
     private void OnBundleInfoReceived()
     {
-        if (System.Array.Exists(m_Bundles.data, b => !b.m_Checked))
+        if (!AllBundlesProcessed())
             return;
         DetermineIfDownloadsAvailable();
         if (m_DownloadsAvailable.value)
@@ -227,16 +236,33 @@ public class AssetDownloader : SceneComponent
         m_BundlesInitiallyProcessed.value = true;
     }
 
+    private bool AllBundlesProcessed() => !System.Array.Exists(m_Bundles.data, b => !b.m_Checked);
+
     private bool AnyDownloadInProgress() => System.Array.Exists(m_Bundles.data, b => b.m_DownloadHandle.isDownloading);
 
     private void StartAutoDownload()
     {
-        bool any = AnyDownloadInProgress();
+        bool anyDownloadInProgress = AnyDownloadInProgress();
+        ReadyNextAutoDownload(anyDownloadInProgress);
+        if (m_BundleToAutoDownload is { } chosen)
+        {
+            m_BundleToAutoDownload = null;
+            AutoDownload(chosen, anyDownloadInProgress);
+        }
+        else if (!anyDownloadInProgress)
+        {
+            m_DownloadsInProgress.value = false;
+        }
+    }
+
+    /// <summary>The first mandatory pack that can download is chosen; the others (all of them while one runs) are queued.</summary>
+    private void ReadyNextAutoDownload(bool anyDownloadInProgress)
+    {
         foreach (var bundle in m_Bundles.data)
         {
             if (!bundle.m_CanDownload || !bundle.m_Mandatory)
                 continue;
-            if (m_BundleToAutoDownload is not null || any)
+            if (m_BundleToAutoDownload is not null || anyDownloadInProgress)
             {
                 bundle.m_Queued = true;
             }
@@ -246,23 +272,21 @@ public class AssetDownloader : SceneComponent
                 bundle.m_Queued = false;
             }
         }
-        if (m_BundleToAutoDownload is { } chosen)
+    }
+
+    private void AutoDownload(AssetDownloadInfo bundle, bool anyDownloadInProgress)
+    {
+        if (anyDownloadInProgress)
+            return;
+        // automatic downloads take the same disk-space test as the manual ones
+        if (!AddressableUtils.IsEnoughSpaceAvailable(bundle.m_BundleSizeInBytes))
         {
-            m_BundleToAutoDownload = null;
-            // automatic downloads take the same disk-space test as the manual ones
-            if (!AddressableUtils.IsEnoughSpaceAvailable(chosen.m_BundleSizeInBytes))
-            {
-                Log.Warning($"AssetDownloader::StartAutoDownload {chosen.name} needs {chosen.m_BundleSizeInBytes} bytes; there is not enough free space");
-                m_DownloadsInProgress.SetUniqueValue(false);
-                return;
-            }
-            chosen.m_DownloadHandle.StartDownload(chosen.bundleKeys);
-            m_DownloadsInProgress.SetUniqueValue(true);
+            Log.Warning($"AssetDownloader::AutoDownload {bundle.name} needs {bundle.m_BundleSizeInBytes} bytes; there is not enough free space");
+            m_DownloadsInProgress.SetUniqueValue(false);
+            return;
         }
-        else if (!any)
-        {
-            m_DownloadsInProgress.value = false;
-        }
+        bundle.m_DownloadHandle.StartDownload(bundle.bundleKeys);
+        m_DownloadsInProgress.SetUniqueValue(true);
     }
 
     protected override void OnDestroy()

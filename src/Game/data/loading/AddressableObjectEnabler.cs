@@ -10,6 +10,13 @@ namespace Fennick
         [Serializable]
         public class ToggleAssetReference : AssetReference<ToggleEvent>
         {
+            public ToggleAssetReference()
+            {
+            }
+
+            public ToggleAssetReference(string key) : base(key)
+            {
+            }
         }
 
         public ToggleAssetReference m_EventReference;
@@ -43,6 +50,13 @@ namespace Fennick
         [Serializable]
         public class BoolEventAssetReference : AssetReference<SOEvents.BoolEvent>
         {
+            public BoolEventAssetReference()
+            {
+            }
+
+            public BoolEventAssetReference(string key) : base(key)
+            {
+            }
         }
 
         public BoolEventAssetReference m_EventReference;

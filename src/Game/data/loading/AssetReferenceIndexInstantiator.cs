@@ -46,7 +46,16 @@ public class AssetReferenceIndexInstantiator : SceneComponent
         int i = m_Index.value;
         if (i == m_CurrentIndex)
             return;
-        m_PreviousHandle = m_Handle;
+        if (i < 0 || i >= m_References.Length)
+        {
+            Log.Error($"AssetReferenceIndexInstantiator::Load index {i} is outside the {m_References.Length} references");
+            return;
+        }
+        // an instance still being made was never shown: it is dropped, so the one shown goes only when the newest exists
+        if (m_Handle.IsValid() && !m_Handle.IsDone)
+            Utils.AddressableUtils.DeleteAfterInstantiate(ref m_Handle);
+        else
+            m_PreviousHandle = m_Handle;
         m_CurrentIndex = i;
         m_Handle = Utils.AddressableUtils.InstantiateAsync(m_References[i], Completed, m_Parent ?? transform);
     }

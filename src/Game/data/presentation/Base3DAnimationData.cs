@@ -21,9 +21,9 @@ public class Base3DAnimationData : ConfigAsset
 
     /// <summary>A missing curve evaluates to 0, so that axis stays at its start value.</summary>
     public Vector3 GetNextAnimationValues(float progress) => new(
-        m_Start.X + (m_End.X - m_Start.X) * Evaluate(m_Curves?.m_X, progress),
-        m_Start.Y + (m_End.Y - m_Start.Y) * Evaluate(m_Curves?.m_Y, progress),
-        m_Start.Z + (m_End.Z - m_Start.Z) * Evaluate(m_Curves?.m_Z, progress));
+        m_Start.X + (m_End.X - m_Start.X) * EvaluateCurve(m_Curves?.m_X, progress),
+        m_Start.Y + (m_End.Y - m_Start.Y) * EvaluateCurve(m_Curves?.m_Y, progress),
+        m_Start.Z + (m_End.Z - m_Start.Z) * EvaluateCurve(m_Curves?.m_Z, progress));
 
-    private static float Evaluate(CurveVariable? curve, float progress) => curve?.m_Value?.Evaluate(progress) ?? 0f;
+    public static float EvaluateCurve(CurveVariable? curve, float progress) => curve?.m_Value?.Evaluate(progress) ?? 0f;
 }

@@ -36,7 +36,9 @@ public class SwitchableRotationAnimationData : SwitchableUIAnimationBaseData<Rot
     [SerializeField] public Vector3 m_InitialRotation;
     [SerializeField] public Vector3 m_FinalRotation;
 
-    protected override void WriteTargets()
+    protected override void WriteTargets() => SetTargets();
+
+    public void SetTargets()
     {
         if (m_ActiveInitialRotation != null)
             m_ActiveInitialRotation.value = m_InitialRotation;

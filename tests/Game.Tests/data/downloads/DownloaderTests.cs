@@ -169,6 +169,38 @@ public class DownloaderTests
     }
 
     [Fact]
+    public void AFailedCatalogueCheckIsReleasedAndTheNextRefreshChecksAgain()
+    {
+        using var rig = new Rig();
+        using var log = Log.Capture();
+        RemoteContent.offline = true;
+        rig.Start();
+        rig.scope.host.StepFrames(3);
+        Assert.Contains(log.Errors, l => l.message == "AssetDownloader::OnCheckCatalogs invalid handle");
+        Assert.False(rig.downloader.catalogueHandleHeld);
+
+        RemoteContent.offline = false;
+        rig.level.value = 2;
+        rig.scope.host.StepFrames(4);
+        Assert.True(rig.Pack("DesertPack").m_CanDownload);
+    }
+
+    [Fact]
+    public void APackWhoseSizeCannotBeReadIsNotMarkedAsOnTheDevice()
+    {
+        using var rig = new Rig();
+        using var log = Log.Capture();
+        rig.Pack("NightPack").m_BundleKeys = new[] { new AssetReference("Packs/Nowhere") };
+        rig.Start();
+        rig.scope.host.StepFrames(4);
+        Assert.False(rig.scope.Asset<BoolEvent>("NightPackDownloaded").value);
+        Assert.True(rig.Pack("NightPack").m_Checked);
+        Assert.False(rig.Pack("NightPack").m_CanDownload);
+        Assert.True(rig.Pack("HdPack").m_CanDownload);
+        Assert.Contains(log.Errors, l => l.message == "AssetDownloader::OnBundleInfo the download size of NightPack could not be read");
+    }
+
+    [Fact]
     public void DestroyingTheDownloaderLeavesNoHandleAndNoSubscription()
     {
         using var rig = new Rig();

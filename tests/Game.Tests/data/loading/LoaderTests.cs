@@ -223,6 +223,31 @@ public class LoaderTests
         Assert.Equal(0, ContentKeys.GetReferenceCount("Icons/Gold"));
     }
 
+    [Theory]
+    // indexes written in one frame after the first instance exists, instances left, an error logged
+    [InlineData(new[] { 1, 0 }, 1, false)]
+    [InlineData(new[] { 1, 0, 1 }, 1, false)]
+    [InlineData(new[] { 2 }, 1, true)]
+    [InlineData(new[] { -1 }, 1, true)]
+    public void TheIndexInstantiatorLeavesOneInstanceForQuickChangesAndIgnoresIndexesOutsideItsList(int[] indexes, int instances, bool error)
+    {
+        using var scope = new GameContentScope(Fixture);
+        using var log = Log.Capture();
+        var index = Channel<IntEvent, int>(0);
+        var instantiator = Make<AssetReferenceIndexInstantiator>(("m_Index", index),
+            ("m_References", new[] { new AssetReference("Thing"), new AssetReference("Thing") }));
+        scope.host.StepFrames(3);
+        foreach (var i in indexes)
+            index.value = i;
+        scope.host.StepFrames(4);
+        Assert.Equal(instances, ContentKeys.instanceCount);
+        Assert.Equal(error, log.Errors.Any(l => l.message.StartsWith("AssetReferenceIndexInstantiator::Load index")));
+        EngineObject.Destroy(instantiator.sceneObject);
+        scope.host.StepFrames(2);
+        Assert.Equal(0, ContentKeys.instanceCount);
+        Assert.Equal(0, ContentKeys.GetReferenceCount("Thing"));
+    }
+
     [Fact]
     public void TheIndexInstantiatorSwapsOnlyOnANewIndexAndReleasesAtTheEnd()
     {
