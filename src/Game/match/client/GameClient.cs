@@ -41,6 +41,7 @@ public partial class GameClient : SceneComponent
     private readonly CameraDeviation m_CurrentCameraDeviation = new();
     private List<ActionData> m_CollectedInput = new();
     private bool m_InputDropped;
+    private bool m_ConnectedEventSeen;
 
     // Entries go back here once sent, so collecting input does not allocate in steady play.
     private readonly Stack<ActionData> m_FreeInput = new();
@@ -109,7 +110,8 @@ public partial class GameClient : SceneComponent
     protected override void Update()
     {
         HandleAllMessages();
-        if (m_Client?.Connected == true)
+        // The socket opens a moment before its connected event is queued: nothing goes out before the handshake is built.
+        if (m_ConnectedEventSeen && m_Client?.Connected == true)
         {
             ProcessInput();
             SendAllData();
@@ -119,6 +121,7 @@ public partial class GameClient : SceneComponent
     public void Connect(EndpointEvent.Endpoint endpoint)
     {
         Log(true, "{0}. Connecting to:{1} | port:{2}", nameof(Connect), endpoint.m_Host, endpoint.m_Port);
+        m_ConnectedEventSeen = false;
         m_Client?.Connect(endpoint.m_Host ?? string.Empty, endpoint.m_Port);
     }
 
@@ -132,6 +135,7 @@ public partial class GameClient : SceneComponent
             switch (message.type)
             {
                 case MessageEventType.Connected:
+                    m_ConnectedEventSeen = true;
                     OnConnected();
                     break;
                 case MessageEventType.Data:
@@ -142,6 +146,7 @@ public partial class GameClient : SceneComponent
                     Engine.Log.Info($"{nameof(GameClient)}::{nameof(HandleAllMessages)} match connection ended: {message.reason}", this);
                     if (m_Pinger != null)
                         m_Pinger.enabled = false;
+                    m_ConnectedEventSeen = false;
                     HandleDisconnect();
                     break;
             }
