@@ -57,6 +57,10 @@ public partial class VarnexClient
     public BoolEvent m_LockClient;
     public SOEvent m_UnplannedPlayerDocReceived;
     public StoreSetup m_IAPStoreSetup;
+    public MetaObjectContainer m_AllCrests;
+    public MetaObjectList m_OwnedCrests;
+    public MetaObjectList m_AvailableCrests;
+    public BoolEvent m_ReceivedCrests;
 
     private static readonly EItemType[] s_ItemOrder = [EItemType.weapons, EItemType.armor, EItemType.helmets, EItemType.binoculars, EItemType.roles];
     private static readonly EItemType[] s_UpgradeOrder = [EItemType.weapons, EItemType.armor, EItemType.helmets, EItemType.binoculars];
@@ -143,6 +147,7 @@ public partial class VarnexClient
                 data.ParseItems(type, SaveStates(type));
             }
         });
+        Section(data, "crest", ["crest"], () => data.ParseCrests(m_AllCrests, m_OwnedCrests, m_AvailableCrests, m_ReceivedCrests));
         Section(data, "eqpcrest", ["eqpcrest"], () => data.ParseEquippedCrest(m_EquippedCrest));
         Section(data, "upgrades", ["weapons", "armor", "helmets", "binoculars"], () =>
         {

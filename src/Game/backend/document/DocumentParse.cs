@@ -13,7 +13,7 @@ namespace Fennick.VarnexData;
 /// on the main thread. A value the game cannot take (a purchase state outside the enumeration) is logged with its
 /// key and skipped.
 /// </summary>
-public static class DocumentParse
+public static partial class DocumentParse
 {
     private const EItemState ClearedOnEveryDocument = (EItemState)247;
 
