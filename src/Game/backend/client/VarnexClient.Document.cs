@@ -61,6 +61,12 @@ public partial class VarnexClient
     public MetaObjectList m_OwnedCrests;
     public MetaObjectList m_AvailableCrests;
     public BoolEvent m_ReceivedCrests;
+    public IntEventContainer m_CurrentSelectedItems;
+    public CustomConfigAssetContainer m_AllCharStates;
+    public CharacterSelectionStateEventContainer m_CharContainer;
+    public CustomConfigAssetEvent m_LocationSelectionEvent;
+    public CustomConfigAssetEvent m_SavedLocationSelectionEvent;
+    public CustomConfigAsset m_DefaultLocation;
 
     private static readonly EItemType[] s_ItemOrder = [EItemType.weapons, EItemType.armor, EItemType.helmets, EItemType.binoculars, EItemType.roles];
     private static readonly EItemType[] s_UpgradeOrder = [EItemType.weapons, EItemType.armor, EItemType.helmets, EItemType.binoculars];
@@ -197,6 +203,19 @@ public partial class VarnexClient
             }
         });
         Section(data, "deed", ["deed"], () => data.ParseDeeds(m_DeedsData));
+        Section(data, "mtchStp", ["mtchStp", "nations", "equipped"], () =>
+        {
+            if (data.mtchStp is not { } setup)
+            {
+                return;
+            }
+            if (m_NationType != null)
+            {
+                setup.ParseActiveItems(m_CurrentSelectedItems, m_ItemsIndexes, m_UnlockedNations, m_NationType);
+            }
+            setup.ParseCharacterState(m_AllCharStates, m_CharContainer);
+            setup.ParseLocationState(m_UnlockedLocations, m_LocationSelectionEvent, m_SavedLocationSelectionEvent, m_DefaultLocation);
+        });
 
         Section(data, "support", [], () =>
         {

@@ -1,0 +1,66 @@
+using Fennick.Configs;
+using Fennick.Configs.Containers;
+using SOEvents;
+
+namespace Fennick.VarnexData;
+
+public static partial class DocumentParse
+{
+    public static void ParseActiveItems(this MatchSetup setup, IntEventContainer? active, IntEventContainerContainer? itemIndexes,
+        StringContainer? unlockedNations, EnumType nations)
+    {
+        if (active == null)
+        {
+            return;
+        }
+        var chars = setup.chars ?? System.Array.Empty<int>();
+        var k = System.Array.IndexOf(chars, (int)CharacterSelectionState.ECharacterSelectionState.Main);
+        var n = k >= 0 && unlockedNations != null && k < unlockedNations.length ? nations.IndexOf(unlockedNations[k], true) : -1;
+        var source = n >= 0 && itemIndexes != null && n < itemIndexes.length ? itemIndexes[n] : null;
+        for (var i = 0; i < active.length; i++)
+        {
+            if (active[i] == null)
+            {
+                continue;
+            }
+            active[i].value = source != null && i < source.length && source[i] != null ? source[i].value : -1;
+        }
+    }
+
+    public static void ParseCharacterState(this MatchSetup setup, CustomConfigAssetContainer? allStates, CharacterSelectionStateEventContainer? slots)
+    {
+        if (allStates == null || slots == null)
+        {
+            return;
+        }
+        var chars = setup.chars ?? System.Array.Empty<int>();
+        for (var i = 0; i < slots.length; i++)
+        {
+            var v = i < chars.Length && chars[i] < (int)CharacterSelectionState.ECharacterSelectionState._size ? chars[i] : 0;
+            foreach (var state in allStates.data)
+            {
+                if (state is CharacterSelectionState selection && (int)selection.enumValue == v && slots[i] != null)
+                {
+                    slots[i].value = selection;
+                }
+            }
+        }
+    }
+
+    public static void ParseLocationState(this MatchSetup setup, CustomConfigAssetContainer? unlockedLocations, CustomConfigAssetEvent? selection,
+        CustomConfigAssetEvent? savedSelection, CustomConfigAsset? defaultLocation)
+    {
+        if (unlockedLocations != null && savedSelection != null && setup.loc != null)
+        {
+            var index = unlockedLocations.IndexOf(setup.loc);
+            if (index >= 0)
+            {
+                savedSelection.value = unlockedLocations[index];
+            }
+        }
+        if (selection != null)
+        {
+            selection.value = defaultLocation!;
+        }
+    }
+}
