@@ -146,6 +146,7 @@ public partial class VarnexClient : SceneComponent, Varnex.ManagerListener<Playe
             return;
         }
         m_ModuleHandlers.GetComponent<WarningModuleHandler>()?.Setup(manager.GetWarningModule());
+        m_ModuleHandlers.GetComponent<RewardModuleHandler>()?.Setup(manager.GetRewardModule());
         m_ModuleHandlers.GetComponent<OfferModuleHandler>()?.Setup(manager.GetOfferModule());
     }
 
