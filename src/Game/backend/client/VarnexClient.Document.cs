@@ -61,6 +61,13 @@ public partial class VarnexClient
     public MetaObjectList m_OwnedCrests;
     public MetaObjectList m_AvailableCrests;
     public BoolEvent m_ReceivedCrests;
+    public MetaObjectContainer m_LocationOrder;
+    public CustomConfigAssetContainer m_AllLocations;
+    public CustomConfigAssetContainer m_AvailableLocations;
+    public CustomConfigAssetContainer m_UnlockedLocations;
+    public SOEvent m_LocationsChanged;
+    public IndexQuerryContainer m_NationItemQuerry;
+    public IntEventContainerContainer m_ItemsIndexes;
     public IntEventContainer m_CurrentSelectedItems;
     public CustomConfigAssetContainer m_AllCharStates;
     public CharacterSelectionStateEventContainer m_CharContainer;
@@ -170,7 +177,14 @@ public partial class VarnexClient
                 data.ParseTraits(m_TraitSave, m_NationType);
             }
         });
-        Section(data, "equipped", ["equipped"], () => data.ParseEquippedItem(m_SaveStates));
+        Section(data, "equipped", ["equipped"], () =>
+        {
+            data.ParseEquippedItem(m_SaveStates);
+            if (m_NationType != null)
+            {
+                data.ParseEquippedIndex(m_NationType, m_NationItemQuerry, m_ItemsIndexes);
+            }
+        });
         Section(data, "consumables", ["ammo", "camo", "meds", "mre", "eqpcnsm"], () =>
         {
             if (m_ConsumableSave != null)
@@ -184,6 +198,8 @@ public partial class VarnexClient
             data.ParseLootboxes(m_LootboxRewards, m_LootboxCount, m_HasLootboxes);
             data.ParseLootboxDelivery(m_LootboxDeliveryData);
         });
+        Section(data, "locations", ["locations"],
+            () => data.ParseLocations(m_LocationOrder, m_AllLocations, m_AvailableLocations, m_UnlockedLocations, m_LocationsChanged));
         Section(data, "nations", ["nations", "equipped"], () =>
         {
             data.ParseAvailableNations(m_AvailableNations, m_ChangedAvailabledNations);

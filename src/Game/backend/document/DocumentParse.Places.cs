@@ -30,4 +30,54 @@ public static partial class DocumentParse
             received.value = true;
         }
     }
+
+    public static void ParseLocations(this PlayerDocument document, MetaObjectContainer? order, CustomConfigAssetContainer? all,
+        CustomConfigAssetContainer? available, CustomConfigAssetContainer? unlocked, SOEvent? changed)
+    {
+        if (document.locations is not { Count: > 0 } locations || all == null)
+        {
+            return;
+        }
+        var open = new List<CustomConfigAsset>();
+        var owned = new List<CustomConfigAsset>();
+        foreach (var (name, location) in locations)
+        {
+            var index = all.IndexOf(name);
+            if (index < 0 || location == null)
+            {
+                continue;
+            }
+            var asset = all[index];
+            if (location.pst == EPurchaseState.Unlocked)
+            {
+                open.Add(asset);
+            }
+            else if (location.pst == EPurchaseState.Purchased)
+            {
+                owned.Add(asset);
+            }
+            if (asset is LocationType { m_UnlockState: { } unlockState })
+            {
+                unlockState.value = location.pst == EPurchaseState.Purchased;
+            }
+        }
+        available?.Clear();
+        unlocked?.Clear();
+        foreach (var meta in order?.data ?? System.Array.Empty<MetaObject>())
+        {
+            if (meta == null)
+            {
+                continue;
+            }
+            if (open.Find(a => a.name == meta.name) is { } availableAsset)
+            {
+                available?.Add(availableAsset);
+            }
+            if (owned.Find(a => a.name == meta.name) is { } unlockedAsset)
+            {
+                unlocked?.Add(unlockedAsset);
+            }
+        }
+        changed?.Raise();
+    }
 }

@@ -6,6 +6,55 @@ namespace Fennick.VarnexData;
 
 public static partial class DocumentParse
 {
+    private static readonly EItemType[] s_IndexKinds = [EItemType.armor, EItemType.binoculars, EItemType.helmets, EItemType.weapons, EItemType.roles];
+
+    public static void ParseEquippedIndex(this PlayerDocument document, EnumType nations, IndexQuerryContainer? queries,
+        IntEventContainerContainer? indexes)
+    {
+        if (indexes == null)
+        {
+            return;
+        }
+        foreach (var nation in indexes.data)
+        {
+            foreach (var channel in nation?.data ?? System.Array.Empty<IntEvent>())
+            {
+                if (channel != null)
+                {
+                    channel.value = -1;
+                }
+            }
+        }
+        if (document.equipped == null || queries == null)
+        {
+            return;
+        }
+        foreach (var (nation, entry) in document.equipped)
+        {
+            var n = nations.IndexOf(nation, true);
+            if (entry == null || n < 0 || n >= indexes.length || indexes[n] is not { } slots)
+            {
+                continue;
+            }
+            foreach (var kind in s_IndexKinds)
+            {
+                var name = kind switch
+                {
+                    EItemType.armor => entry.armor,
+                    EItemType.binoculars => entry.binoculars,
+                    EItemType.helmets => entry.helmets,
+                    EItemType.weapons => entry.weapons,
+                    _ => entry.roles,
+                };
+                var k = (int)kind;
+                if (!string.IsNullOrEmpty(name) && k < slots.length && slots[k] != null && k < queries.length && queries[k] != null)
+                {
+                    slots[k].value = queries[k].GetIndex(name, [n]);
+                }
+            }
+        }
+    }
+
     public static void ParseActiveItems(this MatchSetup setup, IntEventContainer? active, IntEventContainerContainer? itemIndexes,
         StringContainer? unlockedNations, EnumType nations)
     {

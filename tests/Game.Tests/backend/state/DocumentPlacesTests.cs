@@ -39,4 +39,41 @@ public class DocumentPlacesTests
         Assert.Equal(2, available.count);
         Assert.False(received.value);
     }
+
+    [Fact]
+    public void LocationsFollowTheEditorsOrderAndAnEmptyMapChangesNothing()
+    {
+        var order = ConfigAsset.Create<MetaObjectContainer>();
+        order.Initialize([Meta("Harbour"), Meta("Farmland"), Meta("Desert")]);
+        var farmland = ConfigAsset.Create<LocationType>("Farmland");
+        farmland.m_UnlockState = ConfigAsset.Create<BoolEvent>();
+        var harbour = ConfigAsset.Create<LocationType>("Harbour");
+        harbour.m_UnlockState = ConfigAsset.Create<BoolEvent>();
+        harbour.m_UnlockState.value = true;
+        var desert = ConfigAsset.Create<LocationType>("Desert");
+        var all = ConfigAsset.Create<CustomConfigAssetContainer>();
+        all.Initialize([farmland, harbour, desert]);
+        var available = ConfigAsset.Create<CustomConfigAssetContainer>();
+        var unlocked = ConfigAsset.Create<CustomConfigAssetContainer>();
+        var changed = ConfigAsset.Create<SOEvent>();
+        var raised = 0;
+        changed.Register(() => raised++);
+
+        Read("{\"locations\": {\"Farmland\": {\"pst\": 2}, \"Desert\": {\"pst\": 2}, \"Harbour\": {\"pst\": 1}, \"Moon\": {\"pst\": 2}}}")
+            .ParseLocations(order, all, available, unlocked, changed);
+
+        Assert.Equal(new[] { "Harbour" }, available.data.Select(a => a.name));
+        Assert.Equal(new[] { "Farmland", "Desert" }, unlocked.data.Select(a => a.name));
+        Assert.True(farmland.m_UnlockState.value);
+        Assert.False(harbour.m_UnlockState.value);
+        Assert.Equal(1, raised);
+
+        Read("{\"locations\": {}}").ParseLocations(order, all, available, unlocked, changed);
+        Assert.Equal(2, unlocked.length);
+        Assert.Equal(1, raised);
+
+        Read("{\"locations\": {\"Moon\": {\"pst\": 2}}}").ParseLocations(order, all, available, unlocked, changed);
+        Assert.Empty(unlocked.data);
+        Assert.Equal(2, raised);
+    }
 }

@@ -28,6 +28,28 @@ public class DocumentSelectionTests
         return container;
     }
 
+    private sealed class NameLength : BaseIndexQuerry
+    {
+        public override int GetIndex(string key, int[] dimensions) => key.Length * 10 + dimensions[0];
+    }
+
+    [Fact]
+    public void EquippedIndexesComeFromEachKindsQueryForTheNationAndAnUnknownNationIsSkipped()
+    {
+        var queries = ConfigAsset.Create<IndexQuerryContainer>();
+        queries.Initialize(Enumerable.Range(0, 7).Select(_ => (BaseIndexQuerry)ConfigAsset.Create<NameLength>()).ToArray());
+        var indexes = ConfigAsset.Create<IntEventContainerContainer>();
+        indexes.Initialize(Enumerable.Range(0, 4).Select(_ => Channels(7, 5)).ToArray());
+        Assert.True(BackendJson.TryDeserializeLenient<PlayerDocument>(
+            "{\"equipped\": {\"germany\": {\"weapons\": \"w12\", \"helmets\": \"\"}, \"Mars\": {\"weapons\": \"w\"}}}", out var document, out _));
+
+        document.ParseEquippedIndex(Nations(), queries, indexes);
+
+        Assert.Equal(32, indexes[2][(int)EItemType.weapons].value);
+        Assert.Equal(-1, indexes[2][(int)EItemType.helmets].value);
+        Assert.All(indexes[0].data, c => Assert.Equal(-1, c.value));
+    }
+
     [Theory]
     [InlineData(new[] { 2, 1, 2 }, 1)]
     [InlineData(new[] { 2, 2, 2 }, -1)]
