@@ -157,6 +157,26 @@ public sealed class MessageListTests : IDisposable
     }
 
     [Fact]
+    public void PagesHeldWhenTheRoomIsClearedAreDropped()
+    {
+        var scrolling = ConfigAsset.Create<SOEvents.BoolEvent>();
+        var data = Data(Enumerable.Range(0, 20).Select(_ => 1).ToArray());
+        var list = Start(data, scrolling);
+        scrolling.value = true;
+        data.InsertRange(0, new List<FakeChatRowData> { new(80, Lines(2)) });
+        data.InsertRange(0, new List<FakeChatRowData> { new(70, Lines(1)), new(71, Lines(1)) });
+        data.Clear();
+
+        using var log = Log.Capture();
+        scrolling.value = false;
+        m_Host.StepFrames(2);
+        Assert.Empty(log.Errors);
+        Assert.Equal(0, list.heldInserts);
+        Assert.Empty(list.rowDataMap);
+        Assert.Equal(0, list.itemCount);
+    }
+
+    [Fact]
     public void ScrollingRebindsOnlyRowsThatCrossAnEdge()
     {
         var data = Data(Enumerable.Range(0, 40).Select(_ => 1).ToArray());

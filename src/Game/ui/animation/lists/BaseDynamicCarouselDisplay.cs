@@ -226,9 +226,11 @@ public class BaseDynamicCarouselDisplay<CarouselDataType, CarouselRowDataType, R
         return row.m_LineCount;
     }
 
-    protected void RecalculateItemCount()
+    protected void RecalculateItemCount() => RecalculateItemCount(m_Data is null ? 0 : mappedCount);
+
+    private void RecalculateItemCount(int rows)
     {
-        m_ItemCount = m_Data is null ? 0 : System.Math.Min(m_FitToScreen + 1, mappedCount);
+        m_ItemCount = System.Math.Max(0, System.Math.Min(m_FitToScreen + 1, rows));
         m_MinContentHeight = m_RowHeight * m_ItemCount;
         CreateObjects(m_ItemCount);
     }
@@ -441,7 +443,7 @@ public class BaseDynamicCarouselDisplay<CarouselDataType, CarouselRowDataType, R
 
     public void Initialize()
     {
-        OnBeforeInitialize();
+        DropUnmappedRows();
         if (!HasData())
         {
             onInitialize?.Invoke();
@@ -460,8 +462,8 @@ public class BaseDynamicCarouselDisplay<CarouselDataType, CarouselRowDataType, R
         onInitialize?.Invoke();
     }
 
-    /// <summary>Runs first in every initialisation, which maps the whole data afresh.</summary>
-    protected virtual void OnBeforeInitialize()
+    /// <summary>Runs whenever the map is built afresh from the whole data or emptied: nothing unmapped is left to apply.</summary>
+    protected virtual void DropUnmappedRows()
     {
     }
 
@@ -476,8 +478,11 @@ public class BaseDynamicCarouselDisplay<CarouselDataType, CarouselRowDataType, R
 
     public void OnClear()
     {
+        // A page held back from a room that is being cleared must not be applied to the rows that come next.
+        DropUnmappedRows();
         m_RowDataMap.Clear();
-        RecalculateItemCount();
+        // The data reports its clearing before it lets go of its rows: none of them is shown any more.
+        RecalculateItemCount(0);
         RecheckContentHeight();
     }
 }

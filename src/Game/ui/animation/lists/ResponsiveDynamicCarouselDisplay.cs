@@ -59,7 +59,7 @@ public class ResponsiveDynamicCarouselDisplay<CarouselDataType, CarouselRowDataT
     // While inserts are held the data already holds their rows but the map does not.
     protected override int CalculateDataIndex(int index, int dataOffset) => base.CalculateDataIndex(index, dataOffset) + HeldCount();
 
-    protected override void OnBeforeInitialize() => m_InsertReceived.Clear();
+    protected override void DropUnmappedRows() => m_InsertReceived.Clear();
 
     public void OnElementAdd(CarouselRowDataType row)
     {
