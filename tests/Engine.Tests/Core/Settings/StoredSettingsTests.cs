@@ -146,6 +146,13 @@ public class StoredSettingsTests : IDisposable
         Assert.False(File.Exists(Path.Combine(data, "fennick", "settings.json.tmp")));
     }
 
+    private static string? ReadLineWithin(Process proc, TimeSpan limit)
+    {
+        var read = proc.StandardOutput.ReadLineAsync();
+        Assert.True(read.Wait(limit), "the saver reported nothing");
+        return read.Result;
+    }
+
     [Fact]
     public void AProcessKilledWhileSavingLeavesTheOldOrTheNewFileNeverADamagedOne()
     {
@@ -161,16 +168,27 @@ public class StoredSettingsTests : IDisposable
             {
                 var wanted = 1 + round % 3;
                 reported = 0;
-                while (reported < wanted && proc.StandardOutput.ReadLine() is { } line)
+                try
                 {
-                    Assert.StartsWith("saved ", line);
-                    reported = int.Parse(line["saved ".Length..]);
+                    // every wait is bounded, and a failing round still kills the saver
+                    while (reported < wanted && ReadLineWithin(proc, TimeSpan.FromSeconds(60)) is { } line)
+                    {
+                        Assert.StartsWith("saved ", line);
+                        reported = int.Parse(line["saved ".Length..]);
+                    }
+                    var change = watcher.WaitForChanged(WatcherChangeTypes.All, 60_000);
+                    proc.Kill();
+                    Assert.False(change.TimedOut, "the saver never saved again");
+                    Assert.True(proc.WaitForExit(60_000), "the saver did not die");
+                    Assert.True(reported >= wanted, $"the saver stopped early: {proc.StandardError.ReadToEnd()}");
                 }
-                var change = watcher.WaitForChanged(WatcherChangeTypes.All, 60_000);
-                proc.Kill();
-                Assert.False(change.TimedOut, "the saver never saved again");
-                Assert.True(proc.WaitForExit(60_000), "the saver did not die");
-                Assert.True(reported >= wanted, $"the saver stopped early: {proc.StandardError.ReadToEnd()}");
+                finally
+                {
+                    if (!proc.HasExited)
+                    {
+                        proc.Kill();
+                    }
+                }
             }
 
             using var log = Log.Capture();
