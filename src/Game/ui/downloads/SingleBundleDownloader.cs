@@ -47,7 +47,9 @@ public class SingleBundleDownloader : SceneComponent
             m_CompletedPhrase?.SetActive(false);
             StartHandling();
         }
-        m_DownloadInfo.m_DownloadHandle.RegisterStart(StartCallback);
+        // a view that hid itself above has had its disable step already: it must not stay registered on the shared handle
+        if (isActiveAndEnabled)
+            m_DownloadInfo.m_DownloadHandle.RegisterStart(StartCallback);
     }
 
     protected override void OnDisable() => m_DownloadInfo?.m_DownloadHandle.UnregisterStart(StartCallback);

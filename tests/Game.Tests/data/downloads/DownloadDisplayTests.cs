@@ -190,6 +190,27 @@ public class DownloadViewTests : IDisposable
             (objects[0].activeSelf, objects[1].activeSelf, objects[2].activeSelf, objects[3].activeSelf, button.interactable));
     }
 
+    private static int StartedCallbacks(AssetDownloadHandle handle) =>
+        ((Action[])typeof(AssetDownloadHandle).GetField("m_StartedCallback", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .GetValue(handle)!).Length;
+
+    [Theory]
+    // a pack that cannot download hides the view, which then holds no registration on the pack's handle
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void TheSelectedPackViewIsRegisteredOnItsPackOnlyWhileShown(bool canDownload, int registered)
+    {
+        var pack = Pack(canDownload, false, false);
+        var channel = ConfigAsset.Create<CustomConfigAssetEvent>();
+        channel.value = pack;
+        var view = Make<SingleBundleDownloader>(("m_DownloadInfoEvent", channel));
+        Assert.Equal(canDownload, view.sceneObject.activeSelf);
+        Assert.Equal(registered, StartedCallbacks(pack.m_DownloadHandle));
+        EngineObject.Destroy(view.sceneObject);
+        m_Host.Step();
+        Assert.Equal(0, StartedCallbacks(pack.m_DownloadHandle));
+    }
+
     [Fact]
     public void SelectingTheSamePackAgainDoesNotResetTheView()
     {
