@@ -57,7 +57,15 @@ public class AssetDownloadRow : Row<AssetDownloadRowData>
         m_DLSizeInBytes = data.sizeBytes;
         m_AssetReferences = data.keys ?? System.Array.Empty<AssetReference>();
         UnregisterHandle();
-        m_DownloadHandle = data.downloadHandle as AssetDownloadHandle;
+        var handle = data.downloadHandle as AssetDownloadHandle;
+        if (!ReferenceEquals(handle, m_DownloadHandle))
+        {
+            // a pooled row taken over by another pack must not track it, or measure its speed, against the last one's progress
+            m_Downloading = false;
+            m_PreviousProgress = 0f;
+            m_DowloadSpeedRefreshTimer = 0f;
+        }
+        m_DownloadHandle = handle;
         m_DownloadHandle?.RegisterStart(StartCallback);
         m_DownloadHandle?.RegisterDownloadSuccess(CompletedCallback);
         m_OrderObservable?.UnregisterListener(OrderCallback);

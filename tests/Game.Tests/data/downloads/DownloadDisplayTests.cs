@@ -39,6 +39,43 @@ public class DownloadDisplayTests
         Assert.Equal(expected, image.color.r, 3);
     }
 
+    private static AssetDownloadRowData RowOf(AssetDownloadInfo pack, long size)
+    {
+        var data = new AssetDownloadRowData(0);
+        data.phrase.value = pack.m_BundlePhraseIndex;
+        data.keys = pack.bundleKeys;
+        data.sizeBytes.value = size;
+        data.downloadHandle = pack.m_DownloadHandle;
+        return data;
+    }
+
+    [Fact]
+    public void ARowTakenOverByAnotherPackMeasuresItsSpeedAfresh()
+    {
+        var root = RemotePacks.MakeContent();
+        try
+        {
+            using var scope = new GameContentScope("", root: root, bytesPerFrame: 40 * 1024);
+            var speed = new SceneObject("speed").AddComponent<Text>();
+            var owner = new SceneObject("row");
+            owner.AddComponent<Image>();
+            var row = owner.AddComponent<AssetDownloadRow>();
+            row.m_DownloadSpeed = speed;
+            row.SetData(RowOf(scope.Asset<AssetDownloadInfo>("HdPack"), RemotePacks.LargePackBytes));
+            row.StartDownload();
+            scope.host.StepSeconds(1.05f);
+            Assert.EndsWith("MB/s", speed.text);
+
+            row.SetData(RowOf(scope.Asset<AssetDownloadInfo>("NightPack"), 100));
+            scope.host.StepSeconds(1.05f);
+            Assert.DoesNotContain("-", speed.text);
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
     [Fact]
     public void TheTotalCountsRunningQueuedAndFinishedPacks()
     {
