@@ -58,7 +58,11 @@ public class DownloadRowGoldenTests : IClassFixture<RenderWindow>
         return text;
     }
 
-    private static (RgbaImage image, float progress) Draw()
+    /// <summary>
+    /// Draws what <paramref name="build"/> puts on a canvas of the given height, once the download it starts (whose handle it
+    /// returns) is a little under halfway.
+    /// </summary>
+    private static (RgbaImage image, float progress) Render(int height, Func<HeadlessHost, Transform, Font, AssetDownloadHandle> build)
     {
         var host = new HeadlessHost();
         var root = ContentCopy();
@@ -71,7 +75,7 @@ public class DownloadRowGoldenTests : IClassFixture<RenderWindow>
                 cacheRoot = Path.Combine(root, "..", Path.GetFileName(root) + "-cache"),
                 downloadBytesPerFrame = 512 * 1024,
             });
-            Screen.SetSize(Width, Height);
+            Screen.SetSize(Width, height);
             var camera = new SceneObject("Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
             camera.clearFlags = CameraClearFlags.SolidColor;
             camera.backgroundColor = new Color(0.1f, 0.11f, 0.14f, 1f);
@@ -79,47 +83,15 @@ public class DownloadRowGoldenTests : IClassFixture<RenderWindow>
             var canvasObject = new SceneObject("Canvas", typeof(RectTransform));
             var scaler = canvasObject.AddComponent<CanvasScaler>();
             scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-            scaler.referenceResolution = new Vector2(Width, Height);
+            scaler.referenceResolution = new Vector2(Width, height);
             var canvas = canvasObject.AddComponent<Canvas>().transform;
 
-            var rowObject = GoldenScene.TopLeft("Row", canvas, new Vector2(4f, -4f), new Vector2(312f, 72f));
-            rowObject.SetActive(false);
-            rowObject.AddComponent<Image>();
-            Label(rowObject.transform, font, "Name", new Vector2(8f, -4f), new Vector2(140f, 20f)).text = "HD textures";
-            var size = Label(rowObject.transform, font, "Size", new Vector2(150f, -4f), new Vector2(150f, 20f));
-            var downloaded = Label(rowObject.transform, font, "Downloaded", new Vector2(8f, -26f), new Vector2(140f, 20f));
-            var frame = GoldenScene.TopLeft("Bar", rowObject.transform, new Vector2(8f, -50f), new Vector2(296f, 14f));
-            frame.AddComponent<Image>().color = new Color(0.3f, 0.3f, 0.35f, 1f);
-            var fillObject = GoldenScene.TopLeft("Fill", frame.transform, Vector2.Zero, new Vector2(296f, 14f));
-            var fill = fillObject.AddComponent<Image>();
-            fill.color = new Color(0.95f, 0.75f, 0.2f, 1f);
-            fill.type = Image.Type.Filled;
-            fill.fillMethod = Image.FillMethod.Horizontal;
-            var bar = frame.AddComponent<ProgressBar>();
-            Set(bar, "m_Fill", fill);
-            Set(bar, "m_ImageType", ProgressBar.EImageType.Filled);
-            var row = rowObject.AddComponent<AssetDownloadRow>();
-            row.m_DownloadSize = size;
-            row.m_Downloaded = downloaded;
-            row.m_Progress = bar;
-            row.m_Colors = new[] { new Color(0.18f, 0.2f, 0.26f, 1f) };
-            rowObject.SetActive(true);
-
-            var handle = ContentSystem.assets.Find<AssetDownloadHandle>("HdPackDownload")!;
-            var sizeQuery = ContentKeys.GetDownloadSizeAsync("Packs/HD");
-            host.Step();
-            var data = new AssetDownloadRowData(0);
-            data.phrase.value = 2;
-            data.keys = new[] { new AssetReference("Packs/HD") };
-            data.sizeBytes.value = sizeQuery.Result;
-            data.downloadHandle = handle;
-            row.SetData(data);
-            row.StartDownload();
+            var handle = build(host, canvas, font);
             for (int frameIndex = 0; frameIndex < 60 && handle.progress < 0.45f; frameIndex++)
                 host.Step();
             float progress = handle.progress;
             using var renderer = new SceneRenderer();
-            return (FrameCapture.Render(renderer, Width, Height), progress);
+            return (FrameCapture.Render(renderer, Width, height), progress);
         }
         finally
         {
@@ -134,6 +106,28 @@ public class DownloadRowGoldenTests : IClassFixture<RenderWindow>
             }
         }
     }
+
+    private static (RgbaImage image, float progress) Draw() => Render(Height, (host, canvas, font) =>
+    {
+        var rowObject = GoldenScene.TopLeft("Row", canvas, new Vector2(4f, -4f), new Vector2(312f, 72f));
+        rowObject.SetActive(false);
+        rowObject.AddComponent<Image>();
+        Label(rowObject.transform, font, "Name", new Vector2(8f, -4f), new Vector2(140f, 20f)).text = "HD textures";
+        var row = RowParts(rowObject, font);
+        rowObject.SetActive(true);
+
+        var handle = ContentSystem.assets.Find<AssetDownloadHandle>("HdPackDownload")!;
+        var sizeQuery = ContentKeys.GetDownloadSizeAsync("Packs/HD");
+        host.Step();
+        var data = new AssetDownloadRowData(0);
+        data.phrase.value = 2;
+        data.keys = new[] { new AssetReference("Packs/HD") };
+        data.sizeBytes.value = sizeQuery.Result;
+        data.downloadHandle = handle;
+        row.SetData(data);
+        row.StartDownload();
+        return handle;
+    });
 
     private const int TableHeight = 160;
 
@@ -141,97 +135,57 @@ public class DownloadRowGoldenTests : IClassFixture<RenderWindow>
     /// The download table of the repository's packs (the desert pack queued, the large pack downloading), its rows made by the
     /// table view from its pool and kept by the download display.
     /// </summary>
-    private static (RgbaImage image, float progress) DrawTable()
+    private static (RgbaImage image, float progress) DrawTable() => Render(TableHeight, (host, canvas, font) =>
     {
-        var host = new HeadlessHost();
-        var root = ContentCopy();
-        try
-        {
-            ContentTypeRegistry.AddAssembly(typeof(AssetDownloadRow).Assembly);
-            ContentSystem.Initialize(new ContentOptions
-            {
-                root = root,
-                cacheRoot = Path.Combine(root, "..", Path.GetFileName(root) + "-cache"),
-                downloadBytesPerFrame = 512 * 1024,
-            });
-            Screen.SetSize(Width, TableHeight);
-            var camera = new SceneObject("Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
-            camera.clearFlags = CameraClearFlags.SolidColor;
-            camera.backgroundColor = new Color(0.1f, 0.11f, 0.14f, 1f);
-            var font = Font.Load(Font.FindContentFont("DejaVuSans.ttf")!)!;
-            var canvasObject = new SceneObject("Canvas", typeof(RectTransform));
-            var scaler = canvasObject.AddComponent<CanvasScaler>();
-            scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-            scaler.referenceResolution = new Vector2(Width, TableHeight);
-            var canvas = canvasObject.AddComponent<Canvas>().transform;
+        var template = GoldenScene.TopLeft("RowTemplate", canvas, new Vector2(4f, -4f), new Vector2(312f, 72f));
+        template.SetActive(false);
+        template.AddComponent<Image>();
+        RowParts(template, font);
 
-            var template = GoldenScene.TopLeft("RowTemplate", canvas, new Vector2(4f, -4f), new Vector2(312f, 72f));
-            template.SetActive(false);
-            template.AddComponent<Image>();
-            var row = RowParts(template, font);
+        var rows = GoldenScene.TopLeft("Rows", canvas, new Vector2(4f, -4f), new Vector2(312f, 152f));
+        var layout = rows.AddComponent<VerticalLayoutGroup>();
+        layout.spacing = 4f;
+        layout.childControlHeight = false;
+        layout.childForceExpandHeight = false;
+        var tableObject = new SceneObject("Table");
+        tableObject.SetActive(false);
+        var pool = tableObject.AddComponent<Fennick.SceneObjectPool>();
+        pool.m_Container = rows.transform;
+        pool.m_ObjectTemplate = template;
+        pool.m_BufferSize = 4;
+        var tableData = ConfigAsset.Create<AssetDownloadTableData>();
+        tableData.SetData(new List<AssetDownloadRowData>());
+        var table = tableObject.AddComponent<AssetDownloadTable>();
+        table.m_Data = tableData;
+        table.m_RowPool = pool;
+        table.m_RowHeight = 72f;
+        tableObject.SetActive(true);
 
-            var rows = GoldenScene.TopLeft("Rows", canvas, new Vector2(4f, -4f), new Vector2(312f, 152f));
-            var layout = rows.AddComponent<VerticalLayoutGroup>();
-            layout.spacing = 4f;
-            layout.childControlHeight = false;
-            layout.childForceExpandHeight = false;
-            var tableObject = new SceneObject("Table");
-            tableObject.SetActive(false);
-            var pool = tableObject.AddComponent<Fennick.SceneObjectPool>();
-            pool.m_Container = rows.transform;
-            pool.m_ObjectTemplate = template;
-            pool.m_BufferSize = 4;
-            var tableData = ConfigAsset.Create<AssetDownloadTableData>();
-            tableData.SetData(new List<AssetDownloadRowData>());
-            var table = tableObject.AddComponent<AssetDownloadTable>();
-            table.m_Data = tableData;
-            table.m_RowPool = pool;
-            table.m_RowHeight = 72f;
-            tableObject.SetActive(true);
+        var packs = ContentSystem.assets.Find<AssetDownloadInfoContainer>("DownloadablePacks")!;
+        var desert = ContentSystem.assets.Find<AssetDownloadInfo>("DesertPack")!;
+        var hd = ContentSystem.assets.Find<AssetDownloadInfo>("HdPack")!;
+        var desertSize = ContentKeys.GetDownloadSizeAsync("Packs/Desert");
+        var hdSize = ContentKeys.GetDownloadSizeAsync("Packs/HD");
+        host.Step();
+        hd.m_Mandatory = true;
+        (desert.m_CanDownload, desert.m_BundleSizeInBytes, desert.m_Queued) = (true, desertSize.Result, true);
+        (hd.m_CanDownload, hd.m_BundleSizeInBytes) = (true, hdSize.Result);
+        var displayObject = new SceneObject("Display");
+        displayObject.SetActive(false);
+        var display = displayObject.AddComponent<AssetDownloadDisplay>();
+        display.m_Bundles = packs;
+        display.m_AssetDownloadData = tableData;
+        display.m_UpdateDownloadDisplay = ConfigAsset.Create<SOEvents.SOEvent>();
+        displayObject.SetActive(true);
+        Assert.Equal(2, tableData.count);
 
-            var packs = ContentSystem.assets.Find<AssetDownloadInfoContainer>("DownloadablePacks")!;
-            var desert = ContentSystem.assets.Find<AssetDownloadInfo>("DesertPack")!;
-            var hd = ContentSystem.assets.Find<AssetDownloadInfo>("HdPack")!;
-            var desertSize = ContentKeys.GetDownloadSizeAsync("Packs/Desert");
-            var hdSize = ContentKeys.GetDownloadSizeAsync("Packs/HD");
-            host.Step();
-            hd.m_Mandatory = true;
-            (desert.m_CanDownload, desert.m_BundleSizeInBytes, desert.m_Queued) = (true, desertSize.Result, true);
-            (hd.m_CanDownload, hd.m_BundleSizeInBytes) = (true, hdSize.Result);
-            var displayObject = new SceneObject("Display");
-            displayObject.SetActive(false);
-            var display = displayObject.AddComponent<AssetDownloadDisplay>();
-            display.m_Bundles = packs;
-            display.m_AssetDownloadData = tableData;
-            display.m_UpdateDownloadDisplay = ConfigAsset.Create<SOEvents.SOEvent>();
-            displayObject.SetActive(true);
-            Assert.Equal(2, tableData.count);
-
-            tableData[1].m_Object!.GetComponent<AssetDownloadRow>()!.StartDownload();
-            var handle = hd.m_DownloadHandle;
-            for (int frameIndex = 0; frameIndex < 60 && handle.progress < 0.45f; frameIndex++)
-                host.Step();
-            float progress = handle.progress;
-            using var renderer = new SceneRenderer();
-            return (FrameCapture.Render(renderer, Width, TableHeight), progress);
-        }
-        finally
-        {
-            ContentSystem.Shutdown();
-            new HeadlessHost().Reset();
-            try
-            {
-                Directory.Delete(root, true);
-            }
-            catch (IOException)
-            {
-            }
-        }
-    }
+        tableData[1].m_Object!.GetComponent<AssetDownloadRow>()!.StartDownload();
+        return hd.m_DownloadHandle;
+    });
 
     private static AssetDownloadRow RowParts(SceneObject rowObject, Font font)
     {
-        var size = Label(rowObject.transform, font, "Size", new Vector2(150f, -4f), new Vector2(120f, 20f));
+        var size = Label(rowObject.transform, font, "Size", new Vector2(150f, -4f), new Vector2(150f, 20f));
         var downloaded = Label(rowObject.transform, font, "Downloaded", new Vector2(8f, -26f), new Vector2(140f, 20f));
         var queued = GoldenScene.TopLeft("Queued", rowObject.transform, new Vector2(280f, -4f), new Vector2(24f, 20f));
         queued.AddComponent<Image>().color = QueuedColour;
