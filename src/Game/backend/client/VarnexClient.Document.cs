@@ -67,6 +67,7 @@ public partial class VarnexClient
     public CustomConfigAssetContainer m_UnlockedLocations;
     public SOEvent m_LocationsChanged;
     public IndexQuerryContainer m_NationItemQuerry;
+    public PlayerEquippedItemObjectEvents m_PlayerEquipmentEvents;
     public IntEventContainerContainer m_ItemsIndexes;
     public IntEventContainer m_CurrentSelectedItems;
     public CustomConfigAssetContainer m_AllCharStates;
@@ -209,6 +210,7 @@ public partial class VarnexClient
                 data.ParseNationEquipment(m_NationEquipment, m_NationType);
             }
         });
+        Section(data, "equipment objects", ["equipped"], () => m_PlayerEquipmentEvents?.UpdateAllItems());
         Section(data, "achvs", ["achvs"], () =>
         {
             m_AchievementsClaimed?.Clear();
