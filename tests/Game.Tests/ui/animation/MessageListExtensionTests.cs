@@ -33,13 +33,13 @@ public sealed class MessageListExtensionTests : IDisposable
         public SOEvents.BoolEvent has = ConfigAsset.Create<SOEvents.BoolEvent>();
     }
 
-    private Extensions Open(FakeChatData data, int lastReadId)
+    private Extensions Open(FakeChatData data, int lastReadId, SOEvents.BoolEvent? scrolling = null)
     {
         var e = new Extensions();
         e.lastRead.value = lastReadId;
         var me = ConfigAsset.Create<SOEvents.StringEvent>();
         me.value = Me;
-        e.list = FakeChatScene.Build(data, beforeActivation: l =>
+        e.list = FakeChatScene.Build(data, isScrolling: scrolling, beforeActivation: l =>
         {
             e.lastSeen = l.sceneObject.AddComponent<CarouselLastSeenRow>();
             e.lastSeen.m_LastReadMessageId = e.lastRead;
@@ -82,6 +82,27 @@ public sealed class MessageListExtensionTests : IDisposable
         Assert.Equal((30, 34), (e.lastSeen.previousLastSeenDataIndex, e.lastSeen.currentLastSeenDataIndex));
         data.Add(new FakeChatRowData(900, "new"), false, false);
         Assert.Equal((30, 34), (e.lastSeen.previousLastSeenDataIndex, e.lastSeen.currentLastSeenDataIndex));
+    }
+
+    [Fact]
+    public void PostsScrolledIntoViewWhileAPageIsHeldAreTheOnesMarked()
+    {
+        var scrolling = ConfigAsset.Create<SOEvents.BoolEvent>();
+        var data = Room();
+        data.ScrollTo(8);
+        var e = Open(data, lastReadId: 110, scrolling);
+        scrolling.value = true;
+        data.InsertRange(0, Enumerable.Range(0, 20).Select(i => new FakeChatRowData(i, "old " + i)).ToList());
+        Assert.Equal(1, e.list.heldInserts);
+
+        // two rows down while the page waits: posts 115 and 116 come into view, now at data positions 35 and 36
+        ScrollToSlot(e.list, 5f);
+        Assert.Equal(116, e.lastRead.value);
+        Assert.Equal(new[] { 31, 32, 34, 35, 36 }, Marked(data));
+
+        scrolling.value = false;
+        m_Host.Step();
+        Assert.Equal((34, 36), (e.lastSeen.previousLastSeenDataIndex, e.lastSeen.currentLastSeenDataIndex));
     }
 
     [Fact]

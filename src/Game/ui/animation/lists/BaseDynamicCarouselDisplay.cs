@@ -193,6 +193,8 @@ public class BaseDynamicCarouselDisplay<CarouselDataType, CarouselRowDataType, R
 
     protected virtual int HeldCount() => 0;
 
+    public int heldRowCount => HeldCount();
+
     public int CalculateBotRowInViewportIndex()
     {
         if (m_RowDataMap.Count == 0)

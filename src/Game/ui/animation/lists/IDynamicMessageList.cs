@@ -18,4 +18,10 @@ public interface IDynamicMessageList : IListReports
     MessageRowData? GetRow(int index);
 
     int CalculateBotRowInViewportIndex();
+
+    /// <summary>
+    /// Rows at the top of the data the list has not mapped yet (pages held back while scrolling): the positions the
+    /// list reports and shows count without them.
+    /// </summary>
+    int heldRowCount { get; }
 }

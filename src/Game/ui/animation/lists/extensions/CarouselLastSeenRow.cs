@@ -33,7 +33,7 @@ public class CarouselLastSeenRow : BaseDynamicCarouselExtension
         int bottom = m_Carousel!.CalculateBotRowInViewportIndex();
         if (m_CurrentLastSeenDataIndex >= bottom)
             return;
-        var row = m_Carousel.GetRow(bottom);
+        var row = ShownRow(bottom);
         if (row is null || row.m_RowId < 0)
             return;
         if (m_LastReadMessageId is not null && row.m_RowId > m_LastReadMessageId.value)
@@ -48,11 +48,14 @@ public class CarouselLastSeenRow : BaseDynamicCarouselExtension
     {
         for (int i = m_PreviousLastSeenDataIndex + 1; i <= m_CurrentLastSeenDataIndex; i++)
         {
-            var row = m_Carousel!.GetRow(i);
+            var row = ShownRow(i);
             if (row is not null && !IsPlayerRow(row))
                 row.m_UnreadMessageCount.value = value;
         }
     }
+
+    // The list's positions skip the rows of a page held back at the top of the data.
+    private MessageRowData? ShownRow(int position) => m_Carousel!.GetRow(position + m_Carousel.heldRowCount);
 
     private bool IsPlayerRow(MessageRowData row) =>
         row is IPosterRow poster && string.Equals(poster.posterId.value, m_PlayerId?.value, StringComparison.Ordinal);
@@ -81,7 +84,7 @@ public class CarouselLastSeenRow : BaseDynamicCarouselExtension
     {
         for (int i = newIndex; i < previousIndex; i++)
         {
-            var row = m_Carousel?.GetRow(i);
+            var row = m_Carousel is null ? null : ShownRow(i);
             if (row is not null)
                 row.m_UnreadMessageCount.value = 0;
         }
