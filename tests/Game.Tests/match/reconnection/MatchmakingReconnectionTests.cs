@@ -36,6 +36,7 @@ public sealed class MatchmakingReconnectionTests : IDisposable
     private readonly List<(string Session, bool EndpointDefined)> m_Requests = new();
     private readonly ReconnectionResolver m_Resolver;
     private VarnexClient m_Backend = null!;
+    private readonly SceneObject m_AsyncObject;
 
     /// <summary>Seats every player with the scripted match server, each time under a new session id.</summary>
     private sealed class ServerSeats(int port) : IMatchHost
@@ -58,7 +59,8 @@ public sealed class MatchmakingReconnectionTests : IDisposable
         Platform.GameServices.current = new Platform.GameServices { userId = "reconnecting-player" };
         Varnex.Native.Use(new FunctionTableSource(LocalExports.Name, LocalExports.GetExport));
         m_Seats = new ServerSeats(m_Server.port);
-        new SceneObject("Async").AddComponent<Async>();
+        m_AsyncObject = new SceneObject("Async");
+        m_AsyncObject.AddComponent<Async>();
         m_Request.Register(() => m_Requests.Add((m_Scene.Session.value, m_Scene.Endpoint.value.m_Defined)));
         m_Scene.Player.value = "player-7";
 
@@ -204,6 +206,24 @@ public sealed class MatchmakingReconnectionTests : IDisposable
         m_Host.StepSeconds(15f);
         Assert.Equal((2, 3), (m_Requests.Count, State));
         Assert.False(ObserveMatchmaking.isObserving);
+    }
+
+    [Fact]
+    public void SearchingWrittenAgainByTheStartsAnswerReactsOnce()
+    {
+        StartBackend(matchmakingStepMillis: 600_000);
+        SceneObject.Destroy(m_AsyncObject); // backend answers wait until this test lets them in
+        m_Host.Step();
+        m_Error.value = 1;
+        m_Request.Raise(); // "searching": the time-out starts
+        m_Host.StepSeconds(10f);
+        var states = new List<int>();
+        m_Scene.ConnectionState.Register(() => states.Add(State));
+        Drain(() => !m_Looking.value, "the answer to the start"); // it writes "searching" again, 10 s later
+        Assert.Equal([4], states);
+
+        m_Host.StepSeconds(5.25f); // 15 s after the start, not after the answer
+        Assert.Equal(2, m_Requests.Count);
     }
 
     [Fact]
