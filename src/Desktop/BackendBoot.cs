@@ -19,7 +19,9 @@ public static class BackendBoot
         LocalExports.Restart(new BackendOptions { DataDirectory = Engine.Application.persistentDataPath });
         if (s_matches == null)
         {
-            var rules = Fennick.MatchLocal.Content.MatchContent.Apply(new MatchServerOptions(), Fennick.MatchLocal.Content.MatchContent.FindRoot(), m => Engine.Log.Error(m));
+            var root = Fennick.MatchLocal.Content.MatchContent.FindRoot();
+            var rules = Fennick.MatchLocal.Content.MatchRulesContent.Apply(
+                Fennick.MatchLocal.Content.MatchContent.Apply(new MatchServerOptions(), root, m => Engine.Log.Error(m)), root, m => Engine.Log.Error(m));
             var server = new LocalMatchServer(rules) { Results = LocalExports.MatchResults };
             try
             {

@@ -1,3 +1,5 @@
+using Fennick.MatchLocal.Matches;
+
 namespace Fennick.MatchLocal;
 
 /// <summary>The rules of the local matches and how the server runs.</summary>
@@ -71,4 +73,19 @@ public sealed record MatchServerOptions
 
     /// <summary>How the sway and recoil rings are generated (the weapon's idle and recoil configuration).</summary>
     public SwayConfig Sway { get; init; } = new();
+
+    /// <summary>Rules by match type number (from the content); a type without an entry plays by the values above.</summary>
+    public IReadOnlyDictionary<int, MatchTypeRules> MatchTypes { get; init; } = new Dictionary<int, MatchTypeRules>();
+
+    /// <summary>People seated in one match by mode number (from the content); without an entry practice seats one.</summary>
+    public IReadOnlyDictionary<int, int> ModePeople { get; init; } = new Dictionary<int, int>();
+
+    /// <summary>Where players appear (from the content); none: a generated line per team.</summary>
+    public SpawnLayout? Spawns { get; init; }
+
+    /// <summary>These options with the duration, respawn and score to win of the match type where it has rules.</summary>
+    public MatchServerOptions ForMatchType(int matchType) =>
+        MatchTypes.TryGetValue(matchType, out var rules)
+            ? this with { DurationSeconds = rules.DurationSeconds, RespawnSeconds = rules.RespawnSeconds, ScoreToWin = rules.ScoreToWin }
+            : this;
 }

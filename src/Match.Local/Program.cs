@@ -6,15 +6,16 @@ public static class Program
     private const string Usage = """
         usage: dotnet run --project src/Match.Local -- [--port N] [--bots N] [--mode M] [--duration S] [--tick HZ]
           --port N       listen on port N of 127.0.0.1 (default: one the system chooses, printed at start)
-          --bots N       bots in the match besides the first person (default 7)
+          --bots N       bots in the match besides the first person (default: the content's team size, else 7)
           --mode M       the mode number (0 casual, 1 rating, 2 challenge, 3 practice), shown in the start line
-          --duration S   match length in seconds (default 180)
+          --duration S   match length in seconds (default: the content's rules, else 180)
           --tick HZ      snapshots per second (default 20)
           --help         this text
         """;
 
     public static int Main(string[] args)
     {
+        var given = new HashSet<string>();
         var values = new Dictionary<string, int> { ["--port"] = 0, ["--bots"] = 7, ["--mode"] = 0, ["--duration"] = 180, ["--tick"] = 20 };
         for (var i = 0; i < args.Length; i++)
         {
@@ -29,10 +30,23 @@ public static class Program
                 return 2;
             }
             values[args[i]] = value;
+            given.Add(args[i]);
             i++;
         }
-        var rules = Content.MatchContent.Apply(new MatchServerOptions(), Content.MatchContent.FindRoot(), Console.Error.WriteLine) with
+        var root = Content.MatchContent.FindRoot();
+        var content = Content.MatchRulesContent.Apply(
+            Content.MatchContent.Apply(new MatchServerOptions(), root, Console.Error.WriteLine), root, Console.Error.WriteLine);
+        // What the command line names outright wins over the content's rules.
+        var matchTypes = content.MatchTypes.ToDictionary(
+            t => t.Key,
+            t => t.Value with
+            {
+                TeamSize = given.Contains("--bots") ? 0 : t.Value.TeamSize,
+                DurationSeconds = given.Contains("--duration") ? values["--duration"] : t.Value.DurationSeconds,
+            });
+        var rules = content with
         {
+            MatchTypes = matchTypes,
             Port = values["--port"],
             MatchSize = values["--bots"] + 1,
             DurationSeconds = values["--duration"],

@@ -61,7 +61,7 @@ public class MatchServerTests
     }
 
     /// <summary>The next server message, read before the next poll (its buffer is pooled).</summary>
-    private static ServerData? Next(MessageClient client, Func<ServerData, bool> wanted)
+    internal static ServerData? Next(MessageClient client, Func<ServerData, bool> wanted)
     {
         var deadline = DateTime.UtcNow.AddSeconds(20);
         while (DateTime.UtcNow < deadline)
@@ -88,7 +88,7 @@ public class MatchServerTests
         return null;
     }
 
-    private static (LocalMatchServer Server, MessageClient Client, MatchPlacement Seat, Sink Sink) Join(MatchServerOptions options, int matchType = 0)
+    internal static (LocalMatchServer Server, MessageClient Client, MatchPlacement Seat, Sink Sink) Join(MatchServerOptions options, int matchType = 0)
     {
         var sink = new Sink();
         var server = new LocalMatchServer(options) { Results = sink };

@@ -18,11 +18,12 @@ internal sealed class LocalMatch
         Number = number;
         Mode = mode;
         MatchType = matchType;
-        // A duel is one against one; every other match type fills both teams.
-        Size = matchType == DuelType ? 2 : options.MatchSize;
-        m_options = options;
+        // The content's team size where the type has one; else a duel is one against one and every other type fills both teams.
+        Size = options.MatchTypes.TryGetValue(matchType, out var rules) && rules.TeamSize > 0 ? rules.TeamSize * 2
+            : matchType == DuelType ? 2 : options.MatchSize;
+        m_options = options.ForMatchType(matchType);
         m_random = new Random(options.Seed + number);
-        EndsAt = startClock + options.DurationSeconds;
+        EndsAt = startClock + m_options.DurationSeconds;
         Clock = startClock;
     }
 
@@ -38,8 +39,18 @@ internal sealed class LocalMatch
 
     public int Size { get; }
 
-    /// <summary>People seated before the next match opens: one in practice (the rest are bots).</summary>
-    private int PeopleLimit => Mode == PracticeMode ? 1 : m_options.MaxPeople > 0 ? Math.Min(m_options.MaxPeople, Size) : Size;
+    /// <summary>The server's options with this match type's rules.</summary>
+    public MatchServerOptions Options => m_options;
+
+    /// <summary>People seated before the next match opens: the mode's count (one in practice; the rest are bots).</summary>
+    private int PeopleLimit
+    {
+        get
+        {
+            var limit = m_options.ModePeople.TryGetValue(Mode, out var people) ? Math.Min(people, Size) : Mode == PracticeMode ? 1 : Size;
+            return m_options.MaxPeople > 0 ? Math.Min(m_options.MaxPeople, limit) : limit;
+        }
+    }
 
     public List<Combatant> Seats { get; } = new();
 
@@ -98,9 +109,10 @@ internal sealed class LocalMatch
     private int FreePoint(TeamType team, int current)
     {
         var taken = Seats.Where(s => s.Team == team).Select(s => s.SpawnPoint).ToHashSet();
-        for (var step = 1; step <= SpawnPoints.PointsPerTeam; step++)
+        var count = SpawnPoints.Count(m_options.Spawns, team);
+        for (var step = 1; step <= count; step++)
         {
-            var point = (Math.Max(current, -1) + step + SpawnPoints.PointsPerTeam) % SpawnPoints.PointsPerTeam;
+            var point = (Math.Max(current, -1) + step + count) % count;
             if (!taken.Contains(point))
             {
                 return point;
@@ -115,8 +127,8 @@ internal sealed class LocalMatch
         seat.Ammo = m_options.MaxAmmo;
         seat.ReloadUntil = 0;
         seat.InCover = false;
-        seat.Position = SpawnPoints.Position(seat.Team, seat.SpawnPoint);
-        seat.Posture = SpawnPoints.Posture(seat.SpawnPoint);
+        seat.Position = SpawnPoints.Position(m_options.Spawns, seat.Team, seat.SpawnPoint);
+        seat.Posture = SpawnPoints.Posture(m_options.Spawns, seat.Team, seat.SpawnPoint);
         seat.SpawnPending = true;
         seat.StatusCause = ActionType.Respawn;
     }
@@ -320,8 +332,8 @@ internal sealed class LocalMatch
             {
                 seat.RelocateAt = double.MaxValue;
                 seat.SpawnPoint = FreePoint(seat.Team, seat.SpawnPoint);
-                seat.Position = SpawnPoints.Position(seat.Team, seat.SpawnPoint);
-                seat.Posture = SpawnPoints.Posture(seat.SpawnPoint);
+                seat.Position = SpawnPoints.Position(m_options.Spawns, seat.Team, seat.SpawnPoint);
+                seat.Posture = SpawnPoints.Posture(m_options.Spawns, seat.Team, seat.SpawnPoint);
                 seat.SpawnPending = true;
             }
         }

@@ -3,14 +3,22 @@ using System.Numerics;
 namespace Fennick.MatchLocal.Matches;
 
 /// <summary>
-/// Where players appear: each team on a line of its own, facing the other across the field, standing or kneeling
-/// in turn. Relocating moves a player to the next free point of its line.
+/// Where players appear: the content's places of the location when it has them; else each team on a line of its own,
+/// facing the other across the field, standing or kneeling in turn. Relocating moves a player to the next free point.
 /// </summary>
 internal static class SpawnPoints
 {
     public const int PointsPerTeam = 8;
     public const float FieldDepth = 120;
     public const float Spacing = 12;
+
+    public static int Count(SpawnLayout? layout, FlatBuffers.TeamType team) => layout?.For(team).Count ?? PointsPerTeam;
+
+    public static Vector3 Position(SpawnLayout? layout, FlatBuffers.TeamType team, int point) =>
+        layout is null ? Position(team, point) : layout.For(team)[point % layout.For(team).Count].Position;
+
+    public static FlatBuffers.PostureState Posture(SpawnLayout? layout, FlatBuffers.TeamType team, int point) =>
+        layout is null ? Posture(point) : layout.For(team)[point % layout.For(team).Count].Posture;
 
     public static Vector3 Position(FlatBuffers.TeamType team, int point)
     {

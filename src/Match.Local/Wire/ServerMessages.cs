@@ -46,8 +46,8 @@ internal sealed class ServerMessages
             CooldownData.CreateCooldownData(b, (float)m_options.FireIntervalSeconds, ActionType.Shoot),
             CooldownData.CreateCooldownData(b, (float)m_options.ReloadSeconds, ActionType.Reload),
             CooldownData.CreateCooldownData(b, (float)m_options.CoverCooldownSeconds, ActionType.CoverIn),
-            CooldownData.CreateCooldownData(b, (float)m_options.DurationSeconds, ActionType.Match),
-            CooldownData.CreateCooldownData(b, (float)m_options.RespawnSeconds, ActionType.Respawn),
+            CooldownData.CreateCooldownData(b, (float)match.Options.DurationSeconds, ActionType.Match),
+            CooldownData.CreateCooldownData(b, (float)match.Options.RespawnSeconds, ActionType.Respawn),
             CooldownData.CreateCooldownData(b, (float)m_options.RelocateSeconds, ActionType.RelocateEnd),
         });
         var idle = Idle(b, seat.Sway, 0, SwaySteps.RingSize);

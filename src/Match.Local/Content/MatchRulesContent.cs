@@ -1,0 +1,160 @@
+using System.Numerics;
+using Fennick.FlatBuffers;
+using Fennick.MatchLocal.Matches;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace Fennick.MatchLocal.Content;
+
+/// <summary>
+/// The match rules of the game's content (match/match_rules.json): team size, duration, respawn and score to win per
+/// match type, people per mode, and a location's spawn places by team side. The rules name the content's type, side
+/// and spawn assets (assets/types, assets/match_rules), which are read as plain JSON too. Whatever is missing or
+/// malformed keeps the options as given, and is reported.
+/// </summary>
+public static class MatchRulesContent
+{
+    public const string RulesFile = "match/match_rules.json";
+    public static readonly string[] AssetFolders = { "assets/types", "assets/match_rules" };
+
+    // The numbers the game's matchmaking sends for its match types and modes.
+    private static readonly string[] s_matchTypes = { "Deathmatch", "Domination", "Duel", "Squads", "Fireteam", "Tournament", "Survival" };
+    private static readonly string[] s_modes = { "Casual", "Rating", "Challenge", "Practice" };
+
+    private const string Where = "Fennick.MatchLocal.Content.MatchRulesContent.Apply";
+
+    public static MatchServerOptions Apply(MatchServerOptions options, string? root, Action<string> reportError)
+    {
+        if (root == null)
+        {
+            return options;
+        }
+        var path = Path.Combine(root, RulesFile);
+        JObject rules;
+        try
+        {
+            using var reader = new JsonTextReader(new StreamReader(path));
+            rules = JObject.Load(reader);
+        }
+        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException or InvalidCastException)
+        {
+            reportError($"{Where}: {path} cannot be read ({e.Message}); the server's own rules and spawn lines are used");
+            return options;
+        }
+        var assets = Index(root, reportError);
+        JObject? Asset(JToken? reference)
+            => reference is JValue { Type: JTokenType.String } v && v.Value<string>() is { Length: > 1 } text && text[0] == '@'
+                ? assets.GetValueOrDefault(text[1..])
+                : null;
+
+        var matchTypes = new Dictionary<int, MatchTypeRules>();
+        foreach (var entry in (rules["matchTypes"] as JArray)?.OfType<JObject>() ?? Enumerable.Empty<JObject>())
+        {
+            var type = Array.IndexOf(s_matchTypes, Asset(entry["type"])?.Value<string>("m_MatchType"));
+            var teamSize = Number(entry["teamSize"]);
+            var duration = Number(entry["duration"]);
+            var respawn = Number(entry["respawn"]);
+            var score = Number(entry["scoreToWin"]);
+            if (type < 0 || teamSize is not >= 1 || duration is not > 0 || respawn is not >= 0 || score is not > 0)
+            {
+                reportError($"{Where}: {path} has a match type entry that cannot be used ({entry.ToString(Formatting.None)}); it plays by the server's rules");
+                continue;
+            }
+            matchTypes[type] = new MatchTypeRules((int)teamSize.Value, duration.Value, respawn.Value, (int)score.Value);
+        }
+
+        var modePeople = new Dictionary<int, int>();
+        foreach (var entry in (rules["modes"] as JArray)?.OfType<JObject>() ?? Enumerable.Empty<JObject>())
+        {
+            var mode = Array.IndexOf(s_modes, Asset(entry["mode"])?.Value<string>("m_ModeType"));
+            var people = entry["people"] is null ? (double?)null : Number(entry["people"]);
+            if (mode < 0 || (entry["people"] is not null && people is not >= 1))
+            {
+                reportError($"{Where}: {path} has a mode entry that cannot be used ({entry.ToString(Formatting.None)})");
+                continue;
+            }
+            if (people is { } count)
+            {
+                modePeople[mode] = (int)count;
+            }
+        }
+
+        var spawns = Layout((rules["locations"] as JArray)?.OfType<JObject>().FirstOrDefault(), Asset, path, reportError);
+        return options with
+        {
+            MatchTypes = matchTypes.Count > 0 ? matchTypes : options.MatchTypes,
+            ModePeople = modePeople.Count > 0 ? modePeople : options.ModePeople,
+            Spawns = spawns ?? options.Spawns,
+        };
+    }
+
+    /// <summary>The first location's places of both teams; none unless both teams have at least one usable place.</summary>
+    private static SpawnLayout? Layout(JObject? location, Func<JToken?, JObject?> asset, string path, Action<string> reportError)
+    {
+        if (location == null)
+        {
+            reportError($"{Where}: {path} names no location; spawn lines are generated");
+            return null;
+        }
+        var name = location.Value<string>("location")?.TrimStart('@') ?? "";
+        var teams = new Dictionary<TeamType, List<SpawnPlace>> { [TeamType.Red] = new(), [TeamType.Blue] = new() };
+        foreach (var side in (location["spawns"] as JObject)?.Properties() ?? Enumerable.Empty<JProperty>())
+        {
+            if (!Enum.TryParse<TeamType>(asset(side.Name)?.Value<string>("m_Type"), out var team) || !teams.TryGetValue(team, out var places))
+            {
+                reportError($"{Where}: {path} gives spawns to \"{side.Name}\", which is no team side of the content");
+                continue;
+            }
+            foreach (var reference in side.Value as JArray ?? new JArray())
+            {
+                var spawn = asset(reference)?["m_Value"] as JObject;
+                var posture = asset(spawn?["m_Posture"])?.Value<string>("m_PostureState");
+                if (spawn?["m_Position"] is JArray { Count: 3 } position && position.All(p => Number(p) is not null)
+                    && Enum.TryParse<PostureState>(posture, out var state))
+                {
+                    places.Add(new SpawnPlace(new Vector3((float)Number(position[0])!, (float)Number(position[1])!, (float)Number(position[2])!), state));
+                }
+                else
+                {
+                    reportError($"{Where}: {path} names the spawn {reference}, which has no position and posture in the content; it is skipped");
+                }
+            }
+        }
+        if (teams[TeamType.Red].Count == 0 || teams[TeamType.Blue].Count == 0)
+        {
+            reportError($"{Where}: {path} gives the location \"{name}\" no spawns for both teams; spawn lines are generated");
+            return null;
+        }
+        return new SpawnLayout(name, teams[TeamType.Red], teams[TeamType.Blue]);
+    }
+
+    private static double? Number(JToken? token) => token is JValue { Type: JTokenType.Integer or JTokenType.Float } v ? v.Value<double>() : null;
+
+    /// <summary>The assets of the folders the rules name, by name; a file that cannot be read is reported and skipped.</summary>
+    private static Dictionary<string, JObject> Index(string root, Action<string> reportError)
+    {
+        var byName = new Dictionary<string, JObject>();
+        foreach (var folder in AssetFolders.Select(f => Path.Combine(root, f)).Where(Directory.Exists))
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "*.json").Order(StringComparer.Ordinal))
+            {
+                try
+                {
+                    using var reader = new JsonTextReader(new StreamReader(file));
+                    foreach (var asset in JArray.Load(reader).OfType<JObject>())
+                    {
+                        if (asset.Value<string>("name") is { } name)
+                        {
+                            byName.TryAdd(name, asset);
+                        }
+                    }
+                }
+                catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException or InvalidCastException)
+                {
+                    reportError($"{Where}: {file} cannot be read ({e.Message}); its assets are not used");
+                }
+            }
+        }
+        return byName;
+    }
+}
