@@ -28,6 +28,9 @@ public class AssetDownloadHandle : ConfigAsset, IAssetDownloadState
 
     public bool downloadDone => (!m_DownloadHandle.IsValid() || m_DownloadHandle.IsDone) && m_WasStarted;
 
+    /// <summary>The last download ended in failure: done, but nothing was delivered.</summary>
+    public bool downloadFailed => m_WasStarted && m_DownloadHandle.IsValid() && m_DownloadHandle.IsDone && m_DownloadHandle.Status == ContentStatus.Failed;
+
     public bool downloaded => m_HandleDownloaded is null || m_HandleDownloaded.value;
 
     public string downloadedName => m_HandleDownloaded is null ? "N/A" : m_HandleDownloaded.name;

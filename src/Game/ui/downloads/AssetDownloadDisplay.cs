@@ -78,7 +78,8 @@ public class AssetDownloadDisplay : SceneComponent
         {
             if (m_FinishedDownloads.Exists(f => ReferenceEquals(f.m_Data, row)))
                 continue;
-            if (row.downloadHandle is AssetDownloadHandle { downloadDone: true, m_WasStarted: true })
+            // a failed download is not finished: its row stays, to be started again
+            if (row.downloadHandle is AssetDownloadHandle { downloadDone: true, m_WasStarted: true, downloadFailed: false })
                 m_FinishedDownloads.Add(new FinishedDownload { m_Data = row, m_Timestamp = Engine.Time.realtimeSinceStartup });
         }
     }

@@ -38,7 +38,7 @@ public class AssetDownloadHandleProgress : SceneComponent
             {
                 n++;
             }
-            else if (handle.downloadDone)
+            else if (handle.downloadDone && !handle.downloadFailed)
             {
                 n++;
                 sum += 1f;

@@ -104,6 +104,12 @@ public class SingleBundleDownloader : SceneComponent
     public void TrackProgress()
     {
         var handle = m_DownloadInfo!.m_DownloadHandle;
+        if (handle.downloadFailed)
+        {
+            // a failed download is not shown as completed: the view keeps its last state until the next refresh
+            m_Downloading = false;
+            return;
+        }
         if (handle.downloadDone)
         {
             m_Progress?.ChangeProgress(1f);

@@ -105,6 +105,40 @@ public class DownloadDisplayTests
     }
 
     [Fact]
+    public void AFailedDownloadIsNeitherShownNorCountedAsFinished()
+    {
+        using var scope = new GameContentScope("switching", bytesPerFrame: 16);
+        var pack = Pack("Failing", 100, true);
+        pack.m_BundleKeys = new[] { new AssetReference("Extra") };
+        var container = ConfigAsset.Create<AssetDownloadInfoContainer>();
+        container.Initialize(new[] { pack });
+        var total = Channel<StringEvent, string>("");
+        var totals = Make<AssetDownloadHandleProgress>(("m_Bundles", container), ("m_DownloadsInProgress", Channel<BoolEvent, bool>(false)),
+            ("m_TotalDownload", total));
+        var table = ConfigAsset.Create<AssetDownloadTableData>();
+        table.SetData(new List<AssetDownloadRowData>());
+        var update = ConfigAsset.Create<SOEvent>();
+        Make<AssetDownloadDisplay>(("m_Bundles", container), ("m_AssetDownloadData", table), ("m_UpdateDownloadDisplay", update));
+        var channel = ConfigAsset.Create<CustomConfigAssetEvent>();
+        channel.value = pack;
+        var completed = new SceneObject("completed");
+        completed.SetActive(false);
+        Make<SingleBundleDownloader>(("m_DownloadInfoEvent", channel), ("m_CompletedPhrase", completed));
+
+        pack.m_DownloadHandle.StartDownload(pack.m_BundleKeys);
+        scope.host.StepFrames(2);
+        RemoteContent.offline = true;
+        scope.host.StepFrames(3);
+        Assert.True(pack.m_DownloadHandle.downloadFailed);
+        Assert.False(completed.activeSelf);
+        totals.RecheckDownloadProgress();
+        Assert.Equal("0%", total.value);
+        update.Raise();
+        scope.host.StepSeconds(3.5f);
+        Assert.Single(table.data!);
+    }
+
+    [Fact]
     public void FinishedRowsDisappearEachThreeSecondsAfterTheyWereSeenFinished()
     {
         using var scope = new GameContentScope("switching");
