@@ -91,6 +91,37 @@ public sealed class MessageListTests : IDisposable
         Assert.Equal(2 * Line, H(list, 0));
     }
 
+    [Fact]
+    public void APageIntoARoomEmptyAtItsFirstLayoutIsMeasured()
+    {
+        var data = Data();
+        var list = Start(data);
+        data.InsertRange(0, new List<FakeChatRowData> { new(1, Lines(2)), new(2, Lines(1)) });
+        Assert.Equal(new[] { 0, 0, 1 }, list.rowDataMap);
+        Assert.Equal(new[] { 2 * Line, Line }, new[] { H(list, 0), H(list, 1) });
+        Assert.Equal(new[] { 0f, -2 * Line }, new[] { Y(list, 0), Y(list, 1) });
+    }
+
+    [Fact]
+    public void AnotherRoomReplacesTheFirstWhileEnabledAndIsOnlyStoredWhileDisabled()
+    {
+        var first = Data(1, 1);
+        var list = Start(first);
+        var second = Data(2);
+        list.SetData(second);
+        Assert.Equal(new[] { 0, 0 }, list.rowDataMap);
+        first.Add(new FakeChatRowData(7, Lines(1)), false, false);
+        Assert.Equal(new[] { 0, 0 }, list.rowDataMap);
+
+        list.enabled = false;
+        var third = Data(1, 1, 1);
+        list.SetData(third);
+        Assert.Same(third, list.m_Data);
+        Assert.Equal(new[] { 0, 0 }, list.rowDataMap);
+        list.enabled = true;
+        Assert.Equal(new[] { 0, 1, 2 }, list.rowDataMap);
+    }
+
     private static float ScreenY(FakeChatList list, int dataIndex) =>
         list.m_Content.anchoredPosition.Y + Y(list, dataIndex);
 

@@ -44,7 +44,8 @@ public class BaseDynamicCarouselDisplay<CarouselDataType, CarouselRowDataType, R
     [NonSerialized] protected int m_DisplayStartIndex;
     [NonSerialized] protected int m_ProgressItemCount;
     [NonSerialized] protected int m_LateUpdateTarget = 3;
-    [NonSerialized] private bool m_ApplyData;
+    // What SetData does now: only store the data (while disabled), or apply it.
+    [NonSerialized] protected Action<CarouselDataType?> m_SetDataCallback;
     [NonSerialized] private bool m_Registered;
     [NonSerialized] private Action? m_OnInitialize;
     [NonSerialized] private Action? m_OnClear;
@@ -53,6 +54,8 @@ public class BaseDynamicCarouselDisplay<CarouselDataType, CarouselRowDataType, R
     public event Action? onInitialize;
     public event Action<int, int, int>? onDataIndexChange;
     public event Action<int, int>? onDataCountChange;
+
+    public BaseDynamicCarouselDisplay() => m_SetDataCallback = StoreData;
 
     public IReadOnlyList<int> rowDataMap => m_RowDataMap;
 
@@ -87,7 +90,7 @@ public class BaseDynamicCarouselDisplay<CarouselDataType, CarouselRowDataType, R
 
     protected override void OnEnable()
     {
-        m_ApplyData = true;
+        m_SetDataCallback = ApplyData;
         if (m_LateUpdateTarget <= 0)
             ApplyData(m_Data);
         else
@@ -96,7 +99,7 @@ public class BaseDynamicCarouselDisplay<CarouselDataType, CarouselRowDataType, R
 
     protected override void OnDisable()
     {
-        m_ApplyData = false;
+        m_SetDataCallback = StoreData;
         Unregister();
     }
 
@@ -118,15 +121,9 @@ public class BaseDynamicCarouselDisplay<CarouselDataType, CarouselRowDataType, R
         }
     }
 
-    public void SetData(CarouselDataType? data)
-    {
-        if (!m_ApplyData)
-        {
-            m_Data = data;
-            return;
-        }
-        ApplyData(data);
-    }
+    public void SetData(CarouselDataType? data) => m_SetDataCallback(data);
+
+    private void StoreData(CarouselDataType? data) => m_Data = data;
 
     private void ApplyData(CarouselDataType? data)
     {
@@ -239,6 +236,9 @@ public class BaseDynamicCarouselDisplay<CarouselDataType, CarouselRowDataType, R
 
     protected void RecalculateItemsAndLines(int start, int count, bool front)
     {
+        // A room empty at its first layout measures its template and viewport with its first rows, however they come.
+        if (!IsInitialized())
+            CalculateOnce();
         RecalculateItemCount();
         RecalculateLineCount(start, start + count, front);
     }

@@ -66,9 +66,6 @@ public class ResponsiveDynamicCarouselDisplay<CarouselDataType, CarouselRowDataT
         int count = GetCount();
         if (count == 0 || !ReferenceEquals(m_Data![count - 1], row))
             return;
-        // A room that was empty at its first layout has not measured its template and viewport yet.
-        if (!IsInitialized())
-            CalculateOnce();
         int i = mappedCount - 1;
         // At the end also when the list did not scroll yet, so the first overflowing post is followed.
         bool atEnd = m_Progress > 0.999f || m_ProgressItemCount == 0;

@@ -49,7 +49,7 @@ public class CarouselLastSeenRow : BaseDynamicCarouselExtension
         for (int i = m_PreviousLastSeenDataIndex + 1; i <= m_CurrentLastSeenDataIndex; i++)
         {
             var row = ShownRow(i);
-            if (row is not null && !IsPlayerRow(row))
+            if (row is not null && !(row is IPosterRow poster && IsPlayerRow(poster.posterId.value)))
                 row.m_UnreadMessageCount.value = value;
         }
     }
@@ -57,8 +57,7 @@ public class CarouselLastSeenRow : BaseDynamicCarouselExtension
     // The list's positions skip the rows of a page held back at the top of the data.
     private MessageRowData? ShownRow(int position) => m_Carousel!.GetRow(position + m_Carousel.heldRowCount);
 
-    private bool IsPlayerRow(MessageRowData row) =>
-        row is IPosterRow poster && string.Equals(poster.posterId.value, m_PlayerId?.value, StringComparison.Ordinal);
+    private bool IsPlayerRow(string? playerId) => string.Equals(playerId, m_PlayerId?.value, StringComparison.Ordinal);
 
     protected override void OnInitialize()
     {
