@@ -131,7 +131,9 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
                 case MessageEventType.Data:
                     try
                     {
-                        Receive(message.connectionId, ClientData.GetRootAsClientData(new ByteBuffer(message.payload.Array!, message.payload.Offset)));
+                        // The pooled array is longer than the message: read an exact copy, so a damaged offset
+                        // cannot reach stale bytes of an earlier message.
+                        Receive(message.connectionId, ClientData.GetRootAsClientData(new ByteBuffer(message.payload.ToArray())));
                     }
                     catch (Exception e) when (e is ArgumentOutOfRangeException or ArgumentException or OverflowException or IndexOutOfRangeException or InvalidOperationException)
                     {

@@ -99,6 +99,24 @@ public class MatchServerTests
         return (server, client, seat, sink);
     }
 
+    /// <summary>Whether the server closes the connection (a time-out is not a close).</summary>
+    private static bool ClosedWithin(MessageClient client, TimeSpan limit)
+    {
+        var deadline = DateTime.UtcNow + limit;
+        while (DateTime.UtcNow < deadline)
+        {
+            client.WaitForEvent(TimeSpan.FromMilliseconds(200));
+            while (client.TryGetNextEvent(out var message))
+            {
+                if (message.type == MessageEventType.Disconnected)
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+
     private static MessageClient Connect(string host, int port)
     {
         var client = new MessageClient();
@@ -215,8 +233,11 @@ public class MatchServerTests
         Assert.Contains("--bots N", (code == 0 ? output : errors).ToString());
     }
 
-    [Fact]
-    public void ABadFrameClosesOnlyThatClientsConnection()
+    [Theory]
+    [InlineData(new byte[] { 0xFF, 0xFF, 0xFF, 0x7F, 1, 2, 3, 4 })]
+    // A root offset past the message's own end: the pooled receive buffer behind it must not be read.
+    [InlineData(new byte[] { 8, 0, 0, 0 })]
+    public void ABadFrameClosesOnlyThatClientsConnection(byte[] frame)
     {
         var (server, client, _, _) = Join(new MatchServerOptions { OpenAdmission = true });
         using (server)
@@ -224,9 +245,9 @@ public class MatchServerTests
         {
             Assert.NotNull(Next(client, d => d.Handshake != null));
             using var vandal = Connect("127.0.0.1", server.Port);
-            vandal.Send(new byte[] { 0xFF, 0xFF, 0xFF, 0x7F, 1, 2, 3, 4 });
+            vandal.Send(frame);
 
-            Assert.Null(Next(vandal, _ => false));
+            Assert.True(ClosedWithin(vandal, TimeSpan.FromSeconds(10)));
             Assert.NotNull(Next(client, d => d.CommonDataLength > 0));
             Assert.True(client.Connected);
         }

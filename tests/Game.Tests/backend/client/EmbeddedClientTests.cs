@@ -56,7 +56,12 @@ public sealed class EmbeddedClientTests : IDisposable
     [Fact]
     public void MatchmakingReceivesTheStatusesInOrderAndEndsWithTheServerAndAStopLeavesNoEndpoint()
     {
-        StartClient(new BackendOptions { DataDirectory = m_dir, MatchmakingStepMillis = 20, MatchPort = 40404 });
+        // A port the system gives out, so no fixed number can meet another program's.
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        StartClient(new BackendOptions { DataDirectory = m_dir, MatchmakingStepMillis = 20, MatchPort = port });
         WaitUntil(() => m_documents.Count > 0, "the first document");
         Fennick.Backend.ObserveMatchmaking.ResetForTests();
         var finder = NewMatchFinder(out var endpoint, out var state, out var request, out var stop);
@@ -66,7 +71,7 @@ public sealed class EmbeddedClientTests : IDisposable
         request.Raise();
         WaitUntil(() => endpoint.value.m_Defined, "the match server");
 
-        Assert.Equal(("127.0.0.1", 40404), (endpoint.value.m_Host, endpoint.value.m_Port));
+        Assert.Equal(("127.0.0.1", port), (endpoint.value.m_Host, endpoint.value.m_Port));
         Assert.Equal(new[] { 4, 5, 0 }, Collapse(states));
         Assert.False(Fennick.Backend.ObserveMatchmaking.isObserving);
 
