@@ -104,6 +104,13 @@ public class DownloadDisplayTests
         Assert.Equal("100%", total.value);
     }
 
+    private static Action RowStart(AssetDownloadInfo pack)
+    {
+        var row = new SceneObject("row").AddComponent<AssetDownloadRow>();
+        row.SetData(RowOf(pack, pack.m_BundleSizeInBytes));
+        return row.StartDownload;
+    }
+
     [Fact]
     public void AFailedDownloadIsNeitherShownNorCountedAsFinished()
     {
@@ -172,8 +179,11 @@ public class DownloadDisplayTests
         Assert.Empty(table.data!);
     }
 
-    [Fact]
-    public void AManualStartRefusesAPackLargerThanTheFreeSpace()
+    [Theory]
+    [InlineData("location")]
+    [InlineData("row")]
+    [InlineData("selected")]
+    public void AManualStartRefusesAPackLargerThanTheFreeSpace(string button)
     {
         using var scope = new GameContentScope("switching");
         RemoteContent.availableSpaceOverride = 2_684_354_560L; // 2.5 GiB
@@ -181,12 +191,19 @@ public class DownloadDisplayTests
         pack.m_BundleKeys = new[] { new AssetReference("Extra") };
         var starts = 0;
         pack.m_DownloadHandle.RegisterStart(() => starts++);
-        var location = Make<LocationBundleDownloader>(("m_LocationBundleInfo", pack));
-        location.StartDownload();
+        Action start = button switch
+        {
+            "location" => Make<LocationBundleDownloader>(("m_LocationBundleInfo", pack)).StartDownload,
+            "row" => RowStart(pack),
+            _ => Make<SingleBundleDownloader>(("m_DownloadInfoEvent", Channel<CustomConfigAssetEvent, CustomConfigAsset>(pack))).StartDownload,
+        };
+        start();
         Assert.Equal(0, starts);
 
         pack.m_BundleSizeInBytes = 1000;
-        location.StartDownload();
+        if (button == "row")
+            start = RowStart(pack);
+        start();
         Assert.Equal(1, starts);
         scope.host.StepFrames(4);
         Assert.True(pack.m_DownloadHandle.downloadDone);
