@@ -148,6 +148,7 @@ public partial class VarnexClient : SceneComponent, Varnex.ManagerListener<Playe
         m_ModuleHandlers.GetComponent<WarningModuleHandler>()?.Setup(manager.GetWarningModule());
         m_ModuleHandlers.GetComponent<RewardModuleHandler>()?.Setup(manager.GetRewardModule());
         m_ModuleHandlers.GetComponent<OfferModuleHandler>()?.Setup(manager.GetOfferModule());
+        m_ModuleHandlers.GetComponent<LeaderboardModuleHandler>()?.Setup(manager.GetLeaderboardModule(), manager.GetGetLeaderboardCommand());
     }
 
     protected override void OnApplicationPause(bool paused)
