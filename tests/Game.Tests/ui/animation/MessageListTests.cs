@@ -187,6 +187,26 @@ public sealed class MessageListTests : IDisposable
         Assert.Equal(new[] { 0, 0, 0, 1, 1, 2 }, list.rowDataMap.Take(6));
     }
 
+    [Theory]
+    [InlineData(7)] // among the mapped posts
+    [InlineData(1)] // inside the held page
+    public void APostInsertedWhileAPageIsHeldIsMappedWhereItIs(int index)
+    {
+        var scrolling = ConfigAsset.Create<SOEvents.BoolEvent>();
+        var data = Data(Enumerable.Range(0, 20).Select(i => 1 + i % 2).ToArray());
+        var list = Start(data, scrolling);
+        scrolling.value = true;
+        data.InsertRange(0, new List<FakeChatRowData> { new(80, Lines(2)), new(81, Lines(1)), new(82, Lines(1)) });
+        data.Insert(index, new FakeChatRowData(90, Lines(3)), false);
+
+        scrolling.value = false;
+        m_Host.Step();
+        var expected = new List<int>();
+        for (int i = 0; i < data.count; i++)
+            expected.AddRange(Enumerable.Repeat(i, data.data![i].m_LineCount));
+        Assert.Equal(expected, list.rowDataMap);
+    }
+
     [Fact]
     public void PagesHeldWhenTheRoomIsClearedAreDropped()
     {

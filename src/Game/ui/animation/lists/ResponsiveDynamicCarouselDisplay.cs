@@ -108,6 +108,16 @@ public class ResponsiveDynamicCarouselDisplay<CarouselDataType, CarouselRowDataT
 
     public void OnInsert(int index)
     {
+        // The data's position counts the rows of held pages; the map does not hold them yet.
+        int held = HeldCount();
+        if (index < held)
+        {
+            // inside a held page: it is mapped with that page (held pages are one run of rows at the top)
+            var (start, count) = m_InsertReceived[^1];
+            m_InsertReceived[^1] = (start, count + 1);
+            return;
+        }
+        index -= held;
         RecalculateItemsAndLines(index, 1, true);
         RecheckContentHeight();
         if (m_PreviousDataIndex <= index && index <= m_PreviousDataIndex + m_ItemCount)
