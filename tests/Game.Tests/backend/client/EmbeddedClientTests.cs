@@ -4,7 +4,6 @@ using Fennick.Configs;
 using Fennick.Utils;
 using Fennick.VarnexData;
 using SOEvents;
-using Varnex.Binding;
 using Varnex.Local;
 using Varnex.Local.Server;
 
@@ -15,19 +14,15 @@ public sealed class EmbeddedClientTests : IDisposable
 {
     private const string Key = "fedcba9876543210fedcba9876543210fedcba9876543210fedcba9876543210";
 
-    private readonly string m_dir = Path.Combine(Path.GetTempPath(), $"fennick-embedded-client-{Guid.NewGuid():N}");
-    private readonly string? m_savedKey = Environment.GetEnvironmentVariable("FENNICK_BACKEND_KEY");
     private readonly HeadlessHost m_host = new();
+    private readonly EmbeddedBackend m_backend;
     private readonly List<PlayerDocument> m_documents = new();
     private VarnexClient? m_client;
     private IntEvent m_errorCode = null!;
 
     public EmbeddedClientTests()
     {
-        Environment.SetEnvironmentVariable("FENNICK_BACKEND_KEY", Key);
-        Async.ClearForTests();
-        Platform.GameServices.current = new Platform.GameServices { userId = "embedded-player" };
-        Varnex.Native.Use(new FunctionTableSource(LocalExports.Name, LocalExports.GetExport));
+        m_backend = new EmbeddedBackend(m_host, Key, "embedded-player", "fennick-embedded-client");
     }
 
     [Fact]
@@ -61,7 +56,7 @@ public sealed class EmbeddedClientTests : IDisposable
         listener.Start();
         int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
         listener.Stop();
-        StartClient(new BackendOptions { DataDirectory = m_dir, MatchmakingStepMillis = 20, MatchPort = port });
+        StartClient(new BackendOptions { DataDirectory = m_backend.Dir, MatchmakingStepMillis = 20, MatchPort = port });
         WaitUntil(() => m_documents.Count > 0, "the first document");
         Fennick.Backend.ObserveMatchmaking.ResetForTests();
         var finder = NewMatchFinder(out var endpoint, out var state, out var request, out var stop);
@@ -95,44 +90,14 @@ public sealed class EmbeddedClientTests : IDisposable
         => states.Where((value, i) => i == 0 || states[i - 1] != value).ToArray();
 
     private MatchFinder NewMatchFinder(out Fennick.EndpointEvent endpoint, out IntEvent state, out SOEvent request, out SOEvent stop)
-    {
-        var holder = new SceneObject("MatchFinder");
-        holder.SetActive(false);
-        var finder = holder.AddComponent<MatchFinder>();
-        finder.m_SceneName = ConfigAsset.Create<StringEvent>();
-        finder.m_SceneName.value = "Farmland";
-        finder.m_PlayerSessionId = ConfigAsset.Create<StringEvent>();
-        finder.m_GameServerEndpoint = endpoint = ConfigAsset.Create<Fennick.EndpointEvent>();
-        finder.m_SceneNight = ConfigAsset.Create<BoolEvent>();
-        finder.m_ReturnToMainMenu = ConfigAsset.Create<SOEvent>();
-        finder.m_ConnectionState = state = ConfigAsset.Create<IntEvent>();
-        finder.m_RequestMatchMaking = request = ConfigAsset.Create<SOEvent>();
-        finder.m_StopMatchMaking = stop = ConfigAsset.Create<SOEvent>();
-        finder.m_MatchFound = ConfigAsset.Create<SOEvent>();
-        finder.m_LookingForMatch = ConfigAsset.Create<BoolEvent>();
-        holder.SetActive(true);
-        m_host.Step();
-        return finder;
-    }
+        => m_backend.AddMatchFinder(
+            ConfigAsset.Create<StringEvent>(), endpoint = ConfigAsset.Create<Fennick.EndpointEvent>(),
+            state = ConfigAsset.Create<IntEvent>(), request = ConfigAsset.Create<SOEvent>(), stop: stop = ConfigAsset.Create<SOEvent>());
 
     private void StartClient(BackendOptions? options = null)
     {
-        LocalExports.Restart(options ?? new BackendOptions { DataDirectory = m_dir });
-        var holder = new SceneObject("Backend");
-        holder.SetActive(false);
-        var client = holder.AddComponent<VarnexClient>();
-        client.m_AllowedConnection = ConfigAsset.Create<BoolEvent>();
-        client.m_AllowedConnection.value = true;
-        client.m_Config = ConfigAsset.Create<VarnexConfig>();
-        client.m_Config.m_Timeout = 10_000;
-        client.m_Config.m_MaxBatchSize = 16;
-        client.m_Endpoint = ConfigAsset.Create<VarnexEndpoint>();
-        client.m_ErrorCode = m_errorCode = ConfigAsset.Create<IntEvent>();
-        client.m_WaitingForRollbackResponse = ConfigAsset.Create<BoolEvent>();
-        client.m_ShowRollbackPopup = ConfigAsset.Create<BoolEvent>();
-        client.documentApplied += (document, _) => m_documents.Add(document);
-        m_client = client;
-        holder.SetActive(true);
+        var client = m_client = m_backend.StartClient(options ?? new BackendOptions { DataDirectory = m_backend.Dir }, m_documents.Add);
+        m_errorCode = client.m_ErrorCode;
         m_host.Step();
         Assert.True(client.isWorkerRunning);
     }
@@ -147,32 +112,8 @@ public sealed class EmbeddedClientTests : IDisposable
     }
 
     // The backend answers on the worker; the main thread's part is the drain of each frame.
-    private void WaitUntil(Func<bool> condition, string what)
-    {
-        var ok = SpinWait.SpinUntil(() =>
-        {
-            Async.InvokeActions();
-            return condition();
-        }, TimeSpan.FromSeconds(20));
-        Assert.True(ok, $"no {what} from the embedded backend");
-    }
+    private static void WaitUntil(Func<bool> condition, string what)
+        => EmbeddedBackend.Drain(condition, $"{what} from the embedded backend");
 
-    public void Dispose()
-    {
-        m_client?.Quit();
-        m_host.Reset();
-        Fennick.Utils.Time.ClearClockSourceForTests();
-        Async.ClearForTests();
-        LocalExports.Restart();
-        Platform.GameServices.current = new Platform.GameServices();
-        Environment.SetEnvironmentVariable("FENNICK_BACKEND_KEY", m_savedKey);
-        try
-        {
-            Directory.Delete(m_dir, true);
-        }
-        catch (IOException)
-        {
-            // A database file still closing; the temp folder is cleaned by the system.
-        }
-    }
+    public void Dispose() => m_backend.Dispose();
 }

@@ -6,8 +6,8 @@ using Fennick.Configs;
 using Fennick.MatchLocal;
 using Fennick.Utils;
 using Fennick.VarnexData;
+using Game.Tests.Backend.Client;
 using SOEvents;
-using Varnex.Binding;
 using Varnex.Local;
 using Varnex.Local.Matches;
 using Varnex.Local.Server;
@@ -23,9 +23,8 @@ public sealed class MatchmakingToLocalServerTests : IDisposable
     private const string Key = "89abcdef0123456789abcdef0123456789abcdef0123456789abcdef01234567";
     private const string PlayerId = "local-server-player";
 
-    private readonly string m_Dir = Path.Combine(Path.GetTempPath(), $"fennick-local-match-{Guid.NewGuid():N}");
-    private readonly string? m_SavedKey = Environment.GetEnvironmentVariable("FENNICK_BACKEND_KEY");
     private readonly HeadlessHost m_Host = new(0.1f);
+    private readonly EmbeddedBackend m_Embedded;
     private readonly MatchScene m_Scene = new();
     private readonly SOEvent m_Request = ConfigAsset.Create<SOEvent>("RequestMatchMaking");
     private readonly List<PlayerDocument> m_Documents = new();
@@ -47,11 +46,7 @@ public sealed class MatchmakingToLocalServerTests : IDisposable
 
     public MatchmakingToLocalServerTests()
     {
-        Environment.SetEnvironmentVariable("FENNICK_BACKEND_KEY", Key);
-        Async.ClearForTests();
-        ObserveMatchmaking.ResetForTests();
-        Platform.GameServices.current = new Platform.GameServices { userId = PlayerId };
-        Varnex.Native.Use(new FunctionTableSource(LocalExports.Name, LocalExports.GetExport));
+        m_Embedded = new EmbeddedBackend(m_Host, Key, PlayerId, "fennick-local-match");
         m_Scene.Nations.m_EnumValues = ["USA", "USSR", "Germany", "Britain"];
         m_Server = new LocalMatchServer(new MatchServerOptions
         {
@@ -60,31 +55,12 @@ public sealed class MatchmakingToLocalServerTests : IDisposable
         {
             Results = m_Sink,
         };
+        m_Embedded.MatchServer = m_Server;
         m_Server.Start();
         new SceneObject("Async").AddComponent<Async>();
     }
 
-    public void Dispose()
-    {
-        m_Backend?.Quit();
-        m_Host.Reset();
-        m_Server.Dispose();
-        Fennick.Utils.Time.ClearClockSourceForTests();
-        Async.ClearForTests();
-        ObserveMatchmaking.ResetForTests();
-        LocalExports.UseMatchHost(null);
-        LocalExports.Restart();
-        Platform.GameServices.current = new Platform.GameServices();
-        Environment.SetEnvironmentVariable("FENNICK_BACKEND_KEY", m_SavedKey);
-        try
-        {
-            Directory.Delete(m_Dir, true);
-        }
-        catch (IOException)
-        {
-            // A database file still closing; the temp folder is cleaned by the system.
-        }
-    }
+    public void Dispose() => m_Embedded.Dispose();
 
     private void Frames(Func<bool> condition, string what)
     {
@@ -99,39 +75,9 @@ public sealed class MatchmakingToLocalServerTests : IDisposable
 
     private void StartBackend()
     {
-        LocalExports.Restart(new BackendOptions { DataDirectory = m_Dir, MatchmakingStepMillis = 20 });
-        LocalExports.UseMatchHost(m_Server);
-        var backend = new SceneObject("Backend");
-        backend.SetActive(false);
-        m_Backend = backend.AddComponent<VarnexClient>();
-        m_Backend.m_AllowedConnection = ConfigAsset.Create<BoolEvent>();
-        m_Backend.m_AllowedConnection.value = true;
-        m_Backend.m_Config = ConfigAsset.Create<VarnexConfig>();
-        m_Backend.m_Config.m_Timeout = 10_000;
-        m_Backend.m_Config.m_MaxBatchSize = 16;
-        m_Backend.m_Endpoint = ConfigAsset.Create<VarnexEndpoint>();
-        m_Backend.m_ErrorCode = ConfigAsset.Create<IntEvent>();
-        m_Backend.m_WaitingForRollbackResponse = ConfigAsset.Create<BoolEvent>();
-        m_Backend.m_ShowRollbackPopup = ConfigAsset.Create<BoolEvent>();
-        m_Backend.documentApplied += (document, _) => m_Documents.Add(document);
-        backend.SetActive(true);
-
-        var finderObject = new SceneObject("MatchFinder");
-        finderObject.SetActive(false);
-        var finder = finderObject.AddComponent<MatchFinder>();
-        finder.m_SceneName = ConfigAsset.Create<StringEvent>();
-        finder.m_SceneName.value = "Farmland";
-        finder.m_PlayerSessionId = m_Scene.Session;
-        finder.m_GameServerEndpoint = m_Scene.Endpoint;
-        finder.m_SceneNight = ConfigAsset.Create<BoolEvent>();
-        finder.m_ReturnToMainMenu = ConfigAsset.Create<SOEvent>();
-        finder.m_ConnectionState = m_Scene.ConnectionState;
-        finder.m_RequestMatchMaking = m_Request;
-        finder.m_StopMatchMaking = ConfigAsset.Create<SOEvent>();
-        finder.m_MatchFound = ConfigAsset.Create<SOEvent>();
-        finder.m_LookingForMatch = ConfigAsset.Create<BoolEvent>();
-        finderObject.SetActive(true);
-        m_Host.Step();
+        m_Backend = m_Embedded.StartClient(
+            new BackendOptions { DataDirectory = m_Embedded.Dir, MatchmakingStepMillis = 20 }, m_Documents.Add, m_Server);
+        m_Embedded.AddMatchFinder(m_Scene.Session, m_Scene.Endpoint, m_Scene.ConnectionState, m_Request);
         Frames(() => m_Documents.Count > 0, "first player document");
     }
 

@@ -5,10 +5,10 @@ using Fennick.Configs;
 using Fennick.TestFixtures.Match;
 using Fennick.Utils;
 using Fennick.VarnexData;
+using Game.Tests.Backend.Client;
 using Game.Tests.Events;
 using Game.Tests.Match.Client;
 using SOEvents;
-using Varnex.Binding;
 using Varnex.Local;
 using Varnex.Local.Matches;
 using Varnex.Local.Server;
@@ -23,10 +23,9 @@ public sealed class MatchmakingReconnectionTests : IDisposable
 {
     private const string Key = "0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdef";
 
-    private readonly string m_Dir = Path.Combine(Path.GetTempPath(), $"fennick-reconnection-{Guid.NewGuid():N}");
-    private readonly string? m_SavedKey = Environment.GetEnvironmentVariable("FENNICK_BACKEND_KEY");
     private readonly HeadlessHost m_Host = new(0.25f);
-    private readonly ScriptedMatch m_Server = new();
+    private readonly EmbeddedBackend m_Embedded;
+    private readonly ScriptedMatch m_Server;
     private readonly ServerSeats m_Seats;
     private readonly MatchScene m_Scene = new();
     private readonly IntEvent m_Error = ConfigAsset.Create<IntEvent>("ConnectionError");
@@ -53,11 +52,8 @@ public sealed class MatchmakingReconnectionTests : IDisposable
 
     public MatchmakingReconnectionTests()
     {
-        Environment.SetEnvironmentVariable("FENNICK_BACKEND_KEY", Key);
-        Async.ClearForTests();
-        ObserveMatchmaking.ResetForTests();
-        Platform.GameServices.current = new Platform.GameServices { userId = "reconnecting-player" };
-        Varnex.Native.Use(new FunctionTableSource(LocalExports.Name, LocalExports.GetExport));
+        m_Server = new ScriptedMatch();
+        m_Embedded = new EmbeddedBackend(m_Host, Key, "reconnecting-player", "fennick-reconnection") { MatchServer = m_Server };
         m_Seats = new ServerSeats(m_Server.port);
         m_AsyncObject = new SceneObject("Async");
         m_AsyncObject.AddComponent<Async>();
@@ -72,65 +68,15 @@ public sealed class MatchmakingReconnectionTests : IDisposable
         m_Host.Step();
     }
 
-    public void Dispose()
-    {
-        m_Backend?.Quit();
-        m_Host.Reset();
-        m_Server.Dispose();
-        Fennick.Utils.Time.ClearClockSourceForTests();
-        Async.ClearForTests();
-        ObserveMatchmaking.ResetForTests();
-        LocalExports.UseMatchHost(null);
-        LocalExports.Restart();
-        Platform.GameServices.current = new Platform.GameServices();
-        Environment.SetEnvironmentVariable("FENNICK_BACKEND_KEY", m_SavedKey);
-        try
-        {
-            Directory.Delete(m_Dir, true);
-        }
-        catch (IOException)
-        {
-            // A database file still closing; the temp folder is cleaned by the system.
-        }
-    }
+    public void Dispose() => m_Embedded.Dispose();
 
     /// <summary>The backend signed in, with a match finder on the shared channels.</summary>
     private void StartBackend(int matchmakingStepMillis)
     {
-        LocalExports.Restart(new BackendOptions { DataDirectory = m_Dir, MatchmakingStepMillis = matchmakingStepMillis });
-        LocalExports.UseMatchHost(m_Seats);
         int documents = 0;
-        var backend = new SceneObject("Backend");
-        backend.SetActive(false);
-        m_Backend = backend.AddComponent<VarnexClient>();
-        m_Backend.m_AllowedConnection = ConfigAsset.Create<BoolEvent>();
-        m_Backend.m_AllowedConnection.value = true;
-        m_Backend.m_Config = ConfigAsset.Create<VarnexConfig>();
-        m_Backend.m_Config.m_Timeout = 10_000;
-        m_Backend.m_Config.m_MaxBatchSize = 16;
-        m_Backend.m_Endpoint = ConfigAsset.Create<VarnexEndpoint>();
-        m_Backend.m_ErrorCode = ConfigAsset.Create<IntEvent>();
-        m_Backend.m_WaitingForRollbackResponse = ConfigAsset.Create<BoolEvent>();
-        m_Backend.m_ShowRollbackPopup = ConfigAsset.Create<BoolEvent>();
-        m_Backend.documentApplied += (_, _) => documents++;
-        backend.SetActive(true);
-
-        var finderObject = new SceneObject("MatchFinder");
-        finderObject.SetActive(false);
-        var finder = finderObject.AddComponent<MatchFinder>();
-        finder.m_SceneName = ConfigAsset.Create<StringEvent>();
-        finder.m_SceneName.value = "Farmland";
-        finder.m_PlayerSessionId = m_Scene.Session;
-        finder.m_GameServerEndpoint = m_Scene.Endpoint;
-        finder.m_SceneNight = ConfigAsset.Create<BoolEvent>();
-        finder.m_ReturnToMainMenu = m_Return;
-        finder.m_ConnectionState = m_Scene.ConnectionState;
-        finder.m_RequestMatchMaking = m_Request;
-        finder.m_StopMatchMaking = ConfigAsset.Create<SOEvent>();
-        finder.m_MatchFound = ConfigAsset.Create<SOEvent>();
-        finder.m_LookingForMatch = m_Looking;
-        finderObject.SetActive(true);
-        m_Host.Step();
+        m_Backend = m_Embedded.StartClient(
+            new BackendOptions { DataDirectory = m_Embedded.Dir, MatchmakingStepMillis = matchmakingStepMillis }, _ => documents++, m_Seats);
+        m_Embedded.AddMatchFinder(m_Scene.Session, m_Scene.Endpoint, m_Scene.ConnectionState, m_Request, m_Return, looking: m_Looking);
         Drain(() => documents > 0, "the first player document");
     }
 
@@ -138,12 +84,7 @@ public sealed class MatchmakingReconnectionTests : IDisposable
     private void Frames(Func<bool> condition, string what) => m_Server.Until(condition, () => m_Host.StepFrames(1), what);
 
     // The same without letting game time pass.
-    private static void Drain(Func<bool> condition, string what) =>
-        Assert.True(SpinWait.SpinUntil(() =>
-        {
-            Async.InvokeActions();
-            return condition();
-        }, TimeSpan.FromSeconds(20)), $"no {what}");
+    private static void Drain(Func<bool> condition, string what) => EmbeddedBackend.Drain(condition, what);
 
     private int State => m_Scene.ConnectionState.value;
 
