@@ -6,15 +6,9 @@ using FB = Fennick.FlatBuffers;
 
 namespace Fennick.DataTransfer;
 
-/// <summary>
-/// The idle-sway ring: 20 steps in two halves of 10. The handshake fills all of it, later messages the
-/// half that is not being played.
-/// </summary>
-public class IdleData : ConfigAsset
+/// <summary>The idle-sway ring.</summary>
+public class IdleData : StepRing<IdleData.SInterpolationData>
 {
-    public const int m_TotalSize = 20;
-    public const int m_HalfSize = 10;
-
     public struct SInterpolationData
     {
         public float startAngle;
@@ -35,23 +29,6 @@ public class IdleData : ConfigAsset
         }
     }
 
-    [NonSerialized]
-    private SInterpolationData[] m_IdleSteps = new SInterpolationData[m_TotalSize];
-
-    public int index { get; set; }
-
-    public ref SInterpolationData currentStep => ref m_IdleSteps[index];
-
-    public ref SInterpolationData GetStep(int i) => ref m_IdleSteps[i];
-
-    public void ResetSteps()
-    {
-        m_IdleSteps = new SInterpolationData[m_TotalSize];
-        index = 0;
-    }
-
-    public void SwitchToNextStep() => index = (index + 1) % m_TotalSize;
-
     public void SwitchToNextHalf() => index = index < m_HalfSize ? m_HalfSize : 0;
 
     public static Vector3 CalculateOffset(in SInterpolationData step, float stepTime)
@@ -67,31 +44,19 @@ public class IdleData : ConfigAsset
     public Vector3 CalculateOffset(int stepIndex, float stepTime) => CalculateOffset(GetStep(stepIndex), stepTime);
 
     /// <summary>Fills the ring from received steps; more than fit up to slot 19 fail as a damaged message.</summary>
-    public void Deserialize(FB.IdleDataHolder holder, bool handshake)
-    {
-        int n = holder.DataLength;
-        if (n == 0)
-            return;
-        int first = StepProgress.FirstSlot(handshake, index, m_HalfSize);
-        for (int i = 0; i < n; i++)
+    public void Deserialize(FB.IdleDataHolder holder, bool handshake) =>
+        Receive(holder.DataLength, handshake, nameof(IdleData), (int i, out SInterpolationData step) =>
         {
-            StepProgress.CheckSlot(first + i, m_TotalSize, nameof(IdleData));
-            FB.IdleData step = holder.Data(i)!.Value;
-            m_IdleSteps[first + i] = new SInterpolationData(step.StartAngle, step.TargetAngle, step.StartRadius, step.TargetRadius, step.ProgressCoeficent);
-        }
-    }
+            FB.IdleData data = holder.Data(i)!.Value;
+            step = new SInterpolationData(data.StartAngle, data.TargetAngle, data.StartRadius, data.TargetRadius, data.ProgressCoeficent);
+            return true;
+        });
 
     /// <summary>The ring as the server sends it: all 20 steps for a handshake, else the half not being played.</summary>
     public Offset<FB.IdleDataHolder> Serialize(FlatBufferBuilder builder, bool handshake)
     {
-        int count = handshake ? m_TotalSize : m_HalfSize;
-        int first = StepProgress.FirstSlot(handshake, index, m_HalfSize);
-        var steps = new Offset<FB.IdleData>[count];
-        for (int i = 0; i < count; i++)
-        {
-            ref SInterpolationData step = ref m_IdleSteps[first + i];
-            steps[i] = FB.IdleData.CreateIdleData(builder, step.startAngle, step.targetAngle, step.startRadius, step.targetRadius, step.progressCoeficent);
-        }
+        var steps = Send(builder, handshake, static (b, step) =>
+            FB.IdleData.CreateIdleData(b, step.startAngle, step.targetAngle, step.startRadius, step.targetRadius, step.progressCoeficent));
         return FB.IdleDataHolder.CreateIdleDataHolder(builder, FB.IdleDataHolder.CreateDataVector(builder, steps));
     }
 

@@ -7,11 +7,8 @@ using FB = Fennick.FlatBuffers;
 namespace Fennick.DataTransfer;
 
 /// <summary>The recoil ring: 20 kicks in two halves of 10, filled like the idle ring.</summary>
-public class RecoilData : ConfigAsset
+public class RecoilData : StepRing<RecoilData.SData>
 {
-    public const int m_TotalSize = 20;
-    public const int m_HalfSize = 10;
-
     public struct SData
     {
         /// <summary>The kick offset at the start of the step.</summary>
@@ -27,24 +24,7 @@ public class RecoilData : ConfigAsset
         }
     }
 
-    [NonSerialized]
-    private SData[] m_RecoilSteps = new SData[m_TotalSize];
-
-    public int index { get; set; }
-
     public int totalSize => m_TotalSize;
-
-    public ref SData currentStep => ref m_RecoilSteps[index];
-
-    public ref SData GetStep(int i) => ref m_RecoilSteps[i];
-
-    public void ResetSteps()
-    {
-        m_RecoilSteps = new SData[m_TotalSize];
-        index = 0;
-    }
-
-    public void SwitchToNextStep() => index = (index + 1) % m_TotalSize;
 
     /// <summary>The kick moved towards zero as the step plays.</summary>
     public static Vector3 CalculateOffset(in SData step, float stepTime) =>
@@ -54,32 +34,19 @@ public class RecoilData : ConfigAsset
 
     public Vector3 CalculateOffset(int stepIndex, float stepTime) => CalculateOffset(GetStep(stepIndex), stepTime);
 
-    public void Deserialize(FB.RecoilDataHolder holder, bool handshake)
-    {
-        int n = holder.DataLength;
-        if (n == 0)
-            return;
-        int first = StepProgress.FirstSlot(handshake, index, m_HalfSize);
-        for (int i = 0; i < n; i++)
+    public void Deserialize(FB.RecoilDataHolder holder, bool handshake) =>
+        Receive(holder.DataLength, handshake, nameof(RecoilData), (int i, out SData step) =>
         {
-            StepProgress.CheckSlot(first + i, m_TotalSize, nameof(RecoilData));
-            FB.RecoilData step = holder.Data(i)!.Value;
-            if (ServerVectors.TryVector3(step.Target, nameof(step.Target), nameof(RecoilData) + "::" + nameof(Deserialize), out Vector3 target))
-                m_RecoilSteps[first + i] = new SData(target, step.ProgressCoeficent);
-        }
-    }
+            FB.RecoilData data = holder.Data(i)!.Value;
+            bool read = ServerVectors.TryVector3(data.Target, nameof(data.Target), nameof(RecoilData) + "::" + nameof(Deserialize), out Vector3 target);
+            step = new SData(target, data.ProgressCoeficent);
+            return read;
+        });
 
     public Offset<FB.RecoilDataHolder> Serialize(FlatBufferBuilder builder, bool handshake)
     {
-        int count = handshake ? m_TotalSize : m_HalfSize;
-        int first = StepProgress.FirstSlot(handshake, index, m_HalfSize);
-        var steps = new Offset<FB.RecoilData>[count];
-        for (int i = 0; i < count; i++)
-        {
-            ref SData step = ref m_RecoilSteps[first + i];
-            var target = FB.Utils.ToFloatArray(builder, step.target);
-            steps[i] = FB.RecoilData.CreateRecoilData(builder, target, step.progressCoeficent);
-        }
+        var steps = Send(builder, handshake, static (b, step) =>
+            FB.RecoilData.CreateRecoilData(b, FB.Utils.ToFloatArray(b, step.target), step.progressCoeficent));
         return FB.RecoilDataHolder.CreateRecoilDataHolder(builder, FB.RecoilDataHolder.CreateDataVector(builder, steps));
     }
 
