@@ -35,6 +35,10 @@ public sealed class PointerHelper
         return first == null ? null : new PointerHelper(first);
     }
 
+    /// <summary>The windows of this process as xdotool lists them, shown or not, for a failure message.</summary>
+    public static string Describe() =>
+        Run("search", "--pid", Environment.ProcessId.ToString(CultureInfo.InvariantCulture)).Output.ReplaceLineEndings(" ");
+
     /// <summary>
     /// Waits for another process to show its window: xdotool itself waits for it, bounded by the given time.
     /// </summary>

@@ -28,8 +28,10 @@ public class PointerHelperTests
         try
         {
             Assert.True(Raylib.IsWindowReady());
+            // raylib keeps the configuration flags of an earlier hidden window of this process
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             PointerHelper? pointer = null;
-            Assert.True(PollUntil(() => (pointer = PointerHelper.TryFind()) != null), "the shown window was not found");
+            Assert.True(PollUntil(() => (pointer = PointerHelper.TryFind()) != null), $"the shown window was not found: {PointerHelper.Describe()}");
 
             pointer!.Move(120, 80);
             Assert.True(PollUntil(() => Raylib.GetMousePosition() == new Vector2(120, 80)), $"the pointer is at {Raylib.GetMousePosition()}");
