@@ -22,6 +22,14 @@ results="$root/TestResults"
 rm -rf "$results"; mkdir -p "$results"
 extra_failed=0
 
+# a package source that names a folder absent here stops the restore on every other machine too
+while read -r source; do
+  case "$source" in
+    http://*|https://*) ;;
+    *) [ -d "$source" ] || { echo "nuget.config names a package folder that is absent: $source"; extra_failed=$((extra_failed + 1)); } ;;
+  esac
+done < <(grep -o '<add key="[^"]*" value="[^"]*"' nuget.config | sed 's/.* value="//; s/"$//')
+
 if [ -x tools/gen-schema.sh ]; then
   if ! tools/gen-schema.sh --check; then
     echo "generated schema code is stale: run tools/gen-schema.sh"

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using Desktop.Boot;
 using Raylib_cs;
@@ -17,7 +18,7 @@ public class BootScreenshotTests
         {
             int rc = Program.Main(new[]
             {
-                "--frames", "3", "--hidden", "--width", Width.ToString(), "--height", Height.ToString(),
+                "--frames", "3", "--hidden", "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture),
                 "--screenshot", path,
             });
             Assert.Equal(0, rc);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Desktop;
 
 namespace Desktop.Tests;
@@ -25,7 +26,7 @@ public class DesktopOptionsTests
     [InlineData(900, 640, 319)]
     public void NotchInsetsTheSafeAreaAtBothSides(int notch, int width, int? inset)
     {
-        Assert.True(DesktopOptions.TryParse(new[] { "--notch", notch.ToString() }, out var o, out var error), error);
+        Assert.True(DesktopOptions.TryParse(new[] { "--notch", notch.ToString(CultureInfo.InvariantCulture) }, out var o, out var error), error);
         var area = o.SafeArea(width, 360);
         Assert.Equal(inset, area?.x is { } x ? (int)x : null);
         if (area is { } a)

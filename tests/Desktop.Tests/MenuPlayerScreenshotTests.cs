@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
 using Desktop.Tests.Rendering;
@@ -38,7 +39,7 @@ public unsafe class MenuPlayerScreenshotTests
         };
         try
         {
-            int rc = Program.Main(["--frames", "20", "--hidden", "--width", Width.ToString(), "--height", Height.ToString(), "--screenshot", path]);
+            int rc = Program.Main(["--frames", "20", "--hidden", "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture), "--screenshot", path]);
             Assert.Equal(0, rc);
             var image = RgbaImage.Load(path);
             var row = new byte[Width * (RowBottom - RowTop) * 4];

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using Desktop.Tests.Rendering;
 
@@ -36,7 +37,7 @@ public class MenuScreenshotTests
         {
             var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
             start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Desktop.dll"));
-            foreach (var arg in new[] { "--frames", "20", "--hidden", "--width", Width.ToString(), "--height", Height.ToString(), "--screenshot", path })
+            foreach (var arg in new[] { "--frames", "20", "--hidden", "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture), "--screenshot", path })
                 start.ArgumentList.Add(arg);
             start.Environment["XDG_DATA_HOME"] = data;
             using var process = Process.Start(start)!;

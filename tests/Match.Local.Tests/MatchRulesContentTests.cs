@@ -113,7 +113,7 @@ public class MatchRulesContentTests
             Assert.Empty(rules.MatchTypes);
             Assert.Null(rules.Spawns);
             Assert.Equal(77, rules.ForMatchType(0).DurationSeconds);
-            Assert.Contains(errors, e => e.Contains(complaint) && e.StartsWith("Fennick.MatchLocal.Content.MatchRulesContent.Apply"));
+            Assert.Contains(errors, e => e.Contains(complaint) && e.StartsWith("Fennick.MatchLocal.Content.MatchRulesContent.Apply", StringComparison.Ordinal));
         }
         finally
         {

@@ -11,7 +11,7 @@ namespace Match.Local.Tests;
 public class MatchServerTests
 {
     /// <summary>Results as the server reports them (from its thread), with a signal to wait on.</summary>
-    internal sealed class Sink(IMatchResultSink? next = null) : IMatchResultSink
+    internal sealed class Sink(IMatchResultSink? next = null) : IMatchResultSink, IDisposable
     {
         public readonly ConcurrentQueue<MatchResult> Results = new();
         public readonly SemaphoreSlim Arrived = new(0);
@@ -22,6 +22,8 @@ public class MatchServerTests
             Results.Enqueue(result);
             Arrived.Release();
         }
+
+        public void Dispose() => Arrived.Dispose();
     }
 
     private static byte[] ClientMessage(Action<FlatBufferBuilder, List<Offset<InputData>>>? inputs = null, string? profile = null, string? session = null, double? ping = null)

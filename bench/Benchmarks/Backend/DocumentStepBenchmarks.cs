@@ -1,3 +1,4 @@
+using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Jobs;
 using Engine;
@@ -76,7 +77,7 @@ public class DocumentStepBenchmarks
                 },
             }).ToArray();
             m_Client.m_OwnedUpgrades[(int)type] = upgrades;
-            json.Append($", \"{type}\": {{");
+            json.Append(CultureInfo.InvariantCulture, $", \"{type}\": {{");
             json.Append(string.Join(", ", Enumerable.Range(0, count).Select(i =>
                 $"\"{prefix}{i}\": {{\"pst\": 2, " + string.Join(", ", slots.Select(s => $"\"{s}\": {{\"a\": {{\"lvl\": 2, \"delivery\": 0}}, \"b\": {{\"lvl\": 1, \"delivery\": 0}}}}")) + "}")));
             json.Append('}');

@@ -13,7 +13,7 @@ namespace Benchmarks.Backend;
 /// </summary>
 [ShortRunJob(RuntimeMoniker.Net10_0)]
 [MemoryDiagnoser]
-public unsafe class NamedCommandBenchmarks
+public unsafe class NamedCommandBenchmarks : IDisposable
 {
     private const string Payload = "{\n  \"loc\": \"loc_forest\"\n}";
 
@@ -30,7 +30,7 @@ public unsafe class NamedCommandBenchmarks
     }
 
     [GlobalCleanup]
-    public void CleanUp() => m_fake.Dispose();
+    public void Dispose() => m_fake.Dispose();
 
     [Benchmark(Baseline = true)]
     public int LibraryCallsByHand()

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using Fennick.TestFixtures.Match.Schema;
 using Google.FlatBuffers;
@@ -13,8 +14,8 @@ public static class CorruptionRun
 {
     public static int Run(string[] args)
     {
-        int count = args.Length > 1 ? int.Parse(args[1]) : 1_000_000;
-        int seed = args.Length > 2 ? int.Parse(args[2]) : 20_261_227;
+        int count = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1_000_000;
+        int seed = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 20_261_227;
         (string Name, byte[] Bytes)[] messages =
         [
             ("ServerData", ReflectedSchema.BuildRoot("ServerData", fullDepth: 3)),

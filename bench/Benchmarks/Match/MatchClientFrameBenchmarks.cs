@@ -17,7 +17,7 @@ namespace Benchmarks.Match;
 /// reports a moved sway step. The match log channel is off, as in play; the server side drains on its own thread.
 /// </summary>
 [MemoryDiagnoser]
-public class MatchClientFrameBenchmarks
+public class MatchClientFrameBenchmarks : IDisposable
 {
     private HeadlessHost m_Host = null!;
     private MessageServer m_Server = null!;
@@ -72,7 +72,7 @@ public class MatchClientFrameBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
+    public void Dispose()
     {
         Console.WriteLine($"// client connected: {m_Client.isConnected}, messages received by the server: {Interlocked.Read(ref m_Received)}");
         m_Stop = true;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using Fennick.FlatBuffers;
 using Fennick.MatchLocal;
@@ -18,8 +19,8 @@ public static class MatchServerLoad
 
     public static int Run(string[] args)
     {
-        var seconds = args.Length > 1 ? int.Parse(args[1]) : 60;
-        var matchCount = args.Length > 2 ? int.Parse(args[2]) : 50;
+        var seconds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 60;
+        var matchCount = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 50;
         using var server = new LocalMatchServer(new MatchServerOptions
         {
             MatchSize = 8, MaxPeople = ClientsPerMatch, TickHz = 20, DurationSeconds = seconds + 30, ScoreToWin = int.MaxValue, Health = 1_000,

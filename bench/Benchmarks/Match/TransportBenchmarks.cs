@@ -10,7 +10,7 @@ namespace Benchmarks.Match;
 /// and a windowed echo next to the same echo over a raw, unframed socket.
 /// </summary>
 [MemoryDiagnoser]
-public class TransportBenchmarks
+public class TransportBenchmarks : IDisposable
 {
     private const int Messages = 100_000;
     private const int MessageSize = 32;
@@ -54,7 +54,7 @@ public class TransportBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
+    public void Dispose()
     {
         m_Stop = true;
         m_Client.Dispose();

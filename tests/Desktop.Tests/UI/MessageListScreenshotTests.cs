@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.UI;
 using Fennick.Table;
@@ -44,7 +45,7 @@ public class MessageListScreenshotTests
             template.GetComponent<FakeChatRow>()!.m_Background = background;
         });
 
-        ScreenshotScene.Capture("message-list-middle.png", new[] { "--width", Width.ToString(), "--height", Height.ToString() }, At =>
+        ScreenshotScene.Capture("message-list-middle.png", new[] { "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture) }, At =>
         {
             int top = Height / 2 - ListHeight / 2;
             int x = Width / 2 - ListWidth / 2 + 10;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.UI;
@@ -36,7 +37,7 @@ public class RadialImageScreenshotTests
         ring.progress = 0.5f;
         dial.SetActive(true);
 
-        ScreenshotScene.Capture("radial-12-pins-half.png", new[] { "--width", Width.ToString(), "--height", Height.ToString() }, pixel =>
+        ScreenshotScene.Capture("radial-12-pins-half.png", new[] { "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture) }, pixel =>
         {
             (int, int, int) At(float degrees, float radius)
             {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.UI;
@@ -41,8 +42,8 @@ public class RecyclingListScreenshotTests
 
     public sealed class NumberRow : Row<NumberRowData>
     {
-        public IntCollumn m_Label;
-        public NumberTint m_Tint;
+        public IntCollumn m_Label = null!;
+        public NumberTint m_Tint = null!;
 
         public override void SetData(NumberRowData data)
         {
@@ -114,7 +115,7 @@ public class RecyclingListScreenshotTests
         viewport.sceneObject.SetActive(true);
 
         // three frames, as every screenshot test: the list lays out in the second, before the menu scene arrives
-        ScreenshotScene.Capture("recycling-list-row-10.png", new[] { "--width", Width.ToString(), "--height", Height.ToString() }, At =>
+        ScreenshotScene.Capture("recycling-list-row-10.png", new[] { "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture) }, At =>
         {
             Assert.Equal(11, list.itemCount);
             int top = Height / 2 - RowHeight * Visible / 2;

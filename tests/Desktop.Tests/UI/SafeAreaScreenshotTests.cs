@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.UI;
@@ -38,7 +39,7 @@ public class SafeAreaScreenshotTests
         canvas.AddComponent<ActivateInFirstFrame>().target = panel;
 
         ScreenshotScene.Capture("safe-area-notch.png",
-            new[] { "--width", Width.ToString(), "--height", Height.ToString(), "--notch", Notch.ToString() },
+            new[] { "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture), "--notch", Notch.ToString(CultureInfo.InvariantCulture) },
             At =>
             {
                 var green = (0, 153, 102);

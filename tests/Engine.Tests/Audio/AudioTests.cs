@@ -85,7 +85,7 @@ public class AudioTests : IDisposable
         using var log = Log.Capture();
         Assert.False(mixer.SetFloat(name!, -10f));
         Assert.False(mixer.GetFloat(name!, out _));
-        Assert.Contains(log.Lines, l => l.level == LogLevel.Error && l.message.StartsWith("AudioMixer.SetFloat"));
+        Assert.Contains(log.Lines, l => l.level == LogLevel.Error && l.message.StartsWith("AudioMixer.SetFloat", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -162,7 +162,7 @@ public class AudioTests : IDisposable
         using var log = Log.Capture();
         source.Play();
         Assert.False(source.isPlaying);
-        Assert.Contains(log.Lines, l => l.message.StartsWith("AudioSource.Play"));
+        Assert.Contains(log.Lines, l => l.message.StartsWith("AudioSource.Play", StringComparison.Ordinal));
 
         source.playOnAwake = true;
         source.enabled = true;
@@ -187,7 +187,7 @@ public class AudioTests : IDisposable
     {
         using var log = Log.Capture();
         Assert.Null(AudioClip.FromBytes("broken", bytes, type));
-        Assert.Single(log.Errors, l => l.message.StartsWith("AudioClip.FromBytes: broken"));
+        Assert.Single(log.Errors, l => l.message.StartsWith("AudioClip.FromBytes: broken", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -223,7 +223,7 @@ public class AudioTests : IDisposable
 
         using var log = Log.Capture();
         Assert.Null(AudioClip.Load(Path.Combine(HeadlessHost.testDataPath, "none.wav")));
-        Assert.Single(log.Errors, l => l.message.StartsWith("AudioClip.Load"));
+        Assert.Single(log.Errors, l => l.message.StartsWith("AudioClip.Load", StringComparison.Ordinal));
     }
 
     private static byte[] Wav(int channels, int rate, int bits, int frames)

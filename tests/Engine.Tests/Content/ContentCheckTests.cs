@@ -10,7 +10,7 @@ public class ContentCheckTests
     {
         using var scope = new ContentTestScope();
         Assert.Empty(ContentCheck.Run(ContentTestScope.fixtureRoot));
-        Assert.Equal(0, LifecycleRecorder.s_Journal.Count(e => e.StartsWith("Awake:")));
+        Assert.Equal(0, LifecycleRecorder.s_Journal.Count(e => e.StartsWith("Awake:", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -138,7 +138,7 @@ public class ContentKeysTests
         var handle = ContentKeys.LoadSceneAsync("Lifecycle", activateOnLoad, priority);
         scope.host.StepFrames(3);
         Assert.Equal(ContentStatus.Failed, handle.Status);
-        Assert.Contains(log.Errors, l => l.message.StartsWith("ContentKeys.LoadSceneAsync: Lifecycle:") && l.message.Contains(reason));
+        Assert.Contains(log.Errors, l => l.message.StartsWith("ContentKeys.LoadSceneAsync: Lifecycle:", StringComparison.Ordinal) && l.message.Contains(reason));
         Assert.DoesNotContain(SceneManager.scenes, s => s.name == "Lifecycle");
 
         var loaded = ContentKeys.LoadSceneAsync("Lifecycle", true, ContentKeys.DefaultScenePriority);

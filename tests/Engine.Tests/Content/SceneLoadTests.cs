@@ -50,7 +50,7 @@ public class SceneLoadTests
         Assert.False(deep.GetComponent<LifecycleRecorder>()!.awoken);
         Assert.Equal(new[] { "Awake:Root", "Awake:Root", "Awake:Second", "Awake:Second" }, Journal("Awake:"));
         Assert.All(rootRecorders, r => Assert.True(r.setupBeforeAwake));
-        Assert.True(LifecycleRecorder.s_Journal.FindLastIndex(e => e.StartsWith("Setup:")) < LifecycleRecorder.s_Journal.FindIndex(e => e.StartsWith("Awake:")));
+        Assert.True(LifecycleRecorder.s_Journal.FindLastIndex(e => e.StartsWith("Setup:", StringComparison.Ordinal)) < LifecycleRecorder.s_Journal.FindIndex(e => e.StartsWith("Awake:", StringComparison.Ordinal)));
 
         // references inside the tree, to assets and to prefabs
         Assert.Same(hiddenRecorder, rootRecorders[0].m_Other);
@@ -67,8 +67,8 @@ public class SceneLoadTests
 
         // the build runs before the frame's starts: the scene's components start in the frame it completes
         Assert.Equal(new[] { "Start:Root", "Start:Root", "Start:Second" }, Journal("Start:"));
-        var lastAwake = LifecycleRecorder.s_Journal.FindLastIndex(e => e.StartsWith("Awake:"));
-        Assert.True(lastAwake < LifecycleRecorder.s_Journal.FindIndex(e => e.StartsWith("Start:")));
+        var lastAwake = LifecycleRecorder.s_Journal.FindLastIndex(e => e.StartsWith("Awake:", StringComparison.Ordinal));
+        Assert.True(lastAwake < LifecycleRecorder.s_Journal.FindIndex(e => e.StartsWith("Start:", StringComparison.Ordinal)));
 
         // editor-wired calls reach components, objects and assets of the tree
         rootRecorders[0].m_OnPoke.Invoke("poked");

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Engine;
 using Engine.Content;
@@ -11,7 +12,7 @@ public class TreeDepthTests
     private static string Tree(int levels)
     {
         var sb = new StringBuilder();
-        for (var i = 0; i < levels; i++) sb.Append($$"""{ "name": "L{{i}}", "children": [""");
+        for (var i = 0; i < levels; i++) sb.Append(CultureInfo.InvariantCulture, $$"""{ "name": "L{{i}}", "children": [""");
         for (var i = 0; i < levels; i++) sb.Append("] }");
         return sb.ToString();
     }

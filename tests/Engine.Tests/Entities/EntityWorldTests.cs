@@ -66,7 +66,7 @@ public class EntityWorldTests : IDisposable
 
         using var log = Log.Capture();
         Assert.False(world.SetComponent(e, new PlayerId()));
-        Assert.Contains(log.Lines, l => l.level == LogLevel.Error && l.message.StartsWith("EntityWorld.SetComponent"));
+        Assert.Contains(log.Lines, l => l.level == LogLevel.Error && l.message.StartsWith("EntityWorld.SetComponent", StringComparison.Ordinal));
         Assert.Throws<InvalidOperationException>(() => world.GetComponent<PlayerId>(e));
 
         Assert.True(world.RemoveComponent<Social>(e));

@@ -28,7 +28,7 @@ public class FakeChatData : TableData<FakeChatRowData>
 /// <summary>A chat row: the message field and the new-message marker, shown while the unread count is above 0.</summary>
 public class FakeChatRow : Row<FakeChatRowData>, IMessageFieldRow
 {
-    public Text m_MessageField;
+    public Text m_MessageField = null!;
     public SceneObject? m_NewMarker;
 
     [NonSerialized]

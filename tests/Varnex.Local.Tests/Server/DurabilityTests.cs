@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using Newtonsoft.Json.Linq;
@@ -27,7 +28,7 @@ public class DurabilityTests
             {
                 if (line.StartsWith("ack ", StringComparison.Ordinal))
                 {
-                    acked = long.Parse(line[4..]);
+                    acked = long.Parse(line[4..], CultureInfo.InvariantCulture);
                 }
             }
             // SIGKILL: no chance to finish the command in flight or to close the database.

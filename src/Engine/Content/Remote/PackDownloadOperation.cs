@@ -4,7 +4,7 @@ namespace Engine.Content;
 /// Copies one pack from the remote folder into the user's cache, a slice of bytes per frame, into a staging folder
 /// that replaces the cached copy only when every file is complete. Refuses before copying when offline or short of space.
 /// </summary>
-internal sealed class PackDownloadOperation : ContentOperation
+internal sealed class PackDownloadOperation : ContentOperation, IDisposable
 {
     private readonly ContentState m_State;
     private readonly ContentPack m_Pack;
@@ -129,6 +129,8 @@ internal sealed class PackDownloadOperation : ContentOperation
         Succeed(null);
     }
 
+    public void Dispose() => CloseStreams();
+
     private void CloseStreams()
     {
         m_Source?.Dispose();
@@ -160,7 +162,7 @@ internal sealed class PackDownloadOperation : ContentOperation
     {
         if (m_State.downloads.TryGetValue(m_Pack.name, out var current) && current == this) m_State.downloads.Remove(m_Pack.name);
         if (isDone) return;
-        CloseStreams();
+        Dispose();
         DeleteStaging();
     }
 }

@@ -16,7 +16,8 @@ public sealed class Sprite : EngineObject
     {
     }
 
-    public Texture2D texture { get; private set; }
+    // every factory sets it; the constructor is private
+    public Texture2D texture { get; private set; } = null!;
 
     /// <summary>The sprite's rectangle in the texture, in pixels (y from the bottom).</summary>
     public Rect rect { get; private set; }

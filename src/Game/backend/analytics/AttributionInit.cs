@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Platform.Attribution;
 using SOEvents;
@@ -57,7 +58,7 @@ public class AttributionInit : SceneComponent
         }
         catch (Exception e)
         {
-            Log.Error(string.Format("{0}::Exception Cought. Message:{1} Callstack:{2}", nameof(AttributionInit), e.Message, e.StackTrace));
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "{0}::Exception Cought. Message:{1} Callstack:{2}", nameof(AttributionInit), e.Message, e.StackTrace));
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Fennick.Configs;
 using SOEvents;
@@ -187,10 +188,10 @@ public abstract partial class VarnexBase
 
     /// <summary>The command failure line, on the backend channel.</summary>
     protected static void LogException(string className, string step, Exception e)
-        => Log.Write(LogLevel.Error, Varnex.BackendLog.Channel, string.Format(s_ExceptionCought, className, step, e.Message, e.StackTrace));
+        => Log.Write(LogLevel.Error, Varnex.BackendLog.Channel, string.Format(CultureInfo.InvariantCulture, s_ExceptionCought, className, step, e.Message, e.StackTrace));
 
     protected static void LogIncorrectDelta(string className)
-        => Log.Write(LogLevel.Error, Varnex.BackendLog.Channel, string.Format(s_IncorrectDelta, className));
+        => Log.Write(LogLevel.Error, Varnex.BackendLog.Channel, string.Format(CultureInfo.InvariantCulture, s_IncorrectDelta, className));
 
     /// <summary>Back to the state of a fresh process; tests only.</summary>
     internal static void ResetForTests()

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Fennick.Utils;
 
@@ -34,7 +35,7 @@ public static class ObserveMatchmaking
         }
         catch (Exception e)
         {
-            Log.Error(string.Format("Varnex:{0}:update:[ CRASH ]: {1}", factory.GetChannel(), e.Message));
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "Varnex:{0}:update:[ CRASH ]: {1}", factory.GetChannel(), e.Message));
         }
     }
 
@@ -55,7 +56,7 @@ public static class ObserveMatchmaking
         }
         catch (Exception e)
         {
-            Log.Error(string.Format("Varnex:{0}:update:[ CRASH ]: {1}", factory.GetChannel(), e.Message));
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "Varnex:{0}:update:[ CRASH ]: {1}", factory.GetChannel(), e.Message));
         }
     }
 
@@ -72,7 +73,7 @@ public static class ObserveMatchmaking
         }
         catch (Exception e)
         {
-            Log.Error(string.Format("Varnex:{0}:response:[ CRASH ]: {1}", ObserveMatchmakingFactory.Channel, e.Message));
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "Varnex:{0}:response:[ CRASH ]: {1}", ObserveMatchmakingFactory.Channel, e.Message));
             callback(null);
         }
     });

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Fennick.Configs.Containers;
 using Fennick.Configs.VarnexOffers;
@@ -53,7 +54,7 @@ public class OfferModuleHandler : SceneComponent
         var offer = Find(data.m_Code);
         if (offer == null)
         {
-            Log.Error(string.Format("{0}::{1} received offfer:{2} is unhandled in client", nameof(OfferModuleHandler), nameof(HandleUpdateOffers), data.m_Code));
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "{0}::{1} received offfer:{2} is unhandled in client", nameof(OfferModuleHandler), nameof(HandleUpdateOffers), data.m_Code));
             return;
         }
         if (offer.endTimestamp != null)
@@ -73,7 +74,7 @@ public class OfferModuleHandler : SceneComponent
         var offer = Find(code);
         if (offer == null)
         {
-            Log.Error(string.Format("{0}::{1} removed offfer:{2} is unhandled in client", nameof(OfferModuleHandler), nameof(HandleOfferRemove), code));
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "{0}::{1} removed offfer:{2} is unhandled in client", nameof(OfferModuleHandler), nameof(HandleOfferRemove), code));
             return;
         }
         offer.ResetOffer();
@@ -101,5 +102,5 @@ public class OfferModuleHandler : SceneComponent
     private VarnexOfferData? Find(int code) => m_LiveopOffers?.Find(o => o != null && (int)o.type == code);
 
     private static void LogException(string action, Exception e)
-        => Log.Error(string.Format(s_ExceptionCought, nameof(OfferModuleHandler), action, e.Message, e.StackTrace));
+        => Log.Error(string.Format(CultureInfo.InvariantCulture, s_ExceptionCought, nameof(OfferModuleHandler), action, e.Message, e.StackTrace));
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Fennick.Utils;
 using SOEvents;
@@ -20,7 +21,7 @@ public class WarningModuleHandler : SceneComponent
     public void OnWarning(Warning warning)
     {
         var code = warning.GetCode();
-        Log.Write(LogLevel.Info, Varnex.BackendLog.Channel, string.Format("{0}::{1} Warning Code:{2}", nameof(WarningModuleHandler), nameof(OnWarning), code));
+        Log.Write(LogLevel.Info, Varnex.BackendLog.Channel, string.Format(CultureInfo.InvariantCulture, "{0}::{1} Warning Code:{2}", nameof(WarningModuleHandler), nameof(OnWarning), code));
         Async.SendToMainThread(() =>
         {
             if (code == Warning.Code.UpdateAvailable && m_WarningCode != null)

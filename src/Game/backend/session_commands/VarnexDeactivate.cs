@@ -1,3 +1,4 @@
+using System.Globalization;
 using Varnex.Commands;
 
 namespace Fennick.Backend;
@@ -49,7 +50,7 @@ public abstract class VarnexDeactivate : VarnexBase
 
     public static void Send()
     {
-        Engine.Log.Info(string.Format("{0}:Send", nameof(VarnexDeactivate)));
+        Engine.Log.Info(string.Format(CultureInfo.InvariantCulture, "{0}:Send", nameof(VarnexDeactivate)));
         SendRequestDeactivation();
     }
 

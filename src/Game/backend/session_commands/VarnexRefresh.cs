@@ -1,3 +1,4 @@
+using System.Globalization;
 using Varnex.Commands;
 
 namespace Fennick.Backend;
@@ -6,7 +7,7 @@ public abstract class VarnexRefresh : VarnexSessionCommand<VarnexRefresh>
 {
     public static void Setup(Refresh command)
     {
-        BeforeSend = static () => Engine.Log.Info(string.Format("{0}:Send", nameof(VarnexRefresh)));
+        BeforeSend = static () => Engine.Log.Info(string.Format(CultureInfo.InvariantCulture, "{0}:Send", nameof(VarnexRefresh)));
         SetupCommand(command, static _ => null);
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.Content;
 using Fennick.Configs;
@@ -108,7 +109,7 @@ public class AssetDownloader : SceneComponent
         m_CheckingForUpdates = false;
         if (!handle.IsValid() || handle.Result is not { } catalogs)
         {
-            Log.Error(string.Format("{0}::{1} invalid handle", "AssetDownloader", "OnCheckCatalogs"));
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "{0}::{1} invalid handle", "AssetDownloader", "OnCheckCatalogs"));
             // a failed check is released too, or every refresh while offline would leave one behind
             AddressableUtils.UnregisterAndReleaseHandle(ref m_CatalogsHandle, OnCheck);
             return;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Fennick.VarnexData;
 using Google.FlatBuffers;
@@ -64,7 +65,7 @@ public class Weapon : ConfigAsset
     }
 
     public string GetStatsString() =>
-        string.Format("{0}:[Ammo:{1}|Damage:{2}|BodyDamage:{3}|HeadDamage:{4}]",
+        string.Format(CultureInfo.InvariantCulture, "{0}:[Ammo:{1}|Damage:{2}|BodyDamage:{3}|HeadDamage:{4}]",
             m_Id, m_MaxAmmo.value, m_Damage.value, m_BodyDamage.value, m_HeadDamage.value);
 
     public bool CanScopeMark() => m_ScopeMark > 0;

@@ -24,7 +24,7 @@ public class LootboxTableRowData : IComparable<LootboxTableRowData>
         int order = sortOrder.CompareTo(data.sortOrder);
         if (order != 0)
             return order;
-        int names = -string.Compare(itemName, data.itemName, CultureInfo.CurrentCulture, CompareOptions.None);
+        int names = -string.CompareOrdinal(itemName, data.itemName);
         if (names != 0)
             return names;
         return tier.CompareTo(data.tier);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 
 namespace Fennick.Configs;
@@ -12,6 +13,6 @@ public class BaseIndexQuerry : ConfigAsset
     public virtual int GetRequiredDimensions() => 0;
 
     public string GetError(int[] dimensions) =>
-        string.Format("Querry::{0} received incorrect dimensions count, required:{1} received:{2}",
+        string.Format(CultureInfo.InvariantCulture, "Querry::{0} received incorrect dimensions count, required:{1} received:{2}",
             name, GetRequiredDimensions(), dimensions?.Length ?? 0);
 }

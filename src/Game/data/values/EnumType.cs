@@ -11,12 +11,12 @@ public class EnumType : ConfigAsset
     {
         if (m_EnumValues == null)
             return -1;
-        string wanted = ignoreCase ? enumValue?.ToLower() ?? string.Empty : enumValue;
+        string wanted = ignoreCase ? enumValue?.ToLowerInvariant() ?? string.Empty : enumValue;
         for (int i = 0; i < m_EnumValues.Length; i++)
         {
             string name = m_EnumValues[i];
             if (ignoreCase)
-                name = name?.ToLower() ?? string.Empty;
+                name = name?.ToLowerInvariant() ?? string.Empty;
             if (string.Equals(name, wanted, StringComparison.Ordinal))
                 return i;
         }

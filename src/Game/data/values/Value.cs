@@ -53,7 +53,7 @@ public abstract class Value
     private static void RequireMetaData(BaseMetaData? obj, string className, string variableName)
     {
         if (obj is null)
-            throw new NullReferenceException($"{className}::{variableName} read from a missing meta object");
+            throw new InvalidOperationException($"{className}::{variableName} read from a missing meta object");
     }
 
     // No conversion between kinds: a value of another kind is as missing as no value at all.
@@ -62,7 +62,7 @@ public abstract class Value
     {
         AssertDataNotNull(kept, className, variableName);
         if (kept is null)
-            throw new NullReferenceException($"{className}::{variableName} has no {typeof(DynamicValueType).Name}");
+            throw new InvalidOperationException($"{className}::{variableName} has no {typeof(DynamicValueType).Name}");
         return kept.value;
     }
 }

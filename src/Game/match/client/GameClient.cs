@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Fennick.Configs.DataTypes.Variables;
 using Fennick.Transport;
@@ -13,7 +14,7 @@ namespace Fennick;
 /// Owns the match scene's one connection to the match server: drains its events each frame, hands every
 /// server message to the serializer, and sends at most one client message of the collected input.
 /// </summary>
-public partial class GameClient : SceneComponent
+public partial class GameClient : SceneComponent, IDisposable
 {
     public const int LogChannel = 3;
 
@@ -91,10 +92,17 @@ public partial class GameClient : SceneComponent
         m_ReloadEvent?.UnregisterListener(Reload);
     }
 
-    protected override void OnDestroy()
+    /// <summary>Closes the connection; the component is done with its transport when destroyed.</summary>
+    public void Dispose()
     {
         m_Client?.Disconnect();
         m_Client?.Dispose();
+        m_Client = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        Dispose();
         if (m_Auth != null)
         {
             m_Auth.UnregisterCheckers();
@@ -219,43 +227,43 @@ public partial class GameClient : SceneComponent
     internal static void Log<T1>(bool sending, string format, T1 a)
     {
         if (logWritten)
-            Write(sending, string.Format(format, a));
+            Write(sending, string.Format(CultureInfo.InvariantCulture, format, a));
     }
 
     internal static void Log<T1, T2>(bool sending, string format, T1 a, T2 b)
     {
         if (logWritten)
-            Write(sending, string.Format(format, a, b));
+            Write(sending, string.Format(CultureInfo.InvariantCulture, format, a, b));
     }
 
     internal static void Log<T1, T2, T3>(bool sending, string format, T1 a, T2 b, T3 c)
     {
         if (logWritten)
-            Write(sending, string.Format(format, a, b, c));
+            Write(sending, string.Format(CultureInfo.InvariantCulture, format, a, b, c));
     }
 
     internal static void Log<T1, T2, T3, T4>(bool sending, string format, T1 a, T2 b, T3 c, T4 d)
     {
         if (logWritten)
-            Write(sending, string.Format(format, a, b, c, d));
+            Write(sending, string.Format(CultureInfo.InvariantCulture, format, a, b, c, d));
     }
 
     internal static void Log<T1, T2, T3, T4, T5>(bool sending, string format, T1 a, T2 b, T3 c, T4 d, T5 e)
     {
         if (logWritten)
-            Write(sending, string.Format(format, a, b, c, d, e));
+            Write(sending, string.Format(CultureInfo.InvariantCulture, format, a, b, c, d, e));
     }
 
     internal static void Log<T1, T2, T3, T4, T5, T6>(bool sending, string format, T1 a, T2 b, T3 c, T4 d, T5 e, T6 f)
     {
         if (logWritten)
-            Write(sending, string.Format(format, a, b, c, d, e, f));
+            Write(sending, string.Format(CultureInfo.InvariantCulture, format, a, b, c, d, e, f));
     }
 
     private static bool logWritten => Engine.Log.IsWritten(LogLevel.Debug, LogChannel);
 
     private static void Write(bool sending, string message) =>
-        Engine.Log.Write(LogLevel.Debug, LogChannel, string.Format("{1}::{0}", message, sending ? "Send" : "Receive"));
+        Engine.Log.Write(LogLevel.Debug, LogChannel, string.Format(CultureInfo.InvariantCulture, "{1}::{0}", message, sending ? "Send" : "Receive"));
 
     /// <summary>Set by the server handshake.</summary>
     internal void SetPersonalId(int personalId) => m_PersonalId = personalId;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 
 namespace Varnex.Local.Server.Storage;
@@ -81,7 +82,7 @@ internal sealed class Database : IDisposable
         }
     }
 
-    public int Version => Convert.ToInt32(Scalar("SELECT COALESCE(MAX(version), 0) FROM schema_version"));
+    public int Version => Convert.ToInt32(Scalar("SELECT COALESCE(MAX(version), 0) FROM schema_version"), CultureInfo.InvariantCulture);
 
     private void Migrate()
     {

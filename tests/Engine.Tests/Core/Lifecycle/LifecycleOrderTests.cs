@@ -115,8 +115,8 @@ public class LifecycleOrderTests
                 }
                 Assert.Equal(new[] { "root.Awake", "root.OnEnable", "child.Awake", "child.OnEnable" }, J);
                 host.Step();
-                var firstStart = J.FindIndex(s => s.EndsWith(".Start"));
-                var lastAwake = J.FindLastIndex(s => s.EndsWith(".Awake"));
+                var firstStart = J.FindIndex(s => s.EndsWith(".Start", StringComparison.Ordinal));
+                var lastAwake = J.FindLastIndex(s => s.EndsWith(".Awake", StringComparison.Ordinal));
                 Assert.True(lastAwake < firstStart);
                 Assert.DoesNotContain("off.Awake", J);
                 break;

@@ -98,7 +98,7 @@ public class LogTests : IDisposable
             Log.EnableFileSink(path, 1 << 20);
             using var cap = Log.Capture();
             Log.Info($"login with {token} ok");
-            Log.Exception(new Exception($"bad {token}"));
+            Log.Exception(new InvalidOperationException($"bad {token}"));
             Assert.All(cap.Lines, l => Assert.DoesNotContain(token, l.message));
             Assert.Contains("login with *** ok", cap.Lines[0].message);
         }

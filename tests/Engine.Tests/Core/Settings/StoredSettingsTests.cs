@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using Engine;
 
@@ -112,7 +113,7 @@ public class StoredSettingsTests : IDisposable
         using var log = Log.Capture();
         StoredSettings.UseFile(m_file);
         Assert.False(StoredSettings.HasKey("gold"));
-        Assert.Contains(log.Errors, l => l.message.StartsWith("StoredSettings.Load:") && l.message.Contains("damaged"));
+        Assert.Contains(log.Errors, l => l.message.StartsWith("StoredSettings.Load:", StringComparison.Ordinal) && l.message.Contains("damaged"));
         // the damaged file is kept aside, and the store still works
         Assert.True(File.Exists(m_file + ".damaged"));
         StoredSettings.SetInt("gold", 1);
@@ -174,7 +175,7 @@ public class StoredSettingsTests : IDisposable
                     while (reported < wanted && ReadLineWithin(proc, TimeSpan.FromSeconds(60)) is { } line)
                     {
                         Assert.StartsWith("saved ", line);
-                        reported = int.Parse(line["saved ".Length..]);
+                        reported = int.Parse(line["saved ".Length..], CultureInfo.InvariantCulture);
                     }
                     var change = watcher.WaitForChanged(WatcherChangeTypes.All, 60_000);
                     proc.Kill();
@@ -195,7 +196,7 @@ public class StoredSettingsTests : IDisposable
             StoredSettings.UseFile(m_file);
             Assert.Empty(log.Errors);
             // the saver restarts from generation 1 each round: the file holds the last save reported or the one after it
-            var generation = StoredSettings.GetString("loop.1") is { Length: > 0 } g ? int.Parse(g["generation ".Length..]) : -1;
+            var generation = StoredSettings.GetString("loop.1") is { Length: > 0 } g ? int.Parse(g["generation ".Length..], CultureInfo.InvariantCulture) : -1;
             Assert.InRange(generation, reported, reported + 1);
             for (var k = 0; k < SettingsProbe.LoopKeys; k++)
             {
@@ -242,7 +243,7 @@ public class StoredSettingsTests : IDisposable
         else StoredSettings.SetString("kept", text);
         StoredSettings.Save();
         StoredSettings.UseFile(m_file);
-        Assert.Contains(log.Errors, l => l.message.StartsWith("StoredSettings.Set:") && l.message.Contains("half of a surrogate pair"));
+        Assert.Contains(log.Errors, l => l.message.StartsWith("StoredSettings.Set:", StringComparison.Ordinal) && l.message.Contains("half of a surrogate pair"));
         // nothing was stored in a changed form
         Assert.Equal("before", StoredSettings.GetString("kept"));
         Assert.False(StoredSettings.HasKey(text));

@@ -92,7 +92,7 @@ public class RoutineTests
         go = true;
         host.StepFrames(3);
         Assert.Contains("until4", r.log);
-        Assert.Equal(new[] { "inner2", "outer2", "inner3", "outer4" }, r.log.Where(s => s.StartsWith("inner") || s.StartsWith("outer")));
+        Assert.Equal(new[] { "inner2", "outer2", "inner3", "outer4" }, r.log.Where(s => s.StartsWith("inner", StringComparison.Ordinal) || s.StartsWith("outer", StringComparison.Ordinal)));
         Assert.True(outer.isDone);
     }
 
@@ -134,10 +134,10 @@ public class RoutineTests
             case "stop all": r.StopAllRoutines(); break;
             default: r.enabled = false; break;
         }
-        var ticks = r.log.Count(s => s.StartsWith("tick"));
+        var ticks = r.log.Count(s => s.StartsWith("tick", StringComparison.Ordinal));
         host.StepFrames(2);
-        var after = r.log.Count(s => s.StartsWith("tick"));
-        if (how.StartsWith("disable"))
+        var after = r.log.Count(s => s.StartsWith("tick", StringComparison.Ordinal));
+        if (how.StartsWith("disable", StringComparison.Ordinal))
         {
             Assert.Equal(ticks + 2, after);
         }
@@ -151,7 +151,7 @@ public class RoutineTests
             // reactivating does not bring it back
             r.sceneObject.SetActive(true);
             host.Step();
-            Assert.Equal(ticks, r.log.Count(s => s.StartsWith("tick")));
+            Assert.Equal(ticks, r.log.Count(s => s.StartsWith("tick", StringComparison.Ordinal)));
         }
     }
 
@@ -192,7 +192,7 @@ public class RoutineTests
         r.Invoke(nameof(Runner.Fire), 0.1f);
         Assert.True(r.IsInvoking(nameof(Runner.Fire)));
         host.StepSeconds(0.5f);
-        Assert.Equal(new[] { "fire4", "fire4", "fire5" }, r.log.Where(s => s.StartsWith("fire")));
+        Assert.Equal(new[] { "fire4", "fire4", "fire5" }, r.log.Where(s => s.StartsWith("fire", StringComparison.Ordinal)));
         Assert.False(r.IsInvoking());
 
         r.log.Clear();
@@ -201,7 +201,7 @@ public class RoutineTests
         r.Invoke(nameof(Runner.Fire), 0.1f);
         EngineObject.Destroy(r);
         host.StepSeconds(0.5f);
-        Assert.DoesNotContain(r.log, s => s.StartsWith("fire"));
+        Assert.DoesNotContain(r.log, s => s.StartsWith("fire", StringComparison.Ordinal));
 
         using var log = Log.Capture();
         var other = new SceneObject("o").AddComponent<Runner>();

@@ -85,7 +85,7 @@ public class CommandBaseTests : BackendCommandTest
         TestDeltaCommand.Send("second", 20);
         Answer();
 
-        Assert.Contains(ErrorLines, l => l.StartsWith("VarnexCommand:TestDeltaCommand Action:Send Exception Cought: Message:"));
+        Assert.Contains(ErrorLines, l => l.StartsWith("VarnexCommand:TestDeltaCommand Action:Send Exception Cought: Message:", StringComparison.Ordinal));
         Assert.Equal(0, VarnexBase.PendingDeltas);
         Assert.Equal(0, Sent("rollback"));
         Assert.Equal(new[] { "success" }, TestDeltaCommand.Results);
@@ -134,7 +134,7 @@ public class CommandBaseTests : BackendCommandTest
 
         Answer();
 
-        Assert.Contains(ErrorLines, l => l.StartsWith("VarnexBase::CheckDelta an answer carried a change that no send expected (GoldDelta)"));
+        Assert.Contains(ErrorLines, l => l.StartsWith("VarnexBase::CheckDelta an answer carried a change that no send expected (GoldDelta)", StringComparison.Ordinal));
         Assert.Equal(1, Sent("rollback"));
         Assert.Equal(new[] { "success" }, TestDeltaCommand.Results);
     }

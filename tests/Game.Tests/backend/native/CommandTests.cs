@@ -178,16 +178,16 @@ public class CommandTests : FakeLibraryTest
 
     private sealed class Tracking
     {
-        public int tracking;
+        public int tracking = 0;
     }
 
     private sealed class DeltaRecord
     {
-        public Gold? delta;
+        public Gold? delta = null;
     }
 
     private sealed class Gold
     {
-        public long gold;
+        public long gold = 0;
     }
 }

@@ -65,7 +65,7 @@ public class ContextObjectTests : FakeLibraryTest
         var madeServer = Fake.CallsTo("Varnex_Server_Server").Single();
         Assert.Equal(new object?[] { "backend.example", 8080u, 2 }, madeServer.Args);
         Assert.Equal(new object?[] { "TutStates", true, false }, Fake.CallsTo("Varnex_Blob_Blob").Single().Args);
-        Assert.All(Fake.Calls.Where(c => c.EntryPoint.StartsWith("Varnex_Settings_")), c => Assert.Equal(Fake.Settings.Handle, c[0]));
+        Assert.All(Fake.Calls.Where(c => c.EntryPoint.StartsWith("Varnex_Settings_", StringComparison.Ordinal)), c => Assert.Equal(Fake.Settings.Handle, c[0]));
     }
 
     [Fact]

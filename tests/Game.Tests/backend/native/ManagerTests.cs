@@ -85,7 +85,7 @@ public class ManagerTests : FakeLibraryTest
 
         Assert.Equal(new long?[] { 1 }, listener.Documents.Select(d => d.Data.gold));
         Assert.Equal(Fake.CallbacksDelivered, Fake.CallbacksReturned);
-        Assert.Single(LogLines.Lines, l => l.level == Engine.LogLevel.Error && l.message.StartsWith("Manager::OnDataUpdate"));
+        Assert.Single(LogLines.Lines, l => l.level == Engine.LogLevel.Error && l.message.StartsWith("Manager::OnDataUpdate", StringComparison.Ordinal));
     }
 
     [Fact]

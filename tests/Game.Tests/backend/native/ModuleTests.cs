@@ -88,7 +88,7 @@ public class ModuleTests : FakeLibraryTest
 
     private sealed class RewardRecord
     {
-        public int gold;
+        public int gold = 0;
         public int diamond = -1;
     }
 }

@@ -70,7 +70,7 @@ public class SubscriptionTests : FakeLibraryTest
         Pump();
 
         Assert.Equal(Fake.CallbacksDelivered, Fake.CallbacksReturned);
-        Assert.Contains(BackendErrors, l => l.message.StartsWith("ISubscriptionInstance.SOnEvent::Exception Cought. Message:handler broke"));
+        Assert.Contains(BackendErrors, l => l.message.StartsWith("ISubscriptionInstance.SOnEvent::Exception Cought. Message:handler broke", StringComparison.Ordinal));
         throwing.Release();
     }
 

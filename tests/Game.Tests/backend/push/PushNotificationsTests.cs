@@ -122,18 +122,18 @@ public class PushNotificationsTests
         scope.deliveries.m_DeliveryData[1] = new LootboxDeliveryRewardData { end = null };
         scope.Start();
 
-        Assert.Equal(new[] { ("Delivery arrived", "Open your supplies", Local.AddMinutes(30)) }, Read(scope.LoseFocus()).Where(n => n.Item1.StartsWith("Delivery")));
+        Assert.Equal(new[] { ("Delivery arrived", "Open your supplies", Local.AddMinutes(30)) }, Read(scope.LoseFocus()).Where(n => n.Item1.StartsWith("Delivery", StringComparison.Ordinal)));
         Assert.Contains(Local.AddMinutes(30), scope.manager.m_ReservedTimes);
 
         scope.host.NotifyFocus(true);
         scope.deliveries.m_DeliveryData.Remove(0);
-        Assert.Equal(new[] { ("Delivery ready", "Start a new delivery", Local.AddMinutes(2)) }, Read(scope.LoseFocus()).Where(n => n.Item1.StartsWith("Delivery")));
+        Assert.Equal(new[] { ("Delivery ready", "Start a new delivery", Local.AddMinutes(2)) }, Read(scope.LoseFocus()).Where(n => n.Item1.StartsWith("Delivery", StringComparison.Ordinal)));
 
         // only the daily pass slot, not started: nothing to remind of
         scope.host.NotifyFocus(true);
         scope.deliveries.m_DeliveryData.Clear();
         scope.deliveries.m_DeliveryData[3] = new LootboxDeliveryRewardData { end = null };
-        Assert.DoesNotContain(scope.LoseFocus(), n => n.title.StartsWith("Delivery"));
+        Assert.DoesNotContain(scope.LoseFocus(), n => n.title.StartsWith("Delivery", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine.Content;
 using Fennick.Backend;
 using Fennick.VarnexData;
@@ -39,6 +40,6 @@ public class BackendSeedTests
 
         Assert.All(config["nations"]!.Values<string>(), n => Assert.True(Enum.TryParse<ENationType>(n, out _), n));
         Assert.All(config["bonusMap"]!["locations"]!.Values<string>(), l => Assert.True(document.locations!.ContainsKey(l!), l));
-        Assert.All(((Newtonsoft.Json.Linq.JObject)config["bonuses"]!).Properties(), p => Assert.InRange(int.Parse(p.Name), 0, 11));
+        Assert.All(((Newtonsoft.Json.Linq.JObject)config["bonuses"]!).Properties(), p => Assert.InRange(int.Parse(p.Name, CultureInfo.InvariantCulture), 0, 11));
     }
 }

@@ -70,7 +70,7 @@ public class BackendKeyTests : IDisposable
         config!.m_AppSecret = "committed-secret";
         config.RunLoadHooks();
 
-        Assert.Contains(log.Errors, l => l.message.StartsWith("VarnexConfig::OnLoaded Backend holds a secret key; it is ignored"));
+        Assert.Contains(log.Errors, l => l.message.StartsWith("VarnexConfig::OnLoaded Backend holds a secret key; it is ignored", StringComparison.Ordinal));
         var key = config.appSecret;
         Assert.Equal(File.ReadAllText(KeyFile), key);
         Log.Info("key " + key);

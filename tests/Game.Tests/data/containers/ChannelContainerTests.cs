@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Fennick.Configs.Containers;
 using SOEvents;
@@ -18,7 +19,7 @@ public class ChannelContainerTests
             var channel = ConfigAsset.Create<TEvent>($"c{i}");
             set(channel, start);
             string tag = $"c{i}={{0}}";
-            channel.Register(() => raised.Add(string.Format(tag, channel.ToString())));
+            channel.Register(() => raised.Add(string.Format(CultureInfo.InvariantCulture, tag, channel.ToString())));
             channels[i] = channel;
         }
         container.Initialize(new[] { channels[0], null!, channels[1], channels[2] });

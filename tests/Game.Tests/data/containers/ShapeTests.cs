@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Fennick.Configs.Containers;
 
@@ -108,7 +109,7 @@ public class ShapeTests
     [InlineData(new[] { 0.6f, 0.6f }, false)]
     public void ProbabilitiesMustAddUpToOne(float[] probabilities, bool valid)
     {
-        var picker = Pick(probabilities.Select((p, i) => (i.ToString(), p)).ToArray());
+        var picker = Pick(probabilities.Select((p, i) => (i.ToString(CultureInfo.InvariantCulture), p)).ToArray());
         Assert.Equal(valid, picker.AreProbabilitiesValid());
     }
 }

@@ -147,7 +147,7 @@ public class DownloaderTests
 
         rig.scope.host.StepSeconds(1.2f);
         Assert.False(rig.downloader.checking);
-        Assert.Contains(log.Lines, l => l.message.StartsWith("AssetDownloader::Update the catalogue check gave no answer"));
+        Assert.Contains(log.Lines, l => l.message.StartsWith("AssetDownloader::Update the catalogue check gave no answer", StringComparison.Ordinal));
         rig.level.value = 6;
         rig.scope.host.StepFrames(3);
         Assert.Equal(2, checks);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Fennick.Configs.Items;
 using static Game.Tests.Data.DataAssets;
@@ -64,7 +65,7 @@ public class ItemStateTests
         Assert.Equal(0, calls());
         var line = Assert.Single(capture.Lines, l => l.message.Contains("ItemState::SetPurchaseState"));
         Assert.Equal(LogLevel.Error, line.level);
-        Assert.Contains(purchase.ToString(), line.message);
+        Assert.Contains(purchase.ToString(CultureInfo.InvariantCulture), line.message);
     }
 
     [Theory]

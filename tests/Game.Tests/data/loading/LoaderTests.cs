@@ -241,7 +241,7 @@ public class LoaderTests
             index.value = i;
         scope.host.StepFrames(4);
         Assert.Equal(instances, ContentKeys.instanceCount);
-        Assert.Equal(error, log.Errors.Any(l => l.message.StartsWith("AssetReferenceIndexInstantiator::Load index")));
+        Assert.Equal(error, log.Errors.Any(l => l.message.StartsWith("AssetReferenceIndexInstantiator::Load index", StringComparison.Ordinal)));
         EngineObject.Destroy(instantiator.sceneObject);
         scope.host.StepFrames(2);
         Assert.Equal(0, ContentKeys.instanceCount);

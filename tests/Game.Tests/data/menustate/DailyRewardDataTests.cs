@@ -49,7 +49,7 @@ public class DailyRewardDataTests
         var (db, log) = Load();
         using (log)
         {
-            Assert.Contains(log.Errors, l => l.message.StartsWith("DailyRewardData::OnLoaded DailyBroken: a daily cycle of 1 days is refused"));
+            Assert.Contains(log.Errors, l => l.message.StartsWith("DailyRewardData::OnLoaded DailyBroken: a daily cycle of 1 days is refused", StringComparison.Ordinal));
             var daily = Ready(db, "DailyBroken");
             daily.m_Reward.value = 42;
 

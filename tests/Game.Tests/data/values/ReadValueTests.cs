@@ -48,27 +48,27 @@ public class ReadValueTests
     public void TypedReadOfAMissingValueRaises(Key key)
     {
         var enumValue = KeyFor(key);
-        Assert.Throws<NullReferenceException>(() => Value.ReadValue<LongValue, long>(m_Rifle, enumValue, nameof(ReadValueTests), "m_Gold"));
-        Assert.Throws<NullReferenceException>(() => Value.ReadValue<LongValue, long>((EnumLinkedContainer)m_Rifle.m_Data!, enumValue, nameof(ReadValueTests), "m_Gold"));
+        Assert.Throws<InvalidOperationException>(() => Value.ReadValue<LongValue, long>(m_Rifle, enumValue, nameof(ReadValueTests), "m_Gold"));
+        Assert.Throws<InvalidOperationException>(() => Value.ReadValue<LongValue, long>((EnumLinkedContainer)m_Rifle.m_Data!, enumValue, nameof(ReadValueTests), "m_Gold"));
     }
 
     [Fact]
     public void TypedReadNeverConvertsBetweenKinds()
     {
         var price = new EnumValue(m_ItemData, GoldPrice);
-        var error = Assert.Throws<NullReferenceException>(() => Value.ReadValue<IntValue, int>(m_Rifle, price, "ShopItem", "m_Price"));
+        var error = Assert.Throws<InvalidOperationException>(() => Value.ReadValue<IntValue, int>(m_Rifle, price, "ShopItem", "m_Price"));
         Assert.Contains("ShopItem::m_Price", error.Message);
-        Assert.Throws<NullReferenceException>(() => Value.ReadValue<StringValue, string>(m_Rifle, new EnumValue(m_ItemData, Icon), "ShopItem", "m_Name"));
+        Assert.Throws<InvalidOperationException>(() => Value.ReadValue<StringValue, string>(m_Rifle, new EnumValue(m_ItemData, Icon), "ShopItem", "m_Name"));
     }
 
     [Fact]
     public void ReadsFromAMissingMetaObjectRaise()
     {
         var price = new EnumValue(m_ItemData, GoldPrice);
-        Assert.Throws<NullReferenceException>(() => Value.ReadValue<LongValue, long>((BaseMetaData)null!, price, "ShopItem", "m_Price"));
-        Assert.Throws<NullReferenceException>(() => Value.ReadValue<LongValue, long>((EnumLinkedContainer)null!, price, "ShopItem", "m_Price"));
-        Assert.Throws<NullReferenceException>(() => Value.ReadValue((BaseMetaData)null!, price, "ShopItem", "m_Icon"));
-        Assert.Throws<NullReferenceException>(() => Value.ReadValue((EnumLinkedContainer)null!, price, "ShopItem", "m_Icon"));
+        Assert.Throws<InvalidOperationException>(() => Value.ReadValue<LongValue, long>((BaseMetaData)null!, price, "ShopItem", "m_Price"));
+        Assert.Throws<InvalidOperationException>(() => Value.ReadValue<LongValue, long>((EnumLinkedContainer)null!, price, "ShopItem", "m_Price"));
+        Assert.Throws<InvalidOperationException>(() => Value.ReadValue((BaseMetaData)null!, price, "ShopItem", "m_Icon"));
+        Assert.Throws<InvalidOperationException>(() => Value.ReadValue((EnumLinkedContainer)null!, price, "ShopItem", "m_Icon"));
     }
 
     [Fact]
@@ -96,6 +96,6 @@ public class ReadValueTests
     {
         var bare = Meta("Bare");
         Assert.Null(bare.Get(new EnumValue(m_ItemData, GoldPrice)));
-        Assert.Throws<NullReferenceException>(() => Value.ReadValue<LongValue, long>(bare, new EnumValue(m_ItemData, GoldPrice), "ShopItem", "m_Price"));
+        Assert.Throws<InvalidOperationException>(() => Value.ReadValue<LongValue, long>(bare, new EnumValue(m_ItemData, GoldPrice), "ShopItem", "m_Price"));
     }
 }

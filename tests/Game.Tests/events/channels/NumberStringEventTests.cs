@@ -48,6 +48,6 @@ public class NumberStringEventTests
 
         Assert.Equal("before", channel.value);
         Assert.Equal(0, raises);
-        Assert.Contains(capture.Lines, line => line.level == LogLevel.Error && line.message.StartsWith("NumberStringEvent::Exception Cought. Message:"));
+        Assert.Contains(capture.Lines, line => line.level == LogLevel.Error && line.message.StartsWith("NumberStringEvent::Exception Cought. Message:", StringComparison.Ordinal));
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Fennick.Configs.DataTypes.Events;
 
@@ -30,8 +31,8 @@ public class AmmoEventTests
             {
                 case 'D': ammo.Decrement(); break;
                 case 'R': ammo.Reset(); break;
-                case 'M': ammo.maxValue = int.Parse(step[1..]); break;
-                case 'V': ammo.value = int.Parse(step[1..]); break;
+                case 'M': ammo.maxValue = int.Parse(step[1..], CultureInfo.InvariantCulture); break;
+                case 'V': ammo.value = int.Parse(step[1..], CultureInfo.InvariantCulture); break;
             }
         }
 

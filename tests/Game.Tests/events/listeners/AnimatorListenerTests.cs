@@ -61,6 +61,6 @@ public class AnimatorListenerTests : IDisposable
         owner.SetActive(true);
         Assert.Equal(0, channel.callbackCount);
         channel.Raise();
-        Assert.Contains(capture.Lines, line => line.message.StartsWith(listenerType.Name + "::OnEnable"));
+        Assert.Contains(capture.Lines, line => line.message.StartsWith(listenerType.Name + "::OnEnable", StringComparison.Ordinal));
     }
 }

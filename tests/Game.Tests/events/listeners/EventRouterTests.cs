@@ -88,6 +88,6 @@ public class EventRouterTests : IDisposable
         owner.SetActive(true);
         Assert.Equal(0, input.callbackCount);
         input.Raise();
-        Assert.Contains(capture.Lines, line => line.message.StartsWith("EventRouter::Register"));
+        Assert.Contains(capture.Lines, line => line.message.StartsWith("EventRouter::Register", StringComparison.Ordinal));
     }
 }

@@ -169,7 +169,7 @@ public class ListenerTests : IDisposable
         owner.SetActive(true);
         listener.enabled = false;
         Assert.Empty(seen);
-        Assert.Contains(capture.Lines, line => line.message.StartsWith("IntListener::OnEnable"));
+        Assert.Contains(capture.Lines, line => line.message.StartsWith("IntListener::OnEnable", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -76,7 +76,7 @@ public class ArithmeticTests : IDisposable
         Make<Divide>(("m_DivideParams", values.Select(v => (SOEvent)Channel<IntEvent, int>(v)).ToArray()), ("m_Result", result),
             ("m_DivisionFromZeroPhrase", new PhraseId(dictionary, 0)));
         Assert.Equal(shown, result.value);
-        Assert.Equal(shown == "by zero", log.Lines.Any(l => l.level == LogLevel.Warning && l.message.StartsWith("Divide::")));
+        Assert.Equal(shown == "by zero", log.Lines.Any(l => l.level == LogLevel.Warning && l.message.StartsWith("Divide::", StringComparison.Ordinal)));
     }
 
     [Theory]

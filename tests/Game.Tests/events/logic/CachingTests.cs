@@ -113,7 +113,7 @@ public class CachingTests : IDisposable
         using var log = Log.Capture();
         Make<LongCaching>(("m_Event", channel));
         Assert.Equal(7, channel.value);
-        Assert.Contains(log.Errors, l => l.message.StartsWith("LongCaching::Load stored \"Cashe_Gold\""));
+        Assert.Contains(log.Errors, l => l.message.StartsWith("LongCaching::Load stored \"Cashe_Gold\"", StringComparison.Ordinal));
         channel.value = 8;
         Assert.Equal("8", StoredSettings.GetString("Cashe_Gold"));
     }

@@ -75,7 +75,7 @@ public class DisplayTests : IDisposable
     public static TheoryData<Exception> FormatComponentFailures => new()
     {
         new InvalidOperationException("not ready"),
-        new IndexOutOfRangeException(),
+        new ArgumentOutOfRangeException("index"),
         new KeyNotFoundException(),
     };
 

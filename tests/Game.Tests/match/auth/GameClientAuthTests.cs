@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Fennick;
 using Game.Tests.Events;
@@ -45,7 +46,7 @@ public sealed class GameClientAuthTests
                 case "s": m_Auth.sessionId = parts[1]; break;
                 case "e":
                     string[] hostPort = parts[1].Split(':');
-                    m_Endpoint.value = new EndpointEvent.Endpoint(hostPort[0], int.Parse(hostPort[1]));
+                    m_Endpoint.value = new EndpointEvent.Endpoint(hostPort[0], int.Parse(hostPort[1], CultureInfo.InvariantCulture));
                     break;
                 case "r": m_Endpoint.Reset(); break;
                 case "u": m_Endpoint.value.m_Defined = false; break;

@@ -140,7 +140,7 @@ public sealed class ServerStateTests : IDisposable
         Assert.False(m_Scene.View.competitorsById[Enemy].m_Revenge);
         Receive(ServerMessages.Common([], events: [(Me, Other, 1)]));
         Assert.Equal(-1, m_Scene.Client.lastRevengeId);
-        Assert.Equal("Statistics.SetRevenge(Blue,4,False)", Calls.Last(c => c.StartsWith("Statistics.SetRevenge")));
+        Assert.Equal("Statistics.SetRevenge(Blue,4,False)", Calls.Last(c => c.StartsWith("Statistics.SetRevenge", StringComparison.Ordinal)));
         Assert.Equal(4, m_Scene.View.Calls("KillFeed").Count());
     }
 
@@ -171,7 +171,7 @@ public sealed class ServerStateTests : IDisposable
         Assert.Equal(["Marks.DisableProgress(3)", "Marks.SetMarkProgress(4,0.0011)", "Marks.ShowMark(3)"], m_Scene.View.Calls("Marks"));
 
         Receive(ServerMessages.Personal(boosts: [(FB.BoostType.ArmorMax, 2f, true), (FB.BoostType.MaximumHealth, 1f, true), (FB.BoostType.Damage, 3f, false)]));
-        Assert.Equal(["Damage.CalculateBonus(1,2)", "Damage.CalculateBonus(2,2)", "Damage.CalculateBonus(0,1)"], Calls.Where(c => c.StartsWith("Damage.CalculateBonus")));
+        Assert.Equal(["Damage.CalculateBonus(1,2)", "Damage.CalculateBonus(2,2)", "Damage.CalculateBonus(0,1)"], Calls.Where(c => c.StartsWith("Damage.CalculateBonus", StringComparison.Ordinal)));
         Assert.Equal(3, m_Scene.View.Calls("Boosts").Count());
 
         Receive(ServerMessages.Personal(kills: [0x10000, 0x20000]));
@@ -245,7 +245,7 @@ public sealed class ServerStateTests : IDisposable
             Assert.Empty(m_Scene.View.Calls("LocalPlayer"));
         if (part == "six aid kits")
         {
-            Assert.DoesNotContain(Calls, c => c.StartsWith("AidKits.SetSlot(5"));
+            Assert.DoesNotContain(Calls, c => c.StartsWith("AidKits.SetSlot(5", StringComparison.Ordinal));
             Assert.Contains("ForceRespawn.SetCost(25)", Calls); // read after the kits
         }
     }
@@ -262,7 +262,7 @@ public sealed class ServerStateTests : IDisposable
         Calls.Clear();
         Receive(ServerMessages.Handshake(Me, FB.TeamType.Red, 100, [], pong: (0, 40), teamStats: 0));
         Assert.Contains("GameLaunch.StartMatch(60)", Calls);
-        Assert.DoesNotContain(Calls, c => c.StartsWith("Statistics.UpdateData")); // empty team stats
+        Assert.DoesNotContain(Calls, c => c.StartsWith("Statistics.UpdateData", StringComparison.Ordinal)); // empty team stats
         Receive(ServerMessages.Handshake(Me, FB.TeamType.Red, 100, [], teamStats: 2));
         Assert.Contains("Statistics.UpdateData(2)", Calls);
 

@@ -49,10 +49,10 @@ public sealed class ScriptedMatchTests : IDisposable
         Assert.True(m_Scene.FirstSpawn.value);
         Assert.False(m_Scene.Forced.value);
         Assert.Contains("LocalPlayer.ApplySpawn(<10, 1, 5>,Kneeling,<0, 90, 0>)", m_Scene.View.calls);
-        Assert.Contains(m_Scene.View.calls, c => c.StartsWith("Competitors.SetCompetitorSpawn(2,1,Kneeling,<-40, 0, 60>"));
+        Assert.Contains(m_Scene.View.calls, c => c.StartsWith("Competitors.SetCompetitorSpawn(2,1,Kneeling,<-40, 0, 60>", StringComparison.Ordinal));
         Assert.Equal(5f, m_Scene.RespawnDuration.value);
         Assert.InRange(GameTime.time, 990, 1_010); // the pong put the client on the server's clock
-        Assert.Contains(m_Scene.View.calls, c => c.StartsWith("GameLaunch.StartMatch(") && float.Parse(c["GameLaunch.StartMatch(".Length..^1], System.Globalization.CultureInfo.InvariantCulture) is > 290 and <= 300);
+        Assert.Contains(m_Scene.View.calls, c => c.StartsWith("GameLaunch.StartMatch(", StringComparison.Ordinal) && float.Parse(c["GameLaunch.StartMatch(".Length..^1], System.Globalization.CultureInfo.InvariantCulture) is > 290 and <= 300);
 
         // A hit: the server answers with recoil steps, the kill and the enemy's death.
         m_Scene.Recoil.m_ProgressableStep = new Fennick.GameRoom.Utils.ProgressableStep(1, 0.1f);

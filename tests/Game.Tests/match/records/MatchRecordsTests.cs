@@ -101,12 +101,12 @@ public sealed class MatchRecordsTests
         log.AddAidKit(NoKits());
         log.AddHeadArmor(20);
         log.AddBodyArmor(30);
-        Assert.DoesNotContain(capture.Lines, l => l.message.StartsWith(PlayerInformationLog.TAG));
+        Assert.DoesNotContain(capture.Lines, l => l.message.StartsWith(PlayerInformationLog.TAG, StringComparison.Ordinal));
         log.AddProfile(3, Profile());
-        Assert.DoesNotContain(capture.Lines, l => l.message.StartsWith(PlayerInformationLog.TAG));
+        Assert.DoesNotContain(capture.Lines, l => l.message.StartsWith(PlayerInformationLog.TAG, StringComparison.Ordinal));
         log.AddHealth(100);
 
-        string entry = Assert.Single(capture.Lines, l => l.message.StartsWith(PlayerInformationLog.TAG)).message;
+        string entry = Assert.Single(capture.Lines, l => l.message.StartsWith(PlayerInformationLog.TAG, StringComparison.Ordinal)).message;
         Assert.Equal(
             "PlayerInformation::\n" +
             "Equipment:[Weapon:101 | Helmet:0 | Armor:0 | Camo:0 | ]\n" +
@@ -118,7 +118,7 @@ public sealed class MatchRecordsTests
             "AidKits:[]\n", entry);
         Assert.False(log.CanLog()); // everything starts over
         log.AddHealth(90);
-        Assert.Single(capture.Lines, l => l.message.StartsWith(PlayerInformationLog.TAG));
+        Assert.Single(capture.Lines, l => l.message.StartsWith(PlayerInformationLog.TAG, StringComparison.Ordinal));
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Reflection;
 using Google.FlatBuffers;
 using FB = Fennick.FlatBuffers;
@@ -110,7 +111,7 @@ public class SchemaContractTests
         for (int i = 0; i < fields.Length; i++)
         {
             string[] parts = fields[i].Split(':');
-            int offset = int.Parse(parts[0]);
+            int offset = int.Parse(parts[0], CultureInfo.InvariantCulture);
             object raw = parts[1] switch
             {
                 "int" => buffer.GetInt(offset),

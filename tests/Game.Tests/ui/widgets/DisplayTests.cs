@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.UI;
 using Fennick.Configs;
@@ -206,10 +207,10 @@ public class DisplayTests
         var text = owner.AddComponent<Text>();
         var display = owner.AddComponent<FloatEventDisplay>().Set("m_Event", number).Set("m_DecimalNumber", 1);
         host.host.Step();
-        Assert.Equal(2.345f.ToString("F1"), text.text);
+        Assert.Equal(2.345f.ToString("F1", CultureInfo.InvariantCulture), text.text);
         display.enabled = false;
         number.value = 7f;
-        Assert.Equal(7f.ToString("F1"), text.text);
+        Assert.Equal(7f.ToString("F1", CultureInfo.InvariantCulture), text.text);
 
         var flag = ConfigAsset.Create<BoolEvent>();
         var toggleOwner = UiKit.RectObject("toggle");

@@ -91,7 +91,7 @@ public class SliderComponentTests : IDisposable
         Assert.Equal(4f, slider.maxValue);
         plain.Raise();
         Assert.Equal(0f, slider.minValue);
-        Assert.Contains(capture.Lines, l => l.message.StartsWith("SliderMaxValueSetter::OnValueChange"));
+        Assert.Contains(capture.Lines, l => l.message.StartsWith("SliderMaxValueSetter::OnValueChange", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.UI;
 using Fennick.UI.Elements;
@@ -67,7 +68,7 @@ public class TimestampTests : IDisposable
         var text = owner.AddComponent<Text>();
         owner.AddComponent<TimestampTimerDisplaySO>().Set("m_DisplayTime", channel).Set("m_Format", format);
         owner.SetActive(true);
-        Assert.Equal(string.Format(format, "00:00:01"), text.text);
+        Assert.Equal(string.Format(CultureInfo.InvariantCulture, format, "00:00:01"), text.text);
 
         channel.value = ms;
         Assert.Equal(expected, text.text);

@@ -81,7 +81,7 @@ public class CompareEvent : SceneComponent
             var expected = m_ExpectedValue.value;
             if (value is null || expected is null)
                 return value is null && expected is null;
-            return Holds(string.Compare(value, expected, CultureInfo.CurrentCulture, CompareOptions.None));
+            return Holds(string.CompareOrdinal(value, expected));
         }
     }
 

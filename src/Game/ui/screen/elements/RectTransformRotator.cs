@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 
@@ -21,7 +22,7 @@ public class RectTransformRotator : SceneComponent
 
     protected override void Start()
     {
-        Log.Debug(string.Format("Rotator::Start Original:{0} StackTrace:{1}", m_Original, Environment.StackTrace), this);
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "Rotator::Start Original:{0} StackTrace:{1}", m_Original, Environment.StackTrace), this);
         Initialize();
     }
 
@@ -52,7 +53,7 @@ public class RectTransformRotator : SceneComponent
 
     public void TriggerRotation(bool trigger)
     {
-        Log.Debug(string.Format("Rotator::TriggerRotation Original:{0} StackTrace:{1}", m_Original, Environment.StackTrace), this);
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "Rotator::TriggerRotation Original:{0} StackTrace:{1}", m_Original, Environment.StackTrace), this);
         if (trigger)
         {
             Rotate();

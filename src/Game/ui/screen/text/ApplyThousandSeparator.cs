@@ -1,3 +1,4 @@
+using System.Globalization;
 using Fennick.Utils;
 
 namespace Fennick.UI.Elements;
@@ -9,7 +10,7 @@ public class ApplyThousandSeparator : TextFieldOnPrerenderTextListener
     {
         var result = Common.SeparateThousands(text, " ");
         if (m_Format is not null)
-            result = string.Format(m_Format.GetFormat(), result);
+            result = string.Format(CultureInfo.CurrentCulture, m_Format.GetFormat(), result);
         m_PreviousText = result;
         return result;
     }

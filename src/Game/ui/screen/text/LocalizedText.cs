@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.UI;
 using Fennick.Configs.Language;
@@ -56,11 +57,11 @@ public class LocalizedText : SceneComponent
         var phrase = GetPhrase();
         try
         {
-            return string.Format(phrase, args);
+            return string.Format(CultureInfo.CurrentCulture, phrase, args);
         }
         catch (FormatException)
         {
-            Log.Warning(string.Format("{0}:: incorrect param count according to format. GO:{1}, phrase:{2}", owner, name, phrase), this);
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "{0}:: incorrect param count according to format. GO:{1}, phrase:{2}", owner, name, phrase), this);
             return "Incorrect param count";
         }
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace Fennick.Table;
 
 /// <summary>A float written with <see cref="m_FloatFormat"/>, then placed into <see cref="CollumnFormatted{T}.m_Format"/>.</summary>
@@ -5,5 +6,5 @@ public class FloatCollumnFormatted : CollumnFormatted<float>
 {
     public string m_FloatFormat = "0.00";
 
-    protected override void OnValueChanged(float value) => SetText(string.Format(m_Format, value.ToString(m_FloatFormat)));
+    protected override void OnValueChanged(float value) => SetText(string.Format(CultureInfo.CurrentCulture, m_Format, value.ToString(m_FloatFormat, CultureInfo.CurrentCulture)));
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 
 namespace Fennick.Table;
@@ -10,6 +11,6 @@ public class OrderCollumn : TextColumn<int>
     protected override void OnValueChanged(int value)
     {
         m_ContainerTransform?.SetSiblingIndex(value);
-        SetText((value + 1).ToString());
+        SetText((value + 1).ToString(CultureInfo.CurrentCulture));
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Fennick.Configs.Containers;
 using Fennick.Events;
@@ -52,7 +53,7 @@ public class RewardCollumn : OwnBindingColumn<Reward>
         if (amount is not { } count)
             return;
         var entry = m_Pool!.GetObject();
-        entry.GetComponent<SingleRewardDisplay>()?.SetRewardDisplay(count.ToString(), icon);
+        entry.GetComponent<SingleRewardDisplay>()?.SetRewardDisplay(count.ToString(CultureInfo.CurrentCulture), icon);
     }
 
     private Sprite? CurrencyIcon(int index) => m_CurencyIcons is not null && index < m_CurencyIcons.length ? m_CurencyIcons[index] : null;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Fennick.Configs.DataTypes.Events;
 
@@ -10,5 +11,5 @@ public class FloatEventDisplay : ConfigEventDisplay<FloatEvent, float, FloatEven
 
     protected override FloatEvent.ValueChangedDelegate CreateCallback() => Write;
 
-    protected override string Format(float value) => value.ToString("F" + m_DecimalNumber);
+    protected override string Format(float value) => value.ToString("F" + m_DecimalNumber, CultureInfo.CurrentCulture);
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.UI;
 
@@ -11,6 +12,6 @@ public class GameVersionDisplay : SceneComponent
     {
         var text = GetComponent<Text>();
         if (text != null)
-            text.text = string.Format(m_Format, Application.version);
+            text.text = string.Format(CultureInfo.CurrentCulture, m_Format, Application.version);
     }
 }

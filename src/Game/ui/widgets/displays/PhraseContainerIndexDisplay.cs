@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.UI;
 using Fennick.Configs.Containers;
@@ -76,11 +77,11 @@ public class PhraseContainerIndexDisplay : SceneComponent, IIndex
             }
             try
             {
-                shown = string.Format(phrase, arguments.ToArray());
+                shown = string.Format(CultureInfo.CurrentCulture, phrase, arguments.ToArray());
             }
             catch (FormatException)
             {
-                Log.Warning(string.Format("PhraseContainerIndexDisplay:: incorrect param count according to format. GO:{0}, phrase:{1}", sceneObject.name, phrase), this);
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, "PhraseContainerIndexDisplay:: incorrect param count according to format. GO:{0}, phrase:{1}", sceneObject.name, phrase), this);
                 shown = "Incorrect param count";
             }
         }

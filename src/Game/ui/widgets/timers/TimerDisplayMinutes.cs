@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace Fennick.UI.Elements;
 
 public class TimerDisplayMinutes : TimerDisplay
@@ -6,6 +7,6 @@ public class TimerDisplayMinutes : TimerDisplay
     {
         int minutes = (int)(seconds * 0.016666668f);
         int rest = (int)seconds - minutes * 60;
-        return string.Format("{0:D2}:{1:D2}", minutes, rest);
+        return string.Format(CultureInfo.CurrentCulture, "{0:D2}:{1:D2}", minutes, rest);
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.UI;
 using SOEvents;
@@ -28,5 +29,5 @@ public class TimestampTimerDisplaySO : SceneComponent
     protected override void OnDestroy() => m_DisplayTime?.Unregister(TimeChange);
 
     public void TimeChange() =>
-        m_Display.text = string.Format(m_Format, Utils.Time.GetSimpleFormattedTime(m_DisplayTime.value, m_UnitStart, m_UnitEnd, m_Separator));
+        m_Display.text = string.Format(CultureInfo.CurrentCulture, m_Format, Utils.Time.GetSimpleFormattedTime(m_DisplayTime.value, m_UnitStart, m_UnitEnd, m_Separator));
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Fennick.Utils;
 using static Fennick.Utils.Time;
 
@@ -100,7 +101,7 @@ public sealed class TimeTests : IDisposable
     [InlineData("1969-12-31T18:00:00.000Z", "1969-12-31T00:00:00.000Z")]
     public void MidnightIsStartOfTheUtcDay(string time, string midnight)
     {
-        long ms = DateTimeOffset.Parse(time).ToUnixTimeMilliseconds();
-        Assert.Equal(DateTimeOffset.Parse(midnight).ToUnixTimeMilliseconds(), GetMidnight(ms));
+        long ms = DateTimeOffset.Parse(time, CultureInfo.InvariantCulture).ToUnixTimeMilliseconds();
+        Assert.Equal(DateTimeOffset.Parse(midnight, CultureInfo.InvariantCulture).ToUnixTimeMilliseconds(), GetMidnight(ms));
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Fennick;
 
 namespace Game.Tests.Events.Scene;
@@ -58,7 +59,7 @@ public sealed class ObjectPoolTests
     public void FreeAllMakesEveryObjectAvailableByItsKey()
     {
         var pool = new ObjectPool<Item, sbyte>();
-        var items = Enumerable.Range(0, 6).Select(i => new Item(i.ToString())).ToArray();
+        var items = Enumerable.Range(0, 6).Select(i => new Item(i.ToString(CultureInfo.InvariantCulture))).ToArray();
         for (int i = 0; i < items.Length; i++)
         {
             pool.AddObject(items[i], (sbyte)(i % 3));
