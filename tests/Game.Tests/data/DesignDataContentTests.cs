@@ -32,7 +32,7 @@ public class DesignDataContentTests
 
         // each element kept its own kind, and the empty one stayed empty
         Assert.IsType<LongValue>(mosin.Get(Key("GoldPrice")));
-        Assert.Throws<NullReferenceException>(() => Value.ReadValue<IntValue, int>(mosin, Key("GoldPrice"), nameof(DesignDataContentTests), "gold"));
+        Assert.Throws<InvalidOperationException>(() => Value.ReadValue<IntValue, int>(mosin, Key("GoldPrice"), nameof(DesignDataContentTests), "gold"));
         Assert.Null(Value.ReadValue(mosin, Key("Unset"), nameof(DesignDataContentTests), "unset"));
 
         // the lookalike enumeration answers from its own entry

@@ -167,7 +167,7 @@ public class PopupRecordTests
 
         Assert.Equal((1L, 4, "w_second", 2), (display.count, display.tier, display.icon!.value, display.name!.id));
         Assert.Same(weapons[1], display.weapon);
-        Assert.Throws<NullReferenceException>(() => WeaponRewardDisplayData.GetWeaponDisplayData(weapons, nest[1], keys, "rifle"));
+        Assert.Throws<InvalidOperationException>(() => WeaponRewardDisplayData.GetWeaponDisplayData(weapons, nest[1], keys, "rifle"));
         Assert.Throws<NullReferenceException>(() => WeaponRewardDisplayData.GetWeaponDisplayData(weapons, nest[0], keys, "other"));
     }
 
