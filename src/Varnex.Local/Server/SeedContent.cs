@@ -1,4 +1,5 @@
 using Newtonsoft.Json.Linq;
+using Varnex.Local.Server.Economy;
 using Varnex.Local.Server.Storage;
 
 namespace Varnex.Local.Server;
@@ -6,11 +7,12 @@ namespace Varnex.Local.Server;
 /// <summary>The backend's content (content/backend/): the seed document of new accounts, rules and data modules.</summary>
 internal sealed class SeedContent
 {
-    private SeedContent(JObject document, JObject config, JObject modules)
+    private SeedContent(JObject document, JObject config, JObject modules, EconomyTable economy)
     {
         Document = document;
         Config = config;
         Modules = modules;
+        Economy = economy;
     }
 
     public JObject Document { get; }
@@ -19,7 +21,11 @@ internal sealed class SeedContent
 
     public JObject Modules { get; }
 
-    public static SeedContent Load() => new(Read("seed-document.json"), Read("config.json"), Read("modules.json"));
+    /// <summary>Prices, instant prices and delivery times of everything the economy commands sell.</summary>
+    public EconomyTable Economy { get; }
+
+    public static SeedContent Load()
+        => new(Read("seed-document.json"), Read("config.json"), Read("modules.json"), EconomyTable.Read(Read("economy.json")));
 
     private static JObject Read(string name)
     {

@@ -14,19 +14,26 @@ public abstract partial class VarnexBase
     /// catches and logs with the command's class name, so nothing reaches the library or ends the frame's drain.
     /// </summary>
     protected static void RegisterHandlers<T>(BaseCommand command, string className, Func<ResponseData, T> readAnswer,
-        Action<T> onSuccess, Action<Error> onFail)
+        Action<T> onSuccess, Action<Error> onFail, Action? onUnreadable = null)
     {
         command.GetOnSuccessDispatcher().Register(answer =>
         {
+            T record;
             try
             {
-                var record = readAnswer(answer);
-                Async.SendToMainThread(() => RunStep(className, "OnSuccess", () => onSuccess(record)));
+                record = readAnswer(answer);
             }
             catch (Exception e)
             {
                 LogException(className, "OnSuccess", e);
+                // The answer came but cannot be read: its send still has to end on the main thread.
+                if (onUnreadable != null)
+                {
+                    PostStep(className, "OnSuccess", onUnreadable);
+                }
+                return;
             }
+            PostStep(className, "OnSuccess", () => onSuccess(record));
         }, false);
         command.GetOnFailDispatcher().Register((_, error) =>
         {
@@ -74,7 +81,9 @@ public abstract partial class VarnexBase
                 Enque(delta, command);
             }
             var sent = command;
-            RegisterHandlers(command, className, readAnswer, record => onSuccess(record, sent), error => onFail(error, sent));
+            bool expected = delta != null;
+            RegisterHandlers(command, className, readAnswer, record => onSuccess(record, sent), error => onFail(error, sent),
+                () => OnUnreadableAnswer(expected, waitResponse, sent));
             if (payload == null)
             {
                 command.Send(force);
@@ -93,6 +102,39 @@ public abstract partial class VarnexBase
             }
             LogException(className, "Send", e);
             return null;
+        }
+    }
+
+    private static void PostStep(string className, string step, Action action)
+    {
+        try
+        {
+            Async.SendToMainThread(() => RunStep(className, step, action));
+        }
+        catch (Exception e)
+        {
+            LogException(className, step, e);
+        }
+    }
+
+    /// <summary>
+    /// An answer that could not be read ends its send like a mismatch: its expectation is dropped, a raised waiting
+    /// flag is cleared and, when the send predicted a change, the document is rolled back to the server's.
+    /// </summary>
+    private static void OnUnreadableAnswer(bool expected, bool waitResponse, object sender)
+    {
+        Forget(sender);
+        if (waitResponse && s_WaitingResponse != null)
+        {
+            s_WaitingResponse.value = false;
+        }
+        if (expected)
+        {
+            VarnexRollback.Send();
+        }
+        if (s_ErrorCode != null)
+        {
+            s_ErrorCode.value = -1;
         }
     }
 

@@ -193,6 +193,9 @@ public abstract partial class VarnexBase
     protected static void LogIncorrectDelta(string className)
         => Log.Write(LogLevel.Error, Varnex.BackendLog.Channel, string.Format(CultureInfo.InvariantCulture, s_IncorrectDelta, className));
 
+    /// <summary>The expectation at a place of the queue, oldest first; tests only.</summary>
+    internal static VarnexDelta PendingDeltaForTests(int index) => m_DeltaQueue[index].Delta;
+
     /// <summary>Back to the state of a fresh process; tests only.</summary>
     internal static void ResetForTests()
     {

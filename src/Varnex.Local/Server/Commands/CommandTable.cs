@@ -17,6 +17,7 @@ internal sealed class CommandTable
         MatchmakingCommands.Register(table);
         BonusCommands.Register(table);
         SocialCommands.Register(table);
+        UpgradeCommands.Register(table);
         return table;
     }
 

@@ -8,6 +8,7 @@ internal static class ErrorCodes
     public const uint CannotConnect = 10;
     public const uint UnknownFromServer = 1000;
     public const uint JsonValidationFailed = 1001;
+    public const uint ObjectIdNotValid = 1004;
     public const uint ValidationFailedFromServer = 1005;
     public const uint PlayerNotFound = 1013;
     public const uint CommandNotFound = 1022;
