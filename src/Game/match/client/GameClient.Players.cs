@@ -89,18 +89,18 @@ public partial class GameClient
         c.m_Portrait = m_PlayableCharacterPortraits != null ? m_PlayableCharacterPortraits[key] : null;
 
         StatisticsRowData row = m_View.statistics.FindRow(c.m_Team, id) ?? new StatisticsRowData(id);
-        row.m_PlayerName = name;
-        row.m_PlayerSquadName = profile.Squad;
-        row.m_Active = IsLocal(id);
-        row.m_Revenge = false;
+        row.m_PlayerName.value = name!;
+        row.m_PlayerSquadName.value = profile.Squad!;
+        row.m_Active.value = IsLocal(id);
+        row.m_Revenge.value = false;
         c.m_Revenge = false;
         if (m_LastRevengeId == id)
             m_LastRevengeId = -1;
-        row.m_Level = profile.Lvl;
-        row.m_Alive = false;
-        row.m_CharacterPortrait = m_PlayableCharacterFlags != null ? m_PlayableCharacterFlags[key] : null;
-        row.m_PlayerCrest = profile.Crest.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        row.m_PlayerId = profileId;
+        row.m_Level.value = profile.Lvl;
+        row.m_Alive.value = false;
+        row.m_CharacterPortrait.value = (m_PlayableCharacterFlags != null ? m_PlayableCharacterFlags[key] : null)!;
+        row.m_PlayerCrest.value = profile.Crest.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        row.m_PlayerId.value = profileId!;
         m_View.statistics.Add(c.m_Team, row);
 
         if (IsLocal(id))

@@ -70,24 +70,6 @@ public interface IStatisticsTables
     StatisticsRowData? FindRow(FB.TeamType side, int id);
 }
 
-/// <summary>One scoreboard row.</summary>
-public class StatisticsRowData
-{
-    public readonly int m_RowId;
-    public string? m_PlayerName;
-    public string? m_PlayerSquadName;
-    public string? m_PlayerCrest;
-    public string? m_PlayerId;
-    public Sprite? m_CharacterPortrait;
-    public int m_Level;
-    public bool m_Replaying;
-    public bool m_Revenge;
-    public bool m_Alive;
-    public bool m_Active;
-
-    public StatisticsRowData(int id) => m_RowId = id;
-}
-
 public interface IMarksHandler
 {
     void ShowMark(int id);

@@ -136,7 +136,8 @@ public class TableData<T> : ConfigAsset where T : RowData
         UpdateOrder(0);
     }
 
-    protected virtual int GetIndex(int index) => index;
+    /// <summary>The list index of display position <paramref name="index"/>.</summary>
+    public virtual int GetIndex(int index) => index;
 
     protected virtual T? CheckExisting(T row) => Find(row.m_RowId);
 

@@ -65,10 +65,10 @@ public sealed class ServerStateTests : IDisposable
     public void ARepeatedProfileUpdatesItsRowAndTheOwnRowIsActive()
     {
         Receive(ServerMessages.Common([new PlayerSpec { Id = Mate, Name = "Mate2" }]));
-        Assert.Equal("Mate2", m_Scene.View.rows[(FB.TeamType.Red, Mate)].m_PlayerName);
+        Assert.Equal("Mate2", m_Scene.View.rows[(FB.TeamType.Red, Mate)].m_PlayerName.value);
         Assert.Equal(4, m_Scene.View.rows.Count);
-        Assert.True(m_Scene.View.rows[(FB.TeamType.Red, Me)].m_Active);
-        Assert.False(m_Scene.View.rows[(FB.TeamType.Red, Mate)].m_Active);
+        Assert.True(m_Scene.View.rows[(FB.TeamType.Red, Me)].m_Active.value);
+        Assert.False(m_Scene.View.rows[(FB.TeamType.Red, Mate)].m_Active.value);
     }
 
     [Fact]
