@@ -134,6 +134,7 @@ public class StatisticsData : TableData<StatisticsRowData>
     protected override void OnLoaded()
     {
         base.OnLoaded();
+        m_Data ??= new List<StatisticsRowData>();
         RestoreDefaultSides();
     }
 
