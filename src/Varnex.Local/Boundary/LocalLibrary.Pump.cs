@@ -46,6 +46,7 @@ internal sealed unsafe partial class LocalLibrary
         ClaimRewards();
         m_backend.Tick();
         DeliverEvents();
+        DeliverSocial();
         DeliverConsole();
     }
 

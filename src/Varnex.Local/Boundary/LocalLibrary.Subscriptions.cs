@@ -67,6 +67,7 @@ internal sealed unsafe partial class LocalLibrary
             if (found is LocalSubscriptionInstance or LocalDiscoverRoomsInstance or LocalWatchRoomInstance)
             {
                 m_objects.Remove(instance);
+                WatchesChanged();
             }
         }
     }
@@ -115,6 +116,7 @@ internal sealed unsafe partial class LocalLibrary
             if (roomId != null)
             {
                 Get<LocalWatchRoomInstance>(instance)?.Rooms.Add(roomId);
+                WatchesChanged();
             }
         }
     }
@@ -126,6 +128,7 @@ internal sealed unsafe partial class LocalLibrary
             if (roomId != null)
             {
                 Get<LocalWatchRoomInstance>(instance)?.Rooms.Remove(roomId);
+                WatchesChanged();
             }
         }
     }
@@ -146,6 +149,7 @@ internal sealed unsafe partial class LocalLibrary
             if (Get<LocalWatchRoomInstance>(instance) != null)
             {
                 m_objects.Remove(instance);
+                WatchesChanged();
             }
         }
     }

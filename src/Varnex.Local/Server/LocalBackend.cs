@@ -7,6 +7,7 @@ using Varnex.Local.Matches;
 using Varnex.Local.Server.Commands;
 using Varnex.Local.Server.Matchmaking;
 using Varnex.Local.Server.Modules;
+using Varnex.Local.Server.Social;
 using Varnex.Local.Server.Storage;
 
 namespace Varnex.Local.Server;
@@ -24,6 +25,9 @@ internal sealed class LocalBackend : IDisposable
     private string? m_dataDirectory;
     private Database? m_database;
     private AccountStore? m_store;
+    private ChatStore? m_chat;
+    private SquadStore? m_squads;
+    private SocialFeed? m_feed;
     private AnalyticsJournal? m_journal;
     private string? m_deviceIdentifier;
     private bool m_modulesSeeded;
@@ -74,6 +78,12 @@ internal sealed class LocalBackend : IDisposable
 
     public AccountStore Store => m_store ?? Open();
 
+    public ChatStore Chat => m_chat ??= new ChatStore(Store.Database);
+
+    public SquadStore Squads => m_squads ??= new SquadStore(Store.Database);
+
+    public SocialFeed Feed => m_feed ??= new SocialFeed(Store.Database);
+
     // Written from the main thread while the pump runs: one journal (with its lock) for every caller.
     public AnalyticsJournal Journal => LazyInitializer.EnsureInitialized(ref m_journal, () => new AnalyticsJournal(DataDirectory));
 
@@ -81,6 +91,9 @@ internal sealed class LocalBackend : IDisposable
     {
         m_database = Database.Open(Path.Combine(DataDirectory, DataLocation.DatabaseName), line => m_log(LogLevels.Basic, line));
         m_store = new AccountStore(m_database);
+        m_chat = null;
+        m_squads = null;
+        m_feed = null;
         if (Options.ClockSkewMillis == null && long.TryParse(m_store.GetSetting(SkewSetting), out var skew))
         {
             Clock.SkewMillis = skew;
@@ -143,6 +156,7 @@ internal sealed class LocalBackend : IDisposable
             transaction.Commit();
         }
         SessionOpen = true;
+        Feed.StartAtEnd(Chat);
         if (!m_modulesSeeded)
         {
             m_modulesSeeded = true;
@@ -231,6 +245,7 @@ internal sealed class LocalBackend : IDisposable
                     store.SaveDocument(transaction, Account, context.Document, revision + 1, now);
                 }
                 transaction.Commit();
+                Feed.MarkWritten();
                 if (!context.Deleted && (context.Changed || (!context.Touched && context.Document == document)))
                 {
                     m_cache = (Account, context.Changed ? revision + 1 : revision, context.Document);
@@ -262,7 +277,7 @@ internal sealed class LocalBackend : IDisposable
         {
             answer["gold"] = (answer.Value<long?>("gold") ?? 0) + 1;
         }
-        return CommandOutcome.Success(AccountStore.Compact(answer));
+        return CommandOutcome.Success(context.AnswerNull ? "null" : AccountStore.Compact(answer));
     }
 
     /// <summary>The stored document (the cached one while its revision is current) and its revision.</summary>
@@ -361,7 +376,12 @@ internal sealed class LocalBackend : IDisposable
             Add("bodyHit", result.BodyHits);
             Add("botKills", result.BotKills);
             store.SaveDocument(transaction, result.PlayerId, document, loaded.Revision + 1, now);
+            // The boards read indexed columns, never the documents.
+            store.SetScore(transaction, result.PlayerId, statistics.Value<long?>("score") ?? 0);
+            SquadBoard.ResetIfDue(this, transaction, now);
+            Squads.AddScore(transaction, result.PlayerId, result.Score);
             transaction.Commit();
+            Feed.MarkWritten();
             if (result.PlayerId == Account)
             {
                 Outbox.Add(new DocumentEvent(AccountStore.Compact(document), false));
@@ -378,5 +398,8 @@ internal sealed class LocalBackend : IDisposable
         m_database?.Dispose();
         m_database = null;
         m_store = null;
+        m_chat = null;
+        m_squads = null;
+        m_feed = null;
     }
 }

@@ -1,5 +1,6 @@
 using Newtonsoft.Json.Linq;
 using Varnex.Local.Server.Economy;
+using Varnex.Local.Server.Social;
 using Varnex.Local.Server.Storage;
 
 namespace Varnex.Local.Server;
@@ -7,12 +8,13 @@ namespace Varnex.Local.Server;
 /// <summary>The backend's content (content/backend/): the seed document of new accounts, rules and data modules.</summary>
 internal sealed class SeedContent
 {
-    private SeedContent(JObject document, JObject config, JObject modules, EconomyTable economy)
+    private SeedContent(JObject document, JObject config, JObject modules, EconomyTable economy, SocialRules social)
     {
         Document = document;
         Config = config;
         Modules = modules;
         Economy = economy;
+        Social = social;
     }
 
     public JObject Document { get; }
@@ -24,10 +26,14 @@ internal sealed class SeedContent
     /// <summary>Prices, instant prices and delivery times of everything the economy commands sell.</summary>
     public EconomyTable Economy { get; }
 
-    public static SeedContent Load()
-        => new(Read("seed-document.json"), Read("config.json"), Read("modules.json"), EconomyTable.Read(Read("economy.json")));
+    /// <summary>The rules of chat rooms and squads.</summary>
+    public SocialRules Social { get; }
 
-    private static JObject Read(string name)
+    public static SeedContent Load()
+        => new(Read("seed-document.json"), Read("config.json"), Read("modules.json"), EconomyTable.Read(Read("economy.json")),
+            SocialRules.Parse(Read("social.json")));
+
+    internal static JObject Read(string name)
     {
         using var stream = typeof(SeedContent).Assembly.GetManifestResourceStream($"backend/{name}")
             ?? throw new InvalidDataException($"the backend content file {name} is not built in");

@@ -24,6 +24,9 @@ internal sealed class CommandContext
     /// <summary>The answer record; handlers put the change they made here.</summary>
     public JObject Answer { get; set; } = new();
 
+    /// <summary>The answer is the JSON null instead of the record (a room the player is not in).</summary>
+    public bool AnswerNull { get; set; }
+
     /// <summary>The document was changed and is stored and delivered.</summary>
     public bool Changed { get; set; }
 

@@ -18,6 +18,8 @@ internal sealed class CommandTable
         BonusCommands.Register(table);
         SocialCommands.Register(table);
         UpgradeCommands.Register(table);
+        ChatCommands.Register(table);
+        SquadCommands.Register(table);
         return table;
     }
 

@@ -1,16 +1,25 @@
 using Newtonsoft.Json.Linq;
+using Varnex.Local.Server.Social;
 
 namespace Varnex.Local.Server.Commands;
 
-/// <summary>Look-ups of other players, rankings, chat rooms, and the library's own subscription commands.</summary>
+/// <summary>Look-ups of other players, rankings, and the library's own subscription commands.</summary>
 internal static class SocialCommands
 {
+    /// <summary>What another player may see of a document; mute list, mail, blobs, currencies and store records stay private.</summary>
+    private static readonly string[] s_profileSections =
+    [
+        "statistics", "rank", "achvs", "ustamp", "mtchStp", "eqpcrest", "squadId", "frid",
+        "weapons", "helmets", "armor", "binoculars", "roles", "equipped", "eqpcnsm", "nations",
+    ];
+
+    public const int SquadWeeklyBoard = 1;
+
     public static void Register(CommandTable table)
     {
         table.AddBuiltIn("getfriends", GetFriends);
         table.AddBuiltIn("getleaderboard", GetLeaderboard);
-        // No chat rooms are kept yet.
-        table.AddBuiltIn("roomlist", c => c.Answer["rooms"] = new JArray());
+        table.AddNamed("findplayer", FindPlayer);
         table.AddBuiltIn("subscribe", c =>
         {
             var request = c.PayloadObject();
@@ -26,7 +35,7 @@ internal static class SocialCommands
         });
     }
 
-    /// <summary>Players by id: each one found answers with their document.</summary>
+    /// <summary>Players by id: each one found answers with the profile part of their document.</summary>
     private static void GetFriends(CommandContext c)
     {
         JArray ids;
@@ -42,39 +51,111 @@ internal static class SocialCommands
         {
             if (c.Backend.Store.LoadDocument(c.Transaction, id) is { } found)
             {
-                c.Answer[id] = found.Document;
+                c.Answer[id] = PublicProfile(found.Document, UpdatedAt(c, id));
             }
         }
     }
 
+    public static JObject PublicProfile(JObject document, long updated)
+    {
+        var profile = new JObject();
+        foreach (var key in s_profileSections)
+        {
+            if (document[key] is { } section)
+            {
+                profile[key] = section.DeepClone();
+            }
+        }
+        profile["ustamp"] ??= updated;
+        return profile;
+    }
+
+    private static long UpdatedAt(CommandContext c, string account)
+        => c.Backend.Store.Database.Scalar("SELECT updated FROM accounts WHERE id = $id", c.Transaction, ("$id", account)) as long? ?? 0;
+
+    /// <summary>A player by friendly id or id, as a summary; an empty record when nobody is found.</summary>
+    private static void FindPlayer(CommandContext c)
+    {
+        var request = c.PayloadObject();
+        string? id = ChatCommands.Text(request, "pid");
+        if (id == null && ChatCommands.Number(request, "frid") is { } friendly)
+        {
+            id = c.Backend.Store.Database.Scalar("SELECT id FROM accounts WHERE friendly_id = $f", c.Transaction, ("$f", friendly)) as string;
+        }
+        if (id != null && Profile.Load(c.Backend.Store, c.Transaction, id) is { } found)
+        {
+            c.Answer = found.Tiny();
+        }
+    }
+
+    /// <summary>A page of a board from the indexed score columns: players by score, or squads by weekly score (type 1).</summary>
     private static void GetLeaderboard(CommandContext c)
     {
-        var rows = c.Backend.Store.Documents(c.Transaction)
-            .Select(a => (a.Id, a.Nick, Document: a.Document, Score: a.Document["statistics"]?.Value<long?>("score") ?? 0))
-            .OrderByDescending(r => r.Score)
-            .ThenBy(r => r.Id, StringComparer.Ordinal)
-            .ToList();
-        var members = new JObject();
         var start = Math.Max(0, c.Request.Start);
-        var count = Math.Max(0, c.Request.Count);
+        var count = Math.Clamp(c.Request.Count, 0, 1000);
+        var members = new JObject();
         JObject? own = null;
-        for (var place = 0; place < rows.Count; place++)
+        if (BoardType(c) == SquadWeeklyBoard)
         {
-            var row = Member(rows[place].Id, rows[place].Nick, rows[place].Document, place + 1);
-            if (place >= start && place < start + count)
+            SquadBoard.ResetIfDue(c);
+            foreach (var (squad, rank) in c.Backend.Squads.WeeklyBoard(c.Transaction, start, count))
             {
-                members[rows[place].Id] = row;
+                members[squad.Id] = SquadRow(squad, rank, c.Backend.Squads.Size(c.Transaction, squad.Id));
             }
-            if (rows[place].Id == c.Account)
+            if (c.Backend.Squads.Membership(c.Transaction, c.Account) is { } mine && c.Backend.Squads.Squad(c.Transaction, mine.Squad) is { } squadOfMine)
             {
-                own = row;
+                var above = (long)c.Backend.Store.Database.Scalar(
+                    "SELECT COUNT(*) FROM squads WHERE weekly > $w OR (weekly = $w AND id < $id)", c.Transaction, ("$w", squadOfMine.Weekly), ("$id", squadOfMine.Id))!;
+                own = SquadRow(squadOfMine, (int)above + 1, c.Backend.Squads.Size(c.Transaction, squadOfMine.Id));
             }
+        }
+        else
+        {
+            using (var command = c.Backend.Store.Database.Command(
+                "SELECT id, nick, document FROM accounts ORDER BY score DESC, id LIMIT $n OFFSET $o", c.Transaction, ("$n", count), ("$o", start)))
+            using (var reader = command.ExecuteReader())
+            {
+                var rank = start;
+                while (reader.Read())
+                {
+                    var id = reader.GetString(0);
+                    members[id] = Member(id, reader.GetString(1), Storage.AccountStore.ParseDocument(reader.GetString(2)), ++rank);
+                }
+            }
+            var score = c.Document["statistics"]?.Value<long?>("score") ?? 0;
+            var ahead = (long)c.Backend.Store.Database.Scalar(
+                "SELECT COUNT(*) FROM accounts WHERE score > $s OR (score = $s AND id < $id)", c.Transaction, ("$s", score), ("$id", c.Account))!;
+            own = Member(c.Account, c.Backend.Store.Nick(c.Transaction, c.Account), c.Document, (int)ahead + 1);
         }
         c.Answer["members"] = members;
         c.Answer["lid"] = c.Request.LeaderboardId;
         c.Answer["cp"] = own;
         c.Answer["league"] = "Silver";
     }
+
+    private static int BoardType(CommandContext c)
+    {
+        var item = c.Request.LeaderboardId == null ? null : c.Backend.Modules.Find(Modules.ModuleStore.Leaderboard, c.Request.LeaderboardId);
+        if (item == null || item.Data.Length == 0)
+        {
+            return 0;
+        }
+        try
+        {
+            return JObject.Parse(item.Data).Value<int?>("type") ?? 0;
+        }
+        catch (Newtonsoft.Json.JsonReaderException)
+        {
+            return 0;
+        }
+    }
+
+    private static JObject SquadRow(SquadRow squad, int rank, int size)
+        => new()
+        {
+            ["rank"] = rank, ["score"] = squad.Weekly, ["wins"] = 0, ["loses"] = 0, ["nick"] = squad.Name, ["id"] = squad.Id,
+            ["crest"] = squad.Crest.ToString(System.Globalization.CultureInfo.InvariantCulture), ["lvl"] = size,
+        };
 
     private static JObject Member(string id, string nick, JObject document, int rank)
     {

@@ -58,6 +58,9 @@ internal sealed class AccountStore
             "UPDATE accounts SET document = $doc, revision = $rev, updated = $now WHERE id = $id",
             transaction, ("$doc", Compact(document)), ("$rev", revision), ("$now", now), ("$id", account));
 
+    public void SetScore(SqliteTransaction transaction, string account, long score)
+        => m_database.Execute("UPDATE accounts SET score = $s WHERE id = $id", transaction, ("$s", score), ("$id", account));
+
     public string Nick(SqliteTransaction? transaction, string account)
         => m_database.Scalar("SELECT nick FROM accounts WHERE id = $id", transaction, ("$id", account)) as string ?? "";
 

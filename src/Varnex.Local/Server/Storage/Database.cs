@@ -106,6 +106,9 @@ internal sealed class Database : IDisposable
 
     public SqliteTransaction Begin() => m_connection.BeginTransaction(deferred: false);
 
+    /// <summary>A transaction that only reads: one snapshot for its statements, no write lock taken.</summary>
+    public SqliteTransaction BeginRead() => m_connection.BeginTransaction(deferred: true);
+
     public SqliteCommand Command(string sql, SqliteTransaction? transaction, params (string Name, object? Value)[] parameters)
     {
         var command = m_connection.CreateCommand();

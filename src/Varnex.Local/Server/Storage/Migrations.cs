@@ -57,6 +57,9 @@ internal static class Migrations
             )
             """,
         ],
+        // 3: chat rooms, their members and posts, squads with their members, mail and crests, the social event feed,
+        // and the score column the leaderboards read.
+        SocialSchema.Step,
     ];
 
     public static int Latest => Steps.Length;
