@@ -12,40 +12,101 @@ namespace Fennick.MatchLocal;
 /// <summary>
 /// The local match server on 127.0.0.1: one listener, many matches, one thread that reads the clients' messages and
 /// steps every match at the tick rate. The embedded backend seats players through <see cref="IMatchHost"/>; results
-/// go to the sink when a match ends. A bad frame closes only that client's connection (the transport's rule).
+/// go to the sink when a match ends. One client never ends another's match or the server: a bad frame closes only its
+/// own connection (the transport's rule), and whatever a message or a match's tick throws ends only that client or
+/// that match.
 /// </summary>
 public sealed class LocalMatchServer : IMatchHost, IDisposable
 {
+    // Events handled before the loop looks at the tick again, and the longest wait between two looks.
+    private const int EventsPerDrain = 512;
+    private const double LongestWaitSeconds = 0.02;
+
     private readonly MatchServerOptions m_options;
-    private readonly MessageServer m_transport = new();
+    private readonly MessageServer m_transport;
     private readonly ServerMessages m_messages;
-    private readonly Stopwatch m_clock = Stopwatch.StartNew();
+    private readonly Func<double> m_clock;
     private readonly object m_lock = new();
     private readonly List<LocalMatch> m_matches = new();
-    private readonly Dictionary<int, Combatant> m_byConnection = new();
-    private readonly Dictionary<int, LocalMatch> m_matchOf = new();
+    private readonly Dictionary<int, Peer> m_peers = new();
+    private readonly Dictionary<(string Profile, string Session), (LocalMatch Match, Combatant Seat)> m_seats = new();
+    private readonly List<Combatant> m_expired = new();
     private Thread? m_thread;
     private volatile bool m_running;
     private int m_nextMatch;
 
-    public LocalMatchServer(MatchServerOptions? options = null)
+    /// <summary>One open connection: when it opened and the seat it took.</summary>
+    private sealed class Peer(double connectedAt)
+    {
+        public double ConnectedAt { get; } = connectedAt;
+
+        public LocalMatch? Match { get; set; }
+
+        public Combatant? Seat { get; set; }
+
+        /// <summary>It named a seat once (a finished match's player keeps the connection without one).</summary>
+        public bool Admitted { get; set; }
+
+        public bool Closing { get; set; }
+
+        public int DroppedInputs { get; set; }
+
+        public double NextDropReport { get; set; }
+    }
+
+    /// <param name="clock">The server clock in seconds (default: a stopwatch from now); tests step their own.</param>
+    public LocalMatchServer(MatchServerOptions? options = null, Func<double>? clock = null)
     {
         m_options = options ?? new MatchServerOptions();
         m_messages = new ServerMessages(m_options);
+        m_transport = new MessageServer();
+        if (clock == null)
+        {
+            var stopwatch = Stopwatch.StartNew();
+            clock = () => stopwatch.Elapsed.TotalSeconds;
+        }
+        m_clock = clock;
     }
 
     /// <summary>The server clock, seconds: what pongs carry and match ends are given in.</summary>
-    public double Clock => m_clock.Elapsed.TotalSeconds;
+    public double Clock => m_clock();
 
     /// <summary>Ticks run, their durations (the last 10,000) and connections that ended while their match ran.</summary>
     public TickStatistics Statistics { get; } = new();
 
     public IMatchResultSink? Results { get; set; }
 
+    /// <summary>For tests: sees every client message first, on the server's thread.</summary>
+    internal Action<ClientData>? Inspecting { get; set; }
+
     public int Port { get; private set; }
 
     /// <summary>Matches that have ended since the start (each reported once).</summary>
     public int FinishedMatches { get; private set; }
+
+    /// <summary>Matches held: waiting for their first player or running.</summary>
+    public int OpenMatches
+    {
+        get
+        {
+            lock (m_lock)
+            {
+                return m_matches.Count;
+            }
+        }
+    }
+
+    /// <summary>Seats given by matchmaking that a connection may still take (or take back).</summary>
+    public int OpenSeats
+    {
+        get
+        {
+            lock (m_lock)
+            {
+                return m_seats.Count;
+            }
+        }
+    }
 
     public int Start()
     {
@@ -56,6 +117,7 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
         return Port;
     }
 
+    /// <summary>A seat in a match of the ticket's mode and type that has not begun; a new match when none has room.</summary>
     public MatchPlacement? Place(MatchTicket ticket)
     {
         if (!m_running)
@@ -64,31 +126,53 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
         }
         lock (m_lock)
         {
-            var match = m_matches.FirstOrDefault(m => m.HasFreeSeat && !m.Started && m.Mode == ticket.Mode && m.MatchType == ticket.Match)
+            var match = m_matches.Find(m => !m.Started && m.HasFreeSeat && m.Mode == ticket.Mode && m.MatchType == ticket.Match)
                 ?? NewMatch(ticket.Mode, ticket.Match);
             var session = Guid.NewGuid().ToString("N");
-            match.Seat(ticket.PlayerId, session, string.IsNullOrEmpty(ticket.Nick) ? "Player" : ticket.Nick,
-                string.IsNullOrEmpty(ticket.Nation) ? "USA" : ticket.Nation);
+            var seat = match.Seat(ticket.PlayerId, session, string.IsNullOrEmpty(ticket.Nick) ? "Player" : ticket.Nick,
+                string.IsNullOrEmpty(ticket.Nation) ? "USA" : ticket.Nation, Clock);
+            m_seats[(ticket.PlayerId, session)] = (match, seat);
             return new MatchPlacement("127.0.0.1", Port, session);
         }
     }
 
+    /// <summary>The player stopped searching: every seat given to them and not yet taken goes.</summary>
     public void Cancel(string playerId)
     {
         lock (m_lock)
         {
-            foreach (var match in m_matches.Where(m => !m.Started))
+            for (var m = m_matches.Count - 1; m >= 0; m--)
             {
-                match.Seats.RemoveAll(s => !s.IsBot && s.ProfileId == playerId && s.ConnectionId < 0);
+                var match = m_matches[m];
+                m_expired.Clear();
+                m_expired.AddRange(match.Seats.Where(s => !s.IsBot && !s.Claimed && s.ProfileId == playerId));
+                foreach (var seat in m_expired)
+                {
+                    Drop(match, seat);
+                }
             }
         }
     }
 
     private LocalMatch NewMatch(int mode = 0, int matchType = 0)
     {
-        var match = new LocalMatch(m_nextMatch++, m_options, Clock, mode, matchType);
+        var match = new LocalMatch(m_nextMatch++, m_options, mode, matchType);
         m_matches.Add(match);
         return match;
+    }
+
+    /// <summary>A person's seat goes (a bot takes it in a running match); a match not begun with nobody left goes too.</summary>
+    private void Drop(LocalMatch match, Combatant seat)
+    {
+        if (!seat.Open)
+        {
+            m_seats.Remove((seat.ProfileId, seat.SessionId));
+        }
+        match.Vacate(seat);
+        if (!match.Started && match.Empty)
+        {
+            m_matches.Remove(match);
+        }
     }
 
     private void Run()
@@ -97,30 +181,39 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
         var next = Clock + tick;
         while (m_running)
         {
-            var wait = next - Clock;
-            if (wait > 0)
+            try
             {
-                m_transport.WaitForEvent(TimeSpan.FromSeconds(wait));
-            }
-            while (m_transport.TryGetNextEvent(out var message))
-            {
-                Handle(message);
-            }
-            if (Clock >= next)
-            {
-                try
+                var wait = next - Clock;
+                if (wait > 0)
+                {
+                    m_transport.WaitForEvent(TimeSpan.FromSeconds(Math.Min(wait, LongestWaitSeconds)));
+                }
+                // A bounded drain: however fast clients send, the tick comes on time.
+                for (var handled = 0; handled < EventsPerDrain && m_transport.TryGetNextEvent(out var message); handled++)
+                {
+                    Handle(message);
+                }
+                var now = Clock;
+                if (now >= next)
                 {
                     Tick();
+                    // A late tick does not make up for the ones it missed.
+                    next += tick;
+                    if (next <= now)
+                    {
+                        next = now + tick;
+                    }
                 }
-                catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
-                {
-                    Console.Error.WriteLine($"Fennick.MatchLocal.LocalMatchServer.Run: a tick failed: {e}");
-                }
-                // A late tick does not make up for the ones it missed.
-                next = Math.Max(next + tick, Clock);
+            }
+            catch (Exception e)
+            {
+                // Everything per message and per match is contained below; this keeps the loop alive whatever is left.
+                Log($"Fennick.MatchLocal.LocalMatchServer.Run: the server loop failed and goes on: {e}");
             }
         }
     }
+
+    private static void Log(string line) => Console.Error.WriteLine(line);
 
     private void Handle(MessageEvent message)
     {
@@ -128,6 +221,9 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
         {
             switch (message.type)
             {
+                case MessageEventType.Connected:
+                    m_peers[message.connectionId] = new Peer(Clock);
+                    break;
                 case MessageEventType.Data:
                     try
                     {
@@ -135,78 +231,128 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
                         // cannot reach stale bytes of an earlier message.
                         Receive(message.connectionId, ClientData.GetRootAsClientData(new ByteBuffer(message.payload.ToArray())));
                     }
-                    catch (Exception e) when (e is ArgumentOutOfRangeException or ArgumentException or OverflowException or IndexOutOfRangeException or InvalidOperationException)
+                    catch (Exception e)
                     {
-                        Console.Error.WriteLine($"Fennick.MatchLocal.LocalMatchServer.Handle: a message of connection {message.connectionId} cannot be read: {e.Message}");
+                        Log($"Fennick.MatchLocal.LocalMatchServer.Handle: a message of connection {message.connectionId} cannot be handled; closed: {e.Message}");
                         m_transport.Disconnect(message.connectionId);
                     }
                     break;
                 case MessageEventType.Disconnected:
-                    if (m_byConnection.Remove(message.connectionId, out var gone))
-                    {
-                        gone.ConnectionId = -1;
-                        Statistics.Dropped++;
-                    }
-                    m_matchOf.Remove(message.connectionId);
+                    Leave(message.connectionId);
                     break;
             }
         }
     }
 
+    /// <summary>
+    /// A connection ended: its seat waits for the same player and session to come back, unless the open admission
+    /// gave it (then a bot takes it). The match goes on either way.
+    /// </summary>
+    private void Leave(int connection)
+    {
+        if (!m_peers.Remove(connection, out var peer) || peer.Seat is not { } seat || peer.Match is not { } match)
+        {
+            return;
+        }
+        seat.ConnectionId = -1;
+        if (!match.Ended)
+        {
+            Statistics.Dropped++;
+        }
+        if (seat.Open)
+        {
+            Drop(match, seat);
+        }
+    }
+
     private void Receive(int connection, ClientData data)
     {
+        if (!m_peers.TryGetValue(connection, out var peer))
+        {
+            return;
+        }
+        Inspecting?.Invoke(data);
         if (data.Ping is { } ping)
         {
             m_transport.Send(connection, m_messages.Pong(ping.Timestamp, Clock));
         }
         if (data.Handshake is { } handshake)
         {
-            Admit(connection, handshake.ProfileId, handshake.PlayerSessionId);
+            Admit(peer, connection, handshake.ProfileId, handshake.PlayerSessionId);
         }
-        if (!m_byConnection.TryGetValue(connection, out var seat) || !m_matchOf.TryGetValue(connection, out var match))
+        if (peer.Seat is not { } seat || peer.Match is not { } match)
         {
             return;
         }
-        for (var i = 0; i < data.CollectedInputLength; i++)
+        var inputs = data.CollectedInputLength;
+        var read = Math.Min(inputs, m_options.MaxInputsPerMessage);
+        var dropped = inputs - read;
+        for (var i = 0; i < read; i++)
         {
             if (data.CollectedInput(i) is not { } input)
             {
                 continue;
             }
             (int, float)? idle = input.ShotData?.IdleProgress is { } progress ? (progress.StepIndex, progress.StepTime) : null;
-            match.Act(seat, input.Action, idle);
+            if (!match.Act(seat, input.Action, idle))
+            {
+                dropped++;
+            }
+        }
+        if (dropped > 0)
+        {
+            ReportDropped(peer, connection, dropped);
         }
     }
 
-    /// <summary>A seat the backend gave for exactly this player and session, or any seat when run alone.</summary>
-    private void Admit(int connection, string? profileId, string? sessionId)
+    /// <summary>Inputs over the caps are dropped; one line per connection and second says how many.</summary>
+    private void ReportDropped(Peer peer, int connection, int dropped)
     {
-        if (string.IsNullOrEmpty(profileId) || string.IsNullOrEmpty(sessionId) || m_byConnection.ContainsKey(connection))
+        peer.DroppedInputs += dropped;
+        var now = Clock;
+        if (now < peer.NextDropReport)
         {
             return;
         }
-        var found = m_matches.Where(m => !m.Ended)
-            .SelectMany(m => m.Seats.Where(s => !s.IsBot && s.ConnectionId < 0 && s.ProfileId == profileId && s.SessionId == sessionId).Select(s => (m, s)))
-            .FirstOrDefault();
-        if (found.s == null && m_options.OpenAdmission)
+        Log($"Fennick.MatchLocal.LocalMatchServer.Receive: connection {connection} sent more inputs than a message or a tick takes; {peer.DroppedInputs} dropped");
+        peer.DroppedInputs = 0;
+        peer.NextDropReport = now + 1;
+    }
+
+    /// <summary>A seat the backend gave for exactly this player and session, or any seat when run alone.</summary>
+    private void Admit(Peer peer, int connection, string? profileId, string? sessionId)
+    {
+        if (string.IsNullOrEmpty(profileId) || string.IsNullOrEmpty(sessionId) || peer.Admitted)
         {
-            var match = m_matches.FirstOrDefault(m => !m.Ended && m.HasFreeSeat) ?? NewMatch();
-            found = (match, match.Seat(profileId, sessionId, profileId));
+            return;
         }
-        if (found.s == null)
+        LocalMatch? match = null;
+        Combatant? seat = null;
+        if (m_seats.TryGetValue((profileId, sessionId), out var given) && given.Seat.ConnectionId < 0 && !given.Match.Ended)
         {
-            Console.Error.WriteLine($"Fennick.MatchLocal.LocalMatchServer.Admit: connection {connection} named no seat it was given; closed");
+            (match, seat) = given;
+        }
+        else if (m_options.OpenAdmission)
+        {
+            match = m_matches.Find(m => !m.Ended && m.HasFreeSeat) ?? NewMatch();
+            seat = match.Seat(profileId, sessionId, profileId, clock: Clock, open: true);
+        }
+        if (match == null || seat == null)
+        {
+            Log($"Fennick.MatchLocal.LocalMatchServer.Admit: connection {connection} named no seat it was given; closed");
             m_transport.Disconnect(connection);
             return;
         }
-        found.m.FillWithBots();
-        found.s.ConnectionId = connection;
+        match.Begin(Clock);
+        seat.ConnectionId = connection;
+        seat.Claimed = true;
         // Everyone else learns of the newcomer in the next snapshot; the newcomer's own first spawn comes there too.
-        found.s.ProfilePending = found.s.SpawnPending = true;
-        found.s.StatusCause = ActionType.Respawn;
-        m_byConnection[connection] = found.s;
-        m_matchOf[connection] = found.m;
-        m_transport.Send(connection, m_messages.Handshake(found.m, found.s));
+        seat.ProfilePending = seat.SpawnPending = true;
+        seat.StatusCause = ActionType.Respawn;
+        peer.Match = match;
+        peer.Seat = seat;
+        peer.Admitted = true;
+        m_transport.Send(connection, m_messages.Handshake(match, seat));
     }
 
     private void Tick()
@@ -217,6 +363,7 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
         lock (m_lock)
         {
             var clock = Clock;
+            Expire(clock);
             foreach (var match in m_matches)
             {
                 if (!match.Started || match.Ended)
@@ -224,16 +371,53 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
                     continue;
                 }
                 matches++;
-                match.Step(clock);
-                Broadcast(match);
-                if (match.Ended)
+                try
                 {
-                    Finish(match);
+                    match.Step(clock);
+                    Broadcast(match);
+                    if (match.Ended)
+                    {
+                        Finish(match);
+                    }
+                }
+                catch (Exception e)
+                {
+                    Abort(match, e);
                 }
             }
-            m_matches.RemoveAll(m => m.Ended);
+            m_matches.RemoveAll(static m => m.Ended);
         }
         Statistics.Record(Stopwatch.GetElapsedTime(started), GC.GetAllocatedBytesForCurrentThread() - allocated, matches);
+    }
+
+    /// <summary>Connections that named no seat within the handshake time are closed; seats not taken in time go.</summary>
+    private void Expire(double clock)
+    {
+        foreach (var (connection, peer) in m_peers)
+        {
+            if (!peer.Admitted && !peer.Closing && clock - peer.ConnectedAt > m_options.HandshakeSeconds)
+            {
+                peer.Closing = true;
+                Log($"Fennick.MatchLocal.LocalMatchServer.Expire: connection {connection} named no seat within {m_options.HandshakeSeconds} s; closed");
+                m_transport.Disconnect(connection);
+            }
+        }
+        for (var m = m_matches.Count - 1; m >= 0; m--)
+        {
+            var match = m_matches[m];
+            m_expired.Clear();
+            foreach (var seat in match.Seats)
+            {
+                if (!seat.IsBot && !seat.Claimed && clock - seat.SeatedAt > m_options.SeatTimeoutSeconds)
+                {
+                    m_expired.Add(seat);
+                }
+            }
+            foreach (var seat in m_expired)
+            {
+                Drop(match, seat);
+            }
+        }
     }
 
     /// <summary>One snapshot a tick: the shared message to every seat with nothing personal, then the personal ones.</summary>
@@ -264,20 +448,59 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
         match.TeamStatsPending = false;
     }
 
+    /// <summary>The end: every person still connected gets the rewards; everyone who took a seat gets a result.</summary>
     private void Finish(LocalMatch match)
     {
         FinishedMatches++;
         var winner = match.Winner;
-        foreach (var seat in match.Seats.Where(s => !s.IsBot))
+        foreach (var seat in match.Seats)
         {
+            if (seat.IsBot)
+            {
+                continue;
+            }
+            var won = winner != TeamType.None && seat.Team == winner;
             if (seat.ConnectionId >= 0)
             {
-                m_transport.Send(seat.ConnectionId, m_messages.State(default, seat, seat.Team == winner));
-                m_byConnection.Remove(seat.ConnectionId);
-                m_matchOf.Remove(seat.ConnectionId);
+                m_transport.Send(seat.ConnectionId, m_messages.State(default, seat, won));
+                Unseat(seat.ConnectionId);
             }
-            Results?.Report(new MatchResult(seat.ProfileId, seat.SessionId, seat.Team == winner, seat.Score, seat.Kills, seat.HeadKills,
-                seat.Kills - seat.HeadKills, seat.Deaths, seat.HeadHits, seat.Hits - seat.HeadHits, seat.BotKills));
+            m_seats.Remove((seat.ProfileId, seat.SessionId));
+            if (seat.Claimed)
+            {
+                Results?.Report(new MatchResult(seat.ProfileId, seat.SessionId, won, seat.Score, seat.Kills, seat.HeadKills,
+                    seat.Kills - seat.HeadKills, seat.Deaths, seat.HeadHits, seat.Hits - seat.HeadHits, seat.BotKills,
+                    Draw: winner == TeamType.None));
+            }
+        }
+    }
+
+    /// <summary>A match whose tick failed ends at once: its people are closed, nothing is reported.</summary>
+    private void Abort(LocalMatch match, Exception e)
+    {
+        Log($"Fennick.MatchLocal.LocalMatchServer.Tick: match {match.Number} failed and ends without a result: {e}");
+        match.Abort();
+        foreach (var seat in match.Seats)
+        {
+            if (seat.IsBot)
+            {
+                continue;
+            }
+            if (seat.ConnectionId >= 0)
+            {
+                Unseat(seat.ConnectionId);
+                m_transport.Disconnect(seat.ConnectionId);
+            }
+            m_seats.Remove((seat.ProfileId, seat.SessionId));
+        }
+    }
+
+    private void Unseat(int connection)
+    {
+        if (m_peers.TryGetValue(connection, out var peer))
+        {
+            peer.Seat = null;
+            peer.Match = null;
         }
     }
 

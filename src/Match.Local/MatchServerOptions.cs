@@ -47,16 +47,20 @@ public sealed record MatchServerOptions
 
     public double RespawnSeconds { get; init; } = 3;
 
+    // Points per event; the content's scoring replaces these defaults (MatchRulesContent), the caller's values win over both.
     public int KillScore { get; init; } = 100;
 
+    public int HeadshotKillScore { get; init; } = 150;
+
     public int HitScore { get; init; } = 10;
+
+    public int HeadshotScore { get; init; } = 25;
 
     public int SpotScore { get; init; } = 20;
 
     /// <summary>How long a spotted enemy stays marked.</summary>
     public double MarkSeconds { get; init; } = 8;
 
-    public int HeadshotBonus { get; init; } = 50;
 
     /// <summary>Chance that a bot's shot hits, and the time it takes a bot to aim at a new target.</summary>
     public double BotHitChance { get; init; } = 0.25;
@@ -65,6 +69,20 @@ public sealed record MatchServerOptions
 
     /// <summary>Seconds between a bot's moves to another spawn point.</summary>
     public double BotRelocateSeconds { get; init; } = 30;
+
+    /// <summary>A seat given by matchmaking and not taken by a connection for this long is dropped (seconds).</summary>
+    public double SeatTimeoutSeconds { get; init; } = 60;
+
+    /// <summary>A connection that has not named its seat this long after it opened is closed (seconds).</summary>
+    public double HandshakeSeconds { get; init; } = 5;
+
+    /// <summary>Inputs read from one client message, and actions one seat takes in one tick; the rest are dropped.</summary>
+    public int MaxInputsPerMessage { get; init; } = 32;
+
+    public int MaxActionsPerTick { get; init; } = 16;
+
+    /// <summary>Connections open at once; more are refused.</summary>
+    public int MaxConnections { get; init; } = 256;
 
     /// <summary>Run alone: any player id with any session id is admitted into one match.</summary>
     public bool OpenAdmission { get; init; }

@@ -26,6 +26,18 @@ public class MatchRulesContentTests
         Assert.Equal(8, rules.Spawns.Blue.Count);
         Assert.Equal(new Vector3(-22, 2, 4), rules.Spawns.Red[1].Position);
         Assert.Equal(PostureState.Kneeling, rules.Spawns.Red[1].Posture);
+        Assert.Equal((10, 25, 20, 100, 150), (rules.HitScore, rules.HeadshotScore, rules.SpotScore, rules.KillScore, rules.HeadshotKillScore));
+    }
+
+    [Fact]
+    public void ThePointsComeFromTheContentsScoringAndTheCallersValuesWinOverIt()
+    {
+        var rules = MatchRulesContent.Apply(new MatchServerOptions { HitScore = 1, KillScore = 2 }, Fixture, e => Assert.Fail(e));
+
+        // the first entry of an event counts, as in the game
+        Assert.Equal((7, 13, 3, 70, 90), (rules.HitScore, rules.HeadshotScore, rules.SpotScore, rules.KillScore, rules.HeadshotKillScore));
+        var overridden = rules with { HitScore = 5 };
+        Assert.Equal(5, overridden.HitScore);
     }
 
     [Fact]

@@ -26,7 +26,7 @@ public class MatchServerTests
         public void Dispose() => Arrived.Dispose();
     }
 
-    private static byte[] ClientMessage(Action<FlatBufferBuilder, List<Offset<InputData>>>? inputs = null, string? profile = null, string? session = null, double? ping = null)
+    internal static byte[] ClientMessage(Action<FlatBufferBuilder, List<Offset<InputData>>>? inputs = null, string? profile = null, string? session = null, double? ping = null)
     {
         var builder = new FlatBufferBuilder(256);
         var handshake = default(Offset<ClientHandshake>);
@@ -55,7 +55,7 @@ public class MatchServerTests
         return builder.SizedByteArray();
     }
 
-    private static Offset<InputData> Input(FlatBufferBuilder builder, ActionType action)
+    internal static Offset<InputData> Input(FlatBufferBuilder builder, ActionType action)
     {
         InputData.StartInputData(builder);
         InputData.AddAction(builder, action);
@@ -102,7 +102,7 @@ public class MatchServerTests
     }
 
     /// <summary>Whether the server closes the connection (a time-out is not a close).</summary>
-    private static bool ClosedWithin(MessageClient client, TimeSpan limit)
+    internal static bool ClosedWithin(MessageClient client, TimeSpan limit)
     {
         var deadline = DateTime.UtcNow + limit;
         while (DateTime.UtcNow < deadline)
@@ -119,7 +119,7 @@ public class MatchServerTests
         return false;
     }
 
-    private static MessageClient Connect(string host, int port)
+    internal static MessageClient Connect(string host, int port)
     {
         var client = new MessageClient();
         client.Connect(host, port);

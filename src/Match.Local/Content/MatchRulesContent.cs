@@ -80,11 +80,49 @@ public static class MatchRulesContent
         }
 
         var spawns = Layout((rules["locations"] as JArray)?.OfType<JObject>().FirstOrDefault(), Asset, path, reportError);
-        return options with
+        return Scoring(options, assets.Values, reportError) with
         {
             MatchTypes = matchTypes.Count > 0 ? matchTypes : options.MatchTypes,
             ModePeople = modePeople.Count > 0 ? modePeople : options.ModePeople,
             Spawns = spawns ?? options.Spawns,
+        };
+    }
+
+    /// <summary>
+    /// The points per hit, head shot, spotting and kill from the content's scoring, the one the game shows them by: an
+    /// event the scoring does not list is worth nothing, as in the game.
+    /// </summary>
+    private static MatchServerOptions Scoring(MatchServerOptions options, IEnumerable<JObject> assets, Action<string> reportError)
+    {
+        var scoring = assets.FirstOrDefault(a => a.Value<string>("type") is { } type && type.EndsWith("ScoringConfig", StringComparison.Ordinal));
+        if (scoring?["m_EventScores"] is not JArray events)
+        {
+            reportError($"{Where}: the content has no scoring with event scores; the server's own points are used");
+            return options;
+        }
+        int Find(string offset)
+        {
+            foreach (var entry in events.OfType<JObject>())
+            {
+                if (string.Equals(entry.Value<string>("m_MaskOffset"), offset, StringComparison.Ordinal))
+                {
+                    if (Number(entry["m_Score"]) is { } score && score == Math.Floor(score) && Math.Abs(score) <= int.MaxValue)
+                    {
+                        return (int)score;
+                    }
+                    reportError($"{Where}: the scoring gives \"{offset}\" no whole number of points ({entry.ToString(Formatting.None)}); it is worth nothing");
+                    return 0;
+                }
+            }
+            return 0;
+        }
+        return options with
+        {
+            HitScore = Find("Bodyshots"),
+            HeadshotScore = Find("Headshots"),
+            SpotScore = Find("Spottings"),
+            KillScore = Find("BodyshotKill"),
+            HeadshotKillScore = Find("HeadshotKill"),
         };
     }
 

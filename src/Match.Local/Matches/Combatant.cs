@@ -6,7 +6,8 @@ namespace Fennick.MatchLocal.Matches;
 /// <summary>One seat of a match: a person (with a connection once they arrive) or a bot, and all the server knows of it.</summary>
 internal sealed class Combatant
 {
-    public required int Id { get; init; }
+    /// <summary>The seat's index in its match.</summary>
+    public required int Id { get; set; }
 
     public required string ProfileId { get; init; }
 
@@ -23,6 +24,18 @@ internal sealed class Combatant
     public required SwaySteps Sway { get; init; }
 
     public int ConnectionId { get; set; } = -1;
+
+    /// <summary>A connection has taken the seat at least once (only such seats get a result).</summary>
+    public bool Claimed { get; set; }
+
+    /// <summary>When the seat was given (server clock): unclaimed for the seat time-out, it is dropped.</summary>
+    public double SeatedAt { get; init; }
+
+    /// <summary>Given by the open admission (the server run alone): freed when its connection ends.</summary>
+    public bool Open { get; init; }
+
+    /// <summary>Actions taken since the last tick, against the cap per tick.</summary>
+    public int ActsThisTick { get; set; }
 
     public int Health { get; set; }
 
@@ -110,6 +123,7 @@ internal sealed class Combatant
         ProfilePending = SpawnPending = false;
         StatusCause = null;
         Actions.Clear();
+        ActsThisTick = 0;
     }
 
     public void ClearPersonal()

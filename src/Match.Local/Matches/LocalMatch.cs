@@ -13,7 +13,7 @@ internal sealed class LocalMatch
     private readonly Random m_random;
     private readonly List<(int Attacker, int Target, long Type)> m_events = new();
 
-    public LocalMatch(int number, MatchServerOptions options, double startClock, int mode = 0, int matchType = 0)
+    public LocalMatch(int number, MatchServerOptions options, int mode = 0, int matchType = 0)
     {
         Number = number;
         Mode = mode;
@@ -23,8 +23,6 @@ internal sealed class LocalMatch
             : matchType == DuelType ? 2 : options.MatchSize;
         m_options = options.ForMatchType(matchType);
         m_random = new Random(options.Seed + number);
-        EndsAt = startClock + m_options.DurationSeconds;
-        Clock = startClock;
     }
 
     public const int DuelType = 2;
@@ -54,16 +52,46 @@ internal sealed class LocalMatch
 
     public List<Combatant> Seats { get; } = new();
 
-    /// <summary>The server clock (seconds) as this match last stepped, and when it ends.</summary>
+    /// <summary>The server clock (seconds) as this match last stepped, and when it ends (known once it began).</summary>
     public double Clock { get; private set; }
 
-    public double EndsAt { get; }
+    public double EndsAt { get; private set; } = double.MaxValue;
 
     public bool Ended { get; private set; }
 
-    public bool Started => Seats.Any(s => !s.IsBot && s.ConnectionId >= 0);
+    /// <summary>Set at the first admission: from then on the match runs to its end whoever stays.</summary>
+    public bool Started { get; private set; }
 
-    public bool HasFreeSeat => !Ended && Seats.Count(s => !s.IsBot) < PeopleLimit;
+    public bool HasFreeSeat => !Ended && People < PeopleLimit;
+
+    private int People
+    {
+        get
+        {
+            var people = 0;
+            foreach (var seat in Seats)
+            {
+                people += seat.IsBot ? 0 : 1;
+            }
+            return people;
+        }
+    }
+
+    /// <summary>The first person arrived: the clock of the match starts now and bots take the seats nobody took.</summary>
+    public void Begin(double clock)
+    {
+        if (Started)
+        {
+            return;
+        }
+        Started = true;
+        Clock = clock;
+        EndsAt = clock + m_options.DurationSeconds;
+        FillWithBots();
+    }
+
+    /// <summary>Ends the match at once (it failed); nothing of it is reported.</summary>
+    public void Abort() => Ended = true;
 
     public bool TeamStatsPending { get; set; } = true;
 
@@ -71,33 +99,101 @@ internal sealed class LocalMatch
 
     public void ClearEvents() => m_events.Clear();
 
-    public Combatant Seat(string profileId, string sessionId, string name, string nation = "USA")
+    /// <summary>
+    /// A person's seat on the team with fewer people. A full match (a running one, when run alone) gives the person a
+    /// bot's seat of that team.
+    /// </summary>
+    public Combatant Seat(string profileId, string sessionId, string name, string nation = "USA", double clock = 0, bool open = false)
     {
-        var people = Seats.Where(s => !s.IsBot).ToList();
-        var team = people.Count(s => s.Team == TeamType.Red) <= people.Count(s => s.Team == TeamType.Blue) ? TeamType.Red : TeamType.Blue;
-        var seat = Make(profileId, sessionId, name, nation, team, bot: false);
-        Seats.Add(seat);
-        return seat;
+        int red = 0, blue = 0;
+        foreach (var s in Seats)
+        {
+            red += !s.IsBot && s.Team == TeamType.Red ? 1 : 0;
+            blue += !s.IsBot && s.Team == TeamType.Blue ? 1 : 0;
+        }
+        var team = red <= blue ? TeamType.Red : TeamType.Blue;
+        if (Seats.Count < Size)
+        {
+            var seat = Make(Seats.Count, profileId, sessionId, name, nation, team, bot: false, clock, open);
+            Seats.Add(seat);
+            return seat;
+        }
+        var bot = Seats.Find(s => s.IsBot && s.Team == team) ?? Seats.Find(s => s.IsBot)
+            ?? throw new InvalidOperationException($"match {Number} has no seat left");
+        var taken = Make(bot.Id, profileId, sessionId, name, nation, bot.Team, bot: false, clock, open);
+        Replace(bot, taken);
+        return taken;
+    }
+
+    /// <summary>
+    /// A person's seat goes: before the start it is removed (the others move up, nobody has seen their ids yet);
+    /// once the match runs a bot takes it over, so the teams stay full and every id keeps its place.
+    /// </summary>
+    public void Vacate(Combatant seat)
+    {
+        if (!Started)
+        {
+            Seats.Remove(seat);
+            for (var i = 0; i < Seats.Count; i++)
+            {
+                Seats[i].Id = i;
+            }
+            return;
+        }
+        Replace(seat, Bot(seat.Id, seat.Team));
+    }
+
+    /// <summary>Every person's seat is gone: the match has nobody to play for.</summary>
+    public bool Empty => People == 0;
+
+    private void Replace(Combatant gone, Combatant taker)
+    {
+        Seats[Seats.IndexOf(gone)] = taker;
+        taker.SpawnPoint = gone.SpawnPoint;
+        taker.Position = gone.Position;
+        taker.Posture = gone.Posture;
+        if (taker.IsBot)
+        {
+            // The team keeps what the person who left scored for it.
+            taker.Score = gone.Score;
+            taker.Kills = gone.Kills;
+            taker.Deaths = gone.Deaths;
+            taker.HeadKills = gone.HeadKills;
+        }
+        // Everyone learns who sits there now.
+        taker.ProfilePending = taker.SpawnPending = true;
+        TeamStatsPending = true;
     }
 
     /// <summary>Bots take the seats that no person took, so both teams are full.</summary>
-    public void FillWithBots()
+    private void FillWithBots()
     {
         while (Seats.Count < Size)
         {
-            var team = Seats.Count(s => s.Team == TeamType.Red) < (Size + 1) / 2 ? TeamType.Red : TeamType.Blue;
-            var bot = Make($"bot-{Seats.Count}", "", $"Bot {Seats.Count}", "USA", team, bot: true);
-            bot.AimReadyAt = Clock + m_options.BotReactionSeconds;
-            bot.BotNextMoveAt = Clock + m_options.BotRelocateSeconds * (0.5 + m_random.NextDouble());
-            Seats.Add(bot);
+            var red = 0;
+            foreach (var s in Seats)
+            {
+                red += s.Team == TeamType.Red ? 1 : 0;
+            }
+            Seats.Add(Bot(Seats.Count, red < (Size + 1) / 2 ? TeamType.Red : TeamType.Blue));
         }
     }
 
-    private Combatant Make(string profileId, string sessionId, string name, string nation, TeamType team, bool bot)
+    private Combatant Bot(int id, TeamType team)
+    {
+        var bot = Make(id, $"bot-{id}", "", $"Bot {id}", "USA", team, bot: true);
+        bot.AimReadyAt = Clock + m_options.BotReactionSeconds;
+        bot.BotNextMoveAt = Clock + m_options.BotRelocateSeconds * (0.5 + m_random.NextDouble());
+        return bot;
+    }
+
+    private Combatant Make(int id, string profileId, string sessionId, string name, string nation, TeamType team, bool bot,
+        double clock = 0, bool open = false)
     {
         var seat = new Combatant
         {
-            Id = Seats.Count, ProfileId = profileId, SessionId = sessionId, Name = name, Nation = nation, Team = team, IsBot = bot,
+            Id = id, ProfileId = profileId, SessionId = sessionId, Name = name, Nation = nation, Team = team, IsBot = bot,
+            SeatedAt = clock, Open = open,
             Sway = new SwaySteps(m_random.Next(), m_options.Sway), RelocatesLeft = m_options.Relocates,
         };
         seat.Sway.FillAll();
@@ -108,17 +204,28 @@ internal sealed class LocalMatch
 
     private int FreePoint(TeamType team, int current)
     {
-        var taken = Seats.Where(s => s.Team == team).Select(s => s.SpawnPoint).ToHashSet();
         var count = SpawnPoints.Count(m_options.Spawns, team);
         for (var step = 1; step <= count; step++)
         {
             var point = (Math.Max(current, -1) + step + count) % count;
-            if (!taken.Contains(point))
+            if (!PointTaken(team, point))
             {
                 return point;
             }
         }
         return Math.Max(current, 0);
+    }
+
+    private bool PointTaken(TeamType team, int point)
+    {
+        foreach (var seat in Seats)
+        {
+            if (seat.Team == team && seat.SpawnPoint == point)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private void Spawn(Combatant seat)
@@ -133,12 +240,16 @@ internal sealed class LocalMatch
         seat.StatusCause = ActionType.Respawn;
     }
 
-    /// <summary>One action of a player's input, judged by the server.</summary>
-    public void Act(Combatant seat, ActionType action, (int Index, float Time)? idle)
+    /// <summary>One action of a player's input, judged by the server; false when the seat used up this tick's actions.</summary>
+    public bool Act(Combatant seat, ActionType action, (int Index, float Time)? idle)
     {
         if (Ended)
         {
-            return;
+            return true;
+        }
+        if (++seat.ActsThisTick > m_options.MaxActionsPerTick)
+        {
+            return false;
         }
         if (idle is { } reported)
         {
@@ -183,6 +294,7 @@ internal sealed class LocalMatch
                 seat.Actions.Add(action);
                 break;
         }
+        return true;
     }
 
     /// <summary>A shot as the server judges it; true when it hit.</summary>
@@ -275,7 +387,7 @@ internal sealed class LocalMatch
     private void Hit(Combatant shooter, Combatant target, bool head)
     {
         shooter.Hits++;
-        shooter.Score += m_options.HitScore + (head ? m_options.HeadshotBonus : 0);
+        shooter.Score += head ? m_options.HeadshotScore : m_options.HitScore;
         if (head)
         {
             shooter.HeadHits++;
@@ -291,7 +403,7 @@ internal sealed class LocalMatch
         }
         var kill = shot | (head ? ScoreMask.HeadshotKill : ScoreMask.BodyshotKill);
         shooter.Kills++;
-        shooter.Score += m_options.KillScore;
+        shooter.Score += head ? m_options.HeadshotKillScore : m_options.KillScore;
         if (head)
         {
             shooter.HeadKills++;
@@ -312,7 +424,15 @@ internal sealed class LocalMatch
         m_events.Add((shooter.Id, target.Id, kill));
     }
 
-    public int TeamScore(TeamType team) => Seats.Where(s => s.Team == team).Sum(s => s.Score);
+    public int TeamScore(TeamType team)
+    {
+        var score = 0;
+        foreach (var seat in Seats)
+        {
+            score += seat.Team == team ? seat.Score : 0;
+        }
+        return score;
+    }
 
     /// <summary>One tick: the clock, respawns, relocations, the bots' turns, and the end by time or score.</summary>
     public void Step(double clock)
@@ -372,6 +492,7 @@ internal sealed class LocalMatch
         bot.AimReadyAt = Clock + m_options.BotReactionSeconds * (0.5 + m_random.NextDouble());
     }
 
+    /// <summary>The team with more points; none for a draw.</summary>
     public TeamType Winner => TeamScore(TeamType.Red) == TeamScore(TeamType.Blue)
         ? TeamType.None
         : TeamScore(TeamType.Red) > TeamScore(TeamType.Blue) ? TeamType.Red : TeamType.Blue;

@@ -1,6 +1,6 @@
 namespace Varnex.Local.Matches;
 
-/// <summary>One player's outcome of a finished match, as the match server decided it.</summary>
+/// <summary>One player's outcome of a finished match, as the match server decided it; a draw is neither won nor lost.</summary>
 public sealed record MatchResult(
     string PlayerId,
     string SessionId,
@@ -12,4 +12,5 @@ public sealed record MatchResult(
     int Deaths,
     int HeadHits,
     int BodyHits,
-    int BotKills);
+    int BotKills,
+    bool Draw = false);

@@ -368,7 +368,10 @@ internal sealed class LocalBackend : IDisposable
             }
             void Add(string key, long amount) => statistics[key] = (statistics.Value<long?>(key) ?? 0) + amount;
             Add("score", result.Score);
-            Add(result.Won ? "wins" : "loses", 1);
+            if (!result.Draw)
+            {
+                Add(result.Won ? "wins" : "loses", 1);
+            }
             Add("headKill", result.HeadKills);
             Add("bodyKill", result.BodyKills);
             Add("death", result.Deaths);
