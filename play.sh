@@ -4,7 +4,7 @@
 set -euo pipefail
 cd "$(dirname "$0")"
 
-need=(libgl1-mesa-dri libglx-mesa0 fonts-dejavu-core)
+need=(libgl1-mesa-dri libglx-mesa0 libxi6 fonts-dejavu-core)
 headless=0
 if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
   headless=1

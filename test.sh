@@ -4,7 +4,7 @@ set -uo pipefail
 cd "$(dirname "$0")"
 root=$(pwd)
 
-apt_packages=(xvfb xauth libgl1-mesa-dri libglx-mesa0 fonts-dejavu-core flatbuffers-compiler xdotool)
+apt_packages=(xvfb xauth libgl1-mesa-dri libglx-mesa0 libxi6 fonts-dejavu-core flatbuffers-compiler xdotool)
 missing=()
 for p in "${apt_packages[@]}"; do
   dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p")

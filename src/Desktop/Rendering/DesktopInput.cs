@@ -8,63 +8,66 @@ namespace Desktop.Rendering;
 
 /// <summary>
 /// Hands the window's input to the engine: the left mouse button is the first touch (finger 0), the mouse itself hovers
-/// and scrolls, the other buttons are mouse buttons, and Escape is the back key.
+/// and scrolls, the other buttons are mouse buttons, and Escape is the back key. Presses and releases are latched
+/// between polls: a tap inside one frame is a press and a release in the next.
 /// </summary>
 internal static class DesktopInput
 {
     /// <summary>What one wheel notch scrolls on the desktop: three lines of 16 pixels.</summary>
     public const float WheelNotchDistance = 48f;
 
-    private static readonly (KeyboardKey raylib, KeyCode engine)[] s_Keys = BuildKeys();
+    private static readonly Dictionary<KeyboardKey, KeyCode> s_Keys = BuildKeys().ToDictionary(static k => k.Item1, static k => k.Item2);
+    private static readonly HashSet<KeyboardKey> s_KeysDown = new();
+    private static readonly List<KeyboardKey> s_Released = new();
+    private static readonly List<(MouseButton button, bool down)> s_ButtonEvents = new();
+    private static readonly bool[] s_ButtonsDown = new bool[3];
     private static Vector2? s_LastMouse;
     private static bool s_TouchDown;
     private static readonly StringBuilder s_Typed = new();
+    private static IWindowInput? s_Source;
+
+    /// <summary>The window's input; a test sets its own.</summary>
+    internal static IWindowInput source
+    {
+        get => s_Source ??= new RaylibWindowInput();
+        set
+        {
+            if (!ReferenceEquals(s_Source, value)) (s_Source as IDisposable)?.Dispose();
+            s_Source = value;
+        }
+    }
 
     public static void Poll(int screenHeight)
     {
-        var m = Raylib.GetMousePosition();
+        var input = source;
+        var m = input.mousePosition;
         var position = new Vector2(m.X, screenHeight - m.Y);
         if (s_LastMouse != position)
         {
             InputInjection.MouseMove(position);
-        }
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !s_TouchDown)
-        {
-            InputInjection.TouchDown(0, position);
-            s_TouchDown = true;
-        }
-        else if (s_TouchDown && s_LastMouse != position)
-        {
-            InputInjection.TouchMove(0, position);
-        }
-        if (s_TouchDown && !Raylib.IsMouseButtonDown(MouseButton.Left))
-        {
-            InputInjection.TouchUp(0);
-            s_TouchDown = false;
+            if (s_TouchDown)
+            {
+                InputInjection.TouchMove(0, position);
+            }
         }
         s_LastMouse = position;
-        Button(MouseButton.Right, 1);
-        Button(MouseButton.Middle, 2);
+        // every press and release since the last poll, so a tap inside one frame is a click in the next
+        s_ButtonEvents.Clear();
+        input.TakeButtonEvents(s_ButtonEvents);
+        foreach (var (button, down) in s_ButtonEvents)
+        {
+            Button(button, down, position);
+        }
 
-        var wheel = Raylib.GetMouseWheelMoveV();
+        var wheel = input.wheelMove;
         if (wheel != Vector2.Zero)
         {
             InputInjection.Scroll(wheel);
         }
-        foreach (var (raylib, engine) in s_Keys)
-        {
-            if (Raylib.IsKeyPressed(raylib))
-            {
-                InputInjection.KeyDown(engine);
-            }
-            if (Raylib.IsKeyReleased(raylib))
-            {
-                InputInjection.KeyUp(engine);
-            }
-        }
+        Keys(input);
         var typed = s_Typed.Clear();
         Span<char> units = stackalloc char[2];
-        for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
+        for (var c = input.NextCharPressed(); c > 0; c = input.NextCharPressed())
         {
             // a code point that is no character (a lone surrogate half) would throw here
             if (Rune.TryCreate(c, out var rune))
@@ -78,15 +81,65 @@ internal static class DesktopInput
         }
     }
 
-    private static void Button(MouseButton button, int engineButton)
+    private static void Button(MouseButton button, bool down, Vector2 position)
     {
-        if (Raylib.IsMouseButtonPressed(button))
+        if (button == MouseButton.Left)
         {
-            InputInjection.MouseDown(engineButton);
+            if (down && !s_TouchDown)
+            {
+                InputInjection.TouchDown(0, position);
+            }
+            else if (!down && s_TouchDown)
+            {
+                InputInjection.TouchUp(0);
+            }
+            s_TouchDown = down;
+            return;
         }
-        if (Raylib.IsMouseButtonReleased(button))
+        var engine = button == MouseButton.Right ? 1 : 2;
+        if (down == s_ButtonsDown[engine])
         {
-            InputInjection.MouseUp(engineButton);
+            return;
+        }
+        s_ButtonsDown[engine] = down;
+        if (down)
+        {
+            InputInjection.MouseDown(engine);
+        }
+        else
+        {
+            InputInjection.MouseUp(engine);
+        }
+    }
+
+    // raylib queues every key pressed in the frame, also one released again before its end: that is a tap
+    private static void Keys(IWindowInput input)
+    {
+        for (var key = input.NextKeyPressed(); key != KeyboardKey.Null; key = input.NextKeyPressed())
+        {
+            if (!s_Keys.TryGetValue(key, out var engine))
+            {
+                continue;
+            }
+            if (!s_KeysDown.Add(key))
+            {
+                // held at the last poll, released and pressed again since
+                InputInjection.KeyUp(engine);
+            }
+            InputInjection.KeyDown(engine);
+        }
+        s_Released.Clear();
+        foreach (var key in s_KeysDown)
+        {
+            if (!input.IsKeyDown(key))
+            {
+                s_Released.Add(key);
+            }
+        }
+        foreach (var key in s_Released)
+        {
+            s_KeysDown.Remove(key);
+            InputInjection.KeyUp(s_Keys[key]);
         }
     }
 
@@ -121,10 +174,19 @@ internal static class DesktopInput
         return keys.ToArray();
     }
 
+    /// <summary>Closes the window input's own connection; the next poll opens a new one.</summary>
+    internal static void Release()
+    {
+        (s_Source as IDisposable)?.Dispose();
+        s_Source = null;
+    }
+
     internal static void Reset()
     {
         s_LastMouse = null;
         s_TouchDown = false;
+        s_KeysDown.Clear();
+        Array.Clear(s_ButtonsDown);
         EventSystem.current.scrollDistance = WheelNotchDistance;
     }
 }

@@ -32,5 +32,6 @@ public static class SceneView
         Engine.Application.quitting -= Release;
         s_Renderer?.Dispose();
         s_Renderer = null;
+        DesktopInput.Release();
     }
 }
