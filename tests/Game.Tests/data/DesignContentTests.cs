@@ -70,7 +70,7 @@ public class DesignContentTests
 
         Assert.Equal(1, helmet.tier);
         Assert.EndsWith("helmet", helmet.name!.phrase);
-        Assert.Null(helmet.icon);
+        Assert.Equal("Icons/Items/Helmet", helmet.icon!.value);
         Assert.Same(scope.Asset<MetaNationItemsContainer>("NationItems").Find(Key(nation, "helmet"), (int)EItemType.helmets), helmet.item);
     }
 

@@ -27,6 +27,9 @@ public class ItemState
     [SerializeField] private string m_Key;
     [SerializeField] private EItemState m_State;
 
+    // for the content loader, which fills the fields afterwards
+    private ItemState() : this(string.Empty) { }
+
     public ItemState(string key)
     {
         m_Key = key;
