@@ -1,0 +1,167 @@
+using System.Globalization;
+using Engine;
+using Engine.Content;
+using Fennick.Configs;
+using Fennick.Configs.Containers;
+using Fennick.Configs.Language;
+
+namespace Fennick.UI.MainMenu;
+
+/// <summary>
+/// The typed reads the menu makes of its design data, as one table, so a content check can make every read
+/// ahead of time and name what would fail in the game: the asset, the key and the kind it expects.
+/// </summary>
+public static class MenuContentReads
+{
+    public enum EKind
+    {
+        Int,
+        Long,
+        Float,
+        Phrase,
+        StringArray,
+        AssetReference,
+    }
+
+    /// <summary>
+    /// One read: every meta object of <paramref name="Asset"/> (a meta object, a list of them, or a list of lists)
+    /// holds a value of <paramref name="Kind"/> under <paramref name="Key"/> ("EnumType.Value"). A price may not be negative.
+    /// </summary>
+    public readonly record struct Read(string Asset, string Key, EKind Kind, bool Price = false);
+
+    private static readonly string[] s_ItemLists = { "AllWeaponDisplays", "AllHelmets", "AllArmor", "AllBinoculars" };
+
+    public static readonly IReadOnlyList<Read> Reads = BuildReads();
+
+    private static List<Read> BuildReads()
+    {
+        var reads = new List<Read>();
+        // item tiles, previews and weapon tiles
+        foreach (var list in s_ItemLists)
+        {
+            reads.Add(new(list, "ItemDisplayFields.Name", EKind.Phrase));
+            reads.Add(new(list, "ItemDisplayFields.Rank", EKind.Int));
+            reads.Add(new(list, "ItemDisplayFields.Tier", EKind.Int));
+            reads.Add(new(list, "ItemDisplayFields.Icon", EKind.AssetReference));
+            reads.Add(new(list, "ItemDisplayFields.SortOrder", EKind.Int));
+            reads.Add(new(list, "ItemDisplayFields.Gold", EKind.Int, Price: true));
+            reads.Add(new(list, "ItemDisplayFields.Diamond", EKind.Int, Price: true));
+        }
+        reads.Add(new("AllWeaponDisplays", "ItemDisplayFields.WeaponIcon", EKind.AssetReference));
+        // bot-role tiles
+        reads.Add(new("AllRoles", "BotRoleFields.Name", EKind.Phrase));
+        reads.Add(new("AllRoles", "BotRoleFields.Description", EKind.Phrase));
+        reads.Add(new("AllRoles", "BotRoleFields.Icon", EKind.AssetReference));
+        reads.Add(new("AllRoles", "BotRoleFields.Rank", EKind.Int));
+        reads.Add(new("AllRoles", "BotRoleFields.SortOrder", EKind.Int));
+        reads.Add(new("AllRoles", "BotRoleFields.Gold", EKind.Long, Price: true));
+        reads.Add(new("AllRoles", "BotRoleFields.Diamond", EKind.Long, Price: true));
+        return reads;
+    }
+
+    /// <summary>Makes every read of the table over the loaded assets; the errors name asset, key and kind.</summary>
+    /// <param name="keyExists">tells whether an asset reference's content key is in the catalogue; none skips that test</param>
+    public static List<string> Check(AssetDatabase assets, Func<string, bool>? keyExists = null) => Check(assets, Reads, keyExists);
+
+    public static List<string> Check(AssetDatabase assets, IEnumerable<Read> reads, Func<string, bool>? keyExists = null)
+    {
+        var errors = new List<string>();
+        foreach (var read in reads)
+        {
+            if (!TryKey(assets, read.Key, out var key, out var keyError))
+            {
+                errors.Add($"{read.Asset} {read.Key}: {keyError}");
+                continue;
+            }
+            var metas = MetaObjectsOf(assets, read.Asset);
+            if (metas == null)
+            {
+                errors.Add($"{read.Asset} {read.Key}: no meta object or list of them is named {read.Asset}");
+                continue;
+            }
+            foreach (var meta in metas)
+            {
+                if (meta == null)
+                {
+                    errors.Add($"{read.Asset} {read.Key}: an entry of the list is empty");
+                    continue;
+                }
+                if (CheckValue(meta.Get(key), read, keyExists) is { } problem)
+                    errors.Add($"{meta.name} {read.Key}: expected {KindName(read)}, {problem}");
+            }
+        }
+        return errors;
+    }
+
+    private static string KindName(Read read) => read.Price ? $"a non-negative {read.Kind.ToString().ToLowerInvariant()} price" : read.Kind switch
+    {
+        EKind.Phrase => "a phrase",
+        EKind.StringArray => "a string array",
+        EKind.AssetReference => "an asset reference",
+        _ => "an " + read.Kind.ToString().ToLowerInvariant(),
+    };
+
+    /// <summary>None when the value is fit for the read; otherwise what was found instead.</summary>
+    private static string? CheckValue(Value? value, Read read, Func<string, bool>? keyExists)
+    {
+        if (value == null)
+            return "found nothing";
+        string found = "found a " + value.GetType().Name;
+        switch (read.Kind)
+        {
+            case EKind.Int when value is IntValue i:
+                return read.Price && i.value < 0 ? "found " + i.value.ToString(CultureInfo.InvariantCulture) : null;
+            case EKind.Long when value is LongValue l:
+                return read.Price && l.value < 0 ? "found " + l.value.ToString(CultureInfo.InvariantCulture) : null;
+            case EKind.Float when value is FloatValue:
+                return null;
+            case EKind.StringArray when value is StringArrayValue:
+                return null;
+            case EKind.Phrase when value is PhraseIdValue phrase:
+                var id = phrase.value;
+                if (id?.m_Dictionary == null)
+                    return "found a phrase without a dictionary";
+                return id.m_PhraseId < 0 || id.m_PhraseId >= id.m_Dictionary.m_aPhraseNames.Length
+                    ? $"found phrase {id.m_PhraseId.ToString(CultureInfo.InvariantCulture)} outside {id.m_Dictionary.name}"
+                    : null;
+            case EKind.AssetReference when value is AssetReferenceValue reference:
+                if (string.IsNullOrEmpty(reference.value))
+                    return "found an empty content key";
+                return keyExists != null && !keyExists(reference.value) ? $"found the unknown content key {reference.value}" : null;
+            default:
+                return found;
+        }
+    }
+
+    private static bool TryKey(AssetDatabase assets, string text, out EnumValue key, out string error)
+    {
+        key = new EnumValue();
+        int dot = text.IndexOf('.', StringComparison.Ordinal);
+        var type = dot > 0 ? assets.Find<EnumType>(text[..dot]) : null;
+        if (type == null)
+        {
+            error = "no enumeration of that name";
+            return false;
+        }
+        int index = type.IndexOf(text[(dot + 1)..], false);
+        if (index < 0)
+        {
+            error = $"{type.name} has no value {text[(dot + 1)..]}";
+            return false;
+        }
+        key = new EnumValue(type, index);
+        error = string.Empty;
+        return true;
+    }
+
+    private static IEnumerable<MetaObject?>? MetaObjectsOf(AssetDatabase assets, string name)
+    {
+        if (assets.Find<MetaObjectContainerContainer>(name) is { } lists)
+            return (lists.data ?? System.Array.Empty<MetaObjectContainer>()).SelectMany(l => l?.data ?? new MetaObject?[] { null });
+        if (assets.Find<MetaObjectContainer>(name) is { } list)
+            return list.data ?? System.Array.Empty<MetaObject>();
+        if (assets.Find<MetaObject>(name) is { } one)
+            return new[] { one };
+        return null;
+    }
+}
