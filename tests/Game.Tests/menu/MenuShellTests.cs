@@ -1,0 +1,117 @@
+using Engine;
+using Engine.Content;
+using Engine.UI;
+using Fennick.Configs.Containers;
+using Fennick.UI.MainMenu;
+using Game.Tests.Data;
+using SOEvents;
+
+namespace Game.Tests.Menu;
+
+/// <summary>The repository's menu scene on a stepped frame loop: the navigation bar, its panels, the back key and the popup stand-in.</summary>
+public sealed class MenuShellTests : IDisposable
+{
+    private static readonly string[] s_Screens =
+        { "Lobby", "Weapons", "Equipment", "Roles", "Consumables", "Traits", "Locations", "Ranks", "Leaderboards", "Profile", "Settings" };
+
+    private readonly GameContentScope m_Scope = new("repository", root: ContentRoot.Find());
+    private readonly SceneObject[] m_Roots;
+
+    public MenuShellTests()
+    {
+        Screen.SetSize(1280, 720);
+        var scene = ContentScenes.LoadSceneAsync("MainMenu");
+        m_Scope.host.StepFrames(5);
+        Assert.True(scene.IsDone);
+        m_Roots = scene.Result.Scene.GetRootObjects();
+    }
+
+    public void Dispose() => m_Scope.Dispose();
+
+    /// <summary>The first object of that name in the scene, shown or not.</summary>
+    private SceneObject Find(string name) => m_Roots.Select(r => Find(r.transform, name)).FirstOrDefault(o => o != null)
+        ?? throw new InvalidOperationException($"no object {name}");
+
+    private static SceneObject? Find(Transform at, string name)
+    {
+        if (at.sceneObject.name == name)
+            return at.sceneObject;
+        foreach (Transform child in at)
+        {
+            if (Find(child, name) is { } found)
+                return found;
+        }
+        return null;
+    }
+
+    private SceneObject MenuTitle => Find("MainMenuCanvas").transform.Find("Title")!.sceneObject;
+
+    private string[] ShownPanels() => s_Screens.Where(s => Find(s + "Panel").activeSelf).ToArray();
+
+    private void Click(string name)
+    {
+        Find(name).GetComponent<Button>()!.Press();
+        m_Scope.host.StepFrames(3);
+    }
+
+    [Fact]
+    public void EachNavigationButtonOpensItsPanelWithItsScreenAndEscapeReturnsToTheLobby()
+    {
+        Assert.Equal(new[] { "Lobby" }, ShownPanels());
+        Assert.True(MenuTitle.activeSelf);
+        foreach (var screen in s_Screens.Skip(1))
+        {
+            Click(screen);
+            Assert.Equal(new[] { screen }, ShownPanels());
+            Assert.False(MenuTitle.activeSelf);
+            var instance = Find(screen + "Panel").transform.GetChild(0);
+            Assert.StartsWith(screen + "Screen", instance.sceneObject.name, StringComparison.Ordinal);
+            var title = instance.Find("Title")?.GetComponent<Text>();
+            Assert.Equal(screen, title?.text);
+
+            InputInjection.KeyDown(KeyCode.Escape);
+            m_Scope.host.Step();
+            InputInjection.KeyUp(KeyCode.Escape);
+            m_Scope.host.StepFrames(2);
+            Assert.Equal(new[] { "Lobby" }, ShownPanels());
+            Assert.True(MenuTitle.activeSelf);
+        }
+    }
+
+    [Fact]
+    public void AShortBalanceOnThePriceButtonShowsTheNoFundsStandInInFrontAndSpendsNothing()
+    {
+        var diamond = m_Scope.Asset<LongEvent>("Diamond");
+        diamond.value = 149;
+        var queue = m_Scope.Asset<PopupDataList>("PopupQueue");
+        queue.Add(new PopupData("reward", EPopupType.Reward));
+        Click("Weapons");
+        Assert.Equal("150", Find("PriceButton").transform.Find("Price")!.GetComponent<Text>()!.text);
+        Assert.False(Find("Popup").activeSelf);
+
+        Click("PriceButton");
+
+        Assert.Equal(149, diamond.value);
+        Assert.True(Find("Popup").activeSelf);
+        Assert.Equal("Not enough funds", Find("Message").GetComponent<Text>()!.text);
+        Assert.Equal(EPopupType.Funds, queue.PeekFront()!.popupType);
+
+        // closing shows the record that waited behind it, then the queue is empty and the stand-in closes
+        Click("Close");
+        Assert.Equal("You received a reward", Find("Message").GetComponent<Text>()!.text);
+        Click("Close");
+        Assert.False(Find("Popup").activeSelf);
+        Assert.True(queue.isEmpty);
+    }
+
+    [Fact]
+    public void AnEqualBalanceBuysThroughThePriceButtonWithoutAPopup()
+    {
+        var diamond = m_Scope.Asset<LongEvent>("Diamond");
+        diamond.value = 150;
+        Click("Weapons");
+        Click("PriceButton");
+        Assert.Equal(0, diamond.value);
+        Assert.False(Find("Popup").activeSelf);
+    }
+}
