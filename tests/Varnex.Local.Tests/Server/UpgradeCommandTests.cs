@@ -66,6 +66,9 @@ public class UpgradeCommandTests
         Assert.True(JToken.DeepEquals(JObject.Parse("{\"lvl\": 2, \"delivery\": 0}"), document["weapons"]![Rifle]!["0"]!["a"]));
         Assert.Equal(1, document["achvs"]!["track"]!.Value<long>("8"));
 
+        var dump = JObject.Parse(SessionTests.RunCli(harness.Directory, "dump", "--account", Harness.PlayerId).Output);
+        Assert.True(JToken.DeepEquals(document["weapons"], dump["weapons"]));
+
         // What was stored is what the next process of the game finds.
         LocalExports.Restart(harness.Options);
         Harness.Reset();
