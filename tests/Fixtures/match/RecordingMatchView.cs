@@ -26,6 +26,10 @@ public sealed class RecordingMatchView : SceneComponent, IMatchView, ICompetitor
     public int fullHealth = 100;
     public int[] instantHealth = [30, 40, 50, 60, 70];
 
+    /// <summary>Set, the scoreboard and the player's counters are these real ones instead of recorded calls.</summary>
+    public IStatisticsTables? realStatistics;
+    public IPlayerStatistics? realPlayerStatistics;
+
     public RecordingMatchView()
     {
         damageIndicatorsFake = new RecordingIndicators("DamageIndicators", calls);
@@ -47,7 +51,7 @@ public sealed class RecordingMatchView : SceneComponent, IMatchView, ICompetitor
     public ICompetitorsController competitors => this;
     public IDamageController damage => this;
     public IDamageAnimator damageAnimator => this;
-    public IStatisticsTables statistics => this;
+    public IStatisticsTables statistics => realStatistics ?? this;
     public IMarksHandler marks => this;
     public IIndicatorContainer damageIndicators => damageIndicatorsFake;
     public IIndicatorContainer markIndicators => markIndicatorsFake;
@@ -58,7 +62,7 @@ public sealed class RecordingMatchView : SceneComponent, IMatchView, ICompetitor
     public ICoverController? cover => withCover ? this : null;
     public IRelocateController relocate => this;
     public IBoostHandler boosts => this;
-    public IPlayerStatistics playerStatistics => this;
+    public IPlayerStatistics playerStatistics => realPlayerStatistics ?? this;
     public IAssetPreloader assetPreloader => this;
     public IAidKitSlots aidKits => this;
     public ILocalPlayerSpawn localPlayer => this;
