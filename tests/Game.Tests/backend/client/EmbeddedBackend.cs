@@ -96,6 +96,30 @@ internal sealed class EmbeddedBackend : IDisposable
             return condition();
         }, TimeSpan.FromSeconds(20)), $"no {what}");
 
+    /// <summary>Steps frames until the condition holds, failing after 30 seconds; the other threads get their turns.</summary>
+    public void StepUntil(Func<bool> condition, string what)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, $"no {what}");
+            m_Host.StepFrames(1);
+            Thread.Yield();
+        }
+    }
+
+    /// <summary>Results on their way from the match server to the embedded backend, kept as they pass.</summary>
+    public sealed class ResultSink : IMatchResultSink
+    {
+        public readonly System.Collections.Concurrent.ConcurrentQueue<MatchResult> results = new();
+
+        public void Report(MatchResult result)
+        {
+            LocalExports.MatchResults.Report(result);
+            results.Enqueue(result);
+        }
+    }
+
     public void Dispose()
     {
         Client?.Quit();

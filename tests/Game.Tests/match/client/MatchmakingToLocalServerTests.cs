@@ -28,21 +28,9 @@ public sealed class MatchmakingToLocalServerTests : IDisposable
     private readonly MatchScene m_Scene = new();
     private readonly SOEvent m_Request = ConfigAsset.Create<SOEvent>("RequestMatchMaking");
     private readonly List<PlayerDocument> m_Documents = new();
-    private readonly Sink m_Sink = new();
+    private readonly EmbeddedBackend.ResultSink m_Sink = new();
     private readonly LocalMatchServer m_Server;
     private VarnexClient? m_Backend;
-
-    /// <summary>Results on their way to the embedded backend, counted as they pass.</summary>
-    private sealed class Sink : IMatchResultSink
-    {
-        public readonly ConcurrentQueue<MatchResult> results = new();
-
-        public void Report(MatchResult result)
-        {
-            LocalExports.MatchResults.Report(result);
-            results.Enqueue(result);
-        }
-    }
 
     public MatchmakingToLocalServerTests()
     {
@@ -62,16 +50,7 @@ public sealed class MatchmakingToLocalServerTests : IDisposable
 
     public void Dispose() => m_Embedded.Dispose();
 
-    private void Frames(Func<bool> condition, string what)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, $"no {what}");
-            m_Host.StepFrames(1);
-            Thread.Yield();
-        }
-    }
+    private void Frames(Func<bool> condition, string what) => m_Embedded.StepUntil(condition, what);
 
     private void StartBackend()
     {

@@ -5,21 +5,11 @@ using Newtonsoft.Json.Linq;
 namespace Fennick.Table.BattleHistory;
 
 /// <summary>One stored battle; each side's lines are kept as the JSON text of their array ("null" when absent).</summary>
-public class BattleHistoryDataConverter : JsonConverter
+public class BattleHistoryDataConverter : HistoryLevelConverter<BattleHistoryRowData>
 {
-    public override bool CanWrite => true;
+    protected override void WriteRecord(JsonWriter writer, BattleHistoryRowData record) => Write(writer, record);
 
-    public override bool CanConvert(Type objectType) => true;
-
-    public override void WriteJson(JsonWriter writer, object? value, JsonSerializer serializer)
-    {
-        if (value is BattleHistoryRowData battle)
-            Write(writer, battle);
-        else
-            writer.WriteNull();
-    }
-
-    public override object? ReadJson(JsonReader reader, Type objectType, object? existingValue, JsonSerializer serializer) => Read(JToken.Load(reader));
+    protected override BattleHistoryRowData? ReadRecord(JToken? token) => Read(token);
 
     public static void Write(JsonWriter writer, BattleHistoryRowData battle)
     {

@@ -4,21 +4,11 @@ using Newtonsoft.Json.Linq;
 namespace Fennick.Table.BattleHistory;
 
 /// <summary>One player line of a stored battle. Icons and the display order are not stored.</summary>
-public class BattleHistoryPlayerDataConverter : JsonConverter
+public class BattleHistoryPlayerDataConverter : HistoryLevelConverter<BattleHistoryPlayerRowData>
 {
-    public override bool CanWrite => true;
+    protected override void WriteRecord(JsonWriter writer, BattleHistoryPlayerRowData record) => Write(writer, record);
 
-    public override bool CanConvert(Type objectType) => true;
-
-    public override void WriteJson(JsonWriter writer, object? value, JsonSerializer serializer)
-    {
-        if (value is BattleHistoryPlayerRowData line)
-            Write(writer, line);
-        else
-            writer.WriteNull();
-    }
-
-    public override object? ReadJson(JsonReader reader, Type objectType, object? existingValue, JsonSerializer serializer) => Read(JToken.Load(reader));
+    protected override BattleHistoryPlayerRowData? ReadRecord(JToken? token) => Read(token);
 
     public static void Write(JsonWriter writer, BattleHistoryPlayerRowData line)
     {

@@ -8,22 +8,11 @@ namespace Fennick.Table.BattleHistory;
 /// The stored history: start index, count and the JSON text of the whole ring in slot order (null for an empty
 /// slot). A text without all three keys is no history.
 /// </summary>
-public class BattleHistoryTableDataConverter : JsonConverter
+public class BattleHistoryTableDataConverter : HistoryLevelConverter<BattleHistoryTableData>
 {
-    public override bool CanWrite => true;
+    protected override void WriteRecord(JsonWriter writer, BattleHistoryTableData record) => Write(writer, record);
 
-    public override bool CanConvert(Type objectType) => true;
-
-    public override void WriteJson(JsonWriter writer, object? value, JsonSerializer serializer)
-    {
-        if (value is BattleHistoryTableData table)
-            Write(writer, table);
-        else
-            writer.WriteNull();
-    }
-
-    public override object? ReadJson(JsonReader reader, Type objectType, object? existingValue, JsonSerializer serializer) =>
-        Read(JToken.Load(reader), out _);
+    protected override BattleHistoryTableData? ReadRecord(JToken? token) => Read(token, out _);
 
     public static string ToJson(BattleHistoryTableData table) => HistoryJson.Write(writer => Write(writer, table));
 
