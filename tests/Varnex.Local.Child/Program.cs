@@ -7,13 +7,18 @@ namespace Varnex.Local.Child;
 
 /// <summary>
 /// Signs in over the given data directory with the given key, then sends "setcharacters" commands without end, each
-/// with the slot states of its number, and prints "ack N" once command N is answered.
+/// with the slot states of its number, and prints "ack N" once command N is answered. With "social PLAYER" after the
+/// key it runs a script of social commands instead (<see cref="SocialMode"/>).
 /// </summary>
 public static unsafe class Program
 {
 
     public static int Main(string[] args)
     {
+        if (args.Length >= 4 && args[2] == "social")
+        {
+            return SocialMode.Run(args[0], args[1], args[3]);
+        }
         LocalExports.Restart(new BackendOptions { DataDirectory = args[0] });
         var key = Text(args[1]);
         ((delegate* unmanaged<nint, byte*, void>)LocalExports.GetExport("Varnex_Settings_SetSecretKey"))(
