@@ -81,11 +81,11 @@ public sealed class Material : ConfigAsset
     }
 
     /// <summary>The float property, or 0 when the material has none of that name.</summary>
-    public float GetFloat(string name) => m_Floats.Find(f => f.m_Name == name)?.m_Value ?? 0f;
+    public float GetFloat(string name) => FindFloat(name)?.m_Value ?? 0f;
 
     public void SetFloat(string name, float value)
     {
-        var found = m_Floats.Find(f => f.m_Name == name);
+        var found = FindFloat(name);
         if (found is null)
         {
             m_Floats.Add(new NamedFloat { m_Name = name, m_Value = value });
@@ -94,6 +94,19 @@ public sealed class Material : ConfigAsset
         {
             found.m_Value = value;
         }
+    }
+
+    // a plain loop: effects write a property every frame, and a predicate would allocate each time
+    private NamedFloat? FindFloat(string name)
+    {
+        foreach (var f in m_Floats)
+        {
+            if (string.Equals(f.m_Name, name, StringComparison.Ordinal))
+            {
+                return f;
+            }
+        }
+        return null;
     }
 
     [Serializable]
