@@ -11,7 +11,7 @@ namespace Fennick.TestFixtures.Match;
 /// </summary>
 public sealed class RecordingMatchView : SceneComponent, IMatchView, ICompetitorsController, IDamageController, IDamageAnimator,
     IStatisticsTables, IMarksHandler, IJoinedNotifications, IKillFeed, ISpecialObjects, IGameLaunchController,
-    ICoverController, IRelocateController, IBoostHandler, IPlayerStatistics, IAssetPreloader, IAidKitSlots, ILocalPlayerSpawn,
+    ICoverController, IRelocateController, IBoostHandler, IPlayerStatistics, IAssetPreloader, IAidKitSlots,
     IForceRespawnDisplay
 {
     public readonly List<string> calls = new();
@@ -65,7 +65,6 @@ public sealed class RecordingMatchView : SceneComponent, IMatchView, ICompetitor
     public IPlayerStatistics playerStatistics => realPlayerStatistics ?? this;
     public IAssetPreloader assetPreloader => this;
     public IAidKitSlots aidKits => this;
-    public ILocalPlayerSpawn localPlayer => this;
     public IForceRespawnDisplay forceRespawn => this;
 
     // ---- competitors ----
@@ -154,8 +153,6 @@ public sealed class RecordingMatchView : SceneComponent, IMatchView, ICompetitor
     public void ClearSlot(int slot) => Record($"AidKits.ClearSlot({slot})");
     public void SetSlot(int slot, long amount, float healTime, int instant, int overtime, string id) => Record($"AidKits.SetSlot({slot},{amount},{healTime},{instant},{overtime},{id})");
     public int InstantHealth(FB.ActionType aidKit) => instantHealth[(sbyte)aidKit - (sbyte)FB.ActionType.AidKit0];
-    public void ApplySpawn(Vector3 position, FB.PostureState posture, Vector3 cameraRotation) => Record($"LocalPlayer.ApplySpawn({position},{posture},{cameraRotation})");
-    public void SetRotationLimits(Vector2 min, Vector2 max) => Record($"LocalPlayer.SetRotationLimits({min},{max})");
     public void SetCost(int cost) => Record($"ForceRespawn.SetCost({cost})");
 }
 

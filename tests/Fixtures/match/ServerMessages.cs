@@ -121,9 +121,17 @@ public static class ServerMessages
 
     public static byte[] Personal(int[]? injuries = null, int[]? marks = null, (int Id, float Progress)[]? progresses = null,
         (FB.BoostType Type, float Power, bool Active)[]? boosts = null, long[]? kills = null, long[]? shots = null,
-        int idleSteps = 0, int recoilSteps = 0, (int Gold, int Xp, bool Winner)? rewards = null)
+        int idleSteps = 0, int recoilSteps = 0, (int Gold, int Xp, bool Winner)? rewards = null,
+        (System.Numerics.Vector2 Min, System.Numerics.Vector2 Max)? limits = null)
     {
         var builder = new FlatBufferBuilder(256);
+        Offset<FB.RotationLimits> limitsOffset = default;
+        if (limits is { } l)
+        {
+            var max = FB.Utils.ToFloatArray(builder, l.Max);
+            var min = FB.Utils.ToFloatArray(builder, l.Min);
+            limitsOffset = FB.RotationLimits.CreateRotationLimits(builder, max, min);
+        }
         Offset<FB.IdleDataHolder> idle = idleSteps > 0 ? IdleSteps(builder, idleSteps, salt: 100) : default;
         Offset<FB.RecoilDataHolder> recoil = recoilSteps > 0 ? RecoilSteps(builder, recoilSteps, salt: 100) : default;
         VectorOffset shotVector = shots != null ? FB.PersonalData.CreateShotEventsVector(builder, shots) : default;
@@ -143,6 +151,8 @@ public static class ServerMessages
             : default;
         VectorOffset killVector = kills != null ? FB.PersonalData.CreateKillEventsVector(builder, kills) : default;
         FB.PersonalData.StartPersonalData(builder);
+        if (limits != null)
+            FB.PersonalData.AddCamLimits(builder, limitsOffset);
         if (idleSteps > 0)
             FB.PersonalData.AddNextIdleSteps(builder, idle);
         if (recoilSteps > 0)

@@ -5,7 +5,7 @@ using SOEvents;
 namespace Fennick.Utils.AssetLoading;
 
 /// <summary>Holds a list of keys in memory for as long as it lives.</summary>
-public class AssetPreloader : SceneComponent
+public class AssetPreloader : SceneComponent, IAssetPreloader
 {
     public BoolEvent m_OnPreloadDone;
     [NonSerialized] private readonly List<ContentHandle<IList<object>>> m_LoadHandles = new();

@@ -10,6 +10,7 @@ namespace Fennick;
 /// <summary>The match-wide and personal parts of the server's state: handshake values, feed, events.</summary>
 public partial class GameClient
 {
+    [SerializeField] private Configs.DataTypes.Events.RotationLimitsEvent m_CameraRotationLimits;
     [SerializeField] private FloatEvent m_ScopeStepCount;
     [SerializeField] private FloatEvent m_BinocularStepCount;
     [SerializeField] private FloatEvent m_RespawnDuration;
@@ -208,7 +209,12 @@ public partial class GameClient
     public void OnRotationLimits(Vector2 max, Vector2 min)
     {
         Log(false, "{0}. Min:{1} | Max:{2}", nameof(OnRotationLimits), min, max);
-        m_View.localPlayer.SetRotationLimits(min, max);
+        if (m_CameraRotationLimits == null)
+            return;
+        Configs.RotationLimits limits = m_CameraRotationLimits.value ?? new Configs.RotationLimits();
+        limits.m_Min = min;
+        limits.m_Max = max;
+        m_CameraRotationLimits.value = limits;
     }
 
     public void OnScoreEvents(long[] scoreEventBitFields)

@@ -23,6 +23,10 @@ public partial class GameClient
     [SerializeField] private BoolEvent m_Respawning;
     [SerializeField] private LongEvent m_KilledEnemyCount;
     [SerializeField] private Camera m_Camera;
+    [SerializeField] private CharacterPostureContainer m_PostureContainer;
+    [SerializeField] private Configs.DataTypes.Events.CharacterPostureEvent m_PlayerActivePosture;
+    [SerializeField] private Configs.DataTypes.Events.Vector3Event m_CameraRotation;
+    [SerializeField] private Configs.DataTypes.Events.SpawnEvent m_Spawn;
 
     private IMatchView m_View;
     private int m_LastRevengeId = -1;
@@ -145,7 +149,7 @@ public partial class GameClient
         }
         if (handshake)
             return;
-        m_View.localPlayer.ApplySpawn(position + offset, posture, rotation);
+        ApplyLocalSpawn(position + offset, posture, rotation);
         m_PlayerAlive?.SetValue(true);
         m_Injured?.SetValue(false);
         m_Respawning?.SetValue(false);
@@ -154,6 +158,22 @@ public partial class GameClient
             m_FirstSpawnReceived.value = true;
         if (spawn.Forced is { } forced)
             m_ForcedRespawnReceived?.SetValue(forced.B);
+    }
+
+    /// <summary>The local player's posture, camera rotation and spawn channels; the spawn's value is reused, then raised.</summary>
+    private void ApplyLocalSpawn(Vector3 position, PostureState posture, Vector3 cameraRotation)
+    {
+        CharacterPosture? postureAsset = m_PostureContainer != null ? m_PostureContainer.GetPosture(posture) : null;
+        if (m_PlayerActivePosture != null)
+            m_PlayerActivePosture.value = postureAsset!;
+        if (m_CameraRotation != null)
+            m_CameraRotation.value = cameraRotation;
+        if (m_Spawn == null)
+            return;
+        Spawn spawn = m_Spawn.value ??= new Spawn();
+        spawn.m_Position = position;
+        spawn.m_Posture = postureAsset;
+        m_Spawn.Raise();
     }
 
     public void OnPlayerHealth(int id, int health, ActionType cause)

@@ -40,7 +40,5 @@ public interface IMatchView
 
     IAidKitSlots aidKits { get; }
 
-    ILocalPlayerSpawn localPlayer { get; }
-
     IForceRespawnDisplay forceRespawn { get; }
 }

@@ -168,14 +168,6 @@ public interface IAidKitSlots
     int InstantHealth(FB.ActionType aidKit);
 }
 
-/// <summary>The local player's spawn, posture and camera channels.</summary>
-public interface ILocalPlayerSpawn
-{
-    void ApplySpawn(Vector3 position, FB.PostureState posture, Vector3 cameraRotation);
-
-    void SetRotationLimits(Vector2 min, Vector2 max);
-}
-
 public interface IForceRespawnDisplay
 {
     void SetCost(int cost);

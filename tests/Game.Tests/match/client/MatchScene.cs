@@ -41,6 +41,11 @@ internal sealed class MatchScene
     public readonly MatchRewardsData Rewards = ConfigAsset.Create<MatchRewardsData>();
     public readonly BoolEvent RewardsReceived = ConfigAsset.Create<BoolEvent>("RewardsReceived");
     public readonly EnumType Nations = ConfigAsset.Create<EnumType>("Nations");
+    public readonly CharacterPostureContainer Postures = ConfigAsset.Create<CharacterPostureContainer>("Postures");
+    public readonly Fennick.Configs.DataTypes.Events.CharacterPostureEvent ActivePosture = ConfigAsset.Create<Fennick.Configs.DataTypes.Events.CharacterPostureEvent>();
+    public readonly Fennick.Configs.DataTypes.Events.Vector3Event CameraRotation = ConfigAsset.Create<Fennick.Configs.DataTypes.Events.Vector3Event>();
+    public readonly Fennick.Configs.DataTypes.Events.SpawnEvent Spawn = ConfigAsset.Create<Fennick.Configs.DataTypes.Events.SpawnEvent>();
+    public readonly Fennick.Configs.DataTypes.Events.RotationLimitsEvent RotationLimits = ConfigAsset.Create<Fennick.Configs.DataTypes.Events.RotationLimitsEvent>();
     public readonly RecordingMatchView View;
     public readonly GameClient Client;
     public readonly ClientSerializer Serializer;
@@ -53,6 +58,7 @@ internal sealed class MatchScene
         Nations.m_EnumValues = ["Nordia", "Sudland"];
         Meds.value = 3;
         Sensitivity.value = 1.5f;
+        Postures.m_PostureData = [Posture(Fennick.FlatBuffers.PostureState.Standing), Posture(Fennick.FlatBuffers.PostureState.Kneeling)];
         var root = new SceneObject("GameClient");
         root.SetActive(false); // wired before Awake and OnEnable, as content would be
         Client = root.AddComponent<GameClient>()
@@ -62,13 +68,26 @@ internal sealed class MatchScene
             .Set("m_PlayerAlive", Alive).Set("m_Injured", Injured).Set("m_Respawning", Respawning).Set("m_PlayerMarked", Marked)
             .Set("m_FirstSpawnReceived", FirstSpawn).Set("m_ForcedRespawnReceived", Forced).Set("m_KilledEnemyCount", KilledEnemies)
             .Set("m_BattleCounter", BattleCounter).Set("m_RespawnDuration", RespawnDuration).Set("m_EquippedMedsCount", Meds)
-            .Set("m_ConsumeMeds", ConsumeMeds).Set("m_NationEnum", Nations);
+            .Set("m_ConsumeMeds", ConsumeMeds).Set("m_NationEnum", Nations)
+            .Set("m_PostureContainer", Postures).Set("m_PlayerActivePosture", ActivePosture).Set("m_CameraRotation", CameraRotation)
+            .Set("m_Spawn", Spawn).Set("m_CameraRotationLimits", RotationLimits);
         Serializer = root.AddComponent<ClientSerializer>().Set("m_Pong", Pong).Set("m_RotationSensitivity", Sensitivity)
             .Set("m_PlayerIdleSteps", IdleSteps).Set("m_PlayerRecoilSteps", RecoilSteps).Set("m_MatchRewards", Rewards);
         Rewards.Set("m_Received", RewardsReceived);
         View = root.AddComponent<RecordingMatchView>();
         Pinger = root.AddComponent<Pinger>().Set("m_Pong", Pong);
         root.SetActive(true);
+        // the local player's channels, read back as calls: the spawn when raised, with the posture and camera rotation then
+        Spawn.RegisterListener(spawn => View.calls.Add(
+            $"Channels.Spawn({spawn.m_Position},{spawn.m_Posture?.m_PostureState},{CameraRotation.value},{ActivePosture.value?.m_PostureState})"));
+        RotationLimits.RegisterListener(limits => View.calls.Add($"Channels.RotationLimits({limits.m_Min},{limits.m_Max})"));
+    }
+
+    private static CharacterPosture Posture(Fennick.FlatBuffers.PostureState state)
+    {
+        var posture = ConfigAsset.Create<CharacterPosture>(state.ToString());
+        posture.m_PostureState = state;
+        return posture;
     }
 
     public void Authorise(string host, int port, string player = "player-1", string session = "session-1")

@@ -57,7 +57,7 @@ public sealed class ServerStateTests : IDisposable
         Assert.Contains("ForceRespawn.SetCost(25)", Calls);
         Assert.Contains("GameLaunch.StartMatch(100)", Calls); // the server clock estimate is 0 here
         // A handshake's own spawn is not applied; the silent enemy joins without a notification.
-        Assert.Empty(m_Scene.View.Calls("LocalPlayer"));
+        Assert.Empty(m_Scene.View.Calls("Channels"));
         Assert.Equal(["Joined.AddNotificationToQueue(Mate,Red)", "Joined.AddNotificationToQueue(Other,Blue)"], m_Scene.View.Calls("Joined"));
     }
 
@@ -110,7 +110,15 @@ public sealed class ServerStateTests : IDisposable
         Receive(ServerMessages.Common([new PlayerSpec { Id = Me, SpawnAt = new Vector3(1, 2, 3), Forced = true }]));
         Assert.Equal((false, false, false, true, true, true),
             (m_Scene.Respawning.value, m_Scene.Injured.value, m_Scene.Marked.value, m_Scene.Alive.value, m_Scene.FirstSpawn.value, m_Scene.Forced.value));
-        Assert.Contains("LocalPlayer.ApplySpawn(<1, 3, 3>,Kneeling,<0, 90, 0>)", Calls);
+        Assert.Contains("Channels.Spawn(<1, 3, 3>,Kneeling,<0, 90, 0>,Kneeling)", Calls);
+    }
+
+    [Fact]
+    public void CameraLimitsGoToTheirChannelAsMinimumAndMaximum()
+    {
+        Receive(ServerMessages.Personal(limits: (new Vector2(-10, -5), new Vector2(10, 5))));
+        Assert.Equal(["Channels.RotationLimits(<-10, -5>,<10, 5>)"], m_Scene.View.Calls("Channels"));
+        Assert.Equal(new Vector2(10, 5), m_Scene.RotationLimits.value.m_Max);
     }
 
     [Fact]
@@ -218,7 +226,7 @@ public sealed class ServerStateTests : IDisposable
     public static TheoryData<string, string, string> FaultyParts => new()
     {
         // case, what the view then shows, the log line
-        { "no posture", "LocalPlayer.ApplySpawn(<1, 3, 3>,Standing,<0, 90, 0>)", "spawns without a posture" },
+        { "no posture", "Channels.Spawn(<1, 3, 3>,Standing,<0, 90, 0>,Standing)", "spawns without a posture" },
         { "unknown nation", "Competitors.SetCompetitorSpawn(8,0,Kneeling,<1, 1, 1>,<0, 90, 0>)", "no known nation \"Atlantis\"" },
         { "short colour", "Damage.SetStatusValue(0,70)", "CharacterColor holds 3 of 4 values; skipped" },
         { "unknown player in an event", "KillFeed.AddNotificationToQueue(Enemy,Me,1)", "unknown player (99 on 1)" },
@@ -242,7 +250,7 @@ public sealed class ServerStateTests : IDisposable
         Assert.Contains(shown, Calls);
         Assert.Contains(log.Lines, l => l.level >= LogLevel.Warning && l.message.Contains(logged));
         if (part == "short colour")
-            Assert.Empty(m_Scene.View.Calls("LocalPlayer"));
+            Assert.Empty(m_Scene.View.Calls("Channels"));
         if (part == "six aid kits")
         {
             Assert.DoesNotContain(Calls, c => c.StartsWith("AidKits.SetSlot(5", StringComparison.Ordinal));

@@ -48,7 +48,7 @@ public sealed class ScriptedMatchTests : IDisposable
         Assert.Equal(ScriptedMatch.PlayerId, m_Scene.Client.GetPersonalId());
         Assert.True(m_Scene.FirstSpawn.value);
         Assert.False(m_Scene.Forced.value);
-        Assert.Contains("LocalPlayer.ApplySpawn(<10, 1, 5>,Kneeling,<0, 90, 0>)", m_Scene.View.calls);
+        Assert.Contains("Channels.Spawn(<10, 1, 5>,Kneeling,<0, 90, 0>,Kneeling)", m_Scene.View.calls);
         Assert.Contains(m_Scene.View.calls, c => c.StartsWith("Competitors.SetCompetitorSpawn(2,1,Kneeling,<-40, 0, 60>", StringComparison.Ordinal));
         Assert.Equal(5f, m_Scene.RespawnDuration.value);
         Assert.InRange(GameTime.time, 990, 1_010); // the pong put the client on the server's clock

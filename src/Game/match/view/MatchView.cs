@@ -1,0 +1,76 @@
+using Engine;
+using Fennick.MatchViewPlaceholders;
+using Fennick.UI.PlayerControl;
+using Fennick.Utils.AssetLoading;
+
+namespace Fennick;
+
+/// <summary>
+/// The match view's components that the match client calls, on the client's own object: the scene's competitor
+/// display and asset preloader from serialized references, and silent stand-ins for the parts still to come.
+/// </summary>
+public class MatchView : SceneComponent, IMatchView
+{
+    public CompetitorsController m_Competitors;
+    public AssetPreloader m_AssetPreloader;
+
+    private readonly IDamageController m_Damage = new DamageControllerPlaceholder();
+    private readonly IDamageAnimator m_DamageAnimator = new DamageAnimatorPlaceholder();
+    private readonly IStatisticsTables m_Statistics = new StatisticsTablesPlaceholder();
+    private readonly IMarksHandler m_Marks = new MarksHandlerPlaceholder();
+    private readonly IIndicatorContainer m_DamageIndicators = new IndicatorContainerPlaceholder();
+    private readonly IIndicatorContainer m_MarkIndicators = new IndicatorContainerPlaceholder();
+    private readonly IJoinedNotifications m_JoinedNotifications = new JoinedNotificationsPlaceholder();
+    private readonly IKillFeed m_KillFeed = new KillFeedPlaceholder();
+    private readonly ISpecialObjects m_SpecialObjects = new SpecialObjectsPlaceholder();
+    private readonly IRelocateController m_Relocate = new RelocateControllerPlaceholder();
+    private readonly IBoostHandler m_Boosts = new BoostHandlerPlaceholder();
+    private readonly IPlayerStatistics m_PlayerStatistics = new PlayerStatisticsPlaceholder();
+    private readonly IAidKitSlots m_AidKits = new AidKitSlotsPlaceholder();
+    private readonly IForceRespawnDisplay m_ForceRespawn = new ForceRespawnDisplayPlaceholder();
+
+    public ICompetitorsController competitors => m_Competitors;
+
+    public IDamageController damage => m_Damage;
+
+    public IDamageAnimator damageAnimator => m_DamageAnimator;
+
+    public IStatisticsTables statistics => m_Statistics;
+
+    public IMarksHandler marks => m_Marks;
+
+    public IIndicatorContainer damageIndicators => m_DamageIndicators;
+
+    public IIndicatorContainer markIndicators => m_MarkIndicators;
+
+    public IJoinedNotifications joinedNotifications => m_JoinedNotifications;
+
+    public IKillFeed killFeed => m_KillFeed;
+
+    public ISpecialObjects specialObjects => m_SpecialObjects;
+
+    // the match start and cover effects are skipped until their controllers exist
+    public IGameLaunchController? gameLaunch => null;
+
+    public ICoverController? cover => null;
+
+    public IRelocateController relocate => m_Relocate;
+
+    public IBoostHandler boosts => m_Boosts;
+
+    public IPlayerStatistics playerStatistics => m_PlayerStatistics;
+
+    public IAssetPreloader assetPreloader => m_AssetPreloader;
+
+    public IAidKitSlots aidKits => m_AidKits;
+
+    public IForceRespawnDisplay forceRespawn => m_ForceRespawn;
+
+    protected override void Awake()
+    {
+        if (m_Competitors == null)
+            Engine.Log.Error($"{nameof(MatchView)}::{nameof(Awake)} no competitor display on {sceneObject.name}", this);
+        if (m_AssetPreloader == null)
+            Engine.Log.Error($"{nameof(MatchView)}::{nameof(Awake)} no asset preloader on {sceneObject.name}", this);
+    }
+}

@@ -1,0 +1,23 @@
+using System.Numerics;
+
+namespace Fennick.MatchViewPlaceholders;
+
+/// <summary>Silent stand-in for the match view's <see cref="IIndicatorContainer"/> until [I-17] (damage direction indicators) replaces it and deletes this class.</summary>
+internal sealed class IndicatorContainerPlaceholder : IIndicatorContainer
+{
+    public void ShowIndicator(Vector3 position, float lifeTime, int id)
+    {
+    }
+
+    public void DisableIndicator(int id)
+    {
+    }
+
+    public void Reset()
+    {
+    }
+
+    public void ClearIndicators()
+    {
+    }
+}
