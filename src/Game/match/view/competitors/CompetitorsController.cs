@@ -161,6 +161,8 @@ public class CompetitorsController : SceneComponent, ICompetitorsController
     {
         var character = Instantiate(template, transform);
         character.name = ObjectPrefix + id.ToString(CultureInfo.InvariantCulture);
+        // switched on first: the fan-out takes the animators active in the new character
+        character.SetActive(true);
         record.m_Object = character;
         record.m_Animator.animators = new List<Animator>(character.GetComponentsInChildren<Animator>(false));
         record.m_AimingAnimator = character.GetComponent<AimingAnimator>();
