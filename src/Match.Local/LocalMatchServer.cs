@@ -126,8 +126,10 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
         }
         lock (m_lock)
         {
-            var match = m_matches.Find(m => !m.Started && m.HasFreeSeat && m.Mode == ticket.Mode && m.MatchType == ticket.Match)
-                ?? NewMatch(ticket.Mode, ticket.Match);
+            var location = ticket.Map ?? "";
+            var match = m_matches.Find(m => !m.Started && m.HasFreeSeat && m.Mode == ticket.Mode && m.MatchType == ticket.Match
+                    && string.Equals(m.Location, location, StringComparison.Ordinal))
+                ?? NewMatch(ticket.Mode, ticket.Match, location);
             var session = Guid.NewGuid().ToString("N");
             var seat = match.Seat(ticket.PlayerId, session, string.IsNullOrEmpty(ticket.Nick) ? "Player" : ticket.Nick,
                 string.IsNullOrEmpty(ticket.Nation) ? "USA" : ticket.Nation, Clock);
@@ -154,9 +156,13 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
         }
     }
 
-    private LocalMatch NewMatch(int mode = 0, int matchType = 0)
+    private LocalMatch NewMatch(int mode = 0, int matchType = 0, string location = "")
     {
-        var match = new LocalMatch(m_nextMatch++, m_options, mode, matchType);
+        var match = new LocalMatch(m_nextMatch++, m_options, mode, matchType, location);
+        if (match.LocationWarning is { } warning)
+        {
+            Log($"Fennick.MatchLocal.LocalMatchServer.NewMatch: match {match.Number}: {warning}");
+        }
         m_matches.Add(match);
         return match;
     }

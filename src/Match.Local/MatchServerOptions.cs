@@ -101,6 +101,25 @@ public sealed record MatchServerOptions
     /// <summary>Where players appear (from the content); none: a generated line per team.</summary>
     public SpawnLayout? Spawns { get; init; }
 
+    /// <summary>Spawn places by location name (from the content); a ticket's location picks its match's places.</summary>
+    public IReadOnlyDictionary<string, SpawnLayout> Locations { get; init; } = new Dictionary<string, SpawnLayout>(StringComparer.Ordinal);
+
+    /// <summary>
+    /// These options with the places of the location; a location the content gives no places (or an unknown one) takes
+    /// the generated lines and says so in <paramref name="warning"/>. Without any locations the options stay as they are.
+    /// </summary>
+    public MatchServerOptions ForLocation(string? location, out string? warning)
+    {
+        warning = null;
+        // no location named (the stand-alone server): the first location's places
+        if (Locations.Count == 0 || string.IsNullOrEmpty(location))
+            return this;
+        if (location != null && Locations.TryGetValue(location, out var layout))
+            return this with { Spawns = layout };
+        warning = $"the location \"{location}\" has no spawn places; spawn lines are generated";
+        return this with { Spawns = null };
+    }
+
     /// <summary>These options with the duration, respawn and score to win of the match type where it has rules.</summary>
     public MatchServerOptions ForMatchType(int matchType) =>
         MatchTypes.TryGetValue(matchType, out var rules)

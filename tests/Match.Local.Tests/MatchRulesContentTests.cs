@@ -44,7 +44,7 @@ public class MatchRulesContentTests
     public void AMatchFromTheContentUsesItsSpawnsDurationRespawnAndTeamSize()
     {
         var rules = MatchRulesContent.Apply(new MatchServerOptions(), Fixture, e => Assert.Fail(e));
-        var (server, client, _, _) = MatchServerTests.Join(rules);
+        var (server, client, _, _) = MatchServerTests.Join(rules, location: "Ridge");
         using (server)
         using (client)
         {

@@ -90,12 +90,13 @@ public class MatchServerTests
         return null;
     }
 
-    internal static (LocalMatchServer Server, MessageClient Client, MatchPlacement Seat, Sink Sink) Join(MatchServerOptions options, int matchType = 0)
+    internal static (LocalMatchServer Server, MessageClient Client, MatchPlacement Seat, Sink Sink) Join(MatchServerOptions options, int matchType = 0,
+        string location = "Farmland")
     {
         var sink = new Sink();
         var server = new LocalMatchServer(options) { Results = sink };
         server.Start();
-        var seat = server.Place(new MatchTicket("player-1", "Ann", 0, matchType, "Farmland", "USA", new Dictionary<string, string>()))!;
+        var seat = server.Place(new MatchTicket("player-1", "Ann", 0, matchType, location, "USA", new Dictionary<string, string>()))!;
         var client = Connect(seat.Host, seat.Port);
         Assert.True(client.Send(ClientMessage(profile: "player-1", session: seat.SessionId)));
         return (server, client, seat, sink);

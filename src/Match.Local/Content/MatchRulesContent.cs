@@ -79,12 +79,25 @@ public static class MatchRulesContent
             }
         }
 
-        var spawns = Layout((rules["locations"] as JArray)?.OfType<JObject>().FirstOrDefault(), Asset, path, reportError);
+        var locations = new Dictionary<string, SpawnLayout>(StringComparer.Ordinal);
+        SpawnLayout? spawns = null;
+        var entries = (rules["locations"] as JArray)?.OfType<JObject>().ToList() ?? new List<JObject>();
+        if (entries.Count == 0)
+            reportError($"{Where}: {path} names no location; spawn lines are generated");
+        foreach (var entry in entries)
+        {
+            if (Layout(entry, Asset, path, reportError) is { } layout)
+            {
+                spawns ??= layout;
+                locations.TryAdd(layout.Location, layout);
+            }
+        }
         return Scoring(options, assets.Values, reportError) with
         {
             MatchTypes = matchTypes.Count > 0 ? matchTypes : options.MatchTypes,
             ModePeople = modePeople.Count > 0 ? modePeople : options.ModePeople,
             Spawns = spawns ?? options.Spawns,
+            Locations = locations.Count > 0 ? locations : options.Locations,
         };
     }
 
@@ -126,14 +139,9 @@ public static class MatchRulesContent
         };
     }
 
-    /// <summary>The first location's places of both teams; none unless both teams have at least one usable place.</summary>
-    private static SpawnLayout? Layout(JObject? location, Func<JToken?, JObject?> asset, string path, Action<string> reportError)
+    /// <summary>A location's places of both teams; none unless both teams have at least one usable place.</summary>
+    private static SpawnLayout? Layout(JObject location, Func<JToken?, JObject?> asset, string path, Action<string> reportError)
     {
-        if (location == null)
-        {
-            reportError($"{Where}: {path} names no location; spawn lines are generated");
-            return null;
-        }
         var name = location.Value<string>("location")?.TrimStart('@') ?? "";
         var teams = new Dictionary<TeamType, List<SpawnPlace>> { [TeamType.Red] = new(), [TeamType.Blue] = new() };
         foreach (var side in (location["spawns"] as JObject)?.Properties() ?? Enumerable.Empty<JProperty>())

@@ -61,6 +61,16 @@ internal sealed class Combatant
 
     public PostureState Posture { get; set; }
 
+    /// <summary>Euler angles in degrees of the spawn: the place faces the opposing team's side.</summary>
+    public Vector3 Rotation { get; set; }
+
+    /// <summary>A bot's current target (-1: none) and its aim at it, sent once when it turns to a new one.</summary>
+    public int AimTargetId { get; set; } = -1;
+
+    public Quaternion Aim { get; set; } = Quaternion.Identity;
+
+    public bool AimPending { get; set; }
+
     public bool InCover { get; set; }
 
     public int RelocatesLeft { get; set; }
@@ -116,11 +126,11 @@ internal sealed class Combatant
 
     public bool HasPersonal => ShotEvents.Count > 0 || KillEvents.Count > 0 || IdleRefill != null || RecoilRefill != null || Marked.Count > 0 || MarkEvents != 0;
 
-    public bool HasRecord => ProfilePending || SpawnPending || StatusCause != null || Actions.Count > 0;
+    public bool HasRecord => ProfilePending || SpawnPending || AimPending || StatusCause != null || Actions.Count > 0;
 
     public void ClearPending()
     {
-        ProfilePending = SpawnPending = false;
+        ProfilePending = SpawnPending = AimPending = false;
         StatusCause = null;
         Actions.Clear();
         ActsThisTick = 0;

@@ -13,17 +13,31 @@ internal sealed class LocalMatch
     private readonly Random m_random;
     private readonly List<(int Attacker, int Target, long Type)> m_events = new();
 
-    public LocalMatch(int number, MatchServerOptions options, int mode = 0, int matchType = 0)
+    public LocalMatch(int number, MatchServerOptions options, int mode = 0, int matchType = 0, string location = "")
     {
         Number = number;
         Mode = mode;
         MatchType = matchType;
+        Location = location;
         // The content's team size where the type has one; else a duel is one against one and every other type fills both teams.
         Size = options.MatchTypes.TryGetValue(matchType, out var rules) && rules.TeamSize > 0 ? rules.TeamSize * 2
             : matchType == DuelType ? 2 : options.MatchSize;
-        m_options = options.ForMatchType(matchType);
+        m_options = options.ForMatchType(matchType).ForLocation(location, out var warning);
+        LocationWarning = warning;
+        m_redFaces = SpawnPoints.OpposingCentre(m_options.Spawns, TeamType.Red);
+        m_blueFaces = SpawnPoints.OpposingCentre(m_options.Spawns, TeamType.Blue);
         m_random = new Random(options.Seed + number);
     }
+
+    // where each team looks: the middle of the other team's places
+    private readonly System.Numerics.Vector3 m_redFaces;
+    private readonly System.Numerics.Vector3 m_blueFaces;
+
+    /// <summary>The location the tickets searched for; only tickets of one location share a match.</summary>
+    public string Location { get; }
+
+    /// <summary>Why the match plays on generated spawn lines, when it does although the content has locations.</summary>
+    public string? LocationWarning { get; }
 
     public const int DuelType = 2;
     public const int PracticeMode = 3;
@@ -234,10 +248,18 @@ internal sealed class LocalMatch
         seat.Ammo = m_options.MaxAmmo;
         seat.ReloadUntil = 0;
         seat.InCover = false;
-        seat.Position = SpawnPoints.Position(m_options.Spawns, seat.Team, seat.SpawnPoint);
-        seat.Posture = SpawnPoints.Posture(m_options.Spawns, seat.Team, seat.SpawnPoint);
+        Place(seat);
         seat.SpawnPending = true;
         seat.StatusCause = ActionType.Respawn;
+    }
+
+    private void Place(Combatant seat)
+    {
+        seat.Position = SpawnPoints.Position(m_options.Spawns, seat.Team, seat.SpawnPoint);
+        seat.Posture = SpawnPoints.Posture(m_options.Spawns, seat.Team, seat.SpawnPoint);
+        seat.Rotation = SpawnPoints.Facing(seat.Position, seat.Team == TeamType.Red ? m_redFaces : m_blueFaces);
+        // a new place: the next target is a turn again
+        seat.AimTargetId = -1;
     }
 
     /// <summary>One action of a player's input, judged by the server; false when the seat used up this tick's actions.</summary>
@@ -452,8 +474,7 @@ internal sealed class LocalMatch
             {
                 seat.RelocateAt = double.MaxValue;
                 seat.SpawnPoint = FreePoint(seat.Team, seat.SpawnPoint);
-                seat.Position = SpawnPoints.Position(m_options.Spawns, seat.Team, seat.SpawnPoint);
-                seat.Posture = SpawnPoints.Posture(m_options.Spawns, seat.Team, seat.SpawnPoint);
+                Place(seat);
                 seat.SpawnPending = true;
             }
         }
@@ -484,7 +505,15 @@ internal sealed class LocalMatch
             Reload(bot);
             return;
         }
-        if (Clock < bot.AimReadyAt || InLineOfFire(bot) == null)
+        var target = InLineOfFire(bot);
+        if (target != null && target.Id != bot.AimTargetId)
+        {
+            // the bot turns to its new target: everyone sees it aim there
+            bot.AimTargetId = target.Id;
+            bot.Aim = SpawnPoints.Aim(bot.Position + SpawnPoints.ArmOffset, target.Position + SpawnPoints.ArmOffset);
+            bot.AimPending = true;
+        }
+        if (Clock < bot.AimReadyAt || target == null)
         {
             return;
         }

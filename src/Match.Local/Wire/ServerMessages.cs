@@ -204,6 +204,7 @@ internal sealed class ServerMessages
 
     private static Offset<FloatArray> Floats(FlatBufferBuilder b, Vector3 v) => Floats(b, v.X, v.Y, v.Z);
 
+
     private static Offset<PlayerData> Player(FlatBufferBuilder b, Combatant seat, bool profile, bool spawn, ActionType? status, bool actions)
     {
         var profileOffset = default(Offset<PlayerProfile>);
@@ -219,7 +220,7 @@ internal sealed class ServerMessages
         {
             var position = Floats(b, seat.Position);
             var arm = Floats(b, SpawnPoints.ArmOffset);
-            var rotation = Floats(b, SpawnPoints.Rotation(seat.Team));
+            var rotation = Floats(b, seat.Rotation);
             var color = SpawnPoints.Color(seat.Team);
             var colorOffset = Floats(b, color.X, color.Y, color.Z, color.W);
             PlayerSpawn.StartPlayerSpawn(b);
@@ -248,8 +249,13 @@ internal sealed class ServerMessages
             }
             actionsOffset = BaselineActions.CreateBaselineActions(b, b.EndVector());
         }
+        var aimOffset = seat.AimPending ? Utils.ToFloatArray(b, seat.Aim) : default;
         PlayerData.StartPlayerData(b);
         PlayerData.AddId(b, seat.Id);
+        if (seat.AimPending)
+        {
+            PlayerData.AddRotation(b, aimOffset);
+        }
         PlayerData.AddSide(b, seat.Team);
         if (profile)
         {
