@@ -1,12 +1,10 @@
-using System.Globalization;
+using System.CommandLine;
+using Varnex.Local.Cli;
 
 namespace Desktop;
 
 public sealed class DesktopOptions
 {
-    public const string Usage =
-        "usage: Desktop [--frames N] [--screenshot PATH] [--hidden] [--width W] [--height H] [--notch PX] [--backend embedded|module]";
-
     public enum BackendKind
     {
         /// <summary>The local backend inside this process.</summary>
@@ -35,80 +33,53 @@ public sealed class DesktopOptions
         return new Engine.Rect(inset, 0, width - 2 * inset, height);
     }
 
+    /// <summary>Parses strictly: every unknown, repeated or malformed argument is an error naming itself, one a line.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
     {
-        options = new DesktopOptions();
-        error = "";
-        for (int i = 0; i < args.Count; i++)
-        {
-            string arg = args[i];
-            switch (arg)
-            {
-                case "--hidden":
-                    options.Hidden = true;
-                    break;
-                case "--help":
-                case "-h":
-                    options.ShowHelp = true;
-                    break;
-                case "--notch":
-                    if (!TryReadInt(args, ref i, out int notch, out error))
-                        return false;
-                    options.Notch = notch;
-                    break;
-                case "--frames":
-                case "--width":
-                case "--height":
-                    if (!TryReadInt(args, ref i, out int value, out error))
-                        return false;
-                    if (arg == "--frames") options.Frames = value;
-                    else if (value < 64 || value > 8192)
-                    {
-                        error = $"{arg} must be between 64 and 8192";
-                        return false;
-                    }
-                    else if (arg == "--width") options.Width = value;
-                    else options.Height = value;
-                    break;
-                case "--backend":
-                    if (i + 1 < args.Count && args[i + 1] is "embedded" or "module")
-                    {
-                        options.Backend = args[++i] == "module" ? BackendKind.Module : BackendKind.Embedded;
-                        break;
-                    }
-                    error = "--backend takes embedded or module";
-                    return false;
-                case "--screenshot":
-                    if (i + 1 >= args.Count || string.IsNullOrWhiteSpace(args[i + 1]))
-                    {
-                        error = "--screenshot needs a file path";
-                        return false;
-                    }
-                    options.ScreenshotPath = Path.GetFullPath(args[++i]);
-                    break;
-                default:
-                    error = $"unknown argument: {arg}";
-                    return false;
-            }
-        }
-        if (options.ScreenshotPath != null && options.Frames == 0)
-            options.Frames = 1;
-        return true;
+        var result = Parse(args, out options);
+        error = string.Join(Environment.NewLine, result.Errors.Select(static e => e.Message));
+        return result.Errors.Count == 0;
     }
 
-    private static bool TryReadInt(IReadOnlyList<string> args, ref int i, out int value, out string error)
+    /// <summary>The game's command line: <see cref="Switches.Run"/> prints its errors or its help.</summary>
+    internal static ParseResult Parse(IReadOnlyList<string> args, out DesktopOptions options)
     {
-        string name = args[i];
-        value = 0;
-        error = "";
-        if (i + 1 >= args.Count
-            || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out value)
-            || value < 0)
+        var frames = Switches.Number("--frames", "quit after N frames (0: run until the window closes)", 0, int.MaxValue, 0);
+        var screenshot = new Option<string>("--screenshot") { Description = "save a frame to this PNG file (then quit)", HelpName = "PATH" };
+        screenshot.Validators.Add(static r =>
         {
-            error = $"{name} needs a whole number";
-            return false;
-        }
-        i++;
-        return true;
+            if (!r.Implicit && r.Tokens.Count == 1 && string.IsNullOrWhiteSpace(r.Tokens[0].Value)) r.AddError("--screenshot needs a file path");
+        });
+        var hidden = new Option<bool>("--hidden") { Description = "keep the window hidden" };
+        var width = Switches.Number("--width", "window width in pixels", 64, 8192, 1280, "W");
+        var height = Switches.Number("--height", "window height in pixels", 64, 8192, 720, "H");
+        var notch = Switches.Number("--notch", "simulate a notch of PX pixels at the left and right edges", 0, 8192, 0, "PX");
+        var backend = new Option<string>("--backend") { Description = "the embedded backend or a native module", HelpName = "embedded|module", DefaultValueFactory = static _ => "embedded" };
+        backend.Validators.Add(static r =>
+        {
+            if (r.Implicit) return;
+            var value = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+            if (value is not ("embedded" or "module")) r.AddError($"--backend {value}: expected embedded or module");
+        });
+        var root = new RootCommand("Fennick: the game's desktop window.") { frames, screenshot, hidden, width, height, notch, backend };
+        var parsed = root.Parse(args);
+        options = new DesktopOptions();
+        if (parsed.Errors.Count > 0)
+            return parsed;
+        var shot = parsed.GetValue(screenshot);
+        options = new DesktopOptions
+        {
+            Frames = parsed.GetValue(frames),
+            ScreenshotPath = string.IsNullOrWhiteSpace(shot) ? null : Path.GetFullPath(shot),
+            Hidden = parsed.GetValue(hidden),
+            Width = parsed.GetValue(width),
+            Height = parsed.GetValue(height),
+            Notch = parsed.GetValue(notch),
+            Backend = parsed.GetValue(backend) == "module" ? BackendKind.Module : BackendKind.Embedded,
+            ShowHelp = parsed.Action is System.CommandLine.Help.HelpAction,
+        };
+        if (options.ScreenshotPath != null && options.Frames == 0)
+            options.Frames = 1;
+        return parsed;
     }
 }

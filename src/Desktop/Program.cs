@@ -1,19 +1,16 @@
+using Varnex.Local.Cli;
+
 namespace Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        if (!DesktopOptions.TryParse(args, out var options, out var error))
+        var parsed = DesktopOptions.Parse(args, out var options);
+        if (parsed.Errors.Count > 0 || options.ShowHelp)
         {
-            Console.Error.WriteLine(error);
-            Console.Error.WriteLine(DesktopOptions.Usage);
-            return 64;
-        }
-        if (options.ShowHelp)
-        {
-            Console.WriteLine(DesktopOptions.Usage);
-            return 0;
+            // the errors, each naming its argument, and exit 2; or the help
+            return Switches.Invoke(parsed, Console.Out, Console.Error);
         }
         if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
         {

@@ -34,17 +34,21 @@ public class DesktopOptionsTests
     }
 
     [Theory]
-    [InlineData("--notch", "-3")]
-    [InlineData("--frames")]
-    [InlineData("--frames", "-1")]
-    [InlineData("--frames", "x")]
-    [InlineData("--width", "10")]
-    [InlineData("--screenshot")]
-    [InlineData("--bogus")]
-    public void RejectsBadArguments(params string[] args)
+    [InlineData("--notch -3", "--notch -3: expected a whole number from 0 to 8192")]
+    [InlineData("--frames", "'--frames'")]
+    [InlineData("--frames -1", "--frames -1: expected")]
+    [InlineData("--frames x", "--frames x: expected")]
+    [InlineData("--width 10", "--width 10: expected a whole number from 64 to 8192")]
+    [InlineData("--screenshot", "'--screenshot'")]
+    [InlineData("--backend modul", "--backend modul: expected embedded or module")]
+    [InlineData("--bogus", "'--bogus'")]
+    public void EveryBadArgumentNamesItselfAndTheGameExitsTwo(string line, string message)
     {
+        var args = line.Split(' ');
         Assert.False(DesktopOptions.TryParse(args, out _, out var error));
-        Assert.NotEmpty(error);
+        Assert.Contains(message, error, StringComparison.Ordinal);
+        // before any window opens
+        Assert.Equal(2, Program.Main(args));
     }
 
     [Theory]

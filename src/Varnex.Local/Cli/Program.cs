@@ -1,94 +1,150 @@
+using System.CommandLine;
 using Newtonsoft.Json;
 using Varnex.Local.Server;
 using Varnex.Local.Server.Storage;
 
 namespace Varnex.Local.Cli;
 
-/// <summary>The embedded backend's command line, for a person looking at or repairing the stored accounts.</summary>
+/// <summary>
+/// The embedded backend's command line, for a person looking at or repairing the stored accounts. A verb is one
+/// method returning its <see cref="Command"/>, listed in <see cref="Verbs"/>.
+/// </summary>
 public static class Program
 {
-    private const string Usage = """
-        usage: dotnet run --project src/Varnex.Local -- <command> [--data DIR]
-          accounts               list the stored accounts
-          dump --account ID      print an account's player document
-          reset --account ID     put an account back to the seed document
-          set-skew MS            shift the backend clock by MS milliseconds (read when the game starts)
-          --help                 this text
-        DIR is the data directory (default: $XDG_DATA_HOME/fennick, else ~/.local/share/fennick).
-        """;
-
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
     public static int Run(string[] args, TextWriter output, TextWriter errors)
     {
-        var words = args.ToList();
-        if (words.Count == 0 || words.Contains("--help") || words.Contains("-h"))
+        var cli = new Context(output, errors);
+        var root = new RootCommand("The embedded backend's stored accounts and settings (run as: dotnet run --project src/Varnex.Local -- <command>).");
+        root.Options.Add(cli.Data);
+        foreach (var verb in Verbs(cli))
         {
-            output.WriteLine(Usage);
-            return words.Count == 0 ? 2 : 0;
+            root.Subcommands.Add(verb);
         }
-        string? data = Option(words, "--data");
-        string? account = Option(words, "--account");
-        if (data == "" || account == "")
-        {
-            errors.WriteLine("an option is missing its value");
-            return 2;
-        }
-        var command = words[0];
-        var directory = DataLocation.Resolve(new BackendOptions { DataDirectory = data });
-        using var database = Database.Open(Path.Combine(directory, DataLocation.DatabaseName), errors.WriteLine);
-        var store = new AccountStore(database);
-        switch (command)
-        {
-            case "accounts" when words.Count == 1:
-                foreach (var row in store.Accounts())
-                {
-                    output.WriteLine($"{row.Id}\tfriendly {row.FriendlyId}\trevision {row.Revision}\t{row.Nick}");
-                }
-                return 0;
-            case "dump" when account != null && words.Count == 1:
-                if (store.LoadDocument(null, account) is not { } found)
-                {
-                    errors.WriteLine($"no account {account}");
-                    return 1;
-                }
-                output.WriteLine(found.Document.ToString(Formatting.Indented));
-                return 0;
-            case "reset" when account != null && words.Count == 1:
-                using (var transaction = database.Begin())
-                {
-                    if (store.LoadDocument(transaction, account) is not { } current)
-                    {
-                        errors.WriteLine($"no account {account}");
-                        return 1;
-                    }
-                    var seed = (Newtonsoft.Json.Linq.JObject)SeedContent.Load().Document.DeepClone();
-                    seed["frid"] = current.Document["frid"];
-                    store.SaveDocument(transaction, account, seed, current.Revision + 1, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
-                    transaction.Commit();
-                }
-                output.WriteLine($"account {account} is back to the seed document");
-                return 0;
-            case "set-skew" when words.Count == 2 && long.TryParse(words[1], out var skew):
-                store.PutSetting(LocalBackend.SkewSetting, skew.ToString(System.Globalization.CultureInfo.InvariantCulture));
-                output.WriteLine($"the backend clock is shifted by {skew} ms from the next start");
-                return 0;
-            default:
-                errors.WriteLine(Usage);
-                return 2;
-        }
+        return Switches.Run(root, args, output, errors);
     }
 
-    /// <summary>Takes "--name value" out of the words; "" when the value is missing, none when the option is absent.</summary>
-    private static string? Option(List<string> words, string name)
+    private static IEnumerable<Command> Verbs(Context cli) => [Accounts(cli), Dump(cli), Reset(cli), SetSkew(cli)];
+
+    /// <summary>What every verb shares: the data folder, the database in it and where to write.</summary>
+    private sealed class Context(TextWriter output, TextWriter errors)
     {
-        var at = words.IndexOf(name);
-        if (at < 0)
+        public TextWriter Output { get; } = output;
+        public TextWriter Errors { get; } = errors;
+
+        public Option<string?> Data { get; } = new("--data")
         {
-            return null;
+            Description = "the data directory (default: $XDG_DATA_HOME/fennick, else ~/.local/share/fennick)",
+            Recursive = true,
+        };
+
+        public string Directory(ParseResult parsed) => parsed.GetValue(Data) is { Length: > 0 } given ? Path.GetFullPath(given) : DataLocation.DefaultDirectory();
+
+        /// <summary>The database where one is stored already: a mistyped folder gets a message, not a new empty database.</summary>
+        public Database? OpenExisting(ParseResult parsed)
+        {
+            var path = Path.Combine(Directory(parsed), DataLocation.DatabaseName);
+            if (!File.Exists(path))
+            {
+                Errors.WriteLine($"--data {Directory(parsed)}: no backend database there ({DataLocation.DatabaseName})");
+                return null;
+            }
+            return Database.Open(path, Errors.WriteLine);
         }
-        var value = at + 1 < words.Count && !words[at + 1].StartsWith("--", StringComparison.Ordinal) ? words[at + 1] : "";
-        words.RemoveRange(at, value == "" ? 1 : 2);
-        return value;
+
+        /// <summary>The database, made with its folder when there is none yet.</summary>
+        public Database OpenOrCreate(ParseResult parsed) =>
+            Database.Open(Path.Combine(DataLocation.Resolve(new BackendOptions { DataDirectory = Directory(parsed) }), DataLocation.DatabaseName), Errors.WriteLine);
+    }
+
+    private static Option<string> AccountOption() => new("--account") { Description = "the account id", Required = true };
+
+    private static Command Accounts(Context cli)
+    {
+        var command = new Command("accounts", "list the stored accounts");
+        command.SetAction(parsed =>
+        {
+            using var database = cli.OpenExisting(parsed);
+            if (database is null)
+            {
+                return Switches.BadUsage;
+            }
+            foreach (var row in new AccountStore(database).Accounts())
+            {
+                cli.Output.WriteLine($"{row.Id}\tfriendly {row.FriendlyId}\trevision {row.Revision}\t{row.Nick}");
+            }
+            return 0;
+        });
+        return command;
+    }
+
+    private static Command Dump(Context cli)
+    {
+        var account = AccountOption();
+        var command = new Command("dump", "print an account's player document") { account };
+        command.SetAction(parsed =>
+        {
+            using var database = cli.OpenExisting(parsed);
+            if (database is null)
+            {
+                return Switches.BadUsage;
+            }
+            var id = parsed.GetRequiredValue(account);
+            if (new AccountStore(database).LoadDocument(null, id) is not { } found)
+            {
+                cli.Errors.WriteLine($"no account {id}");
+                return 1;
+            }
+            cli.Output.WriteLine(found.Document.ToString(Formatting.Indented));
+            return 0;
+        });
+        return command;
+    }
+
+    private static Command Reset(Context cli)
+    {
+        var account = AccountOption();
+        var command = new Command("reset", "put an account back to the seed document") { account };
+        command.SetAction(parsed =>
+        {
+            using var database = cli.OpenExisting(parsed);
+            if (database is null)
+            {
+                return Switches.BadUsage;
+            }
+            var id = parsed.GetRequiredValue(account);
+            var store = new AccountStore(database);
+            using (var transaction = database.Begin())
+            {
+                if (store.LoadDocument(transaction, id) is not { } current)
+                {
+                    cli.Errors.WriteLine($"no account {id}");
+                    return 1;
+                }
+                var seed = (Newtonsoft.Json.Linq.JObject)SeedContent.Load().Document.DeepClone();
+                seed["frid"] = current.Document["frid"];
+                store.SaveDocument(transaction, id, seed, current.Revision + 1, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+                transaction.Commit();
+            }
+            cli.Output.WriteLine($"account {id} is back to the seed document");
+            return 0;
+        });
+        return command;
+    }
+
+    private static Command SetSkew(Context cli)
+    {
+        var milliseconds = new Argument<long>("MS") { Description = "milliseconds, negative to set the clock back" };
+        var command = new Command("set-skew", "shift the backend clock by MS milliseconds (read when the game starts)") { milliseconds };
+        command.SetAction(parsed =>
+        {
+            var skew = parsed.GetValue(milliseconds);
+            using var database = cli.OpenOrCreate(parsed);
+            new AccountStore(database).PutSetting(LocalBackend.SkewSetting, skew.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            cli.Output.WriteLine($"the backend clock is shifted by {skew} ms from the next start");
+            return 0;
+        });
+        return command;
     }
 }
