@@ -10,10 +10,25 @@ public class CommandLineTests
 {
     private static (int Code, string Errors) Run(params string[] args)
     {
+        var (code, _, errors) = RunWithOutput(args);
+        return (code, errors);
+    }
+
+    private static (int Code, string Output, string Errors) RunWithOutput(string[] args)
+    {
         using var output = new StringWriter();
         using var errors = new StringWriter();
         var code = Program.Run(args, output, errors, () => throw new InvalidOperationException("the server started"));
-        return (code, errors.ToString());
+        return (code, output.ToString(), errors.ToString());
+    }
+
+    [Fact]
+    public void HelpListsTheOptions()
+    {
+        var (code, output, _) = RunWithOutput(["--help"]);
+        Assert.Equal(0, code);
+        Assert.Contains("--bots <N>", output, StringComparison.Ordinal);
+        Assert.Contains("--port <PORT>", output, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -23,6 +38,8 @@ public class CommandLineTests
     [InlineData(new[] { "--port" }, "'--port'")]
     [InlineData(new[] { "--port", "1", "--port", "2" }, "'--port'")]
     [InlineData(new[] { "--bots", "-3" }, "--bots -3: expected")]
+    [InlineData(new[] { "--bots", "many" }, "--bots many: expected")]
+    [InlineData(new[] { "--colour", "red" }, "'--colour'")]
     [InlineData(new[] { "--mode", "9" }, "--mode 9: expected a whole number from 0 to 3")]
     [InlineData(new[] { "--tick", "0" }, "--tick 0: expected")]
     [InlineData(new[] { "--duration", "1.5" }, "--duration 1.5: expected")]

@@ -214,29 +214,6 @@ public class MatchServerTests
     }
 
     [Theory]
-    [InlineData(0, "--help")]
-    [InlineData(2, "--port")]
-    [InlineData(2, "--bots", "many")]
-    [InlineData(2, "--colour", "red")]
-    public void TheCommandLineExplainsItselfAndRefusesWhatItDoesNotKnow(int code, params string[] args)
-    {
-        var output = new StringWriter();
-        var errors = new StringWriter();
-        Console.SetOut(output);
-        Console.SetError(errors);
-        try
-        {
-            Assert.Equal(code, Fennick.MatchLocal.Program.Main(args));
-        }
-        finally
-        {
-            Console.SetOut(new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = true });
-            Console.SetError(new StreamWriter(Console.OpenStandardError()) { AutoFlush = true });
-        }
-        Assert.Contains("--bots N", (code == 0 ? output : errors).ToString());
-    }
-
-    [Theory]
     [InlineData(new byte[] { 0xFF, 0xFF, 0xFF, 0x7F, 1, 2, 3, 4 })]
     // A root offset past the message's own end: the pooled receive buffer behind it must not be read.
     [InlineData(new byte[] { 8, 0, 0, 0 })]
