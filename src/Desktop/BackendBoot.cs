@@ -16,7 +16,8 @@ public static class BackendBoot
     /// <summary>The embedded backend keeps its database in the engine's data directory (so tests can move it).</summary>
     public static void UseEmbedded()
     {
-        LocalExports.Restart(new BackendOptions { DataDirectory = Engine.Application.persistentDataPath });
+        // A damaged database moved aside is an error on the console and in the log file, with the moved file's name.
+        LocalExports.Restart(new BackendOptions { DataDirectory = Engine.Application.persistentDataPath, Alert = line => Engine.Log.Error(line) });
         if (s_matches == null)
         {
             var root = Fennick.MatchLocal.Content.MatchContent.FindRoot();

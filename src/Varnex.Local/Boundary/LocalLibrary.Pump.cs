@@ -179,7 +179,7 @@ internal sealed unsafe partial class LocalLibrary
                 BeforeSend();
                 foreach (var queued in due.Skip(first).Take(batchSize))
                 {
-                    answers.Add((queued.Command, m_backend.Execute(queued.Request)));
+                    answers.Add((queued.Command, Execute(queued.Request)));
                 }
             }
         }
@@ -191,6 +191,20 @@ internal sealed unsafe partial class LocalLibrary
         foreach (var (command, outcome) in answers)
         {
             Answer(command, outcome);
+        }
+    }
+
+    /// <summary>One command's outcome; whatever escapes the server fails that command alone, so the rest are still answered.</summary>
+    private CommandOutcome Execute(CommandRequest request)
+    {
+        try
+        {
+            return m_backend.Execute(request);
+        }
+        catch (Exception e)
+        {
+            Console(LogLevels.Basic, $"Varnex.Local.Boundary.LocalLibrary.Execute: \"{request.Name}\" failed: {e.GetType().Name}: {e.Message}");
+            return CommandOutcome.Failure(ErrorCodes.UnknownFromServer);
         }
     }
 

@@ -20,6 +20,12 @@ public sealed class BackendOptions
     /// <summary>Non-forced commands wait at most this long in the queue before they go out.</summary>
     public int FlushDelayMillis { get; init; } = 1000;
 
+    /// <summary>
+    /// Where news the player must see goes (a damaged database moved aside, with its new name); none: standard error.
+    /// The desktop writes it to its console and log file.
+    /// </summary>
+    public Action<string>? Alert { get; init; }
+
     /// <summary>Test switch: every answer reports a change that differs from the one made, so clients roll back.</summary>
     public bool MisreportChanges { get; set; }
 }

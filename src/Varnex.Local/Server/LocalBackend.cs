@@ -89,7 +89,12 @@ internal sealed class LocalBackend : IDisposable
 
     private AccountStore Open()
     {
-        m_database = Database.Open(Path.Combine(DataDirectory, DataLocation.DatabaseName), line => m_log(LogLevels.Basic, line));
+        m_database = Database.Open(Path.Combine(DataDirectory, DataLocation.DatabaseName), line =>
+        {
+            m_log(LogLevels.Basic, line);
+            // The player's progress is gone from the game: say so where they look, not only in the library's log.
+            (Options.Alert ?? Console.Error.WriteLine)(line);
+        });
         m_store = new AccountStore(m_database);
         m_chat = null;
         m_squads = null;
@@ -111,14 +116,17 @@ internal sealed class LocalBackend : IDisposable
         var path = Path.Combine(DataDirectory, DataLocation.DeviceName);
         if (!File.Exists(path))
         {
+            // Written aside and moved in whole, so a second process never reads a file that is made but still empty.
+            var written = $"{path}.{Environment.ProcessId}.{Guid.NewGuid():N}";
+            File.WriteAllText(written, Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant());
             try
             {
-                using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write);
-                stream.Write(System.Text.Encoding.ASCII.GetBytes(Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant()));
+                File.Move(written, path, overwrite: false);
             }
             catch (IOException) when (File.Exists(path))
             {
-                // Another process made it first.
+                // Another process made it first: its identifier is the one.
+                File.Delete(written);
             }
         }
         return m_deviceIdentifier = File.ReadAllText(path).Trim();
@@ -129,31 +137,30 @@ internal sealed class LocalBackend : IDisposable
     {
         AccountStore store;
         string key;
+        JObject document;
         try
         {
             store = Store;
             key = SecretKey.Load(DataDirectory);
             Unavailable = false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
-        {
-            Unavailable = true;
-            m_log(LogLevels.Basic, $"Varnex.Local.Server.LocalBackend.Start: the data directory cannot be used ({e.GetType().Name}: {e.Message}); commands fail as unable to connect");
-            return false;
-        }
-        KeyAccepted = SecretKey.Matches(key, secretKey);
-        if (!KeyAccepted)
-        {
-            m_log(LogLevels.Basic, "Varnex.Local: the application's secret key was not accepted; commands fail with 4007");
-            return false;
-        }
-        Account = string.IsNullOrEmpty(socialIdentifier) ? DeviceIdentifier() : socialIdentifier;
-        JObject document;
-        using (var transaction = store.Database.Begin())
-        {
+            KeyAccepted = SecretKey.Matches(key, secretKey);
+            if (!KeyAccepted)
+            {
+                m_log(LogLevels.Basic, "Varnex.Local: the application's secret key was not accepted; commands fail with 4007");
+                return false;
+            }
+            Account = string.IsNullOrEmpty(socialIdentifier) ? DeviceIdentifier() : socialIdentifier;
+            using var transaction = store.Database.Begin();
             document = store.LoadDocument(transaction, Account)?.Document
                 ?? store.CreateAccount(transaction, Account, Content.Document, nick, Clock.NowMillis);
             transaction.Commit();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
+        {
+            // Full, unreadable, locked past the time-out or newer than this build: the file stays as it is.
+            Unavailable = true;
+            m_log(LogLevels.Basic, $"Varnex.Local.Server.LocalBackend.Start: the data directory cannot be used ({e.GetType().Name}: {e.Message}); commands fail as unable to connect");
+            return false;
         }
         SessionOpen = true;
         Feed.StartAtEnd(Chat);
@@ -216,53 +223,63 @@ internal sealed class LocalBackend : IDisposable
                 return CommandOutcome.Failure(ErrorCodes.JsonMalformed);
             }
         }
-        var store = Store;
         CommandContext context;
-        using (var transaction = store.Database.Begin())
+        SqliteTransaction? transaction = null;
+        try
         {
-            try
+            var store = Store;
+            transaction = store.Database.Begin();
+            var now = Clock.NowMillis;
+            var (document, revision) = Document(store, transaction, now);
+            m_cache = null;
+            context = new CommandContext
             {
-                var now = Clock.NowMillis;
-                var (document, revision) = Document(store, transaction, now);
-                m_cache = null;
-                context = new CommandContext
-                {
-                    Backend = this,
-                    Request = request,
-                    Account = Account,
-                    Document = document,
-                    Transaction = transaction,
-                    Now = now,
-                    Payload = payload,
-                };
-                handler(context);
-                if (context.Deleted)
-                {
-                    store.Delete(transaction, Account);
-                }
-                else if (context.Changed)
-                {
-                    store.SaveDocument(transaction, Account, context.Document, revision + 1, now);
-                }
-                transaction.Commit();
-                Feed.MarkWritten();
-                if (!context.Deleted && (context.Changed || (!context.Touched && context.Document == document)))
-                {
-                    m_cache = (Account, context.Changed ? revision + 1 : revision, context.Document);
-                }
-            }
-            catch (CommandFailure failure)
+                Backend = this,
+                Request = request,
+                Account = Account,
+                Document = document,
+                Transaction = transaction,
+                Now = now,
+                Payload = payload,
+            };
+            handler(context);
+            if (context.Deleted)
             {
-                transaction.Rollback();
-                m_log(LogLevels.Detailed, $"Varnex.Local: \"{request.Name}\" refused ({failure.Code}): {failure.Message}");
-                return CommandOutcome.Failure(failure.Code);
+                store.Delete(transaction, Account);
             }
-            catch (Exception e) when (e is SqliteException or FormatException or InvalidCastException or OverflowException or ArgumentException or InvalidOperationException or IOException)
+            else if (context.Changed)
             {
-                transaction.Rollback();
-                m_log(LogLevels.Basic, $"Varnex.Local.Server.LocalBackend.Execute: \"{request.Name}\" failed: {e.GetType().Name}: {e.Message}");
-                return CommandOutcome.Failure(ErrorCodes.UnknownFromServer);
+                store.SaveDocument(transaction, Account, context.Document, revision + 1, now);
             }
+            transaction.Commit();
+            Feed.MarkWritten();
+            if (!context.Deleted && (context.Changed || (!context.Touched && context.Document == document)))
+            {
+                m_cache = (Account, context.Changed ? revision + 1 : revision, context.Document);
+            }
+        }
+        catch (CommandFailure failure)
+        {
+            Rollback(transaction, request);
+            m_log(LogLevels.Detailed, $"Varnex.Local: \"{request.Name}\" refused ({failure.Code}): {failure.Message}");
+            return CommandOutcome.Failure(failure.Code);
+        }
+        catch (SqliteException e) when (StorageErrors.CannotBeUsed(e))
+        {
+            Rollback(transaction, request);
+            m_log(LogLevels.Basic, $"Varnex.Local.Server.LocalBackend.Execute: \"{request.Name}\" failed: the storage cannot be used ({e.Message}); answered as unable to connect");
+            return CommandOutcome.Failure(ErrorCodes.CannotConnect, repeatable: true);
+        }
+        catch (Exception e)
+        {
+            // Whatever a rule throws, this command alone fails; the pump answers every other one.
+            Rollback(transaction, request);
+            m_log(LogLevels.Basic, $"Varnex.Local.Server.LocalBackend.Execute: \"{request.Name}\" failed: {e.GetType().Name}: {e.Message}");
+            return CommandOutcome.Failure(ErrorCodes.UnknownFromServer);
+        }
+        finally
+        {
+            transaction?.Dispose();
         }
         if (context.Deleted)
         {
@@ -278,6 +295,19 @@ internal sealed class LocalBackend : IDisposable
             answer["gold"] = (answer.Value<long?>("gold") ?? 0) + 1;
         }
         return CommandOutcome.Success(context.AnswerNull ? "null" : AccountStore.Compact(answer));
+    }
+
+    private void Rollback(SqliteTransaction? transaction, CommandRequest request)
+    {
+        try
+        {
+            transaction?.Rollback();
+        }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException)
+        {
+            // The connection already ended the transaction (a full disk or I/O error rolls it back itself).
+            m_log(LogLevels.Detailed, $"Varnex.Local.Server.LocalBackend.Execute: \"{request.Name}\" rollback: {e.Message}");
+        }
     }
 
     /// <summary>The stored document (the cached one while its revision is current) and its revision.</summary>

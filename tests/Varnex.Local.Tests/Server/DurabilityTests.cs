@@ -58,7 +58,7 @@ public class DurabilityTests
 
         Harness.Pump(0);
 
-        Assert.Contains(Harness.Lines, l => l.Contains("could not be opened") && l.Contains(".broken-"));
+        Assert.Contains(Harness.Lines, l => l.Contains("is damaged") && l.Contains(".broken-"));
         var aside = Assert.Single(Directory.GetFiles(harness.Directory, "backend.db.broken-*"));
         Assert.StartsWith("this is not a database", File.ReadAllText(aside));
         Assert.Equal("document+session", Harness.Events.Last());

@@ -35,6 +35,7 @@ internal sealed unsafe class Harness : IDisposable
             ClockSkewMillis = Options.ClockSkewMillis,
             FlushDelayMillis = Options.FlushDelayMillis,
             MisreportChanges = Options.MisreportChanges,
+            Alert = Options.Alert ?? (_ => { }),
         };
         Reset();
         LocalExports.Restart(Options);

@@ -42,6 +42,64 @@ public unsafe class PumpTests
         Assert.Contains("\"loc\"", Harness.Answers[s_reentrantId]);
     }
 
+    private static bool s_otherThreadCompleted;
+
+    [UnmanagedCallersOnly]
+    private static void OnSuccessWaitingForAnotherThread(ulong id, nint response)
+    {
+        // Another thread calls into the library while this callback waits for it: under the library's lock it could not.
+        var other = new Thread(() => Harness.TakeText(((delegate* unmanaged<nint, byte*>)LocalExports.GetExport("Varnex_Settings_GetNick"))(Harness.Settings)));
+        other.Start();
+        s_otherThreadCompleted = other.Join(TimeSpan.FromSeconds(10));
+        Harness.Answers[id] = "waited";
+    }
+
+    [Fact]
+    public void ACallbackWaitingForASecondThreadThatCallsIntoTheLibraryCompletes()
+    {
+        using var harness = new Harness();
+        harness.Start();
+        Harness.Pump(0);
+        s_otherThreadCompleted = false;
+        var text = Harness.Text("getbonuses");
+        var command = ((delegate* unmanaged<byte*, int, nint>)LocalExports.GetExport("Varnex_BaseCommand_BaseCommand"))(text, 1);
+        NativeMemory.Free(text);
+        ((delegate* unmanaged<nint, ulong, delegate* unmanaged<ulong, nint, void>, int, void>)LocalExports.GetExport("Varnex_BaseCommand_OnSuccess_Register"))(command, 77, &OnSuccessWaitingForAnotherThread, 0);
+        ((delegate* unmanaged<nint, byte*, int, int>)LocalExports.GetExport("Varnex_BaseCommand_SendWithData"))(command, null, 1);
+
+        Harness.Pump();
+
+        Assert.Equal("waited", Harness.Answers[77]);
+        Assert.True(s_otherThreadCompleted);
+    }
+
+    [Fact]
+    public void ACommandWhoseRuleThrowsAnythingFailsAloneRolledBackWith1000AndTheOthersInItsPumpAreAnswered()
+    {
+        using var harness = new Harness();
+        harness.Start();
+        Harness.Pump(0);
+        Varnex.Abi.Exports.Library.Backend.Table.AddNamed("test-throws", context =>
+        {
+            context.Document["gold"] = 123456;
+            context.Changed = true;
+            throw new KeyNotFoundException("a rule's own fault");
+        });
+        var before = Harness.Send("getbonuses", null);
+        var throws = Harness.Send("test-throws", null);
+        var after = Harness.Send("setcharacters", "{\"chars\": [0]}");
+
+        Harness.Pump();
+        var next = Harness.Send("getbonuses", null);
+        Harness.Pump();
+
+        Assert.Equal(1000u, Harness.Failures[throws]);
+        Assert.True(Harness.Answers.ContainsKey(before) && Harness.Answers.ContainsKey(after) && Harness.Answers.ContainsKey(next));
+        Assert.Contains(Harness.Lines, l => l.Contains("\"test-throws\" failed: KeyNotFoundException: a rule's own fault"));
+        Assert.NotEqual(123456, Harness.LastDocument()["gold"]?.Value<long>());
+        Assert.Equal(0, Varnex.Abi.Exports.Faults);
+    }
+
     [Fact]
     public void EightThreadsSendingWhileThePumpRunsLoseNothingAndEachCommandIsAnsweredOnce()
     {

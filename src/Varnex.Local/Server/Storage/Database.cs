@@ -5,10 +5,17 @@ namespace Varnex.Local.Server.Storage;
 
 /// <summary>
 /// The backend's one SQLite database: WAL journal, full sync (an answered command survives a crash), versioned
-/// migrations. A file that cannot be opened is moved aside and reported, and a fresh one takes its place.
+/// migrations. Several processes may share it (WAL and a busy time-out); only a damaged file is moved aside, and its
+/// files are kept for recovery. Any other failure leaves the file alone and is thrown to the caller.
 /// </summary>
 internal sealed class Database : IDisposable
 {
+    /// <summary>How long a statement waits for another process's lock before it gives up.</summary>
+    public const int BusyTimeoutSeconds = 30;
+
+    // A whole open (check, journal, migration) is tried again this often while another process holds the file.
+    private const int OpenAttempts = 3;
+
     private readonly SqliteConnection m_connection;
 
     private Database(string path, SqliteConnection connection)
@@ -22,53 +29,88 @@ internal sealed class Database : IDisposable
     /// <summary>Where a damaged database was moved, when one was.</summary>
     public string? MovedAside { get; private set; }
 
-    public static Database Open(string path, Action<string> reportError)
+    /// <summary>
+    /// Opens (or makes) the database at <paramref name="path"/>. A damaged one is moved aside, reported through
+    /// <paramref name="reportDamage"/> with the moved file's name, and replaced by a fresh one; a busy one is waited
+    /// for; a full disk, an I/O or permission error or a newer schema throws <see cref="SqliteException"/> or
+    /// <see cref="IOException"/> and leaves the file as it is.
+    /// </summary>
+    public static Database Open(string path, Action<string> reportDamage, int busyTimeoutSeconds = BusyTimeoutSeconds)
     {
         try
         {
-            return OpenOrThrow(path);
+            return OpenWaiting(path, busyTimeoutSeconds);
         }
-        catch (Exception e) when (e is SqliteException or InvalidDataException)
+        catch (Exception e) when (StorageErrors.IsDamage(e))
         {
             SqliteConnection.ClearAllPools();
-            var aside = $"{path}.broken-{DateTime.UtcNow:yyyyMMddHHmmss}";
-            foreach (var suffix in new[] { "", "-wal", "-shm" })
-            {
-                if (File.Exists(path + suffix))
-                {
-                    File.Move(path + suffix, aside + suffix, overwrite: true);
-                }
-            }
-            reportError($"Varnex.Local.Server.Storage.Database.Open: the database {path} could not be opened ({e.Message}); it was moved to {aside} and a fresh one was made");
-            var fresh = OpenOrThrow(path);
+            var aside = MoveAside(path);
+            reportDamage($"Varnex.Local.Server.Storage.Database.Open: the saved progress could not be read: the database {path} is damaged ({e.Message}); it was moved to {aside}, where it is kept for recovery, and a fresh one was made");
+            var fresh = OpenWaiting(path, busyTimeoutSeconds);
             fresh.MovedAside = aside;
             return fresh;
         }
     }
 
-    private static Database OpenOrThrow(string path)
+    private static Database OpenWaiting(string path, int busyTimeoutSeconds)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return OpenOrThrow(path, busyTimeoutSeconds);
+            }
+            catch (SqliteException e) when (StorageErrors.IsBusy(e) && attempt < OpenAttempts)
+            {
+                // Another process holds the file past the time-out (a long migration): try the whole open again.
+            }
+        }
+    }
+
+    /// <summary>Moves the database and its journal files to one new name that no earlier move used.</summary>
+    private static string MoveAside(string path)
+    {
+        var stamp = $"{path}.broken-{DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture)}";
+        var aside = stamp;
+        for (var n = 2; Suffixes.Any(s => File.Exists(aside + s)); n++)
+        {
+            aside = $"{stamp}-{n}";
+        }
+        foreach (var suffix in Suffixes)
+        {
+            if (File.Exists(path + suffix))
+            {
+                File.Move(path + suffix, aside + suffix, overwrite: false);
+            }
+        }
+        return aside;
+    }
+
+    private static readonly string[] Suffixes = ["", "-wal", "-shm"];
+
+    private static Database OpenOrThrow(string path, int busyTimeoutSeconds)
     {
         var builder = new SqliteConnectionStringBuilder
         {
             DataSource = path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
-            DefaultTimeout = 10,
+            DefaultTimeout = busyTimeoutSeconds,
         };
         var connection = new SqliteConnection(builder.ToString());
         try
         {
             connection.Open();
             var database = new Database(path, connection);
-            database.Execute("PRAGMA busy_timeout = 10000");
+            database.Execute(string.Create(CultureInfo.InvariantCulture, $"PRAGMA busy_timeout = {busyTimeoutSeconds * 1000}"));
             var check = database.Scalar("PRAGMA quick_check") as string;
             if (check != "ok")
             {
-                throw new InvalidDataException($"integrity check failed: {check}");
+                throw new DamagedDatabaseException($"integrity check failed: {check}");
             }
             if (database.Scalar("PRAGMA journal_mode = WAL") as string != "wal")
             {
-                throw new InvalidDataException("the WAL journal could not be switched on");
+                throw new IOException("the WAL journal could not be switched on");
             }
             database.Execute("PRAGMA synchronous = FULL");
             database.Execute("PRAGMA foreign_keys = ON");
@@ -82,28 +124,38 @@ internal sealed class Database : IDisposable
         }
     }
 
-    public int Version => Convert.ToInt32(Scalar("SELECT COALESCE(MAX(version), 0) FROM schema_version"), CultureInfo.InvariantCulture);
+    public int Version => ReadVersion(null);
 
+    private int ReadVersion(SqliteTransaction? transaction) =>
+        Convert.ToInt32(Scalar("SELECT COALESCE(MAX(version), 0) FROM schema_version", transaction), CultureInfo.InvariantCulture);
+
+    /// <summary>Takes the missing steps under one immediate transaction, so two processes never both take one.</summary>
     private void Migrate()
     {
         Execute("CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)");
-        var current = Version;
+        if (Version == Migrations.Latest)
+        {
+            return;
+        }
+        using var transaction = Begin();
+        // Read again under the write lock: another process may have migrated meanwhile.
+        var current = ReadVersion(transaction);
         if (current > Migrations.Latest)
         {
-            throw new InvalidDataException($"schema version {current} is newer than this build knows ({Migrations.Latest})");
+            throw new IOException($"the database's schema version {current} is newer than this build knows ({Migrations.Latest}); it is left as it is");
         }
         for (var step = current; step < Migrations.Latest; step++)
         {
-            using var transaction = m_connection.BeginTransaction();
             foreach (var statement in Migrations.Steps[step])
             {
                 Execute(statement, transaction);
             }
             Execute("INSERT INTO schema_version (version) VALUES ($v)", transaction, ("$v", step + 1));
-            transaction.Commit();
         }
+        transaction.Commit();
     }
 
+    /// <summary>An immediate transaction: it takes the write lock at once (waiting for it), so it never fails half-way on a lock.</summary>
     public SqliteTransaction Begin() => m_connection.BeginTransaction(deferred: false);
 
     /// <summary>A transaction that only reads: one snapshot for its statements, no write lock taken.</summary>
