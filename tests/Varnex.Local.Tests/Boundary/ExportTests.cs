@@ -96,6 +96,8 @@ public unsafe class ExportTests : IDisposable
         ((delegate* unmanaged<nint, void>)Export("Varnex_Plugins_Chat_Subscriptions_DiscoverPlayerRoomsInstance_Release"))(0);
         ((delegate* unmanaged<nint, void>)Export("Varnex_Plugins_Chat_Subscriptions_WatchRoomInstance_Release"))(0);
         ((delegate* unmanaged<nint>)Export("Varnex_Manager_Release"))();
+
+        Assert.Equal(0, Exports.Faults);
     }
 
     [UnmanagedCallersOnly]

@@ -102,6 +102,41 @@ public unsafe class BlobAndModuleTests
         Assert.Equal(Harness.PlayerId, answer["cp"]!.Value<string>("id"));
     }
 
+    [Fact]
+    public void ALeaderboardPageFromTheSecondPlaceForTwoIsExactlyRanksTwoAndThree()
+    {
+        using var harness = new Harness();
+        using (var database = Varnex.Local.Server.Storage.Database.Open(Path.Combine(harness.Directory, Varnex.Local.Server.DataLocation.DatabaseName), e => Assert.Fail(e)))
+        {
+            var store = new Varnex.Local.Server.Storage.AccountStore(database);
+            using var transaction = database.Begin();
+            foreach (var (account, score) in new[] { ("d", 10), ("b", 40), ("a", 30), ("c", 20) })
+            {
+                var document = store.CreateAccount(transaction, account, new JObject(), account, 0);
+                document["statistics"] = new JObject { ["score"] = score };
+                store.SaveDocument(transaction, account, document, 2, 0);
+            }
+            transaction.Commit();
+        }
+        harness.Start(social: "d");
+        Harness.Pump(0);
+        var module = Harness.BuiltIn("Varnex_Manager_GetLeaderboardModule");
+        var factory = ((delegate* unmanaged<nint, nint>)LocalExports.GetExport("Varnex_FactoryDataModule_GetFactory"))(module);
+        var id = Harness.Text("weekly");
+        var item = ((delegate* unmanaged<nint, byte*, nint>)LocalExports.GetExport("Varnex_BaseData_Get"))(factory, id);
+        NativeMemory.Free(id);
+        var command = Harness.BuiltIn("Varnex_Manager_GetGetLeaderboardCommand");
+        Harness.Register(command, 10);
+
+        ((delegate* unmanaged<nint, nint, int, int, int, int, int>)LocalExports.GetExport("Varnex_Commands_GetLeaderboard_SendWith"))(command, item, 1, 2, 1, 1);
+        Harness.Pump();
+
+        var answer = JObject.Parse(Harness.Answers[10]);
+        var members = ((JObject)answer["members"]!).Properties().Select(p => (p.Name, Rank: p.Value.Value<int>("rank"))).ToArray();
+        Assert.Equal(new[] { ("a", 2), ("c", 3) }, members);
+        Assert.Equal(4, answer["cp"]!.Value<int>("rank"));
+    }
+
     private static readonly List<string> s_offers = new();
 
     [UnmanagedCallersOnly]

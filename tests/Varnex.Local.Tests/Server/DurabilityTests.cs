@@ -49,6 +49,19 @@ public class DurabilityTests
     }
 
     [Fact]
+    public void TheStorageRunsWithFullSyncAndTheWalJournal()
+    {
+        using var harness = new Harness();
+        harness.Start();
+        Harness.Pump(0);
+
+        var database = Varnex.Abi.Exports.Library.Backend.Store.Database;
+        // 2 is FULL: an answered command is on the disk before its answer leaves.
+        Assert.Equal(2L, database.Scalar("PRAGMA synchronous"));
+        Assert.Equal("wal", database.Scalar("PRAGMA journal_mode"));
+    }
+
+    [Fact]
     public void ADatabaseThatCannotBeOpenedIsMovedAsideReportedAndReplaced()
     {
         using var harness = new Harness();

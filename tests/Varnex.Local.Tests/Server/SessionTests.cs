@@ -258,6 +258,28 @@ public unsafe class SessionTests
         Assert.DoesNotContain(Harness.PlayerId, RunCli(harness.Directory, "accounts").Output);
     }
 
+    [Fact]
+    public void ADeactivationTokenUsedAfterItsExpiryIsRefusedAndTheAccountKept()
+    {
+        using var harness = new Harness();
+        harness.Start();
+        Harness.Pump(0);
+        var deactivate = Harness.BuiltIn("Varnex_Manager_GetDeactivateCommand");
+        Harness.Register(deactivate, 6);
+        ((delegate* unmanaged<nint, int, int>)LocalExports.GetExport("Varnex_Commands_Deactivate_RequestDeactivation_SendWith"))(deactivate, 1);
+        Harness.Pump();
+        var token = Harness.Text(JObject.Parse(Harness.Answers[6]).Value<string>("token")!);
+
+        // The token lives ten minutes; the backend clock moves on eleven.
+        Varnex.Abi.Exports.Library.Backend.Clock.SkewMillis += 11 * 60_000;
+        ((delegate* unmanaged<nint, byte*, int, int>)LocalExports.GetExport("Varnex_Commands_Deactivate_VerifyDeactivation_SendWith"))(deactivate, token, 1);
+        NativeMemoryFree(token);
+        Harness.Pump();
+
+        Assert.Equal(1005u, Harness.Failures[6]);
+        Assert.Contains(Harness.PlayerId, RunCli(harness.Directory, "accounts").Output);
+    }
+
     private static unsafe void NativeMemoryFree(byte* text) => System.Runtime.InteropServices.NativeMemory.Free(text);
 
     [Fact]
