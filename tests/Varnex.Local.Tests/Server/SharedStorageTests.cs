@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Newtonsoft.Json.Linq;
 using Varnex.Local.Server;
@@ -22,7 +23,7 @@ public class SharedStorageTests
     public async Task TwoProcessesOnOneDataDirectoryBothWorkAndLoseNoAnsweredWrite()
     {
         using var harness = new Harness();
-        var commands = int.TryParse(Environment.GetEnvironmentVariable("FENNICK_SHARED_RUN_COMMANDS"), out var n) ? n : 150;
+        var commands = int.TryParse(Environment.GetEnvironmentVariable("FENNICK_SHARED_RUN_COMMANDS"), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 150;
         var children = new[] { "first", "second" }.Select(account => StartChild(harness, commands, account)).ToArray();
         try
         {
@@ -41,7 +42,7 @@ public class SharedStorageTests
             {
                 await child.WaitForExitAsync(deadline.Token);
                 Assert.True(child.ExitCode == 0, output);
-                var acks = output.Split('\n').Where(l => l.StartsWith("ack ", StringComparison.Ordinal)).Select(l => long.Parse(l[4..])).ToArray();
+                var acks = output.Split('\n').Where(l => l.StartsWith("ack ", StringComparison.Ordinal)).Select(l => long.Parse(l[4..], CultureInfo.InvariantCulture)).ToArray();
                 Assert.Equal(Enumerable.Range(0, commands).Select(i => (long)i), acks);
                 Assert.DoesNotContain("alert", output);
             }
@@ -62,7 +63,7 @@ public class SharedStorageTests
         using var database = Database.Open(DatabasePath(harness), e => Assert.Fail(e));
         Assert.Equal("ok", database.Scalar("PRAGMA integrity_check"));
         Assert.Equal(Migrations.Latest, database.Version);
-        Assert.Equal(Migrations.Latest, Convert.ToInt32(database.Scalar("SELECT COUNT(*) FROM schema_version")));
+        Assert.Equal(Migrations.Latest, Convert.ToInt32(database.Scalar("SELECT COUNT(*) FROM schema_version"), CultureInfo.InvariantCulture));
         var store = new AccountStore(database);
         foreach (var account in new[] { "first", "second" })
         {
@@ -77,7 +78,7 @@ public class SharedStorageTests
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardInput = true, RedirectStandardError = true };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Varnex.Local.Child.dll"));
-        foreach (var arg in new[] { harness.Directory, harness.Key, commands.ToString(System.Globalization.CultureInfo.InvariantCulture), account, "wait" })
+        foreach (var arg in new[] { harness.Directory, harness.Key, commands.ToString(CultureInfo.InvariantCulture), account, "wait" })
         {
             start.ArgumentList.Add(arg);
         }
