@@ -115,6 +115,7 @@ public unsafe class BlobAndModuleTests
                 var document = store.CreateAccount(transaction, account, new JObject(), account, 0);
                 document["statistics"] = new JObject { ["score"] = score };
                 store.SaveDocument(transaction, account, document, 2, 0);
+                store.SetScore(transaction, account, score);
             }
             transaction.Commit();
         }
