@@ -49,7 +49,9 @@ public static class DesktopApp
         game.Start();
         try
         {
-            return RunFrames(options, host, new BootScreen(fonts.Get("DejaVuSans-Bold.ttf", 96), fonts.Get("DejaVuSans.ttf", 32)), game);
+            var titleFont = fonts.Get("DejaVuSans-Bold.ttf", 96);
+            var textFont = fonts.Get("DejaVuSans.ttf", 32);
+            return RunFrames(options, host, new BootScreen(titleFont, textFont), new ErrorScreen(titleFont, textFont), game);
         }
         finally
         {
@@ -74,9 +76,13 @@ public static class DesktopApp
         return Raylib.IsWindowReady();
     }
 
-    private static int RunFrames(DesktopOptions options, Engine.EngineHost host, BootScreen boot, GameBoot game)
+    /// <summary>The game ended on the error screen: its first scene could not load.</summary>
+    public const int ContentFailureExitCode = 6;
+
+    private static int RunFrames(DesktopOptions options, Engine.EngineHost host, BootScreen boot, ErrorScreen error, GameBoot game)
     {
         int exitCode = 0;
+        string[]? errorLines = null;
         for (int frame = 1; !Raylib.WindowShouldClose() && !Engine.Application.quitRequested; frame++)
         {
             int width = Raylib.GetScreenWidth();
@@ -91,19 +97,29 @@ public static class DesktopApp
                 && (frame >= options.Frames + MaxHeldFrames || holdLastFrame?.Invoke() != true);
             float progress = options.Frames > 0 ? Math.Min(1f, frame / (float)options.Frames) : (frame % 180) / 180f;
 
+            game.CheckStart();
+            if (game.startFailure is { } failure)
+                errorLines ??= ErrorScreen.Lines(failure, Engine.Log.filePath);
+
             Raylib.BeginDrawing();
-            if (game.gameShown)
-                Raylib.ClearBackground(BootScreen.Background);
+            if (errorLines != null)
+                error.Draw(width, height, errorLines);
             else
-                boot.Draw(width, height, progress);
-            Rendering.SceneView.DrawFrame(width, height);
+            {
+                if (game.gameShown)
+                    Raylib.ClearBackground(BootScreen.Background);
+                else
+                    boot.Draw(width, height, progress);
+                Rendering.SceneView.DrawFrame(width, height);
+            }
             if (last && options.ScreenshotPath != null && !Screenshot.Save(options.ScreenshotPath))
                 exitCode = 5;
             Raylib.EndDrawing();
 
             if (last) break;
         }
-        return exitCode;
+        // A run that never got past its content fails, also when the window was closed on the error screen.
+        return errorLines != null && exitCode == 0 ? ContentFailureExitCode : exitCode;
     }
 
     // The game sets targetFrameRate; -1 means the platform default, which on the desktop is 60.

@@ -17,10 +17,26 @@ internal sealed class GameBoot
     {
         if (!ContentSystem.isInitialized || !ContentSystem.catalog.locations.Any(l => l.PrimaryKey == PersistentSceneKey))
         {
-            Log.Error($"GameBoot::Start the content has no \"{PersistentSceneKey}\" scene; only the boot screen is shown");
+            startFailure = new ContentError(Engine.Content.ContentRoot.CatalogFile, "", "", $"the content has no \"{PersistentSceneKey}\" scene");
+            Log.Error($"GameBoot::Start {startFailure}");
             return;
         }
         m_Persistent = ContentKeys.LoadSceneAsync(PersistentSceneKey, true, 100);
+    }
+
+    /// <summary>
+    /// Why the game cannot start: a scene failed to load before the game showed one of its own (the persistent scene
+    /// or the first scene it brings up). None while the start goes on or once a scene is shown.
+    /// </summary>
+    public ContentError? startFailure { get; private set; }
+
+    /// <summary>Checked once a frame; the first failure stays, since the game will not get past it.</summary>
+    public void CheckStart()
+    {
+        if (startFailure != null || gameShown || ContentSystem.sceneFailures.Count == 0)
+            return;
+        startFailure = ContentSystem.sceneFailures[0];
+        Log.Error($"GameBoot::CheckStart the game cannot start: {startFailure}");
     }
 
     /// <summary>True once the game shows a scene of its own (the menu, a match).</summary>

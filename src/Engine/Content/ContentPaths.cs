@@ -5,6 +5,30 @@ internal static class ContentPaths
 {
     private const int MaxLinkHops = 40;
 
+    public const long MaxFileBytes = ContentRoot.MaxFileBytes;
+
+    /// <summary>The text of a content file; <see cref="IOException"/> for one over <see cref="MaxFileBytes"/>.</summary>
+    public static string ReadText(string path)
+    {
+        CheckSize(path);
+        return File.ReadAllText(path);
+    }
+
+    /// <summary>The bytes of a content file; <see cref="IOException"/> for one over <see cref="MaxFileBytes"/>.</summary>
+    public static byte[] ReadBytes(string path)
+    {
+        CheckSize(path);
+        return File.ReadAllBytes(path);
+    }
+
+    private static void CheckSize(string path)
+    {
+        long length = new FileInfo(path).Length;
+        if (length > MaxFileBytes)
+            throw new IOException(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"the file is {length:N0} bytes, over the {MaxFileBytes:N0}-byte limit of a content file"));
+    }
+
     /// <summary>The path of <paramref name="path"/> below <paramref name="root"/>, with forward slashes.</summary>
     public static string Relative(string root, string path) => Path.GetRelativePath(root, path).Replace('\\', '/');
 

@@ -4,6 +4,12 @@ namespace Engine.Content;
 public static class ContentRoot
 {
     public const string EnvironmentVariable = "FENNICK_CONTENT";
+
+    /// <summary>
+    /// The largest content file the loader reads whole (a scene, a prefab, an asset file, a catalogue, an image, a
+    /// sound, a font): a larger one is a content error, since parsing it would take many times its size in memory.
+    /// </summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
     public const string CatalogFile = "catalog.json";
 
     /// <summary>The content folder, or null when none is found.</summary>

@@ -20,6 +20,9 @@ internal sealed class ContentState
     public readonly AssetDatabase assets = new();
     public readonly PrefabLibrary prefabs = new();
     public readonly List<ContentError> errors = new();
+
+    /// <summary>Scenes that could not be loaded at all (no file, unreadable, too large, not JSON), in order.</summary>
+    public readonly List<ContentError> sceneFailures = new();
     public ContentCatalog catalog = new();
 
     /// <summary>The pack list in use: the cached remote catalogue's when there is one, else the installed catalogue's.</summary>

@@ -23,6 +23,9 @@ public static class ContentSystem
     /// <summary>The problems met while loading, each already logged.</summary>
     public static IReadOnlyList<ContentError> errors => State.errors;
 
+    /// <summary>Every scene load that failed before its objects were made: the file and why, in the order they failed.</summary>
+    public static IReadOnlyList<ContentError> sceneFailures => s_State?.sceneFailures ?? (IReadOnlyList<ContentError>)Array.Empty<ContentError>();
+
     /// <summary>The names of the scenes that can be loaded by name.</summary>
     public static IEnumerable<string> sceneNames => State.sceneFiles.Keys;
 
@@ -122,7 +125,7 @@ public static class ContentSystem
     {
         try
         {
-            return ContentCatalog.Parse(File.ReadAllText(path), display, errors);
+            return ContentCatalog.Parse(ContentPaths.ReadText(path), display, errors);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -28,6 +28,18 @@ public static class VectorReads
         return table.bb.ToArraySegment(table.__vector(o), length);
     }
 
+    /// <summary>
+    /// A count that hand-written code reads through a <c>…Length</c> accessor, once that many elements of at least
+    /// <paramref name="elementSize"/> bytes (4 for tables and texts, which are offsets) fit in the whole buffer.
+    /// Code that allocates from a count calls this first.
+    /// </summary>
+    public static int CheckedCount(Google.FlatBuffers.ByteBuffer bb, int count, int elementSize, string vector)
+    {
+        if (count < 0 || (long)count * elementSize > bb.Length)
+            throw new ArgumentOutOfRangeException(nameof(count), $"{nameof(VectorReads)}::{nameof(CheckedCount)} {vector} claims {count} elements of {elementSize} bytes in a {bb.Length}-byte buffer");
+        return count;
+    }
+
     /// <summary>The element count of the vector whose field slot is at <paramref name="o"/>, once it fits in the buffer.</summary>
     public static int CheckedLength(Google.FlatBuffers.Table table, int o, int elementSize)
     {

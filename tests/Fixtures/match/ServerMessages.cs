@@ -33,7 +33,7 @@ public static class ServerMessages
 {
     public static byte[] Handshake(int personalId, FB.TeamType side, double matchTime, PlayerSpec[] players,
         (FB.ActionType Type, float Timer)[]? cooldowns = null, int aidKits = 1, bool withEquipment = true, int[]? marked = null,
-        int? teamStats = null, byte[]? common = null, (double Ping, double Server)? pong = null)
+        int? teamStats = null, byte[]? common = null, (double Ping, double Server)? pong = null, int? claimedTeamStats = null)
     {
         var builder = new FlatBufferBuilder(1024);
         VectorOffset statsVector = teamStats is { } teams
@@ -79,8 +79,35 @@ public static class ServerMessages
         FB.ServerData.AddHandshake(builder, handshake);
         if (common != null)
             FB.ServerData.AddCommonData(builder, commonVector);
-        return FB.Utils.FlushBuilder(FB.ServerData.EndServerData(builder), builder);
+        byte[] message = FB.Utils.FlushBuilder(FB.ServerData.EndServerData(builder), builder);
+        if (claimedTeamStats is { } claimed)
+            ClaimLength(message, statsVector, claimed);
+        return message;
     }
+
+    /// <summary>
+    /// A message with only an asset stream of these names, whose vector may claim another count; shared: every entry
+    /// points at one copy of the first name (legal, and small on the wire, however long the name).
+    /// </summary>
+    public static byte[] Assets(string[] names, int? claimedCount = null, int shared = 0)
+    {
+        var builder = new FlatBufferBuilder(256);
+        StringOffset[] offsets = shared > 0
+            ? Enumerable.Repeat(builder.CreateString(names[0]), shared).ToArray()
+            : names.Select(builder.CreateString).ToArray();
+        var vector = FB.AssetStream.CreateAssetsVector(builder, offsets);
+        var stream = FB.AssetStream.CreateAssetStream(builder, vector);
+        FB.ServerData.StartServerData(builder);
+        FB.ServerData.AddAssetStream(builder, stream);
+        byte[] message = FB.Utils.FlushBuilder(FB.ServerData.EndServerData(builder), builder);
+        if (claimedCount is { } claimed)
+            ClaimLength(message, vector, claimed);
+        return message;
+    }
+
+    // A vector's offset counts back from the end of the finished buffer to its length word.
+    private static void ClaimLength(byte[] message, VectorOffset vector, int claimed) =>
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(message.AsSpan(message.Length - vector.Value), claimed);
 
     public static byte[] Common(PlayerSpec[] players, FB.ActionType action = FB.ActionType.None, (int Attacker, int Target, long Mask)[]? events = null) =>
         Wrap(CommonBytes(players, action, events));

@@ -85,7 +85,7 @@ public sealed class AssetDatabase
         {
             try
             {
-                texts.Add((display, File.ReadAllText(path)));
+                texts.Add((display, ContentPaths.ReadText(path)));
             }
             catch (IOException e)
             {

@@ -20,13 +20,13 @@ public static class ContentCheck
             errors.Add(new ContentError(ContentRoot.CatalogFile, "", "", "missing"));
             return errors;
         }
-        var catalog = ContentCatalog.Parse(File.ReadAllText(catalogPath), ContentRoot.CatalogFile, errors);
+        var catalog = ContentCatalog.Parse(ContentPaths.ReadText(catalogPath), ContentRoot.CatalogFile, errors);
         var remote = catalog.remotePath is null ? null : ContentPaths.Combine(root, catalog.remotePath);
         var packs = catalog.packs.ToList();
         if (remote is not null && File.Exists(Path.Combine(remote, ContentRoot.CatalogFile)))
         {
             var display = ContentPaths.Relative(root, Path.Combine(remote, ContentRoot.CatalogFile));
-            var remoteCatalog = ContentCatalog.Parse(File.ReadAllText(Path.Combine(remote, ContentRoot.CatalogFile)), display, errors);
+            var remoteCatalog = ContentCatalog.Parse(ContentPaths.ReadText(Path.Combine(remote, ContentRoot.CatalogFile)), display, errors);
             foreach (var p in remoteCatalog.packs)
             {
                 if (packs.All(x => x.name != p.name)) packs.Add(p);
@@ -101,7 +101,7 @@ public static class ContentCheck
         JObject json;
         try
         {
-            json = ContentJson.Parse(File.ReadAllText(path), ContentJson.MaxTreeDepth) as JObject ?? throw new JsonReaderException("a scene file is a JSON object");
+            json = ContentJson.Parse(ContentPaths.ReadText(path), ContentJson.MaxTreeDepth) as JObject ?? throw new JsonReaderException("a scene file is a JSON object");
         }
         catch (Exception e) when (e is IOException or JsonException)
         {

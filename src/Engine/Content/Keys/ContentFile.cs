@@ -14,7 +14,8 @@ public sealed class ContentFile
     /// <summary>The full path of the file on disk.</summary>
     public string path { get; }
 
-    public byte[] ReadAllBytes() => File.ReadAllBytes(path);
+    /// <exception cref="IOException">The file cannot be read or is over the content size limit.</exception>
+    public byte[] ReadAllBytes() => ContentPaths.ReadBytes(path);
 
     public Stream OpenRead() => File.OpenRead(path);
 

@@ -58,7 +58,7 @@ internal sealed class PrefabLibrary : IPrefabSource
         JToken node;
         try
         {
-            node = ContentJson.Parse(File.ReadAllText(fullPath), ContentJson.MaxTreeDepth);
+            node = ContentJson.Parse(ContentPaths.ReadText(fullPath), ContentJson.MaxTreeDepth);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {

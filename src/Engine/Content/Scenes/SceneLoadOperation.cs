@@ -43,17 +43,20 @@ internal sealed class SceneLoadOperation : ContentOperation
         var path = m_Path();
         if (path is null || !File.Exists(path))
         {
+            m_State.sceneFailures.Add(new ContentError(path is null ? m_SceneName : ContentPaths.Relative(m_State.root, path), "", "", $"the scene \"{m_SceneName}\" has no file"));
             Fail(new InvalidKeyException(m_SceneName, typeof(SceneInstance)));
             return;
         }
         m_Display = path.StartsWith(m_State.root, StringComparison.Ordinal) ? ContentPaths.Relative(m_State.root, path) : ContentPaths.Relative(m_State.packsCache, path);
         try
         {
-            m_Json = ContentJson.Parse(File.ReadAllText(path), ContentJson.MaxTreeDepth) as JObject ?? throw new JsonReaderException("a scene file is a JSON object");
+            m_Json = ContentJson.Parse(ContentPaths.ReadText(path), ContentJson.MaxTreeDepth) as JObject ?? throw new JsonReaderException("a scene file is a JSON object");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
-            ContentSystem.Report(m_State, new List<ContentError> { new(m_Display, "", "", "cannot read the scene: " + e.Message) }, "SceneLoadOperation.Read");
+            var failure = new ContentError(m_Display, "", "", "cannot read the scene: " + e.Message);
+            m_State.sceneFailures.Add(failure);
+            ContentSystem.Report(m_State, new List<ContentError> { failure }, "SceneLoadOperation.Read");
             Fail(new InvalidDataException($"{m_Display}: {e.Message}", e));
         }
     }

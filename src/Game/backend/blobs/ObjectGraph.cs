@@ -11,6 +11,12 @@ public static class ObjectGraph
 {
     internal static ReadOnlySpan<byte> Magic => "FOG\u0001"u8;
 
+    /// <summary>Values and the arrays and lists around them nest at most this deep.</summary>
+    internal const int MaxDepth = 64;
+
+    /// <summary>A stored type is at most this many arrays or lists deep (int[][] is two).</summary>
+    internal const int MaxTypeNesting = 8;
+
     /// <summary>Strict both ways: a text that UTF-8 cannot carry fails instead of changing.</summary>
     internal static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 

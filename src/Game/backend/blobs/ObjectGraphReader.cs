@@ -11,7 +11,6 @@ namespace Fennick.Backend;
 /// </summary>
 internal ref struct ObjectGraphReader
 {
-    private const int k_MaxDepth = 64;
     private readonly ReadOnlySpan<byte> m_Bytes;
     private readonly List<object> m_Objects;
     private int m_Position;
@@ -37,7 +36,7 @@ internal ref struct ObjectGraphReader
 
     private object? ReadValue(Type declared, int depth)
     {
-        if (depth > k_MaxDepth) throw Damaged($"the graph is nested deeper than {k_MaxDepth} levels");
+        if (depth > ObjectGraph.MaxDepth) throw Damaged($"the graph is nested deeper than {ObjectGraph.MaxDepth} levels");
         var tag = (ObjectGraphTag)ReadByte();
         object? value;
         switch (tag)
@@ -47,7 +46,7 @@ internal ref struct ObjectGraphReader
                 break;
             case ObjectGraphTag.Enum:
             {
-                var type = ReadType();
+                var type = ReadType(depth);
                 if (!type.IsEnum) throw Damaged($"{type.FullName} is not an enumeration");
                 value = Enum.ToObject(type, ReadInt64());
                 break;
@@ -113,7 +112,8 @@ internal ref struct ObjectGraphReader
 
     private object ReadCollection(bool isArray, int depth)
     {
-        var element = ReadType();
+        // the collection itself is the first level of its type
+        var element = ReadType(depth, 1);
         var count = ReadInt32();
         // every element takes at least its tag byte
         if (count < 0 || count > m_Bytes.Length - m_Position) throw Damaged($"a collection claims {count} elements");
@@ -130,7 +130,7 @@ internal ref struct ObjectGraphReader
 
     private object ReadRecord(int depth)
     {
-        var type = ReadType();
+        var type = ReadType(depth);
         if (type.IsEnum || type.IsArray || ObjectGraphTypes.IsList(type) || ObjectGraphTypes.TryGetSimpleTag(type, out _) || type == typeof(object))
             throw Damaged($"{type.FullName} is not a record");
         var count = ReadInt32();
@@ -156,8 +156,15 @@ internal ref struct ObjectGraphReader
         return constructor is not null ? constructor.Invoke(null) : RuntimeHelpers.GetUninitializedObject(type);
     }
 
-    private Type ReadType()
+    /// <summary>
+    /// A type, read before any of it is made: every array or list level counts towards the value's depth, and a
+    /// type nests at most <see cref="ObjectGraph.MaxTypeNesting"/> of them, so no blob makes the runtime build
+    /// (or recurse into) thousands of nested types.
+    /// </summary>
+    private Type ReadType(int depth, int nesting = 0)
     {
+        if (nesting > ObjectGraph.MaxTypeNesting) throw Damaged($"a type nests more than {ObjectGraph.MaxTypeNesting} arrays or lists");
+        if (depth + nesting > ObjectGraph.MaxDepth) throw Damaged($"the graph is nested deeper than {ObjectGraph.MaxDepth} levels");
         var kind = (ObjectGraphTypeKind)ReadByte();
         switch (kind)
         {
@@ -169,9 +176,9 @@ internal ref struct ObjectGraphReader
                 return ObjectGraphTypes.SimpleType(tag) ?? throw Damaged($"{(byte)tag} is not a simple type");
             }
             case ObjectGraphTypeKind.Array:
-                return ReadType().MakeArrayType();
+                return ReadType(depth, nesting + 1).MakeArrayType();
             case ObjectGraphTypeKind.List:
-                return typeof(List<>).MakeGenericType(ReadType());
+                return typeof(List<>).MakeGenericType(ReadType(depth, nesting + 1));
             case ObjectGraphTypeKind.Named:
             {
                 var name = ReadString();

@@ -6,7 +6,6 @@ namespace Fennick.Backend;
 /// <summary>Writes one object graph; an object reached twice is written once and then referred to by its number.</summary>
 internal sealed class ObjectGraphWriter
 {
-    private const int k_MaxDepth = 64;
     private readonly Stream m_Stream;
     private readonly Dictionary<object, int> m_Ids = new(ReferenceEqualityComparer.Instance);
     private readonly byte[] m_Scratch = new byte[16];
@@ -26,7 +25,7 @@ internal sealed class ObjectGraphWriter
             WriteTag(ObjectGraphTag.Null);
             return;
         }
-        if (depth > k_MaxDepth) throw new NotSupportedException($"ObjectGraph::Write the graph is nested deeper than {k_MaxDepth} levels");
+        if (depth > ObjectGraph.MaxDepth) throw new NotSupportedException($"ObjectGraph::Write the graph is nested deeper than {ObjectGraph.MaxDepth} levels");
         var type = value.GetType();
         if (ObjectGraphTypes.TryGetSimpleTag(type, out var tag))
         {
@@ -54,7 +53,8 @@ internal sealed class ObjectGraphWriter
             m_Ids[value] = m_Ids.Count;
             var list = (IList)value;
             WriteTag(type.IsArray ? ObjectGraphTag.Array : ObjectGraphTag.List);
-            WriteType(type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0]);
+            // the collection itself is the first level of its type
+            WriteType(type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0], 1);
             WriteInt32(list.Count);
             for (int i = 0; i < list.Count; i++) WriteValue(list[i], depth + 1);
             return;
@@ -78,8 +78,9 @@ internal sealed class ObjectGraphWriter
     private static NotSupportedException Unsupported(Type type) =>
         new($"ObjectGraph::Write cannot store a {type.FullName}: only primitives, texts, enumerations, arrays, lists and [Serializable] records of the game are stored");
 
-    private void WriteType(Type type)
+    private void WriteType(Type type, int nesting = 0)
     {
+        if (nesting > ObjectGraph.MaxTypeNesting) throw new NotSupportedException($"ObjectGraph::Write a type nests more than {ObjectGraph.MaxTypeNesting} arrays or lists");
         var underlying = Nullable.GetUnderlyingType(type) ?? type;
         if (underlying == typeof(object))
         {
@@ -93,12 +94,12 @@ internal sealed class ObjectGraphWriter
         else if (underlying.IsArray)
         {
             m_Stream.WriteByte((byte)ObjectGraphTypeKind.Array);
-            WriteType(underlying.GetElementType()!);
+            WriteType(underlying.GetElementType()!, nesting + 1);
         }
         else if (ObjectGraphTypes.IsList(underlying))
         {
             m_Stream.WriteByte((byte)ObjectGraphTypeKind.List);
-            WriteType(underlying.GetGenericArguments()[0]);
+            WriteType(underlying.GetGenericArguments()[0], nesting + 1);
         }
         else
         {

@@ -48,7 +48,7 @@ public partial class ClientSerializer
         for (int i = 0; i < handshake.AllPlayersLength; i++)
             DeserializePlayer(handshake.AllPlayers(i)!.Value, true);
         if (handshake.TeamStatsLength > 0)
-            client.OnStats(TeamStats(handshake, handshake.TeamStatsLength, static (h, i) => h.TeamStats(i)));
+            client.OnStats(TeamStats(handshake, handshake.ByteBuffer, handshake.TeamStatsLength, static (h, i) => h.TeamStats(i)));
         for (int i = 0; i < handshake.CooldownDurationsLength; i++)
         {
             FB.CooldownData cooldown = handshake.CooldownDurations(i)!.Value;
@@ -84,7 +84,7 @@ public partial class ClientSerializer
             client.OnMatchEvent(info.AttackerId, info.TargetId, info.Type);
         }
         if (commonData.TeamStatsLength > 0)
-            client.OnStats(TeamStats(commonData, commonData.TeamStatsLength, static (c, i) => c.TeamStats(i)));
+            client.OnStats(TeamStats(commonData, commonData.ByteBuffer, commonData.TeamStatsLength, static (c, i) => c.TeamStats(i)));
         for (int i = 0; i < commonData.SpecialObjectsLength; i++)
             DeserializeSpecialObject(commonData.SpecialObjects(i)!.Value);
     }
@@ -183,10 +183,11 @@ public partial class ClientSerializer
             Client.OnSpecialObjectHealth(specialObjectId, health.I, status.Cause);
     }
 
-    // A static element reader, so that no delegate is made per message.
-    private static FB.TeamStats[] TeamStats<T>(T source, int count, Func<T, int, FB.TeamStats?> element)
+    // A static element reader, so that no delegate is made per message. The count comes from the buffer: it is
+    // checked against the buffer's size before the array is made.
+    private static FB.TeamStats[] TeamStats<T>(T source, ByteBuffer bb, int count, Func<T, int, FB.TeamStats?> element)
     {
-        var stats = new FB.TeamStats[count];
+        var stats = new FB.TeamStats[FB.VectorReads.CheckedCount(bb, count, sizeof(int), "TeamStats")];
         for (int i = 0; i < count; i++)
             stats[i] = element(source, i)!.Value;
         return stats;

@@ -311,9 +311,17 @@ public partial class GameClient
 
     public void OnAssetStream(AssetStream stream)
     {
-        string[] assets = new string[stream.AssetsLength];
+        // Count and texts come from the buffer: the count must fit in it, and texts (which offsets may share) may
+        // not add up to more than the buffer holds.
+        string[] assets = new string[FlatBuffers.VectorReads.CheckedCount(stream.ByteBuffer, stream.AssetsLength, sizeof(int), "Assets")];
+        long characters = 0;
         for (int i = 0; i < assets.Length; i++)
+        {
             assets[i] = stream.Assets(i);
+            characters += assets[i]?.Length ?? 0;
+            if (characters > stream.ByteBuffer.Length)
+                throw new ArgumentOutOfRangeException(nameof(stream), $"{nameof(GameClient)}::{nameof(OnAssetStream)} the asset names add up to more than the {stream.ByteBuffer.Length}-byte message");
+        }
         m_View.assetPreloader.PreloadAssets(assets);
         Log(false, "{0}. Assets:{1}", nameof(OnAssetStream), string.Join(",", assets));
     }

@@ -106,6 +106,37 @@ public class ObjectGraphTests
         Assert.Contains("nested deeper", Assert.Throws<InvalidDataException>(() => ObjectGraph.Read(nested)).Message);
     }
 
+    /// <summary>
+    /// A value tag, then one type with <paramref name="levels"/> array (2) or list (3) kinds around int, then an empty
+    /// collection: 4 KB of array kinds once aborted the process, 35,000 overflowed the stack, 10,000 list kinds loaded
+    /// as many generic types.
+    /// </summary>
+    [Theory]
+    [InlineData(16, 2, 4_090)]
+    [InlineData(16, 2, 35_000)]
+    [InlineData(17, 3, 10_000)]
+    [InlineData(17, 3, 9)]
+    [InlineData(16, 2, 9)]
+    public void ATypeNestedDeeperThanEightArraysOrListsIsRefused(int tag, int kind, int levels)
+    {
+        var blob = Concat(s_Magic, Bytes(tag), Enumerable.Repeat((byte)kind, levels - 1).ToArray(), Bytes(0, 6), BitConverter.GetBytes(0));
+
+        var error = Assert.Throws<InvalidDataException>(() => ObjectGraph.Read(blob));
+
+        Assert.Contains("nests more than 8 arrays or lists", error.Message);
+    }
+
+    [Fact]
+    public void EightNestedArraysAreStoredAndReadBackAndNineAreNotStored()
+    {
+        var eight = new int[][][][][][][][] { new[] { new[] { new[] { new[] { new[] { new[] { new[] { 7 } } } } } } } };
+        var read = Assert.IsType<int[][][][][][][][]>(ObjectGraph.Read(ObjectGraph.ToBytes(eight)));
+        Assert.Equal(7, read[0][0][0][0][0][0][0][0]);
+
+        var nine = new List<int[][][][][][][][]> { eight };
+        Assert.Contains("nests more than 8", Assert.Throws<NotSupportedException>(() => ObjectGraph.ToBytes(nine)).Message);
+    }
+
     public static TheoryData<object> Unstorable() => new()
     {
         new HoldsADictionary(),
