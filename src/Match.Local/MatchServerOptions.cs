@@ -58,6 +58,11 @@ public sealed record MatchServerOptions
 
     public int SpotScore { get; init; } = 20;
 
+    public int AssistScore { get; init; } = 30;
+
+    /// <summary>A seat that hit a target this long before another seat killed it earns an assist (seconds).</summary>
+    public double AssistWindowSeconds { get; init; } = 10;
+
     /// <summary>How long a spotted enemy stays marked.</summary>
     public double MarkSeconds { get; init; } = 8;
 

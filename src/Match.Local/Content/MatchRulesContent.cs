@@ -79,6 +79,19 @@ public static class MatchRulesContent
             }
         }
 
+        var assistWindow = options.AssistWindowSeconds;
+        if (rules["assistWindow"] is { } window)
+        {
+            if (Number(window) is { } seconds && seconds >= 0)
+            {
+                assistWindow = seconds;
+            }
+            else
+            {
+                reportError($"{Where}: {path} has an assist window that cannot be used ({window.ToString(Formatting.None)}); it stays {assistWindow} s");
+            }
+        }
+
         var locations = new Dictionary<string, SpawnLayout>(StringComparer.Ordinal);
         SpawnLayout? spawns = null;
         var entries = (rules["locations"] as JArray)?.OfType<JObject>().ToList() ?? new List<JObject>();
@@ -98,6 +111,7 @@ public static class MatchRulesContent
             ModePeople = modePeople.Count > 0 ? modePeople : options.ModePeople,
             Spawns = spawns ?? options.Spawns,
             Locations = locations.Count > 0 ? locations : options.Locations,
+            AssistWindowSeconds = assistWindow,
         };
     }
 
@@ -134,6 +148,7 @@ public static class MatchRulesContent
             HitScore = Find("Bodyshots"),
             HeadshotScore = Find("Headshots"),
             SpotScore = Find("Spottings"),
+            AssistScore = Find("Assists"),
             KillScore = Find("BodyshotKill"),
             HeadshotKillScore = Find("HeadshotKill"),
         };

@@ -102,6 +102,11 @@ internal sealed class Combatant
 
     public int Spottings { get; set; }
 
+    public int Assists { get; set; }
+
+    /// <summary>When each seat (by id) last hit this one since it spawned; never, minus infinity. Sized once per match.</summary>
+    public double[] LastHitAt { get; init; } = Array.Empty<double>();
+
     public int? IdleRefill { get; set; }
 
     public int? RecoilRefill { get; set; }

@@ -173,6 +173,8 @@ internal sealed class LocalMatch
             taker.Kills = gone.Kills;
             taker.Deaths = gone.Deaths;
             taker.HeadKills = gone.HeadKills;
+            taker.Spottings = gone.Spottings;
+            taker.Assists = gone.Assists;
         }
         // Everyone learns who sits there now.
         taker.ProfilePending = taker.SpawnPending = true;
@@ -207,7 +209,7 @@ internal sealed class LocalMatch
         var seat = new Combatant
         {
             Id = id, ProfileId = profileId, SessionId = sessionId, Name = name, Nation = nation, Team = team, IsBot = bot,
-            SeatedAt = clock, Open = open,
+            SeatedAt = clock, Open = open, LastHitAt = NeverHit(Size),
             Sway = new SwaySteps(m_random.Next(), m_options.Sway), RelocatesLeft = m_options.Relocates,
         };
         seat.Sway.FillAll();
@@ -418,6 +420,10 @@ internal sealed class LocalMatch
         target.StatusCause = ActionType.Shoot;
         var shot = head ? ScoreMask.OneHeadshot : ScoreMask.OneBodyshot;
         TeamStatsPending = true;
+        if ((uint)shooter.Id < (uint)target.LastHitAt.Length)
+        {
+            target.LastHitAt[shooter.Id] = Clock;
+        }
         if (target.Alive)
         {
             shooter.ShotEvents.Add(shot);
@@ -444,6 +450,31 @@ internal sealed class LocalMatch
         target.KillEvents.Add(ScoreMask.Death);
         target.RespawnAt = Clock + m_options.RespawnSeconds;
         m_events.Add((shooter.Id, target.Id, kill));
+        Assists(shooter, target);
+    }
+
+    /// <summary>Every other enemy of the target that hit it within the assist window earns an assist; the target starts afresh.</summary>
+    private void Assists(Combatant killer, Combatant target)
+    {
+        foreach (var seat in Seats)
+        {
+            if (ReferenceEquals(seat, killer) || seat.Team == target.Team || (uint)seat.Id >= (uint)target.LastHitAt.Length
+                || Clock - target.LastHitAt[seat.Id] > m_options.AssistWindowSeconds)
+            {
+                continue;
+            }
+            seat.Assists++;
+            seat.Score += m_options.AssistScore;
+            seat.KillEvents.Add(ScoreMask.OneAssist);
+        }
+        Array.Fill(target.LastHitAt, double.NegativeInfinity);
+    }
+
+    private static double[] NeverHit(int seats)
+    {
+        var times = new double[seats];
+        Array.Fill(times, double.NegativeInfinity);
+        return times;
     }
 
     public int TeamScore(TeamType team)

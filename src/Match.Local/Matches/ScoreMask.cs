@@ -6,6 +6,7 @@ internal static class ScoreMask
     public const long OneBodyshot = 1;
     public const long OneHeadshot = 1 << 4;
     public const long OneSpotting = 1 << 8;
+    public const long OneAssist = 1 << 12;
     public const long MarkKill = 1 << 18;
     public const long HeadshotKill = 1 << 16;
     public const long BodyshotKill = 1 << 17;

@@ -300,6 +300,8 @@ internal sealed class ServerMessages
                 PlayerScore.AddScore(b, Integer.CreateInteger(b, s.Score));
                 PlayerScore.AddKill(b, Integer.CreateInteger(b, s.Kills));
                 PlayerScore.AddDeath(b, Integer.CreateInteger(b, s.Deaths));
+                PlayerScore.AddSpottings(b, Integer.CreateInteger(b, s.Spottings));
+                PlayerScore.AddAssist(b, Integer.CreateInteger(b, s.Assists));
                 PlayerScore.AddHeadshots(b, Integer.CreateInteger(b, s.HeadKills));
                 scores[at++] = PlayerScore.EndPlayerScore(b);
             }
