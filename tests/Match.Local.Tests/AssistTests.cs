@@ -1,5 +1,6 @@
 using Fennick.FlatBuffers;
 using Fennick.MatchLocal;
+using Fennick.MatchLocal.Content;
 using Fennick.MatchLocal.Matches;
 using Fennick.MatchLocal.Wire;
 using Google.FlatBuffers;
@@ -109,6 +110,40 @@ public class AssistTests
 
         Assert.Equal(1, person.Spottings);
         Assert.Equal(1, Entry(match, person).Spottings!.Value.I);
+    }
+
+    [Fact]
+    public void TheWindowComesFromTheMatchRulesAndTheAssistScoreFromTheScoring()
+    {
+        var errors = new List<string>();
+
+        var rules = MatchRulesContent.Apply(new MatchServerOptions { AssistWindowSeconds = 1, AssistScore = 1 }, MatchContent.FindRoot(), errors.Add);
+
+        Assert.Empty(errors);
+        Assert.Equal((10.0, 30), (rules.AssistWindowSeconds, rules.AssistScore));
+    }
+
+    [Theory]
+    [InlineData("-1")]
+    [InlineData("\"long\"")]
+    public void AnAssistWindowThatCannotBeUsedIsReportedAndTheGivenOneStays(string window)
+    {
+        var root = Path.Combine(Path.GetTempPath(), $"fennick-assist-rules-{Guid.NewGuid():N}");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "match"));
+            File.WriteAllText(Path.Combine(root, MatchRulesContent.RulesFile), "{\"assistWindow\": " + window + "}");
+            var errors = new List<string>();
+
+            var rules = MatchRulesContent.Apply(new MatchServerOptions { AssistWindowSeconds = 4 }, root, errors.Add);
+
+            Assert.Equal(4, rules.AssistWindowSeconds);
+            Assert.Contains(errors, e => e.Contains("assist window", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
     }
 
     private static int ScoreMaskAssists(long field) => (int)((field >> 12) & 0xF);
