@@ -24,6 +24,10 @@ public static class DesktopApp
         }
 
         Engine.Log.EnableFileSink();
+        // a player sees what went wrong; the file keeps every level
+        var consoleLevel = Engine.Log.consoleLevel;
+        Engine.Log.consoleLevel = options.Verbose ? Engine.LogLevel.Debug : Engine.LogLevel.Warning;
+        Console.WriteLine($"log (every level): {Engine.Log.filePath}");
         BackendBoot.Use(options.Backend);
         Platform.Intents.CurrentActivity.Launcher ??= new Platform.Intents.SystemIntentLauncher();
 
@@ -31,6 +35,7 @@ public static class DesktopApp
         {
             Console.Error.WriteLine("The window could not be opened.");
             Engine.Log.DisableFileSink();
+            Engine.Log.consoleLevel = consoleLevel;
             return 4;
         }
 
@@ -63,6 +68,7 @@ public static class DesktopApp
             fonts.Dispose();
             Raylib.CloseWindow();
             Engine.Log.DisableFileSink();
+            Engine.Log.consoleLevel = consoleLevel;
         }
     }
 

@@ -23,6 +23,8 @@ public sealed class DesktopOptions
     /// <summary>Simulated notch: the safe area leaves this many pixels free at the left and right edges.</summary>
     public int Notch { get; private set; }
     public BackendKind Backend { get; private set; } = BackendKind.Embedded;
+    /// <summary>The console shows every level, not only warnings and errors.</summary>
+    public bool Verbose { get; private set; }
 
     /// <summary>The safe area the engine reports for a window of this size, or none when no notch is simulated.</summary>
     public Engine.Rect? SafeArea(int width, int height)
@@ -51,6 +53,7 @@ public sealed class DesktopOptions
             if (!r.Implicit && r.Tokens.Count == 1 && string.IsNullOrWhiteSpace(r.Tokens[0].Value)) r.AddError("--screenshot needs a file path");
         });
         var hidden = new Option<bool>("--hidden") { Description = "keep the window hidden" };
+        var verbose = new Option<bool>("--verbose") { Description = "show every log line on the console, not only warnings and errors (the log file keeps them all)" };
         var width = Switches.Number("--width", "window width in pixels", 64, 8192, 1280, "W");
         var height = Switches.Number("--height", "window height in pixels", 64, 8192, 720, "H");
         var notch = Switches.Number("--notch", "simulate a notch of PX pixels at the left and right edges", 0, 8192, 0, "PX");
@@ -61,7 +64,7 @@ public sealed class DesktopOptions
             var value = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
             if (value is not ("embedded" or "module")) r.AddError($"--backend {value}: expected embedded or module");
         });
-        var root = new RootCommand("Fennick: the game's desktop window.") { frames, screenshot, hidden, width, height, notch, backend };
+        var root = new RootCommand("Fennick: the game's desktop window.") { frames, screenshot, hidden, verbose, width, height, notch, backend };
         var parsed = root.Parse(args);
         options = new DesktopOptions();
         if (parsed.Errors.Count > 0)
@@ -72,6 +75,7 @@ public sealed class DesktopOptions
             Frames = parsed.GetValue(frames),
             ScreenshotPath = string.IsNullOrWhiteSpace(shot) ? null : Path.GetFullPath(shot),
             Hidden = parsed.GetValue(hidden),
+            Verbose = parsed.GetValue(verbose),
             Width = parsed.GetValue(width),
             Height = parsed.GetValue(height),
             Notch = parsed.GetValue(notch),

@@ -22,6 +22,9 @@ public static class Log
 
     public static bool consoleEnabled { get; set; } = true;
 
+    /// <summary>Lines below this level skip the console only; the file still keeps them.</summary>
+    public static LogLevel consoleLevel { get; set; } = LogLevel.Debug;
+
     public static string? filePath => s_file?.path;
 
     public static void Debug(string message, EngineObject? context = null) => Write(LogLevel.Debug, 0, message, context);
@@ -69,7 +72,7 @@ public static class Log
                 return;
             }
             var text = line.ToString();
-            if (consoleEnabled)
+            if (consoleEnabled && level >= consoleLevel)
             {
                 if (level >= LogLevel.Warning)
                 {

@@ -10,6 +10,7 @@ public class LogTests : IDisposable
     {
         Log.DisableFileSink();
         Log.minimumLevel = LogLevel.Debug;
+        Log.consoleLevel = LogLevel.Debug;
         Log.SetChannelEnabled(7, true);
         if (Directory.Exists(m_dir))
         {
@@ -84,6 +85,35 @@ public class LogTests : IDisposable
         Assert.DoesNotContain("muted channel line", all);
         Assert.DoesNotContain("below the level", all);
         Assert.False(File.Exists(path + ".2"));
+    }
+
+    [Fact]
+    public void TheConsoleShowsWarningsAndUpWhileTheFileKeepsEveryLevel()
+    {
+        var path = Path.Combine(m_dir, "fennick.log");
+        var token = Guid.NewGuid().ToString("N");
+        var (output, errors) = (new StringWriter(), new StringWriter());
+        var (oldOut, oldErr) = (Console.Out, Console.Error);
+        Console.SetOut(output);
+        Console.SetError(errors);
+        try
+        {
+            Log.EnableFileSink(path, 1 << 20);
+            Log.consoleLevel = LogLevel.Warning;
+            Log.Debug($"debug {token}");
+            Log.Info($"info {token}");
+            Log.Warning($"warning {token}");
+        }
+        finally
+        {
+            Console.SetOut(oldOut);
+            Console.SetError(oldErr);
+            Log.DisableFileSink();
+        }
+        var shown = (output + "\n" + errors).Split('\n').Where(l => l.Contains(token, StringComparison.Ordinal)).ToArray();
+        Assert.Equal([$"warning {token}"], shown.Select(static l => l[(l.IndexOf("warning", StringComparison.Ordinal))..].Trim()));
+        var kept = File.ReadAllText(path);
+        Assert.All(new[] { "debug", "info", "warning" }, level => Assert.Contains($"{level} {token}", kept, StringComparison.Ordinal));
     }
 
     [Fact]
