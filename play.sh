@@ -26,9 +26,21 @@ exe=src/Desktop/bin/Release/net10.0/Desktop.dll
 if [ "$headless" -eq 1 ]; then
   mkdir -p screenshots
   args=("$@")
-  [ ${#args[@]} -eq 0 ] && args=(--frames 300 --screenshot screenshots/play.png)
-  xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "$exe" "${args[@]}"
-  echo "no display: ran under a virtual screen; screenshot in screenshots/ when --screenshot was given"
+  # a screenshot is all a virtual screen shows: one of the menu unless the arguments name their own
+  shot=""
+  for ((i = 0; i < ${#args[@]}; i++)); do
+    [ "${args[i]}" = "--screenshot" ] && shot="${args[i + 1]:-}"
+  done
+  if [ -z "$shot" ]; then
+    shot=screenshots/play.png
+    args+=(--screenshot "$shot")
+  fi
+  rc=0
+  xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "$exe" "${args[@]}" || rc=$?
+  if [ "$rc" -eq 0 ]; then
+    echo "no display: ran under a virtual screen; the screenshot is $shot"
+  fi
+  exit "$rc"
 else
   dotnet "$exe" "$@"
 fi

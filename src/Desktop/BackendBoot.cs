@@ -46,18 +46,23 @@ public static class BackendBoot
         s_matches = null;
     }
 
-    /// <summary>A real native module named "Varnex", bound when the client first calls it; without one the client logs and runs offline.</summary>
-    public static void UseModule() => Varnex.Native.Use(new NativeLibrarySource());
-
-    public static void Use(DesktopOptions.BackendKind kind)
+    /// <summary>
+    /// The embedded backend, or a real native module named "Varnex". False when the module was asked for and is not
+    /// there: the game does not start on a backend that cannot answer.
+    /// </summary>
+    public static bool Use(DesktopOptions.BackendKind kind)
     {
         if (kind == DesktopOptions.BackendKind.Module)
         {
-            UseModule();
+            var module = new NativeLibrarySource();
+            if (!module.IsAvailable())
+                return false;
+            Varnex.Native.Use(module);
         }
         else
         {
             UseEmbedded();
         }
+        return true;
     }
 }

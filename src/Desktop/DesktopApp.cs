@@ -28,7 +28,13 @@ public static class DesktopApp
         var consoleLevel = Engine.Log.consoleLevel;
         Engine.Log.consoleLevel = options.Verbose ? Engine.LogLevel.Debug : Engine.LogLevel.Warning;
         Console.WriteLine($"log (every level): {Engine.Log.filePath}");
-        BackendBoot.Use(options.Backend);
+        if (!BackendBoot.Use(options.Backend))
+        {
+            Console.Error.WriteLine($"--backend module: the native module \"{Varnex.Binding.NativeLibrarySource.ModuleName}\" is not installed (lib{Varnex.Binding.NativeLibrarySource.ModuleName}.so on the library path); without --backend the game uses its embedded backend.");
+            Engine.Log.DisableFileSink();
+            Engine.Log.consoleLevel = consoleLevel;
+            return ModuleMissingExitCode;
+        }
         Platform.Intents.CurrentActivity.Launcher ??= new Platform.Intents.SystemIntentLauncher();
 
         if (!OpenWindow(options))
@@ -82,12 +88,16 @@ public static class DesktopApp
         return Raylib.IsWindowReady();
     }
 
+    /// <summary>--backend module without the module.</summary>
+    public const int ModuleMissingExitCode = 7;
+
     /// <summary>The game ended on the error screen: its first scene could not load.</summary>
     public const int ContentFailureExitCode = 6;
 
     private static int RunFrames(DesktopOptions options, Engine.EngineHost host, BootScreen boot, ErrorScreen error, GameBoot game)
     {
         int exitCode = 0;
+        int shownFrames = 0;
         string[]? errorLines = null;
         for (int frame = 1; !Raylib.WindowShouldClose() && !Engine.Application.quitRequested; frame++)
         {
@@ -106,6 +116,12 @@ public static class DesktopApp
             game.CheckStart();
             if (game.startFailure is { } failure)
                 errorLines ??= ErrorScreen.Lines(failure, Engine.Log.filePath);
+            if (options.ScreenshotWhenShown)
+            {
+                // the frame after the first one showing the game (or its error screen), held like a counted run's last
+                if (game.gameShown || errorLines != null) shownFrames++;
+                last = (shownFrames >= 2 && holdLastFrame?.Invoke() != true) || frame >= MaxHeldFrames;
+            }
 
             Raylib.BeginDrawing();
             if (errorLines != null)

@@ -16,6 +16,8 @@ public sealed class DesktopOptions
     /// <summary>Quit after this many frames; 0 runs until the window closes.</summary>
     public int Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
+    /// <summary>A screenshot without a frame count: of the frame after the game first shows its scene, then quit.</summary>
+    public bool ScreenshotWhenShown { get; private set; }
     public bool Hidden { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
@@ -82,8 +84,7 @@ public sealed class DesktopOptions
             Backend = parsed.GetValue(backend) == "module" ? BackendKind.Module : BackendKind.Embedded,
             ShowHelp = parsed.Action is System.CommandLine.Help.HelpAction,
         };
-        if (options.ScreenshotPath != null && options.Frames == 0)
-            options.Frames = 1;
+        options.ScreenshotWhenShown = options.ScreenshotPath != null && options.Frames == 0;
         return parsed;
     }
 }

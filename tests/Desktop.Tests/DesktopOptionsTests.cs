@@ -9,7 +9,8 @@ public class DesktopOptionsTests
     [InlineData(new string[0], 0, null, false, 1280, 720)]
     [InlineData(new[] { "--frames", "3" }, 3, null, false, 1280, 720)]
     [InlineData(new[] { "--hidden", "--width", "640", "--height", "360" }, 0, null, true, 640, 360)]
-    [InlineData(new[] { "--screenshot", "shot.png" }, 1, "shot.png", false, 1280, 720)]
+    [InlineData(new[] { "--screenshot", "shot.png" }, 0, "shot.png", false, 1280, 720)]
+    [InlineData(new[] { "--screenshot", "shot.png", "--frames", "4" }, 4, "shot.png", false, 1280, 720)]
     public void Parses(string[] args, int frames, string? shot, bool hidden, int width, int height)
     {
         Assert.True(DesktopOptions.TryParse(args, out var o, out var error), error);
@@ -18,6 +19,8 @@ public class DesktopOptionsTests
         Assert.Equal(hidden, o.Hidden);
         Assert.Equal(width, o.Width);
         Assert.Equal(height, o.Height);
+        // a screenshot without a frame count waits for the game's first scene
+        Assert.Equal(shot != null && frames == 0, o.ScreenshotWhenShown);
     }
 
     [Theory]

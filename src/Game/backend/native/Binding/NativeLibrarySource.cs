@@ -22,6 +22,15 @@ public sealed class NativeLibrarySource : ISymbolSource
 
     public string Name => $"the native module \"{m_moduleName}\"";
 
+    /// <summary>Whether the module is there to load, asked before anything depends on it.</summary>
+    public bool IsAvailable()
+    {
+        lock (m_lock)
+        {
+            return m_module != 0 || NativeLibrary.TryLoad(m_moduleName, typeof(NativeLibrarySource).Assembly, null, out m_module);
+        }
+    }
+
     public nint GetExport(string name)
     {
         var module = Load(name);

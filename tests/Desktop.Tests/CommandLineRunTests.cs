@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using System.Globalization;
+using Desktop.Tests.Rendering;
+
+namespace Desktop.Tests;
+
+/// <summary>What the game's switches do when it runs, each in a process and data folder of its own.</summary>
+public class CommandLineRunTests
+{
+    private const int Width = 640;
+    private const int Height = 360;
+
+    // the menu's background colour, and the boot screen's
+    private static readonly (int, int, int) s_Menu = (0x1C, 0x24, 0x30);
+    private static readonly (int, int, int) s_Boot = (18, 22, 28);
+
+    internal static (int Code, string Errors, RgbaImage? Image) Run(params string[] args)
+    {
+        var data = Path.Combine(Path.GetTempPath(), $"fennick-run-{Guid.NewGuid():N}");
+        var path = Path.Combine(data, "shot.png");
+        Directory.CreateDirectory(data);
+        try
+        {
+            var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Desktop.dll"));
+            foreach (var arg in args)
+                start.ArgumentList.Add(arg == "SHOT" ? path : arg);
+            start.Environment["XDG_DATA_HOME"] = data;
+            using var process = Process.Start(start)!;
+            process.StandardOutput.ReadToEndAsync();
+            string errors = process.StandardError.ReadToEnd();
+            Assert.True(process.WaitForExit(120_000), "the desktop did not end");
+            return (process.ExitCode, errors, File.Exists(path) ? RgbaImage.Load(path) : null);
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(data, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    internal static string[] Window(params string[] more) =>
+        ["--hidden", "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture), .. more];
+
+    private static (int, int, int) Pixel(RgbaImage image, int x, int y)
+    {
+        int i = (y * image.width + x) * 4;
+        return (image.pixels[i], image.pixels[i + 1], image.pixels[i + 2]);
+    }
+
+    [Fact]
+    public void AScreenshotAloneIsOfTheMenuNotOfTheBootScreen()
+    {
+        var (code, errors, image) = Run(Window("--screenshot", "SHOT"));
+        Assert.True(code == 0, $"exit {code}: {errors}");
+        Assert.NotNull(image);
+        var corner = Pixel(image, 3, Height / 2);
+        Assert.NotEqual(s_Boot, corner);
+        Assert.Equal(s_Menu, corner);
+    }
+
+    [Fact]
+    public void TheNativeModuleMissingIsSaidAndTheGameDoesNotStart()
+    {
+        var (code, errors, image) = Run(Window("--backend", "module", "--frames", "5", "--screenshot", "SHOT"));
+        Assert.Equal(DesktopApp.ModuleMissingExitCode, code);
+        Assert.Contains("--backend module: the native module \"Varnex\" is not installed", errors, StringComparison.Ordinal);
+        Assert.Null(image);
+    }
+}
