@@ -45,6 +45,7 @@ internal sealed unsafe partial class LocalLibrary
         WriteBlobs();
         ClaimRewards();
         m_backend.Tick();
+        m_backend.FollowStoredDocument();
         DeliverEvents();
         DeliverSocial();
         DeliverConsole();

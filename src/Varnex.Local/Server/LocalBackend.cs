@@ -37,6 +37,9 @@ internal sealed class LocalBackend : IDisposable
     // document without changing it, drops it; another process's change shows as a new revision.
     private (string Account, long Revision, JObject Document)? m_cache;
 
+    // The revision of the signed-in player's document that the library's callers last received.
+    private long m_deliveredRevision;
+
     public LocalBackend(BackendOptions options, Action<int, string> log)
     {
         Options = options;
@@ -151,9 +154,11 @@ internal sealed class LocalBackend : IDisposable
             }
             Account = string.IsNullOrEmpty(socialIdentifier) ? DeviceIdentifier() : socialIdentifier;
             using var transaction = store.Database.Begin();
-            document = store.LoadDocument(transaction, Account)?.Document
-                ?? store.CreateAccount(transaction, Account, Content.Document, nick, Clock.NowMillis);
+            var loaded = store.LoadDocument(transaction, Account);
+            document = loaded?.Document ?? store.CreateAccount(transaction, Account, Content.Document, nick, Clock.NowMillis);
+            m_deliveredRevision = loaded?.Revision ?? 1;
             transaction.Commit();
+            Feed.StartAtEnd(Chat);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
         {
@@ -163,7 +168,6 @@ internal sealed class LocalBackend : IDisposable
             return false;
         }
         SessionOpen = true;
-        Feed.StartAtEnd(Chat);
         if (!m_modulesSeeded)
         {
             m_modulesSeeded = true;
@@ -253,6 +257,10 @@ internal sealed class LocalBackend : IDisposable
             }
             transaction.Commit();
             Feed.MarkWritten();
+            if (context.Changed || context.Resend)
+            {
+                m_deliveredRevision = context.Changed ? revision + 1 : revision;
+            }
             if (!context.Deleted && (context.Changed || (!context.Touched && context.Document == document)))
             {
                 m_cache = (Account, context.Changed ? revision + 1 : revision, context.Document);
@@ -349,6 +357,31 @@ internal sealed class LocalBackend : IDisposable
 
     public void ReportResult(MatchResult result) => m_results.Enqueue(result);
 
+    /// <summary>
+    /// When the database may have changed, sends the signed-in player's document again if another player's command
+    /// changed it meanwhile (a squad that accepted or kicked him, for instance).
+    /// </summary>
+    public void FollowStoredDocument()
+    {
+        if (Account == null || !SessionOpen || Unavailable || m_store == null)
+        {
+            return;
+        }
+        try
+        {
+            if (Feed.Poll() && Store.Revision(null, Account) is { } revision && revision != m_deliveredRevision
+                && Store.LoadDocument(null, Account) is { } stored)
+            {
+                m_deliveredRevision = stored.Revision;
+                Outbox.Add(new DocumentEvent(AccountStore.Compact(stored.Document), false));
+            }
+        }
+        catch (SqliteException e)
+        {
+            m_log(LogLevels.Basic, $"Varnex.Local.Server.LocalBackend.FollowStoredDocument: {e.Message}");
+        }
+    }
+
     private double m_pumpSeconds;
 
     public void Advance(float seconds)
@@ -417,6 +450,7 @@ internal sealed class LocalBackend : IDisposable
             Feed.MarkWritten();
             if (result.PlayerId == Account)
             {
+                m_deliveredRevision = loaded.Revision + 1;
                 Outbox.Add(new DocumentEvent(AccountStore.Compact(document), false));
             }
         }

@@ -90,4 +90,37 @@ public unsafe class FeedTests
         Assert.Equal(new[] { $"discover p1 {room} 0" }, Take());
         Assert.Equal(0, Varnex.Abi.Exports.Faults);
     }
+
+    [Fact]
+    public void ADocumentChangedByAnotherPlayersCommandIsSentAgainWithTheNextPump()
+    {
+        using var harness = new Harness();
+        harness.Start(social: "p1");
+        Harness.Pump(0);
+        using var p2 = new LocalBackend(new BackendOptions { DataDirectory = harness.Directory }, (_, _) => { });
+        Assert.True(p2.Start(harness.Key, "p2", "P2"));
+        using (var transaction = p2.Store.Database.Begin())
+        {
+            var (document, revision) = p2.Store.LoadDocument(transaction, "p2")!.Value;
+            document["diamond"] = 100;
+            p2.Store.SaveDocument(transaction, "p2", document, revision + 1, 0);
+            transaction.Commit();
+        }
+        var owls = Run(p2, "createsquad", new { name = "Owls", access = 0, crest = 1 }).Value<string>("_id");
+        var documents = Harness.Documents.Count;
+        Harness.Pump();
+        Assert.Equal(documents, Harness.Documents.Count);
+
+        Harness.Send("requestjoin", new JObject { ["sqid"] = owls }.ToString());
+        Harness.Pump();
+        Assert.Equal(owls, Harness.LastDocument().Value<string>("squadId"));
+        documents = Harness.Documents.Count;
+        Run(p2, "leavesquad", new { playerId = "p1" });
+        Harness.Pump();
+
+        Assert.Equal(documents + 1, Harness.Documents.Count);
+        Assert.Equal("", Harness.LastDocument().Value<string>("squadId"));
+        Harness.Pump();
+        Assert.Equal(documents + 1, Harness.Documents.Count);
+    }
 }

@@ -19,6 +19,7 @@ internal sealed class SocialFeed
     private long m_sequence = -1;
     private long m_dataVersion = -1;
     private bool m_dirty = true;
+    private bool m_pending;
 
     public SocialFeed(Database database) => m_database = database;
 
@@ -35,17 +36,26 @@ internal sealed class SocialFeed
     {
         m_sequence = chat.LastSequence(null);
         m_dirty = false;
+        m_pending = false;
+    }
+
+    /// <summary>Once a pump: true when something may have been written since the last poll; the next read then looks.</summary>
+    public bool Poll()
+    {
+        var version = (long)m_database.Scalar("PRAGMA data_version")!;
+        m_pending |= m_dirty || version != m_dataVersion;
+        m_dataVersion = version;
+        m_dirty = false;
+        return m_pending;
     }
 
     public void Read(string account, string watchedRoomsJson, List<FeedEvent> into)
     {
-        var version = (long)m_database.Scalar("PRAGMA data_version")!;
-        if (!m_dirty && version == m_dataVersion)
+        if (!m_pending)
         {
             return;
         }
-        m_dataVersion = version;
-        m_dirty = false;
+        m_pending = false;
         Queries++;
         using var transaction = m_database.BeginRead();
         using (var command = m_database.Command(
