@@ -10,6 +10,8 @@ public static class Program
             return Match.CorruptionRun.Run(args);
         if (args.Length > 0 && args[0] == "client-fuzz")
             return Match.ClientReadFuzz.Run(args);
+        if (args.Length > 0 && args[0] is "social-latency" or "social-writer")
+            return Backend.SocialLatency.Run(args);
         if (args.Length > 0 && args[0] == "match-load")
             return Match.MatchServerLoad.Run(args);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

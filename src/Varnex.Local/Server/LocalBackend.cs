@@ -101,6 +101,7 @@ internal sealed class LocalBackend : IDisposable
         m_store = new AccountStore(m_database);
         m_chat = null;
         m_squads = null;
+        m_feed?.Dispose();
         m_feed = null;
         if (Options.ClockSkewMillis == null && long.TryParse(m_store.GetSetting(SkewSetting), out var skew))
         {
@@ -462,6 +463,7 @@ internal sealed class LocalBackend : IDisposable
 
     public void Dispose()
     {
+        m_feed?.Dispose();
         m_database?.Dispose();
         m_database = null;
         m_store = null;

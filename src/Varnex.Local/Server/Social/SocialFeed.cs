@@ -11,7 +11,7 @@ internal readonly record struct FeedEvent(long Sequence, int Kind, string Room, 
 /// database only when something may have been written: by this connection (marked) or by another one (the database's
 /// data version moved).
 /// </summary>
-internal sealed class SocialFeed
+internal sealed class SocialFeed : IDisposable
 {
     public const int PageSize = 200;
 
@@ -21,7 +21,45 @@ internal sealed class SocialFeed
     private bool m_dirty = true;
     private bool m_pending;
 
+    // Prepared once: polling every pump allocates nothing.
+    private SQLitePCL.sqlite3_stmt? m_dataVersionStatement;
+
     public SocialFeed(Database database) => m_database = database;
+
+    public void Dispose()
+    {
+        m_dataVersionStatement?.Dispose();
+        m_dataVersionStatement = null;
+    }
+
+    private long DataVersion()
+    {
+        if (m_dataVersionStatement == null)
+        {
+            Check(SQLitePCL.raw.sqlite3_prepare_v2(m_database.Handle, "PRAGMA data_version", out m_dataVersionStatement));
+        }
+        try
+        {
+            var step = SQLitePCL.raw.sqlite3_step(m_dataVersionStatement);
+            if (step != SQLitePCL.raw.SQLITE_ROW)
+            {
+                Check(step);
+            }
+            return SQLitePCL.raw.sqlite3_column_int64(m_dataVersionStatement, 0);
+        }
+        finally
+        {
+            SQLitePCL.raw.sqlite3_reset(m_dataVersionStatement);
+        }
+    }
+
+    private void Check(int code)
+    {
+        if (code != SQLitePCL.raw.SQLITE_OK)
+        {
+            throw new Microsoft.Data.Sqlite.SqliteException($"the data version could not be read: {SQLitePCL.raw.sqlite3_errmsg(m_database.Handle).utf8_to_string()}", code);
+        }
+    }
 
     public long Sequence => m_sequence;
 
@@ -42,7 +80,7 @@ internal sealed class SocialFeed
     /// <summary>Once a pump: true when something may have been written since the last poll; the next read then looks.</summary>
     public bool Poll()
     {
-        var version = (long)m_database.Scalar("PRAGMA data_version")!;
+        var version = DataVersion();
         m_pending |= m_dirty || version != m_dataVersion;
         m_dataVersion = version;
         m_dirty = false;

@@ -186,5 +186,8 @@ internal sealed class Database : IDisposable
         return value is DBNull ? null : value;
     }
 
+    /// <summary>The connection's native handle, for a statement prepared once and stepped without allocating.</summary>
+    public SQLitePCL.sqlite3 Handle => m_connection.Handle!;
+
     public void Dispose() => m_connection.Dispose();
 }
