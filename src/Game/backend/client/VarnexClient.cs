@@ -36,6 +36,7 @@ public partial class VarnexClient : SceneComponent, Varnex.ManagerListener<Playe
     public StringEvent m_RemoteNotificationToken;
     public SOEvent m_AccountRestoreAnalyticsParameters;
     public SceneObject m_ModuleHandlers;
+    public SOEvent m_RecheckNotifications;
 
     private Varnex.Manager<PlayerDocument>? m_Manager;
     private Settings? m_Settings;
@@ -72,6 +73,7 @@ public partial class VarnexClient : SceneComponent, Varnex.ManagerListener<Playe
             m_ReceivedPlayerData.value = false;
         }
         VarnexBase.SetSharedAssets(m_AchievementTracking, m_ErrorCode, m_ResetPopups, m_WaitingForCommandResponse);
+        VarnexRemoveNewState.m_RecheckNotificationsSO = m_RecheckNotifications;
     }
 
     protected override void Start()

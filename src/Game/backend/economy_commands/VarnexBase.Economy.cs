@@ -1,3 +1,4 @@
+using Varnex.Commands;
 using Varnex.Utils;
 
 namespace Fennick.Backend;
@@ -20,14 +21,16 @@ public abstract partial class VarnexBase
     /// queued for this send, the answer's change is compared with it (a mismatch is logged and rolled back) and a
     /// failure takes the shared failure step with the frame's two flags.
     /// </summary>
-    protected static void SendEconomy<TDelta>(EconomyFrame frame, object? request, VarnexDelta? delta)
+    protected static BaseCommand? SendEconomy<TDelta>(EconomyFrame frame, object? request, VarnexDelta? delta)
         where TDelta : VarnexDelta
         => SendEconomy(frame, request, delta, static answer => answer.GetCCRData<TDelta>(-1));
 
-    /// <summary>The same frame with the command's own reading of the answer's change (none: nothing to compare).</summary>
-    protected static void SendEconomy(EconomyFrame frame, object? request, VarnexDelta? delta, Func<ResponseData, VarnexDelta?>? readDelta)
-    {
-        SendNamed(frame.ClassName, frame.Name, request, frame.Force, frame.WaitResponse, delta,
+    /// <summary>
+    /// The same frame with the command's own reading of the answer's change (none: nothing to compare). The sent
+    /// command, or none when the send failed.
+    /// </summary>
+    protected static BaseCommand? SendEconomy(EconomyFrame frame, object? request, VarnexDelta? delta, Func<ResponseData, VarnexDelta?>? readDelta)
+        => SendNamed(frame.ClassName, frame.Name, request, frame.Force, frame.WaitResponse, delta,
             answer => (frame.ReadsTrack ? answer.GetCCRData<TrackData>(-1) : null, readDelta?.Invoke(answer)),
             (records, sender) =>
             {
@@ -37,5 +40,4 @@ public abstract partial class VarnexBase
                 }
             },
             (error, sender) => OnFailInternal(error, frame.DropDelta, frame.Rollback, frame.WaitResponse, sender));
-    }
 }

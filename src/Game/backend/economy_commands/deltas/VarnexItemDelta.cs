@@ -33,6 +33,16 @@ public abstract class VarnexItemDelta : VarnexCostDelta
         _ => null,
     };
 
+    /// <summary>"item.pst" = the change of the item's purchase state; nothing for kinds without a dictionary.</summary>
+    public void AddPurchaseState(EItemType itemType, string itemName, long change)
+    {
+        var dictionary = GetDictionary(itemType);
+        if (dictionary != null)
+        {
+            dictionary[string.Concat(itemName, ".", VarnexBase.s_PurchaseState)] = change;
+        }
+    }
+
     public override bool Equal(VarnexDelta? data) => data is VarnexItemDelta other && ItemsEqual(other);
 
     /// <summary>The cost rule, then every item dictionary (an absent one never equals an empty one).</summary>
