@@ -18,6 +18,9 @@ internal sealed class CommandTable
         BonusCommands.Register(table);
         SocialCommands.Register(table);
         UpgradeCommands.Register(table);
+        PurchaseCommands.Register(table);
+        EquipmentCommands.Register(table);
+        ProgressionCommands.Register(table);
         ChatCommands.Register(table);
         SquadCommands.Register(table);
         return table;

@@ -67,11 +67,12 @@ internal static class MatchSetupCommands
         var nations = c.Section("nations");
         var unlocks = nations["unlocks"] as JObject ?? new JObject();
         var order = nations["unlockOrder"] as JArray ?? new JArray();
-        if (unlocks[nation]?["pst"]?.Value<int?>() is >= PurchaseStateUnlocked)
+        // Owned is Purchased or NewPurchased: a nation only offered (Unlocked, NewUnlocked) is not chosen yet.
+        if (OwnershipRules.Owned(unlocks[nation]?["pst"]?.Value<int?>() ?? 0))
         {
             return;
         }
-        var owned = unlocks.Properties().Where(p => p.Value["pst"]?.Value<int?>() is >= PurchaseStateUnlocked).ToList();
+        var owned = unlocks.Properties().Where(p => OwnershipRules.Owned(p.Value["pst"]?.Value<int?>() ?? 0)).ToList();
         if (owned.Count > 1)
         {
             throw new CommandFailure(ErrorCodes.ValidationFailedFromServer, "the starting nation can no longer be exchanged");

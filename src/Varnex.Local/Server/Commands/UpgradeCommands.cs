@@ -77,7 +77,7 @@ internal static class UpgradeCommands
     }
 
     /// <summary>Takes every amount of the price from the document; short of any of them, nothing is taken.</summary>
-    private static void Charge(CommandContext c, Price price)
+    internal static void Charge(CommandContext c, Price price)
     {
         foreach (var (currency, amount) in price.Amounts)
         {

@@ -19,6 +19,9 @@ internal sealed class EconomyTable
         m_items = items;
     }
 
+    /// <summary>Prices and rules of owning things: items, packs, traits, locations, ranks, the nickname.</summary>
+    public PurchaseTables Purchases { get; private init; } = null!;
+
     /// <summary>The file as read, for sections that have no reader of their own yet.</summary>
     public JObject Raw { get; }
 
@@ -34,7 +37,7 @@ internal sealed class EconomyTable
             }
             items.Add(kind.Name, named);
         }
-        return new EconomyTable(raw, items);
+        return new EconomyTable(raw, items) { Purchases = PurchaseTables.Read(raw) };
     }
 
     /// <summary>The item of that document section ("weapons", "helmets", …) and name; none when the table lacks it.</summary>
