@@ -28,6 +28,7 @@ public abstract class VarnexLevelUp : VarnexBase
             m_Reward = reward;
         }
 
+        [Newtonsoft.Json.JsonIgnore]
         public RewardData? reward => m_Reward;
 
         public void SetReward(RewardData? received) => m_Reward = received;
