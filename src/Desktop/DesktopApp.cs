@@ -81,7 +81,8 @@ public static class DesktopApp
     private static bool OpenWindow(DesktopOptions options)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        ConfigFlags flags = ConfigFlags.Msaa4xHint;
+        // the layout follows the window's size, whatever the player makes it
+        ConfigFlags flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Fennick");
@@ -139,6 +140,8 @@ public static class DesktopApp
             Raylib.EndDrawing();
 
             if (last) break;
+            if (Rendering.DesktopInput.TakeFullScreenToggle())
+                Raylib.ToggleBorderlessWindowed();
         }
         // A run that never got past its content fails, also when the window was closed on the error screen.
         return errorLines != null && exitCode == 0 ? ContentFailureExitCode : exitCode;

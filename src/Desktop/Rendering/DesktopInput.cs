@@ -25,6 +25,15 @@ internal static class DesktopInput
     private static bool s_TouchDown;
     private static readonly StringBuilder s_Typed = new();
     private static IWindowInput? s_Source;
+    private static bool s_FullScreenAsked;
+
+    /// <summary>F11 was pressed since the last call: the window's own key, not the game's.</summary>
+    internal static bool TakeFullScreenToggle()
+    {
+        var asked = s_FullScreenAsked;
+        s_FullScreenAsked = false;
+        return asked;
+    }
 
     /// <summary>The window's input; a test sets its own.</summary>
     internal static IWindowInput source
@@ -117,6 +126,11 @@ internal static class DesktopInput
     {
         for (var key = input.NextKeyPressed(); key != KeyboardKey.Null; key = input.NextKeyPressed())
         {
+            if (key == KeyboardKey.F11)
+            {
+                s_FullScreenAsked = true;
+                continue;
+            }
             if (!s_Keys.TryGetValue(key, out var engine))
             {
                 continue;
@@ -187,6 +201,7 @@ internal static class DesktopInput
         s_TouchDown = false;
         s_KeysDown.Clear();
         Array.Clear(s_ButtonsDown);
+        s_FullScreenAsked = false;
         EventSystem.current.scrollDistance = WheelNotchDistance;
     }
 }

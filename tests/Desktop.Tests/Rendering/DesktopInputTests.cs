@@ -86,6 +86,14 @@ public class DesktopInputTests
             Assert.Equal((1, 1), (counter.clicks, counter.escapes));
             Assert.False(Input.GetKey(KeyCode.Escape));
             Assert.Equal(0, Input.touchCount);
+
+            // F11 is the window's full-screen key, asked for once, and no key of the game's
+            fake.Pressed.Enqueue(KeyboardKey.F11);
+            DesktopInput.Poll(Height);
+            host.Step();
+            Assert.True(DesktopInput.TakeFullScreenToggle());
+            Assert.False(DesktopInput.TakeFullScreenToggle());
+            Assert.False(Input.anyKeyDown);
         }
         finally
         {
