@@ -202,7 +202,7 @@ public class MatchLifecycleTests
         {
             server.Inspecting = data =>
             {
-                if (data.Handshake?.ProfileId == "vandal")
+                if (data.Ping?.Timestamp == 666)
                 {
                     throw new NotSupportedException("a fault in the server");
                 }
@@ -210,6 +210,8 @@ public class MatchLifecycleTests
             using var ann = Arrive(server, "ann", "s");
             Assert.NotNull(clock.Play(ann, d => d.Handshake != null, step: 0));
             using var vandal = Arrive(server, "vandal", "s");
+            Assert.NotNull(clock.Play(vandal, d => d.Handshake != null, step: 0));
+            vandal.Send(ClientMessage(ping: 666));
 
             Assert.True(ClosedAfterSteps(vandal, clock));
             Assert.NotNull(clock.Play(ann, d => d.CommonDataLength > 0));
