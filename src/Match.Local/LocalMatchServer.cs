@@ -21,6 +21,16 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
     // Events handled before the loop looks at the tick again, and the longest wait between two looks.
     private const int EventsPerDrain = 512;
     private const double LongestWaitSeconds = 0.02;
+    private const int ReceiveQuota = 64;
+
+    // A client that reads nothing holds at most this much of the server's memory in waiting snapshots.
+    private const int SendQueueBytes = 512 * 1024;
+
+    // The open admission shows a walk-in's profile id as its name to everyone: a long one is refused.
+    private const int MaxOpenName = 64;
+
+    // Room kept in a snapshot for the seat's personal data beside the shared state.
+    private const int PersonalRoom = 2_048;
 
     private readonly MatchServerOptions m_options;
     private readonly MessageServer m_transport;
@@ -59,7 +69,14 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
     {
         m_options = options ?? new MatchServerOptions();
         m_messages = new ServerMessages(m_options);
-        m_transport = new MessageServer();
+        // Each connection gets a small share of the receive queue: a flood waits on its own quota alone.
+        m_transport = new MessageServer(new TransportOptions
+        {
+            receiveQueueCapacity = ReceiveQuota, sendQueueBytes = SendQueueBytes, maxConnections = m_options.MaxConnections,
+        })
+        {
+            log = Log,
+        };
         if (clock == null)
         {
             var stopwatch = Stopwatch.StartNew();
@@ -280,7 +297,8 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
         Inspecting?.Invoke(data);
         if (data.Ping is { } ping)
         {
-            m_transport.Send(connection, m_messages.Pong(ping.Timestamp, Clock));
+            // A burst of pings gets pongs while the send queue has room; the rest wait for the next ping.
+            m_transport.SendIfRoom(connection, m_messages.Pong(ping.Timestamp, Clock));
         }
         if (data.Handshake is { } handshake)
         {
@@ -338,7 +356,7 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
         {
             (match, seat) = given;
         }
-        else if (m_options.OpenAdmission)
+        else if (m_options.OpenAdmission && profileId.Length <= MaxOpenName && sessionId.Length <= MaxOpenName)
         {
             match = m_matches.Find(m => !m.Ended && m.HasFreeSeat) ?? NewMatch();
             seat = match.Seat(profileId, sessionId, profileId, clock: Clock, open: true);
@@ -430,19 +448,24 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
     private void Broadcast(LocalMatch match)
     {
         var common = m_messages.CommonState(match);
+        if (common.Count > TransportOptions.MaxMessageSize - PersonalRoom)
+        {
+            Log($"Fennick.MatchLocal.LocalMatchServer.Broadcast: the state of match {match.Number} takes {common.Count} bytes; sent without its actions");
+            common = m_messages.CommonState(match, actions: false);
+        }
         var shared = m_messages.State(common, null, null);
         foreach (var seat in match.Seats)
         {
             if (seat.ConnectionId >= 0 && !seat.HasPersonal)
             {
-                m_transport.Send(seat.ConnectionId, shared);
+                Send(match, seat, shared);
             }
         }
         foreach (var seat in match.Seats)
         {
             if (seat.ConnectionId >= 0 && seat.HasPersonal)
             {
-                m_transport.Send(seat.ConnectionId, m_messages.State(common, seat, null));
+                Send(match, seat, m_messages.State(common, seat, null));
             }
         }
         foreach (var seat in match.Seats)
@@ -452,6 +475,15 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
         }
         match.ClearEvents();
         match.TeamStatsPending = false;
+    }
+
+    /// <summary>A snapshot to one seat; one the transport refuses is said, never passed over in silence.</summary>
+    private void Send(LocalMatch match, Combatant seat, ArraySegment<byte> message)
+    {
+        if (!m_transport.Send(seat.ConnectionId, message, out var refusal) && m_transport.IsConnected(seat.ConnectionId))
+        {
+            Log($"Fennick.MatchLocal.LocalMatchServer.Broadcast: the snapshot of match {match.Number} for seat {seat.Id} was not sent: {refusal}");
+        }
     }
 
     /// <summary>The end: every person still connected gets the rewards; everyone who took a seat gets a result.</summary>

@@ -5,14 +5,44 @@ using Google.FlatBuffers;
 
 namespace Fennick.MatchLocal.Wire;
 
-/// <summary>Builds the server's messages with two reused builders, on the server's thread only.</summary>
+/// <summary>
+/// Builds the server's messages with two reused builders and reused offset lists, on the server's thread only: once
+/// they have grown, a tick's messages allocate nothing.
+/// </summary>
 internal sealed class ServerMessages
 {
     private readonly FlatBufferBuilder m_builder = new(4096);
     private readonly FlatBufferBuilder m_common = new(4096);
     private readonly MatchServerOptions m_options;
+    private Offset<PlayerData>[] m_players = new Offset<PlayerData>[16];
+    private Offset<EventInfo>[] m_events = new Offset<EventInfo>[16];
+    private Offset<PlayerScore>[] m_scores = new Offset<PlayerScore>[16];
+    private readonly Offset<TeamStats>[] m_teams = new Offset<TeamStats>[2];
+    private Offset<IdleData>[] m_idle = new Offset<IdleData>[SwaySteps.RingSize];
+    private Offset<RecoilData>[] m_recoil = new Offset<RecoilData>[SwaySteps.RingSize];
+    private Offset<Mark>[] m_marks = new Offset<Mark>[16];
 
     public ServerMessages(MatchServerOptions options) => m_options = options;
+
+    private static T[] Room<T>(ref T[] list, int count)
+    {
+        if (list.Length < count)
+        {
+            list = new T[Math.Max(count, list.Length * 2)];
+        }
+        return list;
+    }
+
+    /// <summary>A vector of the first <paramref name="count"/> tables of a reused list.</summary>
+    private static VectorOffset Tables<T>(FlatBufferBuilder b, Offset<T>[] tables, int count) where T : struct
+    {
+        b.StartVector(4, count, 4);
+        for (var i = count - 1; i >= 0; i--)
+        {
+            b.AddOffset(tables[i].Value);
+        }
+        return b.EndVector();
+    }
 
     private ArraySegment<byte> Done(Offset<ServerData> root)
     {
@@ -34,12 +64,12 @@ internal sealed class ServerMessages
     {
         var b = m_builder;
         b.Clear();
-        var players = new Offset<PlayerData>[match.Seats.Count];
-        for (var i = 0; i < players.Length; i++)
+        var players = Room(ref m_players, match.Seats.Count);
+        for (var i = 0; i < match.Seats.Count; i++)
         {
             players[i] = Player(b, match.Seats[i], profile: true, spawn: true, status: ActionType.Respawn, actions: false);
         }
-        var allPlayers = ServerHandshake.CreateAllPlayersVector(b, players);
+        var allPlayers = Tables(b, players, match.Seats.Count);
         var teams = Teams(b, match);
         var cooldowns = ServerHandshake.CreateCooldownDurationsVector(b, new[]
         {
@@ -65,37 +95,33 @@ internal sealed class ServerMessages
 
     /// <summary>
     /// The match state that changed since the last tick, as a nested buffer; built once a tick and shared by every
-    /// seat that has nothing personal pending.
+    /// seat that has nothing personal pending. Without <paramref name="actions"/> the players' actions are left out
+    /// (for a tick whose state would not fit in a message otherwise).
     /// </summary>
-    public ArraySegment<byte> CommonState(LocalMatch match)
+    public ArraySegment<byte> CommonState(LocalMatch match, bool actions = true)
     {
         var b = m_common;
         b.Clear();
+        var players = Room(ref m_players, match.Seats.Count);
         var count = 0;
         foreach (var seat in match.Seats)
         {
-            count += seat.HasRecord ? 1 : 0;
-        }
-        var players = new Offset<PlayerData>[count];
-        var at = 0;
-        foreach (var seat in match.Seats)
-        {
-            if (seat.HasRecord)
+            if (seat.HasRecord && (actions || seat.ProfilePending || seat.SpawnPending || seat.StatusCause != null))
             {
-                players[at++] = Player(b, seat, seat.ProfilePending, seat.SpawnPending, seat.StatusCause, actions: true);
+                players[count++] = Player(b, seat, seat.ProfilePending, seat.SpawnPending, seat.StatusCause, actions);
             }
         }
-        var playerVector = CommonData.CreatePlayerEventsVector(b, players);
+        var playerVector = Tables(b, players, count);
         var stream = default(VectorOffset);
         if (match.Events.Count > 0)
         {
-            var events = new Offset<EventInfo>[match.Events.Count];
-            for (var i = 0; i < events.Length; i++)
+            var events = Room(ref m_events, match.Events.Count);
+            for (var i = 0; i < match.Events.Count; i++)
             {
                 var (attacker, target, type) = match.Events[i];
                 events[i] = EventInfo.CreateEventInfo(b, attacker, target, type);
             }
-            stream = CommonData.CreateEventStreamVector(b, events);
+            stream = Tables(b, events, match.Events.Count);
         }
         var teams = match.TeamStatsPending ? Teams(b, match) : default;
         b.Finish(CommonData.CreateCommonData(b, ActionType.None, playerVector, stream, teams).Value);
@@ -129,17 +155,17 @@ internal sealed class ServerMessages
     {
         var recoil = seat.RecoilRefill is { } recoilFirst ? Recoil(b, seat.Sway, recoilFirst, SwaySteps.HalfSize) : default;
         var idle = seat.IdleRefill is { } idleFirst ? Idle(b, seat.Sway, idleFirst, SwaySteps.HalfSize) : default;
-        var kills = seat.KillEvents.Count > 0 ? PersonalData.CreateKillEventsVector(b, seat.KillEvents.ToArray()) : default;
-        var shots = seat.ShotEvents.Count > 0 ? PersonalData.CreateShotEventsVector(b, seat.ShotEvents.ToArray()) : default;
+        var kills = seat.KillEvents.Count > 0 ? Longs(b, seat.KillEvents) : default;
+        var shots = seat.ShotEvents.Count > 0 ? Longs(b, seat.ShotEvents) : default;
         var marks = default(Offset<Marks>);
         if (seat.Marked.Count > 0)
         {
-            var list = new Offset<Mark>[seat.Marked.Count];
-            for (var i = 0; i < list.Length; i++)
+            var list = Room(ref m_marks, seat.Marked.Count);
+            for (var i = 0; i < seat.Marked.Count; i++)
             {
                 list[i] = Mark.CreateMark(b, seat.Marked[i]);
             }
-            marks = Marks.CreateMarks(b, Marks.CreateMarkListVector(b, list));
+            marks = Marks.CreateMarks(b, Tables(b, list, seat.Marked.Count));
         }
         var rewards = winner is { } won
             ? MatchRewards.CreateMatchRewards(b, base_gold: seat.Score / 2, base_xp: seat.Score, winner: won, bot_kills: seat.BotKills)
@@ -176,31 +202,58 @@ internal sealed class ServerMessages
         return PersonalData.EndPersonalData(b);
     }
 
-    private static Offset<IdleDataHolder> Idle(FlatBufferBuilder b, SwaySteps sway, int first, int count)
+    /// <summary>A vector of 64-bit event fields (kills, shots), as the personal data carries them.</summary>
+    private static VectorOffset Longs(FlatBufferBuilder b, List<long> values)
     {
-        var steps = new Offset<IdleData>[count];
+        b.StartVector(8, values.Count, 8);
+        for (var i = values.Count - 1; i >= 0; i--)
+        {
+            b.AddLong(values[i]);
+        }
+        return b.EndVector();
+    }
+
+    private Offset<IdleDataHolder> Idle(FlatBufferBuilder b, SwaySteps sway, int first, int count)
+    {
+        var steps = Room(ref m_idle, count);
         for (var i = 0; i < count; i++)
         {
             var s = sway.Idle[first + i];
             steps[i] = IdleData.CreateIdleData(b, s.StartAngle, s.TargetAngle, s.StartRadius, s.TargetRadius, s.ProgressCoefficient);
         }
-        return IdleDataHolder.CreateIdleDataHolder(b, IdleDataHolder.CreateDataVector(b, steps));
+        return IdleDataHolder.CreateIdleDataHolder(b, Tables(b, steps, count));
     }
 
-    private static Offset<RecoilDataHolder> Recoil(FlatBufferBuilder b, SwaySteps sway, int first, int count)
+    private Offset<RecoilDataHolder> Recoil(FlatBufferBuilder b, SwaySteps sway, int first, int count)
     {
-        var steps = new Offset<RecoilData>[count];
+        var steps = Room(ref m_recoil, count);
         for (var i = 0; i < count; i++)
         {
             var s = sway.Recoil[first + i];
             var target = Floats(b, -s.Vertical, s.Horizontal, 0);
             steps[i] = RecoilData.CreateRecoilData(b, target, s.ProgressCoefficient);
         }
-        return RecoilDataHolder.CreateRecoilDataHolder(b, RecoilDataHolder.CreateDataVector(b, steps));
+        return RecoilDataHolder.CreateRecoilDataHolder(b, Tables(b, steps, count));
     }
 
-    private static Offset<FloatArray> Floats(FlatBufferBuilder b, params float[] values)
-        => FloatArray.CreateFloatArray(b, FloatArray.CreateDataVector(b, values));
+    private static Offset<FloatArray> Floats(FlatBufferBuilder b, float x, float y, float z)
+    {
+        FloatArray.StartDataVector(b, 3);
+        b.AddFloat(z);
+        b.AddFloat(y);
+        b.AddFloat(x);
+        return FloatArray.CreateFloatArray(b, b.EndVector());
+    }
+
+    private static Offset<FloatArray> Floats(FlatBufferBuilder b, Vector4 v)
+    {
+        FloatArray.StartDataVector(b, 4);
+        b.AddFloat(v.W);
+        b.AddFloat(v.Z);
+        b.AddFloat(v.Y);
+        b.AddFloat(v.X);
+        return FloatArray.CreateFloatArray(b, b.EndVector());
+    }
 
     private static Offset<FloatArray> Floats(FlatBufferBuilder b, Vector3 v) => Floats(b, v.X, v.Y, v.Z);
 
@@ -221,8 +274,7 @@ internal sealed class ServerMessages
             var position = Floats(b, seat.Position);
             var arm = Floats(b, SpawnPoints.ArmOffset);
             var rotation = Floats(b, seat.Rotation);
-            var color = SpawnPoints.Color(seat.Team);
-            var colorOffset = Floats(b, color.X, color.Y, color.Z, color.W);
+            var colorOffset = Floats(b, SpawnPoints.Color(seat.Team));
             PlayerSpawn.StartPlayerSpawn(b);
             PlayerSpawn.AddPosition(b, position);
             PlayerSpawn.AddArmOffset(b, arm);
@@ -276,9 +328,9 @@ internal sealed class ServerMessages
         return PlayerData.EndPlayerData(b);
     }
 
-    private static VectorOffset Teams(FlatBufferBuilder b, LocalMatch match)
+    private VectorOffset Teams(FlatBufferBuilder b, LocalMatch match)
     {
-        var teams = new Offset<TeamStats>[2];
+        var teams = m_teams;
         for (var t = 0; t < 2; t++)
         {
             var team = t == 0 ? TeamType.Red : TeamType.Blue;
@@ -287,7 +339,7 @@ internal sealed class ServerMessages
             {
                 members += seat.Team == team ? 1 : 0;
             }
-            var scores = new Offset<PlayerScore>[members];
+            var scores = Room(ref m_scores, members);
             var at = 0;
             foreach (var s in match.Seats)
             {
@@ -305,8 +357,8 @@ internal sealed class ServerMessages
                 PlayerScore.AddHeadshots(b, Integer.CreateInteger(b, s.HeadKills));
                 scores[at++] = PlayerScore.EndPlayerScore(b);
             }
-            teams[t] = TeamStats.CreateTeamStats(b, team, TeamStats.CreateStatsVector(b, scores));
+            teams[t] = TeamStats.CreateTeamStats(b, team, Tables(b, scores, members));
         }
-        return b.CreateVectorOfTables(teams);
+        return Tables(b, teams, teams.Length);
     }
 }

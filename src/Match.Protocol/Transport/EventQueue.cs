@@ -3,25 +3,31 @@ using System.Buffers;
 namespace Fennick.Transport;
 
 /// <summary>
-/// The lock-protected queue between a connection's threads and its poller. It hands out one pooled
-/// payload at a time and takes it back at the next poll.
+/// The lock-protected queue between connections' threads and their poller. It hands out one pooled
+/// payload at a time and takes it back at the next poll. Each connection has its own quota of data
+/// events, so one that floods waits alone and the others still get in.
 /// </summary>
 internal sealed class EventQueue
 {
     private readonly object m_Lock = new();
     private readonly Queue<MessageEvent> m_Events = new();
-    private readonly int m_Capacity;
+    private readonly Dictionary<int, int> m_Queued = new();
+    private readonly int m_Quota;
     private byte[]? m_Lent;
 
-    public EventQueue(int capacity) => m_Capacity = capacity;
+    public EventQueue(int quota) => m_Quota = quota;
 
-    /// <summary>Waits while the queue is full (so reading pauses) unless <paramref name="stop"/> says the connection ended.</summary>
+    /// <summary>
+    /// Waits while the connection's quota is used (so its reading pauses) unless <paramref name="stop"/>
+    /// says the connection ended.
+    /// </summary>
     public void Enqueue(in MessageEvent message, Func<bool> stop)
     {
         lock (m_Lock)
         {
-            while (m_Events.Count >= m_Capacity && !stop())
+            while (m_Queued.GetValueOrDefault(message.connectionId) >= m_Quota && !stop())
                 Monitor.Wait(m_Lock, 50);
+            m_Queued[message.connectionId] = m_Queued.GetValueOrDefault(message.connectionId) + 1;
             m_Events.Enqueue(message);
             Monitor.PulseAll(m_Lock);
         }
@@ -45,7 +51,10 @@ internal sealed class EventQueue
             if (!m_Events.TryDequeue(out message))
                 return false;
             if (message.type == MessageEventType.Data)
+            {
                 m_Lent = message.payload.Array;
+                Release(message.connectionId);
+            }
             Monitor.PulseAll(m_Lock);
             return true;
         }
@@ -72,6 +81,15 @@ internal sealed class EventQueue
         }
     }
 
+    private void Release(int connectionId)
+    {
+        int left = m_Queued[connectionId] - 1;
+        if (left == 0)
+            m_Queued.Remove(connectionId);
+        else
+            m_Queued[connectionId] = left;
+    }
+
     /// <summary>Drops every queued event and gives their buffers back.</summary>
     public void Clear()
     {
@@ -83,6 +101,7 @@ internal sealed class EventQueue
                 if (message.type == MessageEventType.Data && message.payload.Array is { } buffer)
                     ArrayPool<byte>.Shared.Return(buffer);
             }
+            m_Queued.Clear();
             Monitor.PulseAll(m_Lock);
         }
     }

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Buffers.Binary;
+using System.Diagnostics;
 using System.Net.Sockets;
 
 namespace Fennick.Transport;
@@ -18,6 +19,7 @@ internal sealed class FramedConnection
     private readonly TransportOptions m_Options;
     private readonly object m_SendLock = new();
     private readonly Queue<(byte[] Buffer, int Count)> m_SendQueue = new();
+    private int m_SendQueuedBytes;
     private Socket? m_Socket;
     private string? m_CloseReason;
     private volatile bool m_Open;
@@ -56,8 +58,12 @@ internal sealed class FramedConnection
         new Thread(ReceiveLoopAndReport) { IsBackground = true, Name = $"match receive {m_Id}" }.Start();
     }
 
-    /// <summary>Queues one message. False, with the reason, when it is refused or the connection is gone.</summary>
-    public bool Send(ReadOnlySpan<byte> message, out string? refusal)
+    /// <summary>
+    /// Queues one message. False, with the reason, when it is refused or the connection is gone. An
+    /// optional message (an answer the peer may ask again) is dropped instead while half the queue is
+    /// used, so a peer that asks fast is never taken for one that stopped reading.
+    /// </summary>
+    public bool Send(ReadOnlySpan<byte> message, out string? refusal, bool optional = false)
     {
         if (message.Length == 0 || message.Length > TransportOptions.MaxMessageSize)
         {
@@ -72,7 +78,12 @@ internal sealed class FramedConnection
                 refusal = $"{nameof(FramedConnection)}::{nameof(Send)} not connected";
                 return false;
             }
-            if (m_SendQueue.Count >= m_Options.sendQueueCapacity)
+            if (optional && (m_SendQueue.Count >= m_Options.sendQueueCapacity / 2 || m_SendQueuedBytes >= m_Options.sendQueueBytes / 2))
+            {
+                refusal = $"{nameof(FramedConnection)}::{nameof(Send)} send queue busy, an optional message dropped";
+                return false;
+            }
+            if (m_SendQueue.Count >= m_Options.sendQueueCapacity || m_SendQueuedBytes + message.Length > m_Options.sendQueueBytes)
             {
                 overflow = true;
             }
@@ -81,12 +92,13 @@ internal sealed class FramedConnection
                 byte[] buffer = ArrayPool<byte>.Shared.Rent(message.Length);
                 message.CopyTo(buffer);
                 m_SendQueue.Enqueue((buffer, message.Length));
+                m_SendQueuedBytes += message.Length;
                 Monitor.Pulse(m_SendLock);
             }
         }
         if (overflow)
         {
-            Close($"the peer stopped reading: {m_Options.sendQueueCapacity} messages wait to be sent");
+            Close($"the peer stopped reading: {m_SendQueue.Count} messages ({m_SendQueuedBytes} bytes) wait to be sent");
             refusal = $"{nameof(FramedConnection)}::{nameof(Send)} send queue full, connection closed";
             return false;
         }
@@ -116,6 +128,7 @@ internal sealed class FramedConnection
         {
             while (m_SendQueue.TryDequeue(out var item))
                 ArrayPool<byte>.Shared.Return(item.Buffer);
+            m_SendQueuedBytes = 0;
             Monitor.PulseAll(m_SendLock);
         }
     }
@@ -180,7 +193,8 @@ internal sealed class FramedConnection
         Socket socket = m_Socket!;
         byte[] buffer = new byte[4 * FrameCapacity];
         int start = 0, end = 0;
-        int stallMicroseconds = checked(m_Options.stallTimeoutMilliseconds * 1000);
+        // When the frame now being read began; -1 between frames.
+        long frameStarted = -1;
         while (!isClosed)
         {
             while (end - start >= HeaderSize)
@@ -197,6 +211,7 @@ internal sealed class FramedConnection
                 byte[] payload = ArrayPool<byte>.Shared.Rent(length);
                 Buffer.BlockCopy(buffer, start + HeaderSize, payload, 0, length);
                 start += HeaderSize + length;
+                frameStarted = -1;
                 m_Events.Enqueue(new MessageEvent(MessageEventType.Data, m_Id, new ArraySegment<byte>(payload, 0, length)), m_IsClosed);
             }
             if (start == end)
@@ -210,11 +225,27 @@ internal sealed class FramedConnection
                 start = 0;
             }
 
-            // Between frames a quiet peer is fine; inside a frame it must keep sending.
-            if (end > 0 && socket.Available == 0 && !socket.Poll(stallMicroseconds, SelectMode.SelectRead))
+            // Between frames a quiet peer is fine; inside a frame it must keep sending, and fast enough
+            // that a byte now and then cannot hold the connection for hours.
+            if (end > 0 && socket.Available == 0)
             {
-                Close($"the peer stalled inside a frame for {m_Options.stallTimeoutMilliseconds} ms");
-                return;
+                if (frameStarted < 0)
+                    frameStarted = Stopwatch.GetTimestamp();
+                int frameLength = HeaderSize + (end >= HeaderSize ? BinaryPrimitives.ReadInt32BigEndian(buffer) : 0);
+                long allowed = m_Options.stallTimeoutMilliseconds + frameLength * 1000L / Math.Max(1, m_Options.minFrameBytesPerSecond);
+                long left = allowed - (long)Stopwatch.GetElapsedTime(frameStarted).TotalMilliseconds;
+                int wait = (int)Math.Min(left, m_Options.stallTimeoutMilliseconds);
+                if (wait <= 0 || !socket.Poll(checked(wait * 1000), SelectMode.SelectRead))
+                {
+                    Close(left <= m_Options.stallTimeoutMilliseconds
+                        ? $"the peer stalled inside a frame: {end} of {frameLength} bytes in {allowed} ms"
+                        : $"the peer stalled inside a frame for {m_Options.stallTimeoutMilliseconds} ms");
+                    return;
+                }
+            }
+            else if (end > 0 && frameStarted < 0)
+            {
+                frameStarted = Stopwatch.GetTimestamp();
             }
             int received = socket.Receive(buffer, end, buffer.Length - end, SocketFlags.None);
             if (received == 0)
@@ -245,6 +276,7 @@ internal sealed class FramedConnection
                     while (m_SendQueue.TryPeek(out var next) && used + HeaderSize + next.Count <= frames.Length)
                     {
                         m_SendQueue.Dequeue();
+                        m_SendQueuedBytes -= next.Count;
                         BinaryPrimitives.WriteInt32BigEndian(frames.AsSpan(used), next.Count);
                         Buffer.BlockCopy(next.Buffer, 0, frames, used + HeaderSize, next.Count);
                         used += HeaderSize + next.Count;

@@ -23,6 +23,9 @@ public sealed class MessageServer : IDisposable
         m_Events = new EventQueue(m_Options.receiveQueueCapacity);
     }
 
+    /// <summary>Where the server says what it refused (a connection over the cap); standard error by default.</summary>
+    public Action<string> log { get; set; } = Console.Error.WriteLine;
+
     /// <summary>The bound endpoint (port 0 asks the system for a free port).</summary>
     public IPEndPoint? LocalEndPoint => (IPEndPoint?)m_Listener?.LocalEndpoint;
 
@@ -47,6 +50,16 @@ public sealed class MessageServer : IDisposable
         }
         return connection.Send(message, out refusal);
     }
+
+    /// <summary>
+    /// Queues a message the peer may ask for again (an answer to a ping): dropped, with the connection
+    /// kept, while the connection's send queue is half used.
+    /// </summary>
+    public bool SendIfRoom(int connectionId, ReadOnlySpan<byte> message) =>
+        Find(connectionId)?.Send(message, out _, optional: true) == true;
+
+    /// <summary>Events queued and not yet polled.</summary>
+    public int pendingEvents => m_Events.count;
 
     public bool IsConnected(int connectionId) => Find(connectionId)?.isOpen == true;
 
@@ -108,7 +121,7 @@ public sealed class MessageServer : IDisposable
             {
                 return;
             }
-            FramedConnection connection;
+            FramedConnection? connection = null;
             lock (m_Lock)
             {
                 if (m_Stopped)
@@ -116,8 +129,18 @@ public sealed class MessageServer : IDisposable
                     socket.Close();
                     return;
                 }
-                connection = new FramedConnection(++m_NextId, m_Events, m_Options);
-                m_Connections.Add(connection.id, connection);
+                if (m_Connections.Count < m_Options.maxConnections)
+                {
+                    connection = new FramedConnection(++m_NextId, m_Events, m_Options);
+                    m_Connections.Add(connection.id, connection);
+                }
+            }
+            if (connection == null)
+            {
+                // Over the cap: closed at once, so a burst cannot take a thread pair per connection.
+                log($"{nameof(MessageServer)}::AcceptLoop a connection from {socket.RemoteEndPoint} refused: {m_Options.maxConnections} connections are open");
+                socket.Close();
+                continue;
             }
             connection.StartAccepted(socket);
         }

@@ -219,4 +219,128 @@ public sealed class FramedTransportTests : IDisposable
         Assert.Equal(id, Expect(MessageEventType.Disconnected, Next(server)).connectionId);
         Assert.False(client.Send(Message(1, 0)));
     }
+
+    /// <summary>Waits (with a deadline) until the count reaches the value, then watches a moment that it goes no higher.</summary>
+    private static int Settled(Func<int> count, int expected)
+    {
+        var until = DateTime.UtcNow + Deadline;
+        while (count() < expected && DateTime.UtcNow < until)
+            Thread.Yield();
+        var watch = DateTime.UtcNow.AddMilliseconds(300);
+        int most = count();
+        while (DateTime.UtcNow < watch)
+            most = System.Math.Max(most, count());
+        return most;
+    }
+
+    [Fact]
+    public void AFullReceiveQueueHoldsBackThePeerAndLosesNothing()
+    {
+        var (server, client, id) = Pair(new TransportOptions { receiveQueueCapacity = 8 });
+        for (int i = 0; i < 100; i++)
+            Assert.True(server.Send(id, Message(100, i)));
+
+        Assert.Equal(8, Settled(() => client.pendingEvents, 8));
+        for (int i = 0; i < 100; i++)
+            Assert.Equal(Message(100, i), Expect(MessageEventType.Data, Next(client)).payload.ToArray());
+    }
+
+    [Fact]
+    public void AClientThatFloodsTheServerWaitsOnItsOwnQuotaAndTheOthersStillGetIn()
+    {
+        var (server, flooder, floodId) = Pair(new TransportOptions { receiveQueueCapacity = 8 });
+        for (int i = 0; i < 100; i++)
+            Assert.True(flooder.Send(Message(100, i)));
+        Assert.Equal(8, Settled(() => server.pendingEvents, 8));
+
+        var other = Own(new MessageClient());
+        other.Connect("127.0.0.1", server.LocalEndPoint!.Port);
+        Expect(MessageEventType.Connected, Next(other));
+        Assert.True(other.Send(Message(5, 9)));
+        // Nobody polls: the newcomer's connected event and its message are queued beside the flood all the same.
+        Assert.Equal(10, Settled(() => server.pendingEvents, 10));
+
+        var others = new List<byte[]>();
+        for (int i = 0; i < 10; i++)
+        {
+            MessageEvent e = Next(server);
+            if (e.type == MessageEventType.Data && e.connectionId != floodId)
+                others.Add(e.payload.ToArray());
+        }
+        Assert.Equal(Message(5, 9), Assert.Single(others));
+    }
+
+    [Fact]
+    public void APeerThatTricklesAFrameIsDroppedThoughItNeverStallsLong()
+    {
+        using var peer = new TcpListener(IPAddress.Loopback, 0);
+        peer.Start();
+        var client = Own(new MessageClient(new TransportOptions { stallTimeoutMilliseconds = 200, minFrameBytesPerSecond = 2_000 }));
+        client.Connect("127.0.0.1", ((IPEndPoint)peer.LocalEndpoint).Port);
+        using Socket accepted = peer.AcceptSocket();
+        Expect(MessageEventType.Connected, Next(client));
+
+        // A 1,000-byte frame, a byte every 50 ms (well inside the stall time-out): at 2,000 B/s it is due within 0.7 s.
+        byte[] header = new byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(header, 1_000);
+        accepted.Send(header);
+        var until = DateTime.UtcNow.AddSeconds(5);
+        bool dropped = false;
+        while (!dropped && DateTime.UtcNow < until)
+        {
+            accepted.Send(new byte[1]);
+            dropped = client.WaitForEvent(TimeSpan.FromMilliseconds(50));
+        }
+
+        Assert.True(dropped, "still connected after 5 s of trickling");
+
+        MessageEvent end = Expect(MessageEventType.Disconnected, Next(client));
+        Assert.Contains("stalled inside a frame", end.reason);
+    }
+
+    [Fact]
+    public void QueuedBytesAreBoundedAsWellAsQueuedMessages()
+    {
+        using var peer = new TcpListener(IPAddress.Loopback, 0);
+        peer.Start();
+        var client = Own(new MessageClient(new TransportOptions { sendQueueCapacity = 100_000, sendQueueBytes = 64 * 1024 }));
+        client.Connect("127.0.0.1", ((IPEndPoint)peer.LocalEndpoint).Port);
+        using Socket accepted = peer.AcceptSocket(); // never read
+        Expect(MessageEventType.Connected, Next(client));
+
+        byte[] message = new byte[TransportOptions.MaxMessageSize];
+        int sent = 0;
+        string? refusal = null;
+        while (sent < 2_000 && client.Send(message, out refusal))
+            sent++;
+
+        Assert.Contains("send queue full", refusal);
+        Assert.Contains("bytes) wait to be sent", Expect(MessageEventType.Disconnected, Next(client)).reason);
+    }
+
+    [Fact]
+    public void ConnectionsOverTheServersCapAreClosedAndSaidSo()
+    {
+        var lines = new List<string>();
+        var server = Own(new MessageServer(new TransportOptions { maxConnections = 2 }));
+        server.log = line => { lock (lines) lines.Add(line); };
+        int port = server.Start(IPAddress.Loopback, 0).Port;
+        var clients = Enumerable.Range(0, 3).Select(_ => Own(new MessageClient())).ToList();
+        foreach (MessageClient c in clients.Take(2))
+        {
+            c.Connect("127.0.0.1", port);
+            Expect(MessageEventType.Connected, Next(c));
+            Expect(MessageEventType.Connected, Next(server));
+        }
+
+        clients[2].Connect("127.0.0.1", port);
+        var seen = new List<MessageEventType> { Next(clients[2]).type };
+        if (seen[0] == MessageEventType.Connected)
+            seen.Add(Next(clients[2]).type);
+
+        Assert.Equal(MessageEventType.Disconnected, seen[^1]);
+        lock (lines)
+            Assert.Contains(lines, l => l.Contains("refused: 2 connections are open"));
+        Assert.True(clients[0].Connected && clients[1].Connected);
+    }
 }
