@@ -22,6 +22,7 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
     private const int EventsPerDrain = 512;
     private const double LongestWaitSeconds = 0.02;
     private const int ReceiveQuota = 64;
+    private const int LogLinesPerSecond = 20;
 
     // A client that reads nothing holds at most this much of the server's memory in waiting snapshots.
     private const int SendQueueBytes = 512 * 1024;
@@ -44,6 +45,10 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
     private Thread? m_thread;
     private volatile bool m_running;
     private int m_nextMatch;
+    private readonly object m_logLock = new();
+    private long m_logSecond;
+    private int m_logLines;
+    private long m_logHeld;
 
     /// <summary>One open connection: when it opened and the seat it took.</summary>
     private sealed class Peer(double connectedAt)
@@ -192,9 +197,14 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
             m_seats.Remove((seat.ProfileId, seat.SessionId));
         }
         match.Vacate(seat);
-        if (!match.Started && match.Empty)
+        // A match with no person's seat left has nobody to play or report for.
+        if (match.Empty && !match.Started)
         {
             m_matches.Remove(match);
+        }
+        else if (match.Empty)
+        {
+            match.Abort();
         }
     }
 
@@ -212,9 +222,14 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
                     m_transport.WaitForEvent(TimeSpan.FromSeconds(Math.Min(wait, LongestWaitSeconds)));
                 }
                 // A bounded drain: however fast clients send, the tick comes on time.
+                var drainStarted = Stopwatch.GetTimestamp();
                 for (var handled = 0; handled < EventsPerDrain && m_transport.TryGetNextEvent(out var message); handled++)
                 {
                     Handle(message);
+                    if (Stopwatch.GetElapsedTime(drainStarted).TotalSeconds >= tick / 4)
+                    {
+                        break;
+                    }
                 }
                 var now = Clock;
                 if (now >= next)
@@ -236,7 +251,33 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
         }
     }
 
-    private static void Log(string line) => Console.Error.WriteLine(line);
+    /// <summary>
+    /// At most a few lines a second: a client that sends nothing but bad frames must not make the server wait on its
+    /// own error output. What is held back is counted in the next line.
+    /// </summary>
+    private void Log(string line)
+    {
+        lock (m_logLock)
+        {
+            var now = Environment.TickCount64;
+            if (now - m_logSecond >= 1_000)
+            {
+                m_logSecond = now;
+                m_logLines = 0;
+            }
+            if (++m_logLines > LogLinesPerSecond)
+            {
+                m_logHeld++;
+                return;
+            }
+            if (m_logHeld > 0)
+            {
+                line = $"{line} ({m_logHeld} similar lines held back)";
+                m_logHeld = 0;
+            }
+        }
+        Console.Error.WriteLine(line);
+    }
 
     private void Handle(MessageEvent message)
     {
@@ -248,6 +289,11 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
                     m_peers[message.connectionId] = new Peer(Clock);
                     break;
                 case MessageEventType.Data:
+                    // What a connection sent after the server closed it is not read.
+                    if (!m_peers.TryGetValue(message.connectionId, out var sender) || sender.Closing)
+                    {
+                        break;
+                    }
                     try
                     {
                         // The pooled array is longer than the message: read an exact copy, so a damaged offset
@@ -257,7 +303,7 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
                     catch (Exception e)
                     {
                         Log($"Fennick.MatchLocal.LocalMatchServer.Handle: a message of connection {message.connectionId} cannot be handled; closed: {e.Message}");
-                        m_transport.Disconnect(message.connectionId);
+                        Close(sender, message.connectionId);
                     }
                     break;
                 case MessageEventType.Disconnected:
@@ -364,7 +410,7 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
         if (match == null || seat == null)
         {
             Log($"Fennick.MatchLocal.LocalMatchServer.Admit: connection {connection} named no seat it was given; closed");
-            m_transport.Disconnect(connection);
+            Close(peer, connection);
             return;
         }
         match.Begin(Clock);
@@ -421,9 +467,8 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
         {
             if (!peer.Admitted && !peer.Closing && clock - peer.ConnectedAt > m_options.HandshakeSeconds)
             {
-                peer.Closing = true;
                 Log($"Fennick.MatchLocal.LocalMatchServer.Expire: connection {connection} named no seat within {m_options.HandshakeSeconds} s; closed");
-                m_transport.Disconnect(connection);
+                Close(peer, connection);
             }
         }
         for (var m = m_matches.Count - 1; m >= 0; m--)
@@ -531,6 +576,12 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
             }
             m_seats.Remove((seat.ProfileId, seat.SessionId));
         }
+    }
+
+    private void Close(Peer peer, int connection)
+    {
+        peer.Closing = true;
+        m_transport.Disconnect(connection);
     }
 
     private void Unseat(int connection)

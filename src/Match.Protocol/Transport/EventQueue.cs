@@ -29,7 +29,9 @@ internal sealed class EventQueue
                 Monitor.Wait(m_Lock, 50);
             m_Queued[message.connectionId] = m_Queued.GetValueOrDefault(message.connectionId) + 1;
             m_Events.Enqueue(message);
-            Monitor.PulseAll(m_Lock);
+            // Only a poller waits on an empty queue: waking every reader for each event makes a convoy.
+            if (m_Events.Count == 1)
+                Monitor.PulseAll(m_Lock);
         }
     }
 
@@ -53,9 +55,10 @@ internal sealed class EventQueue
             if (message.type == MessageEventType.Data)
             {
                 m_Lent = message.payload.Array;
-                Release(message.connectionId);
+                // Only a connection that used its quota waits to add one.
+                if (Release(message.connectionId) == m_Quota - 1)
+                    Monitor.PulseAll(m_Lock);
             }
-            Monitor.PulseAll(m_Lock);
             return true;
         }
     }
@@ -81,13 +84,15 @@ internal sealed class EventQueue
         }
     }
 
-    private void Release(int connectionId)
+    /// <summary>One data event of the connection left the queue; how many of its own are still queued.</summary>
+    private int Release(int connectionId)
     {
         int left = m_Queued[connectionId] - 1;
         if (left == 0)
             m_Queued.Remove(connectionId);
         else
             m_Queued[connectionId] = left;
+        return left;
     }
 
     /// <summary>Drops every queued event and gives their buffers back.</summary>

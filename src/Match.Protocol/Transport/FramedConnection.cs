@@ -20,6 +20,7 @@ internal sealed class FramedConnection
     private readonly object m_SendLock = new();
     private readonly Queue<(byte[] Buffer, int Count)> m_SendQueue = new();
     private int m_SendQueuedBytes;
+    private bool m_SendStarted;
     private Socket? m_Socket;
     private string? m_CloseReason;
     private volatile bool m_Open;
@@ -54,7 +55,6 @@ internal sealed class FramedConnection
         m_Socket = socket;
         m_Open = true;
         m_Events.EnqueueControl(new MessageEvent(MessageEventType.Connected, m_Id));
-        new Thread(SendLoop) { IsBackground = true, Name = $"match send {m_Id}" }.Start();
         new Thread(ReceiveLoopAndReport) { IsBackground = true, Name = $"match receive {m_Id}" }.Start();
     }
 
@@ -93,6 +93,13 @@ internal sealed class FramedConnection
                 message.CopyTo(buffer);
                 m_SendQueue.Enqueue((buffer, message.Length));
                 m_SendQueuedBytes += message.Length;
+                // The send thread starts with the first message: a connection that is only ever read (or refused
+                // at once) costs one thread, not two.
+                if (!m_SendStarted)
+                {
+                    m_SendStarted = true;
+                    new Thread(SendLoop) { IsBackground = true, Name = $"match send {m_Id}" }.Start();
+                }
                 Monitor.Pulse(m_SendLock);
             }
         }
@@ -168,7 +175,6 @@ internal sealed class FramedConnection
             m_Open = true;
         }
         m_Events.EnqueueControl(new MessageEvent(MessageEventType.Connected, m_Id));
-        new Thread(SendLoop) { IsBackground = true, Name = $"match send {m_Id}" }.Start();
         ReceiveLoopAndReport();
     }
 
