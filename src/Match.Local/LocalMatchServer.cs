@@ -198,13 +198,10 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
         }
         match.Vacate(seat);
         // A match with no person's seat left has nobody to play or report for.
-        if (match.Empty && !match.Started)
-        {
-            m_matches.Remove(match);
-        }
-        else if (match.Empty)
+        if (match.Empty)
         {
             match.Abort();
+            m_matches.Remove(match);
         }
     }
 

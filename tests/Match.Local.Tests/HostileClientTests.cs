@@ -45,7 +45,7 @@ public class HostileClientTests(ITestOutputHelper output)
     }
 
     /// <summary>The well-behaved player reads for the given time; the longest wait between two snapshots, seconds.</summary>
-    private static double LongestSnapshotGap(MessageClient client, TimeSpan duration, Action? between = null)
+    private static double LongestSnapshotGap(MessageClient client, TimeSpan duration, Action? between = null, Action<CommonData>? seen = null)
     {
         var clock = Stopwatch.StartNew();
         double last = -1, longest = 0;
@@ -59,8 +59,10 @@ public class HostileClientTests(ITestOutputHelper output)
                 {
                     continue;
                 }
-                if (ServerData.GetRootAsServerData(new ByteBuffer(message.payload.ToArray())).CommonDataLength > 0)
+                var data = ServerData.GetRootAsServerData(new ByteBuffer(message.payload.ToArray()));
+                if (data.CommonDataLength > 0)
                 {
+                    seen?.Invoke(CommonData.GetRootAsCommonData(new ByteBuffer(data.GetCommonDataArray())));
                     var now = clock.Elapsed.TotalSeconds;
                     longest = Math.Max(longest, last < 0 ? now : now - last);
                     last = now;
@@ -74,13 +76,16 @@ public class HostileClientTests(ITestOutputHelper output)
     [Fact]
     public void APlayerWhoFloodsActionsSilencesNobody()
     {
-        var options = new MatchServerOptions { MatchSize = 4, MaxPeople = 2, DurationSeconds = 600, BotHitChance = 0 };
-        var (server, client, _, _) = Join(options);
-        using (server)
-        using (client)
+        using var server = new LocalMatchServer(new MatchServerOptions { MatchSize = 4, MaxPeople = 2, DurationSeconds = 600, BotHitChance = 0 });
+        server.Start();
+        // Both seats in one match: the flooder's actions go into the player's snapshots.
+        var seat = server.Place(Ticket("player-1"))!;
+        var flooderSeat = server.Place(Ticket("flooder"))!;
+        Assert.Equal(1, server.OpenMatches);
+        using var client = Connect(seat.Host, seat.Port);
+        Assert.True(client.Send(ClientMessage(profile: "player-1", session: seat.SessionId)));
         {
-            Assert.NotNull(Next(client, d => d.Handshake != null));
-            var flooderSeat = server.Place(Ticket("flooder"))!;
+            Assert.Equal(4, Next(client, d => d.Handshake != null)!.Value.Handshake!.Value.AllPlayersLength);
             using var stop = new CancellationTokenSource();
             var flood = Frame(ClientMessage((b, list) => list.AddRange(Enumerable.Range(0, 300).Select(_ => Input(b, ActionType.Scope)))));
             var frames = 0L;
@@ -96,11 +101,19 @@ public class HostileClientTests(ITestOutputHelper output)
                 }
             });
 
-            var gap = LongestSnapshotGap(client, TimeSpan.FromSeconds(3));
+            var most = 0;
+            var gap = LongestSnapshotGap(client, TimeSpan.FromSeconds(3), seen: common =>
+            {
+                for (var i = 0; i < common.PlayerEventsLength; i++)
+                {
+                    most = Math.Max(most, common.PlayerEvents(i)!.Value.BaselineActions?.ActionsLength ?? 0);
+                }
+            });
             stop.Cancel();
             flooder.Join();
-            output.WriteLine($"flood: {frames} frames of 300 actions; the player's longest snapshot gap {gap * 1000:F0} ms");
+            output.WriteLine($"flood: {frames} frames of 300 actions; the player's longest snapshot gap {gap * 1000:F0} ms; at most {most} actions of a seat in a snapshot");
             Assert.InRange(gap, 0, GapBoundSeconds);
+            Assert.InRange(most, 1, new MatchServerOptions().MaxActionsPerTick);
         }
     }
 

@@ -96,7 +96,8 @@ public class MatchLifecycleTests
                 var handshake = clock.Play(client, d => d.Handshake != null, step: 0)!.Value.Handshake!.Value;
                 Assert.Equal(4, handshake.AllPlayersLength);
             }
-            Assert.Equal(1, server.OpenMatches);
+            // Each walk-in took the seat the last one left, or a new match once the last one's was gone.
+            Assert.InRange(server.OpenMatches, 0, 1);
         }
     }
 
