@@ -204,9 +204,12 @@ public class HostileClientTests(ITestOutputHelper output)
     [Fact]
     public void AClientThatPingsInBurstsButReadsStaysConnected()
     {
-        var (server, client, _, _) = Join(new MatchServerOptions { MatchSize = 2, BotHitChance = 0 });
-        using (server)
-        using (client)
+        using var server = new LocalMatchServer(new MatchServerOptions { MatchSize = 2, BotHitChance = 0 });
+        server.Start();
+        var seat = server.Place(Ticket("player-1"))!;
+        // The client's own queue takes a whole burst; the server's answers are what is tested.
+        using var client = Connect(seat.Host, seat.Port, new TransportOptions { sendQueueCapacity = 4_096 });
+        Assert.True(client.Send(ClientMessage(profile: "player-1", session: seat.SessionId)));
         {
             Assert.NotNull(Next(client, d => d.Handshake != null));
             var bursts = 0;

@@ -120,9 +120,9 @@ public class MatchServerTests
         return false;
     }
 
-    internal static MessageClient Connect(string host, int port)
+    internal static MessageClient Connect(string host, int port, TransportOptions? options = null)
     {
-        var client = new MessageClient();
+        var client = new MessageClient(options);
         client.Connect(host, port);
         var deadline = DateTime.UtcNow.AddSeconds(10);
         while (!client.Connected && DateTime.UtcNow < deadline)

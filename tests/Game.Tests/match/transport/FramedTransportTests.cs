@@ -343,4 +343,27 @@ public sealed class FramedTransportTests : IDisposable
             Assert.Contains(lines, l => l.Contains("refused: 2 connections are open"));
         Assert.True(clients[0].Connected && clients[1].Connected);
     }
+
+    [Fact]
+    public void AnOptionalSendIsDroppedWhileTheQueueIsBusyAndThePeerKeepsItsConnection()
+    {
+        var server = Own(new MessageServer(new TransportOptions { sendQueueCapacity = 8 }));
+        int port = server.Start(IPAddress.Loopback, 0).Port;
+        using var peer = new Socket(SocketType.Stream, ProtocolType.Tcp); // never reads
+        peer.Connect(IPAddress.Loopback, port);
+        int id = Expect(MessageEventType.Connected, Next(server)).connectionId;
+
+        byte[] message = new byte[TransportOptions.MaxMessageSize];
+        int optional = 0;
+        while (optional < 100_000 && server.SendIfRoom(id, message))
+            optional++;
+        Assert.True(server.IsConnected(id), "an optional message closed the connection");
+
+        string? refusal = null;
+        for (int i = 0; i < 100_000 && server.Send(id, message, out refusal); i++)
+        {
+        }
+        Assert.Contains("send queue full", refusal);
+        Assert.Contains("stopped reading", Expect(MessageEventType.Disconnected, Next(server)).reason);
+    }
 }
