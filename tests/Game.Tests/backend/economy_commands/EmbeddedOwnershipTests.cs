@@ -1,0 +1,175 @@
+using Engine;
+using Fennick;
+using Fennick.Backend;
+using Fennick.VarnexData;
+using Game.Tests.Backend.Client;
+using Microsoft.Data.Sqlite;
+using Varnex.Local.Server;
+
+namespace Game.Tests.Backend.EconomyCommands;
+
+/// <summary>
+/// The purchase, equipment, item-state, level-up and nickname commands from the game's client to the embedded
+/// backend: every expected change is the backend's own, and refusals are dropped and rolled back.
+/// </summary>
+public sealed class EmbeddedOwnershipTests : IDisposable
+{
+    private const string Key = "00112233445566778899aabbccddeeff00112233445566778899aabbccddeeff";
+
+    private readonly HeadlessHost m_host = new();
+    private readonly EmbeddedBackend m_backend;
+    private readonly List<PlayerDocument> m_documents = new();
+    private readonly List<int> m_codes = new();
+    private VarnexClient m_client = null!;
+    private readonly SOEvents.BoolEvent m_Waiting = ConfigAsset.Create<SOEvents.BoolEvent>();
+    private int m_confirmed;
+
+    public EmbeddedOwnershipTests()
+    {
+        m_backend = new EmbeddedBackend(m_host, Key, "ownership-player", "fennick-embedded-ownership");
+        VarnexChangeNick.ClearCallbacks();
+    }
+
+    private BackendOptions Options => new() { DataDirectory = m_backend.Dir, FlushDelayMillis = 10 };
+
+    /// <summary>A change of the stored document by another writer, then a restart of the client that reads it.</summary>
+    private void Patch(string patch)
+    {
+        using (var connection = new SqliteConnection($"Data Source={Path.Combine(m_backend.Dir, "backend.db")};Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "UPDATE accounts SET document = json_patch(document, $patch), revision = revision + 1";
+            command.Parameters.AddWithValue("$patch", patch);
+            Assert.Equal(1, command.ExecuteNonQuery());
+        }
+        Restart();
+    }
+
+    [Fact]
+    public void EveryCommandsExpectedChangeIsTheBackendsAnswer()
+    {
+        using var log = Log.Capture();
+        Start();
+        Patch("{\"gold\": 10000, \"pmp\": 500, \"traitPoint\": 5, \"rank\": {\"level\": 3, \"xp\": 6000}, \"nations\": {\"unlocks\": {\"USSR\": {\"pst\": 3}}}}");
+
+        VarnexLevelUp.Send(new RewardData
+        {
+            gold = 1500,
+            recon = 1,
+            armor = new() { ["usa_armor_02.pst"] = 3 },
+            binoculars = new() { ["usa_binoculars_02.pst"] = 3 },
+        });
+        Confirmed("lvlup");
+        var past = new RewardData();
+        past.AddItemReward(EItemType.weapons, "usa_rifle_02", Fennick.Configs.Items.EPurchaseState.Locked);
+        past.AddItemReward(EItemType.roles, "usa_role_02", Fennick.Configs.Items.EPurchaseState.Locked);
+        VarnexForceUnlock.Send([2], new(past));
+        Confirmed("forceunlock");
+        VarnexRemoveNewState.Send(new(EItemType.weapons, "usa_rifle_02"), new(null, EItemType.weapons, "usa_rifle_02", -2));
+        Confirmed("removenew");
+        VarnexPurchase.Send(new(EItemType.helmets, "usa_helmet_02"), new(Tuple.Create(ECurrencyType.Gold, 1200L), EItemType.helmets, "usa_helmet_02", 2));
+        Confirmed("purchase");
+        VarnexEquip.Send(new(ENationType.USA, EItemType.helmets, "usa_helmet_02"), true);
+        Confirmed("equip");
+        // The role opened as new (3) and bought: -1, which the role's delta does not carry.
+        VarnexPurchase.Send(new(EItemType.roles, "usa_role_02"), new(Tuple.Create(ECurrencyType.Gold, 2500L), EItemType.roles, "usa_role_02", -1));
+        Confirmed("role purchase");
+        VarnexPurchase.Send(new(EItemType.crest, "crest_eagle"), new(Tuple.Create(ECurrencyType.Gold, 1500L), EItemType.crest, "crest_eagle", 2));
+        Confirmed("crest purchase");
+        VarnexEquipCrest.Send("crest_eagle");
+        Confirmed("equipcrest");
+        VarnexPurchaseLiveop.Send(new(ELiveOpType.Halloween, EItemType.helmets, "usa_helmet_03"),
+            new(Tuple.Create(ECurrencyType.Pumpkin, 300L), EItemType.helmets, "usa_helmet_03", 2));
+        Confirmed("purchaseliveop");
+        var pack = new VarnexPurchaseTiered.Delta(Tuple.Create(ECurrencyType.Diamond, 20L));
+        pack.Add(Tuple.Create(ECurrencyType.Gold, 2000L), false);
+        VarnexPurchaseTiered.Send(new("gold_pack_small"), pack);
+        Confirmed("purchasetiered");
+        VarnexPurchaseTrait.Send(new("1"), new(1, 1));
+        Confirmed("purchasetrait");
+        VarnexSetSpawnTrait.Send(new(ENationType.USA, -1), new(ENationType.USA, -1));
+        Confirmed("setspawn");
+        VarnexPurchaseLocation.Send(new("Harbour"), null, null);
+        Confirmed("purchaselocation");
+        var nation = new VarnexPurchaseNation.Delta(1, "USSR");
+        nation.Add("USSR", 2);
+        VarnexPurchaseNation.Send(new("USSR"), nation);
+        Confirmed("purchasenation");
+        bool renamed = false;
+        VarnexChangeNick.Send("Marksman", new(0), () => renamed = true, null);
+        EmbeddedBackend.Drain(() => renamed && VarnexBase.PendingDeltas == 0, "answer of editnick");
+
+        Assert.False(m_client.m_ShowRollbackPopup.value);
+        Assert.DoesNotContain(log.Lines, l => l.message.StartsWith("VarnexCommand:", StringComparison.Ordinal));
+        Restart();
+        var stored = m_documents[0];
+        Assert.Equal(10000 + 1500 - 1200 - 2500 - 1500 + 2000, stored.gold);
+        Assert.Equal((4, 1, 200L), (stored.rank!.level, stored.nickedit, stored.pmp));
+        Assert.Equal(new[] { "USA", "USSR" }, stored.nations!.unlockOrder);
+        Assert.Equal(("usa_helmet_02", -1), (stored.equipped!["USA"].helmets, stored.equipped["USA"].spawn));
+        Assert.Equal("crest_eagle", stored.eqpcrest);
+    }
+
+    [Fact]
+    public void AnUnaffordablePurchaseABadNicknameAndALevelUpWithoutExperienceAreRefusedDroppedAndRolledBack()
+    {
+        Start();
+        Patch("{\"rank\": {\"level\": 8}}");
+
+        VarnexPurchase.Send(new(EItemType.weapons, "usa_rifle_04"), new(Tuple.Create(ECurrencyType.Diamond, 150L), EItemType.weapons, "usa_rifle_04", 2));
+        RolledBack("the unaffordable purchase", d => d.diamond == 50 && d.weapons?.ContainsKey("usa_rifle_04") != true);
+
+        m_client.m_ShowRollbackPopup.value = false;
+        m_documents.Clear();
+        Patch("{\"rank\": {\"level\": 1, \"xp\": 999}}");
+        VarnexLevelUp.Send(new RewardData { gold = 500 });
+        RolledBack("the level-up without experience", d => d.rank!.level == 1 && d.gold == 2500);
+
+        // A nickname refusal is the caller's to show: no rollback, its failure handler runs.
+        int failures = 0;
+        VarnexChangeNick.Send("Mark\u0007sman", new(0), null, () => failures++);
+        EmbeddedBackend.Drain(() => failures == 1, "refusal of the nickname");
+        Assert.Equal(0, VarnexBase.PendingDeltas);
+        Assert.False(m_Waiting.value);
+        Restart();
+        Assert.Equal(0, m_documents[0].nickedit);
+    }
+
+    private void Start()
+    {
+        m_documents.Clear();
+        m_client = m_backend.StartClient(Options, m_documents.Add);
+        // The client in the fixture has no waiting flag of its own; the nickname raises it while it waits.
+        VarnexBase.SetSharedAssets(null, m_client.m_ErrorCode, null, m_Waiting);
+        m_client.m_ErrorCode.Register(() => m_codes.Add(m_client.m_ErrorCode.value));
+        m_host.Step();
+        EmbeddedBackend.Drain(() => m_documents.Count > 0, "first document");
+    }
+
+    private void Restart()
+    {
+        m_client.Quit();
+        SceneObject.Destroy(m_client.sceneObject);
+        m_host.Step();
+        Start();
+    }
+
+    private void Confirmed(string what)
+    {
+        m_confirmed++;
+        EmbeddedBackend.Drain(() => m_codes.Count(c => c == -1) >= m_confirmed && VarnexBase.PendingDeltas == 0, $"answer of {what}");
+        Assert.False(m_client.m_ShowRollbackPopup.value, $"{what} was rolled back");
+    }
+
+    /// <summary>Waits for the rollback's answer and a resent document that holds the server's value.</summary>
+    private void RolledBack(string what, Func<PlayerDocument, bool> holds)
+        => EmbeddedBackend.Drain(() => m_client.m_ShowRollbackPopup.value && !m_client.m_WaitingForRollbackResponse.value
+            && VarnexBase.PendingDeltas == 0 && m_documents.Count > 0 && holds(m_documents[^1]), $"rollback after {what}");
+
+    public void Dispose()
+    {
+        VarnexChangeNick.ClearCallbacks();
+        m_backend.Dispose();
+    }
+}
