@@ -24,7 +24,10 @@ public unsafe class MenuPlayerScreenshotTests
     private static string? Shown(string name) => Engine.SceneObject.Find(name)?.GetComponent<Engine.UI.Text>()?.text;
 
     /// <summary>One run of the game; its screenshot is taken once the row shows the expected texts.</summary>
-    private static (RgbaImage Row, string?[] Texts) Run(string folder, params string[] expected)
+    private static (RgbaImage Row, string?[] Texts) Run(string folder, params string[] expected) => Run(folder, null, expected);
+
+    /// <summary>The same, and once the row is shown the frame is held while <paramref name="whileShown"/> says so.</summary>
+    private static (RgbaImage Row, string?[] Texts) Run(string folder, Func<bool>? whileShown, params string[] expected)
     {
         string path = Path.Combine(Path.GetTempPath(), $"fennick-menu-player-{Guid.NewGuid():N}.png");
         // a fresh engine state (a run ends by asking the application to quit) over this test's own data folder
@@ -35,7 +38,7 @@ public unsafe class MenuPlayerScreenshotTests
         {
             for (int i = 0; i < s_Row.Length; i++)
                 texts[i] = Shown(s_Row[i]);
-            return !texts.SequenceEqual(expected);
+            return !texts.SequenceEqual(expected) || whileShown?.Invoke() == true;
         };
         try
         {
@@ -115,6 +118,40 @@ public unsafe class MenuPlayerScreenshotTests
             Assert.True(LightPixels(first.Row, Width / 2, Width) > 300, "the currencies are not drawn");
 
             RenameThroughTheBackend(folder, Platform.GameServices.current.userId, "Marksman");
+
+            var second = Run(folder, "Marksman", "2500", "50");
+            Assert.Equal(new string?[] { "Marksman", "2500", "50" }, second.Texts);
+            int differing = 0;
+            for (int y = 0; y < first.Row.height; y++)
+                for (int x = 0; x < Width / 2; x++)
+                    if (Math.Abs(first.Row.Grey(x, y) - second.Row.Grey(x, y)) > GoldenImage.PixelThreshold)
+                        differing++;
+            Assert.True(differing > 200, "the second run draws the same nickname");
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void ANicknameChangedThroughTheGamesEditnickShowsInTheNameRowAtTheNextStart()
+    {
+        string folder = Directory.CreateTempSubdirectory("fennick-menu-nick-").FullName;
+        try
+        {
+            string? outcome = null;
+            bool sent = false;
+            var first = Run(folder, () =>
+            {
+                if (!sent)
+                {
+                    sent = true;
+                    Fennick.VarnexChangeNick.Send("Marksman", new Fennick.VarnexChangeNick.Delta(0), () => outcome = "changed", () => outcome = "refused");
+                }
+                return outcome == null;
+            }, "Player", "2500", "50");
+            Assert.Equal("changed", outcome);
 
             var second = Run(folder, "Marksman", "2500", "50");
             Assert.Equal(new string?[] { "Marksman", "2500", "50" }, second.Texts);
