@@ -9,7 +9,7 @@ namespace Varnex.Local.Cli;
 /// The embedded backend's command line, for a person looking at or repairing the stored accounts. A verb is one
 /// method returning its <see cref="Command"/>, listed in <see cref="Verbs"/>.
 /// </summary>
-public static class Program
+public static partial class Program
 {
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
@@ -25,7 +25,7 @@ public static class Program
         return Switches.Run(root, args, output, errors);
     }
 
-    private static IEnumerable<Command> Verbs(Context cli) => [Accounts(cli), Dump(cli), Reset(cli), SetSkew(cli)];
+    private static IEnumerable<Command> Verbs(Context cli) => [Accounts(cli), Dump(cli), Reset(cli), SetSkew(cli), SeedSample(cli), Grant(cli)];
 
     /// <summary>What every verb shares: the data folder, the database in it and where to write.</summary>
     private sealed class Context(TextWriter output, TextWriter errors)
