@@ -14,6 +14,12 @@ public static class DesktopApp
     /// <summary>Tests: while this gives true, the frame budget's last frame (and its screenshot) waits.</summary>
     internal static Func<bool>? holdLastFrame;
 
+    /// <summary>
+    /// Tests: runs once a frame on the main thread, after the frame's step and before it is drawn; the frame on which it
+    /// gives false is the last one (with its screenshot). The frame budget still bounds the run.
+    /// </summary>
+    internal static Func<bool>? frameScript;
+
     public static int Run(DesktopOptions options)
     {
         string? contentRoot = Engine.Content.ContentRoot.Find();
@@ -86,6 +92,9 @@ public static class DesktopApp
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Fennick");
+        // raylib keeps the hidden state of an earlier window of the same process
+        if (!options.Hidden && Raylib.IsWindowReady())
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         return Raylib.IsWindowReady();
     }
 
@@ -110,8 +119,8 @@ public static class DesktopApp
             host.Step(frame == 1 ? 0f : Raylib.GetFrameTime());
             ApplyFrameRate();
 
-            bool last = options.Frames > 0 && frame >= options.Frames
-                && (frame >= options.Frames + MaxHeldFrames || holdLastFrame?.Invoke() != true);
+            bool last = (frameScript != null && !frameScript()) || (options.Frames > 0 && frame >= options.Frames
+                && (frame >= options.Frames + MaxHeldFrames || holdLastFrame?.Invoke() != true));
             float progress = options.Frames > 0 ? Math.Min(1f, frame / (float)options.Frames) : (frame % 180) / 180f;
 
             game.CheckStart();

@@ -1,0 +1,171 @@
+using System.Globalization;
+using System.Numerics;
+using Desktop.Tests.Rendering;
+using Engine;
+using Engine.UI;
+
+namespace Desktop.Tests.UI;
+
+/// <summary>
+/// Drives the real desktop's menu like a person: a script of steps, each run once a frame on the game's main thread
+/// until it is done, that clicks objects found by name at the centre of their rectangle, presses keys and turns the
+/// wheel through the pointer helper (real X events on the shown window), and waits for what the menu must show.
+/// The frame on which the last step is done is drawn and saved as the screenshot.
+/// </summary>
+internal sealed class MenuDriver
+{
+    private readonly List<(string What, Func<bool> Step)> m_Steps = new();
+    private PointerHelper? m_Pointer;
+
+    /// <summary>Puts the sample player on the account this desktop signs in with, in the given data folder.</summary>
+    public static void SeedSample(string folder)
+    {
+        using var output = new StringWriter();
+        using var errors = new StringWriter();
+        int code = Varnex.Local.Cli.Program.Run(["seed-sample", "--account", Platform.GameServices.current.userId, "--data", folder], output, errors);
+        if (code != 0)
+            throw new InvalidOperationException($"seed-sample failed ({code}): {errors}");
+    }
+
+    /// <summary>The first active object of that name; "Parent/Child" looks below the first active object named Parent.</summary>
+    public static SceneObject? Find(string name)
+    {
+        int slash = name.IndexOf('/', StringComparison.Ordinal);
+        var root = SceneObject.Find(slash < 0 ? name : name[..slash]);
+        if (root == null || slash < 0)
+            return root;
+        var child = root.transform.Find(name[(slash + 1)..]);
+        return child != null && child.sceneObject.activeInHierarchy ? child.sceneObject : null;
+    }
+
+    public static string? TextOf(string name) => Find(name)?.GetComponent<Text>()?.text;
+
+    /// <summary>The centre of an object's rectangle in window pixels from the top-left corner.</summary>
+    public static (int X, int Y) Centre(SceneObject target)
+    {
+        var box = ((RectTransform)target.transform).GetWorldBox();
+        // screen-space canvases are laid out in window pixels with y up
+        return ((int)MathF.Round(box.center.X), (int)MathF.Round(Screen.height - box.center.Y));
+    }
+
+    /// <summary>Waits until the condition holds.</summary>
+    public MenuDriver Until(string what, Func<bool> condition)
+    {
+        m_Steps.Add((what, condition));
+        return this;
+    }
+
+    /// <summary>Runs an action on the main thread, for example to read what is shown.</summary>
+    public MenuDriver Do(string what, Action action) => Until(what, () =>
+    {
+        action();
+        return true;
+    });
+
+    /// <summary>Waits for the given number of frames.</summary>
+    public MenuDriver Frames(int count)
+    {
+        int left = count;
+        return Until($"{count} frames", () => --left <= 0);
+    }
+
+    /// <summary>
+    /// Waits until the object is shown, moves the pointer to the centre of its rectangle, presses once the game has seen
+    /// the pointer there and releases two frames later, as a person's click spans frames.
+    /// </summary>
+    public MenuDriver Click(string target)
+    {
+        MoveTo(target);
+        Until($"press on {target}", () =>
+        {
+            m_Pointer!.Press();
+            return true;
+        });
+        Frames(2);
+        return Until($"release on {target}", () =>
+        {
+            m_Pointer!.Release();
+            return true;
+        });
+    }
+
+    /// <summary>Moves the pointer over the shown object and waits until the game's input has the pointer there.</summary>
+    private void MoveTo(string target)
+    {
+        (int X, int Y) at = default;
+        Until($"move to {target}", () =>
+        {
+            if (Find(target) is not { } found || Pointer() is not { } pointer)
+                return false;
+            at = Centre(found);
+            pointer.Move(at.X, at.Y);
+            return true;
+        });
+        // a press goes with the pointer position the game read last: it must be this one
+        Until($"the pointer over {target}", () => Input.mousePosition.X == at.X && Input.mousePosition.Y == Screen.height - at.Y);
+    }
+
+    /// <summary>Presses and releases keys by X key name ("Escape").</summary>
+    public MenuDriver Key(params string[] keys) => Until($"key {string.Join(' ', keys)}", () =>
+    {
+        if (Pointer() is not { } pointer)
+            return false;
+        pointer.Key(keys);
+        return true;
+    });
+
+    /// <summary>Turns the wheel over an object: positive clicks away from the person (up), negative towards them.</summary>
+    public MenuDriver Wheel(string target, int clicks)
+    {
+        MoveTo(target);
+        return Until($"wheel {clicks.ToString(CultureInfo.InvariantCulture)} over {target}", () =>
+        {
+            int button = clicks > 0 ? 4 : 5;
+            for (int i = 0; i < Math.Abs(clicks); i++)
+            {
+                m_Pointer!.Press(button);
+                m_Pointer.Release(button);
+            }
+            return true;
+        });
+    }
+
+    private PointerHelper? Pointer() => m_Pointer ??= PointerHelper.TryFind();
+
+    /// <summary>
+    /// Runs the desktop in this process on its own data folder with the window shown, through the script. The result
+    /// names the step the run stopped at when the frame budget ended first.
+    /// </summary>
+    public (RgbaImage Screenshot, string? Unfinished) Run(string folder, int width = 1280, int height = 720, int maxFrames = 1800)
+    {
+        if (!PointerHelper.Available)
+            throw new InvalidOperationException("xdotool is not installed (test.sh installs it)");
+        string path = Path.Combine(folder, $"menu-driver-{Guid.NewGuid():N}.png");
+        int next = 0;
+        new HeadlessHost().Reset();
+        Application.SetDataPath(folder);
+        DesktopApp.frameScript = () =>
+        {
+            // a done step hands over to the next one on the next frame, so every step sees a frame drawn after the one before
+            if (next < m_Steps.Count && m_Steps[next].Step())
+                next++;
+            return next < m_Steps.Count;
+        };
+        try
+        {
+            int rc = Program.Main(["--frames", maxFrames.ToString(CultureInfo.InvariantCulture), "--width", width.ToString(CultureInfo.InvariantCulture),
+                "--height", height.ToString(CultureInfo.InvariantCulture), "--screenshot", path]);
+            if (rc != 0)
+                throw new InvalidOperationException($"the desktop ended with {rc}");
+            var image = RgbaImage.Load(path);
+            KeptScreenshots.Keep(path, $"menu-driver-{m_Steps.Count}-{next}.png");
+            return (image, next < m_Steps.Count ? m_Steps[next].What : null);
+        }
+        finally
+        {
+            DesktopApp.frameScript = null;
+            File.Delete(path);
+            new HeadlessHost().Reset();
+        }
+    }
+}
