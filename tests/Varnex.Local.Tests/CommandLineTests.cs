@@ -48,6 +48,44 @@ public sealed class CommandLineTests : IDisposable
         Assert.False(Directory.Exists(m_Folder));
     }
 
+    /// <summary>A file, a folder nobody may write and a database of a newer build: a message naming the folder, exit 2, nothing changed.</summary>
+    [Theory]
+    [InlineData("a file", "set-skew", "5")]
+    [InlineData("a file", "accounts")]
+    [InlineData("/proc/1", "set-skew", "5")]
+    [InlineData("a newer database", "accounts")]
+    [InlineData("a newer database", "set-skew", "5")]
+    public void ADataFolderThatCannotBeUsedIsAMessageAndExitTwo(string folder, params string[] verb)
+    {
+        var data = folder switch
+        {
+            "a file" => m_Folder,
+            "a newer database" => m_Folder,
+            _ => folder,
+        };
+        if (folder == "a file")
+        {
+            File.WriteAllText(m_Folder, "somebody's file");
+        }
+        else if (folder == "a newer database")
+        {
+            Assert.Equal(0, Run("set-skew", "1", "--data", m_Folder).Code);
+            using var database = Varnex.Local.Server.Storage.Database.Open(Path.Combine(m_Folder, Varnex.Local.Server.DataLocation.DatabaseName), e => Assert.Fail(e));
+            database.Execute("INSERT INTO schema_version (version) VALUES (99)");
+        }
+
+        var (code, _, errors) = Run([.. verb, "--data", data]);
+
+        Assert.Equal(Switches.BadUsage, code);
+        Assert.StartsWith($"--data {data}: ", errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", errors, StringComparison.Ordinal);
+        if (folder == "a file")
+        {
+            Assert.Equal("somebody's file", File.ReadAllText(m_Folder));
+            File.Delete(m_Folder);
+        }
+    }
+
     [Fact]
     public void SetSkewMakesTheDatabaseThatAccountsThenReads()
     {

@@ -53,6 +53,23 @@ public static partial class Program
             return Database.Open(path, Errors.WriteLine);
         }
 
+        /// <summary>
+        /// Runs a verb: a data folder that cannot be used (a file, a folder without permission, a locked, full or newer
+        /// database) is one line naming it and <see cref="Switches.BadUsage"/>, not a stack trace.
+        /// </summary>
+        public int Guard(ParseResult parsed, Func<int> verb)
+        {
+            try
+            {
+                return verb();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+            {
+                Errors.WriteLine($"--data {parsed.GetValue(Data) ?? DataLocation.DefaultDirectory()}: the data folder cannot be used: {e.Message}");
+                return Switches.BadUsage;
+            }
+        }
+
         /// <summary>The database, made with its folder when there is none yet.</summary>
         public Database OpenOrCreate(ParseResult parsed) =>
             Database.Open(Path.Combine(DataLocation.Resolve(new BackendOptions { DataDirectory = Directory(parsed) }), DataLocation.DatabaseName), Errors.WriteLine);
@@ -63,7 +80,7 @@ public static partial class Program
     private static Command Accounts(Context cli)
     {
         var command = new Command("accounts", "list the stored accounts");
-        command.SetAction(parsed =>
+        command.SetAction(parsed => cli.Guard(parsed, () =>
         {
             using var database = cli.OpenExisting(parsed);
             if (database is null)
@@ -75,7 +92,7 @@ public static partial class Program
                 cli.Output.WriteLine($"{row.Id}\tfriendly {row.FriendlyId}\trevision {row.Revision}\t{row.Nick}");
             }
             return 0;
-        });
+        }));
         return command;
     }
 
@@ -83,7 +100,7 @@ public static partial class Program
     {
         var account = AccountOption();
         var command = new Command("dump", "print an account's player document") { account };
-        command.SetAction(parsed =>
+        command.SetAction(parsed => cli.Guard(parsed, () =>
         {
             using var database = cli.OpenExisting(parsed);
             if (database is null)
@@ -98,7 +115,7 @@ public static partial class Program
             }
             cli.Output.WriteLine(found.Document.ToString(Formatting.Indented));
             return 0;
-        });
+        }));
         return command;
     }
 
@@ -106,7 +123,7 @@ public static partial class Program
     {
         var account = AccountOption();
         var command = new Command("reset", "put an account back to the seed document") { account };
-        command.SetAction(parsed =>
+        command.SetAction(parsed => cli.Guard(parsed, () =>
         {
             using var database = cli.OpenExisting(parsed);
             if (database is null)
@@ -129,7 +146,7 @@ public static partial class Program
             }
             cli.Output.WriteLine($"account {id} is back to the seed document");
             return 0;
-        });
+        }));
         return command;
     }
 
@@ -137,14 +154,14 @@ public static partial class Program
     {
         var milliseconds = new Argument<long>("MS") { Description = "milliseconds, negative to set the clock back" };
         var command = new Command("set-skew", "shift the backend clock by MS milliseconds (read when the game starts)") { milliseconds };
-        command.SetAction(parsed =>
+        command.SetAction(parsed => cli.Guard(parsed, () =>
         {
             var skew = parsed.GetValue(milliseconds);
             using var database = cli.OpenOrCreate(parsed);
             new AccountStore(database).PutSetting(LocalBackend.SkewSetting, skew.ToString(System.Globalization.CultureInfo.InvariantCulture));
             cli.Output.WriteLine($"the backend clock is shifted by {skew} ms from the next start");
             return 0;
-        });
+        }));
         return command;
     }
 }
