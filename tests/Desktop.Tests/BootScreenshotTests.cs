@@ -68,7 +68,7 @@ public class BootScreenshotTests
         Assert.Contains("No display", error);
     }
 
-    private static int CountLight(Image image, int top, int bottom)
+    internal static int CountLight(Image image, int top, int bottom)
     {
         int count = 0;
         for (int y = Math.Max(0, top); y < Math.Min(image.Height, bottom); y++)
@@ -81,7 +81,7 @@ public class BootScreenshotTests
         return count;
     }
 
-    private static void AssertNear(Color expected, Color actual)
+    internal static void AssertNear(Color expected, Color actual)
     {
         Assert.True(Math.Abs(expected.R - actual.R) <= 3 && Math.Abs(expected.G - actual.G) <= 3 && Math.Abs(expected.B - actual.B) <= 3,
             $"expected {expected.R},{expected.G},{expected.B} got {actual.R},{actual.G},{actual.B}");

@@ -51,10 +51,10 @@ public class ContentErrorScreenshotTests
             try
             {
                 Rectangle rule = ErrorScreen.RuleRect(Width, Height);
-                AssertNear(ErrorScreen.Rule, Raylib.GetImageColor(image, (int)(rule.X + rule.Width / 2), (int)(rule.Y + rule.Height / 2)));
+                BootScreenshotTests.AssertNear(ErrorScreen.Rule, Raylib.GetImageColor(image, (int)(rule.X + rule.Width / 2), (int)(rule.Y + rule.Height / 2)));
                 // the title above the rule and the lines (the file's name first) below it are drawn
-                Assert.True(CountLight(image, (int)(Height * 0.22f), (int)rule.Y) > 300);
-                Assert.True(CountLight(image, (int)(Height * 0.40f), (int)(Height * 0.48f)) > 150);
+                Assert.True(BootScreenshotTests.CountLight(image, (int)(Height * 0.22f), (int)rule.Y) > 300);
+                Assert.True(BootScreenshotTests.CountLight(image, (int)(Height * 0.40f), (int)(Height * 0.48f)) > 150);
             }
             finally
             {
@@ -88,21 +88,4 @@ public class ContentErrorScreenshotTests
             File.Copy(path, Path.Combine(target, Path.GetRelativePath(source, path)));
         return target;
     }
-
-    private static int CountLight(Image image, int top, int bottom)
-    {
-        int count = 0;
-        for (int y = Math.Max(0, top); y < Math.Min(image.Height, bottom); y++)
-            for (int x = 0; x < image.Width; x++)
-            {
-                Color c = Raylib.GetImageColor(image, x, y);
-                if (c.R > 180 && c.G > 180 && c.B > 160)
-                    count++;
-            }
-        return count;
-    }
-
-    private static void AssertNear(Color expected, Color actual) =>
-        Assert.True(Math.Abs(expected.R - actual.R) <= 3 && Math.Abs(expected.G - actual.G) <= 3 && Math.Abs(expected.B - actual.B) <= 3,
-            $"expected {expected.R},{expected.G},{expected.B} got {actual.R},{actual.G},{actual.B}");
 }

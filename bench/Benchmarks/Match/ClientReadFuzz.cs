@@ -38,7 +38,7 @@ public static class ClientReadFuzz
         {
             for (int i = 0; i < 5_000; i++)
             {
-                warm.Read(Corrupt(messages[i % messages.Length].Bytes, warmUp));
+                warm.Read(CorruptionRun.Corrupt(messages[i % messages.Length].Bytes, warmUp));
             }
         }
         var random = new Random(seed);
@@ -58,7 +58,7 @@ public static class ClientReadFuzz
                 client = new Client(messages[0].Bytes);
             }
             var (_, original) = messages[random.Next(messages.Length)];
-            byte[] damaged = Corrupt(original, random);
+            byte[] damaged = CorruptionRun.Corrupt(original, random);
             long before = GC.GetAllocatedBytesForCurrentThread();
             string outcome = client!.Read(damaged);
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -103,32 +103,6 @@ public static class ClientReadFuzz
                 boosts: [(FB.BoostType.Damage, 1f, true)], kills: [1, 2], shots: [3], idleSteps: 10, recoilSteps: 10, rewards: (10, 20, true))),
             ("assets", ServerMessages.Assets(["Sniper", "Scout", "Helmet"])),
         ];
-    }
-
-    // One to four damages: flipped bytes, a random 32-bit word (counts and offsets), or a cut.
-    private static byte[] Corrupt(byte[] original, Random random)
-    {
-        byte[] bytes = (byte[])original.Clone();
-        int damages = random.Next(1, 5);
-        for (int d = 0; d < damages && bytes.Length > 0; d++)
-        {
-            switch (random.Next(3))
-            {
-                case 0:
-                    bytes[random.Next(bytes.Length)] ^= (byte)random.Next(1, 256);
-                    break;
-                case 1:
-                    int at = random.Next(Math.Max(1, bytes.Length / 4)) * 4;
-                    if (at + 4 <= bytes.Length)
-                        BitConverter.TryWriteBytes(bytes.AsSpan(at), random.Next(4) == 0 ? int.MaxValue - random.Next(64) : random.Next(int.MinValue, int.MaxValue));
-                    break;
-                default:
-                    if (random.Next(4) == 0)
-                        bytes = bytes.AsSpan(0, random.Next(bytes.Length)).ToArray();
-                    break;
-            }
-        }
-        return bytes;
     }
 
     /// <summary>A match client with its serializer and the recording view, as a match scene holds them.</summary>

@@ -61,7 +61,7 @@ public static class CorruptionRun
     }
 
     // One to four damages: flipped bytes, a random 32-bit word (lengths and offsets), or a cut.
-    private static byte[] Corrupt(byte[] original, Random random)
+    internal static byte[] Corrupt(byte[] original, Random random)
     {
         byte[] bytes = (byte[])original.Clone();
         int damages = random.Next(1, 5);
