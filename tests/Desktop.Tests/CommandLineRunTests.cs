@@ -64,6 +64,37 @@ public class CommandLineRunTests
         Assert.Equal(s_Menu, corner);
     }
 
+    // the leftmost column with a light pixel in the player row (the name's first glyph)
+    private static int FirstLightColumn(RgbaImage image)
+    {
+        for (int x = 0; x < image.width; x++)
+            for (int y = (int)(Height * 0.03f); y < (int)(Height * 0.13f); y++)
+                if (image.Grey(x, y) > 170)
+                    return x;
+        return -1;
+    }
+
+    [Fact]
+    public void ANotchMovesTheMenusBarsOutOfIt()
+    {
+        const int Notch = 60;
+        var (plainCode, plainErrors, plain) = Run(Window("--screenshot", "SHOT"));
+        var (code, errors, notched) = Run(Window("--notch", Notch.ToString(CultureInfo.InvariantCulture), "--screenshot", "SHOT"));
+        Assert.True(plainCode == 0 && code == 0, $"exit {plainCode}, {code}: {plainErrors} {errors}");
+        Assert.NotNull(plain);
+        Assert.NotNull(notched);
+
+        // the top bar starts 60 px in; the name sits at 5 % of its width, which loses 2 x 60 px
+        int moved = FirstLightColumn(notched) - FirstLightColumn(plain);
+        Assert.InRange(moved, Notch - 0.05 * 2 * Notch - 2, Notch - 0.05 * 2 * Notch + 2);
+        // the navigation bar leaves the notch to the background, at both ends
+        foreach (int x in new[] { Notch / 2, Width - Notch / 2 })
+        {
+            Assert.NotEqual(s_Menu, Pixel(plain, x, Height - 5));
+            Assert.Equal(s_Menu, Pixel(notched, x, Height - 5));
+        }
+    }
+
     [Fact]
     public void TheNativeModuleMissingIsSaidAndTheGameDoesNotStart()
     {
