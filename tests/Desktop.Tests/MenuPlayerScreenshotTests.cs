@@ -67,6 +67,17 @@ public unsafe class MenuPlayerScreenshotTests
         return count;
     }
 
+    /// <summary>Pixels of the name half of the row that differ between two runs.</summary>
+    private static int NameDifference(RgbaImage first, RgbaImage second)
+    {
+        int differing = 0;
+        for (int y = 0; y < first.height; y++)
+            for (int x = 0; x < Width / 2; x++)
+                if (Math.Abs(first.Grey(x, y) - second.Grey(x, y)) > GoldenImage.PixelThreshold)
+                    differing++;
+        return differing;
+    }
+
     private static byte* Utf8(string text)
     {
         var bytes = Encoding.UTF8.GetBytes(text + "\0");
@@ -121,12 +132,7 @@ public unsafe class MenuPlayerScreenshotTests
 
             var second = Run(folder, "Marksman", "2500", "50");
             Assert.Equal(new string?[] { "Marksman", "2500", "50" }, second.Texts);
-            int differing = 0;
-            for (int y = 0; y < first.Row.height; y++)
-                for (int x = 0; x < Width / 2; x++)
-                    if (Math.Abs(first.Row.Grey(x, y) - second.Row.Grey(x, y)) > GoldenImage.PixelThreshold)
-                        differing++;
-            Assert.True(differing > 200, "the second run draws the same nickname");
+            Assert.True(NameDifference(first.Row, second.Row) > 200, "the second run draws the same nickname");
         }
         finally
         {
@@ -155,12 +161,7 @@ public unsafe class MenuPlayerScreenshotTests
 
             var second = Run(folder, "Marksman", "2500", "50");
             Assert.Equal(new string?[] { "Marksman", "2500", "50" }, second.Texts);
-            int differing = 0;
-            for (int y = 0; y < first.Row.height; y++)
-                for (int x = 0; x < Width / 2; x++)
-                    if (Math.Abs(first.Row.Grey(x, y) - second.Row.Grey(x, y)) > GoldenImage.PixelThreshold)
-                        differing++;
-            Assert.True(differing > 200, "the second run draws the same nickname");
+            Assert.True(NameDifference(first.Row, second.Row) > 200, "the second run draws the same nickname");
         }
         finally
         {
