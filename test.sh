@@ -47,7 +47,8 @@ run_tests() { # project [wrapper...]
   local proj=$1; shift
   local name; name=$(basename "$proj" .csproj)
   "$@" dotnet test "$proj" -c Release --no-build -nologo \
-    --logger "trx;LogFileName=$name.trx" --results-directory "$results/$name" || true
+    --logger "trx;LogFileName=$name.trx" --results-directory "$results/$name"
+  echo $? > "$results/$name.rc"
 }
 
 for p in tests/Engine.Tests tests/Game.Tests tests/Varnex.Local.Tests tests/Match.Local.Tests; do
@@ -65,6 +66,13 @@ for trx in "$results"/*/*.trx; do
   passed=$((passed + $(get passed)))
   failed=$((failed + $(get failed) + $(get error) + $(get timeout) + $(get aborted)))
   skipped=$((skipped + $(get notExecuted)))
+  # a crashed or aborted test host exits non-zero while its partial report may count no failure
+  rc_file="$(dirname "$trx").rc"
+  if [ -f "$rc_file" ] && [ "$(cat "$rc_file")" != "0" ] \
+     && [ $(( $(get failed) + $(get error) + $(get timeout) + $(get aborted) )) -eq 0 ]; then
+    echo "$(basename "$trx" .trx): the test run ended with exit code $(cat "$rc_file") although no test failed (crashed host?)"
+    failed=$((failed + 1))
+  fi
 done
 expected=$(ls -d tests/*.Tests | wc -l)
 if [ "$reports" -lt "$expected" ]; then
