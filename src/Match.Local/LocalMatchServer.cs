@@ -42,6 +42,7 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
     private readonly Dictionary<int, Peer> m_peers = new();
     private readonly Dictionary<(string Profile, string Session), (LocalMatch Match, Combatant Seat)> m_seats = new();
     private readonly List<Combatant> m_expired = new();
+    private readonly MessageView m_view = new();
     private Thread? m_thread;
     private volatile bool m_running;
     private int m_nextMatch;
@@ -130,13 +131,28 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
         }
     }
 
-    public int Start()
+    public int Start() => Start(loop: true);
+
+    /// <summary>Without the loop the caller drives the server (<see cref="Pump"/>, <see cref="Tick"/>): the tick benchmark.</summary>
+    internal int Start(bool loop)
     {
         Port = m_transport.Start(IPAddress.Loopback, m_options.Port).Port;
         m_running = true;
-        m_thread = new Thread(Run) { IsBackground = true, Name = "Local match server" };
-        m_thread.Start();
+        if (loop)
+        {
+            m_thread = new Thread(Run) { IsBackground = true, Name = "Local match server" };
+            m_thread.Start();
+        }
         return Port;
+    }
+
+    /// <summary>Handles every event waiting (for a caller that drives the server itself).</summary>
+    internal void Pump()
+    {
+        while (m_transport.TryGetNextEvent(out var message))
+        {
+            Handle(message);
+        }
     }
 
     /// <summary>A seat in a match of the ticket's mode and type that has not begun; a new match when none has room.</summary>
@@ -293,9 +309,9 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
                     }
                     try
                     {
-                        // The pooled array is longer than the message: read an exact copy, so a damaged offset
-                        // cannot reach stale bytes of an earlier message.
-                        Receive(message.connectionId, ClientData.GetRootAsClientData(new ByteBuffer(message.payload.ToArray())));
+                        // The pooled array is longer than the message: the view bounds every read by the message's
+                        // own length, so a damaged offset cannot reach stale bytes of an earlier message.
+                        Receive(message.connectionId, ClientData.GetRootAsClientData(m_view.Over(message.payload)));
                     }
                     catch (Exception e)
                     {
@@ -422,7 +438,7 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
         m_transport.Send(connection, m_messages.Handshake(match, seat));
     }
 
-    private void Tick()
+    internal void Tick()
     {
         var started = Stopwatch.GetTimestamp();
         var allocated = GC.GetAllocatedBytesForCurrentThread();

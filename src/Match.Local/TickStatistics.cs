@@ -5,7 +5,7 @@ public sealed class TickStatistics
 {
     private const int Kept = 10_000;
     private readonly object m_lock = new();
-    private readonly Queue<double> m_durations = new();
+    private readonly Queue<double> m_durations = new(Kept + 1);
 
     public long Ticks { get; private set; }
 

@@ -20,6 +20,10 @@ internal sealed class FramedConnection
     private readonly object m_SendLock = new();
     private readonly Queue<(byte[] Buffer, int Count)> m_SendQueue = new();
     private int m_SendQueuedBytes;
+    // Buffers of sent messages kept for the next ones (under the send lock): the shared pool hands arrays between
+    // threads unevenly, and a connection that sends every tick should not allocate when it does.
+    private readonly Stack<byte[]> m_SpareBuffers = new();
+    private const int SpareBuffers = 4;
     private bool m_SendStarted;
     private Socket? m_Socket;
     private string? m_CloseReason;
@@ -89,7 +93,8 @@ internal sealed class FramedConnection
             }
             else
             {
-                byte[] buffer = ArrayPool<byte>.Shared.Rent(message.Length);
+                // Every send buffer takes the largest message, so a kept one always fits the next.
+                byte[] buffer = m_SpareBuffers.TryPop(out byte[]? spare) ? spare : ArrayPool<byte>.Shared.Rent(TransportOptions.MaxMessageSize);
                 message.CopyTo(buffer);
                 m_SendQueue.Enqueue((buffer, message.Length));
                 m_SendQueuedBytes += message.Length;
@@ -135,9 +140,19 @@ internal sealed class FramedConnection
         {
             while (m_SendQueue.TryDequeue(out var item))
                 ArrayPool<byte>.Shared.Return(item.Buffer);
+            while (m_SpareBuffers.TryPop(out byte[]? spare))
+                ArrayPool<byte>.Shared.Return(spare);
             m_SendQueuedBytes = 0;
             Monitor.PulseAll(m_SendLock);
         }
+    }
+
+    private void Spare(byte[] buffer)
+    {
+        if (m_SpareBuffers.Count < SpareBuffers)
+            m_SpareBuffers.Push(buffer);
+        else
+            ArrayPool<byte>.Shared.Return(buffer);
     }
 
     private void Configure(Socket socket)
@@ -286,7 +301,7 @@ internal sealed class FramedConnection
                         BinaryPrimitives.WriteInt32BigEndian(frames.AsSpan(used), next.Count);
                         Buffer.BlockCopy(next.Buffer, 0, frames, used + HeaderSize, next.Count);
                         used += HeaderSize + next.Count;
-                        ArrayPool<byte>.Shared.Return(next.Buffer);
+                        Spare(next.Buffer);
                     }
                 }
                 int sent = 0;
