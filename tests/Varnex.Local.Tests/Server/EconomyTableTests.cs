@@ -28,6 +28,12 @@ public class EconomyTableTests
     [InlineData("{\"items\": {\"weapons\": {\"r\": {\"slots\": {\"0\": {\"a\": [{\"delivery\": -1}]}}}}}}", "items.weapons.r.slots.0.a[0].delivery must be a whole number")]
     [InlineData("{\"items\": {\"helmets\": {\"h\": {\"finish\": {\"unit\": \"s\", \"rows\": [{\"time\": 60}, {\"time\": 60}]}}}}}", "rows must be in rising order")]
     [InlineData("{\"items\": {\"helmets\": {\"h\": {\"finish\": {\"unit\": \"h\", \"rows\": [{\"time\": 60}]}}}}}", "unit must be")]
+    [InlineData("{\"consumables\": {\"grenades\": {}}}", "consumables has \"grenades\", which is no consumable kind")]
+    [InlineData("{\"consumables\": {\"ammo\": {\"a\": {\"packs\": [{\"count\": 0}]}}}}", "consumables.ammo.a.packs[0].count must be 1 or more")]
+    [InlineData("{\"consumables\": {\"ammo\": {\"a\": {\"liveops\": {\"0\": []}}}}}", "no live event number")]
+    [InlineData("{\"boxes\": {\"drops\": {\"d\": {\"weight\": 1, \"reward\": {\"coins\": 5}}}}}", "boxes.drops.d.reward names \"coins\"")]
+    [InlineData("{\"boxes\": {\"cards\": 0, \"drops\": {\"d\": {\"weight\": 1}}}}", "at least one card")]
+    [InlineData("{\"boxes\": {\"supply\": [{\"time\": 60000}]}}", "boxes.supply[0].boxes must be a whole number")]
     public void ADamagedTableIsRefusedNamingThePlace(string json, string message)
     {
         var e = Assert.Throws<InvalidDataException>(() => EconomyTable.Read(JObject.Parse(json)));

@@ -74,6 +74,9 @@ public partial class VarnexClient : SceneComponent, Varnex.ManagerListener<Playe
         }
         VarnexBase.SetSharedAssets(m_AchievementTracking, m_ErrorCode, m_ResetPopups, m_WaitingForCommandResponse);
         VarnexRemoveNewState.m_RecheckNotificationsSO = m_RecheckNotifications;
+        // Opened boxes reach the menu's pending lootboxes through the same container as the document's.
+        VarnexUseTicket.SetRewardsContainer(m_LootboxRewards);
+        VarnexStartSupply.SetRewardsContainer(m_LootboxRewards);
     }
 
     protected override void Start()

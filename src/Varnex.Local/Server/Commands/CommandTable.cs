@@ -18,6 +18,8 @@ internal sealed class CommandTable
         BonusCommands.Register(table);
         SocialCommands.Register(table);
         UpgradeCommands.Register(table);
+        ConsumableCommands.Register(table);
+        LootboxCommands.Register(table);
         PurchaseCommands.Register(table);
         EquipmentCommands.Register(table);
         ProgressionCommands.Register(table);

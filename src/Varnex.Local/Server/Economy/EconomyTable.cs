@@ -22,6 +22,10 @@ internal sealed class EconomyTable
     /// <summary>Prices and rules of owning things: items, packs, traits, locations, ranks, the nickname.</summary>
     public PurchaseTables Purchases { get; private init; } = null!;
 
+    public ConsumableTables Consumables { get; private init; } = null!;
+
+    public BoxTables Boxes { get; private init; } = null!;
+
     /// <summary>The file as read, for sections that have no reader of their own yet.</summary>
     public JObject Raw { get; }
 
@@ -37,7 +41,12 @@ internal sealed class EconomyTable
             }
             items.Add(kind.Name, named);
         }
-        return new EconomyTable(raw, items) { Purchases = PurchaseTables.Read(raw) };
+        return new EconomyTable(raw, items)
+        {
+            Purchases = PurchaseTables.Read(raw),
+            Consumables = ConsumableTables.Read(raw),
+            Boxes = BoxTables.Read(raw),
+        };
     }
 
     /// <summary>The item of that document section ("weapons", "helmets", …) and name; none when the table lacks it.</summary>
