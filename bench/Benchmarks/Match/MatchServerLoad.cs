@@ -116,7 +116,7 @@ public static class MatchServerLoad
         return verdict;
     }
 
-    private static byte[] Handshake(string player, string session)
+    internal static byte[] Handshake(string player, string session)
     {
         var builder = new FlatBufferBuilder(256);
         var profile = builder.CreateString(player);
@@ -128,7 +128,7 @@ public static class MatchServerLoad
         return builder.SizedByteArray();
     }
 
-    private static byte[] Input(ActionType action)
+    internal static byte[] Input(ActionType action)
     {
         var builder = new FlatBufferBuilder(128);
         var step = ProgressableStep.CreateProgressableStep(builder, 0, 0);

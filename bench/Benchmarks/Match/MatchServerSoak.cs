@@ -2,9 +2,7 @@ using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
-using Fennick.FlatBuffers;
 using Fennick.MatchLocal;
-using Google.FlatBuffers;
 
 namespace Benchmarks.Match;
 
@@ -100,14 +98,7 @@ public static class MatchServerSoak
         try
         {
             socket.Connect(IPAddress.Loopback, port);
-            var builder = new FlatBufferBuilder(128);
-            var profile = builder.CreateString(player);
-            var session = builder.CreateString("soak");
-            var handshake = ClientHandshake.CreateClientHandshake(builder, default, profile, session, 1);
-            ClientData.StartClientData(builder);
-            ClientData.AddHandshake(builder, handshake);
-            builder.Finish(ClientData.EndClientData(builder).Value);
-            var message = builder.SizedByteArray();
+            var message = MatchServerLoad.Handshake(player, "soak");
             var frame = new byte[4 + message.Length];
             BinaryPrimitives.WriteInt32BigEndian(frame, message.Length);
             message.CopyTo(frame, 4);

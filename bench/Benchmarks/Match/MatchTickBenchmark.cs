@@ -3,7 +3,6 @@ using BenchmarkDotNet.Jobs;
 using Fennick.FlatBuffers;
 using Fennick.MatchLocal;
 using Fennick.Transport;
-using Google.FlatBuffers;
 using Varnex.Local.Matches;
 
 namespace Benchmarks.Match;
@@ -59,7 +58,7 @@ public class MatchTickBenchmark : IDisposable
             {
                 client.WaitForEvent(TimeSpan.FromMilliseconds(10));
             }
-            client.Send(Handshake(player, seat.SessionId));
+            client.Send(MatchServerLoad.Handshake(player, seat.SessionId));
             m_clients.Add(client);
         }
         // Each client reads its handshake, then one snapshot a tick.
@@ -79,7 +78,7 @@ public class MatchTickBenchmark : IDisposable
     /// <summary>Each client reads everything and, every fourth tick, shoots, reloads or asks for idle steps.</summary>
     private void ReadAndAct()
     {
-        var inputs = new[] { Input(ActionType.HitShoot), Input(ActionType.Reload), Input(ActionType.RequestIdle) };
+        var inputs = new[] { MatchServerLoad.Input(ActionType.HitShoot), MatchServerLoad.Input(ActionType.Reload), MatchServerLoad.Input(ActionType.RequestIdle) };
         var acted = -1L;
         while (m_reading)
         {
@@ -147,35 +146,5 @@ public class MatchTickBenchmark : IDisposable
             client.Dispose();
         }
         m_server.Dispose();
-    }
-
-    private static byte[] Handshake(string player, string session)
-    {
-        var builder = new FlatBufferBuilder(256);
-        var profile = builder.CreateString(player);
-        var sessionText = builder.CreateString(session);
-        var handshake = ClientHandshake.CreateClientHandshake(builder, default, profile, sessionText, 1);
-        ClientData.StartClientData(builder);
-        ClientData.AddHandshake(builder, handshake);
-        builder.Finish(ClientData.EndClientData(builder).Value);
-        return builder.SizedByteArray();
-    }
-
-    private static byte[] Input(ActionType action)
-    {
-        var builder = new FlatBufferBuilder(128);
-        var step = ProgressableStep.CreateProgressableStep(builder, 0, 0);
-        ShotData.StartShotData(builder);
-        ShotData.AddIdleProgress(builder, step);
-        var shotData = ShotData.EndShotData(builder);
-        InputData.StartInputData(builder);
-        InputData.AddAction(builder, action);
-        InputData.AddShotData(builder, shotData);
-        var input = InputData.EndInputData(builder);
-        var inputs = ClientData.CreateCollectedInputVector(builder, new[] { input });
-        ClientData.StartClientData(builder);
-        ClientData.AddCollectedInput(builder, inputs);
-        builder.Finish(ClientData.EndClientData(builder).Value);
-        return builder.SizedByteArray();
     }
 }
