@@ -41,7 +41,8 @@ internal sealed class EmbeddedBackend : IDisposable
     public IDisposable? MatchServer { get; set; }
 
     /// <summary>Restarts the backend and adds an active client to the scene; the caller steps the frame.</summary>
-    public VarnexClient StartClient(BackendOptions options, Action<PlayerDocument> documentApplied, IMatchHost? matchHost = null)
+    public VarnexClient StartClient(BackendOptions options, Action<PlayerDocument> documentApplied, IMatchHost? matchHost = null,
+        Action<VarnexClient>? configure = null)
     {
         LocalExports.Restart(options);
         if (matchHost != null)
@@ -59,6 +60,7 @@ internal sealed class EmbeddedBackend : IDisposable
         client.m_WaitingForRollbackResponse = ConfigAsset.Create<BoolEvent>();
         client.m_ShowRollbackPopup = ConfigAsset.Create<BoolEvent>();
         client.documentApplied += (document, _) => documentApplied(document);
+        configure?.Invoke(client);
         Client = client;
         holder.SetActive(true);
         return client;
