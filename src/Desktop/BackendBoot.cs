@@ -23,6 +23,9 @@ public static class BackendBoot
             var root = Fennick.MatchLocal.Content.MatchContent.FindRoot();
             var rules = Fennick.MatchLocal.Content.MatchRulesContent.Apply(
                 Fennick.MatchLocal.Content.MatchContent.Apply(new MatchServerOptions(), root, m => Engine.Log.Error(m)), root, m => Engine.Log.Error(m));
+            // short matches for tests and trials: a file of rule changes named by the environment
+            if (Environment.GetEnvironmentVariable(Fennick.MatchLocal.Content.MatchOverrides.EnvironmentVariable) is { Length: > 0 } overrides)
+                rules = Fennick.MatchLocal.Content.MatchOverrides.Apply(rules, overrides, m => Engine.Log.Error(m));
             var server = new LocalMatchServer(rules) { Results = LocalExports.MatchResults };
             try
             {

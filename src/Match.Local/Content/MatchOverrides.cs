@@ -1,0 +1,56 @@
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace Fennick.MatchLocal.Content;
+
+/// <summary>
+/// A small JSON file that changes a few rules of every match, for short runs and tests:
+/// <c>{ "duration": 8, "botHitChance": 0.5, "botReactionSeconds": 0.5, "seed": 3 }</c>. Every key is optional; a key
+/// with an unusable value is reported and skipped, a file that cannot be read changes nothing.
+/// </summary>
+public static class MatchOverrides
+{
+    public const string EnvironmentVariable = "FENNICK_MATCH_RULES";
+
+    private const string Where = "Fennick.MatchLocal.Content.MatchOverrides.Apply";
+
+    public static MatchServerOptions Apply(MatchServerOptions options, string path, Action<string> reportError)
+    {
+        JObject file;
+        try
+        {
+            using var reader = new JsonTextReader(new StreamReader(path));
+            file = JObject.Load(reader);
+        }
+        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException or InvalidCastException)
+        {
+            reportError($"{Where}: {path} cannot be read ({e.Message}); the match rules stay as they are");
+            return options;
+        }
+        double? Read(string key, Func<double, bool> usable)
+        {
+            if (file[key] is not { } token)
+                return null;
+            if (token is JValue { Type: JTokenType.Integer or JTokenType.Float } v && usable(v.Value<double>()))
+                return v.Value<double>();
+            reportError($"{Where}: {path} gives \"{key}\" the value {token.ToString(Formatting.None)}, which cannot be used; it is skipped");
+            return null;
+        }
+        if (Read("duration", d => d > 0 && d <= 86_400) is { } duration)
+        {
+            // the match types' own durations give way too
+            options = options with
+            {
+                DurationSeconds = duration,
+                MatchTypes = options.MatchTypes.ToDictionary(t => t.Key, t => t.Value with { DurationSeconds = duration }),
+            };
+        }
+        if (Read("botHitChance", c => c >= 0 && c <= 1) is { } chance)
+            options = options with { BotHitChance = chance };
+        if (Read("botReactionSeconds", s => s >= 0 && s <= 3_600) is { } reaction)
+            options = options with { BotReactionSeconds = reaction };
+        if (Read("seed", s => s == Math.Floor(s) && Math.Abs(s) <= int.MaxValue) is { } seed)
+            options = options with { Seed = (int)seed };
+        return options;
+    }
+}

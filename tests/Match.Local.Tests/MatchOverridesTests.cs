@@ -1,0 +1,51 @@
+using Fennick.MatchLocal;
+using Fennick.MatchLocal.Content;
+
+namespace Match.Local.Tests;
+
+/// <summary>A file of rule changes shortens matches and sets the bots; what cannot be used is reported and changes nothing.</summary>
+public class MatchOverridesTests
+{
+    private static MatchServerOptions Apply(string json, List<string> errors)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"fennick-rules-{Guid.NewGuid():N}.json");
+        File.WriteAllText(path, json);
+        try
+        {
+            var options = new MatchServerOptions
+            {
+                MatchTypes = new Dictionary<int, MatchTypeRules> { [0] = new(4, 180, 3, 1000) },
+            };
+            return MatchOverrides.Apply(options, path, errors.Add);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void TheDurationBotsAndSeedAreChangedAndTheMatchTypesDurationsGiveWay()
+    {
+        var errors = new List<string>();
+        var options = Apply("""{ "duration": 8, "botHitChance": 0.5, "botReactionSeconds": 0.25, "seed": 3 }""", errors);
+        Assert.Empty(errors);
+        Assert.Equal((8.0, 0.5, 0.25, 3), (options.DurationSeconds, options.BotHitChance, options.BotReactionSeconds, options.Seed));
+        Assert.Equal(8, options.ForMatchType(0).DurationSeconds);
+        Assert.Equal(3, options.ForMatchType(0).RespawnSeconds);
+    }
+
+    [Theory]
+    [InlineData("""{ "duration": -1, "botHitChance": 2, "seed": 1.5 }""", 3)]
+    [InlineData("""{ "duration": "long" }""", 1)]
+    [InlineData("""not json""", 1)]
+    public void UnusableValuesAreReportedAndSkipped(string json, int reported)
+    {
+        var errors = new List<string>();
+        var options = Apply(json, errors);
+        Assert.Equal(reported, errors.Count);
+        Assert.Equal(new MatchServerOptions().DurationSeconds, options.DurationSeconds);
+        Assert.Equal(new MatchServerOptions().BotHitChance, options.BotHitChance);
+        Assert.Equal(180, options.ForMatchType(0).DurationSeconds);
+    }
+}
