@@ -20,6 +20,9 @@ public static class DesktopApp
     /// </summary>
     internal static Func<bool>? frameScript;
 
+    /// <summary>Tests: a path set here gets the screenshot of the next frame drawn, then is cleared.</summary>
+    internal static string? screenshotNow;
+
     public static int Run(DesktopOptions options)
     {
         string? contentRoot = Engine.Content.ContentRoot.Find();
@@ -143,6 +146,11 @@ public static class DesktopApp
                 else
                     boot.Draw(width, height, progress);
                 Rendering.SceneView.DrawFrame(width, height);
+            }
+            if (screenshotNow is { } requested)
+            {
+                screenshotNow = null;
+                Screenshot.Save(requested);
             }
             if (last && options.ScreenshotPath != null && !Screenshot.Save(options.ScreenshotPath))
                 exitCode = 5;

@@ -52,15 +52,24 @@ public sealed class PointerHelper
     }
 
     /// <summary>Moves the pointer to a point of the window and returns once the server has it there.</summary>
-    public void Move(int x, int y) =>
+    public void Move(int x, int y)
+    {
+        // a move to where the pointer is already makes no motion, which --sync would wait for in vain
+        if (Location() == (x, y))
+            return;
         Check(Run("mousemove", "--sync", "--window", Window, Num(x), Num(y)));
+    }
 
     /// <summary>Presses a mouse button (1 is the left one, finger 0 on the desktop) where the pointer is.</summary>
     public void Press(int button = 1) => Check(Run("mousedown", Num(button)));
 
     public void Release(int button = 1) => Check(Run("mouseup", Num(button)));
 
-    /// <summary>Moves to the point, then presses and releases there.</summary>
+    /// <summary>
+    /// Moves to the point, then presses and releases there. The desktop takes presses from the X server apart from the
+    /// pointer's motion, so a window test moves the pointer a frame ahead (<see cref="Move"/>) and clicks once the
+    /// window has seen it arrive; a click with a move in the same frame may land where the pointer was before.
+    /// </summary>
     public void Click(int x, int y, int button = 1)
     {
         Move(x, y);

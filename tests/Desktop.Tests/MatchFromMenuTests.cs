@@ -1,0 +1,116 @@
+using System.Numerics;
+using Desktop.Tests.Rendering;
+using Desktop.Tests.UI;
+using Engine;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// The whole way into a match and back with real input: the pointer clicks "Play" in the menu, the match scene comes
+/// with a character for every other seat, and after a short match (the rules shortened by FENNICK_MATCH_RULES) the
+/// menu is back.
+/// </summary>
+public class MatchFromMenuTests
+{
+
+    private enum Step { Menu, Aimed, Clicked, Match, Shot, Back }
+
+    /// <summary>The centre of a shown element in window pixels (top-left origin), or none while it is not shown.</summary>
+    private static (int X, int Y)? Centre(string name)
+    {
+        if (SceneObject.Find(name)?.transform is not RectTransform rect || !rect.sceneObject.activeInHierarchy)
+            return null;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        var middle = (corners[0] + corners[2]) / 2;
+        return ((int)middle.X, (int)(Screen.height - middle.Y));
+    }
+
+    private static int Characters() =>
+        SceneManager.activeScene.name == "Farmland"
+            ? Enumerable.Range(0, 16).Count(i => SceneObject.Find("Competitor_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)) is { activeInHierarchy: true })
+            : 0;
+
+    [Fact]
+    public void PlayFromTheMenuShowsTheCharactersOfBothTeamsAndTheMatchEndReturnsToTheMenu()
+    {
+        Assert.True(PointerHelper.Available, "xdotool is not installed (test.sh installs it)");
+        string folder = Directory.CreateTempSubdirectory("fennick-match-").FullName;
+        string rules = Path.Combine(folder, "rules.json");
+        string shot = Path.Combine(folder, "match.png");
+        File.WriteAllText(rules, """{ "duration": 6, "botHitChance": 0.3, "botReactionSeconds": 0.5, "seed": 5 }""");
+        Environment.SetEnvironmentVariable("FENNICK_MATCH_RULES", rules);
+        new HeadlessHost().Reset();
+        Application.SetDataPath(folder);
+        var step = Step.Menu;
+        PointerHelper? pointer = null;
+        int seats = 0;
+        (int X, int Y) target = default;
+        DesktopApp.holdLastFrame = () =>
+        {
+            pointer ??= PointerHelper.TryFind();
+            switch (step)
+            {
+                case Step.Menu when pointer != null && Centre("Play") is { } play:
+                    // the pointer goes there first: the press then lands where the window already saw it arrive
+                    pointer.Move(play.X, play.Y);
+                    target = play;
+                    step = Step.Aimed;
+                    break;
+                case Step.Aimed when Raylib_cs.Raylib.GetMousePosition() == new Vector2(target.X, target.Y):
+                    pointer!.Click(target.X, target.Y);
+                    step = Step.Clicked;
+                    break;
+                case Step.Clicked when Characters() > 0:
+                    step = Step.Match;
+                    break;
+                case Step.Match:
+                    // every seat the server lists has its character once the first state is in
+                    seats = Math.Max(seats, Characters());
+                    if (seats >= 7)
+                    {
+                        DesktopApp.screenshotNow = shot;
+                        step = Step.Shot;
+                    }
+                    break;
+                case Step.Shot when SceneManager.activeScene.name == "MainMenu" && SceneObject.Find("Play") is { activeInHierarchy: true }:
+                    step = Step.Back;
+                    break;
+            }
+            return step != Step.Back;
+        };
+        using var log = Log.Capture();
+        try
+        {
+            int rc = Program.Main(["--frames", "2", "--width", "640", "--height", "360"]);
+            Assert.Equal(0, rc);
+            Assert.True(step == Step.Back, $"stopped at {step} with {seats} characters; "
+                + string.Join(" | ", log.Lines.Where(l => l.level >= LogLevel.Warning || l.message.Contains("atch", StringComparison.Ordinal) || l.message.Contains("cene", StringComparison.Ordinal)).Take(30).Select(l => l.message)));
+            Assert.Equal(7, seats);
+            var image = RgbaImage.Load(shot);
+            KeptScreenshots.Keep(shot, "match_from_menu.png");
+            int red = 0, blue = 0;
+            for (int y = 0; y < image.height; y++)
+                for (int x = 0; x < image.width; x++)
+                {
+                    var p = image.Pixel(x, y);
+                    red += p.r > 150 && p.g < 90 && p.b < 90 ? 1 : 0;
+                    blue += p.b > 140 && p.r < 90 && p.g < 120 ? 1 : 0;
+                }
+            Assert.True(red > 10 && blue > 10, $"{red} red and {blue} blue pixels: the characters of both teams are not shown");
+        }
+        finally
+        {
+            DesktopApp.holdLastFrame = null;
+            Environment.SetEnvironmentVariable("FENNICK_MATCH_RULES", null);
+            new HeadlessHost().Reset();
+            try
+            {
+                Directory.Delete(folder, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+}
