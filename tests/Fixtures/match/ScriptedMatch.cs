@@ -34,6 +34,9 @@ public sealed class ScriptedMatch : IDisposable
 
     public bool handshakeSent { get; private set; }
 
+    /// <summary>More players of the match, named in the handshake and spawned with the others.</summary>
+    public PlayerSpec[] extraPlayers { get; set; } = [];
+
     public int pongs { get; private set; }
 
     /// <summary>Polls, answers what arrived, and steps the caller's frames until the condition holds.</summary>
@@ -79,11 +82,13 @@ public sealed class ScriptedMatch : IDisposable
         m_Peer.Send(ServerMessages.Handshake(PlayerId, FB.TeamType.Red, serverTime + 300, [
             new PlayerSpec { Id = PlayerId, Side = FB.TeamType.Red, Name = handshake.ProfileId ?? "me", Health = 100, BodyArmor = 20, HeadArmor = 10 },
             new PlayerSpec { Id = EnemyId, Side = FB.TeamType.Blue, Name = "Enemy", Skin = "Sudland", Health = 100 },
+            .. extraPlayers.Select(p => new PlayerSpec { Id = p.Id, Side = p.Side, Name = p.Name, Skin = p.Skin, Health = p.Health }),
         ], cooldowns: [(FB.ActionType.Shoot, 1.5f), (FB.ActionType.Respawn, 5f)], aidKits: 5));
         // The own spawn comes with the common data, after the handshake.
         m_Peer.Send(ServerMessages.Common([
             new PlayerSpec { Id = PlayerId, SpawnAt = new Vector3(10, 0, 5), Forced = false },
             new PlayerSpec { Id = EnemyId, SpawnAt = new Vector3(-40, 0, 60) },
+            .. extraPlayers.Where(p => p.SpawnAt != null).Select(p => new PlayerSpec { Id = p.Id, SpawnAt = p.SpawnAt, Posture = p.Posture }),
         ]));
         handshakeSent = true;
     }
