@@ -130,3 +130,53 @@ public class AudioPlayerTests : IDisposable
         Assert.Null(table.GetData(null));
     }
 }
+
+/// <summary>The music of the repository's content: the location clip loads on a match start and goes once the menu's is back.</summary>
+public class SceneMusicContentTests
+{
+    [Fact]
+    public void AMatchStartCrossFadesToTheLocationsMusicAndTheReturnUnloadsIt()
+    {
+        AudioClip.RegisterContentProvider();
+        using var scope = new Game.Tests.Data.GameContentScope("", root: Engine.Content.ContentRoot.Find());
+        var host = scope.host;
+        var obj = new SceneObject("Music");
+        var menu = obj.AddComponent<AudioSource>();
+        var location = obj.AddComponent<AudioSource>();
+        menu.clip = AudioClip.Create("menu", 80_000, 1, 8000);
+        menu.loop = location.loop = true;
+        menu.Play();
+        var music = obj.AddComponent<SceneBasedAudioPlayer>();
+        music.m_TargetAudioSource = menu;
+        music.m_LocationAudioSource = location;
+        music.m_CrossfadeDuration = 1f;
+        music.m_MatchStart = scope.Asset<Fennick.Configs.DataTypes.Events.GameEvent>("MatchStarted");
+        music.m_Return = scope.Asset<SOEvents.SOEvent>("ReturnToMainMenu");
+        music.m_LocationEvent = scope.Asset<SOEvents.CustomConfigAssetEvent>("CurrentMatchLocation");
+        music.m_AudioData = scope.Asset<AudioData>("LocationMusic");
+        host.Step();
+
+        music.m_LocationEvent.value = scope.Asset<Fennick.Configs.LocationType>("Farmland");
+        music.m_MatchStart.Raise();
+        host.StepSeconds(1.5f);
+        Assert.Same(location, music.activeSource);
+        Assert.NotNull(location.clip);
+        Assert.True(location.isPlaying);
+        Assert.False(menu.isPlaying);
+        var clip = location.clip;
+
+        // already playing: a second start loads nothing and changes nothing
+        music.m_MatchStart.Raise();
+        host.StepSeconds(0.5f);
+        Assert.Same(clip, location.clip);
+        Assert.Equal(1f, location.volume, 3);
+
+        music.m_Return.Raise();
+        host.StepSeconds(0.5f);
+        Assert.True(music.clipLoaded);
+        host.StepSeconds(0.7f);
+        Assert.True(menu.isPlaying);
+        Assert.False(location.isPlaying);
+        Assert.False(music.clipLoaded);
+    }
+}
