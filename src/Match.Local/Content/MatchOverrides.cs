@@ -16,15 +16,9 @@ public static class MatchOverrides
 
     public static MatchServerOptions Apply(MatchServerOptions options, string path, Action<string> reportError)
     {
-        JObject file;
-        try
+        if (MatchRulesContent.ReadObject(path, out var why) is not { } file)
         {
-            using var reader = new JsonTextReader(new StreamReader(path));
-            file = JObject.Load(reader);
-        }
-        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException or InvalidCastException)
-        {
-            reportError($"{Where}: {path} cannot be read ({e.Message}); the match rules stay as they are");
+            reportError($"{Where}: {path} cannot be read ({why}); the match rules stay as they are");
             return options;
         }
         double? Read(string key, Func<double, bool> usable)

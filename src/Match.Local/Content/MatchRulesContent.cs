@@ -30,15 +30,9 @@ public static class MatchRulesContent
             return options;
         }
         var path = Path.Combine(root, RulesFile);
-        JObject rules;
-        try
+        if (ReadObject(path, out var why) is not { } rules)
         {
-            using var reader = new JsonTextReader(new StreamReader(path));
-            rules = JObject.Load(reader);
-        }
-        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException or InvalidCastException)
-        {
-            reportError($"{Where}: {path} cannot be read ({e.Message}); the server's own rules and spawn lines are used");
+            reportError($"{Where}: {path} cannot be read ({why}); the server's own rules and spawn lines are used");
             return options;
         }
         var assets = Index(root, reportError);
@@ -187,6 +181,22 @@ public static class MatchRulesContent
             return null;
         }
         return new SpawnLayout(name, teams[TeamType.Red], teams[TeamType.Blue]);
+    }
+
+    /// <summary>A JSON object read from a file, or none with the reason.</summary>
+    internal static JObject? ReadObject(string path, out string error)
+    {
+        error = "";
+        try
+        {
+            using var reader = new JsonTextReader(new StreamReader(path));
+            return JObject.Load(reader);
+        }
+        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException or InvalidCastException)
+        {
+            error = e.Message;
+            return null;
+        }
     }
 
     private static double? Number(JToken? token) => token is JValue { Type: JTokenType.Integer or JTokenType.Float } v ? v.Value<double>() : null;
