@@ -51,7 +51,7 @@ public class EnemyController : SceneComponent, ICompetitorCharacter
 
     public bool isVisible => m_FirstRenderer != null && m_FirstRenderer.isVisible;
 
-    // the glint and muzzle effects come with the weapon effects; until then the character has neither
+    // the glint and muzzle effects come with [V1]'s particle players; until then the character has neither
     public bool hasGlint => false;
 
     public bool hasMuzzle => false;
@@ -76,22 +76,22 @@ public class EnemyController : SceneComponent, ICompetitorCharacter
 
     public void PlaySound(CompetitorSound sound) => m_Record?.m_AudioPlayers?.PlaySound((CompetitorAudioPlayers.EAudioType)sound);
 
-    // does nothing until the weapon effects fill it
+    // does nothing until [V1]'s particle players fill it
     public void SetGlintActive(bool active)
     {
     }
 
-    // does nothing until the weapon effects fill it
+    // does nothing until [V1]'s particle players fill it
     public void PlayGlint(Vector3 at)
     {
     }
 
-    // does nothing until the weapon effects fill it
+    // does nothing until [V1]'s particle players fill it
     public void PlayMuzzle()
     {
     }
 
-    // does nothing until the hit effects fill it
+    // does nothing until [V1]'s particle pools fill it
     public void PlayHitNear(Vector3 hitPosition, bool headShot)
     {
     }
