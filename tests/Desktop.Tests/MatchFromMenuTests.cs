@@ -84,7 +84,7 @@ public class MatchFromMenuTests
         {
             int rc = Program.Main(["--frames", "2", "--width", "640", "--height", "360"]);
             Assert.Equal(0, rc);
-            Assert.True(step == Step.Back, $"stopped at {step} with {seats} characters; "
+            Assert.True(step == Step.Back, $"stopped at {step} with {seats} characters (window {pointer?.Window ?? "not found: " + PointerHelper.Describe()}); "
                 + string.Join(" | ", log.Lines.Where(l => l.level >= LogLevel.Warning || l.message.Contains("atch", StringComparison.Ordinal) || l.message.Contains("cene", StringComparison.Ordinal)).Take(30).Select(l => l.message)));
             Assert.Equal(7, seats);
             var image = RgbaImage.Load(shot);
