@@ -200,4 +200,32 @@ public class CompetitorsTests : IDisposable
         Assert.False(scope.name.supportRichText);
         Assert.Equal("<color=#ff0000>Red</color>", scope.name.text);
     }
+
+    [Fact]
+    public void TheEnemyRegistryReusesARecordOfTheSameIdAndHidesWithItsMaterial()
+    {
+        var registry = new SceneObject("Enemies").AddComponent<EnemyController>();
+        registry.m_HideMaterial = new Material { name = "Hidden" };
+        var template = Primitives.Create(PrimitiveType.Cube, "Enemy");
+        var original = template.GetComponent<MeshRenderer>()!.sharedMaterial;
+        registry.AddEnemy(4, template, new Vector3(1, 0, 2), new Vector3(0, 90, 0));
+        registry.AddEnemy(5, template, Vector3.Zero, Vector3.Zero);
+        var first = registry.GetEnemyData(4)!.m_Object!;
+
+        registry.AddEnemy(4, template, new Vector3(3, 0, 4), Vector3.Zero);
+        Assert.Equal([4, 5], registry.GetEnemyDataList().Select(e => e.m_Id));
+        Assert.True(first == null, "the replaced object is destroyed");
+        var again = registry.GetEnemyData(4)!.m_Object!;
+        Assert.Equal("Player4", again.name);
+        Assert.Equal(new Vector3(3, 0, 4), again.transform.position);
+
+        registry.HideEnemy(4, true);
+        Assert.Same(registry.m_HideMaterial, again.GetComponent<MeshRenderer>()!.sharedMaterial);
+        registry.HideEnemy(4, false);
+        Assert.Same(original, again.GetComponent<MeshRenderer>()!.sharedMaterial);
+        registry.RemoveEnemy(4);
+        registry.HideEnemy(99, true);
+        Assert.Null(registry.GetEnemyData(4));
+        Assert.True(again == null);
+    }
 }
