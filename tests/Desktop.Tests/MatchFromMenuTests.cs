@@ -46,7 +46,7 @@ public class MatchFromMenuTests
         PointerHelper? pointer = null;
         int seats = 0;
         (int X, int Y) target = default;
-        DesktopApp.holdLastFrame = () =>
+        DesktopApp.frameScript = () =>
         {
             pointer ??= PointerHelper.TryFind();
             switch (step)
@@ -82,7 +82,8 @@ public class MatchFromMenuTests
         using var log = Log.Capture();
         try
         {
-            int rc = Program.Main(["--frames", "2", "--width", "640", "--height", "360"]);
+            // a bound on the run: the match itself lasts a few seconds
+            int rc = Program.Main(["--frames", "4800", "--width", "640", "--height", "360"]);
             Assert.Equal(0, rc);
             Assert.True(step == Step.Back, $"stopped at {step} with {seats} characters (window {pointer?.Window ?? "not found: " + PointerHelper.Describe()}); "
                 + string.Join(" | ", log.Lines.Where(l => l.level >= LogLevel.Warning || l.message.Contains("atch", StringComparison.Ordinal) || l.message.Contains("cene", StringComparison.Ordinal)).Take(30).Select(l => l.message)));
@@ -101,7 +102,7 @@ public class MatchFromMenuTests
         }
         finally
         {
-            DesktopApp.holdLastFrame = null;
+            DesktopApp.frameScript = null;
             Environment.SetEnvironmentVariable("FENNICK_MATCH_RULES", null);
             new HeadlessHost().Reset();
             try
