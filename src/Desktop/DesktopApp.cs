@@ -32,7 +32,7 @@ public static class DesktopApp
             return 3;
         }
 
-        Engine.Log.EnableFileSink();
+        Engine.Log.EnableFileSink(PlayerFolder.Apply(options.Player));
         // a player sees what went wrong; the file keeps every level
         var consoleLevel = Engine.Log.consoleLevel;
         Engine.Log.consoleLevel = options.Verbose ? Engine.LogLevel.Debug : Engine.LogLevel.Warning;

@@ -27,6 +27,8 @@ public sealed class DesktopOptions
     public BackendKind Backend { get; private set; } = BackendKind.Embedded;
     /// <summary>The console shows every level, not only warnings and errors.</summary>
     public bool Verbose { get; private set; }
+    /// <summary>Play as this account, with this player's own files in players/ID (see <see cref="PlayerFolder"/>).</summary>
+    public string? Player { get; private set; }
 
     /// <summary>The safe area the engine reports for a window of this size, or none when no notch is simulated.</summary>
     public Engine.Rect? SafeArea(int width, int height)
@@ -66,7 +68,14 @@ public sealed class DesktopOptions
             var value = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
             if (value is not ("embedded" or "module")) r.AddError($"--backend {value}: expected embedded or module");
         });
-        var root = new RootCommand("Fennick: the game's desktop window.") { frames, screenshot, hidden, verbose, width, height, notch, backend };
+        var player = new Option<string>("--player") { Description = "play as account ID; its settings and log go to players/ID in the data directory (two players on one machine)", HelpName = "ID" };
+        player.Validators.Add(static r =>
+        {
+            if (r.Implicit) return;
+            var value = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+            if (!PlayerFolder.IsValid(value)) r.AddError($"--player {value}: a player id is 1 to 64 letters, digits, '-' or '_'");
+        });
+        var root = new RootCommand("Fennick: the game's desktop window.") { frames, screenshot, hidden, verbose, width, height, notch, backend, player };
         var parsed = root.Parse(args);
         options = new DesktopOptions();
         if (parsed.Errors.Count > 0)
@@ -82,6 +91,7 @@ public sealed class DesktopOptions
             Height = parsed.GetValue(height),
             Notch = parsed.GetValue(notch),
             Backend = parsed.GetValue(backend) == "module" ? BackendKind.Module : BackendKind.Embedded,
+            Player = parsed.GetValue(player),
             ShowHelp = parsed.Action is System.CommandLine.Help.HelpAction,
         };
         options.ScreenshotWhenShown = options.ScreenshotPath != null && options.Frames == 0;
