@@ -272,6 +272,22 @@ public unsafe class PumpTests
         Assert.Equal(3, statistics.Value<int>("botKills"));
     }
 
+    [Fact]
+    public void ADrawCountsNeitherAWinNorALoss()
+    {
+        using var harness = new Harness();
+        harness.Start();
+        Harness.Pump(0);
+
+        LocalExports.MatchResults.Report(new MatchResult(Harness.PlayerId, "s-draw", false, 40, 0, 0, 0, 0, 0, 0, 0, Draw: true));
+        Harness.Pump();
+
+        var statistics = Harness.LastDocument()["statistics"]!;
+        Assert.Equal(40, statistics.Value<int>("score"));
+        Assert.Equal(0, statistics.Value<int?>("wins") ?? 0);
+        Assert.Equal(0, statistics.Value<int?>("loses") ?? 0);
+    }
+
     [Theory]
     [InlineData(3, true)]
     [InlineData(1, false)]
