@@ -128,6 +128,26 @@ public sealed class GameClientLoopbackTests : IDisposable
     private static readonly TimeSpan TransportDeadline = TimeSpan.FromSeconds(10);
 
     [Fact]
+    public void NothingGoesOutOnAnOpenSocketBeforeTheClientHasSeenItsConnectedEvent()
+    {
+        m_Host.Step();
+        m_Scene.Authorise(MatchTestPeer.Host, m_Peer.port);
+        Fennick.Transport.MessageClient transport = m_Scene.Client.transport!;
+        Assert.True(SpinWait.SpinUntil(() => transport.Connected && transport.pendingEvents >= 1, TransportDeadline), "the socket open");
+        // Taking the event away holds the client in the moment between the socket opening and its event being seen.
+        Assert.True(transport.TryGetNextEvent(out Fennick.Transport.MessageEvent connected));
+        Assert.Equal(Fennick.Transport.MessageEventType.Connected, connected.type);
+
+        m_Scene.Client.Reload();
+        m_Host.StepFrames(5);
+        byte[] marker = [0x4D, 0x41, 0x52, 0x4B];
+        Assert.True(transport.Send(marker)); // one connection keeps its order: anything the client sent comes first
+
+        m_Peer.Until(() => m_Peer.received.Count >= 1, () => { }, "the marker");
+        Assert.Equal(marker, m_Peer.received[0]);
+    }
+
+    [Fact]
     public void TenSecondsOfSwipingWhileDisconnectedStillFitTheFirstMessage()
     {
         m_Host.Step();
