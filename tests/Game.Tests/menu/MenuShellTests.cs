@@ -64,6 +64,7 @@ public sealed class MenuShellTests : IDisposable
             Click(screen);
             Assert.Equal(new[] { screen }, ShownPanels());
             Assert.False(MenuTitle.activeSelf);
+            Assert.False(Find("Play").activeSelf);
             var instance = Find(screen + "Panel").transform.GetChild(0);
             Assert.StartsWith(screen + "Screen", instance.sceneObject.name, StringComparison.Ordinal);
             var title = instance.Find("Title")?.GetComponent<Text>();
@@ -75,6 +76,7 @@ public sealed class MenuShellTests : IDisposable
             m_Scope.host.StepFrames(2);
             Assert.Equal(new[] { "Lobby" }, ShownPanels());
             Assert.True(MenuTitle.activeSelf);
+            Assert.True(Find("Play").activeSelf);
         }
     }
 
