@@ -138,6 +138,7 @@ public partial class VarnexClient
             {
                 data.mail.Parse(m_PlayerMail);
             }
+            CancelOldMailRequests();
         });
         Section(data, "identity", ["squadId", "frid", "ofrs", "mute"], () =>
         {
@@ -340,6 +341,23 @@ public partial class VarnexClient
         catch (Exception e)
         {
             LogError($"{nameof(VarnexClient)}::{nameof(ApplyDocument)} the section \"{section}\" could not be applied: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    /// <summary>Withdraws or declines the player's squad mail requests that have expired.</summary>
+    public void CancelOldMailRequests()
+    {
+        if (m_PlayerMail == null)
+        {
+            return;
+        }
+        var now = varnexTime;
+        // Collected first: the map changes as each one is removed.
+        var expired = m_PlayerMail.requests.Where(r => r.Value != null && r.Value.expires < now).Select(r => r.Key).ToList();
+        foreach (var key in expired)
+        {
+            m_PlayerMail.RemoveRequest(key);
+            VarnexRequestJoin.SendRequest(key, null, true, null);
         }
     }
 }

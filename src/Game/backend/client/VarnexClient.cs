@@ -125,6 +125,7 @@ public partial class VarnexClient : SceneComponent, Varnex.ManagerListener<Playe
         VarnexDeactivate.Setup(m_Manager.GetDeactivateCommand());
         VarnexSubscribe.Setup(m_Manager.GetSubscribeCommand());
         VarnexUnsubscribe.Setup(m_Manager.GetUnsubscribeCommand());
+        VarnexGetPlayer.Setup(m_Manager.GetGetFriendsCommand());
         VarnexRollback.Setup(m_ShowRollbackPopup, m_WaitingForRollbackResponse);
 
         if (m_AllowedConnection != null)

@@ -121,7 +121,7 @@ public abstract partial class VarnexBase
     /// An answer that could not be read ends its send like a mismatch: its expectation is dropped, a raised waiting
     /// flag is cleared and, when the send predicted a change, the document is rolled back to the server's.
     /// </summary>
-    private static void OnUnreadableAnswer(bool expected, bool waitResponse, object sender)
+    protected static void OnUnreadableAnswer(bool expected, bool waitResponse, object sender)
     {
         Forget(sender);
         if (waitResponse && s_WaitingResponse != null)
