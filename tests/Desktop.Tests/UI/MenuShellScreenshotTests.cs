@@ -96,7 +96,7 @@ public sealed class MenuShellScreenshotTests : IDisposable
     }
 
     [Fact]
-    public void APriceTheBalanceCannotPayShowsTheNoFundsStandInInFrontAndTheBalanceStays()
+    public void APriceTheBalanceCannotPayShowsTheNoFundsPopupAndTheBalanceStays()
     {
         string? diamondsBefore = null, diamondsAfter = null, message = null;
         EPopupType? front = null;
@@ -106,13 +106,13 @@ public sealed class MenuShellScreenshotTests : IDisposable
             .Until("the price of the sample rifle", () => MenuDriver.TextOf("PriceButton/Price") == "150")
             .Do("read the balance", () => diamondsBefore = MenuDriver.TextOf("PlayerDiamonds"))
             .Click("PriceButton")
-            .Until("the no-funds stand-in", () => MenuDriver.Find("PopupCanvas/Popup") != null)
+            .Until("the no-funds popup", () => MenuDriver.Find("PopupCanvas/Popup") != null)
             .Frames(3)
             .Do("read the popup and the balance", () =>
             {
                 message = MenuDriver.TextOf("PopupCanvas/Popup/Window/Message");
                 diamondsAfter = MenuDriver.TextOf("PlayerDiamonds");
-                front = ContentSystem.assets.Find<PopupDataList>("PopupQueue")!.PeekFront()?.popupType;
+                front = MenuDriver.Find("PopupCanvas/Popup")!.GetComponent<PopupDisplay>()!.data?.popupType;
             })
             .Run(m_Folder, Width, Height);
 
@@ -121,7 +121,7 @@ public sealed class MenuShellScreenshotTests : IDisposable
         Assert.Equal(EPopupType.Funds, front);
         Assert.Equal(diamondsBefore, diamondsAfter);
         Assert.Equal("50", Digits(diamondsAfter));
-        // the stand-in's window in the middle, its message drawn, the menu dimmed around it
+        // the popup's window in the middle, its message drawn, the menu dimmed around it
         Assert.True(Near(image.Pixel(Width / 2 - 260, Height / 2), 0x2B, 0x35, 0x44), $"window {image.Pixel(Width / 2 - 260, Height / 2)}");
         Assert.True(LightPixels(image, Height / 2 - 150, Height / 2 - 10, Width / 2 - 280, Width / 2 + 280) > 800, "the message is not drawn");
         var corner = image.Pixel(20, Height / 2);

@@ -81,7 +81,7 @@ public sealed class MenuShellTests : IDisposable
     }
 
     [Fact]
-    public void AShortBalanceOnThePriceButtonShowsTheNoFundsStandInInFrontAndSpendsNothing()
+    public void AShortBalanceOnThePriceButtonShowsTheNoFundsPopupInFrontAndSpendsNothing()
     {
         var diamond = m_Scope.Asset<LongEvent>("Diamond");
         diamond.value = 149;
@@ -89,21 +89,24 @@ public sealed class MenuShellTests : IDisposable
         queue.Add(new PopupData("reward", EPopupType.Reward));
         Click("Weapons");
         Assert.Equal("150", Find("PriceButton").transform.Find("Price")!.GetComponent<Text>()!.text);
-        Assert.False(Find("Popup").activeSelf);
+        Assert.Equal("You received a reward", Find("Message").GetComponent<Text>()!.text);
 
         Click("PriceButton");
 
+        // the no-funds record waits in front until the shown one is closed, then follows it after the pause
         Assert.Equal(149, diamond.value);
-        Assert.True(Find("Popup").activeSelf);
-        Assert.Equal("Not enough funds", Find("Message").GetComponent<Text>()!.text);
-        Assert.Equal(EPopupType.Funds, queue.PeekFront()!.popupType);
-
-        // closing shows the record that waited behind it, then the queue is empty and the stand-in closes
-        Click("Close");
         Assert.Equal("You received a reward", Find("Message").GetComponent<Text>()!.text);
+        Assert.Equal(EPopupType.Funds, queue.PeekFront()!.popupType);
         Click("Close");
         Assert.False(Find("Popup").activeSelf);
+        m_Scope.host.StepSeconds(1.1f);
+        Assert.True(Find("Popup").activeSelf);
+        Assert.Equal("Not enough funds", Find("Message").GetComponent<Text>()!.text);
         Assert.True(queue.isEmpty);
+        Click("Close");
+        m_Scope.host.StepSeconds(1.1f);
+        Assert.False(Find("Popup").activeSelf);
+        Assert.Equal(149, diamond.value);
     }
 
     [Fact]
