@@ -18,25 +18,9 @@ public class OwnershipCommandTests
         return harness;
     }
 
-    /// <summary>Another writer of the stored document (a second process): the backend reads the new revision.</summary>
-    private static void Edit(Harness harness, string? patch)
-    {
-        if (patch == null)
-            return;
-        using var database = Database.Open(Path.Combine(harness.Directory, DataLocation.DatabaseName), _ => { });
-        var store = new AccountStore(database);
-        using var transaction = database.Begin();
-        var (document, revision) = store.LoadDocument(transaction, Harness.PlayerId)!.Value;
-        document.Merge(JObject.Parse(patch), new JsonMergeSettings { MergeArrayHandling = MergeArrayHandling.Replace });
-        store.SaveDocument(transaction, Harness.PlayerId, document, revision + 1, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
-        transaction.Commit();
-    }
+    private static void Edit(Harness harness, string? patch) => StoredDocument.Edit(harness, patch);
 
-    private static JObject Stored(Harness harness)
-    {
-        using var database = Database.Open(Path.Combine(harness.Directory, DataLocation.DatabaseName), _ => { });
-        return new AccountStore(database).LoadDocument(null, Harness.PlayerId)!.Value.Document;
-    }
+    private static JObject Stored(Harness harness) => StoredDocument.Read(harness);
 
     private static string StoredNick(Harness harness)
     {

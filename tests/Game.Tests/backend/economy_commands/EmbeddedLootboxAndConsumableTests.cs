@@ -3,9 +3,6 @@ using Fennick;
 using Fennick.Backend;
 using Fennick.Configs;
 using Fennick.VarnexData;
-using Game.Tests.Backend.Client;
-using Microsoft.Data.Sqlite;
-using Varnex.Local.Server;
 
 namespace Game.Tests.Backend.EconomyCommands;
 
@@ -14,22 +11,16 @@ namespace Game.Tests.Backend.EconomyCommands;
 /// expected change is the backend's own, opened boxes reach the menu's container, and an unpaid early claim is
 /// refused and rolled back.
 /// </summary>
-public sealed class EmbeddedLootboxAndConsumableTests : IDisposable
+public sealed class EmbeddedLootboxAndConsumableTests : EmbeddedEconomyTest
 {
-    private const string Key = "00112233445566778899aabbccddeeff00112233445566778899aabbccddeeff";
-
-    private readonly HeadlessHost m_host = new();
-    private readonly EmbeddedBackend m_backend;
-    private readonly List<PlayerDocument> m_documents = new();
-    private readonly List<int> m_codes = new();
     private readonly LootboxRewardData m_Rewards = ConfigAsset.Create<LootboxRewardData>("Rewards");
-    private VarnexClient m_client = null!;
-    private int m_confirmed;
 
     public EmbeddedLootboxAndConsumableTests()
-        => m_backend = new EmbeddedBackend(m_host, Key, "lootbox-player", "fennick-embedded-lootbox");
+        : base("lootbox-player", "fennick-embedded-lootbox")
+    {
+    }
 
-    private BackendOptions Options => new() { DataDirectory = m_backend.Dir, FlushDelayMillis = 10 };
+    protected override void Configure(VarnexClient client) => client.m_LootboxRewards = m_Rewards;
 
     [Fact]
     public void EveryCommandsExpectedChangeIsTheBackendsAnswer()
@@ -111,53 +102,10 @@ public sealed class EmbeddedLootboxAndConsumableTests : IDisposable
         Assert.Same(m_Rewards, VarnexStartSupply.rewards);
     }
 
-    /// <summary>A change of the stored document by another writer, then a restart of the client that reads it.</summary>
-    private void Patch(string patch)
-    {
-        using (var connection = new SqliteConnection($"Data Source={Path.Combine(m_backend.Dir, "backend.db")};Pooling=False"))
-        {
-            connection.Open();
-            using var command = connection.CreateCommand();
-            command.CommandText = "UPDATE accounts SET document = json_patch(document, $patch), revision = revision + 1";
-            command.Parameters.AddWithValue("$patch", patch);
-            Assert.Equal(1, command.ExecuteNonQuery());
-        }
-        Restart();
-    }
-
-    private void Start()
-    {
-        m_documents.Clear();
-        m_client = m_backend.StartClient(Options, m_documents.Add, configure: c => c.m_LootboxRewards = m_Rewards);
-        m_client.m_ErrorCode.Register(() => m_codes.Add(m_client.m_ErrorCode.value));
-        m_host.Step();
-        EmbeddedBackend.Drain(() => m_documents.Count > 0, "first document");
-    }
-
-    private void Restart()
-    {
-        m_client.Quit();
-        SceneObject.Destroy(m_client.sceneObject);
-        m_host.Step();
-        Start();
-    }
-
-    private void Confirmed(string what)
-    {
-        m_confirmed++;
-        EmbeddedBackend.Drain(() => m_codes.Count(c => c == -1) >= m_confirmed && VarnexBase.PendingDeltas == 0, $"answer of {what}");
-        Assert.False(m_client.m_ShowRollbackPopup.value, $"{what} was rolled back");
-    }
-
-    /// <summary>Waits for the rollback's answer and a resent document that holds the server's value.</summary>
-    private void RolledBack(string what, Func<PlayerDocument, bool> holds)
-        => EmbeddedBackend.Drain(() => m_client.m_ShowRollbackPopup.value && !m_client.m_WaitingForRollbackResponse.value
-            && VarnexBase.PendingDeltas == 0 && m_documents.Count > 0 && holds(m_documents[^1]), $"rollback after {what}");
-
-    public void Dispose()
+    public override void Dispose()
     {
         VarnexUseTicket.SetRewardsContainer(null);
         VarnexStartSupply.SetRewardsContainer(null);
-        m_backend.Dispose();
+        base.Dispose();
     }
 }

@@ -3,8 +3,6 @@ using Fennick;
 using Fennick.Backend;
 using Fennick.VarnexData;
 using Game.Tests.Backend.Client;
-using Microsoft.Data.Sqlite;
-using Varnex.Local.Server;
 
 namespace Game.Tests.Backend.EconomyCommands;
 
@@ -12,39 +10,11 @@ namespace Game.Tests.Backend.EconomyCommands;
 /// The purchase, equipment, item-state, level-up and nickname commands from the game's client to the embedded
 /// backend: every expected change is the backend's own, and refusals are dropped and rolled back.
 /// </summary>
-public sealed class EmbeddedOwnershipTests : IDisposable
+public sealed class EmbeddedOwnershipTests : EmbeddedEconomyTest
 {
-    private const string Key = "00112233445566778899aabbccddeeff00112233445566778899aabbccddeeff";
-
-    private readonly HeadlessHost m_host = new();
-    private readonly EmbeddedBackend m_backend;
-    private readonly List<PlayerDocument> m_documents = new();
-    private readonly List<int> m_codes = new();
-    private VarnexClient m_client = null!;
-    private readonly SOEvents.BoolEvent m_Waiting = ConfigAsset.Create<SOEvents.BoolEvent>();
-    private int m_confirmed;
-
     public EmbeddedOwnershipTests()
-    {
-        m_backend = new EmbeddedBackend(m_host, Key, "ownership-player", "fennick-embedded-ownership");
-        VarnexChangeNick.ClearCallbacks();
-    }
-
-    private BackendOptions Options => new() { DataDirectory = m_backend.Dir, FlushDelayMillis = 10 };
-
-    /// <summary>A change of the stored document by another writer, then a restart of the client that reads it.</summary>
-    private void Patch(string patch)
-    {
-        using (var connection = new SqliteConnection($"Data Source={Path.Combine(m_backend.Dir, "backend.db")};Pooling=False"))
-        {
-            connection.Open();
-            using var command = connection.CreateCommand();
-            command.CommandText = "UPDATE accounts SET document = json_patch(document, $patch), revision = revision + 1";
-            command.Parameters.AddWithValue("$patch", patch);
-            Assert.Equal(1, command.ExecuteNonQuery());
-        }
-        Restart();
-    }
+        : base("ownership-player", "fennick-embedded-ownership")
+        => VarnexChangeNick.ClearCallbacks();
 
     [Fact]
     public void EveryCommandsExpectedChangeIsTheBackendsAnswer()
@@ -136,40 +106,9 @@ public sealed class EmbeddedOwnershipTests : IDisposable
         Assert.Equal(0, m_documents[0].nickedit);
     }
 
-    private void Start()
-    {
-        m_documents.Clear();
-        m_client = m_backend.StartClient(Options, m_documents.Add);
-        // The client in the fixture has no waiting flag of its own; the nickname raises it while it waits.
-        VarnexBase.SetSharedAssets(null, m_client.m_ErrorCode, null, m_Waiting);
-        m_client.m_ErrorCode.Register(() => m_codes.Add(m_client.m_ErrorCode.value));
-        m_host.Step();
-        EmbeddedBackend.Drain(() => m_documents.Count > 0, "first document");
-    }
-
-    private void Restart()
-    {
-        m_client.Quit();
-        SceneObject.Destroy(m_client.sceneObject);
-        m_host.Step();
-        Start();
-    }
-
-    private void Confirmed(string what)
-    {
-        m_confirmed++;
-        EmbeddedBackend.Drain(() => m_codes.Count(c => c == -1) >= m_confirmed && VarnexBase.PendingDeltas == 0, $"answer of {what}");
-        Assert.False(m_client.m_ShowRollbackPopup.value, $"{what} was rolled back");
-    }
-
-    /// <summary>Waits for the rollback's answer and a resent document that holds the server's value.</summary>
-    private void RolledBack(string what, Func<PlayerDocument, bool> holds)
-        => EmbeddedBackend.Drain(() => m_client.m_ShowRollbackPopup.value && !m_client.m_WaitingForRollbackResponse.value
-            && VarnexBase.PendingDeltas == 0 && m_documents.Count > 0 && holds(m_documents[^1]), $"rollback after {what}");
-
-    public void Dispose()
+    public override void Dispose()
     {
         VarnexChangeNick.ClearCallbacks();
-        m_backend.Dispose();
+        base.Dispose();
     }
 }
