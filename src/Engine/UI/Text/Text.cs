@@ -15,6 +15,7 @@ public class Text : MaskableGraphic, ILayoutElement
     [SerializeField] private TextAnchor m_Alignment = TextAnchor.UpperLeft;
     [SerializeField] private HorizontalWrapMode m_HorizontalOverflow = HorizontalWrapMode.Wrap;
     [SerializeField] private VerticalWrapMode m_VerticalOverflow = VerticalWrapMode.Truncate;
+    [SerializeField] private bool m_BestFit;
 
     private TextLayoutResult? m_Layout;
     private Rect m_LayoutRect;
@@ -99,6 +100,17 @@ public class Text : MaskableGraphic, ILayoutElement
         }
     }
 
+    /// <summary>Never wraps: a line wider than the rectangle is set at a smaller size (numbers, amounts).</summary>
+    public bool resizeTextForBestFit
+    {
+        get => m_BestFit;
+        set
+        {
+            m_BestFit = value;
+            TextChanged();
+        }
+    }
+
     public VerticalWrapMode verticalOverflow
     {
         get => m_VerticalOverflow;
@@ -129,6 +141,7 @@ public class Text : MaskableGraphic, ILayoutElement
         alignment = m_Alignment,
         horizontalOverflow = m_HorizontalOverflow,
         verticalOverflow = m_VerticalOverflow,
+        bestFit = m_BestFit,
     };
 
     /// <summary>The current layout (made again when the text, settings or rectangle changed).</summary>
@@ -220,7 +233,7 @@ public class Text : MaskableGraphic, ILayoutElement
         get
         {
             var s = settings;
-            var width = m_HorizontalOverflow == HorizontalWrapMode.Wrap ? rectTransform.rect.width : float.PositiveInfinity;
+            var width = m_HorizontalOverflow == HorizontalWrapMode.Wrap && !m_BestFit ? rectTransform.rect.width : float.PositiveInfinity;
             return TextLayout.CountLines(m_Text, s, width) * TextLayout.LineHeight(s);
         }
     }

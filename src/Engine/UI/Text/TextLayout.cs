@@ -18,13 +18,14 @@ public static class TextLayout
         public Color32 color;
     }
 
-    public static TextLayoutResult Layout(string? text, in TextSettings s, Rect rect)
+    public static TextLayoutResult Layout(string? text, in TextSettings settings, Rect rect)
     {
-        var font = s.font;
-        if (string.IsNullOrEmpty(text) || font is null || s.fontSize <= 0f)
+        var font = settings.font;
+        if (string.IsNullOrEmpty(text) || font is null || settings.fontSize <= 0f)
         {
             return TextLayoutResult.Empty;
         }
+        var s = settings.bestFit ? Fit(text, settings, rect) : settings;
         var shaped = Shape(text, s);
         var wrapWidth = s.horizontalOverflow == HorizontalWrapMode.Wrap ? rect.width : float.PositiveInfinity;
         var lines = BreakLines(shaped, wrapWidth);
@@ -93,6 +94,18 @@ public static class TextLayout
     }
 
     /// <summary>The widest line when nothing wraps.</summary>
+    // widths grow with the size: one scale brings the widest line inside the rectangle
+    private static TextSettings Fit(string text, TextSettings s, Rect rect)
+    {
+        s.horizontalOverflow = HorizontalWrapMode.Overflow;
+        var natural = PreferredWidth(text, s);
+        if (natural > rect.width && rect.width > 0f)
+        {
+            s.fontSize *= rect.width / natural;
+        }
+        return s;
+    }
+
     public static float PreferredWidth(string? text, in TextSettings s)
     {
         if (string.IsNullOrEmpty(text) || s.font is null || s.fontSize <= 0f)

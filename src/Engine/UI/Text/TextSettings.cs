@@ -24,6 +24,8 @@ public struct TextSettings
     public TextAnchor alignment;
     public HorizontalWrapMode horizontalOverflow;
     public VerticalWrapMode verticalOverflow;
+    /// <summary>Lines are never wrapped; a text wider than its rectangle is set smaller until it fits.</summary>
+    public bool bestFit;
 
     public static TextSettings Default(Font? font, float size) => new()
     {

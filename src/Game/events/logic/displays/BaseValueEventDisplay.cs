@@ -15,6 +15,14 @@ public abstract class BaseValueEventDisplay<EventType, T> : BaseEventDisplay<Eve
     [NonSerialized] private CultureInfo? m_RenderedCulture;
     [NonSerialized] private string? m_RenderedText;
 
+    protected override void OnEnable()
+    {
+        // a number wrapped over two lines reads as a shorter number: it is set smaller instead
+        if (typeof(T) != typeof(string) && m_TextField is not null)
+            m_TextField.resizeTextForBestFit = true;
+        base.OnEnable();
+    }
+
     protected override string Format(string format) =>
         string.Format(DisplayFormatting.culture, m_Formatting.Parse(format), m_Event.value);
 
