@@ -41,7 +41,8 @@ public class ContentErrorScreenshotTests
         using var log = Engine.Log.Capture();
         try
         {
-            int rc = Program.Main(["--frames", "20", "--hidden", "--width", Width.ToString(CultureInfo.InvariantCulture),
+            // no frame count: the run holds until the error screen (or the menu) is up, however long the load takes
+            int rc = Program.Main(["--hidden", "--width", Width.ToString(CultureInfo.InvariantCulture),
                 "--height", Height.ToString(CultureInfo.InvariantCulture), "--screenshot", screenshot]);
 
             Assert.Equal(DesktopApp.ContentFailureExitCode, rc);

@@ -95,16 +95,20 @@ public class MenuScreenshotTests
     }
 
     [Fact]
-    public void TheMenuIconsAreLoadedByKeyAndDrawn()
+    public void TheCurrencyIconsAreLoadedByKeyAndDrawnBesideTheirAmounts()
     {
         var frame = Frame(0);
-        // icon slots 64 px wide, 0.3 of the height up from the bottom, 100 px apart
-        const int y = (int)(Height * 0.7f);
-        var gold = frame.Pixel(220, y);
-        var diamond = frame.Pixel(320, y + 10);
-        var scope = frame.Pixel(420, y);
+        // 24 px icons (48 canvas units at half scale) ending 4 px left of each amount, in the middle of the player row
+        const int row = (int)(Height * 0.08f);
+        var gold = frame.Pixel(332, row);
+        var diamond = frame.Pixel(496, row + 5);
         Assert.True(gold.r > 200 && gold.g > 150 && gold.b < 90, $"gold {gold}");
         Assert.True(diamond.b > 180 && diamond.r < 90, $"diamond {diamond}");
-        Assert.True(scope.r > 180 && scope.g < 120, $"scope {scope}");
+        // the row of icons that stood alone in the middle of the menu is gone
+        foreach (var x in new[] { 220, 320, 420 })
+        {
+            var left = frame.Pixel(x, (int)(Height * 0.7f));
+            Assert.True(left.r < 60 && left.g < 60 && left.b < 70, $"at {x}: {left}");
+        }
     }
 }

@@ -44,8 +44,9 @@ public class NumberTextScreenshotTests
             Assert.Equal(0, rc);
             Assert.Equal(("2500", 1), (shown, lines));
             var image = RgbaImage.Load(path);
-            // the amount's rectangle: from 0.5 to 0.75 of the width, the row from 0.87 to 0.97 of the height
-            Assert.Equal(4, GlyphRuns(image, Width / 2, Width * 3 / 4, (int)(Height * 0.03f), (int)(Height * 0.13f)));
+            // the amount's rectangle: from 0.5 to 0.75 of the width less its icon's 56 canvas units (1.25 px each here),
+            // the row from 0.87 to 0.97 of the height
+            Assert.Equal(4, GlyphRuns(image, Width / 2 + 70, Width * 3 / 4, (int)(Height * 0.03f), (int)(Height * 0.13f)));
         }
         finally
         {

@@ -1,0 +1,56 @@
+#!/usr/bin/env python3
+"""Draws the menu's currency and scope icons, antialiased (4 x 4 samples a pixel), at 96 px."""
+import struct, sys, zlib, os
+
+SIZE, SAMPLES = 96, 4
+
+def gold(x, y):
+    r = (x * x + y * y) ** 0.5
+    return (240, 190, 40) if r <= 24 else (180, 130, 20) if r <= 28 else None
+
+def diamond(x, y):
+    return None if abs(x) + abs(y) > 28 else (90, 200, 240) if y < 0 else (40, 140, 220)
+
+def scope(x, y):
+    r = (x * x + y * y) ** 0.5
+    on = 23 <= r <= 27.5 or (abs(y) <= 2 and abs(x) <= 27.5) or (abs(x) <= 2 and abs(y) <= 27.5)
+    return (230, 80, 60) if on else None
+
+# what a transparent pixel carries, so that filtering at the edge does not darken it
+EDGES = {
+    'gold': lambda x, y: (180, 130, 20),
+    'diamond': lambda x, y: (90, 200, 240) if y < 0 else (40, 140, 220),
+    'scope': lambda x, y: (230, 80, 60),
+}
+
+def draw(name, shape):
+    pixels = bytearray()
+    for py in range(SIZE):
+        pixels.append(0)
+        for px in range(SIZE):
+            total, rgb = 0, [0, 0, 0]
+            for sy in range(SAMPLES):
+                for sx in range(SAMPLES):
+                    # shapes are described on a 64-unit grid centred on 0
+                    x = ((px + (sx + 0.5) / SAMPLES) / SIZE - 0.5) * 64
+                    y = ((py + (sy + 0.5) / SAMPLES) / SIZE - 0.5) * 64
+                    c = shape(x, y)
+                    if c:
+                        total += 1
+                        rgb = [a + b for a, b in zip(rgb, c)]
+            if total:
+                pixels += bytes([v // total for v in rgb] + [255 * total // SAMPLES ** 2])
+            else:
+                pixels += bytes(EDGES[name](px - SIZE / 2, py - SIZE / 2) + (0,))
+    return pixels
+
+def png(path, raw):
+    def chunk(kind, data):
+        return struct.pack('>I', len(data)) + kind + data + struct.pack('>I', zlib.crc32(kind + data) & 0xffffffff)
+    with open(path, 'wb') as f:
+        f.write(b'\x89PNG\r\n\x1a\n' + chunk(b'IHDR', struct.pack('>IIBBBBB', SIZE, SIZE, 8, 6, 0, 0, 0))
+                + chunk(b'IDAT', zlib.compress(bytes(raw), 9)) + chunk(b'IEND', b''))
+
+folder = sys.argv[1] if len(sys.argv) > 1 else os.path.join(os.path.dirname(__file__), '..', 'content', 'sprites', 'icons')
+for name, shape in (('gold', gold), ('diamond', diamond), ('scope', scope)):
+    png(os.path.join(folder, name + '.png'), draw(name, shape))
