@@ -7,16 +7,17 @@ namespace Fennick;
 
 /// <summary>
 /// The match view's components that the match client calls, on the client's own object: the scene's competitor
-/// display and asset preloader from serialized references, and silent stand-ins for the parts still to come.
+/// display, asset preloader, scoreboard and the player's counters from serialized references, and silent stand-ins for the parts still to come.
 /// </summary>
 public class MatchView : SceneComponent, IMatchView
 {
     public CompetitorsController m_Competitors;
     public AssetPreloader m_AssetPreloader;
+    public StatisticsTableContainer m_Statistics;
+    public PlayerStatisticsData m_PlayerStatistics;
 
     private readonly IDamageController m_Damage = new DamageControllerPlaceholder();
     private readonly IDamageAnimator m_DamageAnimator = new DamageAnimatorPlaceholder();
-    private readonly IStatisticsTables m_Statistics = new StatisticsTablesPlaceholder();
     private readonly IMarksHandler m_Marks = new MarksHandlerPlaceholder();
     private readonly IIndicatorContainer m_DamageIndicators = new IndicatorContainerPlaceholder();
     private readonly IIndicatorContainer m_MarkIndicators = new IndicatorContainerPlaceholder();
@@ -25,7 +26,6 @@ public class MatchView : SceneComponent, IMatchView
     private readonly ISpecialObjects m_SpecialObjects = new SpecialObjectsPlaceholder();
     private readonly IRelocateController m_Relocate = new RelocateControllerPlaceholder();
     private readonly IBoostHandler m_Boosts = new BoostHandlerPlaceholder();
-    private readonly IPlayerStatistics m_PlayerStatistics = new PlayerStatisticsPlaceholder();
     private readonly IAidKitSlots m_AidKits = new AidKitSlotsPlaceholder();
     private readonly IForceRespawnDisplay m_ForceRespawn = new ForceRespawnDisplayPlaceholder();
 
@@ -72,5 +72,9 @@ public class MatchView : SceneComponent, IMatchView
             Engine.Log.Error($"{nameof(MatchView)}::{nameof(Awake)} no competitor display on {sceneObject.name}", this);
         if (m_AssetPreloader == null)
             Engine.Log.Error($"{nameof(MatchView)}::{nameof(Awake)} no asset preloader on {sceneObject.name}", this);
+        if (m_Statistics == null)
+            Engine.Log.Error($"{nameof(MatchView)}::{nameof(Awake)} no scoreboard on {sceneObject.name}", this);
+        if (m_PlayerStatistics == null)
+            Engine.Log.Error($"{nameof(MatchView)}::{nameof(Awake)} no player statistics on {sceneObject.name}", this);
     }
 }
