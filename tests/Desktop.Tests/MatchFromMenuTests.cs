@@ -2,13 +2,15 @@ using System.Numerics;
 using Desktop.Tests.Rendering;
 using Desktop.Tests.UI;
 using Engine;
+using Fennick.Table.BattleHistory;
+using Newtonsoft.Json.Linq;
 
 namespace Desktop.Tests;
 
 /// <summary>
 /// The whole way into a match and back with real input: the pointer clicks "Play" in the menu, the match scene comes
 /// with a character for every other seat, and after a short match (the rules shortened by FENNICK_MATCH_RULES) the
-/// menu is back.
+/// menu is back, with the battle kept in the player's settings.
 /// </summary>
 public class MatchFromMenuTests
 {
@@ -42,6 +44,8 @@ public class MatchFromMenuTests
         Environment.SetEnvironmentVariable("FENNICK_MATCH_RULES", rules);
         new HeadlessHost().Reset();
         Application.SetDataPath(folder);
+        // as a new process starts: the settings file of the data folder
+        StoredSettings.UseDefaultFile();
         var step = Step.Menu;
         PointerHelper? pointer = null;
         int seats = 0;
@@ -99,6 +103,17 @@ public class MatchFromMenuTests
                     blue += p.b > 140 && p.r < 90 && p.g < 120 ? 1 : 0;
                 }
             Assert.True(red > 10 && blue > 10, $"{red} red and {blue} blue pixels: the characters of both teams are not shown");
+
+            // the finished battle is kept in the settings file under the player's id, with every seat's line
+            var strings = (JObject)JObject.Parse(File.ReadAllText(Path.Combine(folder, StoredSettings.DefaultFileName)))["strings"]!;
+            var stored = Assert.Single(strings.Properties(), p => p.Name.EndsWith("::battleHistory", StringComparison.Ordinal));
+            string player = stored.Name[..^"::battleHistory".Length];
+            var history = BattleHistoryTableDataConverter.FromJson(stored.Value.Value<string>(), out string problem);
+            Assert.True(history is { count: 1 }, problem);
+            var battle = history!.GetBattleByIndex(0);
+            Assert.Equal(player, battle.m_PlayerId.value);
+            Assert.Equal(seats + 1, battle.m_Allies!.Length + battle.m_Enemies!.Length);
+            Assert.Contains(battle.m_Allies, l => l.m_PlayerId == player);
         }
         finally
         {
