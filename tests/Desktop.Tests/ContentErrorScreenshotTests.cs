@@ -38,6 +38,8 @@ public class ContentErrorScreenshotTests
         }
         string? before = Environment.GetEnvironmentVariable(Engine.Content.ContentRoot.EnvironmentVariable);
         Environment.SetEnvironmentVariable(Engine.Content.ContentRoot.EnvironmentVariable, content);
+        // an earlier run in this process may have left engine state behind (a quit request ends the loop at once)
+        new Engine.HeadlessHost().Reset();
         using var log = Engine.Log.Capture();
         try
         {
