@@ -5,7 +5,7 @@ using Newtonsoft.Json;
 
 namespace Fennick;
 
-/// <summary>Finds a player by his friendly id or his player id and answers with his summary.</summary>
+/// <summary>Finds a player by his friendly id or his player id and answers with his summary, or none when nobody has it.</summary>
 public abstract class VarnexFindPlayer : VarnexBase
 {
     public static bool s_WaitResponse;
@@ -42,7 +42,8 @@ public abstract class VarnexFindPlayer : VarnexBase
             (records, sender) =>
             {
                 SocialSuccess(s_Frame, records.Item1, null, sender);
-                onSuccess?.Invoke(records.Item2);
+                // Nobody found answers an empty record.
+                onSuccess?.Invoke(records.Item2?.pid == null ? null : records.Item2);
             },
             onFail);
 }

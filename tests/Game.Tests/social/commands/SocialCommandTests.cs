@@ -234,11 +234,11 @@ public class SocialCommandTests : BackendCommandTest
     {
         VarnexFindPlayer.Send(1L, p => m_Heard.Add("first:" + p?.nick), null);
         VarnexFindPlayer.Send(2L, p => m_Heard.Add("second:" + p?.nick), null);
-        Fake.Answer(Fake.Sends[0], FakeAnswer.Success("{\"nick\":\"A\"}"));
+        Fake.Answer(Fake.Sends[0], FakeAnswer.Success("{\"pid\":\"a\",\"nick\":\"A\"}"));
         Answer();
         Assert.Equal(["first:A"], m_Heard);
 
-        Fake.Answer(Fake.Sends[1], FakeAnswer.Success("{\"nick\":\"B\"}"));
+        Fake.Answer(Fake.Sends[1], FakeAnswer.Success("{\"pid\":\"b\",\"nick\":\"B\"}"));
         Answer();
         Assert.Equal(["first:A", "second:B"], m_Heard);
     }
@@ -277,7 +277,7 @@ public class SocialCommandTests : BackendCommandTest
     {
         int mainThread = Environment.CurrentManagedThreadId;
         var threads = new List<int>();
-        Fake.Script("findplayer", FakeAnswer.Success("{\"nick\":\"A\"}"));
+        Fake.Script("findplayer", FakeAnswer.Success("{\"pid\":\"a\",\"nick\":\"A\"}"));
         Fake.Script("getsquadlist", FakeAnswer.Success("{\"squads\":[]}"));
 
         VarnexFindPlayer.Send(1L, _ => threads.Add(Environment.CurrentManagedThreadId), null);
