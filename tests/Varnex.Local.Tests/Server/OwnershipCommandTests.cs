@@ -10,7 +10,7 @@ namespace Varnex.Local.Tests.Server;
 /// </summary>
 public class OwnershipCommandTests
 {
-    private static Harness Started()
+    internal static Harness Started()
     {
         var harness = new Harness();
         harness.Start();
@@ -18,9 +18,9 @@ public class OwnershipCommandTests
         return harness;
     }
 
-    private static void Edit(Harness harness, string? patch) => StoredDocument.Edit(harness, patch);
+    internal static void Edit(Harness harness, string? patch) => StoredDocument.Edit(harness, patch);
 
-    private static JObject Stored(Harness harness) => StoredDocument.Read(harness);
+    internal static JObject Stored(Harness harness) => StoredDocument.Read(harness);
 
     private static string StoredNick(Harness harness)
     {
@@ -28,7 +28,7 @@ public class OwnershipCommandTests
         return new AccountStore(database).Nick(null, Harness.PlayerId);
     }
 
-    private static (string? Answer, uint? Code) Run(string command, string? payload)
+    internal static (string? Answer, uint? Code) Run(string command, string? payload)
     {
         var id = Harness.Send(command, payload);
         Harness.Pump();

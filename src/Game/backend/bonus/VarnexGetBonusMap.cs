@@ -3,6 +3,8 @@ namespace Fennick.Backend;
 /// <summary>"getbonusmap": the current bonus location. One pending callback; a failure drops it uncalled.</summary>
 public abstract class VarnexGetBonusMap : VarnexBase
 {
+    /// <summary>Kept in the stored settings by the bonus location handler.</summary>
+    [Serializable]
     public class GetBonusMapResponseData
     {
         public string? loc;
@@ -13,26 +15,11 @@ public abstract class VarnexGetBonusMap : VarnexBase
 
     public static bool s_WaitResponse = false;
 
-    private static Action<GetBonusMapResponseData?>? s_PendingCallback;
+    // Written by the send and read by the posted answer, both on the main thread.
+    private static readonly PendingQuery<GetBonusMapResponseData> s_PendingGetBonusesCallback = new(nameof(VarnexGetBonusMap), "getbonusmap");
 
-    /// <param name="onFail">Told of a failed request, so the caller is not left waiting.</param>
-    public static void Send(Action<GetBonusMapResponseData?>? callback, Action? onFail = null)
-    {
-        s_PendingCallback = callback;
-        SendNamed(nameof(VarnexGetBonusMap), "getbonusmap", null, true, s_WaitResponse, null,
-            static answer => answer.GetCCRData<GetBonusMapResponseData>(-1),
-            static (response, _) =>
-            {
-                OnSuccessInternal(null, null, s_WaitResponse);
-                var pending = s_PendingCallback;
-                s_PendingCallback = null;
-                pending?.Invoke(response);
-            },
-            (error, _) =>
-            {
-                OnFailInternal(error, false, false, s_WaitResponse);
-                s_PendingCallback = null;
-                onFail?.Invoke();
-            });
-    }
+    /// <param name="onFail">Told of a failed request, so the caller is not left waiting; kept in the slot with the callback.</param>
+    public static void Send(Action<GetBonusMapResponseData?>? callback, Action? onFail = null) => s_PendingGetBonusesCallback.Send(callback, onFail);
+
+    internal static void ClearForTests() => s_PendingGetBonusesCallback.Clear();
 }

@@ -12,24 +12,10 @@ public abstract class VarnexGetBonuses : VarnexBase
 
     public static bool s_WaitResponse = false;
 
-    private static Action<GetBonusesResponseData?>? s_PendingCallback;
+    // Written by the send and read by the posted answer, both on the main thread.
+    private static readonly PendingQuery<GetBonusesResponseData> s_PendingGetBonusesCallback = new(nameof(VarnexGetBonuses), "getbonuses");
 
-    public static void Send(Action<GetBonusesResponseData?>? callback)
-    {
-        s_PendingCallback = callback;
-        SendNamed(nameof(VarnexGetBonuses), "getbonuses", null, true, s_WaitResponse, null,
-            static answer => answer.GetCCRData<GetBonusesResponseData>(-1),
-            static (response, _) =>
-            {
-                OnSuccessInternal(null, null, s_WaitResponse);
-                var pending = s_PendingCallback;
-                s_PendingCallback = null;
-                pending?.Invoke(response);
-            },
-            static (error, _) =>
-            {
-                OnFailInternal(error, false, false, s_WaitResponse);
-                s_PendingCallback = null;
-            });
-    }
+    public static void Send(Action<GetBonusesResponseData?>? callback) => s_PendingGetBonusesCallback.Send(callback);
+
+    internal static void ClearForTests() => s_PendingGetBonusesCallback.Clear();
 }

@@ -16,6 +16,8 @@ internal sealed class CommandTable
         MatchSetupCommands.Register(table);
         MatchmakingCommands.Register(table);
         BonusCommands.Register(table);
+        DeedCommands.Register(table);
+        StoreSpecialCommands.Register(table);
         SocialCommands.Register(table);
         UpgradeCommands.Register(table);
         ConsumableCommands.Register(table);

@@ -26,6 +26,9 @@ internal sealed class EconomyTable
 
     public BoxTables Boxes { get; private init; } = null!;
 
+    /// <summary>Achievements, deeds, subscriptions, timed items and special offers.</summary>
+    public RewardTables Rewards { get; private init; } = null!;
+
     /// <summary>The file as read, for sections that have no reader of their own yet.</summary>
     public JObject Raw { get; }
 
@@ -46,6 +49,7 @@ internal sealed class EconomyTable
             Purchases = PurchaseTables.Read(raw),
             Consumables = ConsumableTables.Read(raw),
             Boxes = BoxTables.Read(raw),
+            Rewards = RewardTables.Read(raw),
         };
     }
 

@@ -1,0 +1,136 @@
+using Newtonsoft.Json.Linq;
+using static Varnex.Local.Server.Commands.OwnershipRules;
+
+namespace Varnex.Local.Server.Commands;
+
+/// <summary>
+/// The store's specials by the economy table: subscriptions turned on and off, timed items with their reset time
+/// (both in "storeSpec"), squad crests, the supply slots and the next special offer.
+/// </summary>
+internal static class StoreSpecialCommands
+{
+    private const int Enable = 0;
+    private const int Disable = 1;
+    private const int Clear = 2;
+
+    public static void Register(CommandTable table)
+    {
+        table.AddNamed("simplesub", SimpleSubscription);
+        table.AddNamed("purchasetimed", PurchaseTimed);
+        table.AddNamed("purchasesquadcrest", PurchaseSquadCrest);
+        table.AddNamed("getsupply", c => c.Answer = c.Document["box"]?["slots"]?.DeepClone() as JObject ?? new JObject());
+        table.AddNamed("nextoffer", NextOffer);
+    }
+
+    /// <summary>Enable turns renewal on and, when the subscription has run out, starts a new term; disable and clear need one.</summary>
+    private static void SimpleSubscription(CommandContext c)
+    {
+        var p = c.PayloadObject();
+        var id = Text(p, "id");
+        int action = Integer(p, "action");
+        if (action is not (Enable or Disable or Clear))
+        {
+            throw Form($"there is no subscription action {action}");
+        }
+        if (!c.Backend.Content.Economy.Rewards.Subscriptions.TryGetValue(id, out var duration))
+        {
+            throw new CommandFailure(ErrorCodes.ObjectIdNotValid, $"there is no subscription {id}");
+        }
+        var subs = Special(c, "sub");
+        var sub = subs[id] as JObject;
+        if (action != Enable && sub == null)
+        {
+            throw Refused($"the subscription {id} was never enabled");
+        }
+        switch (action)
+        {
+            case Enable:
+                if (sub == null)
+                {
+                    subs[id] = sub = new JObject { ["expire"] = 0L };
+                }
+                if ((sub.Value<long?>("expire") ?? 0) <= c.Now)
+                {
+                    sub["expire"] = c.Now + duration;
+                }
+                sub["on"] = true;
+                break;
+            case Disable:
+                sub!["on"] = false;
+                break;
+            default:
+                subs.Remove(id);
+                break;
+        }
+        Done(c);
+    }
+
+    /// <summary>A timed item for its price, once its reset time has passed; the purchase sets the next one.</summary>
+    private static void PurchaseTimed(CommandContext c)
+    {
+        var id = Text(c.PayloadObject(), "id");
+        var item = c.Backend.Content.Economy.Rewards.Timed.GetValueOrDefault(id)
+            ?? throw new CommandFailure(ErrorCodes.ObjectIdNotValid, $"there is no timed item {id}");
+        var timed = Special(c, "timed");
+        if (timed[id] is not JObject state)
+        {
+            timed[id] = state = new JObject();
+        }
+        long reset = state.Value<long?>("rst") ?? 0;
+        if (reset > c.Now)
+        {
+            throw Refused($"the timed item {id} can be bought again at {reset}");
+        }
+        UpgradeCommands.Charge(c, item.Price);
+        state["rst"] = c.Now + item.ResetMillis;
+        Done(c);
+    }
+
+    /// <summary>Squad membership is not checked here yet, so every well-formed purchase is refused as not in a squad.</summary>
+    private static void PurchaseSquadCrest(CommandContext c)
+    {
+        var id = Text(c.PayloadObject(), "id");
+        throw Refused($"the player is not in a squad to buy {id} for");
+    }
+
+    /// <summary>The offer after the current one in the table's order, or the fallback offer when one is asked for or the order is empty.</summary>
+    private static void NextOffer(CommandContext c)
+    {
+        if (c.PayloadObject()["fall"] is not JValue { Type: JTokenType.Boolean } fall)
+        {
+            throw Form("\"fall\" must be true or false");
+        }
+        var rewards = c.Backend.Content.Economy.Rewards;
+        if (c.Document["ofrs"] is not JObject offer)
+        {
+            c.Document["ofrs"] = offer = new JObject();
+        }
+        int? next;
+        if ((bool)fall! || rewards.Offers.Count == 0)
+        {
+            next = rewards.FallbackOffer;
+        }
+        else
+        {
+            int current = rewards.Offers.ToList().IndexOf(offer.Value<int?>("id") ?? int.MinValue);
+            next = rewards.Offers[(current + 1) % rewards.Offers.Count];
+        }
+        if (next is not { } id)
+        {
+            throw Refused("there is no special offer to give");
+        }
+        offer["id"] = id;
+        c.Answer["ofrs"] = offer.DeepClone();
+        c.Changed = true;
+    }
+
+    private static JObject Special(CommandContext c, string key)
+    {
+        var store = c.Section("storeSpec");
+        if (store[key] is not JObject section)
+        {
+            store[key] = section = new JObject();
+        }
+        return section;
+    }
+}

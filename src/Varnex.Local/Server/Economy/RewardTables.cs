@@ -1,0 +1,97 @@
+using System.Globalization;
+using Newtonsoft.Json.Linq;
+
+namespace Varnex.Local.Server.Economy;
+
+/// <summary>
+/// The economy's sections of claims and specials: achievement levels with their rewards, the daily deeds, the
+/// special subscriptions, the timed items and the special offers. Checked once at load.
+/// </summary>
+internal sealed class RewardTables
+{
+    public Dictionary<int, Achievement> Achievements { get; private init; } = new();
+
+    public DeedTable Deeds { get; private init; } = new(86_400_000, 0, 0, Price.Free, []);
+
+    /// <summary>Each subscription's running time once enabled, in milliseconds.</summary>
+    public Dictionary<string, long> Subscriptions { get; private init; } = new(StringComparer.Ordinal);
+
+    public Dictionary<string, TimedItem> Timed { get; private init; } = new(StringComparer.Ordinal);
+
+    /// <summary>The special offers in the order they follow each other.</summary>
+    public IReadOnlyList<int> Offers { get; private init; } = [];
+
+    public int? FallbackOffer { get; private init; }
+
+    public static RewardTables Read(JObject raw)
+    {
+        var achievements = new Dictionary<int, Achievement>();
+        foreach (var a in EconomyTable.Section(raw, "achievements", "economy").Properties())
+        {
+            var where = $"achievements.{a.Name}";
+            var o = EconomyTable.Object(a.Value, where);
+            var levels = o["levels"] as JArray ?? throw new InvalidDataException($"economy: {where}.levels must be a list of levels");
+            achievements.Add(Id(a.Name, "achievements"), new Achievement((int)EconomyTable.Number(o["event"], $"{where}.event"),
+                levels.Select((l, i) =>
+                {
+                    var level = EconomyTable.Object(l, $"{where}.levels[{i}]");
+                    return new AchievementLevel(EconomyTable.Number(level["goal"], $"{where}.levels[{i}].goal"), Price.Read(level["reward"], $"{where}.levels[{i}].reward"));
+                }).ToList()));
+        }
+        var deeds = EconomyTable.Section(raw, "deeds", "economy");
+        var list = EconomyTable.Section(deeds, "list", "deeds").Properties().Select(d =>
+        {
+            var o = EconomyTable.Object(d.Value, $"deeds.list.{d.Name}");
+            var type = EconomyTable.Number(o["type"], $"deeds.list.{d.Name}.type");
+            if (type > 2)
+            {
+                throw new InvalidDataException($"economy: deeds.list.{d.Name}.type must be 0 (gold), 1 (diamond) or 2 (box)");
+            }
+            return new Deed(Id(d.Name, "deeds.list"), (int)type, EconomyTable.Number(o["reward"], $"deeds.list.{d.Name}.reward"),
+                EconomyTable.Number(o["goal"], $"deeds.list.{d.Name}.goal"), (int)EconomyTable.Number(o["tier"] ?? 0, $"deeds.list.{d.Name}.tier"));
+        }).ToList();
+        var shuffle = EconomyTable.Section(deeds, "shuffle", "deeds");
+        var table = new DeedTable(Math.Max(1, EconomyTable.Number(deeds["period"] ?? 86_400_000, "deeds.period")),
+            (int)EconomyTable.Number(deeds["slots"] ?? 0, "deeds.slots"), (int)EconomyTable.Number(shuffle["free"] ?? 0, "deeds.shuffle.free"),
+            Price.Read(shuffle["price"], "deeds.shuffle.price"), list);
+        if (table.Slots > list.Count)
+        {
+            throw new InvalidDataException($"economy: deeds.slots is {table.Slots}, but deeds.list has only {list.Count} deeds");
+        }
+        var offers = EconomyTable.Section(raw, "offers", "economy");
+        var order = offers["list"] as JArray ?? new JArray();
+        return new RewardTables
+        {
+            Achievements = achievements,
+            Deeds = table,
+            Subscriptions = EconomyTable.Section(raw, "subscriptions", "economy").Properties().ToDictionary(
+                s => s.Name, s => EconomyTable.Number(EconomyTable.Object(s.Value, $"subscriptions.{s.Name}")["duration"], $"subscriptions.{s.Name}.duration"), StringComparer.Ordinal),
+            Timed = EconomyTable.Section(raw, "timed", "economy").Properties().ToDictionary(t => t.Name, t =>
+            {
+                var o = EconomyTable.Object(t.Value, $"timed.{t.Name}");
+                return new TimedItem(Price.Read(o["price"], $"timed.{t.Name}.price"), EconomyTable.Number(o["reset"], $"timed.{t.Name}.reset"));
+            }, StringComparer.Ordinal),
+            Offers = order.Select((o, i) => (int)EconomyTable.Number(o, $"offers.list[{i}]")).ToList(),
+            FallbackOffer = offers["fallback"] == null ? null : (int)EconomyTable.Number(offers["fallback"], "offers.fallback"),
+        };
+    }
+
+    private static int Id(string name, string where)
+        => int.TryParse(name, NumberStyles.None, CultureInfo.InvariantCulture, out var id)
+            ? id
+            : throw new InvalidDataException($"economy: {where} has \"{name}\", which is no id number");
+}
+
+/// <summary>An achievement's levels in order, each reached when the tracked event's count meets its goal.</summary>
+internal sealed record Achievement(int Event, IReadOnlyList<AchievementLevel> Levels);
+
+internal sealed record AchievementLevel(long Goal, Price Reward);
+
+/// <summary>A daily deed: its reward (0 gold, 1 diamonds, 2 one box) and the progress that finishes it.</summary>
+internal sealed record Deed(int Id, int Type, long Reward, long Goal, int Tier);
+
+/// <summary>The deeds period, the slots of a period, the free shuffles per slot and the price of the others.</summary>
+internal sealed record DeedTable(long PeriodMillis, int Slots, int FreeShuffles, Price ShufflePrice, IReadOnlyList<Deed> List);
+
+/// <summary>A timed item: its price and how long after a purchase it can be bought again, in milliseconds.</summary>
+internal sealed record TimedItem(Price Price, long ResetMillis);
