@@ -1,0 +1,161 @@
+using Engine;
+using Fennick;
+using Fennick.Backend;
+using Fennick.VarnexData;
+using Game.Tests.Backend.Client;
+using Microsoft.Data.Sqlite;
+using Varnex.Local.Server;
+
+namespace Game.Tests.Backend.EconomyCommands;
+
+/// <summary>
+/// The achievement and deed, subscription, timed-purchase, squad-crest and query commands from the game's client to
+/// the embedded backend: every expected change is the backend's own, and its refusals take the commands' own paths.
+/// </summary>
+public sealed class EmbeddedClaimAndQueryTests : IDisposable
+{
+    private const string Key = "00112233445566778899aabbccddeeff00112233445566778899aabbccddeeff";
+
+    private const string Deeds = "\"deed\": {\"end\": 9999999999999, \"slots\": {\"0\": {\"id\": 1, \"shfl\": 0, \"tier\": 0, \"track\": 3, \"done\": 0}, "
+        + "\"1\": {\"id\": 2, \"shfl\": 0, \"tier\": 0, \"track\": 0, \"done\": 0}, \"2\": {\"id\": 3, \"shfl\": 0, \"tier\": 0, \"track\": 0, \"done\": 0}}}";
+
+    private readonly HeadlessHost m_host = new();
+    private readonly EmbeddedBackend m_backend;
+    private readonly List<PlayerDocument> m_documents = new();
+    private readonly List<int> m_codes = new();
+    private VarnexClient m_client = null!;
+
+    public EmbeddedClaimAndQueryTests()
+    {
+        m_backend = new EmbeddedBackend(m_host, Key, "claims-player", "fennick-embedded-claims");
+        VarnexGenerateDeed.ClearCallbacks();
+        VarnexPurchaseSquadCrest.ClearCallbacks();
+    }
+
+    private BackendOptions Options => new() { DataDirectory = m_backend.Dir, FlushDelayMillis = 10 };
+
+    private static long Now => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+
+    [Fact]
+    public void EveryCommandsExpectedChangeIsTheBackendsAnswer()
+    {
+        using var log = Log.Capture();
+        Start();
+        Patch("{\"diamond\": 100, \"achvs\": {\"track\": {\"3\": 5}}, " + Deeds + ", \"box\": {\"slots\": {\"0\": {\"tier\": 1, \"id\": 2}}}}");
+
+        VarnexClaimAchievement.Send(7);
+        Confirmed("claimachievement");
+        VarnexClaimDeed.Send(new(Now, 0), new(EDeedsReward.Gold, 300));
+        Confirmed("claimdeed");
+        var shuffled = new List<int>();
+        VarnexGenerateDeed.Send(new(Now, 1), new(), d => shuffled.Add(d!.slots![1].id));
+        Confirmed("free shuffle");
+        VarnexGenerateDeed.Send(new(Now, 1), new(Tuple.Create(ECurrencyType.Diamond, 10L)), d => shuffled.Add(d!.slots![1].id));
+        Confirmed("paid shuffle");
+        VarnexSimpleSubscription.Send(new("sub_gold", VarnexSimpleSubscription.ESubscriptionAction.Enable));
+        Confirmed("simplesub");
+        VarnexPurchaseTimed.Send(new("timed_gold_chest"));
+        Confirmed("purchasetimed");
+        Deeds? deeds = null;
+        VarnexGetDeeds.Send(d => deeds = d);
+        Confirmed("getdeeds");
+        Dictionary<int, LootboxDeliveryRewardData>? supply = null;
+        VarnexGetSupply.Send(s => supply = s);
+        Confirmed("getsupply");
+        VarnexGetBonuses.GetBonusesResponseData? bonuses = null;
+        VarnexGetBonuses.Send(b => bonuses = b);
+        Confirmed("getbonuses");
+        VarnexGetBonusMap.GetBonusMapResponseData? map = null;
+        VarnexGetBonusMap.Send(m => map = m);
+        Confirmed("getbonusmap");
+        int offer = 0;
+        VarnexNextOffer.Send(id => Volatile.Write(ref offer, id), false);
+        Confirmed("nextoffer");
+
+        Assert.Equal(new[] { 4, 5 }, shuffled);
+        Assert.Equal((5, 2), (deeds!.slots![1].id, deeds.slots[1].shfl));
+        Assert.Equal(new[] { 0 }, supply!.Keys);
+        Assert.NotNull(bonuses!.bonuses);
+        Assert.True(map!.end > Now);
+        Assert.Equal(101, Volatile.Read(ref offer));
+        Assert.False(m_client.m_ShowRollbackPopup.value);
+        Assert.DoesNotContain(log.Lines, l => l.message.StartsWith("VarnexCommand:", StringComparison.Ordinal));
+        Restart();
+        var stored = m_documents[0];
+        Assert.Equal((2500 + 200 + 300, 100 - 10 - 30L), (stored.gold, stored.diamond));
+        Assert.True(stored.storeSpec!.sub!["sub_gold"].on);
+        Assert.Equal(101, stored.ofrs!.id);
+    }
+
+    [Fact]
+    public void ADeedClaimedTwiceIsRefusedAndTheSquadCrestRefusalReachesTheUnavailableCallback()
+    {
+        Start();
+        Patch("{" + Deeds + "}");
+
+        VarnexClaimDeed.Send(new(Now, 0), new(EDeedsReward.Gold, 300));
+        Confirmed("claimdeed");
+        VarnexClaimDeed.Send(new(Now, 0), new(EDeedsReward.Gold, 300));
+        EmbeddedBackend.Drain(() => VarnexBase.PendingDeltas == 0, "refusal of the second claim");
+
+        var heard = new List<string>();
+        VarnexPurchaseSquadCrest.Send(new("crest_eagle"), new(Tuple.Create(ECurrencyType.Gold, 1500L)),
+            () => heard.Add("success"), () => heard.Add("failed"), () => heard.Add("unavailable"));
+        EmbeddedBackend.Drain(() => heard.Count == 1, "refusal of the squad crest");
+
+        Assert.Equal(new[] { "unavailable" }, heard);
+        Assert.Equal(0, VarnexBase.PendingDeltas);
+        // Neither refusal asks for the server's document.
+        Assert.False(m_client.m_ShowRollbackPopup.value);
+        Restart();
+        Assert.Equal(2500 + 300, m_documents[0].gold);
+    }
+
+    /// <summary>A change of the stored document by another writer, then a restart of the client that reads it.</summary>
+    private void Patch(string patch)
+    {
+        using (var connection = new SqliteConnection($"Data Source={Path.Combine(m_backend.Dir, "backend.db")};Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "UPDATE accounts SET document = json_patch(document, $patch), revision = revision + 1";
+            command.Parameters.AddWithValue("$patch", patch);
+            Assert.Equal(1, command.ExecuteNonQuery());
+        }
+        Restart();
+    }
+
+    private void Start()
+    {
+        m_documents.Clear();
+        m_client = m_backend.StartClient(Options, m_documents.Add);
+        VarnexBase.SetSharedAssets(null, m_client.m_ErrorCode, null, null);
+        m_client.m_ErrorCode.Register(() => m_codes.Add(m_client.m_ErrorCode.value));
+        m_host.Step();
+        EmbeddedBackend.Drain(() => m_documents.Count > 0, "first document");
+    }
+
+    private void Restart()
+    {
+        m_client.Quit();
+        SceneObject.Destroy(m_client.sceneObject);
+        m_host.Step();
+        m_codes.Clear();
+        Start();
+    }
+
+    private void Confirmed(string what)
+    {
+        // The answer is handled on the main thread inside the drain, so what was heard before it is not this answer.
+        int before = m_codes.Count(c => c == -1);
+        EmbeddedBackend.Drain(() => m_codes.Count(c => c == -1) > before && VarnexBase.PendingDeltas == 0, $"answer of {what}");
+        Assert.False(m_client.m_ShowRollbackPopup.value, $"{what} was rolled back");
+    }
+
+    public void Dispose()
+    {
+        VarnexGenerateDeed.ClearCallbacks();
+        VarnexPurchaseSquadCrest.ClearCallbacks();
+        m_backend.Dispose();
+    }
+}
