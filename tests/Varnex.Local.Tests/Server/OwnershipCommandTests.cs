@@ -18,9 +18,9 @@ public class OwnershipCommandTests
         return harness;
     }
 
-    internal static void Edit(Harness harness, string? patch) => StoredDocument.Edit(harness, patch);
+    private static void Edit(Harness harness, string? patch) => StoredDocument.Edit(harness, patch);
 
-    internal static JObject Stored(Harness harness) => StoredDocument.Read(harness);
+    private static JObject Stored(Harness harness) => StoredDocument.Read(harness);
 
     private static string StoredNick(Harness harness)
     {

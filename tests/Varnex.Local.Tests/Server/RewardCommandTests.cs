@@ -46,15 +46,15 @@ public class RewardCommandTests
     public void EachRuleAnswersTheChangeItMadeAndStoresIt(string name, string? patch, string command, string? payload, string answer, string stored)
     {
         using var harness = Started();
-        Edit(harness, patch);
+        StoredDocument.Edit(harness, patch);
 
         var (got, code) = Run(command, payload);
 
         Assert.True(code == null, $"{name}: refused with {code}");
         Assert.True(JToken.DeepEquals(JObject.Parse(answer), JObject.Parse(got!)), $"{name}: {got}");
         var split = stored.IndexOf('=', StringComparison.Ordinal);
-        Assert.Equal(stored[(split + 1)..], Stored(harness).SelectToken(stored[..split])?.ToString());
-        Assert.Equal(Stored(harness).ToString(), Harness.LastDocument().ToString());
+        Assert.Equal(stored[(split + 1)..], StoredDocument.Read(harness).SelectToken(stored[..split])?.ToString());
+        Assert.Equal(StoredDocument.Read(harness).ToString(), Harness.LastDocument().ToString());
     }
 
     public static TheoryData<string, string?, string, string?, uint> Refusals => new()
@@ -94,32 +94,32 @@ public class RewardCommandTests
     public void EachRuleThatIsNotMetRefusesWithItsCodeAndChangesNothing(string name, string? patch, string command, string? payload, uint code)
     {
         using var harness = Started();
-        Edit(harness, patch);
-        var before = Stored(harness).ToString();
+        StoredDocument.Edit(harness, patch);
+        var before = StoredDocument.Read(harness).ToString();
 
         var (got, refused) = Run(command, payload);
 
         Assert.True(refused == code, $"{name}: {refused?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? got}");
-        Assert.Equal(before, Stored(harness).ToString());
+        Assert.Equal(before, StoredDocument.Read(harness).ToString());
     }
 
     [Fact]
     public void ADeedIsRewardedOncePerPeriodAndEverySlotIsDealtAnewAfterThePeriodEnds()
     {
         using var harness = Started();
-        Edit(harness, DeedSlots(string.Join(", ", Slot(0, 1, 3), Slot(1, 2, 0), Slot(2, 3, 0))));
+        StoredDocument.Edit(harness, DeedSlots(string.Join(", ", Slot(0, 1, 3), Slot(1, 2, 0), Slot(2, 3, 0))));
 
         Assert.Null(Run("claimdeed", "{\"slot\": 0, \"now\": 1}").Code);
         Assert.Equal(1005u, Run("claimdeed", "{\"slot\": 0, \"now\": 1}").Code);
-        Assert.Equal(2800, Stored(harness).Value<long>("gold"));
+        Assert.Equal(2800, StoredDocument.Read(harness).Value<long>("gold"));
 
-        Edit(harness, "{\"deed\": {\"end\": 1}}");
+        StoredDocument.Edit(harness, "{\"deed\": {\"end\": 1}}");
         var before = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         var (answer, code) = Run("generatedeed", "{\"now\": 1}");
 
         Assert.Null(code);
         var deed = (JObject)JObject.Parse(answer!)["deed"]!;
-        Assert.True(JToken.DeepEquals(deed, Stored(harness)["deed"]));
+        Assert.True(JToken.DeepEquals(deed, StoredDocument.Read(harness)["deed"]));
         const long day = 86_400_000;
         Assert.Equal((before / day + 1) * day, deed.Value<long>("end"));
         var slots = (JObject)deed["slots"]!;
@@ -135,7 +135,7 @@ public class RewardCommandTests
     public void AShuffleDealsTheNextDeedNotInAnySlotFreeAtFirstAndForItsPriceAfter()
     {
         using var harness = Started();
-        Edit(harness, s_ThreeDeeds);
+        StoredDocument.Edit(harness, s_ThreeDeeds);
 
         var free = JObject.Parse(Run("generatedeed", "{\"slot\": 0, \"now\": 1}").Answer!);
         var paid = JObject.Parse(Run("generatedeed", "{\"slot\": 0, \"now\": 1}").Answer!);
@@ -144,20 +144,20 @@ public class RewardCommandTests
         Assert.Equal((4, 1, 1), (free["deed"]!["slots"]!["0"]!.Value<int>("id"), free["deed"]!["slots"]!["0"]!.Value<int>("shfl"), free["deed"]!["slots"]!["0"]!.Value<int>("tier")));
         Assert.Equal(-10, paid.Value<long>("diamond"));
         Assert.Equal((5, 2), (paid["deed"]!["slots"]!["0"]!.Value<int>("id"), paid["deed"]!["slots"]!["0"]!.Value<int>("shfl")));
-        Assert.Equal(40, Stored(harness).Value<long>("diamond"));
-        Assert.True(JToken.DeepEquals(paid["deed"], Stored(harness)["deed"]));
+        Assert.Equal(40, StoredDocument.Read(harness).Value<long>("diamond"));
+        Assert.True(JToken.DeepEquals(paid["deed"], StoredDocument.Read(harness)["deed"]));
     }
 
     [Fact]
     public void TheQueriesAnswerTheStoredDeedsAndSupplySlotsAndASubscriptionIsClearedAway()
     {
         using var harness = Started();
-        Edit(harness, s_ThreeDeeds[..^1] + ", \"box\": {\"slots\": {\"0\": {\"tier\": 1, \"id\": 2}, \"2\": {\"end\": 5, \"tier\": 0, \"id\": 1}}}, "
+        StoredDocument.Edit(harness, s_ThreeDeeds[..^1] + ", \"box\": {\"slots\": {\"0\": {\"tier\": 1, \"id\": 2}, \"2\": {\"end\": 5, \"tier\": 0, \"id\": 1}}}, "
             + "\"storeSpec\": {\"sub\": {\"sub_gold\": {\"expire\": 5, \"on\": true}}}}");
 
-        Assert.True(JToken.DeepEquals(Stored(harness)["deed"], JObject.Parse(Run("getdeeds", null).Answer!)));
+        Assert.True(JToken.DeepEquals(StoredDocument.Read(harness)["deed"], JObject.Parse(Run("getdeeds", null).Answer!)));
         Assert.Equal(new[] { "0", "2" }, JObject.Parse(Run("getsupply", null).Answer!).Properties().Select(p => p.Name));
         Assert.Null(Run("simplesub", "{\"id\": \"sub_gold\", \"action\": 2}").Code);
-        Assert.Null(Stored(harness)["storeSpec"]!["sub"]!["sub_gold"]);
+        Assert.Null(StoredDocument.Read(harness)["storeSpec"]!["sub"]!["sub_gold"]);
     }
 }

@@ -3,8 +3,6 @@ using Fennick;
 using Fennick.Backend;
 using Fennick.VarnexData;
 using Game.Tests.Backend.Client;
-using Microsoft.Data.Sqlite;
-using Varnex.Local.Server;
 
 namespace Game.Tests.Backend.EconomyCommands;
 
@@ -12,27 +10,17 @@ namespace Game.Tests.Backend.EconomyCommands;
 /// The achievement and deed, subscription, timed-purchase, squad-crest and query commands from the game's client to
 /// the embedded backend: every expected change is the backend's own, and its refusals take the commands' own paths.
 /// </summary>
-public sealed class EmbeddedClaimAndQueryTests : IDisposable
+public sealed class EmbeddedClaimAndQueryTests : EmbeddedEconomyTest
 {
-    private const string Key = "00112233445566778899aabbccddeeff00112233445566778899aabbccddeeff";
-
     private const string Deeds = "\"deed\": {\"end\": 9999999999999, \"slots\": {\"0\": {\"id\": 1, \"shfl\": 0, \"tier\": 0, \"track\": 3, \"done\": 0}, "
         + "\"1\": {\"id\": 2, \"shfl\": 0, \"tier\": 0, \"track\": 0, \"done\": 0}, \"2\": {\"id\": 3, \"shfl\": 0, \"tier\": 0, \"track\": 0, \"done\": 0}}}";
 
-    private readonly HeadlessHost m_host = new();
-    private readonly EmbeddedBackend m_backend;
-    private readonly List<PlayerDocument> m_documents = new();
-    private readonly List<int> m_codes = new();
-    private VarnexClient m_client = null!;
-
     public EmbeddedClaimAndQueryTests()
+        : base("claims-player", "fennick-embedded-claims")
     {
-        m_backend = new EmbeddedBackend(m_host, Key, "claims-player", "fennick-embedded-claims");
         VarnexGenerateDeed.ClearCallbacks();
         VarnexPurchaseSquadCrest.ClearCallbacks();
     }
-
-    private BackendOptions Options => new() { DataDirectory = m_backend.Dir, FlushDelayMillis = 10 };
 
     private static long Now => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 
@@ -111,51 +99,10 @@ public sealed class EmbeddedClaimAndQueryTests : IDisposable
         Assert.Equal(2500 + 300, m_documents[0].gold);
     }
 
-    /// <summary>A change of the stored document by another writer, then a restart of the client that reads it.</summary>
-    private void Patch(string patch)
-    {
-        using (var connection = new SqliteConnection($"Data Source={Path.Combine(m_backend.Dir, "backend.db")};Pooling=False"))
-        {
-            connection.Open();
-            using var command = connection.CreateCommand();
-            command.CommandText = "UPDATE accounts SET document = json_patch(document, $patch), revision = revision + 1";
-            command.Parameters.AddWithValue("$patch", patch);
-            Assert.Equal(1, command.ExecuteNonQuery());
-        }
-        Restart();
-    }
-
-    private void Start()
-    {
-        m_documents.Clear();
-        m_client = m_backend.StartClient(Options, m_documents.Add);
-        VarnexBase.SetSharedAssets(null, m_client.m_ErrorCode, null, null);
-        m_client.m_ErrorCode.Register(() => m_codes.Add(m_client.m_ErrorCode.value));
-        m_host.Step();
-        EmbeddedBackend.Drain(() => m_documents.Count > 0, "first document");
-    }
-
-    private void Restart()
-    {
-        m_client.Quit();
-        SceneObject.Destroy(m_client.sceneObject);
-        m_host.Step();
-        m_codes.Clear();
-        Start();
-    }
-
-    private void Confirmed(string what)
-    {
-        // The answer is handled on the main thread inside the drain, so what was heard before it is not this answer.
-        int before = m_codes.Count(c => c == -1);
-        EmbeddedBackend.Drain(() => m_codes.Count(c => c == -1) > before && VarnexBase.PendingDeltas == 0, $"answer of {what}");
-        Assert.False(m_client.m_ShowRollbackPopup.value, $"{what} was rolled back");
-    }
-
-    public void Dispose()
+    public override void Dispose()
     {
         VarnexGenerateDeed.ClearCallbacks();
         VarnexPurchaseSquadCrest.ClearCallbacks();
-        m_backend.Dispose();
+        base.Dispose();
     }
 }
