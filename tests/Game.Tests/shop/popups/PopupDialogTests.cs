@@ -67,6 +67,7 @@ public sealed class PopupDialogTests : IDisposable
     public void TheDialogShowsOneRecordAtATimeWithAPauseAfterEachClose(string script, string expected)
     {
         var frames = new List<string>();
+        using var log = Log.Capture();
         foreach (var op in script.Split(' '))
         {
             var (verb, arg) = op.Contains(':', StringComparison.Ordinal) ? (op[..op.IndexOf(':', StringComparison.Ordinal)], op[(op.IndexOf(':', StringComparison.Ordinal) + 1)..]) : (op, "");
@@ -90,6 +91,7 @@ public sealed class PopupDialogTests : IDisposable
             }
         }
         Assert.Equal(expected, string.Join(' ', frames));
+        Assert.Empty(log.Errors);
     }
 
     private string Shown()
