@@ -14,7 +14,7 @@ public abstract class VarnexChangeNick : VarnexBase
 
     private const string k_Name = "editnick";
 
-    private static readonly List<(object Sender, Action? Success, Action? Fail)> s_Callbacks = new();
+    private static readonly PendingBySend<(Action? Success, Action? Fail)> s_Callbacks = new();
 
     public class ChangeNickCommandData
     {
@@ -53,7 +53,7 @@ public abstract class VarnexChangeNick : VarnexBase
                 ReadAnswer, OnSuccess, OnFail);
             if (command != null)
             {
-                s_Callbacks.Add((command, success, fail));
+                s_Callbacks.Add(command, (success, fail));
             }
         });
 
@@ -75,7 +75,7 @@ public abstract class VarnexChangeNick : VarnexBase
 
     private static void OnSuccess((bool Read, Delta? Delta) received, BaseCommand sender)
     {
-        var (success, _) = Take(sender);
+        var (success, _) = s_Callbacks.Take(sender);
         // Unreadable counts as a change that differs: dropped and rolled back. The outcome of a mismatch is the
         // rollback's; the caller still hears that its change went through.
         OnSuccessInternal(null, received.Read ? received.Delta : new Delta(), s_WaitResponse, sender);
@@ -84,22 +84,10 @@ public abstract class VarnexChangeNick : VarnexBase
 
     private static void OnFail(Varnex.Context.Error error, BaseCommand sender)
     {
-        var (_, fail) = Take(sender);
+        var (_, fail) = s_Callbacks.Take(sender);
         if (!OnFailInternal(error, true, false, s_WaitResponse, sender))
         {
             fail?.Invoke();
         }
-    }
-
-    private static (Action? Success, Action? Fail) Take(object sender)
-    {
-        int index = s_Callbacks.FindIndex(c => ReferenceEquals(c.Sender, sender));
-        if (index < 0)
-        {
-            return (null, null);
-        }
-        var (_, success, fail) = s_Callbacks[index];
-        s_Callbacks.RemoveAt(index);
-        return (success, fail);
     }
 }
