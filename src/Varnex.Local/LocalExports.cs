@@ -29,23 +29,32 @@ public static class LocalExports
     /// <summary>Where match servers report results; they reach the running library's next pump.</summary>
     public static IMatchResultSink MatchResults { get; } = new ResultSink();
 
-    /// <summary>Changes the running library's data modules; callbacks follow in its next pump (tests and tools).</summary>
+    /// <summary>
+    /// Changes the stored data modules of the running library's data folder; callbacks follow in its next pump (tests
+    /// and tools). Rewards go to the given account, by default the signed-in one.
+    /// </summary>
     public static class Modules
     {
+        private static Server.LocalBackend Backend => Exports.Library.Backend;
+
+        private static string Owner(string? account)
+            => account ?? Backend.Account ?? throw new InvalidOperationException("a reward needs an account: none is signed in");
+
         public static void PutLeaderboard(string id, string name, string dataJson, ulong endTime)
-            => Exports.Library.Backend.Modules.Put(new Server.Modules.ModuleItem(Server.Modules.ModuleStore.Leaderboard, id, name, dataJson, endTime, 0, 0));
+            => Backend.Modules.Put(new Server.Modules.ModuleItem(Server.Modules.ModuleStore.Leaderboard, id, name, dataJson, endTime, 0, 0), "");
 
         /// <param name="state">Pending 0, Running 1, Finished 2.</param>
         public static void PutOffer(string id, int code, int state, ulong endTime)
-            => Exports.Library.Backend.Modules.Put(new Server.Modules.ModuleItem(Server.Modules.ModuleStore.Offer, id, "", "", endTime, code, state));
+            => Backend.Modules.Put(new Server.Modules.ModuleItem(Server.Modules.ModuleStore.Offer, id, "", "", endTime, code, state), "");
 
-        public static void PutReward(string id, int code, string dataJson)
-            => Exports.Library.Backend.Modules.Put(new Server.Modules.ModuleItem(Server.Modules.ModuleStore.Reward, id, "", dataJson, 0, code, 0));
+        public static void PutReward(string id, int code, string dataJson, string? account = null)
+            => Backend.Modules.Put(new Server.Modules.ModuleItem(Server.Modules.ModuleStore.Reward, id, "", dataJson, 0, code, 0), Owner(account));
 
         /// <param name="module">"leaderboard", "offer" or "reward".</param>
-        public static bool Remove(string module, string id) => Exports.Library.Backend.Modules.Remove(module, id);
+        public static bool Remove(string module, string id, string? account = null)
+            => Backend.Modules.Remove(module, id, module == Server.Modules.ModuleStore.Reward ? Owner(account) : "");
 
-        public static void Warn(uint code) => Exports.Library.Backend.Modules.Warn(code);
+        public static void Warn(uint code) => Backend.Modules.Warn(code);
     }
 
     private sealed class ResultSink : IMatchResultSink

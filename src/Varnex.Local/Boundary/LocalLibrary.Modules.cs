@@ -143,7 +143,7 @@ internal sealed unsafe partial class LocalLibrary
     // Unknown 3 for an item no longer held.
     public int Offer_GetState(nint offer) => Item(offer, ModuleStore.Offer)?.State ?? 3;
 
-    /// <summary>The reward is taken: it leaves the module in the next pump.</summary>
+    /// <summary>The reward is claimed in the next pump: its apply section goes into the document and it leaves the module.</summary>
     public bool Reward_Claim(nint reward, bool force)
     {
         if (Item(reward, ModuleStore.Reward) is not { } item)
@@ -167,10 +167,7 @@ internal sealed unsafe partial class LocalLibrary
         }
         foreach (var id in claims)
         {
-            if (m_backend.Modules.Remove(ModuleStore.Reward, id))
-            {
-                Console(LogLevels.Detailed, $"Varnex.Local: reward {id} claimed");
-            }
+            m_backend.ClaimReward(id);
         }
     }
 

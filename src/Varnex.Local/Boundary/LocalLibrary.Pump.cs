@@ -231,9 +231,16 @@ internal sealed unsafe partial class LocalLibrary
     private void DeliverEvents()
     {
         var events = new List<BackendEvent>();
-        if (m_backend.Account != null)
+        if (m_backend.Account is { } account && m_backend.SessionOpen && !m_backend.Unavailable)
         {
-            events.AddRange(m_backend.Modules.TakeEvents());
+            try
+            {
+                events.AddRange(m_backend.Modules.TakeEvents(account));
+            }
+            catch (Microsoft.Data.Sqlite.SqliteException e)
+            {
+                Console(LogLevels.Basic, $"Varnex.Local.Boundary.LocalLibrary.DeliverEvents: the data modules cannot be read: {e.Message}");
+            }
         }
         events.AddRange(m_backend.Outbox);
         m_backend.Outbox.Clear();

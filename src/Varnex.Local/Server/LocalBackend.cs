@@ -16,7 +16,7 @@ namespace Varnex.Local.Server;
 /// The local server behind the library: one signed-in player, their stored document and what belongs to it.
 /// Runs on the pumping thread only (the library serialises pumps); results from match servers arrive from any thread.
 /// </summary>
-internal sealed class LocalBackend : IDisposable
+internal sealed partial class LocalBackend : IDisposable
 {
     public const string SkewSetting = "clock_skew_ms";
 
@@ -47,6 +47,7 @@ internal sealed class LocalBackend : IDisposable
         Content = SeedContent.Load();
         Table = CommandTable.Standard();
         Matchmaking = new MatchmakingService(options);
+        Modules = new ModuleStore(this);
         Clock.SkewMillis = options.ClockSkewMillis ?? 0;
     }
 
@@ -60,7 +61,7 @@ internal sealed class LocalBackend : IDisposable
 
     public MatchmakingService Matchmaking { get; }
 
-    public ModuleStore Modules { get; } = new();
+    public ModuleStore Modules { get; }
 
     /// <summary>Events for the library's callers, in the order they arose; the pump takes them.</summary>
     public List<BackendEvent> Outbox { get; } = new();
@@ -156,7 +157,8 @@ internal sealed class LocalBackend : IDisposable
             Account = string.IsNullOrEmpty(socialIdentifier) ? DeviceIdentifier() : socialIdentifier;
             using var transaction = store.Database.Begin();
             var loaded = store.LoadDocument(transaction, Account);
-            document = loaded?.Document ?? store.CreateAccount(transaction, Account, Content.Document, nick, Clock.NowMillis);
+            Modules.SeedOnce(transaction, Content.Modules, Clock.NowMillis);
+            document = loaded?.Document ?? CreateAccount(store, transaction, Account, nick, Clock.NowMillis);
             m_deliveredRevision = loaded?.Revision ?? 1;
             transaction.Commit();
             Feed.StartAtEnd(Chat);
@@ -172,7 +174,7 @@ internal sealed class LocalBackend : IDisposable
         if (!m_modulesSeeded)
         {
             m_modulesSeeded = true;
-            Modules.Seed(Content.Modules, Clock.NowMillis);
+            Modules.SeedWarnings(Content.Modules);
         }
         Outbox.Add(new DocumentEvent(AccountStore.Compact(document), true));
         m_log(LogLevels.Detailed, $"Varnex.Local: player {Account} signed in");
@@ -325,7 +327,7 @@ internal sealed class LocalBackend : IDisposable
         var account = Account!;
         if (store.Revision(transaction, account) is not { } revision)
         {
-            return (store.CreateAccount(transaction, account, Content.Document, "", now), 1);
+            return (CreateAccount(store, transaction, account, "", now), 1);
         }
         if (m_cache is { } cached && cached.Account == account && cached.Revision == revision)
         {
@@ -461,8 +463,17 @@ internal sealed class LocalBackend : IDisposable
         }
     }
 
+    /// <summary>A new account: the seed document, and the content's rewards waiting for it.</summary>
+    private JObject CreateAccount(AccountStore store, SqliteTransaction transaction, string account, string nick, long now)
+    {
+        var document = store.CreateAccount(transaction, account, Content.Document, nick, now);
+        Modules.GiveSeededRewards(transaction, Content.Modules, account);
+        return document;
+    }
+
     public void Dispose()
     {
+        Modules.Dispose();
         m_feed?.Dispose();
         m_database?.Dispose();
         m_database = null;

@@ -174,6 +174,7 @@ public unsafe class BlobAndModuleTests
         Harness.Pump(0);
 
         LocalExports.Modules.PutOffer("spring", 7, 1, 0);
+        Harness.Pump();
         LocalExports.Modules.PutOffer("spring", 7, 2, 0);
         LocalExports.Modules.Warn(10);
         Harness.Pump();

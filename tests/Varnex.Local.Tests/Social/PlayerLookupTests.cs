@@ -60,7 +60,7 @@ public class PlayerLookupTests
         Result(players, "p3", "s1", 400);
 
         Varnex.Local.Server.Modules.ModuleItem board = new("leaderboard", "squads", "Squads", "{\"type\":1}", 0, 0, 0);
-        players["p2"].Modules.Put(board);
+        players["p2"].Modules.Put(board, "");
         JObject Board(string player, string id, int start, int count)
             => JObject.Parse(players[player].Execute(new CommandRequest { Name = "getleaderboard", BuiltIn = true, LeaderboardId = id, Start = start, Count = count }).Answer!);
 

@@ -135,7 +135,7 @@ internal static class SocialCommands
 
     private static int BoardType(CommandContext c)
     {
-        var item = c.Request.LeaderboardId == null ? null : c.Backend.Modules.Find(Modules.ModuleStore.Leaderboard, c.Request.LeaderboardId);
+        var item = c.Request.LeaderboardId == null ? null : c.Backend.Modules.Find(Modules.ModuleStore.Leaderboard, c.Request.LeaderboardId, c.Transaction);
         if (item == null || item.Data.Length == 0)
         {
             return 0;

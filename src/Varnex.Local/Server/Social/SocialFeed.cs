@@ -21,45 +21,18 @@ internal sealed class SocialFeed : IDisposable
     private bool m_dirty = true;
     private bool m_pending;
 
-    // Prepared once: polling every pump allocates nothing.
-    private SQLitePCL.sqlite3_stmt? m_dataVersionStatement;
+    // Polling every pump allocates nothing.
+    private readonly DataVersionProbe m_dataVersionProbe;
 
-    public SocialFeed(Database database) => m_database = database;
-
-    public void Dispose()
+    public SocialFeed(Database database)
     {
-        m_dataVersionStatement?.Dispose();
-        m_dataVersionStatement = null;
+        m_database = database;
+        m_dataVersionProbe = new DataVersionProbe(database);
     }
 
-    private long DataVersion()
-    {
-        if (m_dataVersionStatement == null)
-        {
-            Check(SQLitePCL.raw.sqlite3_prepare_v2(m_database.Handle, "PRAGMA data_version", out m_dataVersionStatement));
-        }
-        try
-        {
-            var step = SQLitePCL.raw.sqlite3_step(m_dataVersionStatement);
-            if (step != SQLitePCL.raw.SQLITE_ROW)
-            {
-                Check(step);
-            }
-            return SQLitePCL.raw.sqlite3_column_int64(m_dataVersionStatement, 0);
-        }
-        finally
-        {
-            SQLitePCL.raw.sqlite3_reset(m_dataVersionStatement);
-        }
-    }
+    public void Dispose() => m_dataVersionProbe.Dispose();
 
-    private void Check(int code)
-    {
-        if (code != SQLitePCL.raw.SQLITE_OK)
-        {
-            throw new Microsoft.Data.Sqlite.SqliteException($"the data version could not be read: {SQLitePCL.raw.sqlite3_errmsg(m_database.Handle).utf8_to_string()}", code);
-        }
-    }
+    private long DataVersion() => m_dataVersionProbe.Read();
 
     public long Sequence => m_sequence;
 

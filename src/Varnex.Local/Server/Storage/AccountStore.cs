@@ -103,12 +103,13 @@ internal sealed class AccountStore
             "INSERT INTO blobs (account, name, data, updated) VALUES ($a, $n, $d, $now) ON CONFLICT (account, name) DO UPDATE SET data = excluded.data, updated = excluded.updated",
             transaction, ("$a", account), ("$n", name), ("$d", data), ("$now", now));
 
-    public string? GetSetting(string key) => m_database.Scalar("SELECT value FROM settings WHERE key = $k", null, ("$k", key)) as string;
+    public string? GetSetting(string key, SqliteTransaction? transaction = null)
+        => m_database.Scalar("SELECT value FROM settings WHERE key = $k", transaction, ("$k", key)) as string;
 
-    public void PutSetting(string key, string value)
+    public void PutSetting(string key, string value, SqliteTransaction? transaction = null)
         => m_database.Execute(
             "INSERT INTO settings (key, value) VALUES ($k, $v) ON CONFLICT (key) DO UPDATE SET value = excluded.value",
-            null, ("$k", key), ("$v", value));
+            transaction, ("$k", key), ("$v", value));
 
     public void PutDeactivation(SqliteTransaction transaction, string account, string token, long expires)
         => m_database.Execute(

@@ -60,6 +60,8 @@ internal static class Migrations
         // 3: chat rooms, their members and posts, squads with their members, mail and crests, the social event feed,
         // and the score column the leaderboards read.
         SocialSchema.Step,
+        // 4: the data modules (leaderboards, offers, rewards per account).
+        ModuleSchema.Step,
     ];
 
     public static int Latest => Steps.Length;
