@@ -46,7 +46,8 @@ public class ParticleSystem : SceneComponent
 
     // started and not yet reported stopped
     [NonSerialized] private bool m_Live;
-    [NonSerialized] private Random m_Random = new(0);
+    // a generator held in place, so restarting an effect allocates nothing
+    [NonSerialized] private ulong m_RandomState;
 
     static ParticleSystem()
     {
@@ -171,9 +172,13 @@ public class ParticleSystem : SceneComponent
     /// <summary>Starts (or restarts) the effect from the first cycle; the systems below it too unless <paramref name="withChildren"/> is false.</summary>
     public void Play(bool withChildren = true)
     {
-        foreach (var s in Family(withChildren))
+        if (withChildren)
         {
-            s.PlaySelf();
+            PlayTree(sceneObject);
+        }
+        else
+        {
+            PlaySelf();
         }
     }
 
@@ -237,6 +242,26 @@ public class ParticleSystem : SceneComponent
         m_Count = 0;
     }
 
+    // walks the hierarchy in place: effects are started per shot, so this allocates nothing
+    private static void PlayTree(SceneObject obj)
+    {
+        if (!obj.activeInHierarchy)
+        {
+            return;
+        }
+        foreach (var c in obj.components)
+        {
+            if (c is ParticleSystem p && !c.destroyed)
+            {
+                p.PlaySelf();
+            }
+        }
+        foreach (var child in obj.transform.childList)
+        {
+            PlayTree(child.sceneObject);
+        }
+    }
+
     private IEnumerable<ParticleSystem> Family(bool withChildren) =>
         withChildren ? GetComponentsInChildren<ParticleSystem>() : new[] { this };
 
@@ -244,7 +269,7 @@ public class ParticleSystem : SceneComponent
     {
         if (!m_Playing || !m_Emitting)
         {
-            m_Random = new Random(unchecked((int)(m_AutoRandomSeed ? (uint)s_Seeds.Next() : m_RandomSeed)));
+            m_RandomState = m_AutoRandomSeed ? (uint)s_Seeds.Next() : m_RandomSeed;
         }
         m_Live = true;
         m_Playing = true;
@@ -359,7 +384,7 @@ public class ParticleSystem : SceneComponent
             {
                 position = Vector3.Zero,
                 velocity = Direction() * m_StartSpeed,
-                rotation = m_RandomRotation ? (float)(m_Random.NextDouble() * 360.0) : 0f,
+                rotation = m_RandomRotation ? (float)(NextDouble() * 360.0) : 0f,
                 size = m_StartSize,
                 startLifetime = lifetime,
                 age = 0f,
@@ -373,10 +398,20 @@ public class ParticleSystem : SceneComponent
     {
         var angle = Math.Clamp(float.IsFinite(m_ShapeAngle) ? m_ShapeAngle : 0f, 0f, 180f) * EngineMath.Deg2Rad;
         // uniform over the cap of the cone
-        var cosTheta = 1f - (float)m_Random.NextDouble() * (1f - MathF.Cos(angle));
+        var cosTheta = 1f - (float)NextDouble() * (1f - MathF.Cos(angle));
         var sinTheta = MathF.Sqrt(MathF.Max(0f, 1f - cosTheta * cosTheta));
-        var phi = (float)m_Random.NextDouble() * 2f * MathF.PI;
+        var phi = (float)NextDouble() * 2f * MathF.PI;
         return new Vector3(sinTheta * MathF.Cos(phi), cosTheta, sinTheta * MathF.Sin(phi));
+    }
+
+    // splitmix64: uniform in [0, 1)
+    private double NextDouble()
+    {
+        var z = m_RandomState += 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        z ^= z >> 31;
+        return (z >> 11) * (1.0 / (1UL << 53));
     }
 
     private static Random NewSeedSource() => new(0x5EED);

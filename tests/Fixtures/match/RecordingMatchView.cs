@@ -193,7 +193,7 @@ public sealed class RecordingCharacter(int id, List<string> calls) : ICompetitor
     public void SetGlintActive(bool active) => Record($"SetGlintActive({active})");
     public void PlayGlint(Vector3 at) => Record($"PlayGlint({at})");
     public void PlayMuzzle() => Record($"PlayMuzzle()");
-    public void PlayHitNear(Vector3 hitPosition, bool headShot) => Record($"PlayHitNear({hitPosition},{headShot})");
+    public void PlayHitNear(Engine.ParticleSystem? particle, Vector3 hitPosition, bool headShot) => Record($"PlayHitNear({hitPosition},{headShot})");
     public void AimTowards(Quaternion rotation) => Record($"AimTowards({rotation})");
 }
 

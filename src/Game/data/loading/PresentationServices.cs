@@ -6,12 +6,6 @@ namespace Fennick.Utils.AssetLoading;
 
 // What the loaders need of the match view and the lobby, which live in other subsystems: their components implement these.
 
-/// <summary>The muzzle-flash player among a weapon model's children.</summary>
-public interface IMuzzleEffect
-{
-    void CreateParticleSystem(SceneObject template);
-}
-
 /// <summary>One lobby character slot on the root of a loaded character model.</summary>
 public interface IMenuCharacter
 {

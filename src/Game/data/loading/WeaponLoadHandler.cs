@@ -1,4 +1,5 @@
 using Engine;
+using Fennick.Particles;
 
 namespace Fennick.Utils.AssetLoading;
 
@@ -11,7 +12,7 @@ public class WeaponLoadHandler : SceneObjectLoadHandler
     {
         foreach (var instance in m_InstantiatedAssets)
         {
-            if (instance?.GetComponentInChildren<IMuzzleEffect>(true) is { } muzzle)
+            if (instance?.GetComponentInChildren<Muzzle>(true) is { } muzzle)
                 muzzle.CreateParticleSystem(m_MuzzleEffect);
         }
     }

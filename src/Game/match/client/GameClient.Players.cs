@@ -378,7 +378,7 @@ public partial class GameClient
         if (c.m_Character is { } character)
         {
             character.OnHit();
-            character.PlayHitNear(hitPosition, bHeadShot);
+            character.PlayHitNear(m_OnHitParticlePool != null ? m_OnHitParticlePool.GetUnusedParticle() : null, hitPosition, bHeadShot);
         }
     }
 

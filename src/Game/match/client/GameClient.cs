@@ -34,6 +34,7 @@ public partial class GameClient : SceneComponent, IDisposable
     [SerializeField] private Configs.DataTypes.Events.GameEvent m_ReloadEvent;
     [SerializeField] private ProgressableStepVariable m_IdleProgress;
     [SerializeField] private ProgressableStepVariable m_RecoilProgress;
+    [SerializeField] private Particles.ParticleSystemPool m_OnHitParticlePool;
 
     private int m_PersonalId = -1;
     private MessageClient? m_Client;

@@ -47,8 +47,8 @@ public interface ICompetitorCharacter
 
     void PlayMuzzle();
 
-    /// <summary>A hit effect from the client's pool near the hit position.</summary>
-    void PlayHitNear(Vector3 hitPosition, bool headShot);
+    /// <summary>Plays <paramref name="particle"/> (from the client's hit-effect pool) on the head or body nearest the hit position.</summary>
+    void PlayHitNear(Engine.ParticleSystem? particle, Vector3 hitPosition, bool headShot);
 
     /// <summary>Horizontal aim from the character's rotation to <paramref name="rotation"/>, vertical aim from its x angle.</summary>
     void AimTowards(Quaternion rotation);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Fennick.Particles;
 
 namespace Fennick;
 
@@ -19,6 +20,9 @@ public class EnemyController : SceneComponent, ICompetitorCharacter
 
     private CompetitorData? m_Record;
     private Renderer? m_FirstRenderer;
+    private Muzzle? m_Muzzle;
+    private Glint? m_Glint;
+    private OnHit? m_OnHit;
 
     [Serializable]
     public class EnemyData
@@ -47,14 +51,20 @@ public class EnemyController : SceneComponent, ICompetitorCharacter
 
     // ----- the character
 
+    // found on first use and again once gone: a loaded weapon brings its own muzzle flash
+    private Muzzle? muzzle => m_Muzzle != null ? m_Muzzle : m_Muzzle = GetComponentInChildren<Muzzle>(true);
+
+    private Glint? glint => m_Glint != null ? m_Glint : m_Glint = GetComponentInChildren<Glint>(true);
+
+    private OnHit? onHit => m_OnHit != null ? m_OnHit : m_OnHit = GetComponentInChildren<OnHit>(true);
+
     public Vector3 position => transform.position;
 
     public bool isVisible => m_FirstRenderer != null && m_FirstRenderer.isVisible;
 
-    // the glint and muzzle effects come with [V1]'s particle players; until then the character has neither
-    public bool hasGlint => false;
+    public bool hasGlint => glint != null;
 
-    public bool hasMuzzle => false;
+    public bool hasMuzzle => muzzle != null;
 
     public void OnShoot() => m_Record?.m_Animator.OnShoot();
 
@@ -76,25 +86,14 @@ public class EnemyController : SceneComponent, ICompetitorCharacter
 
     public void PlaySound(CompetitorSound sound) => m_Record?.m_AudioPlayers?.PlaySound((CompetitorAudioPlayers.EAudioType)sound);
 
-    // does nothing until [V1]'s particle players fill it
-    public void SetGlintActive(bool active)
-    {
-    }
+    public void SetGlintActive(bool active) => glint?.ActivateToggle(active);
 
-    // does nothing until [V1]'s particle players fill it
-    public void PlayGlint(Vector3 at)
-    {
-    }
+    public void PlayGlint(Vector3 at) => glint?.Play(at);
 
-    // does nothing until [V1]'s particle players fill it
-    public void PlayMuzzle()
-    {
-    }
+    public void PlayMuzzle() => muzzle?.Play();
 
-    // does nothing until [V1]'s particle pools fill it
-    public void PlayHitNear(Vector3 hitPosition, bool headShot)
-    {
-    }
+    public void PlayHitNear(ParticleSystem? particle, Vector3 hitPosition, bool headShot) =>
+        onHit?.PlayNear(particle, hitPosition, headShot);
 
     public void AimTowards(Quaternion rotation)
     {
