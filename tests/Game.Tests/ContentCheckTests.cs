@@ -17,4 +17,15 @@ public class ContentCheckTests
         var errors = ContentCheck.Run(root);
         Assert.True(errors.Count == 0, string.Join(Environment.NewLine, errors));
     }
+
+    [Fact]
+    public void AnEffectPoolWithoutABatchAndARandomPlayerWithoutClipsAreReported()
+    {
+        _ = new HeadlessHost();
+        ContentTypeRegistry.AddAssembly(Assembly.Load("Fennick"));
+        var errors = ContentCheck.Run(Path.Combine(AppContext.BaseDirectory, "fixtures", "effects"));
+        Assert.Equal(2, errors.Count);
+        Assert.Contains(errors, e => e.Asset.Contains("HitPool", StringComparison.Ordinal) && e.Message.Contains("batch size 0 is below 1", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.Asset.Contains("Voices", StringComparison.Ordinal) && e.Message.Contains("no clips", StringComparison.Ordinal));
+    }
 }

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Content;
 
 namespace Fennick.Particles;
 
@@ -6,11 +7,22 @@ namespace Fennick.Particles;
 /// Hit effects made ahead in batches, so a shot reuses a resting one instead of making an object. A handed-out system
 /// is free again as soon as it stops playing; systems are never removed.
 /// </summary>
-public class ParticleSystemPool : SceneComponent
+public class ParticleSystemPool : SceneComponent, ISerializationHooks
 {
     public int m_PoolSize = 5;
     public SceneObject m_ParticleTemplate;
     public List<ParticleSystem> m_Particles = new();
+
+    void ISerializationHooks.OnBeforeSerialize()
+    {
+    }
+
+    // the content check reports it; at run time the request is logged and skipped
+    void ISerializationHooks.OnAfterDeserialize()
+    {
+        if (m_PoolSize < 1)
+            throw new InvalidDataException($"batch size {m_PoolSize} is below 1");
+    }
 
     protected override void Start()
     {

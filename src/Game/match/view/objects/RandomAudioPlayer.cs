@@ -1,15 +1,27 @@
 using Engine;
+using Engine.Content;
 
 namespace Fennick;
 
 /// <summary>Plays one of its clips, picked at random, each time; the same clip may come twice in a row.</summary>
-public class RandomAudioPlayer : BaseAudioPlayer
+public class RandomAudioPlayer : BaseAudioPlayer, ISerializationHooks
 {
     public AudioClip[] m_AudioClips = System.Array.Empty<AudioClip>();
 
     private Random? m_RandomClipIndex;
     private int m_ClipAmmount;
     private bool m_Initialized;
+
+    void ISerializationHooks.OnBeforeSerialize()
+    {
+    }
+
+    // the content check reports it; at run time the play is logged and skipped
+    void ISerializationHooks.OnAfterDeserialize()
+    {
+        if (m_AudioClips == null || m_AudioClips.Length == 0)
+            throw new InvalidDataException("no clips to choose from");
+    }
 
     protected override void OnEnable()
     {
