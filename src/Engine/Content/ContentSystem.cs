@@ -72,8 +72,9 @@ public static class ContentSystem
         state.packCatalogVersion = updated is null ? catalog.version
             : File.Exists(cachedVersion) ? File.ReadAllText(cachedVersion).Trim() : updated.version;
 
-        errors.AddRange(state.assets.LoadFolder(Path.Combine(root, "assets"), root));
+        // prefabs are named first, so assets can hold prefab templates
         state.prefabs.AddFolder(Path.Combine(root, "prefabs"), root);
+        errors.AddRange(state.assets.LoadFolder(Path.Combine(root, "assets"), root));
         errors.AddRange(state.prefabs.errors);
         state.prefabs.errors.Clear();
         AddScenes(state, Path.Combine(root, "scenes"), root, errors);
@@ -168,8 +169,8 @@ public static class ContentSystem
     {
         if (!state.mountedPacks.Add(pack.name)) return;
         var folder = PackFolder(state, pack);
-        errors.AddRange(state.assets.LoadFolder(Path.Combine(folder, "assets"), state.packsCache));
         state.prefabs.AddFolder(Path.Combine(folder, "prefabs"), state.packsCache);
+        errors.AddRange(state.assets.LoadFolder(Path.Combine(folder, "assets"), state.packsCache));
         AddScenes(state, Path.Combine(folder, "scenes"), state.packsCache, errors);
     }
 }

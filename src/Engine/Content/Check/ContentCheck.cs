@@ -39,8 +39,8 @@ public static class ContentCheck
         var prefabs = new PrefabLibrary { assets = assets };
         assets.prefabs = prefabs;
         var sceneFiles = new List<string>();
-        errors.AddRange(assets.LoadFolder(Path.Combine(root, "assets"), root));
         prefabs.AddFolder(Path.Combine(root, "prefabs"), root);
+        errors.AddRange(assets.LoadFolder(Path.Combine(root, "assets"), root));
         AddScenes(root, Path.Combine(root, "scenes"), sceneFiles, errors);
 
         var packFolders = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -53,8 +53,8 @@ public static class ContentCheck
                 continue;
             }
             packFolders[pack.name] = folder;
-            errors.AddRange(assets.LoadFolder(Path.Combine(folder, "assets"), root));
             prefabs.AddFolder(Path.Combine(folder, "prefabs"), root);
+            errors.AddRange(assets.LoadFolder(Path.Combine(folder, "assets"), root));
             AddScenes(root, Path.Combine(folder, "scenes"), sceneFiles, errors);
         }
 
