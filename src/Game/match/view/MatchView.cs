@@ -7,7 +7,7 @@ namespace Fennick;
 
 /// <summary>
 /// The match view's components that the match client calls, on the client's own object: the scene's competitor
-/// display, asset preloader, scoreboard and the player's counters from serialized references, and silent stand-ins for the parts still to come.
+/// display, asset preloader, scoreboard, the player's counters and the HUD from serialized references, and silent stand-ins for the parts still to come.
 /// </summary>
 public class MatchView : SceneComponent, IMatchView
 {
@@ -15,17 +15,17 @@ public class MatchView : SceneComponent, IMatchView
     public AssetPreloader m_AssetPreloader;
     public StatisticsTableContainer m_Statistics;
     public PlayerStatisticsData m_PlayerStatistics;
+    public DamageController m_Damage;
+    public DamageAnimator m_DamageAnimator;
+    public DamageIndicatorContainer m_DamageIndicators;
+    public BoostHandler m_Boosts;
 
-    private readonly IDamageController m_Damage = new DamageControllerPlaceholder();
-    private readonly IDamageAnimator m_DamageAnimator = new DamageAnimatorPlaceholder();
     private readonly IMarksHandler m_Marks = new MarksHandlerPlaceholder();
-    private readonly IIndicatorContainer m_DamageIndicators = new IndicatorContainerPlaceholder();
     private readonly IIndicatorContainer m_MarkIndicators = new IndicatorContainerPlaceholder();
     private readonly IJoinedNotifications m_JoinedNotifications = new JoinedNotificationsPlaceholder();
     private readonly IKillFeed m_KillFeed = new KillFeedPlaceholder();
     private readonly ISpecialObjects m_SpecialObjects = new SpecialObjectsPlaceholder();
     private readonly IRelocateController m_Relocate = new RelocateControllerPlaceholder();
-    private readonly IBoostHandler m_Boosts = new BoostHandlerPlaceholder();
     private readonly IAidKitSlots m_AidKits = new AidKitSlotsPlaceholder();
     private readonly IForceRespawnDisplay m_ForceRespawn = new ForceRespawnDisplayPlaceholder();
 
@@ -76,5 +76,7 @@ public class MatchView : SceneComponent, IMatchView
             Engine.Log.Error($"{nameof(MatchView)}::{nameof(Awake)} no scoreboard on {sceneObject.name}", this);
         if (m_PlayerStatistics == null)
             Engine.Log.Error($"{nameof(MatchView)}::{nameof(Awake)} no player statistics on {sceneObject.name}", this);
+        if (m_Damage == null || m_DamageAnimator == null || m_DamageIndicators == null || m_Boosts == null)
+            Engine.Log.Error($"{nameof(MatchView)}::{nameof(Awake)} the HUD's bars, overlay, indicators or boosts are missing on {sceneObject.name}", this);
     }
 }
