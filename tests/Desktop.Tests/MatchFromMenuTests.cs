@@ -94,15 +94,15 @@ public class MatchFromMenuTests
             Assert.Equal(7, seats);
             var image = RgbaImage.Load(shot);
             KeptScreenshots.Keep(shot, "match_from_menu.png");
-            int red = 0, blue = 0;
-            for (int y = 0; y < image.height; y++)
-                for (int x = 0; x < image.width; x++)
+            // the view is the player's own, from the red side: the other team stands across the field, below the HUD's bars
+            int blue = 0;
+            for (int y = image.height / 4; y < image.height; y++)
+                for (int x = 0; x < image.width * 3 / 4; x++)
                 {
                     var p = image.Pixel(x, y);
-                    red += p.r > 150 && p.g < 90 && p.b < 90 ? 1 : 0;
                     blue += p.b > 140 && p.r < 90 && p.g < 120 ? 1 : 0;
                 }
-            Assert.True(red > 10 && blue > 10, $"{red} red and {blue} blue pixels: the characters of both teams are not shown");
+            Assert.True(blue > 10, $"{blue} blue pixels: the characters of the other team are not shown");
 
             // the finished battle is kept in the settings file under the player's id, with every seat's line
             var strings = (JObject)JObject.Parse(File.ReadAllText(Path.Combine(folder, StoredSettings.DefaultFileName)))["strings"]!;

@@ -71,6 +71,10 @@ public class MatchViewGoldenTests : IClassFixture<RenderWindow>
         var matchView = root.AddComponent<MatchView>();
         matchView.m_Competitors = competitors;
         matchView.m_AssetPreloader = preloader;
+        // the HUD takes the player's reports; this image is of the competitors alone, so it is not drawn
+        var hud = HudBuilder.Build(view);
+        hud.WireInto(matchView);
+        hud.root.SetActive(false);
         root.SetActive(true);
 
         using var script = new ScriptedMatch
