@@ -72,6 +72,19 @@ public sealed record MatchServerOptions
 
     public double BotReactionSeconds { get; init; } = 2;
 
+    /// <summary>
+    /// A bot aiming at an enemy tries to glint for it every interval: first at the default chance, which grows by the
+    /// increase after each try without a glint and starts again after a glint or a shot (the weapon's glint settings).
+    /// </summary>
+    public double GlintIntervalSeconds { get; init; } = 1;
+
+    public double GlintDefaultProbability { get; init; } = 0.1;
+
+    public double GlintProbabilityIncrease { get; init; } = 0.05;
+
+    /// <summary>Scale of every seat's muzzle flash, as the weapon's match equipment gives it.</summary>
+    public float MuzzleSize { get; init; } = 1;
+
     /// <summary>Seconds between a bot's moves to another spawn point.</summary>
     public double BotRelocateSeconds { get; init; } = 30;
 

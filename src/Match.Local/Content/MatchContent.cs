@@ -5,7 +5,7 @@ namespace Fennick.MatchLocal.Content;
 
 /// <summary>
 /// The match equipment of the game's content (assets/equipment/match_equipment.json): the weapon's ammunition,
-/// damage, zoom steps, fire rate, reload, sway and recoil, the binoculars' zoom steps. Read as plain JSON: the server
+/// damage, zoom steps, fire rate, reload, sway and recoil, muzzle flash size and scope glint, the binoculars' zoom steps. Read as plain JSON: the server
 /// shares no code with the game.
 /// </summary>
 public static class MatchContent
@@ -78,6 +78,7 @@ public static class MatchContent
             => owner?[field] is JArray { Count: 2 } pair && pair.All(p => p.Type is JTokenType.Integer or JTokenType.Float)
                 ? (pair[0].Value<float>(), pair[1].Value<float>())
                 : fallback;
+        var glint = Reference(weapon, "m_GlintConfig");
         var idle = Reference(weapon, "m_IdleConfig");
         var recoil = Reference(weapon, "m_RecoilConfig");
         var sway = options.Sway;
@@ -92,6 +93,10 @@ public static class MatchContent
             BinocularsStepCount = Number(binoculars, "m_ZoomStepCount", options.BinocularsStepCount),
             FireIntervalSeconds = Number(Reference(weapon, "m_FireRate"), "m_Duration", (float)options.FireIntervalSeconds),
             ReloadSeconds = Number(Reference(weapon, "m_ReloadTime"), "m_Duration", (float)options.ReloadSeconds),
+            MuzzleSize = Number(weapon, "m_MuzzleSize", options.MuzzleSize),
+            GlintIntervalSeconds = Number(glint, "m_GlintInterval", (float)options.GlintIntervalSeconds),
+            GlintDefaultProbability = Number(glint, "m_DefaultProbability", (float)options.GlintDefaultProbability),
+            GlintProbabilityIncrease = Number(glint, "m_ProbabilityIncrease", (float)options.GlintProbabilityIncrease),
             Sway = sway with
             {
                 MinRecalcAngle = Number(idle, "m_MinRecalcAngle", sway.MinRecalcAngle),

@@ -98,6 +98,14 @@ internal sealed class Combatant
 
     public long MarkEvents { get; set; }
 
+    /// <summary>Bots whose scope glinted for this seat since its last personal message.</summary>
+    public List<int> Glinters { get; } = new();
+
+    /// <summary>A bot's next glint try while it aims, and its chance then.</summary>
+    public double NextGlintAt { get; set; } = double.MaxValue;
+
+    public double GlintChance { get; set; }
+
     public double MarkedUntil { get; set; }
 
     public int Spottings { get; set; }
@@ -129,7 +137,7 @@ internal sealed class Combatant
 
     public bool Alive => Health > 0;
 
-    public bool HasPersonal => ShotEvents.Count > 0 || KillEvents.Count > 0 || IdleRefill != null || RecoilRefill != null || Marked.Count > 0 || MarkEvents != 0;
+    public bool HasPersonal => ShotEvents.Count > 0 || KillEvents.Count > 0 || IdleRefill != null || RecoilRefill != null || Marked.Count > 0 || MarkEvents != 0 || Glinters.Count > 0;
 
     public bool HasRecord => ProfilePending || SpawnPending || AimPending || StatusCause != null || Actions.Count > 0;
 
@@ -147,6 +155,7 @@ internal sealed class Combatant
         KillEvents.Clear();
         Marked.Clear();
         MarkEvents = 0;
+        Glinters.Clear();
         IdleRefill = RecoilRefill = null;
     }
 }

@@ -11,6 +11,7 @@ internal sealed class LocalMatch
 {
     private readonly MatchServerOptions m_options;
     private readonly Random m_random;
+    private readonly Random m_glintRandom;
     private readonly List<(int Attacker, int Target, long Type)> m_events = new();
 
     public LocalMatch(int number, MatchServerOptions options, int mode = 0, int matchType = 0, string location = "")
@@ -27,6 +28,8 @@ internal sealed class LocalMatch
         m_redFaces = SpawnPoints.OpposingCentre(m_options.Spawns, TeamType.Red);
         m_blueFaces = SpawnPoints.OpposingCentre(m_options.Spawns, TeamType.Blue);
         m_random = new Random(options.Seed + number);
+        // glints draw from their own sequence, so the rest of a seeded match plays as without them
+        m_glintRandom = new Random(options.Seed + number + 7919);
     }
 
     // where each team looks: the middle of the other team's places
@@ -543,13 +546,46 @@ internal sealed class LocalMatch
             bot.AimTargetId = target.Id;
             bot.Aim = SpawnPoints.Aim(bot.Position + SpawnPoints.ArmOffset, target.Position + SpawnPoints.ArmOffset);
             bot.AimPending = true;
+            StartGlintTries(bot);
         }
-        if (Clock < bot.AimReadyAt || target == null)
+        if (target == null)
         {
+            return;
+        }
+        if (Clock < bot.AimReadyAt)
+        {
+            TryGlint(bot, target);
             return;
         }
         Shoot(bot, claimsHit: m_random.NextDouble() < m_options.BotHitChance);
         bot.AimReadyAt = Clock + m_options.BotReactionSeconds * (0.5 + m_random.NextDouble());
+        StartGlintTries(bot);
+    }
+
+    private void StartGlintTries(Combatant bot)
+    {
+        bot.NextGlintAt = Clock + m_options.GlintIntervalSeconds;
+        bot.GlintChance = m_options.GlintDefaultProbability;
+    }
+
+    /// <summary>While a bot aims, its scope may flash for the one it aims at; only a person is told.</summary>
+    private void TryGlint(Combatant bot, Combatant target)
+    {
+        if (Clock < bot.NextGlintAt)
+        {
+            return;
+        }
+        bot.NextGlintAt = Clock + m_options.GlintIntervalSeconds;
+        if (m_glintRandom.NextDouble() < bot.GlintChance)
+        {
+            bot.GlintChance = m_options.GlintDefaultProbability;
+            if (!target.IsBot && !target.Glinters.Contains(bot.Id))
+            {
+                target.Glinters.Add(bot.Id);
+            }
+            return;
+        }
+        bot.GlintChance = Math.Min(1, bot.GlintChance + m_options.GlintProbabilityIncrease);
     }
 
     /// <summary>The team with more points; none for a draw.</summary>

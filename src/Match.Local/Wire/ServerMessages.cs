@@ -167,6 +167,16 @@ internal sealed class ServerMessages
             }
             marks = Marks.CreateMarks(b, Tables(b, list, seat.Marked.Count));
         }
+        var glinters = default(VectorOffset);
+        if (seat.Glinters.Count > 0)
+        {
+            b.StartVector(4, seat.Glinters.Count, 4);
+            for (var i = seat.Glinters.Count - 1; i >= 0; i--)
+            {
+                b.AddInt(seat.Glinters[i]);
+            }
+            glinters = b.EndVector();
+        }
         var rewards = winner is { } won
             ? MatchRewards.CreateMatchRewards(b, base_gold: seat.Score / 2, base_xp: seat.Score, winner: won, bot_kills: seat.BotKills)
             : default;
@@ -194,6 +204,10 @@ internal sealed class ServerMessages
         if (seat.MarkEvents != 0)
         {
             PersonalData.AddMarkEvents(b, Long.CreateLong(b, seat.MarkEvents));
+        }
+        if (seat.Glinters.Count > 0)
+        {
+            PersonalData.AddGlinters(b, glinters);
         }
         if (winner != null)
         {
@@ -258,7 +272,7 @@ internal sealed class ServerMessages
     private static Offset<FloatArray> Floats(FlatBufferBuilder b, Vector3 v) => Floats(b, v.X, v.Y, v.Z);
 
 
-    private static Offset<PlayerData> Player(FlatBufferBuilder b, Combatant seat, bool profile, bool spawn, ActionType? status, bool actions)
+    private Offset<PlayerData> Player(FlatBufferBuilder b, Combatant seat, bool profile, bool spawn, ActionType? status, bool actions)
     {
         var profileOffset = default(Offset<PlayerProfile>);
         if (profile)
@@ -312,6 +326,7 @@ internal sealed class ServerMessages
         if (profile)
         {
             PlayerData.AddProfile(b, profileOffset);
+            PlayerData.AddMuzzleSize(b, Float.CreateFloat(b, m_options.MuzzleSize));
         }
         if (spawn)
         {
