@@ -184,9 +184,14 @@ public class ParticleSystem : SceneComponent
 
     public void Stop(bool withChildren = true, ParticleSystemStopBehavior stopBehavior = ParticleSystemStopBehavior.StopEmitting)
     {
-        foreach (var s in Family(withChildren))
+        var clear = stopBehavior == ParticleSystemStopBehavior.StopEmittingAndClear;
+        if (withChildren)
         {
-            s.StopSelf(stopBehavior == ParticleSystemStopBehavior.StopEmittingAndClear);
+            StopTree(sceneObject, clear);
+        }
+        else
+        {
+            StopSelf(clear);
         }
     }
 
@@ -242,7 +247,7 @@ public class ParticleSystem : SceneComponent
         m_Count = 0;
     }
 
-    // walks the hierarchy in place: effects are started per shot, so this allocates nothing
+    // walks the hierarchy in place: effects are started and stopped per shot, so this allocates nothing
     private static void PlayTree(SceneObject obj)
     {
         if (!obj.activeInHierarchy)
@@ -259,6 +264,25 @@ public class ParticleSystem : SceneComponent
         foreach (var child in obj.transform.childList)
         {
             PlayTree(child.sceneObject);
+        }
+    }
+
+    private static void StopTree(SceneObject obj, bool clear)
+    {
+        if (!obj.activeInHierarchy)
+        {
+            return;
+        }
+        foreach (var c in obj.components)
+        {
+            if (c is ParticleSystem p && !c.destroyed)
+            {
+                p.StopSelf(clear);
+            }
+        }
+        foreach (var child in obj.transform.childList)
+        {
+            StopTree(child.sceneObject, clear);
         }
     }
 
