@@ -9,7 +9,15 @@ public class OnHit : SceneComponent
     private const string k_HeadTag = "Head";
     private const string k_BodyTag = "Body";
 
-    private static readonly Random s_Random = new();
+    private const int k_Seed = 0x0417;
+
+    // renewed with the world, so a run plays its hit effects the same way each time
+    private static Random s_Random = new(k_Seed);
+
+    static OnHit()
+    {
+        EngineHost.resetting += static () => s_Random = new Random(k_Seed);
+    }
 
     public Vector3 m_BodyHitScale = Vector3.One;
     public Vector3 m_HeadHitScale = Vector3.One;
