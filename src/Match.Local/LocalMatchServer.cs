@@ -171,6 +171,7 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
             var session = Guid.NewGuid().ToString("N");
             var seat = match.Seat(ticket.PlayerId, session, string.IsNullOrEmpty(ticket.Nick) ? "Player" : ticket.Nick,
                 string.IsNullOrEmpty(ticket.Nation) ? "USA" : ticket.Nation, Clock);
+            seat.BonusLocation = ticket.BonusLocation;
             m_seats[(ticket.PlayerId, session)] = (match, seat);
             return new MatchPlacement("127.0.0.1", Port, session);
         }
@@ -556,9 +557,10 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
                 continue;
             }
             var won = winner != TeamType.None && seat.Team == winner;
+            var rewards = m_options.Rewards.For(seat);
             if (seat.ConnectionId >= 0)
             {
-                m_transport.Send(seat.ConnectionId, m_messages.State(default, seat, won));
+                m_transport.Send(seat.ConnectionId, m_messages.State(default, seat, won, rewards));
                 Unseat(seat.ConnectionId);
             }
             m_seats.Remove((seat.ProfileId, seat.SessionId));
@@ -566,7 +568,8 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
             {
                 Results?.Report(new MatchResult(seat.ProfileId, seat.SessionId, won, seat.Score, seat.Kills, seat.HeadKills,
                     seat.Kills - seat.HeadKills, seat.Deaths, seat.HeadHits, seat.Hits - seat.HeadHits, seat.BotKills,
-                    Draw: winner == TeamType.None));
+                    Draw: winner == TeamType.None, MarkKills: seat.MarkKills, Marks: seat.Spottings, Assists: seat.Assists,
+                    Medals: rewards.Medals, BonusLocation: seat.BonusLocation));
             }
         }
     }

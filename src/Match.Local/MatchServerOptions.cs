@@ -60,6 +60,9 @@ public sealed record MatchServerOptions
 
     public int AssistScore { get; init; } = 30;
 
+    /// <summary>What a finished match earns a person.</summary>
+    public MatchRewardRules Rewards { get; init; } = new();
+
     /// <summary>A seat that hit a target this long before another seat killed it earns an assist (seconds).</summary>
     public double AssistWindowSeconds { get; init; } = 10;
 

@@ -101,6 +101,7 @@ public static class MatchRulesContent
         }
         return Scoring(options, assets.Values, reportError) with
         {
+            Rewards = Rewards(options.Rewards, assets.Values, root, reportError),
             MatchTypes = matchTypes.Count > 0 ? matchTypes : options.MatchTypes,
             ModePeople = modePeople.Count > 0 ? modePeople : options.ModePeople,
             Spawns = spawns ?? options.Spawns,
@@ -146,6 +147,67 @@ public static class MatchRulesContent
             KillScore = Find("BodyshotKill"),
             HeadshotKillScore = Find("HeadshotKill"),
         };
+    }
+
+    /// <summary>
+    /// The gold and experience rates of the content's rewards, its battle medals by medal number and the bonus map's
+    /// multipliers of the backend's configuration (backend/config.json); whatever is missing keeps the rule as given.
+    /// </summary>
+    private static MatchRewardRules Rewards(MatchRewardRules rules, IEnumerable<JObject> assets, string root, Action<string> reportError)
+    {
+        var list = assets.ToList();
+        JObject? Typed(string suffix) => list.FirstOrDefault(a => a.Value<string>("type") is { } type && type.EndsWith(suffix, StringComparison.Ordinal));
+        int Gold(JObject config, string field, int fallback)
+        {
+            if (config[field] is null)
+                return fallback;
+            if (Number(config[field]) is { } value && value >= 0 && value == Math.Floor(value) && value <= int.MaxValue)
+                return (int)value;
+            reportError($"{Where}: the rewards give \"{field}\" no whole number of 0 or more; it stays {fallback}");
+            return fallback;
+        }
+        if (Typed("RewardsConfig") is { } rewards)
+        {
+            rules = rules with
+            {
+                GoldOnBodyKill = Gold(rewards, "m_GoldOnBodyKill", rules.GoldOnBodyKill),
+                GoldOnHeadKill = Gold(rewards, "m_GoldOnHeadKill", rules.GoldOnHeadKill),
+                GoldOnMarkKill = Gold(rewards, "m_GoldOnMarkKill", rules.GoldOnMarkKill),
+                GoldOnMark = Gold(rewards, "m_GoldOnMark", rules.GoldOnMark),
+                GoldOnAssist = Gold(rewards, "m_GoldOnAssist", rules.GoldOnAssist),
+                XpPerScore = Number(rewards["m_XpBonusMultiplier"]) is >= 0 and var xp ? xp : rules.XpPerScore,
+            };
+        }
+        if (Typed("BattleMedalsConfig")?["m_Medals"] is JArray medals)
+        {
+            var read = new List<(int, double)>();
+            foreach (var medal in medals)
+            {
+                if (medal is JObject m && Number(m["m_Goal"]) is >= 0 and var goal && goal == Math.Floor(goal) && goal <= int.MaxValue
+                    && Number(m["m_Bonus"]) is >= 0 and var bonus)
+                {
+                    read.Add(((int)goal, bonus));
+                }
+                else
+                {
+                    reportError($"{Where}: the battle medal {read.Count} has no usable goal and bonus ({medal.ToString(Formatting.None)}); it is never earned");
+                    read.Add((0, 0));
+                }
+            }
+            rules = rules with { Medals = read };
+        }
+        var config = ReadObject(Path.Combine(root, "backend", "config.json"), out _);
+        if (config?["bonusMap"] is JObject map)
+        {
+            double Factor(string key, double fallback) => Number(map[key]) is > 0 and var f ? f : fallback;
+            rules = rules with
+            {
+                LocationGold = Factor("gold", rules.LocationGold),
+                LocationXp = Factor("xp", rules.LocationXp),
+                LocationDiamond = Factor("diamond", rules.LocationDiamond),
+            };
+        }
+        return rules;
     }
 
     /// <summary>A location's places of both teams; none unless both teams have at least one usable place.</summary>

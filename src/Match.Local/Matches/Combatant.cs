@@ -110,6 +110,12 @@ internal sealed class Combatant
 
     public int Spottings { get; set; }
 
+    /// <summary>Kills of a marked enemy.</summary>
+    public int MarkKills { get; set; }
+
+    /// <summary>The ticket named the bonus map's location, so the rewards carry its location bonus.</summary>
+    public bool BonusLocation { get; set; }
+
     public int Assists { get; set; }
 
     /// <summary>When each seat (by id) last hit this one since it spawned; never, minus infinity. Sized once per match.</summary>

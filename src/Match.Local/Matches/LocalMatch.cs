@@ -177,6 +177,7 @@ internal sealed class LocalMatch
             taker.Deaths = gone.Deaths;
             taker.HeadKills = gone.HeadKills;
             taker.Spottings = gone.Spottings;
+            taker.MarkKills = gone.MarkKills;
             taker.Assists = gone.Assists;
         }
         // Everyone learns who sits there now.
@@ -446,6 +447,7 @@ internal sealed class LocalMatch
         if (target.MarkedUntil > Clock)
         {
             kill |= ScoreMask.MarkKill;
+            shooter.MarkKills++;
             target.MarkedUntil = 0;
         }
         shooter.KillEvents.Add(kill);

@@ -129,14 +129,14 @@ internal sealed class ServerMessages
     }
 
     /// <summary>One server message: the common state (when given) and the seat's personal data (when pending or at the end).</summary>
-    public ArraySegment<byte> State(ArraySegment<byte> common, Combatant? personal, bool? winner)
+    public ArraySegment<byte> State(ArraySegment<byte> common, Combatant? personal, bool? winner, SeatRewards? rewards = null)
     {
         var b = m_builder;
         b.Clear();
         var personalOffset = default(Offset<PersonalData>);
         if (personal != null)
         {
-            personalOffset = Personal(b, personal, winner);
+            personalOffset = Personal(b, personal, winner, rewards);
         }
         var commonOffset = common.Count > 0 ? ServerData.CreateCommonDataVectorBlock(b, common) : default;
         ServerData.StartServerData(b);
@@ -151,7 +151,7 @@ internal sealed class ServerMessages
         return Done(ServerData.EndServerData(b));
     }
 
-    private Offset<PersonalData> Personal(FlatBufferBuilder b, Combatant seat, bool? winner)
+    private Offset<PersonalData> Personal(FlatBufferBuilder b, Combatant seat, bool? winner, SeatRewards? earned)
     {
         var recoil = seat.RecoilRefill is { } recoilFirst ? Recoil(b, seat.Sway, recoilFirst, SwaySteps.HalfSize) : default;
         var idle = seat.IdleRefill is { } idleFirst ? Idle(b, seat.Sway, idleFirst, SwaySteps.HalfSize) : default;
@@ -177,8 +177,11 @@ internal sealed class ServerMessages
             }
             glinters = b.EndVector();
         }
-        var rewards = winner is { } won
-            ? MatchRewards.CreateMatchRewards(b, base_gold: seat.Score / 2, base_xp: seat.Score, winner: won, bot_kills: seat.BotKills)
+        var rewards = winner is { } won && (earned ?? m_options.Rewards.For(seat)) is { } r
+            ? MatchRewards.CreateMatchRewards(b, base_gold: r.Gold, base_diamond: r.Diamond, base_xp: r.Xp, winner: won,
+                medal_bonus_xp: r.MedalXp, medal_bonus_gold: r.MedalGold, medal_bonus_diamond: r.MedalDiamond,
+                location_bonus_xp: r.LocationXp, location_bonus_gold: r.LocationGold, location_bonus_diamond: r.LocationDiamond,
+                bot_kills: seat.BotKills)
             : default;
         PersonalData.StartPersonalData(b);
         if (seat.RecoilRefill != null)

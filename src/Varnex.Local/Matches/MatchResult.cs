@@ -1,6 +1,10 @@
 namespace Varnex.Local.Matches;
 
-/// <summary>One player's outcome of a finished match, as the match server decided it; a draw is neither won nor lost.</summary>
+/// <summary>
+/// One player's outcome of a finished match, as the match server decided it; a draw is neither won nor lost. The
+/// counts behind the rewards (mark kills, marks, assists, medals by medal type, the bonus location) let the backend
+/// credit the match by its own rule.
+/// </summary>
 public sealed record MatchResult(
     string PlayerId,
     string SessionId,
@@ -13,4 +17,9 @@ public sealed record MatchResult(
     int HeadHits,
     int BodyHits,
     int BotKills,
-    bool Draw = false);
+    bool Draw = false,
+    int MarkKills = 0,
+    int Marks = 0,
+    int Assists = 0,
+    IReadOnlyList<int>? Medals = null,
+    bool BonusLocation = false);

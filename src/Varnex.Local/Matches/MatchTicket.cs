@@ -4,6 +4,7 @@ namespace Varnex.Local.Matches;
 /// <param name="Mode">The mode number (casual 0, rating 1, challenge 2, practice 3).</param>
 /// <param name="Match">The match type number (deathmatch 0 … survival 6).</param>
 /// <param name="Loadout">The equipped item names of the player's nation, by item kind ("weapons", "helmets", …).</param>
+/// <param name="BonusLocation">The map is the bonus map's location when the search started, so its rewards carry the location bonus.</param>
 public sealed record MatchTicket(
     string PlayerId,
     string Nick,
@@ -11,4 +12,5 @@ public sealed record MatchTicket(
     int Match,
     string Map,
     string Nation,
-    IReadOnlyDictionary<string, string> Loadout);
+    IReadOnlyDictionary<string, string> Loadout,
+    bool BonusLocation = false);

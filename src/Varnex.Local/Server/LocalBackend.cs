@@ -411,6 +411,10 @@ internal sealed partial class LocalBackend : IDisposable
         }
     }
 
+    // The bonus types whose values modify a match's rewards: the victory bonus and the rank-point (standard) bonus.
+    private const int VictoryBonusType = 0;
+    private const int StandardBonusType = 1;
+
     private void ApplyResult(MatchResult result)
     {
         var store = Store;
@@ -444,6 +448,20 @@ internal sealed partial class LocalBackend : IDisposable
             Add("headHit", result.HeadHits);
             Add("bodyHit", result.BodyHits);
             Add("botKills", result.BotKills);
+            Add("assists", result.Assists);
+            Add("markedKill", result.MarkKills);
+            Add("spotting", result.Marks);
+            AddMedals(statistics, result.Medals);
+            var config = Content.Config;
+            var earned = Content.Economy.MatchRewards.Compute(result, BonusCommands.LocationMultipliers(config),
+                BonusCommands.Bonus(config, StandardBonusType), BonusCommands.Bonus(config, VictoryBonusType));
+            document["gold"] = (document.Value<long?>("gold") ?? 0) + earned.Gold;
+            document["diamond"] = (document.Value<long?>("diamond") ?? 0) + earned.Diamond;
+            if (document["rank"] is not JObject rank)
+            {
+                document["rank"] = rank = new JObject();
+            }
+            rank["xp"] = (rank.Value<long?>("xp") ?? 0) + earned.Xp;
             store.SaveDocument(transaction, result.PlayerId, document, loaded.Revision + 1, now);
             // The boards read indexed columns, never the documents.
             store.SetScore(transaction, result.PlayerId, statistics.Value<long?>("score") ?? 0);
@@ -469,6 +487,27 @@ internal sealed partial class LocalBackend : IDisposable
         var document = store.CreateAccount(transaction, account, Content.Document, nick, now);
         Modules.GiveSeededRewards(transaction, Content.Modules, account);
         return document;
+    }
+
+    /// <summary>The lifetime medal counts, by medal number as the document keeps them.</summary>
+    private static void AddMedals(JObject statistics, IReadOnlyList<int>? medals)
+    {
+        if (medals == null || !medals.Any(m => m > 0))
+        {
+            return;
+        }
+        if (statistics["bmdls"] is not JObject counts)
+        {
+            statistics["bmdls"] = counts = new JObject();
+        }
+        for (var type = 0; type < medals.Count; type++)
+        {
+            if (medals[type] > 0)
+            {
+                var key = type.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                counts[key] = (counts.Value<long?>(key) ?? 0) + medals[type];
+            }
+        }
     }
 
     public void Dispose()

@@ -11,6 +11,28 @@ public class BattleMedalsConfig : ConfigAsset
 {
     [NonSerialized] public Dictionary<EBattleMedalTypes, BattleMedalConfig>? m_BattleMedals;
 
+    /// <summary>The medals the content starts with, by medal number; the backend's configuration replaces them.</summary>
+    public List<MedalRule> m_Medals = new();
+
+    [Serializable]
+    public class MedalRule
+    {
+        public int m_Goal;
+        public float m_Bonus;
+    }
+
+    protected override void OnLoaded()
+    {
+        if (m_BattleMedals is not null || m_Medals.Count == 0)
+            return;
+        m_BattleMedals = new Dictionary<EBattleMedalTypes, BattleMedalConfig>();
+        for (int type = 0; type < m_Medals.Count; type++)
+        {
+            if (m_Medals[type] is { } rule)
+                m_BattleMedals[(EBattleMedalTypes)type] = new BattleMedalConfig { goal = rule.m_Goal, bonus = rule.m_Bonus };
+        }
+    }
+
     /// <summary>Fills the table from meta objects named by the medal number.</summary>
     public void Parse(MetaObjectContainer meta, EnumValue trackerEnum, EnumValue bonusEnum)
     {

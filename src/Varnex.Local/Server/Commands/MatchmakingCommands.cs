@@ -40,7 +40,9 @@ internal static class MatchmakingCommands
                 }
             }
         }
-        var ticket = new MatchTicket(c.Account, c.Backend.Store.Nick(c.Transaction, c.Account), mode, match, map, nation, loadout);
+        var bonusLocation = BonusCommands.CurrentLocation(BonusCommands.Map(c.Backend.Content.Config), c.Now).Location;
+        var ticket = new MatchTicket(c.Account, c.Backend.Store.Nick(c.Transaction, c.Account), mode, match, map, nation, loadout,
+            string.Equals(bonusLocation, map, StringComparison.Ordinal));
         c.Backend.Matchmaking.Start(ticket, c.Backend.PumpMillis);
         Answer(c, map);
     }

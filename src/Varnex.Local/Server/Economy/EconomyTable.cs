@@ -29,6 +29,9 @@ internal sealed class EconomyTable
     /// <summary>Achievements, deeds, subscriptions, timed items and special offers.</summary>
     public RewardTables Rewards { get; private init; } = null!;
 
+    /// <summary>What a finished match earns.</summary>
+    public MatchRewardTable MatchRewards { get; private init; } = MatchRewardTable.None;
+
     /// <summary>The file as read, for sections that have no reader of their own yet.</summary>
     public JObject Raw { get; }
 
@@ -50,6 +53,7 @@ internal sealed class EconomyTable
             Consumables = ConsumableTables.Read(raw),
             Boxes = BoxTables.Read(raw),
             Rewards = RewardTables.Read(raw),
+            MatchRewards = MatchRewardTable.Read(raw),
         };
     }
 

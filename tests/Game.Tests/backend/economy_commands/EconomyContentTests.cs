@@ -48,5 +48,21 @@ public class EconomyContentTests
         }
     }
 
+    [Fact]
+    public void TheBackendsMatchRewardsAreTheDesignDatasRewardsAndMedals()
+    {
+        using var scope = new GameContentScope("repository", root: ContentRoot.Find());
+        var rewards = JObject.Parse(File.ReadAllText(Path.Combine(ContentRoot.Find()!, "backend", "economy.json")))["rewards"]!;
+        var design = scope.Asset<RewardsConfig>("MatchRewards");
+        var medals = scope.Asset<BattleMedalsConfig>("BattleMedals");
+
+        Assert.Equal((design.m_GoldOnBodyKill, design.m_GoldOnHeadKill, design.m_GoldOnMarkKill, design.m_GoldOnMark, design.m_GoldOnAssist, (double)design.m_XpBonusMultiplier),
+            (rewards["gold"]!.Value<int>("bodyKill"), rewards["gold"]!.Value<int>("headKill"), rewards["gold"]!.Value<int>("markKill"),
+                rewards["gold"]!.Value<int>("mark"), rewards["gold"]!.Value<int>("assist"), rewards.Value<double>("xpPerScore")));
+        Assert.Equal(medals.m_Medals.Select(m => (m.m_Goal, Math.Round(m.m_Bonus, 4))),
+            rewards["medals"]!.Select(m => (m.Value<int>("goal"), Math.Round(m.Value<double>("bonus"), 4))));
+        Assert.True(medals.m_BattleMedals is { Count: 5 }, "the content's medals seed the medal table at load");
+    }
+
     private static int Amount(JToken? price, string currency) => price?.Value<int?>(currency) ?? 0;
 }
