@@ -47,6 +47,9 @@ public class MatchRewardsData : ConfigAsset
 
     public ref SRewardsData data => ref m_Rewards;
 
+    /// <summary>Raised true when a record arrives; whoever starts a new match sets it back to false.</summary>
+    public SOEvents.BoolEvent? received => m_Received;
+
     public void Deserialize(FB.MatchRewards receivedRewards)
     {
         m_Rewards = new SRewardsData
