@@ -11,7 +11,7 @@ public class RowTextColor : OwnBindingColumn<bool>
     public Color m_DefaultColor = Color.White;
 
     [NonSerialized]
-    private Text[] m_Texts = System.Array.Empty<Text>();
+    protected Text[] m_Texts = System.Array.Empty<Text>();
 
     /// <summary>The bound observable (none until bound).</summary>
     public BaseEvent<bool>? m_ToggleEvent => binding.observable;
