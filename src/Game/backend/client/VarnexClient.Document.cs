@@ -106,6 +106,7 @@ public partial class VarnexClient
         }
         m_ReceivedPlayerDocCount++;
         lastDocument = data;
+        VarnexGetRoomList.SetPlayerId(playerId);
         if (m_ShowRollbackPopup == null || !m_ShowRollbackPopup.value)
         {
             m_ResetPopups?.Raise();

@@ -126,6 +126,7 @@ public partial class VarnexClient : SceneComponent, Varnex.ManagerListener<Playe
         VarnexSubscribe.Setup(m_Manager.GetSubscribeCommand());
         VarnexUnsubscribe.Setup(m_Manager.GetUnsubscribeCommand());
         VarnexGetPlayer.Setup(m_Manager.GetGetFriendsCommand());
+        VarnexGetRoomList.Setup(m_Manager.GetRoomListCommand());
         VarnexRollback.Setup(m_ShowRollbackPopup, m_WaitingForRollbackResponse);
 
         if (m_AllowedConnection != null)

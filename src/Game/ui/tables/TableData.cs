@@ -83,6 +83,7 @@ public class TableData<T> : ConfigAsset where T : RowData
         }
         List.Insert(index, row);
         m_Count++;
+        RowAdded(row);
         m_OnInsert?.Invoke(index);
         UpdateOrder(index);
         if (bSort)
@@ -98,11 +99,14 @@ public class TableData<T> : ConfigAsset where T : RowData
             // A table made at run time adopts the range as its list; the count follows the rows it now holds.
             m_Data = range;
             m_Count = range.Count;
+            RowsReplaced();
             return;
         }
         int n = range.Count;
         m_Data.InsertRange(index, range);
         m_Count += n;
+        for (int i = 0; i < n; i++)
+            RowAdded(range[i]);
         m_OnInsertRange?.Invoke(index, n);
         UpdateOrder(index);
     }
@@ -113,6 +117,7 @@ public class TableData<T> : ConfigAsset where T : RowData
         m_Count = 0;
         Unregister();
         m_Data?.Clear();
+        RowsReplaced();
         m_ScrollPosition = 0;
     }
 
@@ -133,6 +138,7 @@ public class TableData<T> : ConfigAsset where T : RowData
     {
         m_Data = data;
         m_Count = data.Count;
+        RowsReplaced();
         UpdateOrder(0);
     }
 
@@ -142,6 +148,19 @@ public class TableData<T> : ConfigAsset where T : RowData
     protected virtual T? CheckExisting(T row) => Find(row.m_RowId);
 
     protected virtual void UpdateExistingRow(T oldRow, T newRow, bool bSort) => Log.Info("Override: UpdateExistingLine", this);
+
+    /// <summary>Hooks for a table that keeps its own index of rows: a row came in, a row went, the rows were replaced.</summary>
+    protected virtual void RowAdded(T row)
+    {
+    }
+
+    protected virtual void RowRemoved(T row)
+    {
+    }
+
+    protected virtual void RowsReplaced()
+    {
+    }
 
     protected virtual int Compare(T a, T b) => a.m_RowId.CompareTo(b.m_RowId) switch
     {
@@ -163,6 +182,7 @@ public class TableData<T> : ConfigAsset where T : RowData
         }
         List.Add(row);
         m_Count++;
+        RowAdded(row);
         m_OnElementAdd?.Invoke(row);
         if (bSort)
             Sort();
@@ -194,6 +214,7 @@ public class TableData<T> : ConfigAsset where T : RowData
         m_OnBeforeRemove?.Invoke(index, row);
         m_Data.RemoveAt(index);
         m_Count--;
+        RowRemoved(row);
         m_OnAfterRemove?.Invoke(index, row);
         UpdateOrder(index);
     }
@@ -252,6 +273,7 @@ public class TableData<T> : ConfigAsset where T : RowData
             return;
         for (int i = 0; i < m_Data.Count; i++)
             m_Data[i].m_RowId = i;
+        RowsReplaced();
     }
 
     protected void UpdateOrder(int start)
