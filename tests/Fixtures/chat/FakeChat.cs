@@ -74,61 +74,13 @@ public class FakeChatList : ResponsiveDynamicCarouselDisplay<FakeChatData, FakeC
 /// <summary>Builds a chat list under a scroll view: viewport 400 × 300, one line slot 30 high, messages in a wrapping text field.</summary>
 public static class FakeChatScene
 {
-    public const float LineHeight = 30f;
+    public const float LineHeight = ChatListScene.LineHeight;
 
     public static FakeChatList Build(FakeChatData data, Transform? parent = null, SOEvents.BoolEvent? isScrolling = null,
         float width = 400f, float height = 300f, int fontSize = 16, Action<FakeChatList>? beforeActivation = null)
-    {
-        var view = new SceneObject("Chat", typeof(RectTransform));
-        view.SetActive(false);
-        var viewport = (RectTransform)view.transform;
-        if (parent is not null)
-            viewport.SetParent(parent, false);
-        viewport.sizeDelta = new System.Numerics.Vector2(width, height);
-        var content = new SceneObject("Content", typeof(RectTransform));
-        var contentRect = (RectTransform)content.transform;
-        contentRect.SetParent(viewport, false);
-        contentRect.anchorMin = new System.Numerics.Vector2(0, 1);
-        contentRect.anchorMax = new System.Numerics.Vector2(1, 1);
-        contentRect.pivot = new System.Numerics.Vector2(0.5f, 1);
-
-        var template = new SceneObject("Post", typeof(RectTransform));
-        template.SetActive(false);
-        var templateRect = (RectTransform)template.transform;
-        templateRect.SetParent(viewport, false);
-        templateRect.anchorMin = new System.Numerics.Vector2(0, 1);
-        templateRect.anchorMax = new System.Numerics.Vector2(1, 1);
-        templateRect.pivot = new System.Numerics.Vector2(0.5f, 1);
-        templateRect.sizeDelta = new System.Numerics.Vector2(0, LineHeight);
-        var field = new SceneObject("Message", typeof(RectTransform));
-        var fieldRect = (RectTransform)field.transform;
-        fieldRect.SetParent(templateRect, false);
-        fieldRect.anchorMin = System.Numerics.Vector2.Zero;
-        fieldRect.anchorMax = System.Numerics.Vector2.One;
-        fieldRect.sizeDelta = new System.Numerics.Vector2(-60, 0);
-        var text = field.AddComponent<Text>();
-        text.fontSize = fontSize;
-        text.verticalOverflow = VerticalWrapMode.Overflow;
-        text.color = Color.White;
-        var marker = new SceneObject("New", typeof(RectTransform));
-        marker.transform.SetParent(templateRect, false);
-        marker.SetActive(false);
-        var row = template.AddComponent<FakeChatRow>();
-        row.m_MessageField = text;
-        row.m_NewMarker = marker;
-
-        var scroll = view.AddComponent<ScrollRect>();
-        scroll.content = contentRect;
-        scroll.horizontal = false;
-        var list = view.AddComponent<FakeChatList>();
-        list.m_Scroll = scroll;
-        list.m_Content = contentRect;
-        list.m_ViewPort = viewport;
-        list.m_RowTemplate = template;
-        list.m_Data = data;
-        list.m_IsScrolling = isScrolling;
-        beforeActivation?.Invoke(list);
-        view.SetActive(true);
-        return list;
-    }
+        => ChatListScene.Build<FakeChatList, FakeChatData, FakeChatRowData, FakeChatRow>(data, (row, text, marker) =>
+        {
+            row.m_MessageField = text;
+            row.m_NewMarker = marker;
+        }, parent, isScrolling, width, height, fontSize, beforeActivation);
 }

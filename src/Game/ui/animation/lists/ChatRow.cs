@@ -24,6 +24,11 @@ public class ChatRow : Row<ChatRowData>, IMessageFieldRow
     {
         base.SetData(data);
         Unbind();
+        // Player-written text: markup in it is shown as typed.
+        if (m_MessageField is not null)
+            m_MessageField.supportRichText = false;
+        if (m_NickField is not null)
+            m_NickField.supportRichText = false;
         m_Bound = data;
         data.m_Message.RegisterListener(m_OnMessage ??= ShowMessage);
         data.m_Nick.RegisterListener(m_OnNick ??= ShowNick);
