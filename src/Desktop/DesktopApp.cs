@@ -7,6 +7,8 @@ namespace Desktop;
 public static class DesktopApp
 {
     private static int s_appliedFrameRate = int.MinValue;
+    private static int s_appliedVSync = -1;
+    private static bool s_windowFullScreen;
 
     // The last frame waits at most this many frames more for the hold below.
     internal const int MaxHeldFrames = 1800;
@@ -45,6 +47,7 @@ public static class DesktopApp
             return ModuleMissingExitCode;
         }
         Platform.Intents.CurrentActivity.Launcher ??= new Platform.Intents.SystemIntentLauncher();
+        Engine.Application.urlOpener = OpenLink;
 
         if (!OpenWindow(options))
         {
@@ -112,15 +115,20 @@ public static class DesktopApp
         int exitCode = 0;
         int shownFrames = 0;
         string[]? errorLines = null;
+        s_windowFullScreen = Engine.Screen.fullScreen;
+        // a new window starts with raylib's defaults
+        s_appliedFrameRate = int.MinValue;
+        s_appliedVSync = -1;
         for (int frame = 1; !Raylib.WindowShouldClose() && !Engine.Application.quitRequested; frame++)
         {
             int width = Raylib.GetScreenWidth();
             int height = Raylib.GetScreenHeight();
             Engine.Screen.SetSize(width, height);
-            if (options.SafeArea(width, height) is { } safeArea) Engine.Screen.safeArea = safeArea;
+            if (options.SafeArea(Engine.Screen.width, Engine.Screen.height) is { } safeArea) Engine.Screen.safeArea = safeArea;
             host.NotifyFocus(Raylib.IsWindowFocused() || options.Hidden);
             host.Step(frame == 1 ? 0f : Raylib.GetFrameTime());
             ApplyFrameRate();
+            ApplyVSync();
 
             bool last = (frameScript != null && !frameScript()) || (options.Frames > 0 && frame >= options.Frames
                 && (frame >= options.Frames + MaxHeldFrames || holdLastFrame?.Invoke() != true));
@@ -145,7 +153,7 @@ public static class DesktopApp
                     Raylib.ClearBackground(BootScreen.Background);
                 else
                     boot.Draw(width, height, progress);
-                Rendering.SceneView.DrawFrame(width, height);
+                Rendering.SceneView.DrawFrame(width, height, game.gameShown ? BootScreen.Background : null);
             }
             if (screenshotNow is { } requested)
             {
@@ -158,7 +166,13 @@ public static class DesktopApp
 
             if (last) break;
             if (Rendering.DesktopInput.TakeFullScreenToggle())
+                Engine.Screen.fullScreen = !Engine.Screen.fullScreen;
+            // F11 and the game's own resolution call share one flag, the window's state
+            if (Engine.Screen.fullScreen != s_windowFullScreen)
+            {
+                s_windowFullScreen = Engine.Screen.fullScreen;
                 Raylib.ToggleBorderlessWindowed();
+            }
         }
         // A run that never got past its content fails, also when the window was closed on the error screen.
         return errorLines != null && exitCode == 0 ? ContentFailureExitCode : exitCode;
@@ -172,6 +186,25 @@ public static class DesktopApp
             return;
         s_appliedFrameRate = wanted;
         Raylib.SetTargetFPS(wanted > 0 ? wanted : 60);
+    }
+
+    private static void ApplyVSync()
+    {
+        int wanted = Engine.QualitySettings.vSyncCount;
+        if (wanted == s_appliedVSync)
+            return;
+        s_appliedVSync = wanted;
+        if (wanted > 0)
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    // the game's links go to the platform's launcher as a view intent, so a test sees each one
+    private static void OpenLink(string url)
+    {
+        using var intent = new Platform.Intents.Intent(Platform.Intents.Intent.ACTION_VIEW).SetData(url);
+        Platform.Intents.CurrentActivity.StartActivity(intent);
     }
 
     private static Engine.Resolution[] DisplayModes()

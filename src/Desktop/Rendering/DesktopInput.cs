@@ -46,11 +46,17 @@ internal static class DesktopInput
         }
     }
 
-    public static void Poll(int screenHeight)
+    /// <summary>
+    /// A point of the window (pixels from its top-left corner) on the engine's screen, whose origin is its lower-left
+    /// corner and whose pixels are <paramref name="windowToScreen"/> of a window pixel when the frame is drawn smaller.
+    /// </summary>
+    internal static Vector2 ToScreen(Vector2 window, int screenHeight, float windowToScreen)
+        => new(window.X * windowToScreen, screenHeight - window.Y * windowToScreen);
+
+    public static void Poll(int screenHeight, float windowToScreen = 1f)
     {
         var input = source;
-        var m = input.mousePosition;
-        var position = new Vector2(m.X, screenHeight - m.Y);
+        var position = ToScreen(input.mousePosition, screenHeight, windowToScreen);
         if (s_LastMouse != position)
         {
             InputInjection.MouseMove(position);

@@ -9,8 +9,14 @@ namespace Desktop.Rendering;
 public static class SceneView
 {
     private static SceneRenderer? s_Renderer;
+    private static RenderTexture2D s_Target;
+    private static bool s_HasTarget;
 
-    public static void DrawFrame(int width, int height)
+    /// <summary>
+    /// Draws the scene into a window of <paramref name="windowWidth"/> × <paramref name="windowHeight"/>: straight
+    /// into it at the engine's screen size, or at a smaller screen size into a frame scaled up to the window.
+    /// </summary>
+    public static void DrawFrame(int windowWidth, int windowHeight, Color? background = null)
     {
         if (s_Renderer is null)
         {
@@ -22,8 +28,45 @@ public static class SceneView
             Engine.Application.quitting -= Release;
             Engine.Application.quitting += Release;
         }
+        int width = Engine.Screen.width;
+        int height = Engine.Screen.height;
+        if (width >= windowWidth && height >= windowHeight)
+        {
+            ReleaseTarget();
+            s_Renderer.Render(windowWidth, windowHeight);
+            DesktopInput.Poll(windowHeight);
+            return;
+        }
+        var target = Target(width, height);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(background ?? new Color(0, 0, 0, 0));
         s_Renderer.Render(width, height);
-        DesktopInput.Poll(height);
+        Raylib.EndTextureMode();
+        // the lowest grade shows the frame's own pixels; the others smooth them
+        Raylib.SetTextureFilter(target.Texture, Engine.QualitySettings.GetQualityLevel() > 0 ? TextureFilter.Bilinear : TextureFilter.Point);
+        // a render texture is stored bottom-up
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, windowWidth, windowHeight),
+            System.Numerics.Vector2.Zero, 0f, Color.White);
+        DesktopInput.Poll(height, width / (float)windowWidth);
+    }
+
+    private static RenderTexture2D Target(int width, int height)
+    {
+        if (s_HasTarget && s_Target.Texture.Width == width && s_Target.Texture.Height == height)
+            return s_Target;
+        ReleaseTarget();
+        s_Target = Raylib.LoadRenderTexture(width, height);
+        s_HasTarget = true;
+        return s_Target;
+    }
+
+    private static void ReleaseTarget()
+    {
+        if (!s_HasTarget)
+            return;
+        if (Raylib.IsWindowReady())
+            Raylib.UnloadRenderTexture(s_Target);
+        s_HasTarget = false;
     }
 
     /// <summary>Frees the renderer's GPU resources; the window loop calls it before it closes the window.</summary>
@@ -32,6 +75,7 @@ public static class SceneView
         Engine.Application.quitting -= Release;
         s_Renderer?.Dispose();
         s_Renderer = null;
+        ReleaseTarget();
         DesktopInput.Release();
     }
 }

@@ -15,6 +15,14 @@ public static class Application
 
     public static string version { get; set; } = DefaultVersion();
 
+    public const string DefaultIdentifier = "com.fennick.game";
+
+    /// <summary>The application's id in the app store.</summary>
+    public static string identifier { get; set; } = DefaultIdentifier;
+
+    /// <summary>Where <see cref="OpenURL"/> hands its link; the host sets it. Without one the link is only logged.</summary>
+    public static Action<string>? urlOpener { get; set; }
+
     public static RuntimePlatform platform => RuntimePlatform.Android;
 
     public static bool isMobilePlatform => true;
@@ -40,6 +48,29 @@ public static class Application
     public static string persistentDataPath => s_dataPathOverride ?? DefaultDataPath();
 
     public static void Quit() => quitRequested = true;
+
+    /// <summary>Opens a link outside the game; a failure is logged, never thrown at the caller.</summary>
+    public static void OpenURL(string url)
+    {
+        if (string.IsNullOrEmpty(url))
+        {
+            Log.Error("Application.OpenURL: no link");
+            return;
+        }
+        if (urlOpener is not { } opener)
+        {
+            Log.Warning($"Application.OpenURL: nothing opens links here: {url}");
+            return;
+        }
+        try
+        {
+            opener(url);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Application.OpenURL: {url} could not be opened: {e.Message}");
+        }
+    }
 
     internal static string DefaultDataPath()
     {
@@ -99,6 +130,8 @@ public static class Application
     internal static void Reset()
     {
         targetFrameRate = -1;
+        identifier = DefaultIdentifier;
+        urlOpener = null;
         isFocused = true;
         isPaused = false;
         quitRequested = false;

@@ -14,18 +14,41 @@ public readonly record struct Resolution(int width, int height, double refreshRa
     public override string ToString() => FormattableString.Invariant($"{width} x {height} @ {refreshRateRatio:0.##}Hz");
 }
 
-/// <summary>The screen the game draws on; the host keeps the size and modes current.</summary>
+/// <summary>
+/// The screen the game draws on; the host keeps the window size and the modes current. The game draws at
+/// <see cref="width"/> × <see cref="height"/>, a share of the window's size chosen with <see cref="SetResolution"/>,
+/// and the host scales that frame to the window, so the aspect always follows the window.
+/// </summary>
 public static class Screen
 {
     private const int DefaultWidth = 1280;
     private const int DefaultHeight = 720;
 
+    // below this a frame is no longer readable; a request under it is held there
+    private const float MinRenderShare = 0.1f;
+
     private static Rect? s_safeArea;
     private static Resolution[] s_resolutions = { new(DefaultWidth, DefaultHeight, 60) };
+    private static float s_renderShare = 1f;
 
+    /// <summary>Pixels the game draws in, across.</summary>
     public static int width { get; private set; } = DefaultWidth;
 
     public static int height { get; private set; } = DefaultHeight;
+
+    /// <summary>The window's own size, which the drawn frame is scaled to.</summary>
+    public static int windowWidth { get; private set; } = DefaultWidth;
+
+    public static int windowHeight { get; private set; } = DefaultHeight;
+
+    /// <summary>The drawn size over the window's size (1 draws at the window's size).</summary>
+    public static float renderShare => s_renderShare;
+
+    /// <summary>
+    /// The size <see cref="SetResolution"/> measures a request against (the full-size entry of a resolution list);
+    /// zero while none is set, when the window's current size stands in.
+    /// </summary>
+    public static System.Numerics.Vector2 resolutionReference { get; set; }
 
     public static float dpi { get; internal set; } = 96f;
 
@@ -49,11 +72,26 @@ public static class Screen
     /// <summary>Raised after the size changes.</summary>
     public static event Action? resized;
 
+    /// <summary>
+    /// Draws at <paramref name="newWidth"/>'s share of the reference width from now on, also after the window is
+    /// resized; the full-screen flag is the host's window toggle.
+    /// </summary>
     public static void SetResolution(int newWidth, int newHeight, bool fullscreen)
     {
+        if (newWidth <= 0 || newHeight <= 0)
+        {
+            Log.Error($"Screen.SetResolution: {newWidth}x{newHeight} is not a valid size");
+            return;
+        }
         fullScreen = fullscreen;
-        SetSize(newWidth, newHeight);
+        float reference = resolutionReference.X > 0f ? resolutionReference.X : windowWidth;
+        s_renderShare = Math.Clamp(newWidth / reference, MinRenderShare, 1f);
+        Apply();
     }
+
+    /// <summary>The drawn size for a window of the given size at the current share.</summary>
+    public static (int width, int height) RenderSize(int forWindowWidth, int forWindowHeight)
+        => (Math.Max(1, (int)MathF.Round(forWindowWidth * s_renderShare)), Math.Max(1, (int)MathF.Round(forWindowHeight * s_renderShare)));
 
     /// <summary>Called by the host when the window size changes.</summary>
     public static void SetSize(int newWidth, int newHeight)
@@ -63,6 +101,14 @@ public static class Screen
             Log.Error($"Screen.SetSize: {newWidth}x{newHeight} is not a valid size");
             return;
         }
+        windowWidth = newWidth;
+        windowHeight = newHeight;
+        Apply();
+    }
+
+    private static void Apply()
+    {
+        var (newWidth, newHeight) = RenderSize(windowWidth, windowHeight);
         if (newWidth == width && newHeight == height)
         {
             return;
@@ -84,6 +130,10 @@ public static class Screen
     {
         width = DefaultWidth;
         height = DefaultHeight;
+        windowWidth = DefaultWidth;
+        windowHeight = DefaultHeight;
+        s_renderShare = 1f;
+        resolutionReference = default;
         s_safeArea = null;
         dpi = 96f;
         fullScreen = false;

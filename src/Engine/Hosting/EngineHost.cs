@@ -108,6 +108,7 @@ public class EngineHost
         Time.Reset();
         Application.Reset();
         Screen.Reset();
+        QualitySettings.Reset();
         StoredSettings.Reset();
         m_quitDelivered = false;
         EventRaise.Each(resetting, "EngineHost.resetting");

@@ -7,6 +7,7 @@ namespace Platform.Intents;
 public sealed class Intent : IDisposable
 {
     public const string ACTION_SENDTO = "android.intent.action.SENDTO";
+    public const string ACTION_VIEW = "android.intent.action.VIEW";
     public const string EXTRA_EMAIL = "android.intent.extra.EMAIL";
     public const string EXTRA_SUBJECT = "android.intent.extra.SUBJECT";
     public const string EXTRA_TEXT = "android.intent.extra.TEXT";

@@ -5,7 +5,8 @@ namespace Platform.Intents;
 
 /// <summary>
 /// Desktop launcher: a send-to intent with a mailto: URI becomes a mailto: link opened with the system's
-/// opener. The link is one process argument (no shell), and every part of it is percent-encoded.
+/// opener. The link is one process argument (no shell), and every part of it is percent-encoded. A view intent
+/// opens a web or store link the same way; other schemes (files, programs) are refused.
 /// </summary>
 public sealed class SystemIntentLauncher : IIntentLauncher
 {
@@ -20,8 +21,15 @@ public sealed class SystemIntentLauncher : IIntentLauncher
         m_Start = start;
     }
 
+    private static readonly string[] s_ViewSchemes = { "http", "https", "market" };
+
     public void Launch(IntentRequest request)
     {
+        if (request.Action == Intent.ACTION_VIEW)
+        {
+            View(request);
+            return;
+        }
         if (request.Action != Intent.ACTION_SENDTO || request.Data == null
             || !request.Data.StartsWith("mailto:", StringComparison.OrdinalIgnoreCase))
         {
@@ -30,6 +38,17 @@ public sealed class SystemIntentLauncher : IIntentLauncher
 
         var info = new ProcessStartInfo(OpenerFileName()) { UseShellExecute = false };
         info.ArgumentList.Add(BuildMailtoUri(request));
+        using var process = m_Start(info);
+    }
+
+    private void View(IntentRequest request)
+    {
+        if (!Uri.TryCreate(request.Data, UriKind.Absolute, out var uri) || !s_ViewSchemes.Contains(uri.Scheme, StringComparer.OrdinalIgnoreCase))
+        {
+            throw new IntentLaunchException($"SystemIntentLauncher::Launch refused link {request.Data}");
+        }
+        var info = new ProcessStartInfo(OpenerFileName()) { UseShellExecute = false };
+        info.ArgumentList.Add(uri.AbsoluteUri);
         using var process = m_Start(info);
     }
 

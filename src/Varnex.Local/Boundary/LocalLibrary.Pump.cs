@@ -184,6 +184,18 @@ internal sealed unsafe partial class LocalLibrary
                 }
             }
         }
+        // a rename is the account's: the library's nickname follows it before the answer and the next document
+        if (started && due.Any(q => q.Request.Name == "editnick"))
+        {
+            var stored = m_backend.StoredNick();
+            lock (m_lock)
+            {
+                if (stored.Length > 0 && m_settings != null)
+                {
+                    m_settings.Nick = m_nickSent = stored;
+                }
+            }
+        }
         foreach (var queued in expired)
         {
             Console(LogLevels.Basic, $"Varnex.Local: command \"{queued.Request.Name}\" timed out");

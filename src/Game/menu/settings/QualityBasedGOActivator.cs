@@ -1,0 +1,30 @@
+using Engine;
+using SOEvents;
+
+namespace Fennick.Performance;
+
+/// <summary>Shows its object only from a minimum quality grade on; it keeps listening while hidden.</summary>
+public class QualityBasedGOActivator : SceneComponent
+{
+    [SerializeField] private IntEvent? m_QualitySetting;
+    [SerializeField] private int m_MinimumQualityGradeRequirement;
+
+    protected override void Start()
+    {
+        m_QualitySetting?.Register(ApplyQualitySetting);
+        ApplyQualitySetting();
+    }
+
+    protected override void OnEnable() => ApplyQualitySetting();
+
+    protected override void OnDestroy() => m_QualitySetting?.Unregister(ApplyQualitySetting);
+
+    public void ApplyQualitySetting()
+    {
+        if (m_QualitySetting == null)
+            return;
+        bool shown = m_QualitySetting.value >= m_MinimumQualityGradeRequirement;
+        if (sceneObject.activeSelf != shown)
+            sceneObject.SetActive(shown);
+    }
+}
