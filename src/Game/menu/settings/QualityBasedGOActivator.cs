@@ -9,11 +9,10 @@ public class QualityBasedGOActivator : SceneComponent
     [SerializeField] private IntEvent? m_QualitySetting;
     [SerializeField] private int m_MinimumQualityGradeRequirement;
 
-    protected override void Start()
-    {
-        m_QualitySetting?.Register(ApplyQualitySetting);
-        ApplyQualitySetting();
-    }
+    // subscribed at creation: enabling applies at once, and a hidden object never gets to its first frame
+    protected override void Awake() => m_QualitySetting?.Register(ApplyQualitySetting);
+
+    protected override void Start() => ApplyQualitySetting();
 
     protected override void OnEnable() => ApplyQualitySetting();
 
