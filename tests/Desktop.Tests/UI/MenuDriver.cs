@@ -44,8 +44,9 @@ internal sealed class MenuDriver
     public static (int X, int Y) Centre(SceneObject target)
     {
         var box = ((RectTransform)target.transform).GetWorldBox();
-        // screen-space canvases are laid out in window pixels with y up
-        return ((int)MathF.Round(box.center.X), (int)MathF.Round(Screen.height - box.center.Y));
+        // screen-space canvases are laid out in drawn pixels with y up; the drawn frame is scaled to the window
+        float toWindow = Screen.windowWidth / (float)Screen.width;
+        return ((int)MathF.Round(box.center.X * toWindow), (int)MathF.Round((Screen.height - box.center.Y) * toWindow));
     }
 
     /// <summary>Waits until the condition holds.</summary>
@@ -102,7 +103,8 @@ internal sealed class MenuDriver
             return true;
         });
         // a press goes with the pointer position the game read last: it must be this one
-        Until($"the pointer over {target}", () => Input.mousePosition.X == at.X && Input.mousePosition.Y == Screen.height - at.Y);
+        Until($"the pointer over {target}", () => new Vector2(Input.mousePosition.X, Input.mousePosition.Y)
+            == global::Desktop.Rendering.DesktopInput.ToScreen(new Vector2(at.X, at.Y), Screen.height, Screen.width / (float)Screen.windowWidth));
     }
 
     /// <summary>Presses and releases keys by X key name ("Escape").</summary>
@@ -144,6 +146,8 @@ internal sealed class MenuDriver
         int next = 0;
         new HeadlessHost().Reset();
         Application.SetDataPath(folder);
+        // the settings file of the folder, as a real start reads and writes it
+        StoredSettings.UseDefaultFile();
         DesktopApp.frameScript = () =>
         {
             // a done step hands over to the next one on the next frame, so every step sees a frame drawn after the one before
