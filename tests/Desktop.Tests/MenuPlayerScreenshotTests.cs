@@ -26,7 +26,7 @@ public unsafe class MenuPlayerScreenshotTests
     /// <summary>One run of the game; its screenshot is taken once the row shows the expected texts.</summary>
     private static (RgbaImage Row, string?[] Texts) Run(string folder, params string[] expected) => Run(folder, null, expected);
 
-    /// <summary>The same, and once the row is shown the frame is held while <paramref name="whileShown"/> says so.</summary>
+    /// <summary>The same, and the frame is also held while <paramref name="whileShown"/> says so.</summary>
     private static (RgbaImage Row, string?[] Texts) Run(string folder, Func<bool>? whileShown, params string[] expected)
     {
         string path = Path.Combine(Path.GetTempPath(), $"fennick-menu-player-{Guid.NewGuid():N}.png");
@@ -38,7 +38,7 @@ public unsafe class MenuPlayerScreenshotTests
         {
             for (int i = 0; i < s_Row.Length; i++)
                 texts[i] = Shown(s_Row[i]);
-            return !texts.SequenceEqual(expected) || whileShown?.Invoke() == true;
+            return whileShown?.Invoke() == true || !texts.SequenceEqual(expected);
         };
         try
         {
@@ -150,18 +150,21 @@ public unsafe class MenuPlayerScreenshotTests
             bool sent = false;
             var first = Run(folder, () =>
             {
-                if (!sent)
+                // once signed in: the row shows the first name
+                if (!sent && Shown("PlayerName") == "Player")
                 {
                     sent = true;
                     Fennick.VarnexChangeNick.Send("Marksman", new Fennick.VarnexChangeNick.Delta(0), () => outcome = "changed", () => outcome = "refused");
                 }
                 return outcome == null;
-            }, "Player", "2500", "50");
+            }, "Marksman", "2500", "50");
+            // the backend's rename reaches the name row within the same run
             Assert.Equal("changed", outcome);
 
             var second = Run(folder, "Marksman", "2500", "50");
             Assert.Equal(new string?[] { "Marksman", "2500", "50" }, second.Texts);
-            Assert.True(NameDifference(first.Row, second.Row) > 200, "the second run draws the same nickname");
+            Assert.True(NameDifference(first.Row, second.Row) < 200, "the second run draws another nickname");
+            Assert.True(LightPixels(second.Row, 0, Width / 2) > 300, "the nickname is not drawn");
         }
         finally
         {
