@@ -29,6 +29,14 @@ public class PopupDialog : SceneComponent
 
     public PopupDisplay? activeDisplay => m_ActiveDisplay;
 
+    /// <summary>The display that shows records of the type; a type outside the table is ignored.</summary>
+    public void SetDisplay(EPopupType type, PopupDisplay? display)
+    {
+        int index = (int)type;
+        if (index >= 0 && index < m_Displays.Length)
+            m_Displays[index] = display;
+    }
+
     protected override void Awake()
     {
         m_ClosePopupEvent?.Register(m_OnClose ??= OnClosePopup);
