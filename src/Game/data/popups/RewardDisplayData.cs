@@ -8,13 +8,14 @@ namespace Fennick.UI.MainMenu;
 /// <summary>One reward prepared for display from meta data; instances are made at run time.</summary>
 public class RewardDisplayData : ConfigAsset
 {
-    public long count;
-    public int tier;
+    // stored, so templates of display records can be content; the name is not, it would meet the asset's own name
+    [SerializeField] public long count;
+    [SerializeField] public int tier;
     // the display name; the asset name stays reachable through EngineObject
     public new PhraseId? name;
-    public AssetReferenceValue? icon;
-    public MetaObject? item;
-    public ERewardType rewardType;
+    [SerializeField] public AssetReferenceValue? icon;
+    [SerializeField] public MetaObject? item;
+    [SerializeField] public ERewardType rewardType;
 
     public enum ERewardType
     {

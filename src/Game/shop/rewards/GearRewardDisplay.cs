@@ -90,14 +90,14 @@ public class GearRewardDisplay : PopupDisplay
     [Serializable]
     public class ItemStatValues
     {
-        public List<StatValue> stats = new();
+        [SerializeField] public List<StatValue> stats = new();
     }
 
     [Serializable]
     public class StatValue
     {
-        public Sprite? icon;
-        public EnumValue enumValue = new();
+        [SerializeField] public Sprite? icon;
+        [SerializeField] public EnumValue enumValue = new();
     }
 
     protected override void OnDestroy()
@@ -143,7 +143,7 @@ public class GearRewardDisplay : PopupDisplay
         }
         else if (gear.isItem && display.item is { } item)
         {
-            nation = Value.ReadValue<StringValue, string>(item, m_Enums.m_Nation, nameof(GearRewardDisplay), "nation") ?? string.Empty;
+            nation = (item.Get(m_Enums.m_Nation) as StringValue)?.value ?? string.Empty;
             int type = (int)gear.itemType;
             if (type >= 0 && type < m_ItemStats.Length && m_ItemStats[type] != null)
             {
@@ -157,11 +157,19 @@ public class GearRewardDisplay : PopupDisplay
         m_StatLinePool?.ResizeContainerHeight();
     }
 
-    private static string StatText(MetaObject item, EnumValue key)
+    // a stat the item's data lacks (or holds as another kind) shows empty rather than ending the frame
+    private string StatText(MetaObject item, EnumValue key)
     {
-        if (item.Get(key) is IntValue whole)
-            return whole.value.ToString(CultureInfo.CurrentCulture);
-        return Value.ReadValue<FloatValue, float>(item, key, nameof(GearRewardDisplay), "stat").ToString(CultureInfo.CurrentCulture);
+        switch (item.Get(key))
+        {
+            case IntValue whole:
+                return whole.value.ToString(CultureInfo.CurrentCulture);
+            case FloatValue number:
+                return number.value.ToString(CultureInfo.CurrentCulture);
+            default:
+                Log.Warning($"GearRewardDisplay::SetData the item {item.name} has no number for a stat line", this);
+                return string.Empty;
+        }
     }
 
     private void AddLine(string text, Sprite? icon)
