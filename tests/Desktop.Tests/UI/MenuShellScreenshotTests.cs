@@ -98,7 +98,7 @@ public sealed class MenuShellScreenshotTests : IDisposable
     [Fact]
     public void APriceTheBalanceCannotPayShowsTheNoFundsPopupAndTheBalanceStays()
     {
-        string? diamondsBefore = null, diamondsAfter = null, message = null;
+        string? diamondsBefore = null, diamondsAfter = null, message = null, hint = null;
         EPopupType? front = null;
         var (image, unfinished) = new MenuDriver()
             .Until("the sample player in the top bar", SamplePlayerShown)
@@ -106,24 +106,29 @@ public sealed class MenuShellScreenshotTests : IDisposable
             .Until("the price of the sample rifle", () => MenuDriver.TextOf("PriceButton/Price") == "150")
             .Do("read the balance", () => diamondsBefore = MenuDriver.TextOf("PlayerDiamonds"))
             .Click("PriceButton")
-            .Until("the no-funds popup", () => MenuDriver.Find("PopupCanvas/Popup") != null)
+            .Until("the no-funds popup", () => MenuDriver.Find("PopupCanvas/NoFundsPopup") != null)
             .Frames(3)
             .Do("read the popup and the balance", () =>
             {
-                message = MenuDriver.TextOf("PopupCanvas/Popup/Window/Message");
+                message = MenuDriver.TextOf("PopupCanvas/NoFundsPopup/Window/Title");
+                hint = MenuDriver.Find("PopupCanvas/NoFundsPopup/Window/Diamond") != null && MenuDriver.Find("PopupCanvas/NoFundsPopup/Window/Gold") == null
+                    ? MenuDriver.TextOf("PopupCanvas/NoFundsPopup/Window/Diamond/Hint") : null;
                 diamondsAfter = MenuDriver.TextOf("PlayerDiamonds");
-                front = MenuDriver.Find("PopupCanvas/Popup")!.GetComponent<PopupDisplay>()!.data?.popupType;
+                front = MenuDriver.Find("PopupCanvas/NoFundsPopup")!.GetComponent<PopupDisplay>()!.data?.popupType;
             })
             .Run(m_Folder, Width, Height);
 
         Assert.Null(unfinished);
         Assert.Equal("Not enough funds", message);
+        // the missing currency's own hint, not the other one's
+        Assert.StartsWith("You need more diamonds", hint, StringComparison.Ordinal);
         Assert.Equal(EPopupType.Funds, front);
         Assert.Equal(diamondsBefore, diamondsAfter);
         Assert.Equal("50", Digits(diamondsAfter));
         // the popup's window in the middle, its message drawn, the menu dimmed around it
-        Assert.True(Near(image.Pixel(Width / 2 - 260, Height / 2), 0x2B, 0x35, 0x44), $"window {image.Pixel(Width / 2 - 260, Height / 2)}");
-        Assert.True(LightPixels(image, Height / 2 - 150, Height / 2 - 10, Width / 2 - 280, Width / 2 + 280) > 800, "the message is not drawn");
+        Assert.True(Near(image.Pixel(Width / 2 - 290, Height / 2), 0x2B, 0x35, 0x44), $"window {image.Pixel(Width / 2 - 290, Height / 2)}");
+        Assert.True(LightPixels(image, Height / 2 - 170, Height / 2 - 90, Width / 2 - 300, Width / 2 + 300) > 800, "the title is not drawn");
+        Assert.True(LightPixels(image, Height / 2 - 80, Height / 2 + 20, Width / 2 - 300, Width / 2 + 300) > 800, "the hint is not drawn");
         var corner = image.Pixel(20, Height / 2);
         Assert.True(corner.r < 0x1C && corner.b < 0x30, $"the menu is not dimmed: {corner}");
     }
