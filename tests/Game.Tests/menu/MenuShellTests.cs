@@ -48,11 +48,16 @@ public sealed class MenuShellTests : IDisposable
 
     private string[] ShownPanels() => s_Screens.Where(s => Find(s + "Panel").activeSelf).ToArray();
 
-    private void Click(string name)
+    private void Click(string name) => Click(Find(name));
+
+    private void Click(SceneObject target)
     {
-        Find(name).GetComponent<Button>()!.Press();
+        target.GetComponent<Button>()!.Press();
         m_Scope.host.StepFrames(3);
     }
+
+    /// <summary>An object below a popup of the popup layer.</summary>
+    private SceneObject InPopup(string popup, string path) => Find(popup).transform.Find("Window/" + path)!.sceneObject;
 
     [Fact]
     public void EachNavigationButtonOpensItsPanelWithItsScreenAndEscapeReturnsToTheLobby()
@@ -86,26 +91,29 @@ public sealed class MenuShellTests : IDisposable
         var diamond = m_Scope.Asset<LongEvent>("Diamond");
         diamond.value = 149;
         var queue = m_Scope.Asset<PopupDataList>("PopupQueue");
-        queue.Add(new PopupData("reward", EPopupType.Reward));
+        queue.Add(new PopupData("undo", EPopupType.Rollback));
         Click("Weapons");
         Assert.Equal("150", Find("PriceButton").transform.Find("Price")!.GetComponent<Text>()!.text);
-        Assert.Equal("You received a reward", Find("Message").GetComponent<Text>()!.text);
+        Assert.Equal("Your last action was undone", InPopup("PhrasePopup", "Message").GetComponent<Text>()!.text);
 
         Click("PriceButton");
 
         // the no-funds record waits in front until the shown one is closed, then follows it after the pause
         Assert.Equal(149, diamond.value);
-        Assert.Equal("You received a reward", Find("Message").GetComponent<Text>()!.text);
+        Assert.True(Find("PhrasePopup").activeSelf);
+        Assert.False(Find("NoFundsPopup").activeSelf);
         Assert.Equal(EPopupType.Funds, queue.PeekFront()!.popupType);
-        Click("Close");
-        Assert.False(Find("Popup").activeSelf);
+        Click(InPopup("PhrasePopup", "Close"));
+        Assert.False(Find("PhrasePopup").activeSelf);
         m_Scope.host.StepSeconds(1.1f);
-        Assert.True(Find("Popup").activeSelf);
-        Assert.Equal("Not enough funds", Find("Message").GetComponent<Text>()!.text);
+        Assert.True(Find("NoFundsPopup").activeSelf);
+        Assert.Equal("Not enough funds", InPopup("NoFundsPopup", "Title").GetComponent<Text>()!.text);
+        Assert.True(InPopup("NoFundsPopup", "Diamond").activeSelf);
+        Assert.False(InPopup("NoFundsPopup", "Gold").activeSelf);
         Assert.True(queue.isEmpty);
-        Click("Close");
+        Click(InPopup("NoFundsPopup", "Close"));
         m_Scope.host.StepSeconds(1.1f);
-        Assert.False(Find("Popup").activeSelf);
+        Assert.False(Find("NoFundsPopup").activeSelf);
         Assert.Equal(149, diamond.value);
     }
 
@@ -117,6 +125,6 @@ public sealed class MenuShellTests : IDisposable
         Click("Weapons");
         Click("PriceButton");
         Assert.Equal(0, diamond.value);
-        Assert.False(Find("Popup").activeSelf);
+        Assert.False(Find("NoFundsPopup").activeSelf);
     }
 }

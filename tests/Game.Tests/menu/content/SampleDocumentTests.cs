@@ -44,7 +44,8 @@ public sealed class SampleDocumentTests : IDisposable
         var client = owner.AddComponent<VarnexClient>();
         foreach (var (name, token) in fields)
         {
-            if (name == "type")
+            // the module handlers are an object of the scene, not an asset
+            if (name is "type" or "m_ModuleHandlers")
                 continue;
             var type = typeof(VarnexClient).GetField(name)!.FieldType;
             client.Set(name, token is JArray list ? Array(type.GetElementType()!, list) : Asset(token!, type));
