@@ -11,16 +11,11 @@ public class LevelUpRewardDisplay : PopupDisplay
     [SerializeField] private SceneObjectPool? m_Pool;
     [SerializeField] private AlphaAnimator? m_Animator;
 
-    [NonSerialized] private int m_LoadCount;
-    [NonSerialized] private readonly List<BaseRewardDisplay> m_Displays = new();
+    [NonSerialized] private readonly RewardEntryFade m_Entries = new();
 
-    private Action? m_OnIconLoadComplete;
+    public int loadCount => m_Entries.loadCount;
 
-    private Action iconLoadComplete => m_OnIconLoadComplete ??= OnIconLoadComplete;
-
-    public int loadCount => m_LoadCount;
-
-    protected override void OnDestroy() => ReleaseEntries();
+    protected override void OnDestroy() => m_Entries.Release();
 
     public override void SetData<DataType>(DataType data)
     {
@@ -32,40 +27,9 @@ public class LevelUpRewardDisplay : PopupDisplay
         if (m_Rewards)
             m_Rewards!.SetActive(levelUp.hasRewards);
         m_Pool?.FreeAll();
-        ReleaseEntries();
-        m_LoadCount = levelUp.displayData.Count;
-        m_Animator?.ResetToTarget();
-        if (m_LoadCount == 0)
-            m_Animator?.ForwardsAnimationStart();
+        m_Entries.Begin(m_Animator);
         foreach (var reward in levelUp.displayData)
-        {
-            var entry = m_Pool?.GetObject().GetComponent<BaseRewardDisplay>();
-            if (entry == null)
-            {
-                // nothing will report for it
-                OnIconLoadComplete();
-                continue;
-            }
-            entry.RegisterIconLoad(iconLoadComplete);
-            m_Displays.Add(entry);
-            entry.SetRewardDisplay(reward);
-        }
-    }
-
-    private void OnIconLoadComplete()
-    {
-        m_LoadCount--;
-        if (m_LoadCount == 0)
-            m_Animator?.ForwardsAnimationStart();
-    }
-
-    private void ReleaseEntries()
-    {
-        foreach (var entry in m_Displays)
-        {
-            if (entry)
-                entry.UnregisterIconLoad(iconLoadComplete);
-        }
-        m_Displays.Clear();
+            m_Entries.Add(m_Pool, reward);
+        m_Entries.End();
     }
 }

@@ -23,22 +23,27 @@ public class RewardDisplay : PopupDisplay
     [SerializeField] private RewardDisplayDataContainer? m_RewardDisplayData;
     [SerializeField] private LongSOEventContainer? m_RewardCurrencies;
 
+    // the currencies a reward shows and a claim adds, in their order; experience follows them
+    private static readonly (Func<Fennick.VarnexData.Reward.AppliedReward, long?> Amount, ECurrencyType Currency)[] s_Currencies =
+    {
+        (a => a.gold, ECurrencyType.Gold),
+        (a => a.diamond, ECurrencyType.Diamond),
+        (a => a.traitPoint, ECurrencyType.TraitPoint),
+        (a => a.pmp, ECurrencyType.Pumpkin),
+        (a => a.smen, ECurrencyType.Snowmen),
+    };
+
     [NonSerialized] private Fennick.VarnexData.Reward? m_Reward;
     [NonSerialized] private PhraseId? m_ActivePhrase;
-    [NonSerialized] private readonly List<BaseRewardDisplay> m_Displays = new();
-    [NonSerialized] private int m_LoadCount;
-    // while the entries are being made an entry that reports at once must not start the fade before the next one counts
-    [NonSerialized] private bool m_Building;
+    [NonSerialized] private readonly RewardEntryFade m_Entries = new();
 
-    private Action? m_OnIconLoadComplete, m_OnTitle;
-
-    private Action iconLoadComplete => m_OnIconLoadComplete ??= OnIconLoadComplete;
+    private Action? m_OnTitle;
 
     private Action title => m_OnTitle ??= WriteTitle;
 
-    public int loadCount => m_LoadCount;
+    public int loadCount => m_Entries.loadCount;
 
-    public IReadOnlyList<BaseRewardDisplay> displays => m_Displays;
+    public IReadOnlyList<BaseRewardDisplay> displays => m_Entries.displays;
 
     // titles can carry names from the backend: drawn as written, never as markup
     protected override void Awake()
@@ -49,7 +54,7 @@ public class RewardDisplay : PopupDisplay
 
     protected override void OnDestroy()
     {
-        ReleaseEntries();
+        m_Entries.Release();
         PhraseId.UnassignAndUnregister(ref m_ActivePhrase, title);
     }
 
@@ -57,28 +62,19 @@ public class RewardDisplay : PopupDisplay
     {
         base.SetData(data);
         m_Pool?.FreeAll();
-        ReleaseEntries();
+        m_Entries.Release();
         m_Reward = (data as RewardData)?.m_Data?.rewards;
         if (m_Reward == null)
             return;
-        m_LoadCount = 0;
-        m_Animator?.ResetToTarget();
-
-        var apply = m_Reward.apply;
-        m_Building = true;
-        if (apply != null)
+        m_Entries.Begin(m_Animator);
+        if (m_Reward.apply is { } apply)
         {
-            AddEntry(apply.gold, ECurrencyType.Gold);
-            AddEntry(apply.diamond, ECurrencyType.Diamond);
-            AddEntry(apply.traitPoint, ECurrencyType.TraitPoint);
-            AddEntry(apply.pmp, ECurrencyType.Pumpkin);
-            AddEntry(apply.smen, ECurrencyType.Snowmen);
+            foreach (var (amount, currency) in s_Currencies)
+                AddEntry(amount(apply), currency);
             if (apply.rank != null)
                 AddEntry(apply.rank.xp, ECurrencyType.Xp);
         }
-        m_Building = false;
-        if (m_LoadCount == 0)
-            m_Animator?.ForwardsAnimationStart();
+        m_Entries.End();
         SetTitle(m_Reward.phrase);
     }
 
@@ -98,50 +94,25 @@ public class RewardDisplay : PopupDisplay
             m_Title.text = m_ActivePhrase.phrase;
     }
 
+    // a new display record from the currency's template, with the amount as its count
     private void AddEntry(long? value, ECurrencyType currency)
     {
-        if (value is not { } count || m_Pool == null)
+        if (value is not { } count)
             return;
         var template = m_RewardDisplayData != null && (int)currency < m_RewardDisplayData.length ? m_RewardDisplayData[(int)currency] : null;
         var record = Engine.ConfigAsset.Create<RewardDisplayData>();
         if (template != null)
             record.Copy(template);
         record.count = count;
-        var entry = m_Pool.GetObject().GetComponent<BaseRewardDisplay>();
-        if (entry == null)
-            return;
-        m_LoadCount++;
-        entry.RegisterIconLoad(iconLoadComplete);
-        m_Displays.Add(entry);
-        entry.SetRewardDisplay(record);
-    }
-
-    private void OnIconLoadComplete()
-    {
-        m_LoadCount--;
-        if (m_LoadCount == 0 && !m_Building)
-            m_Animator?.ForwardsAnimationStart();
-    }
-
-    private void ReleaseEntries()
-    {
-        foreach (var entry in m_Displays)
-        {
-            if (entry)
-                entry.UnregisterIconLoad(iconLoadComplete);
-        }
-        m_Displays.Clear();
+        m_Entries.Add(m_Pool, record);
     }
 
     public override void FinishClaim()
     {
         if (m_Reward?.apply is not { } apply)
             return;
-        Add(ECurrencyType.Gold, apply.gold);
-        Add(ECurrencyType.Diamond, apply.diamond);
-        Add(ECurrencyType.TraitPoint, apply.traitPoint);
-        Add(ECurrencyType.Pumpkin, apply.pmp);
-        Add(ECurrencyType.Snowmen, apply.smen);
+        foreach (var (amount, currency) in s_Currencies)
+            Add(currency, amount(apply));
         if (apply.rank != null)
         {
             var xp = Channel(ECurrencyType.Xp);
