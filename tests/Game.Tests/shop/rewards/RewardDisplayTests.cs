@@ -142,8 +142,10 @@ public sealed class RewardDisplayTests : IDisposable
         m_Raised.Clear();
         m_Display.SetData(Record(new Reward.AppliedReward { gold = 500, diamond = 0, smen = 7, rank = new Fennick.VarnexData.Rank { xp = 0 } }));
 
-        // present zeros still get an entry, without a count text
+        // present zeros still get an entry, without a count text; entries without an icon do not hold the fade back
         Assert.Equal(new[] { "500", "-", "7", "-" }, ShownCounts());
+        m_Scope.host.StepFrames(3);
+        Assert.Equal((0, 1), (m_Display.loadCount, m_Fade.starts));
         m_Display.FinishClaim();
 
         Assert.Equal(new[] { "gold", "smen", "xp" }, m_Raised);
