@@ -23,13 +23,8 @@ public class ChatRoomConverter : JsonConverter
         if (reader.TokenType != JsonToken.StartObject)
             throw new JsonSerializationException($"{nameof(ChatRoomConverter)}: a room must be a JSON object, not {reader.TokenType}");
         var room = new ChatRoom();
-        int depth = reader.Depth;
-        while (reader.Read() && !(reader.TokenType == JsonToken.EndObject && reader.Depth == depth))
+        foreach (var key in ChatPostDataConverter.Properties(reader))
         {
-            if (reader.TokenType != JsonToken.PropertyName)
-                continue;
-            var key = (string)reader.Value!;
-            reader.Read();
             switch (key)
             {
                 case "id":

@@ -4,17 +4,14 @@ using Varnex.Plugins.Chat.Commands;
 
 namespace Fennick;
 
-/// <summary>
-/// Asks the chat plug-in for the ids of the player's rooms. The one typed command answers every send in sending
-/// order, so each send's callback waits in a queue for its own answer.
-/// </summary>
+/// <summary>Asks the chat plug-in for the ids of the player's rooms through the manager's typed room-list command.</summary>
 public abstract class VarnexGetRoomList : VarnexBase
 {
     public static bool s_WaitResponse;
 
     private static RoomList? s_GetRoomListCommand;
     private static RequestData? m_RequestData;
-    private static readonly Queue<Action<string[]?>?> s_PendingGetRoomList = new();
+    private static readonly TypedSocialQueue<string[]> s_PendingGetRoomList = new(nameof(VarnexGetRoomList), static () => s_WaitResponse);
 
     public class RequestData
     {
@@ -38,7 +35,7 @@ public abstract class VarnexGetRoomList : VarnexBase
         }
         s_GetRoomListCommand = getRoomListCommand;
         s_PendingGetRoomList.Clear();
-        RegisterHandlers<(bool Read, ResponseData? Answer)>(getRoomListCommand, nameof(VarnexGetRoomList), ReadAnswer, OnSuccess, OnFail);
+        s_PendingGetRoomList.Register(getRoomListCommand, static answer => (null, answer.GetCCRData<ResponseData>(-1)?.rooms));
     }
 
     /// <summary>The request of every later send; called on each player document.</summary>
@@ -55,50 +52,7 @@ public abstract class VarnexGetRoomList : VarnexBase
             return;
         }
         var request = m_RequestData;
-        TrySend(nameof(VarnexGetRoomList), () =>
-        {
-            OnSendInternal(s_WaitResponse);
-            s_PendingGetRoomList.Enqueue(responseCallback);
-            if (!command.Send(request, true))
-            {
-                s_PendingGetRoomList.Dequeue();
-                Log.Write(LogLevel.Error, Varnex.BackendLog.Channel, $"{nameof(VarnexGetRoomList)}::{nameof(Send)} the library refused the request");
-            }
-        });
-    }
-
-    private static (bool, ResponseData?) ReadAnswer(Varnex.Utils.ResponseData answer)
-    {
-        try
-        {
-            return (true, answer.GetCCRData<ResponseData>(-1));
-        }
-        catch (Exception e) when (e is Newtonsoft.Json.JsonException or FormatException or InvalidCastException or OverflowException or ArgumentException)
-        {
-            LogException(nameof(VarnexGetRoomList), "OnSuccess", e);
-            return (false, null);
-        }
-    }
-
-    private static void OnSuccess((bool Read, ResponseData? Answer) received)
-    {
-        var callback = s_PendingGetRoomList.Count > 0 ? s_PendingGetRoomList.Dequeue() : null;
-        if (!received.Read)
-        {
-            return;
-        }
-        OnSuccessInternal(null, null, s_WaitResponse);
-        callback?.Invoke(received.Answer?.rooms);
-    }
-
-    private static void OnFail(Varnex.Context.Error error)
-    {
-        if (s_PendingGetRoomList.Count > 0)
-        {
-            s_PendingGetRoomList.Dequeue();
-        }
-        s_SocialFailSpy?.Invoke(nameof(VarnexGetRoomList), false, false);
-        OnFailInternal(error, false, false, s_WaitResponse);
+        s_PendingGetRoomList.Send(responseCallback, () => command.Send(request, true));
     }
 
     /// <summary>Back to the state before set-up; tests only.</summary>

@@ -176,6 +176,21 @@ public class ChatCommandTests : BackendCommandTest
     }
 
     [Fact]
+    public void ARefusedRoomListSendTakesBackItsOwnCallbackNotTheOneWaitingBeforeIt()
+    {
+        var heard = new List<string>();
+        VarnexGetRoomList.Send(r => heard.Add("waiting " + string.Join(",", r!)));
+        Fake.Returns("Varnex_BaseCommand_SendWithData", false);
+        VarnexGetRoomList.Send(_ => heard.Add("refused"));
+
+        Fake.Answer(Assert.Single(Fake.Sends), FakeAnswer.Success("{\"rooms\":[\"g\"]}"));
+        Answer();
+
+        Assert.Equal(new[] { "waiting g" }, heard);
+        Assert.Contains(ErrorLines, l => l == "VarnexGetRoomList::Send the library refused the request");
+    }
+
+    [Fact]
     public void APostAnswerReachesItsCallerAndLeaveAndMuteRunOnlyTheSharedHandling()
     {
         Fake.Script("posttochat", FakeAnswer.Success("{\"i\":3,\"rid\":\"r1\"}"));

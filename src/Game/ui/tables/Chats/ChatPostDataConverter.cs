@@ -48,15 +48,8 @@ public class ChatPostDataConverter : JsonConverter
         int? id = null;
         string? playerId = null, data = null;
         long? time = null;
-        int depth = reader.Depth;
-        while (reader.Read() && !(reader.TokenType == JsonToken.EndObject && reader.Depth == depth))
+        foreach (var key in Properties(reader))
         {
-            if (reader.TokenType != JsonToken.PropertyName)
-            {
-                continue;
-            }
-            var key = (string)reader.Value!;
-            reader.Read();
             switch (key)
             {
                 case s_Id:
@@ -96,6 +89,23 @@ public class ChatPostDataConverter : JsonConverter
             row.ParseData(data);
         }
         return row;
+    }
+
+    /// <summary>
+    /// The member names of the object at the reader's start token, each with the reader on its value; the caller reads
+    /// or skips the value. The reader ends on the object's end.
+    /// </summary>
+    internal static IEnumerable<string> Properties(JsonReader reader)
+    {
+        int depth = reader.Depth;
+        while (reader.Read() && !(reader.TokenType == JsonToken.EndObject && reader.Depth == depth))
+        {
+            if (reader.TokenType != JsonToken.PropertyName)
+                continue;
+            var key = (string)reader.Value!;
+            reader.Read();
+            yield return key;
+        }
     }
 
     private static long? Number(JsonReader reader)
