@@ -82,7 +82,7 @@ public sealed class NicknameAndSettingsScreenshotTests : IDisposable
                 shownEditor = MenuDriver.TextOf("NickEditor(Clone)/Panel/Input/Text");
                 DesktopApp.screenshotNow = editorShot;
             })
-            .Until("the no-funds popup", () => MenuDriver.Find("PopupCanvas/Popup") != null)
+            .Until("the no-funds popup", () => MenuDriver.Find("PopupCanvas/NoFundsPopup") != null)
             .Run(m_Folder, Width, Height);
         Assert.Null(third.Unfinished);
         Assert.Equal("xyz", shownEditor);
