@@ -170,7 +170,7 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
                 ?? NewMatch(ticket.Mode, ticket.Match, location);
             var session = Guid.NewGuid().ToString("N");
             var seat = match.Seat(ticket.PlayerId, session, string.IsNullOrEmpty(ticket.Nick) ? "Player" : ticket.Nick,
-                string.IsNullOrEmpty(ticket.Nation) ? "USA" : ticket.Nation, Clock);
+                string.IsNullOrEmpty(ticket.Nation) ? "USA" : ticket.Nation, Clock, loadout: ticket.Loadout);
             seat.BonusLocation = ticket.BonusLocation;
             m_seats[(ticket.PlayerId, session)] = (match, seat);
             return new MatchPlacement("127.0.0.1", Port, session);
@@ -433,6 +433,8 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
         // Everyone else learns of the newcomer in the next snapshot; the newcomer's own first spawn comes there too.
         seat.ProfilePending = seat.SpawnPending = true;
         seat.StatusCause = ActionType.Respawn;
+        // the newcomer's screen learns of the boosts its life already has
+        match.ReportOpenBoosts(seat);
         peer.Match = match;
         peer.Seat = seat;
         peer.Admitted = true;

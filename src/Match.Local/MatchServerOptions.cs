@@ -26,6 +26,20 @@ public sealed record MatchServerOptions
 
     public int HeadDamage { get; init; } = 100;
 
+    /// <summary>Armour of a seat whose loadout names no armour the content knows (bots too); a head shot takes the helmet's first.</summary>
+    public int BodyArmor { get; init; }
+
+    public int HeadArmor { get; init; }
+
+    /// <summary>Armour values of the content's armour and helmet items, by item name.</summary>
+    public IReadOnlyDictionary<string, int> ArmorByItem { get; init; } = new Dictionary<string, int>(StringComparer.Ordinal);
+
+    /// <summary>How long the arrow toward an attacker shows on the target's screen (seconds).</summary>
+    public float IndicatorSeconds { get; init; } = 1.5f;
+
+    /// <summary>The boosts of the match type being played (set per match from its rules).</summary>
+    public IReadOnlyList<BoostRule> Boosts { get; init; } = Array.Empty<BoostRule>();
+
     public float ScopeStepCount { get; init; } = 4;
 
     public float BinocularsStepCount { get; init; } = 3;
@@ -141,9 +155,9 @@ public sealed record MatchServerOptions
         return this with { Spawns = null };
     }
 
-    /// <summary>These options with the duration, respawn and score to win of the match type where it has rules.</summary>
+    /// <summary>These options with the duration, respawn, score to win and boosts of the match type where it has rules.</summary>
     public MatchServerOptions ForMatchType(int matchType) =>
         MatchTypes.TryGetValue(matchType, out var rules)
-            ? this with { DurationSeconds = rules.DurationSeconds, RespawnSeconds = rules.RespawnSeconds, ScoreToWin = rules.ScoreToWin }
+            ? this with { DurationSeconds = rules.DurationSeconds, RespawnSeconds = rules.RespawnSeconds, ScoreToWin = rules.ScoreToWin, Boosts = rules.Boosts }
             : this;
 }

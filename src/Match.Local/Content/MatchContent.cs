@@ -5,13 +5,17 @@ namespace Fennick.MatchLocal.Content;
 
 /// <summary>
 /// The match equipment of the game's content (assets/equipment/match_equipment.json): the weapon's ammunition,
-/// damage, zoom steps, fire rate, reload, sway and recoil, muzzle flash size and scope glint, the binoculars' zoom steps. Read as plain JSON: the server
+/// damage, zoom steps, fire rate, reload, sway and recoil, muzzle flash size and scope glint, attacker-arrow time, the binoculars' zoom steps, the armour items. Read as plain JSON: the server
 /// shares no code with the game.
 /// </summary>
 public static class MatchContent
 {
     public const string EnvironmentVariable = "FENNICK_CONTENT";
     public const string EquipmentFile = "assets/equipment/match_equipment.json";
+
+    // The armour items every seat wears when its loadout names none the content knows.
+    public const string DefaultBodyArmor = "PlayerBodyArmor";
+    public const string DefaultHelmet = "PlayerHelmet";
 
     /// <summary>FENNICK_CONTENT, else the nearest folder named content with a catalog.json above the program.</summary>
     public static string? FindRoot()
@@ -79,6 +83,18 @@ public static class MatchContent
                 ? (pair[0].Value<float>(), pair[1].Value<float>())
                 : fallback;
         var glint = Reference(weapon, "m_GlintConfig");
+        var armor = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var item in assets.OfType<JObject>().Where(a => a.Value<string>("type") == "Fennick.Configs.Armor"))
+        {
+            if (item.Value<string>("name") is { } itemName && Number(item, "m_Armor", -1) is var value && value >= 0 && value <= 1_000_000)
+            {
+                armor[itemName] = (int)value;
+            }
+            else
+            {
+                reportError($"Fennick.MatchLocal.Content.MatchContent.Apply: {path} has an armour item without a usable armour value ({item.ToString(Formatting.None)}); it is skipped");
+            }
+        }
         var idle = Reference(weapon, "m_IdleConfig");
         var recoil = Reference(weapon, "m_RecoilConfig");
         var sway = options.Sway;
@@ -97,6 +113,10 @@ public static class MatchContent
             GlintIntervalSeconds = Number(glint, "m_GlintInterval", (float)options.GlintIntervalSeconds),
             GlintDefaultProbability = Number(glint, "m_DefaultProbability", (float)options.GlintDefaultProbability),
             GlintProbabilityIncrease = Number(glint, "m_ProbabilityIncrease", (float)options.GlintProbabilityIncrease),
+            IndicatorSeconds = Number(weapon, "m_IndicatorDuration", options.IndicatorSeconds),
+            ArmorByItem = armor,
+            BodyArmor = armor.GetValueOrDefault(DefaultBodyArmor, options.BodyArmor),
+            HeadArmor = armor.GetValueOrDefault(DefaultHelmet, options.HeadArmor),
             Sway = sway with
             {
                 MinRecalcAngle = Number(idle, "m_MinRecalcAngle", sway.MinRecalcAngle),

@@ -54,7 +54,10 @@ public static class MatchRulesContent
                 reportError($"{Where}: {path} has a match type entry that cannot be used ({entry.ToString(Formatting.None)}); it plays by the server's rules");
                 continue;
             }
-            matchTypes[type] = new MatchTypeRules((int)teamSize.Value, duration.Value, respawn.Value, (int)score.Value);
+            matchTypes[type] = new MatchTypeRules((int)teamSize.Value, duration.Value, respawn.Value, (int)score.Value)
+            {
+                Boosts = Boosts(entry["boosts"], path, reportError),
+            };
         }
 
         var modePeople = new Dictionary<int, int>();
@@ -208,6 +211,36 @@ public static class MatchRulesContent
             };
         }
         return rules;
+    }
+
+    /// <summary>
+    /// A match type's boosts: <c>{ "type": "MaximumHealth", "power": 0.2, "seconds": 15 }</c> from each spawn, or
+    /// <c>{ "type": "Damage", "power": 0.25, "inCover": true }</c> while in cover. An unusable entry is reported and skipped.
+    /// </summary>
+    private static IReadOnlyList<BoostRule> Boosts(JToken? token, string path, Action<string> reportError)
+    {
+        if (token is null)
+        {
+            return Array.Empty<BoostRule>();
+        }
+        var boosts = new List<BoostRule>();
+        foreach (var entry in token as JArray ?? new JArray(token))
+        {
+            var name = (entry as JObject)?["type"] is JValue { Type: JTokenType.String } t ? t.Value<string>() : null;
+            var power = Number((entry as JObject)?["power"]);
+            var seconds = Number((entry as JObject)?["seconds"]);
+            var inCover = (entry as JObject)?["inCover"] is JValue { Type: JTokenType.Boolean } c && c.Value<bool>();
+            // a name, not a number: the wire's numbers are no promise of the content
+            if (name is null || !Enum.TryParse<BoostType>(name, out var type) || !Enum.IsDefined(type) || type == BoostType._size
+                || char.IsDigit(name[0]) || name[0] == '-' || power is not { } p || !double.IsFinite(p) || Math.Abs(p) > 100
+                || (!inCover && seconds is not > 0))
+            {
+                reportError($"{Where}: {path} has a boost that cannot be used ({entry.ToString(Formatting.None)}); it is skipped");
+                continue;
+            }
+            boosts.Add(new BoostRule(type, (float)p, inCover ? 0 : seconds!.Value, inCover));
+        }
+        return boosts;
     }
 
     /// <summary>A location's places of both teams; none unless both teams have at least one usable place.</summary>

@@ -39,6 +39,30 @@ internal sealed class Combatant
 
     public int Health { get; set; }
 
+    /// <summary>The largest health and armour this seat has now: its base values raised by the open boosts.</summary>
+    public int MaxHealth { get; set; }
+
+    public int BodyArmor { get; set; }
+
+    public int HeadArmor { get; set; }
+
+    public int MaxBodyArmor { get; set; }
+
+    public int MaxHeadArmor { get; set; }
+
+    /// <summary>The armour of the seat's loadout, before boosts.</summary>
+    public int BaseBodyArmor { get; init; }
+
+    public int BaseHeadArmor { get; init; }
+
+    /// <summary>Per boost rule of the match (by index): when it closes, or −1 while it is not open.</summary>
+    public double[] BoostEndsAt { get; init; } = Array.Empty<double>();
+
+    /// <summary>The status goes with the maxima (cause None) this tick, and the values with the next when they differ.</summary>
+    public bool MaximaPending { get; set; }
+
+    public bool ValuesPending { get; set; }
+
     public int Ammo { get; set; }
 
     public double NextShotAt { get; set; }
@@ -93,6 +117,12 @@ internal sealed class Combatant
 
     public List<long> KillEvents { get; } = new();
 
+    /// <summary>Where the seats that hit this one since the last message shot from, with the arrow's time.</summary>
+    public List<(System.Numerics.Vector3 Position, float Seconds)> Attackers { get; } = new();
+
+    /// <summary>Boosts that opened or closed since the last message.</summary>
+    public List<(BoostType Type, float Power, bool Activated)> BoostReports { get; } = new();
+
     /// <summary>Players this seat is told are marked (its own id when it was marked itself).</summary>
     public List<int> Marked { get; } = new();
 
@@ -143,14 +173,17 @@ internal sealed class Combatant
 
     public bool Alive => Health > 0;
 
-    public bool HasPersonal => ShotEvents.Count > 0 || KillEvents.Count > 0 || IdleRefill != null || RecoilRefill != null || Marked.Count > 0 || MarkEvents != 0 || Glinters.Count > 0;
+    public bool HasPersonal => ShotEvents.Count > 0 || KillEvents.Count > 0 || IdleRefill != null || RecoilRefill != null || Marked.Count > 0 || MarkEvents != 0
+        || Glinters.Count > 0 || Attackers.Count > 0 || BoostReports.Count > 0;
 
     public bool HasRecord => ProfilePending || SpawnPending || AimPending || StatusCause != null || Actions.Count > 0;
 
     public void ClearPending()
     {
         ProfilePending = SpawnPending = AimPending = false;
-        StatusCause = null;
+        // after the maxima, the values when they differ (a plain value report, no hit)
+        StatusCause = MaximaPending && ValuesPending ? ActionType.Match : null;
+        MaximaPending = ValuesPending = false;
         Actions.Clear();
         ActsThisTick = 0;
     }
@@ -160,6 +193,8 @@ internal sealed class Combatant
         ShotEvents.Clear();
         KillEvents.Clear();
         Marked.Clear();
+        Attackers.Clear();
+        BoostReports.Clear();
         MarkEvents = 0;
         Glinters.Clear();
         IdleRefill = RecoilRefill = null;

@@ -120,7 +120,8 @@ internal sealed class LocalMatch
     /// A person's seat on the team with fewer people. A full match (a running one, when run alone) gives the person a
     /// bot's seat of that team.
     /// </summary>
-    public Combatant Seat(string profileId, string sessionId, string name, string nation = "USA", double clock = 0, bool open = false)
+    public Combatant Seat(string profileId, string sessionId, string name, string nation = "USA", double clock = 0, bool open = false,
+        IReadOnlyDictionary<string, string>? loadout = null)
     {
         int red = 0, blue = 0;
         foreach (var s in Seats)
@@ -131,13 +132,13 @@ internal sealed class LocalMatch
         var team = red <= blue ? TeamType.Red : TeamType.Blue;
         if (Seats.Count < Size)
         {
-            var seat = Make(Seats.Count, profileId, sessionId, name, nation, team, bot: false, clock, open);
+            var seat = Make(Seats.Count, profileId, sessionId, name, nation, team, bot: false, clock, open, loadout);
             Seats.Add(seat);
             return seat;
         }
         var bot = Seats.Find(s => s.IsBot && s.Team == team) ?? Seats.Find(s => s.IsBot)
             ?? throw new InvalidOperationException($"match {Number} has no seat left");
-        var taken = Make(bot.Id, profileId, sessionId, name, nation, bot.Team, bot: false, clock, open);
+        var taken = Make(bot.Id, profileId, sessionId, name, nation, bot.Team, bot: false, clock, open, loadout);
         Replace(bot, taken);
         return taken;
     }
@@ -208,18 +209,32 @@ internal sealed class LocalMatch
     }
 
     private Combatant Make(int id, string profileId, string sessionId, string name, string nation, TeamType team, bool bot,
-        double clock = 0, bool open = false)
+        double clock = 0, bool open = false, IReadOnlyDictionary<string, string>? loadout = null)
     {
         var seat = new Combatant
         {
             Id = id, ProfileId = profileId, SessionId = sessionId, Name = name, Nation = nation, Team = team, IsBot = bot,
             SeatedAt = clock, Open = open, LastHitAt = NeverHit(Size),
             Sway = new SwaySteps(m_random.Next(), m_options.Sway), RelocatesLeft = m_options.Relocates,
+            BaseBodyArmor = LoadoutArmor(loadout, "armor", m_options.BodyArmor),
+            BaseHeadArmor = LoadoutArmor(loadout, "helmets", m_options.HeadArmor),
+            BoostEndsAt = Closed(m_options.Boosts.Count),
         };
         seat.Sway.FillAll();
         seat.SpawnPoint = FreePoint(team, -1);
         Spawn(seat);
         return seat;
+    }
+
+    /// <summary>The armour of the item the loadout names for a kind; an item the content does not know wears the default.</summary>
+    private int LoadoutArmor(IReadOnlyDictionary<string, string>? loadout, string kind, int fallback) =>
+        loadout != null && loadout.TryGetValue(kind, out var item) && m_options.ArmorByItem.TryGetValue(item, out var armor) ? armor : fallback;
+
+    private static double[] Closed(int count)
+    {
+        var times = new double[count];
+        Array.Fill(times, -1);
+        return times;
     }
 
     private int FreePoint(TeamType team, int current)
@@ -250,7 +265,20 @@ internal sealed class LocalMatch
 
     private void Spawn(Combatant seat)
     {
-        seat.Health = m_options.Health;
+        // boosts stay open through a death and close here, in the same message that opens the new life's
+        CloseBoosts(seat, inCover: null);
+        for (var i = 0; i < m_options.Boosts.Count; i++)
+        {
+            if (!m_options.Boosts[i].InCover)
+            {
+                OpenBoost(seat, i);
+            }
+        }
+        Maxima(seat);
+        seat.Health = seat.MaxHealth;
+        seat.BodyArmor = seat.MaxBodyArmor;
+        seat.HeadArmor = seat.MaxHeadArmor;
+        seat.MaximaPending = seat.ValuesPending = false;
         seat.Ammo = m_options.MaxAmmo;
         seat.ReloadUntil = 0;
         seat.InCover = false;
@@ -297,9 +325,11 @@ internal sealed class LocalMatch
             case ActionType.CoverIn when seat.Alive && !seat.InCover && Clock >= seat.CoverAllowedAt:
                 seat.InCover = true;
                 seat.Actions.Add(ActionType.CoverIn);
+                CoverBoosts(seat, open: true);
                 break;
             case ActionType.CoverOut when seat.InCover:
                 seat.InCover = false;
+                CoverBoosts(seat, open: false);
                 seat.CoverAllowedAt = Clock + m_options.CoverCooldownSeconds;
                 seat.Actions.Add(ActionType.CoverOut);
                 break;
@@ -420,8 +450,20 @@ internal sealed class LocalMatch
         {
             shooter.HeadHits++;
         }
-        target.Health = Math.Max(0, target.Health - (head ? m_options.HeadDamage : m_options.BodyDamage));
-        target.StatusCause = ActionType.Shoot;
+        var damage = (head ? m_options.HeadDamage : m_options.BodyDamage)
+            * (1 + BoostPower(shooter, BoostType.Damage)) * (1 + BoostPower(target, BoostType.IncomingDamage));
+        var left = Absorb(target, head, (int)Math.Max(0, Math.Round(damage)));
+        target.Health = Math.Max(0, target.Health - left);
+        target.Attackers.Add((shooter.Position + SpawnPoints.ArmOffset, m_options.IndicatorSeconds));
+        if (target.MaximaPending)
+        {
+            // this tick's status carries the new maxima: the values follow with the next
+            target.ValuesPending = true;
+        }
+        else
+        {
+            target.StatusCause = ActionType.Shoot;
+        }
         var shot = head ? ScoreMask.OneHeadshot : ScoreMask.OneBodyshot;
         TeamStatsPending = true;
         if ((uint)shooter.Id < (uint)target.LastHitAt.Length)
@@ -475,6 +517,157 @@ internal sealed class LocalMatch
         Array.Fill(target.LastHitAt, double.NegativeInfinity);
     }
 
+    /// <summary>The damage the hit part's armour does not take (the helmet's for a head shot, the body armour's otherwise).</summary>
+    private static int Absorb(Combatant target, bool head, int damage)
+    {
+        var armor = head ? target.HeadArmor : target.BodyArmor;
+        var absorbed = Math.Min(Math.Max(armor, 0), damage);
+        if (head)
+        {
+            target.HeadArmor = armor - absorbed;
+        }
+        else
+        {
+            target.BodyArmor = armor - absorbed;
+        }
+        return damage - absorbed;
+    }
+
+    /// <summary>The seat's open boosts as opening reports, in place of whatever it had queued (for a screen that starts now).</summary>
+    public void ReportOpenBoosts(Combatant seat)
+    {
+        seat.BoostReports.Clear();
+        for (var i = 0; i < seat.BoostEndsAt.Length && i < m_options.Boosts.Count; i++)
+        {
+            if (seat.BoostEndsAt[i] >= 0)
+            {
+                seat.BoostReports.Add((m_options.Boosts[i].Type, m_options.Boosts[i].Power, true));
+            }
+        }
+    }
+
+    /// <summary>The summed power of the seat's open boosts of a kind.</summary>
+    private float BoostPower(Combatant seat, BoostType type)
+    {
+        var power = 0f;
+        for (var i = 0; i < seat.BoostEndsAt.Length && i < m_options.Boosts.Count; i++)
+        {
+            if (seat.BoostEndsAt[i] >= 0 && m_options.Boosts[i].Type == type)
+            {
+                power += m_options.Boosts[i].Power;
+            }
+        }
+        return power;
+    }
+
+    private void OpenBoost(Combatant seat, int rule)
+    {
+        var boost = m_options.Boosts[rule];
+        if (rule >= seat.BoostEndsAt.Length || seat.BoostEndsAt[rule] >= 0)
+        {
+            return;
+        }
+        seat.BoostEndsAt[rule] = boost.InCover ? double.MaxValue : Clock + boost.Seconds;
+        seat.BoostReports.Add((boost.Type, boost.Power, true));
+    }
+
+    /// <summary>
+    /// Closes a boost. The report carries the power taken back (negated), so the client's sum of powers returns to
+    /// where it was before the boost opened and a later spawn's boost shows the same bonus again.
+    /// </summary>
+    private void CloseBoost(Combatant seat, int rule)
+    {
+        var boost = m_options.Boosts[rule];
+        seat.BoostEndsAt[rule] = -1;
+        seat.BoostReports.Add((boost.Type, -boost.Power, false));
+    }
+
+    /// <summary>Closes the open boosts of the seat (only those of cover, or only the others, when <paramref name="inCover"/> says).</summary>
+    private void CloseBoosts(Combatant seat, bool? inCover)
+    {
+        for (var i = 0; i < seat.BoostEndsAt.Length && i < m_options.Boosts.Count; i++)
+        {
+            if (seat.BoostEndsAt[i] >= 0 && (inCover == null || m_options.Boosts[i].InCover == inCover))
+            {
+                CloseBoost(seat, i);
+            }
+        }
+    }
+
+    private void CoverBoosts(Combatant seat, bool open)
+    {
+        var changed = false;
+        for (var i = 0; i < m_options.Boosts.Count && i < seat.BoostEndsAt.Length; i++)
+        {
+            if (!m_options.Boosts[i].InCover || (seat.BoostEndsAt[i] >= 0) == open)
+            {
+                continue;
+            }
+            if (open)
+            {
+                OpenBoost(seat, i);
+            }
+            else
+            {
+                CloseBoost(seat, i);
+            }
+            changed |= RaisesMaxima(m_options.Boosts[i].Type);
+        }
+        if (changed)
+        {
+            MaximaChanged(seat);
+        }
+    }
+
+    private static bool RaisesMaxima(BoostType type) => type is BoostType.MaximumHealth or BoostType.ArmorMax;
+
+    /// <summary>The seat's maxima from its base values and its open health and armour boosts.</summary>
+    private void Maxima(Combatant seat)
+    {
+        seat.MaxHealth = (int)Math.Round(m_options.Health * (1 + BoostPower(seat, BoostType.MaximumHealth)));
+        var armor = 1 + BoostPower(seat, BoostType.ArmorMax);
+        seat.MaxBodyArmor = (int)Math.Round(seat.BaseBodyArmor * armor);
+        seat.MaxHeadArmor = (int)Math.Round(seat.BaseHeadArmor * armor);
+    }
+
+    /// <summary>
+    /// The maxima moved while the seat lives: a raised maximum fills up by what it gained, a lowered one cuts the
+    /// values down to it. The status tells the maxima first and the values with the next tick when they differ.
+    /// </summary>
+    private void MaximaChanged(Combatant seat)
+    {
+        int health = seat.MaxHealth, body = seat.MaxBodyArmor, head = seat.MaxHeadArmor;
+        Maxima(seat);
+        seat.Health = Math.Clamp(seat.Health + Math.Max(0, seat.MaxHealth - health), 0, seat.MaxHealth);
+        seat.BodyArmor = Math.Clamp(seat.BodyArmor + Math.Max(0, seat.MaxBodyArmor - body), 0, seat.MaxBodyArmor);
+        seat.HeadArmor = Math.Clamp(seat.HeadArmor + Math.Max(0, seat.MaxHeadArmor - head), 0, seat.MaxHeadArmor);
+        if (!seat.Alive)
+        {
+            return;
+        }
+        seat.StatusCause = ActionType.None;
+        seat.MaximaPending = true;
+        seat.ValuesPending = seat.Health != seat.MaxHealth || seat.BodyArmor != seat.MaxBodyArmor || seat.HeadArmor != seat.MaxHeadArmor;
+    }
+
+    /// <summary>The boosts of a spawn whose time ran out.</summary>
+    private void ExpireBoosts(Combatant seat)
+    {
+        var changed = false;
+        for (var i = 0; i < seat.BoostEndsAt.Length && i < m_options.Boosts.Count; i++)
+        {
+            if (seat.BoostEndsAt[i] >= 0 && Clock >= seat.BoostEndsAt[i])
+            {
+                CloseBoost(seat, i);
+                changed |= RaisesMaxima(m_options.Boosts[i].Type);
+            }
+        }
+        if (changed)
+        {
+            MaximaChanged(seat);
+        }
+    }
+
     private static double[] NeverHit(int seats)
     {
         var times = new double[seats];
@@ -505,6 +698,10 @@ internal sealed class LocalMatch
             if (!seat.Alive && Clock >= seat.RespawnAt)
             {
                 Spawn(seat);
+            }
+            else if (seat.Alive)
+            {
+                ExpireBoosts(seat);
             }
             if (Clock >= seat.RelocateAt)
             {

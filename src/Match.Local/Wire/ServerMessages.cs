@@ -21,6 +21,8 @@ internal sealed class ServerMessages
     private Offset<IdleData>[] m_idle = new Offset<IdleData>[SwaySteps.RingSize];
     private Offset<RecoilData>[] m_recoil = new Offset<RecoilData>[SwaySteps.RingSize];
     private Offset<Mark>[] m_marks = new Offset<Mark>[16];
+    private Offset<AttackerData>[] m_attackers = new Offset<AttackerData>[16];
+    private Offset<BoostData>[] m_boosts = new Offset<BoostData>[16];
 
     public ServerMessages(MatchServerOptions options) => m_options = options;
 
@@ -177,6 +179,28 @@ internal sealed class ServerMessages
             }
             glinters = b.EndVector();
         }
+        var attackers = default(VectorOffset);
+        if (seat.Attackers.Count > 0)
+        {
+            var list = Room(ref m_attackers, seat.Attackers.Count);
+            for (var i = 0; i < seat.Attackers.Count; i++)
+            {
+                var (position, seconds) = seat.Attackers[i];
+                list[i] = AttackerData.CreateAttackerData(b, Floats(b, position), seconds);
+            }
+            attackers = Tables(b, list, seat.Attackers.Count);
+        }
+        var boosts = default(VectorOffset);
+        if (seat.BoostReports.Count > 0)
+        {
+            var list = Room(ref m_boosts, seat.BoostReports.Count);
+            for (var i = 0; i < seat.BoostReports.Count; i++)
+            {
+                var (type, power, activated) = seat.BoostReports[i];
+                list[i] = BoostData.CreateBoostData(b, power, type, activated);
+            }
+            boosts = Tables(b, list, seat.BoostReports.Count);
+        }
         var rewards = winner is { } won && (earned ?? m_options.Rewards.For(seat)) is { } r
             ? MatchRewards.CreateMatchRewards(b, base_gold: r.Gold, base_diamond: r.Diamond, base_xp: r.Xp, winner: won,
                 medal_bonus_xp: r.MedalXp, medal_bonus_gold: r.MedalGold, medal_bonus_diamond: r.MedalDiamond,
@@ -211,6 +235,14 @@ internal sealed class ServerMessages
         if (seat.Glinters.Count > 0)
         {
             PersonalData.AddGlinters(b, glinters);
+        }
+        if (seat.Attackers.Count > 0)
+        {
+            PersonalData.AddAttackers(b, attackers);
+        }
+        if (seat.BoostReports.Count > 0)
+        {
+            PersonalData.AddTriggeredBoosts(b, boosts);
         }
         if (winner != null)
         {
@@ -303,8 +335,12 @@ internal sealed class ServerMessages
         var statusOffset = default(Offset<PlayerStatus>);
         if (status is { } cause)
         {
+            // a report of the maxima (after a boost opened or closed) says them, its values follow in the next
+            var maxima = cause == ActionType.None && seat.MaximaPending;
             PlayerStatus.StartPlayerStatus(b);
-            PlayerStatus.AddHealth(b, Integer.CreateInteger(b, seat.Health));
+            PlayerStatus.AddHealth(b, Integer.CreateInteger(b, maxima ? seat.MaxHealth : seat.Health));
+            PlayerStatus.AddBodyArmor(b, Integer.CreateInteger(b, maxima ? seat.MaxBodyArmor : seat.BodyArmor));
+            PlayerStatus.AddHeadArmor(b, Integer.CreateInteger(b, maxima ? seat.MaxHeadArmor : seat.HeadArmor));
             PlayerStatus.AddCause(b, cause);
             statusOffset = PlayerStatus.EndPlayerStatus(b);
         }
