@@ -112,6 +112,10 @@ public class MatchEffectsGoldenTests : IClassFixture<RenderWindow>
         var matchView = root.AddComponent<MatchView>();
         matchView.m_Competitors = competitors;
         matchView.m_AssetPreloader = preloader;
+        // the HUD takes the player's reports; these images are of the effects alone
+        var hud = HudBuilder.Build(view);
+        hud.WireInto(matchView);
+        hud.root.SetActive(false);
         root.SetActive(true);
 
         using var script = new ScriptedMatch();
