@@ -177,9 +177,10 @@ internal sealed class ModuleStore : IDisposable
             m_probe?.Dispose();
             m_probe = new DataVersionProbe(database);
             m_probed = database;
-            m_dirty = true;
+            // another file (a damaged one was moved aside) numbers its changes afresh: read it whole
+            m_knownAccount = null;
         }
-        if (account != m_knownAccount)
+        if (!string.Equals(account, m_knownAccount, StringComparison.Ordinal))
         {
             foreach (var (module, id) in m_known)
             {
