@@ -13,6 +13,9 @@ public static class BackendBoot
 {
     private static LocalMatchServer? s_matches;
 
+    /// <summary>The local match server of this process, once started (tests read its records).</summary>
+    internal static LocalMatchServer? matchServer => s_matches;
+
     /// <summary>The embedded backend keeps its database in the engine's data directory (so tests can move it).</summary>
     public static void UseEmbedded()
     {

@@ -131,6 +131,27 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
         }
     }
 
+    /// <summary>The swipe deltas summed over every input a person's seats sent (x, y, inputs with a swipe); none before they have a seat.</summary>
+    public (float X, float Y, int Inputs)? SwipesOf(string profileId)
+    {
+        lock (m_lock)
+        {
+            (float X, float Y, int Inputs)? total = null;
+            foreach (var match in m_matches)
+            {
+                foreach (var seat in match.Seats)
+                {
+                    if (!seat.IsBot && seat.ProfileId == profileId)
+                    {
+                        var (x, y, n) = total ?? (0f, 0f, 0);
+                        total = (x + seat.SwipeTotal.X, y + seat.SwipeTotal.Y, n + seat.SwipeInputs);
+                    }
+                }
+            }
+            return total;
+        }
+    }
+
     public int Start() => Start(loop: true);
 
     /// <summary>Without the loop the caller drives the server (<see cref="Pump"/>, <see cref="Tick"/>): the tick benchmark.</summary>
@@ -376,6 +397,11 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
             if (data.CollectedInput(i) is not { } input)
             {
                 continue;
+            }
+            if (input.DeltaSwipe is { DataLength: >= 2 } swipe && float.IsFinite(swipe.Data(0)) && float.IsFinite(swipe.Data(1)))
+            {
+                seat.SwipeTotal += new System.Numerics.Vector2(swipe.Data(0), swipe.Data(1));
+                seat.SwipeInputs++;
             }
             (int, float)? idle = input.ShotData?.IdleProgress is { } progress ? (progress.StepIndex, progress.StepTime) : null;
             if (!match.Act(seat, input.Action, idle))

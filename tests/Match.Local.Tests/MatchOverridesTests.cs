@@ -28,15 +28,16 @@ public class MatchOverridesTests
     public void TheDurationBotsAndSeedAreChangedAndTheMatchTypesDurationsGiveWay()
     {
         var errors = new List<string>();
-        var options = Apply("""{ "duration": 8, "botHitChance": 0.5, "botReactionSeconds": 0.25, "seed": 3 }""", errors);
+        var options = Apply("""{ "duration": 8, "botHitChance": 0.5, "botReactionSeconds": 0.25, "glintProbability": 1, "seed": 3 }""", errors);
         Assert.Empty(errors);
         Assert.Equal((8.0, 0.5, 0.25, 3), (options.DurationSeconds, options.BotHitChance, options.BotReactionSeconds, options.Seed));
+        Assert.Equal(1, options.GlintDefaultProbability);
         Assert.Equal(8, options.ForMatchType(0).DurationSeconds);
         Assert.Equal(3, options.ForMatchType(0).RespawnSeconds);
     }
 
     [Theory]
-    [InlineData("""{ "duration": -1, "botHitChance": 2, "seed": 1.5 }""", 3)]
+    [InlineData("""{ "duration": -1, "botHitChance": 2, "glintProbability": -0.5, "seed": 1.5 }""", 4)]
     [InlineData("""{ "duration": "long" }""", 1)]
     [InlineData("""not json""", 1)]
     public void UnusableValuesAreReportedAndSkipped(string json, int reported)

@@ -101,6 +101,11 @@ internal sealed class Combatant
 
     public int RecoilIndex { get; set; }
 
+    /// <summary>The swipe deltas this seat's client sent, summed (x, y), and how many inputs carried one.</summary>
+    public Vector2 SwipeTotal { get; set; }
+
+    public int SwipeInputs { get; set; }
+
     /// <summary>The last sway position the client reported with a shot, scope or swipe.</summary>
     public (int Index, float Time) IdleProgress { get; set; }
 

@@ -1,0 +1,164 @@
+using System.Numerics;
+using Desktop.Tests.Rendering;
+using Desktop.Tests.UI;
+using Engine;
+using Engine.Content;
+using Fennick.Particles;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// A live bot match on the local server with real input: the pointer drags across the swipe area and the server's
+/// record of the player's seat shows the swipe deltas the client sent; screenshots show a bot's muzzle flash and a
+/// scope glint the server sent.
+/// </summary>
+public class MatchSwipeAndEffectsTests
+{
+    private enum Step { Menu, Aimed, Clicked, Match, AtArea, Dragging, Released, Swiped }
+
+    private const int DragSteps = 10;
+    private const int DragStepPixels = 15;
+
+    private static (int X, int Y)? Centre(string name)
+    {
+        if (SceneObject.Find(name)?.transform is not RectTransform rect || !rect.sceneObject.activeInHierarchy)
+            return null;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        var middle = (corners[0] + corners[2]) / 2;
+        return ((int)middle.X, (int)(Screen.height - middle.Y));
+    }
+
+    // an effect with particles out on a character the camera sees
+    private static bool Showing<T>() where T : ParticlePlayer =>
+        SceneObject.Find("Competitors") is { } competitors
+        && competitors.GetComponentsInChildren<T>().Any(p => p.particleSystem is { particleCount: > 0 }
+            && p.GetComponentInParent<Fennick.EnemyController>() is { isVisible: true });
+
+    private static int Pixels(RgbaImage image, Func<(byte r, byte g, byte b), bool> test)
+    {
+        int count = 0;
+        for (int y = 0; y < image.height; y++)
+            for (int x = 0; x < image.width; x++)
+                count += test(image.Pixel(x, y)) ? 1 : 0;
+        return count;
+    }
+
+    [Fact]
+    public void ADragOverTheSwipeAreaReachesTheServerAndBotsFlashAndGlint()
+    {
+        Assert.True(PointerHelper.Available, "xdotool is not installed (test.sh installs it)");
+        string folder = Directory.CreateTempSubdirectory("fennick-swipe-").FullName;
+        string rules = Path.Combine(folder, "rules.json");
+        string flashShot = Path.Combine(folder, "flash.png");
+        string glintShot = Path.Combine(folder, "glint.png");
+        File.WriteAllText(rules, """{ "duration": 40, "botHitChance": 0, "botReactionSeconds": 1.5, "glintProbability": 1, "seed": 5 }""");
+        Environment.SetEnvironmentVariable("FENNICK_MATCH_RULES", rules);
+        new HeadlessHost().Reset();
+        Application.SetDataPath(folder);
+        StoredSettings.UseDefaultFile();
+        var step = Step.Menu;
+        PointerHelper? pointer = null;
+        (int X, int Y) target = default;
+        int moves = 0;
+        bool flashTaken = false, glintTaken = false;
+        (float X, float Y, int Inputs)? swipes = null;
+        DesktopApp.frameScript = () =>
+        {
+            pointer ??= PointerHelper.TryFind();
+            if (step >= Step.Match)
+            {
+                // one screenshot of the first frame showing each effect
+                if (!flashTaken && Showing<Muzzle>())
+                {
+                    DesktopApp.screenshotNow = flashShot;
+                    flashTaken = true;
+                }
+                else if (!glintTaken && Showing<Glint>())
+                {
+                    DesktopApp.screenshotNow = glintShot;
+                    glintTaken = true;
+                }
+            }
+            switch (step)
+            {
+                case Step.Menu when pointer != null && Centre("Play") is { } play:
+                    pointer.Move(play.X, play.Y);
+                    target = play;
+                    step = Step.Aimed;
+                    break;
+                case Step.Aimed when Raylib_cs.Raylib.GetMousePosition() == new Vector2(target.X, target.Y):
+                    pointer!.Click(target.X, target.Y);
+                    step = Step.Clicked;
+                    break;
+                case Step.Clicked when SceneManager.activeScene.name == "Farmland" && Centre("SwipeArea") is { } area
+                                       && ContentSystem.assets.Find<SOEvents.BoolEvent>("MatchInProgress")?.value == true
+                                       && SceneObject.Find("Competitors")?.transform.childCount > 0:
+                    target = (area.X - DragSteps * DragStepPixels / 2, area.Y);
+                    pointer!.Move(target.X, target.Y);
+                    step = Step.Match;
+                    break;
+                case Step.Match when Raylib_cs.Raylib.GetMousePosition() == new Vector2(target.X, target.Y):
+                    pointer!.Press();
+                    step = Step.AtArea;
+                    break;
+                case Step.AtArea:
+                case Step.Dragging when Raylib_cs.Raylib.GetMousePosition() == new Vector2(target.X, target.Y):
+                    // one movement a frame, each seen by the window before the next
+                    if (moves == DragSteps)
+                    {
+                        pointer!.Release();
+                        step = Step.Released;
+                        break;
+                    }
+                    moves++;
+                    target = (target.X + DragStepPixels, target.Y);
+                    pointer!.Move(target.X, target.Y);
+                    step = Step.Dragging;
+                    break;
+                case Step.Released:
+                    string player = ContentSystem.assets.Find<SOEvents.StringEvent>("PlayerId")!.value;
+                    swipes = BackendBoot.matchServer?.SwipesOf(player);
+                    if (swipes is { Inputs: > 0, X: > 0 })
+                        step = Step.Swiped;
+                    break;
+            }
+            return !(step == Step.Swiped && flashTaken && glintTaken);
+        };
+        using var log = Log.Capture();
+        try
+        {
+            int rc = Program.Main(["--frames", "6000", "--width", "640", "--height", "360"]);
+            Assert.Equal(0, rc);
+            Assert.True(step == Step.Swiped, $"stopped at {step} after {moves} moves (scene {SceneManager.activeScene.name}, area {Centre("SwipeArea")}, in progress {ContentSystem.assets.Find<SOEvents.BoolEvent>("MatchInProgress")?.value}, flash {flashTaken}, glint {glintTaken}, swipes {swipes}) (window {pointer?.Window ?? "not found: " + PointerHelper.Describe()}); "
+                + string.Join(" | ", log.Lines.Where(l => l.level >= LogLevel.Warning).Take(20).Select(l => l.message)));
+            // the drag went right: the sum of the deltas the server received points that way, in screen pixels scaled by the canvas
+            Assert.True(swipes!.Value.X > DragSteps * DragStepPixels / 2f, $"server's swipe record {swipes}");
+            Assert.True(Math.Abs(swipes.Value.Y) < 1f, $"server's swipe record {swipes}");
+
+            Assert.True(flashTaken, "no bot's muzzle flash was shown");
+            Assert.True(glintTaken, "no glint was shown");
+            var flash = RgbaImage.Load(flashShot);
+            var glint = RgbaImage.Load(glintShot);
+            KeptScreenshots.Keep(flashShot, "match_muzzle_flash.png");
+            KeptScreenshots.Keep(glintShot, "match_glint.png");
+            int flashPixels = Pixels(flash, p => p.r > 220 && p.g > 170 && p.b < 130);
+            int glintPixels = Pixels(glint, p => p.r > 245 && p.g > 245 && p.b > 245);
+            Assert.True(flashPixels > 0, $"{flashPixels} muzzle-flash pixels in the screenshot");
+            Assert.True(glintPixels > 0, $"{glintPixels} glint pixels in the screenshot");
+        }
+        finally
+        {
+            DesktopApp.frameScript = null;
+            Environment.SetEnvironmentVariable("FENNICK_MATCH_RULES", null);
+            new HeadlessHost().Reset();
+            try
+            {
+                Directory.Delete(folder, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+}
