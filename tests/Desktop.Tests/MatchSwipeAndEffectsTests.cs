@@ -14,7 +14,7 @@ namespace Desktop.Tests;
 /// </summary>
 public class MatchSwipeAndEffectsTests
 {
-    private enum Step { Menu, Aimed, Clicked, Match, AtArea, Dragging, Released, Swiped }
+    private enum Step { Menu, Aimed, Clicked, Match, AtArea, Dragging, Released, Swiped, Back }
 
     private const int DragSteps = 10;
     private const int DragStepPixels = 15;
@@ -44,6 +44,12 @@ public class MatchSwipeAndEffectsTests
         return count;
     }
 
+    // The matchmaking observation keeps its library factory for the process, and every desktop run in this process
+    // starts a new embedded library: without this a second match run here could not observe matchmaking.
+    private static void ForgetMatchmakingObservation() =>
+        typeof(Fennick.Backend.ObserveMatchmaking).GetMethod("ResetForTests", System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!
+            .Invoke(null, null);
+
     [Fact]
     public void ADragOverTheSwipeAreaReachesTheServerAndBotsFlashAndGlint()
     {
@@ -52,8 +58,9 @@ public class MatchSwipeAndEffectsTests
         string rules = Path.Combine(folder, "rules.json");
         string flashShot = Path.Combine(folder, "flash.png");
         string glintShot = Path.Combine(folder, "glint.png");
-        File.WriteAllText(rules, """{ "duration": 40, "botHitChance": 0, "botReactionSeconds": 1.5, "glintProbability": 1, "seed": 5 }""");
+        File.WriteAllText(rules, """{ "duration": 15, "botHitChance": 0, "botReactionSeconds": 1.5, "glintProbability": 1, "seed": 5 }""");
         Environment.SetEnvironmentVariable("FENNICK_MATCH_RULES", rules);
+        ForgetMatchmakingObservation();
         new HeadlessHost().Reset();
         Application.SetDataPath(folder);
         StoredSettings.UseDefaultFile();
@@ -62,23 +69,31 @@ public class MatchSwipeAndEffectsTests
         (int X, int Y) target = default;
         int moves = 0;
         bool flashTaken = false, glintTaken = false;
+        int flashPixels = 0, glintPixels = 0, tries = 0;
+        string? flashPending = null, glintPending = null;
         (float X, float Y, int Inputs)? swipes = null;
         DesktopApp.frameScript = () =>
         {
             pointer ??= PointerHelper.TryFind();
-            if (step >= Step.Match)
+            // the screenshot of the last frame is on disk now: an effect hidden behind something is tried again on the next one
+            if (flashPending != null)
             {
-                // one screenshot of the first frame showing each effect
+                flashPixels = Pixels(RgbaImage.Load(flashPending), p => p.r > 220 && p.g > 170 && p.b < 130);
+                flashTaken = flashPixels > 0 || ++tries > 20;
+                flashPending = null;
+            }
+            if (glintPending != null)
+            {
+                glintPixels = Pixels(RgbaImage.Load(glintPending), p => p.r > 245 && p.g > 245 && p.b > 245);
+                glintTaken = glintPixels > 0 || ++tries > 20;
+                glintPending = null;
+            }
+            if (step is >= Step.Match and < Step.Back && SceneManager.activeScene.name == "Farmland")
+            {
                 if (!flashTaken && Showing<Muzzle>())
-                {
-                    DesktopApp.screenshotNow = flashShot;
-                    flashTaken = true;
-                }
+                    DesktopApp.screenshotNow = flashPending = flashShot;
                 else if (!glintTaken && Showing<Glint>())
-                {
-                    DesktopApp.screenshotNow = glintShot;
-                    glintTaken = true;
-                }
+                    DesktopApp.screenshotNow = glintPending = glintShot;
             }
             switch (step)
             {
@@ -122,28 +137,29 @@ public class MatchSwipeAndEffectsTests
                     if (swipes is { Inputs: > 0, X: > 0 })
                         step = Step.Swiped;
                     break;
+                // the match runs to its end, so the next run starts from the menu as a player would
+                case Step.Swiped when flashTaken && glintTaken && SceneManager.activeScene.name == "MainMenu"
+                                      && SceneObject.Find("Play") is { activeInHierarchy: true }:
+                    step = Step.Back;
+                    break;
             }
-            return !(step == Step.Swiped && flashTaken && glintTaken);
+            return step != Step.Back;
         };
         using var log = Log.Capture();
         try
         {
             int rc = Program.Main(["--frames", "6000", "--width", "640", "--height", "360"]);
             Assert.Equal(0, rc);
-            Assert.True(step == Step.Swiped, $"stopped at {step} after {moves} moves (scene {SceneManager.activeScene.name}, area {Centre("SwipeArea")}, in progress {ContentSystem.assets.Find<SOEvents.BoolEvent>("MatchInProgress")?.value}, flash {flashTaken}, glint {glintTaken}, swipes {swipes}) (window {pointer?.Window ?? "not found: " + PointerHelper.Describe()}); "
-                + string.Join(" | ", log.Lines.Where(l => l.level >= LogLevel.Warning).Take(20).Select(l => l.message)));
+            Assert.True(step == Step.Back, $"stopped at {step} after {moves} moves (scene {SceneManager.activeScene.name}, area {Centre("SwipeArea")}, in progress {ContentSystem.assets.Find<SOEvents.BoolEvent>("MatchInProgress")?.value}, flash {flashTaken}, glint {glintTaken}, swipes {swipes}) (window {pointer?.Window ?? "not found: " + PointerHelper.Describe()}); "
+                + string.Join(" | ", log.Lines.Where(l => l.level >= LogLevel.Warning || l.message.Contains("atch", StringComparison.Ordinal) || l.message.Contains("cene", StringComparison.Ordinal)).Take(30).Select(l => l.message)));
             // the drag went right: the sum of the deltas the server received points that way, in screen pixels scaled by the canvas
             Assert.True(swipes!.Value.X > DragSteps * DragStepPixels / 2f, $"server's swipe record {swipes}");
             Assert.True(Math.Abs(swipes.Value.Y) < 1f, $"server's swipe record {swipes}");
 
             Assert.True(flashTaken, "no bot's muzzle flash was shown");
             Assert.True(glintTaken, "no glint was shown");
-            var flash = RgbaImage.Load(flashShot);
-            var glint = RgbaImage.Load(glintShot);
             KeptScreenshots.Keep(flashShot, "match_muzzle_flash.png");
             KeptScreenshots.Keep(glintShot, "match_glint.png");
-            int flashPixels = Pixels(flash, p => p.r > 220 && p.g > 170 && p.b < 130);
-            int glintPixels = Pixels(glint, p => p.r > 245 && p.g > 245 && p.b > 245);
             Assert.True(flashPixels > 0, $"{flashPixels} muzzle-flash pixels in the screenshot");
             Assert.True(glintPixels > 0, $"{glintPixels} glint pixels in the screenshot");
         }
@@ -151,6 +167,7 @@ public class MatchSwipeAndEffectsTests
         {
             DesktopApp.frameScript = null;
             Environment.SetEnvironmentVariable("FENNICK_MATCH_RULES", null);
+            ForgetMatchmakingObservation();
             new HeadlessHost().Reset();
             try
             {
