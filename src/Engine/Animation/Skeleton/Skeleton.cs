@@ -54,13 +54,42 @@ public sealed class Skeleton
         return true;
     }
 
-    public SkeletonBone? FindBone(string boneName) => m_Bones.FirstOrDefault(b => b.name == boneName);
+    public SkeletonBone? FindBone(string boneName)
+    {
+        var i = FindBoneIndex(boneName);
+        return i < 0 ? null : m_Bones[i];
+    }
 
-    public int FindBoneIndex(string boneName) => Array.FindIndex(m_Bones, b => b.name == boneName);
+    // plain loops: the animation state looks bones and slots up every frame, and a predicate would allocate each time
+    public int FindBoneIndex(string boneName)
+    {
+        for (var i = 0; i < m_Bones.Length; i++)
+        {
+            if (string.Equals(m_Bones[i].name, boneName, StringComparison.Ordinal))
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
 
-    public SkeletonSlot? FindSlot(string slotName) => m_Slots.FirstOrDefault(s => s.name == slotName);
+    public SkeletonSlot? FindSlot(string slotName)
+    {
+        var i = FindSlotIndex(slotName);
+        return i < 0 ? null : m_Slots[i];
+    }
 
-    public int FindSlotIndex(string slotName) => Array.FindIndex(m_Slots, s => s.name == slotName);
+    public int FindSlotIndex(string slotName)
+    {
+        for (var i = 0; i < m_Slots.Length; i++)
+        {
+            if (string.Equals(m_Slots[i].name, slotName, StringComparison.Ordinal))
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
 
     public void SetToSetupPose()
     {
