@@ -90,6 +90,25 @@ internal sealed class MenuDriver
         });
     }
 
+    /// <summary>Presses on the shown object and holds the button for <paramref name="seconds"/> of real time before releasing.</summary>
+    public MenuDriver LongPress(string target, float seconds)
+    {
+        MoveTo(target);
+        float releaseAt = 0f;
+        Until($"press on {target}", () =>
+        {
+            m_Pointer!.Press();
+            releaseAt = Time.realtimeSinceStartup + seconds;
+            return true;
+        });
+        Until($"hold on {target}", () => Time.realtimeSinceStartup >= releaseAt);
+        return Until($"release on {target}", () =>
+        {
+            m_Pointer!.Release();
+            return true;
+        });
+    }
+
     /// <summary>Moves the pointer over the shown object and waits until the game's input has the pointer there.</summary>
     private void MoveTo(string target)
     {

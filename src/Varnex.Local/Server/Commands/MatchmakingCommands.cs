@@ -8,6 +8,9 @@ internal static class MatchmakingCommands
 {
     private const int CodeOk = 0;
 
+    // the selection state of a lobby slot whose nation the player plays
+    private const long MainState = 1;
+
     public static void Register(CommandTable table)
     {
         table.AddNamed("startmatchmaking", Start);
@@ -28,7 +31,7 @@ internal static class MatchmakingCommands
             throw new CommandFailure(ErrorCodes.JsonValidationFailed, "\"map\" must name a scene");
         }
         var map = (string)mapValue!;
-        var nation = c.Document["nations"]?["unlockOrder"]?.FirstOrDefault()?.Value<string>() ?? "";
+        var nation = MainNation(c.Document);
         var loadout = new Dictionary<string, string>();
         if (c.Document["equipped"]?[nation] is JObject equipped)
         {
@@ -45,6 +48,28 @@ internal static class MatchmakingCommands
             string.Equals(bonusLocation, map, StringComparison.Ordinal));
         c.Backend.Matchmaking.Start(ticket, c.Backend.PumpMillis);
         Answer(c, map);
+    }
+
+    /// <summary>
+    /// The nation the player plays: the one in the lobby slot marked Main (slots follow the unlock order), else the first
+    /// unlocked nation.
+    /// </summary>
+    private static string MainNation(JObject document)
+    {
+        var order = document["nations"]?["unlockOrder"] as JArray;
+        var slot = -1;
+        if (document["mtchStp"]?["chars"] is JArray chars)
+        {
+            for (var i = 0; i < chars.Count && slot < 0; i++)
+            {
+                if (chars[i] is JValue { Type: JTokenType.Integer } state && state.Value<long>() == MainState)
+                {
+                    slot = i;
+                }
+            }
+        }
+        var chosen = order != null && slot >= 0 && slot < order.Count ? order[slot] : order?.FirstOrDefault();
+        return chosen is JValue { Type: JTokenType.String } name ? (string)name! : "";
     }
 
     private static int Number(JObject request, string key, int low, int high)

@@ -1,0 +1,144 @@
+using System.Globalization;
+using Engine;
+using Engine.Content;
+using Fennick.Configs;
+using Fennick.Configs.Containers;
+using Newtonsoft.Json.Linq;
+
+namespace Desktop.Tests.UI;
+
+/// <summary>
+/// The lobby on the real desktop with the sample player: two nations, one Main and one Bot, tinted for the night of the
+/// current location (the backend clock is moved into a night phase first); a long press with the mouse on the Bot makes
+/// it Main and the old Main a Bot, and the stored document holds the new states.
+/// </summary>
+public sealed class LobbyScreenshotTests : IDisposable
+{
+    private const int Width = 1280;
+    private const int Height = 720;
+
+    private readonly string m_Folder = Directory.CreateTempSubdirectory("fennick-lobby-").FullName;
+
+    public LobbyScreenshotTests() => MenuDriver.SeedSample(m_Folder);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(m_Folder, recursive: true); } catch (IOException) { }
+    }
+
+    private static string Cli(params string[] args)
+    {
+        using var output = new StringWriter();
+        using var errors = new StringWriter();
+        int code = Varnex.Local.Cli.Program.Run(args, output, errors);
+        Assert.True(code == 0, $"{string.Join(' ', args)} failed ({code}): {errors}");
+        return output.ToString();
+    }
+
+    /// <summary>A skew that puts Farmland (day 180 s, night 120 s, no offset) 15 s into its night when the game starts.</summary>
+    private static long NightSkew()
+    {
+        const long day = 180_000, period = 300_000;
+        long phase = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() % period;
+        return ((day + 15_000 - phase) % period + period) % period;
+    }
+
+    private static CharacterSelectionState? Slot(int i) => ContentSystem.assets.Find<SOEvents.CharacterSelectionStateEvent>($"CharacterSlot{i}")!.value;
+
+    private static SceneObject? Model(string layer) =>
+        MenuDriver.Find(layer) is { } found && found.transform.childCount == 1 ? found.transform.GetChild(0).sceneObject : null;
+
+    private static bool Settled(SceneObject model) => model.GetComponent<Fennick.MainMenu.CharacterAnimator>()!.progress >= 1f;
+
+    [Fact]
+    public void TheLobbyShowsMainAndBotAtNightAndALongPressOnTheBotMakesItMain()
+    {
+        Cli("set-skew", NightSkew().ToString(CultureInfo.InvariantCulture), "--data", m_Folder);
+        string? mainBefore = null, botBefore = null, mainAfter = null, botAfter = null;
+        Color nightTint = default, mainTint = default, botNight = default;
+        float mainScale = 0f, botScale = 0f;
+        (int X, int Y) mainLegs = default, botLegs = default;
+        bool thirdHidden = false;
+        var (image, unfinished) = new MenuDriver()
+            .Until("two characters in their layers at night", () =>
+                Model("MainLayer") is { } main && Model("BotLayer") is { } bot && Settled(main) && Settled(bot)
+                && ContentSystem.assets.Find<LocationType>("Farmland")!.m_Daylight.value == LocationType.EDaylight.Night)
+            .Do("read the lobby", () =>
+            {
+                mainBefore = Model("MainLayer")!.name;
+                botBefore = Model("BotLayer")!.name;
+                thirdHidden = MenuDriver.Find("Slot2/TouchArea") == null;
+            })
+            .LongPress("Slot1/TouchArea", 1.3f)
+            .Until("the new Main in front", () =>
+                Model("MainLayer") is { } main && Model("BotLayer") is { } bot && main.name == botBefore && Settled(main) && Settled(bot))
+            .Frames(20)
+            .Do("read the new lobby", () =>
+            {
+                var main = Model("MainLayer")!;
+                var bot = Model("BotLayer")!;
+                mainAfter = main.name;
+                botAfter = bot.name;
+                mainTint = main.GetComponent<SkeletonGraphic>()!.color;
+                nightTint = ContentSystem.assets.Find<CharacterSelectionSettings>("LobbyCharacterSelection")!
+                    .GetData(ContentSystem.assets.Find<CharacterSelectionState>("MainCharacterState")!)!.m_Colors[1];
+                var settings = ContentSystem.assets.Find<CharacterSelectionSettings>("LobbyCharacterSelection")!;
+                botNight = settings.GetData(ContentSystem.assets.Find<CharacterSelectionState>("BotCharacterState")!)!.m_Colors[1];
+                mainScale = main.transform.localScale.X;
+                botScale = bot.transform.localScale.X;
+                mainLegs = Legs(main);
+                botLegs = Legs(bot);
+            })
+            .Run(m_Folder, Width, Height);
+
+        Assert.Null(unfinished);
+        Assert.Equal("Starter_USA(Clone)", mainBefore);
+        Assert.Equal("Starter_USSR(Clone)", botBefore);
+        Assert.True(thirdHidden, "the slot beyond the two nations shows a touch area");
+        Assert.Equal(botBefore, mainAfter);
+        Assert.Equal(mainBefore, botAfter);
+        Assert.Equal(nightTint, mainTint);
+        Assert.True(mainScale > botScale, $"main {mainScale}, bot {botScale}");
+
+        var dump = JObject.Parse(Cli("dump", "--account", Platform.GameServices.current.userId, "--data", m_Folder));
+        Assert.Equal(new[] { 2, 1, 0 }, dump["mtchStp"]!["chars"]!.Values<int>());
+
+        // both drawn in their night tints over the forest camouflage's legs, the new Main (left slot) the larger one
+        AssertTinted(image.Pixel(mainLegs.X, mainLegs.Y), nightTint, "Main");
+        AssertTinted(image.Pixel(botLegs.X, botLegs.Y), botNight, "Bot");
+        Assert.True(Coloured(image, mainLegs.X) > Coloured(image, botLegs.X) * 1.2, "the Main character is not drawn larger");
+    }
+
+    // the legs' colour under the FOREST skin the sample player's camouflage picks
+    private static readonly Color s_ForestLegs = new(0x2D / 255f, 0x44 / 255f, 0x26 / 255f, 1f);
+
+    private static void AssertTinted((byte r, byte g, byte b) pixel, Color tint, string who)
+    {
+        var expected = s_ForestLegs * tint;
+        bool near = Math.Abs(pixel.r - expected.r * 255) < 8 && Math.Abs(pixel.g - expected.g * 255) < 8 && Math.Abs(pixel.b - expected.b * 255) < 8;
+        Assert.True(near, $"the {who} character's legs are {pixel}, not the night tint {expected}");
+    }
+
+    /// <summary>The middle of a model's legs in window pixels from the top-left corner (70 skeleton units below its origin).</summary>
+    private static (int X, int Y) Legs(SceneObject model)
+    {
+        var at = model.transform.position;
+        float scale = model.transform.lossyScale.Y;
+        return ((int)MathF.Round(at.X), (int)MathF.Round(Screen.height - (at.Y - 70f * scale)));
+    }
+
+    /// <summary>How many pixels of a character's column differ from the background beside it.</summary>
+    private static int Coloured(Rendering.RgbaImage image, int x)
+    {
+        var background = image.Pixel(Width / 2 - 140, Height / 2);
+        int count = 0;
+        for (int y = Height / 3; y < Height - 90; y++)
+            for (int dx = -90; dx <= 90; dx++)
+            {
+                var p = image.Pixel(x + dx, y);
+                if (Math.Abs(p.r - background.r) + Math.Abs(p.g - background.g) + Math.Abs(p.b - background.b) > 30)
+                    count++;
+            }
+        return count;
+    }
+}
