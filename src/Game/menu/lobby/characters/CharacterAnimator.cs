@@ -75,7 +75,8 @@ public class CharacterAnimator : SceneComponent
             p = 0f;
         float e = m_AnimationCurve?.m_Value is { length: > 0 } curve ? curve.Evaluate(p) : p;
         e = e < 0f ? 0f : e > 1f ? 1f : e;
-        SetColor(Color.Lerp(m_StartColor, m_TargetColor, e));
-        transform.localScale = m_StartScale + (m_TargetScale - m_StartScale) * e;
+        // the end is the target itself, not a blend that rounding leaves a hair short of it
+        SetColor(e >= 1f ? m_TargetColor : Color.Lerp(m_StartColor, m_TargetColor, e));
+        transform.localScale = e >= 1f ? m_TargetScale : m_StartScale + (m_TargetScale - m_StartScale) * e;
     }
 }
