@@ -21,13 +21,20 @@ public static class MenuContentReads
         Phrase,
         StringArray,
         AssetReference,
+        String,
     }
 
     /// <summary>
     /// One read: every meta object of <paramref name="Asset"/> (a meta object, a list of them, or a list of lists)
-    /// holds a value of <paramref name="Kind"/> under <paramref name="Key"/> ("EnumType.Value"). A price may not be negative.
+    /// holds a value of <paramref name="Kind"/> under <paramref name="Key"/> ("EnumType.Value"). A price may not be negative;
+    /// a number may be held to <paramref name="Min"/>..<paramref name="Max"/>.
     /// </summary>
-    public readonly record struct Read(string Asset, string Key, EKind Kind, bool Price = false);
+    public readonly record struct Read(string Asset, string Key, EKind Kind, bool Price = false, long Min = long.MinValue, long Max = long.MaxValue);
+
+    /// <summary>Every meta object of <paramref name="Asset"/> holds two long values whose sum, a cycle's period, is positive.</summary>
+    public readonly record struct Cycle(string Asset, string First, string Second);
+
+    public static readonly IReadOnlyList<Cycle> Cycles = new[] { new Cycle("LocationDaylightTimings", "LocationTimingFields.DayDuration", "LocationTimingFields.NightDuration") };
 
     private static readonly string[] s_ItemLists = { "AllWeaponDisplays", "AllHelmets", "AllArmor", "AllBinoculars" };
 
@@ -56,12 +63,45 @@ public static class MenuContentReads
         reads.Add(new("AllRoles", "BotRoleFields.SortOrder", EKind.Int));
         reads.Add(new("AllRoles", "BotRoleFields.Gold", EKind.Long, Price: true));
         reads.Add(new("AllRoles", "BotRoleFields.Diamond", EKind.Long, Price: true));
+        // the day and night of locations
+        reads.Add(new("LocationDaylightTimings", "LocationTimingFields.Offset", EKind.Long));
+        reads.Add(new("LocationDaylightTimings", "LocationTimingFields.DayDuration", EKind.Long, Min: 0));
+        reads.Add(new("LocationDaylightTimings", "LocationTimingFields.NightDuration", EKind.Long, Min: 0));
+        // the lobby characters' camouflages: a location type and a strength within the players' tables
+        reads.Add(new("LobbyCamouflages", "CharacterAnimationFields.Address", EKind.String));
+        reads.Add(new("LobbyCamouflages", "CharacterAnimationFields.CamoType", EKind.Int, Min: 0, Max: 4));
+        reads.Add(new("LobbyCamouflages", "CharacterAnimationFields.CamoStrength", EKind.Int, Min: 0, Max: 2));
         return reads;
     }
 
     /// <summary>Makes every read of the table over the loaded assets; the errors name asset, key and kind.</summary>
     /// <param name="keyExists">tells whether an asset reference's content key is in the catalogue; none skips that test</param>
-    public static List<string> Check(AssetDatabase assets, Func<string, bool>? keyExists = null) => Check(assets, Reads, keyExists);
+    public static List<string> Check(AssetDatabase assets, Func<string, bool>? keyExists = null)
+    {
+        var errors = Check(assets, Reads, keyExists);
+        errors.AddRange(CheckCycles(assets, Cycles));
+        return errors;
+    }
+
+    /// <summary>The periods of the cycles: each meta object's two values must add up to more than 0.</summary>
+    public static List<string> CheckCycles(AssetDatabase assets, IEnumerable<Cycle> cycles)
+    {
+        var errors = new List<string>();
+        foreach (var cycle in cycles)
+        {
+            if (!TryKey(assets, cycle.First, out var first, out var error) || !TryKey(assets, cycle.Second, out var second, out error))
+            {
+                errors.Add($"{cycle.Asset} {cycle.First} + {cycle.Second}: {error}");
+                continue;
+            }
+            foreach (var meta in MetaObjectsOf(assets, cycle.Asset) ?? System.Array.Empty<MetaObject?>())
+            {
+                if (meta?.Get(first) is LongValue a && meta.Get(second) is LongValue b && a.value + b.value <= 0)
+                    errors.Add($"{meta.name} {cycle.First} + {cycle.Second}: expected a positive period, found {(a.value + b.value).ToString(CultureInfo.InvariantCulture)}");
+            }
+        }
+        return errors;
+    }
 
     public static List<string> Check(AssetDatabase assets, IEnumerable<Read> reads, Func<string, bool>? keyExists = null)
     {
@@ -95,6 +135,9 @@ public static class MenuContentReads
 
     private static string KindName(Read read) => read.Price ? $"a non-negative {read.Kind.ToString().ToLowerInvariant()} price" : read.Kind switch
     {
+        EKind.Int or EKind.Long when read.Min != long.MinValue || read.Max != long.MaxValue =>
+            $"an {read.Kind.ToString().ToLowerInvariant()} from {Bound(read.Min)} to {Bound(read.Max)}",
+        EKind.String => "a text",
         EKind.Phrase => "a phrase",
         EKind.StringArray => "a string array",
         EKind.AssetReference => "an asset reference",
@@ -110,9 +153,11 @@ public static class MenuContentReads
         switch (read.Kind)
         {
             case EKind.Int when value is IntValue i:
-                return read.Price && i.value < 0 ? "found " + i.value.ToString(CultureInfo.InvariantCulture) : null;
+                return OutOfRange(read, i.value);
             case EKind.Long when value is LongValue l:
-                return read.Price && l.value < 0 ? "found " + l.value.ToString(CultureInfo.InvariantCulture) : null;
+                return OutOfRange(read, l.value);
+            case EKind.String when value is StringValue text:
+                return string.IsNullOrEmpty(text.value) ? "found an empty text" : null;
             case EKind.Float when value is FloatValue:
                 return null;
             case EKind.StringArray when value is StringArrayValue:
@@ -132,6 +177,14 @@ public static class MenuContentReads
                 return found;
         }
     }
+
+    private static string? OutOfRange(Read read, long value)
+    {
+        long min = read.Price ? System.Math.Max(0, read.Min) : read.Min;
+        return value < min || value > read.Max ? "found " + value.ToString(CultureInfo.InvariantCulture) : null;
+    }
+
+    private static string Bound(long bound) => bound == long.MinValue || bound == long.MaxValue ? "any" : bound.ToString(CultureInfo.InvariantCulture);
 
     private static bool TryKey(AssetDatabase assets, string text, out EnumValue key, out string error)
     {
