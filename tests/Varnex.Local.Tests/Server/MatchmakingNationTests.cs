@@ -1,0 +1,62 @@
+using Varnex.Local.Matches;
+using Varnex.Local.Server;
+
+namespace Varnex.Local.Tests.Server;
+
+/// <summary>The search takes the loadout of the nation whose lobby slot is Main, the slots following the unlock order.</summary>
+public class MatchmakingNationTests
+{
+    private sealed class Host : IMatchHost
+    {
+        public MatchTicket? Ticket;
+
+        public MatchPlacement? Place(MatchTicket ticket)
+        {
+            Ticket = ticket;
+            return new MatchPlacement("127.0.0.1", 45678, "session-1");
+        }
+
+        public void Cancel(string playerId)
+        {
+        }
+    }
+
+    [Theory]
+    [InlineData("[1, 2, 0]", "USA", "usa_rifle_01")]
+    [InlineData("[2, 1, 0]", "USSR", "ussr_rifle_02")]
+    // without a Main, or with one beyond the unlocked nations, the first nation plays
+    [InlineData("[2, 2, 0]", "USA", "usa_rifle_01")]
+    [InlineData("[0, 2, 1]", "USA", "usa_rifle_01")]
+    public void TheTicketCarriesTheMainSlotsNationAndItsEquipment(string chars, string nation, string weapon)
+    {
+        using var harness = new Harness(options: new BackendOptions { MatchmakingStepMillis = 50 });
+        var host = new Host();
+        LocalExports.UseMatchHost(host);
+        try
+        {
+            harness.Start();
+            Harness.Pump(0);
+            StoredDocument.Edit(harness, """
+                {"nations": {"unlockOrder": ["USA", "USSR"], "unlocks": {"USA": {"pst": 2}, "USSR": {"pst": 2}}},
+                 "equipped": {"USSR": {"weapons": "ussr_rifle_02", "helmets": "ussr_helmet_01"}}}
+                """);
+            Harness.Pump();
+            var set = Harness.Send("setcharacters", $$"""{"chars": {{chars}}}""");
+            Harness.Pump();
+            Assert.True(Harness.Answers.ContainsKey(set), string.Join(" / ", Harness.Lines));
+
+            Harness.Send("startmatchmaking", """{"mode": 0, "match": 0, "map": "Farmland", "empty": false}""");
+            for (var i = 0; i < 20 && host.Ticket == null; i++)
+            {
+                Harness.Pump(0.1f);
+            }
+
+            Assert.Equal(nation, host.Ticket?.Nation);
+            Assert.Equal(weapon, host.Ticket!.Loadout["weapons"]);
+        }
+        finally
+        {
+            LocalExports.UseMatchHost(null);
+        }
+    }
+}
