@@ -178,8 +178,11 @@ public sealed class SkeletonAnimationState
             return;
         }
         var t = e.animationTime;
-        foreach (var timeline in e.animation.bones)
+        // indexed loops: a foreach over the read-only lists would allocate an enumerator per entry and frame
+        var boneTimelines = e.animation.bones;
+        for (var b = 0; b < boneTimelines.Count; b++)
         {
+            var timeline = boneTimelines[b];
             var index = timeline is null ? -1 : skeleton.FindBoneIndex(timeline.bone);
             if (index < 0 || timeline!.curve.length == 0)
             {
@@ -196,8 +199,10 @@ public sealed class SkeletonAnimationState
             }
             m_Bones[key] = (acc.sum + value * weight, acc.weight + weight);
         }
-        foreach (var timeline in e.animation.slots)
+        var slotTimelines = e.animation.slots;
+        for (var k = 0; k < slotTimelines.Count; k++)
         {
+            var timeline = slotTimelines[k];
             var index = timeline is null ? -1 : skeleton.FindSlotIndex(timeline.slot);
             if (index < 0)
             {

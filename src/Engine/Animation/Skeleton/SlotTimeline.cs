@@ -31,8 +31,10 @@ public class SlotTimeline
         attachment = "";
         var found = false;
         var best = float.NegativeInfinity;
-        foreach (var k in attachments)
+        var keys = attachments;
+        for (var i = 0; i < keys.Count; i++)
         {
+            var k = keys[i];
             if (k.time <= time && k.time >= best)
             {
                 best = k.time;
