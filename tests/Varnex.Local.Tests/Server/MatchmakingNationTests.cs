@@ -6,21 +6,6 @@ namespace Varnex.Local.Tests.Server;
 /// <summary>The search takes the loadout of the nation whose lobby slot is Main, the slots following the unlock order.</summary>
 public class MatchmakingNationTests
 {
-    private sealed class Host : IMatchHost
-    {
-        public MatchTicket? Ticket;
-
-        public MatchPlacement? Place(MatchTicket ticket)
-        {
-            Ticket = ticket;
-            return new MatchPlacement("127.0.0.1", 45678, "session-1");
-        }
-
-        public void Cancel(string playerId)
-        {
-        }
-    }
-
     [Theory]
     [InlineData("[1, 2, 0]", "USA", "usa_rifle_01")]
     [InlineData("[2, 1, 0]", "USSR", "ussr_rifle_02")]
@@ -30,7 +15,7 @@ public class MatchmakingNationTests
     public void TheTicketCarriesTheMainSlotsNationAndItsEquipment(string chars, string nation, string weapon)
     {
         using var harness = new Harness(options: new BackendOptions { MatchmakingStepMillis = 50 });
-        var host = new Host();
+        var host = new RecordingMatchHost();
         LocalExports.UseMatchHost(host);
         try
         {

@@ -195,28 +195,13 @@ public unsafe class PumpTests
         return instance;
     }
 
-    private sealed class Host : IMatchHost
-    {
-        public MatchTicket? Ticket;
-
-        public MatchPlacement? Place(MatchTicket ticket)
-        {
-            Ticket = ticket;
-            return new MatchPlacement("127.0.0.1", 45678, "session-1");
-        }
-
-        public void Cancel(string playerId)
-        {
-        }
-    }
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void MatchmakingStatusesArriveInOrderAndEndWithAnEndpoint(bool withHost)
     {
         using var harness = new Harness(options: new BackendOptions { MatchmakingStepMillis = 200, MatchPort = 7777 });
-        var host = new Host();
+        var host = new RecordingMatchHost();
         LocalExports.UseMatchHost(withHost ? host : null);
         try
         {

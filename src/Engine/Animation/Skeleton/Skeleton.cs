@@ -60,18 +60,8 @@ public sealed class Skeleton
         return i < 0 ? null : m_Bones[i];
     }
 
-    // plain loops: the animation state looks bones and slots up every frame, and a predicate would allocate each time
-    public int FindBoneIndex(string boneName)
-    {
-        for (var i = 0; i < m_Bones.Length; i++)
-        {
-            if (string.Equals(m_Bones[i].name, boneName, StringComparison.Ordinal))
-            {
-                return i;
-            }
-        }
-        return -1;
-    }
+    // the animation state looks bones and slots up every frame: a plain loop and cached name readers allocate nothing
+    public int FindBoneIndex(string boneName) => IndexByName(m_Bones, boneName, static b => b.name);
 
     public SkeletonSlot? FindSlot(string slotName)
     {
@@ -79,11 +69,13 @@ public sealed class Skeleton
         return i < 0 ? null : m_Slots[i];
     }
 
-    public int FindSlotIndex(string slotName)
+    public int FindSlotIndex(string slotName) => IndexByName(m_Slots, slotName, static s => s.name);
+
+    private static int IndexByName<T>(T[] items, string name, Func<T, string> nameOf)
     {
-        for (var i = 0; i < m_Slots.Length; i++)
+        for (var i = 0; i < items.Length; i++)
         {
-            if (string.Equals(m_Slots[i].name, slotName, StringComparison.Ordinal))
+            if (string.Equals(nameOf(items[i]), name, StringComparison.Ordinal))
             {
                 return i;
             }

@@ -22,14 +22,7 @@ public class MenuContentReadsTests
     /// <summary>A copy of the repository's content with the first item values of one asset changed by <paramref name="edit"/>.</summary>
     private static string BrokenCopy(string temp, string asset, Action<JArray> edit)
     {
-        var source = ContentRoot.Find()!;
-        var copy = Path.Combine(temp, "content");
-        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(copy, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        var copy = ContentCopy.Of(temp);
         var path = Path.Combine(copy, "assets", "items", "item_display.json");
         var all = JArray.Parse(File.ReadAllText(path));
         var data = (JArray)all.First(a => (string?)a["name"] == asset)["m_Data"]![0]!["m_Data"]!;

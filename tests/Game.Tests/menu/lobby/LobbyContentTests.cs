@@ -81,14 +81,7 @@ public sealed class LobbyContentTests
         var temp = Path.Combine(Path.GetTempPath(), "fennick-lobby-reads-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var source = ContentRoot.Find()!;
-            var copy = Path.Combine(temp, "content");
-            foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-            {
-                var target = Path.Combine(copy, Path.GetRelativePath(source, file));
-                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                File.Copy(file, target);
-            }
+            var copy = Menu.Content.ContentCopy.Of(temp);
             var path = Path.Combine(copy, "assets", "menu", "lobby.json");
             var all = JArray.Parse(File.ReadAllText(path));
             var data = (JArray)all.First(a => (string?)a["name"] == asset)["m_Data"]![0]!["m_Data"]!;
