@@ -124,7 +124,7 @@ def model(set_name, nation):
             {"type": "CharacterHandler", "m_Settings": "@LobbyCharacterSelection", "m_LocationType": "@SelectedLocation"},
         ],
         "children": [
-            {"name": "MainIcon", "active": False, "components": [rect(0, 125, 26, 26), image("#F2C14EFF")]},
+            {"name": "MainIcon", "active": False, "components": [rect(0, 118, 24, 24), image("#F2C14EFF")]},
             {"name": "BotRoleIcon", "active": False, "components": [rect(40, 100, 22, 22), image("#9FB4C8FF")]},
             {"name": "NameAndFlag", "components": [rect(0, -132, 170, 30), {"type": "CanvasGroup"}], "children": [
                 {"name": "Flag", "components": [rect(-66, 0, 30, 20), image(NATIONS[nation])]},

@@ -104,11 +104,11 @@ public class MenuScreenshotTests
         var diamond = frame.Pixel(496, row + 5);
         Assert.True(gold.r > 200 && gold.g > 150 && gold.b < 90, $"gold {gold}");
         Assert.True(diamond.b > 180 && diamond.r < 90, $"diamond {diamond}");
-        // the row of icons that stood alone in the middle of the menu is gone
+        // the row of icons that stood alone in the middle of the menu is gone (the lobby's characters stand there now)
         foreach (var x in new[] { 220, 320, 420 })
         {
             var left = frame.Pixel(x, (int)(Height * 0.7f));
-            Assert.True(left.r < 60 && left.g < 60 && left.b < 70, $"at {x}: {left}");
+            Assert.False(left.r > 200 && left.g > 150 && left.b < 90 || left.b > 180 && left.r < 90, $"an icon at {x}: {left}");
         }
     }
 }

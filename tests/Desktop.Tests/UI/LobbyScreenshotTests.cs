@@ -106,7 +106,8 @@ public sealed class LobbyScreenshotTests : IDisposable
         // both drawn in their night tints over the forest camouflage's legs, the new Main (left slot) the larger one
         AssertTinted(image.Pixel(mainLegs.X, mainLegs.Y), nightTint, "Main");
         AssertTinted(image.Pixel(botLegs.X, botLegs.Y), botNight, "Bot");
-        Assert.True(Coloured(image, mainLegs.X) > Coloured(image, botLegs.X) * 1.2, "the Main character is not drawn larger");
+        int mainArea = Coloured(image, mainLegs.X), botArea = Coloured(image, botLegs.X);
+        Assert.True(mainArea > botArea * 1.3, $"the Main character is not drawn larger: {mainArea} against {botArea} pixels");
     }
 
     // the legs' colour under the FOREST skin the sample player's camouflage picks
@@ -136,7 +137,7 @@ public sealed class LobbyScreenshotTests : IDisposable
             for (int dx = -90; dx <= 90; dx++)
             {
                 var p = image.Pixel(x + dx, y);
-                if (Math.Abs(p.r - background.r) + Math.Abs(p.g - background.g) + Math.Abs(p.b - background.b) > 30)
+                if (Math.Abs(p.r - background.r) + Math.Abs(p.g - background.g) + Math.Abs(p.b - background.b) > 12)
                     count++;
             }
         return count;
