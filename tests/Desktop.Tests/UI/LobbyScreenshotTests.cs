@@ -43,6 +43,10 @@ public sealed class LobbyScreenshotTests : IDisposable
         return ((day + 15_000 - phase) % period + period) % period;
     }
 
+    /// <summary>The slot states in the stored document, as the backend's command line dumps it.</summary>
+    private int[] StoredStates() =>
+        JObject.Parse(Cli("dump", "--account", Platform.GameServices.current.userId, "--data", m_Folder))["mtchStp"]!["chars"]!.Values<int>().ToArray();
+
     private static CharacterSelectionState? Slot(int i) => ContentSystem.assets.Find<SOEvents.CharacterSelectionStateEvent>($"CharacterSlot{i}")!.value;
 
     private static SceneObject? Model(string layer) =>
@@ -59,6 +63,7 @@ public sealed class LobbyScreenshotTests : IDisposable
         float mainScale = 0f, botScale = 0f;
         (int X, int Y) mainLegs = default, botLegs = default;
         bool thirdHidden = false;
+        float barFill = -1f;
         var (image, unfinished) = new MenuDriver()
             .Until("two characters in their layers at night", () =>
                 Model("MainLayer") is { } main && Model("BotLayer") is { } bot && Settled(main) && Settled(bot)
@@ -72,7 +77,7 @@ public sealed class LobbyScreenshotTests : IDisposable
             .LongPress("Slot1/TouchArea", 1.3f)
             .Until("the new Main in front", () =>
                 Model("MainLayer") is { } main && Model("BotLayer") is { } bot && main.name == botBefore && Settled(main) && Settled(bot))
-            .Frames(20)
+            .Until("the new states stored", () => Time.frameCount % 15 == 0 && StoredStates().SequenceEqual(new[] { 2, 1, 0 }))
             .Do("read the new lobby", () =>
             {
                 var main = Model("MainLayer")!;
@@ -84,6 +89,7 @@ public sealed class LobbyScreenshotTests : IDisposable
                     .GetData(ContentSystem.assets.Find<CharacterSelectionState>("MainCharacterState")!)!.m_Colors[1];
                 var settings = ContentSystem.assets.Find<CharacterSelectionSettings>("LobbyCharacterSelection")!;
                 botNight = settings.GetData(ContentSystem.assets.Find<CharacterSelectionState>("BotCharacterState")!)!.m_Colors[1];
+                barFill = main.transform.Find("SelectionBar")!.GetComponent<Engine.UI.Image>()!.fillAmount;
                 mainScale = main.transform.localScale.X;
                 botScale = bot.transform.localScale.X;
                 mainLegs = Legs(main);
@@ -99,13 +105,13 @@ public sealed class LobbyScreenshotTests : IDisposable
         Assert.Equal(mainBefore, botAfter);
         Assert.Equal(nightTint, mainTint);
         Assert.True(mainScale > botScale, $"main {mainScale}, bot {botScale}");
+        Assert.Equal(0f, barFill);
 
-        var dump = JObject.Parse(Cli("dump", "--account", Platform.GameServices.current.userId, "--data", m_Folder));
-        Assert.Equal(new[] { 2, 1, 0 }, dump["mtchStp"]!["chars"]!.Values<int>());
+        Assert.Equal(new[] { 2, 1, 0 }, StoredStates());
 
         // both drawn in their night tints over the forest camouflage's legs, the new Main (left slot) the larger one
-        AssertTinted(image.Pixel(mainLegs.X, mainLegs.Y), nightTint, "Main");
-        AssertTinted(image.Pixel(botLegs.X, botLegs.Y), botNight, "Bot");
+        AssertTinted(image, mainLegs, nightTint, "Main");
+        AssertTinted(image, botLegs, botNight, "Bot");
         int mainArea = Coloured(image, mainLegs.X), botArea = Coloured(image, botLegs.X);
         Assert.True(mainArea > botArea * 1.3, $"the Main character is not drawn larger: {mainArea} against {botArea} pixels");
     }
@@ -113,11 +119,19 @@ public sealed class LobbyScreenshotTests : IDisposable
     // the legs' colour under the FOREST skin the sample player's camouflage picks
     private static readonly Color s_ForestLegs = new(0x2D / 255f, 0x44 / 255f, 0x26 / 255f, 1f);
 
-    private static void AssertTinted((byte r, byte g, byte b) pixel, Color tint, string who)
+    /// <summary>Most of a 7 x 7 patch around the legs' middle has the legs' colour under the tint.</summary>
+    private static void AssertTinted(Rendering.RgbaImage image, (int X, int Y) at, Color tint, string who)
     {
         var expected = s_ForestLegs * tint;
-        bool near = Math.Abs(pixel.r - expected.r * 255) < 8 && Math.Abs(pixel.g - expected.g * 255) < 8 && Math.Abs(pixel.b - expected.b * 255) < 8;
-        Assert.True(near, $"the {who} character's legs are {pixel}, not the night tint {expected}");
+        int near = 0;
+        for (int dy = -3; dy <= 3; dy++)
+            for (int dx = -3; dx <= 3; dx++)
+            {
+                var p = image.Pixel(at.X + dx, at.Y + dy);
+                if (Math.Abs(p.r - expected.r * 255) < 8 && Math.Abs(p.g - expected.g * 255) < 8 && Math.Abs(p.b - expected.b * 255) < 8)
+                    near++;
+            }
+        Assert.True(near > 30, $"the {who} character's legs at {at} are {image.Pixel(at.X, at.Y)}, not the night tint {expected} ({near} of 49 alike)");
     }
 
     /// <summary>The middle of a model's legs in window pixels from the top-left corner (70 skeleton units below its origin).</summary>

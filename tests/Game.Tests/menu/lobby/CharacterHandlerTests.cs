@@ -195,6 +195,21 @@ public sealed class CharacterHandlerTests : IDisposable
     }
 
     [Fact]
+    public void ALongPressThatMakesTheCharacterMainLeavesItsSelectionBarEmpty()
+    {
+        var model = Loaded(EState.Bot);
+        model.Touch.SetFill(model.Handler.selectionBar);
+        model.Touch.m_LongPressEvent.AddListener(() => m_Slot.value = m_States[EState.Main]);
+
+        model.Touch.SetProgress(0.5f);
+        Assert.Equal(0.5f, model.Handler.selectionBar.fillAmount);
+        model.Touch.SetProgress(1f);
+
+        Assert.False(model.Touch.sceneObject.activeSelf);
+        Assert.Equal(0f, model.Handler.selectionBar.fillAmount);
+    }
+
+    [Fact]
     public void TheTweenBlendsByTheCurveAndAForceFinishJumpsToTheEnd()
     {
         var model = Loaded(EState.Main);

@@ -59,12 +59,13 @@ public class LongPressButton : SceneComponent, IPointerDownHandler, IPointerUpHa
     public void SetProgress(float progress)
     {
         m_PressProgress = progress;
+        // the fill first: a long-press handler may reset the button, and its reset must stand
+        SetFillAmount(progress);
         if (progress >= 1f)
         {
             m_Pressed = true;
             m_LongPressEvent.Invoke();
         }
-        SetFillAmount(progress);
     }
 
     public void SetFill(Image image)
