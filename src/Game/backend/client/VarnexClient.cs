@@ -127,6 +127,7 @@ public partial class VarnexClient : SceneComponent, Varnex.ManagerListener<Playe
         VarnexUnsubscribe.Setup(m_Manager.GetUnsubscribeCommand());
         VarnexGetPlayer.Setup(m_Manager.GetGetFriendsCommand());
         VarnexGetRoomList.Setup(m_Manager.GetRoomListCommand());
+        ObserveChats.Setup(m_Manager);
         VarnexRollback.Setup(m_ShowRollbackPopup, m_WaitingForRollbackResponse);
 
         if (m_AllowedConnection != null)
@@ -185,6 +186,7 @@ public partial class VarnexClient : SceneComponent, Varnex.ManagerListener<Playe
         m_RemoteNotificationToken?.Unregister(OnRemoteNotificationToken);
         // A client destroyed without a quit (a scene unload, a test) still stops pumping before its manager goes.
         Quit();
+        ObserveChats.Release();
     }
 
     private static readonly Varnex.Callbacks.Native.LogCallback s_ConsoleLine = line =>
