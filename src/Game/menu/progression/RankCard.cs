@@ -16,7 +16,7 @@ public class RankCard : SceneComponent
     [SerializeField] private Image? m_Icon;
     [SerializeField] private Image? m_Background;
     [SerializeField] private IntEvent? m_PlayerRank;
-    [SerializeField] private Color32 m_PlayerRankColor = new(255, 200, 80, 255);
+    [SerializeField] private Color m_PlayerRankColor = new(1f, 0.78f, 0.31f, 1f);
 
     private PhraseId? m_NamePhrase;
     private Color32 m_InitialColor;
@@ -59,7 +59,7 @@ public class RankCard : SceneComponent
     public void SetBackground()
     {
         if (m_Background != null)
-            m_Background.color = m_PlayerRank != null && m_Rank == m_PlayerRank.value ? m_PlayerRankColor : m_InitialColor;
+            m_Background.color = m_PlayerRank != null && m_Rank == m_PlayerRank.value ? m_PlayerRankColor : (Color)m_InitialColor;
     }
 
     public void SetName()

@@ -121,7 +121,7 @@ public sealed class UnlockRankTests : IDisposable
         var card = UiKit.RectObject("Card", templates.transform);
         var score = UiKit.RectObject("Score", card.transform).AddComponent<Text>();
         var background = card.AddComponent<Image>();
-        card.AddComponent<RankCard>().Set("m_ScoreText", score).Set("m_Background", background).Set("m_PlayerRank", m_Rank).Set("m_PlayerRankColor", (Color32)Color.White);
+        card.AddComponent<RankCard>().Set("m_ScoreText", score).Set("m_Background", background).Set("m_PlayerRank", m_Rank).Set("m_PlayerRankColor", Color.White);
         var root = UiKit.Inactive("Ranks", rect: true);
         var content = UiKit.RectObject("Content", root.transform);
         var list = root.AddComponent<RankList>().Set("m_TitlePrefab", title).Set("m_CardPrefab", card).Set("m_CategoryPrefab", category)
