@@ -84,9 +84,9 @@ public class CommandLineRunTests
         Assert.NotNull(plain);
         Assert.NotNull(notched);
 
-        // the top bar starts 60 px in; the name sits at 5 % of its width, which loses 2 x 60 px
+        // the top bar starts 60 px in; the rank icon sits at 1 % of its width, which loses 2 x 60 px
         int moved = FirstLightColumn(notched) - FirstLightColumn(plain);
-        Assert.InRange(moved, Notch - 0.05 * 2 * Notch - 2, Notch - 0.05 * 2 * Notch + 2);
+        Assert.InRange(moved, Notch - 0.01 * 2 * Notch - 2, Notch - 0.01 * 2 * Notch + 2);
         // the navigation bar leaves the notch to the background, at both ends
         foreach (int x in new[] { Notch / 2, Width - Notch / 2 })
         {

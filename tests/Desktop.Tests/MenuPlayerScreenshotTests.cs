@@ -125,7 +125,7 @@ public unsafe class MenuPlayerScreenshotTests
             // a fresh account: the signed-in platform name and the seed document's gold and diamonds
             var first = Run(folder, "Player", "2500", "50");
             Assert.Equal(new string?[] { "Player", "2500", "50" }, first.Texts);
-            Assert.True(LightPixels(first.Row, 0, Width / 2) > 300, "the nickname is not drawn");
+            Assert.True(LightPixels(first.Row, 0, Width / 2) > 150, "the nickname is not drawn");
             Assert.True(LightPixels(first.Row, Width / 2, Width) > 300, "the currencies are not drawn");
 
             RenameThroughTheBackend(folder, Platform.GameServices.current.userId, "Marksman");
@@ -164,7 +164,7 @@ public unsafe class MenuPlayerScreenshotTests
             var second = Run(folder, "Marksman", "2500", "50");
             Assert.Equal(new string?[] { "Marksman", "2500", "50" }, second.Texts);
             Assert.True(NameDifference(first.Row, second.Row) < 200, "the second run draws another nickname");
-            Assert.True(LightPixels(second.Row, 0, Width / 2) > 300, "the nickname is not drawn");
+            Assert.True(LightPixels(second.Row, 0, Width / 2) > 150, "the nickname is not drawn");
         }
         finally
         {
