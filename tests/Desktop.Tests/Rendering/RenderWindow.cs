@@ -19,5 +19,10 @@ public sealed class RenderWindow : IDisposable
         }
     }
 
-    public void Dispose() => Raylib.CloseWindow();
+    public void Dispose()
+    {
+        // the painter's textures belong to this window's context: a later window needs its own
+        Desktop.Output.OutputDrawing.Unload();
+        Raylib.CloseWindow();
+    }
 }

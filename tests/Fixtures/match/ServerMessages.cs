@@ -149,7 +149,7 @@ public static class ServerMessages
     public static byte[] Personal(int[]? injuries = null, int[]? marks = null, (int Id, float Progress)[]? progresses = null,
         (FB.BoostType Type, float Power, bool Active)[]? boosts = null, long[]? kills = null, long[]? shots = null,
         int idleSteps = 0, int recoilSteps = 0, (int Gold, int Xp, bool Winner)? rewards = null,
-        (System.Numerics.Vector2 Min, System.Numerics.Vector2 Max)? limits = null)
+        (System.Numerics.Vector2 Min, System.Numerics.Vector2 Max)? limits = null, (Vector3 Position, float Seconds)[]? attackers = null)
     {
         var builder = new FlatBufferBuilder(256);
         Offset<FB.RotationLimits> limitsOffset = default;
@@ -177,6 +177,9 @@ public static class ServerMessages
             ? FB.PersonalData.CreateTriggeredBoostsVector(builder, boosts.Select(b => FB.BoostData.CreateBoostData(builder, b.Power, b.Type, b.Active)).ToArray())
             : default;
         VectorOffset killVector = kills != null ? FB.PersonalData.CreateKillEventsVector(builder, kills) : default;
+        VectorOffset attackerVector = attackers != null
+            ? FB.PersonalData.CreateAttackersVector(builder, attackers.Select(a => FB.AttackerData.CreateAttackerData(builder, FB.Utils.ToFloatArray(builder, a.Position), a.Seconds)).ToArray())
+            : default;
         FB.PersonalData.StartPersonalData(builder);
         if (limits != null)
             FB.PersonalData.AddCamLimits(builder, limitsOffset);
@@ -196,6 +199,8 @@ public static class ServerMessages
             FB.PersonalData.AddTriggeredBoosts(builder, boostVector);
         if (kills != null)
             FB.PersonalData.AddKillEvents(builder, killVector);
+        if (attackers != null)
+            FB.PersonalData.AddAttackers(builder, attackerVector);
         var personal = FB.PersonalData.EndPersonalData(builder);
         FB.ServerData.StartServerData(builder);
         FB.ServerData.AddPersonalData(builder, personal);
