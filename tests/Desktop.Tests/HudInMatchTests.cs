@@ -7,7 +7,7 @@ using Fennick.UI.PlayerControl;
 namespace Desktop.Tests;
 
 /// <summary>
-/// A live bot match from the menu with every bot shot a hit (FENNICK_MATCH_RULES): once a hit has taken health, the
+/// A live bot match from the menu, one against one bot whose every shot hits (FENNICK_MATCH_RULES): once a hit has taken health, the
 /// window shows the health bar lowered and an arrow on the ring pointing toward the bot that shot.
 /// </summary>
 public class HudInMatchTests
@@ -50,7 +50,7 @@ public class HudInMatchTests
         string folder = Directory.CreateTempSubdirectory("fennick-hud-").FullName;
         string rules = Path.Combine(folder, "rules.json");
         string shot = Path.Combine(folder, "hit.png");
-        File.WriteAllText(rules, """{ "duration": 30, "botHitChance": 1, "botReactionSeconds": 0.3, "seed": 7 }""");
+        File.WriteAllText(rules, """{ "duration": 60, "botHitChance": 1, "botReactionSeconds": 0.3, "seed": 7, "teamSize": 1 }""");
         Environment.SetEnvironmentVariable("FENNICK_MATCH_RULES", rules);
         new HeadlessHost().Reset();
         Application.SetDataPath(folder);
@@ -92,7 +92,7 @@ public class HudInMatchTests
         using var log = Log.Capture();
         try
         {
-            int rc = Program.Main(["--frames", "3000", "--width", "640", "--height", "360"]);
+            int rc = Program.Main(["--frames", "6000", "--width", "640", "--height", "360"]);
             Assert.Equal(0, rc);
             Assert.True(hit != null, $"stopped at {step}; " + string.Join(" | ", log.Lines.Where(l => l.level >= LogLevel.Warning).Take(20).Select(l => l.message)));
             var (arrow, shooter, health, max) = hit!.Value;

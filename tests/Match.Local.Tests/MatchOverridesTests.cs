@@ -36,8 +36,17 @@ public class MatchOverridesTests
         Assert.Equal(3, options.ForMatchType(0).RespawnSeconds);
     }
 
+    [Fact]
+    public void ATeamSizeFieldsTeamsOfThatSizeInEveryMatchType()
+    {
+        var errors = new List<string>();
+        var options = Apply("""{ "teamSize": 1 }""", errors);
+        Assert.Empty(errors);
+        Assert.Equal((2, 1), (options.MatchSize, options.MatchTypes[0].TeamSize));
+    }
+
     [Theory]
-    [InlineData("""{ "duration": -1, "botHitChance": 2, "glintProbability": -0.5, "seed": 1.5 }""", 4)]
+    [InlineData("""{ "duration": -1, "botHitChance": 2, "glintProbability": -0.5, "seed": 1.5, "teamSize": 0.5 }""", 5)]
     [InlineData("""{ "duration": "long" }""", 1)]
     [InlineData("""not json""", 1)]
     public void UnusableValuesAreReportedAndSkipped(string json, int reported)

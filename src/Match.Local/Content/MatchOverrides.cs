@@ -5,7 +5,7 @@ namespace Fennick.MatchLocal.Content;
 
 /// <summary>
 /// A small JSON file that changes a few rules of every match, for short runs and tests:
-/// <c>{ "duration": 8, "botHitChance": 0.5, "botReactionSeconds": 0.5, "glintProbability": 1, "seed": 3 }</c>. Every key is optional; a key
+/// <c>{ "duration": 8, "botHitChance": 0.5, "botReactionSeconds": 0.5, "glintProbability": 1, "seed": 3, "teamSize": 1 }</c>. Every key is optional; a key
 /// with an unusable value is reported and skipped, a file that cannot be read changes nothing.
 /// </summary>
 public static class MatchOverrides
@@ -37,6 +37,15 @@ public static class MatchOverrides
             {
                 DurationSeconds = duration,
                 MatchTypes = options.MatchTypes.ToDictionary(t => t.Key, t => t.Value with { DurationSeconds = duration }),
+            };
+        }
+        if (Read("teamSize", t => t == Math.Floor(t) && t >= 1 && t <= 8) is { } teamSize)
+        {
+            // every match type fields teams of this size
+            options = options with
+            {
+                MatchSize = (int)teamSize * 2,
+                MatchTypes = options.MatchTypes.ToDictionary(t => t.Key, t => t.Value with { TeamSize = (int)teamSize }),
             };
         }
         if (Read("botHitChance", c => c >= 0 && c <= 1) is { } chance)
