@@ -53,6 +53,8 @@ public class HudInMatchTests
         File.WriteAllText(rules, """{ "duration": 60, "botHitChance": 1, "botReactionSeconds": 0.3, "seed": 7, "teamSize": 1 }""");
         Environment.SetEnvironmentVariable("FENNICK_MATCH_RULES", rules);
         new HeadlessHost().Reset();
+        // a run earlier in this process left the matchmaking observation on the backend it closed
+        Fennick.TestFixtures.Match.MatchmakingObservation.Forget();
         Application.SetDataPath(folder);
         StoredSettings.UseDefaultFile();
         var step = Step.Menu;
@@ -94,7 +96,7 @@ public class HudInMatchTests
         {
             int rc = Program.Main(["--frames", "6000", "--width", "640", "--height", "360"]);
             Assert.Equal(0, rc);
-            Assert.True(hit != null, $"stopped at {step}; " + string.Join(" | ", log.Lines.Where(l => l.level >= LogLevel.Warning).Take(20).Select(l => l.message)));
+            Assert.True(hit != null, $"stopped at {step}; " + string.Join(" | ", log.Lines.Where(l => l.level >= LogLevel.Warning || l.message.Contains("atch", StringComparison.Ordinal)).Take(30).Select(l => l.message)));
             var (arrow, shooter, health, max) = hit!.Value;
             KeptScreenshots.Keep(shot, "hud_hit.png");
             var image = RgbaImage.Load(shot);
@@ -125,6 +127,7 @@ public class HudInMatchTests
         {
             DesktopApp.frameScript = null;
             Environment.SetEnvironmentVariable("FENNICK_MATCH_RULES", null);
+            Fennick.TestFixtures.Match.MatchmakingObservation.Forget();
             new HeadlessHost().Reset();
             try
             {

@@ -43,6 +43,8 @@ public class MatchFromMenuTests
         File.WriteAllText(rules, """{ "duration": 6, "botHitChance": 0.3, "botReactionSeconds": 0.5, "seed": 5 }""");
         Environment.SetEnvironmentVariable("FENNICK_MATCH_RULES", rules);
         new HeadlessHost().Reset();
+        // a run earlier in this process left the matchmaking observation on the backend it closed
+        Fennick.TestFixtures.Match.MatchmakingObservation.Forget();
         Application.SetDataPath(folder);
         // as a new process starts: the settings file of the data folder
         StoredSettings.UseDefaultFile();
@@ -119,6 +121,7 @@ public class MatchFromMenuTests
         {
             DesktopApp.frameScript = null;
             Environment.SetEnvironmentVariable("FENNICK_MATCH_RULES", null);
+            Fennick.TestFixtures.Match.MatchmakingObservation.Forget();
             new HeadlessHost().Reset();
             try
             {
