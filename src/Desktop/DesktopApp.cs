@@ -48,6 +48,7 @@ public static class DesktopApp
         }
         Platform.Intents.CurrentActivity.Launcher ??= new Platform.Intents.SystemIntentLauncher();
         Engine.Application.urlOpener = OpenLink;
+        StoreBoot.Open(contentRoot, options);
 
         if (!OpenWindow(options))
         {
@@ -80,6 +81,7 @@ public static class DesktopApp
         {
             host.Shutdown();
             BackendBoot.Shutdown();
+            StoreBoot.Shutdown();
             Rendering.SceneView.Release();
             Engine.AudioOutput.Detach();
             Output.OutputDrawing.Unload();

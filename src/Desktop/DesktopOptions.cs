@@ -29,6 +29,8 @@ public sealed class DesktopOptions
     public bool Verbose { get; private set; }
     /// <summary>Play as this account, with this player's own files in players/ID (see <see cref="PlayerFolder"/>).</summary>
     public string? Player { get; private set; }
+    /// <summary>What the local store does with the next purchase; none: it succeeds.</summary>
+    public Platform.Purchasing.StoreOutcome? StoreOutcome { get; private set; }
 
     /// <summary>The safe area the engine reports for a window of this size, or none when no notch is simulated.</summary>
     public Engine.Rect? SafeArea(int width, int height)
@@ -75,7 +77,14 @@ public sealed class DesktopOptions
             var value = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
             if (!PlayerFolder.IsValid(value)) r.AddError($"--player {value}: a player id is 1 to 64 letters, digits, '-' or '_'");
         });
-        var root = new RootCommand("Fennick: the game's desktop window.") { frames, screenshot, hidden, verbose, width, height, notch, backend, player };
+        var storeOutcome = new Option<string>("--store-outcome") { Description = "what the local store does with the next purchase (no real money is involved)", HelpName = Platform.Purchasing.StoreOutcome.Forms };
+        storeOutcome.Validators.Add(static r =>
+        {
+            if (r.Implicit) return;
+            var value = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+            if (!Platform.Purchasing.StoreOutcome.TryParse(value, out _, out var problem)) r.AddError("--store-outcome " + problem);
+        });
+        var root = new RootCommand("Fennick: the game's desktop window.") { frames, screenshot, hidden, verbose, width, height, notch, backend, player, storeOutcome };
         var parsed = root.Parse(args);
         options = new DesktopOptions();
         if (parsed.Errors.Count > 0)
@@ -92,6 +101,7 @@ public sealed class DesktopOptions
             Notch = parsed.GetValue(notch),
             Backend = parsed.GetValue(backend) == "module" ? BackendKind.Module : BackendKind.Embedded,
             Player = parsed.GetValue(player),
+            StoreOutcome = Platform.Purchasing.StoreOutcome.TryParse(parsed.GetValue(storeOutcome), out var outcome, out _) ? outcome : null,
             ShowHelp = parsed.Action is System.CommandLine.Help.HelpAction,
         };
         options.ScreenshotWhenShown = options.ScreenshotPath != null && options.Frames == 0;

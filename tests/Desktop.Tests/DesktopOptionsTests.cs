@@ -24,6 +24,16 @@ public class DesktopOptionsTests
     }
 
     [Theory]
+    [InlineData(new string[0], null)]
+    [InlineData(new[] { "--store-outcome", "none" }, "None 0")]
+    [InlineData(new[] { "--store-outcome", "fail:3" }, "Fail 3")]
+    public void TheStoreOutcomeIsTheNextPurchasesWhenGiven(string[] args, string? outcome)
+    {
+        Assert.True(DesktopOptions.TryParse(args, out var o, out var error), error);
+        Assert.Equal(outcome, o.StoreOutcome is { } given ? $"{given.Kind} {given.Code}" : null);
+    }
+
+    [Theory]
     [InlineData(0, 640, null)]
     [InlineData(40, 640, 40)]
     [InlineData(900, 640, 319)]
@@ -45,6 +55,8 @@ public class DesktopOptionsTests
     [InlineData("--screenshot", "'--screenshot'")]
     [InlineData("--backend modul", "--backend modul: expected embedded or module")]
     [InlineData("--bogus", "'--bogus'")]
+    [InlineData("--store-outcome maybe", "--store-outcome maybe: expected success|test|cancel|fail:CODE|none")]
+    [InlineData("--store-outcome fail:x", "--store-outcome fail:x: expected")]
     public void EveryBadArgumentNamesItselfAndTheGameExitsTwo(string line, string message)
     {
         var args = line.Split(' ');

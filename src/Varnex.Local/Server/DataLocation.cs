@@ -5,6 +5,8 @@ internal static class DataLocation
 {
     public const string DatabaseName = "backend.db";
     public const string KeyName = "backend.key";
+    /// <summary>The key the local store signs its receipts with; the store makes it by the same rule when it comes first.</summary>
+    public const string StoreKeyName = "store.key";
     public const string JournalName = "analytics.jsonl";
     public const string DeviceName = "device.id";
 

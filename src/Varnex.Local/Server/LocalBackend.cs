@@ -182,6 +182,9 @@ internal sealed partial class LocalBackend : IDisposable
     }
 
 
+    /// <summary>A line of the library's log from a command's rules.</summary>
+    public void Log(int level, string line) => m_log(level, line);
+
     /// <summary>The nickname stored with the signed-in account; empty when it has none.</summary>
     public string StoredNick() => Account == null ? "" : Store.Nick(null, Account);
 
@@ -286,7 +289,7 @@ internal sealed partial class LocalBackend : IDisposable
             // Whatever a rule throws, this command alone fails; the pump answers every other one.
             Rollback(transaction, request);
             m_log(LogLevels.Basic, $"Varnex.Local.Server.LocalBackend.Execute: \"{request.Name}\" failed: {e.GetType().Name}: {e.Message}");
-            return CommandOutcome.Failure(ErrorCodes.UnknownFromServer);
+            return CommandOutcome.Failure(ErrorCodes.UnknownFromServer, Table.FaultsRepeatable(request));
         }
         finally
         {

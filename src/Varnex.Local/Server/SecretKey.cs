@@ -5,7 +5,8 @@ namespace Varnex.Local.Server;
 
 /// <summary>
 /// The backend's secret key: FENNICK_BACKEND_KEY when set, else the key file of the data directory, made on first
-/// use (32 random bytes as hex, readable by the user only). The game reads the same rule, so both sides agree.
+/// use (32 random bytes as hex, readable by the user only). The game reads the same rule, so both sides agree; the
+/// local store's receipt key (store.key) follows it too.
 /// </summary>
 internal static class SecretKey
 {
@@ -19,7 +20,13 @@ internal static class SecretKey
         {
             return fromEnvironment;
         }
-        var path = Path.Combine(dataDirectory, DataLocation.KeyName);
+        return LoadFile(dataDirectory, DataLocation.KeyName);
+    }
+
+    /// <summary>The key file of the data directory, made on first use; empty when the file stays empty.</summary>
+    public static string LoadFile(string dataDirectory, string fileName)
+    {
+        var path = Path.Combine(dataDirectory, fileName);
         if (File.Exists(path))
         {
             return ReadKeyFile(path);

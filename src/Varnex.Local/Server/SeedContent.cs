@@ -8,8 +8,9 @@ namespace Varnex.Local.Server;
 /// <summary>The backend's content (content/backend/): the seed document of new accounts, rules and data modules.</summary>
 internal sealed class SeedContent
 {
-    private SeedContent(JObject document, JObject config, JObject modules, EconomyTable economy, SocialRules social)
+    private SeedContent(JObject document, JObject config, JObject modules, EconomyTable economy, SocialRules social, StoreTable store)
     {
+        Store = store;
         Document = document;
         Config = config;
         Modules = modules;
@@ -26,12 +27,18 @@ internal sealed class SeedContent
     /// <summary>Prices, instant prices and delivery times of everything the economy commands sell.</summary>
     public EconomyTable Economy { get; }
 
+    /// <summary>The real-money products whose receipts the buy command checks.</summary>
+    public StoreTable Store { get; }
+
     /// <summary>The rules of chat rooms and squads.</summary>
     public SocialRules Social { get; }
 
     public static SeedContent Load()
-        => new(Read("seed-document.json"), Read("config.json"), Read("modules.json"), EconomyTable.Read(Read("economy.json")),
-            SocialRules.Parse(Read("social.json")));
+    {
+        var economy = EconomyTable.Read(Read("economy.json"));
+        return new(Read("seed-document.json"), Read("config.json"), Read("modules.json"), economy, SocialRules.Parse(Read("social.json")),
+            StoreTable.Read(Read("store.json"), economy.Rewards));
+    }
 
     internal static JObject Read(string name)
     {

@@ -17,6 +17,7 @@ internal sealed unsafe class Harness : IDisposable
     public static readonly ConcurrentQueue<string> Events = new();
     public static readonly ConcurrentDictionary<ulong, string> Answers = new();
     public static readonly ConcurrentDictionary<ulong, uint> Failures = new();
+    public static readonly ConcurrentDictionary<ulong, bool> Repeatable = new();
     public static readonly ConcurrentDictionary<ulong, int> Deliveries = new();
     public static volatile bool LastSessionFlag;
     public static volatile int BeforeSends;
@@ -56,6 +57,7 @@ internal sealed unsafe class Harness : IDisposable
         Events.Clear();
         Answers.Clear();
         Failures.Clear();
+        Repeatable.Clear();
         Deliveries.Clear();
         BeforeSends = 0;
     }
@@ -191,6 +193,7 @@ internal sealed unsafe class Harness : IDisposable
     public static void OnFail(ulong id, nint response, nint error)
     {
         Failures[id] = ((delegate* unmanaged<nint, uint>)LocalExports.GetExport("Varnex_Error_GetCode"))(error);
+        Repeatable[id] = ((delegate* unmanaged<nint, int>)LocalExports.GetExport("Varnex_Error_IsRepeatable"))(error) != 0;
         Deliveries.AddOrUpdate(id, 1, (_, n) => n + 1);
     }
 

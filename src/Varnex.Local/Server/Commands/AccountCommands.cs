@@ -2,7 +2,7 @@ using System.Security.Cryptography;
 
 namespace Varnex.Local.Server.Commands;
 
-/// <summary>Account deletion in two steps (a token, then the token back), and the store hand-off.</summary>
+/// <summary>Account deletion in two steps (a token, then the token back).</summary>
 internal static class AccountCommands
 {
     public static void Register(CommandTable table)
@@ -24,7 +24,5 @@ internal static class AccountCommands
             }
             c.Deleted = true;
         });
-        // Purchases are checked by the shop's rules, which this backend does not have yet.
-        table.AddBuiltIn("buy", _ => throw new CommandFailure(ErrorCodes.CustomCodeNotImplemented, "purchases are not handled yet"));
     }
 }

@@ -1,4 +1,5 @@
 using Newtonsoft.Json.Linq;
+using Varnex.Local.Server.Economy;
 using static Varnex.Local.Server.Commands.OwnershipRules;
 
 namespace Varnex.Local.Server.Commands;
@@ -101,20 +102,8 @@ internal static class StoreSpecialCommands
             throw Form("\"fall\" must be true or false");
         }
         var rewards = c.Backend.Content.Economy.Rewards;
-        if (c.Document["ofrs"] is not JObject offer)
-        {
-            c.Document["ofrs"] = offer = new JObject();
-        }
-        int? next;
-        if ((bool)fall! || rewards.Offers.Count == 0)
-        {
-            next = rewards.FallbackOffer;
-        }
-        else
-        {
-            int current = rewards.Offers.ToList().IndexOf(offer.Value<int?>("id") ?? int.MinValue);
-            next = rewards.Offers[(current + 1) % rewards.Offers.Count];
-        }
+        var offer = OfferRecord(c);
+        var next = (bool)fall! ? rewards.FallbackOffer : OfferAfter(rewards, offer.Value<int?>("id"));
         if (next is not { } id)
         {
             throw Refused("there is no special offer to give");
@@ -122,6 +111,22 @@ internal static class StoreSpecialCommands
         offer["id"] = id;
         c.Answer["ofrs"] = offer.DeepClone();
         c.Changed = true;
+    }
+
+    /// <summary>The offer after this one in the table's order (the first after one it lacks); the fallback when the order is empty.</summary>
+    internal static int? OfferAfter(RewardTables rewards, int? current)
+        => rewards.Offers.Count == 0
+            ? rewards.FallbackOffer
+            : rewards.Offers[(rewards.Offers.ToList().IndexOf(current ?? int.MinValue) + 1) % rewards.Offers.Count];
+
+    /// <summary>The document's special-offer record, made when absent.</summary>
+    internal static JObject OfferRecord(CommandContext c)
+    {
+        if (c.Document["ofrs"] is not JObject offer)
+        {
+            c.Document["ofrs"] = offer = new JObject();
+        }
+        return offer;
     }
 
     private static JObject Special(CommandContext c, string key)

@@ -62,6 +62,17 @@ internal static class Migrations
         SocialSchema.Step,
         // 4: the data modules (leaderboards, offers, rewards per account).
         ModuleSchema.Step,
+        // 5: the store receipts already credited, by order id, so a receipt is credited once.
+        [
+            """
+            CREATE TABLE receipts (
+                order_id TEXT PRIMARY KEY,
+                account TEXT NOT NULL,
+                product TEXT NOT NULL,
+                time INTEGER NOT NULL
+            )
+            """,
+        ],
     ];
 
     public static int Latest => Steps.Length;

@@ -37,6 +37,10 @@ internal sealed class EmbeddedSession : IDisposable, ManagerListener<PlayerDocum
 
     public int documents { get; private set; }
 
+    public PlayerDocument? lastDocument { get; private set; }
+
+    public Manager<PlayerDocument> manager => m_manager!;
+
     /// <summary>A fresh library over the same data directory; blobs must be made again before <see cref="Start"/>.</summary>
     public void Restart()
     {
@@ -64,7 +68,11 @@ internal sealed class EmbeddedSession : IDisposable, ManagerListener<PlayerDocum
         Assert.True(done(), "the embedded backend did not deliver " + what);
     }
 
-    public void OnDataUpdate(PlayerDocument data, bool sessionChanged) => documents++;
+    public void OnDataUpdate(PlayerDocument data, bool sessionChanged)
+    {
+        documents++;
+        lastDocument = data;
+    }
 
     public void OnActiveAnotherPlayer()
     {

@@ -97,6 +97,25 @@ public class PurchaseTests : BackendCommandTest
     }
 
     [Fact]
+    public void TheReceiptHandedToTheBuyCommandIsMaskedInEveryLaterLogLine()
+    {
+        Fake.Script("Buy", FakeAnswer.Success("{\"status\": 0}"));
+        VarnexBuyIAP.Setup(m_buy, m_setup);
+        using var log = Log.Capture();
+        try
+        {
+            VarnexBuyIAP.Send(1);
+            Log.Warning("a careless line with token-1 in it");
+
+            Assert.DoesNotContain(log.Lines, l => l.message.Contains("token-1", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Log.RemoveSecret("token-1");
+        }
+    }
+
+    [Fact]
     public void AProductOutsideTheListIsLogged()
     {
         VarnexBuyIAP.Setup(m_buy, m_setup);

@@ -16,6 +16,8 @@ public static class CacheProbe
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == Game.Tests.Backend.Purchase.StorePayChild.Command)
+            return Game.Tests.Backend.Purchase.StorePayChild.Run(args);
         if (args.Length != 4 || args[0] != Command)
         {
             Console.Error.WriteLine($"usage: {Command} <file> <culture> <channel name>");

@@ -1,0 +1,106 @@
+using Newtonsoft.Json.Linq;
+using Varnex.Local.Server.Economy;
+using Varnex.Local.Server.Purchases;
+using static Varnex.Local.Server.Commands.OwnershipRules;
+
+namespace Varnex.Local.Server.Commands;
+
+/// <summary>
+/// The built-in buy command: checks a local store receipt (signature, product, not credited before) and credits it by
+/// the store table once. A refused receipt is a definite answer (status Failed, nothing granted) that the client may
+/// consume; a fault of the backend itself fails the command as repeatable, so the paid purchase is verified again
+/// later instead of being consumed without credit. No receipt, token or order id is ever logged or journalled.
+/// </summary>
+internal static class BuyCommands
+{
+    public const int Valid = 0;
+    public const int Mock = 1;
+    public const int Failed = 2;
+
+    private const string JournalType = "store";
+
+    public static void Register(CommandTable table) => table.AddBuiltIn("buy", Buy, faultsRepeatable: true);
+
+    private static void Buy(CommandContext c)
+    {
+        var named = c.Request.Product ?? "";
+        var key = SecretKey.LoadFile(c.Backend.DataDirectory, DataLocation.StoreKeyName);
+        var receipt = Receipt.Check(c.Request.Token, key, out var refusal);
+        StoreProduct? product = null;
+        if (receipt != null)
+        {
+            if (!string.Equals(receipt.ProductId, named, StringComparison.Ordinal))
+            {
+                refusal = "another product";
+            }
+            else if (!c.Backend.Content.Store.Products.TryGetValue(named, out product))
+            {
+                refusal = "unknown product";
+            }
+            else if (c.Backend.Store.Database.Execute(
+                "INSERT OR IGNORE INTO receipts (order_id, account, product, time) VALUES ($o, $a, $p, $t)",
+                c.Transaction, ("$o", receipt.OrderId), ("$a", c.Account), ("$p", named), ("$t", c.Now)) == 0)
+            {
+                refusal = "credited before";
+            }
+        }
+        if (receipt == null || product == null || refusal.Length > 0)
+        {
+            c.Answer = new JObject { ["status"] = Failed };
+            Note(c, "refused", refusal, named, Failed);
+            return;
+        }
+        if (product.IsPack)
+        {
+            CreditPack(c, product);
+        }
+        else
+        {
+            DeedCommands.Grant(c, product.Reward);
+            var offer = StoreSpecialCommands.OfferRecord(c);
+            if (StoreSpecialCommands.OfferAfter(c.Backend.Content.Economy.Rewards, product.Offer) is { } next)
+            {
+                offer["id"] = next;
+            }
+            c.Answer["ofrs"] = offer.DeepClone();
+        }
+        c.Answer["status"] = receipt.Test ? Mock : Valid;
+        if (receipt.Test)
+        {
+            // Granted all the same, so the whole road can be seen without real money; the journal tells it apart.
+            Note(c, "test purchase", null, named, Mock);
+        }
+        c.Changed = true;
+    }
+
+    /// <summary>The diamonds of the pack's current tier; the tier moves on, and stays at the last one.</summary>
+    private static void CreditPack(CommandContext c, StoreProduct pack)
+    {
+        var store = c.Section("storeSpec");
+        if (store["tiered"] is not JObject tiered)
+        {
+            store["tiered"] = tiered = new JObject();
+        }
+        if (tiered[pack.CodeText] is not JObject record)
+        {
+            tiered[pack.CodeText] = record = new JObject { ["tier"] = 0 };
+        }
+        int last = pack.Tiers.Count - 1;
+        int tier = Math.Clamp(record.Value<int?>("tier") ?? 0, 0, last);
+        DeedCommands.Grant(c, new Price([("diamond", pack.Tiers[tier])]));
+        record["tier"] = Math.Min(tier + 1, last);
+    }
+
+    private static void Note(CommandContext c, string eventName, string? reason, string product, int status)
+    {
+        try
+        {
+            c.Backend.Journal.Append(c.Now, c.Account, JournalType, "buy", eventName, reason, product, status);
+        }
+        catch (IOException e)
+        {
+            // The journal is a record, not part of the purchase: the answer stands without it.
+            c.Backend.Log(LogLevels.Basic, $"Varnex.Local.Server.Commands.BuyCommands.Note: the journal could not be written: {e.Message}");
+        }
+    }
+}

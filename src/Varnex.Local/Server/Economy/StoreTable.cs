@@ -1,0 +1,54 @@
+using System.Globalization;
+using Newtonsoft.Json.Linq;
+
+namespace Varnex.Local.Server.Economy;
+
+/// <summary>
+/// The real-money products (content/backend/store.json) by store product id: diamond packs with the diamonds of
+/// each price tier, and paid special offers with their reward. Checked once at load, also against the offer table.
+/// </summary>
+internal sealed class StoreTable
+{
+    public IReadOnlyDictionary<string, StoreProduct> Products { get; private init; } = new Dictionary<string, StoreProduct>();
+
+    public static StoreTable Read(JObject raw, RewardTables rewards)
+    {
+        var products = new Dictionary<string, StoreProduct>(StringComparer.Ordinal);
+        foreach (var p in EconomyTable.Section(raw, "products", "store").Properties())
+        {
+            var where = $"store: products.{p.Name}";
+            var o = EconomyTable.Object(p.Value, $"products.{p.Name}");
+            var code = (int)Math.Min(int.MaxValue, EconomyTable.Number(o["code"], $"products.{p.Name}.code"));
+            switch (o.Value<string>("kind"))
+            {
+                case "pack":
+                    var tiers = (o["tiers"] as JArray)?.Select((t, i) => EconomyTable.Number(t, $"products.{p.Name}.tiers[{i}]")).ToList();
+                    if (tiers is not { Count: > 0 })
+                    {
+                        throw new InvalidDataException($"{where}.tiers must list the diamonds of at least one tier");
+                    }
+                    products.Add(p.Name, new StoreProduct(p.Name, code, tiers, Price.Free, null));
+                    break;
+                case "offer":
+                    var offer = (int)Math.Min(int.MaxValue, EconomyTable.Number(o["offer"], $"products.{p.Name}.offer"));
+                    if (!rewards.Offers.Contains(offer) && rewards.FallbackOffer != offer)
+                    {
+                        throw new InvalidDataException($"{where}.offer is {offer}, which the offer table does not have");
+                    }
+                    products.Add(p.Name, new StoreProduct(p.Name, code, [], Price.Read(o["reward"], $"products.{p.Name}.reward"), offer));
+                    break;
+                default:
+                    throw new InvalidDataException($"{where}.kind must be \"pack\" or \"offer\"");
+            }
+        }
+        return new StoreTable { Products = products };
+    }
+}
+
+/// <summary>A product: its item code (the key of its tier record), the pack's diamonds per tier or the offer it pays for.</summary>
+internal sealed record StoreProduct(string Id, int Code, IReadOnlyList<long> Tiers, Price Reward, int? Offer)
+{
+    public bool IsPack => Offer == null;
+
+    public string CodeText => Code.ToString(CultureInfo.InvariantCulture);
+}
