@@ -119,27 +119,30 @@ public sealed class LobbyScreenshotTests : IDisposable
     // the legs' colour under the FOREST skin the sample player's camouflage picks
     private static readonly Color s_ForestLegs = new(0x2D / 255f, 0x44 / 255f, 0x26 / 255f, 1f);
 
-    /// <summary>Most of a 7 x 7 patch around the legs' middle has the legs' colour under the tint.</summary>
+    /// <summary>Enough pixels around the legs' middle have the legs' colour under the tint (the legs are 42 x 78 at scale 1).</summary>
     private static void AssertTinted(Rendering.RgbaImage image, (int X, int Y) at, Color tint, string who)
     {
         var expected = s_ForestLegs * tint;
         int near = 0;
-        for (int dy = -3; dy <= 3; dy++)
-            for (int dx = -3; dx <= 3; dx++)
+        for (int y = Math.Max(0, at.Y - 60); y < Math.Min(Height, at.Y + 60); y++)
+            for (int x = Math.Max(0, at.X - 40); x < Math.Min(Width, at.X + 40); x++)
             {
-                var p = image.Pixel(at.X + dx, at.Y + dy);
+                var p = image.Pixel(x, y);
                 if (Math.Abs(p.r - expected.r * 255) < 8 && Math.Abs(p.g - expected.g * 255) < 8 && Math.Abs(p.b - expected.b * 255) < 8)
                     near++;
             }
-        Assert.True(near > 30, $"the {who} character's legs at {at} are {image.Pixel(at.X, at.Y)}, not the night tint {expected} ({near} of 49 alike)");
+        Assert.True(near > 600, $"the {who} character's legs near {at} ({image.Pixel(at.X, at.Y)}) are not in the night tint {expected}: {near} pixels alike");
     }
 
-    /// <summary>The middle of a model's legs in window pixels from the top-left corner (70 skeleton units below its origin).</summary>
+    /// <summary>
+    /// The middle of a model's legs (70 skeleton units below its origin) in screenshot pixels from the top-left corner;
+    /// the game may draw at a render size other than the window's, so the place is taken as a share of the screen.
+    /// </summary>
     private static (int X, int Y) Legs(SceneObject model)
     {
         var at = model.transform.position;
         float scale = model.transform.lossyScale.Y;
-        return ((int)MathF.Round(at.X), (int)MathF.Round(Screen.height - (at.Y - 70f * scale)));
+        return ((int)MathF.Round(at.X / Screen.width * Width), (int)MathF.Round((1f - (at.Y - 70f * scale) / Screen.height) * Height));
     }
 
     /// <summary>How many pixels of a character's column differ from the background beside it.</summary>
