@@ -18,7 +18,7 @@ public class MatchFromMenuTests
     private enum Step { Menu, Aimed, Clicked, Match, Shot, Back }
 
     /// <summary>The centre of a shown element in window pixels (top-left origin), or none while it is not shown.</summary>
-    private static (int X, int Y)? Centre(string name)
+    internal static (int X, int Y)? Centre(string name)
     {
         if (SceneObject.Find(name)?.transform is not RectTransform rect || !rect.sceneObject.activeInHierarchy)
             return null;

@@ -19,16 +19,6 @@ public class MatchSwipeAndEffectsTests
     private const int DragSteps = 10;
     private const int DragStepPixels = 15;
 
-    private static (int X, int Y)? Centre(string name)
-    {
-        if (SceneObject.Find(name)?.transform is not RectTransform rect || !rect.sceneObject.activeInHierarchy)
-            return null;
-        Span<Vector3> corners = stackalloc Vector3[4];
-        rect.GetWorldCorners(corners);
-        var middle = (corners[0] + corners[2]) / 2;
-        return ((int)middle.X, (int)(Screen.height - middle.Y));
-    }
-
     // an effect with particles out on a character the camera sees
     private static bool Showing<T>() where T : ParticlePlayer =>
         SceneObject.Find("Competitors") is { } competitors
@@ -97,7 +87,7 @@ public class MatchSwipeAndEffectsTests
             }
             switch (step)
             {
-                case Step.Menu when pointer != null && Centre("Play") is { } play:
+                case Step.Menu when pointer != null && MatchFromMenuTests.Centre("Play") is { } play:
                     pointer.Move(play.X, play.Y);
                     target = play;
                     step = Step.Aimed;
@@ -106,7 +96,7 @@ public class MatchSwipeAndEffectsTests
                     pointer!.Click(target.X, target.Y);
                     step = Step.Clicked;
                     break;
-                case Step.Clicked when SceneManager.activeScene.name == "Farmland" && Centre("SwipeArea") is { } area
+                case Step.Clicked when SceneManager.activeScene.name == "Farmland" && MatchFromMenuTests.Centre("SwipeArea") is { } area
                                        && ContentSystem.assets.Find<SOEvents.BoolEvent>("MatchInProgress")?.value == true
                                        && SceneObject.Find("Competitors")?.transform.childCount > 0:
                     target = (area.X - DragSteps * DragStepPixels / 2, area.Y);
@@ -150,7 +140,7 @@ public class MatchSwipeAndEffectsTests
         {
             int rc = Program.Main(["--frames", "6000", "--width", "640", "--height", "360"]);
             Assert.Equal(0, rc);
-            Assert.True(step == Step.Back, $"stopped at {step} after {moves} moves (scene {SceneManager.activeScene.name}, area {Centre("SwipeArea")}, in progress {ContentSystem.assets.Find<SOEvents.BoolEvent>("MatchInProgress")?.value}, flash {flashTaken}, glint {glintTaken}, swipes {swipes}) (window {pointer?.Window ?? "not found: " + PointerHelper.Describe()}); "
+            Assert.True(step == Step.Back, $"stopped at {step} after {moves} moves (scene {SceneManager.activeScene.name}, area {MatchFromMenuTests.Centre("SwipeArea")}, in progress {ContentSystem.assets.Find<SOEvents.BoolEvent>("MatchInProgress")?.value}, flash {flashTaken}, glint {glintTaken}, swipes {swipes}) (window {pointer?.Window ?? "not found: " + PointerHelper.Describe()}); "
                 + string.Join(" | ", log.Lines.Where(l => l.level >= LogLevel.Warning || l.message.Contains("atch", StringComparison.Ordinal) || l.message.Contains("cene", StringComparison.Ordinal)).Take(30).Select(l => l.message)));
             // the drag went right: the sum of the deltas the server received points that way, in screen pixels scaled by the canvas
             Assert.True(swipes!.Value.X > DragSteps * DragStepPixels / 2f, $"server's swipe record {swipes}");
