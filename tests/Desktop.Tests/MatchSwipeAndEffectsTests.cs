@@ -34,12 +34,6 @@ public class MatchSwipeAndEffectsTests
         return count;
     }
 
-    // The matchmaking observation keeps its library factory for the process, and every desktop run in this process
-    // starts a new embedded library: without this a second match run here could not observe matchmaking.
-    private static void ForgetMatchmakingObservation() =>
-        typeof(Fennick.Backend.ObserveMatchmaking).GetMethod("ResetForTests", System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!
-            .Invoke(null, null);
-
     [Fact]
     public void ADragOverTheSwipeAreaReachesTheServerAndBotsFlashAndGlint()
     {
@@ -50,7 +44,7 @@ public class MatchSwipeAndEffectsTests
         string glintShot = Path.Combine(folder, "glint.png");
         File.WriteAllText(rules, """{ "duration": 30, "botHitChance": 0, "botReactionSeconds": 1.5, "glintProbability": 1, "seed": 5 }""");
         Environment.SetEnvironmentVariable("FENNICK_MATCH_RULES", rules);
-        ForgetMatchmakingObservation();
+        Fennick.TestFixtures.Match.MatchmakingObservation.Forget();
         new HeadlessHost().Reset();
         Application.SetDataPath(folder);
         StoredSettings.UseDefaultFile();
@@ -155,7 +149,7 @@ public class MatchSwipeAndEffectsTests
         {
             DesktopApp.frameScript = null;
             Environment.SetEnvironmentVariable("FENNICK_MATCH_RULES", null);
-            ForgetMatchmakingObservation();
+            Fennick.TestFixtures.Match.MatchmakingObservation.Forget();
             new HeadlessHost().Reset();
             try
             {
