@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Draws the menu's currency and scope icons, antialiased (4 x 4 samples a pixel), at 96 px."""
+"""Draws the menu's currency, scope and rank icons, antialiased (4 x 4 samples a pixel), at 96 px."""
 import struct, sys, zlib, os
 
 SIZE, SAMPLES = 96, 4
@@ -16,11 +16,20 @@ def scope(x, y):
     on = 23 <= r <= 27.5 or (abs(y) <= 2 and abs(x) <= 27.5) or (abs(x) <= 2 and abs(y) <= 27.5)
     return (230, 80, 60) if on else None
 
+def rank(x, y):
+    # two stacked chevrons
+    for top in (-18, -2):
+        d = y - top - abs(x) * 0.6
+        if abs(x) <= 24 and 0 <= d <= 9:
+            return (236, 200, 90)
+    return None
+
 # what a transparent pixel carries, so that filtering at the edge does not darken it
 EDGES = {
     'gold': lambda x, y: (180, 130, 20),
     'diamond': lambda x, y: (90, 200, 240) if y < 0 else (40, 140, 220),
     'scope': lambda x, y: (230, 80, 60),
+    'rank': lambda x, y: (236, 200, 90),
 }
 
 def draw(name, shape):
@@ -52,5 +61,5 @@ def png(path, raw):
                 + chunk(b'IDAT', zlib.compress(bytes(raw), 9)) + chunk(b'IEND', b''))
 
 folder = sys.argv[1] if len(sys.argv) > 1 else os.path.join(os.path.dirname(__file__), '..', 'content', 'sprites', 'icons')
-for name, shape in (('gold', gold), ('diamond', diamond), ('scope', scope)):
+for name, shape in (('gold', gold), ('diamond', diamond), ('scope', scope), ('rank', rank)):
     png(os.path.join(folder, name + '.png'), draw(name, shape))
