@@ -74,9 +74,12 @@ internal sealed class MenuDriver
     /// Waits until the object is shown, moves the pointer to the centre of its rectangle, presses once the game has seen
     /// the pointer there and releases two frames later, as a person's click spans frames.
     /// </summary>
-    public MenuDriver Click(string target)
+    public MenuDriver Click(string target) => Click(target, () => Find(target));
+
+    /// <summary>The same for an object the test finds itself, such as one tile of a list of copies.</summary>
+    public MenuDriver Click(string target, Func<SceneObject?> find)
     {
-        MoveTo(target);
+        MoveTo(target, find);
         Until($"press on {target}", () =>
         {
             m_Pointer!.Press();
@@ -110,12 +113,14 @@ internal sealed class MenuDriver
     }
 
     /// <summary>Moves the pointer over the shown object and waits until the game's input has the pointer there.</summary>
-    private void MoveTo(string target)
+    private void MoveTo(string target) => MoveTo(target, () => Find(target));
+
+    private void MoveTo(string target, Func<SceneObject?> find)
     {
         (int X, int Y) at = default;
         Until($"move to {target}", () =>
         {
-            if (Find(target) is not { } found || Pointer() is not { } pointer)
+            if (find() is not { activeInHierarchy: true } found || Pointer() is not { } pointer)
                 return false;
             at = Centre(found);
             pointer.Move(at.X, at.Y);
