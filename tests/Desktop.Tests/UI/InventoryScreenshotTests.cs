@@ -33,6 +33,11 @@ public sealed class InventoryScreenshotTests : IDisposable
 
     private static bool SamplePlayerShown() => Balance("Gold") == 12500 && Digits(MenuDriver.TextOf("PlayerGold")) == "12500";
 
+    // the expected changes queued before this run's own sends (an earlier run in the process may have left some)
+    private int m_Queued;
+
+    private bool Answered() => Fennick.Backend.VarnexBase.PendingDeltas <= m_Queued;
+
     private static ItemContainerDisplay? List(string name) => MenuDriver.Find(name)?.GetComponent<ItemContainerDisplay>();
 
     private static ItemDisplay? Tile(string list, string item) => List(list)?.displays.FirstOrDefault(d => d.itemName == item);
@@ -72,10 +77,11 @@ public sealed class InventoryScreenshotTests : IDisposable
     {
         string[]? helmets = null, names = null;
         string? price = null, required = null, diamondsAfter = null, goldAfter = null;
-        bool newMarkShown = false, equipShown = false, buyShown = true, rankIcon = false, noFundsPopup = false;
-        int sendsBeforeRefusal = -1, sendsAfterRefusal = -1;
+        bool newMarkShown = false, equipShown = false, buyShown = true, rankIcon = false, noFundsPopup = false, rolledBack = true;
+        int queuedBeforeRefusal = -1, queuedAfterRefusal = -1;
         var (image, unfinished) = new MenuDriver()
             .Until("the sample player in the top bar", SamplePlayerShown)
+            .Do("count the queued changes", () => m_Queued = Fennick.Backend.VarnexBase.PendingDeltas)
             .Click("Equipment")
             .Click("Kinds/Helmets")
             .Click("Nations/USA")
@@ -91,7 +97,7 @@ public sealed class InventoryScreenshotTests : IDisposable
                 required = Child(available, "Required")?.GetComponent<Text>()?.text;
                 rankIcon = Child(available, "RankIcon")?.GetComponent<Image>()?.sprite != null;
                 newMarkShown = Shown(Tile("HelmetList", "usa_helmet_02"), "New");
-                sendsBeforeRefusal = Fennick.Backend.VarnexBase.PendingDeltas;
+                queuedBeforeRefusal = Fennick.Backend.VarnexBase.PendingDeltas;
             })
             .Click("the buy button of usa_helmet_03", () => Child(Tile("HelmetList", "usa_helmet_03"), "Buy"))
             .Until("the no-funds popup", () => MenuDriver.Find("PopupCanvas/Popup") != null)
@@ -99,7 +105,7 @@ public sealed class InventoryScreenshotTests : IDisposable
             {
                 noFundsPopup = true;
                 diamondsAfter = MenuDriver.TextOf("PlayerDiamonds");
-                sendsAfterRefusal = Fennick.Backend.VarnexBase.PendingDeltas;
+                queuedAfterRefusal = Fennick.Backend.VarnexBase.PendingDeltas;
             })
             .Click("PopupCanvas/Popup/Window/Close")
             .Until("the popup closed", () => MenuDriver.Find("PopupCanvas/Popup") == null)
@@ -107,16 +113,17 @@ public sealed class InventoryScreenshotTests : IDisposable
             .Until("the armour list", () => Tile("ArmourList", "usa_armor_02") is { } t && Shown(t, "Buy"))
             .Click("the buy button of usa_armor_02", () => Child(Tile("ArmourList", "usa_armor_02"), "Buy"))
             .Until("the gold text after the purchase", () => Digits(MenuDriver.TextOf("PlayerGold")) == "11000")
-            .Until("the backend's answer", () => Fennick.Backend.VarnexBase.PendingDeltas == 0)
+            .Until("the backend's answers", Answered)
             .Frames(3)
             .Do("read the bought tile", () =>
             {
                 goldAfter = MenuDriver.TextOf("PlayerGold");
+                rolledBack = ContentSystem.assets.Find<SOEvents.BoolEvent>("ShowRollbackPopup")!.value;
                 var bought = Tile("ArmourList", "usa_armor_02");
                 equipShown = Shown(bought, "Equip");
                 buyShown = Shown(bought, "Buy");
             })
-            .Run(m_Folder, Width, Height);
+            .Run(m_Folder, Width, Height, maxFrames: 6000);
 
         Assert.Null(unfinished);
         // new and bought (18), bought and equipped (10), for sale (1)
@@ -128,9 +135,11 @@ public sealed class InventoryScreenshotTests : IDisposable
         Assert.True(newMarkShown, "the new helmet shows no new mark");
         Assert.True(noFundsPopup);
         Assert.Equal("50", Digits(diamondsAfter));
-        Assert.Equal(sendsBeforeRefusal, sendsAfterRefusal);
+        // nothing new was queued by the refused buy (the new mark's answer may have come in between)
+        Assert.True(queuedAfterRefusal <= queuedBeforeRefusal, $"{queuedAfterRefusal} changes queued after the refusal, {queuedBeforeRefusal} before");
         Assert.Equal("11000", Digits(goldAfter));
         Assert.True(equipShown && !buyShown, "the bought armour still shows its price");
+        Assert.False(rolledBack, "the backend rolled a change back");
 
         var stored = Stored();
         Assert.Equal(11000, (long)stored["gold"]!);
@@ -138,6 +147,7 @@ public sealed class InventoryScreenshotTests : IDisposable
         // the new mark of the shown helmet went to the backend too
         Assert.Equal(2, (int)stored["helmets"]!["usa_helmet_02"]!["pst"]!);
         Assert.Equal(50, (long)stored["diamond"]!);
+        Assert.Equal(1, (int)stored["helmets"]!["usa_helmet_03"]!["pst"]!);
     }
 
     [Fact]
@@ -151,6 +161,7 @@ public sealed class InventoryScreenshotTests : IDisposable
         (int X, int Y) first = default, second = default;
         var (image, unfinished) = new MenuDriver()
             .Until("the sample player in the top bar", SamplePlayerShown)
+            .Do("count the queued changes", () => m_Queued = Fennick.Backend.VarnexBase.PendingDeltas)
             .Click("Roles")
             .Click("Nations/USSR")
             .Until("the USSR roles", () => roles()?.Count == 3 && Role("ussr_role_01") != null && Equip("ussr_role_02")?.activeInHierarchy == true)
@@ -158,7 +169,7 @@ public sealed class InventoryScreenshotTests : IDisposable
             .Do("read the roles", () => equippedBefore = Equipped("ussr_role_01") && !Equipped("ussr_role_02"))
             .Click("the equip button of ussr_role_02", () => Equip("ussr_role_02"))
             .Until("the equip mark on the second role", () => Equipped("ussr_role_02"))
-            .Until("the backend's answer", () => Fennick.Backend.VarnexBase.PendingDeltas == 0)
+            .Until("the backend's answers", Answered)
             .Frames(3)
             .Do("read the roles again", () =>
             {
@@ -167,7 +178,7 @@ public sealed class InventoryScreenshotTests : IDisposable
                 first = MenuDriver.Centre(Equip("ussr_role_01")!);
                 second = MenuDriver.Centre(Equip("ussr_role_02")!);
             })
-            .Run(m_Folder, Width, Height);
+            .Run(m_Folder, Width, Height, maxFrames: 6000);
 
         Assert.Null(unfinished);
         Assert.True(equippedBefore, "the sample's first role is not the equipped one");

@@ -40,6 +40,18 @@ public static class MenuContentReads
 
     public static readonly IReadOnlyList<Read> Reads = BuildReads();
 
+    /// <summary>Every item of the lists of <paramref name="Asset"/> has a state in <paramref name="States"/>: the lists order and draw by it.</summary>
+    public readonly record struct StateRead(string Asset, string States);
+
+    public static readonly IReadOnlyList<StateRead> StateReads = new StateRead[]
+    {
+        new("AllWeaponDisplays", "WeaponStates"),
+        new("AllHelmets", "HelmetStates"),
+        new("AllArmor", "ArmorStates"),
+        new("AllBinoculars", "BinocularsStates"),
+        new("AllRoles", "RoleStates"),
+    };
+
     private static List<Read> BuildReads()
     {
         var reads = new List<Read>();
@@ -80,6 +92,7 @@ public static class MenuContentReads
     {
         var errors = Check(assets, Reads, keyExists);
         errors.AddRange(CheckCycles(assets, Cycles));
+        errors.AddRange(CheckStates(assets, StateReads));
         return errors;
     }
 
@@ -98,6 +111,27 @@ public static class MenuContentReads
             {
                 if (meta?.Get(first) is LongValue a && meta.Get(second) is LongValue b && a.value + b.value <= 0)
                     errors.Add($"{meta.name} {cycle.First} + {cycle.Second}: expected a positive period, found {(a.value + b.value).ToString(CultureInfo.InvariantCulture)}");
+            }
+        }
+        return errors;
+    }
+
+    public static List<string> CheckStates(AssetDatabase assets, IEnumerable<StateRead> reads)
+    {
+        var errors = new List<string>();
+        foreach (var read in reads)
+        {
+            var states = assets.Find<Fennick.Configs.Containers.ItemStateContainer>(read.States);
+            var metas = MetaObjectsOf(assets, read.Asset);
+            if (states == null || metas == null)
+            {
+                errors.Add($"{read.Asset} {read.States}: no {(states == null ? "state container" : "list")} of that name");
+                continue;
+            }
+            foreach (var meta in metas)
+            {
+                if (meta != null && states.Get(meta.name) == null)
+                    errors.Add($"{meta.name} has no item state in {read.States}");
             }
         }
         return errors;

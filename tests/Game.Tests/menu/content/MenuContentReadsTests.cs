@@ -19,6 +19,18 @@ public class MenuContentReadsTests
         Assert.Contains(MenuContentReads.Reads, r => r.Asset == "AllRoles" && r.Kind == MenuContentReads.EKind.Long);
     }
 
+    [Fact]
+    public void AListedItemWithoutAStateIsRefused()
+    {
+        using var scope = new GameContentScope("repository", root: ContentRoot.Find());
+        var states = scope.Asset<Fennick.Configs.Containers.ItemStateContainer>("RoleStates");
+        states.m_Data = states.m_Data.Where(s => s.key != "ussr_role_02").ToArray();
+
+        var errors = MenuContentReads.Check(ContentSystem.assets, KnownKey);
+
+        Assert.Equal(new[] { "ussr_role_02 has no item state in RoleStates" }, errors);
+    }
+
     /// <summary>A copy of the repository's content with the first item values of one asset changed by <paramref name="edit"/>.</summary>
     private static string BrokenCopy(string temp, string asset, Action<JArray> edit)
     {
