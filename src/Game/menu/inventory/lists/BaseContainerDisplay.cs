@@ -11,53 +11,27 @@ namespace Fennick.UI.MainMenu;
 /// one pooled tile per item, a flag telling whether the container has items. Its pool and scroll view are on its own
 /// object. The three virtual steps let a list choose its order, the containers it takes and how a tile is prepared.
 /// </summary>
-public class BaseContainerDisplay : SceneComponent
+public class BaseContainerDisplay : ItemListBase
 {
-    [SerializeField] protected MetaObjectContainerEvent m_SelectedItemContainer;
-    [SerializeField] protected ItemStateContainer m_StateSave;
     [SerializeField] protected BoolEvent? m_HasItems;
 
-    [NonSerialized] protected MetaObjectContainer? m_ActiveContainer;
     [NonSerialized] protected List<BaseItemDisplay> m_Displays = new();
-    [NonSerialized] protected readonly Dictionary<MetaObjectContainer, SelectorCollection> m_SelectorsDictionary = new(ReferenceEqualityComparer.Instance);
-    [NonSerialized] protected CustomConfigAssetEvent? m_EquippedEvent;
-    [NonSerialized] protected SelectorCollection? m_ActiveSelector;
     [NonSerialized] protected SceneObjectPool? m_ItemPool;
     [NonSerialized] protected ScrollRect? m_ScrollRect;
-    [NonSerialized] private readonly MissingStates m_MissingStates = new();
-    [NonSerialized] private Action? m_OnContainer;
-    [NonSerialized] private Action? m_OnSelected;
 
     private static readonly Func<BaseItemDisplay, int> s_State = static d => d.GetItemState();
     private static readonly Func<BaseItemDisplay, int> s_SortOrder = static d => d.sortOrder;
 
     public IReadOnlyList<BaseItemDisplay> displays => m_Displays;
 
-    public CustomConfigAssetEvent? selectionEvent => m_EquippedEvent;
-
     protected override void Awake()
     {
-        m_EquippedEvent = ConfigAsset.Create<CustomConfigAssetEvent>(name + "Selection");
+        base.Awake();
         m_ItemPool = GetComponent<SceneObjectPool>();
         m_ScrollRect = GetComponent<ScrollRect>();
     }
 
-    protected override void OnEnable()
-    {
-        m_SelectedItemContainer?.Register(m_OnContainer ??= OnSelectedItemContainer);
-        m_EquippedEvent!.Register(m_OnSelected ??= OnSelectedEvent);
-        OnSelectedItemContainer();
-        OnSelectedEvent();
-        Sort();
-    }
-
-    protected override void OnDisable()
-    {
-        if (m_OnContainer != null)
-            m_SelectedItemContainer?.Unregister(m_OnContainer);
-        if (m_OnSelected != null)
-            m_EquippedEvent?.Unregister(m_OnSelected);
-    }
+    protected override void ContainerChanged() => OnSelectedItemContainer();
 
     public void OnSelectedItemContainer()
     {
@@ -73,13 +47,9 @@ public class BaseContainerDisplay : SceneComponent
             OnValidSelectedItemContainer();
     }
 
-    public void OnSelectedEvent()
-    {
-        if (m_ActiveSelector != null)
-            m_ActiveSelector.selected = m_EquippedEvent?.value as ItemSelector;
-    }
+    public void OnSelectedEvent() => RememberSelection();
 
-    public void Sort()
+    public override void Sort()
     {
         m_Displays = OrderFunction(m_Displays);
         ItemOrder.PlaceSiblings(m_Displays);
@@ -98,15 +68,7 @@ public class BaseContainerDisplay : SceneComponent
         Sort();
     }
 
-    public void SetActiveSelectorColection()
-    {
-        if (!m_SelectorsDictionary.TryGetValue(m_ActiveContainer!, out var collection))
-        {
-            collection = new SelectorCollection(m_ActiveContainer!);
-            m_SelectorsDictionary.Add(m_ActiveContainer!, collection);
-        }
-        m_ActiveSelector = collection;
-    }
+    public void SetActiveSelectorColection() => m_ActiveSelector = CollectionOf(m_ActiveContainer!);
 
     /// <summary>One tile per item, in container order; false (logged, no tiles) when the content cannot make them.</summary>
     public bool CreateDisplays()
@@ -153,6 +115,6 @@ public class BaseContainerDisplay : SceneComponent
     {
         display.SetItemIndex(index);
         display.SetSelectorData(m_ActiveSelector![meta.name], m_EquippedEvent);
-        display.SetDisplay(meta, m_MissingStates.Get(m_StateSave, meta.name, nameof(BaseContainerDisplay), this));
+        display.SetDisplay(meta, StateOf(meta, nameof(BaseContainerDisplay)));
     }
 }

@@ -56,14 +56,7 @@ public abstract class BaseItemDisplay : SceneComponent
         m_Registered = observe;
     }
 
-    public void SetSelectorData(CustomConfigAsset? id, CustomConfigAssetEvent? selectorEvent)
-    {
-        foreach (var selector in m_Selectors)
-        {
-            selector.id = id!;
-            selector.selectorSOEvent = selectorEvent;
-        }
-    }
+    public void SetSelectorData(CustomConfigAsset? id, CustomConfigAssetEvent? selectorEvent) => TileParts.BindSelectors(m_Selectors, id, selectorEvent);
 
     public void SetDisplay(MetaObject meta, ItemState? state)
     {

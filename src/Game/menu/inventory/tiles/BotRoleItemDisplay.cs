@@ -78,12 +78,12 @@ public class BotRoleItemDisplay : BaseItemDisplay
         bool available = state.CheckFlag(EItemState.Available);
         bool owned = state.CheckFlag(EItemState.Bought);
         bool selected = state.CheckFlag(EItemState.Equipped);
-        SetShown(m_PurchaseButtonArea, available && !owned);
-        SetShown(m_EquipButtonArea, owned);
-        SetShown(m_RequirementArea, !available && !owned);
-        SetShown(m_LockIcon, !available && !owned);
-        SetShown(m_ButtonArea, available || owned);
-        SetShown(m_DescriptionArea, available || owned);
+        TileParts.SetShown(m_PurchaseButtonArea, available && !owned);
+        TileParts.SetShown(m_EquipButtonArea, owned);
+        TileParts.SetShown(m_RequirementArea, !available && !owned);
+        TileParts.SetShown(m_LockIcon, !available && !owned);
+        TileParts.SetShown(m_ButtonArea, available || owned);
+        TileParts.SetShown(m_DescriptionArea, available || owned);
 
         if (m_EquipSelector != null)
         {
@@ -93,12 +93,6 @@ public class BotRoleItemDisplay : BaseItemDisplay
                 m_EquipSelector.Select();
         }
         SetSelectedInternal(selected);
-    }
-
-    private static void SetShown(SceneObject? obj, bool shown)
-    {
-        if (obj != null && obj.activeSelf != shown)
-            obj.SetActive(shown);
     }
 
     public void SetSelected(bool selected) => SetSelectedInternal(selected);

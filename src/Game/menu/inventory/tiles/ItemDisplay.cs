@@ -173,14 +173,7 @@ public class ItemDisplay : SceneComponent
         m_NationIndex = nation;
     }
 
-    public void SetSelectorData(CustomConfigAsset? id, CustomConfigAssetEvent? selectorEvent)
-    {
-        foreach (var selector in m_Selectors)
-        {
-            selector.id = id!;
-            selector.selectorSOEvent = selectorEvent;
-        }
-    }
+    public void SetSelectorData(CustomConfigAsset? id, CustomConfigAssetEvent? selectorEvent) => TileParts.BindSelectors(m_Selectors, id, selectorEvent);
 
     public void SetDisplay(MetaObject meta, ItemState? state)
     {
@@ -304,10 +297,7 @@ public class ItemDisplay : SceneComponent
         if (group == null)
             return;
         foreach (var obj in group.m_Objects)
-        {
-            if (obj != null && obj.activeSelf != shown)
-                obj.SetActive(shown);
-        }
+            TileParts.SetShown(obj, shown);
     }
 
     /// <summary>The Upgrading flag follows the upgrade deliveries of the item; checked every frame while shown.</summary>
