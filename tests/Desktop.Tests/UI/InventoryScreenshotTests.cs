@@ -100,15 +100,15 @@ public sealed class InventoryScreenshotTests : IDisposable
                 queuedBeforeRefusal = Fennick.Backend.VarnexBase.PendingDeltas;
             })
             .Click("the buy button of usa_helmet_03", () => Child(Tile("HelmetList", "usa_helmet_03"), "Buy"))
-            .Until("the no-funds popup", () => MenuDriver.Find("PopupCanvas/Popup") != null)
+            .Until("the no-funds popup", () => MenuDriver.Find("PopupCanvas/NoFundsPopup") != null)
             .Do("read the refusal", () =>
             {
                 noFundsPopup = true;
                 diamondsAfter = MenuDriver.TextOf("PlayerDiamonds");
                 queuedAfterRefusal = Fennick.Backend.VarnexBase.PendingDeltas;
             })
-            .Click("PopupCanvas/Popup/Window/Close")
-            .Until("the popup closed", () => MenuDriver.Find("PopupCanvas/Popup") == null)
+            .Click("PopupCanvas/NoFundsPopup/Window/Close")
+            .Until("the popup closed", () => MenuDriver.Find("PopupCanvas/NoFundsPopup") == null)
             .Click("Kinds/Armour")
             .Until("the armour list", () => Tile("ArmourList", "usa_armor_02") is { } t && Shown(t, "Buy"))
             .Click("the buy button of usa_armor_02", () => Child(Tile("ArmourList", "usa_armor_02"), "Buy"))
