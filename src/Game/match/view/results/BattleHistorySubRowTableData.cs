@@ -3,6 +3,13 @@ namespace Fennick.Table.BattleHistory;
 /// <summary>The players of the opened battle, allies first; sorted by row id like the base.</summary>
 public class BattleHistorySubRowTableData : TableData<BattleHistoryPlayerRowData>
 {
+    // Filled only at run time, when a battle is opened: the list is there from the start.
+    protected override void OnLoaded()
+    {
+        base.OnLoaded();
+        m_Data ??= new List<BattleHistoryPlayerRowData>();
+    }
+
     protected override void UpdateExistingRow(BattleHistoryPlayerRowData oldRow, BattleHistoryPlayerRowData newRow, bool bSort)
     {
         oldRow.m_Order.value = newRow.m_Order.value;

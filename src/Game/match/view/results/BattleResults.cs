@@ -90,6 +90,8 @@ public class BattleResults : SceneComponent
         m_MatchStartEvent?.Register(m_OnMatchStart = OnMatchStart);
         // The scene's start is a match start: a flag left over from the last match would apply an empty record.
         ClearReceived();
+        if (m_ResultsReceived is { value: true })
+            m_ResultsReceived.value = false;
         foreach (var channel in m_SpecialObjectCurrency)
             Result.Set(channel, 0);
         m_BattleStats?.Reset();
