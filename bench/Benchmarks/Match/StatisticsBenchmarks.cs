@@ -67,14 +67,14 @@ public class StatisticsBenchmarks
     [Benchmark]
     public void ScoreEvent() => m_Statistics.ParseScoreBitField(m_ScoreEvent);
 
-    private static Side Side(FB.TeamType type)
+    internal static Side Side(FB.TeamType type)
     {
         var side = ConfigAsset.Create<Side>();
         side.m_Type = type;
         return side;
     }
 
-    private static StatisticsData Table(Side side)
+    internal static StatisticsData Table(Side side)
     {
         var table = (StatisticsData)ConfigAsset.CreateUninitialized(typeof(StatisticsData), side.m_Type + "Table");
         table.m_TeamSide = side;
@@ -84,7 +84,7 @@ public class StatisticsBenchmarks
     }
 
     /// <summary>Both teams' statistics in one buffer, as a server message holds them.</summary>
-    private static FB.TeamStats[] Message(int seed)
+    internal static FB.TeamStats[] Message(int seed)
     {
         var builder = new FlatBufferBuilder(2048);
         var teams = new Offset<FB.TeamStats>[2];
