@@ -10,12 +10,38 @@ namespace Desktop.Tests;
 /// <summary>
 /// The whole way into a match and back with real input: the pointer clicks "Play" in the menu, the match scene comes
 /// with a character for every other seat, and after a short match (the rules shortened by FENNICK_MATCH_RULES) the
-/// menu is back, with the battle kept in the player's settings.
+/// menu is back, with the battle kept in the player's settings. On the way the end screen shows the battle's results,
+/// whose totals are what the embedded backend added to the stored document by its own rule, and the profile's
+/// "History" lists the battle and opens its players. One match per run of the test process: the whole way is one test.
 /// </summary>
 public class MatchFromMenuTests
 {
 
-    private enum Step { Menu, Aimed, Clicked, Match, Shot, Back }
+    private enum Step { Menu, Aimed, Clicked, Match, Shot, Results, Back, Profile, History, Battle, Players, Done }
+
+    private static JObject Document(string folder)
+    {
+        using var output = new StringWriter();
+        using var errors = new StringWriter();
+        int code = Varnex.Local.Cli.Program.Run(["dump", "--account", Platform.GameServices.current.userId, "--data", folder], output, errors);
+        Assert.True(code == 0, $"dump failed ({code}): {errors}");
+        return JObject.Parse(output.ToString());
+    }
+
+    private static long Number(string name) =>
+        long.Parse(UI.MenuDriver.TextOf(name) ?? "", System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture);
+
+    private static int Count(RgbaImage image, Func<(byte r, byte g, byte b), bool> match, int x0, int y0, int x1, int y1)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                var p = image.Pixel(x, y);
+                n += match((p.r, p.g, p.b)) ? 1 : 0;
+            }
+        return n;
+    }
 
     /// <summary>The centre of a shown element in window pixels (top-left origin), or none while it is not shown.</summary>
     internal static (int X, int Y)? Centre(string name)
@@ -40,6 +66,11 @@ public class MatchFromMenuTests
         string folder = Directory.CreateTempSubdirectory("fennick-match-").FullName;
         string rules = Path.Combine(folder, "rules.json");
         string shot = Path.Combine(folder, "match.png");
+        string endShot = Path.Combine(folder, "end.png");
+        string openedShot = Path.Combine(folder, "opened.png");
+        JObject? before = null;
+        long goldShown = -1, xpShown = -1, diamondShown = -1;
+        string? enemyName = null;
         File.WriteAllText(rules, """{ "duration": 6, "botHitChance": 0.3, "botReactionSeconds": 0.5, "seed": 5 }""");
         Environment.SetEnvironmentVariable("FENNICK_MATCH_RULES", rules);
         new HeadlessHost().Reset();
@@ -52,6 +83,32 @@ public class MatchFromMenuTests
         PointerHelper? pointer = null;
         int seats = 0;
         (int X, int Y) target = default;
+        // a click spans frames: the pointer goes there, the window sees it arrive, then press and release
+        string? clicking = null;
+        int clickFrame = 0;
+        bool Click(string name)
+        {
+            if (clicking != name)
+            {
+                if (UI.MenuDriver.Find(name) is not { } found)
+                    return false;
+                target = UI.MenuDriver.Centre(found);
+                pointer!.Move(target.X, target.Y);
+                clicking = name;
+                clickFrame = 0;
+                return false;
+            }
+            if (clickFrame == 0 && Raylib_cs.Raylib.GetMousePosition() != new Vector2(target.X, target.Y))
+                return false;
+            if (clickFrame++ == 0)
+            {
+                pointer!.Click(target.X, target.Y);
+                return false;
+            }
+            // the frame after the click has handled it
+            clicking = null;
+            return true;
+        }
         DesktopApp.frameScript = () =>
         {
             pointer ??= PointerHelper.TryFind();
@@ -76,22 +133,48 @@ public class MatchFromMenuTests
                     if (seats >= 7)
                     {
                         DesktopApp.screenshotNow = shot;
+                        enemyName = UI.MenuDriver.TextOf("Scoreboard/Enemies/Rows/Row(Clone)/Name");
+                        // what the menu itself credited at sign-in (waiting rewards) is already in it
+                        before = Document(folder);
                         step = Step.Shot;
                     }
                     break;
-                case Step.Shot when SceneManager.activeScene.name == "MainMenu" && SceneObject.Find("Play") is { activeInHierarchy: true }:
+                case Step.Shot when UI.MenuDriver.Find("EndScreen/Panel/Medals/Spotter/Icon")?.GetComponent<Engine.UI.Image>()?.sprite != null:
+                    goldShown = Number("EndScreen/Panel/Gold/Total/Value");
+                    xpShown = Number("EndScreen/Panel/Experience/Total/Value");
+                    diamondShown = Number("EndScreen/Panel/Diamonds/Total/Value");
+                    DesktopApp.screenshotNow = endShot;
+                    step = Step.Results;
+                    break;
+                case Step.Results when SceneManager.activeScene.name == "MainMenu" && SceneObject.Find("Play") is { activeInHierarchy: true }:
                     step = Step.Back;
                     break;
+                case Step.Back when Click("NavBar/Profile"):
+                    step = Step.Profile;
+                    break;
+                case Step.Profile when Click("History"):
+                    step = Step.History;
+                    break;
+                case Step.History when Click("Rows/BattleRow(Clone)"):
+                    step = Step.Battle;
+                    break;
+                case Step.Battle when UI.MenuDriver.Find("Players/PlayerRow(Clone)") != null:
+                    DesktopApp.screenshotNow = openedShot;
+                    step = Step.Players;
+                    break;
+                case Step.Players:
+                    step = Step.Done;
+                    break;
             }
-            return step != Step.Back;
+            return step != Step.Done;
         };
         using var log = Log.Capture();
         try
         {
             // a bound on the run: the match itself lasts a few seconds
-            int rc = Program.Main(["--frames", "4800", "--width", "640", "--height", "360"]);
+            int rc = Program.Main(["--frames", "4800", "--width", "1280", "--height", "720"]);
             Assert.Equal(0, rc);
-            Assert.True(step == Step.Back, $"stopped at {step} with {seats} characters (window {pointer?.Window ?? "not found: " + PointerHelper.Describe()}); "
+            Assert.True(step == Step.Done, $"stopped at {step} with {seats} characters (window {pointer?.Window ?? "not found: " + PointerHelper.Describe()}); "
                 + string.Join(" | ", log.Lines.Where(l => l.level >= LogLevel.Warning || l.message.Contains("atch", StringComparison.Ordinal) || l.message.Contains("cene", StringComparison.Ordinal)).Take(30).Select(l => l.message)));
             Assert.Equal(7, seats);
             var image = RgbaImage.Load(shot);
@@ -116,6 +199,25 @@ public class MatchFromMenuTests
             Assert.Equal(player, battle.m_PlayerId.value);
             Assert.Equal(seats + 1, battle.m_Allies!.Length + battle.m_Enemies!.Length);
             Assert.Contains(battle.m_Allies, l => l.m_PlayerId == player);
+
+            // the scoreboard showed the other team; the end screen's totals are what the backend added to the document
+            Assert.False(string.IsNullOrEmpty(enemyName), "the scoreboard shows the other team's names");
+            var after = Document(folder);
+            long Gained(string key) => (after.Value<long?>(key) ?? 0) - (before!.Value<long?>(key) ?? 0);
+            Assert.Equal(Gained("gold"), goldShown);
+            Assert.Equal(Gained("diamond"), diamondShown);
+            Assert.Equal(after["rank"]!.Value<long>("xp") - before!["rank"]!.Value<long>("xp"), xpShown);
+            var end = RgbaImage.Load(endShot);
+            KeptScreenshots.Keep(endShot, "battle_results_end.png");
+            // the dark results panel fills the middle, with the yellow totals and the medal icons on it
+            Assert.True(Count(end, p => p.r < 40 && p.g < 45 && p.b < 55, 200, 150, 1080, 570) > 100_000, "no results panel");
+            Assert.True(Count(end, p => p.r > 220 && p.g > 180 && p.b < 110, 100, 40, 1180, 680) > 200, "no totals or title colour");
+            Assert.True(Count(end, p => p.b > 170 && p.r < 110 && p.g > 110 && p.g < 170, 100, 500, 1180, 700) > 100, "no spotter medal icon");
+            // the opened battle: one line per seat in the ally and enemy colours
+            var opened = RgbaImage.Load(openedShot);
+            KeptScreenshots.Keep(openedShot, "battle_history_opened.png");
+            Assert.True(Count(opened, p => p.r < 60 && p.g > 55 && p.g < 80 && p.b > 90 && p.b < 115, 0, 0, 1280, 720) > 2_000, "no ally lines");
+            Assert.True(Count(opened, p => p.r > 80 && p.r < 100 && p.g < 50 && p.b < 50, 0, 0, 1280, 720) > 2_000, "no enemy lines");
         }
         finally
         {
