@@ -212,6 +212,7 @@ internal sealed partial class LocalBackend : IDisposable
             m_log(LogLevels.Basic, $"Varnex.Local: unknown command \"{request.Name}\"");
             return CommandOutcome.Failure(ErrorCodes.CommandNotFound);
         }
+        m_log(LogLevels.Detailed, $"Varnex.Local: command \"{request.Name}\"");
         JToken? payload = null;
         if (!string.IsNullOrWhiteSpace(request.Payload))
         {

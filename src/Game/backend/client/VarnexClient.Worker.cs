@@ -42,6 +42,7 @@ public partial class VarnexClient
                 LogError($"{nameof(VarnexClient)}::{nameof(Run)} {e.Message}");
             }
             last = start;
+            VarnexSend.NotePass(m_Running);
             var elapsed = (int)((clock.NowTicks - start) * 1000 / clock.TicksPerSecond);
             var sleep = k_ThreadTimeout - elapsed;
             if (sleep >= 1 && m_Running)
@@ -49,6 +50,7 @@ public partial class VarnexClient
                 clock.Sleep(sleep);
             }
         }
+        VarnexSend.NotePass(false);
     }
 
     /// <summary>

@@ -13,6 +13,7 @@ public abstract class VarnexSessionCommand<TSelf> : VarnexBase where TSelf : Var
 
     protected static BaseCommand? s_Command;
     protected static Action? s_PendingCallback;
+    protected static Action? s_PendingFailure;
 
     protected static void SetupCommand(BaseCommand command, Func<Varnex.Utils.ResponseData, TrackData?> readAnswer, Action? afterSuccess = null)
     {
@@ -24,19 +25,24 @@ public abstract class VarnexSessionCommand<TSelf> : VarnexBase where TSelf : Var
                 OnSuccessInternal(trackData, null, s_WaitResponse);
                 var pending = s_PendingCallback;
                 s_PendingCallback = null;
+                s_PendingFailure = null;
                 pending?.Invoke();
                 afterSuccess?.Invoke();
             },
             OnFail);
     }
 
-    public static void Send(Action? callback)
+    public static void Send(Action? callback) => Send(callback, null);
+
+    /// <summary>Sends; <paramref name="failed"/> runs once instead of the callback when the command fails.</summary>
+    public static void Send(Action? callback, Action? failed)
     {
         TrySend(typeof(TSelf).Name, () =>
         {
             OnSendInternal(s_WaitResponse);
             BeforeSend?.Invoke();
             s_PendingCallback = callback;
+            s_PendingFailure = failed;
             if (s_Command == null)
             {
                 throw new InvalidOperationException("the command was not set up");
@@ -51,12 +57,16 @@ public abstract class VarnexSessionCommand<TSelf> : VarnexBase where TSelf : Var
     private static void OnFail(Error error)
     {
         s_PendingCallback = null;
+        var failed = s_PendingFailure;
+        s_PendingFailure = null;
         OnFailInternal(error, false, false, s_WaitResponse);
+        failed?.Invoke();
     }
 
     internal static void ResetCommandForTests()
     {
         s_Command = null;
         s_PendingCallback = null;
+        s_PendingFailure = null;
     }
 }

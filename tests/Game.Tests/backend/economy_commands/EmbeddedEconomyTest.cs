@@ -26,6 +26,10 @@ public abstract class EmbeddedEconomyTest : IDisposable
 
     protected EmbeddedEconomyTest(string player, string directory) => m_backend = new EmbeddedBackend(m_host, Key, player, directory);
 
+    protected string DataDir => m_backend.Dir;
+
+    protected HeadlessHost Host => m_host;
+
     private BackendOptions Options => new() { DataDirectory = m_backend.Dir, FlushDelayMillis = 10 };
 
     /// <summary>What a test sets on the client before it is created.</summary>
