@@ -31,8 +31,6 @@ internal sealed class EmbeddedSession : IDisposable, ManagerListener<PlayerDocum
 
     public string directory { get; }
 
-    public Manager<PlayerDocument>? manager => m_manager;
-
     public Settings settings => new Varnex.Object(0).GetSettings();
 
     public RequestSender? requestSender { get; private set; }
