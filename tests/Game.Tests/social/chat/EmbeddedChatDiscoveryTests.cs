@@ -1,0 +1,105 @@
+using Engine;
+using Fennick;
+using Fennick.Backend;
+using Fennick.Chats;
+using Fennick.Configs.Chats;
+using Fennick.Configs.Containers;
+using Fennick.Table.Chats;
+using Fennick.Utils;
+using Fennick.VarnexData;
+using Game.Tests.Backend.Client;
+using Varnex.Local.Server;
+using Varnex.Local.Tests.Social;
+using Languages = Fennick.Configs.Language.LanguageSelection.Languages;
+
+namespace Game.Tests.Social.Chat;
+
+/// <summary>
+/// The chat start-up of the game's client against the embedded backend, with a second player in a child process over
+/// the same data folder: rooms found by the room list and by live discovery, registered, watched and filled.
+/// </summary>
+public sealed class EmbeddedChatDiscoveryTests : IDisposable
+{
+    private const string Key = "8899aabbccddeeff00112233445566778899aabbccddeeff0011223344556677";
+
+    private readonly HeadlessHost m_Host = new();
+    private readonly EmbeddedBackend m_Backend;
+    private readonly List<PlayerDocument> m_Documents = new();
+    private readonly string m_File = Path.Combine(HeadlessHost.testDataPath, $"chat-embedded-{Guid.NewGuid():N}", "settings.json");
+    private readonly ChatRoomList[] m_Lists =
+        { ConfigAsset.Create<ChatRoomList>("Global"), ConfigAsset.Create<ChatRoomList>("Private"), ConfigAsset.Create<ChatRoomList>("Squad") };
+    private readonly SOEvents.BoolEvent m_PlayerData = ConfigAsset.Create<SOEvents.BoolEvent>("ReceivedPlayerData");
+
+    public EmbeddedChatDiscoveryTests()
+    {
+        StoredSettings.UseFile(m_File);
+        m_Backend = new EmbeddedBackend(m_Host, Key, "p1", "fennick-embedded-discovery");
+        VarnexBase.ResetSocialForTests();
+        VarnexGetRoomList.ResetRoomListForTests();
+        ObserveChats.ResetForTests();
+        ChatRoomWatch.ResetForTests();
+    }
+
+    public void Dispose()
+    {
+        m_Host.Reset();
+        ObserveChats.ResetForTests();
+        ChatRoomWatch.ResetForTests();
+        VarnexBase.ResetSocialForTests();
+        VarnexGetRoomList.ResetRoomListForTests();
+        m_Backend.Dispose();
+    }
+
+    private void StepUntil(Func<bool> condition, string what)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, $"no {what}");
+            m_Host.StepFrames(1);
+            Async.InvokeActions();
+            Thread.Yield();
+        }
+    }
+
+    [Fact]
+    public void TheClientRegistersAndWatchesItsRoomsAndShowsTheOtherPlayersPostOnce()
+    {
+        var client = m_Backend.StartClient(new BackendOptions { DataDirectory = m_Backend.Dir, FlushDelayMillis = 10 }, m_Documents.Add,
+            configure: c => c.m_ReceivedPlayerData = m_PlayerData);
+        VarnexBase.SetSharedAssets(null, client.m_ErrorCode, null, null);
+
+        var playerId = ConfigAsset.Create<SOEvents.StringEvent>("PlayerId");
+        playerId.value = "p1";
+        var received = ConfigAsset.Create<SOEvents.BoolEvent>("ReceivedChatRoom");
+        var holder = new SceneObject("Chat");
+        holder.SetActive(false);
+        holder.AddComponent<ChatRoomCache>();
+        holder.AddComponent<ChatRoomPostCache>();
+        holder.AddComponent<ChatDiscoverRooms>();
+        holder.AddComponent<ChatRoomPostFetch>();
+        var handler = holder.AddComponent<ChatRoomHandler>();
+        handler.Wire(m_PlayerData, playerId, received, ChatData.CreateEmpty(), ConfigAsset.Create<IntQueue>(),
+            ConfigAsset.Create<StringIntDictionary>(), ConfigAsset.Create<StringIntDictionary>(), null, m_Lists, 0.5f);
+        holder.SetActive(true);
+
+        StepUntil(() => m_Documents.Count > 0 && m_Lists[0].Count == 6, "six global rooms");
+        Assert.True(received.value);
+
+        using var other = new ChildPlayer(m_Backend.Dir, Key, "p2");
+        other.Ok("posttochat", new { pid = "p1", rpl = "P2", type = 1 });
+        StepUntil(() => m_Lists[1].Count == 1, "the private room from live discovery");
+        Assert.Equal("p2", m_Lists[1][0]!.receiverId);
+        Assert.All(m_Lists[0].m_Rooms.Concat(m_Lists[1].m_Rooms), r => Assert.True(ObserveChats.IsWatching(r.id!), r.id));
+
+        var english = m_Lists[0].m_Rooms.Single(r => r.language == Languages.English);
+        StepUntil(() => english.receivedInitialPosts.value, "the English room's first page");
+        other.Ok("posttochat", new { rid = english.id, msg = "hello from p2", type = 0 });
+        StepUntil(() => english.posts?.data?.Any(r => r.m_Message.value == "hello from p2") == true, "p2's post");
+        m_Host.StepSeconds(1f);
+        Async.InvokeActions();
+
+        Assert.Single(english.posts!.data!, r => r.m_Message.value == "hello from p2");
+        Assert.Equal(("p2", "P2"), (english.posts.data![^1].m_PlayerId.value, english.posts.data[^1].m_Nick.value));
+    }
+}
