@@ -63,6 +63,8 @@ public class ChatRoomHandler : SceneComponent
 
     protected override void Awake()
     {
+        // The receiver table is shared at run time; a scene without one still registers private rooms.
+        m_PrivateChatReceivers ??= ChatData.CreateEmpty();
         m_RoomCache = GetComponent<ChatRoomCache>();
         m_PostCache = GetComponent<ChatRoomPostCache>();
         m_DiscoverRooms = GetComponent<ChatDiscoverRooms>();
