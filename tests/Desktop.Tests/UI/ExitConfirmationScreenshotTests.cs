@@ -3,19 +3,12 @@ using Desktop.Tests.Rendering;
 namespace Desktop.Tests.UI;
 
 /// <summary>The back key on the real desktop: Escape in the lobby asks to quit, Escape again takes the question back.</summary>
-public sealed class ExitConfirmationScreenshotTests : IDisposable
+public sealed class ExitConfirmationScreenshotTests : SeededMenuFolder
 {
     private const int Width = 1280;
     private const int Height = 720;
 
-    private readonly string m_Folder = Directory.CreateTempSubdirectory("fennick-exit-").FullName;
-
-    public ExitConfirmationScreenshotTests() => MenuDriver.SeedSample(m_Folder);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(m_Folder, recursive: true); } catch (IOException) { }
-    }
+    public ExitConfirmationScreenshotTests() : base("fennick-exit-") { }
 
     private static int LightPixels(RgbaImage image, int top, int bottom, int left, int right)
     {

@@ -13,19 +13,12 @@ namespace Desktop.Tests.UI;
 /// the tiles in state order, a buy that changes the balance and the stored document, one that cannot be paid, and
 /// the equip mark of a role moved by a click.
 /// </summary>
-public sealed class InventoryScreenshotTests : IDisposable
+public sealed class InventoryScreenshotTests : SeededMenuFolder
 {
     private const int Width = 1280;
     private const int Height = 720;
 
-    private readonly string m_Folder = Directory.CreateTempSubdirectory("fennick-inventory-").FullName;
-
-    public InventoryScreenshotTests() => MenuDriver.SeedSample(m_Folder);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(m_Folder, recursive: true); } catch (IOException) { }
-    }
+    public InventoryScreenshotTests() : base("fennick-inventory-") { }
 
     private static long Balance(string name) => ContentSystem.assets.Find<SOEvents.LongEvent>(name)!.value;
 

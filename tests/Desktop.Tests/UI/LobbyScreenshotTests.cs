@@ -12,19 +12,12 @@ namespace Desktop.Tests.UI;
 /// current location (the backend clock is moved into a night phase first); a long press with the mouse on the Bot makes
 /// it Main and the old Main a Bot, and the stored document holds the new states.
 /// </summary>
-public sealed class LobbyScreenshotTests : IDisposable
+public sealed class LobbyScreenshotTests : SeededMenuFolder
 {
     private const int Width = 1280;
     private const int Height = 720;
 
-    private readonly string m_Folder = Directory.CreateTempSubdirectory("fennick-lobby-").FullName;
-
-    public LobbyScreenshotTests() => MenuDriver.SeedSample(m_Folder);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(m_Folder, recursive: true); } catch (IOException) { }
-    }
+    public LobbyScreenshotTests() : base("fennick-lobby-") { }
 
     private static string Cli(params string[] args)
     {

@@ -10,7 +10,7 @@ namespace Desktop.Tests.UI;
 /// The menu shell on the real desktop with the sample player, driven with real pointer and key events: the top bar and
 /// navigation bar, a screen opened by its button and left with Escape, and a price the player cannot pay.
 /// </summary>
-public sealed class MenuShellScreenshotTests : IDisposable
+public sealed class MenuShellScreenshotTests : SeededMenuFolder
 {
     private const int Width = 1280;
     private const int Height = 720;
@@ -18,14 +18,7 @@ public sealed class MenuShellScreenshotTests : IDisposable
     private static readonly string[] s_Screens =
         { "Lobby", "Weapons", "Equipment", "Roles", "Consumables", "Traits", "Locations", "Ranks", "Leaderboards", "Profile", "Settings" };
 
-    private readonly string m_Folder = Directory.CreateTempSubdirectory("fennick-menu-shell-").FullName;
-
-    public MenuShellScreenshotTests() => MenuDriver.SeedSample(m_Folder);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(m_Folder, recursive: true); } catch (IOException) { }
-    }
+    public MenuShellScreenshotTests() : base("fennick-menu-shell-") { }
 
     private static long Balance(string name) => ContentSystem.assets.Find<SOEvents.LongEvent>(name)!.value;
 

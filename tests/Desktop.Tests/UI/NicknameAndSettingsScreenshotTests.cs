@@ -8,19 +8,12 @@ namespace Desktop.Tests.UI;
 /// The nickname editor and the Settings panel on the real desktop, driven by mouse and keys: a free and a paid rename
 /// that come back from the backend after a restart, and the resolution choice that draws the frame at half size.
 /// </summary>
-public sealed class NicknameAndSettingsScreenshotTests : IDisposable
+public sealed class NicknameAndSettingsScreenshotTests : SeededMenuFolder
 {
     private const int Width = 1280;
     private const int Height = 720;
 
-    private readonly string m_Folder = Directory.CreateTempSubdirectory("fennick-nick-settings-").FullName;
-
-    public NicknameAndSettingsScreenshotTests() => MenuDriver.SeedSample(m_Folder);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(m_Folder, recursive: true); } catch (IOException) { }
-    }
+    public NicknameAndSettingsScreenshotTests() : base("fennick-nick-settings-") { }
 
     private static long Diamonds() => ContentSystem.assets.Find<SOEvents.LongEvent>("Diamond")!.value;
 

@@ -6,19 +6,12 @@ using Fennick.UI.Elements;
 namespace Desktop.Tests.UI;
 
 /// <summary>The sample player's rank on the top bar and the rank list opened from it, driven by mouse.</summary>
-public sealed class RankScreenshotTests : IDisposable
+public sealed class RankScreenshotTests : SeededMenuFolder
 {
     private const int Width = 1280;
     private const int Height = 720;
 
-    private readonly string m_Folder = Directory.CreateTempSubdirectory("fennick-ranks-").FullName;
-
-    public RankScreenshotTests() => MenuDriver.SeedSample(m_Folder);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(m_Folder, recursive: true); } catch (IOException) { }
-    }
+    public RankScreenshotTests() : base("fennick-ranks-") { }
 
     private static bool Near((byte r, byte g, byte b) pixel, int r, int g, int b) =>
         Math.Abs(pixel.r - r) < 14 && Math.Abs(pixel.g - g) < 14 && Math.Abs(pixel.b - b) < 14;

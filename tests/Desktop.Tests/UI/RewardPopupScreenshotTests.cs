@@ -13,19 +13,12 @@ namespace Desktop.Tests.UI;
 /// Reward and gear popups on the real desktop with the sample player: rewards given through the backend's command
 /// line show one after another in the menu, a claim by mouse is stored and shown, and a gear popup lists its stats.
 /// </summary>
-public sealed class RewardPopupScreenshotTests : IDisposable
+public sealed class RewardPopupScreenshotTests : SeededMenuFolder
 {
     private const int Width = 1280;
     private const int Height = 720;
 
-    private readonly string m_Folder = Directory.CreateTempSubdirectory("fennick-reward-popups-").FullName;
-
-    public RewardPopupScreenshotTests() => MenuDriver.SeedSample(m_Folder);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(m_Folder, recursive: true); } catch (IOException) { }
-    }
+    public RewardPopupScreenshotTests() : base("fennick-reward-popups-") { }
 
     private static string Player => Platform.GameServices.current.userId;
 
