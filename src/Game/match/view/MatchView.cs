@@ -19,6 +19,8 @@ public class MatchView : SceneComponent, IMatchView
     public DamageAnimator m_DamageAnimator;
     public DamageIndicatorContainer m_DamageIndicators;
     public BoostHandler m_Boosts;
+    /// <summary>Optional: without it the server's cover durations are not applied.</summary>
+    public CoverController m_Cover;
 
     private readonly IMarksHandler m_Marks = new MarksHandlerPlaceholder();
     private readonly IIndicatorContainer m_MarkIndicators = new IndicatorContainerPlaceholder();
@@ -49,10 +51,10 @@ public class MatchView : SceneComponent, IMatchView
 
     public ISpecialObjects specialObjects => m_SpecialObjects;
 
-    // the match start and cover effects are skipped until their controllers exist
+    // the match start effects are skipped until their controller exists
     public IGameLaunchController? gameLaunch => null;
 
-    public ICoverController? cover => null;
+    public ICoverController? cover => m_Cover;
 
     public IRelocateController relocate => m_Relocate;
 
