@@ -68,9 +68,16 @@ internal static class ChatPostBody
     }
 
     public static string Write(int level, string? crest, string? nick, string? message, string? replyNick, int type)
+        => Write(level, crest, nick, true, message, replyNick, type, Formatting.Indented);
+
+    /// <summary>The three-element body of a receiver row: level, crest, nick, on one line.</summary>
+    public static string WriteHeader(int level, string? crest, string? nick)
+        => Write(level, crest, nick, false, null, null, 0, Formatting.None);
+
+    private static string Write(int level, string? crest, string? nick, bool full, string? message, string? replyNick, int type, Formatting formatting)
     {
         using var text = new StringWriter(CultureInfo.InvariantCulture) { NewLine = BackendJson.NewLine };
-        using (var writer = new JsonTextWriter(text) { Formatting = Formatting.Indented, Indentation = 2, IndentChar = ' ', ArrayPool = JsonCharPool.Instance })
+        using (var writer = new JsonTextWriter(text) { Formatting = formatting, Indentation = 2, IndentChar = ' ', ArrayPool = JsonCharPool.Instance })
         {
             writer.WriteStartArray();
             writer.WriteValue(level);
@@ -88,9 +95,12 @@ internal static class ChatPostBody
                 writer.WriteValue(crest);
             }
             writer.WriteValue(nick ?? string.Empty);
-            writer.WriteValue(message ?? string.Empty);
-            writer.WriteValue(replyNick ?? string.Empty);
-            writer.WriteValue(type);
+            if (full)
+            {
+                writer.WriteValue(message ?? string.Empty);
+                writer.WriteValue(replyNick ?? string.Empty);
+                writer.WriteValue(type);
+            }
             writer.WriteEndArray();
         }
         return text.ToString();
