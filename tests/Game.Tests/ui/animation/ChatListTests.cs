@@ -23,7 +23,7 @@ public sealed class ChatListTests : IDisposable
         return page;
     }
 
-    private static string? Shown(ChatRowData row) => row.m_Object?.GetComponent<Fennick.Carousel.ChatRow>()?.m_MessageField.text;
+    private static string? Shown(ChatRowData row) => row.m_Object?.GetComponent<Fennick.Table.Chats.ChatRow>()?.m_MessageField.text;
 
     [Fact]
     public void LivePostsEchoesAndAnOlderPageShowInTheRowsOfTheList()
