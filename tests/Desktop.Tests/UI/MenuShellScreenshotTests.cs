@@ -88,6 +88,10 @@ public sealed class MenuShellScreenshotTests : SeededMenuFolder
         Assert.True(LightPixels(image, (int)(Height * 0.15), (int)(Height * 0.45)) > 2000, "the lobby's title is not drawn after Escape");
     }
 
+    /// <summary>The buy button of the weapon list's tile of the diamond rifle.</summary>
+    private static Engine.SceneObject? RifleBuy() => MenuDriver.Find("WeaponsPanel")?.GetComponentInChildren<Fennick.UI.MainMenu.WeaponContainerDisplay>()?.displays
+        .FirstOrDefault(d => d.weaponName == "usa_rifle_04")?.transform.Find("Buy")?.sceneObject;
+
     [Fact]
     public void APriceTheBalanceCannotPayShowsTheNoFundsPopupAndTheBalanceStays()
     {
@@ -96,9 +100,9 @@ public sealed class MenuShellScreenshotTests : SeededMenuFolder
         var (image, unfinished) = new MenuDriver()
             .Until("the sample player in the top bar", SamplePlayerShown)
             .Click("Weapons")
-            .Until("the price of the sample rifle", () => MenuDriver.TextOf("PriceButton/Price") == "150")
+            .Until("the price of the sample rifle", () => RifleBuy()?.transform.Find("Price")?.GetComponent<Engine.UI.Text>()?.text == "150")
             .Do("read the balance", () => diamondsBefore = MenuDriver.TextOf("PlayerDiamonds"))
-            .Click("PriceButton")
+            .Click("the buy button of the sample rifle", RifleBuy)
             .Until("the no-funds popup", () => MenuDriver.Find("PopupCanvas/NoFundsPopup") != null)
             .Frames(3)
             .Do("read the popup and the balance", () =>

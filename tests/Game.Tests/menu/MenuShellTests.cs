@@ -56,6 +56,18 @@ public sealed class MenuShellTests : IDisposable
         m_Scope.host.StepFrames(3);
     }
 
+    /// <summary>The buy button of the weapon list's tile of the diamond rifle, put on sale first.</summary>
+    private void OpenWeaponsWithTheDiamondRifleForSale()
+    {
+        m_Scope.Asset<Fennick.Configs.Containers.ItemStateContainer>("WeaponStates").Get("usa_rifle_04")!.SetPurchaseState((int)Fennick.Configs.Items.EPurchaseState.Unlocked);
+        Click("Weapons");
+        for (int i = 0; i < 20 && Find("WeaponsPanel").GetComponentInChildren<WeaponContainerDisplay>() is not { displays.Count: > 0 }; i++)
+            m_Scope.host.Step();
+    }
+
+    private SceneObject RifleBuy() => Find("WeaponsPanel").GetComponentInChildren<WeaponContainerDisplay>()!.displays
+        .SingleOrDefault(d => d.weaponName == "usa_rifle_04")?.transform.Find("Buy")!.sceneObject ?? throw new InvalidOperationException("no usa_rifle_04 tile");
+
     /// <summary>An object below a popup of the popup layer.</summary>
     private SceneObject InPopup(string popup, string path) => Find(popup).transform.Find("Window/" + path)!.sceneObject;
 
@@ -92,11 +104,11 @@ public sealed class MenuShellTests : IDisposable
         diamond.value = 149;
         var queue = m_Scope.Asset<PopupDataList>("PopupQueue");
         queue.Add(new PopupData("undo", EPopupType.Rollback));
-        Click("Weapons");
-        Assert.Equal("150", Find("PriceButton").transform.Find("Price")!.GetComponent<Text>()!.text);
+        OpenWeaponsWithTheDiamondRifleForSale();
+        Assert.Equal("150", RifleBuy().transform.Find("Price")!.GetComponent<Text>()!.text);
         Assert.Equal("Your last action was undone", InPopup("PhrasePopup", "Message").GetComponent<Text>()!.text);
 
-        Click("PriceButton");
+        Click(RifleBuy());
 
         // the no-funds record waits in front until the shown one is closed, then follows it after the pause
         Assert.Equal(149, diamond.value);
@@ -122,8 +134,8 @@ public sealed class MenuShellTests : IDisposable
     {
         var diamond = m_Scope.Asset<LongEvent>("Diamond");
         diamond.value = 150;
-        Click("Weapons");
-        Click("PriceButton");
+        OpenWeaponsWithTheDiamondRifleForSale();
+        Click(RifleBuy());
         Assert.Equal(0, diamond.value);
         Assert.False(Find("NoFundsPopup").activeSelf);
     }

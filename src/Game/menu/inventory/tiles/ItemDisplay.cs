@@ -40,10 +40,6 @@ public class ItemDisplay : SceneComponent
         public SceneObject[] m_Objects = Array.Empty<SceneObject>();
     }
 
-    // entry i of the state objects belongs to this flag (entry 0: no flag at all)
-    private static readonly EItemState[] s_StateFlags =
-        { EItemState.Nothing, EItemState.Available, EItemState.Bought, EItemState.Upgrading, EItemState.Equipped, EItemState.New };
-
     [SerializeField] private OwnedItemUpgrade? m_SaveState;
     [SerializeField] private IntKeyValueContainer? m_MaxUpgradeCountContainer;
     [SerializeField] private Color m_UpgradeCountColor = Color.White;
@@ -113,8 +109,8 @@ public class ItemDisplay : SceneComponent
 
     protected override void Awake()
     {
-        m_EquipIndexes = CollectIndexes(m_EquipComponents);
-        m_TierIndexes = CollectIndexes(m_TierComponents);
+        m_EquipIndexes = TileParts.CollectIndexes(m_EquipComponents);
+        m_TierIndexes = TileParts.CollectIndexes(m_TierComponents);
         m_Selectors = GetComponentsInChildren<Selector>(true);
         m_AwakeReceived = true;
         m_SpriteValue?.LoadAsset(onSprite);
@@ -146,17 +142,6 @@ public class ItemDisplay : SceneComponent
     }
 
     protected override void Update() => RecheckUpgrading();
-
-    private static IIndex[] CollectIndexes(SceneObject[] objects)
-    {
-        var found = new List<IIndex>();
-        foreach (var obj in objects)
-        {
-            if (obj != null)
-                found.AddRange(obj.GetComponentsInChildren<IIndex>(true));
-        }
-        return found.ToArray();
-    }
 
     public void ClearData()
     {
@@ -257,13 +242,7 @@ public class ItemDisplay : SceneComponent
         if (selector != null && !equipped && selector.IsSelected())
             selector.Deselect();
 
-        var flags = m_State.GetState();
-        for (int i = 0; i < m_StateObjects.Length && i < s_StateFlags.Length; i++)
-        {
-            bool shown = i == 0 ? flags == EItemState.Nothing : (flags & s_StateFlags[i]) != 0;
-            SetShown(m_StateObjects[i], shown);
-        }
-        RefreshNewMark();
+        TileParts.ShowStates(m_StateObjects, m_State.GetState(), m_New);
 
         foreach (var index in m_EquipIndexes)
             index.SetIndex(equipped ? 0 : 1);
@@ -273,32 +252,11 @@ public class ItemDisplay : SceneComponent
 
         int count = OwnedItemUpgrade.CurrentCount(m_UpgradeContainer);
         if (m_UpgradeCount != null)
-        {
-            m_UpgradeCount.text = string.Format(CultureInfo.CurrentCulture, "{0} / {1}",
-                $"<color=#{ColorHex(m_UpgradeCountColor)}>{count.ToString(CultureInfo.CurrentCulture)}</color>", m_MaxUpgradeCount);
-        }
+            m_UpgradeCount.text = TileParts.CountText(m_UpgradeCountColor, count, m_MaxUpgradeCount);
         m_UpgradeProgress?.ChangeValue(count, false);
     }
 
-    private static string ColorHex(Color color)
-    {
-        static int Byte(float v) => (int)MathF.Round(System.Math.Clamp(v, 0f, 1f) * 255f);
-        return string.Create(CultureInfo.InvariantCulture, $"{Byte(color.r):X2}{Byte(color.g):X2}{Byte(color.b):X2}{Byte(color.a):X2}");
-    }
-
-    private void RefreshNewMark()
-    {
-        if (m_StateObjects.Length > 5)
-            SetShown(m_StateObjects[5], m_New);
-    }
-
-    private static void SetShown(StateObjects? group, bool shown)
-    {
-        if (group == null)
-            return;
-        foreach (var obj in group.m_Objects)
-            TileParts.SetShown(obj, shown);
-    }
+    private void RefreshNewMark() => TileParts.ShowNewMark(m_StateObjects, m_New);
 
     /// <summary>The Upgrading flag follows the upgrade deliveries of the item; checked every frame while shown.</summary>
     private void RecheckUpgrading()
