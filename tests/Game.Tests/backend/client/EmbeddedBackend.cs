@@ -21,15 +21,28 @@ internal sealed class EmbeddedBackend : IDisposable
     private readonly HeadlessHost m_Host;
     private readonly string? m_SavedKey = Environment.GetEnvironmentVariable("FENNICK_BACKEND_KEY");
 
+    // The log of the running test, shown when a wait times out: the round trips run on other threads.
+    private static LogCapture? s_Log;
+
     public EmbeddedBackend(HeadlessHost host, string key, string userId, string folderPrefix)
     {
         m_Host = host;
+        s_Log?.Dispose();
+        s_Log = Log.Capture();
         Dir = Path.Combine(Path.GetTempPath(), $"{folderPrefix}-{Guid.NewGuid():N}");
         Environment.SetEnvironmentVariable("FENNICK_BACKEND_KEY", key);
         Async.ClearForTests();
+        ResetCommandState();
         ObserveMatchmaking.ResetForTests();
         Platform.GameServices.current = new Platform.GameServices { userId = userId };
         Varnex.Native.Use(new FunctionTableSource(LocalExports.Name, LocalExports.GetExport));
+    }
+
+    // Expectations other tests left in the process-wide queue would keep "nothing pending" false for good.
+    private static void ResetCommandState()
+    {
+        VarnexBase.ResetForTests();
+        VarnexBase.ResetSocialForTests();
     }
 
     /// <summary>The backend's data folder.</summary>
@@ -96,7 +109,14 @@ internal sealed class EmbeddedBackend : IDisposable
         {
             Async.InvokeActions();
             return condition();
-        }, TimeSpan.FromSeconds(20)), $"no {what}");
+        }, TimeSpan.FromSeconds(20)), Missing(what));
+
+    private static string Missing(string what)
+    {
+        var lines = s_Log?.Lines ?? [];
+        return $"no {what} (pending expectations {VarnexBase.PendingDeltas}); the last log lines:\n"
+            + string.Join("\n", lines.Skip(System.Math.Max(0, lines.Count - 60)));
+    }
 
     /// <summary>Steps frames until the condition holds, failing after 30 seconds; the other threads get their turns.</summary>
     public void StepUntil(Func<bool> condition, string what)
@@ -104,7 +124,10 @@ internal sealed class EmbeddedBackend : IDisposable
         var deadline = DateTime.UtcNow.AddSeconds(30);
         while (!condition())
         {
-            Assert.True(DateTime.UtcNow < deadline, $"no {what}");
+            if (DateTime.UtcNow >= deadline)
+            {
+                Assert.Fail(Missing(what));
+            }
             m_Host.StepFrames(1);
             Thread.Yield();
         }
@@ -124,11 +147,14 @@ internal sealed class EmbeddedBackend : IDisposable
 
     public void Dispose()
     {
+        s_Log?.Dispose();
+        s_Log = null;
         Client?.Quit();
         m_Host.Reset();
         MatchServer?.Dispose();
         Fennick.Utils.Time.ClearClockSourceForTests();
         Async.ClearForTests();
+        ResetCommandState();
         ObserveMatchmaking.ResetForTests();
         LocalExports.UseMatchHost(null);
         LocalExports.Restart();
