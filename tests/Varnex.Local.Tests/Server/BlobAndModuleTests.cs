@@ -172,6 +172,8 @@ public unsafe class BlobAndModuleTests
             Harness.BuiltIn("Varnex_Manager_GetWarningModule"), 4, &OnWarning, 0);
         harness.Start();
         Harness.Pump(0);
+        // the content's own live-event offers arrive with the first pump
+        s_offers.Clear();
 
         LocalExports.Modules.PutOffer("spring", 7, 1, 0);
         Harness.Pump();

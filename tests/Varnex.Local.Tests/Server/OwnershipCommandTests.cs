@@ -103,6 +103,7 @@ public class OwnershipCommandTests
         { "an owned item", null, "purchase", "{\"type\": 1, \"id\": \"usa_helmet_01\"}", 1005 },
         { "an unaffordable item", "{\"rank\": {\"level\": 8}}", "purchase", "{\"type\": 0, \"id\": \"usa_rifle_04\"}", 1005 },
         { "an item the live event does not sell", null, "purchaseliveop", "{\"liveop\": 2, \"type\": 1, \"id\": \"usa_helmet_03\"}", 1004 },
+        { "an item of a live event that is over", "{\"smen\": 500}", "purchaseliveop", "{\"liveop\": 2, \"type\": 2, \"id\": \"usa_armor_03\"}", 1005 },
         { "a live event that is no number", null, "purchaseliveop", "{\"liveop\": \"halloween\", \"type\": 1, \"id\": \"usa_helmet_03\"}", 1001 },
         { "an unknown pack", null, "purchasetiered", "{\"id\": \"gold_pack_huge\"}", 1004 },
         { "an unaffordable pack", null, "purchasetiered", "{\"id\": \"gold_pack_large\"}", 1005 },

@@ -42,6 +42,10 @@ internal static class PurchaseCommands
         Item(c, kind, name);
         var price = c.Backend.Content.Economy.Purchases.FindLiveop(liveop, kind, name)
             ?? throw new CommandFailure(ErrorCodes.ObjectIdNotValid, $"{name} is not sold in the live event {liveop}");
+        if (!c.Backend.Modules.IsOfferRunning(liveop, c.Now, c.Transaction))
+        {
+            throw Refused($"the live event {liveop} is not running");
+        }
         Buy(c, kind, name, State(c, kind, name), price);
     }
 

@@ -156,6 +156,12 @@ internal sealed class ModuleStore : IDisposable
         return reader.Read() ? new ModuleItem(module, id, reader.GetString(0), reader.GetString(1), (ulong)reader.GetInt64(2), reader.GetInt32(3), reader.GetInt32(4)) : null;
     }
 
+    /// <summary>Whether an offer of the live event runs: the backend's state is running and its end lies ahead.</summary>
+    public bool IsOfferRunning(int code, long now, SqliteTransaction? transaction)
+        => Database.Scalar(
+            "SELECT COUNT(*) FROM module_items WHERE module = $m AND account = $a AND code = $code AND state = 1 AND removed = 0 AND end_time > $now",
+            transaction, ("$m", Offer), ("$a", Global), ("$code", code), ("$now", now)) is long count && count > 0;
+
     public void Warn(uint code)
     {
         lock (m_lock)
