@@ -34,6 +34,11 @@ public class EconomyTableTests
     [InlineData("{\"boxes\": {\"drops\": {\"d\": {\"weight\": 1, \"reward\": {\"coins\": 5}}}}}", "boxes.drops.d.reward names \"coins\"")]
     [InlineData("{\"boxes\": {\"cards\": 0, \"drops\": {\"d\": {\"weight\": 1}}}}", "at least one card")]
     [InlineData("{\"boxes\": {\"supply\": [{\"time\": 60000}]}}", "boxes.supply[0].boxes must be a whole number")]
+    [InlineData("{\"ranks\": [{\"xp\": 0, \"reward\": {\"recon\": 1}}]}", "ranks[0].reward has \"recon\"")]
+    [InlineData("{\"ranks\": [{\"xp\": 0, \"unlock\": {\"type\": 5, \"order\": 0}}]}", "ranks[0].unlock.type 5 is no kind")]
+    [InlineData("{\"ranks\": [{\"xp\": 0, \"unlock\": {\"type\": 0}}]}", "ranks[0].unlock.order must be a whole number")]
+    [InlineData("{\"levels\": {\"items\": {\"USA\": {\"crest\": []}}}}", "levels.items.USA has \"crest\"")]
+    [InlineData("{\"levels\": {\"nations\": [\"USSR\"]}}", "levels.nations[0] must be a list of names")]
     public void ADamagedTableIsRefusedNamingThePlace(string json, string message)
     {
         var e = Assert.Throws<InvalidDataException>(() => EconomyTable.Read(JObject.Parse(json)));

@@ -38,6 +38,8 @@ public static class MenuContentReads
 
     private static readonly string[] s_ItemLists = { "AllWeaponDisplays", "AllHelmets", "AllArmor", "AllBinoculars" };
 
+    private static readonly string[] s_ForcedUnlockKinds = { "Weapons", "Helmets", "Armor", "Binoculars", "Nations", "Crest", "Roles" };
+
     public static readonly IReadOnlyList<Read> Reads = BuildReads();
 
     /// <summary>Every item of the lists of <paramref name="Asset"/> has a state in <paramref name="States"/>: the lists order and draw by it.</summary>
@@ -83,6 +85,21 @@ public static class MenuContentReads
         reads.Add(new("LobbyCamouflages", "CharacterAnimationFields.Address", EKind.String));
         reads.Add(new("LobbyCamouflages", "CharacterAnimationFields.CamoType", EKind.Int, Min: 0, Max: 4));
         reads.Add(new("LobbyCamouflages", "CharacterAnimationFields.CamoStrength", EKind.Int, Min: 0, Max: 2));
+        // ranks, their groups and the level-up's level table: a value the level-up cannot read would stop it
+        reads.Add(new("RankTable", "RankFields.Required", EKind.Long, Min: 0));
+        reads.Add(new("RankTable", "RankFields.TotalRequired", EKind.Long, Min: 0));
+        reads.Add(new("RankTable", "RankFields.Name", EKind.Phrase));
+        reads.Add(new("RankTable", "RankFields.Icon", EKind.AssetReference));
+        reads.Add(new("RankTable", "RankFields.Group", EKind.String));
+        reads.Add(new("RankGroups", "RankGroupFields.Title", EKind.Phrase));
+        reads.Add(new("LevelupSettings", "LevelupSettingFields.ReconPeriod", EKind.Int, Min: 0));
+        reads.Add(new("LevelTable", "LevelFields.Gold", EKind.Long, Price: true));
+        reads.Add(new("LevelTable", "LevelFields.Diamond", EKind.Long, Price: true));
+        reads.Add(new("LevelTable", "LevelFields.ItemType", EKind.Int, Min: -1, Max: 6));
+        reads.Add(new("LevelTable", "LevelFields.NationSelectOrder", EKind.Int, Min: 0));
+        reads.Add(new("LevelTable", "LevelFields.Order", EKind.Int, Min: 0));
+        foreach (var kind in s_ForcedUnlockKinds)
+            reads.Add(new("LevelTable", "ForcedUnlockFields." + kind, EKind.StringArray));
         return reads;
     }
 

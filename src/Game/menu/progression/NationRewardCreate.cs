@@ -27,7 +27,7 @@ public class NationRewardCreate : LevelupReward
 
     public void CreateRewardInDictionary(RewardData reward, int itemType, int order)
     {
-        reward.nations = new Dictionary<string, int>();
+        // the map is made by the first nation added: an empty one would never equal the backend's answer
         if (m_NationUnlockOrder == null || order < 0 || order >= m_NationUnlockOrder.length)
         {
             Log.Error($"NationRewardCreate::CreateRewardInDictionary no nation order {order}", this);

@@ -14,16 +14,19 @@ internal static class ProgressionCommands
         table.AddNamed("editnick", EditNick);
     }
 
-    /// <summary>Rank + 1 with the reward of the new rank: its currencies, nations and items, and its forced items.</summary>
+    /// <summary>
+    /// Rank + 1 with the reward of the new rank, by the same rule as the client's level-up: its gold and diamonds, a
+    /// recon point every period-th rank, its ordered nations or item, and its forced items the player lacks.
+    /// </summary>
     private static void LevelUp(CommandContext c)
     {
-        var ranks = c.Backend.Content.Economy.Purchases.Ranks;
+        var purchases = c.Backend.Content.Economy.Purchases;
         int next = PurchaseCommands.Rank(c) + 1;
-        if (next >= ranks.Count)
+        if (next >= purchases.Ranks.Count)
         {
             throw Refused("the player is at the highest rank");
         }
-        var step = ranks[next];
+        var step = purchases.Ranks[next];
         var rank = c.Section("rank");
         long xp = rank.Value<long?>("xp") ?? 0;
         if (xp < step.Xp)
@@ -32,27 +35,59 @@ internal static class ProgressionCommands
         }
         rank["level"] = next;
         c.Answer["rank"] = new JObject { ["level"] = 1 };
-        foreach (var (currency, amount) in step.Currencies.Amounts)
+        int period = purchases.Levels.ReconPeriod;
+        foreach (var (currency, amount) in new[] { ("gold", step.Gold), ("diamond", step.Diamond), ("recon", period != 0 && next % period == 0 ? 1L : 0L) })
         {
-            c.Document[currency] = (c.Document.Value<long?>(currency) ?? 0) + amount;
-            c.Answer[currency] = amount;
-        }
-        var unlocks = c.Section("nations")["unlocks"] as JObject;
-        foreach (var nation in step.Nations.Where(n => c.Backend.Content.Nations.Contains(n)))
-        {
-            if (Owned(unlocks?[nation]?["pst"]?.Value<int?>() ?? Locked))
+            if (amount == 0)
             {
                 continue;
             }
-            if (unlocks == null)
+            c.Document[currency] = (c.Document.Value<long?>(currency) ?? 0) + amount;
+            c.Answer[currency] = amount;
+        }
+        var unlockOrder = UnlockOrder(c);
+        if (step.Unlock is { Type: RankUnlock.Nations } nations)
+        {
+            GrantNations(c, nations.Order < purchases.Levels.NationOrder.Count ? purchases.Levels.NationOrder[nations.Order] : [], unlockOrder);
+        }
+        else if (step.Unlock is { } unlock && OrderedItem(purchases.Levels, unlock, unlockOrder) is { } item)
+        {
+            EquipmentCommands.Grant(c, [(Kinds[unlock.Type], item)]);
+        }
+        EquipmentCommands.Grant(c, step.Forced);
+        Done(c);
+    }
+
+    private static List<string> UnlockOrder(CommandContext c)
+        => (c.Document["nations"]?["unlockOrder"] as JArray)?.Select(n => n.Type == JTokenType.String ? (string)n! : "").ToList() ?? [];
+
+    /// <summary>
+    /// The item at the unlock's place for the nation at its place among the unlocked nations; a nation past them or
+    /// without that entry falls back to the first unlocked nation that has it.
+    /// </summary>
+    internal static string? OrderedItem(LevelRules levels, RankUnlock unlock, IReadOnlyList<string> unlocked)
+    {
+        var kind = Kinds[unlock.Type];
+        string? item = unlock.Nation < unlocked.Count ? levels.OrderedItem(unlocked[unlock.Nation], kind, unlock.Order) : null;
+        for (int i = 0; item == null && i < unlocked.Count; i++)
+        {
+            item = levels.OrderedItem(unlocked[i], kind, unlock.Order);
+        }
+        return item;
+    }
+
+    /// <summary>Each known nation of the list that is not among the unlocked ones opens as new.</summary>
+    private static void GrantNations(CommandContext c, IReadOnlyList<string> nations, IReadOnlyList<string> unlocked)
+    {
+        foreach (var nation in nations.Where(n => c.Backend.Content.Nations.Contains(n) && !unlocked.Contains(n)))
+        {
+            if (c.Section("nations")["unlocks"] is not JObject unlocks)
             {
                 c.Section("nations")["unlocks"] = unlocks = new JObject();
             }
             unlocks[nation] = new JObject { ["pst"] = NewUnlocked };
             Answer(c, "nations")[$"unlocks.{nation}.pst"] = NewUnlocked - Locked;
         }
-        EquipmentCommands.Grant(c, step.Items.Concat(step.Forced));
-        Done(c);
     }
 
     /// <summary>

@@ -36,6 +36,9 @@ internal sealed class PurchaseTables
 
     public IReadOnlyList<RankStep> Ranks { get; private init; } = [];
 
+    /// <summary>What the ranks' rewards share: the recon period and the nation and item unlock orders.</summary>
+    public LevelRules Levels { get; private init; } = LevelRules.None;
+
     public NicknameRule Nickname { get; private init; } = new(Price.Free, 3, 16);
 
     public ItemPrice? FindItem(string kind, string name)
@@ -103,6 +106,7 @@ internal sealed class PurchaseTables
             LocationOrder = Names(locations["order"], "locations.order"),
             LocationPrice = Price.Read(locations["price"], "locations.price"),
             Ranks = ranks,
+            Levels = LevelRules.Read(raw["levels"]),
             Nickname = rule,
         };
     }
@@ -142,29 +146,6 @@ internal sealed record Trait(IReadOnlyList<Price> Levels, IReadOnlyList<string> 
             throw new InvalidDataException($"economy: {where}.levels must list at least one level");
         }
         return new Trait(levels.Select((l, i) => Price.Read(l, $"{where}.levels[{i}]")).ToList(), PurchaseTables.Names(o["requires"], $"{where}.requires"));
-    }
-}
-
-/// <summary>One rank: the total experience it needs, the reward of reaching it and the items it forces open.</summary>
-internal sealed record RankStep(long Xp, Price Currencies, IReadOnlyList<string> Nations, IReadOnlyList<(string Kind, string Name)> Items,
-    IReadOnlyList<(string Kind, string Name)> Forced)
-{
-    public static RankStep Read(JObject rank, string where)
-    {
-        var reward = EconomyTable.Section(rank, "reward", where);
-        var currencies = new JObject(reward.Properties().Where(p => EconomyTable.Currencies.Contains(p.Name)).Select(p => new JProperty(p.Name, p.Value)));
-        return new RankStep(EconomyTable.Number(rank["xp"], $"{where}.xp"), Price.Read(currencies, $"{where}.reward"),
-            PurchaseTables.Names(reward["nations"], $"{where}.reward.nations"), Kinds(EconomyTable.Section(reward, "items", $"{where}.reward"), $"{where}.reward.items"),
-            Kinds(EconomyTable.Section(rank, "forced", where), $"{where}.forced"));
-    }
-
-    private static List<(string, string)> Kinds(JObject kinds, string where)
-    {
-        foreach (var kind in kinds.Properties().Where(k => !PurchaseTables.ForcedKinds.Contains(k.Name)))
-        {
-            throw new InvalidDataException($"economy: {where} has \"{kind.Name}\", which is no item kind");
-        }
-        return PurchaseTables.ForcedKinds.SelectMany(k => PurchaseTables.Names(kinds[k], $"{where}.{k}").Select(n => (k, n))).ToList();
     }
 }
 

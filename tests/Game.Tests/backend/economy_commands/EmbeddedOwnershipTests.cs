@@ -21,13 +21,11 @@ public sealed class EmbeddedOwnershipTests : EmbeddedEconomyTest
     {
         using var log = Log.Capture();
         Start();
-        Patch("{\"gold\": 10000, \"pmp\": 500, \"traitPoint\": 5, \"rank\": {\"level\": 3, \"xp\": 6000}, \"nations\": {\"unlocks\": {\"USSR\": {\"pst\": 3}}}}");
+        Patch("{\"gold\": 10000, \"pmp\": 500, \"traitPoint\": 5, \"recon\": 1, \"rank\": {\"level\": 3, \"xp\": 6000}, \"nations\": {\"unlocks\": {\"USSR\": {\"pst\": 3}}}}");
 
         VarnexLevelUp.Send(new RewardData
         {
             gold = 1500,
-            recon = 1,
-            armor = new() { ["usa_armor_02.pst"] = 3 },
             binoculars = new() { ["usa_binoculars_02.pst"] = 3 },
         });
         Confirmed("lvlup");
