@@ -41,6 +41,12 @@ public class ItemRewardPopupCreate : SceneComponent
                 switch (type)
                 {
                     case EItemType.weapons when m_WeaponDisplayData != null:
+                        // a weapon without display data or upgrade tree gets no popup rather than a broken one
+                        if (m_WeaponDisplayData.Find(itemName) == null || !System.Array.Exists(m_Weapons, w => w != null && w.name == itemName))
+                        {
+                            Log.Error($"ItemRewardPopupCreate::CreatePopups no display data for the weapon {itemName}", this);
+                            break;
+                        }
                         popup.weaponReward = WeaponRewardDisplayData.GetWeaponDisplayData(m_Weapons, m_WeaponDisplayData, m_EnumRead, itemName);
                         break;
                     case EItemType.helmets:
