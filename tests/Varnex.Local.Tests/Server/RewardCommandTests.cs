@@ -16,6 +16,8 @@ public class RewardCommandTests
     private static string Slot(int index, int id, int track, int done = 0, int shuffles = 0)
         => $"\"{index}\": {{\"id\": {id}, \"shfl\": {shuffles}, \"tier\": 0, \"track\": {track}, \"done\": {done}}}";
 
+    private const string s_TierOneGold = "\"0\": {\"id\": 4, \"shfl\": 0, \"tier\": 1, \"track\": 5, \"done\": 0}";
+
     private static readonly string s_ThreeDeeds = DeedSlots(string.Join(", ", Slot(0, 1, 0), Slot(1, 2, 0), Slot(2, 3, 0)));
 
     public static TheoryData<string, string?, string, string?, string, string> Changes => new()
@@ -28,6 +30,8 @@ public class RewardCommandTests
         { "a finished gold deed", DeedSlots(Slot(0, 1, 3)), "claimdeed", "{\"slot\": 0, \"now\": 1}", "{\"gold\": 300, \"achvs\": {}}", "deed.slots.0.done=1" },
         { "a finished diamond deed", DeedSlots(Slot(1, 2, 12)), "claimdeed", "{\"slot\": 1, \"now\": 1}", "{\"diamond\": 5, \"achvs\": {}}", "diamond=55" },
         { "a finished box deed", DeedSlots(Slot(2, 3, 5)), "claimdeed", "{\"slot\": 2, \"now\": 1}", "{\"box\": {\"cnt\": 1}, \"achvs\": {}}", "box.cnt=1" },
+        { "a gold deed of tier 1 pays twice its rank's minimum", "{\"rank\": {\"level\": 3}, " + DeedSlots(s_TierOneGold)[1..], "claimdeed",
+            "{\"slot\": 0, \"now\": 1}", "{\"gold\": 800, \"achvs\": {}}", "deed.slots.0.done=1" },
         { "a subscription enabled", null, "simplesub", "{\"id\": \"sub_gold\", \"action\": 0}", "{\"achvs\": {}}", "storeSpec.sub.sub_gold.on=True" },
         { "a subscription's renewal off", "{\"storeSpec\": {\"sub\": {\"sub_gold\": {\"expire\": 5, \"on\": true}}}}", "simplesub", "{\"id\": \"sub_gold\", \"action\": 1}",
             "{\"achvs\": {}}", "storeSpec.sub.sub_gold.on=False" },
@@ -66,6 +70,9 @@ public class RewardCommandTests
         { "an achievement id that is no number", null, "claimachievement", "{\"id\": \"7\"}", 1001 },
         { "a deed of an ended period", DeedSlots(Slot(0, 1, 3), "1"), "claimdeed", "{\"slot\": 0, \"now\": 1}", 1005 },
         { "a deed rewarded already", DeedSlots(Slot(0, 1, 3, 1)), "claimdeed", "{\"slot\": 0, \"now\": 1}", 1005 },
+        { "a deed of a rank past the daily tables", "{\"rank\": {\"level\": 40}, " + DeedSlots(Slot(0, 1, 3))[1..], "claimdeed", "{\"slot\": 0, \"now\": 1}", 1005 },
+        { "a paid shuffle short of its rank's price", "{\"rank\": {\"level\": 4}, \"diamond\": 11, " + DeedSlots(Slot(0, 1, 0, 0, 1))[1..], "generatedeed",
+            "{\"slot\": 0, \"now\": 1}", 1005 },
         { "a deed not finished", DeedSlots(Slot(0, 1, 2)), "claimdeed", "{\"slot\": 0, \"now\": 1}", 1005 },
         { "a deed slot that is empty", DeedSlots(Slot(0, 1, 3)), "claimdeed", "{\"slot\": 4, \"now\": 1}", 1005 },
         { "a deed claim without the time", DeedSlots(Slot(0, 1, 3)), "claimdeed", "{\"slot\": 0}", 1001 },

@@ -7,7 +7,8 @@ namespace Fennick;
 
 /// <summary>
 /// Regenerates one deed slot (a shuffle, charged by the caller's cost delta) or all slots once the period is over.
-/// The new deeds go to the caller's callback of the same send; a failure drops it uncalled.
+/// The new deeds go to the caller's callback of the same send; a failure drops it uncalled and calls the failure
+/// callback of that send, when it has one.
 /// </summary>
 public abstract class VarnexGenerateDeed : VarnexBase
 {
@@ -15,7 +16,7 @@ public abstract class VarnexGenerateDeed : VarnexBase
 
     private const string k_Name = "generatedeed";
 
-    private static readonly PendingBySend<Action<Deeds?>?> s_PendingCallbacks = new();
+    private static readonly PendingBySend<(Action<Deeds?>? Done, Action? Failed)> s_PendingCallbacks = new();
 
     [JsonObject(ItemNullValueHandling = NullValueHandling.Ignore)]
     public class RequestData
@@ -33,13 +34,13 @@ public abstract class VarnexGenerateDeed : VarnexBase
 
     public static int PendingCallbacks => s_PendingCallbacks.Count;
 
-    public static void Send(RequestData request, VarnexCostDelta delta, Action<Deeds?>? responseCallback)
+    public static void Send(RequestData request, VarnexCostDelta delta, Action<Deeds?>? responseCallback, Action? failCallback = null)
         => TrySend(nameof(VarnexGenerateDeed), () =>
         {
             var command = SendNamed(nameof(VarnexGenerateDeed), k_Name, request, true, s_WaitResponse, delta, ReadAnswer, OnSuccess, OnFail);
             if (command != null)
             {
-                s_PendingCallbacks.Add(command, responseCallback);
+                s_PendingCallbacks.Add(command, (responseCallback, failCallback));
             }
         });
 
@@ -53,7 +54,7 @@ public abstract class VarnexGenerateDeed : VarnexBase
 
     private static void OnSuccess((bool Read, Deeds? Deeds, VarnexCostDelta? Delta) received, BaseCommand sender)
     {
-        var callback = s_PendingCallbacks.Take(sender);
+        var callback = s_PendingCallbacks.Take(sender).Done;
         if (!received.Read)
         {
             // Nothing to hand over: the send ends like a mismatch, the document coming back from the server.
@@ -69,7 +70,8 @@ public abstract class VarnexGenerateDeed : VarnexBase
 
     private static void OnFail(Varnex.Context.Error error, BaseCommand sender)
     {
-        s_PendingCallbacks.Take(sender);
+        var failed = s_PendingCallbacks.Take(sender).Failed;
         OnFailInternal(error, true, false, s_WaitResponse, sender);
+        failed?.Invoke();
     }
 }

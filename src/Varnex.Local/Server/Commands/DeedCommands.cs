@@ -65,16 +65,18 @@ internal static class DeedCommands
         {
             throw Refused($"the deed in slot {slotIndex} is not finished");
         }
+        int rank = PurchaseCommands.Rank(c);
+        long reward = c.Backend.Content.Economy.Rewards.Deeds.RewardOf(deed, rank) ?? throw Refused($"there is no deed reward for rank {rank}");
         slot["done"] = 1;
         if (deed.Type == BoxReward)
         {
             var box = c.Section("box");
-            box["cnt"] = (box.Value<long?>("cnt") ?? 0) + deed.Reward;
-            Answer(c, "box")["cnt"] = deed.Reward;
+            box["cnt"] = (box.Value<long?>("cnt") ?? 0) + reward;
+            Answer(c, "box")["cnt"] = reward;
         }
         else
         {
-            Grant(c, new Price([(deed.Type == 0 ? "gold" : "diamond", deed.Reward)]));
+            Grant(c, new Price([(deed.Type == 0 ? "gold" : "diamond", reward)]));
         }
         Done(c);
     }
@@ -108,7 +110,8 @@ internal static class DeedCommands
             int shuffles = slot.Value<int?>("shfl") ?? 0;
             if (shuffles >= table.FreeShuffles)
             {
-                UpgradeCommands.Charge(c, table.ShufflePrice);
+                int rank = PurchaseCommands.Rank(c);
+                UpgradeCommands.Charge(c, table.ShufflePriceAt(rank) ?? throw Refused($"there is no shuffle price for rank {rank}"));
             }
             slots[index.ToString(CultureInfo.InvariantCulture)] = Slot(next, shuffles + 1);
         }

@@ -47,13 +47,15 @@ internal sealed class RewardTables
             {
                 throw new InvalidDataException($"economy: deeds.list.{d.Name}.type must be 0 (gold), 1 (diamond) or 2 (box)");
             }
-            return new Deed(Id(d.Name, "deeds.list"), (int)type, EconomyTable.Number(o["reward"], $"deeds.list.{d.Name}.reward"),
+            // With rank tables the reward comes from them; a fixed reward is only needed without.
+            long reward = o["reward"] == null && deeds["daily"] != null ? 0 : EconomyTable.Number(o["reward"], $"deeds.list.{d.Name}.reward");
+            return new Deed(Id(d.Name, "deeds.list"), (int)type, reward,
                 EconomyTable.Number(o["goal"], $"deeds.list.{d.Name}.goal"), (int)EconomyTable.Number(o["tier"] ?? 0, $"deeds.list.{d.Name}.tier"));
         }).ToList();
         var shuffle = EconomyTable.Section(deeds, "shuffle", "deeds");
         var table = new DeedTable(Math.Max(1, EconomyTable.Number(deeds["period"] ?? 86_400_000, "deeds.period")),
             (int)EconomyTable.Number(deeds["slots"] ?? 0, "deeds.slots"), (int)EconomyTable.Number(shuffle["free"] ?? 0, "deeds.shuffle.free"),
-            Price.Read(shuffle["price"], "deeds.shuffle.price"), list);
+            Price.Read(shuffle["price"] ?? new JObject(), "deeds.shuffle.price"), list) { Daily = DailyDeedTables.Read(deeds["daily"]) };
         if (table.Slots > list.Count)
         {
             throw new InvalidDataException($"economy: deeds.slots is {table.Slots}, but deeds.list has only {list.Count} deeds");
@@ -91,7 +93,49 @@ internal sealed record AchievementLevel(long Goal, Price Reward);
 internal sealed record Deed(int Id, int Type, long Reward, long Goal, int Tier);
 
 /// <summary>The deeds period, the slots of a period, the free shuffles per slot and the price of the others.</summary>
-internal sealed record DeedTable(long PeriodMillis, int Slots, int FreeShuffles, Price ShufflePrice, IReadOnlyList<Deed> List);
+internal sealed record DeedTable(long PeriodMillis, int Slots, int FreeShuffles, Price ShufflePrice, IReadOnlyList<Deed> List)
+{
+    /// <summary>Rewards and shuffle prices by the player's rank, when the table has them (the client shows the same).</summary>
+    public DailyDeedTables? Daily { get; init; }
+
+    /// <summary>What the deed pays a player of the rank: one box, or the rank's minimum times the tier + 1; null for a rank past the tables.</summary>
+    public long? RewardOf(Deed deed, int rank)
+    {
+        if (Daily == null)
+        {
+            return deed.Reward;
+        }
+        if (deed.Type == 2)
+        {
+            return 1;
+        }
+        var minimum = DailyDeedTables.At(deed.Type == 0 ? Daily.GoldTask : Daily.DiamondTask, rank);
+        return minimum * (deed.Tier + 1);
+    }
+
+    /// <summary>The price of a paid shuffle for a player of the rank; null for a rank past the tables.</summary>
+    public Price? ShufflePriceAt(int rank)
+        => Daily == null ? ShufflePrice : DailyDeedTables.At(Daily.Shuffle, rank) is { } diamonds ? new Price([("diamond", diamonds)]) : null;
+}
+
+/// <summary>The minimum gold and diamond deed rewards and the shuffle price in diamonds, one entry per rank.</summary>
+internal sealed record DailyDeedTables(IReadOnlyList<long> GoldTask, IReadOnlyList<long> DiamondTask, IReadOnlyList<long> Shuffle)
+{
+    public static long? At(IReadOnlyList<long> table, int rank) => rank >= 0 && rank < table.Count ? table[rank] : null;
+
+    public static DailyDeedTables? Read(JToken? raw)
+    {
+        if (raw == null)
+        {
+            return null;
+        }
+        var o = EconomyTable.Object(raw, "deeds.daily");
+        IReadOnlyList<long> Column(string key)
+            => (o[key] as JArray ?? throw new InvalidDataException($"economy: deeds.daily.{key} must be a list"))
+                .Select((v, i) => EconomyTable.Number(v, $"deeds.daily.{key}[{i}]")).ToList();
+        return new DailyDeedTables(Column("goldTask"), Column("diamondTask"), Column("shuffle"));
+    }
+}
 
 /// <summary>A timed item: its price and how long after a purchase it can be bought again, in milliseconds.</summary>
 internal sealed record TimedItem(Price Price, long ResetMillis);
