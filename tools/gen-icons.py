@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Draws the menu's currency, scope and rank icons, antialiased (4 x 4 samples a pixel), at 96 px."""
+"""Draws the menu's currency, lootbox, scope, rank, achievement and deed icons, antialiased (4 x 4 samples a pixel), at 96 px."""
 import struct, sys, zlib, os
 
 SIZE, SAMPLES = 96, 4
@@ -24,12 +24,40 @@ def rank(x, y):
             return (236, 200, 90)
     return None
 
+def box(x, y):
+    # a crate with a lighter lid and a band down the middle
+    if abs(x) > 26 or abs(y) > 22:
+        return None
+    if abs(x) <= 4:
+        return (236, 200, 90)
+    return (170, 110, 60) if y < -10 else (130, 80, 40)
+
+def star(x, y):
+    import math
+    r = (x * x + y * y) ** 0.5
+    a = math.atan2(y, x) + math.pi / 2
+    # five points: the radius swings between 12 and 28 with the angle
+    edge = 12 + 16 * abs(math.cos(a * 2.5)) ** 3
+    return (240, 200, 60) if r <= edge else None
+
+def check(x, y):
+    # a tick on a round badge
+    r = (x * x + y * y) ** 0.5
+    if r > 28:
+        return None
+    d1 = abs((y - 4) - (x + 8) * 1.0) / 1.41 if -20 <= x <= -4 else 99
+    d2 = abs((y - 4) + (x + 4) * 1.2) / 1.56 if -6 <= x <= 18 else 99
+    return (250, 250, 240) if min(d1, d2) <= 4 else (70, 150, 90)
+
 # what a transparent pixel carries, so that filtering at the edge does not darken it
 EDGES = {
     'gold': lambda x, y: (180, 130, 20),
     'diamond': lambda x, y: (90, 200, 240) if y < 0 else (40, 140, 220),
     'scope': lambda x, y: (230, 80, 60),
     'rank': lambda x, y: (236, 200, 90),
+    'box': lambda x, y: (130, 80, 40),
+    'star': lambda x, y: (240, 200, 60),
+    'check': lambda x, y: (70, 150, 90),
 }
 
 def draw(name, shape):
@@ -61,5 +89,5 @@ def png(path, raw):
                 + chunk(b'IDAT', zlib.compress(bytes(raw), 9)) + chunk(b'IEND', b''))
 
 folder = sys.argv[1] if len(sys.argv) > 1 else os.path.join(os.path.dirname(__file__), '..', 'content', 'sprites', 'icons')
-for name, shape in (('gold', gold), ('diamond', diamond), ('scope', scope), ('rank', rank)):
+for name, shape in (('gold', gold), ('diamond', diamond), ('scope', scope), ('rank', rank), ('box', box), ('star', star), ('check', check)):
     png(os.path.join(folder, name + '.png'), draw(name, shape))

@@ -13,10 +13,11 @@ public class RewardCommandTests
 
     private static string DeedSlots(string slots, string end = Running) => $"{{\"deed\": {{\"end\": {end}, \"slots\": {{{slots}}}}}}}";
 
+    // Deed ids in the table start at 101; a test names the deed by its place in it.
     private static string Slot(int index, int id, int track, int done = 0, int shuffles = 0)
-        => $"\"{index}\": {{\"id\": {id}, \"shfl\": {shuffles}, \"tier\": 0, \"track\": {track}, \"done\": {done}}}";
+        => $"\"{index}\": {{\"id\": {100 + id}, \"shfl\": {shuffles}, \"tier\": 0, \"track\": {track}, \"done\": {done}}}";
 
-    private const string s_TierOneGold = "\"0\": {\"id\": 4, \"shfl\": 0, \"tier\": 1, \"track\": 5, \"done\": 0}";
+    private const string s_TierOneGold = "\"0\": {\"id\": 104, \"shfl\": 0, \"tier\": 1, \"track\": 5, \"done\": 0}";
 
     private static readonly string s_ThreeDeeds = DeedSlots(string.Join(", ", Slot(0, 1, 0), Slot(1, 2, 0), Slot(2, 3, 0)));
 
@@ -148,9 +149,9 @@ public class RewardCommandTests
         var paid = JObject.Parse(Run("generatedeed", "{\"slot\": 0, \"now\": 1}").Answer!);
 
         Assert.Null(free["diamond"]);
-        Assert.Equal((4, 1, 1), (free["deed"]!["slots"]!["0"]!.Value<int>("id"), free["deed"]!["slots"]!["0"]!.Value<int>("shfl"), free["deed"]!["slots"]!["0"]!.Value<int>("tier")));
+        Assert.Equal((104, 1, 1), (free["deed"]!["slots"]!["0"]!.Value<int>("id"), free["deed"]!["slots"]!["0"]!.Value<int>("shfl"), free["deed"]!["slots"]!["0"]!.Value<int>("tier")));
         Assert.Equal(-10, paid.Value<long>("diamond"));
-        Assert.Equal((5, 2), (paid["deed"]!["slots"]!["0"]!.Value<int>("id"), paid["deed"]!["slots"]!["0"]!.Value<int>("shfl")));
+        Assert.Equal((105, 2), (paid["deed"]!["slots"]!["0"]!.Value<int>("id"), paid["deed"]!["slots"]!["0"]!.Value<int>("shfl")));
         Assert.Equal(40, StoredDocument.Read(harness).Value<long>("diamond"));
         Assert.True(JToken.DeepEquals(paid["deed"], StoredDocument.Read(harness)["deed"]));
     }

@@ -24,8 +24,8 @@ public class DeedsCard : SceneComponent
         public Text? m_Reward;
         public Text? m_Track;
         public ProgressBar? m_Progress;
-        public SpriteContainerIndexDisplay? m_Image;
-        public SpriteContainerIndexDisplay? m_Icon;
+        public MetaSpriteContainerIndexDisplay? m_Image;
+        public MetaSpriteContainerIndexDisplay? m_Icon;
         public SceneObject? m_Completed;
         public SceneObject? m_Claim;
         public BuyableDisplay? m_Shuffle;

@@ -102,8 +102,8 @@ public class DeedsWindow : SceneComponent
             return;
         }
         var type = m_DeedTypes?.Find(deed.id.ToString(CultureInfo.InvariantCulture));
-        var rewardType = (EDeedsReward)(type != null && m_Type != null && type.Get(m_Type) is IntValue t ? t.value : -1);
-        var phrase = type != null && m_Phrase != null && type.Get(m_Phrase) is PhraseIdValue p ? p.value : null;
+        var rewardType = (EDeedsReward)(Read(type, m_Type) is IntValue t ? t.value : -1);
+        var phrase = Read(type, m_Phrase) is PhraseIdValue p ? p.value : null;
         int target = DeedsUpdate.Target(m_DeedTiers, m_Count, deed);
         long? minimum = rewardType switch
         {
@@ -121,6 +121,17 @@ public class DeedsWindow : SceneComponent
         long reward = rewardType == EDeedsReward.Box ? 1 : minimum.Value * (deed.tier + 1);
         long cost = m_MinShufflePrice * System.Math.Clamp(deed.shfl, 0, 1);
         card.SetData(key, deed, rewardType, phrase, target, reward, cost, m_OnNewDeed ??= OnNewDeed);
+    }
+
+    /// <summary>
+    /// A value of the deed: on its meta object, or on its first tier entry when the meta object holds the tier list
+    /// (the content keeps one meta object per deed, found by its id in both tables).
+    /// </summary>
+    public static Value? Read(MetaObject? deed, EnumValue? key)
+    {
+        if (deed == null || key == null)
+            return null;
+        return deed.Get(key) ?? (deed.value is MetaContainer tiers ? tiers[0]?.Get(key) : null);
     }
 
     /// <summary>The answer to a reshuffle: each slot replaces the stored one and repaints its card.</summary>

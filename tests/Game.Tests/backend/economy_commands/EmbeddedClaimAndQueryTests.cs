@@ -12,8 +12,8 @@ namespace Game.Tests.Backend.EconomyCommands;
 /// </summary>
 public sealed class EmbeddedClaimAndQueryTests : EmbeddedEconomyTest
 {
-    private const string Deeds = "\"deed\": {\"end\": 9999999999999, \"slots\": {\"0\": {\"id\": 1, \"shfl\": 0, \"tier\": 0, \"track\": 3, \"done\": 0}, "
-        + "\"1\": {\"id\": 2, \"shfl\": 0, \"tier\": 0, \"track\": 0, \"done\": 0}, \"2\": {\"id\": 3, \"shfl\": 0, \"tier\": 0, \"track\": 0, \"done\": 0}}}";
+    private const string Deeds = "\"deed\": {\"end\": 9999999999999, \"slots\": {\"0\": {\"id\": 101, \"shfl\": 0, \"tier\": 0, \"track\": 3, \"done\": 0}, "
+        + "\"1\": {\"id\": 102, \"shfl\": 0, \"tier\": 0, \"track\": 0, \"done\": 0}, \"2\": {\"id\": 103, \"shfl\": 0, \"tier\": 0, \"track\": 0, \"done\": 0}}}";
 
     public EmbeddedClaimAndQueryTests()
         : base("claims-player", "fennick-embedded-claims")
@@ -60,8 +60,8 @@ public sealed class EmbeddedClaimAndQueryTests : EmbeddedEconomyTest
         VarnexNextOffer.Send(id => Volatile.Write(ref offer, id), false);
         Confirmed("nextoffer");
 
-        Assert.Equal(new[] { 4, 5 }, shuffled);
-        Assert.Equal((5, 2), (deeds!.slots![1].id, deeds.slots[1].shfl));
+        Assert.Equal(new[] { 104, 105 }, shuffled);
+        Assert.Equal((105, 2), (deeds!.slots![1].id, deeds.slots[1].shfl));
         Assert.Equal(new[] { 0 }, supply!.Keys);
         Assert.NotNull(bonuses!.bonuses);
         Assert.True(map!.end > Now);
