@@ -456,6 +456,7 @@ internal sealed partial class LocalBackend : IDisposable
             Add("markedKill", result.MarkKills);
             Add("spotting", result.Marks);
             AddMedals(statistics, result.Medals);
+            TrackAchievements(document, result);
             var config = Content.Config;
             var earned = Content.Economy.MatchRewards.Compute(result, BonusCommands.LocationMultipliers(config),
                 BonusCommands.Bonus(config, StandardBonusType), BonusCommands.Bonus(config, VictoryBonusType));
@@ -482,6 +483,26 @@ internal sealed partial class LocalBackend : IDisposable
         catch (Exception e) when (e is SqliteException or FormatException or InvalidCastException or OverflowException)
         {
             m_log(LogLevels.Basic, $"Varnex.Local.Server.LocalBackend.ApplyResult: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    // The achievement counts a match moves on, by their event number: enemies hit.
+    private const string EnemyInjuredEvent = "4";
+
+    private static void TrackAchievements(JObject document, MatchResult result)
+    {
+        if (document["achvs"] is not JObject achievements)
+        {
+            document["achvs"] = achievements = new JObject();
+        }
+        if (achievements["track"] is not JObject track)
+        {
+            achievements["track"] = track = new JObject();
+        }
+        int hits = result.HeadHits + result.BodyHits;
+        if (hits > 0)
+        {
+            track[EnemyInjuredEvent] = (track.Value<long?>(EnemyInjuredEvent) ?? 0) + hits;
         }
     }
 

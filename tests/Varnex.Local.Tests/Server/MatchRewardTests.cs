@@ -88,6 +88,27 @@ public class MatchRewardTests
     }
 
     [Fact]
+    public void TheEnemiesHitInAMatchMoveTheHitAchievementOnOnce()
+    {
+        using var harness = new Harness();
+        harness.Start();
+        Harness.Pump(0);
+        var player = Harness.PlayerId;
+        long Hits() => Harness.LastDocument()["achvs"]?["track"]?.Value<long?>("4") ?? 0;
+
+        LocalExports.MatchResults.Report(new MatchResult(player, "no-hits", false, 0, 0, 0, 0, 1, 0, 0, 0));
+        Harness.Pump();
+        Assert.Equal(0, Hits());
+        var hit = new MatchResult(player, "hits", true, 300, 1, 1, 0, 0, 2, 3, 0);
+        LocalExports.MatchResults.Report(hit);
+        Harness.Pump();
+        LocalExports.MatchResults.Report(hit);
+        Harness.Pump();
+
+        Assert.Equal(5, Hits());
+    }
+
+    [Fact]
     public void MedalsAreCountedByTheirGoalAndAddTheirShareOfTheBase()
     {
         var rules = ServerRules() with { Medals = [(3, 0.1), (2, 0.05)], GoldOnBodyKill = 10, GoldOnHeadKill = 20, GoldOnMarkKill = 0, GoldOnMark = 0, GoldOnAssist = 0, XpPerScore = 1 };

@@ -27,7 +27,7 @@ public class RewardCommandTests
         { "an achievement's first level", "{\"achvs\": {\"track\": {\"3\": 5}}}", "claimachievement", "{\"id\": 7}",
             "{\"achvs\": {\"claim.7\": 1}, \"gold\": 200}", "achvs.claim.7=1" },
         { "an achievement's next level", "{\"achvs\": {\"track\": {\"3\": 30}, \"claim\": {\"7\": 1}}}", "claimachievement", "{\"id\": 7}",
-            "{\"achvs\": {\"claim.7\": 1}, \"diamond\": 5}", "diamond=55" },
+            "{\"achvs\": {\"claim.7\": 1}, \"gold\": 1000}", "achvs.claim.7=2" },
         { "a finished gold deed", DeedSlots(Slot(0, 1, 3)), "claimdeed", "{\"slot\": 0, \"now\": 1}", "{\"gold\": 300, \"achvs\": {}}", "deed.slots.0.done=1" },
         { "a finished diamond deed", DeedSlots(Slot(1, 2, 12)), "claimdeed", "{\"slot\": 1, \"now\": 1}", "{\"diamond\": 5, \"achvs\": {}}", "diamond=55" },
         { "a finished box deed", DeedSlots(Slot(2, 3, 5)), "claimdeed", "{\"slot\": 2, \"now\": 1}", "{\"box\": {\"cnt\": 1}, \"achvs\": {}}", "box.cnt=1" },
