@@ -57,7 +57,7 @@ public sealed class AchievementsScreenshotTests : SeededMenuFolder
 
         Assert.Null(unfinished);
         // the sample player hit three enemies: the first level of the hit achievement is reached and sorts first, the others by id
-        Assert.Equal(new[] { 4, 1, 7 }, order);
+        Assert.Equal(new[] { 204, 201, 207 }, order);
         Assert.Equal(new[] { true, false, false }, claimable);
         Assert.Contains("0", levelsBefore!, StringComparison.Ordinal);
         Assert.Equal((50L, 52L), (before, after));

@@ -24,10 +24,10 @@ public class RewardCommandTests
     public static TheoryData<string, string?, string, string?, string, string> Changes => new()
     {
         // case, document patch, command, payload, answer, a path of the stored document and its value
-        { "an achievement's first level", "{\"achvs\": {\"track\": {\"3\": 5}}}", "claimachievement", "{\"id\": 7}",
-            "{\"achvs\": {\"claim.7\": 1}, \"gold\": 200}", "achvs.claim.7=1" },
-        { "an achievement's next level", "{\"achvs\": {\"track\": {\"3\": 30}, \"claim\": {\"7\": 1}}}", "claimachievement", "{\"id\": 7}",
-            "{\"achvs\": {\"claim.7\": 1}, \"gold\": 1000}", "achvs.claim.7=2" },
+        { "an achievement's first level", "{\"achvs\": {\"track\": {\"3\": 5}}}", "claimachievement", "{\"id\": 207}",
+            "{\"achvs\": {\"claim.207\": 1}, \"gold\": 200}", "achvs.claim.207=1" },
+        { "an achievement's next level", "{\"achvs\": {\"track\": {\"3\": 30}, \"claim\": {\"207\": 1}}}", "claimachievement", "{\"id\": 207}",
+            "{\"achvs\": {\"claim.207\": 1}, \"gold\": 1000}", "achvs.claim.207=2" },
         { "a finished gold deed", DeedSlots(Slot(0, 1, 3)), "claimdeed", "{\"slot\": 0, \"now\": 1}", "{\"gold\": 300, \"achvs\": {}}", "deed.slots.0.done=1" },
         { "a finished diamond deed", DeedSlots(Slot(1, 2, 12)), "claimdeed", "{\"slot\": 1, \"now\": 1}", "{\"diamond\": 5, \"achvs\": {}}", "diamond=55" },
         { "a finished box deed", DeedSlots(Slot(2, 3, 5)), "claimdeed", "{\"slot\": 2, \"now\": 1}", "{\"box\": {\"cnt\": 1}, \"achvs\": {}}", "box.cnt=1" },
@@ -66,9 +66,9 @@ public class RewardCommandTests
     {
         // case, document patch, command, payload, code
         { "an unknown achievement", "{\"achvs\": {\"track\": {\"3\": 5}}}", "claimachievement", "{\"id\": 99}", 1004 },
-        { "an achievement below its goal", "{\"achvs\": {\"track\": {\"3\": 4}}}", "claimachievement", "{\"id\": 7}", 1005 },
-        { "an achievement with every level claimed", "{\"achvs\": {\"track\": {\"3\": 99}, \"claim\": {\"7\": 2}}}", "claimachievement", "{\"id\": 7}", 1005 },
-        { "an achievement id that is no number", null, "claimachievement", "{\"id\": \"7\"}", 1001 },
+        { "an achievement below its goal", "{\"achvs\": {\"track\": {\"3\": 4}}}", "claimachievement", "{\"id\": 207}", 1005 },
+        { "an achievement with every level claimed", "{\"achvs\": {\"track\": {\"3\": 99}, \"claim\": {\"207\": 2}}}", "claimachievement", "{\"id\": 207}", 1005 },
+        { "an achievement id that is no number", null, "claimachievement", "{\"id\": \"207\"}", 1001 },
         { "a deed of an ended period", DeedSlots(Slot(0, 1, 3), "1"), "claimdeed", "{\"slot\": 0, \"now\": 1}", 1005 },
         { "a deed rewarded already", DeedSlots(Slot(0, 1, 3, 1)), "claimdeed", "{\"slot\": 0, \"now\": 1}", 1005 },
         { "a deed of a rank past the daily tables", "{\"rank\": {\"level\": 40}, " + DeedSlots(Slot(0, 1, 3))[1..], "claimdeed", "{\"slot\": 0, \"now\": 1}", 1005 },

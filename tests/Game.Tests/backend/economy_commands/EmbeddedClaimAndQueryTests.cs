@@ -31,7 +31,7 @@ public sealed class EmbeddedClaimAndQueryTests : EmbeddedEconomyTest
         Start();
         Patch("{\"diamond\": 100, \"achvs\": {\"track\": {\"3\": 5}}, " + Deeds + ", \"box\": {\"slots\": {\"0\": {\"tier\": 1, \"id\": 2}}}}");
 
-        VarnexClaimAchievement.Send(7);
+        VarnexClaimAchievement.Send(207);
         Confirmed("claimachievement");
         VarnexClaimDeed.Send(new(Now, 0), new(EDeedsReward.Gold, 300));
         Confirmed("claimdeed");
