@@ -153,8 +153,8 @@ public class PlayerLevelUp : SceneComponent
     {
         if (rank < (m_LevelupData?.length ?? 0) - 1)
             return false;
-        if (m_CurrentXp != null)
-            m_CurrentXp.value = m_RequiredXp?.value ?? 0;
+        // unchanged, it raises nothing: the display is full and no new countdown starts from it
+        m_CurrentXp?.SetUniqueValue(m_RequiredXp?.value ?? 0);
         return true;
     }
 

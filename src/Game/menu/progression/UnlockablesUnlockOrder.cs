@@ -31,7 +31,7 @@ public class UnlockablesUnlockOrder : BaseUnlockables
         int itemType = Read(levelData, m_Enums.m_Item);
         var unlocked = m_UnlockedNations?.data ?? Array.Empty<string>();
         if (nationOrder < 0 || order < 0 || itemType < 0 || nationOrder >= unlocked.Length
-            || Array.Exists(m_IgnoredItemTypes, t => t != null && t.value == itemType))
+            || Ignored(itemType))
             return false;
         int nation = m_NationEnumType?.IndexOf(unlocked[nationOrder], false) ?? -1;
         if (nation < 0 || m_OrderedItems == null || nation >= m_OrderedItems.m_Nations.Length)
@@ -44,7 +44,7 @@ public class UnlockablesUnlockOrder : BaseUnlockables
         if (IsItemTypeWeapon(itemType))
         {
             var group = m_AllWeapons != null && nation < m_AllWeapons.count ? m_AllWeapons[nation] : null;
-            var weapon = group == null ? null : Array.Find(group.items, w => w != null && w.name == entry.name);
+            var weapon = group == null ? null : FindWeapon(group.items, entry.name);
             if (weapon == null)
                 return false;
             SetUnlockRankForWeapon(weapon, rank);
@@ -56,6 +56,27 @@ public class UnlockablesUnlockOrder : BaseUnlockables
             return false;
         SetUnlockRankForItem(item, rank);
         return true;
+    }
+
+    // loops rather than lambdas: the walk runs over every level at each nation change and allocates nothing
+    private bool Ignored(int itemType)
+    {
+        foreach (var type in m_IgnoredItemTypes)
+        {
+            if (type != null && type.value == itemType)
+                return true;
+        }
+        return false;
+    }
+
+    private static WeaponUpgradeContainer? FindWeapon(WeaponUpgradeContainer[] weapons, string name)
+    {
+        foreach (var weapon in weapons)
+        {
+            if (weapon != null && string.Equals(weapon.name, name, StringComparison.Ordinal))
+                return weapon;
+        }
+        return null;
     }
 
     private static int Read(MetaObject level, EnumValue key)
