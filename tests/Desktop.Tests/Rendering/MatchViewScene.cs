@@ -56,6 +56,7 @@ internal sealed class MatchViewScene
         var matchView = root.AddComponent<MatchView>();
         matchView.m_Competitors = competitors;
         matchView.m_AssetPreloader = preloader;
+        ActionHudBuilder.Build().WireInto(matchView);
         root.SetActive(true);
     }
 

@@ -26,6 +26,7 @@ public sealed class HudBuilder
     public DamageIndicatorContainer indicators = null!;
     public SceneObject arrowTemplate = null!;
     public BoostHandler boosts = null!;
+    public ActionHudBuilder actions = null!;
     public StatusBarView[] bars = Array.Empty<StatusBarView>();
     public readonly FloatEvent[] maxChannels = new FloatEvent[BarCount];
     public readonly FloatEvent[] normalChannels = new FloatEvent[BarCount];
@@ -166,6 +167,7 @@ public sealed class HudBuilder
         hud.boosts = canvasObject.AddComponent<BoostHandler>();
         Wire(hud.boosts, "m_Boosts", hud.boostAssets.ToArray());
 
+        hud.actions = ActionHudBuilder.Build(); // off every canvas: the golden images draw the bars alone
         canvasObject.SetActive(true);
         return hud;
     }
@@ -177,5 +179,6 @@ public sealed class HudBuilder
         view.m_DamageAnimator = animator;
         view.m_DamageIndicators = indicators;
         view.m_Boosts = boosts;
+        actions.WireInto(view);
     }
 }

@@ -11,7 +11,7 @@ namespace Fennick.TestFixtures.Match;
 /// </summary>
 public sealed class RecordingMatchView : SceneComponent, IMatchView, ICompetitorsController, IDamageController, IDamageAnimator,
     IStatisticsTables, IMarksHandler, IJoinedNotifications, IKillFeed, ISpecialObjects, IGameLaunchController,
-    ICoverController, IRelocateController, IBoostHandler, IPlayerStatistics, IAssetPreloader, IAidKitSlots,
+    ICoverController, IRelocateController, IBoostHandler, IPlayerStatistics, IAssetPreloader,
     IForceRespawnDisplay
 {
     public readonly List<string> calls = new();
@@ -24,7 +24,6 @@ public sealed class RecordingMatchView : SceneComponent, IMatchView, ICompetitor
     public bool withCover = true;
     public int health = 100;
     public int fullHealth = 100;
-    public int[] instantHealth = [30, 40, 50, 60, 70];
 
     /// <summary>Set, the scoreboard and the player's counters are these real ones instead of recorded calls.</summary>
     public IStatisticsTables? realStatistics;
@@ -64,7 +63,6 @@ public sealed class RecordingMatchView : SceneComponent, IMatchView, ICompetitor
     public IBoostHandler boosts => this;
     public IPlayerStatistics playerStatistics => realPlayerStatistics ?? this;
     public IAssetPreloader assetPreloader => this;
-    public IAidKitSlots aidKits => this;
     public IForceRespawnDisplay forceRespawn => this;
 
     // ---- competitors ----
@@ -149,11 +147,7 @@ public sealed class RecordingMatchView : SceneComponent, IMatchView, ICompetitor
     public void ParseScoreBitField(long field) => Record($"PlayerStatistics.ParseScoreBitField({field})");
     public void ParseSpecialObjectKillEvent(int field) => Record($"PlayerStatistics.ParseSpecialObjectKillEvent({field})");
     public void PreloadAssets(string[] assets) => Record($"AssetPreloader.PreloadAssets({string.Join(",", assets)})");
-    public int slotCount => 5;
-    public void ClearSlot(int slot) => Record($"AidKits.ClearSlot({slot})");
-    public void SetSlot(int slot, long amount, float healTime, int instant, int overtime, string id) => Record($"AidKits.SetSlot({slot},{amount},{healTime},{instant},{overtime},{id})");
-    public int InstantHealth(FB.ActionType aidKit) => instantHealth[(sbyte)aidKit - (sbyte)FB.ActionType.AidKit0];
-    public void SetCost(int cost) => Record($"ForceRespawn.SetCost({cost})");
+    public void SetCost(long cost) => Record($"ForceRespawn.SetCost({cost})");
 }
 
 public sealed class RecordingIndicators(string name, List<string> calls) : IIndicatorContainer

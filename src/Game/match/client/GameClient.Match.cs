@@ -17,6 +17,7 @@ public partial class GameClient
     [SerializeField] private FloatEvent m_ReplayTimeoutDuration;
     [SerializeField] private SOEvent m_ConsumeMeds;
     [SerializeField] private SOEvents.IntEvent m_EquippedMedsCount;
+    [SerializeField] private Configs.AidkitContainer m_AidKitContainer;
 
     internal TeamType personalTeam => m_PersonalTeam;
 
@@ -113,8 +114,12 @@ public partial class GameClient
     public void ResetAidKitStats()
     {
         Log(false, "{0}.", nameof(ResetAidKitStats));
-        for (int slot = 0; slot < m_View.aidKits.slotCount; slot++)
-            m_View.aidKits.ClearSlot(slot);
+        for (int slot = 0; slot < aidKitSlotCount; slot++)
+        {
+            m_AidKitContainer.m_AidKitAmmounts.SetCount(slot, 0);
+            if (m_AidKitContainer.m_AidKitIds[slot] is { } id)
+                id.value = string.Empty;
+        }
     }
 
     public void OnAidKitStats(ConsumableStats consumables)
@@ -124,12 +129,32 @@ public partial class GameClient
         {
             AidKitStats kit = consumables.AidKits(i)!.Value;
             Log(false, "{0}. Id:{1} | Count:{2} | Time:{3} | InstantHeal:{4} | TimeHeal:{5}", nameof(OnAidKitStats), kit.Id, kit.Amount, kit.HealTime, kit.InstantHealth, kit.OvertimeHealth);
-            if (i >= m_View.aidKits.slotCount)
+            if (i >= aidKitSlotCount)
             {
-                Engine.Log.Error($"{nameof(GameClient)}::{nameof(OnAidKitStats)} {consumables.AidKitsLength} aid kits for {m_View.aidKits.slotCount} slots; the rest are refused", this);
+                Engine.Log.Error($"{nameof(GameClient)}::{nameof(OnAidKitStats)} {consumables.AidKitsLength} aid kits for {aidKitSlotCount} slots; the rest are refused", this);
                 return;
             }
-            m_View.aidKits.SetSlot(i, kit.Amount, kit.HealTime, kit.InstantHealth, kit.OvertimeHealth, kit.Id.ToString(CultureInfo.InvariantCulture));
+            m_AidKitContainer.m_AidKitAmmounts.SetCount(i, (int)System.Math.Clamp(kit.Amount, 0, int.MaxValue));
+            if (m_AidKitContainer.m_AidKitStats[i] is { } stats)
+            {
+                stats.m_HealTime = kit.HealTime;
+                stats.m_InstantHealth = kit.InstantHealth;
+                stats.m_OvertimeHealth = kit.OvertimeHealth;
+            }
+            if (m_AidKitContainer.m_AidKitIds[i] is { } id)
+                id.value = kit.Id.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>Slots that have a count, kit values and an id channel alike; none without a container.</summary>
+    private int aidKitSlotCount
+    {
+        get
+        {
+            if (m_AidKitContainer == null || m_AidKitContainer.m_AidKitAmmounts == null)
+                return 0;
+            return System.Math.Min(m_AidKitContainer.m_AidKitAmmounts.m_CountContainer.Length,
+                System.Math.Min(m_AidKitContainer.m_AidKitStats.Length, m_AidKitContainer.m_AidKitIds.Length));
         }
     }
 
@@ -326,7 +351,15 @@ public partial class GameClient
         Log(false, "{0}. Assets:{1}", nameof(OnAssetStream), string.Join(",", assets));
     }
 
-    /// <summary>Uses the aid kit of its slot, unless health is full or no meds are left.</summary>
+    /// <summary>Uses the kit of a control: its action and its slot's values.</summary>
+    public void UseAidKit(UI.PlayerControl.FirstAidType aidKit)
+    {
+        if (aidKit == null)
+            return;
+        UseAidKit(aidKit.GetFirstAidType());
+    }
+
+    /// <summary>Uses the aid kit of its slot, unless health is full or no meds are left in it.</summary>
     public void UseAidKit(ActionType aidKit)
     {
         if (!FlatBuffers.Utils.IsActionAidKit(aidKit))
@@ -335,15 +368,23 @@ public partial class GameClient
             Engine.Log.Error($"{nameof(GameClient)}::{nameof(UseAidKit)} {aidKit} is no aid kit", this);
             return;
         }
-        if (m_View.damage.healthFull || (m_EquippedMedsCount != null && m_EquippedMedsCount.value <= 0))
+        int slot = FlatBuffers.Utils.AidKitTypeToIndex(aidKit);
+        // the slot's own count too: a kit the player has none of would be refused by the server anyway
+        bool slotEmpty = slot < aidKitSlotCount && m_AidKitContainer.m_AidKitAmmounts.GetCountValue(slot) <= 0;
+        if (m_View.damage.healthFull || (m_EquippedMedsCount != null && m_EquippedMedsCount.value <= 0) || slotEmpty)
             return;
         m_ConsumeMeds?.Raise();
         AddInputData(aidKit);
-        m_View.damage.AddHealth(m_View.aidKits.InstantHealth(aidKit));
+        if (slot < aidKitSlotCount)
+        {
+            m_AidKitContainer.m_AidKitAmmounts.Decrement(slot);
+            if (m_AidKitContainer.m_AidKitStats[slot] is { } stats)
+                m_View.damage.AddHealth(stats.m_InstantHealth);
+        }
         Log(true, "{0}. Aid:{1} | Left:{2}", nameof(UseAidKit), aidKit, m_EquippedMedsCount != null ? m_EquippedMedsCount.value : 0);
     }
 
-    internal void SetRespawnCost(int cost) => m_View.forceRespawn.SetCost(cost);
+    internal void SetRespawnCost(long cost) => m_View.forceRespawn.SetCost(cost);
 
     public void RequestRestart()
     {

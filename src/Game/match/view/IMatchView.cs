@@ -38,7 +38,5 @@ public interface IMatchView
 
     IAssetPreloader assetPreloader { get; }
 
-    IAidKitSlots aidKits { get; }
-
     IForceRespawnDisplay forceRespawn { get; }
 }

@@ -21,15 +21,15 @@ public class MatchView : SceneComponent, IMatchView
     public BoostHandler m_Boosts;
     /// <summary>Optional: without it the server's cover durations are not applied.</summary>
     public CoverController m_Cover;
+    public NotificationAnimator m_KillFeed;
+    public JoinedNotificationAnimator m_JoinedNotifications;
+    public GameLaunchController m_GameLaunch;
+    public RelocateController m_Relocate;
+    public ForceRespawnDisplay m_ForceRespawn;
 
     private readonly IMarksHandler m_Marks = new MarksHandlerPlaceholder();
     private readonly IIndicatorContainer m_MarkIndicators = new IndicatorContainerPlaceholder();
-    private readonly IJoinedNotifications m_JoinedNotifications = new JoinedNotificationsPlaceholder();
-    private readonly IKillFeed m_KillFeed = new KillFeedPlaceholder();
     private readonly ISpecialObjects m_SpecialObjects = new SpecialObjectsPlaceholder();
-    private readonly IRelocateController m_Relocate = new RelocateControllerPlaceholder();
-    private readonly IAidKitSlots m_AidKits = new AidKitSlotsPlaceholder();
-    private readonly IForceRespawnDisplay m_ForceRespawn = new ForceRespawnDisplayPlaceholder();
 
     public ICompetitorsController competitors => m_Competitors;
 
@@ -51,8 +51,7 @@ public class MatchView : SceneComponent, IMatchView
 
     public ISpecialObjects specialObjects => m_SpecialObjects;
 
-    // the match start effects are skipped until their controller exists
-    public IGameLaunchController? gameLaunch => null;
+    public IGameLaunchController? gameLaunch => m_GameLaunch;
 
     public ICoverController? cover => m_Cover;
 
@@ -63,8 +62,6 @@ public class MatchView : SceneComponent, IMatchView
     public IPlayerStatistics playerStatistics => m_PlayerStatistics;
 
     public IAssetPreloader assetPreloader => m_AssetPreloader;
-
-    public IAidKitSlots aidKits => m_AidKits;
 
     public IForceRespawnDisplay forceRespawn => m_ForceRespawn;
 
@@ -80,5 +77,7 @@ public class MatchView : SceneComponent, IMatchView
             Engine.Log.Error($"{nameof(MatchView)}::{nameof(Awake)} no player statistics on {sceneObject.name}", this);
         if (m_Damage == null || m_DamageAnimator == null || m_DamageIndicators == null || m_Boosts == null)
             Engine.Log.Error($"{nameof(MatchView)}::{nameof(Awake)} the HUD's bars, overlay, indicators or boosts are missing on {sceneObject.name}", this);
+        if (m_KillFeed == null || m_JoinedNotifications == null || m_Relocate == null || m_ForceRespawn == null)
+            Engine.Log.Error($"{nameof(MatchView)}::{nameof(Awake)} the HUD's feeds, relocation or forced respawn are missing on {sceneObject.name}", this);
     }
 }

@@ -156,19 +156,7 @@ public interface IAssetPreloader
     void PreloadAssets(string[] assets);
 }
 
-/// <summary>The aid-kit slots: count, kit values and item id per slot.</summary>
-public interface IAidKitSlots
-{
-    int slotCount { get; }
-
-    void ClearSlot(int slot);
-
-    void SetSlot(int slot, long amount, float healTime, int instantHealth, int overtimeHealth, string id);
-
-    int InstantHealth(FB.ActionType aidKit);
-}
-
 public interface IForceRespawnDisplay
 {
-    void SetCost(int cost);
+    void SetCost(long cost);
 }

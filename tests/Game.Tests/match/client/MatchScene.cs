@@ -46,6 +46,7 @@ internal sealed class MatchScene
     public readonly Fennick.Configs.DataTypes.Events.Vector3Event CameraRotation = ConfigAsset.Create<Fennick.Configs.DataTypes.Events.Vector3Event>();
     public readonly Fennick.Configs.DataTypes.Events.SpawnEvent Spawn = ConfigAsset.Create<Fennick.Configs.DataTypes.Events.SpawnEvent>();
     public readonly Fennick.Configs.DataTypes.Events.RotationLimitsEvent RotationLimits = ConfigAsset.Create<Fennick.Configs.DataTypes.Events.RotationLimitsEvent>();
+    public readonly AidkitContainer AidKits = MakeAidKits();
     public readonly RecordingMatchView View;
     public readonly GameClient Client;
     public readonly ClientSerializer Serializer;
@@ -68,7 +69,7 @@ internal sealed class MatchScene
             .Set("m_PlayerAlive", Alive).Set("m_Injured", Injured).Set("m_Respawning", Respawning).Set("m_PlayerMarked", Marked)
             .Set("m_FirstSpawnReceived", FirstSpawn).Set("m_ForcedRespawnReceived", Forced).Set("m_KilledEnemyCount", KilledEnemies)
             .Set("m_BattleCounter", BattleCounter).Set("m_RespawnDuration", RespawnDuration).Set("m_EquippedMedsCount", Meds)
-            .Set("m_ConsumeMeds", ConsumeMeds).Set("m_NationEnum", Nations)
+            .Set("m_ConsumeMeds", ConsumeMeds).Set("m_AidKitContainer", AidKits).Set("m_NationEnum", Nations)
             .Set("m_PostureContainer", Postures).Set("m_PlayerActivePosture", ActivePosture).Set("m_CameraRotation", CameraRotation)
             .Set("m_Spawn", Spawn).Set("m_CameraRotationLimits", RotationLimits);
         Serializer = root.AddComponent<ClientSerializer>().Set("m_Pong", Pong).Set("m_RotationSensitivity", Sensitivity)
@@ -95,5 +96,24 @@ internal sealed class MatchScene
         Player.value = player;
         Session.value = session;
         Endpoint.value = new EndpointEvent.Endpoint(host, port);
+    }
+
+    /// <summary>Five slots with the instant heals 30, 40, 50, 60 and 70, two kits in each.</summary>
+    private static AidkitContainer MakeAidKits()
+    {
+        var container = ConfigAsset.Create<AidkitContainer>("AidKits");
+        container.m_AidKitAmmounts = ConfigAsset.Create<CountContainer>();
+        container.m_AidKitAmmounts.m_CountContainer = new Count[5];
+        container.m_AidKitStats = new AidKit[5];
+        container.m_AidKitIds = new StringEvent[5];
+        for (int i = 0; i < 5; i++)
+        {
+            container.m_AidKitAmmounts.m_CountContainer[i] = ConfigAsset.Create<Count>();
+            container.m_AidKitAmmounts.m_CountContainer[i].count = 2;
+            container.m_AidKitStats[i] = ConfigAsset.Create<AidKit>();
+            container.m_AidKitStats[i].m_InstantHealth = 30 + 10 * i;
+            container.m_AidKitIds[i] = ConfigAsset.Create<StringEvent>();
+        }
+        return container;
     }
 }

@@ -51,7 +51,9 @@ public sealed class ServerStateTests : IDisposable
         Assert.Equal(90, m_Scene.View.competitorsById[Enemy].m_HealthData.m_MaxHealth);
         Assert.Contains("Damage.SetStatusMax(0,100)", Calls);
         Assert.Equal(7f, m_Scene.RespawnDuration.value);
-        Assert.Equal(["AidKits.ClearSlot(0)", "AidKits.ClearSlot(1)", "AidKits.ClearSlot(2)", "AidKits.ClearSlot(3)", "AidKits.ClearSlot(4)", "AidKits.SetSlot(0,2,4,30,10,900)"], m_Scene.View.Calls("AidKits"));
+        Assert.Equal([2, 0, 0, 0, 0], m_Scene.AidKits.m_AidKitAmmounts.m_CountContainer.Select(c => c.count));
+        Assert.Equal(["900", "", "", "", ""], m_Scene.AidKits.m_AidKitIds.Select(c => c.value));
+        Assert.Equal((4f, 30, 10), (m_Scene.AidKits.m_AidKitStats[0].m_HealTime, m_Scene.AidKits.m_AidKitStats[0].m_InstantHealth, m_Scene.AidKits.m_AidKitStats[0].m_OvertimeHealth));
         Assert.Equal(4f, m_Scene.IdleSteps.GetStep(4).startAngle);
         Assert.Equal(new Vector3(-19, 0, 0), m_Scene.RecoilSteps.GetStep(19).target);
         Assert.Contains("ForceRespawn.SetCost(25)", Calls);
@@ -187,29 +189,33 @@ public sealed class ServerStateTests : IDisposable
     }
 
     [Fact]
-    public void AnAidKitAtFullHealthOrWithoutMedsDoesNothing()
+    public void AnAidKitAtFullHealthWithoutMedsOrFromAnEmptySlotDoesNothing()
     {
         int raised = 0;
         m_Scene.ConsumeMeds.Register(() => raised++);
         m_Scene.View.health = 100;
-        m_Scene.Client.UseAidKit(FB.ActionType.AidKit1);
+        m_Scene.Client.UseAidKit(FB.ActionType.AidKit0);
         m_Scene.View.health = 50;
         m_Scene.Meds.value = 0;
-        m_Scene.Client.UseAidKit(FB.ActionType.AidKit1);
+        m_Scene.Client.UseAidKit(FB.ActionType.AidKit0);
+        m_Scene.Meds.value = 1;
+        m_Scene.Client.UseAidKit(FB.ActionType.AidKit1); // the handshake left slot 1 empty
         Assert.Equal(0, raised);
         Assert.Empty(m_Scene.Client.collectedInput);
 
-        m_Scene.Meds.value = 1;
         using (LogCapture log = Log.Capture())
         {
             m_Scene.Client.UseAidKit(FB.ActionType.Shoot); // a control bound to another action
             Assert.True(log.Contains("Shoot is no aid kit", LogLevel.Error));
         }
         Assert.Equal(0, raised);
-        m_Scene.Client.UseAidKit(FB.ActionType.AidKit1);
+        var control = new SceneObject("AidKit").AddComponent<Fennick.UI.PlayerControl.FirstAidType>();
+        control.m_FirstAidType = FB.ActionType.AidKit0;
+        m_Scene.Client.UseAidKit(control);
         Assert.Equal(1, raised);
-        Assert.Equal(FB.ActionType.AidKit1, Assert.Single(m_Scene.Client.collectedInput).action);
-        Assert.Equal(90, m_Scene.View.health);
+        Assert.Equal(FB.ActionType.AidKit0, Assert.Single(m_Scene.Client.collectedInput).action);
+        Assert.Equal(80, m_Scene.View.health); // the handshake's instant heal of slot 0
+        Assert.Equal(1, m_Scene.AidKits.m_AidKitAmmounts.GetCountValue(0));
     }
 
     [Fact]
@@ -230,7 +236,7 @@ public sealed class ServerStateTests : IDisposable
         { "unknown nation", "Competitors.SetCompetitorSpawn(8,0,Kneeling,<1, 1, 1>,<0, 90, 0>)", "no known nation \"Atlantis\"" },
         { "short colour", "Damage.SetStatusValue(0,70)", "CharacterColor holds 3 of 4 values; skipped" },
         { "unknown player in an event", "KillFeed.AddNotificationToQueue(Enemy,Me,1)", "unknown player (99 on 1)" },
-        { "six aid kits", "AidKits.SetSlot(4,6,4,30,10,904)", "6 aid kits for 5 slots" },
+        { "six aid kits", "ForceRespawn.SetCost(25)", "6 aid kits for 5 slots" },
     };
 
     [Theory]
@@ -253,8 +259,8 @@ public sealed class ServerStateTests : IDisposable
             Assert.Empty(m_Scene.View.Calls("Channels"));
         if (part == "six aid kits")
         {
-            Assert.DoesNotContain(Calls, c => c.StartsWith("AidKits.SetSlot(5", StringComparison.Ordinal));
-            Assert.Contains("ForceRespawn.SetCost(25)", Calls); // read after the kits
+            // the five slots are filled and the respawn cost, read after the kits, still arrives
+            Assert.Equal(["900", "901", "902", "903", "904"], m_Scene.AidKits.m_AidKitIds.Select(c => c.value));
         }
     }
 
