@@ -120,6 +120,7 @@ public partial class GameClient
             if (m_AidKitContainer.m_AidKitIds[slot] is { } id)
                 id.value = string.Empty;
         }
+        UpdateMedsCount();
     }
 
     public void OnAidKitStats(ConsumableStats consumables)
@@ -132,7 +133,7 @@ public partial class GameClient
             if (i >= aidKitSlotCount)
             {
                 Engine.Log.Error($"{nameof(GameClient)}::{nameof(OnAidKitStats)} {consumables.AidKitsLength} aid kits for {aidKitSlotCount} slots; the rest are refused", this);
-                return;
+                break;
             }
             m_AidKitContainer.m_AidKitAmmounts.SetCount(i, (int)System.Math.Clamp(kit.Amount, 0, int.MaxValue));
             if (m_AidKitContainer.m_AidKitStats[i] is { } stats)
@@ -144,6 +145,18 @@ public partial class GameClient
             if (m_AidKitContainer.m_AidKitIds[i] is { } id)
                 id.value = kit.Id.ToString(CultureInfo.InvariantCulture);
         }
+        UpdateMedsCount();
+    }
+
+    /// <summary>The meds left are the kits of every slot.</summary>
+    private void UpdateMedsCount()
+    {
+        if (m_EquippedMedsCount == null || aidKitSlotCount == 0)
+            return;
+        int total = 0;
+        for (int slot = 0; slot < aidKitSlotCount; slot++)
+            total += System.Math.Max(0, m_AidKitContainer.m_AidKitAmmounts.GetCountValue(slot));
+        m_EquippedMedsCount.value = total;
     }
 
     /// <summary>Slots that have a count, kit values and an id channel alike; none without a container.</summary>
@@ -380,6 +393,7 @@ public partial class GameClient
             m_AidKitContainer.m_AidKitAmmounts.Decrement(slot);
             if (m_AidKitContainer.m_AidKitStats[slot] is { } stats)
                 m_View.damage.AddHealth(stats.m_InstantHealth);
+            UpdateMedsCount();
         }
         Log(true, "{0}. Aid:{1} | Left:{2}", nameof(UseAidKit), aidKit, m_EquippedMedsCount != null ? m_EquippedMedsCount.value : 0);
     }

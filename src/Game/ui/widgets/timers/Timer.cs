@@ -21,6 +21,11 @@ public class Timer : SceneComponent
     [SerializeField] private float m_Duration;
     [SerializeField] private float m_DurationMultiplier;
 
+    /// <summary>(elapsed, left) on every tick; listeners added here are called without the wired calls' reflection.</summary>
+    public Float2Event timeChanged => m_TimeChangedEvent ??= new();
+
+    public ResponseList finished => m_TimerFinishedEvent ??= new();
+
     protected override void Start() => m_ProgressEvent?.Invoke(1f);
 
     protected override void OnEnable()

@@ -3,6 +3,7 @@ using Engine;
 using Engine.UI;
 using Fennick.Configs.DataTypes.Events;
 using SOEvents;
+using Timer = Fennick.UI.Elements.Timer;
 
 namespace Fennick.UI.PlayerControl;
 
@@ -23,12 +24,16 @@ public class ReloadAnimator : SceneComponent
     [SerializeField] private float m_BackgroundAppearTime = 0.5f;
     [SerializeField] private float m_TimeChangeDuration = 0.2f;
     [SerializeField] private Text m_TimeText;
+    // optional: the reload timer whose ticks and end drive the countdown, followed without per-tick reflection
+    [SerializeField] private Timer? m_ReloadTimer;
 
     [NonSerialized] private int m_PreviousTime;
     [NonSerialized] private bool m_Running;
     [NonSerialized] private bool m_Started;
     [NonSerialized] private readonly CountdownTexts m_Texts = new();
     [NonSerialized] private Action? m_WeaponChanged;
+    [NonSerialized] private Action<float, float>? m_Tick;
+    [NonSerialized] private Action? m_Ended;
 
     internal bool running => m_Running;
 
@@ -37,6 +42,11 @@ public class ReloadAnimator : SceneComponent
         m_ReloadEvent?.RegisterListener(OnReload);
         m_ResetEvent?.RegisterListener(AnimationEnded);
         m_Weapon?.Register(weaponChanged);
+        if (m_ReloadTimer != null)
+        {
+            m_ReloadTimer.timeChanged.AddListener(m_Tick = StartTime);
+            m_ReloadTimer.finished.AddListener(m_Ended = AnimationEnded);
+        }
         m_Started = true;
         SetSpeeds();
     }
@@ -52,6 +62,11 @@ public class ReloadAnimator : SceneComponent
         m_ReloadEvent?.UnregisterListener(OnReload);
         m_ResetEvent?.UnregisterListener(AnimationEnded);
         m_Weapon?.Unregister(weaponChanged);
+        if (m_ReloadTimer != null && m_Tick != null && m_Ended != null)
+        {
+            m_ReloadTimer.timeChanged.RemoveListener(m_Tick);
+            m_ReloadTimer.finished.RemoveListener(m_Ended);
+        }
     }
 
     /// <summary>Each tick of the reload timer.</summary>

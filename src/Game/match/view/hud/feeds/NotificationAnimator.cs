@@ -52,7 +52,11 @@ public class NotificationAnimator : FeedAnimator<NotificationAnimator.Notificati
         WritePlain(display.m_TextLeft, data.m_TextLeft, ColorOf(data.m_TeamLeft));
         WritePlain(display.m_TextRight, data.m_TextRight, ColorOf(data.m_TeamRight));
         if (display.m_HitIcon != null)
+        {
             display.m_HitIcon.sprite = IconOf(data.m_HitMask);
+            // an image without a sprite would draw a plain block
+            display.m_HitIcon.enabled = display.m_HitIcon.sprite != null;
+        }
         return true;
     }
 
