@@ -61,6 +61,24 @@ public sealed record MatchServerOptions
 
     public double RespawnSeconds { get; init; } = 3;
 
+    /// <summary>Diamonds a forced respawn costs; sent in the handshake.</summary>
+    public int RespawnCost { get; init; } = 10;
+
+    /// <summary>The chance that a body hit which leaves its target alive injures it, before the weapon's bonus.</summary>
+    public double InjureChance { get; init; } = 0.25;
+
+    /// <summary>The weapon's bonus on the injure chance (the match equipment's).</summary>
+    public double InjureChanceBonus { get; init; }
+
+    /// <summary>The content's aid-kit kinds in order (kind N is the content's "AidKitN").</summary>
+    public IReadOnlyList<AidKitRule> AidKitKinds { get; init; } = Array.Empty<AidKitRule>();
+
+    /// <summary>The heal values of each meds item a seat may carry in as its aid kits.</summary>
+    public IReadOnlyDictionary<string, AidKitRule> AidKitsByItem { get; init; } = new Dictionary<string, AidKitRule>(StringComparer.Ordinal);
+
+    /// <summary>The aid kits a seat carries at most (slots <c>AidKit0</c> to <c>AidKit4</c>).</summary>
+    public const int AidKitSlots = 5;
+
     // Points per event; the content's scoring replaces these defaults (MatchRulesContent), the caller's values win over both.
     public int KillScore { get; init; } = 100;
 
@@ -161,3 +179,6 @@ public sealed record MatchServerOptions
             ? this with { DurationSeconds = rules.DurationSeconds, RespawnSeconds = rules.RespawnSeconds, ScoreToWin = rules.ScoreToWin, Boosts = rules.Boosts }
             : this;
 }
+
+/// <summary>One kind of aid kit: its item id in the handshake and its heal, at once and then over <paramref name="HealSeconds"/>.</summary>
+public sealed record AidKitRule(int Id, int InstantHealth, int OvertimeHealth, float HealSeconds);

@@ -95,6 +95,21 @@ public static class MatchContent
                 reportError($"Fennick.MatchLocal.Content.MatchContent.Apply: {path} has an armour item without a usable armour value ({item.ToString(Formatting.None)}); it is skipped");
             }
         }
+        // the aid-kit kinds AidKit0, AidKit1, … as long as they go on without a gap
+        var kits = new List<AidKitRule>();
+        while (byName.GetValueOrDefault("AidKit" + kits.Count.ToString(System.Globalization.CultureInfo.InvariantCulture)) is { } kit)
+        {
+            var instant = Number(kit, "m_InstantHealth", -1);
+            var overtime = Number(kit, "m_OvertimeHealth", -1);
+            var seconds = Number(kit, "m_HealTime", -1);
+            if (instant is < 0 or > 1_000_000 || overtime is < 0 or > 1_000_000 || seconds is < 0 or > 3_600)
+            {
+                reportError($"Fennick.MatchLocal.Content.MatchContent.Apply: {path} has an aid kit without usable heal values ({kit.ToString(Formatting.None)}); the kinds end before it");
+                break;
+            }
+            kits.Add(new AidKitRule(kits.Count, (int)instant, (int)overtime, seconds));
+        }
+        var injureBonus = Number(weapon, "m_InjureChanceBonus", 0);
         var idle = Reference(weapon, "m_IdleConfig");
         var recoil = Reference(weapon, "m_RecoilConfig");
         var sway = options.Sway;
@@ -115,6 +130,8 @@ public static class MatchContent
             GlintProbabilityIncrease = Number(glint, "m_ProbabilityIncrease", (float)options.GlintProbabilityIncrease),
             IndicatorSeconds = Number(weapon, "m_IndicatorDuration", options.IndicatorSeconds),
             ArmorByItem = armor,
+            AidKitKinds = kits,
+            InjureChanceBonus = injureBonus is >= -1 and <= 1 ? injureBonus : 0,
             BodyArmor = armor.GetValueOrDefault(DefaultBodyArmor, options.BodyArmor),
             HeadArmor = armor.GetValueOrDefault(DefaultHelmet, options.HeadArmor),
             Sway = sway with

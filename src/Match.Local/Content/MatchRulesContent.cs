@@ -89,6 +89,36 @@ public static class MatchRulesContent
             }
         }
 
+        var respawnCost = options.RespawnCost;
+        if (rules["respawnCost"] is { } cost)
+        {
+            if (Number(cost) is { } diamonds && diamonds >= 0 && diamonds <= 1_000_000 && diamonds == Math.Floor(diamonds))
+                respawnCost = (int)diamonds;
+            else
+                reportError($"{Where}: {path} has a respawn cost that cannot be used ({cost.ToString(Formatting.None)}); it stays {respawnCost}");
+        }
+        var injureChance = options.InjureChance;
+        if (rules["injureChance"] is { } chance)
+        {
+            if (Number(chance) is { } value && value >= 0 && value <= 1)
+                injureChance = value;
+            else
+                reportError($"{Where}: {path} has an injure chance that cannot be used ({chance.ToString(Formatting.None)}); it stays {injureChance}");
+        }
+        // the meds items in the order of the equipment's aid-kit kinds
+        var aidKits = new Dictionary<string, AidKitRule>(options.AidKitsByItem, StringComparer.Ordinal);
+        // without the equipment's kinds (its file unread, which that reading says) there is nothing to name
+        if (rules["aidKits"] is JArray items && options.AidKitKinds.Count > 0)
+        {
+            for (var i = 0; i < items.Count; i++)
+            {
+                if (items[i] is JValue { Type: JTokenType.String } item && item.Value<string>() is { Length: > 0 } name && i < options.AidKitKinds.Count)
+                    aidKits[name] = options.AidKitKinds[i];
+                else
+                    reportError($"{Where}: {path} names aid kit {i} ({items[i].ToString(Formatting.None)}) without a meds item or an aid-kit kind of the equipment; it is skipped");
+            }
+        }
+
         var locations = new Dictionary<string, SpawnLayout>(StringComparer.Ordinal);
         SpawnLayout? spawns = null;
         var entries = (rules["locations"] as JArray)?.OfType<JObject>().ToList() ?? new List<JObject>();
@@ -110,6 +140,9 @@ public static class MatchRulesContent
             Spawns = spawns ?? options.Spawns,
             Locations = locations.Count > 0 ? locations : options.Locations,
             AssistWindowSeconds = assistWindow,
+            RespawnCost = respawnCost,
+            InjureChance = injureChance,
+            AidKitsByItem = aidKits,
         };
     }
 

@@ -99,6 +99,25 @@ internal sealed class Combatant
 
     public int RelocatesLeft { get; set; }
 
+    /// <summary>Aid kits left per slot and the kind in each slot (none: an empty slot).</summary>
+    public int[] AidKits { get; } = new int[MatchServerOptions.AidKitSlots];
+
+    public AidKitRule?[] AidKitRules { get; } = new AidKitRule?[MatchServerOptions.AidKitSlots];
+
+    /// <summary>Health still to come from an aid kit's heal over time, and how much comes per second.</summary>
+    public double HealLeft { get; set; }
+
+    public double HealPerSecond { get; set; }
+
+    /// <summary>The part of a point healed but not yet added.</summary>
+    public double HealBank { get; set; }
+
+    /// <summary>Injured by a body hit until an aid kit or the next spawn; no relocation meanwhile.</summary>
+    public bool Injured { get; set; }
+
+    /// <summary>The seat's own id each time its injury began or healed since its last personal message (the client flips its mark per entry).</summary>
+    public List<int> Injuries { get; } = new();
+
     public int RecoilIndex { get; set; }
 
     /// <summary>The swipe deltas this seat's client sent, summed (x, y), and how many inputs carried one.</summary>
@@ -179,7 +198,7 @@ internal sealed class Combatant
     public bool Alive => Health > 0;
 
     public bool HasPersonal => ShotEvents.Count > 0 || KillEvents.Count > 0 || IdleRefill != null || RecoilRefill != null || Marked.Count > 0 || MarkEvents != 0
-        || Glinters.Count > 0 || Attackers.Count > 0 || BoostReports.Count > 0;
+        || Glinters.Count > 0 || Attackers.Count > 0 || BoostReports.Count > 0 || Injuries.Count > 0;
 
     public bool HasRecord => ProfilePending || SpawnPending || AimPending || StatusCause != null || Actions.Count > 0;
 
@@ -202,6 +221,7 @@ internal sealed class Combatant
         BoostReports.Clear();
         MarkEvents = 0;
         Glinters.Clear();
+        Injuries.Clear();
         IdleRefill = RecoilRefill = null;
     }
 }

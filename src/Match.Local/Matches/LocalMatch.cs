@@ -12,6 +12,8 @@ internal sealed class LocalMatch
     private readonly MatchServerOptions m_options;
     private readonly Random m_random;
     private readonly Random m_glintRandom;
+    // injuries roll apart, so the bots' own rolls stay as they were
+    private readonly Random m_injureRandom;
     private readonly List<(int Attacker, int Target, long Type)> m_events = new();
 
     public LocalMatch(int number, MatchServerOptions options, int mode = 0, int matchType = 0, string location = "")
@@ -28,6 +30,7 @@ internal sealed class LocalMatch
         m_redFaces = SpawnPoints.OpposingCentre(m_options.Spawns, TeamType.Red);
         m_blueFaces = SpawnPoints.OpposingCentre(m_options.Spawns, TeamType.Blue);
         m_random = new Random(options.Seed + number);
+        m_injureRandom = new Random(unchecked(options.Seed * 31 + number + 17));
         // glints draw from their own sequence, so the rest of a seeded match plays as without them
         m_glintRandom = new Random(options.Seed + number + 7919);
     }
@@ -221,10 +224,33 @@ internal sealed class LocalMatch
             BoostEndsAt = Closed(m_options.Boosts.Count),
         };
         seat.Sway.FillAll();
+        CarryMeds(seat, loadout);
         seat.SpawnPoint = FreePoint(team, -1);
         Spawn(seat);
         return seat;
     }
+
+    /// <summary>
+    /// The loadout's equipped meds ("meds", with "meds_count" of them) fill the first aid-kit slot with the kind's heal
+    /// values; meds the content does not know, or no count, leave the slots empty.
+    /// </summary>
+    private void CarryMeds(Combatant seat, IReadOnlyDictionary<string, string>? loadout)
+    {
+        if (loadout == null || !loadout.TryGetValue("meds", out var item) || !m_options.AidKitsByItem.TryGetValue(item, out var rule))
+        {
+            return;
+        }
+        if (!loadout.TryGetValue("meds_count", out var text)
+            || !int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var count))
+        {
+            return;
+        }
+        seat.AidKitRules[0] = rule;
+        seat.AidKits[0] = Math.Min(count, 999);
+    }
+
+    /// <summary>The chance a body hit injures, the weapon's bonus included.</summary>
+    private double InjureChance => Math.Clamp(m_options.InjureChance + m_options.InjureChanceBonus, 0, 1);
 
     /// <summary>The armour of the item the loadout names for a kind; an item the content does not know wears the default.</summary>
     private int LoadoutArmor(IReadOnlyDictionary<string, string>? loadout, string kind, int fallback) =>
@@ -282,6 +308,9 @@ internal sealed class LocalMatch
         seat.Ammo = m_options.MaxAmmo;
         seat.ReloadUntil = 0;
         seat.InCover = false;
+        // a new life starts unhurt: the client clears its injury mark at the spawn itself
+        seat.Injured = false;
+        seat.HealLeft = seat.HealPerSecond = seat.HealBank = 0;
         Place(seat);
         seat.SpawnPending = true;
         seat.StatusCause = ActionType.Respawn;
@@ -333,7 +362,7 @@ internal sealed class LocalMatch
                 seat.CoverAllowedAt = Clock + m_options.CoverCooldownSeconds;
                 seat.Actions.Add(ActionType.CoverOut);
                 break;
-            case ActionType.RelocateStart when seat.Alive && seat.RelocatesLeft > 0 && seat.RelocateAt == double.MaxValue:
+            case ActionType.RelocateStart when seat.Alive && !seat.Injured && seat.RelocatesLeft > 0 && seat.RelocateAt == double.MaxValue:
                 seat.RelocatesLeft--;
                 seat.RelocateAt = Clock + m_options.RelocateSeconds;
                 seat.Actions.Add(ActionType.RelocateStart);
@@ -351,8 +380,69 @@ internal sealed class LocalMatch
             case ActionType.Scope or ActionType.Restart:
                 seat.Actions.Add(action);
                 break;
+            case >= ActionType.AidKit0 and <= ActionType.AidKit4:
+                UseAidKit(seat, action - ActionType.AidKit0);
+                break;
         }
         return true;
+    }
+
+    /// <summary>
+    /// Heals at once and then over the kit's time, spends one kit and lifts an injury; refused for the dead, at full
+    /// health and with no kit left in the slot. True when it healed.
+    /// </summary>
+    public bool UseAidKit(Combatant seat, int slot)
+    {
+        if ((uint)slot >= (uint)seat.AidKits.Length || seat.AidKitRules[slot] is not { } rule || seat.AidKits[slot] <= 0
+            || !seat.Alive || seat.Health >= seat.MaxHealth)
+        {
+            return false;
+        }
+        seat.AidKits[slot]--;
+        seat.Health = Math.Min(seat.MaxHealth, seat.Health + Math.Max(0, rule.InstantHealth));
+        if (rule.OvertimeHealth > 0)
+        {
+            seat.HealLeft = rule.OvertimeHealth;
+            seat.HealPerSecond = rule.HealSeconds > 0 ? rule.OvertimeHealth / (double)rule.HealSeconds : double.PositiveInfinity;
+        }
+        var kit = (ActionType)((sbyte)ActionType.AidKit0 + slot);
+        seat.StatusCause ??= kit;
+        seat.Actions.Add(kit);
+        if (seat.Injured)
+        {
+            seat.Injured = false;
+            seat.Injuries.Add(seat.Id);
+        }
+        return true;
+    }
+
+    /// <summary>The heal over time of a used kit, whole points as they come; it stops at full health.</summary>
+    private void HealOverTime(Combatant seat, double seconds)
+    {
+        if (seat.HealLeft <= 0 || !seat.Alive || seconds <= 0)
+        {
+            return;
+        }
+        var before = seat.Health;
+        var due = Math.Min(seat.HealLeft, seat.HealPerSecond * seconds);
+        seat.HealLeft -= due;
+        seat.HealBank += due;
+        var gained = (int)seat.HealBank;
+        seat.HealBank -= gained;
+        if (seat.HealLeft <= 1e-9)
+        {
+            gained += (int)Math.Round(seat.HealBank);
+            seat.HealLeft = seat.HealBank = 0;
+        }
+        seat.Health = Math.Min(seat.MaxHealth, seat.Health + Math.Max(0, gained));
+        if (seat.Health >= seat.MaxHealth)
+        {
+            seat.HealLeft = 0;
+        }
+        if (seat.Health != before)
+        {
+            seat.StatusCause ??= ActionType.Match;
+        }
     }
 
     /// <summary>A shot as the server judges it; true when it hit.</summary>
@@ -473,6 +563,13 @@ internal sealed class LocalMatch
         if (target.Alive)
         {
             shooter.ShotEvents.Add(shot);
+            // the feeds show hits too, not only kills
+            m_events.Add((shooter.Id, target.Id, shot));
+            if (!head && !target.Injured && m_injureRandom.NextDouble() < InjureChance)
+            {
+                target.Injured = true;
+                target.Injuries.Add(target.Id);
+            }
             return;
         }
         var kill = shot | (head ? ScoreMask.HeadshotKill : ScoreMask.BodyshotKill);
@@ -692,9 +789,11 @@ internal sealed class LocalMatch
         {
             return;
         }
+        var elapsed = clock - Clock;
         Clock = clock;
         foreach (var seat in Seats)
         {
+            HealOverTime(seat, elapsed);
             if (!seat.Alive && Clock >= seat.RespawnAt)
             {
                 Spawn(seat);

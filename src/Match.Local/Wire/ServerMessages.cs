@@ -87,12 +87,26 @@ internal sealed class ServerMessages
         var weapon = WeaponStats.CreateWeaponStats(b, m_options.MaxAmmo, m_options.BodyDamage, m_options.ScopeStepCount, m_options.BodyDamage, m_options.HeadDamage);
         var binoculars = BinocularStats.CreateBinocularStats(b, m_options.BinocularsStepCount);
         var equipment = EquipmentStats.CreateEquipmentStats(b, weapon, binoculars);
-        var consumables = ConsumableStats.CreateConsumableStats(b, ConsumableStats.CreateAidKitsVector(b, Array.Empty<Offset<AidKitStats>>()));
+        var consumables = ConsumableStats.CreateConsumableStats(b, ConsumableStats.CreateAidKitsVector(b, AidKits(b, seat)));
         var handshake = ServerHandshake.CreateServerHandshake(b, seat.Id, seat.Team, match.EndsAt, seat.RelocatesLeft, allPlayers, teams,
-            default, cooldowns, idle, recoil, equipment, consumables, 0);
+            default, cooldowns, idle, recoil, equipment, consumables, match.Options.RespawnCost);
         ServerData.StartServerData(b);
         ServerData.AddHandshake(b, handshake);
         return Done(ServerData.EndServerData(b));
+    }
+
+    /// <summary>The seat's aid-kit slots up to the last one it carries, in slot order (an empty slot in between goes as 0 kits).</summary>
+    private static Offset<AidKitStats>[] AidKits(FlatBufferBuilder b, Combatant seat)
+    {
+        var last = Array.FindLastIndex(seat.AidKitRules, r => r != null);
+        var kits = new Offset<AidKitStats>[last + 1];
+        for (var i = 0; i <= last; i++)
+        {
+            var rule = seat.AidKitRules[i];
+            kits[i] = AidKitStats.CreateAidKitStats(b, rule != null ? seat.AidKits[i] : 0, rule?.InstantHealth ?? 0, rule?.OvertimeHealth ?? 0,
+                rule?.HealSeconds ?? 0, rule?.Id ?? 0);
+        }
+        return kits;
     }
 
     /// <summary>
@@ -190,6 +204,16 @@ internal sealed class ServerMessages
             }
             attackers = Tables(b, list, seat.Attackers.Count);
         }
+        var injuries = default(VectorOffset);
+        if (seat.Injuries.Count > 0)
+        {
+            b.StartVector(4, seat.Injuries.Count, 4);
+            for (var i = seat.Injuries.Count - 1; i >= 0; i--)
+            {
+                b.AddInt(seat.Injuries[i]);
+            }
+            injuries = b.EndVector();
+        }
         var boosts = default(VectorOffset);
         if (seat.BoostReports.Count > 0)
         {
@@ -243,6 +267,10 @@ internal sealed class ServerMessages
         if (seat.BoostReports.Count > 0)
         {
             PersonalData.AddTriggeredBoosts(b, boosts);
+        }
+        if (seat.Injuries.Count > 0)
+        {
+            PersonalData.AddInjuries(b, injuries);
         }
         if (winner != null)
         {

@@ -45,7 +45,7 @@ public sealed class ActionHudBuilder
     }
 
     /// <summary>Builds the controls inactive under one object, then switches it on.</summary>
-    public static ActionHudBuilder Build(Transform? parent = null)
+    public static ActionHudBuilder Build(Transform? parent = null, Timer? reloadTimer = null)
     {
         var hud = new ActionHudBuilder();
         var root = hud.root = new SceneObject("ActionHud", typeof(RectTransform));
@@ -103,6 +103,7 @@ public sealed class ActionHudBuilder
         hud.reload = reloadObject.AddComponent<ReloadAnimator>();
         HudBuilder.Wire(hud.reload, "m_Animator", animator);
         HudBuilder.Wire(hud.reload, "m_TimeText", Child<Text>("Time", reloadObject.transform));
+        HudBuilder.Wire(hud.reload, "m_ReloadTimer", reloadTimer);
 
         hud.relocate = Child<RelocateController>("Relocate", t);
         hud.relocate.m_Counter = ConfigAsset.Create<Count>();

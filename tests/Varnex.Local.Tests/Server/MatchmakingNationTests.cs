@@ -3,7 +3,7 @@ using Varnex.Local.Server;
 
 namespace Varnex.Local.Tests.Server;
 
-/// <summary>The search takes the loadout of the nation whose lobby slot is Main, the slots following the unlock order.</summary>
+/// <summary>The search takes the loadout of the nation whose lobby slot is Main, the slots following the unlock order, and the equipped meds.</summary>
 public class MatchmakingNationTests
 {
     [Theory]
@@ -38,6 +38,8 @@ public class MatchmakingNationTests
 
             Assert.Equal(nation, host.Ticket?.Nation);
             Assert.Equal(weapon, host.Ticket!.Loadout["weapons"]);
+            // the equipped meds and their count, which the match server hands out as aid kits
+            Assert.Equal(("meds_bandage", "3"), (host.Ticket.Loadout["meds"], host.Ticket.Loadout["meds_count"]));
         }
         finally
         {

@@ -43,6 +43,15 @@ internal static class MatchmakingCommands
                 }
             }
         }
+        // the equipped meds and how many the player holds: the match server hands them out as aid kits
+        if (c.Document["eqpcnsm"]?["meds"] is JValue { Type: JTokenType.String } medsValue && (string?)medsValue is { Length: > 0 } meds)
+        {
+            loadout["meds"] = meds;
+            if (c.Document["meds"]?[meds]?["cnt"] is JValue { Type: JTokenType.Integer } count && count.Value<long>() is > 0 and <= int.MaxValue)
+            {
+                loadout["meds_count"] = count.Value<long>().ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
+        }
         var bonusLocation = BonusCommands.CurrentLocation(BonusCommands.Map(c.Backend.Content.Config), c.Now).Location;
         var ticket = new MatchTicket(c.Account, c.Backend.Store.Nick(c.Transaction, c.Account), mode, match, map, nation, loadout,
             string.Equals(bonusLocation, map, StringComparison.Ordinal));
