@@ -85,7 +85,8 @@ public class MatchActionControlsTests
             int step = i;
             script2 = script2.Then($"drag {path} {step}", () => Seen(at), () =>
             {
-                at = (start.X + by.X * step / steps, start.Y + by.Y * step / steps);
+                // the pointer stays in the window; the button's offset from it carries the drag past the edge
+                at = (Math.Clamp(start.X + by.X * step / steps, 2, Width - 3), Math.Clamp(start.Y + by.Y * step / steps, 2, Height - 3));
                 pointer.Get()!.Move(at.X, at.Y);
             });
         }
@@ -261,12 +262,18 @@ public class MatchActionControlsTests
             Assert.False(string.IsNullOrEmpty(feedRight));
             Assert.Equal("x3", countBefore);
             Assert.Equal("x2", countAfter);
+            // the names in their sides' colours: the bot's blue, the player's red
             var image = RgbaImage.Load(shot);
-            int red = 0;
-            for (int y = 0; y < image.height / 2; y++)
-                for (int x = image.width / 2; x < image.width; x++)
-                    red += image.Pixel(x, y) is var p && p.r > 230 && p.g is > 80 and < 130 && p.b is > 70 and < 110 ? 1 : 0;
-            Assert.True(red > 10, $"{red} pixels of the attacker's red name in the feed");
+            int blue = 0, red = 0;
+            for (int y = image.height / 2; y < image.height; y++)
+                for (int x = image.width / 4; x < image.width * 3 / 4; x++)
+                {
+                    var p = image.Pixel(x, y);
+                    // small text blends into the ground: a clear tint is enough
+                    blue += p.b > p.r + 50 && p.b > p.g + 20 ? 1 : 0;
+                    red += p.r > p.g + 60 && p.r > p.b + 60 ? 1 : 0;
+                }
+            Assert.True(blue > 5 && red > 5, $"{blue} blue and {red} red name pixels in the feed");
         }
         finally
         {

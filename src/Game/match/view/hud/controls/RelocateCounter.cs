@@ -29,7 +29,10 @@ public class RelocateCounter : SceneComponent
 
     protected override void OnDestroy() => m_PlayerInjured?.Unregister(onInjured);
 
-    protected override void OnEnable()
+    protected override void OnEnable() => OnUpdate();
+
+    /// <summary>The count and the button again, for a count that changed while the button was shown.</summary>
+    public void OnUpdate()
     {
         UpdateInteractable();
         if (m_TextField != null)
