@@ -125,17 +125,7 @@ public class HudInMatchTests
         }
         finally
         {
-            DesktopApp.frameScript = null;
-            Environment.SetEnvironmentVariable("FENNICK_MATCH_RULES", null);
-            Fennick.TestFixtures.Match.MatchmakingObservation.Forget();
-            new HeadlessHost().Reset();
-            try
-            {
-                Directory.Delete(folder, true);
-            }
-            catch (IOException)
-            {
-            }
+            MatchRunFolder.Leave(folder);
         }
     }
 }

@@ -107,30 +107,6 @@ public class MatchActionControlsTests
         return rules;
     }
 
-    private static void Prepare(string folder, string rules)
-    {
-        Environment.SetEnvironmentVariable("FENNICK_MATCH_RULES", rules);
-        Fennick.TestFixtures.Match.MatchmakingObservation.Forget();
-        new HeadlessHost().Reset();
-        Application.SetDataPath(folder);
-        StoredSettings.UseDefaultFile();
-    }
-
-    private static void Finish(string folder)
-    {
-        DesktopApp.frameScript = null;
-        Environment.SetEnvironmentVariable("FENNICK_MATCH_RULES", null);
-        Fennick.TestFixtures.Match.MatchmakingObservation.Forget();
-        new HeadlessHost().Reset();
-        try
-        {
-            Directory.Delete(folder, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
     private static string Why(Script script, LogCapture log) =>
         $"stopped at \"{script.current}\" (scene {SceneManager.activeScene.name}); "
         + string.Join(" | ", log.Lines.Where(l => l.level >= LogLevel.Warning).Take(20).Select(l => l.message));
@@ -165,7 +141,7 @@ public class MatchActionControlsTests
         {
             for (int run = 0; run < 2; run++)
             {
-                Prepare(folder, rules);
+                MatchRunFolder.Enter(folder, rules);
                 var pointer = new PointerHolder();
                 var script = new Script();
                 int shotRun = run;
@@ -220,7 +196,7 @@ public class MatchActionControlsTests
         }
         finally
         {
-            Finish(folder);
+            MatchRunFolder.Leave(folder);
         }
     }
 
@@ -236,7 +212,7 @@ public class MatchActionControlsTests
         string? feedLeft = null, feedRight = null, countBefore = null, countAfter = null;
         bool injuredShown = false;
         Text Count() => InCanvas("Actions/AidKit0/Count")!.GetComponent<Text>()!;
-        Prepare(folder, rules);
+        MatchRunFolder.Enter(folder, rules);
         Click(script, pointer, "Play", () => MatchFromMenuTests.Centre("Play"));
         script.Then("the first hit", () => InMatch() && InCanvas("Actions/Relocate/Injured") is { } mark && mark.sceneObject.activeSelf
                 && InCanvas("KillFeed/Line0") is { } line && line.GetComponent<CanvasGroup>()!.alpha > 0.5f, () =>
@@ -277,7 +253,7 @@ public class MatchActionControlsTests
         }
         finally
         {
-            Finish(folder);
+            MatchRunFolder.Leave(folder);
         }
     }
 }

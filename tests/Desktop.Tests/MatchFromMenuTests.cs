@@ -221,17 +221,7 @@ public class MatchFromMenuTests
         }
         finally
         {
-            DesktopApp.frameScript = null;
-            Environment.SetEnvironmentVariable("FENNICK_MATCH_RULES", null);
-            Fennick.TestFixtures.Match.MatchmakingObservation.Forget();
-            new HeadlessHost().Reset();
-            try
-            {
-                Directory.Delete(folder, true);
-            }
-            catch (IOException)
-            {
-            }
+            MatchRunFolder.Leave(folder);
         }
     }
 }

@@ -28,7 +28,8 @@ public sealed class ActionHudBuilder
     public readonly LongEvent[] scores = [ConfigAsset.Create<LongEvent>(), ConfigAsset.Create<LongEvent>()];
     public readonly StatisticsData[] teams = [Team(FB.TeamType.Red), Team(FB.TeamType.Blue)];
 
-    private static StatisticsData Team(FB.TeamType type)
+    /// <summary>A side's scoreboard table standing for <paramref name="type"/>, as the feeds' team entries name it.</summary>
+    public static StatisticsData Team(FB.TeamType type)
     {
         var side = ConfigAsset.Create<Side>();
         side.m_Type = type;

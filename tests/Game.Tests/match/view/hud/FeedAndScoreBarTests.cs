@@ -2,6 +2,7 @@ using Engine;
 using Engine.UI;
 using Fennick;
 using Fennick.Configs;
+using Fennick.TestFixtures.Match;
 using Fennick.UI.PlayerControl;
 using SOEvents;
 using FB = Fennick.FlatBuffers;
@@ -20,15 +21,6 @@ public sealed class FeedAndScoreBarTests : IDisposable
     {
         Engine.Time.timeScale = 1f;
         m_Host.Reset();
-    }
-
-    private static StatisticsData Team(FB.TeamType type)
-    {
-        var side = ConfigAsset.Create<Side>();
-        side.m_Type = type;
-        var table = ConfigAsset.Create<StatisticsData>();
-        table.side = side;
-        return table;
     }
 
     private static Text Line(string name) => new SceneObject(name, typeof(RectTransform)).AddComponent<Text>();
@@ -61,7 +53,7 @@ public sealed class FeedAndScoreBarTests : IDisposable
                 new NotificationAnimator.HitIcon { m_HitMaskOffset = ScoreMaskUtils.MaskOffsets.Headshots, m_Icon = headshot },
                 new NotificationAnimator.HitIcon { m_HitMaskOffset = ScoreMaskUtils.MaskOffsets.Bodyshots, m_Icon = bodyshot },
             ];
-            feed.m_TeamColors = [new NotificationAnimator.TeamColor { m_Team = Team(FB.TeamType.Red), m_Color = Red }];
+            feed.m_TeamColors = [new NotificationAnimator.TeamColor { m_Team = ActionHudBuilder.Team(FB.TeamType.Red), m_Color = Red }];
             obj.SetActive(true);
         }
 
@@ -151,7 +143,7 @@ public sealed class FeedAndScoreBarTests : IDisposable
             animators = [new SceneObject("Line0").AddComponent<Animator>(), new SceneObject("Line1").AddComponent<Animator>()];
             feed.m_Animators = animators;
             feed.m_NotificationDataDisplays = animators.Select(_ => new JoinedNotificationAnimator.DataDisplay { m_PlayerName = Line("Name"), m_TeamName = Line("Team") }).ToArray();
-            feed.m_TeamData = [new JoinedNotificationAnimator.TeamData { m_Team = Team(FB.TeamType.Blue), m_Color = Blue, m_TeamPhraseId = 1 }];
+            feed.m_TeamData = [new JoinedNotificationAnimator.TeamData { m_Team = ActionHudBuilder.Team(FB.TeamType.Blue), m_Color = Blue, m_TeamPhraseId = 1 }];
             feed.m_PlayerNameColor = Color.Yellow;
             obj.SetActive(true);
         }
