@@ -59,21 +59,27 @@ public sealed class LocalStoreTests : IDisposable
     [Fact]
     public void EveryMessageArrivesOnTheStoresThreadAndBuyReturnsAtOnce()
     {
-        // An hour's delay: Buy must come back long before its answer could.
-        var store = m_folder.Open(TimeSpan.FromHours(1));
-        store.Init(["diamonds_pack_1"], m_handler);
-        store.Buy(0);
-        Assert.Empty(m_handler.messages);
-        store.Dispose();
+        // An hour's delay: Buy must come back long before its answer could. Its own folder: whether its purchase
+        // was recorded before the dispose is a race that must not reach the restore below.
+        using (var slowFolder = new StoreFolder())
+        {
+            var store = slowFolder.Open(TimeSpan.FromHours(1));
+            store.Init(["diamonds_pack_1"], m_handler);
+            store.Buy(0);
+            Assert.Empty(m_handler.messages);
+            store.Dispose();
+        }
 
         var quick = Connected();
         quick.Script(StoreOutcome.Success, StoreOutcome.Cancel, StoreOutcome.Fail(3));
         quick.Buy(0);
         quick.Buy(1);
         quick.Buy(2);
+        m_handler.WaitFor(5);
         quick.RestorePurchases();
-        m_handler.WaitFor(7);
+        m_handler.WaitFor(6);
 
+        Assert.Equal("OnPurchaseRestored", m_handler.messages[^1].Message);
         Assert.All(m_handler.messages, m => Assert.Equal(quick.threadId, m.Thread));
         Assert.DoesNotContain(m_handler.messages, m => m.Thread == Environment.CurrentManagedThreadId);
     }
