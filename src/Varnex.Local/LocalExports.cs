@@ -31,7 +31,8 @@ public static class LocalExports
 
     /// <summary>
     /// Changes the stored data modules of the running library's data folder; callbacks follow in its next pump (tests
-    /// and tools). Rewards go to the given account, by default the signed-in one.
+    /// and tools). Rewards go to the given account, by default the signed-in one. Each change goes through a
+    /// connection of its own: the library's connection belongs to the thread that pumps it.
     /// </summary>
     public static class Modules
     {
@@ -40,19 +41,36 @@ public static class LocalExports
         private static string Owner(string? account)
             => account ?? Backend.Account ?? throw new InvalidOperationException("a reward needs an account: none is signed in");
 
+        private static T OnOwnConnection<T>(Func<Server.Storage.Database, T> change)
+        {
+            using var database = Server.Storage.Database.Open(
+                Path.Combine(Backend.DataDirectory, Server.DataLocation.DatabaseName), static line => Console.Error.WriteLine(line));
+            return change(database);
+        }
+
+        private static void Put(Server.Modules.ModuleItem item, string account)
+            => OnOwnConnection(database =>
+            {
+                Server.Modules.ModuleStore.Put(database, item, account);
+                return true;
+            });
+
         public static void PutLeaderboard(string id, string name, string dataJson, ulong endTime)
-            => Backend.Modules.Put(new Server.Modules.ModuleItem(Server.Modules.ModuleStore.Leaderboard, id, name, dataJson, endTime, 0, 0), "");
+            => Put(new Server.Modules.ModuleItem(Server.Modules.ModuleStore.Leaderboard, id, name, dataJson, endTime, 0, 0), "");
 
         /// <param name="state">Pending 0, Running 1, Finished 2.</param>
         public static void PutOffer(string id, int code, int state, ulong endTime)
-            => Backend.Modules.Put(new Server.Modules.ModuleItem(Server.Modules.ModuleStore.Offer, id, "", "", endTime, code, state), "");
+            => Put(new Server.Modules.ModuleItem(Server.Modules.ModuleStore.Offer, id, "", "", endTime, code, state), "");
 
         public static void PutReward(string id, int code, string dataJson, string? account = null)
-            => Backend.Modules.Put(new Server.Modules.ModuleItem(Server.Modules.ModuleStore.Reward, id, "", dataJson, 0, code, 0), Owner(account));
+            => Put(new Server.Modules.ModuleItem(Server.Modules.ModuleStore.Reward, id, "", dataJson, 0, code, 0), Owner(account));
 
         /// <param name="module">"leaderboard", "offer" or "reward".</param>
         public static bool Remove(string module, string id, string? account = null)
-            => Backend.Modules.Remove(module, id, module == Server.Modules.ModuleStore.Reward ? Owner(account) : "");
+        {
+            var owner = module == Server.Modules.ModuleStore.Reward ? Owner(account) : "";
+            return OnOwnConnection(database => Server.Modules.ModuleStore.Remove(database, module, id, owner));
+        }
 
         public static void Warn(uint code) => Backend.Modules.Warn(code);
     }

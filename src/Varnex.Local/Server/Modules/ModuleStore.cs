@@ -133,14 +133,20 @@ internal sealed class ModuleStore : IDisposable
     /// <summary>Takes an item away; false when it is not there (any more).</summary>
     public bool Remove(string module, string id, string account, SqliteTransaction? transaction = null)
     {
-        var removed = Database.Execute(
+        var removed = Remove(Database, module, id, account, transaction);
+        m_dirty |= removed;
+        return removed;
+    }
+
+    /// <summary>The same on any database (a tool's own connection): a running game sees it by the data version.</summary>
+    public static bool Remove(Database database, string module, string id, string account, SqliteTransaction? transaction = null)
+    {
+        return database.Execute(
             """
             UPDATE module_items SET removed = 1, change = (SELECT COALESCE(MAX(change), 0) + 1 FROM module_items)
             WHERE module = $m AND account = $a AND id = $id AND removed = 0
             """,
             transaction, ("$m", module), ("$a", Owner(module, account)), ("$id", id)) > 0;
-        m_dirty |= removed;
-        return removed;
     }
 
     /// <summary>The item as stored for this account (or everyone); none when it is not there (any more).</summary>
