@@ -18,6 +18,17 @@ public sealed class AchievementsScreenshotTests : SeededMenuFolder
 
     private static long Diamonds() => ContentSystem.assets.Find<SOEvents.LongEvent>("Diamond")!.value;
 
+    private static int Claimed() => ContentSystem.assets.Find<Fennick.Configs.AchievementsClaimedData>("AchievementsClaimed")!.Read(204);
+
+    // What the last wait saw, for the message when a run ends before its steps do.
+    private string m_Seen = "";
+
+    private bool Answered(long before)
+    {
+        m_Seen = $"diamonds {Diamonds()} (before {before}), claimed {Claimed()}, pending {Fennick.Backend.VarnexBase.PendingDeltas}";
+        return Claimed() >= 1 && Fennick.Backend.VarnexBase.PendingDeltas == 0;
+    }
+
     [Fact]
     public void TheBadgeLeadsToTheSortedTableAndClaimingTheReachedLevelPaysItsDiamonds()
     {
@@ -44,7 +55,7 @@ public sealed class AchievementsScreenshotTests : SeededMenuFolder
             })
             .Frames(2)
             .Click("the claim of the first row", () => Table()!.rows.OrderBy(r => r.transform.GetSiblingIndex()).First().sceneObject.transform.Find("Claim")?.sceneObject)
-            .Until("the claim answered", () => Diamonds() == before + 2 && Fennick.Backend.VarnexBase.PendingDeltas == 0)
+            .Until("the claim answered", () => Answered(before))
             .Frames(3)
             .Do("read the result", () =>
             {
@@ -55,7 +66,7 @@ public sealed class AchievementsScreenshotTests : SeededMenuFolder
             })
             .Run(m_Folder, Width, Height, maxFrames: 6000);
 
-        Assert.Null(unfinished);
+        Assert.True(unfinished == null, $"stopped at {unfinished}: {m_Seen}");
         // the sample player hit three enemies: the first level of the hit achievement is reached and sorts first, the others by id
         Assert.Equal(new[] { 204, 201, 207 }, order);
         Assert.Equal(new[] { true, false, false }, claimable);
