@@ -152,6 +152,20 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
         }
     }
 
+    /// <summary>The aim traced for a person's latest seat: pitch (x) and yaw (y) around the spawn's facing; none before they have a seat.</summary>
+    public System.Numerics.Vector2? AimOf(string profileId)
+    {
+        lock (m_lock)
+        {
+            System.Numerics.Vector2? aim = null;
+            foreach (var match in m_matches)
+            {
+                aim = match.Seats.LastOrDefault(seat => !seat.IsBot && seat.ProfileId == profileId)?.AimAngles ?? aim;
+            }
+            return aim;
+        }
+    }
+
     public int Start() => Start(loop: true);
 
     /// <summary>Without the loop the caller drives the server (<see cref="Pump"/>, <see cref="Tick"/>): the tick benchmark.</summary>
@@ -383,7 +397,7 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
         }
         if (data.Handshake is { } handshake)
         {
-            Admit(peer, connection, handshake.ProfileId, handshake.PlayerSessionId);
+            Admit(peer, connection, handshake);
         }
         if (peer.Seat is not { } seat || peer.Match is not { } match)
         {
@@ -402,6 +416,7 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
             {
                 seat.SwipeTotal += new System.Numerics.Vector2(swipe.Data(0), swipe.Data(1));
                 seat.SwipeInputs++;
+                match.Swipe(seat, swipe.Data(0), swipe.Data(1));
             }
             (int, float)? idle = input.ShotData?.IdleProgress is { } progress ? (progress.StepIndex, progress.StepTime) : null;
             if (!match.Act(seat, input.Action, idle))
@@ -430,8 +445,11 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
     }
 
     /// <summary>A seat the backend gave for exactly this player and session, or any seat when run alone.</summary>
-    private void Admit(Peer peer, int connection, string? profileId, string? sessionId)
+    private void Admit(Peer peer, int connection, ClientHandshake handshake)
     {
+        string? profileId = handshake.ProfileId, sessionId = handshake.PlayerSessionId;
+        // read whole before any seat changes: a damaged handshake throws here and leaves no half-taken seat
+        var (screen, sensitivity) = (ScreenOf(handshake), SensitivityOf(handshake));
         if (string.IsNullOrEmpty(profileId) || string.IsNullOrEmpty(sessionId) || peer.Admitted)
         {
             return;
@@ -456,6 +474,7 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
         match.Begin(Clock);
         seat.ConnectionId = connection;
         seat.Claimed = true;
+        UseScreen(seat, connection, screen, sensitivity);
         // Everyone else learns of the newcomer in the next snapshot; the newcomer's own first spawn comes there too.
         seat.ProfilePending = seat.SpawnPending = true;
         seat.StatusCause = ActionType.Respawn;
@@ -465,6 +484,44 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
         peer.Seat = seat;
         peer.Admitted = true;
         m_transport.Send(connection, m_messages.Handshake(match, seat));
+    }
+
+    private const float MaxScreenPixels = 100_000, MaxSwipeSensitivity = 100;
+
+    private static System.Numerics.Vector2? ScreenOf(ClientHandshake handshake) =>
+        handshake.ScreenSize is { DataLength: >= 2 } screen && screen.Data(0) is var w and > 0 and <= MaxScreenPixels
+            && screen.Data(1) is var h and > 0 and <= MaxScreenPixels
+            ? new System.Numerics.Vector2(w, h)
+            : null;
+
+    private static float? SensitivityOf(ClientHandshake handshake) =>
+        handshake.SwipeSensitivity is var sensitivity and >= 0 and <= MaxSwipeSensitivity ? sensitivity : null;
+
+    /// <summary>
+    /// The screen and sensitivity the seat's swipes are read by. Values no screen has (not finite, not positive, over a
+    /// hundred thousand pixels, or a sensitivity over a hundred) are reported and the defaults stay, so a swipe never
+    /// turns the aim by NaN.
+    /// </summary>
+    private void UseScreen(Combatant seat, int connection, System.Numerics.Vector2? screen, float? sensitivity)
+    {
+        if (screen is { } size)
+        {
+            seat.ScreenSize = size;
+        }
+        else
+        {
+            Log($"Fennick.MatchLocal.LocalMatchServer.UseScreen: connection {connection} names no usable screen size; swipes are read on {seat.ScreenSize.X} x {seat.ScreenSize.Y}");
+        }
+        if (sensitivity is { } value)
+        {
+            seat.SwipeSensitivity = value;
+        }
+        else
+        {
+            Log($"Fennick.MatchLocal.LocalMatchServer.UseScreen: connection {connection} names an unusable swipe sensitivity; {seat.SwipeSensitivity} is used");
+        }
+        // the limits of the spawn the newcomer is about to see
+        seat.LimitsPending = true;
     }
 
     internal void Tick()

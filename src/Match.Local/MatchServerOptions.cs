@@ -49,6 +49,25 @@ public sealed record MatchServerOptions
 
     public double CoverCooldownSeconds { get; init; } = 1;
 
+    /// <summary>The longest a player may stay in cover before the client pushes them out (seconds).</summary>
+    public double MaxCoverSeconds { get; init; } = 5;
+
+    /// <summary>
+    /// How far a person may turn from the spawn's facing: pitch (x, positive looks down) and yaw (y) in degrees. Equal
+    /// points mean no limits.
+    /// </summary>
+    public System.Numerics.Vector2 CameraLimitMin { get; init; } = new(-25, -60);
+
+    public System.Numerics.Vector2 CameraLimitMax { get; init; } = new(20, 60);
+
+    /// <summary>
+    /// The vertical fields of view the client turns by (degrees): the bare eye (the match camera's) and the scope's first
+    /// step. A swipe turns by sensitivity / 75 × field of view, as the client does.
+    /// </summary>
+    public float EyeFieldOfView { get; init; } = 50;
+
+    public float ScopeFieldOfView { get; init; } = 30;
+
     public int Relocates { get; init; } = 3;
 
     public double RelocateSeconds { get; init; } = 2;

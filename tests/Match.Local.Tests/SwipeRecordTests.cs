@@ -7,7 +7,7 @@ namespace Match.Local.Tests;
 /// <summary>The server keeps what each person's client sent of the aiming swipe.</summary>
 public class SwipeRecordTests
 {
-    private static Offset<InputData> Swipe(FlatBufferBuilder builder, float x, float y)
+    internal static Offset<InputData> Swipe(FlatBufferBuilder builder, float x, float y)
     {
         var delta = Utils.ToFloatArray(builder, new System.Numerics.Vector3(x, y, 0f));
         InputData.StartInputData(builder);

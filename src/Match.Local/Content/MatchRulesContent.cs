@@ -118,6 +118,18 @@ public static class MatchRulesContent
                     reportError($"{Where}: {path} names aid kit {i} ({items[i].ToString(Formatting.None)}) without a meds item or an aid-kit kind of the equipment; it is skipped");
             }
         }
+        var (limitMin, limitMax) = (options.CameraLimitMin, options.CameraLimitMax);
+        if (rules["cameraLimits"] is { } limits)
+        {
+            if (Pair(limits["min"]) is { } min && Pair(limits["max"]) is { } max)
+            {
+                (limitMin, limitMax) = (min, max);
+            }
+            else
+            {
+                reportError($"{Where}: {path} has camera limits that cannot be used ({limits.ToString(Formatting.None)}); they stay {limitMin} to {limitMax}");
+            }
+        }
 
         var locations = new Dictionary<string, SpawnLayout>(StringComparer.Ordinal);
         SpawnLayout? spawns = null;
@@ -143,8 +155,16 @@ public static class MatchRulesContent
             RespawnCost = respawnCost,
             InjureChance = injureChance,
             AidKitsByItem = aidKits,
+            CameraLimitMin = limitMin,
+            CameraLimitMax = limitMax,
         };
     }
+
+    /// <summary>Two finite numbers within a full turn (pitch, yaw), else null.</summary>
+    private static System.Numerics.Vector2? Pair(JToken? token) =>
+        token is JArray { Count: 2 } pair && Number(pair[0]) is { } x && Number(pair[1]) is { } y && Math.Abs(x) <= 360 && Math.Abs(y) <= 360
+            ? new System.Numerics.Vector2((float)x, (float)y)
+            : null;
 
     /// <summary>
     /// The points per hit, head shot, spotting and kill from the content's scoring, the one the game shows them by: an

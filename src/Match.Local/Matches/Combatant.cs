@@ -125,6 +125,20 @@ internal sealed class Combatant
 
     public int SwipeInputs { get; set; }
 
+    /// <summary>What the client's handshake said of its screen (pixels) and touch sensitivity; the swipes are read by them.</summary>
+    public System.Numerics.Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    public float SwipeSensitivity { get; set; } = 1;
+
+    /// <summary>The person's aim traced from the swipes: pitch (x) and yaw (y) in degrees around the spawn's facing.</summary>
+    public System.Numerics.Vector2 AimAngles { get; set; }
+
+    /// <summary>The scope view is up (the swipes turn slower).</summary>
+    public bool Scoped { get; set; }
+
+    /// <summary>The camera's limits go with the next personal message (after every spawn).</summary>
+    public bool LimitsPending { get; set; }
+
     /// <summary>The last sway position the client reported with a shot, scope or swipe.</summary>
     public (int Index, float Time) IdleProgress { get; set; }
 
@@ -198,7 +212,7 @@ internal sealed class Combatant
     public bool Alive => Health > 0;
 
     public bool HasPersonal => ShotEvents.Count > 0 || KillEvents.Count > 0 || IdleRefill != null || RecoilRefill != null || Marked.Count > 0 || MarkEvents != 0
-        || Glinters.Count > 0 || Attackers.Count > 0 || BoostReports.Count > 0 || Injuries.Count > 0;
+        || Glinters.Count > 0 || Attackers.Count > 0 || BoostReports.Count > 0 || Injuries.Count > 0 || LimitsPending;
 
     public bool HasRecord => ProfilePending || SpawnPending || AimPending || StatusCause != null || Actions.Count > 0;
 
@@ -223,5 +237,6 @@ internal sealed class Combatant
         Glinters.Clear();
         Injuries.Clear();
         IdleRefill = RecoilRefill = null;
+        LimitsPending = false;
     }
 }

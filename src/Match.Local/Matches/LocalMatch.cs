@@ -1,3 +1,4 @@
+using System.Numerics;
 using Fennick.FlatBuffers;
 
 namespace Fennick.MatchLocal.Matches;
@@ -321,8 +322,11 @@ internal sealed class LocalMatch
         seat.Position = SpawnPoints.Position(m_options.Spawns, seat.Team, seat.SpawnPoint);
         seat.Posture = SpawnPoints.Posture(m_options.Spawns, seat.Team, seat.SpawnPoint);
         seat.Rotation = SpawnPoints.Facing(seat.Position, seat.Team == TeamType.Red ? m_redFaces : m_blueFaces);
-        // a new place: the next target is a turn again
+        // a new place: the next target is a turn again, and a person looks along the place's facing inside new limits
         seat.AimTargetId = -1;
+        seat.AimAngles = Vector2.Zero;
+        seat.Scoped = false;
+        seat.LimitsPending = true;
     }
 
     /// <summary>One action of a player's input, judged by the server; false when the seat used up this tick's actions.</summary>
@@ -377,7 +381,11 @@ internal sealed class LocalMatch
                 seat.Actions.Add(action);
                 Spot(seat);
                 break;
-            case ActionType.Scope or ActionType.Restart:
+            case ActionType.Scope:
+                seat.Scoped = !seat.Scoped;
+                seat.Actions.Add(action);
+                break;
+            case ActionType.Restart:
                 seat.Actions.Add(action);
                 break;
             case >= ActionType.AidKit0 and <= ActionType.AidKit4:
@@ -443,6 +451,33 @@ internal sealed class LocalMatch
         {
             seat.StatusCause ??= ActionType.Match;
         }
+    }
+
+    /// <summary>
+    /// A person's swipe of (<paramref name="x"/>, <paramref name="y"/>) pixels turns the traced aim as the client turns
+    /// its camera: a full-width swipe turns the yaw 180° and a full-height one the pitch 90° (up lowers it) at speed 1,
+    /// the speed being the sensitivity / 75 × the field of view; the aim stays inside the limits.
+    /// </summary>
+    public void Swipe(Combatant seat, float x, float y)
+    {
+        if (Ended || !seat.Alive || seat.InCover)
+        {
+            return;
+        }
+        var speed = seat.SwipeSensitivity / 75f * (seat.Scoped ? m_options.ScopeFieldOfView : m_options.EyeFieldOfView);
+        var angles = seat.AimAngles + new Vector2(speed * y * (-90f / seat.ScreenSize.Y), x * (180f / seat.ScreenSize.X) * speed);
+        Vector2 min = m_options.CameraLimitMin, max = m_options.CameraLimitMax;
+        angles = Vector2.DistanceSquared(min, max) > 1e-10f
+            ? Vector2.Min(Vector2.Max(angles, min), max)
+            : new Vector2(angles.X % 360f, angles.Y % 360f);
+        if (angles == seat.AimAngles)
+        {
+            return;
+        }
+        seat.AimAngles = angles;
+        const float toRadians = MathF.PI / 180f;
+        seat.Aim = Quaternion.CreateFromYawPitchRoll((seat.Rotation.Y + angles.Y) * toRadians, (seat.Rotation.X + angles.X) * toRadians, seat.Rotation.Z * toRadians);
+        seat.AimPending = true;
     }
 
     /// <summary>A shot as the server judges it; true when it hit.</summary>

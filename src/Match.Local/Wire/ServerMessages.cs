@@ -78,6 +78,7 @@ internal sealed class ServerMessages
             CooldownData.CreateCooldownData(b, (float)m_options.FireIntervalSeconds, ActionType.Shoot),
             CooldownData.CreateCooldownData(b, (float)m_options.ReloadSeconds, ActionType.Reload),
             CooldownData.CreateCooldownData(b, (float)m_options.CoverCooldownSeconds, ActionType.CoverIn),
+            CooldownData.CreateCooldownData(b, (float)m_options.MaxCoverSeconds, ActionType.CoverTimeOut),
             CooldownData.CreateCooldownData(b, (float)match.Options.DurationSeconds, ActionType.Match),
             CooldownData.CreateCooldownData(b, (float)match.Options.RespawnSeconds, ActionType.Respawn),
             CooldownData.CreateCooldownData(b, (float)m_options.RelocateSeconds, ActionType.RelocateEnd),
@@ -231,7 +232,14 @@ internal sealed class ServerMessages
                 location_bonus_xp: r.LocationXp, location_bonus_gold: r.LocationGold, location_bonus_diamond: r.LocationDiamond,
                 bot_kills: seat.BotKills)
             : default;
+        var limits = seat.LimitsPending
+            ? RotationLimits.CreateRotationLimits(b, Floats(b, m_options.CameraLimitMax), Floats(b, m_options.CameraLimitMin))
+            : default;
         PersonalData.StartPersonalData(b);
+        if (seat.LimitsPending)
+        {
+            PersonalData.AddCamLimits(b, limits);
+        }
         if (seat.RecoilRefill != null)
         {
             PersonalData.AddNextRecoilSteps(b, recoil);
@@ -333,6 +341,14 @@ internal sealed class ServerMessages
     }
 
     private static Offset<FloatArray> Floats(FlatBufferBuilder b, Vector3 v) => Floats(b, v.X, v.Y, v.Z);
+
+    private static Offset<FloatArray> Floats(FlatBufferBuilder b, Vector2 v)
+    {
+        FloatArray.StartDataVector(b, 2);
+        b.AddFloat(v.Y);
+        b.AddFloat(v.X);
+        return FloatArray.CreateFloatArray(b, b.EndVector());
+    }
 
 
     private Offset<PlayerData> Player(FlatBufferBuilder b, Combatant seat, bool profile, bool spawn, ActionType? status, bool actions)
