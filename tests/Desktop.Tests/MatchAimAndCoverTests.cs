@@ -32,11 +32,7 @@ public class MatchAimAndCoverTests
         string rules = Path.Combine(folder, "rules.json");
         string before = Path.Combine(folder, "before.png"), turned = Path.Combine(folder, "turned.png"), cover = Path.Combine(folder, "cover.png");
         File.WriteAllText(rules, """{ "duration": 60, "botHitChance": 0, "botReactionSeconds": 30, "seed": 5 }""");
-        Environment.SetEnvironmentVariable("FENNICK_MATCH_RULES", rules);
-        Fennick.TestFixtures.Match.MatchmakingObservation.Forget();
-        new HeadlessHost().Reset();
-        Application.SetDataPath(folder);
-        StoredSettings.UseDefaultFile();
+        MatchRunFolder.Enter(folder, rules);
         var step = Step.Menu;
         PointerHelper? pointer = null;
         (int X, int Y) target = default;
@@ -136,17 +132,7 @@ public class MatchAimAndCoverTests
         }
         finally
         {
-            DesktopApp.frameScript = null;
-            Environment.SetEnvironmentVariable("FENNICK_MATCH_RULES", null);
-            Fennick.TestFixtures.Match.MatchmakingObservation.Forget();
-            new HeadlessHost().Reset();
-            try
-            {
-                Directory.Delete(folder, true);
-            }
-            catch (IOException)
-            {
-            }
+            MatchRunFolder.Leave(folder);
         }
     }
 

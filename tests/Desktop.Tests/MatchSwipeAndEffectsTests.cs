@@ -119,7 +119,11 @@ public class MatchSwipeAndEffectsTests
                     string player = ContentSystem.assets.Find<SOEvents.StringEvent>("PlayerId")!.value;
                     swipes = BackendBoot.matchServer?.SwipesOf(player);
                     if (swipes is { Inputs: > 0, X: > 0 })
+                    {
+                        // the drag turned the camera away: look along the spawn's facing again, where the bots are
+                        ContentSystem.assets.Find<Fennick.Configs.DataTypes.Events.Vector3Event>("LocalCameraRotation")?.Raise();
                         step = Step.Swiped;
+                    }
                     break;
                 case Step.Swiped when flashTaken && glintTaken:
                     step = Step.Back;
