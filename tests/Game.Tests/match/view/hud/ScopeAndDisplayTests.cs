@@ -186,6 +186,12 @@ public class ScopeAndDisplayTests : IDisposable
         Assert.True(cross.activeSelf);
         visibility.ChangedValue(0.8f);
         Assert.False(cross.activeSelf);
+        // shown by a value before its first frame (its parent switched on with the scope), it stays shown
+        var late = new SceneObject("LateCrosshair");
+        late.transform.SetParent(parent.transform);
+        late.AddComponent<CrossChairVisibility>().ChangedValue(0f);
+        m_Host.Step();
+        Assert.True(late.activeSelf);
 
         var fov = ConfigAsset.Create<FloatVariable>();
         fov.m_Value = 20f;

@@ -7,7 +7,18 @@ public class CrossChairVisibility : SceneComponent
 {
     public const float HideFrom = 0.8f;
 
-    protected override void Start() => sceneObject.SetActive(false);
+    private bool m_ValueReceived;
 
-    public void ChangedValue(float value) => sceneObject.SetActive(value < HideFrom);
+    /// <summary>Hidden until a value says otherwise; a value that came before the first frame is kept, not hidden again.</summary>
+    protected override void Start()
+    {
+        if (!m_ValueReceived)
+            sceneObject.SetActive(false);
+    }
+
+    public void ChangedValue(float value)
+    {
+        m_ValueReceived = true;
+        sceneObject.SetActive(value < HideFrom);
+    }
 }
