@@ -14,19 +14,21 @@ public abstract class VarnexGetMail : VarnexBase
     private static readonly SocialFrame s_RefreshFrame = new(nameof(VarnexGetMail), s_CommandName, true, s_WaitRefreshResponse,
         Channel: "getmail.refresh");
 
-    public static void Send(Action<Mail?>? responseCallback) => SendCommand(s_Frame, responseCallback);
+    /// <summary>False when nothing was sent; <paramref name="onFail"/> runs when the send fails or its answer cannot be read.</summary>
+    public static bool Send(Action<Mail?>? responseCallback, Action? onFail = null) => SendCommand(s_Frame, responseCallback, onFail);
 
-    public static void SendRefresh(Action<Mail?>? responseCallback)
+    /// <summary>As <see cref="Send"/>; false without a send while a plain fetch is outstanding.</summary>
+    public static bool SendRefresh(Action<Mail?>? responseCallback, Action? onFail = null)
     {
         if (Outstanding(s_Frame.Channel!) > 0)
         {
-            return;
+            return false;
         }
-        SendCommand(s_RefreshFrame, responseCallback);
+        return SendCommand(s_RefreshFrame, responseCallback, onFail);
     }
 
     // The mail answer carries no achievement counts.
-    private static void SendCommand(SocialFrame frame, Action<Mail?>? responseCallback)
+    private static bool SendCommand(SocialFrame frame, Action<Mail?>? responseCallback, Action? onFail)
         => SendSocial(frame, null, null,
             answer => answer.GetCCRData<Mail>(-1),
             (mail, sender) =>
@@ -34,5 +36,5 @@ public abstract class VarnexGetMail : VarnexBase
                 SocialSuccess(frame, null, null, sender);
                 responseCallback?.Invoke(mail);
             },
-            null);
+            onFail) != null;
 }

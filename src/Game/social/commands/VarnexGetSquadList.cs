@@ -14,18 +14,20 @@ public abstract class VarnexGetSquadList : VarnexBase
     private static readonly SocialFrame s_RefreshFrame = new(nameof(VarnexGetSquadList), s_CommandName, true, s_WaitRefreshResponse,
         Channel: "getsquadlist.refresh");
 
-    public static void Send(Action<SquadListResponse?>? responseCallback) => SendCommand(s_Frame, responseCallback);
+    /// <summary>False when nothing was sent; <paramref name="onFail"/> runs when the send fails or its answer cannot be read.</summary>
+    public static bool Send(Action<SquadListResponse?>? responseCallback, Action? onFail = null) => SendCommand(s_Frame, responseCallback, onFail);
 
-    public static void SendRefresh(Action<SquadListResponse?>? responseCallback)
+    /// <summary>As <see cref="Send"/>; false without a send while a plain fetch is outstanding.</summary>
+    public static bool SendRefresh(Action<SquadListResponse?>? responseCallback, Action? onFail = null)
     {
         if (Outstanding(s_Frame.Channel!) > 0)
         {
-            return;
+            return false;
         }
-        SendCommand(s_RefreshFrame, responseCallback);
+        return SendCommand(s_RefreshFrame, responseCallback, onFail);
     }
 
-    private static void SendCommand(SocialFrame frame, Action<SquadListResponse?>? responseCallback)
+    private static bool SendCommand(SocialFrame frame, Action<SquadListResponse?>? responseCallback, Action? onFail)
         => SendSocial(frame, null, null,
             answer => (ReadTrack(answer), answer.GetCCRData<SquadListResponse>(-1)),
             (records, sender) =>
@@ -33,5 +35,5 @@ public abstract class VarnexGetSquadList : VarnexBase
                 SocialSuccess(frame, records.Item1, null, sender);
                 responseCallback?.Invoke(records.Item2);
             },
-            null);
+            onFail) != null;
 }
