@@ -29,10 +29,11 @@ public abstract partial class VarnexBase
     /// <summary>
     /// The send of a social command. The caller's handlers live in this send's closures, so each answer reaches
     /// the caller of its own send, once, on the main thread. An answer that cannot be read is logged and ends
-    /// like a failure: the waiting flag comes down and <paramref name="onFail"/> runs.
+    /// like a failure: the waiting flag comes down and <paramref name="onFail"/> runs. <paramref name="onFailCode"/>
+    /// hears the failure's code (0 for an answer that could not be read) before <paramref name="onFail"/>.
     /// </summary>
     protected static BaseCommand? SendSocial<T>(SocialFrame frame, object? request, VarnexDelta? delta,
-        Func<ResponseData, T> readAnswer, Action<T, BaseCommand> onSuccess, Action? onFail)
+        Func<ResponseData, T> readAnswer, Action<T, BaseCommand> onSuccess, Action? onFail, Action<uint>? onFailCode = null)
     {
         var command = SendNamed<(bool Read, T Value)>(frame.ClassName, frame.Name, request, frame.Force, frame.WaitResponse, delta,
             answer =>
@@ -54,6 +55,7 @@ public abstract partial class VarnexBase
                 if (!received.Read)
                 {
                     OnUnreadableAnswer(delta != null, frame.WaitResponse, sender);
+                    onFailCode?.Invoke(0);
                     onFail?.Invoke();
                     return;
                 }
@@ -63,7 +65,9 @@ public abstract partial class VarnexBase
             {
                 Settle(frame);
                 s_SocialFailSpy?.Invoke(frame.ClassName, frame.DropDelta, frame.Rollback);
+                uint code = onFailCode == null ? 0 : error.GetCode();
                 OnFailInternal(error, frame.DropDelta, frame.Rollback, frame.WaitResponse, sender);
+                onFailCode?.Invoke(code);
                 onFail?.Invoke();
             });
         if (command != null && frame.Channel != null)

@@ -19,13 +19,14 @@ public abstract class VarnexSquadActions : VarnexBase
         public string? desc;
     }
 
-    public static void SendCreate(ConfigRequestData request, SquadResponseSOEvent? responseEvent, Action? onFail)
-        => SendConfig(request, responseEvent, onFail, "createsquad");
+    /// <param name="onFailCode">Hears the refusal's code (1001: the name; 1005: the balance) before <paramref name="onFail"/>.</param>
+    public static void SendCreate(ConfigRequestData request, SquadResponseSOEvent? responseEvent, Action? onFail, Action<uint>? onFailCode = null)
+        => SendConfig(request, responseEvent, onFail, onFailCode, "createsquad");
 
-    public static void SendEdit(ConfigRequestData request, SquadResponseSOEvent? responseEvent, Action? onFail)
-        => SendConfig(request, responseEvent, onFail, "editsquad");
+    public static void SendEdit(ConfigRequestData request, SquadResponseSOEvent? responseEvent, Action? onFail, Action<uint>? onFailCode = null)
+        => SendConfig(request, responseEvent, onFail, onFailCode, "editsquad");
 
-    private static void SendConfig(ConfigRequestData request, SquadResponseSOEvent? responseEvent, Action? onFail, string name)
+    private static void SendConfig(ConfigRequestData request, SquadResponseSOEvent? responseEvent, Action? onFail, Action<uint>? onFailCode, string name)
     {
         var frame = new SocialFrame(nameof(VarnexSquadActions), name, true, s_WaitResponse);
         SendSocial(frame, request, null,
@@ -38,6 +39,6 @@ public abstract class VarnexSquadActions : VarnexBase
                     responseEvent.value = records.Item2;
                 }
             },
-            onFail);
+            onFail, onFailCode);
     }
 }
