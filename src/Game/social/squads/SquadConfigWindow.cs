@@ -48,6 +48,13 @@ public class SquadConfigWindow : SceneComponent
 
     public string? squadDescription { get; set; }
 
+    // The window's fields and drop-down write through these.
+    public void SetName(string text) => squadName = text;
+
+    public void SetDescription(string text) => squadDescription = text;
+
+    public void SetType(int type) => squadType = type;
+
     protected override void Start()
     {
         m_Price = GetComponent<BuyableDisplay>();
