@@ -1,0 +1,272 @@
+#!/usr/bin/env python3
+"""Writes the squad screens (content/prefabs/Menu/Squads/) and draws the four squad crests (content/sprites/crests/)."""
+import json, os, struct, zlib
+
+ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), '..', 'content')
+LIGHT, DARK, ACCENT, PANEL, FIELD, MUTED, WARN = '#ECE6D6FF', '#1C2430FF', '#C8842EFF', '#2E3A4AFF', '#0E141CFF', '#7A8494FF', '#E0584CFF'
+CRESTS = [(200, 70, 60), (60, 140, 210), (70, 170, 90), (210, 180, 60)]
+
+
+def rect(amin, amax, size=(0, 0), pos=None, pivot=None):
+    r = {'type': 'RectTransform', 'm_AnchorMin': list(amin), 'm_AnchorMax': list(amax), 'm_SizeDelta': list(size)}
+    if pos:
+        r['m_AnchoredPosition'] = list(pos)
+    if pivot:
+        r['m_Pivot'] = list(pivot)
+    return r
+
+
+def node(name, components, children=None, active=True):
+    n = {'name': name, 'components': components}
+    if not active:
+        n['active'] = False
+    if children:
+        n['children'] = children
+    return n
+
+
+def text(value, size, align='MiddleLeft', color=LIGHT, rich=True):
+    t = {'type': 'Text', 'm_Text': value, 'm_FontSize': size, 'm_Alignment': align, 'm_Color': color, 'm_RaycastTarget': False}
+    if not rich:
+        t['m_RichText'] = False
+    return t
+
+
+def calls(*entries):
+    return {'m_Calls': [dict(e) for e in entries]}
+
+
+def call(target, method, arg=None):
+    c = {'m_Target': target, 'm_Method': method}
+    if arg is not None:
+        c['m_Argument'] = {'m_Kind': 'Bool', 'm_Bool': arg}
+    return c
+
+
+def label(value, size, color=DARK, component=None):
+    comps = [rect((0, 0), (1, 1)), text(value, size, 'MiddleCenter', color)]
+    if component:
+        comps.append(component)
+    return node('Label', comps)
+
+
+def button(name, amin, amax, on_click, caption, color=ACCENT, caption_color=DARK, extra=None, children=None, active=True):
+    comps = [rect(amin, amax), {'type': 'Image', 'm_Color': color}, {'type': 'Button', 'm_OnClick': on_click}] + (extra or [])
+    return node(name, comps, [label(caption, 26, caption_color)] + (children or []), active)
+
+
+def input_field(path, name, amin, amax, placeholder, limit, on_change=None, submit=None):
+    field = {'type': 'InputField', 'm_TextComponent': f'{path}/{name}/Text:Text', 'm_Placeholder': f'{path}/{name}/Placeholder:Text',
+             'm_CharacterLimit': limit}
+    if on_change:
+        field['m_OnValueChanged'] = on_change
+    if submit:
+        field['m_OnSubmit'] = submit
+    return node(name, [rect(amin, amax), {'type': 'Image', 'm_Color': FIELD}, field], [
+        node('Text', [rect((0, 0), (1, 1), (-24, 0)), text('', 26, rich=False)]),
+        node('Placeholder', [rect((0, 0), (1, 1), (-24, 0)), text(placeholder, 26, color=MUTED)]),
+    ])
+
+
+def phrase_column(display, phrases):
+    return {'type': 'Fennick.Table.PhraseIdCollumn', 'm_Display': display, 'm_Phrases': phrases}
+
+
+def squad_row(path):
+    p = f'{path}/SquadRow'
+    join_title = phrase_column(f'{p}/Join/Label:Text', '@SquadJoinTitles')
+    return node('SquadRow', [
+        rect((0, 1), (1, 1), (0, 56), pivot=(0.5, 1)),
+        {'type': 'Image', 'm_Color': PANEL},
+        {'type': 'Fennick.UI.Elements.SquadsRow', 'm_SquadAvatar': f'{p}/Crest:Fennick.Table.SpriteMetaIdCollumn',
+         'm_SquadName': f'{p}/Name:Fennick.Table.StringCollumn', 'm_MemberCount': f'{p}/Members:Fennick.Table.StringCollumn',
+         'm_SquadType': f'{p}/Type:Fennick.Table.PhraseIdCollumn', 'm_JoinButtonTitle': f'{p}/Join/Label:Fennick.Table.PhraseIdCollumn',
+         'm_TotalScore': f'{p}/Score:Fennick.Table.LongColumn', 'm_JoinButton': f'{p}/Join:Fennick.Table.ButtonColumn',
+         'm_DenyButton': f'{p}/Deny:Fennick.Table.ButtonColumn'},
+    ], [
+        node('Crest', [rect((0, 0.5), (0, 0.5), (44, 44), (34, 0)), {'type': 'Image', 'm_Color': '#FFFFFFFF', 'm_RaycastTarget': False},
+                       {'type': 'Fennick.Table.SpriteMetaIdCollumn', 'm_SpriteData': '@SquadCrests',
+                        'm_SpriteEnum': {'m_EnumType': '@SquadCrestFields', 'm_Value': 2}}]),
+        node('Name', [rect((0.07, 0), (0.42, 1)), text('', 24, rich=False), {'type': 'Fennick.Table.StringCollumn', 'm_Display': f'{p}/Name:Text'}]),
+        node('Members', [rect((0.42, 0), (0.52, 1)), text('', 22), {'type': 'Fennick.Table.StringCollumn', 'm_Display': f'{p}/Members:Text'}]),
+        node('Score', [rect((0.52, 0), (0.62, 1)), text('', 22), {'type': 'Fennick.Table.LongColumn', 'm_Display': f'{p}/Score:Text'}]),
+        node('Type', [rect((0.62, 0), (0.76, 1)), text('', 22), phrase_column(f'{p}/Type:Text', '@SquadTypeNames')]),
+        node('Join', [rect((0.77, 0.12), (0.89, 0.88)), {'type': 'Image', 'm_Color': ACCENT}, {'type': 'Button'},
+                      {'type': 'Fennick.Table.ButtonColumn'}],
+             [node('Label', [rect((0, 0), (1, 1)), text('', 22, 'MiddleCenter', DARK), join_title])]),
+        node('Deny', [rect((0.9, 0.12), (0.99, 0.88)), {'type': 'Image', 'm_Color': '#6A3A3AFF'}, {'type': 'Button'},
+                      {'type': 'Fennick.Table.ButtonColumn'}],
+             [label('Decline', 20, LIGHT)], active=False),
+    ])
+
+
+def member_row(path):
+    p = f'{path}/MemberRow'
+    return node('MemberRow', [
+        rect((0, 1), (1, 1), (0, 44), pivot=(0.5, 1)),
+        {'type': 'Image', 'm_Color': PANEL},
+        {'type': 'Fennick.Table.Squads.SquadMembersRow', 'm_PlayerName': f'{p}/Name:Fennick.Table.StringCollumn',
+         'm_Role': f'{p}/Role:Fennick.Table.PhraseIdCollumn', 'm_Score': f'{p}/Score:Fennick.Table.LongColumn',
+         'm_Rank': f'{p}/Level:Fennick.Table.IntCollumn'},
+    ], [
+        node('Name', [rect((0.03, 0), (0.45, 1)), text('', 24, rich=False), {'type': 'Fennick.Table.StringCollumn', 'm_Display': f'{p}/Name:Text'}]),
+        node('Role', [rect((0.45, 0), (0.65, 1)), text('', 22), phrase_column(f'{p}/Role:Text', '@SquadRoleNames')]),
+        node('Level', [rect((0.65, 0), (0.8, 1)), text('', 22), {'type': 'Fennick.Table.IntCollumn', 'm_Display': f'{p}/Level:Text'}]),
+        node('Score', [rect((0.8, 0), (0.97, 1)), text('', 22), {'type': 'Fennick.Table.LongColumn', 'm_Display': f'{p}/Score:Text'}]),
+    ])
+
+
+def table(path, name, amin, amax, table_type, data, row, extra=None):
+    p = f'{path}/{name}'
+    return node(name, [
+        rect(amin, amax),
+        {'type': 'Fennick.SceneObjectPool', 'm_Container': f'{p}/Rows:RectTransform', 'm_ObjectTemplate': f'{p}/Rows/{row["name"]}', 'm_BufferSize': 12},
+        dict({'type': table_type, 'm_Data': data, 'm_RowHeight': row['components'][0]['m_SizeDelta'][1] + 4, 'm_ResizeType': 'None',
+              'm_RowPool': f'{p}:Fennick.SceneObjectPool', 'm_DataContainer': f'{p}/Rows:RectTransform'}, **(extra or {})),
+    ], [node('Rows', [rect((0, 0), (1, 1)), {'type': 'VerticalLayoutGroup', 'm_Spacing': 4, 'm_ChildControlHeight': False,
+                                                 'm_ChildForceExpandHeight': False}], [dict(row, active=False)])])
+
+
+def crest_picker(path):
+    p = f'{path}/Crests'
+    items = []
+    for i in range(len(CRESTS)):
+        items.append(node(f'Crest{i}', [
+            rect((0.02 + i * 0.13, 0.05), (0.13 + i * 0.13, 0.95)), {'type': 'Image', 'm_Color': '#FFFFFFFF'},
+            {'type': 'Fennick.UI.Elements.CrestSetter', 'm_SelectedCrestId': '@SquadSelectedCrest', 'm_CrestId': str(i),
+             'm_IconReference': {'m_Value': f'Crests/{i}'}},
+            {'type': 'Button', 'm_OnClick': calls(call(f'{p}/Crest{i}:Fennick.UI.Elements.CrestSetter', 'Set'))},
+        ]))
+    return node('Crests', [rect((0.08, 0.36), (0.92, 0.5))], items)
+
+
+def create_window():
+    r = 'SquadsScreen/CreateWindow'
+    panel = f'{r}/Panel'
+    return node('CreateWindow', [
+        rect((0, 0), (1, 1)), {'type': 'Image', 'm_Color': '#000000B0'},
+        {'type': 'BuyableDisplay', 'm_Text': f'{panel}/Confirm/Price:Text', 'm_PopupOrder': '@PopupQueue', 'm_ShowInstantlyPopup': '@ShowPopupNow',
+         'm_Currencies': '@Currencies', 'm_DisplayData': '@CostDisplays'},
+        {'type': 'Fennick.UI.Elements.SquadConfigWindow', 'm_SelectedCrestId': '@SquadSelectedCrest', 'm_PendingCrestId': '@SquadPendingCrest',
+         'm_SquadResponseEvent': '@PlayerSquad', 'm_SendType': 'Create', 'm_Cost': 100, 'm_IncorrectName': '@SquadIncorrectName',
+         'm_OnSquadResponse': calls(call(r, 'SetActive', False))},
+        {'type': 'Fennick.OnEnableEvent', 'm_OnEnable': calls(call('@SquadIncorrectName', 'SetValue', False))},
+        {'type': 'SOEvents.UI.BoolListener', 'm_Event': '@SquadIncorrectName', 'm_Response': calls(call(f'{panel}/IncorrectName', 'SetActive'))},
+    ], [node('Panel', [rect((0.25, 0.12), (0.75, 0.9)), {'type': 'Image', 'm_Color': '#1C2430F0'}], [
+        node('Title', [rect((0.05, 0.88), (0.95, 0.98)), text('Create a squad', 32, 'MiddleCenter')]),
+        input_field(panel, 'NameInput', (0.08, 0.76), (0.92, 0.86), 'Squad name', 24,
+                    on_change=calls(call(f'{r}:Fennick.UI.Elements.SquadConfigWindow', 'SetName'))),
+        node('IncorrectName', [rect((0.08, 0.7), (0.92, 0.76)), text('This squad name cannot be used', 20, color=WARN)], active=False),
+        input_field(panel, 'DescriptionInput', (0.08, 0.6), (0.92, 0.7), 'Description', 200,
+                    on_change=calls(call(f'{r}:Fennick.UI.Elements.SquadConfigWindow', 'SetDescription'))),
+        node('Type', [rect((0.08, 0.51), (0.92, 0.59)), {'type': 'Image', 'm_Color': '#3A4A5EFF'},
+                      {'type': 'Dropdown', 'm_Template': f'{panel}/Type/Template:RectTransform', 'm_CaptionText': f'{panel}/Type/Caption:Text',
+                       'm_ItemText': f'{panel}/Type/Template/Content/Item/Label:Text',
+                       'm_OnValueChanged': calls(call(f'{r}:Fennick.UI.Elements.SquadConfigWindow', 'SetType'))},
+                      {'type': 'Fennick.UI.Elements.SquadTypeDisplay', 'm_SquadTypeNames': '@SquadTypeNames', 'm_Dropdown': f'{panel}/Type:Dropdown'}], [
+            node('Caption', [rect((0, 0), (1, 1), (-24, 0)), text('', 26)]),
+            node('Template', [rect((0, 0), (1, 0), (0, 150), pivot=(0.5, 1)), {'type': 'Image', 'm_Color': DARK}], [
+                node('Content', [rect((0, 1), (1, 1), (0, 44), pivot=(0.5, 1))], [
+                    node('Item', [rect((0, 1), (1, 1), (0, 44), pivot=(0.5, 1)), {'type': 'Image', 'm_Color': PANEL}, {'type': 'Toggle'}],
+                         [node('Label', [rect((0, 0), (1, 1), (-24, 0)), text('', 24)])])])], active=False),
+        ]),
+        crest_picker(panel),
+        button('Confirm', (0.08, 0.05), (0.6, 0.18), calls(call(f'{r}:Fennick.UI.Elements.SquadConfigWindow', 'SendConfig')), 'Create',
+               children=[node('Price', [rect((0, 0), (1, 0.45)), text('', 20, 'MiddleCenter', DARK)])]),
+        button('Cancel', (0.66, 0.05), (0.92, 0.18), calls(call(r, 'SetActive', False)), 'Cancel', '#3A4A5EFF', LIGHT),
+    ])], active=False)
+
+
+def squads_screen():
+    r = 'SquadsScreen'
+    page, listing = f'{r}/Page', f'{r}/List'
+    return node('SquadsScreen', [
+        rect((0, 0), (1, 1)), {'type': 'Image', 'm_Color': '#121820FF'},
+        {'type': 'SOEvents.UI.ExtendedBoolListener', 'm_Event': '@IsPlayerInSquad',
+         'm_OnTrue': calls(call(page, 'SetActive', True), call(listing, 'SetActive', False), call(f'{r}/CreateWindow', 'SetActive', False)),
+         'm_OnFalse': calls(call(page, 'SetActive', False), call(listing, 'SetActive', True))},
+    ], [
+        node('Page', [rect((0, 0), (1, 1))], [
+            node('Crest', [rect((0.05, 0.8), (0.05, 0.8), (96, 96), (48, 0)), {'type': 'Image', 'm_Color': '#FFFFFFFF', 'm_RaycastTarget': False},
+                           {'type': 'Fennick.Table.SpriteMetaIdCollumn', 'm_SpriteData': '@SquadCrests',
+                            'm_SpriteEnum': {'m_EnumType': '@SquadCrestFields', 'm_Value': 2}},
+                           {'type': 'Fennick.UI.Elements.SquadCrestDisplay', 'm_CrestId': '@SquadAvatarId'}]),
+            node('Name', [rect((0.15, 0.84), (0.7, 0.96)), text('', 40, rich=False), {'type': 'SOEvents.UI.StringEventDisplay', 'm_Event': '@SquadName'}]),
+            node('Description', [rect((0.15, 0.74), (0.7, 0.84)), text('', 22, color=MUTED, rich=False),
+                                 {'type': 'SOEvents.UI.StringEventDisplay', 'm_Event': '@SquadDescription'}]),
+            node('Score', [rect((0.7, 0.84), (0.95, 0.96)), text('', 28, 'MiddleRight'), {'type': 'SOEvents.UI.LongEventDisplay', 'm_Event': '@SquadTotalScore'}]),
+            button('Leave', (0.78, 0.74), (0.95, 0.83), calls(call('@RequestLeaveSquad', 'Raise')), 'Leave', '#6A3A3AFF', LIGHT),
+            table(page, 'Members', (0.05, 0.03), (0.95, 0.72), 'Fennick.Table.Squads.SquadMembersTable', '@PlayerSquadMembers', member_row(f'{page}/Members/Rows')),
+        ], active=False),
+        node('List', [rect((0, 0), (1, 1)),
+                      {'type': 'Fennick.UI.Elements.SquadListWindow', 'm_AllSquads': '@AllSquads', 'm_PlayerMail': '@PlayerMail',
+                       'm_SquadResponseEvent': '@PlayerSquad', 'm_PlayerDataReceived': '@PlayerDataReceived', 'm_PlayerSquadId': '@PlayerSquadId',
+                       'm_Invitations': '@SquadInvitations', 'm_SquadAttributionEvent': '@SquadAttribution',
+                       'm_SquadListResponseInProgress': '@SquadListInProgress', 'm_RefreshListTime': 30}], [
+            node('Title', [rect((0.05, 0.88), (0.5, 0.98)), text('Squads', 40)]),
+            input_field(listing, 'Filter', (0.5, 0.89), (0.78, 0.97), 'Search squads', 24),
+            button('Create', (0.8, 0.89), (0.95, 0.97), calls(call(f'{r}/CreateWindow', 'SetActive', True)), 'Create'),
+            table(listing, 'Squads', (0.05, 0.03), (0.95, 0.86), 'Fennick.UI.Elements.SquadsTable', '@AllSquads', squad_row(f'{listing}/Squads/Rows'),
+                  {'m_InputField': f'{listing}/Filter:InputField'}),
+        ]),
+        create_window(),
+    ])
+
+
+def squad_state():
+    r = 'SquadState'
+    return node(r, [
+        rect((0, 0), (0, 0)),
+        {'type': 'Fennick.UI.Elements.SquadIdPresence', 'm_SquadId': '@PlayerSquadId', 'm_IsPlayerInSquad': '@IsPlayerInSquad'},
+        {'type': 'Fennick.UI.Elements.SquadMembershipVerifier', 'm_PlayerId': '@PlayerId', 'm_MembershipVerificationEvent': '@SquadVerification',
+         'm_SquadResponseEvent': '@PlayerSquad', 'm_RequestNoSquadPopup': '@RequestNoSquadPopup', 'm_SquadId': '@PlayerSquadId',
+         'm_RequestLeaveSquad': '@SquadMembershipLost'},
+        {'type': 'Fennick.UI.Elements.SquadRefresh', 'm_RefreshInterval': 60, 'm_SquadId': '@PlayerSquadId',
+         'm_MembershipVerificationEvent': '@SquadVerification', 'm_RequestInProgress': '@SquadRefreshInProgress',
+         'm_RequestSquadRefresh': '@RequestSquadRefresh', 'm_IsPlayerInSquad': '@IsPlayerInSquad'},
+        {'type': 'Fennick.UI.Elements.PlayerSquadListener', 'm_SquadType': '@SquadType', 'm_SquadAvatarId': '@SquadAvatarId',
+         'm_SquadTotalScore': '@SquadTotalScore', 'm_SquadWeeklyScore': '@SquadWeeklyScore', 'm_SquadName': '@SquadName',
+         'm_SquadDescription': '@SquadDescription', 'm_SquadId': '@PlayerSquadId', 'm_SquadMail': '@SquadMail',
+         'm_SquadResponseEvent': '@PlayerSquad', 'm_SquadLeaveEvent': '@SquadLeft'},
+        {'type': 'Fennick.UI.Elements.SquadMembersWindow', 'm_PlayerSquad': '@PlayerSquadMembers', 'm_PlayerId': '@PlayerId',
+         'm_PlayerRole': '@PlayerSquadRole', 'm_SquadResponseEvent': '@PlayerSquad'},
+        {'type': 'Fennick.UI.Elements.SquadLeave', 'm_PlayerSquad': '@PlayerSquadMembers', 'm_PlayerRole': '@PlayerSquadRole',
+         'm_RequestLeaveSquad': '@RequestLeaveSquad', 'm_SquadLeaveEvent': '@SquadLeft', 'm_SquadLeaveFailEvent': '@SquadLeaveFailed',
+         'm_SquadLeaveCommanderEvent': '@SquadLeaveCommander', 'm_PlayerId': '@PlayerId', 'm_SquadMatchType': '@SquadsMatch',
+         'm_DeathmatchMatchType': '@DeathmatchMatch'},
+    ])
+
+
+def crest_png(path, color):
+    size = 96
+    raw = bytearray()
+    for y in range(size):
+        raw.append(0)
+        for x in range(size):
+            u, v = (x + 0.5) / size - 0.5, (y + 0.5) / size
+            # a shield: straight top, sides narrowing to a point
+            inside = 0.08 < v < 0.92 and abs(u) < 0.4 * (1 if v < 0.55 else (0.92 - v) / 0.37)
+            band = inside and 0.4 < v < 0.52
+            rgb = tuple(min(255, c + 70) for c in color) if band else color
+            raw += bytes(rgb + ((255,) if inside else (0,)))
+
+    def chunk(kind, data):
+        return struct.pack('>I', len(data)) + kind + data + struct.pack('>I', zlib.crc32(kind + data) & 0xffffffff)
+    with open(path, 'wb') as f:
+        f.write(b'\x89PNG\r\n\x1a\n' + chunk(b'IHDR', struct.pack('>IIBBBBB', size, size, 8, 6, 0, 0, 0))
+                + chunk(b'IDAT', zlib.compress(bytes(raw), 9)) + chunk(b'IEND', b''))
+
+
+def write(relative, tree):
+    path = os.path.join(ROOT, relative)
+    os.makedirs(os.path.dirname(path), exist_ok=True)
+    with open(path, 'w', encoding='utf-8') as f:
+        json.dump(tree, f, indent=1, ensure_ascii=False)
+        f.write('\n')
+
+
+write('prefabs/Menu/Squads/SquadsScreen.json', squads_screen())
+write('prefabs/Menu/Squads/SquadState.json', squad_state())
+os.makedirs(os.path.join(ROOT, 'sprites', 'crests'), exist_ok=True)
+for index, color in enumerate(CRESTS):
+    crest_png(os.path.join(ROOT, 'sprites', 'crests', f'crest_{index}.png'), color)
