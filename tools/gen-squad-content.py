@@ -229,7 +229,7 @@ def squad_state():
          'm_SquadDescription': '@SquadDescription', 'm_SquadId': '@PlayerSquadId', 'm_SquadMail': '@SquadMail',
          'm_SquadResponseEvent': '@PlayerSquad', 'm_SquadLeaveEvent': '@SquadLeft'},
         {'type': 'Fennick.UI.Elements.SquadMembersWindow', 'm_PlayerSquad': '@PlayerSquadMembers', 'm_PlayerId': '@PlayerId',
-         'm_PlayerRole': '@PlayerSquadRole', 'm_SquadResponseEvent': '@PlayerSquad'},
+         'm_PlayerRole': '@PlayerSquadRole', 'm_SquadResponseEvent': '@PlayerSquad', 'm_Client': '@VarnexVariable'},
         {'type': 'Fennick.UI.Elements.SquadLeave', 'm_PlayerSquad': '@PlayerSquadMembers', 'm_PlayerRole': '@PlayerSquadRole',
          'm_RequestLeaveSquad': '@RequestLeaveSquad', 'm_SquadLeaveEvent': '@SquadLeft', 'm_SquadLeaveFailEvent': '@SquadLeaveFailed',
          'm_SquadLeaveCommanderEvent': '@SquadLeaveCommander', 'm_PlayerId': '@PlayerId', 'm_SquadMatchType': '@SquadsMatch',
