@@ -78,7 +78,8 @@ def squad_row(path):
     return node('SquadRow', [
         rect((0, 1), (1, 1), (0, 56), pivot=(0.5, 1)),
         {'type': 'Image', 'm_Color': PANEL},
-        {'type': 'Fennick.UI.Elements.SquadsRow', 'm_SquadAvatar': f'{p}/Crest:Fennick.Table.SpriteMetaIdCollumn',
+        {'type': 'OrderCollumn'},
+        {'type': 'Fennick.UI.Elements.SquadsRow', 'm_Order': f'{p}:OrderCollumn', 'm_SquadAvatar': f'{p}/Crest:Fennick.Table.SpriteMetaIdCollumn',
          'm_SquadName': f'{p}/Name:Fennick.Table.StringCollumn', 'm_MemberCount': f'{p}/Members:Fennick.Table.StringCollumn',
          'm_SquadType': f'{p}/Type:Fennick.Table.PhraseIdCollumn', 'm_JoinButtonTitle': f'{p}/Join/Label:Fennick.Table.PhraseIdCollumn',
          'm_TotalScore': f'{p}/Score:Fennick.Table.LongColumn', 'm_JoinButton': f'{p}/Join:Fennick.Table.ButtonColumn',
@@ -105,7 +106,8 @@ def member_row(path):
     return node('MemberRow', [
         rect((0, 1), (1, 1), (0, 44), pivot=(0.5, 1)),
         {'type': 'Image', 'm_Color': PANEL},
-        {'type': 'Fennick.Table.Squads.SquadMembersRow', 'm_PlayerName': f'{p}/Name:Fennick.Table.StringCollumn',
+        {'type': 'OrderCollumn'},
+        {'type': 'Fennick.Table.Squads.SquadMembersRow', 'm_Order': f'{p}:OrderCollumn', 'm_PlayerName': f'{p}/Name:Fennick.Table.StringCollumn',
          'm_Role': f'{p}/Role:Fennick.Table.PhraseIdCollumn', 'm_Score': f'{p}/Score:Fennick.Table.LongColumn',
          'm_Rank': f'{p}/Level:Fennick.Table.IntCollumn'},
     ], [

@@ -1,0 +1,192 @@
+using Desktop.Tests.Rendering;
+using Engine;
+using Engine.Content;
+using Newtonsoft.Json.Linq;
+using Varnex.Local.Server;
+using Varnex.Local.Server.Commands;
+
+namespace Desktop.Tests.UI;
+
+/// <summary>
+/// The squad screens on the real desktop, driven by mouse and keys: the list with an invitation first and a name
+/// filter, a request and a join of other players' squads; creating a squad with a taken name and then a free one.
+/// </summary>
+public sealed class SquadScreenshotTests : SeededMenuFolder
+{
+    private const int Width = 1280;
+    private const int Height = 720;
+
+    public SquadScreenshotTests() : base("fennick-squads-") { }
+
+    private static string Player => Platform.GameServices.current.userId;
+
+    /// <summary>Another player of the same data folder, whose commands go straight to the backend's rules.</summary>
+    private JToken Other(string account, string name, object? payload = null)
+    {
+        using var backend = new LocalBackend(new BackendOptions { DataDirectory = m_Folder }, (_, _) => { });
+        Assert.True(backend.Start(SecretKey.Load(m_Folder), account, account));
+        if (name == "createsquad")
+        {
+            using var transaction = backend.Store.Database.Begin();
+            var (document, revision) = backend.Store.LoadDocument(transaction, account)!.Value;
+            document["diamond"] = 100;
+            backend.Store.SaveDocument(transaction, account, document, revision + 1, 0);
+            transaction.Commit();
+        }
+        var outcome = backend.Execute(new CommandRequest { Name = name, Payload = payload == null ? null : JObject.FromObject(payload).ToString() });
+        Assert.True(outcome.Ok, $"{account} {name} was refused with {outcome.Code}");
+        return JToken.Parse(outcome.Answer!);
+    }
+
+    private string Squad(string owner, string name, int access) => Other(owner, "createsquad", new { name, access, crest = 1, desc = "" }).Value<string>("_id")!;
+
+    private JObject Document()
+    {
+        using var backend = new LocalBackend(new BackendOptions { DataDirectory = m_Folder }, (_, _) => { });
+        return backend.Store.LoadDocument(null, Player)!.Value.Document;
+    }
+
+    private static long Diamonds() => ContentSystem.assets.Find<SOEvents.LongEvent>("Diamond")!.value;
+
+    private static bool MenuShown() => MenuDriver.TextOf("PlayerName") is { Length: > 0 } && Diamonds() > 0;
+
+    private static IEnumerable<SceneObject> ShownRows(string row)
+        => SceneObject.FindObjectsOfType<Fennick.Table.Row<Fennick.Table.Squads.SquadsRowData>>().Select(r => r.sceneObject)
+            .Where(o => o.activeInHierarchy && o.name.StartsWith(row, StringComparison.Ordinal));
+
+    private static string[] ShownSquads() => ShownRows("SquadRow")
+        .OrderByDescending(o => ((RectTransform)o.transform).GetWorldBox().center.Y)
+        .Select(o => o.transform.Find("Name")!.sceneObject.GetComponent<Engine.UI.Text>()!.text).ToArray();
+
+    private static SceneObject? RowButton(string squad, string button)
+        => ShownRows("SquadRow").FirstOrDefault(o => o.transform.Find("Name")!.sceneObject.GetComponent<Engine.UI.Text>()!.text == squad)
+            ?.transform.Find(button)?.sceneObject;
+
+    private static string? JoinTitle(string squad) => RowButton(squad, "Join")?.transform.Find("Label")?.sceneObject.GetComponent<Engine.UI.Text>()?.text;
+
+    [Fact]
+    public void TheListShowsAnInvitationFirstFiltersByNameAndARequestAndAJoinReachTheBackend()
+    {
+        var owls = Squad("o1", "Night Owls", 0);
+        var watch = Squad("o2", "Owl Watch", 1);
+        Squad("o3", "Hawks", 0);
+        Squad("o4", "Closed Ring", 2);
+        Squad("o5", "Eagles", 1);
+        Other("o4", "requestjoin", new { pid = Player });
+        string listShot = Path.Combine(m_Folder, "squad-list.png");
+        string[]? all = null, filtered = null;
+        bool requested = false;
+
+        var (image, unfinished) = new MenuDriver()
+            .Until("the menu", MenuShown)
+            .Click("SquadsButton")
+            .Until("the five squads", () => ShownSquads().Length == 5)
+            .Do("the squads in order", () => all = ShownSquads())
+            .Click("SquadsScreen(Clone)/List/Filter")
+            .Key("o", "Return")
+            .Until("the filtered list", () => ShownSquads().Length == 3)
+            .Frames(3)
+            .Do("capture the filtered list", () =>
+            {
+                filtered = ShownSquads();
+                DesktopApp.screenshotNow = listShot;
+            })
+            .Frames(2)
+            .Click("the request button of OWL WATCH", () => RowButton("OWL WATCH", "Join"))
+            .Until("OWL WATCH requested", () => JoinTitle("OWL WATCH") == "Requested")
+            .Frames(30)
+            .Do("read the moderated squad's mail", () => requested = Other("o2", "getsquad", new { squadId = watch })["mail"]?["requests"]?[Player] != null)
+            .Click("the join button of NIGHT OWLS", () => RowButton("NIGHT OWLS", "Join"))
+            .Until("the squad page", () => MenuDriver.TextOf("SquadsScreen(Clone)/Page/Name") == "Night Owls")
+            .Frames(3)
+            .Run(m_Folder, Width, Height, maxFrames: 2400);
+
+        Assert.Null(unfinished);
+        Assert.Equal("CLOSED RING", all![0]);
+        Assert.Equal(["CLOSED RING", "OWL WATCH", "NIGHT OWLS"], filtered!);
+        KeptScreenshots.Keep(listShot, "squad-list-filtered.png");
+        Assert.Equal(owls, Document().Value<string>("squadId"));
+        // The request waited in the moderated squad's mail; joining another squad withdrew it.
+        Assert.True(requested, "the request is not in the squad's mail");
+        Assert.Null(Other("o2", "getsquad", new { squadId = watch })["mail"]?["requests"]?[Player]);
+        Assert.Equal(Width, image.width);
+    }
+
+    private void Grant(long diamonds)
+    {
+        using var output = new StringWriter();
+        using var errors = new StringWriter();
+        Assert.Equal(0, Varnex.Local.Cli.Program.Run(["grant", "--account", Player, "--diamond", diamonds.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--data", m_Folder], output, errors));
+    }
+
+    // One key a frame, as a person types: a frame sees at most one backspace.
+    private static MenuDriver Type(MenuDriver driver, string field, string typed, int erase = 0)
+    {
+        driver = driver.Click(field);
+        foreach (var key in Enumerable.Repeat("BackSpace", erase).Concat(typed.Select(c => c == ' ' ? "space" : c.ToString())))
+            driver = driver.Key(key).Frames(1);
+        return driver.Until($"{typed} typed", () => MenuDriver.TextOf(field + "/Text") == typed);
+    }
+
+    [Fact]
+    public void ATakenNameIsRefusedThenTheSquadIsMadeAndItsPageShowsNameCrestAndTheCommander()
+    {
+        Squad("o3", "Hawks", 0);
+        Grant(150);
+        const string window = "SquadsScreen(Clone)/CreateWindow/Panel";
+        string refusedShot = Path.Combine(m_Folder, "squad-create-refused.png");
+        long before = 0, atSend = 0, after = 0;
+        string? member = null;
+
+        var driver = new MenuDriver()
+            .Until("the menu", () => MenuShown() && Diamonds() >= 150)
+            .Do("the balance", () => before = Diamonds())
+            .Click("SquadsButton")
+            .Click("SquadsScreen(Clone)/List/Create");
+        driver = Type(driver, window + "/NameInput", "Hawks")
+            .Click(window + "/Confirm")
+            .Until("the name refused", () => MenuDriver.Find(window + "/IncorrectName") != null)
+            .Frames(3)
+            .Do("capture the refusal", () => DesktopApp.screenshotNow = refusedShot)
+            .Frames(2);
+        driver = Type(driver, window + "/NameInput", "Falcons", erase: 5);
+        driver = Type(driver, window + "/DescriptionInput", "We aim far");
+        var (page, unfinished) = driver
+            .Click(window + "/Type")
+            .Until("the type list", () => MenuDriver.Find("Item 1: Moderated") != null)
+            .Click("Item 1: Moderated")
+            .Click(window + "/Crests/Crest2")
+            .Click(window + "/Confirm")
+            .Do("the balance while the answer is on its way", () => atSend = Diamonds())
+            .Until("the squad page", () => MenuDriver.TextOf("SquadsScreen(Clone)/Page/Name") == "Falcons"
+                && MenuDriver.Find("SquadsScreen(Clone)/Page/Members/Rows/MemberRow(Clone)") != null)
+            .Frames(5)
+            .Do("the page's member and balance", () =>
+            {
+                member = MenuDriver.TextOf("SquadsScreen(Clone)/Page/Members/Rows/MemberRow(Clone)/Role");
+                after = Diamonds();
+            })
+            .Run(m_Folder, Width, Height, maxFrames: 2400);
+
+        Assert.Null(unfinished);
+        Assert.Equal((before, before - 100), (atSend, after));
+        Assert.Equal("Commander", member);
+        KeptScreenshots.Keep(refusedShot, "squad-create-refused.png");
+        Assert.True(LightPixels(RgbaImage.Load(refusedShot)) > 2000, "the create window is not drawn");
+        var document = Document();
+        Assert.Equal(before - 100, document.Value<long>("diamond"));
+        Assert.False(string.IsNullOrEmpty(document.Value<string>("squadId")));
+        Assert.True(LightPixels(page) > 2000, "the squad page is not drawn");
+    }
+
+    private static int LightPixels(RgbaImage image)
+    {
+        int count = 0;
+        for (int y = 0; y < image.height; y++)
+            for (int x = 0; x < image.width; x++)
+                if (image.Grey(x, y) > 170)
+                    count++;
+        return count;
+    }
+}
