@@ -79,14 +79,14 @@ def squad_row(path):
         rect((0, 1), (1, 1), (0, 56), pivot=(0.5, 1)),
         {'type': 'Image', 'm_Color': PANEL},
         {'type': 'OrderCollumn'},
-        {'type': 'Fennick.UI.Elements.SquadsRow', 'm_Order': f'{p}:OrderCollumn', 'm_SquadAvatar': f'{p}/Crest:Fennick.Table.SpriteMetaIdCollumn',
+        {'type': 'Fennick.UI.Elements.SquadsRow', 'm_Order': f'{p}:OrderCollumn', 'm_SquadAvatar': f'{p}/Crest:Fennick.UI.Elements.SquadCrestCollumn',
          'm_SquadName': f'{p}/Name:Fennick.Table.StringCollumn', 'm_MemberCount': f'{p}/Members:Fennick.Table.StringCollumn',
          'm_SquadType': f'{p}/Type:Fennick.Table.PhraseIdCollumn', 'm_JoinButtonTitle': f'{p}/Join/Label:Fennick.Table.PhraseIdCollumn',
          'm_TotalScore': f'{p}/Score:Fennick.Table.LongColumn', 'm_JoinButton': f'{p}/Join:Fennick.Table.ButtonColumn',
          'm_DenyButton': f'{p}/Deny:Fennick.Table.ButtonColumn'},
     ], [
         node('Crest', [rect((0, 0.5), (0, 0.5), (44, 44), (34, 0)), {'type': 'Image', 'm_Color': '#FFFFFFFF', 'm_RaycastTarget': False},
-                       {'type': 'Fennick.Table.SpriteMetaIdCollumn', 'm_SpriteData': '@SquadCrests',
+                       {'type': 'Fennick.UI.Elements.SquadCrestCollumn', 'm_SpriteData': '@SquadCrests',
                         'm_SpriteEnum': {'m_EnumType': '@SquadCrestFields', 'm_Value': 2}}]),
         node('Name', [rect((0.07, 0), (0.42, 1)), text('', 24, rich=False), {'type': 'Fennick.Table.StringCollumn', 'm_Display': f'{p}/Name:Text'}]),
         node('Members', [rect((0.42, 0), (0.52, 1)), text('', 22), {'type': 'Fennick.Table.StringCollumn', 'm_Display': f'{p}/Members:Text'}]),
@@ -190,7 +190,7 @@ def squads_screen():
     ], [
         node('Page', [rect((0, 0), (1, 1))], [
             node('Crest', [rect((0.05, 0.8), (0.05, 0.8), (96, 96), (48, 0)), {'type': 'Image', 'm_Color': '#FFFFFFFF', 'm_RaycastTarget': False},
-                           {'type': 'Fennick.Table.SpriteMetaIdCollumn', 'm_SpriteData': '@SquadCrests',
+                           {'type': 'Fennick.UI.Elements.SquadCrestCollumn', 'm_SpriteData': '@SquadCrests',
                             'm_SpriteEnum': {'m_EnumType': '@SquadCrestFields', 'm_Value': 2}},
                            {'type': 'Fennick.UI.Elements.SquadCrestDisplay', 'm_CrestId': '@SquadAvatarId'}]),
             node('Name', [rect((0.15, 0.84), (0.7, 0.96)), text('', 40, rich=False), {'type': 'SOEvents.UI.StringEventDisplay', 'm_Event': '@SquadName'}]),

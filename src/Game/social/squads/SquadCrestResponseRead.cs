@@ -52,7 +52,7 @@ public class SquadCrestResponseRead : SceneComponent
             return;
         foreach (var (id, entry) in crest)
         {
-            var meta = all.Find(id);
+            var meta = SquadCrests.Find(all, id);
             if (meta == null || entry == null)
                 continue;
             if (entry.pst == EPurchaseState.Unlocked)
