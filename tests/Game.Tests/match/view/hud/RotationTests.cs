@@ -172,6 +172,19 @@ public class RotationTests : IDisposable
     }
 
     [Fact]
+    public void ABrokenSwipeOrAZeroScreenLeavesTheAnglesAsTheyWere()
+    {
+        var rotation = Make();
+        Swipe(100f);
+        Swipe(float.NaN, 5f);
+        Swipe(5f, float.PositiveInfinity);
+        rotation.SetScreenSize(Vector2.Zero);
+        Swipe(100f);
+        Assert.Equal(new Vector3(0f, 10f, 0f), rotation.angles);
+        Assert.True(float.IsFinite(rotation.tilt));
+    }
+
+    [Fact]
     public void WithoutARespawningChannelTheCameraIsNeverWritten()
     {
         var camera = new SceneObject("Camera");
