@@ -36,10 +36,13 @@ public static class StoreBoot
         });
         if (options.StoreOutcome is { } outcome)
             s_store.Script(outcome);
+        var library = s_store;
+        Fennick.Backend.VarnexBuyIAP.s_CreateStore = () => new Fennick.Store(library);
     }
 
     public static void Shutdown()
     {
+        Fennick.Backend.VarnexBuyIAP.Shutdown();
         s_store?.Dispose();
         s_store = null;
     }

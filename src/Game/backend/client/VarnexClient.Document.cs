@@ -56,7 +56,7 @@ public partial class VarnexClient
     public BoolEvent m_ResetInProgress;
     public BoolEvent m_LockClient;
     public SOEvent m_UnplannedPlayerDocReceived;
-    public StoreSetup m_IAPStoreSetup;
+    public Fennick.Configs.IAP.IAPStoreSetup m_IAPStoreSetup;
     public MetaObjectContainer m_AllCrests;
     public MetaObjectList m_OwnedCrests;
     public MetaObjectList m_AvailableCrests;

@@ -1,4 +1,5 @@
 using Engine;
+using Fennick.Configs.IAP;
 using Fennick.VarnexData;
 using Varnex.Commands;
 using Varnex.Context;
@@ -23,17 +24,17 @@ public abstract class VarnexBuyIAP : VarnexBase
     public static Func<IStore>? s_CreateStore;
 
     private static Buy? s_BuyCommand;
-    private static StoreSetup.Product[] s_Products = System.Array.Empty<StoreSetup.Product>();
+    private static IAPStoreSetup? s_Setup;
     private static IStore? s_PlatformStore;
 
     /// <summary>Called after every document; only the first call (with a store to make) does anything.</summary>
-    public static void Setup(Buy buyCommand, StoreSetup? storeSetup)
+    public static void Setup(Buy buyCommand, IAPStoreSetup? storeSetup)
     {
         if (s_PlatformStore != null || s_CreateStore == null)
         {
             return;
         }
-        s_Products = storeSetup?.m_Products ?? System.Array.Empty<StoreSetup.Product>();
+        s_Setup = storeSetup;
         s_BuyCommand = buyCommand;
         RegisterHandlers(buyCommand, nameof(VarnexBuyIAP), static answer => answer.GetCCRData<ResponseData>(-1), OnSuccess, OnFail);
         s_PlatformStore = s_CreateStore();
@@ -46,8 +47,17 @@ public abstract class VarnexBuyIAP : VarnexBase
         {
             return;
         }
+        if (s_Setup?.products?[index] is not { } product)
+        {
+            // nothing will answer a purchase that never started: the popup shows the failure instead of waiting
+            if (s_Setup?.storeResponse is { } response)
+            {
+                response.value = IAPStoreSetup.Failure;
+            }
+            throw new ArgumentOutOfRangeException(nameof(index), index, "no catalogue product at this index");
+        }
         OnSendInternal(s_WaitResponse);
-        s_PlatformStore!.Buy(s_Products[index].m_Id, index);
+        s_PlatformStore!.Buy(product.m_Id, index);
     });
 
     public static bool IsBillingSupported() => s_PlatformStore != null && s_PlatformStore.IsBillingSupported();
@@ -73,6 +83,7 @@ public abstract class VarnexBuyIAP : VarnexBase
         {
             Log.Write(LogLevel.Warning, Varnex.BackendLog.Channel,
                 $"{nameof(VarnexBuyIAP)}::{nameof(OnFail)} the purchase could not be verified now (code {error.GetCode()}); it stays pending");
+            s_PlatformStore?.KeepPending();
         }
     }
 
@@ -80,11 +91,14 @@ public abstract class VarnexBuyIAP : VarnexBase
         => error.IsRepeatable() || (Error.Code)error.GetCode() is Error.Code.Timeout or Error.Code.NoInternetConnection
             or Error.Code.CannotConnect or Error.Code.UnresolvedHost or Error.Code.RequestCanceled;
 
-    internal static void ResetPurchaseForTests()
+    /// <summary>The run's store is closed: the next set-up makes a new one (a desktop started again in one process).</summary>
+    public static void Shutdown()
     {
         s_PlatformStore = null;
         s_BuyCommand = null;
-        s_Products = System.Array.Empty<StoreSetup.Product>();
+        s_Setup = null;
         s_CreateStore = null;
     }
+
+    internal static void ResetPurchaseForTests() => Shutdown();
 }

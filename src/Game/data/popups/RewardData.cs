@@ -8,5 +8,8 @@ public class RewardData : PopupData
 {
     public Reward m_Data;
 
+    /// <summary>The backend has applied it already (a verified purchase): claiming only closes the popup.</summary>
+    public bool m_Applied;
+
     public RewardData(string id) : base(id, EPopupType.Reward) { }
 }

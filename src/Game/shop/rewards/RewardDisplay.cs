@@ -109,7 +109,7 @@ public class RewardDisplay : PopupDisplay
 
     public override void FinishClaim()
     {
-        if (m_Reward?.apply is not { } apply)
+        if (m_Reward?.apply is not { } apply || m_Data is RewardData { m_Applied: true })
             return;
         foreach (var (amount, currency) in s_Currencies)
             Add(currency, amount(apply));

@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
 using Engine;
+using Fennick;
 using Fennick.Backend;
+using Fennick.Configs.IAP;
 using Fennick.VarnexData;
 using Newtonsoft.Json.Linq;
 using Platform.Purchasing;
@@ -30,10 +32,24 @@ internal sealed class LocalStoreBridge(IPurchasingLibrary library) : IStore, IPu
     /// <summary>Every receipt and order id the store handed over.</summary>
     public IReadOnlyList<string> secrets => m_secrets.ToArray();
 
-    public void Setup(Buy buyCommand, StoreSetup? storeSetup)
+    public void Setup(Buy buyCommand, IAPStoreSetup? storeSetup)
     {
         m_buy = buyCommand;
-        library.Init(storeSetup?.m_Products.Select(p => p.m_Id).ToList() ?? [], this);
+        library.Init(storeSetup?.products?.ids ?? [], this);
+    }
+
+    public void Consume(IAPTransaction transaction, EBillingPurchaseStatus status) => library.Consume(transaction.receipt);
+
+    // left in the library: it is restored at the next start
+    public void KeepPending()
+    {
+        lock (m_lock)
+        {
+            int index = m_transactions.FindIndex(t => t.Receipt != null);
+            if (index >= 0)
+                m_transactions.RemoveAt(index);
+        }
+        m_events.Enqueue("kept");
     }
 
     public void Buy(string productId, int index)

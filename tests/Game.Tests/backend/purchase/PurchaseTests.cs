@@ -1,5 +1,7 @@
 using Engine;
+using Fennick;
 using Fennick.Backend;
+using Fennick.Configs.IAP;
 using Fennick.TestFixtures.Backend;
 using Fennick.VarnexData;
 using Game.Tests.Backend.Commands;
@@ -10,7 +12,7 @@ namespace Game.Tests.Backend.Purchase;
 public class PurchaseTests : BackendCommandTest
 {
     private readonly RecordingStore m_store = new();
-    private readonly StoreSetup m_setup = ConfigAsset.Create<StoreSetup>();
+    private readonly IAPStoreSetup m_setup = ConfigAsset.Create<IAPStoreSetup>();
     private readonly Buy m_buy;
     private int m_storesMade;
 
@@ -22,7 +24,9 @@ public class PurchaseTests : BackendCommandTest
             m_storesMade++;
             return m_store;
         };
-        m_setup.m_Products = [new StoreSetup.Product { m_Id = "gems_small" }, new StoreSetup.Product { m_Id = "gems_large" }];
+        m_setup.products = ConfigAsset.Create<IAPProductContainer>();
+        m_setup.products.Add("gems_small", 1, IAPProductContainer.ProductData.IAPType.Currency);
+        m_setup.products.Add("gems_large", 2, IAPProductContainer.ProductData.IAPType.Currency);
         m_buy = NewManager().GetBuyCommand();
         Fake.Script("rollback", FakeAnswer.Success());
     }
@@ -40,11 +44,15 @@ public class PurchaseTests : BackendCommandTest
         public bool billing = true;
         public List<string> Calls { get; } = new();
 
-        public void Setup(Buy buyCommand, StoreSetup? storeSetup)
+        public void Setup(Buy buyCommand, IAPStoreSetup? storeSetup)
         {
             m_command = buyCommand;
-            Calls.Add("setup " + storeSetup?.m_Products.Length);
+            Calls.Add("setup " + storeSetup?.products?.count);
         }
+
+        public void Consume(IAPTransaction transaction, EBillingPurchaseStatus status) => Calls.Add($"consume {status}");
+
+        public void KeepPending() => Calls.Add("kept");
 
         // The platform confirms at once; the store has the backend verify the purchase.
         public void Buy(string productId, int index)
@@ -142,5 +150,6 @@ public class PurchaseTests : BackendCommandTest
         Answer();
 
         Assert.Equal(consumed, m_store.Calls.Contains("consume Failed "));
+        Assert.Equal(!consumed, m_store.Calls.Contains("kept"));
     }
 }

@@ -2,6 +2,7 @@ using System.Buffers.Text;
 using System.Text;
 using Engine;
 using Fennick.Backend;
+using Fennick.Configs.IAP;
 using Fennick.Utils;
 using Game.Tests.Backend.Embedded;
 using Newtonsoft.Json.Linq;
@@ -22,7 +23,7 @@ public sealed class StoreRoadTests : IDisposable
     private readonly EmbeddedSession m_session = new();
     private readonly StoreFolder m_folder;
     private readonly LogCapture m_log = Log.Capture();
-    private readonly StoreSetup m_setup = ConfigAsset.Create<StoreSetup>();
+    private readonly IAPStoreSetup m_setup = ConfigAsset.Create<IAPStoreSetup>();
     private readonly List<string> m_secrets = new();
     private LocalStore? m_store;
     private LocalStoreBridge? m_bridge;
@@ -30,7 +31,9 @@ public sealed class StoreRoadTests : IDisposable
     public StoreRoadTests()
     {
         m_folder = new StoreFolder(m_session.directory);
-        m_setup.m_Products = StoreFolder.Products.Select(p => new StoreSetup.Product { m_Id = p.ProductId }).ToArray();
+        m_setup.products = ConfigAsset.Create<IAPProductContainer>();
+        foreach (var product in StoreFolder.Products)
+            m_setup.products.Add(product.ProductId, 0, IAPProductContainer.ProductData.IAPType.Currency);
     }
 
     public void Dispose()
