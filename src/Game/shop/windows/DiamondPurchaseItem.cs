@@ -60,12 +60,7 @@ public class DiamondPurchaseItem : PurchaseTieredItem
         int deal = (meta.Get(m_EnumValues.m_Deal) as IntValue)?.value ?? -1;
         m_Sku = (meta.Get(m_EnumValues.m_Sku) as StringValue)?.value ?? string.Empty;
         float money = (meta.Get(m_EnumValues.m_Money) as FloatValue)?.value ?? 0f;
-        m_UIFields.m_Deal?.SetActive(deal >= 0);
-        if (deal >= 0 && m_UIFields.m_Deal != null)
-        {
-            foreach (var index in m_UIFields.m_Deal.GetComponentsInChildren<IIndex>(true))
-                index.SetIndex(deal);
-        }
+        ShowDeal(m_UIFields.m_Deal, deal);
         var product = m_IAppContainer?.Find(m_Sku);
         m_IAppIndex = m_IAppContainer?.IndexOf(product) ?? -1;
         if (m_UIFields.m_Cost != null)

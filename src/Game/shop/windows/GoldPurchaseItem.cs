@@ -48,12 +48,7 @@ public class GoldPurchaseItem : PurchaseNamedItem
         m_UIFields.m_Buy?.SetCurrencyAndCost(ECurrencyType.Diamond, price);
         if (m_UIFields.m_Reward != null)
             m_UIFields.m_Reward.text = Common.SeparateThousands(m_Count, BuyableDisplay.ThousandsSeparator);
-        m_UIFields.m_Deal?.SetActive(deal >= 0);
-        if (deal >= 0 && m_UIFields.m_Deal != null)
-        {
-            foreach (var index in m_UIFields.m_Deal.GetComponentsInChildren<IIndex>(true))
-                index.SetIndex(deal);
-        }
+        ShowDeal(m_UIFields.m_Deal, deal);
     }
 
     public override void TryBuy()

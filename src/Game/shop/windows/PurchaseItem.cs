@@ -38,6 +38,18 @@ public class PurchaseItem : SceneComponent
         m_ItemId = meta.name;
     }
 
+    /// <summary>The deal badge shows for a deal index of 0 or more, and then every index display below it shows that index.</summary>
+    protected static void ShowDeal(SceneObject? badge, int deal)
+    {
+        if (badge == null)
+            return;
+        badge.SetActive(deal >= 0);
+        if (deal < 0)
+            return;
+        foreach (var index in badge.GetComponentsInChildren<Fennick.UI.Elements.IIndex>(true))
+            index.SetIndex(deal);
+    }
+
     private void OnIcon(ContentHandle<Sprite> handle)
     {
         if (m_IconField != null && handle.Result is { } sprite)

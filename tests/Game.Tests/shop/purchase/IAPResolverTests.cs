@@ -218,4 +218,27 @@ public sealed class IAPResolverTests : IDisposable
             Attribution.current = previous;
         }
     }
+
+    [Fact]
+    public void ThePurchasesRewardPopupAddsNothingOnClaimSinceTheBackendCreditedItAlready()
+    {
+        Consume("pack", EBillingPurchaseStatus.Valid, new RewardData { diamond = 120 });
+        var diamonds = ConfigAsset.Create<LongEvent>();
+        diamonds.value = 170;
+        var currencies = ConfigAsset.Create<LongSOEventContainer>();
+        currencies.Initialize([ConfigAsset.Create<LongEvent>(), diamonds]);
+        var popupObject = new SceneObject("RewardPopup");
+        var display = popupObject.AddComponent<Fennick.UI.MainMenu.RewardDisplay>().Set("m_RewardCurrencies", currencies);
+        var popup = (PopupReward)m_Queue.PopFront()!;
+
+        display.SetData(popup);
+        display.Claim();
+        Assert.Equal(170, diamonds.value);
+
+        // the same reward not yet applied by the backend is added by the claim
+        popup.m_Applied = false;
+        display.SetData(popup);
+        display.Claim();
+        Assert.Equal(290, diamonds.value);
+    }
 }

@@ -36,8 +36,14 @@ public class StoreMessageTests : BackendCommandTest
         m_Store.Setup(NewManager().GetBuyCommand(), m_Setup);
     }
 
+    // the store masks every receipt and order id it is handed in all later log lines: these go again with the test
+    private static readonly string[] s_Secrets = ["rcpt-old-5d1f", "ord-old-5d1f", "rcpt-new-5d1f", "ord-new-5d1f", "rcpt-1-5d1f", "rcpt-2-5d1f",
+        "rcpt-3-5d1f", "rcpt-4-5d1f", "ord-rcpt-1-5d1f", "ord-rcpt-2-5d1f", "ord-rcpt-3-5d1f", "ord-rcpt-4-5d1f", "ord-1-5d1f", "rcpt-stray-5d1f", "ord-stray-5d1f"];
+
     public override void Dispose()
     {
+        foreach (var secret in s_Secrets)
+            Log.RemoveSecret(secret);
         Async.ClearForTests();
         base.Dispose();
     }
@@ -109,18 +115,18 @@ public class StoreMessageTests : BackendCommandTest
     public void ACancelOfANewPurchaseLeavesTheRestoredOneWithItsOwnReceipt()
     {
         List();
-        Deliver(h => h.OnPurchaseRestored("pack_a", "receipt-old", "order-old"));
+        Deliver(h => h.OnPurchaseRestored("pack_a", "rcpt-old-5d1f", "ord-old-5d1f"));
         m_Store.Buy("pack_b", 1);
         Deliver(h => h.OnCanceled("canceled"));
         m_Store.Buy("pack_b", 1);
-        Deliver(h => h.OnPurchase("receipt-new", "order-new"));
+        Deliver(h => h.OnPurchase("rcpt-new-5d1f", "ord-new-5d1f"));
 
         // the backend answers in sending order: the restored receipt first
         m_Store.ConsumePending(EBillingPurchaseStatus.Valid, new RewardData { diamond = 100 });
         m_Store.ConsumePending(EBillingPurchaseStatus.Mock, new RewardData { diamond = 550 });
 
-        Assert.Equal(["pack_a receipt-old", "pack_b receipt-new"], Verified());
-        Assert.Equal(["Buy 0", "Buy 0", "Consume receipt-old", "Consume receipt-new"], m_Library.calls.Where(c => c.StartsWith("Buy", StringComparison.Ordinal) || c.StartsWith("Consume", StringComparison.Ordinal)));
+        Assert.Equal(["pack_a rcpt-old-5d1f", "pack_b rcpt-new-5d1f"], Verified());
+        Assert.Equal(["Buy 0", "Buy 0", "Consume rcpt-old-5d1f", "Consume rcpt-new-5d1f"], m_Library.calls.Where(c => c.StartsWith("Buy", StringComparison.Ordinal) || c.StartsWith("Consume", StringComparison.Ordinal)));
         Assert.Equal(["success pack_a", "failure", "success pack_b", "consumed pack_a Valid", "consumed pack_b Mock"], m_Events);
         Assert.Equal(550, m_Setup.rewardData!.diamond);
         Assert.Empty(m_Store.pendingTransactions);
@@ -147,15 +153,15 @@ public class StoreMessageTests : BackendCommandTest
         List();
         var previous = new RewardData { gold = 5 };
         m_Setup.rewardData = previous;
-        foreach (var receipt in new[] { "r1", "r2", "r3", "r4" })
-            Deliver(h => h.OnPurchaseRestored("pack_a", receipt, "o-" + receipt));
+        foreach (var receipt in new[] { "rcpt-1-5d1f", "rcpt-2-5d1f", "rcpt-3-5d1f", "rcpt-4-5d1f" })
+            Deliver(h => h.OnPurchaseRestored("pack_a", receipt, "ord-" + receipt));
 
         m_Store.ConsumePending(EBillingPurchaseStatus.Failed, null);
         m_Store.KeepPending();
         m_Store.ConsumePending(EBillingPurchaseStatus.Count, new RewardData());
         m_Store.ConsumePending(EBillingPurchaseStatus.Valid, new RewardData { diamond = 1 });
 
-        Assert.Equal(["Consume r1", "Consume r4"], m_Library.calls.Where(c => c.StartsWith("Consume", StringComparison.Ordinal)));
+        Assert.Equal(["Consume rcpt-1-5d1f", "Consume rcpt-4-5d1f"], m_Library.calls.Where(c => c.StartsWith("Consume", StringComparison.Ordinal)));
         Assert.Equal(["failure", "failure", "failure", "consumed pack_a Valid"], m_Events.Where(e => !e.StartsWith("success", StringComparison.Ordinal)));
         Assert.Empty(m_Store.pendingTransactions);
     }
@@ -164,10 +170,10 @@ public class StoreMessageTests : BackendCommandTest
     public void ARestoredPurchaseIsVerifiedOnceHoweverOftenItIsReported()
     {
         List();
-        Deliver(h => h.OnPurchaseRestored("pack_a", "r1", "o1"));
-        Deliver(h => h.OnPurchaseRestored("pack_a", "r1", "o1"));
+        Deliver(h => h.OnPurchaseRestored("pack_a", "rcpt-1-5d1f", "ord-1-5d1f"));
+        Deliver(h => h.OnPurchaseRestored("pack_a", "rcpt-1-5d1f", "ord-1-5d1f"));
 
-        Assert.Equal(["pack_a r1"], Verified());
+        Assert.Equal(["pack_a rcpt-1-5d1f"], Verified());
         Assert.Equal(new object?[] { false, true }, Fake.CallsTo("Varnex_Commands_Buy_SendWith").Single().Args.Skip(3).ToArray());
     }
 
@@ -176,7 +182,7 @@ public class StoreMessageTests : BackendCommandTest
     {
         using var log = Log.Capture();
         List();
-        Deliver(h => h.OnPurchase("stray", "order"));
+        Deliver(h => h.OnPurchase("rcpt-stray-5d1f", "ord-stray-5d1f"));
 
         Assert.Contains(log.Lines, l => l.message.StartsWith("IAP OnPurchase crash : Message:", StringComparison.Ordinal));
         Assert.Empty(Verified());
