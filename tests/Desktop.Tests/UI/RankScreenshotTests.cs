@@ -29,15 +29,15 @@ public sealed class RankScreenshotTests : SeededMenuFolder
                 progress = MenuDriver.TextOf("RankLine");
             })
             .Click("RankSlot")
-            .Until("the rank list", () => MenuDriver.Find("RanksScreen(Clone)/List") is { } list && list.GetComponent<RankList>()!.cards.Count == 6)
+            .Until("the rank list", () => MenuDriver.Find("RanksScreen(Clone)/List") is { } list && list.GetComponent<RankList>()!.cards.Count == 12)
             .Frames(3)
             .Do("read the cards", () => ranks = MenuDriver.Find("RanksScreen(Clone)/List")!.GetComponent<RankList>()!.cards.Select(c => c.rank).ToArray())
             .Run(m_Folder, Width, Height);
 
         Assert.Null(unfinished);
         Assert.Equal(("Lieutenant", "400 / 4000"), (rankName, progress));
-        Assert.Equal(new[] { 5, 4, 3, 2, 1, 0 }, ranks);
-        // the list in the middle of the screen: the player's card (rank 4, the second) in the highlight colour
+        Assert.Equal(Enumerable.Range(0, 12).Reverse().ToArray(), ranks);
+        // the list snapped to the player's card (rank 4): its highlight colour in the middle of the screen
         int highlighted = 0;
         for (int y = Height / 5; y < Height * 9 / 10; y++)
             for (int x = Width / 5; x < Width * 4 / 5; x += 4)

@@ -135,7 +135,7 @@ public class OwnershipCommandTests
         { "levels that are no numbers", null, "forceunlock", "{\"lvls\": [\"2\"]}", 1001 },
         { "a spawn value beyond the long-range trait", "{\"trait\": {\"2\": {\"lvl\": 1}}}", "setspawn", "{\"nation\": 0, \"val\": 2}", 1005 },
         { "a level-up without the experience", "{\"rank\": {\"xp\": 999}}", "lvlup", null, 1005 },
-        { "a level-up at the highest rank", "{\"rank\": {\"xp\": 99999, \"level\": 5}}", "lvlup", null, 1005 },
+        { "a level-up at the highest rank", "{\"rank\": {\"xp\": 99999, \"level\": 11}}", "lvlup", null, 1005 },
         { "a nickname with a control character", null, "editnick", "{\"nick\": \"Mark\\u0007sman\"}", 1005 },
         { "a nickname with a format character", null, "editnick", "{\"nick\": \"Mark\\u200Bsman\"}", 1005 },
         { "a nickname too short", null, "editnick", "{\"nick\": \"ab\"}", 1005 },
