@@ -20,47 +20,15 @@ public sealed class LevelUpScreenshotTests : SeededMenuFolder
 
     private static string Player => Platform.GameServices.current.userId;
 
-    private (int Code, string Output, string Errors) Backend(params string[] args)
-    {
-        using var output = new StringWriter();
-        using var errors = new StringWriter();
-        int code = Varnex.Local.Cli.Program.Run([.. args, "--data", m_Folder], output, errors);
-        return (code, output.ToString(), errors.ToString());
-    }
+    private (int Code, string Output, string Errors) Backend(params string[] args) => PopupScreens.Backend(m_Folder, args);
 
-    private static PopupDisplay? Shown(string popup) => MenuDriver.Find("PopupCanvas/" + popup)?.GetComponent<PopupDisplay>();
-
-    private static bool FadedIn(string popup) =>
-        Shown(popup) is { } && MenuDriver.Find($"PopupCanvas/{popup}/Window")!.GetComponent<CanvasGroup>()!.alpha >= 0.999f;
+    private static bool FadedIn(string popup) => PopupScreens.FadedIn(popup);
 
     private static string[] EntryCounts()
     {
         var entries = MenuDriver.Find("PopupCanvas/LevelUpPopup/Window/Entries")!.transform;
         return Enumerable.Range(0, entries.childCount).Select(entries.GetChild).Where(c => c.sceneObject.activeSelf)
             .Select(c => c.Find("Count")?.GetComponent<Text>()?.text ?? "-").ToArray();
-    }
-
-    private static int LightPixels(RgbaImage image, int top, int bottom, int left, int right)
-    {
-        int count = 0;
-        for (int y = top; y < bottom; y++)
-            for (int x = left; x < right; x++)
-                if (image.Grey(x, y) > 170)
-                    count++;
-        return count;
-    }
-
-    private static int ColouredPixels(RgbaImage image, int top, int bottom, int left, int right)
-    {
-        int count = 0;
-        for (int y = top; y < bottom; y++)
-            for (int x = left; x < right; x++)
-            {
-                var (r, g, b) = image.Pixel(x, y);
-                if (Math.Max(r, Math.Max(g, b)) - Math.Min(r, Math.Min(g, b)) > 80)
-                    count++;
-            }
-        return count;
     }
 
     private static bool RolledBack() => ContentSystem.assets.Find<SOEvents.BoolEvent>("ShowRollbackPopup")?.value == true;
@@ -87,8 +55,8 @@ public sealed class LevelUpScreenshotTests : SeededMenuFolder
         Assert.Equal("Lieutenant", before);
         Assert.Equal(new[] { "2000", "10" }, counts);
         // the popup's window in the middle with its title and two entries, the menu dimmed around it
-        Assert.True(LightPixels(popupImage, 170, 230, Width / 2 - 300, Width / 2 + 300) > 400, "the title is not drawn");
-        Assert.True(ColouredPixels(popupImage, 250, 450, Width / 2 - 300, Width / 2 + 300) > 1500, "the currency icons are not drawn");
+        Assert.True(PopupScreens.LightPixels(popupImage, 170, 230, Width / 2 - 300, Width / 2 + 300) > 400, "the title is not drawn");
+        Assert.True(PopupScreens.ColouredPixels(popupImage, 250, 450, Width / 2 - 300, Width / 2 + 300) > 1500, "the currency icons are not drawn");
         Assert.True(popupImage.Grey(20, Height / 2) < 0x20, "the menu is not dimmed");
 
         // nothing was sent yet: a new start shows the same level-up, which is claimed this time
@@ -113,7 +81,7 @@ public sealed class LevelUpScreenshotTests : SeededMenuFolder
         Assert.False(string.IsNullOrEmpty(item));
         Assert.False(rolledBack);
         // the popups are gone, the new rank's name is drawn on the top bar
-        Assert.True(LightPixels(rankImage, 68, 94, 240, 330) > 60, "the new rank's name is not drawn");
+        Assert.True(PopupScreens.LightPixels(rankImage, 68, 94, 240, 330) > 60, "the new rank's name is not drawn");
         Assert.True(rankImage.Grey(1064, 572) > 0x60, "the menu is still dimmed by a popup");
 
         // the backend holds the new rank and the reward it computed itself

@@ -22,13 +22,7 @@ public sealed class RewardPopupScreenshotTests : SeededMenuFolder
 
     private static string Player => Platform.GameServices.current.userId;
 
-    private (int Code, string Output, string Errors) Backend(params string[] args)
-    {
-        using var output = new StringWriter();
-        using var errors = new StringWriter();
-        int code = Varnex.Local.Cli.Program.Run([.. args, "--data", m_Folder], output, errors);
-        return (code, output.ToString(), errors.ToString());
-    }
+    private (int Code, string Output, string Errors) Backend(params string[] args) => PopupScreens.Backend(m_Folder, args);
 
     /// <summary>A reward for the sample player through the command line; its id.</summary>
     private string GiveReward(params string[] amounts)
@@ -42,12 +36,7 @@ public sealed class RewardPopupScreenshotTests : SeededMenuFolder
 
     private static string Digits(string? text) => new((text ?? "").Where(char.IsAsciiDigit).ToArray());
 
-    private static PopupDisplay? Shown(string popup) => MenuDriver.Find("PopupCanvas/" + popup)?.GetComponent<PopupDisplay>();
-
-    /// <summary>The popup shows the record of that id and has faded in completely.</summary>
-    private static bool FadedIn(string popup, string? id = null) =>
-        Shown(popup) is { } display && (id == null || display.data?.id == id)
-        && MenuDriver.Find($"PopupCanvas/{popup}/Window")!.GetComponent<CanvasGroup>()!.alpha >= 0.999f;
+    private static bool FadedIn(string popup, string? id = null) => PopupScreens.FadedIn(popup, id);
 
     private static IEnumerable<Transform> Children(Transform parent) => Enumerable.Range(0, parent.childCount).Select(parent.GetChild);
 
@@ -55,29 +44,9 @@ public sealed class RewardPopupScreenshotTests : SeededMenuFolder
         Children(MenuDriver.Find("PopupCanvas/RewardPopup/Window/Entries")!.transform)
             .Where(c => c.sceneObject.activeSelf).Select(c => c.Find("Count")!.GetComponent<Text>()!).Select(t => t.enabled ? t.text : "-").ToArray();
 
-    private static int LightPixels(RgbaImage image, int top, int bottom, int left, int right)
-    {
-        int count = 0;
-        for (int y = top; y < bottom; y++)
-            for (int x = left; x < right; x++)
-                if (image.Grey(x, y) > 170)
-                    count++;
-        return count;
-    }
+    private static int LightPixels(RgbaImage image, int top, int bottom, int left, int right) => PopupScreens.LightPixels(image, top, bottom, left, right);
 
-    /// <summary>Pixels of the window's middle band that are neither the window's colour nor light text: the icons.</summary>
-    private static int ColouredPixels(RgbaImage image, int top, int bottom, int left, int right)
-    {
-        int count = 0;
-        for (int y = top; y < bottom; y++)
-            for (int x = left; x < right; x++)
-            {
-                var (r, g, b) = image.Pixel(x, y);
-                if (Math.Max(r, Math.Max(g, b)) - Math.Min(r, Math.Min(g, b)) > 80)
-                    count++;
-            }
-        return count;
-    }
+    private static int ColouredPixels(RgbaImage image, int top, int bottom, int left, int right) => PopupScreens.ColouredPixels(image, top, bottom, left, right);
 
     [Fact]
     public void TheFirstOfThreeGivenRewardsIsClaimedByMouseAndStoredAndTheSecondFollows()
