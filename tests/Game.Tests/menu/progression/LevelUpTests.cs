@@ -297,6 +297,41 @@ public sealed class LevelUpTests : BackendCommandTest
     }
 
     [Fact]
+    public void ANationLevelWhoseNationsAreAllUnlockedLeavesTheRewardWithoutANationMap()
+    {
+        m_Unlocked.m_Data = new[] { "USA", "USSR" };
+        var (_, root) = Rig([Level("1", 0, 0)]);
+        var order = ConfigAsset.Create<MetaObjectContainerContainer>();
+        order.m_Data = new[] { DataAssets.Metas(DataAssets.Meta("USSR")) };
+        var nations = root.GetComponent<NationRewardCreate>()!.Set("m_NationUnlockOrder", order);
+        root.SetActive(true);
+        var reward = new RewardData();
+
+        nations.CreateRewardInDictionary(reward, 4, 0);
+
+        // an empty map never equals the backend's answer, which names no nations: the level-up would be rolled back
+        Assert.Equal((false, (Dictionary<string, int>?)null), (nations.hasReward, reward.nations));
+    }
+
+    [Fact]
+    public void AWeaponWithoutDisplayDataGetsNoPopupInsteadOfANullRead()
+    {
+        var popups = ConfigAsset.Create<PopupDataList>();
+        var reward = new RewardData();
+        reward.AddItemReward(EItemType.weapons, "ghost_rifle", EPurchaseState.Locked);
+        m_Reward.value = reward;
+        var root = UiKit.Inactive("Popups");
+        root.AddComponent<ItemRewardPopupCreate>().Set("m_Popups", popups).Set("m_CreatePopups", m_ItemPopups).Set("m_CurrentReward", m_Reward)
+            .Set("m_WeaponsContainer", ConfigAsset.Create<WeaponContainer>()).Set("m_WeaponDisplayData", DataAssets.Metas());
+        root.SetActive(true);
+
+        m_ItemPopups.Raise();
+
+        Assert.Equal(0, popups.count);
+        Assert.Contains(LogLines.Lines, l => l.level == LogLevel.Error && l.message.Contains("ghost_rifle", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void ForcedItemsSkipOwnedOrBuyableOnesAndRolesAreGrantedWithoutAPopup()
     {
         Items(EItemType.weapons, State("owned", EItemState.Bought), State("buyable", EItemState.Available), State("locked"));
