@@ -46,6 +46,9 @@ KINDS=[("Helmet","helmets","HelmetUpgrades","HelmetUpgradeCounts","SelectedHelme
        ("Armour","armor","ArmorUpgrades","ArmorUpgradeCounts","SelectedArmorIndex"),
        ("Binoculars","binoculars","BinocularUpgrades","BinocularUpgradeCounts","SelectedBinocularsIndex")]
 
+# the upgrade window each tile's upgrade button opens
+WINDOWS={"Helmet":"Helmet","Armour":"Armor","Binoculars":"Binoculars"}
+
 def item_tile(kind, command, save, counts, selected_index):
     R=kind+"Tile"
     F="#ECE6D6FF"
@@ -73,14 +76,14 @@ def item_tile(kind, command, save, counts, selected_index):
                        "m_DeselectCallback":{"m_Calls":[call(f"{R}:ItemDisplay","SetSelected",{"m_Kind":"Bool","m_Bool":False})]}}],
              [node("Label",[rect((0,0),(1,1)), text(28,"MiddleCenter"),
                             {"type":"PhraseContainerIndexDisplay","m_Phrases":"@EquipLabels","m_Text":f"{R}/Equip/Label:Text"}])], active=False),
-        node("Upgrade",[rect((1,0.5),(1,0.5),(170,64),(-260,0),(1,0.5)), image("#2E3A4AFF", True), button(call(f"{R}:ItemDisplay","Select"))],
+        node("Upgrade",[rect((1,0.5),(1,0.5),(170,64),(-260,0),(1,0.5)), image("#2E3A4AFF", True), button(call(f"{R}:ItemDisplay","Select"),call(f"@{WINDOWS[kind]}UpgradeWindowShown","SetValue",{"m_Kind":"Bool","m_Bool":True}))],
              [node("Label",[rect((0,0),(1,1)), text(24,"MiddleCenter"), phrase(f"{R}/Upgrade/Label",7)])], active=False),
         node("New",[rect((0,1),(0,1),(64,26),(8,-6),(0,1)), image("#E8C860FF")],
              [node("Label",[rect((0,0),(1,1)), text(18,"MiddleCenter","#1C2430FF"), phrase(f"{R}/New/Label",8)])], active=False),
     ]
     disp={"type":"ItemDisplay","m_SaveState":"@"+save,"m_MaxUpgradeCountContainer":"@"+counts,"m_UpgradeCountColor":"#E8C860FF",
           "m_PlayerEquipmentEvents":"@PlayerEquipment","m_SelectedNation":"@OpenedNation","m_NationItems":"@NationEquipmentIndexes",
-          "m_SelectedItemIndex":"@"+selected_index,"m_OnEquip":"@ItemEquipped","m_OpenedItemName":"@OpenedItemName","m_CommandType":command,
+          "m_SelectedItemIndex":"@"+selected_index,"m_SelectedNationIndex":"@OpenedNationIndex","m_OnEquip":"@ItemEquipped","m_OpenedItemName":"@OpenedItemName","m_CommandType":command,
           "m_EnumData":{"m_NameEnum":ev("@ItemDisplayFields",0),"m_RankEnum":ev("@ItemDisplayFields",4),"m_TierEnum":ev("@ItemDisplayFields",2),
                         "m_IconEnum":ev("@ItemDisplayFields",1),"m_SortOrderEnum":ev("@ItemDisplayFields",5),"m_GoldEnum":ev("@ItemDisplayFields",6),
                         "m_DiamondEnum":ev("@ItemDisplayFields",7)},
@@ -165,7 +168,7 @@ def equipment_screen():
         lists.append(scroll_list(R,name,comps,104,active=(i==0)))
         kinds.append({"m_Containers":"@"+{"helmets":"AllHelmets","armor":"AllArmor","binoculars":"AllBinoculars"}[command],"m_Selected":"@"+container,"m_List":f"{R}/Lists/{name}"})
     tabs_node=node("Tabs",[rect((0,0.8),(1,0.9),(-40,0)),
-                         {"type":"NationContainerChoice","m_OpenedNation":"@OpenedNation","m_Nations":["@Opened"+n for n in NATIONS],"m_Kinds":kinds}],
+                         {"type":"NationContainerChoice","m_OpenedNation":"@OpenedNation","m_OpenedNationIndex":"@OpenedNationIndex","m_Nations":["@Opened"+n for n in NATIONS],"m_Kinds":kinds}],
                   [tabs(R+"/Tabs","Nations",NATIONS,"SetNation",0,1,target=f"{R}/Tabs:NationContainerChoice")])
     # the kind row under the nation row
     kind_row=tabs(R,"Kinds",["Helmets","Armour","Binoculars"],"SetKind",0.7,0.8,[0,1,2])
@@ -185,7 +188,7 @@ def roles_screen():
     lst=scroll_list(R,"List",comps,120)
     lst["components"][0]=rect((0,0),(1,0.8),(-40,-8),(0,-4))
     tabs_node=node("Tabs",[rect((0,0.8),(1,0.9),(-40,0)),
-                         {"type":"NationContainerChoice","m_OpenedNation":"@OpenedNation","m_Nations":["@Opened"+n for n in NATIONS],
+                         {"type":"NationContainerChoice","m_OpenedNation":"@OpenedNation","m_OpenedNationIndex":"@OpenedNationIndex","m_Nations":["@Opened"+n for n in NATIONS],
                           "m_Kinds":[{"m_Containers":"@AllRoles","m_Selected":"@SelectedRoleContainer"}]}],
                   [tabs(R+"/Tabs","Nations",NATIONS,"SetNation",0,1,target=f"{R}/Tabs:NationContainerChoice")])
     return node(R,[rect((0,0),(1,1))],[title(R,3), tabs_node, lst])

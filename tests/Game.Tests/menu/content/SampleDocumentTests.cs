@@ -114,7 +114,7 @@ public sealed class SampleDocumentTests : IDisposable
         Assert.Equal("ammo_ap", m_Scope.Asset<StringEvent>("EquippedAmmo").value);
 
         var traits = m_Scope.Asset<TraitSave>("TraitSaves");
-        Assert.Equal(2, traits.FindOrCreate(0).lvl);
+        Assert.Equal((2, 3), (traits.FindOrCreate(1).lvl, traits.FindOrCreate(2).lvl));
         Assert.Equal(1, traits.GetSpawn(0));
     }
 }

@@ -21,6 +21,7 @@ public class NationContainerChoice : SceneComponent
     }
 
     [SerializeField] private EnumValueVariableEvent m_OpenedNation;
+    [SerializeField] private IntEvent? m_OpenedNationIndex;
     [SerializeField] private EnumValueVariable[] m_Nations = Array.Empty<EnumValueVariable>();
     [SerializeField] private Kind[] m_Kinds = Array.Empty<Kind>();
     [SerializeField] private int m_Kind;
@@ -69,6 +70,9 @@ public class NationContainerChoice : SceneComponent
 
     private void Publish()
     {
+        // the opened nation as a number, for the tiles and the upgrade window
+        if (m_OpenedNation?.value != null)
+            m_OpenedNationIndex?.SetUniqueValue(m_OpenedNation.value.m_Value.value);
         if (m_OpenedNation?.value == null || m_Kind < 0 || m_Kind >= m_Kinds.Length || m_Kinds[m_Kind] is not { m_Selected: { } selected, m_Containers: { } containers })
             return;
         int nation = m_OpenedNation.value.m_Value.value;
