@@ -69,6 +69,13 @@ public static class MenuContentReads
             reads.Add(new(list, "ItemDisplayFields.Diamond", EKind.Int, Price: true));
         }
         reads.Add(new("AllWeaponDisplays", "ItemDisplayFields.WeaponIcon", EKind.AssetReference));
+        // the item upgrade window's base stats (its level rows are built with their kinds by MetaRowTable)
+        foreach (var list in new[] { "AllHelmets", "AllArmor", "AllBinoculars" })
+            reads.Add(new(list, "ItemUpgradeFields.Stat", EKind.Float));
+        // the trait screen
+        reads.Add(new("TraitsBase", "TraitFields.Name", EKind.Phrase));
+        reads.Add(new("TraitsBase", "TraitFields.Description", EKind.Phrase));
+        reads.Add(new("TraitsBase", "TraitFields.Icon", EKind.AssetReference));
         // bot-role tiles
         reads.Add(new("AllRoles", "BotRoleFields.Name", EKind.Phrase));
         reads.Add(new("AllRoles", "BotRoleFields.Description", EKind.Phrase));

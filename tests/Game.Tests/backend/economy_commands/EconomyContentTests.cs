@@ -64,5 +64,67 @@ public class EconomyContentTests
         Assert.True(medals.m_BattleMedals is { Count: 5 }, "the content's medals seed the medal table at load");
     }
 
+    [Theory]
+    [InlineData("helmets", "Helmet", 6)]
+    [InlineData("armor", "Armor", 6)]
+    [InlineData("binoculars", "Binoculars", 7)]
+    public void EveryItemUpgradeLevelAndFinishTableOfTheDesignDataIsTheBackendsOwn(string kind, string prefix, int slot)
+    {
+        using var scope = new GameContentScope("repository", root: ContentRoot.Find());
+        var economy = JObject.Parse(File.ReadAllText(Path.Combine(ContentRoot.Find()!, "backend", "economy.json")));
+        var trees = scope.Asset<Fennick.Configs.Containers.MetaObjectContainer>(prefix + "UpgradeTrees");
+        var tables = scope.Asset<Fennick.Configs.Containers.MetaObjectContainer>(prefix + "DeliveryTables");
+        var fields = scope.Asset<EnumType>("ItemUpgradeFields");
+        var items = (JObject)economy["items"]![kind]!;
+        Assert.Equal(items.Properties().Select(p => p.Name).OrderBy(n => n, StringComparer.Ordinal), trees.data.Select(m => m.name).OrderBy(n => n, StringComparer.Ordinal));
+        foreach (var (name, item) in items)
+        {
+            var options = (MetaContainer)((MetaContainer)trees.Find(name)!.value!)[0]!;
+            for (int option = 0; option < 2; option++)
+            {
+                var rows = (MetaContainer)options[option]!;
+                var table = (JArray)item!["slots"]![slot.ToString(System.Globalization.CultureInfo.InvariantCulture)]![((char)('a' + option)).ToString()]!;
+                Assert.Equal(table.Select(r => (r.Value<long>("delivery") / 1000, Amount(r["price"], "gold"), Amount(r["price"], "diamond"), Amount(r["instant"], "diamond"))),
+                    Enumerable.Range(0, rows.lenght).Select(i => Read((EnumLinkedContainer)rows[i]!, fields)));
+            }
+            var finish = (MetaContainer)tables.Find(name)!.value!;
+            var time = new EnumValue(scope.Asset<EnumType>("ItemDeliveryFields"), 0);
+            var diamond = new EnumValue(scope.Asset<EnumType>("ItemDeliveryFields"), 1);
+            Assert.Equal(item!["finish"]!["rows"]!.Select(r => (r.Value<int>("time"), r.Value<int>("diamond"))),
+                Enumerable.Range(0, finish.lenght).Select(i => (((IntValue)((EnumLinkedContainer)finish[i]!).Get(time)!).value, ((IntValue)((EnumLinkedContainer)finish[i]!).Get(diamond)!).value)));
+        }
+    }
+
+    [Fact]
+    public void EveryNationsTraitsLevelsPricesAndDependenciesAreTheBackendsOwn()
+    {
+        using var scope = new GameContentScope("repository", root: ContentRoot.Find());
+        var traits = JObject.Parse(File.ReadAllText(Path.Combine(ContentRoot.Find()!, "backend", "economy.json")))["traits"]!;
+        var fields = scope.Asset<EnumType>("TraitFields");
+        var price = new EnumValue(scope.Asset<EnumType>("TraitLevelFields"), 0);
+        var bases = scope.Asset<Fennick.Configs.Containers.MetaObjectContainerContainer>("TraitsBase");
+        var levels = scope.Asset<Fennick.Configs.Containers.MetaObjectContainerContainer>("TraitsLevels");
+        Assert.Equal(("1", "2"), (traits["spawn"]!.Value<string>("short"), traits["spawn"]!.Value<string>("long")));
+        for (int nation = 0; nation < bases.length; nation++)
+        {
+            Assert.Equal(6, bases[nation].length);
+            foreach (var trait in bases[nation].data.OfType<MetaObject>())
+            {
+                var backend = traits["list"]![trait.name]!;
+                var rows = (MetaContainer)levels[nation].Find(trait.name)!.value!;
+                Assert.Equal(backend["levels"]!.Select(l => l.Value<long>("traitPoint")),
+                    Enumerable.Range(0, rows.lenght).Select(i => ((LongValue)((EnumLinkedContainer)rows[i]!).Get(price)!).value));
+                var dependencies = (trait.Get(new EnumValue(fields, 2)) as StringArrayValue)?.value ?? System.Array.Empty<string>();
+                Assert.Equal(backend["requires"]?.Select(r => (string)r!) ?? System.Array.Empty<string>(), dependencies);
+            }
+        }
+    }
+
+    private static (long, int, int, int) Read(EnumLinkedContainer row, EnumType fields)
+    {
+        int Int(int i) => ((IntValue)row.Get(new EnumValue(fields, i))!).value;
+        return (Int(1), Int(2), Int(3), Int(4));
+    }
+
     private static int Amount(JToken? price, string currency) => price?.Value<int?>(currency) ?? 0;
 }
