@@ -3,34 +3,11 @@
 kind reads its own states and upgrades). Edit the layout here and run it again rather than editing the files."""
 import json, os
 OUT=os.path.join(os.path.dirname(os.path.abspath(__file__)), '..', 'content', 'prefabs', 'Menu')
-def rect(amin, amax, size=(0,0), pos=None, pivot=None):
-    r={"type":"RectTransform","m_AnchorMin":list(amin),"m_AnchorMax":list(amax),"m_SizeDelta":list(size)}
-    if pos is not None: r["m_AnchoredPosition"]=list(pos)
-    if pivot is not None: r["m_Pivot"]=list(pivot)
-    return r
-def node(name, comps, children=None, active=True):
-    n={"name":name}
-    if not active: n["active"]=False
-    n["components"]=comps
-    if children: n["children"]=children
-    return n
-def text(size, align="MiddleLeft", color="#ECE6D6FF", value=None):
-    t={"type":"Text","m_FontSize":size,"m_Alignment":align,"m_Color":color,"m_RaycastTarget":False}
-    if value is not None: t["m_Text"]=value
-    return t
+import sys
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from prefab_parts import rect, node, text, image, call, button
 def phrase(root_path, pid, dictionary="@InventoryPhrases"):
     return {"type":"LocalizedText","m_Dictionary":dictionary,"m_PhraseID":pid,"m_Text":root_path+":Text"}
-def image(color, raycast=False, sprite=None):
-    i={"type":"Image","m_Color":color}
-    if not raycast: i["m_RaycastTarget"]=False
-    if sprite: i["m_Sprite"]=sprite
-    return i
-def call(target, method, arg=None):
-    c={"m_Target":target,"m_Method":method}
-    if arg is not None: c["m_Argument"]=arg
-    return c
-def button(*calls):
-    return {"type":"Button","m_OnClick":{"m_Calls":list(calls)}}
 def buyable(root, path):
     return {"type":"BuyableDisplay","m_Text":f"{path}/Price:Text","m_Icon":f"{path}/Icon:Image","m_PopupOrder":"@PopupQueue",
             "m_ShowInstantlyPopup":"@ShowPopupNow","m_Currencies":"@Currencies","m_DisplayData":"@CostDisplays"}

@@ -189,32 +189,11 @@ open(ECONOMY, 'w').write(text)
 
 # ---- prefabs -----------------------------------------------------------------------------------------------------
 PREFABS = os.path.join(ROOT, 'prefabs', 'Menu')
-def rect(amin, amax, size=(0, 0), pos=None, pivot=None):
-    r = {"type": "RectTransform", "m_AnchorMin": list(amin), "m_AnchorMax": list(amax), "m_SizeDelta": list(size)}
-    if pos is not None: r["m_AnchoredPosition"] = list(pos)
-    if pivot is not None: r["m_Pivot"] = list(pivot)
-    return r
-def node(name, comps, children=None, active=True):
-    n = {"name": name}
-    if not active: n["active"] = False
-    n["components"] = comps
-    if children: n["children"] = children
-    return n
-def text(size, align="MiddleLeft", color="#ECE6D6FF", value=None):
-    t = {"type": "Text", "m_FontSize": size, "m_Alignment": align, "m_Color": color, "m_RaycastTarget": False}
-    if value is not None: t["m_Text"] = value
-    return t
+import sys
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from prefab_parts import rect, node, text, image, call, button
 def phrase(path, pid):
     return {"type": "LocalizedText", "m_Dictionary": "@UpgradePhrases", "m_PhraseID": pid, "m_Text": path + ":Text"}
-def image(color, raycast=False):
-    i = {"type": "Image", "m_Color": color}
-    if not raycast: i["m_RaycastTarget"] = False
-    return i
-def call(target, method, arg=None):
-    c = {"m_Target": target, "m_Method": method}
-    if arg is not None: c["m_Argument"] = arg
-    return c
-def button(*calls): return {"type": "Button", "m_OnClick": {"m_Calls": list(calls)}}
 def display(kind, channel, fmt=None):
     comps = [{"type": f"SOEvents.UI.{kind}EventDisplay", "m_Event": "@" + channel}]
     if fmt: comps.append({"type": "SOEvents.UI.StringFormat", "m_Format": fmt})
@@ -339,7 +318,7 @@ def traits_screen():
     buttons = []
     for i in range(6):
         col, row = i % 3, i // 3
-        P = f"{R}/Traits/Trait{i}"
+        P = f"{R}/TraitButtons/Trait{i}"
         buttons.append(node(f"Trait{i}", [rect((col / 3, 1 - (row + 1) / 2), ((col + 1) / 3, 1 - row / 2), (-12, -12)), image("#2E3A4AFF", True),
                                            button(call(f"{P}:TraitButton", "OnSelected")),
                                            {"type": "Selector", "m_ClickDisabled": True, "m_InvokeOnStart": False, "m_SelectorSOEvent": "@TraitSlotSelection", "m_SelectorId": f"@TraitSlot{i}"},
@@ -348,16 +327,16 @@ def traits_screen():
                                             "m_IconEnum": ev("TraitFields", 3)}],
                             [node("Icon", [rect((0.5, 0.6), (0.5, 0.6), (72, 72)), {"type": "Image", "m_RaycastTarget": False, "m_PreserveAspect": True}]),
                              node("Level", [rect((0, 0), (1, 0.3)), text(26, "MiddleCenter", "#E8C860FF")])], active=False))
-    P = f"{R}/Preview"
+    P = f"{R}/TraitPreview"
     preview = {"type": "TraitPreview", "m_TraitSave": "@TraitSaves", "m_TraitsBase": "@TraitsBase", "m_TraitsLevels": "@TraitsLevels", "m_TraitPoints": "@TraitPoint",
                "m_CurrentTraitSelected": "@SelectedTrait", "m_CurrentNationSelected": "@TraitNation",
                "m_UI": {"m_Name": f"{P}/Name:Text", "m_Description": f"{P}/Description:Text", "m_Count": f"{P}/Count:Text", "m_MaxCount": f"{P}/MaxCount:Text",
                         "m_Price": f"{P}/Purchase/Price:Text", "m_Image": f"{P}/Icon:Image", "m_Purchase": f"{P}/Purchase:Button", "m_Max": f"{P}/Max"},
                "m_Enums": {"m_Name": ev("TraitFields", 0), "m_Description": ev("TraitFields", 1), "m_Dependency": ev("TraitFields", 2), "m_Icon": ev("TraitFields", 3),
                            "m_Price": ev("TraitLevelFields", 0), "m_Bonus1": ev("TraitLevelFields", 1), "m_Bonus2": ev("TraitLevelFields", 2)}}
-    slider_path = f"{R}/Spawn/Slider"
+    slider_path = f"{R}/SpawnPreference/Slider"
     selection = {"type": "TraitSelection", "m_CurrentNation": "@TraitNation", "m_CurrentTrait": "@SelectedTrait", "m_TraitSave": "@TraitSaves", "m_TraitsBase": "@TraitsBase",
-                 "m_AllTraits": [f"{R}/Traits/Trait{i}:TraitButton" for i in range(6)], "m_NationTraits": [f"{R}/Traits/Trait{i}:TraitButton" for i in range(6)],
+                 "m_AllTraits": [f"{R}/TraitButtons/Trait{i}:TraitButton" for i in range(6)], "m_NationTraits": [f"{R}/TraitButtons/Trait{i}:TraitButton" for i in range(6)],
                  "m_Slider": f"{slider_path}:Slider", "m_LongFill": f"{slider_path}/LongFill:Image", "m_ShortFill": f"{slider_path}/ShortFill:Image",
                  "m_ShortRangeID": 1, "m_LongRangeID": 2}
     fill = lambda origin: {"type": "Image", "m_Color": "#0E1218D0", "m_RaycastTarget": False, "m_Type": "Filled", "m_FillMethod": "Horizontal", "m_FillOrigin": origin, "m_FillAmount": 1}
@@ -365,11 +344,11 @@ def traits_screen():
         node("Title", [rect((0, 0.9), (1, 1)), text(36, "MiddleCenter"), phrase(f"{R}/Title", LABEL["Traits"])]),
         node("Points", [rect((0.8, 0.9), (1, 1), (-20, 0)), text(28, "MiddleRight", "#B9E27AFF")] + display("Long", "TraitPoint", "{0} TP")),
         node("Nations", [rect((0, 0.8), (1, 0.9), (-40, 0))], tabs),
-        node("Traits", [rect((0, 0.25), (0.5, 0.8), (-30, -10))], buttons),
-        node("Preview", [rect((0.5, 0.25), (1, 0.8), (-30, -10)), image("#26303CFF"), preview], [
+        node("TraitButtons", [rect((0, 0.25), (0.5, 0.8), (-30, -10))], buttons),
+        node("TraitPreview", [rect((0.5, 0.25), (1, 0.8), (-30, -10)), image("#26303CFF"), preview], [
             node("Icon", [rect((0, 1), (0, 1), (80, 80), (20, -20), (0, 1)), {"type": "Image", "m_RaycastTarget": False, "m_PreserveAspect": True}]),
             node("Name", [rect((0, 0.75), (1, 1), (-130, 0), (55, 0)), text(30)]),
-            node("Description", [rect((0, 0.35), (1, 0.72), (-40, 0)), text(22, "UpperLeft", "#A8B4C4FF")]),
+            node("Description", [rect((0, 0.3), (1, 0.64), (-40, 0)), text(22, "UpperLeft", "#A8B4C4FF")]),
             node("Count", [rect((0, 0), (0, 0.3), (60, 0), (50, 0)), text(30, "MiddleRight", "#E8C860FF")]),
             node("MaxCount", [rect((0, 0), (0, 0.3), (60, 0), (112, 0)), text(30, "MiddleLeft", "#E8C860FF")]),
             node("Purchase", [rect((1, 0), (1, 0.3), (220, -16), (-20, 0), (1, 0.5)), image("#3E8E4EFF", True), button(call(f"{P}:TraitPreview", "TryBuy"))],
@@ -377,9 +356,9 @@ def traits_screen():
                   node("Unit", [rect((1, 0), (1, 1), (50, 0), (-30, 0)), text(20, "MiddleCenter", "#B9E27AFF", "TP")])]),
             node("Max", [rect((1, 0), (1, 0.3), (220, -16), (-20, 0), (1, 0.5)), text(28, "MiddleCenter", "#E8C860FF"), phrase(f"{P}/Max", LABEL["Max"])], active=False),
         ]),
-        node("Spawn", [rect((0.1, 0.03), (0.9, 0.22))], [
-            label("Short", rect((0, 0.6), (0.5, 1)), LABEL["Short"], 22, path=f"{R}/Spawn/Short"),
-            label("Long", rect((0.5, 0.6), (1, 1)), LABEL["Long"], 22, "#A8B4C4FF", "MiddleRight", path=f"{R}/Spawn/Long"),
+        node("SpawnPreference", [rect((0.1, 0.03), (0.9, 0.22))], [
+            label("Short", rect((0, 0.6), (0.5, 1)), LABEL["Short"], 22, path=f"{R}/SpawnPreference/Short"),
+            label("Long", rect((0.5, 0.6), (1, 1)), LABEL["Long"], 22, "#A8B4C4FF", "MiddleRight", path=f"{R}/SpawnPreference/Long"),
             node("Slider", [rect((0, 0), (1, 0.55)), image("#3A4A5EFF", True),
                             {"type": "Slider", "m_HandleRect": f"{slider_path}/HandleArea/Handle:RectTransform", "m_MinValue": -3, "m_MaxValue": 3, "m_WholeNumbers": False,
                              "m_OnValueChanged": {"m_Calls": [call(f"{R}:TraitSelection", "OnSpawnSliderChanged")]}}], [

@@ -42,15 +42,6 @@ public sealed class InventoryScreenshotTests : SeededMenuFolder
 
     private static bool Shown(SceneComponent? tile, string path) => Child(tile, path)?.activeSelf == true;
 
-    private JObject Stored()
-    {
-        using var output = new StringWriter();
-        using var errors = new StringWriter();
-        int code = Varnex.Local.Cli.Program.Run(["dump", "--account", Platform.GameServices.current.userId, "--data", m_Folder], output, errors);
-        Assert.True(code == 0, errors.ToString());
-        return JObject.Parse(output.ToString());
-    }
-
     /// <summary>Pixels of the equip green (#3E8E4E) around an object's centre.</summary>
     private static int Green(RgbaImage image, (int X, int Y) at)
     {

@@ -112,6 +112,31 @@ internal sealed class MenuDriver
         });
     }
 
+    /// <summary>Presses on the shown object, moves the pointer by (dx, dy) window pixels over a few frames and releases there.</summary>
+    public MenuDriver Drag(string target, Func<SceneObject?> find, int dx, int dy, int steps = 6)
+    {
+        MoveTo(target, find);
+        (int X, int Y) start = default;
+        int step = 0;
+        Until($"press on {target}", () =>
+        {
+            start = Centre(find()!);
+            m_Pointer!.Press();
+            return true;
+        });
+        Until($"drag {target}", () =>
+        {
+            step++;
+            m_Pointer!.Move(start.X + dx * step / steps, start.Y + dy * step / steps);
+            return step >= steps;
+        });
+        return Until($"release {target}", () =>
+        {
+            m_Pointer!.Release();
+            return true;
+        });
+    }
+
     /// <summary>Moves the pointer over the shown object and waits until the game's input has the pointer there.</summary>
     private void MoveTo(string target) => MoveTo(target, () => Find(target));
 

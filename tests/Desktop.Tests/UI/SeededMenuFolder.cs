@@ -1,3 +1,5 @@
+using Newtonsoft.Json.Linq;
+
 namespace Desktop.Tests.UI;
 
 /// <summary>A window test's own data folder with the sample player seeded, removed when the test ends.</summary>
@@ -9,6 +11,16 @@ public abstract class SeededMenuFolder : IDisposable
     {
         m_Folder = Directory.CreateTempSubdirectory(prefix).FullName;
         MenuDriver.SeedSample(m_Folder);
+    }
+
+    /// <summary>The signed-in player's document as the embedded backend has stored it in this folder.</summary>
+    protected JObject Stored()
+    {
+        using var output = new StringWriter();
+        using var errors = new StringWriter();
+        int code = Varnex.Local.Cli.Program.Run(["dump", "--account", Platform.GameServices.current.userId, "--data", m_Folder], output, errors);
+        Assert.True(code == 0, errors.ToString());
+        return JObject.Parse(output.ToString());
     }
 
     public void Dispose()

@@ -28,6 +28,7 @@ public class TraitSelection : SceneComponent
     [NonSerialized] private TraitInfo? m_LongTrait;
     [NonSerialized] private TraitInfo? m_ShortTrait;
     [NonSerialized] private bool m_SliderChanged;
+    [NonSerialized] private int m_ChangedSpawn;
     [NonSerialized] private int m_Nation = -1;
     [NonSerialized] private string? m_LastSelectedTrait;
     [NonSerialized] private Action<int>? m_OnRangeLevel;
@@ -123,6 +124,7 @@ public class TraitSelection : SceneComponent
         if (value == GetSpawn(m_Nation) || !HasSpawn(m_Nation))
             return;
         m_TraitSave.SetSpawn(m_Nation, value);
+        m_ChangedSpawn = value;
         m_SliderChanged = true;
     }
 
@@ -131,7 +133,10 @@ public class TraitSelection : SceneComponent
         if (!m_SliderChanged)
             return;
         m_SliderChanged = false;
-        int value = GetSpawn(m_Nation);
+        // the slider's own value: a document that arrived since (the answer of a purchase) rewrote the saved one
+        int value = m_ChangedSpawn;
+        if (HasSpawn(m_Nation))
+            m_TraitSave.SetSpawn(m_Nation, value);
         VarnexSetSpawnTrait.Send(new VarnexSetSpawnTrait.RequestData((ENationType)m_Nation, value), new VarnexSetSpawnTrait.Delta((ENationType)m_Nation, value));
     }
 

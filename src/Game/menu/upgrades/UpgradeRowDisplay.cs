@@ -62,6 +62,7 @@ public class UpgradeRowDisplay : SceneComponent
     [SerializeField] private DoubleEvent? m_DeliveryBonus;
     [SerializeField] private StringLongDictionary? m_UpgradeEndTimestamps;
 
+    [NonSerialized] private long m_FinishPrice = -1;
     [NonSerialized] private Action? m_OnRefresh;
     [NonSerialized] private Action? m_OnLeft;
 
@@ -165,8 +166,13 @@ public class UpgradeRowDisplay : SceneComponent
         if (left > 0)
         {
             long price = GetCost(m_SelectedDeliveryTable?.value?.value as MetaContainer, left, m_Enums.m_DeliveryTableTime, m_Enums.m_DeliveryTableDiamond);
-            m_PremiumCost?.SetValue(price);
-            m_Button?.SetCost(EState.Buying, price);
+            // the countdown raises every frame; the price moves far less often
+            m_PremiumCost?.SetUniqueValue(price);
+            if (m_Button != null && price != m_FinishPrice)
+            {
+                m_FinishPrice = price;
+                m_Button.SetCost(EState.Buying, price);
+            }
         }
         else if (m_Button != null && m_Button.GetState() == EState.Buying)
         {

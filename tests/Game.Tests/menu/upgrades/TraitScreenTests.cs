@@ -27,7 +27,7 @@ public sealed class TraitScreenTests : InventoryScreenTest
     {
         var screen = Open("Menu/Traits/TraitsScreen");
         selection = screen.GetComponent<TraitSelection>()!;
-        preview = Child(screen, "Preview").GetComponent<TraitPreview>()!;
+        preview = Child(screen, "TraitPreview").GetComponent<TraitPreview>()!;
         return screen;
     }
 
@@ -43,7 +43,7 @@ public sealed class TraitScreenTests : InventoryScreenTest
     public void TheSliderStaysWithinTheRangeTraitsInWholeStepsAndAChangeIsSentOnceOnClose()
     {
         var screen = Screen(out var selection, out _);
-        var slider = Child(screen, "Spawn/Slider").GetComponent<Slider>()!;
+        var slider = Child(screen, "SpawnPreference/Slider").GetComponent<Slider>()!;
         foreach (var (moved, kept) in new[] { (2.7f, 2), (5f, 3), (-1.5f, -1), (-9f, -2) })
         {
             selection.OnSpawnSliderChanged(moved);
@@ -75,6 +75,20 @@ public sealed class TraitScreenTests : InventoryScreenTest
         Assert.False(selection.sliderChanged);
     }
 
+    [Fact]
+    public void TheSlidersValueIsSentEvenWhenADocumentRewroteTheSavedOneInBetween()
+    {
+        var screen = Screen(out var selection, out _);
+        selection.OnSpawnSliderChanged(2f);
+        // the answer of a purchase brings the stored document, which still has the old value
+        m_Save.m_SpawnSave = new int[4];
+
+        screen.SetActive(false);
+
+        Assert.Equal("{\"equipped\":{\"USA.spawn\":2}}", Delta(0));
+        Assert.Equal(2, m_Save.GetSpawn(0));
+    }
+
     [Theory]
     [InlineData(3, false)]
     [InlineData(2, true)]
@@ -87,7 +101,7 @@ public sealed class TraitScreenTests : InventoryScreenTest
         var screen = Screen(out _, out var preview);
         Select(screen, "13");
 
-        Assert.Equal(purchasable, Child(screen, "Preview/Purchase").GetComponent<Button>()!.interactable);
+        Assert.Equal(purchasable, Child(screen, "TraitPreview/Purchase").GetComponent<Button>()!.interactable);
         preview.TryBuy();
         Assert.Equal(purchasable ? new[] { "purchasetrait" } : System.Array.Empty<string>(), Commands);
         Assert.Equal(purchasable ? own + 1 : own, m_Save.FindOrCreate(13).lvl);
@@ -105,8 +119,8 @@ public sealed class TraitScreenTests : InventoryScreenTest
         Assert.Equal(new[] { "purchasetrait" }, Commands);
         Assert.Equal("{\"traitPoint\":-1,\"trait\":{\"11.lvl\":1}}", Delta(0));
         Assert.Equal(9, Asset<LongEvent>("TraitPoint").value);
-        Assert.Equal(("1", "/3", "2"), (TextOf(screen, "Preview/Count"), TextOf(screen, "Preview/MaxCount"), TextOf(screen, "Preview/Purchase/Price")));
-        Assert.Equal("1", TextOf(screen, "Traits/Trait3/Level"));
+        Assert.Equal(("1", "/3", "2"), (TextOf(screen, "TraitPreview/Count"), TextOf(screen, "TraitPreview/MaxCount"), TextOf(screen, "TraitPreview/Purchase/Price")));
+        Assert.Equal("1", TextOf(screen, "TraitButtons/Trait3/Level"));
     }
 
     [Fact]
@@ -116,10 +130,10 @@ public sealed class TraitScreenTests : InventoryScreenTest
         var screen = Screen(out _, out var preview);
         Select(screen, "1");
 
-        Assert.False(Child(screen, "Preview/Purchase").activeSelf);
-        Assert.True(Child(screen, "Preview/Max").activeSelf);
-        Assert.Contains("+4.5 m/s", TextOf(screen, "Preview/Description"));
-        Assert.Contains("+1.5%", TextOf(screen, "Preview/Description"));
+        Assert.False(Child(screen, "TraitPreview/Purchase").activeSelf);
+        Assert.True(Child(screen, "TraitPreview/Max").activeSelf);
+        Assert.Contains("+4.5 m/s", TextOf(screen, "TraitPreview/Description"));
+        Assert.Contains("+1.5%", TextOf(screen, "TraitPreview/Description"));
         preview.TryBuy();
         Assert.Empty(Commands);
     }
@@ -146,7 +160,7 @@ public sealed class TraitScreenTests : InventoryScreenTest
     public void ReturningSelectsThePreviousTraitWhenTheNationHasItElseTheFirst()
     {
         var screen = Screen(out var selection, out var preview);
-        Child(screen, "Traits/Trait4").GetComponent<TraitButton>()!.OnSelected();
+        Child(screen, "TraitButtons/Trait4").GetComponent<TraitButton>()!.OnSelected();
         Step();
         screen.SetActive(false);
         screen.SetActive(true);
@@ -159,8 +173,8 @@ public sealed class TraitScreenTests : InventoryScreenTest
         screen.SetActive(true);
         Step();
         Assert.Equal(("1", "1"), (Asset<StringEvent>("SelectedTrait").value, preview.shownTrait));
-        Assert.True(Child(screen, "Traits/Trait5").activeSelf);
-        Assert.Equal("23", Child(screen, "Traits/Trait5").GetComponent<TraitButton>()!.traitName);
+        Assert.True(Child(screen, "TraitButtons/Trait5").activeSelf);
+        Assert.Equal("23", Child(screen, "TraitButtons/Trait5").GetComponent<TraitButton>()!.traitName);
     }
 
     [Theory]

@@ -16,6 +16,9 @@ public class TimestampTimerDisplaySO : SceneComponent
     [SerializeField] private ETimeUnit m_UnitEnd = ETimeUnit.Seconds;
     [SerializeField] private Text m_Display;
 
+    // the last shown value in whole end units: a countdown raised every frame is written once per unit
+    [NonSerialized] private long m_Shown = long.MinValue;
+
     protected override void Awake()
     {
         if (m_Display == null)
@@ -28,6 +31,20 @@ public class TimestampTimerDisplaySO : SceneComponent
 
     protected override void OnDestroy() => m_DisplayTime?.Unregister(TimeChange);
 
-    public void TimeChange() =>
+    public void TimeChange()
+    {
+        long shown = m_DisplayTime.value / UnitMillis(m_UnitEnd);
+        if (shown == m_Shown)
+            return;
+        m_Shown = shown;
         m_Display.text = string.Format(CultureInfo.CurrentCulture, m_Format, Utils.Time.GetSimpleFormattedTime(m_DisplayTime.value, m_UnitStart, m_UnitEnd, m_Separator));
+    }
+
+    private static long UnitMillis(ETimeUnit unit) => unit switch
+    {
+        ETimeUnit.Days => Utils.Time.MS_IN_DAY,
+        ETimeUnit.Hours => Utils.Time.MS_IN_HOUR,
+        ETimeUnit.Minutes => Utils.Time.MS_IN_MINUTES,
+        _ => 1000,
+    };
 }
