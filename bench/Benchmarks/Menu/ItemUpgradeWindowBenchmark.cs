@@ -31,7 +31,7 @@ public class ItemUpgradeWindowBenchmark
     public void Setup()
     {
         m_Host = new HeadlessHost();
-        Time.SetClockSource(m_Clock);
+        Fennick.Utils.Time.SetClockSource(m_Clock);
         ContentTypeRegistry.AddAssembly(typeof(ItemUpgradeWindow).Assembly);
         var errors = ContentSystem.Initialize(new ContentOptions { root = ContentRoot.Find(), cacheRoot = Path.Combine(Path.GetTempPath(), "fennick-bench-upgrades") });
         if (errors.Count > 0)
@@ -58,7 +58,7 @@ public class ItemUpgradeWindowBenchmark
     public void Cleanup()
     {
         ContentSystem.Shutdown();
-        Time.ClearClockSourceForTests();
+        Fennick.Utils.Time.ClearClockSourceForTests();
         m_Host.Reset();
     }
 

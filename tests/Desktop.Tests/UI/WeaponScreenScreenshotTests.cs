@@ -33,15 +33,6 @@ public sealed class WeaponScreenScreenshotTests : SeededMenuFolder
     private static bool Shows(string nation) => List()?.displays is { Count: 4 } tiles && tiles.All(t => t.weaponName.StartsWith(nation, StringComparison.Ordinal)
         && !string.IsNullOrEmpty(TextIn(t, "Name")));
 
-    private JObject Stored()
-    {
-        using var output = new StringWriter();
-        using var errors = new StringWriter();
-        int code = Varnex.Local.Cli.Program.Run(["dump", "--account", Platform.GameServices.current.userId, "--data", m_Folder], output, errors);
-        Assert.True(code == 0, errors.ToString());
-        return JObject.Parse(output.ToString());
-    }
-
     private static int Pixels(RgbaImage image, Rect box, Func<(byte r, byte g, byte b), bool> match)
     {
         int count = 0;
