@@ -170,9 +170,11 @@ for n, nation in enumerate(NATIONS):
                     {"type": "StringArrayValue", "m_Value": deps} if deps else None,
                     {"type": "AssetReferenceValue", "m_Value": ["Icons/Items/Role", "Icons/Scope", "Icons/Rank", "Icons/Scope", "Icons/Items/Rifle", "Icons/Items/Armor"][phrase]}]
             trait_assets.append({"type": "EnumLinkedContainer", "name": f"trait_{tid}_data", "m_Data": [{"m_EnumType": "@TraitFields", "m_Data": data}]})
-            trait_assets.append({"type": "MetaObject", "name": str(tid), "m_Data": f"@trait_{tid}_data"})
         levels.append({"m_Name": str(tid), "m_Groups": [{"m_Rows": [{"m_Values": list(r)} for r in rows]}]})
-    trait_assets.append({"type": "MetaObjectContainer", "name": f"{nation}Traits", "m_Type": "@TraitFields", "m_Data": [f"@{t}" for t in traits]})
+    # traits are named by their number, which other meta objects use too: the list is built when loaded
+    trait_assets.append({"type": "MetaObjectContainer", "name": f"{nation}Traits", "m_Type": "@TraitFields"})
+    trait_assets.append({"type": "MetaRowTable", "name": f"{nation}TraitObjects", "m_Target": f"@{nation}Traits",
+                         "m_Entries": [{"m_Name": str(t), "m_Data": f"@trait_{t}_data"} for t in traits]})
     trait_assets.append({"type": "MetaObjectContainer", "name": f"{nation}TraitLevels"})
     trait_assets.append({"type": "MetaRowTable", "name": f"{nation}TraitLevelRows", "m_Target": f"@{nation}TraitLevels", "m_Fields": "@TraitLevelFields",
                          "m_Kinds": ["Long", "Float", "Float"], "m_Entries": levels})

@@ -5,8 +5,8 @@ using Fennick.Configs.Containers;
 namespace Fennick.Configs;
 
 /// <summary>
-/// Builds named meta objects whose data are lists of numeric rows (upgrade levels, delivery tables, trait levels) into
-/// a container when loaded. Rows are named by their index and meta objects by their item or trait, names many
+/// Builds named meta objects whose data are lists of numeric rows (upgrade levels, delivery tables, trait levels), or
+/// a given asset (the traits), into a container when loaded. Rows are named by their index and meta objects by their item or trait, names many
 /// objects share, so they are made here rather than as named content assets.
 /// With <see cref="m_Options"/> an object's data is a list whose element 0 holds one row list per option.
 /// </summary>
@@ -31,10 +31,12 @@ public class MetaRowTable : ConfigAsset
         public Row[] m_Rows = System.Array.Empty<Row>();
     }
 
+    /// <summary>One meta object: its rows, or with <see cref="m_Data"/> that asset as its data (a name shared with other objects, rows or not).</summary>
     [Serializable]
     public class Entry
     {
         public string m_Name = string.Empty;
+        public BaseMetaData? m_Data;
         public Group[] m_Groups = System.Array.Empty<Group>();
     }
 
@@ -59,6 +61,13 @@ public class MetaRowTable : ConfigAsset
         {
             if (entry == null || string.IsNullOrEmpty(entry.m_Name))
                 continue;
+            if (entry.m_Data != null)
+            {
+                var named = Create<MetaObject>(entry.m_Name);
+                named.m_Data = entry.m_Data;
+                built.Add(named);
+                continue;
+            }
             var groups = new List<BaseMetaData?>();
             bool fits = true;
             foreach (var group in entry.m_Groups ?? System.Array.Empty<Group>())
