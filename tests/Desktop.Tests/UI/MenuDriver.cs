@@ -194,6 +194,10 @@ internal sealed class MenuDriver
         string path = Path.Combine(folder, $"menu-driver-{Guid.NewGuid():N}.png");
         int next = 0;
         new HeadlessHost().Reset();
+        // Each run is a fresh start of the game: commands an earlier run in this process left unanswered must not
+        // keep this run's waits for "nothing pending" from ever ending.
+        Fennick.Backend.VarnexBase.ResetForTests();
+        Fennick.Backend.VarnexBase.ResetSocialForTests();
         Application.SetDataPath(folder);
         // the settings file of the folder, as a real start reads and writes it
         StoredSettings.UseDefaultFile();
