@@ -40,6 +40,8 @@ public static class MenuContentReads
 
     private static readonly string[] s_ForcedUnlockKinds = { "Weapons", "Helmets", "Armor", "Binoculars", "Nations", "Crest", "Roles" };
 
+    private static readonly string[] s_Nations = { "usa", "ussr", "germany", "britain" };
+
     public static readonly IReadOnlyList<Read> Reads = BuildReads();
 
     /// <summary>Every item of the lists of <paramref name="Asset"/> has a state in <paramref name="States"/>: the lists order and draw by it.</summary>
@@ -76,6 +78,17 @@ public static class MenuContentReads
         reads.Add(new("TraitsBase", "TraitFields.Name", EKind.Phrase));
         reads.Add(new("TraitsBase", "TraitFields.Description", EKind.Phrase));
         reads.Add(new("TraitsBase", "TraitFields.Icon", EKind.AssetReference));
+        // the premium effect of the diamond rifles: a format phrase and its value
+        foreach (var nation in s_Nations)
+        {
+            reads.Add(new(nation + "_rifle_04", "ItemDisplayFields.PremiumEffect", EKind.Phrase));
+            reads.Add(new(nation + "_rifle_04", "ItemDisplayFields.PremiumDisplay", EKind.Float));
+        }
+        // the live-event shops: the item, its kind (an item type), the currency and the price
+        reads.Add(new("LiveopShops", "LiveopShopFields.Id", EKind.String));
+        reads.Add(new("LiveopShops", "LiveopShopFields.Type", EKind.Int, Min: 0, Max: 6));
+        reads.Add(new("LiveopShops", "LiveopShopFields.Currency", EKind.Int, Min: 0, Max: 7));
+        reads.Add(new("LiveopShops", "LiveopShopFields.Cost", EKind.Long, Price: true));
         // bot-role tiles
         reads.Add(new("AllRoles", "BotRoleFields.Name", EKind.Phrase));
         reads.Add(new("AllRoles", "BotRoleFields.Description", EKind.Phrase));

@@ -113,7 +113,7 @@ public class ItemNotificationsAvailable : SceneComponent
                 continue;
             foreach (var unlocked in m_UnlockedNations.data)
             {
-                int nation = m_NationType.IndexOf(unlocked ?? string.Empty, true);
+                int nation = NationIndex(unlocked);
                 if (nation < 0 || nation >= containers.m_Items.Length || containers.m_Items[nation]?.Find(state.key) == null)
                     continue;
                 var channel = Channel(nation, type);
@@ -122,6 +122,18 @@ public class ItemNotificationsAvailable : SceneComponent
                 break;
             }
         }
+    }
+
+    // the nation's place in the enumeration, ignoring case, without the lowered copies the enumeration's own lookup makes
+    private int NationIndex(string? nation)
+    {
+        var names = m_NationType!.m_EnumValues;
+        for (int i = 0; i < names.Length; i++)
+        {
+            if (string.Equals(names[i], nation, StringComparison.OrdinalIgnoreCase))
+                return i;
+        }
+        return -1;
     }
 
     private BoolEvent? Channel(int nation, EItemType type)
