@@ -6,6 +6,7 @@ ROOT=os.path.join(os.path.dirname(os.path.abspath(__file__)), '..', 'content')
 OUT=os.path.join(ROOT, 'prefabs', 'Menu', 'Inventory')
 NATIONS=["USA","USSR","Germany","Britain"]
 TYPES=[(0,"Weapons"),(1,"Helmets"),(2,"Armor"),(3,"Binoculars"),(6,"Roles")]
+KINDS=["Weapons","Helmets","Armor","Binoculars"]
 
 def rect(amin, amax, size=(0,0), pos=None, pivot=None):
     r={"type":"RectTransform","m_AnchorMin":list(amin),"m_AnchorMax":list(amax),"m_SizeDelta":list(size)}
@@ -149,6 +150,20 @@ def assets():
         a.append({"type":"SOEvents.BoolEvent","name":f"{n}HasNewItems"})
     for name in ["NewItemsAvailable","NewWeaponsBadge","NewEquipmentBadge","NewRolesBadge"]:
         a.append({"type":"SOEvents.BoolEvent","name":name})
+    # the forced move to the equipment tab of a first usable item
+    a+=[{"type":"SOEvents.StringEvent","name":"ForcedNavigationItem"},
+        {"type":"SOEvents.IntEvent","name":"ForcedNavigationType"},
+        {"type":"SOEvents.SOEvent","name":"NavigateToItem"},
+        {"type":"SOEvents.BoolEvent","name":"AllowedNavigation","m_RuntimeValue":True},
+        {"type":"SOEvents.BoolEvent","name":"ForcedNavigation"},
+        {"type":"SOEvents.SOEvent","name":"StartNavigation"},
+        {"type":"SOEvents.SOEvent","name":"RedrawMenu"},
+        {"type":"SOEvents.CustomConfigAssetEvent","name":"CurrentNationTab"},
+        {"type":"Fennick.Configs.DataTypes.Events.CustomConfigAssetEvent","name":"CurrentEquipmentTab"},
+        {"type":"Fennick.Configs.DataTypes.Events.CustomConfigAssetEvent","name":"CurrentUpgradesTab"}]
+    a+=[{"type":"TabType","name":f"{n}Tab"} for n in NATIONS]
+    a+=[{"type":"TabType","name":f"{k}EquipmentTab"} for k in KINDS]
+    a+=[{"type":"TabType","name":f"{k}UpgradesTab"} for k in KINDS]
     return a
 
 def write(path, tree):

@@ -168,4 +168,36 @@ public sealed class NewItemBadgeTests : InventoryScreenTest
         n.Navigate.Raise();
         Assert.Empty(n.Log);
     }
+
+    [Theory]
+    [InlineData("helmets", "germany_helmet_02", "OpenedGermany", 0, "HelmetList")]
+    [InlineData("binoculars", "usa_binoculars_02", "OpenedUSA", 2, "BinocularsList")]
+    public void ADocumentBringingTheFirstUsableItemOfATypeOpensItsNationAndKindOnTheEquipmentScreen(string kind, string item, string nation, int tab, string list)
+    {
+        var states = kind == "helmets" ? "HelmetStates" : "BinocularsStates";
+        LoadMenu();
+        var document = Asset<BoolEvent>("ReceivedPlayerData");
+        document.value = true;
+        Asset<EnumValueVariableEvent>("OpenedNation").value = Asset<EnumValueVariable>("OpenedBritain");
+        var forced = new List<bool>();
+        Asset<CustomConfigAssetEvent>("CurrentNationTab").Register(() => forced.Add(Flag("ForcedNavigation")));
+
+        Purchase(states, (item, EPurchaseState.NewUnlocked));
+        document.value = true;
+        Step(10);
+
+        var roots = SceneManagerRoots().ToArray();
+        var panel = roots.Select(r => r.transform.Find("Menus/Panels/EquipmentPanel")).First(t => t != null)!.sceneObject;
+        Assert.True(panel.activeSelf, "the equipment screen is not shown");
+        Assert.Equal(nation, Asset<EnumValueVariableEvent>("OpenedNation").value?.name);
+        Assert.Equal(tab, panel.GetComponentInChildren<NationContainerChoice>()!.kind);
+        Assert.Contains(panel.GetComponentInChildren<NationContainerChoice>()!.transform.parent!.Find("Lists/" + list)!.GetComponent<ItemContainerDisplay>()!.displays,
+            d => d.itemName == item);
+        Assert.Equal(new[] { true }, forced);
+
+        // a second document with the same states moves nothing
+        forced.Clear();
+        document.value = true;
+        Assert.Empty(forced);
+    }
 }
