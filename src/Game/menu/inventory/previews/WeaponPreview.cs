@@ -24,19 +24,15 @@ public class WeaponPreview : BaseItemPreview
     [SerializeField] private Image? m_Icon;
     [SerializeField] private LocalizedTextValued? m_RequiredPhrase;
 
-    [NonSerialized] private PhraseId? m_NamePhrase;
-    [NonSerialized] private AssetReferenceValue? m_SpriteValue;
-    [NonSerialized] private Action? m_WriteName;
-    [NonSerialized] private Action<ContentHandle<Sprite>>? m_OnSprite;
+    [NonSerialized] private MetaNameIcon? m_Visual;
 
-    private Action writeName => m_WriteName ??= WriteName;
-    private Action<ContentHandle<Sprite>> onSprite => m_OnSprite ??= OnSprite;
-
-    protected override void OnDestroy()
+    protected override void Awake()
     {
-        m_SpriteValue?.Release(onSprite);
-        m_NamePhrase?.Unregister(writeName);
+        m_Visual = new MetaNameIcon(m_Name, m_Icon);
+        m_Visual.Created();
     }
+
+    protected override void OnDestroy() => m_Visual?.Release();
 
     public override EItemType GetItemType() => EItemType.weapons;
 
@@ -58,26 +54,11 @@ public class WeaponPreview : BaseItemPreview
             return;
         try
         {
-            var icon = Value.ReadValue(meta, m_IconEnum, nameof(WeaponPreview), "icon");
-            var phrase = Value.ReadValue<PhraseIdValue, PhraseId>(meta, m_NameEnum, nameof(WeaponPreview), "name");
-            AssetReferenceValue.AssignAndLoad(ref m_SpriteValue, icon, onSprite, true);
-            PhraseId.AssignAndRegister(ref m_NamePhrase, phrase, writeName, true, true);
+            m_Visual?.Show(meta, m_NameEnum, m_IconEnum, nameof(WeaponPreview));
         }
         catch (InvalidOperationException e)
         {
             Log.Error($"WeaponPreview::SetItemId {id}: {e.Message}", this);
         }
-    }
-
-    private void WriteName()
-    {
-        if (m_Name != null && m_NamePhrase != null)
-            m_Name.text = m_NamePhrase.phrase;
-    }
-
-    private void OnSprite(ContentHandle<Sprite> handle)
-    {
-        if (m_Icon != null && handle.Result != null)
-            m_Icon.sprite = handle.Result;
     }
 }

@@ -53,21 +53,16 @@ public class WeaponDisplay : SceneComponent
     [NonSerialized] private ItemState? m_State;
     [NonSerialized] private OwnedItemUpgrade.ItemUpgradeContainer? m_UpgradeContainer;
     [NonSerialized] private int m_MaxUpgradeCount = -1;
-    [NonSerialized] private PhraseId? m_NamePhrase;
-    [NonSerialized] private AssetReferenceValue? m_SpriteValue;
+    [NonSerialized] private MetaNameIcon? m_Visual;
     [NonSerialized] private int m_ItemIndex = -1;
     [NonSerialized] private int m_NationIndex = -1;
     [NonSerialized] private bool m_New;
     [NonSerialized] private bool m_NewCheckRequested;
-    [NonSerialized] private bool m_AwakeReceived;
     [NonSerialized] private bool m_Registered;
     [NonSerialized] private Action? m_Recheck;
-    [NonSerialized] private Action? m_WriteName;
-    [NonSerialized] private Action<ContentHandle<Sprite>>? m_OnSprite;
 
     private Action recheck => m_Recheck ??= RecheckState;
-    private Action writeName => m_WriteName ??= WriteName;
-    private Action<ContentHandle<Sprite>> onSprite => m_OnSprite ??= OnSpriteLoaded;
+    private MetaNameIcon visual => m_Visual ??= new MetaNameIcon(m_WeaponName, m_Icon);
 
     public ItemState? state
     {
@@ -112,19 +107,16 @@ public class WeaponDisplay : SceneComponent
 
     protected override void Awake()
     {
-        m_AwakeReceived = true;
         m_BuyableDisplay = GetComponentInChildren<BuyableDisplay>(true);
         m_TierIndexes = TileParts.CollectIndexes(m_TierComponents);
         m_EquipIndexes = TileParts.CollectIndexes(m_EquipComponents);
         m_Selectors = GetComponentsInChildren<Selector>(true);
-        m_NamePhrase?.Register(writeName, true);
-        m_SpriteValue?.LoadAsset(onSprite);
+        visual.Created();
     }
 
     protected override void OnDestroy()
     {
-        m_SpriteValue?.Release(onSprite);
-        m_NamePhrase?.Unregister(writeName);
+        m_Visual?.Release();
         Observe(false);
     }
 
@@ -187,10 +179,7 @@ public class WeaponDisplay : SceneComponent
         {
             try
             {
-                var icon = Value.ReadValue(meta, m_IconEnum, nameof(WeaponDisplay), "icon");
-                var phrase = Value.ReadValue<PhraseIdValue, PhraseId>(meta, m_NameEnum, nameof(WeaponDisplay), "name");
-                AssetReferenceValue.AssignAndLoad(ref m_SpriteValue, icon, onSprite, m_AwakeReceived);
-                PhraseId.AssignAndRegister(ref m_NamePhrase, phrase, writeName, m_AwakeReceived, m_AwakeReceived);
+                visual.Show(meta, m_NameEnum, m_IconEnum, nameof(WeaponDisplay));
             }
             catch (InvalidOperationException e)
             {
@@ -209,18 +198,6 @@ public class WeaponDisplay : SceneComponent
         m_New = m_State?.CheckFlag(EItemState.New) ?? false;
         RecheckNew();
         RecheckState();
-    }
-
-    private void WriteName()
-    {
-        if (m_WeaponName != null && m_NamePhrase != null)
-            m_WeaponName.text = m_NamePhrase.phrase;
-    }
-
-    private void OnSpriteLoaded(ContentHandle<Sprite> handle)
-    {
-        if (m_Icon != null && handle.Result != null)
-            m_Icon.sprite = handle.Result;
     }
 
     public void RecheckState()
