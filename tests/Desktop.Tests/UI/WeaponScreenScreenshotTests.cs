@@ -19,6 +19,9 @@ public sealed class WeaponScreenScreenshotTests : SeededMenuFolder
 
     public WeaponScreenScreenshotTests() : base("fennick-weapons-") { }
 
+    // the expected changes queued before this run's own sends (an earlier run in the process may have left some)
+    private int m_Queued;
+
     private static bool SamplePlayerShown() => ContentSystem.assets.Find<SOEvents.LongEvent>("Gold")!.value == 12500
         && MenuDriver.TextOf("PlayerGold") is { Length: > 0 };
 
@@ -54,6 +57,7 @@ public sealed class WeaponScreenScreenshotTests : SeededMenuFolder
         Rect panelBox = default, nameBox = default;
         var (image, unfinished) = new MenuDriver()
             .Until("the sample player in the top bar", SamplePlayerShown)
+            .Do("count the queued changes", () => m_Queued = Fennick.Backend.VarnexBase.PendingDeltas)
             .Until("the badge of the new weapons", WeaponsBadge)
             .Do("read the badge", () => badgeAtStart = WeaponsBadge())
             .Click("Weapons")
@@ -96,6 +100,8 @@ public sealed class WeaponScreenScreenshotTests : SeededMenuFolder
                 lockedShown = MenuDriver.Find("Preview/Locked")?.activeSelf == true;
                 buyHidden = MenuDriver.Find("Preview/Buy") == null || MenuDriver.Find("Preview/Buy")!.activeSelf == false;
             })
+            // the new marks' answers: a change left waiting would stay queued for the next test of the process
+            .Until("the backend's answers", () => Fennick.Backend.VarnexBase.PendingDeltas <= m_Queued)
             .Run(m_Folder, Width, Height, maxFrames: 6000);
 
         Assert.Null(unfinished);
