@@ -1,0 +1,176 @@
+#!/usr/bin/env python3
+"""Writes the chat screen prefab: tabs Global, Private and Squad, the language buttons, the private-room list with
+unread badges, the post list and the spinner, no-room and no-message views. Edit the layout here and run it again
+rather than editing the file."""
+import json, os
+OUT=os.path.join(os.path.dirname(os.path.abspath(__file__)), '..', 'content', 'prefabs', 'Chat')
+R="ChatScreen"
+F="#ECE6D6FF"
+def rect(amin, amax, size=(0,0), pos=None, pivot=None):
+    r={"type":"RectTransform","m_AnchorMin":list(amin),"m_AnchorMax":list(amax),"m_SizeDelta":list(size)}
+    if pos is not None: r["m_AnchoredPosition"]=list(pos)
+    if pivot is not None: r["m_Pivot"]=list(pivot)
+    return r
+def node(name, comps, children=None, active=True):
+    n={"name":name}
+    if not active: n["active"]=False
+    n["components"]=comps
+    if children: n["children"]=children
+    return n
+def text(size, align="MiddleLeft", color=F, value=None, overflow=None):
+    t={"type":"Text","m_FontSize":size,"m_Alignment":align,"m_Color":color,"m_RaycastTarget":False}
+    if value is not None: t["m_Text"]=value
+    if overflow: t["m_VerticalOverflow"]=overflow
+    return t
+def phrase(path, pid):
+    return {"type":"LocalizedText","m_Dictionary":"@ChatPhrases","m_PhraseID":pid,"m_Text":path+":Text"}
+def image(color, raycast=False):
+    i={"type":"Image","m_Color":color}
+    if not raycast: i["m_RaycastTarget"]=False
+    return i
+def call(target, method, arg=None):
+    c={"m_Target":target,"m_Method":method}
+    if arg is not None: c["m_Argument"]=arg
+    return c
+def button(*calls):
+    return {"type":"Button","m_OnClick":{"m_Calls":list(calls)}}
+def enabler(flag, target, on_false=False):
+    e={"type":"Fennick.Game.Utils.GOEnabler","m_Event":flag,"m_Object":target}
+    if on_false: e["m_ActivateOnFalse"]=True
+    return e
+def label(path, pid, size=20, align="MiddleCenter"):
+    return node("Label",[rect((0,0),(1,1)), text(size,align), phrase(path+"/Label",pid)])
+
+TABS=[("Global",0),("Private",1),("Squad",2)]
+LANGS=["English","Français","Italiano","Deutsch","Español","Русский"]
+
+def tab_button(name, pid, i):
+    path=f"{R}/TabBar/{name}"
+    children=[label(path,pid)]
+    comps=[rect((0.02+0.19*i,0.1),(0.19+0.19*i,0.9)), image("#2E3A4AFF",True),
+           button(call(f"{R}/Tabs:Fennick.UI.PlayerControl.VisibilityActivator","ActivateMenu",{"m_Kind":"Object","m_Object":f"{R}/Tabs/{name}Tab"}))]
+    if name=="Private":
+        children.append(node("Badge",[rect((1,1),(1,1),(18,18),(-6,-6)), image("#D04040FF")],active=False))
+        comps.append(enabler("@HasUnreadPrivateMessages",f"{path}/Badge"))
+    return node(name,comps,children)
+
+def states(kind, flags_owner):
+    return {"type":"Fennick.UI.MainMenu."+kind,"m_ActiveRoom":"@ActiveChatRoom","m_ShowSpinner":"@ChatShowSpinner",
+            "m_ShowNoRoom":"@ChatShowNoRoom","m_ShowNoMessage":"@ChatShowNoMessage","m_ShowChatRoom":"@ChatShowRoom"}
+
+def window(kind, type_room, extra=None):
+    w={"type":"Fennick.UI.MainMenu."+kind,"m_Carousel":f"{R}/Room/Posts:Fennick.Carousel.ChatDynamicCarouselDisplay",
+       "m_ActiveChatRoom":"@ActiveChatRoom","m_ActiveTypeRoom":type_room}
+    w.update(extra or {})
+    return w
+
+READS={"m_SaveBlobs":"@SaveChatBlobs","m_ChatRoomLastMessages":"@ChatRoomLastMessages","m_LastReadMessage":"@ChatLastReadMessage"}
+
+def global_panel():
+    path=f"{R}/Side/GlobalPanel"
+    buttons=[node(f"Language{i}",[rect((0,1),(1,1),(0,46),(0,-10-54*i),(0.5,1)), image("#2E3A4AFF",True),
+                   button(call("@ChatLanguage","SetValue",{"m_Kind":"Int","m_Int":i}))],
+                  [node("Label",[rect((0,0),(1,1)), text(20,"MiddleCenter",value=l)])]) for i,l in enumerate(LANGS)]
+    return node("GlobalPanel",[rect((0,0),(1,1)),
+        {"type":"Fennick.UI.MainMenu.GlobalRoomSelect","m_Chats":"@GlobalChatRooms","m_SelectedRoom":"@SelectedGlobalRoom","m_SelectedLanguage":"@ChatLanguage"},
+        window("GlobalChatRoomWindow","@SelectedGlobalRoom",{"m_RoomToStopWatch":"@GlobalRoomToStopWatch"}),
+        states("ActiveChatRoomStates",path)],buttons,active=False)
+
+def receiver_row():
+    path=f"{R}/Side/PrivatePanel/List/Rows/ReceiverRow"
+    return node("ReceiverRow",[rect((0,1),(1,1),(0,52),(0,0),(0.5,1)), image("#2A3442FF",True),
+        {"type":"Fennick.Table.SelectColumn","m_Colors":["#2A3442FF","#25303DFF"],"m_SelectedColor":"#44608AFF"},
+        {"type":"OrderCollumn"},
+        {"type":"Fennick.Table.Chats.ReceiverRow","m_Background":f"{path}:Fennick.Table.SelectColumn","m_Order":f"{path}:OrderCollumn",
+         "m_Nick":f"{path}/Nick:Fennick.Table.StringCollumn","m_UnreadMessageCount":f"{path}/Unread/Count:Fennick.Table.IntCollumn",
+         "m_UnreadMessageCountIcon":f"{path}/Unread:Fennick.Table.GOEnableColumn","m_SelectedId":"@SelectedPrivateRoomId","m_GetPlayerProfile":"@OpenPlayerProfileId"},
+        button(call(f"{path}:Fennick.Table.Chats.ReceiverRow","Select"))],[
+        node("Nick",[rect((0,0),(1,1),(-70,0),(-25,0)), text(22,"MiddleLeft"), {"type":"Fennick.Table.StringCollumn"}]),
+        node("Unread",[rect((1,0.5),(1,0.5),(40,30),(-28,0)), image("#D04040FF"), {"type":"Fennick.Table.GOEnableColumn"}],[
+            node("Count",[rect((0,0),(1,1)), text(18,"MiddleCenter"), {"type":"Fennick.Table.IntCollumn"}])]),
+    ],active=False)
+
+def private_panel():
+    path=f"{R}/Side/PrivatePanel"
+    return node("PrivatePanel",[rect((0,0),(1,1)),
+        {"type":"Fennick.UI.MainMenu.PrivateRoomSelect","m_Chats":"@PrivateChatRooms","m_SelectedRoom":"@SelectedPrivateRoom","m_SelectedRoomId":"@SelectedPrivateRoomId"},
+        window("ChatRoomWindow","@SelectedPrivateRoom",READS),
+        states("ActivePrivateChatRoomStates",path)],[
+        node("List",[rect((0,0),(1,1)),
+            {"type":"Fennick.SceneObjectPool","m_Container":f"{path}/List/Rows:RectTransform","m_ObjectTemplate":f"{path}/List/Rows/ReceiverRow","m_BufferSize":8},
+            {"type":"Fennick.Table.Chats.ReceiverTable","m_Data":"@PrivateChatReceivers","m_RowHeight":52,"m_ResizeType":"None",
+             "m_RowPool":f"{path}/List:Fennick.SceneObjectPool","m_DataContainer":f"{path}/List/Rows:RectTransform"}],[
+            node("Rows",[rect((0,0),(1,1)), {"type":"VerticalLayoutGroup","m_ChildControlHeight":False,"m_ChildForceExpandHeight":False,"m_Spacing":4}],
+                 [receiver_row()])]),
+    ],active=False)
+
+def squad_panel():
+    path=f"{R}/Side/SquadPanel"
+    return node("SquadPanel",[rect((0,0),(1,1)),
+        {"type":"Fennick.UI.MainMenu.ChatRoomTypeSelect","m_Chats":"@SquadChatRooms","m_SelectedRoom":"@SelectedSquadRoom"},
+        window("ChatRoomWindow","@SelectedSquadRoom",READS),
+        states("ActiveChatRoomStates",path)],active=False)
+
+def post_row():
+    path=f"{R}/Room/Posts/Post"
+    return node("Post",[rect((0,1),(1,1),(0,30),(0,0),(0.5,1)),
+        {"type":"Fennick.Table.Chats.ChatRow","m_MessageField":f"{path}/Message:Text","m_Nick":f"{path}/Nick:Fennick.Table.StringCollumn",
+         "m_Timestamp":f"{path}/Time:Fennick.Table.TimestampColumn","m_MessageWithPhrase":f"{path}/Message:Fennick.Table.StringWithDefaultPhraseColumn",
+         "m_MessageTextAligment":f"{path}/Message:Fennick.Table.TextAlignmentColumn","m_ActiveBackground":f"{path}/Background:Fennick.Table.BoolBackgroundColumn",
+         "m_ActivePlayerId":"@PlayerId","m_OpenedMoreInfoPopupId":"@OpenedMoreInfoPopupId","m_OpenPlayerProfileId":"@OpenPlayerProfileId"}],[
+        node("Background",[rect((0,0),(1,1),(0,-2)), image("#1E2631FF"),
+            {"type":"Fennick.Table.BoolBackgroundColumn","m_ColorOnTrue":"#27384DFF","m_ColorOnFalse":"#1E2631FF"}]),
+        node("Nick",[rect((0,1),(0.2,1),(-8,30),(4,0),(0,1)), text(18,"MiddleLeft","#E8C860FF"), {"type":"Fennick.Table.StringCollumn"}]),
+        node("Message",[rect((0.2,0),(0.9,1),(0,0)), text(18,"UpperLeft",overflow="Overflow"),
+            {"type":"Fennick.Table.StringWithDefaultPhraseColumn","m_PhraseContainer":"@ChatPostTypePhrases"},
+            {"type":"Fennick.Table.TextAlignmentColumn","m_AligmentOnTrue":"UpperRight","m_AligmentOnFalse":"UpperLeft"}]),
+        node("Time",[rect((0.9,1),(1,1),(-4,30),(0,0),(0,1)), text(16,"MiddleRight","#8C96A4FF"), {"type":"Fennick.Table.TimestampColumn"}]),
+    ],active=False)
+
+def room():
+    path=f"{R}/Room"
+    return node("Room",[rect((0.3,0.02),(0.98,0.86)), image("#161D27FF"),
+        enabler("@ChatShowSpinner",f"{path}/Spinner"), enabler("@ChatShowNoRoom",f"{path}/NoRoom"),
+        enabler("@ChatShowNoMessage",f"{path}/NoMessage")],[
+        node("Posts",[rect((0,0),(1,1),(-16,-16)), image("#161D27FF",True), {"type":"RectMask2D"},
+            {"type":"ScrollRect","m_Content":f"{path}/Posts/Content:RectTransform","m_Viewport":f"{path}/Posts:RectTransform","m_Horizontal":False,
+             "m_MovementType":"Clamped","m_ScrollSensitivity":30},
+            {"type":"Fennick.Carousel.ChatDynamicCarouselDisplay","m_Scroll":f"{path}/Posts:ScrollRect","m_Content":f"{path}/Posts/Content:RectTransform",
+             "m_ViewPort":f"{path}/Posts:RectTransform","m_RowTemplate":f"{path}/Posts/Post"}],[
+            node("Content",[rect((0,1),(1,1),(0,0),(0,0),(0.5,1))]),
+            post_row()]),
+        node("Spinner",[rect((0,0),(1,1)), text(26,"MiddleCenter","#A8B4C4FF"), phrase(f"{path}/Spinner",7)],active=False),
+        node("NoRoom",[rect((0,0),(1,1)), text(26,"MiddleCenter","#A8B4C4FF"), phrase(f"{path}/NoRoom",5)],active=False),
+        node("NoMessage",[rect((0,0),(1,1)), text(26,"MiddleCenter","#A8B4C4FF"), phrase(f"{path}/NoMessage",6)],active=False),
+    ])
+
+def collection(name, objects):
+    return node(name,[{"type":"VisibilityCollection","m_VisibleObjects":objects}])
+
+screen=node(R,[rect((0,0),(1,1)), image("#121820FF",True),
+    {"type":"Fennick.Chats.ActiveChatRoomMessageReact","m_ActiveRoom":"@ActiveChatRoom","m_SendLeave":"@SendLeaveRoom"},
+    {"type":"Fennick.UI.MainMenu.ActiveChatRoomRoleState","m_Room":"@ActiveChatRoom","m_IsPendingRoom":"@ActiveRoomIsPending","m_IsUnhandledInvitation":"@ActiveRoomIsUnhandled"},
+    {"type":"Fennick.UI.MainMenu.ActiveChatRoomIsSendable","m_CanSendMessagesToChat":"@CanSendMessagesToChat","m_ActiveChatRoom":"@ActiveChatRoom",
+     "m_ChatRoomVisible":"@ChatShowRoom","m_ActiveRoomIsUnhandled":"@ActiveRoomIsUnhandled"},
+    {"type":"Fennick.UI.MainMenu.PrivateRoomUnreadCount","m_Receivers":"@PrivateChatReceivers","m_ChatRoomList":"@PrivateChatRooms"},
+    {"type":"Fennick.UI.MainMenu.ChatRoomsMessageFilter","m_MutedPlayers":"@MutedPlayers","m_FilteredChats":"@GlobalChatRooms","m_RequestFiltering":"@RequestChatFiltering"},
+    {"type":"Fennick.UI.MainMenu.ChatRoomsMessageFilter","m_MutedPlayers":"@MutedPlayers","m_FilteredChats":"@PrivateChatRooms","m_RequestFiltering":"@RequestChatFiltering"},
+    {"type":"Fennick.UI.MainMenu.PendingRoomSelect","m_ThisPlayerName":"@PlayerName","m_PlayerId":"@PlayerId","m_ReceiverId":"@ChatReceiverId",
+     "m_Rooms":"@PrivateChatRooms","m_Receivers":"@PrivateChatReceivers","m_PendingRoom":"@PendingChatRoom","m_SelectedRoomId":"@SelectedPrivateRoomId",
+     "m_ClearPending":"@ClearPendingChatRoom","m_Rank":"@ChatReceiverRank","m_PlayerName":"@ChatReceiverName","m_CrestId":"@ChatReceiverCrest"}],[
+    node("TabBar",[rect((0,0.88),(1,1))],[tab_button(n,p,i) for i,(n,p) in enumerate(TABS)]+[
+        node("Back",[rect((0.84,0.1),(0.98,0.9)), image("#3A4658FF",True), button(call("@MenuNavigateBack","Raise"))],[label(f"{R}/TabBar/Back",4)])]),
+    node("Tabs",[{"type":"Fennick.UI.PlayerControl.VisibilityActivator","m_AllObjects":f"{R}/Tabs/AllTabs","m_MainMenu":f"{R}/Tabs/GlobalTab",
+                  "m_ActiveMenu":f"{R}/Tabs/GlobalTab","m_DoToggle":False}],[
+        collection("AllTabs",[f"{R}/Side/GlobalPanel",f"{R}/Side/PrivatePanel",f"{R}/Side/SquadPanel"]),
+        collection("GlobalTab",[f"{R}/Side/GlobalPanel"]),
+        collection("PrivateTab",[f"{R}/Side/PrivatePanel"]),
+        collection("SquadTab",[f"{R}/Side/SquadPanel"])]),
+    node("Side",[rect((0.02,0.02),(0.28,0.86))],[global_panel(),private_panel(),squad_panel()]),
+    room(),
+])
+
+os.makedirs(OUT, exist_ok=True)
+with open(os.path.join(OUT,"ChatScreen.json"),"w",encoding="utf-8") as f:
+    json.dump(screen,f,indent=1,ensure_ascii=False)
+    f.write("\n")
