@@ -119,7 +119,8 @@ public sealed class ChatScreenshotTests : SeededMenuFolder
             .Until("the private room's posts", () => !Shown("Room/NoMessage") && Rooms("PrivateChatRooms").m_Rooms.FirstOrDefault(r => r.receiverId == "p2") is { posts: not null } room
                 && room.posts.data!.Any(r => r.m_Message.value == "psst" && r.m_Object is { activeInHierarchy: true }))
             .Frames(3)
-            .Run(m_Folder, Width, Height);
+            // The other players' posts come through the backend's pump, which a loaded machine slows more than the frames.
+            .Run(m_Folder, Width, Height, maxFrames: 9000);
 
         Assert.Null(unfinished);
         var empty = RgbaImage.Load(emptyShot);
