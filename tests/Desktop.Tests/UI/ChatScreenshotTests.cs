@@ -11,9 +11,10 @@ using Languages = Fennick.Configs.Language.LanguageSelection.Languages;
 namespace Desktop.Tests.UI;
 
 /// <summary>
-/// The chat screen on the real desktop, opened from the menu by mouse: the English room filled by a second player (a
-/// child process on the same data folder), its list scrolled by the wheel, the private tab without a room, an
-/// invitation not yet answered, and an unread badge on the room another player joined, opened by a click on its row.
+/// The chat screen on the real desktop, opened from the menu by mouse: the English room with a second player's posts
+/// (a child process on the same data folder), its list scrolled by the wheel, the private tab without a room beside
+/// the unread badge of the room that player answered in, an invitation not yet answered, and the room opened by a
+/// click on its row. The live arrival of posts is the embedded chat start-up test's.
 /// </summary>
 public sealed class ChatScreenshotTests : SeededMenuFolder
 {
@@ -52,6 +53,17 @@ public sealed class ChatScreenshotTests : SeededMenuFolder
     private static readonly (float, float, float, float) s_Room = (0.32f, 0.30f, 0.97f, 0.85f);
     private static readonly (float, float, float, float) s_Side = (0.03f, 0.30f, 0.28f, 0.85f);
 
+    // The English global room's id, as the backend's command line lists an account's rooms.
+    private string EnglishRoomId()
+    {
+        using var output = new StringWriter();
+        using var errors = new StringWriter();
+        Assert.Equal(0, Varnex.Local.Cli.Program.Run(["rooms", "--account", "p2", "--data", m_Folder], output, errors));
+        var line = output.ToString().Split('\n').FirstOrDefault(l => l.Contains("\tglobal\tlanguage 0\t", StringComparison.Ordinal));
+        Assert.True(line != null, $"no English room in: {output}");
+        return line![..line.IndexOf('\t', StringComparison.Ordinal)];
+    }
+
     [Fact]
     public void TheChatShowsOtherPlayersPostsPlainScrollsByWheelAndListsThePrivateRoomWithItsBadge()
     {
@@ -59,26 +71,37 @@ public sealed class ChatScreenshotTests : SeededMenuFolder
         var me = Platform.GameServices.current.userId;
         using var other = new ChildPlayer(m_Folder, key, "p2");
         using var third = new ChildPlayer(m_Folder, key, "p3");
+        // What the other players said before this player came: posts in the English room, and a private room that
+        // another device of this player opened with p2, accepted and answered by p2.
+        // The global rooms are made with their opening posts when a room list is first asked for.
+        other.Ok("roomlist", new { player = "p2" }, builtIn: true);
+        var english = EnglishRoomId();
+        for (int i = 1; i <= 24; i++)
+            other.Ok("posttochat", new { rid = english, msg = $"Post number {i} from the other player", type = 0 });
+        other.Ok("posttochat", new { rid = english, msg = ColourTagPost, type = 0 });
+        using (var myOtherDevice = new ChildPlayer(m_Folder, key, me))
+        {
+            var room = myOtherDevice.Ok("posttochat", new { pid = "p2", rpl = "ME", type = 1 })["rid"]!.ToString();
+            other.Ok("posttochat", new { rid = room, rpl = "P2", type = 2 });
+            other.Ok("posttochat", new { rid = room, msg = "psst", type = 0 });
+        }
         string emptyShot = Path.Combine(m_Folder, "empty.png"), postsShot = Path.Combine(m_Folder, "posts.png"), noRoomShot = Path.Combine(m_Folder, "noroom.png");
         ChatDynamicCarouselDisplay? list = null;
         int newestFirstRow = -1, scrolledFirstRow = -1;
         string? lastMessage = null;
+        string? seen = null;
         bool lastRich = true;
 
         var (image, unfinished) = new MenuDriver()
             .Until("the lobby", () => MenuDriver.Find("LobbyPanel") != null && Rooms("GlobalChatRooms").Count == 6)
             .Click("TopBar/Chat")
-            .Until("the English room's first posts", () => Shown("Room/Posts") && English() is { receivedInitialPosts.value: true }
-                && SceneObject.FindObjectOfType<ChatDynamicCarouselDisplay>() is { itemCount: > 0 })
-            .Do("the other player posts", () =>
+            .Until("the English room's posts in the list", () =>
             {
-                for (int i = 1; i <= 24; i++)
-                    other.Ok("posttochat", new { rid = English()!.id, msg = $"Post number {i} from the other player", type = 0 });
-                other.Ok("posttochat", new { rid = English()!.id, msg = ColourTagPost, type = 0 });
+                list = SceneObject.FindObjectOfType<ChatDynamicCarouselDisplay>();
+                var rows = English()?.posts?.data;
+                seen = $"{rows?.Count(r => r.m_PlayerId.value == "p2")} posts of p2 in {rows?.Count} rows, the newest shown: {rows?[^1].m_Object?.activeInHierarchy}, list items {list?.itemCount}";
+                return rows is { Count: > 0 } && rows[^1].m_Message.value == ColourTagPost && list is { itemCount: > 0 } && rows[^1].m_Object is { activeInHierarchy: true };
             })
-            .Until("the posts in the list", () => English()?.posts?.data?.Count(r => r.m_PlayerId.value == "p2") == 25
-                && (list = SceneObject.FindObjectOfType<ChatDynamicCarouselDisplay>()) is { itemCount: > 0 }
-                && English()!.posts!.data![^1].m_Object is { activeInHierarchy: true })
             .Frames(5)
             .Do("capture the posts", () =>
             {
@@ -88,14 +111,15 @@ public sealed class ChatScreenshotTests : SeededMenuFolder
                 DesktopApp.screenshotNow = postsShot;
             })
             .Frames(2)
-            .Wheel($"{Screen}/Room/Posts", 10)
+            .Wheel($"{Screen}/Room/Posts", 3)
             .Until("the list scrolled towards the oldest post", () => list!.firstDataIndex < newestFirstRow)
             .Frames(10)
             .Wheel($"{Screen}/Room/Posts", 30)
             .Frames(20)
             .Do("note the scroll", () => scrolledFirstRow = list!.firstDataIndex)
             .Click($"{Screen}/TabBar/Private")
-            .Until("the no-room view", () => Shown("Room/NoRoom") && !Shown("Room/NoMessage"))
+            .Until("the no-room view beside the receiver row with its badge", () => Shown("Room/NoRoom") && !Shown("Room/NoMessage")
+                && RowOf("p2") is { m_UnreadMessageCountIcon.sceneObject.activeSelf: true } && Shown("TabBar/Private/Badge"))
             .Frames(3)
             .Do("capture the no-room view", () => DesktopApp.screenshotNow = noRoomShot)
             .Frames(2)
@@ -105,24 +129,13 @@ public sealed class ChatScreenshotTests : SeededMenuFolder
             .Frames(3)
             .Do("capture the no-message view", () => DesktopApp.screenshotNow = emptyShot)
             .Frames(2)
-            .Do("a private room with an unread post", () =>
-            {
-                using var myOtherDevice = new ChildPlayer(m_Folder, key, me);
-                var room = myOtherDevice.Ok("posttochat", new { pid = "p2", rpl = "ME", type = 1 })["rid"]!.ToString();
-                other.Ok("posttochat", new { rid = room, rpl = "P2", type = 2 });
-                other.Ok("posttochat", new { rid = room, msg = "psst", type = 0 });
-            })
-            .Until("the receiver row with its badge", () => RowOf("p2") is { m_UnreadMessageCountIcon.sceneObject.activeSelf: true }
-                && Shown("TabBar/Private/Badge"))
-            .Frames(3)
             .Click("the receiver row", () => RowOf("p2")?.sceneObject)
             .Until("the private room's posts", () => !Shown("Room/NoMessage") && Rooms("PrivateChatRooms").m_Rooms.FirstOrDefault(r => r.receiverId == "p2") is { posts: not null } room
                 && room.posts.data!.Any(r => r.m_Message.value == "psst" && r.m_Object is { activeInHierarchy: true }))
             .Frames(3)
-            // The other players' posts come through the backend's pump, which a loaded machine slows more than the frames.
-            .Run(m_Folder, Width, Height, maxFrames: 9000);
+            .Run(m_Folder, Width, Height, maxFrames: 6000);
 
-        Assert.Null(unfinished);
+        Assert.True(unfinished == null, $"stopped at {unfinished}; {seen}");
         var empty = RgbaImage.Load(emptyShot);
         var posts = RgbaImage.Load(postsShot);
         var noRoom = RgbaImage.Load(noRoomShot);

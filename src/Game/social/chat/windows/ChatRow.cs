@@ -1,4 +1,3 @@
-using Engine;
 using Engine.UI;
 using Fennick.Carousel;
 using SOEvents;
@@ -10,15 +9,12 @@ namespace Fennick.Table.Chats;
 /// when it has no text), own posts aligned and coloured apart, and a new-message icon that clears the row's unread
 /// count once it has faded. Player-written text is drawn plain.
 /// </summary>
-public class ChatRow : Row<ChatRowData>, IMessageFieldRow
+public class ChatRow : PosterRow, IMessageFieldRow
 {
     public Text m_MessageField;
 
-    public StringCollumn? m_Nick;
     public StringCollumn? m_Reply;
     public TimestampColumn? m_Timestamp;
-    public SpriteColumn? m_Level;
-    public SpriteMetaIdCollumn? m_Avatar;
     public StringWithDefaultPhraseColumn? m_MessageWithPhrase;
     public TextAlignmentColumn? m_MessageTextAligment;
     public LayoutAlignmentColumn? m_MessageLayoutAligment;
@@ -32,34 +28,23 @@ public class ChatRow : Row<ChatRowData>, IMessageFieldRow
     public StringEvent? m_OpenedMoreInfoPopupName;
     public StringEvent? m_OpenPlayerProfileId;
 
-    [NonSerialized] public readonly Fennick.Events.BoolEvent m_NewMessageIconActive = new();
     [NonSerialized] public readonly Fennick.Events.BoolEvent m_HasOpenedMoreInfoPopup = new();
 
-    [NonSerialized] private ChatRowData? m_Bound;
-    [NonSerialized] private bool m_Created;
-    [NonSerialized] private Action<int>? m_OnUnread;
     [NonSerialized] private Action<bool>? m_OnIconFlag;
     [NonSerialized] private Action<string>? m_OnMessage;
     [NonSerialized] private Action? m_OnMoreInfoOpened;
 
     public Text? messageField => m_MessageField;
 
-    protected override void Awake() => Create();
-
-    // The list may bind a row before the row's object has woken.
-    private void Create()
+    protected override void OnCreate()
     {
-        if (m_Created)
-            return;
-        m_Created = true;
         m_NewMessageIconActive.RegisterListener(m_OnIconFlag ??= OnIconFlag);
         if (m_NewMessageIcon is not null)
             m_NewMessageIcon.valueEvent = m_NewMessageIconActive;
         if (m_ActiveMoreInfoPopup is not null)
             m_ActiveMoreInfoPopup.valueEvent = m_HasOpenedMoreInfoPopup;
-        // Other players' nicks, messages and reply markers: markup in them is shown as typed.
+        // Other players' messages and reply markers: markup in them is shown as typed.
         PlainText(m_MessageField);
-        PlainText(m_Nick?.m_Display ?? m_Nick?.GetComponent<Text>());
         PlainText(m_Reply?.m_Display ?? m_Reply?.GetComponent<Text>());
         PlainText(m_MessageWithPhrase?.m_Display ?? m_MessageWithPhrase?.GetComponent<Text>());
     }
@@ -68,7 +53,7 @@ public class ChatRow : Row<ChatRowData>, IMessageFieldRow
     {
         if (m_OnIconFlag is not null)
             m_NewMessageIconActive.UnregisterListener(m_OnIconFlag);
-        Unbind();
+        base.OnDestroy();
     }
 
     protected override void OnEnable()
@@ -83,32 +68,24 @@ public class ChatRow : Row<ChatRowData>, IMessageFieldRow
             m_OpenedMoreInfoPopupId?.Unregister(m_OnMoreInfoOpened);
     }
 
-    public override void SetData(ChatRowData data)
+    // Own posts are aligned and coloured apart.
+    protected override void BindColumns(ChatRowData data)
     {
-        Create();
-        Unbind();
-        base.SetData(data);
-        m_Bound = data;
-        if (m_ActivePlayerId is not null)
-        {
-            data.m_Active.value = string.Equals(data.m_PlayerId.value, m_ActivePlayerId.value, StringComparison.Ordinal);
-            if (m_MessageTextAligment is not null)
-                m_MessageTextAligment.valueEvent = data.m_Active;
-            if (m_MessageLayoutAligment is not null)
-                m_MessageLayoutAligment.valueEvent = data.m_Active;
-            if (m_ActiveBackground is not null)
-                m_ActiveBackground.valueEvent = data.m_Active;
-            foreach (var switchable in m_SwitchableObjects)
-                switchable.valueEvent = data.m_Active;
-        }
-        data.m_UnreadMessageCount.RegisterListener(m_OnUnread ??= OnUnreadCount);
-        OnUnreadCount(data.m_UnreadMessageCount.value);
-        if (m_Avatar is not null)
-            m_Avatar.idEvent = data.m_CrestId;
-        if (m_Level is not null)
-            m_Level.valueEvent = data.m_Level;
-        if (m_Nick is not null)
-            m_Nick.valueEvent = data.m_Nick;
+        if (m_ActivePlayerId is null)
+            return;
+        data.m_Active.value = string.Equals(data.m_PlayerId.value, m_ActivePlayerId.value, StringComparison.Ordinal);
+        if (m_MessageTextAligment is not null)
+            m_MessageTextAligment.valueEvent = data.m_Active;
+        if (m_MessageLayoutAligment is not null)
+            m_MessageLayoutAligment.valueEvent = data.m_Active;
+        if (m_ActiveBackground is not null)
+            m_ActiveBackground.valueEvent = data.m_Active;
+        foreach (var switchable in m_SwitchableObjects)
+            switchable.valueEvent = data.m_Active;
+    }
+
+    protected override void AfterBind(ChatRowData data)
+    {
         if (m_Reply is not null)
             m_Reply.valueEvent = data.m_ReplyNick;
         if (m_Timestamp is not null)
@@ -124,65 +101,53 @@ public class ChatRow : Row<ChatRowData>, IMessageFieldRow
         }
     }
 
+    protected override void Unbind(ChatRowData previous)
+    {
+        base.Unbind(previous);
+        if (m_OnMessage is not null)
+            previous.m_Message.UnregisterListener(m_OnMessage);
+    }
+
     public void OpenMoreInfoPopup()
     {
-        if (m_Bound is null)
+        if (bound is not { } row)
             return;
         if (m_OpenedMoreInfoPopupId is not null)
-            m_OpenedMoreInfoPopupId.value = m_Bound.m_PlayerId.value;
+            m_OpenedMoreInfoPopupId.value = row.m_PlayerId.value;
         if (m_OpenedMoreInfoPopupName is not null)
-            m_OpenedMoreInfoPopupName.value = m_Bound.m_Nick.value;
+            m_OpenedMoreInfoPopupName.value = row.m_Nick.value;
         m_HasOpenedMoreInfoPopup.value = true;
     }
 
     public void OpenOtherPlayerProfile()
     {
-        if (m_Bound is not null && m_OpenPlayerProfileId is not null)
-            m_OpenPlayerProfileId.value = m_Bound.m_PlayerId.value;
+        if (bound is { } row && m_OpenPlayerProfileId is not null)
+            m_OpenPlayerProfileId.value = row.m_PlayerId.value;
     }
 
     public Text? GetMessageField() => m_MessageField;
 
-    private void Unbind()
-    {
-        if (m_Bound is null)
-            return;
-        if (m_OnUnread is not null)
-            m_Bound.m_UnreadMessageCount.UnregisterListener(m_OnUnread);
-        if (m_OnMessage is not null)
-            m_Bound.m_Message.UnregisterListener(m_OnMessage);
-        m_Bound = null;
-    }
-
-    private void OnUnreadCount(int count) => m_NewMessageIconActive.SetUniqueValue(count > 0);
-
     // The icon has faded: the post counts as seen.
     private void OnIconFlag(bool raised)
     {
-        if (raised || m_Bound is not { } row || row.m_UnreadMessageCount.value == 0)
+        if (raised || bound is not { } row || row.m_UnreadMessageCount.value == 0)
             return;
-        row.m_UnreadMessageCount.UnregisterListener(m_OnUnread!);
+        row.m_UnreadMessageCount.UnregisterListener(onUnread);
         row.m_UnreadMessageCount.value = 0;
-        row.m_UnreadMessageCount.RegisterListener(m_OnUnread!);
+        row.m_UnreadMessageCount.RegisterListener(onUnread);
     }
 
     // Another player's popup takes the highlight from this row; a lowered flag stays lowered.
     private void OnMoreInfoOpened()
     {
-        if (m_Bound is null || !m_HasOpenedMoreInfoPopup.value || m_OpenedMoreInfoPopupId is null)
+        if (bound is not { } row || !m_HasOpenedMoreInfoPopup.value || m_OpenedMoreInfoPopupId is null)
             return;
-        m_HasOpenedMoreInfoPopup.value = string.Equals(m_OpenedMoreInfoPopupId.value, m_Bound.m_PlayerId.value, StringComparison.Ordinal);
+        m_HasOpenedMoreInfoPopup.value = string.Equals(m_OpenedMoreInfoPopupId.value, row.m_PlayerId.value, StringComparison.Ordinal);
     }
 
     private void ShowMessage(string message)
     {
         if (m_MessageField is not null)
             m_MessageField.text = message ?? string.Empty;
-    }
-
-    private static void PlainText(Text? text)
-    {
-        if (text is not null)
-            text.supportRichText = false;
     }
 }
