@@ -264,6 +264,23 @@ public sealed class ChatWindowTests : IDisposable
         Assert.Equal(1, saves);
     }
 
+    [Fact]
+    public void AFirstPageThatComesWhileTheWindowIsOpenIsShownFromItsNewestPost()
+    {
+        var list = Fennick.TestFixtures.Chat.ChatListScene.BuildChat(ChatData.CreateEmpty());
+        var room = Global("g");
+        m_TypeRoom.value = room;
+        Add<ChatRoomWindow>(w => (w.m_Carousel, w.m_ActiveChatRoom, w.m_ActiveTypeRoom) = (list, m_Active, m_TypeRoom));
+        m_Host.StepFrames(5);
+
+        var page = ChatData.CreateEmpty();
+        page.SetData(Enumerable.Range(2, 40).Select(i => new ChatRowData(i, "p2", Body("p2", "post " + i), 0)).ToList());
+        room.InsertLatestPostHistory(new ChatRoom { id = "g", posts = page, roomLength = 42 });
+        m_Host.StepFrames(5);
+
+        Assert.True(room.posts!.data![^1].m_Object is { activeInHierarchy: true }, $"first shown row {list.firstDataIndex} of {list.itemCount}");
+    }
+
     // ----- counters
 
     [Fact]

@@ -105,6 +105,8 @@ public class BaseChatRoomWindow : SceneComponent
         if (!ChatRoom.ValidRoom(m_Room))
             return;
         PostsInitialized();
-        m_Carousel?.SetData(m_Room!.posts);
+        // The list reads the table's scroll position when it is handed the table: the first posts open at the newest.
+        m_Room!.posts?.ScrollToLast();
+        m_Carousel?.SetData(m_Room.posts);
     }
 }
