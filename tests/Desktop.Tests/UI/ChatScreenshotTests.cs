@@ -51,7 +51,7 @@ public sealed class ChatScreenshotTests : SeededMenuFolder
 
     // The room area of the screen (right of the side column, below the tabs), in window fractions from the top left.
     private static readonly (float, float, float, float) s_Room = (0.32f, 0.30f, 0.97f, 0.85f);
-    private static readonly (float, float, float, float) s_Side = (0.03f, 0.30f, 0.28f, 0.85f);
+    private static readonly (float, float, float, float) s_Side = (0.03f, 0.25f, 0.28f, 0.85f);
 
     // The English global room's id, as the backend's command line lists an account's rooms.
     private string EnglishRoomId()
