@@ -62,9 +62,15 @@ public class EngineHost
         {
             return;
         }
-        World.Broadcast(c => c.CallFocus(hasFocus));
+        BroadcastFocus(hasFocus);
         Application.SetFocus(hasFocus);
     }
+
+    // The lambda's closure lives in its own method: captured in the caller it would be made on every call,
+    // and the desktop asks every frame.
+    private void BroadcastFocus(bool hasFocus) => World.Broadcast(c => c.CallFocus(hasFocus));
+
+    private void BroadcastPause(bool paused) => World.Broadcast(c => c.CallPause(paused));
 
     public void NotifyPause(bool paused)
     {
@@ -72,7 +78,7 @@ public class EngineHost
         {
             return;
         }
-        World.Broadcast(c => c.CallPause(paused));
+        BroadcastPause(paused);
         Application.SetPaused(paused);
     }
 
