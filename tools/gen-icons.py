@@ -1,6 +1,11 @@
 #!/usr/bin/env python3
 """Draws the menu's currency, lootbox, scope, rank, achievement and deed icons, antialiased (4 x 4 samples a pixel), at 96 px."""
-import struct, sys, zlib, os
+import sys, os
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from pngwrite import png as _png
+
+def png_write(path, raw):
+    _png(path, raw, SIZE)
 
 SIZE, SAMPLES = 96, 4
 
@@ -81,13 +86,6 @@ def draw(name, shape):
                 pixels += bytes(EDGES[name](px - SIZE / 2, py - SIZE / 2) + (0,))
     return pixels
 
-def png(path, raw):
-    def chunk(kind, data):
-        return struct.pack('>I', len(data)) + kind + data + struct.pack('>I', zlib.crc32(kind + data) & 0xffffffff)
-    with open(path, 'wb') as f:
-        f.write(b'\x89PNG\r\n\x1a\n' + chunk(b'IHDR', struct.pack('>IIBBBBB', SIZE, SIZE, 8, 6, 0, 0, 0))
-                + chunk(b'IDAT', zlib.compress(bytes(raw), 9)) + chunk(b'IEND', b''))
-
 folder = sys.argv[1] if len(sys.argv) > 1 else os.path.join(os.path.dirname(__file__), '..', 'content', 'sprites', 'icons')
 for name, shape in (('gold', gold), ('diamond', diamond), ('scope', scope), ('rank', rank), ('box', box), ('star', star), ('check', check)):
-    png(os.path.join(folder, name + '.png'), draw(name, shape))
+    png_write(os.path.join(folder, name + '.png'), draw(name, shape))

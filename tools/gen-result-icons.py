@@ -1,6 +1,11 @@
 #!/usr/bin/env python3
 """Draws the battle medal and match result icons, antialiased (4 x 4 samples a pixel), at 96 px."""
-import math, os, struct, sys, zlib
+import math, os, sys
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from pngwrite import png as _png
+
+def png_write(path, raw):
+    _png(path, raw, SIZE)
 
 SIZE, SAMPLES = 96, 4
 
@@ -72,14 +77,7 @@ def draw(shape):
             pixels += bytes([v // total for v in rgb] + [255 * total // SAMPLES ** 2]) if total else bytes((128, 128, 128, 0))
     return pixels
 
-def png(path, raw):
-    def chunk(kind, data):
-        return struct.pack('>I', len(data)) + kind + data + struct.pack('>I', zlib.crc32(kind + data) & 0xffffffff)
-    with open(path, 'wb') as f:
-        f.write(b'\x89PNG\r\n\x1a\n' + chunk(b'IHDR', struct.pack('>IIBBBBB', SIZE, SIZE, 8, 6, 0, 0, 0))
-                + chunk(b'IDAT', zlib.compress(bytes(raw), 9)) + chunk(b'IEND', b''))
-
 folder = sys.argv[1] if len(sys.argv) > 1 else os.path.join(os.path.dirname(__file__), '..', 'content', 'sprites', 'results')
 os.makedirs(folder, exist_ok=True)
 for name, shape in ICONS.items():
-    png(os.path.join(folder, name + '.png'), draw(shape))
+    png_write(os.path.join(folder, name + '.png'), draw(shape))
