@@ -162,6 +162,10 @@ internal sealed unsafe partial class LocalLibrary
         string[] claims;
         lock (m_lock)
         {
+            if (m_claims.Count == 0)
+            {
+                return;
+            }
             claims = m_claims.ToArray();
             m_claims.Clear();
         }

@@ -56,6 +56,10 @@ internal sealed unsafe partial class LocalLibrary
         Action[] due;
         lock (m_lock)
         {
+            if (m_pending.Count == 0)
+            {
+                return;
+            }
             due = m_pending.ToArray();
             m_pending.Clear();
         }
@@ -120,10 +124,17 @@ internal sealed unsafe partial class LocalLibrary
         }
     }
 
+    // Reused by every pump (one pump at a time), so a pump with nothing due allocates nothing.
+    private readonly List<QueuedCommand> m_due = new();
+    private readonly List<QueuedCommand> m_expired = new();
+    private readonly List<(LocalCommand Command, CommandOutcome Outcome)> m_answers = new();
+
     private void SendCommands()
     {
-        List<QueuedCommand> due;
-        List<QueuedCommand> expired = new();
+        var due = m_due;
+        var expired = m_expired;
+        due.Clear();
+        expired.Clear();
         bool started;
         int batchSize;
         string? nick = null;
@@ -134,25 +145,23 @@ internal sealed unsafe partial class LocalLibrary
             var now = m_backendPumpMillis;
             if (!started)
             {
-                due = m_queue.ToList();
+                due.AddRange(m_queue);
                 m_queue.Clear();
             }
-            else if (paused)
+            else if (!paused)
             {
-                due = new List<QueuedCommand>();
-            }
-            else
-            {
-                var flush = m_flushRequested || m_queue.Any(q => q.Force);
+                var flush = m_flushRequested;
                 m_flushRequested = false;
-                due = m_queue.Where(q => flush || now - q.QueuedAt >= Options.FlushDelayMillis).ToList();
-                m_queue.RemoveAll(due.Contains);
+                for (var i = 0; i < m_queue.Count && !flush; i++)
+                {
+                    flush = m_queue[i].Force;
+                }
+                TakeWhere(m_queue, due, flush ? -1 : Options.FlushDelayMillis, now);
             }
             var timeout = m_settings?.Timeout ?? 0;
             if (timeout > 0)
             {
-                expired = m_queue.Where(q => now - q.QueuedAt >= timeout).ToList();
-                m_queue.RemoveAll(expired.Contains);
+                TakeWhere(m_queue, expired, timeout, now);
             }
             batchSize = m_settings is { MaxCommandsInBatch: > 0 } settings ? (int)settings.MaxCommandsInBatch : int.MaxValue;
             if (m_settings != null && m_settings.Nick != m_nickSent && m_playerId != null)
@@ -164,7 +173,13 @@ internal sealed unsafe partial class LocalLibrary
         {
             m_backend.SetNick(nick);
         }
-        var answers = new List<(LocalCommand Command, CommandOutcome Outcome)>(due.Count + expired.Count);
+        if (due.Count == 0 && expired.Count == 0)
+        {
+            return;
+        }
+        var answers = m_answers;
+        answers.Clear();
+        var renamed = false;
         if (!started)
         {
             foreach (var queued in due)
@@ -178,14 +193,16 @@ internal sealed unsafe partial class LocalLibrary
             for (var first = 0; first < due.Count; first += batchSize)
             {
                 BeforeSend();
-                foreach (var queued in due.Skip(first).Take(batchSize))
+                var end = (int)Math.Min((long)first + batchSize, due.Count);
+                for (var i = first; i < end; i++)
                 {
-                    answers.Add((queued.Command, Execute(queued.Request)));
+                    renamed |= due[i].Request.Name == "editnick";
+                    answers.Add((due[i].Command, Execute(due[i].Request)));
                 }
             }
         }
         // a rename is the account's: the library's nickname follows it before the answer and the next document
-        if (started && due.Any(q => q.Request.Name == "editnick"))
+        if (renamed)
         {
             var stored = m_backend.StoredNick();
             lock (m_lock)
@@ -201,10 +218,32 @@ internal sealed unsafe partial class LocalLibrary
             Console(LogLevels.Basic, $"Varnex.Local: command \"{queued.Request.Name}\" timed out");
             answers.Add((queued.Command, CommandOutcome.Failure(ErrorCodes.Timeout, repeatable: true)));
         }
-        foreach (var (command, outcome) in answers)
+        due.Clear();
+        expired.Clear();
+        for (var i = 0; i < answers.Count; i++)
         {
-            Answer(command, outcome);
+            Answer(answers[i].Command, answers[i].Outcome);
         }
+        answers.Clear();
+    }
+
+    /// <summary>Moves the commands queued at least <paramref name="age"/> ago (all of them for a negative age), in order.</summary>
+    private static void TakeWhere(List<QueuedCommand> queue, List<QueuedCommand> into, long age, long now)
+    {
+        var kept = 0;
+        for (var i = 0; i < queue.Count; i++)
+        {
+            var queued = queue[i];
+            if (age < 0 || now - queued.QueuedAt >= age)
+            {
+                into.Add(queued);
+            }
+            else
+            {
+                queue[kept++] = queued;
+            }
+        }
+        queue.RemoveRange(kept, queue.Count - kept);
     }
 
     /// <summary>One command's outcome; whatever escapes the server fails that command alone, so the rest are still answered.</summary>
@@ -239,15 +278,18 @@ internal sealed unsafe partial class LocalLibrary
         }
     }
 
+    private readonly List<BackendEvent> m_events = new();
+
     /// <summary>Module, subscription, blob, document, in that order; within a kind, as they arose.</summary>
     private void DeliverEvents()
     {
-        var events = new List<BackendEvent>();
+        var events = m_events;
+        events.Clear();
         if (m_backend.Account is { } account && m_backend.SessionOpen && !m_backend.Unavailable)
         {
             try
             {
-                events.AddRange(m_backend.Modules.TakeEvents(account));
+                m_backend.Modules.TakeEvents(account, events);
             }
             catch (Microsoft.Data.Sqlite.SqliteException e)
             {
@@ -256,30 +298,55 @@ internal sealed unsafe partial class LocalLibrary
         }
         events.AddRange(m_backend.Outbox);
         m_backend.Outbox.Clear();
-        if (events.OfType<DocumentEvent>().Any(d => d.SessionChanged))
+        if (events.Count == 0)
+        {
+            return;
+        }
+        var sessionChanged = false;
+        foreach (var found in events)
+        {
+            sessionChanged |= found is DocumentEvent { SessionChanged: true };
+        }
+        if (sessionChanged)
         {
             events.AddRange(SessionBlobs());
         }
-        foreach (var module in events.OfType<ModuleEvent>())
+        foreach (var found in events)
         {
-            DeliverModule(module);
+            if (found is ModuleEvent module)
+            {
+                DeliverModule(module);
+            }
         }
-        foreach (var warning in events.OfType<WarningEvent>())
+        foreach (var found in events)
         {
-            DeliverWarning(warning);
+            if (found is WarningEvent warning)
+            {
+                DeliverWarning(warning);
+            }
         }
-        foreach (var channel in events.OfType<ChannelEvent>())
+        foreach (var found in events)
         {
-            DeliverChannel(channel);
+            if (found is ChannelEvent channel)
+            {
+                DeliverChannel(channel);
+            }
         }
-        foreach (var blob in events.OfType<BlobEvent>())
+        foreach (var found in events)
         {
-            DeliverBlobValue(blob);
+            if (found is BlobEvent blob)
+            {
+                DeliverBlobValue(blob);
+            }
         }
-        foreach (var document in events.OfType<DocumentEvent>())
+        foreach (var found in events)
         {
-            DeliverDocument(document);
+            if (found is DocumentEvent document)
+            {
+                DeliverDocument(document);
+            }
         }
+        events.Clear();
     }
 
     private void DeliverDocument(DocumentEvent document)

@@ -156,6 +156,10 @@ internal sealed unsafe partial class LocalLibrary : IDisposable
         string?[] secrets;
         lock (m_lock)
         {
+            if (m_consoleLines.Count == 0)
+            {
+                return;
+            }
             lines = m_consoleLines.ToArray();
             m_consoleLines.Clear();
             function = m_console?.OnLog ?? 0;

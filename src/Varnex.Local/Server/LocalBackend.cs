@@ -398,13 +398,18 @@ internal sealed partial class LocalBackend : IDisposable
         PumpMillis = (long)Math.Round(m_pumpSeconds * 1000.0);
     }
 
+    private readonly List<string> m_dueStatuses = new();
+
     /// <summary>Pushes due matchmaking statuses and stores reported match results.</summary>
     public void Tick()
     {
-        foreach (var status in Matchmaking.Due(PumpMillis))
+        m_dueStatuses.Clear();
+        Matchmaking.Due(PumpMillis, m_dueStatuses);
+        foreach (var status in m_dueStatuses)
         {
             Outbox.Add(new ChannelEvent(MatchmakingService.Channel, status));
         }
+        m_dueStatuses.Clear();
         if (m_store == null)
         {
             return;

@@ -97,9 +97,51 @@ public sealed class Font : EngineObject
 
     public bool HasCharacter(int codepoint) => face.HasGlyph(codepoint);
 
+    private Font[]? m_Chain;
+    // the fallback lists the chain was made from, one after another, with the count of each: a change makes it again
+    private Font?[] m_ChainFallbacks = [];
+    private int[] m_ChainCounts = [];
+
     /// <summary>This font, then its fallbacks (depth first, each once).</summary>
-    public IEnumerable<Font> Chain()
+    public IEnumerable<Font> Chain() => chain;
+
+    /// <summary>The chain as an array, kept until a fallback list in it changes (text layout reads it for every text).</summary>
+    internal Font[] chain
     {
+        get
+        {
+            if (m_Chain is null || !ChainCurrent(m_Chain))
+            {
+                MakeChain();
+            }
+            return m_Chain!;
+        }
+    }
+
+    private bool ChainCurrent(Font[] chain)
+    {
+        var at = 0;
+        for (var i = 0; i < chain.Length; i++)
+        {
+            var fallbacks = chain[i].fallbackFonts;
+            if (fallbacks.Count != m_ChainCounts[i])
+            {
+                return false;
+            }
+            for (var j = 0; j < fallbacks.Count; j++)
+            {
+                if (!ReferenceEquals(fallbacks[j], m_ChainFallbacks[at++]))
+                {
+                    return false;
+                }
+            }
+        }
+        return true;
+    }
+
+    private void MakeChain()
+    {
+        var chain = new List<Font>();
         var seen = new HashSet<Font>();
         var stack = new Stack<Font>();
         stack.Push(this);
@@ -110,7 +152,7 @@ public sealed class Font : EngineObject
             {
                 continue;
             }
-            yield return f;
+            chain.Add(f);
             for (var i = f.fallbackFonts.Count - 1; i >= 0; i--)
             {
                 if (f.fallbackFonts[i] is { } next)
@@ -119,5 +161,15 @@ public sealed class Font : EngineObject
                 }
             }
         }
+        var fallbacks = new List<Font?>();
+        var counts = new int[chain.Count];
+        for (var i = 0; i < chain.Count; i++)
+        {
+            counts[i] = chain[i].fallbackFonts.Count;
+            fallbacks.AddRange(chain[i].fallbackFonts);
+        }
+        m_ChainFallbacks = fallbacks.ToArray();
+        m_ChainCounts = counts;
+        m_Chain = chain.ToArray();
     }
 }

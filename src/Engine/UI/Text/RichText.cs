@@ -42,7 +42,15 @@ public static class RichText
     public static List<(int codepoint, Color32 color)> Parse(string text, Color baseColor, bool parseTags)
     {
         var result = new List<(int, Color32)>(text.Length);
-        var colors = new Stack<Color32>();
+        Parse(text, baseColor, parseTags, result, new Stack<Color32>());
+        return result;
+    }
+
+    /// <summary>As <see cref="Parse(string, Color, bool)"/>, into lists the caller keeps (both are cleared first).</summary>
+    internal static void Parse(string text, Color baseColor, bool parseTags, List<(int codepoint, Color32 color)> result, Stack<Color32> colors)
+    {
+        result.Clear();
+        colors.Clear();
         Color32 current = baseColor;
         for (var i = 0; i < text.Length; i++)
         {
@@ -72,7 +80,6 @@ public static class RichText
             }
             result.Add((cp, current));
         }
-        return result;
     }
 
     /// <summary>The text without its markup.</summary>

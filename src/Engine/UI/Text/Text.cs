@@ -18,6 +18,8 @@ public class Text : MaskableGraphic, ILayoutElement
     [SerializeField] private bool m_BestFit;
 
     private TextLayoutResult? m_Layout;
+    // the lists every layout of this text is made in
+    private TextLayoutResult? m_LayoutBuffers;
     private Rect m_LayoutRect;
 
     /// <summary>Raised before the text is laid out for drawing; a listener may still change <see cref="text"/>.</summary>
@@ -187,7 +189,7 @@ public class Text : MaskableGraphic, ILayoutElement
             }
         }
         m_LayoutRect = r;
-        m_Layout = TextLayout.Layout(m_Text, settings, r);
+        m_Layout = TextLayout.Layout(m_Text, settings, r, m_LayoutBuffers ??= new TextLayoutResult());
     }
 
     private void TextChanged()

@@ -18,7 +18,26 @@ public static class TextLayout
         public Color32 color;
     }
 
-    public static TextLayoutResult Layout(string? text, in TextSettings settings, Rect rect)
+    // Working lists of one layout at a time; a text lays out on the thread that draws it.
+    private sealed class Scratch
+    {
+        public readonly List<Shaped> shaped = new();
+        public readonly List<(int start, int end, float width)> lines = new();
+        public readonly List<(int codepoint, Color32 color)> chars = new();
+        public readonly Stack<Color32> colors = new();
+    }
+
+    [ThreadStatic] private static Scratch? t_Scratch;
+
+    private static Scratch scratch => t_Scratch ??= new Scratch();
+
+    public static TextLayoutResult Layout(string? text, in TextSettings settings, Rect rect) => Layout(text, settings, rect, null);
+
+    /// <summary>
+    /// Lays out into <paramref name="reuse"/> when given (its lists are filled again), so a text that changes allocates
+    /// nothing once its lists have grown.
+    /// </summary>
+    internal static TextLayoutResult Layout(string? text, in TextSettings settings, Rect rect, TextLayoutResult? reuse)
     {
         var font = settings.font;
         if (string.IsNullOrEmpty(text) || font is null || settings.fontSize <= 0f)
@@ -49,8 +68,11 @@ public static class TextLayout
             _ => rect.yMin + block,
         };
 
-        var glyphs = new List<TextGlyph>(shaped.Count);
-        var widths = new List<float>(lines.Count);
+        var result = reuse ?? new TextLayoutResult(new List<TextGlyph>(shaped.Count), new List<float>(lines.Count), 0, 0f, 0f, 0f);
+        var glyphs = result.glyphList;
+        var widths = result.lineWidthList;
+        glyphs.Clear();
+        widths.Clear();
         for (var li = 0; li < lines.Count; li++)
         {
             var (start, end, width) = lines[li];
@@ -80,7 +102,8 @@ public static class TextLayout
                 x += c.advance;
             }
         }
-        return new TextLayoutResult(glyphs, widths, visible, lineHeight, ascent, s.fontSize);
+        result.Set(visible, lineHeight, ascent, s.fontSize);
+        return result;
     }
 
     /// <summary>The number of lines the text takes when wrapped at <paramref name="width"/>.</summary>
@@ -113,7 +136,12 @@ public static class TextLayout
             return 0f;
         }
         var lines = BreakLines(Shape(text, s), float.PositiveInfinity);
-        return lines.Count == 0 ? 0f : lines.Max(static l => l.width);
+        var widest = 0f;
+        foreach (var line in lines)
+        {
+            widest = Math.Max(widest, line.width);
+        }
+        return widest;
     }
 
     public static float LineHeight(in TextSettings s)
@@ -129,9 +157,12 @@ public static class TextLayout
     private static List<Shaped> Shape(string text, in TextSettings s)
     {
         var primary = s.font!;
-        var chain = primary.Chain().ToArray();
-        var chars = RichText.Parse(text, s.color, s.richText);
-        var shaped = new List<Shaped>(chars.Count);
+        var chain = primary.chain;
+        var work = scratch;
+        var chars = work.chars;
+        RichText.Parse(text, s.color, s.richText, chars, work.colors);
+        var shaped = work.shaped;
+        shaped.Clear();
         Shaped previous = default;
         var hasPrevious = false;
         foreach (var (cp, color) in chars)
@@ -178,7 +209,8 @@ public static class TextLayout
     private static List<(int start, int end, float width)> BreakLines(List<Shaped> chars, float maxWidth)
     {
         const float tolerance = 0.001f;
-        var lines = new List<(int, int, float)>();
+        var lines = scratch.lines;
+        lines.Clear();
         var n = chars.Count;
         var lineStart = 0;
         var x = 0f;

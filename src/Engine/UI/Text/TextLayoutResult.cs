@@ -8,6 +8,23 @@ public sealed class TextLayoutResult
         this.glyphs = glyphs;
         m_Glyphs = glyphs;
         this.lineWidths = lineWidths;
+        m_LineWidths = lineWidths;
+        Set(visibleLines, lineHeight, ascent, fontSize);
+    }
+
+    /// <summary>An empty result whose lists a text fills again on every layout.</summary>
+    internal TextLayoutResult() : this(new List<TextGlyph>(), new List<float>(), 0, 0f, 0f, 0f)
+    {
+    }
+
+    private readonly List<float> m_LineWidths;
+
+    internal List<TextGlyph> glyphList => m_Glyphs;
+
+    internal List<float> lineWidthList => m_LineWidths;
+
+    internal void Set(int visibleLines, float lineHeight, float ascent, float fontSize)
+    {
         visibleLineCount = visibleLines;
         this.lineHeight = lineHeight;
         this.ascent = ascent;
@@ -30,13 +47,13 @@ public sealed class TextLayoutResult
     public int lineCount => lineWidths.Count;
 
     /// <summary>Lines that fit the rectangle (all of them when the text may overflow).</summary>
-    public int visibleLineCount { get; }
+    public int visibleLineCount { get; private set; }
 
-    public float lineHeight { get; }
+    public float lineHeight { get; private set; }
 
-    public float ascent { get; }
+    public float ascent { get; private set; }
 
-    public float fontSize { get; }
+    public float fontSize { get; private set; }
 
     public float width => lineWidths.Count == 0 ? 0f : lineWidths.Max();
 

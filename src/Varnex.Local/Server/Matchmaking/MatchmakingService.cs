@@ -43,10 +43,9 @@ internal sealed class MatchmakingService
         }
     }
 
-    /// <summary>The events that are due by now, in order; the search ends with its last one.</summary>
-    public List<string> Due(long pumpMillis)
+    /// <summary>Adds the events that are due by now, in order; the search ends with its last one.</summary>
+    public void Due(long pumpMillis, List<string> events)
     {
-        var events = new List<string>();
         var step = Math.Max(0, m_options.MatchmakingStepMillis);
         while (m_search is { } search && pumpMillis >= search.Started + (long)step * (search.Sent + 1))
         {
@@ -68,7 +67,6 @@ internal sealed class MatchmakingService
                     break;
             }
         }
-        return events;
     }
 
     private string Place(MatchTicket ticket)

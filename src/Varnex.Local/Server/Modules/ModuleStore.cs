@@ -178,11 +178,11 @@ internal sealed class ModuleStore : IDisposable
 
     /// <summary>
     /// What changed for this account since the last call: items made, changed or taken away (by any process), then the
-    /// warnings. Another account than last time first takes away everything the previous one held.
+    /// warnings, added to <paramref name="events"/>. Another account than last time first takes away everything the
+    /// previous one held.
     /// </summary>
-    public List<BackendEvent> TakeEvents(string account)
+    public void TakeEvents(string account, List<BackendEvent> events)
     {
-        var events = new List<BackendEvent>();
         var database = Database;
         if (!ReferenceEquals(database, m_probed))
         {
@@ -215,7 +215,6 @@ internal sealed class ModuleStore : IDisposable
             events.AddRange(m_warnings);
             m_warnings.Clear();
         }
-        return events;
     }
 
     private void ReadChanges(string account, List<BackendEvent> events)
