@@ -10,7 +10,8 @@ namespace Benchmarks.UI;
 
 /// <summary>
 /// A recycling list over 10,000 rows (viewport 500, rows 100): a standing frame, and a scroll by one row down and
-/// back up, which must re-bind one row object each way and nothing else.
+/// back up, which must re-bind one row object each way and nothing else; each row shows its label, laid out again
+/// when the row is re-bound (a scrolling frame: one row of scroll, the frame, the labels read as the draw pass does).
 /// </summary>
 [ShortRunJob(RuntimeMoniker.Net10_0)]
 [MemoryDiagnoser]
@@ -23,11 +24,15 @@ public class RecyclingListBenchmark
     public sealed class CountingRow : Row<RowData>
     {
         public static int s_Binds;
+        public static string[] s_Labels = [];
+        public Text? m_Label;
 
         public override void SetData(RowData data)
         {
             s_Binds++;
             base.SetData(data);
+            if (m_Label is not null)
+                m_Label.text = s_Labels[data.rowId];
         }
     }
 
@@ -45,6 +50,8 @@ public class RecyclingListBenchmark
     private List m_List = null!;
     private Vector2 m_Down;
     private Vector2 m_Up;
+    private Text[] m_Labels = [];
+    private bool m_Scrolled;
 
     [GlobalSetup]
     public void Setup()
@@ -52,8 +59,12 @@ public class RecyclingListBenchmark
         m_Host = new HeadlessHost();
         var data = ConfigAsset.Create<Rows>();
         var rows = new List<RowData>(RowCount);
+        CountingRow.s_Labels = new string[RowCount];
         for (int i = 0; i < RowCount; i++)
+        {
             rows.Add(new RowData(i));
+            CountingRow.s_Labels[i] = $"Row {i.ToString(System.Globalization.CultureInfo.InvariantCulture)} — a sniper's name";
+        }
         data.SetData(rows);
         var view = new SceneObject("List", typeof(RectTransform));
         view.SetActive(false);
@@ -68,7 +79,10 @@ public class RecyclingListBenchmark
         var template = new SceneObject("Row", typeof(RectTransform));
         template.SetActive(false);
         ((RectTransform)template.transform).sizeDelta = new Vector2(400, 100);
-        template.AddComponent<CountingRow>();
+        var label = new SceneObject("Label", typeof(RectTransform));
+        ((RectTransform)label.transform).SetParent(template.transform, false);
+        ((RectTransform)label.transform).sizeDelta = new Vector2(400, 100);
+        template.AddComponent<CountingRow>().m_Label = label.AddComponent<Text>();
         var scroll = view.AddComponent<ScrollRect>();
         scroll.content = contentRect;
         scroll.horizontal = false;
@@ -95,8 +109,11 @@ public class RecyclingListBenchmark
         m_List.OnScrollChanged(m_Up);
         m_Host.StepFrames(10);
         Console.WriteLine($"// re-binds while standing (same position again, 10 frames): {CountingRow.s_Binds}");
+        m_Labels = contentRect.sceneObject.GetComponentsInChildren<Text>(true);
         view.SetActive(ListActive);
         m_Host.StepFrames(3);
+        for (int i = 0; i < 4; i++)
+            ScrollingFrame();
     }
 
     [GlobalCleanup]
@@ -111,5 +128,17 @@ public class RecyclingListBenchmark
         m_List.OnScrollChanged(m_Down);
         m_List.OnScrollChanged(m_Up);
         return CountingRow.s_Binds;
+    }
+
+    [Benchmark]
+    public int ScrollingFrame()
+    {
+        m_Scrolled = !m_Scrolled;
+        m_List.OnScrollChanged(m_Scrolled ? m_Down : m_Up);
+        m_Host.Step();
+        var glyphs = 0;
+        foreach (var label in m_Labels)
+            glyphs += label.layout.glyphSpan.Length;
+        return glyphs;
     }
 }
