@@ -236,6 +236,7 @@ internal sealed partial class LocalBackend : IDisposable
         }
         CommandContext context;
         SqliteTransaction? transaction = null;
+        string? saved = null;
         try
         {
             var store = Store;
@@ -260,7 +261,7 @@ internal sealed partial class LocalBackend : IDisposable
             }
             else if (context.Changed)
             {
-                store.SaveDocument(transaction, Account, context.Document, revision + 1, now);
+                saved = store.SaveDocument(transaction, Account, context.Document, revision + 1, now);
             }
             transaction.Commit();
             Feed.MarkWritten();
@@ -302,7 +303,7 @@ internal sealed partial class LocalBackend : IDisposable
         }
         else if (context.Changed || context.Resend)
         {
-            Outbox.Add(new DocumentEvent(AccountStore.Compact(context.Document), context.SessionChanged));
+            Outbox.Add(new DocumentEvent(saved ?? AccountStore.Compact(context.Document), context.SessionChanged));
         }
         var answer = context.Answer;
         if (Options.MisreportChanges)

@@ -53,10 +53,15 @@ internal sealed class AccountStore
         return document;
     }
 
-    public void SaveDocument(SqliteTransaction transaction, string account, JObject document, long revision, long now)
-        => m_database.Execute(
+    /// <summary>Stores the document; the stored text is returned, so a caller that delivers it serialises it once.</summary>
+    public string SaveDocument(SqliteTransaction transaction, string account, JObject document, long revision, long now)
+    {
+        var text = Compact(document);
+        m_database.Execute(
             "UPDATE accounts SET document = $doc, revision = $rev, updated = $now WHERE id = $id",
-            transaction, ("$doc", Compact(document)), ("$rev", revision), ("$now", now), ("$id", account));
+            transaction, ("$doc", text), ("$rev", revision), ("$now", now), ("$id", account));
+        return text;
+    }
 
     public void SetScore(SqliteTransaction transaction, string account, long score)
         => m_database.Execute("UPDATE accounts SET score = $s WHERE id = $id", transaction, ("$s", score), ("$id", account));

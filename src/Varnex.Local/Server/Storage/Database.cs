@@ -173,21 +173,80 @@ internal sealed class Database : IDisposable
         return command;
     }
 
+    // Statements of Execute and Scalar, prepared once per text and kept for the connection's life (the texts are the
+    // code's own, so the set stays small).
+    private readonly Dictionary<string, SqliteCommand> m_prepared = new(StringComparer.Ordinal);
+
+    private SqliteCommand Prepared(string sql, SqliteTransaction? transaction, (string Name, object? Value)[] parameters)
+    {
+        if (!m_prepared.TryGetValue(sql, out var command))
+        {
+            command = m_connection.CreateCommand();
+            command.CommandText = sql;
+            m_prepared[sql] = command;
+        }
+        command.Transaction = transaction;
+        var bound = command.Parameters;
+        var same = bound.Count == parameters.Length;
+        for (var i = 0; same && i < parameters.Length; i++)
+        {
+            same = string.Equals(bound[i].ParameterName, parameters[i].Name, StringComparison.Ordinal);
+        }
+        if (!same)
+        {
+            bound.Clear();
+            foreach (var (name, value) in parameters)
+            {
+                bound.AddWithValue(name, value ?? DBNull.Value);
+            }
+        }
+        else
+        {
+            for (var i = 0; i < parameters.Length; i++)
+            {
+                bound[i].Value = parameters[i].Value ?? DBNull.Value;
+            }
+        }
+        return command;
+    }
+
     public int Execute(string sql, SqliteTransaction? transaction = null, params (string Name, object? Value)[] parameters)
     {
-        using var command = Command(sql, transaction, parameters);
-        return command.ExecuteNonQuery();
+        var command = Prepared(sql, transaction, parameters);
+        try
+        {
+            return command.ExecuteNonQuery();
+        }
+        finally
+        {
+            command.Transaction = null;
+        }
     }
 
     public object? Scalar(string sql, SqliteTransaction? transaction = null, params (string Name, object? Value)[] parameters)
     {
-        using var command = Command(sql, transaction, parameters);
-        var value = command.ExecuteScalar();
-        return value is DBNull ? null : value;
+        var command = Prepared(sql, transaction, parameters);
+        try
+        {
+            var value = command.ExecuteScalar();
+            return value is DBNull ? null : value;
+        }
+        finally
+        {
+            command.Transaction = null;
+        }
     }
 
     /// <summary>The connection's native handle, for a statement prepared once and stepped without allocating.</summary>
     public SQLitePCL.sqlite3 Handle => m_connection.Handle!;
 
-    public void Dispose() => m_connection.Dispose();
+    public void Dispose()
+    {
+        foreach (var command in m_prepared.Values)
+        {
+            command.Dispose();
+        }
+        m_prepared.Clear();
+        m_connection.Dispose();
+    }
 }
