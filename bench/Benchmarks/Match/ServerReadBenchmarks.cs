@@ -10,7 +10,8 @@ namespace Benchmarks.Match;
 
 /// <summary>
 /// Reading one full server message of a 10-player match through the client's reader and handlers (into a
-/// match view that records nothing), next to a typed Newtonsoft read of the same data as JSON into plain records.
+/// match view that records nothing), next to typed reads of the same data as JSON into plain records: Newtonsoft and
+/// System.Text.Json's source-generated reader.
 /// </summary>
 [MemoryDiagnoser]
 public class ServerReadBenchmarks
@@ -55,6 +56,8 @@ public class ServerReadBenchmarks
                 throw new InvalidOperationException("the benchmark message does not read cleanly: " + problem);
         }
         Console.WriteLine($"// message {m_Message.Length} B, JSON {m_Json.Length} characters");
+        if (TenPlayerState.FromJsonGenerated(m_Json).Players.Length != TenPlayerState.FromJson(m_Json).Players.Length)
+            throw new InvalidOperationException("the two JSON readers disagree on the message");
     }
 
     [GlobalCleanup]
@@ -66,6 +69,9 @@ public class ServerReadBenchmarks
 
     [Benchmark(Baseline = true)]
     public TenPlayerState.State NewtonsoftTyped() => TenPlayerState.FromJson(m_Json);
+
+    [Benchmark]
+    public TenPlayerState.State SystemTextJsonGenerated() => TenPlayerState.FromJsonGenerated(m_Json);
 
     [Benchmark]
     public void ClientReader() => m_Serializer.DeserializeServerData(m_Message);

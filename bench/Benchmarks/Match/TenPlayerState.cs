@@ -81,6 +81,9 @@ public static class TenPlayerState
 
     public static State FromJson(string json) => JsonConvert.DeserializeObject<State>(json)!;
 
+    /// <summary>The same typed read with System.Text.Json's source-generated reader.</summary>
+    public static State FromJsonGenerated(string json) => System.Text.Json.JsonSerializer.Deserialize(json, TenPlayerJson.Default.State)!;
+
     public static byte[] ToMessage(State state)
     {
         var common = new FlatBufferBuilder(4096);
@@ -199,4 +202,10 @@ public static class TenPlayerState
         FB.PersonalData.AddInjuries(b, injuries);
         return FB.PersonalData.EndPersonalData(b);
     }
+}
+
+[System.Text.Json.Serialization.JsonSourceGenerationOptions(IncludeFields = true)]
+[System.Text.Json.Serialization.JsonSerializable(typeof(TenPlayerState.State))]
+internal sealed partial class TenPlayerJson : System.Text.Json.Serialization.JsonSerializerContext
+{
 }

@@ -18,21 +18,39 @@ public partial class ClientSerializer
     /// </summary>
     public void DeserializeServerData(ArraySegment<byte> receivedData)
     {
-        // The transport lends its buffer only until the next poll, and the reader must not see past the message.
-        var data = FB.ServerData.GetRootAsServerData(new ByteBuffer(receivedData.ToArray()));
+        // Read in place: the transport lends its buffer until the next poll, and nothing here keeps a table past the
+        // call. The reader must see no byte outside the message: one that starts inside a larger array is copied to
+        // the start of a buffer kept for it.
+        var data = FB.ServerData.GetRootAsServerData(Bounded(receivedData));
         if (data.Pong is { } pong && m_Pong != null)
             m_Pong.DeserializePong(pong);
         if (data.AssetStream is { } stream)
             Client.OnAssetStream(stream);
         if (data.Handshake is { } handshake)
             DeserializeHandshake(handshake);
-        if (data.GetCommonDataArray() is { Length: > 0 } common)
-            DeserializeCommonData(FB.CommonData.GetRootAsCommonData(new ByteBuffer(common)));
+        // the nested table at its offset, its reads ending where its bytes end
+        if (data.GetCommonDataBytes() is { Count: > 0 } common)
+            DeserializeCommonData(FB.CommonData.GetRootAsCommonData(m_CommonBytes.Set(common.Array!, common.Offset, common.Offset + common.Count)));
         if (data.PersonalData is { } personal)
             DeserializePersonalData(personal);
     }
 
     public void DeserializeServerData(byte[] receivedData) => DeserializeServerData(new ArraySegment<byte>(receivedData));
+
+    private readonly MessageBytes m_MessageBytes = new();
+    private readonly MessageBytes m_CommonBytes = new();
+    private byte[] m_Copy = [];
+    private FB.TeamStats[] m_TeamStats = [];
+
+    private ByteBuffer Bounded(ArraySegment<byte> received)
+    {
+        if (received.Array is { } array && received.Offset == 0)
+            return m_MessageBytes.Set(array, 0, received.Count);
+        if (m_Copy.Length < received.Count)
+            m_Copy = new byte[Math.Max(received.Count, m_Copy.Length * 2)];
+        received.AsSpan().CopyTo(m_Copy);
+        return m_MessageBytes.Set(m_Copy, 0, received.Count);
+    }
 
     private GameClient Client => m_Client ??= GetComponent<GameClient>()
         ?? throw new InvalidOperationException($"{nameof(ClientSerializer)} has no match client beside it");
@@ -184,10 +202,13 @@ public partial class ClientSerializer
     }
 
     // A static element reader, so that no delegate is made per message. The count comes from the buffer: it is
-    // checked against the buffer's size before the array is made.
-    private static FB.TeamStats[] TeamStats<T>(T source, ByteBuffer bb, int count, Func<T, int, FB.TeamStats?> element)
+    // checked against the buffer's size before the array is made. The array is kept for the next message of as
+    // many teams: the view reads it during the call.
+    private FB.TeamStats[] TeamStats<T>(T source, ByteBuffer bb, int count, Func<T, int, FB.TeamStats?> element)
     {
-        var stats = new FB.TeamStats[FB.VectorReads.CheckedCount(bb, count, sizeof(int), "TeamStats")];
+        if (m_TeamStats.Length != FB.VectorReads.CheckedCount(bb, count, sizeof(int), "TeamStats"))
+            m_TeamStats = new FB.TeamStats[count];
+        var stats = m_TeamStats;
         for (int i = 0; i < count; i++)
             stats[i] = element(source, i)!.Value;
         return stats;

@@ -66,4 +66,22 @@ public sealed class HostileMessageTests : IDisposable
         Assert.Equal(1, m_Scene.Client.GetPersonalId());
         Assert.Contains(m_Scene.View.calls, c => c.Contains("Sniper,Scout", StringComparison.Ordinal));
     }
+
+    // The reader works on the transport's own buffer: bytes around the lent segment belong to other messages.
+    [Fact]
+    public void AMessageLentInsideALargerBufferIsReadFromItsOwnBytesOnly()
+    {
+        byte[] message = ServerMessages.Assets(["Sniper", "Scout"]);
+        var lent = new byte[message.Length + 16];
+        Array.Fill(lent, (byte)0xEE);
+        message.CopyTo(lent, 5);
+        m_Scene.Serializer.DeserializeServerData(new ArraySegment<byte>(lent, 5, message.Length));
+        Assert.Contains(m_Scene.View.calls, c => c.Contains("Sniper,Scout", StringComparison.Ordinal));
+
+        // the whole message lies in the array, but the segment ends before its texts do: read as damaged
+        var cut = new ArraySegment<byte>(message, 0, message.Length / 2);
+        Assert.IsType<ArgumentOutOfRangeException>(Record.Exception(() => m_Scene.Serializer.DeserializeServerData(cut)));
+        var cutInside = new ArraySegment<byte>(lent, 5, message.Length / 2);
+        Assert.IsType<ArgumentOutOfRangeException>(Record.Exception(() => m_Scene.Serializer.DeserializeServerData(cutInside)));
+    }
 }
