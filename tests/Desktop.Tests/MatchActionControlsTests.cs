@@ -163,6 +163,9 @@ public class MatchActionControlsTests
                     Click(script, pointer, "save", () => Centre("LayoutEditor/Panel/Save"));
                     script.Then("saved", () => ContentSystem.assets.Find<SOEvents.BoolEvent>("LayoutEditing")?.value == false, () => { });
                 }
+                // the stored places are applied after the match's first frames: the shot waits for a few more
+                int settle = 0;
+                script.Then("settled", () => ++settle >= 10, () => { });
                 script.Then("shot", () => true, () =>
                 {
                     placed[shotRun] = [InCanvas("Actions/Relocate")!.position, InCanvas("Actions/AidKit0")!.position];

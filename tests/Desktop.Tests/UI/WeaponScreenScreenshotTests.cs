@@ -76,7 +76,6 @@ public sealed class WeaponScreenScreenshotTests : SeededMenuFolder
             .Click("Nations/USSR")
             .Until("the USSR weapons", () => Shows("ussr"))
             .Until("the badge off after the last new weapon was seen", () => !WeaponsBadge())
-            .Do("read the badge", () => badgeAfterUssr = WeaponsBadge())
             .Click("Nations/Germany")
             .Until("Germany's weapons", () => Shows("germany"))
             .Frames(2)
@@ -102,6 +101,9 @@ public sealed class WeaponScreenScreenshotTests : SeededMenuFolder
             })
             // the new marks' answers: a change left waiting would stay queued for the next test of the process
             .Until("the backend's answers", () => Fennick.Backend.VarnexBase.PendingDeltas <= m_Queued)
+            // a document the backend sent before it had the new marks' answers lights the badge again for a moment
+            .Until("the badge off once the answers are in", () => !WeaponsBadge())
+            .Do("read the badge", () => badgeAfterUssr = WeaponsBadge())
             .Run(m_Folder, Width, Height, maxFrames: 6000);
 
         Assert.Null(unfinished);
