@@ -2,21 +2,12 @@
 """Writes the chat screen prefab: tabs Global, Private and Squad, the language buttons, the private-room list with
 unread badges, the post list and the spinner, no-room and no-message views. Edit the layout here and run it again
 rather than editing the file."""
-import json, os
+import json, os, sys
 OUT=os.path.join(os.path.dirname(os.path.abspath(__file__)), '..', 'content', 'prefabs', 'Chat')
 R="ChatScreen"
 F="#ECE6D6FF"
-def rect(amin, amax, size=(0,0), pos=None, pivot=None):
-    r={"type":"RectTransform","m_AnchorMin":list(amin),"m_AnchorMax":list(amax),"m_SizeDelta":list(size)}
-    if pos is not None: r["m_AnchoredPosition"]=list(pos)
-    if pivot is not None: r["m_Pivot"]=list(pivot)
-    return r
-def node(name, comps, children=None, active=True):
-    n={"name":name}
-    if not active: n["active"]=False
-    n["components"]=comps
-    if children: n["children"]=children
-    return n
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from prefab_parts import rect, node
 def text(size, align="MiddleLeft", color=F, value=None, overflow=None):
     t={"type":"Text","m_FontSize":size,"m_Alignment":align,"m_Color":color,"m_RaycastTarget":False}
     if value is not None: t["m_Text"]=value

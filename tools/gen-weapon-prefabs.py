@@ -1,24 +1,15 @@
 #!/usr/bin/env python3
 """Writes the weapon screen and weapon tile prefabs and the assets of the weapon screen and the new-item badges
 (content/assets/items/weapon_screen.json). Edit the layout here and run it again rather than editing the files."""
-import json, os
+import json, os, sys
 ROOT=os.path.join(os.path.dirname(os.path.abspath(__file__)), '..', 'content')
 OUT=os.path.join(ROOT, 'prefabs', 'Menu', 'Inventory')
 NATIONS=["USA","USSR","Germany","Britain"]
 TYPES=[(0,"Weapons"),(1,"Helmets"),(2,"Armor"),(3,"Binoculars"),(6,"Roles")]
 KINDS=["Weapons","Helmets","Armor","Binoculars"]
 
-def rect(amin, amax, size=(0,0), pos=None, pivot=None):
-    r={"type":"RectTransform","m_AnchorMin":list(amin),"m_AnchorMax":list(amax),"m_SizeDelta":list(size)}
-    if pos is not None: r["m_AnchoredPosition"]=list(pos)
-    if pivot is not None: r["m_Pivot"]=list(pivot)
-    return r
-def node(name, comps, children=None, active=True):
-    n={"name":name}
-    if not active: n["active"]=False
-    n["components"]=comps
-    if children: n["children"]=children
-    return n
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from prefab_parts import rect, node
 def text(size, align="MiddleLeft", color="#ECE6D6FF"):
     return {"type":"Text","m_FontSize":size,"m_Alignment":align,"m_Color":color,"m_RaycastTarget":False}
 def phrase(path, pid, dictionary="@InventoryPhrases"):
