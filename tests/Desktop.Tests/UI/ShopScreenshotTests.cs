@@ -29,7 +29,7 @@ public sealed class ShopScreenshotTests : SeededMenuFolder
     private static MenuDriver OpenDiamonds() => new MenuDriver()
         .Until("the sample player and the store's products", () => Diamonds > 0 && Fennick.Backend.VarnexBuyIAP.IsBillingSupported())
         .Click("TopBar/Shop")
-        .Click("Diamonds")
+        .Click("ShopScreen(Clone)/Diamonds")
         .Until("the packs priced by the store", () => PriceOf("diamonds_pack_1") is { } p && p.Contains("0.99", StringComparison.Ordinal));
 
     [Fact]
