@@ -58,7 +58,8 @@ public sealed class EmbeddedOwnershipTests : EmbeddedEconomyTest
         Confirmed("purchasetrait");
         VarnexSetSpawnTrait.Send(new(ENationType.USA, -1), new(ENationType.USA, -1));
         Confirmed("setspawn");
-        VarnexPurchaseLocation.Send(new("Harbour"), null, null);
+        // Harbour and Outpost were offered; the last recon point spent, the backend locks Outpost again
+        VarnexPurchaseLocation.Send(new("Harbour"), null, ["Outpost"]);
         Confirmed("purchaselocation");
         var nation = new VarnexPurchaseNation.Delta(1, "USSR");
         nation.Add("USSR", 2);

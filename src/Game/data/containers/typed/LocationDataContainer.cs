@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Content;
 
 namespace Fennick.Configs.Containers;
 
@@ -12,6 +13,8 @@ public class LocationDataContainer : ConfigAsset
     {
         public LocationType m_Id;
         public Sprite m_Icon;
+        // content cannot hold a sprite, so the icon is named by its content key and loaded where it is shown
+        public AssetReference<Sprite> m_IconKey = new();
         public string m_Type = string.Empty;
     }
 
