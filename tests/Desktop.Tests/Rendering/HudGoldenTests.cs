@@ -69,6 +69,7 @@ public class HudGoldenTests : IClassFixture<RenderWindow>
         matchView.m_Statistics = Scoreboard();
         var built = hud = HudBuilder.Build(view, [FB.BoostType.ArmorMax]);
         hud.WireInto(matchView);
+        MarksBuilder.Build(view).WireInto(matchView, competitors);
         root.SetActive(true);
 
         using var script = new ScriptedMatch();

@@ -16,6 +16,7 @@ internal sealed class MatchViewScene
     public readonly HeadlessHost host = new();
     public readonly CompetitorsController competitors;
     public readonly GameClient client;
+    public readonly MarksBuilder marks;
     private readonly EndpointEvent m_Endpoint = ConfigAsset.Create<EndpointEvent>();
     private readonly SOEvents.StringEvent m_Session = ConfigAsset.Create<SOEvents.StringEvent>();
     private readonly SOEvents.StringEvent m_Player = ConfigAsset.Create<SOEvents.StringEvent>();
@@ -57,7 +58,28 @@ internal sealed class MatchViewScene
         matchView.m_Competitors = competitors;
         matchView.m_AssetPreloader = preloader;
         ActionHudBuilder.Build().WireInto(matchView);
+        marks = MarksBuilder.Build(view, MarkSprite());
+        marks.WireInto(matchView, competitors);
         root.SetActive(true);
+    }
+
+    /// <summary>The content's mark picture.</summary>
+    public static Sprite MarkSprite()
+    {
+        var texture = Texture2D.Load(Path.Combine(ContentFolder(), "sprites", "match", "mark.png"))
+            ?? throw new InvalidOperationException("the mark sprite cannot be read");
+        return Sprite.Create(texture, new Rect(0f, 0f, texture.width, texture.height), new Vector2(0.5f, 0.5f));
+    }
+
+    private static string ContentFolder()
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
+        {
+            var candidate = Path.Combine(folder.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, "catalog.json")))
+                return candidate;
+        }
+        throw new InvalidOperationException("no content folder above " + AppContext.BaseDirectory);
     }
 
     /// <summary>Signs the client in to the scripted match, which answers its handshake.</summary>

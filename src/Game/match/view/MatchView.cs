@@ -26,9 +26,9 @@ public class MatchView : SceneComponent, IMatchView
     public GameLaunchController m_GameLaunch;
     public RelocateController m_Relocate;
     public ForceRespawnDisplay m_ForceRespawn;
+    public MarksHandler m_Marks;
+    public MarkIndicatorContainer m_MarkIndicators;
 
-    private readonly IMarksHandler m_Marks = new MarksHandlerPlaceholder();
-    private readonly IIndicatorContainer m_MarkIndicators = new IndicatorContainerPlaceholder();
     private readonly ISpecialObjects m_SpecialObjects = new SpecialObjectsPlaceholder();
 
     public ICompetitorsController competitors => m_Competitors;
@@ -77,6 +77,13 @@ public class MatchView : SceneComponent, IMatchView
             Engine.Log.Error($"{nameof(MatchView)}::{nameof(Awake)} no player statistics on {sceneObject.name}", this);
         if (m_Damage == null || m_DamageAnimator == null || m_DamageIndicators == null || m_Boosts == null)
             Engine.Log.Error($"{nameof(MatchView)}::{nameof(Awake)} the HUD's bars, overlay, indicators or boosts are missing on {sceneObject.name}", this);
+        // without them the marks are left out: an empty handler and container stand in, so the client's calls land
+        if (m_Marks == null || m_MarkIndicators == null)
+        {
+            Engine.Log.Error($"{nameof(MatchView)}::{nameof(Awake)} the marks or their arrows are missing on {sceneObject.name}", this);
+            m_Marks ??= sceneObject.AddComponent<MarksHandler>();
+            m_MarkIndicators ??= sceneObject.AddComponent<MarkIndicatorContainer>();
+        }
         if (m_KillFeed == null || m_JoinedNotifications == null || m_Relocate == null || m_ForceRespawn == null)
             Engine.Log.Error($"{nameof(MatchView)}::{nameof(Awake)} the HUD's feeds, relocation or forced respawn are missing on {sceneObject.name}", this);
     }

@@ -15,7 +15,11 @@ public class CompetitorsController : SceneComponent, ICompetitorsController
 {
     public const string ObjectPrefix = "Competitor_";
 
+    public const string MarkSlotName = "MarkSlot";
+
     public GameEvent? m_MatchEndEvent;
+    /// <summary>Optional: without it the competitors carry no marks.</summary>
+    public MarksHandler? m_MarksHandler;
     /// <summary>Seconds before a competitor with a new profile is rebuilt.</summary>
     public float m_OnConnectSpawnDelay = 0.5f;
     /// <summary>Character template per nation index; a nation without one takes the first.</summary>
@@ -141,12 +145,24 @@ public class CompetitorsController : SceneComponent, ICompetitorsController
             (record.m_Character as EnemyController)?.SetTeamColor(color);
             record.m_Dissolve?.EndAnimation();
         }
+        InitializeMark(record, postureIndex);
+        m_MarksHandler?.HideMark(competitorId);
+    }
+
+    /// <summary>The mark floats over the character's "MarkSlot" child, or over the character itself without one.</summary>
+    private void InitializeMark(CompetitorData record, int postureIndex)
+    {
+        if (m_MarksHandler == null || record.m_Object == null)
+            return;
+        var slot = record.m_Object.transform.Find(MarkSlotName) ?? record.m_Object.transform;
+        m_MarksHandler.InitializeMark(record.m_Id, slot, postureIndex);
     }
 
     public IEnumerator ReplaceCompetitor(CompetitorData record, SceneObject template, Vector3 position, Vector3 rotation, int postureIndex, Color color)
     {
         yield return new WaitSeconds(m_OnConnectSpawnDelay);
         m_Replacements.Remove(record.m_Id);
+        m_MarksHandler?.DestroyMark(record.m_Id);
         if (record.m_Object != null)
             DestroyImmediate(record.m_Object);
         Create(record, template, record.m_Id);
@@ -155,6 +171,7 @@ public class CompetitorsController : SceneComponent, ICompetitorsController
         ResetAnimatorsAndColliders(record, postureIndex, true);
         record.m_Dissolve?.EndAnimation();
         record.m_New = false;
+        InitializeMark(record, postureIndex);
     }
 
     public void Create(CompetitorData record, SceneObject template, int id)
@@ -206,9 +223,14 @@ public class CompetitorsController : SceneComponent, ICompetitorsController
             StartRoutine(record.m_Animator.DelayedOnCover(1f, false));
     }
 
-    /// <summary>At the match end: the records and characters stay for the results.</summary>
+    /// <summary>At the match end: the records and characters stay for the results; the marks go back to their pool.</summary>
     public void ResetCompetitors()
     {
+        if (m_MarksHandler != null)
+        {
+            foreach (var record in m_Competitors)
+                m_MarksHandler.DestroyMark(record.m_Id);
+        }
         foreach (var routine in m_Replacements.Values)
             StopRoutine(routine);
         m_Replacements.Clear();

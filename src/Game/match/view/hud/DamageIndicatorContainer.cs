@@ -85,7 +85,7 @@ public class DamageIndicatorContainer : SceneComponent, IIndicatorContainer
             data.m_Indicator.sceneObject.SetActive(false);
     }
 
-    public void DisableIndicator(int id)
+    public virtual void DisableIndicator(int id)
     {
         foreach (var data in m_Indicators)
         {
