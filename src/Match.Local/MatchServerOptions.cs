@@ -120,6 +120,12 @@ public sealed record MatchServerOptions
     /// <summary>How long a spotted enemy stays marked.</summary>
     public double MarkSeconds { get; init; } = 8;
 
+    /// <summary>How long a person holds the binoculars on an enemy before it is marked.</summary>
+    public double MarkingSeconds { get; init; } = 2;
+
+    /// <summary>The numbers profiles name items by; without content every seat wears item 0, no item.</summary>
+    public Content.ItemIndex Items { get; init; } = Content.ItemIndex.Empty;
+
 
     /// <summary>Chance that a bot's shot hits, and the time it takes a bot to aim at a new target.</summary>
     public double BotHitChance { get; init; } = 0.25;

@@ -107,6 +107,7 @@ public class AssistTests
         match.Step(1);
 
         match.Act(person, ActionType.Binoculars, null);
+        match.Step(1 + match.Options.MarkingSeconds);
 
         Assert.Equal(1, person.Spottings);
         Assert.Equal(1, Entry(match, person).Spottings!.Value.I);

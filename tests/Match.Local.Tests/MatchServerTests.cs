@@ -197,9 +197,9 @@ public class MatchServerTests
     }
 
     [Fact]
-    public void BinocularsMarkTheEnemyInSightForTheSpotter()
+    public void BinocularsHeldOnTheEnemyInSightMarkItForTheSpotter()
     {
-        var (server, client, _, _) = Join(new MatchServerOptions { MatchSize = 2 });
+        var (server, client, _, _) = Join(new MatchServerOptions { MatchSize = 2, MarkingSeconds = 0.3 });
         using (server)
         using (client)
         {
@@ -207,7 +207,10 @@ public class MatchServerTests
             var enemy = handshake.PersonalId == 0 ? 1 : 0;
             client.Send(ClientMessage((b, list) => list.Add(Input(b, ActionType.Binoculars))));
 
-            var personal = Next(client, d => d.PersonalData?.MarkedEnemies != null)!.Value.PersonalData!.Value;
+            var progress = Next(client, d => d.PersonalData?.MarkedEnemies?.MarkProgressesLength > 0)!.Value.PersonalData!.Value;
+            Assert.Equal(enemy, progress.MarkedEnemies!.Value.MarkProgresses(0)!.Value.PlayerId);
+            Assert.InRange(progress.MarkedEnemies!.Value.MarkProgresses(0)!.Value.Progress, 0f, 1f);
+            var personal = Next(client, d => d.PersonalData?.MarkedEnemies?.MarkListLength > 0)!.Value.PersonalData!.Value;
             Assert.Equal(enemy, personal.MarkedEnemies!.Value.MarkList(0)!.Value.PlayerId);
             Assert.Equal(1L << 8, personal.MarkEvents!.Value.L);
         }

@@ -130,6 +130,7 @@ public static class MatchContent
             GlintProbabilityIncrease = Number(glint, "m_ProbabilityIncrease", (float)options.GlintProbabilityIncrease),
             IndicatorSeconds = Number(weapon, "m_IndicatorDuration", options.IndicatorSeconds),
             ArmorByItem = armor,
+            Items = ItemIndex.Read(root, reportError),
             AidKitKinds = kits,
             InjureChanceBonus = injureBonus is >= -1 and <= 1 ? injureBonus : 0,
             BodyArmor = armor.GetValueOrDefault(DefaultBodyArmor, options.BodyArmor),

@@ -4,7 +4,7 @@ using Fennick.FlatBuffers;
 namespace Fennick.MatchLocal.Matches;
 
 /// <summary>One seat of a match: a person (with a connection once they arrive) or a bot, and all the server knows of it.</summary>
-internal sealed class Combatant
+internal sealed partial class Combatant
 {
     /// <summary>The seat's index in its match.</summary>
     public required int Id { get; set; }
@@ -211,7 +211,7 @@ internal sealed class Combatant
 
     public bool Alive => Health > 0;
 
-    public bool HasPersonal => ShotEvents.Count > 0 || KillEvents.Count > 0 || IdleRefill != null || RecoilRefill != null || Marked.Count > 0 || MarkEvents != 0
+    public bool HasPersonal => ShotEvents.Count > 0 || KillEvents.Count > 0 || IdleRefill != null || RecoilRefill != null || Marked.Count > 0 || MarkProgresses.Count > 0 || MarkEvents != 0
         || Glinters.Count > 0 || Attackers.Count > 0 || BoostReports.Count > 0 || Injuries.Count > 0 || LimitsPending;
 
     public bool HasRecord => ProfilePending || SpawnPending || AimPending || StatusCause != null || Actions.Count > 0;
@@ -231,6 +231,8 @@ internal sealed class Combatant
         ShotEvents.Clear();
         KillEvents.Clear();
         Marked.Clear();
+        MarkProgresses.Clear();
+        MarkingDurationPending = false;
         Attackers.Clear();
         BoostReports.Clear();
         MarkEvents = 0;

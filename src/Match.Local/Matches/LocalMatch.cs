@@ -8,7 +8,7 @@ namespace Fennick.MatchLocal.Matches;
 /// has a round, is not reloading and its weapon's fire interval has passed; the client's claim that it hit is only a
 /// request, checked against a living enemy in the line of fire; the damage is the server's, never the client's.
 /// </summary>
-internal sealed class LocalMatch
+internal sealed partial class LocalMatch
 {
     private readonly MatchServerOptions m_options;
     private readonly Random m_random;
@@ -222,6 +222,7 @@ internal sealed class LocalMatch
             Sway = new SwaySteps(m_random.Next(), m_options.Sway), RelocatesLeft = m_options.Relocates,
             BaseBodyArmor = LoadoutArmor(loadout, "armor", m_options.BodyArmor),
             BaseHeadArmor = LoadoutArmor(loadout, "helmets", m_options.HeadArmor),
+            Items = WornItems(loadout, nation),
             BoostEndsAt = Closed(m_options.Boosts.Count),
         };
         seat.Sway.FillAll();
@@ -379,7 +380,7 @@ internal sealed class LocalMatch
                 break;
             case ActionType.Binoculars:
                 seat.Actions.Add(action);
-                Spot(seat);
+                ToggleBinoculars(seat);
                 break;
             case ActionType.Scope:
                 seat.Scoped = !seat.Scoped;
@@ -534,13 +535,9 @@ internal sealed class LocalMatch
         return best;
     }
 
-    /// <summary>Looking through binoculars marks the enemy in the line of sight for a while (once until it ends).</summary>
-    private void Spot(Combatant spotter)
+    /// <summary>The spotter marks the target for a while: the spotter's team and the target learn it.</summary>
+    private void Mark(Combatant spotter, Combatant target)
     {
-        if (!spotter.Alive || InLineOfFire(spotter) is not { } target || target.MarkedUntil > Clock)
-        {
-            return;
-        }
         target.MarkedUntil = Clock + m_options.MarkSeconds;
         spotter.Score += m_options.SpotScore;
         spotter.Spottings++;
@@ -852,6 +849,7 @@ internal sealed class LocalMatch
                 Think(bot);
             }
         }
+        SpotAll(elapsed);
         if (Clock >= EndsAt || TeamScore(TeamType.Red) >= m_options.ScoreToWin || TeamScore(TeamType.Blue) >= m_options.ScoreToWin)
         {
             Ended = true;

@@ -21,6 +21,7 @@ internal sealed class ServerMessages
     private Offset<IdleData>[] m_idle = new Offset<IdleData>[SwaySteps.RingSize];
     private Offset<RecoilData>[] m_recoil = new Offset<RecoilData>[SwaySteps.RingSize];
     private Offset<Mark>[] m_marks = new Offset<Mark>[16];
+    private Offset<MarkProgress>[] m_progresses = new Offset<MarkProgress>[16];
     private Offset<AttackerData>[] m_attackers = new Offset<AttackerData>[16];
     private Offset<BoostData>[] m_boosts = new Offset<BoostData>[16];
 
@@ -175,14 +176,31 @@ internal sealed class ServerMessages
         var kills = seat.KillEvents.Count > 0 ? Longs(b, seat.KillEvents) : default;
         var shots = seat.ShotEvents.Count > 0 ? Longs(b, seat.ShotEvents) : default;
         var marks = default(Offset<Marks>);
-        if (seat.Marked.Count > 0)
+        var hasMarks = seat.Marked.Count > 0 || seat.MarkProgresses.Count > 0;
+        if (hasMarks)
         {
-            var list = Room(ref m_marks, seat.Marked.Count);
-            for (var i = 0; i < seat.Marked.Count; i++)
+            var markList = default(VectorOffset);
+            if (seat.Marked.Count > 0)
             {
-                list[i] = Mark.CreateMark(b, seat.Marked[i]);
+                var list = Room(ref m_marks, seat.Marked.Count);
+                for (var i = 0; i < seat.Marked.Count; i++)
+                {
+                    list[i] = Mark.CreateMark(b, seat.Marked[i]);
+                }
+                markList = Tables(b, list, seat.Marked.Count);
             }
-            marks = Marks.CreateMarks(b, Tables(b, list, seat.Marked.Count));
+            var progressList = default(VectorOffset);
+            if (seat.MarkProgresses.Count > 0)
+            {
+                var list = Room(ref m_progresses, seat.MarkProgresses.Count);
+                for (var i = 0; i < seat.MarkProgresses.Count; i++)
+                {
+                    var (id, progress) = seat.MarkProgresses[i];
+                    list[i] = MarkProgress.CreateMarkProgress(b, id, progress);
+                }
+                progressList = Tables(b, list, seat.MarkProgresses.Count);
+            }
+            marks = Marks.CreateMarks(b, markList, progressList);
         }
         var glinters = default(VectorOffset);
         if (seat.Glinters.Count > 0)
@@ -256,9 +274,13 @@ internal sealed class ServerMessages
         {
             PersonalData.AddShotEvents(b, shots);
         }
-        if (seat.Marked.Count > 0)
+        if (hasMarks)
         {
             PersonalData.AddMarkedEnemies(b, marks);
+        }
+        if (seat.MarkingDurationPending)
+        {
+            PersonalData.AddMarkingDuration(b, Float.CreateFloat(b, (float)m_options.MarkingSeconds));
         }
         if (seat.MarkEvents != 0)
         {
@@ -359,7 +381,8 @@ internal sealed class ServerMessages
             var name = b.CreateString(seat.Name);
             var skin = b.CreateString(seat.Nation);
             var profileId = b.CreateString(seat.ProfileId);
-            profileOffset = PlayerProfile.CreatePlayerProfile(b, name, 0, 0, 0, skin, 0, 0, 1, seat.IsBot, default, profileId);
+            var items = seat.Items;
+            profileOffset = PlayerProfile.CreatePlayerProfile(b, name, items.Weapon, items.Armor, items.Helmet, skin, items.Camouflage, 0, 1, seat.IsBot, default, profileId);
         }
         var spawnOffset = default(Offset<PlayerSpawn>);
         if (spawn)

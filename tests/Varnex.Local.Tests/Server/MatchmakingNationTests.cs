@@ -40,6 +40,8 @@ public class MatchmakingNationTests
             Assert.Equal(weapon, host.Ticket!.Loadout["weapons"]);
             // the equipped meds and their count, which the match server hands out as aid kits
             Assert.Equal(("meds_bandage", "3"), (host.Ticket.Loadout["meds"], host.Ticket.Loadout["meds_count"]));
+            // and the camouflage worn, which the profiles carry
+            Assert.Equal("camo_none", host.Ticket.Loadout["camo"]);
         }
         finally
         {

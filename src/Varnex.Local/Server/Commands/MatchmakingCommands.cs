@@ -43,6 +43,11 @@ internal static class MatchmakingCommands
                 }
             }
         }
+        // the camouflage the player wears, which the match server's profiles carry
+        if (c.Document["eqpcnsm"]?["camo"] is JValue { Type: JTokenType.String } camoValue && (string?)camoValue is { Length: > 0 } camo)
+        {
+            loadout["camo"] = camo;
+        }
         // the equipped meds and how many the player holds: the match server hands them out as aid kits
         if (c.Document["eqpcnsm"]?["meds"] is JValue { Type: JTokenType.String } medsValue && (string?)medsValue is { Length: > 0 } meds)
         {
