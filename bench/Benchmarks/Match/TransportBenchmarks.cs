@@ -7,16 +7,18 @@ namespace Benchmarks.Match;
 
 /// <summary>
 /// The framed match connection on loopback: receiving a burst of small messages (allocation per message),
-/// and a windowed echo next to the same echo over a raw, unframed socket.
+/// and a windowed echo of 32 B and 1 KB messages next to the same echo over a raw, unframed socket.
 /// </summary>
 [MemoryDiagnoser]
 public class TransportBenchmarks : IDisposable
 {
     private const int Messages = 100_000;
-    private const int MessageSize = 32;
     private const int Window = 64;
 
-    private readonly byte[] m_Message = new byte[MessageSize];
+    [Params(32, 1_024)]
+    public int MessageSize { get; set; }
+
+    private byte[] m_Message = null!;
     private MessageServer m_Server = null!;
     private MessageClient m_Client = null!;
     private int m_Connection;
@@ -31,6 +33,7 @@ public class TransportBenchmarks : IDisposable
     [GlobalSetup]
     public void Setup()
     {
+        m_Message = new byte[MessageSize];
         m_Server = new MessageServer();
         int port = m_Server.Start(IPAddress.Loopback, 0).Port;
         m_Client = new MessageClient();

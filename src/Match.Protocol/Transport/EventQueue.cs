@@ -3,7 +3,7 @@ using System.Buffers;
 namespace Fennick.Transport;
 
 /// <summary>
-/// The lock-protected queue between connections' threads and their poller. It hands out one pooled
+/// The lock-protected queue between connections and their poller. It hands out one pooled
 /// payload at a time and takes it back at the next poll. Each connection has its own quota of data
 /// events, so one that floods waits alone and the others still get in.
 /// </summary>
@@ -12,27 +12,55 @@ internal sealed class EventQueue
     private readonly object m_Lock = new();
     private readonly Queue<MessageEvent> m_Events = new();
     private readonly Dictionary<int, int> m_Queued = new();
+    private readonly Dictionary<int, FramedConnection> m_Parked = new();
     private readonly int m_Quota;
     private byte[]? m_Lent;
 
     public EventQueue(int quota) => m_Quota = quota;
 
     /// <summary>
-    /// Waits while the connection's quota is used (so its reading pauses) unless <paramref name="stop"/>
-    /// says the connection ended.
+    /// Queues a data event unless the connection's quota is used; then the connection is told, through
+    /// <see cref="FramedConnection.ResumeReceive"/>, once the poller takes one of its events (its reading
+    /// pauses meanwhile, so its sender slows down).
     /// </summary>
-    public void Enqueue(in MessageEvent message, Func<bool> stop)
+    public bool TryEnqueue(in MessageEvent message, FramedConnection connection)
     {
         lock (m_Lock)
         {
-            while (m_Queued.GetValueOrDefault(message.connectionId) >= m_Quota && !stop())
-                Monitor.Wait(m_Lock, 50);
-            m_Queued[message.connectionId] = m_Queued.GetValueOrDefault(message.connectionId) + 1;
-            m_Events.Enqueue(message);
-            // Only a poller waits on an empty queue: waking every reader for each event makes a convoy.
-            if (m_Events.Count == 1)
-                Monitor.PulseAll(m_Lock);
+            if (m_Queued.GetValueOrDefault(message.connectionId) >= m_Quota)
+            {
+                m_Parked[message.connectionId] = connection;
+                return false;
+            }
+            Add(message);
+            return true;
         }
+    }
+
+    /// <summary>Queues a data event past the quota: the last one of a connection that ended while parked.</summary>
+    public void EnqueueUnchecked(in MessageEvent message)
+    {
+        lock (m_Lock)
+            Add(message);
+    }
+
+    /// <summary>Resumes a parked connection at once (it closed).</summary>
+    public void Wake(int connectionId)
+    {
+        lock (m_Lock)
+        {
+            if (m_Parked.Remove(connectionId, out FramedConnection? connection))
+                connection.ResumeReceive();
+        }
+    }
+
+    private void Add(in MessageEvent message)
+    {
+        m_Queued[message.connectionId] = m_Queued.GetValueOrDefault(message.connectionId) + 1;
+        m_Events.Enqueue(message);
+        // Only a poller waits on the queue.
+        if (m_Events.Count == 1)
+            Monitor.PulseAll(m_Lock);
     }
 
     /// <summary>Connection and disconnection events are never held back.</summary>
@@ -56,8 +84,8 @@ internal sealed class EventQueue
             {
                 m_Lent = message.payload.Array;
                 // Only a connection that used its quota waits to add one.
-                if (Release(message.connectionId) == m_Quota - 1)
-                    Monitor.PulseAll(m_Lock);
+                if (Release(message.connectionId) == m_Quota - 1 && m_Parked.Remove(message.connectionId, out FramedConnection? parked))
+                    parked.ResumeReceive();
             }
             return true;
         }
@@ -107,6 +135,10 @@ internal sealed class EventQueue
                     ArrayPool<byte>.Shared.Return(buffer);
             }
             m_Queued.Clear();
+            // Parked connections were closed before the queue was dropped; they still end on their own.
+            foreach (FramedConnection parked in m_Parked.Values)
+                parked.ResumeReceive();
+            m_Parked.Clear();
             Monitor.PulseAll(m_Lock);
         }
     }

@@ -6,36 +6,72 @@ using System.Net.Sockets;
 namespace Fennick.Transport;
 
 /// <summary>
-/// One framed TCP connection with its receive and send threads. Only the receive thread reports
-/// the end of the connection, so the disconnected event always comes after the connection's last data.
+/// One framed TCP connection on asynchronous sockets: no thread of its own, so a server holds thousands on
+/// the shared pool. Receives run one after another on the socket's completions and only they report the end
+/// of the connection, so the disconnected event always comes after the connection's last data. Sent messages
+/// are packed behind each other and written from the pool, many in one write.
 /// </summary>
-internal sealed class FramedConnection
+internal sealed class FramedConnection : IDisposable, IThreadPoolWorkItem
 {
     private const int HeaderSize = 4;
     private const int FrameCapacity = HeaderSize + TransportOptions.MaxMessageSize;
+    // Send buffers kept for the next messages: a connection that sends every tick should not allocate when it does.
+    private const int SpareBatches = 4;
+    private const int BatchCapacity = FrameCapacity;
 
     private readonly int m_Id;
     private readonly EventQueue m_Events;
     private readonly TransportOptions m_Options;
-    private readonly object m_SendLock = new();
-    private readonly Queue<(byte[] Buffer, int Count)> m_SendQueue = new();
-    private int m_SendQueuedBytes;
-    // Buffers of sent messages kept for the next ones (under the send lock): the shared pool hands arrays between
-    // threads unevenly, and a connection that sends every tick should not allocate when it does.
-    private readonly Stack<byte[]> m_SpareBuffers = new();
-    private const int SpareBuffers = 4;
-    private bool m_SendStarted;
     private Socket? m_Socket;
     private string? m_CloseReason;
     private volatile bool m_Open;
-    private readonly Func<bool> m_IsClosed;
+    private int m_Reported;
+
+    // Receiving: only one receive step runs at a time (a completion, or the resume after a full quota).
+    private readonly SocketAsyncEventArgs m_ReceiveArgs = new();
+    private readonly byte[] m_Received = new byte[2 * FrameCapacity];
+    private int m_Start, m_End;
+    private MessageEvent m_Held;
+    private bool m_HasHeld;
+    // Held back by our own poller's quota: no stall of the peer, so the watchdog leaves it be.
+    private volatile bool m_Parked;
+    // When the frame now being read began and when its last bytes came (stopwatch ticks, 0 between frames);
+    // read by the watchdog.
+    private long m_FrameStarted, m_LastProgress;
+
+    // Sending, under the send lock.
+    private readonly object m_SendLock = new();
+    private readonly SocketAsyncEventArgs m_SendArgs = new();
+    private readonly Queue<Batch> m_Waiting = new();
+    private readonly Stack<Batch> m_SpareBatches = new();
+    private Batch? m_InFlight, m_LastWaiting;
+    private bool m_Sending;
+    private int m_SendQueued, m_SendQueuedBytes;
+    private long m_SendStarted;
+
+    private readonly SendWork m_SendWork;
+
+    private sealed class SendWork(FramedConnection connection) : IThreadPoolWorkItem
+    {
+        public void Execute() => connection.RunSends();
+    }
+
+    private sealed class Batch
+    {
+        public readonly byte[] buffer = ArrayPool<byte>.Shared.Rent(BatchCapacity);
+        public int count;
+        public int messages;
+        public int payloadBytes;
+    }
 
     public FramedConnection(int id, EventQueue events, TransportOptions options)
     {
         m_Id = id;
         m_Events = events;
         m_Options = options;
-        m_IsClosed = () => isClosed;
+        m_SendWork = new SendWork(this);
+        m_ReceiveArgs.Completed += (_, _) => OnReceiveCompleted();
+        m_SendArgs.Completed += (_, _) => OnSendCompleted();
     }
 
     public int id => m_Id;
@@ -45,21 +81,18 @@ internal sealed class FramedConnection
 
     public bool isClosed => Volatile.Read(ref m_CloseReason) != null;
 
-    /// <summary>Client side: connects on the receive thread, then runs the connection.</summary>
-    public void StartConnect(string host, int port)
-    {
-        var thread = new Thread(() => ConnectAndReceive(host, port)) { IsBackground = true, Name = $"match receive {m_Id}" };
-        thread.Start();
-    }
+    /// <summary>Client side: connects, then runs the connection; the outcome arrives as an event.</summary>
+    public void StartConnect(string host, int port) => _ = ConnectAsync(host, port);
 
     /// <summary>Server side: runs an accepted socket; the connected event is queued before this returns.</summary>
     public void StartAccepted(Socket socket)
     {
-        Configure(socket);
+        socket.NoDelay = true;
         m_Socket = socket;
         m_Open = true;
         m_Events.EnqueueControl(new MessageEvent(MessageEventType.Connected, m_Id));
-        new Thread(ReceiveLoopAndReport) { IsBackground = true, Name = $"match receive {m_Id}" }.Start();
+        Watch();
+        Receive();
     }
 
     /// <summary>
@@ -74,7 +107,7 @@ internal sealed class FramedConnection
             refusal = $"{nameof(FramedConnection)}::{nameof(Send)} message of {message.Length} bytes refused (1..{TransportOptions.MaxMessageSize})";
             return false;
         }
-        bool overflow = false;
+        bool overflow = false, start = false;
         lock (m_SendLock)
         {
             if (!m_Open || isClosed)
@@ -82,38 +115,44 @@ internal sealed class FramedConnection
                 refusal = $"{nameof(FramedConnection)}::{nameof(Send)} not connected";
                 return false;
             }
-            if (optional && (m_SendQueue.Count >= m_Options.sendQueueCapacity / 2 || m_SendQueuedBytes >= m_Options.sendQueueBytes / 2))
+            if (optional && (m_SendQueued >= m_Options.sendQueueCapacity / 2 || m_SendQueuedBytes >= m_Options.sendQueueBytes / 2))
             {
                 refusal = $"{nameof(FramedConnection)}::{nameof(Send)} send queue busy, an optional message dropped";
                 return false;
             }
-            if (m_SendQueue.Count >= m_Options.sendQueueCapacity || m_SendQueuedBytes + message.Length > m_Options.sendQueueBytes)
+            if (m_SendQueued >= m_Options.sendQueueCapacity || m_SendQueuedBytes + message.Length > m_Options.sendQueueBytes)
             {
                 overflow = true;
             }
             else
             {
-                // Every send buffer takes the largest message, so a kept one always fits the next.
-                byte[] buffer = m_SpareBuffers.TryPop(out byte[]? spare) ? spare : ArrayPool<byte>.Shared.Rent(TransportOptions.MaxMessageSize);
-                message.CopyTo(buffer);
-                m_SendQueue.Enqueue((buffer, message.Length));
-                m_SendQueuedBytes += message.Length;
-                // The send thread starts with the first message: a connection that is only ever read (or refused
-                // at once) costs one thread, not two.
-                if (!m_SendStarted)
+                // The message is copied once, framed, into the last waiting batch when it fits there.
+                Batch? last = m_LastWaiting;
+                if (last == null || last.count + HeaderSize + message.Length > last.buffer.Length)
                 {
-                    m_SendStarted = true;
-                    new Thread(SendLoop) { IsBackground = true, Name = $"match send {m_Id}" }.Start();
+                    last = m_LastWaiting = m_SpareBatches.TryPop(out Batch? spare) ? spare : new Batch();
+                    m_Waiting.Enqueue(last);
                 }
-                Monitor.Pulse(m_SendLock);
+                BinaryPrimitives.WriteInt32BigEndian(last.buffer.AsSpan(last.count), message.Length);
+                message.CopyTo(last.buffer.AsSpan(last.count + HeaderSize));
+                last.count += HeaderSize + message.Length;
+                last.messages++;
+                last.payloadBytes += message.Length;
+                m_SendQueued++;
+                m_SendQueuedBytes += message.Length;
+                if (!m_Sending)
+                    m_Sending = start = true;
             }
         }
         if (overflow)
         {
-            Close($"the peer stopped reading: {m_SendQueue.Count} messages ({m_SendQueuedBytes} bytes) wait to be sent");
+            Close($"the peer stopped reading: {m_SendQueued} messages ({m_SendQueuedBytes} bytes) wait to be sent");
             refusal = $"{nameof(FramedConnection)}::{nameof(Send)} send queue full, connection closed";
             return false;
         }
+        // The write runs on the pool: messages sent until it runs go out with it in one write.
+        if (start)
+            ThreadPool.UnsafeQueueUserWorkItem(m_SendWork, preferLocal: false);
         refusal = null;
         return true;
     }
@@ -124,6 +163,7 @@ internal sealed class FramedConnection
         if (Interlocked.CompareExchange(ref m_CloseReason, reason, null) != null)
             return;
         m_Open = false;
+        ConnectionWatchdog.Remove(this);
         Socket? socket = Volatile.Read(ref m_Socket);
         if (socket != null)
         {
@@ -134,34 +174,58 @@ internal sealed class FramedConnection
             catch (Exception e) when (e is SocketException or ObjectDisposedException)
             {
             }
+            // Pending receives and sends complete with an error, which ends their chains.
             socket.Close();
         }
         lock (m_SendLock)
         {
-            while (m_SendQueue.TryDequeue(out var item))
-                ArrayPool<byte>.Shared.Return(item.Buffer);
-            while (m_SpareBuffers.TryPop(out byte[]? spare))
-                ArrayPool<byte>.Shared.Return(spare);
-            m_SendQueuedBytes = 0;
-            Monitor.PulseAll(m_SendLock);
+            while (m_Waiting.TryDequeue(out Batch? batch))
+                ArrayPool<byte>.Shared.Return(batch.buffer);
+            m_LastWaiting = null;
+            while (m_SpareBatches.TryPop(out Batch? spare))
+                ArrayPool<byte>.Shared.Return(spare.buffer);
+            m_SendQueued = m_SendQueuedBytes = 0;
         }
+        // A receive held back by a full quota has no completion to come: wake it so it reports the end.
+        m_Events.Wake(m_Id);
     }
 
-    private void Spare(byte[] buffer)
+    public void Dispose() => Close("disposed");
+
+    /// <summary>Called by the watchdog: ends a connection whose peer stalls inside a frame or stopped taking a send.</summary>
+    internal void CheckTimeouts(long now)
     {
-        if (m_SpareBuffers.Count < SpareBuffers)
-            m_SpareBuffers.Push(buffer);
-        else
-            ArrayPool<byte>.Shared.Return(buffer);
+        long sendStarted = Volatile.Read(ref m_SendStarted);
+        if (sendStarted != 0 && Milliseconds(now - sendStarted) > m_Options.sendTimeoutMilliseconds)
+        {
+            Close($"a send took over {m_Options.sendTimeoutMilliseconds} ms");
+            return;
+        }
+        long frameStarted = Volatile.Read(ref m_FrameStarted);
+        if (frameStarted == 0 || m_Parked)
+            return;
+        // Between frames a quiet peer is fine; inside a frame it must keep sending, and fast enough that a byte
+        // now and then cannot hold the connection for hours.
+        int end = Volatile.Read(ref m_End), start = Volatile.Read(ref m_Start);
+        int frameLength = HeaderSize + (end - start >= HeaderSize ? BinaryPrimitives.ReadInt32BigEndian(m_Received.AsSpan(start)) : 0);
+        long allowed = m_Options.stallTimeoutMilliseconds + frameLength * 1000L / Math.Max(1, m_Options.minFrameBytesPerSecond);
+        if (Milliseconds(now - Volatile.Read(ref m_LastProgress)) > m_Options.stallTimeoutMilliseconds)
+            Close($"the peer stalled inside a frame for {m_Options.stallTimeoutMilliseconds} ms");
+        else if (Milliseconds(now - frameStarted) > allowed)
+            Close($"the peer stalled inside a frame: {end - start} of {frameLength} bytes in {allowed} ms");
     }
 
-    private void Configure(Socket socket)
+    private void Watch()
     {
-        socket.NoDelay = true;
-        socket.SendTimeout = m_Options.sendTimeoutMilliseconds;
+        ConnectionWatchdog.Add(this);
+        // A close racing the add has already left the watchdog.
+        if (isClosed)
+            ConnectionWatchdog.Remove(this);
     }
 
-    private void ConnectAndReceive(string host, int port)
+    private static long Milliseconds(long ticks) => ticks * 1000 / Stopwatch.Frequency;
+
+    private async Task ConnectAsync(string host, int port)
     {
         var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
         Volatile.Write(ref m_Socket, socket);
@@ -169,8 +233,8 @@ internal sealed class FramedConnection
         {
             if (isClosed)
                 throw new ObjectDisposedException(nameof(Socket));
-            socket.Connect(host, port);
-            Configure(socket);
+            await socket.ConnectAsync(host, port).ConfigureAwait(false);
+            socket.NoDelay = true;
         }
         catch (Exception e) when (e is SocketException or ObjectDisposedException or ArgumentException)
         {
@@ -190,132 +254,234 @@ internal sealed class FramedConnection
             m_Open = true;
         }
         m_Events.EnqueueControl(new MessageEvent(MessageEventType.Connected, m_Id));
-        ReceiveLoopAndReport();
+        Watch();
+        Receive();
     }
 
-    private void ReceiveLoopAndReport()
+    private void Report()
     {
-        try
-        {
-            ReceiveLoop();
-        }
-        catch (Exception e) when (e is SocketException or ObjectDisposedException or IOException)
-        {
-            Close($"receive failed: {e.Message}");
-        }
-        Report();
+        if (Interlocked.Exchange(ref m_Reported, 1) != 0)
+            return;
+        m_ReceiveArgs.Dispose();
+        m_Events.EnqueueControl(new MessageEvent(MessageEventType.Disconnected, m_Id, reason: m_CloseReason));
     }
 
-    private void Report() =>
-        m_Events.EnqueueControl(new MessageEvent(MessageEventType.Disconnected, m_Id, reason: m_CloseReason));
-
-    private void ReceiveLoop()
+    /// <summary>Posts receives until one is pending, the quota holds the data back, or the connection ends.</summary>
+    private void Receive()
     {
         Socket socket = m_Socket!;
-        byte[] buffer = new byte[4 * FrameCapacity];
-        int start = 0, end = 0;
-        // When the frame now being read began; -1 between frames.
-        long frameStarted = -1;
-        while (!isClosed)
+        while (true)
         {
-            while (end - start >= HeaderSize)
+            if (isClosed)
             {
+                Report();
+                return;
+            }
+            bool pending;
+            try
+            {
+                m_ReceiveArgs.SetBuffer(m_Received, m_End, m_Received.Length - m_End);
+                pending = socket.ReceiveAsync(m_ReceiveArgs);
+            }
+            catch (Exception e) when (e is ObjectDisposedException or SocketException or InvalidOperationException)
+            {
+                Close($"receive failed: {e.Message}");
+                Report();
+                return;
+            }
+            if (pending || !Received())
+                return;
+        }
+    }
+
+    private void OnReceiveCompleted()
+    {
+        if (Received())
+            Receive();
+    }
+
+    /// <summary>Takes in a completed receive; true when the next one may be posted.</summary>
+    private bool Received()
+    {
+        if (m_ReceiveArgs.SocketError != SocketError.Success)
+        {
+            Close($"receive failed: {m_ReceiveArgs.SocketError}");
+            Report();
+            return false;
+        }
+        int received = m_ReceiveArgs.BytesTransferred;
+        if (received == 0)
+        {
+            Close(m_End > m_Start ? "closed by the peer inside a frame" : "closed by the peer");
+            Report();
+            return false;
+        }
+        m_End += received;
+        Volatile.Write(ref m_LastProgress, Stopwatch.GetTimestamp());
+        return TakeFrames();
+    }
+
+    /// <summary>Queues every whole frame received; false when receiving stops (the end, or a full quota).</summary>
+    private bool TakeFrames()
+    {
+        while (true)
+        {
+            if (!m_HasHeld)
+            {
+                if (m_End - m_Start < HeaderSize)
+                    break;
                 // The length is checked before anything is taken from the pool.
-                int length = BinaryPrimitives.ReadInt32BigEndian(buffer.AsSpan(start));
+                int length = BinaryPrimitives.ReadInt32BigEndian(m_Received.AsSpan(m_Start));
                 if (length <= 0 || length > TransportOptions.MaxMessageSize)
                 {
                     Close($"frame length {length} out of range (1..{TransportOptions.MaxMessageSize})");
-                    return;
+                    Report();
+                    return false;
                 }
-                if (end - start - HeaderSize < length)
+                if (m_End - m_Start - HeaderSize < length)
                     break;
                 byte[] payload = ArrayPool<byte>.Shared.Rent(length);
-                Buffer.BlockCopy(buffer, start + HeaderSize, payload, 0, length);
-                start += HeaderSize + length;
-                frameStarted = -1;
-                m_Events.Enqueue(new MessageEvent(MessageEventType.Data, m_Id, new ArraySegment<byte>(payload, 0, length)), m_IsClosed);
+                Buffer.BlockCopy(m_Received, m_Start + HeaderSize, payload, 0, length);
+                m_Start += HeaderSize + length;
+                Volatile.Write(ref m_FrameStarted, 0);
+                m_Held = new MessageEvent(MessageEventType.Data, m_Id, new ArraySegment<byte>(payload, 0, length));
+                m_HasHeld = true;
             }
-            if (start == end)
-            {
-                start = end = 0;
-            }
-            else if (start > 0)
-            {
-                Buffer.BlockCopy(buffer, start, buffer, 0, end - start);
-                end -= start;
-                start = 0;
-            }
+            // A used quota parks the frame; the queue calls back when the poller takes one of ours.
+            m_Parked = true;
+            if (!m_Events.TryEnqueue(m_Held, this))
+                return false;
+            m_Parked = false;
+            m_HasHeld = false;
+            m_Held = default;
+        }
+        if (m_Start == m_End)
+        {
+            m_Start = m_End = 0;
+        }
+        else if (m_Start > 0)
+        {
+            Buffer.BlockCopy(m_Received, m_Start, m_Received, 0, m_End - m_Start);
+            m_End -= m_Start;
+            m_Start = 0;
+        }
+        if (m_End > 0 && Volatile.Read(ref m_FrameStarted) == 0)
+            Volatile.Write(ref m_FrameStarted, Volatile.Read(ref m_LastProgress));
+        return true;
+    }
 
-            // Between frames a quiet peer is fine; inside a frame it must keep sending, and fast enough
-            // that a byte now and then cannot hold the connection for hours.
-            if (end > 0 && socket.Available == 0)
+    /// <summary>The queue made room (or the connection closed): carry on receiving on the pool.</summary>
+    internal void ResumeReceive() => ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+
+    void IThreadPoolWorkItem.Execute()
+    {
+        if (isClosed)
+        {
+            // The parked frame still goes ahead of the end.
+            if (m_HasHeld)
+                m_Events.EnqueueUnchecked(m_Held);
+            m_HasHeld = false;
+            Report();
+            return;
+        }
+        // Waiting on our own poller is no stall of the peer: time a partial frame from now.
+        long now = Stopwatch.GetTimestamp();
+        Volatile.Write(ref m_LastProgress, now);
+        if (Volatile.Read(ref m_FrameStarted) != 0)
+            Volatile.Write(ref m_FrameStarted, now);
+        m_Parked = false;
+        if (TakeFrames())
+            Receive();
+    }
+
+    /// <summary>Writes waiting batches until one is pending on the socket, none is left, or the connection ends.</summary>
+    private void RunSends()
+    {
+        while (true)
+        {
+            if (m_InFlight == null && !TakeBatch())
+                return;
+            bool pending;
+            try
             {
-                if (frameStarted < 0)
-                    frameStarted = Stopwatch.GetTimestamp();
-                int frameLength = HeaderSize + (end >= HeaderSize ? BinaryPrimitives.ReadInt32BigEndian(buffer) : 0);
-                long allowed = m_Options.stallTimeoutMilliseconds + frameLength * 1000L / Math.Max(1, m_Options.minFrameBytesPerSecond);
-                long left = allowed - (long)Stopwatch.GetElapsedTime(frameStarted).TotalMilliseconds;
-                int wait = (int)Math.Min(left, m_Options.stallTimeoutMilliseconds);
-                if (wait <= 0 || !socket.Poll(checked(wait * 1000), SelectMode.SelectRead))
-                {
-                    Close(left <= m_Options.stallTimeoutMilliseconds
-                        ? $"the peer stalled inside a frame: {end} of {frameLength} bytes in {allowed} ms"
-                        : $"the peer stalled inside a frame for {m_Options.stallTimeoutMilliseconds} ms");
-                    return;
-                }
+                pending = m_Socket!.SendAsync(m_SendArgs);
             }
-            else if (end > 0 && frameStarted < 0)
+            catch (Exception e) when (e is ObjectDisposedException or SocketException or InvalidOperationException)
             {
-                frameStarted = Stopwatch.GetTimestamp();
-            }
-            int received = socket.Receive(buffer, end, buffer.Length - end, SocketFlags.None);
-            if (received == 0)
-            {
-                Close(end > 0 ? "closed by the peer inside a frame" : "closed by the peer");
+                Close($"send failed: {e.Message}");
+                EndSending();
                 return;
             }
-            end += received;
+            if (pending || !Sent())
+                return;
         }
     }
 
-    private void SendLoop()
+    private void OnSendCompleted()
     {
-        Socket socket = m_Socket!;
-        byte[] frames = new byte[4 * FrameCapacity];
-        try
+        if (Sent())
+            RunSends();
+    }
+
+    private bool TakeBatch()
+    {
+        lock (m_SendLock)
         {
-            while (true)
+            if (isClosed || !m_Waiting.TryDequeue(out Batch? batch))
             {
-                int used = 0;
-                lock (m_SendLock)
-                {
-                    while (m_SendQueue.Count == 0 && !isClosed)
-                        Monitor.Wait(m_SendLock);
-                    if (isClosed)
-                        return;
-                    // Everything waiting that fits goes out in one write.
-                    while (m_SendQueue.TryPeek(out var next) && used + HeaderSize + next.Count <= frames.Length)
-                    {
-                        m_SendQueue.Dequeue();
-                        m_SendQueuedBytes -= next.Count;
-                        BinaryPrimitives.WriteInt32BigEndian(frames.AsSpan(used), next.Count);
-                        Buffer.BlockCopy(next.Buffer, 0, frames, used + HeaderSize, next.Count);
-                        used += HeaderSize + next.Count;
-                        Spare(next.Buffer);
-                    }
-                }
-                int sent = 0;
-                while (sent < used)
-                    sent += socket.Send(frames, sent, used - sent, SocketFlags.None);
+                m_Sending = false;
+                Volatile.Write(ref m_SendStarted, 0);
+                return false;
             }
+            if (batch == m_LastWaiting)
+                m_LastWaiting = null;
+            m_SendQueued -= batch.messages;
+            m_SendQueuedBytes -= batch.payloadBytes;
+            m_InFlight = batch;
+            Volatile.Write(ref m_SendStarted, Stopwatch.GetTimestamp());
         }
-        catch (SocketException e) when (e.SocketErrorCode == SocketError.TimedOut || e.SocketErrorCode == SocketError.WouldBlock)
+        m_SendArgs.SetBuffer(m_InFlight.buffer, 0, m_InFlight.count);
+        return true;
+    }
+
+    /// <summary>Takes in a completed write; false when sending ends with the connection.</summary>
+    private bool Sent()
+    {
+        if (m_SendArgs.SocketError != SocketError.Success)
         {
-            Close($"a send took over {m_Options.sendTimeoutMilliseconds} ms");
+            Close($"send failed: {m_SendArgs.SocketError}");
+            EndSending();
+            return false;
         }
-        catch (Exception e) when (e is SocketException or ObjectDisposedException or IOException)
+        Batch batch = m_InFlight!;
+        int done = m_SendArgs.Offset + m_SendArgs.BytesTransferred;
+        if (done < batch.count)
         {
-            Close($"send failed: {e.Message}");
+            m_SendArgs.SetBuffer(done, batch.count - done);
+            return true;
         }
+        lock (m_SendLock)
+        {
+            m_InFlight = null;
+            batch.count = batch.messages = batch.payloadBytes = 0;
+            if (!isClosed && m_SpareBatches.Count < SpareBatches)
+                m_SpareBatches.Push(batch);
+            else
+                ArrayPool<byte>.Shared.Return(batch.buffer);
+        }
+        return true;
+    }
+
+    private void EndSending()
+    {
+        lock (m_SendLock)
+        {
+            if (m_InFlight != null)
+                ArrayPool<byte>.Shared.Return(m_InFlight.buffer);
+            m_InFlight = null;
+            m_Sending = false;
+            Volatile.Write(ref m_SendStarted, 0);
+        }
+        m_SendArgs.Dispose();
     }
 }

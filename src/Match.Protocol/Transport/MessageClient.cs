@@ -2,7 +2,7 @@ namespace Fennick.Transport;
 
 /// <summary>
 /// The client side of the framed match connection: connect, send one message, disconnect, and a polled
-/// queue of connected, data and disconnected events filled by the connection's own threads.
+/// queue of connected, data and disconnected events filled as the socket completes.
 /// </summary>
 public sealed class MessageClient : IDisposable
 {

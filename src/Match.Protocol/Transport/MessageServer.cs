@@ -34,7 +34,7 @@ public sealed class MessageServer : IDisposable
         var listener = new TcpListener(address, port);
         listener.Start();
         m_Listener = listener;
-        new Thread(() => AcceptLoop(listener)) { IsBackground = true, Name = "match accept" }.Start();
+        _ = AcceptLoop(listener);
         return (IPEndPoint)listener.LocalEndpoint;
     }
 
@@ -108,14 +108,14 @@ public sealed class MessageServer : IDisposable
             return m_Connections.GetValueOrDefault(connectionId);
     }
 
-    private void AcceptLoop(TcpListener listener)
+    private async Task AcceptLoop(TcpListener listener)
     {
         while (true)
         {
             Socket socket;
             try
             {
-                socket = listener.AcceptSocket();
+                socket = await listener.AcceptSocketAsync().ConfigureAwait(false);
             }
             catch (Exception e) when (e is SocketException or ObjectDisposedException or InvalidOperationException)
             {
@@ -137,7 +137,7 @@ public sealed class MessageServer : IDisposable
             }
             if (connection == null)
             {
-                // Over the cap: closed at once, so a burst cannot take a thread pair per connection.
+                // Over the cap: closed at once, so a burst cannot hold the server's memory.
                 log($"{nameof(MessageServer)}::AcceptLoop a connection from {socket.RemoteEndPoint} refused: {m_Options.maxConnections} connections are open");
                 socket.Close();
                 continue;
