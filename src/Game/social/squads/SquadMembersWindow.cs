@@ -21,13 +21,32 @@ public partial class SquadMembersWindow
     public IntEvent? m_PlayerRole;
     public SquadResponseSOEvent m_SquadResponseEvent;
     public VarnexVariable? m_Client;
+    public Fennick.Configs.DataTypes.Events.StringEvent? m_SquadKickEvent;
+    public StringEvent? m_KickFromSquadTriggered;
+    public SOEvent? m_SquadKickConfirmed;
+    public BoolEvent? m_QueueMemberResponse;
+
+    [NonSerialized]
+    public SquadResponse.SquadMember[]? m_QueuedMembers;
 
     [NonSerialized]
     private Action? m_OnResponse;
+    [NonSerialized]
+    private Action? m_OnKickConfirmed;
+    [NonSerialized]
+    private Action? m_OnQueueChanged;
+    [NonSerialized]
+    private Fennick.Configs.DataTypes.Events.StringEvent.ValueChangedDelegate? m_OnKicked;
+    [NonSerialized]
+    private Action? m_OnPlayerRole;
 
     protected override void Awake()
     {
         m_SquadResponseEvent?.Register(m_OnResponse = OnSquadResponse);
+        m_SquadKickConfirmed?.Register(m_OnKickConfirmed = KickMember);
+        m_QueueMemberResponse?.Register(m_OnQueueChanged = OnQueueMemberResponseChanged);
+        m_SquadKickEvent?.RegisterListener(m_OnKicked = OnKickResponse);
+        m_OnPlayerRole = UpdatePlayerRole;
         OnSquadResponse();
     }
 
@@ -35,12 +54,63 @@ public partial class SquadMembersWindow
     {
         if (m_OnResponse != null)
             m_SquadResponseEvent?.Unregister(m_OnResponse);
+        if (m_OnKickConfirmed != null)
+            m_SquadKickConfirmed?.Unregister(m_OnKickConfirmed);
+        if (m_OnQueueChanged != null)
+            m_QueueMemberResponse?.Unregister(m_OnQueueChanged);
+        if (m_OnKicked != null)
+            m_SquadKickEvent?.UnregisterListener(m_OnKicked);
+        if (m_OnPlayerRole != null)
+            m_PlayerRole?.Unregister(m_OnPlayerRole);
     }
 
     public void OnSquadResponse()
     {
-        if (m_SquadResponseEvent?.value is { } record)
+        if (m_SquadResponseEvent?.value is not { } record)
+            return;
+        if (m_QueueMemberResponse != null && m_QueueMemberResponse.value)
+            m_QueuedMembers = record.players ?? System.Array.Empty<SquadResponse.SquadMember>();
+        else
             AddMembers(record.players);
+    }
+
+    // A held answer used to stay and be applied again at every later clearing of the flag, removing members who had
+    // joined since: it is applied once.
+    public void OnQueueMemberResponseChanged()
+    {
+        if (m_QueuedMembers == null || m_QueueMemberResponse == null || m_QueueMemberResponse.value)
+            return;
+        var members = m_QueuedMembers;
+        m_QueuedMembers = null;
+        AddMembers(members);
+    }
+
+    public void KickMember()
+    {
+        string? id = m_KickFromSquadTriggered?.value;
+        if (string.IsNullOrEmpty(id))
+            return;
+        VarnexLeaveSquad.SendKick(id, m_SquadKickEvent);
+    }
+
+    // A refused kick never sets the result channel, so its row stays.
+    public void OnKickResponse(string kickedMemberId)
+    {
+        string? id = kickedMemberId;
+        if (m_PlayerSquad?.FindMember(id) is { } row && !string.IsNullOrEmpty(id))
+            m_PlayerSquad.Remove(row);
+    }
+
+    /// <summary>The player's own row takes the channel's role and moves to that role's place.</summary>
+    public void UpdatePlayerRole()
+    {
+        if (m_PlayerSquad == null || m_PlayerRole == null)
+            return;
+        var own = m_PlayerSquad.Find(r => r.m_Active.value);
+        if (own == null)
+            return;
+        own.role.value = m_PlayerRole.value;
+        m_PlayerSquad.Add(own, true, true);
     }
 
     public void AddMembers(SquadResponse.SquadMember[]? members)
@@ -55,8 +125,14 @@ public partial class SquadMembersWindow
             m_PlayerSquad.Add(row, false, false);
         m_PlayerSquad.RestoreIds();
         m_PlayerSquad.Sort();
-        if (playerRole != (int)SquadMembersRowData.MemberRole.Count && m_PlayerRole != null && m_PlayerRole.value != playerRole)
-            m_PlayerRole.value = playerRole;
+        if (playerRole != (int)SquadMembersRowData.MemberRole.Count && m_PlayerRole != null)
+        {
+            // Set without hearing it here: the rows already carry the answer's roles.
+            m_PlayerRole.Unregister(m_OnPlayerRole!);
+            if (m_PlayerRole.value != playerRole)
+                m_PlayerRole.value = playerRole;
+            m_PlayerRole.Register(m_OnPlayerRole!);
+        }
         if (m_MemberCount != null)
             m_MemberCount.value = string.Format(CultureInfo.CurrentCulture, "{0}/{1}", rows.Count, m_MaxMemberAmmount);
         if (m_OnlineCount != null)

@@ -20,13 +20,9 @@ public class SquadsRow : Row<SquadsRowData>
     public string? m_Id;
 
     [NonSerialized]
-    private Action<Action?>? m_OnJoin;
+    private ActionButtonBinding? m_Join;
     [NonSerialized]
-    private Action<Action?>? m_OnDeny;
-    [NonSerialized]
-    private BaseEvent<Action?>? m_BoundJoin;
-    [NonSerialized]
-    private BaseEvent<Action?>? m_BoundDeny;
+    private ActionButtonBinding? m_Deny;
 
     public override void SetData(SquadsRowData data)
     {
@@ -50,30 +46,9 @@ public class SquadsRow : Row<SquadsRowData>
             image.color = data.rowColor;
     }
 
-    // A pooled row object moves from row to row: its listener leaves the previous row's action, never doubles on the new one.
-    public void SetJoinButton(BaseEvent<Action?> joinEvent)
-    {
-        m_OnJoin ??= OnJoinButtonChanged;
-        m_BoundJoin?.UnregisterListener(m_OnJoin);
-        joinEvent.UnregisterListener(m_OnJoin);
-        joinEvent.RegisterListener(m_OnJoin);
-        m_BoundJoin = joinEvent;
-        if (m_JoinButton != null)
-            m_JoinButton.valueEvent = joinEvent;
-        OnJoinButtonChanged(joinEvent.value);
-    }
+    public void SetJoinButton(BaseEvent<Action?> joinEvent) => (m_Join ??= new(OnJoinButtonChanged)).Bind(joinEvent, m_JoinButton);
 
-    public void SetDenyButton(BaseEvent<Action?> denyEvent)
-    {
-        m_OnDeny ??= OnDenyButtonChanged;
-        m_BoundDeny?.UnregisterListener(m_OnDeny);
-        denyEvent.UnregisterListener(m_OnDeny);
-        denyEvent.RegisterListener(m_OnDeny);
-        m_BoundDeny = denyEvent;
-        if (m_DenyButton != null)
-            m_DenyButton.valueEvent = denyEvent;
-        OnDenyButtonChanged(denyEvent.value);
-    }
+    public void SetDenyButton(BaseEvent<Action?> denyEvent) => (m_Deny ??= new(OnDenyButtonChanged)).Bind(denyEvent, m_DenyButton);
 
     public void OnJoinButtonChanged(Action? pressAction)
     {
@@ -95,9 +70,7 @@ public class SquadsRow : Row<SquadsRowData>
 
     protected override void OnDestroy()
     {
-        if (m_OnJoin != null)
-            m_BoundJoin?.UnregisterListener(m_OnJoin);
-        if (m_OnDeny != null)
-            m_BoundDeny?.UnregisterListener(m_OnDeny);
+        m_Join?.Release();
+        m_Deny?.Release();
     }
 }

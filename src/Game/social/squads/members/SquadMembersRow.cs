@@ -1,0 +1,95 @@
+using Engine;
+using Fennick.Table;
+
+namespace Fennick.Table.Squads;
+
+/// <summary>One member of the squad page: name, role, scores, level, crest and online mark, and the edit button that opens the drop-down.</summary>
+public class SquadMembersRow : Row<SquadMembersRowData>
+{
+    public StringCollumn? m_PlayerName;
+    public PhraseIdCollumn? m_Role;
+    public LongColumn? m_Score;
+    public LongColumn? m_WeeklyScore;
+    public IntCollumn? m_Rank;
+    public SpriteMetaIndexCollumn? m_RankIcon;
+    public SpriteLoaderCollumn? m_Crest;
+    public GOEnableColumn? m_Online;
+    public SquadEditableMemberColumn? m_Editable;
+    public SceneObject? m_Dropdown;
+    public SOEvents.SOEvent? m_OpenDropdown;
+    public SOEvents.IntEvent? m_PlayerRole;
+    public SOEvents.StringEvent? m_OtherPlayerGetId;
+    public SquadMemberDropdownData? m_DropdownData;
+
+    [NonSerialized]
+    private Action? m_OnPlayerRole;
+
+    public override void SetData(SquadMembersRowData data)
+    {
+        base.SetData(data);
+        if (m_PlayerName != null)
+            m_PlayerName.valueEvent = data.rowName;
+        if (m_Role != null)
+            m_Role.valueEvent = data.role;
+        if (m_Score != null)
+            m_Score.valueEvent = data.score;
+        if (m_WeeklyScore != null)
+            m_WeeklyScore.valueEvent = data.weeklyScore;
+        if (m_Rank != null)
+            m_Rank.valueEvent = data.rank;
+        if (m_RankIcon != null)
+            m_RankIcon.valueEvent = data.rank;
+        if (m_Crest != null)
+            m_Crest.idEvent = data.crestId;
+        if (m_Online != null)
+            m_Online.valueEvent = data.online;
+        if (m_Editable != null)
+        {
+            m_Editable.valueEvent = data.role;
+            m_Editable.active = data.m_Active;
+        }
+        OnPlayerRoleChange();
+    }
+
+    protected override void OnEnable()
+    {
+        if (m_PlayerRole == null)
+            return;
+        m_PlayerRole.Register(m_OnPlayerRole ??= OnPlayerRoleChange);
+        OnPlayerRoleChange();
+    }
+
+    protected override void OnDisable()
+    {
+        if (m_OnPlayerRole != null)
+            m_PlayerRole?.Unregister(m_OnPlayerRole);
+    }
+
+    public void OnPlayerRoleChange()
+    {
+        if (m_Data != null && m_Data.m_Active.value && m_PlayerRole != null)
+            m_Data.role.value = m_PlayerRole.value;
+    }
+
+    public void OpenDropdown()
+    {
+        if (m_Data == null || m_DropdownData == null)
+            return;
+        var button = m_Dropdown != null ? m_Dropdown.transform : transform;
+        m_DropdownData.m_Position = button.position;
+        if (button is RectTransform rect)
+        {
+            var box = rect.GetWorldBox();
+            m_DropdownData.m_ButtonHalfHeight = box.height * 0.5f;
+            m_DropdownData.m_ButtonWidth = rect.rect.width;
+        }
+        m_DropdownData.m_Id = m_Data.memberId;
+        m_OpenDropdown?.Raise();
+    }
+
+    public void GetPlayerProfile()
+    {
+        if (m_OtherPlayerGetId != null && m_Data?.memberId != null)
+            m_OtherPlayerGetId.value = m_Data.memberId;
+    }
+}
