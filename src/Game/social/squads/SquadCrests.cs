@@ -18,4 +18,11 @@ public static class SquadCrests
             return crests[index];
         return crests.Find(id);
     }
+
+    /// <summary>The crest id of a crest of the container: its position there, or its name when it is not in it.</summary>
+    public static string IdOf(MetaObjectContainer? crests, MetaObject crest)
+    {
+        int index = crests == null ? -1 : crests.IndexOf(crest);
+        return index >= 0 ? index.ToString(CultureInfo.InvariantCulture) : crest.name;
+    }
 }

@@ -11,6 +11,7 @@ namespace Varnex.Local.Server.Commands;
 /// </summary>
 internal static class SquadCommands
 {
+    private const int CrestUnlocked = 1;
     private const int CrestPurchased = 2;
 
     public static void Register(CommandTable table)
@@ -64,6 +65,12 @@ internal static class SquadCommands
         if (crest is < 0 or > int.MaxValue)
         {
             throw new CommandFailure(ErrorCodes.JsonValidationFailed, "a crest is a number from 0");
+        }
+        // A crest for sale is worn only once the squad has bought it.
+        if (crest != current?.Crest && rules.SquadCrestPrices.ContainsKey((int)crest)
+            && !(current is { } shown && squads.Crests(c.Transaction, shown.Id).TryGetValue((int)crest, out var owned) && owned >= CrestPurchased))
+        {
+            throw new CommandFailure(ErrorCodes.ObjectIdNotValid, $"the squad does not own the crest {crest}");
         }
         Charge(c, rules.SquadCurrency, rules.SquadPrice);
         string id;
@@ -368,9 +375,15 @@ internal static class SquadCommands
             });
         }
         var crests = new JObject();
-        foreach (var (crest, state) in squads.Crests(c.Transaction, id))
+        var stored = squads.Crests(c.Transaction, id);
+        foreach (var (crest, state) in stored)
         {
             crests[crest.ToString(CultureInfo.InvariantCulture)] = new JObject { ["pst"] = state };
+        }
+        // The crests for sale that the squad has not bought are open to buy.
+        foreach (var crest in c.Backend.Content.Social.SquadCrestPrices.Keys.Where(k => !stored.ContainsKey(k)).Order())
+        {
+            crests[crest.ToString(CultureInfo.InvariantCulture)] = new JObject { ["pst"] = CrestUnlocked };
         }
         var record = new JObject
         {

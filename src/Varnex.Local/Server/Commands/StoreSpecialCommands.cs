@@ -87,11 +87,31 @@ internal static class StoreSpecialCommands
         Done(c);
     }
 
-    /// <summary>Squad membership is not checked here yet, so every well-formed purchase is refused as not in a squad.</summary>
+    /// <summary>
+    /// A crest for the buyer's squad, paid by the buyer: he must be a member who may edit the squad, and the crest one
+    /// the squad can buy and does not own yet.
+    /// </summary>
     private static void PurchaseSquadCrest(CommandContext c)
     {
         var id = Text(c.PayloadObject(), "id");
-        throw Refused($"the player is not in a squad to buy {id} for");
+        var squads = c.Backend.Squads;
+        var me = squads.Membership(c.Transaction, c.Account) ?? throw Refused($"the player is not in a squad to buy {id} for");
+        if (!Social.SquadRoles.CanEditSquad(me.Role))
+        {
+            throw Refused($"role {me.Role} cannot buy crests for the squad");
+        }
+        if (!int.TryParse(id, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var crest)
+            || !c.Backend.Content.Social.SquadCrestPrices.TryGetValue(crest, out var price))
+        {
+            throw new CommandFailure(ErrorCodes.ObjectIdNotValid, $"there is no squad crest {id} for sale");
+        }
+        if (squads.Crests(c.Transaction, me.Squad).TryGetValue(crest, out var state) && state >= Purchased)
+        {
+            throw Refused($"the squad owns the crest {id} already");
+        }
+        UpgradeCommands.Charge(c, price);
+        squads.PutCrest(c.Transaction, me.Squad, crest, Purchased);
+        Done(c);
     }
 
     /// <summary>The offer after the current one in the table's order, or the fallback offer when one is asked for or the order is empty.</summary>

@@ -23,6 +23,9 @@ internal sealed class SocialRules
 
     public required int DefaultSquadCrest { get; init; }
 
+    /// <summary>The squad crests a squad buys, by crest id; the others are free to choose.</summary>
+    public IReadOnlyDictionary<int, Economy.Price> SquadCrestPrices { get; init; } = new Dictionary<int, Economy.Price>();
+
     /// <summary>The posts a global room opens with: the writer's nick and the message.</summary>
     public required IReadOnlyList<(string Nick, string Message)> GlobalOpening { get; init; }
 
@@ -54,7 +57,27 @@ internal sealed class SocialRules
             MailExpiryMillis = Positive("mailExpiryHours") * 3_600_000L,
             DefaultSquadCrest = json.Value<int?>("defaultSquadCrest") ?? 0,
             GlobalOpening = opening,
+            SquadCrestPrices = CrestPrices(json["squadCrests"]),
         };
+    }
+
+    private static Dictionary<int, Economy.Price> CrestPrices(JToken? token)
+    {
+        var prices = new Dictionary<int, Economy.Price>();
+        if (token == null)
+        {
+            return prices;
+        }
+        foreach (var entry in (token as JObject ?? throw Invalid("squadCrests")).Properties())
+        {
+            if (!int.TryParse(entry.Name, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var crest))
+            {
+                throw Invalid($"squadCrests.{entry.Name}");
+            }
+            var price = Economy.Price.Read(entry.Value, $"social squadCrests.{entry.Name}");
+            prices[crest] = price.Amounts.Count == 1 ? price : throw Invalid($"squadCrests.{entry.Name} (one currency)");
+        }
+        return prices;
     }
 
     private static InvalidDataException Invalid(string key) => new($"social.json: \"{key}\" is missing or out of range");
