@@ -43,9 +43,9 @@ public sealed class EmbeddedOwnershipTests : EmbeddedEconomyTest
         // The role opened as new (3) and bought: -1, which the role's delta does not carry.
         VarnexPurchase.Send(new(EItemType.roles, "usa_role_02"), new(Tuple.Create(ECurrencyType.Gold, 2500L), EItemType.roles, "usa_role_02", -1));
         Confirmed("role purchase");
-        VarnexPurchase.Send(new(EItemType.crest, "crest_eagle"), new(Tuple.Create(ECurrencyType.Gold, 1500L), EItemType.crest, "crest_eagle", 2));
+        VarnexPurchase.Send(new(EItemType.crest, "302"), new(Tuple.Create(ECurrencyType.Gold, 1500L), EItemType.crest, "302", 2));
         Confirmed("crest purchase");
-        VarnexEquipCrest.Send("crest_eagle");
+        VarnexEquipCrest.Send("302");
         Confirmed("equipcrest");
         VarnexPurchaseLiveop.Send(new(ELiveOpType.Halloween, EItemType.helmets, "usa_helmet_03"),
             new(Tuple.Create(ECurrencyType.Pumpkin, 300L), EItemType.helmets, "usa_helmet_03", 2));
@@ -77,7 +77,7 @@ public sealed class EmbeddedOwnershipTests : EmbeddedEconomyTest
         Assert.Equal((4, 1, 200L), (stored.rank!.level, stored.nickedit, stored.pmp));
         Assert.Equal(new[] { "USA", "USSR" }, stored.nations!.unlockOrder);
         Assert.Equal(("usa_helmet_02", -1), (stored.equipped!["USA"].helmets, stored.equipped["USA"].spawn));
-        Assert.Equal("crest_eagle", stored.eqpcrest);
+        Assert.Equal("302", stored.eqpcrest);
     }
 
     [Fact]
