@@ -30,7 +30,7 @@ public class LeaderboardModuleHandlerTests : ClientTest
     public LeaderboardModuleHandlerTests()
     {
         m_table.m_Data = new List<RankingRowData>();
-        m_table.m_RefreshInterval = 60_000;
+        m_table.SetRefreshTime(60);
         m_weekly = new LeaderboardModuleHandler.LeaderboardData
         {
             m_Type = ELeaderboardType.Weekly,
@@ -43,8 +43,8 @@ public class LeaderboardModuleHandlerTests : ClientTest
         m_table.m_OnElementAdd = _ => Wrote("add");
         m_table.m_OnSort = () => Wrote("sort");
         m_table.m_ScrollTo = _ => Wrote("scroll");
-        m_table.m_OnFooter = _ => Wrote("footer");
-        m_table.m_OnEndTime = _ => Wrote("end time");
+        m_table.m_AddedPlayerFooter = _ => Wrote("footer");
+        m_table.m_LeaderboardEnd = _ => Wrote("end time");
         m_end.Register(() => Wrote("end channel"));
         m_inProgress.Register(() => Wrote("in progress"));
 
@@ -126,10 +126,10 @@ public class LeaderboardModuleHandlerTests : ClientTest
         Assert.Equal(["k1", "k2"], m_table.data!.Select(r => r.m_Id.value));
         Assert.Equal([0, 1], m_table.data!.Select(r => r.m_Order.value));
         var second = m_table[1];
-        Assert.Equal(("Bee", 3, 7, 80L, 12, "1", 50L), (second.m_Name.value, second.m_Won.value, second.m_Total.value, second.m_Score.value,
+        Assert.Equal(("Bee", 3, 7, 80L, 12, "1", 50L), (second.m_RowName.value, second.m_Won.value, second.m_Total.value, second.m_Score.value,
             second.m_Rank.value, second.m_CrestId.value, second.m_Reward.value!.rewards!.apply!.gold!.Value));
         Assert.Equal(100L, m_table[0].m_Reward.value!.rewards!.apply!.gold!.Value);
-        var footer = m_table.playerFooter!;
+        var footer = m_table.footer!;
         Assert.Equal(("me", 51, true), (footer.m_Id.value, footer.m_Order.value, footer.m_Active.value));
         Assert.Null(footer.m_Reward.value);
         Assert.Equal((long)Fake.ClockMillis + 86_400_000, m_end.value);
@@ -155,7 +155,7 @@ public class LeaderboardModuleHandlerTests : ClientTest
         Frame();
 
         Assert.Equal(2, scrolled);
-        Assert.Null(m_table.playerFooter);
+        Assert.Null(m_table.footer);
         Assert.Equal([false, true], m_table.data!.Select(r => r.m_Active.value));
     }
 

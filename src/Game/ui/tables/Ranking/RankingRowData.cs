@@ -9,7 +9,7 @@ public class RankingRowData : RowData
 {
     public IntEvent m_Rank = new();
     public StringEvent m_Id = new();
-    public StringEvent m_Name = new();
+    public StringEvent m_RowName = new();
     public IntEvent m_Won = new();
     public IntEvent m_Total = new();
     public LongEvent m_Kills = new();
@@ -28,7 +28,7 @@ public class RankingRowData : RowData
     public void SetValues(string? id, string? name, int won, int total, long kills, long score, int rank, string? crestId, Reward? reward)
     {
         m_Id.value = id!;
-        m_Name.value = name!;
+        m_RowName.value = name!;
         m_Won.value = won;
         m_Total.value = total;
         m_Kills.value = kills;
@@ -38,18 +38,12 @@ public class RankingRowData : RowData
         m_CrestId.value = crestId!;
     }
 
-    public void CopyTo(RankingRowData output)
-    {
-        output.m_Active.value = m_Active.value;
-        output.SetValues(m_Id.value, m_Name.value, m_Won.value, m_Total.value, m_Kills.value, m_Score.value, m_Rank.value, m_CrestId.value, m_Reward.value);
-    }
-
     public override void Unregister()
     {
         base.Unregister();
         m_Rank.Clear();
         m_Id.Clear();
-        m_Name.Clear();
+        m_RowName.Clear();
         m_Won.Clear();
         m_Total.Clear();
         m_Kills.Clear();
