@@ -158,6 +158,7 @@ internal sealed partial class LocalBackend : IDisposable
             using var transaction = store.Database.Begin();
             var loaded = store.LoadDocument(transaction, Account);
             Modules.SeedOnce(transaction, Content.Modules, Clock.NowMillis);
+            Modules.SeedMembersOnce(transaction, Content.Modules, line => m_log(LogLevels.Basic, line));
             document = loaded?.Document ?? CreateAccount(store, transaction, Account, nick, Clock.NowMillis);
             m_deliveredRevision = loaded?.Revision ?? 1;
             transaction.Commit();

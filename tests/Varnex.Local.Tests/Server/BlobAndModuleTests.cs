@@ -85,7 +85,7 @@ public unsafe class BlobAndModuleTests
         harness.Start();
         Harness.Pump(0);
 
-        Assert.Equal(new[] { "created weekly {\"type\":4}" }, s_items);
+        Assert.Equal(new[] { "created weekly {\"type\":0}", "created weekly-last {\"type\":0}" }, s_items);
         var id = Harness.Text("weekly");
         var item = ((delegate* unmanaged<nint, byte*, nint>)LocalExports.GetExport("Varnex_BaseData_Get"))(factory, id);
         NativeMemory.Free(id);
@@ -110,7 +110,8 @@ public unsafe class BlobAndModuleTests
         {
             var store = new Varnex.Local.Server.Storage.AccountStore(database);
             using var transaction = database.Begin();
-            foreach (var (account, score) in new[] { ("d", 10), ("b", 40), ("a", 30), ("c", 20) })
+            // above every sample member, so the page holds only these players
+            foreach (var (account, score) in new[] { ("d", 100_010), ("b", 100_040), ("a", 100_030), ("c", 100_020) })
             {
                 var document = store.CreateAccount(transaction, account, new JObject(), account, 0);
                 document["statistics"] = new JObject { ["score"] = score };

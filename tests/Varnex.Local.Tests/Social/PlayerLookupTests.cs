@@ -71,10 +71,14 @@ public class PlayerLookupTests
         var own = players["p1"].Squads.Members(null, owls).Single(m => m.Account == "p2");
         Assert.Equal((200L, 200L), (own.Score, own.Weekly));
 
-        var people = Board("p2", "weekly", 1, 1);
-        Assert.Equal("p1", Assert.Single(((JObject)people["members"]!).Properties()).Name);
-        Assert.Equal(2, people["members"]!["p1"]!.Value<int>("rank"));
-        Assert.Equal(3, people["cp"]!.Value<int>("rank"));
+        // The players rank among the sample members by their scores.
+        var people = Board("p2", "weekly", 0, 1000);
+        var players3 = ((JObject)people["members"]!).Properties().Where(p => p.Name.StartsWith('p')).ToArray();
+        Assert.Equal(new[] { "p3", "p1", "p2" }, players3.Select(p => p.Name));
+        Assert.Equal(people["members"]!["p2"]!.Value<int>("rank"), people["cp"]!.Value<int>("rank"));
+        var p1Place = people["members"]!["p1"]!.Value<int>("rank");
+        var single = Board("p2", "weekly", p1Place - 1, 1);
+        Assert.Equal("p1", Assert.Single(((JObject)single["members"]!).Properties()).Name);
 
         players["p2"].Clock.SkewMillis = 8L * 24 * 3_600_000;
         squads = Board("p2", "squads", 0, 10);

@@ -111,21 +111,7 @@ internal static class SocialCommands
         }
         else
         {
-            using (var command = c.Backend.Store.Database.Command(
-                "SELECT id, nick, document FROM accounts ORDER BY score DESC, id LIMIT $n OFFSET $o", c.Transaction, ("$n", count), ("$o", start)))
-            using (var reader = command.ExecuteReader())
-            {
-                var rank = start;
-                while (reader.Read())
-                {
-                    var id = reader.GetString(0);
-                    members[id] = Member(id, reader.GetString(1), Storage.AccountStore.ParseDocument(reader.GetString(2)), ++rank);
-                }
-            }
-            var score = c.Document["statistics"]?.Value<long?>("score") ?? 0;
-            var ahead = (long)c.Backend.Store.Database.Scalar(
-                "SELECT COUNT(*) FROM accounts WHERE score > $s OR (score = $s AND id < $id)", c.Transaction, ("$s", score), ("$id", c.Account))!;
-            own = Member(c.Account, c.Backend.Store.Nick(c.Transaction, c.Account), c.Document, (int)ahead + 1);
+            (members, own) = PlayerBoard.Read(c.Backend.Store.Database, c.Transaction, c.Account, start, count, Finished(c));
         }
         c.Answer["members"] = members;
         c.Answer["lid"] = c.Request.LeaderboardId;
@@ -133,9 +119,15 @@ internal static class SocialCommands
         c.Answer["league"] = "Silver";
     }
 
+    private static Modules.ModuleItem? Board(CommandContext c)
+        => c.Request.LeaderboardId == null ? null : c.Backend.Modules.Find(Modules.ModuleStore.Leaderboard, c.Request.LeaderboardId, c.Transaction);
+
+    // A board whose period has ended is last week's: its places no longer move.
+    private static bool Finished(CommandContext c) => Board(c) is { EndTime: > 0 } item && (long)item.EndTime <= c.Now;
+
     private static int BoardType(CommandContext c)
     {
-        var item = c.Request.LeaderboardId == null ? null : c.Backend.Modules.Find(Modules.ModuleStore.Leaderboard, c.Request.LeaderboardId, c.Transaction);
+        var item = Board(c);
         if (item == null || item.Data.Length == 0)
         {
             return 0;
@@ -156,20 +148,4 @@ internal static class SocialCommands
             ["rank"] = rank, ["score"] = squad.Weekly, ["wins"] = 0, ["loses"] = 0, ["nick"] = squad.Name, ["id"] = squad.Id,
             ["crest"] = squad.Crest.ToString(System.Globalization.CultureInfo.InvariantCulture), ["lvl"] = size,
         };
-
-    private static JObject Member(string id, string nick, JObject document, int rank)
-    {
-        var statistics = document["statistics"];
-        return new JObject
-        {
-            ["rank"] = rank,
-            ["score"] = statistics?.Value<long?>("score") ?? 0,
-            ["wins"] = statistics?.Value<long?>("wins") ?? 0,
-            ["loses"] = statistics?.Value<long?>("loses") ?? 0,
-            ["nick"] = nick,
-            ["id"] = id,
-            ["crest"] = document.Value<string>("eqpcrest"),
-            ["lvl"] = document["rank"]?.Value<int?>("level") ?? 1,
-        };
-    }
 }

@@ -29,6 +29,12 @@ internal sealed class ModuleStore : IDisposable
     public const string Offer = "offer";
     public const string Reward = "reward";
 
+    /// <summary>The sample members the player boards rank the players among; never delivered to a game.</summary>
+    public const string Member = "member";
+
+    /// <summary>The settings key marking a database that holds the content's sample members.</summary>
+    public const string MembersSeededSetting = "members_seeded";
+
     /// <summary>The settings key marking a database whose global items were seeded from the content.</summary>
     public const string SeededSetting = "modules_seeded";
 
@@ -73,6 +79,37 @@ internal sealed class ModuleStore : IDisposable
         }
         store.PutSetting(SeededSetting, "1", transaction);
     }
+
+    /// <summary>
+    /// Once per database, also one seeded before there were sample members: name (the nickname), data (level, score,
+    /// wins, losses and last week's score). An entry without an id or a nickname is left out with a log line.
+    /// </summary>
+    public void SeedMembersOnce(SqliteTransaction transaction, JObject modules, Action<string> log)
+    {
+        var store = m_backend.Store;
+        if (store.GetSetting(MembersSeededSetting, transaction) != null)
+        {
+            return;
+        }
+        foreach (var entry in modules["members"] as JArray ?? new JArray())
+        {
+            if (entry is not JObject member || member.Value<string>("id") is not { Length: > 0 } id || member.Value<string>("nick") is not { Length: > 0 } nick)
+            {
+                log("Varnex.Local.Server.Modules.ModuleStore.SeedMembersOnce: a sample member without id or nickname is left out");
+                continue;
+            }
+            var data = new JObject
+            {
+                ["lvl"] = Number(member, "lvl", 1), ["score"] = Number(member, "score", 0), ["wins"] = Number(member, "wins", 0),
+                ["loses"] = Number(member, "loses", 0), ["lastScore"] = Number(member, "lastScore", 0),
+            };
+            Write(transaction, new ModuleItem(Member, id, nick, AccountStore.Compact(data), 0, 0, 0), Global);
+        }
+        store.PutSetting(MembersSeededSetting, "1", transaction);
+    }
+
+    private static long Number(JObject member, string key, long fallback)
+        => member[key] is { Type: JTokenType.Integer } value ? Math.Max(0, value.Value<long>()) : fallback;
 
     /// <summary>The content's rewards, given to an account when it is made.</summary>
     public void GiveSeededRewards(SqliteTransaction transaction, JObject modules, string account)
@@ -223,9 +260,9 @@ internal sealed class ModuleStore : IDisposable
         using var command = Database.Command(
             """
             SELECT module, id, name, data, end_time, code, state, removed, change FROM module_items
-            WHERE change > $after AND account IN ('', $me) ORDER BY change
+            WHERE change > $after AND account IN ('', $me) AND module <> $member ORDER BY change
             """,
-            transaction, ("$after", m_change), ("$me", account));
+            transaction, ("$after", m_change), ("$me", account), ("$member", Member));
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
