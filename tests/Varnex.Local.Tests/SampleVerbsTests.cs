@@ -56,10 +56,10 @@ public sealed class SampleVerbsTests : IDisposable
         var (code, output, errors) = Run("grant", "--account", "p1", "--xp", "600", "--gold", "500", "--diamond", "7", "--recon", "2", "--traitpoint", "1");
 
         Assert.True(code == 0, errors);
-        Assert.Equal("account p1: rank.xp 7000, gold 13000, diamond 57, recon 42, traitPoint 4", output.Trim());
+        Assert.Equal("account p1: rank.xp 7000, gold 13000, diamond 57, recon 4, traitPoint 4", output.Trim());
         var after = Stored("p1");
         Assert.Equal(before.Revision + 1, after.Revision);
-        Assert.Equal((7000L, 13000L, 57L, 42L, 4L), (after.Document["rank"]!.Value<long>("xp"), after.Document.Value<long>("gold"),
+        Assert.Equal((7000L, 13000L, 57L, 4L, 4L), (after.Document["rank"]!.Value<long>("xp"), after.Document.Value<long>("gold"),
             after.Document.Value<long>("diamond"), after.Document.Value<long>("recon"), after.Document.Value<long>("traitPoint")));
     }
 

@@ -17,11 +17,13 @@ public class LocationForcedNavigation : SceneComponent
     [SerializeField] private CustomConfigAssetContainer? m_UnlockedLocations;
 
     [NonSerialized] private bool m_ReceivedRecon;
+    [NonSerialized] private long m_LastRecon;
     [NonSerialized] private Action? m_OnRecon;
     [NonSerialized] private Action? m_OnRequest;
 
     protected override void Awake()
     {
+        m_LastRecon = m_Recon != null ? m_Recon.value : 0;
         m_Recon?.Register(m_OnRecon = OnReconReceived);
         m_RequestNavigation?.Register(m_OnRequest = OnRequestNavigation);
     }
@@ -34,7 +36,15 @@ public class LocationForcedNavigation : SceneComponent
             m_RequestNavigation?.Unregister(m_OnRequest);
     }
 
-    private void OnReconReceived() => m_ReceivedRecon = true;
+    // Every player document writes the points again: only a rise is a point received, or each document would
+    // steer the player to the location screen anew.
+    private void OnReconReceived()
+    {
+        var recon = m_Recon!.value;
+        if (recon > m_LastRecon)
+            m_ReceivedRecon = true;
+        m_LastRecon = recon;
+    }
 
     public void OnRequestNavigation()
     {

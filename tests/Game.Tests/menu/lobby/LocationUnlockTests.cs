@@ -356,6 +356,12 @@ public sealed class LocationScreenPartsTests : IDisposable
         request.Raise();
         Assert.Equal(1, starts);
 
+        // A later document writes the same point again: that is no point received.
+        m_Recon.value = 1;
+        request.Raise();
+        Assert.Equal(1, starts);
+
+        m_Recon.value = 0;
         m_Recon.value = 1;
         m_Unlocked.Add(m_Harbour);
         request.Raise();
