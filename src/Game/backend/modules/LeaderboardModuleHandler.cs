@@ -199,7 +199,8 @@ public partial class LeaderboardModuleHandler : SceneComponent
             if (place > limit)
             {
                 var footer = CreateRankingRow(answer.cp!.id, answer.cp, GetLeaderboardReward(rewards, place), entry.m_Type, playerRank);
-                footer.m_Order.value = place;
+                // The order column counts from 1, as the listed rows' orders count from 0.
+                footer.m_Order.value = place - 1;
                 table.AddPlayerFooter(footer);
             }
             else

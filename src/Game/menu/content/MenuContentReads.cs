@@ -120,6 +120,12 @@ public static class MenuContentReads
         reads.Add(new("LevelTable", "LevelFields.Order", EKind.Int, Min: 0));
         foreach (var kind in s_ForcedUnlockKinds)
             reads.Add(new("LevelTable", "ForcedUnlockFields." + kind, EKind.StringArray));
+        // the profile's and the battle statistics' medals
+        reads.Add(new("MedalTable", "MedalFields.Icon", EKind.AssetReference));
+        reads.Add(new("MedalTable", "MedalFields.Tracker", EKind.Int, Min: 0));
+        reads.Add(new("MedalTable", "MedalFields.Bonus", EKind.Int, Min: 0));
+        reads.Add(new("MedalTable", "MedalFields.Description", EKind.Phrase));
+        reads.Add(new("MedalTable", "MedalFields.Name", EKind.Phrase));
         return reads;
     }
 
@@ -130,6 +136,33 @@ public static class MenuContentReads
         var errors = Check(assets, Reads, keyExists);
         errors.AddRange(CheckCycles(assets, Cycles));
         errors.AddRange(CheckStates(assets, StateReads));
+        errors.AddRange(CheckUnlockOrder(assets, UnlockOrder, AllLocations));
+        return errors;
+    }
+
+    public const string UnlockOrder = "LocationOrder";
+
+    public const string AllLocations = "AllLocations";
+
+    /// <summary>
+    /// The location unlock order: not empty (the first offer is read from it while nothing is open), and every entry
+    /// names a location of the list of all locations.
+    /// </summary>
+    public static List<string> CheckUnlockOrder(AssetDatabase assets, string order, string all)
+    {
+        var errors = new List<string>();
+        var entries = assets.Find<MetaObjectContainer>(order);
+        if (entries == null || entries.length == 0)
+        {
+            errors.Add($"{order}: the location unlock order is {(entries == null ? "missing" : "empty")}");
+            return errors;
+        }
+        var locations = assets.Find<Fennick.Configs.Containers.CustomConfigAssetContainer>(all);
+        foreach (var entry in entries.data)
+        {
+            if (entry == null || locations == null || !locations.Exists(entry.name))
+                errors.Add($"{order}: {entry?.name ?? "an empty entry"} is no location of {all}");
+        }
         return errors;
     }
 

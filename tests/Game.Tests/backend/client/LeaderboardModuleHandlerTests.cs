@@ -130,7 +130,8 @@ public class LeaderboardModuleHandlerTests : ClientTest
             second.m_Rank.value, second.m_CrestId.value, second.m_Reward.value!.rewards!.apply!.gold!.Value));
         Assert.Equal(100L, m_table[0].m_Reward.value!.rewards!.apply!.gold!.Value);
         var footer = m_table.footer!;
-        Assert.Equal(("me", 51, true), (footer.m_Id.value, footer.m_Order.value, footer.m_Active.value));
+        // The order column shows the order plus one: the player's place.
+        Assert.Equal(("me", 50, true), (footer.m_Id.value, footer.m_Order.value, footer.m_Active.value));
         Assert.Null(footer.m_Reward.value);
         Assert.Equal((long)Fake.ClockMillis + 86_400_000, m_end.value);
         Assert.False(m_inProgress.value);

@@ -31,6 +31,17 @@ public class MenuContentReadsTests
         Assert.Equal(new[] { "ussr_role_02 has no item state in RoleStates" }, errors);
     }
 
+    [Fact]
+    public void AnEmptyLocationUnlockOrderIsRefused()
+    {
+        using var scope = new GameContentScope("repository", root: ContentRoot.Find());
+        scope.Asset<Fennick.Configs.Containers.MetaObjectContainer>(MenuContentReads.UnlockOrder).m_Data = System.Array.Empty<Fennick.Configs.MetaObject>();
+
+        var errors = MenuContentReads.Check(ContentSystem.assets, KnownKey);
+
+        Assert.Equal(new[] { "LocationOrder: the location unlock order is empty" }, errors);
+    }
+
     /// <summary>A copy of the repository's content with the first item values of one asset changed by <paramref name="edit"/>.</summary>
     private static string BrokenCopy(string temp, string asset, Action<JArray> edit)
     {

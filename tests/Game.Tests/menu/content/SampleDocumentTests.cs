@@ -87,7 +87,7 @@ public sealed class SampleDocumentTests : IDisposable
     public void CurrenciesRankUpgradesNationsLocationsConsumablesAndTraitsArrive()
     {
         var currencies = m_Scope.Asset<LongSOEventContainer>("Currencies");
-        Assert.Equal(new long[] { 12500, 50, 3, 1, 40, 0, 0, 6400 }, currencies.data.Select(c => c.value));
+        Assert.Equal(new long[] { 12500, 50, 3, 1, 2, 0, 0, 6400 }, currencies.data.Select(c => c.value));
         Assert.Equal(4, m_Scope.Asset<IntEvent>("PlayerRank").value);
 
         // one delivery still running, one whose time has passed

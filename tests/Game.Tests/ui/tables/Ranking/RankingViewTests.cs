@@ -83,6 +83,9 @@ public sealed class RankingViewTests : IDisposable
     {
         var row = UiKit.Inactive(name, rect: true);
         var component = row.AddComponent<RankingRow>();
+        var place = Label(row, "Place");
+        component.m_Order = place.sceneObject.AddComponent<OrderCollumn>();
+        component.m_Order.m_Display = place;
         var nameText = Label(row, "Name");
         component.m_PlayerName = nameText.sceneObject.AddComponent<StringCollumn>();
         component.m_PlayerName.m_Display = nameText;
@@ -174,7 +177,7 @@ public sealed class RankingViewTests : IDisposable
         Fill(Answer(3, 150), 3);
         Assert.True(Shown(footer));
         Assert.Equal("Me", footer.m_PlayerName!.m_Display!.text);
-        Assert.Equal(150, footer.m_Data!.m_Order.value);
+        Assert.Equal("150", footer.m_Order!.m_Display!.text);
 
         // A footer view enabled later shows the row already there.
         var footerView = UiKit.Inactive("FooterView");
@@ -231,7 +234,8 @@ public sealed class RankingViewTests : IDisposable
         var row = pool.GetEntry(0).GetComponent<RankingRow>()!;
         row.m_RequestData = request;
 
-        Assert.Equal(("Member1", "1/2", "999"), (row.m_PlayerName!.m_Display!.text, row.m_Battles!.m_Display!.text, row.m_Score!.m_Display!.text));
+        Assert.Equal(("1", "Member1", "1/2", "999"), (row.m_Order!.m_Display!.text, row.m_PlayerName!.m_Display!.text, row.m_Battles!.m_Display!.text,
+            row.m_Score!.m_Display!.text));
         row.RequestData();
         Assert.Equal("k1", request.value);
 
