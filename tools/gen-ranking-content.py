@@ -96,6 +96,8 @@ def ranking_assets():
         {'type': 'SOEvents.SOEvent', 'name': 'RequestThisWeekLeaderboards'},
         {'type': 'SOEvents.StringEvent', 'name': 'RankingPlayerRequest'},
         {'type': 'SOEvents.SpriteEvent', 'name': 'PlayerCrestSprite'},
+        # the rank icon of a level: levels count from 1, the rank table from 0
+        {'type': 'Fennick.Configs.Containers.MetaObjectContainer', 'name': 'RankIconsByLevel', 'm_Data': [None] + [f'@Rank{i}' for i in range(12)]},
     ]
 
 
@@ -163,31 +165,34 @@ def location_screen(order):
 # ----- the leaderboards screen
 
 COLUMNS = [('Place', 0.0, 0.1), ('Rank', 0.1, 0.17), ('Name', 0.17, 0.55), ('Battles', 0.55, 0.73), ('Score', 0.73, 0.9), ('Crest', 0.9, 1.0)]
+# last week's narrow board: place, level, name and score
+COMPACT = [('Place', 0.0, 0.14), ('Rank', 0.14, 0.26), ('Name', 0.26, 0.72), ('Score', 0.72, 1.0)]
 
 
-def ranking_row(path, name, height=44, active=False, color=ROW):
-    col = {c: (a, b) for c, a, b in COLUMNS}
+def ranking_row(path, name, height=44, active=False, color=ROW, columns=COLUMNS):
+    col = {c: (a, b) for c, a, b in columns}
     def cell(c, comps, children=None):
         a, b = col[c]
         return node(c, [rect((a, 0), (b, 1), (-8, 0))] + comps, children)
     row = {'type': 'Fennick.Table.Ranking.RankingRow', 'm_Order': f'{path}/Place:OrderCollumn', 'm_Background': f'{path}:Background',
            'm_ActiveColor': f'{path}:RowTextColor', 'm_RequestData': '@RankingPlayerRequest', 'm_PersonalID': '@PlayerId',
-           'm_PlayerName': f'{path}/Name:StringCollumn', 'm_Battles': f'{path}/Battles:ProgressAmmountCollumn', 'm_Score': f'{path}/Score:LongColumn',
-           'm_RankIcon': f'{path}/Rank:SpriteMetaIndexCollumn', 'm_Crest': f'{path}/Crest/Loaded:SpriteLoaderCollumn',
-           'm_CrestEventDisplay': f'{path}/Crest/Own:SOEvents.UI.SpriteEventDisplay'}
+           'm_PlayerName': f'{path}/Name:StringCollumn', 'm_Score': f'{path}/Score:LongColumn', 'm_RankIcon': f'{path}/Rank:SpriteMetaIndexCollumn'}
+    if 'Battles' in col:
+        row['m_Battles'] = f'{path}/Battles:ProgressAmmountCollumn'
+    if 'Crest' in col:
+        row.update({'m_Crest': f'{path}/Crest/Loaded:SpriteLoaderCollumn', 'm_CrestEventDisplay': f'{path}/Crest/Own:SOEvents.UI.SpriteEventDisplay'})
     return node(name, [rect((0, 1), (1, 1), (0, height), (0, 0), (0.5, 1)), image(color, True),
         {'type': 'Background', 'm_Colors': [ROW, ROW2]}, {'type': 'RowTextColor', 'm_ActiveColor': ACCENT, 'm_DefaultColor': LIGHT},
         button(call(f'{path}:Fennick.Table.Ranking.RankingRow', 'RequestData')), row], [
         cell('Place', [text(20, 'MiddleCenter', MUTED), {'type': 'OrderCollumn'}]),
-        cell('Rank', [image('#FFFFFFFF'), {'type': 'SpriteMetaIndexCollumn', 'm_SpriteData': '@RankTable', 'm_SpriteEnum': {'m_EnumType': '@RankFields', 'm_Value': 3}}]),
+        cell('Rank', [image('#FFFFFFFF'), {'type': 'SpriteMetaIndexCollumn', 'm_SpriteData': '@RankIconsByLevel', 'm_SpriteEnum': {'m_EnumType': '@RankFields', 'm_Value': 3}}]),
         cell('Name', [dict(text(20, 'MiddleLeft'), m_RichText=False), {'type': 'StringCollumn'}]),
-        cell('Battles', [text(20, 'MiddleCenter', MUTED), {'type': 'ProgressAmmountCollumn'}]),
+    ] + ([cell('Battles', [text(20, 'MiddleCenter', MUTED), {'type': 'ProgressAmmountCollumn'}])] if 'Battles' in col else []) + [
         cell('Score', [text(20, 'MiddleRight'), {'type': 'LongColumn'}]),
-        cell('Crest', [], [
+    ] + ([cell('Crest', [], [
             node('Loaded', [rect((0.5, 0.5), (0.5, 0.5), (34, 34)), image('#FFFFFF00'), {'type': 'SpriteLoaderCollumn'}]),
             node('Own', [rect((0.5, 0.5), (0.5, 0.5), (34, 34)), image('#FFFFFF00'), {'type': 'SOEvents.UI.SpriteEventDisplay', 'm_Event': '@PlayerCrestSprite'}], active=False),
-        ]),
-    ], active=active)
+        ])] if 'Crest' in col else []), active=active)
 
 
 def header(path):
@@ -231,7 +236,7 @@ def leaderboards_screen():
                  'm_RowPool': f'{L}/Frame/List:Fennick.SceneObjectPool', 'm_DataContainer': f'{last_rows}:RectTransform'}], [
                 node('Rows', [rect((0, 1), (1, 1), (0, 0), (0, 0), (0.5, 1)),
                     {'type': 'VerticalLayoutGroup', 'm_ChildControlHeight': False, 'm_ChildForceExpandHeight': False, 'm_Spacing': 2}], [
-                    ranking_row(f'{last_rows}/Row', 'Row', 36),
+                    ranking_row(f'{last_rows}/Row', 'Row', 36, columns=COMPACT),
                 ]),
             ]),
         ], active=False),

@@ -43,6 +43,8 @@ public static partial class Program
                     store.CreateAccount(transaction, id, sample, "", now);
                     created = true;
                 }
+                // the boards rank by the score column: it follows the sample's statistics
+                store.SetScore(transaction, id, sample["statistics"]?.Value<long?>("score") ?? 0);
                 transaction.Commit();
             }
             cli.Output.WriteLine(created ? $"account {id} is made with the sample document" : $"account {id} holds the sample document");
