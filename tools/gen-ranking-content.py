@@ -128,7 +128,7 @@ def medal_assets():
 # ----- the location screen
 
 def location_screen(order):
-    R = 'Locations'
+    R = 'LocationsScreen'
     n = max(1, len(order))
     cards = []
     for k, loc in enumerate(order):
@@ -206,7 +206,7 @@ def header(path):
 
 
 def leaderboards_screen():
-    R = 'Leaderboards'
+    R = 'LeaderboardsScreen'
     W = f'{R}/Weekly'
     L = f'{R}/LastWeek'
     weekly = node('Weekly', [rect((0.03, 0.16), (0.64, 0.74))], [

@@ -15,8 +15,8 @@ public sealed class RankingScreenshotTests : SeededMenuFolder
 {
     private const int Width = 1280;
     private const int Height = 720;
-    private const string Locations = "Locations(Clone)";
-    private const string Board = "Leaderboards(Clone)/Weekly";
+    private const string Locations = "LocationsScreen(Clone)";
+    private const string Board = "LeaderboardsScreen(Clone)/Weekly";
     private const string Grid = "ProfileScreen(Clone)/Medals/Grid";
 
     public RankingScreenshotTests() : base("fennick-ranking-") { }

@@ -111,7 +111,7 @@ public unsafe class BlobAndModuleTests
             var store = new Varnex.Local.Server.Storage.AccountStore(database);
             using var transaction = database.Begin();
             // above every sample member, so the page holds only these players
-            foreach (var (account, score) in new[] { ("d", 100_010), ("b", 100_040), ("a", 100_030), ("c", 100_020) })
+            foreach (var (account, score) in new[] { ("d", 1_000_010), ("b", 1_000_040), ("a", 1_000_030), ("c", 1_000_020) })
             {
                 var document = store.CreateAccount(transaction, account, new JObject(), account, 0);
                 document["statistics"] = new JObject { ["score"] = score };
