@@ -43,6 +43,8 @@ public sealed class RankingScreenshotTests : SeededMenuFolder
     public void AClickOnAnOfferedLocationsUnlockSpendsAPointOpensTheCardAndTheBackendHoldsIt()
     {
         string? offered = null;
+        string[]? badgesAfter = null;
+        string[]? offersAfter = null;
         int offersBefore = 0;
         string shot = Path.Combine(m_Folder, "locations-before.png");
         var (after, unfinished) = new MenuDriver()
@@ -63,17 +65,26 @@ public sealed class RankingScreenshotTests : SeededMenuFolder
             .Until("the card open and the point spent", () => Recon() == 1 && MenuDriver.Find($"{Locations}/Cards/{offered}/Open") != null
                 && Fennick.Backend.VarnexBase.PendingDeltas == 0)
             .Frames(5)
+            .Do("read the badges", () =>
+            {
+                badgesAfter = Active($"{Locations}/Offers").Select(b => b.GetComponent<Fennick.Location.LocationUnlockAction>()!.id!.name).Order(StringComparer.Ordinal).ToArray();
+                offersAfter = ContentSystem.assets.Find<CustomConfigAssetContainer>("AvailableLocations")!.data.Select(l => l.name).Order(StringComparer.Ordinal).ToArray();
+            })
             .Run(m_Folder, Width, Height, maxFrames: 4000);
 
         Assert.Null(unfinished);
         Assert.True(offersBefore >= 1);
+        // the opened card lost its unlock badge; the backend's next offer got one
+        Assert.DoesNotContain(offered, badgesAfter!);
+        Assert.Equal(offersAfter, badgesAfter);
         var stored = Stored();
         Assert.Equal(2, stored["locations"]![offered!]!.Value<int>("pst"));
         Assert.Equal(1, stored.Value<long>("recon"));
-        // the unlock button's colour is gone from the card that opened; its open mark is drawn in green
+        Assert.Equal(offersAfter, ((Newtonsoft.Json.Linq.JObject)stored["locations"]!).Properties().Where(p => p.Value.Value<int>("pst") == 1)
+            .Select(p => p.Name).Order(StringComparer.Ordinal));
+        // the opened card's mark is drawn in green
         var before = RgbaImage.Load(shot);
         Assert.True(Lit(after, 0x5E, 0x9E, 0x5A) > Lit(before, 0x5E, 0x9E, 0x5A), "the open mark of the unlocked card");
-        Assert.True(Lit(after, 0xC8, 0x84, 0x2E) < Lit(before, 0xC8, 0x84, 0x2E), "one unlock button less");
     }
 
     [Fact]

@@ -104,7 +104,7 @@ public sealed class SampleDocumentTests : IDisposable
         Assert.Equal("ussr_rifle_01", m_Scope.Asset<WeaponUpgradeContainerEvent>("USSREquippedWeapon").value?.name);
 
         Assert.Equal(new[] { "Farmland" }, m_Scope.Asset<CustomConfigAssetContainer>("UnlockedLocations").data.Select(l => l.name));
-        Assert.Equal(new[] { "Harbour" }, m_Scope.Asset<CustomConfigAssetContainer>("AvailableLocations").data.Select(l => l.name));
+        Assert.Equal(new[] { "Harbour", "Outpost" }, m_Scope.Asset<CustomConfigAssetContainer>("AvailableLocations").data.Select(l => l.name));
         Assert.Equal("Farmland", m_Scope.Asset<CustomConfigAssetEvent>("SavedLocation").value?.name);
         Assert.Equal("Main", m_Scope.Asset<CharacterSelectionStateEvent>("CharacterSlot0").value.name.Replace("CharacterState", "", StringComparison.Ordinal));
 

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Content;
 using Fennick;
 using Fennick.Backend;
 using Fennick.Configs;
@@ -33,7 +34,7 @@ public sealed class EmbeddedLocationUnlockTests : EmbeddedEconomyTest
         : base("location-player", "fennick-embedded-locations")
     {
         // the client's order is the backend's own
-        var economy = JObject.Parse(File.ReadAllText(Path.Combine(ContentRoot.Find(), "backend", "economy.json")));
+        var economy = JObject.Parse(File.ReadAllText(Path.Combine(ContentRoot.Find()!, "backend", "economy.json")));
         var names = economy["locations"]!["order"]!.Values<string>().Select(n => n!).ToArray();
         m_Order.m_Data = names.Select(n => ConfigAsset.Create<MetaObject>(n)).ToArray();
         m_All.m_Data = names.Select(n =>

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Content;
 using Fennick.Configs.DataTypes.Events;
 using Fennick.Backend;
 using Fennick.Table.Ranking;
@@ -46,7 +47,7 @@ public sealed class EmbeddedLeaderboardTests : EmbeddedEconomyTest
 
         EmbeddedBackend.Drain(() => m_Weekly.count == 100 && m_Weekly.footer != null && m_LastWeek.count == 20, "both boards");
 
-        var members = JObject.Parse(File.ReadAllText(Path.Combine(ContentRoot.Find(), "backend", "modules.json")))["members"]!;
+        var members = JObject.Parse(File.ReadAllText(Path.Combine(ContentRoot.Find()!, "backend", "modules.json")))["members"]!;
         var stored = m_documents[^1].statistics!.score;
         var footer = m_Weekly.footer!;
         Assert.Equal((stored, members.Count(m => m.Value<long>("score") > stored) + 1), (footer.m_Score.value, footer.m_Order.value + 1));
