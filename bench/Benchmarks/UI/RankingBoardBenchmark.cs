@@ -48,19 +48,8 @@ public class RankingBoardBenchmark
     {
         m_Host = new HeadlessHost();
         m_Data = ConfigAsset.Create<RankingData>("BenchWeekly");
-        var view = new SceneObject("Board", typeof(RectTransform));
-        view.SetActive(false);
-        var viewport = (RectTransform)view.transform;
-        viewport.sizeDelta = new Vector2(800, 360);
-        var content = new SceneObject("Content", typeof(RectTransform));
-        var contentRect = (RectTransform)content.transform;
-        contentRect.SetParent(viewport, false);
-        contentRect.anchorMin = new Vector2(0, 1);
-        contentRect.anchorMax = new Vector2(1, 1);
-        contentRect.pivot = new Vector2(0.5f, 1);
-        var template = new SceneObject("Row", typeof(RectTransform));
-        template.SetActive(false);
-        ((RectTransform)template.transform).sizeDelta = new Vector2(800, 44);
+        var parts = new Fennick.TestFixtures.UI.ListViewport(new Vector2(800, 360), 44, "Board");
+        var template = parts.template;
         var row = template.AddComponent<RankingRow>();
         Column<OrderCollumn>(template, "Place", 0, 60, (r, c) => r.m_Order = c);
         Column<StringCollumn>(template, "Name", 80, 300, (r, c) => r.m_PlayerName = c);
@@ -77,16 +66,9 @@ public class RankingBoardBenchmark
             if (text.GetComponent<LongColumn>() is { } score)
                 score.m_Display = text;
         }
-        m_Scroll = view.AddComponent<ScrollRect>();
-        m_Scroll.content = contentRect;
-        m_Scroll.horizontal = false;
-        m_List = view.AddComponent<RankingCarouselDisplay>();
-        m_List.m_Data = m_Data;
-        m_List.m_Scroll = m_Scroll;
-        m_List.m_RowTemplate = template;
-        m_List.m_Content = contentRect;
-        m_List.m_ViewPort = viewport;
-        view.SetActive(true);
+        m_Scroll = parts.scroll;
+        m_List = parts.Attach<RankingCarouselDisplay, RankingData, RankingRowData>(m_Data);
+        parts.view.SetActive(true);
 
         var holder = new SceneObject("Handler");
         m_Handler = holder.AddComponent<LeaderboardModuleHandler>();

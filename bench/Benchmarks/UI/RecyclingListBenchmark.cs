@@ -66,32 +66,15 @@ public class RecyclingListBenchmark
             CountingRow.s_Labels[i] = $"Row {i.ToString(System.Globalization.CultureInfo.InvariantCulture)} — a sniper's name";
         }
         data.SetData(rows);
-        var view = new SceneObject("List", typeof(RectTransform));
-        view.SetActive(false);
-        var viewport = (RectTransform)view.transform;
-        viewport.sizeDelta = new Vector2(400, 500);
-        var content = new SceneObject("Content", typeof(RectTransform));
-        var contentRect = (RectTransform)content.transform;
-        contentRect.SetParent(viewport, false);
-        contentRect.anchorMin = new Vector2(0, 1);
-        contentRect.anchorMax = new Vector2(1, 1);
-        contentRect.pivot = new Vector2(0.5f, 1);
-        var template = new SceneObject("Row", typeof(RectTransform));
-        template.SetActive(false);
-        ((RectTransform)template.transform).sizeDelta = new Vector2(400, 100);
+        var parts = new Fennick.TestFixtures.UI.ListViewport(new Vector2(400, 500), 100);
+        var template = parts.template;
+        var contentRect = parts.content;
+        var view = parts.view;
         var label = new SceneObject("Label", typeof(RectTransform));
         ((RectTransform)label.transform).SetParent(template.transform, false);
         ((RectTransform)label.transform).sizeDelta = new Vector2(400, 100);
         template.AddComponent<CountingRow>().m_Label = label.AddComponent<Text>();
-        var scroll = view.AddComponent<ScrollRect>();
-        scroll.content = contentRect;
-        scroll.horizontal = false;
-        m_List = view.AddComponent<List>();
-        m_List.m_Data = data;
-        m_List.m_Scroll = scroll;
-        m_List.m_RowTemplate = template;
-        m_List.m_Content = contentRect;
-        m_List.m_ViewPort = viewport;
+        m_List = parts.Attach<List, Rows, RowData>(data);
         view.SetActive(true);
         m_Host.StepFrames(3);
 

@@ -40,15 +40,24 @@ public abstract class EmbeddedEconomyTest : IDisposable
     /// <summary>A change of the stored document by another writer, then a restart of the client that reads it.</summary>
     protected void Patch(string patch)
     {
-        using (var connection = new SqliteConnection($"Data Source={Path.Combine(m_backend.Dir, "backend.db")};Pooling=False"))
-        {
-            connection.Open();
-            using var command = connection.CreateCommand();
-            command.CommandText = "UPDATE accounts SET document = json_patch(document, $patch), revision = revision + 1";
-            command.Parameters.AddWithValue("$patch", patch);
-            Assert.Equal(1, command.ExecuteNonQuery());
-        }
+        PatchStored(patch);
         Restart();
+    }
+
+    /// <summary>The same change of the stored document while the client keeps running.</summary>
+    protected void PatchStored(string patch)
+        => Assert.Equal(1, ExecuteStored("UPDATE accounts SET document = json_patch(document, $patch), revision = revision + 1", ("$patch", patch)));
+
+    /// <summary>Another writer's statement on the backend's database; the number of rows it changed.</summary>
+    protected int ExecuteStored(string sql, params (string Name, object Value)[] parameters)
+    {
+        using var connection = new SqliteConnection($"Data Source={Path.Combine(m_backend.Dir, "backend.db")};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        foreach (var (name, value) in parameters)
+            command.Parameters.AddWithValue(name, value);
+        return command.ExecuteNonQuery();
     }
 
     protected void Start()

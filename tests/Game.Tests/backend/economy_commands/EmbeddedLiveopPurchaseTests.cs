@@ -1,7 +1,6 @@
 using Fennick;
 using Fennick.Backend;
 using Fennick.VarnexData;
-using Microsoft.Data.Sqlite;
 
 namespace Game.Tests.Backend.EconomyCommands;
 
@@ -18,14 +17,7 @@ public sealed class EmbeddedLiveopPurchaseTests : EmbeddedEconomyTest
 
     /// <summary>The event's offer ends now, as the backend's operators would end it.</summary>
     private void EndOffer(int code)
-    {
-        using var connection = new SqliteConnection($"Data Source={Path.Combine(DataDir, "backend.db")};Pooling=False");
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "UPDATE module_items SET end_time = 1 WHERE module = 'offer' AND code = $code";
-        command.Parameters.AddWithValue("$code", code);
-        Assert.Equal(1, command.ExecuteNonQuery());
-    }
+        => Assert.Equal(1, ExecuteStored("UPDATE module_items SET end_time = 1 WHERE module = 'offer' AND code = $code", ("$code", code)));
 
     [Fact]
     public void AWeaponAndALiveEventItemAreBoughtWithoutRollbackAndAfterTheEventEndedTheBuyIsRefusedAndTheBalanceRestored()

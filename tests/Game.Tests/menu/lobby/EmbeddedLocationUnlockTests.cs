@@ -10,7 +10,6 @@ using Game.Tests.Backend.EconomyCommands;
 using Game.Tests.Data;
 using Game.Tests.Events;
 using Game.Tests.UI;
-using Microsoft.Data.Sqlite;
 using Newtonsoft.Json.Linq;
 using SOEvents;
 
@@ -69,17 +68,6 @@ public sealed class EmbeddedLocationUnlockTests : EmbeddedEconomyTest
 
     private static string[] Names(CustomConfigAssetContainer list) => list.data.Select(a => a.name).Order(StringComparer.Ordinal).ToArray();
 
-    /// <summary>Another writer changes the stored document while the client keeps running.</summary>
-    private void ChangeStored(string patch)
-    {
-        using var connection = new SqliteConnection($"Data Source={Path.Combine(DataDir, "backend.db")};Pooling=False");
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "UPDATE accounts SET document = json_patch(document, $patch), revision = revision + 1";
-        command.Parameters.AddWithValue("$patch", patch);
-        Assert.Equal(1, command.ExecuteNonQuery());
-    }
-
     [Fact]
     public void AnUnlockIsTheBackendsOwnChangeAndItsListsAreTheOnesStoredAfterARestart()
     {
@@ -112,7 +100,7 @@ public sealed class EmbeddedLocationUnlockTests : EmbeddedEconomyTest
         Unlock();
         Assert.Equal(new[] { "Harbour", "Outpost" }, Names(m_Available));
         // the point is spent elsewhere before this client's unlock arrives
-        ChangeStored("""{"recon": 0}""");
+        PatchStored("""{"recon": 0}""");
 
         m_Chosen.value = m_All.data.First(l => l.name == "Harbour");
         Assert.Equal(0, Recon.value);

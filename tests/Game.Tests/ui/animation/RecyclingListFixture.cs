@@ -34,31 +34,12 @@ internal sealed class RecyclingListFixture
         this.host = host;
         data = ConfigAsset.Create<ListRows>();
         data.SetData(Enumerable.Range(0, rows).Select(i => new RowData(i)).ToList());
-        var scrollObject = new SceneObject("List", typeof(RectTransform));
-        scrollObject.SetActive(false);
-        var viewport = (RectTransform)scrollObject.transform;
-        viewport.sizeDelta = new Vector2(400, 500);
-        var content = new SceneObject("Content", typeof(RectTransform));
-        var contentRect = (RectTransform)content.transform;
-        contentRect.SetParent(viewport, false);
-        contentRect.anchorMin = new Vector2(0, 1);
-        contentRect.anchorMax = new Vector2(1, 1);
-        contentRect.pivot = new Vector2(0.5f, 1);
-        var template = new SceneObject("RowTemplate", typeof(RectTransform));
-        template.SetActive(false);
-        ((RectTransform)template.transform).sizeDelta = new Vector2(400, 100);
-        template.AddComponent<CountingRow>();
-        scroll = scrollObject.AddComponent<ScrollRect>();
-        scroll.content = contentRect;
-        scroll.horizontal = false;
-        list = scrollObject.AddComponent<RowsCarousel>();
-        list.m_Data = data;
-        list.m_Scroll = scroll;
-        list.m_RowTemplate = template;
-        list.m_Content = contentRect;
-        list.m_ViewPort = viewport;
+        var parts = new Fennick.TestFixtures.UI.ListViewport(new Vector2(400, 500), 100);
+        parts.template.AddComponent<CountingRow>();
+        scroll = parts.scroll;
+        list = parts.Attach<RowsCarousel, ListRows, RowData>(data);
         list.m_Padding = new RectOffset(0, 0, paddingTop, paddingBottom);
-        scrollObject.SetActive(true);
+        parts.view.SetActive(true);
         host.StepFrames(3);
     }
 
