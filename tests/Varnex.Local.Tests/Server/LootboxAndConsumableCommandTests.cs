@@ -14,6 +14,9 @@ public class LootboxAndConsumableCommandTests
 
     private const string Box = "{\"list\": [{\"gold_small\": {\"gold\": 250}}, {\"ammo_ap_pack\": {\"ammo\": {\"ammo_ap\": 10}}}, {\"free_points\": {\"box\": {\"fp\": 25}}}], \"comp\": [], \"tier\": 0}";
 
+    private const string ItemBox = "{\"list\": [{\"box_usa_rifle_04\": {\"weapons\": {\"usa_rifle_04.pst\": 3}}}, {\"gold_small\": {\"gold\": 250}}], "
+        + "\"comp\": [{\"box_usa_rifle_04\": {\"gold\": 1500}}, {}], \"tier\": 0}";
+
     private static Harness Started()
     {
         var harness = new Harness();
@@ -68,6 +71,20 @@ public class LootboxAndConsumableCommandTests
             "{\"diamond\": -300, \"box\": {\"cnt\": 5}, \"achvs\": {}}", "box.cnt=5" },
         { "a free box against collected points", "{\"box\": {\"fp\": 120}}", "purchaseticket", "{}",
             "{\"box\": {\"cnt\": 1, \"fp\": -100}, \"achvs\": {}}", "box.fp=20" },
+        { "two free boxes against 250 points, 50 left", "{\"box\": {\"fp\": 250}}", "purchaseticket", "{}",
+            "{\"box\": {\"cnt\": 2, \"fp\": -200}, \"achvs\": {}}", "box.fp=50" },
+        { "a three-box pack at its first level", "{\"gold\": 5000, \"box\": {\"used\": 9}}", "purchaseticket", "{\"id\": \"lootbox_pack_3\"}",
+            "{\"gold\": -1500, \"box\": {\"cnt\": 3}, \"achvs\": {}}", "gold=3500" },
+        { "a three-box pack at its second level after 10 used tickets", "{\"gold\": 5000, \"box\": {\"used\": 10}}", "purchaseticket", "{\"id\": \"lootbox_pack_3\"}",
+            "{\"gold\": -2000, \"box\": {\"cnt\": 3}, \"achvs\": {}}", "gold=3000" },
+        { "a three-box pack past the last threshold", "{\"gold\": 5000, \"box\": {\"used\": 60}}", "purchaseticket", "{\"id\": \"lootbox_pack_3\"}",
+            "{\"gold\": -2500, \"box\": {\"cnt\": 3}, \"achvs\": {}}", "gold=2500" },
+        { "a card of an item not owned buys it", $"{{\"weapons\": {{\"usa_rifle_04\": {{\"pst\": 1}}}}, \"box\": {{\"pend\": {{\"7\": {ItemBox}}}}}}}", "pickbox", "{\"box\": 0, \"tickId\": 7}",
+            "{\"weapons\": {\"usa_rifle_04.pst\": 3}, \"achvs\": {}}", "weapons.usa_rifle_04.pst=4" },
+        { "a card of an item owned since the box opened gives its compensation", $"{{\"gold\": 0, \"weapons\": {{\"usa_rifle_04\": {{\"pst\": 2}}}}, \"box\": {{\"pend\": {{\"7\": {ItemBox}}}}}}}",
+            "pickbox", "{\"box\": 0, \"tickId\": 7}", "{\"gold\": 1500, \"achvs\": {}}", "weapons.usa_rifle_04.pst=2" },
+        { "a card without compensation at its place keeps its reward", $"{{\"gold\": 0, \"weapons\": {{\"usa_rifle_04\": {{\"pst\": 2}}}}, \"box\": {{\"pend\": {{\"7\": {ItemBox}}}}}}}",
+            "pickbox", "{\"box\": 1, \"tickId\": 7}", "{\"gold\": 250, \"achvs\": {}}", "gold=250" },
         { "a picked card", $"{{\"box\": {{\"pend\": {{\"7\": {Box}}}}}}}", "pickbox", "{\"box\": 1, \"tickId\": 7}",
             "{\"ammo\": {\"ammo_ap\": 10}, \"achvs\": {}}", "ammo.ammo_ap.cnt=10" },
         { "a card of free points", $"{{\"box\": {{\"fp\": 5, \"pend\": {{\"7\": {Box}}}}}}}", "pickbox", "{\"box\": 2, \"tickId\": 7}",
@@ -158,6 +175,31 @@ public class LootboxAndConsumableCommandTests
         Assert.NotEqual(LootboxCommands.Seed(Harness.PlayerId, 1), LootboxCommands.Seed(Harness.PlayerId + "x", 1));
         var stored = StoredDocument.Read(harness)["box"]!;
         Assert.Equal((0, 6, 4L), (stored.Value<int>("cnt"), stored.Value<int>("used"), stored.Value<long>("tick")));
+    }
+
+    [Fact]
+    public void OpenedItemCardsCarryTheStepsToAPurchaseAndTheirCompensationAtTheSamePlace()
+    {
+        using var harness = Started();
+        StoredDocument.Edit(harness, "{\"box\": {\"cnt\": 60}, \"weapons\": {\"usa_rifle_04\": {\"pst\": 1}}}");
+
+        var pending = (JObject)Answered("useticket", null)["box"]!["pend"]!;
+
+        var cards = pending.Properties().SelectMany(p => ((JArray)p.Value["list"]!).Zip((JArray)p.Value["comp"]!)).ToList();
+        Assert.Contains(cards, c => ((JObject)c.First).ContainsKey("box_usa_rifle_04"));
+        foreach (var (card, comp) in cards.Select(c => ((JObject)c.First, (JObject)c.Second)))
+        {
+            var key = card.Properties().Single().Name;
+            if (key == "box_usa_rifle_04")
+            {
+                Assert.Equal(3, card[key]!["weapons"]!.Value<int>("usa_rifle_04.pst"));
+                Assert.Equal(1500, comp[key]!.Value<long>("gold"));
+            }
+            else if (!key.StartsWith("box_", StringComparison.Ordinal))
+            {
+                Assert.Empty(comp);
+            }
+        }
     }
 
     [Fact]

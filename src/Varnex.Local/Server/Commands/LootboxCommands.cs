@@ -31,20 +31,23 @@ internal static class LootboxCommands
         long count;
         if (p["id"] == null)
         {
+            // Only our own count of free points decides how many grants there are; the rest stays collected.
             var (points, freeCount) = table.Free;
             long collected = box.Value<long?>("fp") ?? 0;
-            if (freeCount <= 0 || collected < points)
+            long grants = points > 0 ? collected / points : 0;
+            if (freeCount <= 0 || grants <= 0)
             {
                 throw Refused($"free boxes need {points} free points, the player has {collected}");
             }
-            count = freeCount;
-            box["fp"] = collected - points;
-            answer["fp"] = -points;
+            count = freeCount * grants;
+            box["fp"] = collected - points * grants;
+            answer["fp"] = -points * grants;
         }
         else
         {
             var id = Text(p, "id");
-            var pack = table.Packs.GetValueOrDefault(id) ?? throw new CommandFailure(ErrorCodes.ObjectIdNotValid, $"there is no lootbox pack {id}");
+            var levels = table.Packs.GetValueOrDefault(id) ?? throw new CommandFailure(ErrorCodes.ObjectIdNotValid, $"there is no lootbox pack {id}");
+            var pack = table.PackLevel(levels, box.Value<long?>("used") ?? 0);
             UpgradeCommands.Charge(c, pack.Price);
             count = pack.Count;
         }
@@ -86,7 +89,14 @@ internal static class LootboxCommands
         {
             throw Refused($"the box {ticket} has no card {index}");
         }
-        foreach (var reward in card.Properties().Select(r => r.Value).OfType<JObject>())
+        // An item the player came to own since the box was opened is not granted twice: the card's compensation is.
+        var compensation = pending["comp"] is JArray comps && index < comps.Count ? comps[index] as JObject : null;
+        var grant = card;
+        if (compensation is { Count: > 0 } && card.Properties().Select(r => r.Value).OfType<JObject>().Any(r => OwnsAnyItem(c, r)))
+        {
+            grant = compensation;
+        }
+        foreach (var reward in grant.Properties().Select(r => r.Value).OfType<JObject>())
         {
             Grant(c, reward);
         }
@@ -159,12 +169,14 @@ internal static class LootboxCommands
         {
             var random = new Random(Seed(c.Account, next));
             var cards = new JArray();
+            var comps = new JArray();
             for (int card = 0; card < table.Cards && table.Drops.Count > 0; card++)
             {
                 var drop = Roll(table.Drops, random);
-                cards.Add(new JObject { [drop.Name] = drop.Reward.DeepClone() });
+                cards.Add(new JObject { [drop.Name] = CardReward(c, drop.Reward) });
+                comps.Add(drop.Compensation == null ? new JObject() : new JObject { [drop.Name] = drop.Compensation.DeepClone() });
             }
-            opened[next.ToString(CultureInfo.InvariantCulture)] = new JObject { ["list"] = cards, ["comp"] = new JArray(), ["tier"] = 0 };
+            opened[next.ToString(CultureInfo.InvariantCulture)] = new JObject { ["list"] = cards, ["comp"] = comps, ["tier"] = 0 };
         }
         box["tick"] = next;
         return opened;
@@ -195,12 +207,54 @@ internal static class LootboxCommands
         return (int)(hash ^ (hash >> 32));
     }
 
-    /// <summary>Adds a card's currencies, free points and consumables to the document and the answer.</summary>
+    /// <summary>
+    /// A drop's reward as a card: items in the reward records' form, "name.pst" → the steps from the player's state
+    /// now to a new purchase, as the client moves its own state.
+    /// </summary>
+    private static JObject CardReward(CommandContext c, JObject reward)
+    {
+        var card = (JObject)reward.DeepClone();
+        foreach (var kind in card.Properties().Where(p => BoxDrop.ItemKinds.Contains(p.Name)).ToList())
+        {
+            var items = new JObject();
+            foreach (var item in ((JObject)kind.Value).Properties())
+            {
+                items[item.Name + ".pst"] = NewPurchased - State(c, kind.Name, item.Name);
+            }
+            kind.Value = items;
+        }
+        return card;
+    }
+
+    private static bool OwnsAnyItem(CommandContext c, JObject reward)
+        => reward.Properties().Where(p => BoxDrop.ItemKinds.Contains(p.Name)).Any(kind => kind.Value is JObject items
+            && items.Properties().Any(i => Owned(State(c, kind.Name, ItemName(i.Name)))));
+
+    private static string ItemName(string key)
+    {
+        int dot = key.IndexOf('.', StringComparison.Ordinal);
+        return dot < 0 ? key : key[..dot];
+    }
+
+    /// <summary>Adds a card's currencies, free points, consumables and items to the document and the answer.</summary>
     private static void Grant(CommandContext c, JObject reward)
     {
         foreach (var part in reward.Properties())
         {
-            if (part.Name == BoxDrop.FreePoints)
+            if (BoxDrop.ItemKinds.Contains(part.Name) && part.Value is JObject items)
+            {
+                foreach (var item in items.Properties())
+                {
+                    var name = ItemName(item.Name);
+                    int state = State(c, part.Name, name);
+                    if (!Owned(state))
+                    {
+                        SetState(c, part.Name, name, NewPurchased);
+                        Answer(c, part.Name)[name + ".pst"] = NewPurchased - state;
+                    }
+                }
+            }
+            else if (part.Name == BoxDrop.FreePoints)
             {
                 long points = part.Value["fp"]!.Value<long>();
                 var box = c.Section("box");

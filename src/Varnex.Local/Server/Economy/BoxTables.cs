@@ -3,8 +3,9 @@ using Newtonsoft.Json.Linq;
 namespace Varnex.Local.Server.Economy;
 
 /// <summary>
-/// The economy's "boxes" section: lootbox packs by product id, the free boxes granted for collected free points,
-/// the drop table a box's cards are rolled from, and the supply-delivery slots.
+/// The economy's "boxes" section: lootbox packs by product id (one level, or levels chosen by the tickets used
+/// against "tiers"), the free boxes granted for collected free points, the drop table a box's cards are rolled
+/// from, and the supply-delivery slots.
 /// </summary>
 internal sealed class BoxTables
 {
@@ -12,7 +13,10 @@ internal sealed class BoxTables
     {
     }
 
-    public Dictionary<string, CountedPack> Packs { get; private init; } = new(StringComparer.Ordinal);
+    public Dictionary<string, IReadOnlyList<CountedPack>> Packs { get; private init; } = new(StringComparer.Ordinal);
+
+    /// <summary>Used-ticket thresholds: a pack sells its level k while the tickets used stay below threshold k.</summary>
+    public IReadOnlyList<long> Tiers { get; private init; } = [];
 
     /// <summary>The free points a free grant takes, and the boxes it gives.</summary>
     public (long Points, long Count) Free { get; private init; }
@@ -25,6 +29,17 @@ internal sealed class BoxTables
 
     /// <summary>The supply-delivery slots by index.</summary>
     public IReadOnlyList<SupplySlot> Slots { get; private init; } = [];
+
+    /// <summary>The first level whose threshold the used tickets stay below, else the last; within the pack's levels.</summary>
+    public CountedPack PackLevel(IReadOnlyList<CountedPack> levels, long used)
+    {
+        int tier = 0;
+        while (tier < Tiers.Count && used >= Tiers[tier])
+        {
+            tier++;
+        }
+        return levels[Math.Min(tier, levels.Count - 1)];
+    }
 
     public static BoxTables Read(JObject raw)
     {
@@ -42,7 +57,12 @@ internal sealed class BoxTables
         return new BoxTables
         {
             Packs = EconomyTable.Section(boxes, "packs", "boxes").Properties()
-                .ToDictionary(p => p.Name, p => CountedPack.Read(p.Value, $"boxes.packs.{p.Name}"), StringComparer.Ordinal),
+                .ToDictionary(p => p.Name, p => p.Value is JArray
+                    ? NonEmpty(CountedPack.List(p.Value, $"boxes.packs.{p.Name}"), $"boxes.packs.{p.Name}")
+                    : (IReadOnlyList<CountedPack>)[CountedPack.Read(p.Value, $"boxes.packs.{p.Name}")], StringComparer.Ordinal),
+            Tiers = boxes["tiers"] == null ? []
+                : (boxes["tiers"] as JArray ?? throw new InvalidDataException("economy: boxes.tiers must be a list"))
+                    .Select((t, i) => EconomyTable.Number(t, $"boxes.tiers[{i}]")).ToList(),
             Free = (free["points"] == null ? 0 : EconomyTable.Number(free["points"], "boxes.free.points"),
                 free["count"] == null ? 0 : EconomyTable.Number(free["count"], "boxes.free.count")),
             Cards = cards,
@@ -50,46 +70,94 @@ internal sealed class BoxTables
             Slots = slots,
         };
     }
+
+    /// <summary>A drop may grant only items the purchase table sells.</summary>
+    public void CheckItems(PurchaseTables purchases)
+    {
+        foreach (var drop in Drops)
+        {
+            foreach (var kind in drop.Reward.Properties().Where(p => BoxDrop.ItemKinds.Contains(p.Name)))
+            {
+                foreach (var item in ((JObject)kind.Value).Properties())
+                {
+                    if (purchases.FindItem(kind.Name, item.Name) == null)
+                    {
+                        throw new InvalidDataException($"economy: boxes.drops.{drop.Name} grants {kind.Name}.{item.Name}, which the purchase table lacks");
+                    }
+                }
+            }
+        }
+    }
+
+    private static IReadOnlyList<CountedPack> NonEmpty(IReadOnlyList<CountedPack> levels, string where)
+        => levels.Count > 0 ? levels : throw new InvalidDataException($"economy: {where} needs at least one level");
 }
 
-/// <summary>A card's reward: currencies by document key, consumables as kind → name → count, free points as "box": { "fp" }.</summary>
-internal sealed record BoxDrop(string Name, long Weight, JObject Reward)
+/// <summary>
+/// A card's reward: currencies by document key, consumables as kind → name → count, free points as "box": { "fp" },
+/// items as kind → name → 1. A drop with items carries the compensation ("comp") shown instead when the player
+/// already owns one of them; "rare" is the rarity the client's drop table shows.
+/// </summary>
+internal sealed record BoxDrop(string Name, long Weight, JObject Reward, JObject? Compensation, int Rare)
 {
     public const string FreePoints = "box";
+
+    public static readonly IReadOnlyList<string> ItemKinds = ["weapons", "helmets", "armor", "binoculars"];
+
+    public bool HasItems => Reward.Properties().Any(p => ItemKinds.Contains(p.Name));
 
     public static BoxDrop Read(JProperty drop)
     {
         var where = $"boxes.drops.{drop.Name}";
         var o = EconomyTable.Object(drop.Value, where);
-        var reward = EconomyTable.Section(o, "reward", where);
+        var reward = ReadReward(EconomyTable.Section(o, "reward", where), $"{where}.reward", true);
+        var comp = o["comp"] == null ? null : ReadReward(EconomyTable.Object(o["comp"]!, $"{where}.comp"), $"{where}.comp", false);
+        var read = new BoxDrop(drop.Name, EconomyTable.Number(o["weight"], $"{where}.weight"), reward, comp,
+            o["rare"] == null ? 0 : (int)EconomyTable.Number(o["rare"], $"{where}.rare"));
+        if (read.HasItems && comp == null)
+        {
+            throw new InvalidDataException($"economy: {where} grants an item and needs a \"comp\" for players who own it");
+        }
+        return read;
+    }
+
+    private static JObject ReadReward(JObject reward, string where, bool items)
+    {
         foreach (var part in reward.Properties())
         {
             if (EconomyTable.Currencies.Contains(part.Name))
             {
-                EconomyTable.Number(part.Value, $"{where}.reward.{part.Name}");
+                EconomyTable.Number(part.Value, $"{where}.{part.Name}");
             }
             else if (part.Name == FreePoints)
             {
-                var box = EconomyTable.Object(part.Value, $"{where}.reward.box");
+                var box = EconomyTable.Object(part.Value, $"{where}.box");
                 if (box.Count != 1)
                 {
-                    throw new InvalidDataException($"economy: {where}.reward.box holds only \"fp\"");
+                    throw new InvalidDataException($"economy: {where}.box holds only \"fp\"");
                 }
-                EconomyTable.Number(box["fp"], $"{where}.reward.box.fp");
+                EconomyTable.Number(box["fp"], $"{where}.box.fp");
+            }
+            else if (items && ItemKinds.Contains(part.Name))
+            {
+                if (EconomyTable.Object(part.Value, $"{where}.{part.Name}").Count == 0)
+                {
+                    throw new InvalidDataException($"economy: {where}.{part.Name} names no item");
+                }
             }
             else if (ConsumableTables.Kinds.Contains(part.Name))
             {
-                foreach (var named in EconomyTable.Object(part.Value, $"{where}.reward.{part.Name}").Properties())
+                foreach (var named in EconomyTable.Object(part.Value, $"{where}.{part.Name}").Properties())
                 {
-                    EconomyTable.Number(named.Value, $"{where}.reward.{part.Name}.{named.Name}");
+                    EconomyTable.Number(named.Value, $"{where}.{part.Name}.{named.Name}");
                 }
             }
             else
             {
-                throw new InvalidDataException($"economy: {where}.reward names \"{part.Name}\", which is no currency or consumable kind");
+                throw new InvalidDataException($"economy: {where} names \"{part.Name}\", which is no currency, consumable or item kind");
             }
         }
-        return new BoxDrop(drop.Name, EconomyTable.Number(o["weight"], $"{where}.weight"), reward);
+        return reward;
     }
 }
 

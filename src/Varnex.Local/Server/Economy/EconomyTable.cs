@@ -47,7 +47,7 @@ internal sealed class EconomyTable
             }
             items.Add(kind.Name, named);
         }
-        return new EconomyTable(raw, items)
+        var table = new EconomyTable(raw, items)
         {
             Purchases = PurchaseTables.Read(raw),
             Consumables = ConsumableTables.Read(raw),
@@ -55,6 +55,8 @@ internal sealed class EconomyTable
             Rewards = RewardTables.Read(raw),
             MatchRewards = MatchRewardTable.Read(raw),
         };
+        table.Boxes.CheckItems(table.Purchases);
+        return table;
     }
 
     /// <summary>The item of that document section ("weapons", "helmets", …) and name; none when the table lacks it.</summary>
