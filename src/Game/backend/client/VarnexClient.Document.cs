@@ -35,6 +35,8 @@ public partial class VarnexClient
     public StringEventContainer m_EquippedConsumables;
     public LootboxRewardData m_LootboxRewards;
     public LootboxCount m_LootboxCount;
+    /// <summary>The free points the backend holds; the lootbox screen shows and converts them.</summary>
+    public IntEvent m_LootboxFreePoints;
     public LootboxDeliveryData m_LootboxDeliveryData;
     public DeedsData m_DeedsData;
     public AchievementsClaimedData m_AchievementsClaimed;
@@ -199,6 +201,10 @@ public partial class VarnexClient
         Section(data, "box", ["box"], () =>
         {
             data.ParseLootboxes(m_LootboxRewards, m_LootboxCount, m_HasLootboxes);
+            if (m_LootboxFreePoints != null)
+            {
+                m_LootboxFreePoints.value = data.box?.fp ?? 0;
+            }
             data.ParseLootboxDelivery(m_LootboxDeliveryData);
         });
         Section(data, "locations", ["locations"],
