@@ -56,23 +56,35 @@ public class LootboxTableDisplay : PopupDisplay
         {
             if (entry == null)
                 continue;
-            long total = Value.ReadValue<LongValue, long>(entry, m_Enums.m_TotalCount, nameof(LootboxTableDisplay), "totalCount");
-            if (total == 0)
-                continue;
-            rows.Add(new LootboxTableRowData
+            try
             {
-                namePhrase = Value.ReadValue<PhraseIdValue, PhraseId>(entry, m_Enums.m_NamePhrase, nameof(LootboxTableDisplay), "namePhrase"),
-                itemName = Value.ReadValue<StringValue, string>(entry, m_Enums.m_NameField, nameof(LootboxTableDisplay), "itemName"),
-                rare = Value.ReadValue<IntValue, int>(entry, m_Enums.m_Rare, nameof(LootboxTableDisplay), "rare"),
-                type = Value.ReadValue<StringValue, string>(entry, m_Enums.m_Type, nameof(LootboxTableDisplay), "type"),
-                count = Value.ReadValue<LongValue, long>(entry, m_Enums.m_Count, nameof(LootboxTableDisplay), "count"),
-                totalCount = total,
-                sortOrder = Value.ReadValue<IntValue, int>(entry, m_Enums.m_SortOrder, nameof(LootboxTableDisplay), "sortOrder"),
-                tier = Value.ReadValue<IntValue, int>(entry, m_Enums.m_Tier, nameof(LootboxTableDisplay), "tier"),
-            });
+                Add(rows, entry);
+            }
+            catch (InvalidOperationException e)
+            {
+                Log.Error($"LootboxTableDisplay::CreateSortedData the entry {entry.name} is left out: {e.Message}", this);
+            }
         }
         rows.Sort((a, b) => a.CompareTo(b));
         return rows.ToArray();
+    }
+
+    private void Add(List<LootboxTableRowData> rows, MetaObject entry)
+    {
+        long total = Value.ReadValue<LongValue, long>(entry, m_Enums.m_TotalCount, nameof(LootboxTableDisplay), "totalCount");
+        if (total == 0)
+            return;
+        rows.Add(new LootboxTableRowData
+        {
+            namePhrase = Value.ReadValue<PhraseIdValue, PhraseId>(entry, m_Enums.m_NamePhrase, nameof(LootboxTableDisplay), "namePhrase"),
+            itemName = Value.ReadValue<StringValue, string>(entry, m_Enums.m_NameField, nameof(LootboxTableDisplay), "itemName"),
+            rare = Value.ReadValue<IntValue, int>(entry, m_Enums.m_Rare, nameof(LootboxTableDisplay), "rare"),
+            type = Value.ReadValue<StringValue, string>(entry, m_Enums.m_Type, nameof(LootboxTableDisplay), "type"),
+            count = Value.ReadValue<LongValue, long>(entry, m_Enums.m_Count, nameof(LootboxTableDisplay), "count"),
+            totalCount = total,
+            sortOrder = Value.ReadValue<IntValue, int>(entry, m_Enums.m_SortOrder, nameof(LootboxTableDisplay), "sortOrder"),
+            tier = Value.ReadValue<IntValue, int>(entry, m_Enums.m_Tier, nameof(LootboxTableDisplay), "tier"),
+        });
     }
 
     /// <summary>Every second row from the offset, then empty (null) rows up to the count.</summary>
