@@ -109,20 +109,33 @@ def shop():
     gold = {"type": "GoldPurchaseWindow", "m_Pool": n + "/GoldPacks:SceneObjectPool", "m_Grid": n + "/GoldPacks/Content",
             "m_Empty": n + "/GoldPacks/Empty", "m_CollumnCount": "@GoldShopColumns", "m_MinCollumnCount": 3, "m_RowCount": 1,
             "m_ItemBases": "@GoldPacks"}
-    def tab(name, x0, x1, phrase, show, hide):
+    boxes = {"type": "LootboxPurchaseWindow", "m_Pool": n + "/BoxPacks:SceneObjectPool", "m_Grid": n + "/BoxPacks/Content",
+             "m_Empty": n + "/BoxPacks/Empty", "m_CollumnCount": "@LootboxShopColumns", "m_MinCollumnCount": 3, "m_RowCount": 1,
+             "m_ItemBases": "@LootboxPacks", "m_ItemTiers": "@LootboxPacks", "m_UsedLootboxes": "@LootboxUsed",
+             "m_PurchaseTierData": "@LootboxPackThresholds", "m_Count": enum("LootboxTierFields", 3)}
+    grids = ["GoldPacks", "DiamondPacks", "BoxPacks"]
+
+    def show(grid):
+        return [{"m_Target": n + "/" + g, "m_Method": "SetActive", "m_Argument": {"m_Kind": "Bool", "m_Bool": g == grid}} for g in grids]
+
+    def tab(name, x0, x1, phrase, grid, dictionary="@ShopPhrases"):
         return node(name, [rect((x0, 0.88), (x1, 0.98)), {"type": "Image", "m_Color": "#2E3A4AFF"},
-                           {"type": "Button", "m_OnClick": {"m_Calls": [
-                               {"m_Target": n + "/" + show, "m_Method": "SetActive", "m_Argument": {"m_Kind": "Bool", "m_Bool": True}},
-                               {"m_Target": n + "/" + hide, "m_Method": "SetActive", "m_Argument": {"m_Kind": "Bool", "m_Bool": False}}]}}],
-                    [label("Label", n + "/" + name + "/Label", (0, 0), (1, 1), 28, phrase)])
+                           {"type": "Button", "m_OnClick": {"m_Calls": show(grid)}}],
+                    [label("Label", n + "/" + name + "/Label", (0, 0), (1, 1), 28, phrase, dictionary)])
     gold_grid = grid("GoldPacks", n + "/GoldPacks", gold, "@Menu/Shop/GoldPack")
     diamond_grid = grid("DiamondPacks", n + "/DiamondPacks", diamonds, "@Menu/Shop/DiamondPack")
     diamond_grid["active"] = False
-    return node(n, [rect((0, 0), (1, 1))], [
-        tab("Gold", 0.25, 0.48, 0, "GoldPacks", "DiamondPacks"),
-        tab("Diamonds", 0.52, 0.75, 1, "DiamondPacks", "GoldPacks"),
+    box_grid = grid("BoxPacks", n + "/BoxPacks", boxes, "@Lootbox/LootboxPack")
+    box_grid["active"] = False
+    # the lootbox screen and the menu's Boxes button open the shop on its pack tab
+    boxes_tab = {"type": "LootboxShopTab", "m_OpenPackTab": "@ShowShopBoxes", "m_PackTab": n + "/BoxPacks", "m_OtherTabs": [n + "/GoldPacks", n + "/DiamondPacks"]}
+    return node(n, [rect((0, 0), (1, 1)), boxes_tab], [
+        tab("Gold", 0.14, 0.36, 0, "GoldPacks"),
+        tab("Diamonds", 0.39, 0.61, 1, "DiamondPacks"),
+        tab("Boxes", 0.64, 0.86, 7, "BoxPacks", "@LootboxPhrases"),
         gold_grid,
         diamond_grid,
+        box_grid,
     ])
 
 

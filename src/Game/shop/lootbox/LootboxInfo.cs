@@ -18,15 +18,15 @@ public class LootboxInfo : SceneComponent
     [Serializable]
     public class BoostValues
     {
-        public EnumValue value = new();
-        public EnumValue duration = new();
+        [SerializeField] public EnumValue value = new();
+        [SerializeField] public EnumValue duration = new();
     }
 
     [Serializable]
     public class EnumValues
     {
-        public EnumValue effect = new();
-        public BoostValues[] boosts = System.Array.Empty<BoostValues>();
+        [SerializeField] public EnumValue effect = new();
+        [SerializeField] public BoostValues[] boosts = System.Array.Empty<BoostValues>();
     }
 
     [SerializeField] private SceneObject? m_InfoButton;

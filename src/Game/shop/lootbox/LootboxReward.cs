@@ -27,7 +27,8 @@ public class LootboxReward : SceneComponent
 
     [NonSerialized] private long m_TicketId;
     [NonSerialized] private bool m_ShowingReward;
-    [NonSerialized] private bool m_Picked;
+    // No box on show counts as picked: a card pressed before the first box arrives claims nothing.
+    [NonSerialized] private bool m_Picked = true;
     private Action? m_OnClaim;
     private Fennick.Delegates.BoolDelegate? m_OnHasRewards;
 
@@ -43,6 +44,7 @@ public class LootboxReward : SceneComponent
     protected override void OnDisable()
     {
         m_ShowingReward = false;
+        m_Picked = true;
         if (m_OnClaim != null)
             m_ClaimedLootbox?.Unregister(m_OnClaim);
         if (m_OnHasRewards != null)
@@ -112,7 +114,7 @@ public class LootboxReward : SceneComponent
     public void OnClaim()
     {
         int index = m_ClaimedLootbox?.value ?? -1;
-        if (m_Picked)
+        if (m_Picked || index < 0 || index >= m_LootboxRewards.Length)
         {
             Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture, s_SecondPick, m_TicketId, index), this);
             return;

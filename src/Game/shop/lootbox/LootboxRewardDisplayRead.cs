@@ -30,6 +30,8 @@ public class LootboxRewardDisplayRead : SceneComponent
     [SerializeField] private EnumValue m_ConsumableNameEnum = new();
     [SerializeField] private EnumValue m_ConsumableIconEnum = new();
     [SerializeField] private EnumValue m_WeaponIconEnum = new();
+    /// <summary>The look of a card of free points (type Default), which would otherwise show nothing.</summary>
+    [SerializeField] private RewardDisplayData? m_FreePointsDisplay;
 
     [NonSerialized] private WeaponUpgradeContainer[] m_Weapons = System.Array.Empty<WeaponUpgradeContainer>();
     private Action? m_OnReward;
@@ -64,6 +66,14 @@ public class LootboxRewardDisplayRead : SceneComponent
             return Item(kind, name);
         if (reward.GetConsumable(out var type, out string consumable, out int count))
             return Consumable(type, consumable, count);
+        if (reward.box is { fp: > 0 } box && m_FreePointsDisplay != null)
+        {
+            var display = ConfigAsset.Create<RewardDisplayData>();
+            display.Copy(m_FreePointsDisplay);
+            display.count = box.fp;
+            display.rewardType = RewardDisplayData.ERewardType.Default;
+            return display;
+        }
         return null;
     }
 
