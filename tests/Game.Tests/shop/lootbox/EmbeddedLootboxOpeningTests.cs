@@ -8,6 +8,7 @@ using Fennick.Backend;
 using Fennick.VarnexData;
 using RewardData = Fennick.VarnexData.RewardData;
 using Game.Tests.Backend.EconomyCommands;
+using Game.Tests.Events;
 
 namespace Game.Tests.Shop.Lootbox;
 
@@ -18,13 +19,41 @@ namespace Game.Tests.Shop.Lootbox;
 public sealed class EmbeddedLootboxOpeningTests : EmbeddedEconomyTest
 {
     private readonly LootboxRewardData m_Rewards = ConfigAsset.Create<LootboxRewardData>("Rewards");
+    private readonly LootboxRig m_Rig = new();
+    private readonly SOEvents.IntEvent m_FreePoints = ConfigAsset.Create<SOEvents.IntEvent>("FreePoints");
 
     public EmbeddedLootboxOpeningTests()
         : base("lootbox-opening-player", "fennick-embedded-lootbox-opening")
     {
     }
 
-    protected override void Configure(VarnexClient client) => client.m_LootboxRewards = m_Rewards;
+    protected override void Configure(VarnexClient client)
+    {
+        client.m_LootboxRewards = m_Rewards;
+        client.m_LootboxCount = m_Rig.Count;
+        client.m_LootboxFreePoints = m_FreePoints;
+    }
+
+    [Fact]
+    public void FreeBoxesTheBackendsOwnPointsDoNotAllowAreRefusedAndTheNextDocumentBringsItsPoints()
+    {
+        Start();
+        Patch("{\"box\": {\"cnt\": 0, \"used\": 0, \"fp\": 50, \"pend\": {}}}");
+        Assert.Equal(50, m_FreePoints.value);
+        // the screen believes in more points than the backend holds
+        m_FreePoints.value = 300;
+        var total = ConfigAsset.Create<SOEvents.IntEvent>("FreePointsTotal");
+        total.value = 100;
+        var points = new SceneObject("FreePoints").AddComponent<LootboxFreePoint>().Set("m_LootboxesCount", m_Rig.Count)
+            .Set("m_FreePoints", m_FreePoints).Set("m_TotalFreePoints", total);
+
+        int documents = m_documents.Count;
+        points.GetAllLootboxes();
+        Assert.Equal((3, 0), (m_Rig.Count.m_Count.value, m_FreePoints.value));
+
+        RolledBack("free boxes without the points", d => m_documents.Count > documents && d.box!.fp == 50 && d.box.cnt == 0);
+        Assert.Equal((0, 50), (m_Rig.Count.m_Count.value, m_FreePoints.value));
+    }
 
     private static ItemStateContainer States<T>(Dictionary<string, T>? items) where T : Item
     {
