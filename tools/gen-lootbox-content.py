@@ -4,7 +4,7 @@
 import json, os, sys
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
-from prefab_parts import rect, node, text, image, call, button  # noqa: E402
+from prefab_parts import rect, node, text, image, call, button, write_json  # noqa: E402
 
 CONTENT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content")
 PANEL, CARD, ACCENT, RARE, LIGHT, MUTED = "#2B3544FF", "#34404FFF", "#4A6A8AFF", "#D9A441FF", "#ECE6D6FF", "#9AA4B4FF"
@@ -142,6 +142,15 @@ def assets():
         out.append({"type": "MetaObjectContainer", "name": "LootboxConsumables_" + kind, "m_Data": metas})
         kinds.append("@LootboxConsumables_" + kind)
     out.append({"type": "MetaObjectContainerContainer", "name": "LootboxConsumableDisplays", "m_Data": kinds})
+    # the cards' own currency looks, by currency number: without a tier badge
+    looks = [("Gold", "Icons/Gold"), ("Diamond", "Icons/Diamond"), ("TraitPoint", "Icons/Items/Role"), ("TalentLvl", None), ("Recon", "Icons/Scope"),
+             ("Pumpkin", None), ("Snowmen", None), ("Xp", "Icons/Scope")]
+    for currency, icon in looks:
+        record = {"type": "RewardDisplayData", "name": f"Lootbox{currency}Card", "tier": -1, "rewardType": "Currency"}
+        if icon:
+            record["icon"] = {"m_Value": icon}
+        out.append(record)
+    out.append({"type": "RewardDisplayDataContainer", "name": "LootboxCurrencyCards", "m_Data": [f"@Lootbox{c}Card" for c, _ in looks]})
     out.append({"type": "RewardDisplayData", "name": "LootboxFreePointsCard", "count": 0, "tier": -1,
                 "icon": {"m_Value": "Icons/Star"}, "rewardType": "Default"})
 
@@ -211,7 +220,7 @@ def card(i, root):
         {"type": "LootboxClaim", "m_LootboxClaim": "@LootboxPickedCard", "m_LootboxId": i, "m_RewardDisplay": f"@LootboxCardDisplay{i}",
          "m_Display": {"m_Icon": p + "/Icon:Image", "m_Tier": p + "/Tier:Image", "m_Name": p + "/Name:Text", "m_Count": p + "/Count:Text"}},
         dict({"type": "LootboxRewardDisplayRead", "m_Reward": f"@LootboxCard{i}", "m_RewardDisplay": f"@LootboxCardDisplay{i}",
-              "m_CurrencyRewardData": "@CurrencyRewardDisplays", "m_WeaponsContainer": "@AllWeapons", "m_WeaponDisplayData": "@LevelUpWeaponDisplays",
+              "m_CurrencyRewardData": "@LootboxCurrencyCards", "m_WeaponsContainer": "@AllWeapons", "m_WeaponDisplayData": "@LevelUpWeaponDisplays",
               "m_ArmorData": "@AllArmor", "m_BinocularData": "@AllBinoculars", "m_HelmetData": "@AllHelmets",
               "m_ConsumablesData": "@LootboxConsumableDisplays", "m_ConsumablesStates": "@ConsumableSaves",
               "m_FreePointsDisplay": "@LootboxFreePointsCard"}, **keys),
@@ -366,11 +375,7 @@ def table_popup():
 
 
 def write(path, tree):
-    full = os.path.join(CONTENT, path)
-    os.makedirs(os.path.dirname(full), exist_ok=True)
-    with open(full, "w", encoding="utf-8") as f:
-        json.dump(tree, f, indent=1, ensure_ascii=False)
-        f.write("\n")
+    write_json(CONTENT, path, tree)
 
 
 write("assets/shop/lootbox.json", assets())

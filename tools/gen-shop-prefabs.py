@@ -1,6 +1,9 @@
 #!/usr/bin/env python3
 """Writes the shop screen, its pack tiles and the purchase popup under content/prefabs."""
-import json, os
+import json, os, sys
+
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from prefab_parts import write_json  # noqa: E402
 
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content", "prefabs")
 TEXT = "#ECE6D6FF"
@@ -158,11 +161,7 @@ def popup():
 
 
 def write(path, tree):
-    full = os.path.join(ROOT, path)
-    os.makedirs(os.path.dirname(full), exist_ok=True)
-    with open(full, "w", encoding="utf-8") as f:
-        json.dump(tree, f, indent=1, ensure_ascii=False)
-        f.write("\n")
+    write_json(ROOT, path, tree)
 
 
 write("Menu/Shop/ShopScreen.json", shop())

@@ -25,3 +25,11 @@ def call(target, method, arg=None):
     return c
 def button(*calls):
     return {"type":"Button","m_OnClick":{"m_Calls":list(calls)}}
+def write_json(root, path, tree):
+    """Writes one content file below root, folders made as needed, in the layout every generator uses."""
+    import json, os
+    full=os.path.join(root, path)
+    os.makedirs(os.path.dirname(full), exist_ok=True)
+    with open(full, "w", encoding="utf-8") as f:
+        json.dump(tree, f, indent=1, ensure_ascii=False)
+        f.write("\n")
