@@ -201,6 +201,18 @@ public sealed class LootboxOpeningTests : BackendCommandTest
     }
 
     [Fact]
+    public void ACardPressedBeforeAnyBoxIsOnShowClaimsNothing()
+    {
+        m_Rig.Count.Initialize(3, 0, 0);
+        var (_, cards) = CardRow();
+
+        cards[0].Claim();
+
+        Assert.Empty(Fake.Sends);
+        Assert.Equal((3, 0), (m_Rig.Count.m_Available.value, m_ClaimedRaises));
+    }
+
+    [Fact]
     public void ACardOfFreePointsExpectsThosePointsInTheAnswer()
     {
         m_Rig.Rewards.Add(7, LootboxRig.Box(Box([Gold, Gold, "{\"box\": {\"fp\": 25}}"])));
