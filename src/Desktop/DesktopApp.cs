@@ -121,8 +121,10 @@ public static class DesktopApp
         // a new window starts with raylib's defaults
         s_appliedFrameRate = int.MinValue;
         s_appliedVSync = -1;
+        var timing = new BootTiming();
         for (int frame = 1; !Raylib.WindowShouldClose() && !Engine.Application.quitRequested; frame++)
         {
+            timing.FrameStarted();
             int width = Raylib.GetScreenWidth();
             int height = Raylib.GetScreenHeight();
             Engine.Screen.SetSize(width, height);
@@ -165,6 +167,7 @@ public static class DesktopApp
             if (last && options.ScreenshotPath != null && !Screenshot.Save(options.ScreenshotPath))
                 exitCode = 5;
             Raylib.EndDrawing();
+            timing.FrameEnded(game.gameShown);
 
             if (last) break;
             if (Rendering.DesktopInput.TakeFullScreenToggle())
