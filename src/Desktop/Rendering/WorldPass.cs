@@ -110,9 +110,24 @@ internal sealed class WorldPass
         Rlgl.EnableBackfaceCulling();
     }
 
+    // what the game's shaders read beside "Tint": a base colour under it, and a mark's fill with its two alphas
+    private const string BaseColorProperty = "_BaseColor";
+    private const string FillProgressProperty = "_fillProgress";
+    private const string MinAlphaProperty = "_minAlpha";
+    private const string MaxAlphaProperty = "_maxAlpha";
+
+    private static Color Tint(Material? material)
+    {
+        if (material is null)
+        {
+            return Color.White;
+        }
+        return material.TryGetColor(BaseColorProperty, out var baseColor) ? material.color * baseColor : material.color;
+    }
+
     private void DrawMesh(Mesh mesh, Matrix4x4 toWorld, Material? material)
     {
-        var tint = material?.color ?? Color.White;
+        var tint = Tint(material);
         var lit = material?.lit ?? true;
         Matrix4x4.Invert(toWorld, out var inverse);
         var normalMatrix = Matrix4x4.Transpose(inverse);
@@ -151,7 +166,12 @@ internal sealed class WorldPass
         var sprite = sr.sprite!;
         var flip = Matrix4x4.CreateScale(sr.flipX ? -1f : 1f, sr.flipY ? -1f : 1f, 1f);
         var toWorld = flip * sr.transform.localToWorldMatrix;
-        var tint = sr.color * (sr.sharedMaterial?.color ?? Color.White);
+        var tint = sr.color * Tint(sr.sharedMaterial);
+        if (sr.sharedMaterial is { } material && material.TryGetFloat(FillProgressProperty, out var fill))
+        {
+            DrawFilledSprite(sprite, toWorld, tint, Math.Clamp(fill, 0f, 1f), material.GetFloat(MinAlphaProperty), material.GetFloat(MaxAlphaProperty));
+            return;
+        }
         var vertices = sprite.vertexSpan;
         var uv = sprite.uvSpan;
         var triangles = sprite.triangleSpan;
@@ -166,6 +186,46 @@ internal sealed class WorldPass
             }
         }
         Gl.End();
+    }
+
+    /// <summary>
+    /// A fill over the sprite's rectangle: the part below the fill line at the full alpha times "_maxAlpha", the part
+    /// above it times "_minAlpha".
+    /// </summary>
+    private void DrawFilledSprite(Sprite sprite, Matrix4x4 toWorld, Color tint, float fill, float minAlpha, float maxAlpha)
+    {
+        var vertices = sprite.vertexSpan;
+        var uv = sprite.uvSpan;
+        if (vertices.Length == 0)
+        {
+            return;
+        }
+        Vector2 min = vertices[0], max = vertices[0], uvMin = uv[0], uvMax = uv[0];
+        for (var i = 1; i < vertices.Length; i++)
+        {
+            min = Vector2.Min(min, vertices[i]);
+            max = Vector2.Max(max, vertices[i]);
+            uvMin = Vector2.Min(uvMin, uv[i]);
+            uvMax = Vector2.Max(uvMax, uv[i]);
+        }
+        var lineY = min.Y + (max.Y - min.Y) * fill;
+        var lineV = uvMin.Y + (uvMax.Y - uvMin.Y) * fill;
+        var filled = tint;
+        filled.a *= maxAlpha;
+        var empty = tint;
+        empty.a *= minAlpha;
+        Gl.Begin(m_Textures.Get(sprite.texture), 8);
+        Quad(toWorld, new Vector2(min.X, min.Y), new Vector2(max.X, lineY), new Vector2(uvMin.X, uvMin.Y), new Vector2(uvMax.X, lineV), filled);
+        Quad(toWorld, new Vector2(min.X, lineY), new Vector2(max.X, max.Y), new Vector2(uvMin.X, lineV), new Vector2(uvMax.X, uvMax.Y), empty);
+        Gl.End();
+    }
+
+    private static void Quad(Matrix4x4 toWorld, Vector2 min, Vector2 max, Vector2 uvMin, Vector2 uvMax, Color color)
+    {
+        Gl.Vertex(Vector3.Transform(new Vector3(min.X, min.Y, 0f), toWorld), color, uvMin.X, uvMin.Y);
+        Gl.Vertex(Vector3.Transform(new Vector3(max.X, min.Y, 0f), toWorld), color, uvMax.X, uvMin.Y);
+        Gl.Vertex(Vector3.Transform(new Vector3(max.X, max.Y, 0f), toWorld), color, uvMax.X, uvMax.Y);
+        Gl.Vertex(Vector3.Transform(new Vector3(min.X, max.Y, 0f), toWorld), color, uvMin.X, uvMax.Y);
     }
 
     private static byte Byte(float v) => (byte)Math.Round(Math.Clamp(v, 0f, 1f) * 255f);

@@ -21,7 +21,7 @@ public class HudGoldenTests : IClassFixture<RenderWindow>
     private const int Height = 240;
 
     /// <summary>The two side tables the player's reports also reach (who is alive).</summary>
-    private static Fennick.StatisticsTableContainer Scoreboard()
+    internal static Fennick.StatisticsTableContainer Scoreboard()
     {
         var container = ConfigAsset.Create<Fennick.StatisticsTableContainer>();
         Fennick.StatisticsData Table(FB.TeamType type)

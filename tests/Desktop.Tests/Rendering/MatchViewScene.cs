@@ -71,7 +71,7 @@ internal sealed class MatchViewScene
         return Sprite.Create(texture, new Rect(0f, 0f, texture.width, texture.height), new Vector2(0.5f, 0.5f));
     }
 
-    private static string ContentFolder()
+    public static string ContentFolder()
     {
         for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
         {

@@ -85,7 +85,7 @@ public sealed class MarksBuilder
         fill.m_MinAlpha = 0.3f;
         fill.m_MaxAlpha = 1f;
         var controller = mark.AddComponent<MarkController>();
-        controller.m_OffsetsFromSlot = [new Vector3(0f, 2.3f, 0f), new Vector3(0f, 1.6f, 0f)];
+        controller.m_OffsetsFromSlot = [new Vector3(0f, 2.3f, 0f), new Vector3(0f, 2.2f, 0f)];
         controller.m_Renderer = renderer;
         controller.m_Animator = animator;
         controller.m_MarkSizeRelativeToScreen = sizeRelativeToScreen;

@@ -37,6 +37,9 @@ public sealed class ScriptedMatch : IDisposable
     /// <summary>More players of the match, named in the handshake and spawned with the others.</summary>
     public PlayerSpec[] extraPlayers { get; set; } = [];
 
+    /// <summary>The enemy's profile items (weapon, armour, helmet, camouflage); the fixture's defaults without them.</summary>
+    public (int Weapon, int Armor, int Helmet, int Camo)? enemyItems { get; set; }
+
     public int pongs { get; private set; }
 
     /// <summary>Polls, answers what arrived, and steps the caller's frames until the condition holds.</summary>
@@ -81,8 +84,8 @@ public sealed class ScriptedMatch : IDisposable
     {
         m_Peer.Send(ServerMessages.Handshake(PlayerId, FB.TeamType.Red, serverTime + 300, [
             new PlayerSpec { Id = PlayerId, Side = FB.TeamType.Red, Name = handshake.ProfileId ?? "me", Health = 100, BodyArmor = 20, HeadArmor = 10 },
-            new PlayerSpec { Id = EnemyId, Side = FB.TeamType.Blue, Name = "Enemy", Skin = "Sudland", Health = 100 },
-            .. extraPlayers.Select(p => new PlayerSpec { Id = p.Id, Side = p.Side, Name = p.Name, Skin = p.Skin, Health = p.Health }),
+            new PlayerSpec { Id = EnemyId, Side = FB.TeamType.Blue, Name = "Enemy", Skin = "Sudland", Health = 100, Items = enemyItems },
+            .. extraPlayers.Select(p => new PlayerSpec { Id = p.Id, Side = p.Side, Name = p.Name, Skin = p.Skin, Health = p.Health, Items = p.Items }),
         ], cooldowns: [(FB.ActionType.Shoot, 1.5f), (FB.ActionType.Respawn, 5f)], aidKits: 5));
         // The own spawn comes with the common data, after the handshake.
         m_Peer.Send(ServerMessages.Common([

@@ -24,6 +24,9 @@ public sealed class PlayerSpec
     /// <summary>None leaves the posture out.</summary>
     public FB.PostureState? Posture = FB.PostureState.Kneeling;
 
+    /// <summary>The profile's item numbers; without them weapon 100 + id, armour 200, helmet 300, camouflage 400.</summary>
+    public (int Weapon, int Armor, int Helmet, int Camo)? Items;
+
     /// <summary>Values of the spawn's colour; fewer than four make it too short.</summary>
     public int ColorValues = 4;
 }
@@ -235,7 +238,8 @@ public static class ServerMessages
             var skin = builder.CreateString(p.Skin);
             var squad = builder.CreateString("Squad");
             var profileId = builder.CreateString("pid-" + p.Id);
-            profile = FB.PlayerProfile.CreatePlayerProfile(builder, name, 100 + p.Id, 200, 300, skin, 400, 5, 6, p.Silent, squad, profileId);
+            var (weapon, armor, helmet, camo) = p.Items ?? (100 + p.Id, 200, 300, 400);
+            profile = FB.PlayerProfile.CreatePlayerProfile(builder, name, weapon, armor, helmet, skin, camo, 5, 6, p.Silent, squad, profileId);
         }
         Offset<FB.PlayerSpawn> spawn = default;
         if (p.SpawnAt is { } at)

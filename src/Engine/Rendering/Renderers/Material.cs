@@ -96,6 +96,29 @@ public sealed class Material : ConfigAsset
         }
     }
 
+    /// <summary>The named colour when the material has one (not "Tint"); without allocating, for drawing every frame.</summary>
+    public bool TryGetColor(string name, out Color value)
+    {
+        foreach (var c in m_Colors)
+        {
+            if (string.Equals(c.m_Name, name, StringComparison.Ordinal))
+            {
+                value = c.m_Value;
+                return true;
+            }
+        }
+        value = default;
+        return false;
+    }
+
+    /// <summary>The named float when the material has one; without allocating, for drawing every frame.</summary>
+    public bool TryGetFloat(string name, out float value)
+    {
+        var found = FindFloat(name);
+        value = found?.m_Value ?? 0f;
+        return found is not null;
+    }
+
     // a plain loop: effects write a property every frame, and a predicate would allocate each time
     private NamedFloat? FindFloat(string name)
     {

@@ -26,6 +26,7 @@ public class CompetitorData
     public ColliderSwitcher? m_Colliders;
     public DissolveAnimator? m_Dissolve;
     public CompetitorAudioPlayers? m_AudioPlayers;
+    public EquipmentLoader? m_Loader;
     public int m_WeaponName;
     public int m_HelmetId;
     public int m_ArmorName;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Fennick.Player;
 using FB = Fennick.FlatBuffers;
 using GameEvent = Fennick.Configs.DataTypes.Events.GameEvent;
 
@@ -15,7 +16,7 @@ public class CompetitorsController : SceneComponent, ICompetitorsController
 {
     public const string ObjectPrefix = "Competitor_";
 
-    public const string MarkSlotName = "MarkSlot";
+    public const string MarkSlotPath = "Model/MarkSlot";
 
     public GameEvent? m_MatchEndEvent;
     /// <summary>Optional: without it the competitors carry no marks.</summary>
@@ -142,19 +143,19 @@ public class CompetitorsController : SceneComponent, ICompetitorsController
         {
             SetPositionAndRotation(record, position, rotation);
             ResetAnimatorsAndColliders(record, postureIndex, true);
-            (record.m_Character as EnemyController)?.SetTeamColor(color);
+            Retint(record, color);
             record.m_Dissolve?.EndAnimation();
         }
         InitializeMark(record, postureIndex);
         m_MarksHandler?.HideMark(competitorId);
     }
 
-    /// <summary>The mark floats over the character's "MarkSlot" child, or over the character itself without one.</summary>
+    /// <summary>The mark floats over the character's "Model/MarkSlot", which moves with its pose, or over the character itself without one.</summary>
     private void InitializeMark(CompetitorData record, int postureIndex)
     {
         if (m_MarksHandler == null || record.m_Object == null)
             return;
-        var slot = record.m_Object.transform.Find(MarkSlotName) ?? record.m_Object.transform;
+        var slot = record.m_Object.transform.Find(MarkSlotPath) ?? record.m_Object.transform;
         m_MarksHandler.InitializeMark(record.m_Id, slot, postureIndex);
     }
 
@@ -186,6 +187,7 @@ public class CompetitorsController : SceneComponent, ICompetitorsController
         record.m_Colliders = character.GetComponentInChildren<ColliderSwitcher>(true);
         record.m_Dissolve = character.GetComponentInChildren<DissolveAnimator>(true);
         record.m_AudioPlayers = character.GetComponentInChildren<CompetitorAudioPlayers>(true);
+        record.m_Loader = character.GetComponent<EquipmentLoader>();
         var enemy = character.GetComponent<EnemyController>() ?? character.AddComponent<EnemyController>();
         enemy.Bind(record);
         record.m_Character = enemy;
@@ -201,11 +203,32 @@ public class CompetitorsController : SceneComponent, ICompetitorsController
     }
 
     /// <summary>
-    /// Dresses the character for the spawn. The equipment models come with the equipment builder; until then the
-    /// template's own models stand in and take the spawn's team colour.
+    /// Dresses the character for the spawn through its equipment loader; a character without one keeps its own
+    /// models and takes the spawn's team colour.
     /// </summary>
-    public void LoadEquipment(CompetitorData record, int postureIndex, Color color) =>
-        (record.m_Character as EnemyController)?.SetTeamColor(color);
+    public void LoadEquipment(CompetitorData record, int postureIndex, Color color)
+    {
+        if (record.m_Loader is not { } loader)
+        {
+            (record.m_Character as EnemyController)?.SetTeamColor(color);
+            return;
+        }
+        loader.SetAnimator(record.m_Animator);
+        loader.AddEquipment((int)EquipmentLoader.EquipmentType.Weapon, record.m_WeaponName);
+        loader.AddEquipment((int)EquipmentLoader.EquipmentType.Armor, record.m_ArmorName);
+        loader.SetCamo(record.m_Camo);
+        loader.AddHelmet(record.m_HelmetId);
+        loader.LoadEquipment(postureIndex, record.m_MuzzleSize, color, null, true);
+    }
+
+    /// <summary>A respawn keeps the dress and takes the spawn's colour.</summary>
+    private static void Retint(CompetitorData record, Color color)
+    {
+        if (record.m_Loader != null)
+            record.m_Loader.SetSpawnBasedColor(color);
+        else
+            (record.m_Character as EnemyController)?.SetTeamColor(color);
+    }
 
     public void ResetAnimatorsAndColliders(CompetitorData record, int postureIndex, bool disableCover)
     {

@@ -140,13 +140,20 @@ public class EnemyController : SceneComponent, ICompetitorCharacter
 
     public List<EnemyData> GetEnemyDataList() => m_Enemies;
 
+    /// <summary>The index of the first enemy of the id, −1 when none.</summary>
+    public int FindEnemyIndex(int id)
+    {
+        for (int i = 0; i < m_Enemies.Count; i++)
+        {
+            if (m_Enemies[i].m_Id == id)
+                return i;
+        }
+        return -1;
+    }
+
     public EnemyData? GetEnemyData(int id)
     {
-        foreach (var data in m_Enemies)
-        {
-            if (data.m_Id == id)
-                return data;
-        }
-        return null;
+        int index = FindEnemyIndex(id);
+        return index < 0 ? null : m_Enemies[index];
     }
 }

@@ -257,7 +257,7 @@ public class MarksTests : IDisposable
         handler.SetMarkProgress(Enemy, 0.4f);
         var at = handler.GetMarkPosition(Enemy);
         Assert.InRange(at.X, 2.5f, 3.5f);
-        Assert.InRange(at.Y, 1.6f, 1.6f + Mark().transform.localScale.Y);
+        Assert.InRange(at.Y, 2.2f, 2.2f + Mark().transform.localScale.Y);
 
         competitors.ResetCompetitors();
         Assert.False(handler.HasMark(Enemy));
