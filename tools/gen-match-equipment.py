@@ -9,7 +9,8 @@ import json, os
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), '..', 'content')
 NATIONS = ['USA', 'USSR', 'Germany', 'Britain']
 # camouflage number: (item, kind (0 pattern, 1 camo, 2 ghillie), location type (0 urban, 1 forest, ...), cloak, outfit)
-CAMOUFLAGES = {301: ('camo_forest', 1, 1, '#5E7A3EFF', '#4F6A3AFF')}
+# the outfit's base stays light, so the uniform shows the side's colour
+CAMOUFLAGES = {301: ('camo_forest', 1, 1, '#5E7A3EFF', '#E4E8DCFF')}
 LOCATIONS = 5
 HELMET_COLOURS = ['#56603CFF', '#4A5560FF', '#3B3F2EFF']
 ARMOR_COLOURS = ['#6A5A40FF', '#4C5A46FF', '#3E4448FF']

@@ -47,8 +47,9 @@ public class MarksGoldenTests : IClassFixture<RenderWindow>
                 extraPlayers = [new PlayerSpec { Id = OffScreen, Side = FB.TeamType.Blue, Name = "Flank", Health = 100, SpawnAt = new Vector3(-70f, 0f, 50f), Items = (1, 1, 1, 0) }],
             };
             scene.Connect(script);
+            // dressed once the camouflage's outfit has replaced the template's
             script.Until(() => competitors.GetCompetitor(OffScreen)?.m_Object != null
-                && competitors.GetCompetitor(ScriptedMatch.EnemyId)?.m_Loader?.LoadedPiece(Fennick.Player.EquipmentLoader.EquipmentType.Helmet) != null,
+                && competitors.GetCompetitor(ScriptedMatch.EnemyId)?.m_Loader?.m_Renderers[1].sharedMaterial?.name.StartsWith("3rd_1_USA_Outfit", StringComparison.Ordinal) == true,
                 host.Step, "both characters, one dressed");
             host.StepFrames(6);
             script.peer.Send(ServerMessages.Personal(marks: [OffScreen], progresses: [(ScriptedMatch.EnemyId, 0.5f)]));

@@ -219,6 +219,8 @@ public class CompetitorsController : SceneComponent, ICompetitorsController
         loader.SetCamo(record.m_Camo);
         loader.AddHelmet(record.m_HelmetId);
         loader.LoadEquipment(postureIndex, record.m_MuzzleSize, color, null, true);
+        // the side shows while the pieces load: only the body is there to tint yet
+        loader.SetSpawnBasedColor(color);
     }
 
     /// <summary>A respawn keeps the dress and takes the spawn's colour.</summary>
