@@ -175,6 +175,19 @@ public class EquipmentLoaderTests : IDisposable
         Assert.Equal("FallbackArmor", m_Loader.LoadedPiece(EquipmentLoader.EquipmentType.Armor)!.name.Replace("(Clone)", "", StringComparison.Ordinal));
     }
 
+    [Theory]
+    // a nation the table does not list, and one the nation list does not know
+    [InlineData("USSR")]
+    [InlineData("Nowhere")]
+    public void ACloakTintTheTableLacksTintsWithTheSideAloneInsteadOfFailing(string nation)
+    {
+        m_Loader.m_Nation = nation;
+        m_Loader.SetCamo(301);
+        m_Loader.SetSpawnBasedColor(Side);
+        Assert.Equal(Side, Tint(m_Cloak));
+        Assert.Equal(Side, Tint(m_Outfit));
+    }
+
     [Fact]
     public void ATintBeforeAnyLoadReachesOnlyTheBodyRenderers()
     {
