@@ -47,6 +47,8 @@ public class RankingBoardBenchmark
     public void Setup()
     {
         m_Host = new HeadlessHost();
+        // as the desktop runs: the handler's per-member debug lines are written, but not to the console
+        Log.consoleLevel = LogLevel.Warning;
         m_Data = ConfigAsset.Create<RankingData>("BenchWeekly");
         var parts = new Fennick.TestFixtures.UI.ListViewport(new Vector2(800, 360), 44, "Board");
         var template = parts.template;
