@@ -146,10 +146,9 @@ public sealed class RankingViewTests : IDisposable
 
     private static bool Shown(SceneComponent row) => row.sceneObject.activeSelf;
 
-    [Fact]
-    public void APlayerAmongTheListedPlacesIsScrolledToAndBothFootersStayHidden()
+    /// <summary>A footer view of its own over the data, enabled now; its row object.</summary>
+    private SceneObject FooterView()
     {
-        var (table, pool, footer) = Table();
         var footerView = UiKit.Inactive("FooterView");
         var separate = RowTemplate("SeparateFooter", true);
         separate.SetActive(true);
@@ -157,6 +156,14 @@ public sealed class RankingViewTests : IDisposable
         footerComponent.m_Data = m_Data;
         footerComponent.m_FooterRow = separate.GetComponent<RankingRow>();
         footerView.SetActive(true);
+        return separate;
+    }
+
+    [Fact]
+    public void APlayerAmongTheListedPlacesIsScrolledToAndBothFootersStayHidden()
+    {
+        var (table, pool, footer) = Table();
+        var separate = FooterView();
         int scrolled = -1;
         m_Data.m_ScrollTo += p => scrolled = p;
 
@@ -180,13 +187,7 @@ public sealed class RankingViewTests : IDisposable
         Assert.Equal("150", footer.m_Order!.m_Display!.text);
 
         // A footer view enabled later shows the row already there.
-        var footerView = UiKit.Inactive("FooterView");
-        var separate = RowTemplate("SeparateFooter", true);
-        separate.SetActive(true);
-        var footerComponent = footerView.AddComponent<RankingTableFooter>();
-        footerComponent.m_Data = m_Data;
-        footerComponent.m_FooterRow = separate.GetComponent<RankingRow>();
-        footerView.SetActive(true);
+        var separate = FooterView();
         Assert.True(separate.activeSelf);
 
         m_Data.Clear();
