@@ -28,9 +28,9 @@ public static class Physics
     {
         hitInfo = default;
         var found = false;
-        foreach (var collider in Candidates(layerMask))
+        foreach (var collider in Collider.all)
         {
-            if (collider.Raycast(ray, out var hit, maxDistance) && (!found || hit.distance < hitInfo.distance))
+            if (Takes(collider, layerMask) && collider.Raycast(ray, out var hit, maxDistance) && (!found || hit.distance < hitInfo.distance))
             {
                 hitInfo = hit;
                 found = true;
@@ -53,6 +53,23 @@ public static class Physics
         return hits.ToArray();
     }
 
+    /// <summary>
+    /// Like <see cref="RaycastAll(Ray, float, int)"/> into <paramref name="results"/>, without allocating: the count of hits
+    /// stored; hits beyond the array's length are left out.
+    /// </summary>
+    public static int RaycastNonAlloc(Ray ray, RaycastHit[] results, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+    {
+        var count = 0;
+        foreach (var collider in Collider.all)
+        {
+            if (count < results.Length && Takes(collider, layerMask) && collider.Raycast(ray, out var hit, maxDistance))
+            {
+                results[count++] = hit;
+            }
+        }
+        return count;
+    }
+
     public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
         Aims(origin, direction, nameof(RaycastAll)) ? RaycastAll(new Ray(origin, direction), maxDistance, layerMask) : Array.Empty<RaycastHit>();
 
@@ -67,6 +84,8 @@ public static class Physics
         Log.Error($"Physics.{method}: a ray from {origin} along {direction} points nowhere; no hit");
         return false;
     }
+
+    private static bool Takes(Collider c, int layerMask) => c.isActiveAndEnabled && (layerMask & (1 << c.sceneObject.layer)) != 0;
 
     private static IEnumerable<Collider> Candidates(int layerMask)
     {

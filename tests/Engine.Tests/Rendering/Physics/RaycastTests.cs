@@ -47,6 +47,18 @@ public class RaycastTests
         Assert.Equal(2, Engine.Physics.RaycastAll(Forward, 10f).Length);
     }
 
+    [Fact]
+    public void RaycastNonAllocFillsTheGivenArrayAndStopsAtItsLength()
+    {
+        Row();
+        var hits = new RaycastHit[2];
+
+        Assert.Equal(2, Engine.Physics.RaycastNonAlloc(Forward, hits));
+        Assert.Equal(1, Engine.Physics.RaycastNonAlloc(Forward, hits, 10f, 1 << 0));
+        Assert.Equal("cube0", hits[0].sceneObject.name);
+        Assert.Equal(0, Engine.Physics.RaycastNonAlloc(Forward, Array.Empty<RaycastHit>()));
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0f)]
     [InlineData(float.NaN, 0f, 1f)]
