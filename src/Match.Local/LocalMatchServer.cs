@@ -232,7 +232,7 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
 
     private LocalMatch NewMatch(int mode = 0, int matchType = 0, string location = "")
     {
-        var match = new LocalMatch(m_nextMatch++, m_options, mode, matchType, location);
+        var match = new LocalMatch(m_nextMatch++, m_options, mode, matchType, location) { Log = Log };
         if (match.LocationWarning is { } warning)
         {
             Log($"Fennick.MatchLocal.LocalMatchServer.NewMatch: match {match.Number}: {warning}");

@@ -44,9 +44,6 @@ public sealed record MatchServerOptions
 
     public float BinocularsStepCount { get; init; } = 3;
 
-    /// <summary>A hit counts as a head shot when the reported sway at the shot is within this radius.</summary>
-    public float HeadshotSwayRadius { get; init; } = 0.35f;
-
     public double CoverCooldownSeconds { get; init; } = 1;
 
     /// <summary>The longest a player may stay in cover before the client pushes them out (seconds).</summary>

@@ -17,7 +17,7 @@ public class AidKitAndInjuryTests
 
     private static MatchServerOptions Options(double injureChance = 0) => new()
     {
-        MatchSize = 2, BotRelocateSeconds = 1_000, Health = 100, BodyDamage = 30, HeadDamage = 30, HeadshotSwayRadius = -1f,
+        MatchSize = 2, BotRelocateSeconds = 1_000, Health = 100, BodyDamage = 30, HeadDamage = 30, Sway = Aiming.Still,
         FireIntervalSeconds = 0, InjureChance = injureChance, RespawnCost = 25, RespawnSeconds = 3,
         AidKitsByItem = new Dictionary<string, AidKitRule> { ["meds_bandage"] = Bandage },
     };
@@ -30,6 +30,7 @@ public class AidKitAndInjuryTests
         match.Begin(0);
         match.Step(1);
         Next(match);
+        Aiming.At(ann, bob);
         return (match, ann, bob);
     }
 

@@ -10,16 +10,18 @@ namespace Match.Local.Tests;
 
 /// <summary>
 /// Armour, attackers and boosts as the server decides and sends them. Two people face each other (Ann on red, Bob on
-/// blue); their sway decides head shots, so a huge head-shot radius makes every hit a head shot and a negative one none.
+/// blue) without sway; Ann aims at Bob's body, or at his head where a test says.
 /// </summary>
 public class ArmorAndBoostTests
 {
-    private static (LocalMatch Match, Combatant Ann, Combatant Bob) Match(MatchServerOptions options, IReadOnlyDictionary<string, string>? bobsLoadout = null)
+    private static (LocalMatch Match, Combatant Ann, Combatant Bob) Match(MatchServerOptions options, IReadOnlyDictionary<string, string>? bobsLoadout = null,
+        bool head = false)
     {
-        var match = new LocalMatch(0, options with { MatchSize = 2, BotRelocateSeconds = 1_000 });
+        var match = new LocalMatch(0, options with { MatchSize = 2, BotRelocateSeconds = 1_000, Sway = Aiming.Still });
         var ann = match.Seat("ann", "a", "Ann");
         var bob = match.Seat("bob", "b", "Bob", loadout: bobsLoadout);
         match.Begin(0);
+        Aiming.At(ann, bob, head);
         return (match, ann, bob);
     }
 
@@ -52,18 +54,18 @@ public class ArmorAndBoostTests
     }
 
     [Theory]
-    // head shot radius, head armour, body armour, damage → helmet, body armour, health after the hit
-    [InlineData(1_000f, 30, 20, 50, 0, 20, 80)]
-    [InlineData(1_000f, 60, 20, 50, 10, 20, 100)]
-    [InlineData(-1f, 30, 20, 50, 30, 0, 70)]
-    [InlineData(-1f, 0, 0, 50, 0, 0, 50)]
-    public void TheHitPartsArmourTakesTheDamageFirstAndTheRestComesOffHealth(float headRadius, int head, int body, int damage,
+    // aimed at the head, head armour, body armour, damage → helmet, body armour, health after the hit
+    [InlineData(true, 30, 20, 50, 0, 20, 80)]
+    [InlineData(true, 60, 20, 50, 10, 20, 100)]
+    [InlineData(false, 30, 20, 50, 30, 0, 70)]
+    [InlineData(false, 0, 0, 50, 0, 0, 50)]
+    public void TheHitPartsArmourTakesTheDamageFirstAndTheRestComesOffHealth(bool atHead, int head, int body, int damage,
         int headAfter, int bodyAfter, int healthAfter)
     {
         var (match, ann, bob) = Match(new MatchServerOptions
         {
-            Health = 100, HeadArmor = head, BodyArmor = body, HeadDamage = damage, BodyDamage = damage, HeadshotSwayRadius = headRadius,
-        });
+            Health = 100, HeadArmor = head, BodyArmor = body, HeadDamage = damage, BodyDamage = damage,
+        }, head: atHead);
         Assert.Equal((head, body, 100), (bob.HeadArmor, bob.BodyArmor, bob.Health));
         match.Step(1);
         NextTick(match);
@@ -112,7 +114,7 @@ public class ArmorAndBoostTests
     {
         var options = new MatchServerOptions
         {
-            Health = 100, BodyArmor = 20, HeadArmor = 10, HeadshotSwayRadius = -1, BodyDamage = 30,
+            Health = 100, BodyArmor = 20, HeadArmor = 10, BodyDamage = 30,
             Boosts = [new BoostRule(BoostType.MaximumHealth, 0.2f, 5, false), new BoostRule(BoostType.ArmorMax, 0.5f, 5, false)],
         };
         var (match, ann, bob) = Match(options);
@@ -152,7 +154,7 @@ public class ArmorAndBoostTests
     {
         var options = new MatchServerOptions
         {
-            Health = 200, HeadshotSwayRadius = -1, BodyDamage = 40, CoverCooldownSeconds = 0,
+            Health = 200, BodyDamage = 40, CoverCooldownSeconds = 0,
             Boosts = [new BoostRule(BoostType.Damage, 0.5f, 0, true), new BoostRule(BoostType.IncomingDamage, -0.25f, 30, false)],
         };
         var (match, ann, bob) = Match(options);

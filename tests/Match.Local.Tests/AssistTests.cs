@@ -19,13 +19,14 @@ public class AssistTests
         {
             MatchSize = 3, Health = 80, BodyDamage = 40, HeadDamage = 40, BotHitChance = 1, BotReactionSeconds = 5,
             BotRelocateSeconds = 1_000, HitScore = 10, HeadshotScore = 10, KillScore = 100, HeadshotKillScore = 100,
-            AssistScore = 30, AssistWindowSeconds = assistWindow,
+            AssistScore = 30, AssistWindowSeconds = assistWindow, Sway = Aiming.Still,
         };
         var match = new LocalMatch(0, options);
         var person = match.Seat("ann", "session", "Ann");
         match.Begin(0);
         var mate = match.Seats.Single(s => s.IsBot && s.Team == person.Team);
         var enemy = match.Seats.Single(s => s.Team != person.Team);
+        Aiming.At(person, enemy);
         return (match, person, mate, enemy);
     }
 

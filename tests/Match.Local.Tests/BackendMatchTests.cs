@@ -39,7 +39,10 @@ public unsafe class BackendMatchTests
         var key = new string('a', 64);
         File.WriteAllText(Path.Combine(directory, "backend.key"), key);
         var sink = new MatchServerTests.Sink(LocalExports.MatchResults);
-        using var server = new LocalMatchServer(new MatchServerOptions { MatchSize = 4, DurationSeconds = 2, BotHitChance = 0, FireIntervalSeconds = 0.1 })
+        using var server = new LocalMatchServer(new MatchServerOptions
+        {
+            MatchSize = 4, DurationSeconds = 2, BotHitChance = 0, FireIntervalSeconds = 0.1, Spawns = FaceToFace.Layout(), Sway = Aiming.Still,
+        })
         {
             Results = sink,
         };

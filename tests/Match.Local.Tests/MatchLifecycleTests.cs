@@ -125,7 +125,7 @@ public class MatchLifecycleTests
         var options = new MatchServerOptions
         {
             MatchSize = 2, DurationSeconds = 1_000, ScoreToWin = 10, HitScore = 10, HeadshotScore = 10, FireIntervalSeconds = 0,
-            BotHitChance = 0, Health = 10_000,
+            BotHitChance = 0, Health = 10_000, Spawns = FaceToFace.Layout(), Sway = Aiming.Still,
         };
         var (server, clock, sink) = Server(options);
         using (server)

@@ -265,7 +265,7 @@ public class MatchServerTests
         var options = new MatchServerOptions
         {
             MatchSize = 2, DurationSeconds = 1.5, FireIntervalSeconds = fireInterval, ReloadSeconds = reload, BotHitChance = 0,
-            MaxAmmo = 20, Health = 10_000,
+            MaxAmmo = 20, Health = 10_000, Spawns = FaceToFace.Layout(), Sway = Aiming.Still,
         };
         var (server, client, seat, sink) = Join(options);
         using (server)

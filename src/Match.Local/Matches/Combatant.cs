@@ -67,6 +67,12 @@ internal sealed partial class Combatant
 
     public double NextShotAt { get; set; }
 
+    /// <summary>When the last accepted shot fired (its kick plays from then).</summary>
+    public double LastShotAt { get; set; } = double.NegativeInfinity;
+
+    /// <summary>A sway report that cannot be current was logged in this life (one line per life is enough).</summary>
+    public bool SwayReportLogged { get; set; }
+
     public double ReloadUntil { get; set; }
 
     public double RespawnAt { get; set; }
@@ -139,7 +145,7 @@ internal sealed partial class Combatant
     /// <summary>The camera's limits go with the next personal message (after every spawn).</summary>
     public bool LimitsPending { get; set; }
 
-    /// <summary>The last sway position the client reported with a shot, scope or swipe.</summary>
+    /// <summary>The last sway position the client reported with a shot, scope or swipe that could be current.</summary>
     public (int Index, float Time) IdleProgress { get; set; }
 
     // What the next snapshot and personal message carry for this seat.

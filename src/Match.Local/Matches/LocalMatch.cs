@@ -6,7 +6,8 @@ namespace Fennick.MatchLocal.Matches;
 /// <summary>
 /// One authoritative match. The server decides every hit: a shot counts only when the shooter is alive, out of cover,
 /// has a round, is not reloading and its weapon's fire interval has passed; the client's claim that it hit is only a
-/// request, checked against a living enemy in the line of fire; the damage is the server's, never the client's.
+/// request, checked against the enemy whose hit volumes the traced aim meets first; the damage is the server's, never
+/// the client's.
 /// </summary>
 internal sealed partial class LocalMatch
 {
@@ -115,6 +116,9 @@ internal sealed partial class LocalMatch
     public void Abort() => Ended = true;
 
     public bool TeamStatsPending { get; set; } = true;
+
+    /// <summary>Where the match's own findings go (the server's log); none: they are dropped.</summary>
+    public Action<string>? Log { get; set; }
 
     public IReadOnlyList<(int Attacker, int Target, long Type)> Events => m_events;
 
@@ -313,6 +317,7 @@ internal sealed partial class LocalMatch
         // a new life starts unhurt: the client clears its injury mark at the spawn itself
         seat.Injured = false;
         seat.HealLeft = seat.HealPerSecond = seat.HealBank = 0;
+        seat.SwayReportLogged = false;
         Place(seat);
         seat.SpawnPending = true;
         seat.StatusCause = ActionType.Respawn;
@@ -343,7 +348,7 @@ internal sealed partial class LocalMatch
         }
         if (idle is { } reported)
         {
-            seat.IdleProgress = reported;
+            ReportedSway(seat, reported);
         }
         switch (action)
         {
@@ -394,6 +399,26 @@ internal sealed partial class LocalMatch
                 break;
         }
         return true;
+    }
+
+    /// <summary>
+    /// The client's sway position is kept only when it can be the current one; it decides nothing of a shot, whose
+    /// sway is the server's own ring at the server's time.
+    /// </summary>
+    private void ReportedSway(Combatant seat, (int Index, float Time) reported)
+    {
+        if (seat.Sway.CouldBeCurrent(reported.Index, reported.Time))
+        {
+            seat.IdleProgress = reported;
+            return;
+        }
+        if (seat.SwayReportLogged)
+        {
+            return;
+        }
+        seat.SwayReportLogged = true;
+        Log?.Invoke(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Fennick.MatchLocal.Matches.LocalMatch.Act: match {Number} seat {seat.Id} reported the sway step {reported.Index} at {reported.Time} s, which cannot be current (the server's is {seat.Sway.IdleIndex} at {seat.Sway.IdleTime} s); ignored"));
     }
 
     /// <summary>
@@ -493,6 +518,9 @@ internal sealed partial class LocalMatch
         shooter.ShotsFired++;
         shooter.NextShotAt = Clock + m_options.FireIntervalSeconds;
         shooter.Actions.Add(claimsHit ? ActionType.HitShoot : ActionType.Shoot);
+        // a person's line of fire is the aim as it was before this shot's own kick
+        var aimed = claimsHit && !shooter.IsBot ? AlongTheAim(shooter) : null;
+        shooter.LastShotAt = Clock;
         shooter.RecoilIndex = (shooter.RecoilIndex + 1) % SwaySteps.RingSize;
         if (shooter.RecoilIndex % SwaySteps.HalfSize == 0)
         {
@@ -502,16 +530,65 @@ internal sealed partial class LocalMatch
         {
             return false;
         }
+        if (!shooter.IsBot)
+        {
+            if (aimed is not { } met)
+            {
+                return false;
+            }
+            Hit(shooter, met.Target, met.Head);
+            return true;
+        }
         var target = InLineOfFire(shooter);
         if (target == null)
         {
             return false;
         }
-        var head = shooter.IsBot
-            ? m_random.NextDouble() < 0.1
-            : shooter.Sway.IdleRadiusAt(shooter.IdleProgress.Index, shooter.IdleProgress.Time) is { } radius && radius <= m_options.HeadshotSwayRadius;
-        Hit(shooter, target, head);
+        Hit(shooter, target, m_random.NextDouble() < 0.1);
         return true;
+    }
+
+    /// <summary>
+    /// The enemy whose hit volumes the person's aim meets first, and whether the head was met: a ray from the eye of
+    /// the seat's posture along the traced aim turned by the server's own sway and what is left of the last kick.
+    /// Enemies in cover, relocating or dead are not on the field.
+    /// </summary>
+    private (Combatant Target, bool Head)? AlongTheAim(Combatant shooter)
+    {
+        var eye = shooter.Position + HitVolumes.Eye(shooter.Posture);
+        var direction = AimDirection(shooter);
+        Combatant? best = null;
+        var head = false;
+        var nearest = float.MaxValue;
+        foreach (var seat in Seats)
+        {
+            if (seat.Team == shooter.Team || !seat.Alive || seat.InCover || seat.RelocateAt != double.MaxValue)
+            {
+                continue;
+            }
+            if (HitVolumes.HeadAt(seat.Position, eye, direction) is { } toHead && toHead < nearest)
+            {
+                (best, head, nearest) = (seat, true, toHead);
+            }
+            if (HitVolumes.BodyAt(seat.Position, eye, direction) is { } toBody && toBody < nearest)
+            {
+                (best, head, nearest) = (seat, false, toBody);
+            }
+        }
+        return best is null ? null : (best, head);
+    }
+
+    /// <summary>The unit direction of a person's aim: the spawn's facing, the traced angles, the sway and the kick (degrees).</summary>
+    internal Vector3 AimDirection(Combatant seat)
+    {
+        // no shot yet: no kick
+        var kick = double.IsNegativeInfinity(seat.LastShotAt) ? Vector2.Zero : seat.Sway.RecoilLeft(seat.RecoilIndex, Clock - seat.LastShotAt);
+        var sway = seat.Sway.IdleOffset() + kick;
+        var pitch = seat.Rotation.X + seat.AimAngles.X + sway.X;
+        var yaw = seat.Rotation.Y + seat.AimAngles.Y + sway.Y;
+        const float toRadians = MathF.PI / 180f;
+        var rotation = Quaternion.CreateFromYawPitchRoll(yaw * toRadians, pitch * toRadians, 0);
+        return Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, rotation));
     }
 
     /// <summary>The living enemy out of cover nearest to the shooter's line of sight across the field.</summary>
@@ -826,6 +903,10 @@ internal sealed partial class LocalMatch
         foreach (var seat in Seats)
         {
             HealOverTime(seat, elapsed);
+            if (!seat.IsBot && seat.Alive)
+            {
+                seat.Sway.AdvanceIdle(elapsed);
+            }
             if (!seat.Alive && Clock >= seat.RespawnAt)
             {
                 Spawn(seat);

@@ -30,10 +30,13 @@ internal sealed class SwaySteps
 
     public RecoilStep[] Recoil { get; } = new RecoilStep[RingSize];
 
-    /// <summary>The half of each ring that the next message fills (the one not being played).</summary>
-    public int NextIdleHalf { get; set; } = HalfSize;
+    /// <summary>
+    /// The half of each ring that the next message fills: the one not being played. The first refill comes as the
+    /// second half begins, so it fills the first, where the client puts it too.
+    /// </summary>
+    public int NextIdleHalf { get; set; }
 
-    public int NextRecoilHalf { get; set; } = HalfSize;
+    public int NextRecoilHalf { get; set; }
 
     /// <summary>Shots since the last recoil refill.</summary>
     public int ShotsInHalf { get; set; }
@@ -45,8 +48,8 @@ internal sealed class SwaySteps
             Idle[i] = NextIdle();
             Recoil[i] = NextRecoil();
         }
-        NextIdleHalf = HalfSize;
-        NextRecoilHalf = HalfSize;
+        NextIdleHalf = 0;
+        NextRecoilHalf = 0;
         ShotsInHalf = 0;
     }
 
@@ -74,16 +77,68 @@ internal sealed class SwaySteps
         return first;
     }
 
-    /// <summary>The sway offset of a reported position in the idle ring; none for a position outside it.</summary>
-    public float? IdleRadiusAt(int index, float time)
+    /// <summary>Where the server's own sway stands: the step played and the seconds into it.</summary>
+    public int IdleIndex { get; private set; }
+
+    public float IdleTime { get; private set; }
+
+    /// <summary>The sway plays on by the server's clock; a step's overshoot carries into the next.</summary>
+    public void AdvanceIdle(double seconds)
+    {
+        if (!(seconds > 0))
+        {
+            return;
+        }
+        var time = IdleTime + seconds;
+        // a bounded walk: a long pause does not replay every step one by one
+        for (var i = 0; i < 4 * RingSize; i++)
+        {
+            var length = 1 / Math.Max(Idle[IdleIndex].ProgressCoefficient, 1e-3f);
+            if (time < length)
+            {
+                break;
+            }
+            time -= length;
+            IdleIndex = (IdleIndex + 1) % RingSize;
+        }
+        IdleTime = (float)Math.Min(time, 1 / Math.Max(Idle[IdleIndex].ProgressCoefficient, 1e-3f));
+    }
+
+    /// <summary>The sway's offset now, in degrees: pitch (x) and yaw (y), as the client turns its camera by it.</summary>
+    public System.Numerics.Vector2 IdleOffset()
+    {
+        var step = Idle[IdleIndex];
+        var t = Math.Clamp(step.ProgressCoefficient * IdleTime, 0, 1);
+        var angle = step.StartAngle + (step.TargetAngle - step.StartAngle) * t;
+        var radius = step.StartRadius + (step.TargetRadius - step.StartRadius) * t;
+        return new System.Numerics.Vector2(-radius * MathF.Sin(angle), radius * MathF.Cos(angle));
+    }
+
+    /// <summary>
+    /// Whether a client's reported sway position can be the current one: a step of the ring within two of the server's
+    /// own and a time inside that step.
+    /// </summary>
+    public bool CouldBeCurrent(int index, float time)
     {
         if (index is < 0 or >= RingSize || !float.IsFinite(time) || time < 0)
         {
-            return null;
+            return false;
         }
-        var step = Idle[index];
-        var t = Math.Clamp(step.ProgressCoefficient * time, 0, 1);
-        return step.StartRadius + (step.TargetRadius - step.StartRadius) * t;
+        var apart = Math.Abs(index - IdleIndex);
+        apart = Math.Min(apart, RingSize - apart);
+        return apart <= 2 && time <= 1 / Math.Max(Idle[index].ProgressCoefficient, 1e-3f) + 0.1f;
+    }
+
+    /// <summary>What is left of the kick at <paramref name="index"/> <paramref name="since"/> seconds after it began, in degrees.</summary>
+    public System.Numerics.Vector2 RecoilLeft(int index, double since)
+    {
+        if (!(since >= 0) || index is < 0 or >= RingSize)
+        {
+            return System.Numerics.Vector2.Zero;
+        }
+        var step = Recoil[index];
+        var left = 1 - Math.Clamp(step.ProgressCoefficient * (float)since, 0, 1);
+        return new System.Numerics.Vector2(-step.Vertical * left, step.Horizontal * left);
     }
 
     /// <summary>The next arc: it starts where the last one ended, its radius drifts within the weapon's bounds.</summary>

@@ -40,6 +40,7 @@ public sealed class LocalMatchServerTests : IDisposable
         using var server = new LocalMatchServer(new MatchServerOptions
         {
             MatchSize = 4, DurationSeconds = 3, FireIntervalSeconds = 0.1, BotHitChance = 0, Health = 1_000,
+            Spawns = FaceToFace.Layout(), Sway = FaceToFace.Still,
         })
         {
             Results = sink,

@@ -39,6 +39,7 @@ public sealed class MatchmakingToLocalServerTests : IDisposable
         m_Server = new LocalMatchServer(new MatchServerOptions
         {
             MatchSize = 4, DurationSeconds = 4, FireIntervalSeconds = 0.1, BotHitChance = 0, Health = 1_000,
+            Spawns = FaceToFace.Layout(), Sway = FaceToFace.Still,
         })
         {
             Results = m_Sink,

@@ -53,6 +53,7 @@ public sealed class ScoreboardOnLocalServerTests : IDisposable
         m_Server = new LocalMatchServer(new MatchServerOptions
         {
             MatchSize = Seats, DurationSeconds = 4, FireIntervalSeconds = 0.1, BotHitChance = 0, Health = 1_000,
+            Spawns = FaceToFace.Layout(), Sway = FaceToFace.Still,
         })
         {
             Results = m_Sink,

@@ -1,0 +1,22 @@
+using System.Numerics;
+using Fennick.FlatBuffers;
+using Fennick.MatchLocal;
+using Fennick.MatchLocal.Matches;
+
+namespace Game.Tests.Match.Client;
+
+/// <summary>
+/// Places where a person's first aim, along the spawn's facing, runs into a standing enemy's body ten metres ahead,
+/// without sway or kick: the local server's line of fire then agrees with a client that shoots without aiming.
+/// </summary>
+internal static class FaceToFace
+{
+    public static SpawnLayout Layout(int perTeam = 4) => new("Range",
+        Enumerable.Repeat(new SpawnPlace(Vector3.Zero, PostureState.Standing), perTeam).ToList(),
+        Enumerable.Repeat(new SpawnPlace(new Vector3(0, 0, 10), PostureState.Standing), perTeam).ToList());
+
+    public static readonly SwayConfig Still = new()
+    {
+        MinRadius = 0, MaxRadius = 0, VerticalMin = 0, VerticalMax = 0, HorizontalMin = 0, HorizontalMax = 0,
+    };
+}

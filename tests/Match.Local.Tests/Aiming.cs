@@ -1,0 +1,39 @@
+using System.Numerics;
+using Fennick.MatchLocal;
+using Fennick.MatchLocal.Matches;
+
+namespace Match.Local.Tests;
+
+/// <summary>Points a person's traced aim where a test wants it, as the person's swipes would.</summary>
+internal static class Aiming
+{
+    /// <summary>No sway and no kick: the aim is exactly where the test turned it.</summary>
+    public static readonly SwayConfig Still = new()
+    {
+        MinRadius = 0, MaxRadius = 0, VerticalMin = 0, VerticalMax = 0, HorizontalMin = 0, HorizontalMax = 0,
+    };
+
+    public static readonly Vector3 BodyCentre = new(0, 0.9f, 0);
+
+    /// <summary>Turns the aim onto the middle of the target's head or body.</summary>
+    public static void At(Combatant shooter, Combatant target, bool head = false) =>
+        At(shooter, target.Position + (head ? HitVolumes.Head : BodyCentre));
+
+    public static void At(Combatant shooter, Vector3 point)
+    {
+        var d = point - (shooter.Position + HitVolumes.Eye(shooter.Posture));
+        const float toDegrees = 180f / MathF.PI;
+        var yaw = MathF.Atan2(d.X, d.Z) * toDegrees;
+        var pitch = -MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * toDegrees;
+        shooter.AimAngles = new Vector2(pitch - shooter.Rotation.X, yaw - shooter.Rotation.Y);
+    }
+}
+
+/// <summary>Places where a person's first aim, along the spawn's facing, runs into a standing enemy's body.</summary>
+internal static class FaceToFace
+{
+    /// <summary>Every red place at the origin and every blue place ten ahead of it.</summary>
+    public static SpawnLayout Layout(int perTeam = 4) => new("Range",
+        Enumerable.Repeat(new SpawnPlace(Vector3.Zero, Fennick.FlatBuffers.PostureState.Standing), perTeam).ToList(),
+        Enumerable.Repeat(new SpawnPlace(new Vector3(0, 0, 10), Fennick.FlatBuffers.PostureState.Standing), perTeam).ToList());
+}
