@@ -6,5 +6,5 @@ namespace Fennick.Game.Player;
 /// <summary>An editor note of a posture's camera offset on the first-person rig.</summary>
 public class PostureCameraOffsetComponent : SceneComponent
 {
-    public Vector3 CameraOffset;
+    [SerializeField] public Vector3 CameraOffset;
 }

@@ -29,6 +29,9 @@ public class RotationController : SceneComponent
     [SerializeField] private float m_TiltRemoveDelay = 0.2f;
     [SerializeField] private float m_TiltRemoveSpeed = 1f;
     [SerializeField] private float m_TiltIgnoreTreshold = 0.1f;
+    // followed directly: the sway and the kick change every frame, and wired calls would box each value
+    [SerializeField] private Configs.DataTypes.Events.Vector3Event m_IdleOffsetEvent;
+    [SerializeField] private Configs.DataTypes.Events.Vector3Event m_RecoilOffsetEvent;
 
     private float m_TimeSinceLastInput;
     private float m_RotationSpeedMultiplier = 1f / 75f;
@@ -50,6 +53,8 @@ public class RotationController : SceneComponent
     private Action? m_OnInput;
     private Configs.DataTypes.Events.Vector3Event.ValueChangedDelegate? m_OnOriginalRotation;
     private RotationLimitsEvent.ValueChangedDelegate? m_OnLimits;
+    private Configs.DataTypes.Events.Vector3Event.ValueChangedDelegate? m_OnIdleOffset;
+    private Configs.DataTypes.Events.Vector3Event.ValueChangedDelegate? m_OnRecoilOffset;
 
     public float rotationSpeed => m_RotationSpeed;
 
@@ -81,6 +86,8 @@ public class RotationController : SceneComponent
         }
         if (m_InputDelta != null)
             m_InputDelta.Register(m_OnInput = OnInputReceived);
+        m_IdleOffsetEvent?.RegisterListener(m_OnIdleOffset = OnIdleOffsetChanged);
+        m_RecoilOffsetEvent?.RegisterListener(m_OnRecoilOffset = OnRecoilOffsetChanged);
     }
 
     protected override void OnDestroy()
@@ -93,6 +100,10 @@ public class RotationController : SceneComponent
             m_RotationLimits?.UnregisterListener(m_OnLimits);
         if (m_OnInput != null)
             m_InputDelta?.Unregister(m_OnInput);
+        if (m_OnIdleOffset != null)
+            m_IdleOffsetEvent?.UnregisterListener(m_OnIdleOffset);
+        if (m_OnRecoilOffset != null)
+            m_RecoilOffsetEvent?.UnregisterListener(m_OnRecoilOffset);
     }
 
     public void OnInputReceived() => RecalcCamera(m_InputDelta != null ? m_InputDelta.value : default);
