@@ -241,4 +241,71 @@ public class AimGoldenTests : IClassFixture<RenderWindow>
         var result = GoldenImage.Compare(image, "match_scope_ammo");
         Assert.True(result.matches, result.ToString());
     }
+
+    [Fact]
+    public void AtZoomStepThreeAKickInTheScopeWidensScalesAndTiltsTheView()
+    {
+        var aim = new AimScene();
+        using var script = new ScriptedMatch();
+        aim.Spawned(script);
+        // the weapon view's zoom and kick on top of the scope: the zoom animates the camera, the kick the scope image
+        var camera = SceneObject.Find("Camera")!;
+        var targetFov = ConfigAsset.Create<FloatEvent>();
+        var fov = ConfigAsset.Create<FloatEvent>();
+        fov.value = 45f;
+        var step = ConfigAsset.Create<SOEvents.FloatEvent>();
+        var fallback = ConfigAsset.Create<FloatVariable>();
+        fallback.m_Value = 45f;
+        var scale = ConfigAsset.Create<Vector3Event>();
+        var tilt = ConfigAsset.Create<QuaternionEvent>();
+        var shot = ConfigAsset.Create<GameEvent>();
+        var kicks = ConfigAsset.Create<Fennick.DataTransfer.RecoilData>();
+        var scaleCurve = ConfigAsset.Create<CurveVariable>();
+        scaleCurve.m_Value = AnimationCurve.Linear(0f, 0f, 1f, 1f);
+        var scopeZoom = ConfigAsset.Create<FovSettings>();
+        var curve = ConfigAsset.Create<CurveVariable>();
+        curve.m_Value = AnimationCurve.Linear(0f, 0f, 1f, 1f);
+        (scopeZoom.m_Curve, scopeZoom.m_MinZoomFov, scopeZoom.m_MaxZoomFov, scopeZoom.m_MinStep, scopeZoom.m_MaxStep, scopeZoom.m_ZoomAmplitude)
+            = (curve, 30f, 5f, 1f, 10f, 25f);
+        var view = new SceneObject("WeaponView");
+        view.SetActive(false);
+        Wire(Wire(Wire(Wire(Wire(view.AddComponent<ZoomController>(), "m_DefaultFov", fallback), "m_Fov", targetFov), "m_ScopeToggled", aim.scopeOn),
+            "m_ScopeSettings", scopeZoom), "m_InputZoomDelta", step);
+        Wire(Wire(Wire(Wire(view.AddComponent<ZoomAnimator>(), "m_ZoomSwitchTime", 0.2f), "m_Curve", AnimationCurve.Linear(0f, 0f, 1f, 1f)),
+            "m_TargetFov", targetFov), "m_Fov", fov);
+        var kick = view.AddComponent<RecoilAnimator>();
+        foreach (var (field, value) in new (string, object)[] { ("m_PlayerRecoilSteps", kicks), ("m_TargetFov", targetFov), ("m_CameraFov", fov),
+                     ("m_Scale", scale), ("m_ScopeEvent", aim.scopeOn), ("m_ShootEvent", shot), ("m_RotationOffset", tilt), ("m_ScaleCurve", scaleCurve),
+                     ("m_ScaleOffset", 0.15f), ("m_FovOffset", 3f), ("m_RotationMultiplier", 3f) })
+            Wire(kick, field, value);
+        camera.SetActive(false);
+        Wire(camera.AddComponent<FovChanger>(), "m_FovEvent", fov);
+        camera.SetActive(true);
+        view.SetActive(true);
+        scale.RegisterListener(v => aim.scopeView.transform.localScale = v);
+        tilt.RegisterListener(q => aim.scopeView.transform.localRotation = q);
+        aim.scene.host.Step();
+        for (int i = 0; i < Fennick.DataTransfer.RecoilData.m_TotalSize; i++)
+            kicks.GetStep(i) = new Fennick.DataTransfer.RecoilData.SData(new Vector3(-2f, 0.6f, 0f), 2.5f);
+        // the ring's first step plays out before the scope goes up
+        aim.scene.host.StepSeconds(0.6f);
+
+        // the scope's raise, then the zoom's switch
+        aim.scopeTap.Raise();
+        aim.scene.host.StepSeconds(0.6f);
+        Assert.Equal(5f, fov.value, 3);
+        step.value = 3f;
+        aim.scene.host.StepSeconds(0.4f);
+        float atStepThree = 30f - 25f * 2f / 9f;
+        Assert.Equal(atStepThree, fov.value, 3);
+        // the frame after the shot: the kick's progress began at 0, so the scale curve stands at its peak
+        shot.Raise();
+        aim.scene.host.Step();
+        Assert.Equal(atStepThree + 3f, fov.value, 3);
+        Assert.Equal(new Vector3(1.15f), aim.scopeView.transform.localScale);
+        Assert.Equal(atStepThree + 3f, camera.GetComponent<Camera>()!.fieldOfView, 3);
+        var image = aim.Render();
+        var result = GoldenImage.Compare(image, "match_scope_kick");
+        Assert.True(result.matches, result.ToString());
+    }
 }
