@@ -44,9 +44,11 @@ public class MatchFromMenuTests
     }
 
     /// <summary>The centre of a shown element in window pixels (top-left origin), or none while it is not shown.</summary>
-    internal static (int X, int Y)? Centre(string name)
+    internal static (int X, int Y)? Centre(string name) => Centre(SceneObject.Find(name)?.transform);
+
+    internal static (int X, int Y)? Centre(Transform? element)
     {
-        if (SceneObject.Find(name)?.transform is not RectTransform rect || !rect.sceneObject.activeInHierarchy)
+        if (element is not RectTransform rect || !rect.sceneObject.activeInHierarchy)
             return null;
         Span<Vector3> corners = stackalloc Vector3[4];
         rect.GetWorldCorners(corners);

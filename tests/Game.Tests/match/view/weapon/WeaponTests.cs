@@ -105,6 +105,17 @@ public class WeaponTests : IDisposable
     }
 
     [Fact]
+    public void ATapPressedAndReleasedBetweenTwoFramesStillRequestsOneShot()
+    {
+        var rifle = new Rifle(automatic: false);
+        m_Host.Step();
+        rifle.shooting.value = true;
+        rifle.shooting.value = false;
+        m_Host.StepFrames(5);
+        Assert.Equal((1, 1), (rifle.requests, rifle.shots));
+    }
+
+    [Fact]
     public void AnAutomaticWeaponAtHalfASecondHeldForOnePointTwoSecondsFiresThreeTimesWithABoltCueEach()
     {
         var rifle = new Rifle(automatic: true, fireRate: 0.5f);
