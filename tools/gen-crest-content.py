@@ -1,6 +1,9 @@
 #!/usr/bin/env python3
 """Writes the crest shop and the crest selection (content/prefabs/Crests/), their assets and the player crest icons."""
-import json, os, struct, zlib
+import json, os, sys
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from prefab_parts import rect, node  # noqa: E402
+from pngwrite import png  # noqa: E402
 
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), '..', 'content')
 LIGHT, DARK, ACCENT, PANEL, MUTED = '#ECE6D6FF', '#1C2430FF', '#C8842EFF', '#2E3A4AFF', '#7A8494FF'
@@ -8,24 +11,6 @@ LIGHT, DARK, ACCENT, PANEL, MUTED = '#ECE6D6FF', '#1C2430FF', '#C8842EFF', '#2E3
 PLAYER_CRESTS = [('301', 0, 0, 0, (150, 150, 160)), ('302', 1500, 0, 0, (190, 90, 40)), ('304', 500, 0, 0, (60, 110, 170)),
                  ('303', 0, 20, 1, (150, 60, 190))]
 TABS = ['CrestTabClassic', 'CrestTabPremium', 'CrestTabSquad']
-
-
-def rect(amin, amax, size=(0, 0), pos=None, pivot=None):
-    r = {'type': 'RectTransform', 'm_AnchorMin': list(amin), 'm_AnchorMax': list(amax), 'm_SizeDelta': list(size)}
-    if pos:
-        r['m_AnchoredPosition'] = list(pos)
-    if pivot:
-        r['m_Pivot'] = list(pivot)
-    return r
-
-
-def node(name, components, children=None, active=True):
-    n = {'name': name, 'components': components}
-    if not active:
-        n['active'] = False
-    if children:
-        n['children'] = children
-    return n
 
 
 def text(value, size, align='MiddleCenter', color=LIGHT):
@@ -184,11 +169,7 @@ def crest_png(path, color, size=96):
             rgb = tuple(min(255, c + 80) for c in color) if ring or star else color
             raw += bytes(rgb + ((255,) if inside else (0,)))
 
-    def chunk(kind, data):
-        return struct.pack('>I', len(data)) + kind + data + struct.pack('>I', zlib.crc32(kind + data) & 0xffffffff)
-    with open(path, 'wb') as f:
-        f.write(b'\x89PNG\r\n\x1a\n' + chunk(b'IHDR', struct.pack('>IIBBBBB', size, size, 8, 6, 0, 0, 0))
-                + chunk(b'IDAT', zlib.compress(bytes(raw), 9)) + chunk(b'IEND', b''))
+    png(path, raw, size)
 
 
 def write(relative, tree):

@@ -1,6 +1,8 @@
 #!/usr/bin/env python3
 """Writes the squad screens (content/prefabs/Menu/Squads/) and draws the four squad crests (content/sprites/crests/)."""
-import json, os, struct, zlib
+import json, os, sys
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from pngwrite import png  # noqa: E402
 
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), '..', 'content')
 LIGHT, DARK, ACCENT, PANEL, FIELD, MUTED, WARN = '#ECE6D6FF', '#1C2430FF', '#C8842EFF', '#2E3A4AFF', '#0E141CFF', '#7A8494FF', '#E0584CFF'
@@ -466,11 +468,7 @@ def crest_png(path, color):
             rgb = tuple(min(255, c + 70) for c in color) if band else color
             raw += bytes(rgb + ((255,) if inside else (0,)))
 
-    def chunk(kind, data):
-        return struct.pack('>I', len(data)) + kind + data + struct.pack('>I', zlib.crc32(kind + data) & 0xffffffff)
-    with open(path, 'wb') as f:
-        f.write(b'\x89PNG\r\n\x1a\n' + chunk(b'IHDR', struct.pack('>IIBBBBB', size, size, 8, 6, 0, 0, 0))
-                + chunk(b'IDAT', zlib.compress(bytes(raw), 9)) + chunk(b'IEND', b''))
+    png(path, raw, size)
 
 
 def write(relative, tree):
