@@ -1,10 +1,14 @@
 #!/usr/bin/env python3
 """Writes the squad screens (content/prefabs/Menu/Squads/) and draws the four squad crests (content/sprites/crests/)."""
-import json, os, struct, zlib
+import json, os, sys
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from pngwrite import png  # noqa: E402
 
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), '..', 'content')
 LIGHT, DARK, ACCENT, PANEL, FIELD, MUTED, WARN = '#ECE6D6FF', '#1C2430FF', '#C8842EFF', '#2E3A4AFF', '#0E141CFF', '#7A8494FF', '#E0584CFF'
-CRESTS = [(200, 70, 60), (60, 140, 210), (70, 170, 90), (210, 180, 60)]
+CRESTS = [(200, 70, 60), (60, 140, 210), (70, 170, 90), (210, 180, 60), (120, 60, 170), (40, 40, 40)]
+# The first ones are free to choose; the others are bought for the squad in the crest shop.
+FREE_CRESTS = 4
 
 
 def rect(amin, amax, size=(0, 0), pos=None, pivot=None):
@@ -38,8 +42,12 @@ def calls(*entries):
 
 def call(target, method, arg=None):
     c = {'m_Target': target, 'm_Method': method}
-    if arg is not None:
+    if isinstance(arg, bool):
         c['m_Argument'] = {'m_Kind': 'Bool', 'm_Bool': arg}
+    elif isinstance(arg, int):
+        c['m_Argument'] = {'m_Kind': 'Int', 'm_Int': arg}
+    elif isinstance(arg, str):
+        c['m_Argument'] = {'m_Kind': 'Object', 'm_Object': arg}
     return c
 
 
@@ -83,12 +91,13 @@ def squad_row(path):
          'm_SquadName': f'{p}/Name:Fennick.Table.StringCollumn', 'm_MemberCount': f'{p}/Members:Fennick.Table.StringCollumn',
          'm_SquadType': f'{p}/Type:Fennick.Table.PhraseIdCollumn', 'm_JoinButtonTitle': f'{p}/Join/Label:Fennick.Table.PhraseIdCollumn',
          'm_TotalScore': f'{p}/Score:Fennick.Table.LongColumn', 'm_JoinButton': f'{p}/Join:Fennick.Table.ButtonColumn',
-         'm_DenyButton': f'{p}/Deny:Fennick.Table.ButtonColumn'},
+         'm_DenyButton': f'{p}/Deny:Fennick.Table.ButtonColumn', 'm_RequestSquadId': '@RequestOtherSquad'},
     ], [
         node('Crest', [rect((0, 0.5), (0, 0.5), (44, 44), (34, 0)), {'type': 'Image', 'm_Color': '#FFFFFFFF', 'm_RaycastTarget': False},
                        {'type': 'Fennick.UI.Elements.SquadCrestCollumn', 'm_SpriteData': '@SquadCrests',
                         'm_SpriteEnum': {'m_EnumType': '@SquadCrestFields', 'm_Value': 2}}]),
-        node('Name', [rect((0.07, 0), (0.42, 1)), text('', 24, rich=False), {'type': 'Fennick.Table.StringCollumn', 'm_Display': f'{p}/Name:Text'}]),
+        node('Name', [rect((0.07, 0), (0.42, 1)), dict(text('', 24, rich=False), m_RaycastTarget=True), {'type': 'Fennick.Table.StringCollumn', 'm_Display': f'{p}/Name:Text'},
+                      {'type': 'Button', 'm_OnClick': calls(call(f'{p}:Fennick.UI.Elements.SquadsRow', 'OnRequestSquadDetails'))}]),
         node('Members', [rect((0.42, 0), (0.52, 1)), text('', 22), {'type': 'Fennick.Table.StringCollumn', 'm_Display': f'{p}/Members:Text'}]),
         node('Score', [rect((0.52, 0), (0.62, 1)), text('', 22), {'type': 'Fennick.Table.LongColumn', 'm_Display': f'{p}/Score:Text'}]),
         node('Type', [rect((0.62, 0), (0.76, 1)), text('', 22), phrase_column(f'{p}/Type:Text', '@SquadTypeNames')]),
@@ -109,12 +118,88 @@ def member_row(path):
         {'type': 'OrderCollumn'},
         {'type': 'Fennick.Table.Squads.SquadMembersRow', 'm_Order': f'{p}:OrderCollumn', 'm_PlayerName': f'{p}/Name:Fennick.Table.StringCollumn',
          'm_Role': f'{p}/Role:Fennick.Table.PhraseIdCollumn', 'm_Score': f'{p}/Score:Fennick.Table.LongColumn',
-         'm_Rank': f'{p}/Level:Fennick.Table.IntCollumn'},
+         'm_Rank': f'{p}/Level:Fennick.Table.IntCollumn', 'm_Crest': f'{p}/Crest:Fennick.Table.SpriteLoaderCollumn',
+         'm_Online': f'{p}/Online:Fennick.Table.GOEnableColumn', 'm_Editable': f'{p}/Edit:Fennick.Table.SquadEditableMemberColumn',
+         'm_Dropdown': f'{p}/Edit', 'm_OpenDropdown': '@OpenSquadMemberDropdown', 'm_PlayerRole': '@PlayerSquadRole',
+         'm_DropdownData': '@SquadDropdownData'},
     ], [
-        node('Name', [rect((0.03, 0), (0.45, 1)), text('', 24, rich=False), {'type': 'Fennick.Table.StringCollumn', 'm_Display': f'{p}/Name:Text'}]),
-        node('Role', [rect((0.45, 0), (0.65, 1)), text('', 22), phrase_column(f'{p}/Role:Text', '@SquadRoleNames')]),
-        node('Level', [rect((0.65, 0), (0.8, 1)), text('', 22), {'type': 'Fennick.Table.IntCollumn', 'm_Display': f'{p}/Level:Text'}]),
-        node('Score', [rect((0.8, 0), (0.97, 1)), text('', 22), {'type': 'Fennick.Table.LongColumn', 'm_Display': f'{p}/Score:Text'}]),
+        node('Name', [rect((0.03, 0), (0.33, 1)), text('', 24, rich=False), {'type': 'Fennick.Table.StringCollumn', 'm_Display': f'{p}/Name:Text'}]),
+        node('Crest', [rect((0.33, 0.5), (0.33, 0.5), (36, 36), (18, 0)), {'type': 'Image', 'm_Color': '#FFFFFFFF', 'm_RaycastTarget': False},
+                       {'type': 'Fennick.Table.SpriteLoaderCollumn', 'm_SpriteData': '@PlayerCrests',
+                        'm_SpriteEnum': {'m_EnumType': '@CrestFields', 'm_Value': 2}}]),
+        node('Role', [rect((0.38, 0), (0.53, 1)), text('', 22), phrase_column(f'{p}/Role:Text', '@SquadRoleNames')]),
+        node('Level', [rect((0.53, 0), (0.62, 1)), text('', 22), {'type': 'Fennick.Table.IntCollumn', 'm_Display': f'{p}/Level:Text'}]),
+        node('Score', [rect((0.62, 0), (0.76, 1)), text('', 22), {'type': 'Fennick.Table.LongColumn', 'm_Display': f'{p}/Score:Text'}]),
+        node('Online', [rect((0.77, 0.5), (0.77, 0.5), (14, 14)), {'type': 'Image', 'm_Color': '#5CC86AFF', 'm_RaycastTarget': False},
+                        {'type': 'Fennick.Table.GOEnableColumn'}]),
+        node('Edit', [rect((0.82, 0.1), (0.97, 0.9)), {'type': 'Image', 'm_Color': '#3A4A5EFF'},
+                      {'type': 'Button', 'm_OnClick': calls(call(f'{p}:Fennick.Table.Squads.SquadMembersRow', 'OpenDropdown'))},
+                      {'type': 'Fennick.Table.SquadEditableMemberColumn', 'm_PlayerRole': '@PlayerSquadRole', 'm_Dropdown': f'{p}/Edit:Button',
+                       'm_EditIcon': f'{p}/Edit/Label'}],
+             [label('Edit', 22, LIGHT)]),
+    ])
+
+
+def request_row(path):
+    p = f'{path}/RequestRow'
+    return node('RequestRow', [
+        rect((0, 1), (1, 1), (0, 48), pivot=(0.5, 1)),
+        {'type': 'Image', 'm_Color': PANEL},
+        {'type': 'OrderCollumn'},
+        {'type': 'Fennick.Table.Squads.SquadRequestsRow', 'm_Order': f'{p}:OrderCollumn', 'm_Nick': f'{p}/Name:Fennick.Table.StringCollumn',
+         'm_AcceptButtonTitle': f'{p}/Accept/Label:Fennick.Table.PhraseIdCollumn', 'm_TotalScore': f'{p}/Score:Fennick.Table.LongColumn',
+         'm_AcceptButton': f'{p}/Accept:Fennick.Table.ButtonColumn', 'm_DenyButton': f'{p}/Deny:Fennick.Table.ButtonColumn',
+         'm_Crest': f'{p}/Crest:Fennick.Table.SpriteLoaderCollumn'},
+    ], [
+        node('Name', [rect((0.03, 0), (0.4, 1)), text('', 24, rich=False), {'type': 'Fennick.Table.StringCollumn', 'm_Display': f'{p}/Name:Text'}]),
+        node('Crest', [rect((0.4, 0.5), (0.4, 0.5), (36, 36), (18, 0)), {'type': 'Image', 'm_Color': '#FFFFFFFF', 'm_RaycastTarget': False},
+                       {'type': 'Fennick.Table.SpriteLoaderCollumn', 'm_SpriteData': '@PlayerCrests',
+                        'm_SpriteEnum': {'m_EnumType': '@CrestFields', 'm_Value': 2}}]),
+        node('Score', [rect((0.46, 0), (0.62, 1)), text('', 22), {'type': 'Fennick.Table.LongColumn', 'm_Display': f'{p}/Score:Text'}]),
+        node('Accept', [rect((0.64, 0.12), (0.8, 0.88)), {'type': 'Image', 'm_Color': ACCENT}, {'type': 'Button'}, {'type': 'Fennick.Table.ButtonColumn'}],
+             [node('Label', [rect((0, 0), (1, 1)), text('', 22, 'MiddleCenter', DARK), phrase_column(f'{p}/Accept/Label:Text', '@SquadJoinTitles')])]),
+        node('Deny', [rect((0.82, 0.12), (0.97, 0.88)), {'type': 'Image', 'm_Color': '#6A3A3AFF'}, {'type': 'Button'}, {'type': 'Fennick.Table.ButtonColumn'}],
+             [label('Deny', 22, LIGHT)], active=False),
+    ])
+
+
+def found_row(path):
+    p = f'{path}/FoundRow'
+    return node('FoundRow', [
+        rect((0, 1), (1, 1), (0, 56), pivot=(0.5, 1)),
+        {'type': 'Image', 'm_Color': PANEL},
+        {'type': 'Fennick.Table.Squads.FindPlayerRow', 'm_PlayerName': f'{p}/Name:Fennick.Table.StringCollumn',
+         'm_Level': f'{p}/Level:Fennick.Table.IntCollumn', 'm_Crest': f'{p}/Crest:Fennick.Table.SpriteMetaIdCollumn',
+         'm_Score': f'{p}/Score:Fennick.Table.LongColumn', 'm_InviteButton': f'{p}/Invite:Fennick.Table.ButtonColumn'},
+    ], [
+        node('Name', [rect((0.03, 0), (0.4, 1)), text('', 24, rich=False), {'type': 'Fennick.Table.StringCollumn', 'm_Display': f'{p}/Name:Text'}]),
+        node('Crest', [rect((0.4, 0.5), (0.4, 0.5), (40, 40), (20, 0)), {'type': 'Image', 'm_Color': '#FFFFFFFF', 'm_RaycastTarget': False},
+                       {'type': 'Fennick.Table.SpriteMetaIdCollumn', 'm_SpriteData': '@PlayerCrests',
+                        'm_SpriteEnum': {'m_EnumType': '@CrestFields', 'm_Value': 2}}]),
+        node('Level', [rect((0.47, 0), (0.57, 1)), text('', 22), {'type': 'Fennick.Table.IntCollumn', 'm_Display': f'{p}/Level:Text'}]),
+        node('Score', [rect((0.57, 0), (0.72, 1)), text('', 22), {'type': 'Fennick.Table.LongColumn', 'm_Display': f'{p}/Score:Text'}]),
+        node('Invite', [rect((0.75, 0.12), (0.97, 0.88)), {'type': 'Image', 'm_Color': ACCENT}, {'type': 'Button'}, {'type': 'Fennick.Table.ButtonColumn'}],
+             [label('Invite', 24)]),
+    ])
+
+
+def other_member_row(path):
+    p = f'{path}/OtherMemberRow'
+    return node('OtherMemberRow', [
+        rect((0, 1), (1, 1), (0, 44), pivot=(0.5, 1)),
+        {'type': 'Image', 'm_Color': PANEL},
+        {'type': 'OrderCollumn'},
+        {'type': 'Fennick.Table.Squads.OtherSquadMembersRow', 'm_Order': f'{p}:OrderCollumn', 'm_PlayerName': f'{p}/Name:Fennick.Table.StringCollumn',
+         'm_Role': f'{p}/Role:Fennick.Table.PhraseIdCollumn', 'm_Score': f'{p}/Score:Fennick.Table.LongColumn',
+         'm_Rank': f'{p}/Level:Fennick.Table.IntCollumn', 'm_Crest': f'{p}/Crest:Fennick.Table.SpriteLoaderCollumn'},
+    ], [
+        node('Name', [rect((0.03, 0), (0.4, 1)), text('', 24, rich=False), {'type': 'Fennick.Table.StringCollumn', 'm_Display': f'{p}/Name:Text'}]),
+        node('Crest', [rect((0.4, 0.5), (0.4, 0.5), (36, 36), (18, 0)), {'type': 'Image', 'm_Color': '#FFFFFFFF', 'm_RaycastTarget': False},
+                       {'type': 'Fennick.Table.SpriteLoaderCollumn', 'm_SpriteData': '@PlayerCrests',
+                        'm_SpriteEnum': {'m_EnumType': '@CrestFields', 'm_Value': 2}}]),
+        node('Role', [rect((0.46, 0), (0.64, 1)), text('', 22), phrase_column(f'{p}/Role:Text', '@SquadRoleNames')]),
+        node('Level', [rect((0.64, 0), (0.76, 1)), text('', 22), {'type': 'Fennick.Table.IntCollumn', 'm_Display': f'{p}/Level:Text'}]),
+        node('Score', [rect((0.76, 0), (0.97, 1)), text('', 22), {'type': 'Fennick.Table.LongColumn', 'm_Display': f'{p}/Score:Text'}]),
     ])
 
 
@@ -132,7 +217,7 @@ def table(path, name, amin, amax, table_type, data, row, extra=None):
 def crest_picker(path):
     p = f'{path}/Crests'
     items = []
-    for i in range(len(CRESTS)):
+    for i in range(FREE_CRESTS):
         items.append(node(f'Crest{i}', [
             rect((0.02 + i * 0.13, 0.05), (0.13 + i * 0.13, 0.95)), {'type': 'Image', 'm_Color': '#FFFFFFFF'},
             {'type': 'Fennick.UI.Elements.CrestSetter', 'm_SelectedCrestId': '@SquadSelectedCrest', 'm_CrestId': str(i),
@@ -179,6 +264,116 @@ def create_window():
     ])], active=False)
 
 
+def member_dropdown(page):
+    r = f'{page}/MemberDropdown'
+    d = 'Fennick.Table.Squads.SquadMemberDropdown'
+
+    def option(name, y, value, caption, role_label=None):
+        children = [node('Label', [rect((0.05, 0.5), (0.95, 1)), text(caption, 20, 'MiddleLeft', LIGHT)])]
+        if role_label is not None:
+            children.append(node('Role', [rect((0.05, 0), (0.95, 0.55)), text('', 18, 'MiddleRight', ACCENT),
+                                         {'type': 'Fennick.UI.Elements.PhraseContainerIndexDisplay', 'm_Phrases': '@SquadRoleNames'}]))
+        return node(name, [rect((0, 1), (1, 1), (0, 52), (0, -8 - y * 56), (0.5, 1)), {'type': 'Image', 'm_Color': '#3A4A5EFF'},
+                           {'type': 'Button', 'm_OnClick': calls(call(f'{r}:{d}', 'OnEditOption', value))}], children)
+
+    return node('MemberDropdown', [
+        rect((0, 0), (1, 1)),
+        {'type': d, 'm_SquadMembersData': '@PlayerSquadMembers', 'm_PlayerRole': '@PlayerSquadRole', 'm_OpenDropdown': '@OpenSquadMemberDropdown',
+         'm_PromoteToMaxTriggered': '@SquadPromoteToMaxTriggered', 'm_KickFromSquadTriggered': '@SquadKickTriggered',
+         'm_DropdownData': '@SquadDropdownData', 'm_PromoteToMaxConfirmed': '@SquadPromoteToMaxConfirmed', 'm_SquadRefreshEnabled': '@SquadAutoRefresh',
+         'm_RequestSquadRefresh': '@RequestSquadRefresh',
+         'm_SquadPromoteLabels': [f'{r}/Panel/Promote/Role:Fennick.UI.Elements.PhraseContainerIndexDisplay',
+                                  f'{r}/Panel/Demote/Role:Fennick.UI.Elements.PhraseContainerIndexDisplay'],
+         'm_Options': [f'{r}/Panel/Promote', f'{r}/Panel/Demote'], 'm_KickOption': f'{r}/Panel/Kick',
+         'm_CloseBackground': f'{r}/CloseBackground', 'm_Panel': f'{r}/Panel:RectTransform'},
+    ], [
+        node('CloseBackground', [rect((0, 0), (1, 1)), {'type': 'Image', 'm_Color': '#00000040'},
+                                 {'type': 'Button', 'm_OnClick': calls(call(f'{r}:{d}', 'CloseDropdown'))}], active=False),
+        node('Panel', [rect((0, 0), (0, 0), (300, 184)), {'type': 'Image', 'm_Color': '#1C2430F8'}], [
+            option('Promote', 0, 0, 'Promote', True), option('Demote', 1, 1, 'Demote', True), option('Kick', 2, 2, 'Kick'),
+        ], active=False),
+    ])
+
+
+def confirm(path, name, question, channel, yes_event):
+    r = f'{path}/{name}'
+    return node(name, [
+        rect((0, 0), (1, 1)), {'type': 'Image', 'm_Color': '#000000B0'},
+    ], [node('Panel', [rect((0.3, 0.35), (0.7, 0.65)), {'type': 'Image', 'm_Color': '#1C2430F0'}], [
+        node('Question', [rect((0.05, 0.5), (0.95, 0.95)), text(question, 26, 'MiddleCenter')]),
+        button('Yes', (0.08, 0.1), (0.45, 0.4), calls(call(yes_event, 'Raise'), call(r, 'SetActive', False)), 'Yes'),
+        button('No', (0.55, 0.1), (0.92, 0.4), calls(call(r, 'SetActive', False)), 'No', '#3A4A5EFF', LIGHT),
+    ])], active=False)
+
+
+def confirm_openers(path):
+    """Listeners that open the confirmations when the drop-down asks for one."""
+    return node('Confirmations', [rect((0, 0), (0, 0)),
+        {'type': 'SOEvents.UI.SOEventListener', 'm_Event': '@SquadKickTriggered', 'm_RaiseOnEnable': False,
+         'm_Response': calls(call(f'{path}/KickConfirm', 'SetActive', True))},
+        {'type': 'SOEvents.UI.SOEventListener', 'm_Event': '@SquadPromoteToMaxTriggered', 'm_RaiseOnEnable': False,
+         'm_Response': calls(call(f'{path}/HandOverConfirm', 'SetActive', True))}])
+
+
+def find_window():
+    r = 'SquadsScreen/FindWindow'
+    panel = f'{r}/Panel'
+    return node('FindWindow', [
+        rect((0, 0), (1, 1)), {'type': 'Image', 'm_Color': '#000000B0'},
+    ], [node('Panel', [rect((0.2, 0.2), (0.8, 0.85)), {'type': 'Image', 'm_Color': '#1C2430F0'},
+                       {'type': 'Fennick.UI.Elements.FindPlayerWindow', 'm_FoundPlayers': '@FoundPlayers', 'm_PlayerSquad': '@PlayerSquadMembers',
+                        'm_SquadMail': '@SquadMail', 'm_InputField': f'{panel}/IdInput:InputField', 'm_NoResults': f'{panel}/NoResults',
+                        'm_RefreshSquad': '@RequestSquadRefresh'}], [
+        node('Title', [rect((0.05, 0.85), (0.95, 0.97)), text('Find a player', 32, 'MiddleCenter')]),
+        input_field(panel, 'IdInput', (0.05, 0.68), (0.7, 0.8), 'Friendly id', 19),
+        button('Search', (0.73, 0.68), (0.95, 0.8), calls(call(f'{panel}:Fennick.UI.Elements.FindPlayerWindow', 'Search')), 'Search'),
+        node('NoResults', [rect((0.05, 0.5), (0.95, 0.62)), text('Nobody has that id', 24, 'MiddleCenter', MUTED)], active=False),
+        table(panel, 'Found', (0.05, 0.2), (0.95, 0.64), 'Fennick.Table.Squads.FindPlayerTable', '@FoundPlayers', found_row(f'{panel}/Found/Rows')),
+        button('Close', (0.35, 0.04), (0.65, 0.16), calls(call(r, 'SetActive', False)), 'Close', '#3A4A5EFF', LIGHT),
+    ])], active=False)
+
+
+def other_squad_window():
+    r = 'SquadsScreen/OtherSquad'
+    w = 'SquadsScreen/OtherSquadState:Fennick.UI.Elements.OtherSquadWindow'
+    state = node('OtherSquadState', [
+        rect((0, 0), (0, 0)),
+        {'type': 'Fennick.UI.Elements.OtherSquadWindow', 'm_OtherSquad': '@OtherSquadMembers', 'm_Client': '@VarnexVariable',
+         'm_PlayerMail': '@PlayerMail', 'm_RequestOtherSquad': '@RequestOtherSquad', 'm_OnRequestFail': '@OtherSquadFailed',
+         'm_PlayerSquad': '@PlayerSquadId', 'm_OtherSquadResponseEvent': '@OtherSquad', 'm_PlayerSquadResponseEvent': '@PlayerSquad',
+         'm_MemberCount': '@OtherSquadMemberCount', 'm_OnlineCount': '@OtherSquadOnline', 'm_BlockInput': '@OtherSquadBlock',
+         'm_JoinButtonTitle': f'{r}/Join/Label:Fennick.Table.PhraseIdCollumn', 'm_JoinButton': f'{r}/Join:Button',
+         'm_SquadIsEmpty': '@OtherSquadEmpty', 'm_OnJoinFail': '@OtherSquadJoinFailed', 'm_AttributionEvent': '@SquadAttribution',
+         'm_RepeatRequestTime': 10, 'm_OnResponse': calls(call(r, 'SetActive', True)),
+         'm_OnPlayerSquad': calls(call(r, 'SetActive', False))},
+        {'type': 'Fennick.UI.Elements.OtherSquadListener', 'm_SquadResponseEvent': '@OtherSquad', 'm_SquadType': '@OtherSquadType',
+         'm_SquadAvatarId': '@OtherSquadAvatarId', 'm_SquadTotalScore': '@OtherSquadTotalScore', 'm_SquadWeeklyScore': '@OtherSquadWeeklyScore',
+         'm_SquadName': '@OtherSquadName', 'm_SquadDescription': '@OtherSquadDescription'},
+        {'type': 'SOEvents.UI.SOEventListener', 'm_Event': '@OtherSquadJoinFailed', 'm_RaiseOnEnable': False,
+         'm_Response': calls(call(f'{r}/JoinFailed', 'SetActive', True))},
+    ])
+    page = node('OtherSquad', [rect((0, 0), (1, 1)), {'type': 'Image', 'm_Color': '#121820FF'}], [
+        node('Crest', [rect((0.05, 0.8), (0.05, 0.8), (96, 96), (48, 0)), {'type': 'Image', 'm_Color': '#FFFFFFFF', 'm_RaycastTarget': False},
+                       {'type': 'Fennick.UI.Elements.SquadCrestCollumn', 'm_SpriteData': '@SquadCrests',
+                        'm_SpriteEnum': {'m_EnumType': '@SquadCrestFields', 'm_Value': 2}},
+                       {'type': 'Fennick.UI.Elements.SquadCrestDisplay', 'm_CrestId': '@OtherSquadAvatarId'}]),
+        node('Name', [rect((0.15, 0.84), (0.6, 0.96)), text('', 40, rich=False), {'type': 'SOEvents.UI.StringEventDisplay', 'm_Event': '@OtherSquadName'}]),
+        node('Description', [rect((0.15, 0.74), (0.6, 0.84)), text('', 22, color=MUTED, rich=False),
+                             {'type': 'SOEvents.UI.StringEventDisplay', 'm_Event': '@OtherSquadDescription'}]),
+        node('MemberCount', [rect((0.6, 0.86), (0.75, 0.96)), text('', 26, 'MiddleRight'),
+                             {'type': 'SOEvents.UI.StringEventDisplay', 'm_Event': '@OtherSquadMemberCount'}]),
+        node('Score', [rect((0.75, 0.86), (0.95, 0.96)), text('', 28, 'MiddleRight'), {'type': 'SOEvents.UI.LongEventDisplay', 'm_Event': '@OtherSquadTotalScore'}]),
+        node('Join', [rect((0.62, 0.74), (0.78, 0.84)), {'type': 'Image', 'm_Color': ACCENT},
+                      {'type': 'Button', 'm_OnClick': calls(call(w, 'RequestJoinSquad'))}],
+             [node('Label', [rect((0, 0), (1, 1)), text('', 26, 'MiddleCenter', DARK), phrase_column(f'{r}/Join/Label:Text', '@SquadJoinTitles')])],
+             active=False),
+        button('Close', (0.8, 0.74), (0.95, 0.84), calls(call(r, 'SetActive', False)), 'Close', '#3A4A5EFF', LIGHT),
+        node('JoinFailed', [rect((0.15, 0.68), (0.95, 0.74)), text('The squad could not be joined', 20, color=WARN)], active=False),
+        table(r, 'Members', (0.05, 0.03), (0.95, 0.66), 'Fennick.Table.Squads.SquadMembersTable', '@OtherSquadMembers', other_member_row(f'{r}/Members/Rows')),
+    ], active=False)
+    return [state, page]
+
+
 def squads_screen():
     r = 'SquadsScreen'
     page, listing = f'{r}/Page', f'{r}/List'
@@ -198,7 +393,21 @@ def squads_screen():
                                  {'type': 'SOEvents.UI.StringEventDisplay', 'm_Event': '@SquadDescription'}]),
             node('Score', [rect((0.7, 0.84), (0.95, 0.96)), text('', 28, 'MiddleRight'), {'type': 'SOEvents.UI.LongEventDisplay', 'm_Event': '@SquadTotalScore'}]),
             button('Leave', (0.78, 0.74), (0.95, 0.83), calls(call('@RequestLeaveSquad', 'Raise')), 'Leave', '#6A3A3AFF', LIGHT),
-            table(page, 'Members', (0.05, 0.03), (0.95, 0.72), 'Fennick.Table.Squads.SquadMembersTable', '@PlayerSquadMembers', member_row(f'{page}/Members/Rows')),
+            button('MembersTab', (0.05, 0.64), (0.2, 0.71), calls(call(f'{page}/Members', 'SetActive', True), call(f'{page}/Requests', 'SetActive', False),
+                                                                  call('@RequestSquadRefresh', 'Raise')), 'Members'),
+            button('RequestsTab', (0.21, 0.64), (0.36, 0.71), calls(call(f'{page}/Members', 'SetActive', False), call(f'{page}/Requests', 'SetActive', True),
+                                                                   call('@RequestSquadRefresh', 'Raise')), 'Requests', '#3A4A5EFF', LIGHT),
+            button('FindPlayer', (0.37, 0.64), (0.55, 0.71), calls(call(f'{r}/FindWindow', 'SetActive', True)), 'Find player', '#3A4A5EFF', LIGHT),
+            node('MemberCount', [rect((0.7, 0.64), (0.95, 0.71)), text('', 24, 'MiddleRight'),
+                                 {'type': 'Fennick.UI.Elements.StringEventDisplay', 'm_Event': '@SquadMemberCount',
+                                  'm_TextField': f'{page}/MemberCount:Text'}]),
+            table(page, 'Members', (0.05, 0.03), (0.95, 0.63), 'Fennick.Table.Squads.SquadMembersTable', '@PlayerSquadMembers', member_row(f'{page}/Members/Rows')),
+            dict(table(page, 'Requests', (0.05, 0.03), (0.95, 0.63), 'Fennick.Table.Squads.SquadRequestsTable', '@SquadRequests',
+                       request_row(f'{page}/Requests/Rows')), active=False),
+            member_dropdown(page),
+            confirm_openers(page),
+            confirm(page, 'KickConfirm', 'Remove this member from the squad?', '@SquadKickTriggered', '@SquadKickConfirmed'),
+            confirm(page, 'HandOverConfirm', 'Hand over command of the squad?', '@SquadPromoteToMaxTriggered', '@SquadPromoteToMaxConfirmed'),
         ], active=False),
         node('List', [rect((0, 0), (1, 1)),
                       {'type': 'Fennick.UI.Elements.SquadListWindow', 'm_AllSquads': '@AllSquads', 'm_PlayerMail': '@PlayerMail',
@@ -212,6 +421,8 @@ def squads_screen():
                   {'m_InputField': f'{listing}/Filter:InputField'}),
         ]),
         create_window(),
+        find_window(),
+        *other_squad_window(),
     ])
 
 
@@ -225,13 +436,18 @@ def squad_state():
          'm_RequestLeaveSquad': '@SquadMembershipLost'},
         {'type': 'Fennick.UI.Elements.SquadRefresh', 'm_RefreshInterval': 60, 'm_SquadId': '@PlayerSquadId',
          'm_MembershipVerificationEvent': '@SquadVerification', 'm_RequestInProgress': '@SquadRefreshInProgress',
-         'm_RequestSquadRefresh': '@RequestSquadRefresh', 'm_IsPlayerInSquad': '@IsPlayerInSquad'},
+         'm_RequestSquadRefresh': '@RequestSquadRefresh', 'm_IsPlayerInSquad': '@IsPlayerInSquad', 'm_AutoRefreshEnabled': '@SquadAutoRefresh'},
         {'type': 'Fennick.UI.Elements.PlayerSquadListener', 'm_SquadType': '@SquadType', 'm_SquadAvatarId': '@SquadAvatarId',
          'm_SquadTotalScore': '@SquadTotalScore', 'm_SquadWeeklyScore': '@SquadWeeklyScore', 'm_SquadName': '@SquadName',
          'm_SquadDescription': '@SquadDescription', 'm_SquadId': '@PlayerSquadId', 'm_SquadMail': '@SquadMail',
          'm_SquadResponseEvent': '@PlayerSquad', 'm_SquadLeaveEvent': '@SquadLeft'},
         {'type': 'Fennick.UI.Elements.SquadMembersWindow', 'm_PlayerSquad': '@PlayerSquadMembers', 'm_PlayerId': '@PlayerId',
-         'm_PlayerRole': '@PlayerSquadRole', 'm_SquadResponseEvent': '@PlayerSquad', 'm_Client': '@VarnexVariable'},
+         'm_PlayerRole': '@PlayerSquadRole', 'm_SquadResponseEvent': '@PlayerSquad', 'm_Client': '@VarnexVariable',
+         'm_MemberCount': '@SquadMemberCount', 'm_OnlineCount': '@SquadOnlineCount', 'm_SquadKickEvent': '@SquadKicked',
+         'm_KickFromSquadTriggered': '@SquadKickTriggered', 'm_SquadKickConfirmed': '@SquadKickConfirmed'},
+        {'type': 'Fennick.UI.Elements.SquadRequestsWindow', 'm_SquadRequests': '@SquadRequests', 'm_SquadMail': '@SquadMail'},
+        {'type': 'Fennick.UI.Elements.SquadCrestResponseRead', 'm_SquadResponse': '@PlayerSquad', 'm_AllSquadCrests': '@SquadCrests',
+         'm_OwnedSquadCrests': '@SquadOwnedCrests', 'm_AvailableCrests': '@SquadAvailableCrests', 'm_ReceivedCrests': '@SquadCrestsReceived'},
         {'type': 'Fennick.UI.Elements.SquadLeave', 'm_PlayerSquad': '@PlayerSquadMembers', 'm_PlayerRole': '@PlayerSquadRole',
          'm_RequestLeaveSquad': '@RequestLeaveSquad', 'm_SquadLeaveEvent': '@SquadLeft', 'm_SquadLeaveFailEvent': '@SquadLeaveFailed',
          'm_SquadLeaveCommanderEvent': '@SquadLeaveCommander', 'm_PlayerId': '@PlayerId', 'm_SquadMatchType': '@SquadsMatch',
@@ -252,11 +468,7 @@ def crest_png(path, color):
             rgb = tuple(min(255, c + 70) for c in color) if band else color
             raw += bytes(rgb + ((255,) if inside else (0,)))
 
-    def chunk(kind, data):
-        return struct.pack('>I', len(data)) + kind + data + struct.pack('>I', zlib.crc32(kind + data) & 0xffffffff)
-    with open(path, 'wb') as f:
-        f.write(b'\x89PNG\r\n\x1a\n' + chunk(b'IHDR', struct.pack('>IIBBBBB', size, size, 8, 6, 0, 0, 0))
-                + chunk(b'IDAT', zlib.compress(bytes(raw), 9)) + chunk(b'IEND', b''))
+    png(path, raw, size)
 
 
 def write(relative, tree):

@@ -92,7 +92,12 @@ public sealed class SquadMembersScreenTests : BackendCommandTest
     {
         var canvas = UiKit.RectObject("Canvas");
         ((RectTransform)canvas.transform).sizeDelta = new Vector2(1280, 720);
+        ((RectTransform)canvas.transform).pivot = Vector2.Zero;
         var holder = UiKit.RectObject("Dropdown", canvas.transform);
+        var area = (RectTransform)holder.transform;
+        area.anchorMin = new Vector2(0, 0.1f);
+        area.anchorMax = Vector2.One;
+        area.sizeDelta = Vector2.Zero;
         var panel = UiKit.RectObject("Panel", holder.transform);
         var rect = (RectTransform)panel.transform;
         rect.anchorMin = rect.anchorMax = Vector2.Zero;
@@ -250,8 +255,10 @@ public sealed class SquadMembersScreenTests : BackendCommandTest
 
     [Theory]
     [InlineData(500f, 500f - 95f)]
+    [InlineData(230f, 230f - 95f)]
+    [InlineData(210f, 210f + 95f)]
     [InlineData(100f, 100f + 95f)]
-    public void TheDropDownOpensBelowTheButtonWhenThereIsRoomUnderItElseAboveIt(float buttonY, float expectedY)
+    public void TheDropDownOpensBelowTheButtonWhenThereIsRoomUnderItInsideItsAreaElseAboveIt(float buttonY, float expectedY)
     {
         Window();
         MemberAnswer(Member("p1", Role.Commander), Member("p2", Role.Soldier));

@@ -157,8 +157,9 @@ public class SquadMemberDropdown : SceneComponent
         // World units on both sides: the button's place and size are taken in the world too.
         float height = rect.GetWorldBox().height;
         float d = height * 0.5f + m_DropdownData.m_ButtonHalfHeight;
-        // Below the button while there is room under it, else above it.
-        float y = button.Y > height ? button.Y - d : button.Y + d;
+        // Below the button while there is room under it inside the area the drop-down may cover, else above it.
+        float bottom = rect.parent is RectTransform area ? area.GetWorldBox().yMin : 0f;
+        float y = button.Y - bottom > height ? button.Y - d : button.Y + d;
         rect.position = new Vector3(button.X, y, button.Z);
         rect.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, m_DropdownData.m_ButtonWidth);
     }

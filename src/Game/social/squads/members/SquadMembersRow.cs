@@ -4,21 +4,13 @@ using Fennick.Table;
 namespace Fennick.Table.Squads;
 
 /// <summary>One member of the squad page: name, role, scores, level, crest and online mark, and the edit button that opens the drop-down.</summary>
-public class SquadMembersRow : Row<SquadMembersRowData>
+public class SquadMembersRow : SquadMemberRowBase
 {
-    public StringCollumn? m_PlayerName;
-    public PhraseIdCollumn? m_Role;
-    public LongColumn? m_Score;
-    public LongColumn? m_WeeklyScore;
-    public IntCollumn? m_Rank;
-    public SpriteMetaIndexCollumn? m_RankIcon;
-    public SpriteLoaderCollumn? m_Crest;
     public GOEnableColumn? m_Online;
     public SquadEditableMemberColumn? m_Editable;
     public SceneObject? m_Dropdown;
     public SOEvents.SOEvent? m_OpenDropdown;
     public SOEvents.IntEvent? m_PlayerRole;
-    public SOEvents.StringEvent? m_OtherPlayerGetId;
     public SquadMemberDropdownData? m_DropdownData;
 
     [NonSerialized]
@@ -27,20 +19,6 @@ public class SquadMembersRow : Row<SquadMembersRowData>
     public override void SetData(SquadMembersRowData data)
     {
         base.SetData(data);
-        if (m_PlayerName != null)
-            m_PlayerName.valueEvent = data.rowName;
-        if (m_Role != null)
-            m_Role.valueEvent = data.role;
-        if (m_Score != null)
-            m_Score.valueEvent = data.score;
-        if (m_WeeklyScore != null)
-            m_WeeklyScore.valueEvent = data.weeklyScore;
-        if (m_Rank != null)
-            m_Rank.valueEvent = data.rank;
-        if (m_RankIcon != null)
-            m_RankIcon.valueEvent = data.rank;
-        if (m_Crest != null)
-            m_Crest.idEvent = data.crestId;
         if (m_Online != null)
             m_Online.valueEvent = data.online;
         if (m_Editable != null)
@@ -85,11 +63,5 @@ public class SquadMembersRow : Row<SquadMembersRowData>
         }
         m_DropdownData.m_Id = m_Data.memberId;
         m_OpenDropdown?.Raise();
-    }
-
-    public void GetPlayerProfile()
-    {
-        if (m_OtherPlayerGetId != null && m_Data?.memberId != null)
-            m_OtherPlayerGetId.value = m_Data.memberId;
     }
 }
