@@ -53,6 +53,8 @@ public class SpecialOfferRewardCommon : SpecialOfferReward
             SetIndex(m_Icon, currency);
             SetIndex(m_Image, currency);
             m_TypeIndex = currency;
+            if (currency < m_ImageObjects.Length)
+                Show(m_ImageObjects[currency]?.sceneObject, true);
             if (m_CurrencyAmmount != null)
                 m_CurrencyAmmount.text = amount.ToString(CultureInfo.InvariantCulture);
             Show(m_RewardWithIconArea, true);
