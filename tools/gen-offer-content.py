@@ -16,6 +16,9 @@ REWARD_FIELDS = ["rewardSortLine", "rewardType", "itemType", "itemUnlockNation",
 CURRENCIES = {"gold": 0, "diamond": 1}
 KINDS = {"weapons": 0, "helmets": 1, "armor": 2, "binoculars": 3}
 NATION_LISTS = {"weapons": "Weapons", "helmets": "Helmets", "armor": "Armor", "binoculars": "Binoculars"}
+PRODUCTS = json.load(open(os.path.join(CONTENT, "platform", "products.json"), encoding="utf-8"))["products"]
+# the price shown while the store has not listed its products yet
+PRICES = {p["productId"]: "%.2f" % (p["price_amount_micros"] / 1_000_000) for p in PRODUCTS}
 DELAY = 10 * 60 * 1000
 DURATION = 2 * 60 * 60 * 1000
 LANGS = ["en", "fr", "it", "de", "es", "ru"]
@@ -56,7 +59,7 @@ def offers():
         oid = product["offer"]
         title, sub = len(phrases), len(phrases) + 1
         phrases += ["Offer/Title%d" % oid, "Offer/Sub%d" % oid]
-        money = "%.2f" % (1.99 + (oid - 100) * 1.5)
+        money = PRICES[sku]
         config = [value("Fennick.Configs.Language.PhraseIdValue", {"m_Dictionary": "@OfferPhrases", "m_PhraseId": title}),
                   value("Fennick.Configs.Language.PhraseIdValue", {"m_Dictionary": "@OfferPhrases", "m_PhraseId": sub}),
                   value("StringValue", money), value("StringValue", sku), value("LongValue", DURATION),

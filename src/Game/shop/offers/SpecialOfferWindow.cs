@@ -80,6 +80,9 @@ public class SpecialOfferWindow : SceneComponent
     {
         if (m_CurrentOffer?.value is { } offer && !ReferenceEquals(offer, m_ActiveOffer))
             SetData(offer);
+        else if (m_ActiveOffer != null)
+            // the store may have priced its products since the rows were made
+            SetPrice(m_Sku, OfferRewardEntries.Text(m_ActiveOffer, m_Enums.m_OfferMoneyValue));
     }
 
     protected override void OnDestroy()
@@ -198,6 +201,7 @@ public class SpecialOfferWindow : SceneComponent
     public void TryBuy()
     {
         var product = m_IAppContainer?.Find(m_Sku);
+        m_IAppIndex = m_IAppContainer?.IndexOf(product) ?? -1;
         bool listed = product != null && m_IAppIndex >= 0;
         if (m_StoreResponse != null)
         {
