@@ -52,6 +52,7 @@ public class SpecialOffer : SceneComponent
     private bool m_GateRegistered, m_BlobRegistered, m_HandlersRegistered;
     private bool m_WaitingForDelay;
     private bool m_Requesting;
+    private bool m_Destroyed;
     private bool m_RetryDue;
     private bool m_RetryFall;
     private float m_RetryLeft;
@@ -81,6 +82,8 @@ public class SpecialOffer : SceneComponent
 
     protected override void OnDestroy()
     {
+        // an answer still on its way finds the menu gone: the next menu's set-up asks again
+        m_Destroyed = true;
         UnregisterGate();
         if (m_BlobRegistered)
             m_OnBlobsReceived?.Unregister(m_OnBlobs!);
@@ -223,7 +226,7 @@ public class SpecialOffer : SceneComponent
     // Main thread: the same request goes out again after a growing wait, unless a blob receipt sets up first.
     private void OnRequestFailed()
     {
-        if (!m_Requesting)
+        if (!m_Requesting || m_Destroyed)
             return;
         m_Requesting = false;
         m_RetryLeft = m_RetryWait;
@@ -235,6 +238,8 @@ public class SpecialOffer : SceneComponent
     // Backend thread: only the id is handed over.
     private void OnNewOfferAnswer(int id) => Async.SendToMainThread(() =>
     {
+        if (m_Destroyed)
+            return;
         m_Requesting = false;
         m_RetryWait = FirstRetrySeconds;
         SetupNewOffer(id, Now(), OpenEnd, open: true);
@@ -242,6 +247,8 @@ public class SpecialOffer : SceneComponent
 
     private void OnFallbackAnswer(int id) => Async.SendToMainThread(() =>
     {
+        if (m_Destroyed)
+            return;
         m_Requesting = false;
         m_RetryWait = FirstRetrySeconds;
         long end = End();
@@ -264,7 +271,11 @@ public class SpecialOffer : SceneComponent
         int id = m_OfferNextID?.value ?? 0;
         Set(m_OfferSeen, false);
         Set(m_OfferAvailable, false);
-        Async.SendToMainThread(() => SetupNewOffer(id, End(), OpenEnd, open: true));
+        Async.SendToMainThread(() =>
+        {
+            if (!m_Destroyed)
+                SetupNewOffer(id, End(), OpenEnd, open: true);
+        });
     }
 
     /// <summary>

@@ -226,6 +226,18 @@ public sealed class SpecialOfferTests : IDisposable
     }
 
     [Fact]
+    public void AnAnswerThatFindsTheMenuGoneChangesNothing()
+    {
+        StartWith(string.Empty, 0, 0);
+        m_Rig.Stop();
+        using var log = Log.Capture();
+        m_Rig.Answer(301);
+        Assert.Empty(log.Errors);
+        Assert.Equal(string.Empty, m_Rig.id.value);
+        Assert.Equal(0, m_Rig.blobWrites);
+    }
+
+    [Fact]
     public void AReceivedIdWithoutConfigurationIsLoggedAndShowsNothing()
     {
         using var log = Log.Capture();
