@@ -15,7 +15,11 @@ namespace Desktop.Tests.UI;
 internal sealed class MenuDriver
 {
     private readonly List<(string What, Func<bool> Step)> m_Steps = new();
+    private readonly bool m_Offers;
     private PointerHelper? m_Pointer;
+
+    /// <param name="offers">let the special offer run; off, its popup (which opens by itself) keeps out of other screens' tests</param>
+    public MenuDriver(bool offers = false) => m_Offers = offers;
 
     /// <summary>Puts the sample player on the account this desktop signs in with, in the given data folder.</summary>
     public static void SeedSample(string folder)
@@ -201,8 +205,13 @@ internal sealed class MenuDriver
         Application.SetDataPath(folder);
         // the settings file of the folder, as a real start reads and writes it
         StoredSettings.UseDefaultFile();
+        bool first = true;
         DesktopApp.frameScript = () =>
         {
+            // the menu starts its offer some frames after the first
+            if (first && !m_Offers && Engine.Content.ContentSystem.assets.Find<SOEvents.BoolEvent>("OfferShowingEnabled") is { } showing)
+                showing.value = false;
+            first = false;
             // a done step hands over to the next one on the next frame, so every step sees a frame drawn after the one before
             if (next < m_Steps.Count && m_Steps[next].Step())
                 next++;

@@ -40,7 +40,7 @@ public sealed class OfferScreenshotTests : SeededMenuFolder
     private static bool WindowShown() => Window() is { rows.Count: 3 } && MenuDriver.Find("OfferPopup/Window/Buy") is { activeInHierarchy: true };
 
     // the popup opens by itself once the popup queue is empty
-    private static MenuDriver OpenOffer() => new MenuDriver()
+    private static MenuDriver OpenOffer() => new MenuDriver(offers: true)
         .Until("the sample player, the store and the first offer's window", () => Gold > 0 && Fennick.Backend.VarnexBuyIAP.IsBillingSupported()
             && Available && WindowShown());
 
@@ -95,7 +95,7 @@ public sealed class OfferScreenshotTests : SeededMenuFolder
         // the next start: the next offer waits for the bought one's end and its delay
         bool shownBeforeDelay = true;
         long goldAgain = -1;
-        var (_, restarted) = new MenuDriver()
+        var (_, restarted) = new MenuDriver(offers: true)
             .Until("the sample player", () => Gold > 0 && Asset<SOEvents.BoolEvent>("OfferBlobReceived").value)
             .Frames(60)
             .Do("read the offer", () => (shownBeforeDelay, goldAgain) = (Available, Gold))
@@ -108,7 +108,7 @@ public sealed class OfferScreenshotTests : SeededMenuFolder
         // it gives way to the fallback offer
         Cli("set-skew", (3L * 3_600_000).ToString(CultureInfo.InvariantCulture), "--data", m_Folder);
         string? next = null;
-        var (_, later) = new MenuDriver()
+        var (_, later) = new MenuDriver(offers: true)
             .Until("the fallback offer", () => Asset<SOEvents.StringEvent>("OfferID").value == "100")
             .Frames(30)
             .Do("read the offer", () => next = Asset<SOEvents.StringEvent>("OfferID").value)
