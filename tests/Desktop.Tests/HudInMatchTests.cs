@@ -65,6 +65,7 @@ public class HudInMatchTests
         RectTransform healthBar = null!;
         DesktopApp.frameScript = () =>
         {
+            UI.OffersOff.Apply();
             pointer ??= PointerHelper.TryFind();
             switch (step)
             {

@@ -111,6 +111,7 @@ public class MatchFromMenuTests
         }
         DesktopApp.frameScript = () =>
         {
+            UI.OffersOff.Apply();
             pointer ??= PointerHelper.TryFind();
             switch (step)
             {

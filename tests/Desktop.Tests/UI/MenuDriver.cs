@@ -205,13 +205,10 @@ internal sealed class MenuDriver
         Application.SetDataPath(folder);
         // the settings file of the folder, as a real start reads and writes it
         StoredSettings.UseDefaultFile();
-        bool first = true;
         DesktopApp.frameScript = () =>
         {
-            // the menu starts its offer some frames after the first
-            if (first && !m_Offers && Engine.Content.ContentSystem.assets.Find<SOEvents.BoolEvent>("OfferShowingEnabled") is { } showing)
-                showing.value = false;
-            first = false;
+            if (!m_Offers)
+                OffersOff.Apply();
             // a done step hands over to the next one on the next frame, so every step sees a frame drawn after the one before
             if (next < m_Steps.Count && m_Steps[next].Step())
                 next++;
