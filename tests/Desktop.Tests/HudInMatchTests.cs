@@ -65,7 +65,6 @@ public class HudInMatchTests
         RectTransform healthBar = null!;
         DesktopApp.frameScript = () =>
         {
-            UI.OffersOff.Apply();
             pointer ??= PointerHelper.TryFind();
             switch (step)
             {

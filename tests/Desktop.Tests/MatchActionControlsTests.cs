@@ -55,7 +55,6 @@ public class MatchActionControlsTests
 
         public bool Frame()
         {
-            UI.OffersOff.Apply();
             if (m_Next < m_Steps.Count && m_Steps[m_Next].Ready())
             {
                 m_Steps[m_Next].Act();

@@ -41,7 +41,6 @@ public class MatchAimAndCoverTests
         Vector2? serverAim = null;
         DesktopApp.frameScript = () =>
         {
-            UI.OffersOff.Apply();
             pointer ??= PointerHelper.TryFind();
             switch (step)
             {

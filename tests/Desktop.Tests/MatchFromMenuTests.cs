@@ -111,7 +111,6 @@ public class MatchFromMenuTests
         }
         DesktopApp.frameScript = () =>
         {
-            UI.OffersOff.Apply();
             pointer ??= PointerHelper.TryFind();
             switch (step)
             {

@@ -58,7 +58,6 @@ public class MatchSwipeAndEffectsTests
         (float X, float Y, int Inputs)? swipes = null;
         DesktopApp.frameScript = () =>
         {
-            UI.OffersOff.Apply();
             pointer ??= PointerHelper.TryFind();
             // the screenshot of the last frame is on disk now: an effect hidden behind something is tried again on the next one
             if (flashPending != null)

@@ -40,7 +40,6 @@ public unsafe class MenuPlayerScreenshotTests
                 texts[i] = Shown(s_Row[i]);
             return whileShown?.Invoke() == true || !texts.SequenceEqual(expected);
         };
-        DesktopApp.frameScript = UI.OffersOff.Apply;
         try
         {
             int rc = Program.Main(["--frames", "20", "--hidden", "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture), "--screenshot", path]);
@@ -53,7 +52,6 @@ public unsafe class MenuPlayerScreenshotTests
         finally
         {
             DesktopApp.holdLastFrame = null;
-            DesktopApp.frameScript = null;
             File.Delete(path);
             new Engine.HeadlessHost().Reset();
         }

@@ -46,6 +46,8 @@ public class OfferMenuBenchmark
         assets.Find<LongEvent>("OfferDelayEndTimestamp")!.value = Start - 1_000;
         assets.Find<LongEvent>("OfferEndTimestamp")!.value = Start + 3_600_000;
         assets.Find<BoolEvent>("OfferBlobReceived")!.value = true;
+        // the offer's weapon is of the player's first nation, not owned: no fallback
+        assets.Find<Fennick.Configs.Containers.StringContainer>("UnlockedNations")!.Initialize(["USA"]);
         var canvas = new SceneObject("MainMenuCanvas", typeof(RectTransform));
         canvas.AddComponent<Canvas>();
         var logic = ContentKeys.LoadAssetAsync<SceneObject>("Offers/OfferLogic");

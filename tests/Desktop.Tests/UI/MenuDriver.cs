@@ -18,7 +18,7 @@ internal sealed class MenuDriver
     private readonly bool m_Offers;
     private PointerHelper? m_Pointer;
 
-    /// <param name="offers">let the special offer run; off, its popup (which opens by itself) keeps out of other screens' tests</param>
+    /// <param name="offers">let the special offer ask the backend (see <see cref="OffersOff"/>)</param>
     public MenuDriver(bool offers = false) => m_Offers = offers;
 
     /// <summary>Puts the sample player on the account this desktop signs in with, in the given data folder.</summary>
@@ -205,10 +205,9 @@ internal sealed class MenuDriver
         Application.SetDataPath(folder);
         // the settings file of the folder, as a real start reads and writes it
         StoredSettings.UseDefaultFile();
+        using var offers = m_Offers ? OffersOff.Allow() : null;
         DesktopApp.frameScript = () =>
         {
-            if (!m_Offers)
-                OffersOff.Apply();
             // a done step hands over to the next one on the next frame, so every step sees a frame drawn after the one before
             if (next < m_Steps.Count && m_Steps[next].Step())
                 next++;
