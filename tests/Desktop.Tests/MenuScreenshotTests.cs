@@ -40,6 +40,8 @@ public class MenuScreenshotTests
             foreach (var arg in new[] { "--frames", "20", "--hidden", "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture), "--screenshot", path })
                 start.ArgumentList.Add(arg);
             start.Environment["XDG_DATA_HOME"] = data;
+            // the fresh account's first offer would open its popup over the menu
+            start.Environment[Engine.Content.ContentRoot.EnvironmentVariable] = UI.OffersOff.ContentWithout(data);
             using var process = Process.Start(start)!;
             process.StandardOutput.ReadToEndAsync();
             string error = process.StandardError.ReadToEnd();

@@ -15,7 +15,11 @@ namespace Desktop.Tests.UI;
 internal sealed class MenuDriver
 {
     private readonly List<(string What, Func<bool> Step)> m_Steps = new();
+    private readonly bool m_Offers;
     private PointerHelper? m_Pointer;
+
+    /// <param name="offers">let the special offer ask the backend (see <see cref="OffersOff"/>)</param>
+    public MenuDriver(bool offers = false) => m_Offers = offers;
 
     /// <summary>Puts the sample player on the account this desktop signs in with, in the given data folder.</summary>
     public static void SeedSample(string folder)
@@ -201,6 +205,7 @@ internal sealed class MenuDriver
         Application.SetDataPath(folder);
         // the settings file of the folder, as a real start reads and writes it
         StoredSettings.UseDefaultFile();
+        using var offers = m_Offers ? OffersOff.Allow() : null;
         DesktopApp.frameScript = () =>
         {
             // a done step hands over to the next one on the next frame, so every step sees a frame drawn after the one before

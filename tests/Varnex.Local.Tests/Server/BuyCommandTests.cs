@@ -110,6 +110,29 @@ public unsafe class BuyCommandTests
         Assert.Equal(101, stored.SelectToken("ofrs.id")?.Value<int>());
     }
 
+    // The answer holds only what changed: an item owned before the purchase is neither granted again nor listed.
+    [Theory]
+    [InlineData("{\"weapons\": {\"usa_rifle_03\": {\"pst\": 3}}}", "{\"usa_rifle_03.pst\": -1}")]
+    [InlineData("{\"weapons\": {\"usa_rifle_03\": {\"pst\": 2}}}", null)]
+    [InlineData("{}", "{\"usa_rifle_03.pst\": 2}")]
+    public void AnOfferGrantsItsItemsOnceAndTheAnswerHoldsOnlyTheChange(string before, string? granted)
+    {
+        using var harness = Started();
+        StoredDocument.Edit(harness, "{\"ofrs\": {\"id\": 101}}");
+        StoredDocument.Edit(harness, before);
+        var made = Receipt(StoreKey(harness), "offer_101");
+
+        var (answer, code, _) = Buy("offer_101", made.Receipt);
+
+        Assert.Null(code);
+        Assert.True(JToken.DeepEquals(granted == null ? null : JObject.Parse(granted), answer?["weapons"]), answer?.ToString());
+        Assert.Equal(20000, answer?.Value<long>("gold"));
+        Assert.Equal(102, answer?.SelectToken("ofrs.id")?.Value<int>());
+        var stored = StoredDocument.Read(harness);
+        Assert.Equal(2, stored.SelectToken("weapons.usa_rifle_03.pst")?.Value<int>());
+        Assert.Equal(102, stored.SelectToken("ofrs.id")?.Value<int>());
+    }
+
     [Fact]
     public void AReceiptMarkedTestGrantsTheSameAsMockAndTheJournalNotesIt()
     {

@@ -6,7 +6,9 @@ namespace Fennick;
 
 /// <summary>
 /// "nextoffer": the next special offer, or a fallback one. Its callback runs on the backend worker as soon as the
-/// answer is read, before the main-thread step; only the latest send's callback is called, and it is kept.
+/// answer is read, before the main-thread step; only the latest send's callback is called, and it is kept. A failure
+/// (or, when a failure callback is given, an answer without an offer id) calls the latest failure callback on the
+/// main thread, so the caller can ask again.
 /// </summary>
 public abstract class VarnexNextOffer : VarnexBase
 {
@@ -16,6 +18,7 @@ public abstract class VarnexNextOffer : VarnexBase
 
     // Written on the main thread, read on the worker.
     private static volatile Action<int>? s_Callback;
+    private static volatile Action? s_Failed;
 
     public class RequestData
     {
@@ -27,16 +30,22 @@ public abstract class VarnexNextOffer : VarnexBase
         public OfferData? ofrs;
     }
 
-    public static void Send(Action<int>? callback, bool fall)
+    public static void Send(Action<int>? callback, bool fall, Action? failed = null)
         => TrySend(nameof(VarnexNextOffer), () =>
         {
             s_Callback = callback;
+            s_Failed = failed;
             OnSendInternal(s_WaitResponse);
             var command = new BaseCommand(k_Name, BaseCommand.Type.Default);
-            // No unreadable step: an answer without an offer id posts nothing at all.
+            // Without a failure callback an answer without an offer id posts nothing at all.
             RegisterHandlers(command, nameof(VarnexNextOffer), OnAnswer,
                 static _ => OnSuccessInternal(null, null, s_WaitResponse),
-                static error => OnFailInternal(error, false, false, s_WaitResponse));
+                static error =>
+                {
+                    OnFailInternal(error, false, false, s_WaitResponse);
+                    s_Failed?.Invoke();
+                },
+                failed == null ? null : static () => s_Failed?.Invoke());
             command.Send(new RequestData { fall = fall }, true);
         });
 

@@ -57,6 +57,7 @@ internal static class BuyCommands
         else
         {
             DeedCommands.Grant(c, product.Reward);
+            GrantItems(c, product);
             var offer = StoreSpecialCommands.OfferRecord(c);
             if (StoreSpecialCommands.OfferAfter(c.Backend.Content.Economy.Rewards, product.Offer) is { } next)
             {
@@ -71,6 +72,21 @@ internal static class BuyCommands
             Note(c, "test purchase", null, named, Mock);
         }
         c.Changed = true;
+    }
+
+    /// <summary>An offer's items become Purchased; one the player owns already is left as it is and is not in the answer.</summary>
+    private static void GrantItems(CommandContext c, StoreProduct offer)
+    {
+        foreach (var (kind, name) in offer.Items)
+        {
+            int state = OwnershipRules.State(c, kind, name);
+            if (OwnershipRules.Owned(state))
+            {
+                continue;
+            }
+            OwnershipRules.SetState(c, kind, name, OwnershipRules.Purchased);
+            OwnershipRules.Answer(c, kind)[name + ".pst"] = OwnershipRules.Purchased - state;
+        }
     }
 
     /// <summary>The diamonds of the pack's current tier; the tier moves on, and stays at the last one.</summary>

@@ -27,7 +27,7 @@ internal sealed class StoreTable
                     {
                         throw new InvalidDataException($"{where}.tiers must list the diamonds of at least one tier");
                     }
-                    products.Add(p.Name, new StoreProduct(p.Name, code, tiers, Price.Free, null));
+                    products.Add(p.Name, new StoreProduct(p.Name, code, tiers, Price.Free, null, []));
                     break;
                 case "offer":
                     var offer = (int)Math.Min(int.MaxValue, EconomyTable.Number(o["offer"], $"products.{p.Name}.offer"));
@@ -35,7 +35,8 @@ internal sealed class StoreTable
                     {
                         throw new InvalidDataException($"{where}.offer is {offer}, which the offer table does not have");
                     }
-                    products.Add(p.Name, new StoreProduct(p.Name, code, [], Price.Read(o["reward"], $"products.{p.Name}.reward"), offer));
+                    products.Add(p.Name, new StoreProduct(p.Name, code, [], Price.Read(o["reward"], $"products.{p.Name}.reward"), offer,
+                        Items(o["items"], $"products.{p.Name}.items")));
                     break;
                 default:
                     throw new InvalidDataException($"{where}.kind must be \"pack\" or \"offer\"");
@@ -43,10 +44,33 @@ internal sealed class StoreTable
         }
         return new StoreTable { Products = products };
     }
+
+    /// <summary>An offer's items by document section: {"weapons": ["name", …], …}; none when absent.</summary>
+    private static IReadOnlyList<(string Kind, string Name)> Items(JToken? token, string where)
+    {
+        if (token == null)
+        {
+            return [];
+        }
+        var items = new List<(string, string)>();
+        foreach (var kind in EconomyTable.Object(token, where).Properties())
+        {
+            if (kind.Name is not ("weapons" or "helmets" or "armor" or "binoculars"))
+            {
+                throw new InvalidDataException($"store: {where} names \"{kind.Name}\", which is no item kind");
+            }
+            if (kind.Value is not JArray names || names.Any(n => n.Type != JTokenType.String || string.IsNullOrEmpty((string?)n)))
+            {
+                throw new InvalidDataException($"store: {where}.{kind.Name} must list item names");
+            }
+            items.AddRange(names.Select(n => (kind.Name, (string)n!)));
+        }
+        return items;
+    }
 }
 
-/// <summary>A product: its item code (the key of its tier record), the pack's diamonds per tier or the offer it pays for.</summary>
-internal sealed record StoreProduct(string Id, int Code, IReadOnlyList<long> Tiers, Price Reward, int? Offer)
+/// <summary>A product: its item code (the key of its tier record), the pack's diamonds per tier or the offer it pays for with its items.</summary>
+internal sealed record StoreProduct(string Id, int Code, IReadOnlyList<long> Tiers, Price Reward, int? Offer, IReadOnlyList<(string Kind, string Name)> Items)
 {
     public bool IsPack => Offer == null;
 
