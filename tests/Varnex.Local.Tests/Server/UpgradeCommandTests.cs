@@ -97,6 +97,27 @@ public class UpgradeCommandTests
         Assert.Equal(2000, Harness.LastDocument().Value<long>("gold"));
     }
 
+    [Fact]
+    public void AClaimThatIsDueOnlyByTheRequestsClockIsRefusedAndChargesNothing()
+    {
+        using var harness = Started();
+        long now = WallNow;
+        Run("upgrade", Payload(type: 1, slot: 6, id: "usa_helmet_01", now: now));
+
+        // Our clock 400 s on, the request's 600 s and a millisecond: due by its clock only.
+        LocalExports.Restart(new BackendOptions { DataDirectory = harness.Directory, ClockSkewMillis = 400_000 });
+        Harness.Reset();
+        harness.Start();
+        Harness.Pump(0);
+        var before = Harness.LastDocument();
+        Assert.Equal(1005u, Refused("deliveryupgrade", Payload(type: 1, slot: 6, id: "usa_helmet_01", now: now + 600_001)));
+
+        var dump = JObject.Parse(SessionTests.RunCli(harness.Directory, "dump", "--account", Harness.PlayerId).Output);
+        Assert.True(JToken.DeepEquals(before["helmets"], dump["helmets"]), dump["helmets"]?.ToString());
+        Assert.Equal(before.Value<long>("diamond"), dump.Value<long>("diamond"));
+        Assert.Equal(now + 600_000, dump["helmets"]!["usa_helmet_01"]!["6"]!["a"]!.Value<long>("delivery"));
+    }
+
     public static TheoryData<string, string[], string, string, uint> Refusals => new()
     {
         // case, earlier commands (each "command payload"), command, payload, code
