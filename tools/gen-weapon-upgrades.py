@@ -78,6 +78,19 @@ for i, line in enumerate(lines):
         level += 1
 open(ECONOMY, 'w').write("\n".join(lines))
 
+# ---- the weapons' upgrade line: a field of their display data naming the decorative prefab -----------------------
+DISPLAY = os.path.join(ROOT, 'assets', 'items', 'item_display.json')
+out = []
+for line in open(DISPLAY):
+    m = re.match(r'(\s*)(\{"type": "EnumLinkedContainer", "name": "(\w+_rifle_\d+)_data".*\})(,?)\s*$', line)
+    if m:
+        d = json.loads(m.group(2))
+        d["m_Data"] = [e for e in d["m_Data"] if e["m_EnumType"] != "@WeaponWindowFields"]
+        d["m_Data"].append({"m_EnumType": "@WeaponWindowFields", "m_Data": [{"type": "AssetReferenceValue", "m_Value": "Menu/Inventory/UpgradeLine"}]})
+        line = m.group(1) + json.dumps(d, ensure_ascii=False) + m.group(4) + "\n"
+    out.append(line)
+open(DISPLAY, 'w').write("".join(out))
+
 # ---- phrases ---------------------------------------------------------------------------------------------------
 PHRASES = {
     "en": ["Upgrades", *STATS, "Barrel", "Muzzle", "Trigger", "Magazine", "Sight", "Buttstock", "Yours", "Equipped", "Difference",
@@ -110,7 +123,8 @@ dump_assets(os.path.join(ROOT, 'assets', 'localization', 'weapon_upgrade_phrases
 # ---- channels ----------------------------------------------------------------------------------------------------
 BONUS = json.load(open(os.path.join(ROOT, 'backend', 'config.json')))["bonuses"].get("2", 0.0)
 CFG = "Fennick.Configs.DataTypes.Events."
-ch = [{"type": "SOEvents.BoolEvent", "name": "WeaponWindowShown"},
+ch = [{"type": "EnumType", "name": "WeaponWindowFields", "m_EnumValues": ["UpgradeLine"]},
+      {"type": "SOEvents.BoolEvent", "name": "WeaponWindowShown"},
       {"type": "SOEvents.BoolEvent", "name": "WeaponUpgradeWindowShown"},
       {"type": "SOEvents.WeaponUpgradeContainerEvent", "name": "UpgradeWeaponSelected"},
       {"type": CFG + "GameEvent", "name": "WeaponValuesChanged"},
@@ -123,7 +137,9 @@ for s in STATS:
     ch += [{"type": "SOEvents.FloatEvent", "name": f"WeaponStat{s}{n}"} for n in ("Value", "Compare", "Difference")]
 for k in range(6):
     ch += [{"type": "SOEvents.LongEvent", "name": f"WeaponSlot{k}End"}, {"type": "SOEvents.LongEvent", "name": f"WeaponSlot{k}Left"},
-           {"type": "SOEvents.BoolEvent", "name": f"WeaponSlot{k}Exists"}, {"type": "SOEvents.BoolEvent", "name": f"WeaponSlot{k}Upgradable"}]
+           {"type": "SOEvents.BoolEvent", "name": f"WeaponSlot{k}Exists"}, {"type": "SOEvents.BoolEvent", "name": f"WeaponSlot{k}Upgradable"},
+           {"type": "SOEvents.BoolEvent", "name": f"WeaponSlot{k}Delivering"}]
+ch += [{"type": "SOEvents.LongEvent", "name": "WeaponSlotNoTime", "m_RuntimeValue": 0}]
 ch += [{"type": "LongSOEventContainer", "name": "WeaponSlotEnds", "m_Data": [f"@WeaponSlot{k}End" for k in range(6)]},
        {"type": "LongSOEventContainer", "name": "WeaponSlotLefts", "m_Data": [f"@WeaponSlot{k}Left" for k in range(6)]},
        {"type": "BoolEventContainer", "name": "WeaponSlotExistence", "m_Data": [f"@WeaponSlot{k}Exists" for k in range(6)]},
@@ -164,6 +180,7 @@ def weapon_window():
            "m_UpgradeNationIndex": "@OpenedNationIndex", "m_UpgradesEndTimestamps": "@WeaponSlotEnds", "m_UpgradesLeftTimestamps": "@WeaponSlotLefts",
            "m_HasUpgrades": "@WeaponSlotExistence", "m_MaxUpgrades": "@WeaponSlotUpgradability", "m_WeaponName": f"{W}/Name:Text",
            "m_Icon": f"{W}/Icon:Image", "m_IconEnum": ev("ItemDisplayFields", 1), "m_NameEnum": ev("ItemDisplayFields", 0),
+           "m_UpgradeLineEnum": ev("WeaponWindowFields", 0),
            "m_DisplayValues": [{"m_UpgradeValue": f"@WeaponStat{s}Value", "m_CompareValue": f"@WeaponStat{s}Compare",
                                 "m_DifferenceValue": f"@WeaponStat{s}Difference"} for s in STATS]}
     rows = [node("Header", [rect((0, 1), (1, 1), (0, 40), (0, 0), (0.5, 1))], [
@@ -187,7 +204,10 @@ def weapon_window():
                                            button(call("@SelectedWeaponUpgrade", "set_value", INT(k)), call("@WeaponUpgradeWindowShown", "SetValue", BOOL(True))),
                                            {"type": "GOEnabler", "m_Event": f"@WeaponSlot{k}Exists", "m_Object": B}], [
             label("Label", rect((0, 0.5), (1, 1), (-16, 0)), P[f"Slots/{s}"], f"{B}/Label", 24, "#ECE6D6FF", "MiddleCenter"),
-            node("Timer", [rect((0, 0), (1, 0.5)), text(22, "MiddleCenter", "#F09A3CFF")] + timer(f"{B}/Timer", f"WeaponSlot{k}Left", f"WeaponSlot{k}End")),
+            node("Timer", [rect((0, 0), (1, 0.5)), {"type": "GOEnabler", "m_Event": f"@WeaponSlot{k}Delivering", "m_Object": f"{B}/Timer/Text"}]
+                 + timer(f"{B}/Timer", f"WeaponSlot{k}Left", f"WeaponSlot{k}End")[:1],
+                 [node("Text", [rect((0, 0), (1, 1)), text(22, "MiddleCenter", "#F09A3CFF"),
+                                {"type": "TimestampTimerDisplaySO", "m_DisplayTime": f"@WeaponSlot{k}Left", "m_Display": f"{B}/Timer/Text:Text"}])]),
             node("MaxMark", [rect((0, 0), (1, 0.5)), {"type": "GOEnabler", "m_Event": f"@WeaponSlot{k}Upgradable", "m_ActivateOnFalse": True, "m_Object": f"{B}/MaxMark/Label"}],
                  [label("Label", rect((0, 0), (1, 1)), P["Max"], f"{B}/MaxMark/Label", 22, "#E8C860FF", "MiddleCenter")]),
         ]))
@@ -208,6 +228,10 @@ def weapon_window():
     upgrade_layer = node("UpgradeLayer", [rect((0, 0), (1, 1)), {"type": "AssetReferenceInstantiator", "m_Reference": "Menu/Inventory/WeaponUpgradeWindow", "m_CreateOn": "Awake"}])
     return node("WeaponWindow", [rect((0, 0), (1, 1)),
                                  {"type": "SOEvents.UI.BoolListener", "m_Event": "@WeaponWindowShown", "m_Response": {"m_Calls": [call("WeaponWindow/Window", "SetActive")]}},
+                                 # a slot's timer shows only while it has time left
+                                 *[{"type": "CompareEvent", "m_Result": f"@WeaponSlot{k}Delivering", "m_RequestResult": f"@WeaponSlot{k}Left",
+                                    "m_Conditions": [{"type": "CompareEvent.LongCompare", "m_Event": f"@WeaponSlot{k}Left", "m_ExpectedValue": "@WeaponSlotNoTime",
+                                                      "m_ExpectedResult": "Higher"}]} for k in range(6)],
                                  # a document may change the weapon's levels
                                  {"type": "SOEvents.UI.SOEventListener", "m_Event": "@ReceivedPlayerData", "m_RaiseOnEnable": False,
                                   "m_Response": {"m_Calls": [call("@WeaponValuesChanged", "Raise")]}}],
@@ -280,9 +304,15 @@ def upgrade_window():
                   "m_Response": {"m_Calls": [call(f"{R}:UpgradeWindow", "OnStateChange")]}}]
     return node("WeaponUpgradeWindow", [rect((0, 0), (1, 1))] + listeners, [window])
 
+def upgrade_line():
+    """Six pips, one per slot, under the weapon's name."""
+    pips = [node(f"Pip{k}", [rect((k / 6, 0), ((k + 1) / 6, 1), (-10, -24)), image("#E8C860C0")]) for k in range(6)]
+    return node("UpgradeLine", [rect((0, 0), (1, 1)), image("#3A4A5E80")], pips)
+
 def write(path, tree):
     with open(path, 'w') as f:
         json.dump(tree, f, indent=1, ensure_ascii=False); f.write("\n")
 OUT = os.path.join(ROOT, 'prefabs', 'Menu', 'Inventory')
 write(os.path.join(OUT, 'WeaponWindow.json'), weapon_window())
 write(os.path.join(OUT, 'WeaponUpgradeWindow.json'), upgrade_window())
+write(os.path.join(OUT, 'UpgradeLine.json'), upgrade_line())

@@ -67,6 +67,15 @@ public sealed class WeaponWindowTests : InventoryScreenTest
 
         Assert.Equal((43f, 46f, 3f), (Stat("Damage"), Stat("Damage", "Compare"), Stat("Damage", "Difference")));
         Assert.Equal((9f, 5.75f, 3.25f), (Stat("Accuracy"), Stat("Accuracy", "Compare"), Stat("Accuracy", "Difference")));
+
+        // the upgrade line is made once: another weapon naming the same line keeps it
+        Step(3);
+        var socket = Child(m_Layer, "Window/Panel/UpgradeLine").transform;
+        Assert.Equal(1, socket.childCount);
+        Asset<StringEvent>("OpenedWeaponName").value = "usa_rifle_03";
+        Step(3);
+        Assert.Equal(1, socket.childCount);
+        Assert.Equal(52f, Stat("Damage"));
     }
 
     [Fact]
@@ -249,5 +258,25 @@ public sealed class WeaponWindowTests : InventoryScreenTest
         Assert.Equal(4, Asset<IntEvent>("WeaponOptionALevel").value);
         window.Upgrade(0);
         Assert.Empty(Commands);
+    }
+
+    [Fact]
+    public void EverySampleWeaponSlotHasTwoStatColumnsOnePerOptionAndEachLevelAValueInEach()
+    {
+        var layout = Asset<WeaponUpgradeSettings>("WeaponUpgradeLayout");
+        Assert.Equal(6, layout.m_UpgradeSettings.Length);
+        Assert.All(layout.m_UpgradeSettings, slot => Assert.Equal(2, slot.GetStats().Distinct().Count()));
+        foreach (var weapon in Asset<WeaponContainer>("AllWeapons").GetData())
+        {
+            for (int slot = 0; slot < 6; slot++)
+            {
+                for (int option = 0; option < UpgradeWindow.OPTION_COUNT; option++)
+                {
+                    var levels = weapon.m_WeaponUpgradeData[slot][option];
+                    for (int level = 0; level < levels.count; level++)
+                        Assert.True(((WeaponUpgrade)levels[level]!).m_Data.Length == 2, $"{weapon.name} {slot}.{option} level {level}");
+                }
+            }
+        }
     }
 }
