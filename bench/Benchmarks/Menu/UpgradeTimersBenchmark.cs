@@ -6,7 +6,6 @@ using Engine.Content;
 using Fennick.Configs;
 using Fennick.Configs.Containers;
 using Fennick.UI.MainMenu;
-using Fennick.Utils;
 using SOEvents;
 
 namespace Benchmarks.Menu;
@@ -20,13 +19,6 @@ namespace Benchmarks.Menu;
 [MemoryDiagnoser]
 public class UpgradeTimersBenchmark
 {
-    private sealed class FrameClock : IClockSource
-    {
-        public long now = 1_800_000_000_000;
-
-        public ulong GetCurrentTimeStampInMillis(bool force) => (ulong)now;
-    }
-
     private static readonly string[] s_Nations = ["USA", "USSR", "Germany", "Britain"];
 
     private readonly FrameClock m_Clock = new();

@@ -79,6 +79,14 @@ public class UpgradeCommandTests
         Assert.True(JToken.DeepEquals(document["weapons"], reloaded["weapons"]));
     }
 
+    private static void RestartLater(Harness harness, long skewMillis)
+    {
+        LocalExports.Restart(new BackendOptions { DataDirectory = harness.Directory, ClockSkewMillis = skewMillis });
+        Harness.Reset();
+        harness.Start();
+        Harness.Pump(0);
+    }
+
     [Fact]
     public void ADueDeliveryIsClaimedForNothing()
     {
@@ -87,10 +95,7 @@ public class UpgradeCommandTests
         Run("upgrade", Payload(type: 1, slot: 6, id: "usa_helmet_01", now: now));
 
         // The same data directory eleven minutes later.
-        LocalExports.Restart(new BackendOptions { DataDirectory = harness.Directory, ClockSkewMillis = 660_000 });
-        Harness.Reset();
-        harness.Start();
-        Harness.Pump(0);
+        RestartLater(harness, 660_000);
         var claimed = Run("deliveryupgrade", Payload(type: 1, slot: 6, id: "usa_helmet_01", now: now + 660_000));
 
         Assert.True(JToken.DeepEquals(JObject.Parse("{\"helmets\": {\"usa_helmet_01.6.a.delivery\": 0}, \"achvs\": {}}"), claimed), claimed.ToString());
@@ -105,10 +110,7 @@ public class UpgradeCommandTests
         Run("upgrade", Payload(type: 1, slot: 6, id: "usa_helmet_01", now: now));
 
         // Our clock 400 s on, the request's 600 s and a millisecond: due by its clock only.
-        LocalExports.Restart(new BackendOptions { DataDirectory = harness.Directory, ClockSkewMillis = 400_000 });
-        Harness.Reset();
-        harness.Start();
-        Harness.Pump(0);
+        RestartLater(harness, 400_000);
         var before = Harness.LastDocument();
         Assert.Equal(1005u, Refused("deliveryupgrade", Payload(type: 1, slot: 6, id: "usa_helmet_01", now: now + 600_001)));
 
