@@ -33,7 +33,6 @@ def base_of(kind, tier):
 items_assets = [
     {"type": "EnumType", "name": "ItemUpgradeFields", "m_EnumValues": ["Stat", "DeliveryTime", "Gold", "Diamond", "Instant"]},
     {"type": "EnumType", "name": "ItemDeliveryFields", "m_EnumValues": ["Time", "Diamond"]},
-    {"type": "Fennick.Configs.Containers.StringLongDictionary", "name": "UpgradeEndTimestamps"},
     {"type": "SOEvents.IntEvent", "name": "OpenedNationIndex"},
 ]
 display_path = os.path.join(ROOT, 'assets', 'items', 'item_display.json')
@@ -60,6 +59,8 @@ for kind, section, number, save, all_items, tile in KINDS:
         assert finish["unit"] == "s" and finish["currency"] == "diamond", name
         tables.append({"m_Name": name, "m_Groups": [{"m_Rows": [{"m_Values": [r["time"], r["diamond"]]} for r in finish["rows"]]}]})
     items_assets += [
+        # one per kind: the finish notices rebuild each kind's from the document on their own
+        {"type": "Fennick.Configs.Containers.StringLongDictionary", "name": f"{kind}UpgradeEndTimestamps"},
         {"type": "MetaObjectContainer", "name": f"{kind}UpgradeTrees"},
         {"type": "MetaRowTable", "name": f"{kind}UpgradeTreeRows", "m_Target": f"@{kind}UpgradeTrees", "m_Fields": "@ItemUpgradeFields",
          "m_Kinds": ["Float", "Int", "Int", "Int", "Int"], "m_Options": True, "m_Entries": trees},
@@ -216,7 +217,7 @@ def option_row(R, kind, option, y):
            "m_SelectedUpgrade": f"@{K}Row", "m_Upgrading": f"@{kind}UpgradeRunning", "m_StatValue": f"@{K}Gain", "m_UpgradeLevel": f"@{K}Level",
            "m_HasUpgrade": f"@{K}HasUpgrade", "m_Button": f"{B}:BuyableDeliveryDisplay", "m_PremiumCost": f"@{K}Premium",
            "m_DeliveryDuration": f"@{K}Duration", "m_DeliveryLeftTimestamp": f"@{K}Left", "m_DeliveryEndTimestamp": f"@{K}End",
-           "m_DeliveryBonus": f"@{kind}DeliveryBonus", "m_UpgradeEndTimestamps": "@UpgradeEndTimestamps"}
+           "m_DeliveryBonus": f"@{kind}DeliveryBonus", "m_UpgradeEndTimestamps": f"@{kind}UpgradeEndTimestamps"}
     deliv = {"type": "BuyableDeliveryDisplay", "m_InactiveColor": "#FFFFFF40", "m_BuyButton": f"{B}/Buy", "m_UpgradeButton": f"{B}/Finish",
              "m_Background": f"{B}:Image", "m_CostDisplays": [f"{B}/Buy/Price:Text", f"{B}/Finish/Price:Text"],
              "m_Icons": [f"{B}/Buy/Icon:Image", f"{B}/Finish/Icon:Image"], "m_PopupOrder": "@PopupQueue", "m_ShowInstantlyPopup": "@ShowPopupNow",

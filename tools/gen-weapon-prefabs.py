@@ -63,7 +63,7 @@ def weapon_tile():
                        "m_DeselectCallback":{"m_Calls":[call(T,"SetSelected",{"m_Kind":"Bool","m_Bool":False})]}}],
              [node("Label",[rect((0,0),(1,1)), text(26,"MiddleCenter"),
                             {"type":"PhraseContainerIndexDisplay","m_Phrases":"@EquipLabels","m_Text":f"{R}/Equip/Label:Text"}])], active=False),
-        node("Upgrade",[rect((1,0.5),(1,0.5),(140,60),(-228,0),(1,0.5)), image("#2E3A4AFF", True), button(call(T,"Upgrade"))],
+        node("Upgrade",[rect((1,0.5),(1,0.5),(140,60),(-228,0),(1,0.5)), image("#2E3A4AFF", True), button(call(T,"Upgrade"),call("@WeaponWindowShown","SetValue",{"m_Kind":"Bool","m_Bool":True}))],
              [node("Label",[rect((0,0),(1,1)), text(22,"MiddleCenter"), phrase(f"{R}/Upgrade/Label",7)])], active=False),
         node("New",[rect((0,1),(0,1),(60,24),(8,-4),(0,1)), image("#E8C860FF")],
              [node("Label",[rect((0,0),(1,1)), text(18,"MiddleCenter","#1C2430FF"), phrase(f"{R}/New/Label",8)])], active=False),

@@ -4,7 +4,6 @@ using Engine;
 using Engine.Content;
 using Fennick.Configs;
 using Fennick.UI.MainMenu;
-using Fennick.Utils;
 using SOEvents;
 
 namespace Benchmarks.Menu;
@@ -17,13 +16,6 @@ namespace Benchmarks.Menu;
 [MemoryDiagnoser]
 public class ItemUpgradeWindowBenchmark
 {
-    private sealed class FrameClock : IClockSource
-    {
-        public long now = 1_800_000_000_000;
-
-        public ulong GetCurrentTimeStampInMillis(bool force) => (ulong)now;
-    }
-
     private readonly FrameClock m_Clock = new();
     private HeadlessHost m_Host = null!;
 

@@ -79,6 +79,14 @@ public class UpgradeCommandTests
         Assert.True(JToken.DeepEquals(document["weapons"], reloaded["weapons"]));
     }
 
+    private static void RestartLater(Harness harness, long skewMillis)
+    {
+        LocalExports.Restart(new BackendOptions { DataDirectory = harness.Directory, ClockSkewMillis = skewMillis });
+        Harness.Reset();
+        harness.Start();
+        Harness.Pump(0);
+    }
+
     [Fact]
     public void ADueDeliveryIsClaimedForNothing()
     {
@@ -87,14 +95,29 @@ public class UpgradeCommandTests
         Run("upgrade", Payload(type: 1, slot: 6, id: "usa_helmet_01", now: now));
 
         // The same data directory eleven minutes later.
-        LocalExports.Restart(new BackendOptions { DataDirectory = harness.Directory, ClockSkewMillis = 660_000 });
-        Harness.Reset();
-        harness.Start();
-        Harness.Pump(0);
+        RestartLater(harness, 660_000);
         var claimed = Run("deliveryupgrade", Payload(type: 1, slot: 6, id: "usa_helmet_01", now: now + 660_000));
 
         Assert.True(JToken.DeepEquals(JObject.Parse("{\"helmets\": {\"usa_helmet_01.6.a.delivery\": 0}, \"achvs\": {}}"), claimed), claimed.ToString());
         Assert.Equal(2000, Harness.LastDocument().Value<long>("gold"));
+    }
+
+    [Fact]
+    public void AClaimThatIsDueOnlyByTheRequestsClockIsRefusedAndChargesNothing()
+    {
+        using var harness = Started();
+        long now = WallNow;
+        Run("upgrade", Payload(type: 1, slot: 6, id: "usa_helmet_01", now: now));
+
+        // Our clock 400 s on, the request's 600 s and a millisecond: due by its clock only.
+        RestartLater(harness, 400_000);
+        var before = Harness.LastDocument();
+        Assert.Equal(1005u, Refused("deliveryupgrade", Payload(type: 1, slot: 6, id: "usa_helmet_01", now: now + 600_001)));
+
+        var dump = JObject.Parse(SessionTests.RunCli(harness.Directory, "dump", "--account", Harness.PlayerId).Output);
+        Assert.True(JToken.DeepEquals(before["helmets"], dump["helmets"]), dump["helmets"]?.ToString());
+        Assert.Equal(before.Value<long>("diamond"), dump.Value<long>("diamond"));
+        Assert.Equal(now + 600_000, dump["helmets"]!["usa_helmet_01"]!["6"]!["a"]!.Value<long>("delivery"));
     }
 
     public static TheoryData<string, string[], string, string, uint> Refusals => new()

@@ -74,6 +74,15 @@ public static class MenuContentReads
         // the item upgrade window's base stats (its level rows are built with their kinds by MetaRowTable)
         foreach (var list in new[] { "AllHelmets", "AllArmor", "AllBinoculars" })
             reads.Add(new(list, "ItemUpgradeFields.Stat", EKind.Float));
+        // the weapon window's name and icon, and the finish notices' item names
+        reads.Add(new("WeaponDisplays", "ItemDisplayFields.Name", EKind.Phrase));
+        reads.Add(new("WeaponDisplays", "ItemDisplayFields.Icon", EKind.AssetReference));
+        reads.Add(new("WeaponDisplays", "WeaponWindowFields.UpgradeLine", EKind.AssetReference));
+        foreach (var nation in new[] { "USA", "USSR", "Germany", "Britain" })
+        {
+            foreach (var kind in new[] { "Weapons", "Helmets", "Armor", "Binoculars" })
+                reads.Add(new(nation + kind, "ItemDisplayFields.Name", EKind.Phrase));
+        }
         // the trait screen
         reads.Add(new("TraitsBase", "TraitFields.Name", EKind.Phrase));
         reads.Add(new("TraitsBase", "TraitFields.Description", EKind.Phrase));

@@ -61,10 +61,17 @@ internal static class UpgradeCommands
         {
             throw new CommandFailure(ErrorCodes.ValidationFailedFromServer, $"{target.Name} has no delivery on {target.Slot}.{target.Option}");
         }
-        // Never earlier than our clock: a request clock ahead of ours must not make the finish cheaper.
-        long left = target.Delivery - Math.Min(target.Now, c.Now);
         int? tracked = null;
-        if (left > 0)
+        if (target.Now >= target.Delivery)
+        {
+            // The request's clock says the delivery is due: a claim that pays nothing, so it must be due on ours as well.
+            if (c.Now < target.Delivery)
+            {
+                throw new CommandFailure(ErrorCodes.ValidationFailedFromServer, $"the delivery of {target.Name} {target.Slot}.{target.Option} ends in {target.Delivery - c.Now} ms");
+            }
+        }
+        // Never earlier than our clock: a request clock ahead of ours must not make the finish cheaper.
+        else if (target.Delivery - Math.Min(target.Now, c.Now) is var left and > 0)
         {
             var finish = target.Item.Finish
                 ?? throw new CommandFailure(ErrorCodes.ValidationFailedFromServer, $"the delivery of {target.Name} cannot be finished early");

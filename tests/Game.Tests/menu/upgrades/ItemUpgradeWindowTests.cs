@@ -52,7 +52,7 @@ public sealed class ItemUpgradeWindowTests : InventoryScreenTest
         Assert.Equal($"{{\"gold\":-500,\"helmets\":{{\"usa_helmet_01.6.a.lvl\":1,\"usa_helmet_01.6.a.delivery\":{Now + 600_000}}}}}", Delta(0));
         Assert.Equal(9_500, Asset<LongEvent>("Gold").value);
         Assert.Equal((1, Now + 600_000), (Save("usa_helmet_01", 0).upgradeLevel, Save("usa_helmet_01", 0).delivery));
-        Assert.Equal(Now + 600_000, Asset<StringLongDictionary>("UpgradeEndTimestamps").Get("usa_helmet_01"));
+        Assert.Equal(Now + 600_000, Asset<StringLongDictionary>("HelmetUpgradeEndTimestamps").Get("usa_helmet_01"));
         Step();
         Assert.Equal((EState.Buying, true, false), (Button(window, 'a').GetState(), Button(window, 'a').active, Button(window, 'b').active));
         Assert.Equal(600_000, Asset<LongEvent>("HelmetOptionALeft").value);
@@ -82,7 +82,7 @@ public sealed class ItemUpgradeWindowTests : InventoryScreenTest
         Assert.Equal("{\"diamond\":-4,\"helmets\":{\"usa_helmet_01.6.a.delivery\":0}}", Delta(1));
         Assert.Equal(96, Asset<LongEvent>("Diamond").value);
         Assert.Equal((1, 0L), (Save("usa_helmet_01", 0).upgradeLevel, Save("usa_helmet_01", 0).delivery));
-        Assert.False(Asset<StringLongDictionary>("UpgradeEndTimestamps").dictionary.ContainsKey("usa_helmet_01"));
+        Assert.False(Asset<StringLongDictionary>("HelmetUpgradeEndTimestamps").dictionary.ContainsKey("usa_helmet_01"));
         Step();
         Assert.Equal((EState.NotBought, true), (Button(window, 'a').GetState(), Button(window, 'b').active));
         Assert.Equal(14f, Asset<FloatEvent>("HelmetOptionAValue").value);
