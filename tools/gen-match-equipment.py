@@ -2,7 +2,7 @@
 """Writes the third-person equipment of the match: one primitive model per weapon, helmet (with its "_Ghillie" form)
 and armour of the item lists, the camouflage materials (cloak, outfit, helmet) of every configured camouflage, the
 camouflage configuration and cloak tints, their catalogue entries, and dresses the four character templates with an
-equipment loader. Item numbers count from 1 in the item lists of their kind; camouflages from 301 (the match server
+equipment loader. Item numbers count from 1 in the item lists of their kind; camouflages from 401 (the match server
 numbers them the same way). Run from anywhere; it rewrites only what it owns."""
 import json, os
 
@@ -10,7 +10,7 @@ ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), '..', 'content')
 NATIONS = ['USA', 'USSR', 'Germany', 'Britain']
 # camouflage number: (item, kind (0 pattern, 1 camo, 2 ghillie), location type (0 urban, 1 forest, ...), cloak, outfit)
 # the outfit's base stays light, so the uniform shows the side's colour
-CAMOUFLAGES = {301: ('camo_forest', 1, 1, '#5E7A3EFF', '#E4E8DCFF')}
+CAMOUFLAGES = {401: ('camo_forest', 1, 1, '#5E7A3EFF', '#E4E8DCFF')}
 LOCATIONS = 5
 HELMET_COLOURS = ['#56603CFF', '#4A5560FF', '#3B3F2EFF']
 ARMOR_COLOURS = ['#6A5A40FF', '#4C5A46FF', '#3E4448FF']

@@ -5,7 +5,7 @@ namespace Fennick.MatchLocal.Content;
 
 /// <summary>
 /// The numbers by which a player profile names its items, from the game's content: weapons, helmets and armour count
-/// from 1 in the content's item lists of their kind (assets/items/item_states.json), camouflages from 301 in its
+/// from 1 in the content's item lists of their kind (assets/items/item_states.json), camouflages from 401 in its
 /// camouflage list (assets/backend/menu_document.json), whose no-camouflage item is 0; 0 is no item. Numbered meta
 /// objects share one namespace in the content, so the camouflages take a hundred of their own.
 /// </summary>
@@ -14,7 +14,7 @@ public sealed class ItemIndex
     public const string StatesFile = "assets/items/item_states.json";
     public const string ConsumablesFile = "assets/backend/menu_document.json";
     public const string NoCamouflage = "camo_none";
-    public const int FirstCamouflage = 301;
+    public const int FirstCamouflage = 401;
 
     public static readonly ItemIndex Empty = new(new List<string>(), new List<string>(), new List<string>(), new List<string>());
 

@@ -43,7 +43,7 @@ public class MarksGoldenTests : IClassFixture<RenderWindow>
             using var script = new ScriptedMatch
             {
                 // the second rifle, the second armour, the third helmet, the forest camouflage
-                enemyItems = (2, 2, 3, 301),
+                enemyItems = (2, 2, 3, 401),
                 extraPlayers = [new PlayerSpec { Id = OffScreen, Side = FB.TeamType.Blue, Name = "Flank", Health = 100, SpawnAt = new Vector3(-70f, 0f, 50f), Items = (1, 1, 1, 0) }],
             };
             scene.Connect(script);
