@@ -134,9 +134,9 @@ public class SpottingAndProfileItemTests
 
         // the sixth weapon of the list, the third helmet, the tenth armour, the first camouflage after "none"
         var own = profiles[person.Id];
-        Assert.Equal((6, 3, 10, 301), (own.Weapon, own.Helmet, own.Armor, own.Camo));
+        Assert.Equal((6, 3, 10, 401), (own.Weapon, own.Helmet, own.Armor, own.Camo));
         var bot = profiles[match.Seats.Single(s => s.IsBot).Id];
-        Assert.Equal((1, 1, 1, 301), (bot.Weapon, bot.Helmet, bot.Armor, bot.Camo));
+        Assert.Equal((1, 1, 1, 401), (bot.Weapon, bot.Helmet, bot.Armor, bot.Camo));
     }
 
     [Theory]
