@@ -251,7 +251,7 @@ def screen():
     cards = row + "/Cards"
     window = {"type": "LootboxWindow", "m_LootboxCount": "@LootboxCount", "m_Rewards": "@LootboxRewards", "m_ShowClaim": "@LootboxShowClaim",
               "m_ShowQuickPickClaim": "@LootboxShowQuickPickClaim", "m_ResetLootboxes": "@LootboxResetRow", "m_AnimationFinished": "@LootboxAnimationFinished",
-              "m_HideCards": "@LootboxHideCards", "m_RequestToOpenShopWindow": "@OpenLootboxesTab", "m_HasRewards": "@LootboxHasRewards",
+              "m_HideCards": "@LootboxHideCards", "m_StartDissolve": "@LootboxStartDissolve", "m_RequestToOpenShopWindow": "@OpenLootboxesTab", "m_HasRewards": "@LootboxHasRewards",
               "m_EnteredFromShop": "@LootboxEnteredFromShop", "m_SteamVisible": "@LootboxSteamVisible", "m_VisibleExitPopup": "@LootboxExitPopupVisible",
               "m_QuickPickEnabled": "@LootboxQuickPickEnabled", "m_VisibleFirstLootbox": "@LootboxFirstVisible", "m_LootboxesReceived": "@LootboxesReceived",
               "m_RareChests": [f"@LootboxRare{i}" for i in range(CARDS)], "m_LootboxesTables": ["@LootboxDropTier0"], "m_RareEnum": enum("LootboxDropFields", 2)}
@@ -295,7 +295,8 @@ def screen():
                           "m_ResetRow": "@LootboxResetRow"}], [
             node("Cards", [rect((0, 0), (1, 1)), {"type": "CanvasGroup"}, reward], [card(i, cards) for i in range(CARDS)]),
         ]),
-        label("Pick", n + "/Pick", (0, 0.02), (1, 0.11), 26, "Lootbox/Pick", "MiddleCenter", MUTED),
+        # shown once the row has revealed its box
+        node("Pick", [rect((0, 0.02), (1, 0.11)), text(26, "MiddleCenter", MUTED), localized(n + "/Pick", "Lootbox/Pick")], active=False),
         node("ExitPopup", [rect((0, 0), (1, 1)), image("#000000B0", raycast=True)], [
             node("Window", [rect((0.5, 0.5), (0.5, 0.5), (560, 300)), image(PANEL)], [
                 label("Message", n + "/ExitPopup/Window/Message", (0, 0.55), (1, 0.95), 32, "Lootbox/NoBoxes"),

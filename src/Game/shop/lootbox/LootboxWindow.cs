@@ -24,6 +24,7 @@ public class LootboxWindow : SceneComponent
     [SerializeField] private SOEvent? m_ResetLootboxes;
     [SerializeField] private SOEvent? m_AnimationFinished;
     [SerializeField] private SOEvent? m_HideCards;
+    [SerializeField] private SOEvent? m_StartDissolve;
     [SerializeField] private SOEvent? m_RequestToOpenShopWindow;
     [SerializeField] private BoolEvent? m_HasRewards;
     [SerializeField] private BoolEvent? m_EnteredFromShop;
@@ -37,8 +38,10 @@ public class LootboxWindow : SceneComponent
     [SerializeField] private EnumValue m_RareEnum = new();
 
     [NonSerialized] private int m_FinishedAnimations;
+    // Between a pick and the row's reset: a reveal still finishing must not bring the pick hint back.
+    [NonSerialized] private bool m_Dissolving;
     private Fennick.Delegates.BoolDelegate? m_OnRewardCountChange;
-    private Action? m_OnHideCards, m_OnReset, m_OnAnimationFinish;
+    private Action? m_OnHideCards, m_OnReset, m_OnAnimationFinish, m_OnDissolve;
 
     public int finishedAnimations => m_FinishedAnimations;
 
@@ -51,6 +54,7 @@ public class LootboxWindow : SceneComponent
         m_HideCards?.Register(m_OnHideCards ??= ShowCards);
         m_ResetLootboxes?.Register(m_OnReset ??= ResetWindow);
         m_AnimationFinished?.Register(m_OnAnimationFinish ??= OnAnimationFinish);
+        m_StartDissolve?.Register(m_OnDissolve ??= OnStartDissolve);
         UseTickets();
         OnRewardCountChange(m_Rewards?.hasRewards ?? false);
     }
@@ -71,6 +75,10 @@ public class LootboxWindow : SceneComponent
             m_ResetLootboxes?.Unregister(m_OnReset);
         if (m_OnAnimationFinish != null)
             m_AnimationFinished?.Unregister(m_OnAnimationFinish);
+        if (m_OnDissolve != null)
+            m_StartDissolve?.Unregister(m_OnDissolve);
+        m_Dissolving = false;
+        m_FinishedAnimations = 0;
     }
 
     /// <summary>Every ticket at once, counted off locally first; the answer's boxes land in the pending boxes.</summary>
@@ -142,6 +150,8 @@ public class LootboxWindow : SceneComponent
 
     public void OnAnimationFinish()
     {
+        if (m_Dissolving)
+            return;
         if (m_FinishedAnimations == 0)
         {
             m_FinishedAnimations = 1;
@@ -151,8 +161,16 @@ public class LootboxWindow : SceneComponent
         m_ShowClaim?.Raise();
     }
 
+    /// <summary>The box was picked: the row dissolves, and its reveal counts afresh from the reset on.</summary>
+    public void OnStartDissolve()
+    {
+        m_Dissolving = true;
+        m_FinishedAnimations = 0;
+    }
+
     public void ResetWindow()
     {
+        m_Dissolving = false;
         Set(m_VisibleFirstLootbox, false);
         if (m_LootboxCount?.available == null || m_LootboxCount.available.value <= 0)
         {

@@ -76,7 +76,7 @@ public sealed class LootboxOpeningTests : BackendCommandTest
         var holder = UiKit.Inactive("LootboxWindow");
         var window = holder.AddComponent<LootboxWindow>().Set("m_LootboxCount", m_Rig.Count).Set("m_Rewards", m_Rig.Rewards)
             .Set("m_ShowClaim", m_ShowClaim).Set("m_ShowQuickPickClaim", m_QuickPickClaim).Set("m_ResetLootboxes", m_Reset)
-            .Set("m_AnimationFinished", m_AnimationFinished).Set("m_HideCards", m_HideCards).Set("m_RequestToOpenShopWindow", m_OpenShop)
+            .Set("m_AnimationFinished", m_AnimationFinished).Set("m_HideCards", m_HideCards).Set("m_StartDissolve", m_Dissolve).Set("m_RequestToOpenShopWindow", m_OpenShop)
             .Set("m_HasRewards", m_HasRewards).Set("m_EnteredFromShop", m_FromShop).Set("m_SteamVisible", m_Steam)
             .Set("m_VisibleExitPopup", m_ExitPopup).Set("m_QuickPickEnabled", m_QuickPick).Set("m_LootboxesReceived", m_Received)
             .Set("m_RareChests", m_Rare).Set("m_LootboxesTables", tables ?? [Table(("k0", 1))]).Set("m_RareEnum", Rare);
@@ -233,6 +233,24 @@ public sealed class LootboxOpeningTests : BackendCommandTest
             m_AnimationFinished.Raise();
 
         Assert.Equal(2, m_ShowClaims);
+    }
+
+    [Fact]
+    public void ARevealFinishingAfterThePickShowsNoClaimUntilTheRowIsResetAndRevealedAgain()
+    {
+        Window();
+        m_Rig.Count.available!.value = 2;
+
+        m_AnimationFinished.Raise();
+        m_Dissolve.Raise();
+        m_AnimationFinished.Raise();
+        Assert.Equal(0, m_ShowClaims);
+
+        m_Reset.Raise();
+        m_AnimationFinished.Raise();
+        Assert.Equal(0, m_ShowClaims);
+        m_AnimationFinished.Raise();
+        Assert.Equal(1, m_ShowClaims);
     }
 
     [Theory]
