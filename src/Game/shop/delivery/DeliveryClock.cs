@@ -1,0 +1,25 @@
+using System.Globalization;
+
+namespace Fennick.UI.MainMenu;
+
+/// <summary>The delivery's shown time and instant price, in whole numbers.</summary>
+public static class DeliveryClock
+{
+    /// <summary>Hours, minutes and seconds of at least two digits each; days count into the hours.</summary>
+    public static string Format(long millis)
+    {
+        long seconds = System.Math.Max(0, millis) / 1000;
+        return string.Create(CultureInfo.InvariantCulture, $"{seconds / 3600:00}:{seconds / 60 % 60:00}:{seconds % 60:00}");
+    }
+
+    /// <summary>The instant price of the time left, rounded up: anything left costs at least one.</summary>
+    public static long InstantPrice(long timeLeft, long deliveryTime, long fullCost)
+    {
+        if (timeLeft <= 0 || fullCost <= 0)
+            return 0;
+        if (deliveryTime <= 0 || timeLeft >= deliveryTime)
+            return fullCost;
+        var product = (Int128)timeLeft * fullCost;
+        return (long)((product + deliveryTime - 1) / deliveryTime);
+    }
+}
