@@ -123,15 +123,39 @@ public class ChatRoom
     public static bool ValidRoom(ChatRoom? room) => room != null && !string.IsNullOrEmpty(room.id);
 
     /// <summary>Shows an own post at once; <paramref name="time"/> is ms since the Unix epoch, the backend clock's now when not given.</summary>
-    public void AddPending(string? data) => AddPending(data, Now());
+    public ChatRowData AddPending(string? data) => AddPending(data, Now());
 
-    public void AddPending(string? data, long time)
+    public ChatRowData AddPending(string? data, long time)
     {
         int n = m_PendingMessageId;
         m_PendingMessages++;
         m_PendingMessageId++;
         var row = new ChatRowData(~n, playerId, data, time);
         AddRow(row);
+        return row;
+    }
+
+    /// <summary>
+    /// A refused own post waits no more: it shows as failed and moves in front of the posts still pending, so the
+    /// next echo takes the place of a post that is really on its way. False when the row no longer waits.
+    /// </summary>
+    public bool FailPending(ChatRowData row)
+    {
+        if (posts?.data is not { } rows || m_PendingMessages <= 0)
+            return false;
+        FitPendingToTable(rows);
+        int first = rows.Count - m_PendingMessages;
+        int at = posts.IndexOf(row);
+        if (at < first || at < 0)
+            return false;
+        if (at != first)
+        {
+            posts.RemoveAt(at);
+            posts.Insert(first, row, false);
+        }
+        m_PendingMessages--;
+        row.m_Failed.value = true;
+        return true;
     }
 
     /// <summary>One watched message. Posts of others that arrive while own posts are pending go in front of them; an own post takes the oldest pending row's place.</summary>

@@ -43,8 +43,8 @@ public abstract class VarnexPostToChat : VarnexBase
         public string? rid;
     }
 
-    public static void SendToRoom(string? roomId, string? message, string? replyNick, EChatPostType type, Action<ChatResponseData?>? responseCallback)
-        => Send(new ChatRequestData(null, roomId, message, replyNick, type), responseCallback);
+    public static void SendToRoom(string? roomId, string? message, string? replyNick, EChatPostType type, Action<ChatResponseData?>? responseCallback, Action? onFail = null)
+        => Send(new ChatRequestData(null, roomId, message, replyNick, type), responseCallback, onFail);
 
     public static void SendToNewPlayer(string? playerId, string? message, string? replyNick, EChatPostType type, Action<ChatResponseData?>? responseCallback)
         => Send(new ChatRequestData(playerId, null, message, replyNick, type), responseCallback);
@@ -57,7 +57,7 @@ public abstract class VarnexPostToChat : VarnexBase
 
     public static void SendDeclineInvite(string? roomId, string? declinerName) => SendToRoom(roomId, string.Empty, declinerName, EChatPostType.DeclineInvite, null);
 
-    public static void Send(ChatRequestData requestData, Action<ChatResponseData?>? responseCallback)
+    public static void Send(ChatRequestData requestData, Action<ChatResponseData?>? responseCallback, Action? onFail = null)
         => SendSocial(s_Frame, requestData, null,
             answer => answer.GetCCRData<ChatResponseData>(-1),
             (record, sender) =>
@@ -65,5 +65,5 @@ public abstract class VarnexPostToChat : VarnexBase
                 SocialSuccess(s_Frame, null, null, sender);
                 responseCallback?.Invoke(record);
             },
-            null);
+            onFail);
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Fennick.Backend;
+using Fennick.VarnexData;
 using Newtonsoft.Json;
 
 namespace Fennick.Table.Chats;
@@ -73,6 +74,26 @@ internal static class ChatPostBody
     /// <summary>The three-element body of a receiver row: level, crest, nick, on one line.</summary>
     public static string WriteHeader(int level, string? crest, string? nick)
         => Write(level, crest, nick, false, null, null, 0, Formatting.None);
+
+    /// <summary>A body of texts only, on one line (the client's own pending and system posts); each element is a JSON string.</summary>
+    public static string WriteTexts(params ReadOnlySpan<string?> texts)
+    {
+        using var text = new StringWriter(CultureInfo.InvariantCulture);
+        using (var writer = new JsonTextWriter(text) { Formatting = Formatting.None, ArrayPool = JsonCharPool.Instance })
+        {
+            writer.WriteStartArray();
+            foreach (var element in texts)
+            {
+                writer.WriteValue(element ?? string.Empty);
+            }
+            writer.WriteEndArray();
+        }
+        return text.ToString();
+    }
+
+    /// <summary>A system post of the player: level, crest, nick, no message, the nick again in the reply place, and the type, all as texts.</summary>
+    public static string WriteSystemPost(int level, string? crest, string? nick, EChatPostType type)
+        => WriteTexts(level.ToString(CultureInfo.InvariantCulture), crest, nick, string.Empty, nick, ((int)type).ToString(CultureInfo.InvariantCulture));
 
     private static string Write(int level, string? crest, string? nick, bool full, string? message, string? replyNick, int type, Formatting formatting)
     {

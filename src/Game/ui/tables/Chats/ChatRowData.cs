@@ -23,6 +23,9 @@ public class ChatRowData : MessageRowData, IPosterRow
     public StringEvent m_ReplyNick = new();
     public IntEvent m_Type = new();
 
+    // An own post the backend refused; never stored.
+    [NonSerialized] public BoolEvent m_Failed = new();
+
     public ChatRowData()
     {
     }
@@ -100,6 +103,7 @@ public class ChatRowData : MessageRowData, IPosterRow
         m_Timestamp.Clear();
         m_ReplyNick.Clear();
         m_Type.Clear();
+        m_Failed.Clear();
     }
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"ChatRow {m_RowId} {m_PlayerId.value} {m_Nick.value}");
