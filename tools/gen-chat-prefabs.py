@@ -39,7 +39,8 @@ def tab_button(name, pid, i):
     path=f"{R}/TabBar/{name}"
     children=[label(path,pid)]
     comps=[rect((0.02+0.19*i,0.1),(0.19+0.19*i,0.9)), image("#2E3A4AFF",True),
-           button(call(f"{R}/Tabs:Fennick.UI.PlayerControl.VisibilityActivator","ActivateMenu",{"m_Kind":"Object","m_Object":f"{R}/Tabs/{name}Tab"}))]
+           button(call(f"{R}/Tabs:Fennick.UI.PlayerControl.VisibilityActivator","ActivateMenu",{"m_Kind":"Object","m_Object":f"{R}/Tabs/{name}Tab"}),
+                  call("@ChatSelectedTab","SetValue",{"m_Kind":"Object","m_Object":f"@{name}ChatTab"}))]
     if name=="Private":
         children.append(node("Badge",[rect((1,1),(1,1),(18,18),(-6,-6)), image("#D04040FF")],active=False))
         comps.append(enabler("@HasUnreadPrivateMessages",f"{path}/Badge"))
@@ -108,28 +109,60 @@ def post_row():
         {"type":"Fennick.Table.Chats.ChatRow","m_MessageField":f"{path}/Message:Text","m_Nick":f"{path}/Nick:Fennick.Table.StringCollumn",
          "m_Timestamp":f"{path}/Time:Fennick.Table.TimestampColumn","m_MessageWithPhrase":f"{path}/Message:Fennick.Table.StringWithDefaultPhraseColumn",
          "m_MessageTextAligment":f"{path}/Message:Fennick.Table.TextAlignmentColumn","m_ActiveBackground":f"{path}/Background:Fennick.Table.BoolBackgroundColumn",
-         "m_ActivePlayerId":"@PlayerId","m_OpenedMoreInfoPopupId":"@OpenedMoreInfoPopupId","m_OpenPlayerProfileId":"@OpenPlayerProfileId"}],[
+         "m_ActivePlayerId":"@PlayerId","m_OpenedMoreInfoPopupId":"@OpenedMoreInfoPopupId","m_OpenPlayerProfileId":"@OpenPlayerProfileId",
+         "m_OpenedMoreInfoPopupName":"@OpenedMoreInfoPopupName","m_FailedMark":f"{path}/Failed:Fennick.Table.GOEnableColumn"}],[
         node("Background",[rect((0,0),(1,1),(0,-2)), image("#1E2631FF"),
             {"type":"Fennick.Table.BoolBackgroundColumn","m_ColorOnTrue":"#27384DFF","m_ColorOnFalse":"#1E2631FF"}]),
-        node("Nick",[rect((0,1),(0.2,1),(-8,30),(4,0),(0,1)), text(18,"MiddleLeft","#E8C860FF"), {"type":"Fennick.Table.StringCollumn"}]),
+        node("Nick",[rect((0,1),(0.2,1),(-8,30),(4,0),(0,1)), text(18,"MiddleLeft","#E8C860FF"), {"type":"Fennick.Table.StringCollumn"},
+            {"type":"Image","m_Color":"#00000000"},
+            button(call(f"{path}:Fennick.Table.Chats.ChatRow","OpenMoreInfoPopup"),call(f"{path}:Fennick.Table.Chats.ChatRow","OpenOtherPlayerProfile"))]),
+        node("Failed",[rect((0.9,0),(1,0),(-4,24),(0,2),(0,0)), text(14,"MiddleRight","#D06060FF"), phrase(f"{path}/Failed",28),
+            {"type":"Fennick.Table.GOEnableColumn"}],active=False),
         node("Message",[rect((0.2,0),(0.9,1),(0,0)), text(18,"UpperLeft",overflow="Overflow"),
             {"type":"Fennick.Table.StringWithDefaultPhraseColumn","m_PhraseContainer":"@ChatPostTypePhrases"},
             {"type":"Fennick.Table.TextAlignmentColumn","m_AligmentOnTrue":"UpperRight","m_AligmentOnFalse":"UpperLeft"}]),
         node("Time",[rect((0.9,1),(1,1),(-4,30),(0,0),(0,1)), text(16,"MiddleRight","#8C96A4FF"), {"type":"Fennick.Table.TimestampColumn"}]),
     ],active=False)
 
+SEND=[call("@ChatSend","Raise"), call("@ChatMessage","SetValue",{"m_Kind":"String","m_String":""})]
+
+def reply_bar():
+    path=f"{R}/Room/Reply"
+    # Starts active so that its marker component wakes and hides it while there is no reply.
+    return node("Reply",[rect((0,0.1),(1,0.15),(-16,-4)), image("#27384DFF"),
+        {"type":"Fennick.UI.MainMenu.ChatReplyVisible","m_ChatMessage":"@ChatMessage","m_Reply":"@ChatReply"}],[
+        node("Text",[rect((0,0),(1,1),(-70,0),(-25,0)), dict(text(18,"MiddleLeft","#E8C860FF"),m_RichText=False),
+            {"type":"SOEvents.UI.StringEventDisplay","m_Event":"@ChatReply"}]),
+        node("Clear",[rect((1,0),(1,1),(44,0),(-24,0)), image("#3A4658FF",True), button(call("@ChatReply","SetValue",{"m_Kind":"String","m_String":""}))],
+             [node("Label",[rect((0,0),(1,1)), text(18,"MiddleCenter",value="×")])])])
+
+def input_bar():
+    path=f"{R}/Room/Input"
+    return node("Input",[rect((0,0),(1,0.1),(-16,-8))],[
+        node("Field",[rect((0,0),(0.8,1),(-8,0),(-4,0)), image("#1E2631FF",True),
+            {"type":"InputField","m_TextComponent":f"{path}/Field/Text:Text","m_Placeholder":f"{path}/Field/Placeholder:Text","m_CharacterLimit":200,
+             "m_OnValueChanged":{"m_Calls":[call("@ChatMessage","SetValue")]},"m_OnSubmit":{"m_Calls":SEND}},
+            {"type":"SOEvents.UI.TextInputLimit","m_Limit":"@ChatCharacterLimit","m_InputField":f"{path}/Field:InputField"},
+            {"type":"Fennick.UI.Elements.StringEventInputFieldDisplay","m_Event":"@ChatMessage"}],[
+            node("Text",[rect((0,0),(1,1),(-24,0)), dict(text(20,"MiddleLeft"),m_RichText=False)]),
+            node("Placeholder",[rect((0,0),(1,1),(-24,0)), text(20,"MiddleLeft","#6C7684FF"), phrase(f"{path}/Field/Placeholder",14)])]),
+        node("Send",[rect((0.8,0),(1,1),(-8,0),(4,0)), image("#44608AFF",True), {"type":"Button","m_OnClick":{"m_Calls":SEND}}],
+             [label(f"{path}/Send",13)])])
+
 def room():
     path=f"{R}/Room"
     return node("Room",[rect((0.3,0.02),(0.98,0.86)), image("#161D27FF"),
         enabler("@ChatShowSpinner",f"{path}/Spinner"), enabler("@ChatShowNoRoom",f"{path}/NoRoom"),
-        enabler("@ChatShowNoMessage",f"{path}/NoMessage")],[
-        node("Posts",[rect((0,0),(1,1),(-16,-16)), image("#161D27FF",True), {"type":"RectMask2D"},
+        enabler("@ChatShowNoMessage",f"{path}/NoMessage"), enabler("@CanSendMessagesToChat",f"{path}/Input")],[
+        node("Posts",[rect((0,0.15),(1,1),(-16,-16)), image("#161D27FF",True), {"type":"RectMask2D"},
             {"type":"ScrollRect","m_Content":f"{path}/Posts/Content:RectTransform","m_Viewport":f"{path}/Posts:RectTransform","m_Horizontal":False,
              "m_MovementType":"Clamped","m_ScrollSensitivity":30},
             {"type":"Fennick.Carousel.ChatDynamicCarouselDisplay","m_Scroll":f"{path}/Posts:ScrollRect","m_Content":f"{path}/Posts/Content:RectTransform",
-             "m_ViewPort":f"{path}/Posts:RectTransform","m_RowTemplate":f"{path}/Posts/Post"}],[
+             "m_ViewPort":f"{path}/Posts:RectTransform","m_RowTemplate":f"{path}/Posts/Post"},
+            {"type":"Fennick.Carousel.CarouselRequestData","m_RequestRoomHistory":"@ChatRoomHistoryIndex","m_WaitingForMessage":"@ChatWaitingForHistory"}],[
             node("Content",[rect((0,1),(1,1),(0,0),(0,0),(0.5,1))]),
             post_row()]),
+        reply_bar(), input_bar(),
         node("Spinner",[rect((0,0),(1,1)), text(26,"MiddleCenter","#A8B4C4FF"), phrase(f"{path}/Spinner",7)],active=False),
         node("NoRoom",[rect((0,0),(1,1)), text(26,"MiddleCenter","#A8B4C4FF"), phrase(f"{path}/NoRoom",5)],active=False),
         node("NoMessage",[rect((0,0),(1,1)), text(26,"MiddleCenter","#A8B4C4FF"), phrase(f"{path}/NoMessage",6)],active=False),
@@ -148,7 +181,12 @@ screen=node(R,[rect((0,0),(1,1)), image("#121820FF",True),
     {"type":"Fennick.UI.MainMenu.ChatRoomsMessageFilter","m_MutedPlayers":"@MutedPlayers","m_FilteredChats":"@PrivateChatRooms","m_RequestFiltering":"@RequestChatFiltering"},
     {"type":"Fennick.UI.MainMenu.PendingRoomSelect","m_ThisPlayerName":"@PlayerName","m_PlayerId":"@PlayerId","m_ReceiverId":"@ChatReceiverId",
      "m_Rooms":"@PrivateChatRooms","m_Receivers":"@PrivateChatReceivers","m_PendingRoom":"@PendingChatRoom","m_SelectedRoomId":"@SelectedPrivateRoomId",
-     "m_ClearPending":"@ClearPendingChatRoom","m_Rank":"@ChatReceiverRank","m_PlayerName":"@ChatReceiverName","m_CrestId":"@ChatReceiverCrest"}],[
+     "m_ClearPending":"@ClearPendingChatRoom","m_Rank":"@ChatReceiverRank","m_PlayerName":"@ChatReceiverName","m_CrestId":"@ChatReceiverCrest"},
+    {"type":"Fennick.UI.MainMenu.ChatRoomMessageSend","m_RequestedChatRoom":"@ActiveChatRoom","m_Message":"@ChatMessage","m_Reply":"@ChatReply",
+     "m_Send":"@ChatSend","m_Rank":"@PlayerRank","m_PlayerName":"@PlayerName","m_CrestId":"@EquippedCrest"},
+    {"type":"Fennick.UI.MainMenu.ChatRoomMessageLimit","m_Limit":"@ChatCharacterLimit","m_SelectedTab":"@ChatSelectedTab"},
+    {"type":"Fennick.UI.MainMenu.ChatRoomHistory","m_ActiveRoom":"@ActiveChatRoom","m_RoomHistoryIndex":"@ChatRoomHistoryIndex",
+     "m_WaitingForHistory":"@ChatWaitingForHistory","m_MessageLimit":0,"m_HistorySize":50}],[
     node("TabBar",[rect((0,0.88),(1,1))],[tab_button(n,p,i) for i,(n,p) in enumerate(TABS)]+[
         node("Back",[rect((0.84,0.1),(0.98,0.9)), image("#3A4658FF",True), button(call("@MenuNavigateBack","Raise"))],[label(f"{R}/TabBar/Back",4)])]),
     node("Tabs",[{"type":"Fennick.UI.PlayerControl.VisibilityActivator","m_AllObjects":f"{R}/Tabs/AllTabs","m_MainMenu":f"{R}/Tabs/GlobalTab",

@@ -165,7 +165,7 @@ public sealed class ChatSendAndHistoryTests : BackendCommandTest
     {
         var limit = ConfigAsset.Create<IntEvent>("Limit");
         var tab = ConfigAsset.Create<CustomConfigAssetEvent>("Tab");
-        var global = ConfigAsset.Create<ChatTabType>("GlobalTab");
+        var global = ConfigAsset.Create<Fennick.Configs.ChatTabType>("GlobalTab");
         global.m_CharacterLimit = 120;
         tab.value = global;
         Add<ChatRoomMessageLimit>(l => (l.m_Limit, l.m_SelectedTab) = (limit, tab));

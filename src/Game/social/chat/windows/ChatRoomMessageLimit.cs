@@ -25,7 +25,7 @@ public class ChatRoomMessageLimit : SceneComponent
 
     private void Apply()
     {
-        if (m_SelectedTab?.value is ChatTabType tab && m_Limit is not null)
+        if (m_SelectedTab?.value is Fennick.Configs.ChatTabType tab && m_Limit is not null)
             m_Limit.value = tab.m_CharacterLimit;
     }
 }

@@ -22,6 +22,7 @@ public class ChatRow : PosterRow, IMessageFieldRow
     public GOEnableColumn[] m_SwitchableObjects = System.Array.Empty<GOEnableColumn>();
     public AlphaColumn? m_NewMessageIcon;
     public BoolBackgroundColumn? m_ActiveMoreInfoPopup;
+    public GOEnableColumn? m_FailedMark;
 
     public StringEvent? m_ActivePlayerId;
     public StringEvent? m_OpenedMoreInfoPopupId;
@@ -90,6 +91,8 @@ public class ChatRow : PosterRow, IMessageFieldRow
             m_Reply.valueEvent = data.m_ReplyNick;
         if (m_Timestamp is not null)
             m_Timestamp.valueEvent = data.m_Timestamp;
+        if (m_FailedMark is not null)
+            m_FailedMark.valueEvent = data.m_Failed;
         if (m_MessageWithPhrase is not null)
         {
             m_MessageWithPhrase.SetEvents(data.m_Message, data.m_Type);
