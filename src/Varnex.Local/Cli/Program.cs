@@ -26,7 +26,7 @@ public static partial class Program
     }
 
     private static IEnumerable<Command> Verbs(Context cli) =>
-        [Accounts(cli), Dump(cli), Reset(cli), SetSkew(cli), SeedSample(cli), Grant(cli), Reward(cli), Rooms(cli), Posts(cli), Squads(cli)];
+        [Accounts(cli), Dump(cli), Reset(cli), SetSkew(cli), SeedSample(cli), Grant(cli), Reward(cli), Offer(cli), Rooms(cli), Posts(cli), Squads(cli)];
 
     /// <summary>What every verb shares: the data folder, the database in it and where to write.</summary>
     private sealed class Context(TextWriter output, TextWriter errors)
