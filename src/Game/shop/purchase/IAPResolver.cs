@@ -166,8 +166,7 @@ public class IAPResolver : SceneComponent
         {
             if (offer == null)
                 continue;
-            offer.UpdateRunning(now);
-            if (offer.isPrepared)
+            if (Fennick.UI.MainMenu.VarnexOfferBonusPurchase.GrantsBonus(offer, now))
                 SetupSingleBonusReward(reward, itemId, tier, (int)offer.type);
         }
     }
