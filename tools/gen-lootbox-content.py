@@ -37,6 +37,9 @@ PHRASES = [
      "Sammle 100 Punkte für eine Gratiskiste", "Reúne 100 puntos para una caja gratis", "Соберите 100 очков для бесплатного ящика"),
     ("Lootbox/Count", "Each", "Par carte", "Per carta", "Je Karte", "Por carta", "За карту"),
     ("Lootbox/Total", "In the box pool", "Dans la réserve", "Nella riserva", "Im Vorrat", "En la reserva", "В запасе"),
+    ("Lootbox/Reward", "You got", "Vous obtenez", "Hai ottenuto", "Du erhältst", "Has obtenido", "Вы получили"),
+    ("Lootbox/Ok", "OK", "OK", "OK", "OK", "OK", "ОК"),
+    ("Lootbox/QuickPick", "Quick pick", "Choix rapide", "Scelta rapida", "Schnellwahl", "Elección rápida", "Быстрый выбор"),
 ]
 P = {name: i for i, (name, *_) in enumerate(PHRASES)}
 
@@ -155,7 +158,7 @@ def assets():
                 "icon": {"m_Value": "Icons/Star"}, "rewardType": "Default"})
 
     channels = [("SOEvents.SOEvent", n) for n in ["LootboxShowClaim", "LootboxShowQuickPickClaim", "LootboxResetRow", "LootboxAnimationFinished",
-                                                  "LootboxHideCards", "LootboxStartDissolve", "LootboxClose", "LootboxBuyMore", "OpenLootboxesTab"]]
+                                                  "LootboxHideCards", "LootboxStartDissolve", "LootboxStartQuickHide", "LootboxClose", "LootboxBuyMore", "OpenLootboxesTab"]]
     channels += [("SOEvents.BoolEvent", n) for n in ["LootboxHasRewards", "LootboxEnteredFromShop", "LootboxSteamVisible", "LootboxExitPopupVisible",
                                                      "LootboxQuickPickEnabled", "LootboxFirstVisible", "LootboxesReceived", "LootboxEnteredFromDelivery",
                                                      "LootboxTableRebuild", "ShowShopBoxes"] + [f"LootboxRare{i}" for i in range(CARDS)]]
@@ -181,10 +184,19 @@ def assets():
         {"type": "AnimationClip", "name": "LootboxRowWaiting", "m_Length": 0.1, "m_Loop": True, "m_Bindings": [alpha((0, 1), (0.1, 1))]},
         {"type": "AnimationClip", "name": "LootboxRowDissolve", "m_Length": 1.2, "m_Loop": False, "m_Bindings": [alpha((0, 1), (0.7, 1), (1.1, 0))],
          "m_Events": [{"m_Time": 1.1, "m_FunctionName": "HideCards"}, {"m_Time": 1.2, "m_FunctionName": "ResetRow"}]},
-        {"type": "AnimatorController", "name": "LootboxRowController", "m_Parameters": [{"m_Name": "Dissolve", "m_Type": "Trigger"}],
+        # quick pick: the picked row fades out at once, and the next box fades in without a reveal of its own
+        {"type": "AnimationClip", "name": "LootboxRowQuickHide", "m_Length": 0.25, "m_Loop": False, "m_Bindings": [alpha((0, 1), (0.25, 0))],
+         "m_Events": [{"m_Time": 0.25, "m_FunctionName": "HideCards"}]},
+        {"type": "AnimationClip", "name": "LootboxRowHidden", "m_Length": 0.1, "m_Loop": True, "m_Bindings": [alpha((0, 0), (0.1, 0))]},
+        {"type": "AnimationClip", "name": "LootboxRowQuickShow", "m_Length": 0.15, "m_Loop": False, "m_Bindings": [alpha((0, 0), (0.15, 1))]},
+        {"type": "AnimatorController", "name": "LootboxRowController", "m_Parameters": [{"m_Name": n, "m_Type": "Trigger"} for n in ["Dissolve", "QuickHide", "QuickShow"]],
          "m_Layers": [{"m_Name": "Base", "m_DefaultState": "Reveal", "m_States": [
              {"m_Name": "Reveal", "m_Clip": "@LootboxRowReveal", "m_Transitions": [{"m_Destination": "Waiting", "m_HasExitTime": True, "m_ExitTime": 1}]},
-             {"m_Name": "Waiting", "m_Clip": "@LootboxRowWaiting", "m_Transitions": [{"m_Destination": "Dissolve", "m_Conditions": [{"m_Parameter": "Dissolve", "m_Mode": "If"}]}]},
+             {"m_Name": "Waiting", "m_Clip": "@LootboxRowWaiting", "m_Transitions": [{"m_Destination": "Dissolve", "m_Conditions": [{"m_Parameter": "Dissolve", "m_Mode": "If"}]},
+                                                                                     {"m_Destination": "QuickHide", "m_Conditions": [{"m_Parameter": "QuickHide", "m_Mode": "If"}]}]},
+             {"m_Name": "QuickHide", "m_Clip": "@LootboxRowQuickHide", "m_Transitions": [{"m_Destination": "Hidden", "m_HasExitTime": True, "m_ExitTime": 1}]},
+             {"m_Name": "Hidden", "m_Clip": "@LootboxRowHidden", "m_Transitions": [{"m_Destination": "QuickShow", "m_Conditions": [{"m_Parameter": "QuickShow", "m_Mode": "If"}]}]},
+             {"m_Name": "QuickShow", "m_Clip": "@LootboxRowQuickShow", "m_Transitions": [{"m_Destination": "Waiting", "m_HasExitTime": True, "m_ExitTime": 1}]},
              {"m_Name": "Dissolve", "m_Clip": "@LootboxRowDissolve", "m_Transitions": [{"m_Destination": "Reveal", "m_HasExitTime": True, "m_ExitTime": 1}]},
          ]}]},
     ]
@@ -271,11 +283,17 @@ def screen():
     reward = {"type": "LootboxReward", "m_LootboxCount": "@LootboxCount", "m_Rewards": "@LootboxRewards",
               "m_LootboxRewards": [f"@LootboxCard{i}" for i in range(CARDS)], "m_ClaimedReward": "@ClaimedLootboxReward",
               "m_Items": ["@WeaponStates", "@HelmetStates", "@ArmorStates", "@BinocularsStates", None, None, "@RoleStates"],
-              "m_StartDissolve": "@LootboxStartDissolve", "m_QuickPickEnabled": "@LootboxQuickPickEnabled", "m_ClaimedLootbox": "@LootboxPickedCard"}
+              "m_StartDissolve": "@LootboxStartDissolve", "m_StartQuickHide": "@LootboxStartQuickHide", "m_QuickPickEnabled": "@LootboxQuickPickEnabled",
+              "m_ClaimedLootbox": "@LootboxPickedCard", "m_CardDisplays": [f"@LootboxCardDisplay{i}" for i in range(CARDS)], "m_Popups": "@PopupQueue"}
+    trigger = lambda name: call(row + ":Animator", "SetTrigger", {"m_Kind": "String", "m_String": name})
     return node(n, [rect((0, 0), (1, 1)), image(PANEL), window, close, free, table,
                     listener("SOEvents.UI.SOEventListener", "@LootboxShowClaim", [call(n + "/Pick", "SetActive", bool_arg(True))]),
                     listener("SOEvents.UI.SOEventListener", "@LootboxStartDissolve", [call(n + "/Pick", "SetActive", bool_arg(False)),
-                                                                                      call(row + ":Animator", "SetTrigger", {"m_Kind": "String", "m_String": "Dissolve"})]),
+                                                                                      trigger("Dissolve")]),
+                    listener("SOEvents.UI.SOEventListener", "@LootboxStartQuickHide", [call(n + "/Pick", "SetActive", bool_arg(False)), trigger("QuickHide")]),
+                    # the quick pick's next box: the row resets as after a dissolve, and fades in without a reveal
+                    listener("SOEvents.UI.SOEventListener", "@LootboxShowQuickPickClaim", [call("@LootboxResetRow", "Raise"), trigger("QuickShow")]),
+                    listener("SOEvents.UI.BoolListener", "@LootboxPossibleQuickPick", [call(n + "/QuickPick", "SetActive")], True),
                     listener("SOEvents.UI.SOEventListener", "@LootboxResetRow", [call(cards, "SetActive", bool_arg(False)), call(cards, "SetActive", bool_arg(True))]),
                     listener("SOEvents.UI.BoolListener", "@LootboxExitPopupVisible", [call(n + "/ExitPopup", "SetActive")], True)], [
         label("Title", n + "/Title", (0, 0.88), (1, 0.99), 34, "Lootbox/Title"),
@@ -295,6 +313,13 @@ def screen():
                           "m_ResetRow": "@LootboxResetRow"}], [
             node("Cards", [rect((0, 0), (1, 1)), {"type": "CanvasGroup"}, reward], [card(i, cards) for i in range(CARDS)]),
         ]),
+        node("QuickPick", [rect((0, 0), (0, 0), (300, 56), (170, 40))], [
+            node("Box", [rect((0, 0.5), (0, 0.5), (48, 48), (24, 0)), image("#3A4A5EFF", raycast=True),
+                         {"type": "Toggle", "m_Graphic": n + "/QuickPick/Box/Check:Image", "m_OnValueChanged": {"m_Calls": [call("@LootboxQuickPickEnabled", "SetValue")]}},
+                         {"type": "ToggleValueSet", "m_Event": "@LootboxQuickPickEnabled"}],
+                 [node("Check", [rect((0.2, 0.2), (0.8, 0.8)), image(RARE)])]),
+            node("Label", [rect((0, 0), (1, 1), (-64, 0), (32, 0)), text(24, "MiddleLeft"), localized(n + "/QuickPick/Label", "Lootbox/QuickPick")]),
+        ], active=False),
         # shown once the row has revealed its box
         node("Pick", [rect((0, 0.02), (1, 0.11)), text(26, "MiddleCenter", MUTED), localized(n + "/Pick", "Lootbox/Pick")], active=False),
         node("ExitPopup", [rect((0, 0), (1, 1)), image("#000000B0", raycast=True)], [
@@ -375,6 +400,26 @@ def table_popup():
     ], active=False)
 
 
+def reward_popup():
+    n = "LootboxRewardPopup"
+    w = n + "/Window"
+    display = {"type": "LootboxRewardPopup", "m_Closeable": True,
+               "m_Display": {"m_Icon": w + "/Icon:Image", "m_Tier": w + "/Tier:Image", "m_Name": w + "/Name:Text", "m_Count": w + "/Count:Text"}}
+    return node(n, [rect((0, 0), (1, 1)), image("#000000A0", raycast=True), display], [
+        node("Window", [rect((0.5, 0.5), (0.5, 0.5), (520, 460)), image(PANEL)], [
+            label("Title", w + "/Title", (0, 0.84), (1, 0.98), 32, "Lootbox/Reward"),
+            node("Icon", [rect((0.5, 0.6), (0.5, 0.6), (140, 140)), image("#FFFFFFFF")]),
+            node("Tier", [rect((0.5, 0.6), (0.5, 0.6), (48, 34), (-100, 60)), image(ACCENT)], [
+                node("Numeral", [rect((0, 0), (1, 1)), text(20, "MiddleCenter"),
+                                 {"type": "TextContainerIndexDisplay", "m_Texts": "@LootboxTierNumerals", "m_Text": w + "/Tier/Numeral:Text"}])]),
+            node("Name", [rect((0, 0.3), (1, 0.42), (-24, 0)), text(24, "MiddleCenter")]),
+            node("Count", [rect((0, 0.19), (1, 0.3), (-24, 0)), text(32, "MiddleCenter", RARE)]),
+            node("Ok", [rect((0.5, 0), (0.5, 0), (220, 64), (0, 48)), image(ACCENT, raycast=True), button(call("@ClosePopup", "Raise"))],
+                 [label("Label", w + "/Ok/Label", (0, 0), (1, 1), 26, "Lootbox/Ok")]),
+        ]),
+    ], active=False)
+
+
 def write(path, tree):
     write_json(CONTENT, path, tree)
 
@@ -385,3 +430,4 @@ write("prefabs/Lootbox/LootboxScreen.json", screen())
 write("prefabs/Lootbox/LootboxPack.json", pack())
 write("prefabs/Lootbox/LootboxTableRow.json", table_row())
 write("prefabs/Lootbox/LootboxTablePopup.json", table_popup())
+write("prefabs/Lootbox/LootboxRewardPopup.json", reward_popup())

@@ -10,8 +10,9 @@ namespace Desktop.Tests.UI;
 
 /// <summary>
 /// The lootbox screen on the real desktop with the sample player, driven by mouse: a waiting box shows its rare card
-/// and the compensation of an item the player owns, one pick credits it once; a pack bought in the shop's Boxes tab is
-/// opened card by card back to the shop, the balance the screen applied being the backend's; the drop-table popup.
+/// and the compensation of an item the player owns, one pick credits it once and pops up what was granted; a pack bought
+/// in the shop's Boxes tab is opened card by card back to the shop, the balance the screen applied being the backend's;
+/// four waiting boxes opened with the quick-pick switch on; the drop-table popup.
 /// </summary>
 public sealed class LootboxScreenshotTests : SeededMenuFolder
 {
@@ -34,6 +35,10 @@ public sealed class LootboxScreenshotTests : SeededMenuFolder
 
     private static bool Settled => Fennick.Backend.VarnexBase.PendingDeltas == 0;
 
+    private const string RewardPopup = "LootboxRewardPopup/Window";
+
+    private static bool RewardShown(string count) => MenuDriver.TextOf(RewardPopup + "/Count") == count;
+
     private void Patch(string patch)
     {
         using (var connection = new SqliteConnection($"Data Source={Path.Combine(m_Folder, "backend.db")};Pooling=False"))
@@ -52,6 +57,7 @@ public sealed class LootboxScreenshotTests : SeededMenuFolder
     {
         Patch(WaitingBox);
         long start = -1, after = -1;
+        bool rewardPopup = false;
         string?[] counts = [];
         bool[] rare = [];
         var (row, unfinished) = new MenuDriver()
@@ -68,21 +74,24 @@ public sealed class LootboxScreenshotTests : SeededMenuFolder
         Assert.Equal(new string?[] { "1", "1000", "250" }, counts);
         Assert.Equal([true, true, false], rare);
 
-        var (exit, picked) = new MenuDriver()
+        var (popup, picked) = new MenuDriver()
             .Until("the waiting box", () => Gold > 0 && Rewards.hasRewards)
             .Do("the balance before", () => start = Gold)
             .Click("LobbyButtons/Boxes")
             .Until("the card row", () => MenuDriver.TextOf(Card(1) + "/Count") == "1000")
             .Click(Card(1))
-            .Until("the pick answered and the exit popup", () => Settled && MenuDriver.Find("LootboxScreen(Clone)/ExitPopup/Window") != null)
-            .Do("the balance after", () => after = Gold)
+            .Until("the pick answered and its reward popped up", () => Settled && RewardShown("1000"))
+            .Frames(20)
+            .Do("the balance after, under the popup", () => (after, rewardPopup) = (Gold, MenuDriver.Find(RewardPopup) != null))
             .Run(m_Folder);
         Assert.Null(picked);
+        Assert.True(rewardPopup);
+        Keep(popup, "lootbox_reward_popup.png");
         Assert.Equal(start + 1000, after);
         var stored = Stored();
         Assert.Equal(start + 1000, stored.Value<long>("gold"));
         Assert.Empty((JObject)stored["box"]!["pend"]!);
-        Assert.True(exit.width > 0);
+        Assert.True(popup.width > 0);
     }
 
     [Fact]
@@ -102,12 +111,15 @@ public sealed class LootboxScreenshotTests : SeededMenuFolder
             .Until("the first box revealed", () => Revealed())
             .Click(Card(0))
             .Do("count the pick", () => picks++)
+            .Click(RewardPopup + "/Ok")
             .Until("the second box revealed", () => Settled && Rewards.count == 2 && Revealed())
             .Click(Card(1))
             .Do("count the pick", () => picks++)
+            .Click(RewardPopup + "/Ok")
             .Until("the third box revealed", () => Settled && Rewards.count == 1 && Revealed())
             .Click(Card(2))
             .Do("count the pick", () => picks++)
+            .Click(RewardPopup + "/Ok")
             .Until("back in the shop's Boxes tab", () => Settled && Rewards.count == 0 && MenuDriver.Find("ShopScreen(Clone)/BoxPacks/Content") != null)
             .Do("the balance shown", () => (shown, rolledBack) = (Gold, ContentSystem.assets.Find<SOEvents.BoolEvent>("ShowRollbackPopup")?.value ?? false))
             .Run(m_Folder, maxFrames: 3000);
@@ -121,6 +133,47 @@ public sealed class LootboxScreenshotTests : SeededMenuFolder
         Assert.Empty((JObject)stored["box"]!["pend"]!);
         Assert.False(rolledBack);
         Assert.True(shop.width > 0);
+    }
+
+    [Fact]
+    public void WithTheQuickPickSwitchOnFourWaitingBoxesAreOpenedWithoutTheDissolve()
+    {
+        // four boxes are more than the quick-pick threshold of three
+        string Box(int ticket) => $"\"{ticket}\": {{\"list\": [{{\"gold_small\": {{\"gold\": 250}}}}, {{\"diamond_small\": {{\"diamond\": 5}}}},"
+            + " {\"gold_small\": {\"gold\": 250}}], \"tier\": 0}";
+        Patch("{\"box\": {\"tick\": 1000, \"pend\": {" + string.Join(", ", Enumerable.Range(900, 4).Select(Box)) + "}}}");
+        long start = -1, shown = -1;
+        int dissolves = 0, quickHides = 0;
+        var driver = new MenuDriver()
+            .Until("the sample player and its four boxes", () => Gold > 0 && Rewards.count == 4)
+            .Do("the balance before, and count how the row leaves each box", () =>
+            {
+                start = Gold;
+                ContentSystem.assets.Find<SOEvents.SOEvent>("LootboxStartDissolve")!.Register(() => dissolves++);
+                ContentSystem.assets.Find<SOEvents.SOEvent>("LootboxStartQuickHide")!.Register(() => quickHides++);
+            })
+            .Click("LobbyButtons/Boxes")
+            .Click("LootboxScreen(Clone)/QuickPick/Box")
+            .Until("the switch on", () => ContentSystem.assets.Find<SOEvents.BoolEvent>("LootboxQuickPickEnabled")!.value);
+        for (int left = 4; left > 0; left--)
+        {
+            int boxes = left;
+            driver.Until($"the box with {boxes} left revealed", () => Settled && Rewards.count == boxes && Revealed())
+                .Click(Card(1))
+                .Until("its reward popped up", () => RewardShown("5"));
+            driver.Click(RewardPopup + "/Ok");
+        }
+        var (screen, unfinished) = driver
+            .Until("the exit popup", () => Settled && Rewards.count == 0 && MenuDriver.Find("LootboxScreen(Clone)/ExitPopup/Window") != null)
+            .Do("the balance shown", () => shown = Gold)
+            .Run(m_Folder, maxFrames: 3000);
+        Assert.Null(unfinished);
+        Assert.Equal((0, 4), (dissolves, quickHides));
+        var stored = Stored();
+        Assert.Equal(shown, stored.Value<long>("gold"));
+        Assert.Equal(start, shown);
+        Assert.Empty((JObject)stored["box"]!["pend"]!);
+        Keep(screen, "lootbox_quick_pick.png");
     }
 
     /// <summary>The row has run its reveal for the box on show: the pick hint is up.</summary>

@@ -27,9 +27,11 @@ public abstract partial class VarnexBase
 
     /// <summary>
     /// The same frame with the command's own reading of the answer's change (none: nothing to compare). The sent
-    /// command, or none when the send failed.
+    /// command, or none when the send failed. <paramref name="onMatched"/> hears of this send's answer only when its
+    /// change is the expected one.
     /// </summary>
-    protected static BaseCommand? SendEconomy(EconomyFrame frame, object? request, VarnexDelta? delta, Func<ResponseData, VarnexDelta?>? readDelta)
+    protected static BaseCommand? SendEconomy(EconomyFrame frame, object? request, VarnexDelta? delta, Func<ResponseData, VarnexDelta?>? readDelta,
+        Action? onMatched = null)
         => SendNamed(frame.ClassName, frame.Name, request, frame.Force, frame.WaitResponse, delta,
             answer => (frame.ReadsTrack ? answer.GetCCRData<TrackData>(-1) : null, readDelta?.Invoke(answer)),
             (records, sender) =>
@@ -37,6 +39,10 @@ public abstract partial class VarnexBase
                 if (!OnSuccessInternal(records.Item1, records.Item2, frame.WaitResponse, sender))
                 {
                     LogIncorrectDelta(frame.ClassName);
+                }
+                else
+                {
+                    onMatched?.Invoke();
                 }
             },
             (error, sender) => OnFailInternal(error, frame.DropDelta, frame.Rollback, frame.WaitResponse, sender));

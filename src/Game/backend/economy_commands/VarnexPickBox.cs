@@ -42,8 +42,11 @@ public abstract partial class VarnexPickBox : VarnexBase
         public bool Equal(DefaultDelta? other) => other != null && Common.Equal(box.fp, other.box.fp);
     }
 
-    /// <summary>The answer is read twice: as the reward granted and as the box section's part.</summary>
-    public static void Send(RequestData request, VarnexPickBoxDelta delta)
+    /// <summary>
+    /// The answer is read twice: as the reward granted and as the box section's part. <paramref name="granted"/> runs
+    /// once the answer grants exactly the expected reward.
+    /// </summary>
+    public static void Send(RequestData request, VarnexPickBoxDelta delta, Action? granted = null)
         => TrySend(nameof(VarnexPickBox), () => SendEconomy(s_Frame with { WaitResponse = s_WaitResponse }, request, delta,
-            static answer => new VarnexPickBoxDelta(answer.GetCCRData<RewardData>(-1), answer.GetCCRData<DefaultDelta>(-1))));
+            static answer => new VarnexPickBoxDelta(answer.GetCCRData<RewardData>(-1), answer.GetCCRData<DefaultDelta>(-1)), granted));
 }

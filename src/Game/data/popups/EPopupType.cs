@@ -27,4 +27,5 @@ public enum EPopupType
     SubscriptionsEnd = 22,
     DeletePlayer = 23,
     ConfirmRemoveFromMute = 24,
+    LootboxReward = 25,
 }

@@ -10,7 +10,8 @@ namespace Fennick.UI.MainMenu;
 /// <summary>
 /// Puts the next pending box on the card row (compensation in place of items the player owns) and turns a card
 /// pick into the box's removal, the "pickbox" command and the reward's local application. One pick per box on show:
-/// a second card pressed before the row hides must not claim the same ticket again.
+/// a second card pressed before the row hides must not claim the same ticket again. Once the backend grants the
+/// picked reward, the reward popup shows it as the card did.
 /// </summary>
 public class LootboxReward : SceneComponent
 {
@@ -22,6 +23,11 @@ public class LootboxReward : SceneComponent
     [SerializeField] private RewardDataEvent? m_ClaimedReward;
     [SerializeField] private ItemStateContainer?[] m_Items = System.Array.Empty<ItemStateContainer?>();
     [SerializeField] private SOEvent? m_StartDissolve;
+    /// <summary>Raised instead of the dissolve in quick-pick mode: the row hides at once for the next box.</summary>
+    [SerializeField] private SOEvent? m_StartQuickHide;
+    /// <summary>One display record per card position, as the cards show them.</summary>
+    [SerializeField] private RewardDisplayDataEvent?[] m_CardDisplays = System.Array.Empty<RewardDisplayDataEvent?>();
+    [SerializeField] private PopupDataList? m_Popups;
     [SerializeField] private BoolEvent? m_QuickPickEnabled;
     [SerializeField] private IntEvent? m_ClaimedLootbox;
 
@@ -124,10 +130,17 @@ public class LootboxReward : SceneComponent
         m_Rewards?.Remove(m_TicketId);
         if (m_QuickPickEnabled == null || !m_QuickPickEnabled.value)
             m_StartDissolve?.Raise();
+        else
+            m_StartQuickHide?.Raise();
         var reward = index >= 0 && index < m_LootboxRewards.Length ? m_LootboxRewards[index]?.value : null;
         // A card of free points is answered with them in the box section: expect exactly those.
         var free = reward?.box is { } box ? new VarnexPickBox.DefaultDelta(box.fp) : new VarnexPickBox.DefaultDelta();
-        VarnexPickBox.Send(new VarnexPickBox.RequestData(index, m_TicketId), new VarnexPickBoxDelta(reward ?? new VarnexData.RewardData(), free));
+        // the record as shown now: by the answer the row may show the next box
+        var shown = index < m_CardDisplays.Length ? m_CardDisplays[index]?.value : null;
+        var popups = m_Popups;
+        long ticket = m_TicketId;
+        VarnexPickBox.Send(new VarnexPickBox.RequestData(index, m_TicketId), new VarnexPickBoxDelta(reward ?? new VarnexData.RewardData(), free),
+            shown == null || popups == null ? null : () => popups.Add(new LootboxRewardPopupData(ticket.ToString(System.Globalization.CultureInfo.InvariantCulture), shown)));
         if (m_ClaimedReward != null)
             m_ClaimedReward.value = reward!;
     }

@@ -10,7 +10,7 @@ namespace Fennick.UI.MainMenu;
 /// </summary>
 public class PopupDialog : SceneComponent
 {
-    public const int DisplayCount = 25;
+    public const int DisplayCount = 26;
 
     [SerializeField] private float m_PopupDelay = 1f;
     [SerializeField] private SceneObject? m_Background;

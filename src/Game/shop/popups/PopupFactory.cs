@@ -32,6 +32,7 @@ public static class PopupFactory
         SubscriptionsEnd,
         DeletePlayer,
         ConfirmRemoveFromMute,
+        LootboxReward,
     };
 
     /// <summary>A new record of the type's class; none for a value outside the table.</summary>
@@ -66,4 +67,5 @@ public static class PopupFactory
     public static PopupData SubscriptionsEnd(string id) => new(id, EPopupType.SubscriptionsEnd);
     public static PopupData DeletePlayer(string id) => new(id, EPopupType.DeletePlayer);
     public static PopupData ConfirmRemoveFromMute(string id) => new(id, EPopupType.ConfirmRemoveFromMute);
+    public static PopupData LootboxReward(string id) => new LootboxRewardPopupData(id);
 }

@@ -3,6 +3,7 @@ using Fennick;
 using Fennick.Backend;
 using Fennick.Configs;
 using Fennick.Configs.Containers;
+using Fennick.TestFixtures.Backend;
 using Fennick.UI.MainMenu;
 using Fennick.VarnexData;
 using Game.Tests.Backend.Commands;
@@ -43,6 +44,10 @@ public sealed class LootboxOpeningTests : BackendCommandTest
     private readonly RewardDataEvent m_Claimed = ConfigAsset.Create<RewardDataEvent>("Claimed");
     private readonly IntEvent m_ClaimedIndex = ConfigAsset.Create<IntEvent>("ClaimedIndex");
     private readonly SOEvent m_Dissolve = ConfigAsset.Create<SOEvent>("Dissolve");
+    private readonly SOEvent m_QuickHide = ConfigAsset.Create<SOEvent>("QuickHide");
+    private readonly RewardDisplayDataEvent[] m_Displays =
+        [ConfigAsset.Create<RewardDisplayDataEvent>("Display0"), ConfigAsset.Create<RewardDisplayDataEvent>("Display1"), ConfigAsset.Create<RewardDisplayDataEvent>("Display2")];
+    private readonly PopupDataList m_Popups = ConfigAsset.Create<PopupDataList>("Popups");
     private int m_ShowClaims, m_QuickPickClaims, m_ShopOpened, m_ClaimedRaises;
 
     public LootboxOpeningTests()
@@ -90,7 +95,8 @@ public sealed class LootboxOpeningTests : BackendCommandTest
         var root = UiKit.Inactive("CardRow", rect: true);
         var reward = root.AddComponent<LootboxReward>().Set("m_LootboxCount", m_Rig.Count).Set("m_Rewards", m_Rig.Rewards)
             .Set("m_LootboxRewards", m_Cards).Set("m_ClaimedReward", m_Claimed).Set("m_Items", m_Rig.Items)
-            .Set("m_StartDissolve", m_Dissolve).Set("m_QuickPickEnabled", m_QuickPick).Set("m_ClaimedLootbox", m_ClaimedIndex);
+            .Set("m_StartDissolve", m_Dissolve).Set("m_StartQuickHide", m_QuickHide).Set("m_QuickPickEnabled", m_QuickPick).Set("m_ClaimedLootbox", m_ClaimedIndex)
+            .Set("m_CardDisplays", m_Displays).Set("m_Popups", m_Popups);
         var cards = Enumerable.Range(0, 3).Select(i => UiKit.RectObject("Card" + i, root.transform).AddComponent<LootboxClaim>()
             .Set("m_LootboxClaim", m_ClaimedIndex).Set("m_LootboxId", i)).ToArray();
         root.SetActive(true);
@@ -198,6 +204,51 @@ public sealed class LootboxOpeningTests : BackendCommandTest
         Assert.Equal(7, reward.ticketId);
         var delta = Assert.IsType<VarnexPickBoxDelta>(VarnexBase.PendingDeltaForTests(0));
         Assert.True(delta.def != null && delta.def.box.fp == null && delta.reward!.Equal(m_Cards[1].value));
+    }
+
+    /// <summary>The popup shows the card as it was picked, and only once the answer grants exactly that reward.</summary>
+    [Theory]
+    [InlineData("granted", "{\"gold\":250}", 1)]
+    [InlineData("another reward answered", "{\"gold\":9999}", 0)]
+    [InlineData("refused", null, 0)]
+    public void ThePickedRewardPopsUpOnceTheBackendGrantsIt(string _, string? answer, int popups)
+    {
+        m_Rig.Rewards.Add(7, LootboxRig.Box(Box([Gold, NotOwned])));
+        var (_, cards) = CardRow();
+        var shown = ConfigAsset.Create<RewardDisplayData>();
+        m_Displays[0].value = shown;
+
+        cards[0].Claim();
+        // the row moves on to the next box before the answer comes
+        m_Displays[0].value = ConfigAsset.Create<RewardDisplayData>();
+        Assert.True(m_Popups.isEmpty);
+        Fake.Answer(Fake.Sends.Single(s => s.Name == "pickbox"), answer == null ? FakeAnswer.Failure(1005) : FakeAnswer.Success(answer));
+        Answer();
+
+        Assert.Equal(popups, m_Popups.count);
+        if (popups == 1)
+        {
+            var popup = Assert.IsType<LootboxRewardPopupData>(m_Popups.PeekFront());
+            Assert.Equal((EPopupType.LootboxReward, "7"), (popup.popupType, popup.id));
+            Assert.Same(shown, popup.display);
+        }
+    }
+
+    [Theory]
+    [InlineData(false, 1, 0)]
+    [InlineData(true, 0, 1)]
+    public void AQuickPickHidesTheRowAtOnceInsteadOfDissolvingIt(bool quick, int dissolves, int quickHides)
+    {
+        int dissolved = 0, hidden = 0;
+        m_Dissolve.Register(() => dissolved++);
+        m_QuickHide.Register(() => hidden++);
+        m_QuickPick.value = quick;
+        m_Rig.Rewards.Add(7, LootboxRig.Box(Box([Gold, Gold])));
+        var (_, cards) = CardRow();
+
+        cards[1].Claim();
+
+        Assert.Equal((dissolves, quickHides), (dissolved, hidden));
     }
 
     [Fact]

@@ -165,7 +165,7 @@ public sealed class PopupDialogTests : IDisposable
             Assert.Equal((type, "x"), (PopupFactory.CreatePopup(type, "x")!.popupType, PopupFactory.CreatePopup(type, "x")!.id));
         Assert.IsType<RewardData>(PopupFactory.CreatePopup(EPopupType.Reward, "x"));
         Assert.IsType<GearUnlockData>(PopupFactory.CreatePopup(EPopupType.GearUnlock, "x"));
-        Assert.Null(PopupFactory.CreatePopup((EPopupType)25, "x"));
+        Assert.Null(PopupFactory.CreatePopup((EPopupType)PopupDialog.DisplayCount, "x"));
     }
 
     private sealed class CountingDisplay : PopupDisplay
