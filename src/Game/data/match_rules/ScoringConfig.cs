@@ -21,5 +21,14 @@ public class ScoringConfig : ConfigAsset
     public int m_SpottingStreakCap;
     public float m_FastKillTime;
 
-    public int FindScore(ScoreMaskUtils.MaskOffsets maskOffset) => m_EventScores.Find(e => e.m_MaskOffset == maskOffset)?.m_Score ?? 0;
+    /// <summary>The points of the first entry for the event, 0 when none; a loop, so a lookup allocates nothing.</summary>
+    public int FindScore(ScoreMaskUtils.MaskOffsets maskOffset)
+    {
+        foreach (var entry in m_EventScores)
+        {
+            if (entry != null && entry.m_MaskOffset == maskOffset)
+                return entry.m_Score;
+        }
+        return 0;
+    }
 }

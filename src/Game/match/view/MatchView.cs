@@ -1,5 +1,4 @@
 using Engine;
-using Fennick.MatchViewPlaceholders;
 using Fennick.UI.PlayerControl;
 using Fennick.Utils.AssetLoading;
 
@@ -7,7 +6,7 @@ namespace Fennick;
 
 /// <summary>
 /// The match view's components that the match client calls, on the client's own object: the scene's competitor
-/// display, asset preloader, scoreboard, the player's counters and the HUD from serialized references, and silent stand-ins for the parts still to come.
+/// display, asset preloader, scoreboard, the player's counters and the HUD from serialized references.
 /// </summary>
 public class MatchView : SceneComponent, IMatchView
 {
@@ -29,7 +28,7 @@ public class MatchView : SceneComponent, IMatchView
     public MarksHandler m_Marks;
     public MarkIndicatorContainer m_MarkIndicators;
 
-    private readonly ISpecialObjects m_SpecialObjects = new SpecialObjectsPlaceholder();
+    public ClientSpecialObjectManager m_SpecialObjects;
 
     public ICompetitorsController competitors => m_Competitors;
 
@@ -83,6 +82,12 @@ public class MatchView : SceneComponent, IMatchView
             Engine.Log.Error($"{nameof(MatchView)}::{nameof(Awake)} the marks or their arrows are missing on {sceneObject.name}", this);
             m_Marks ??= sceneObject.AddComponent<MarksHandler>();
             m_MarkIndicators ??= sceneObject.AddComponent<MarkIndicatorContainer>();
+        }
+        // without it no seasonal object shows: an empty manager takes the client's calls
+        if (m_SpecialObjects == null)
+        {
+            Engine.Log.Error($"{nameof(MatchView)}::{nameof(Awake)} no special object manager on {sceneObject.name}", this);
+            m_SpecialObjects = sceneObject.AddComponent<ClientSpecialObjectManager>();
         }
         if (m_KillFeed == null || m_JoinedNotifications == null || m_Relocate == null || m_ForceRespawn == null)
             Engine.Log.Error($"{nameof(MatchView)}::{nameof(Awake)} the HUD's feeds, relocation or forced respawn are missing on {sceneObject.name}", this);
