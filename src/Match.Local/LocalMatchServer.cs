@@ -200,9 +200,10 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
         lock (m_lock)
         {
             var location = ticket.Map ?? "";
+            var skill = ticket.Skill ?? "";
             var match = m_matches.Find(m => !m.Started && m.HasFreeSeat && m.Mode == ticket.Mode && m.MatchType == ticket.Match
-                    && string.Equals(m.Location, location, StringComparison.Ordinal))
-                ?? NewMatch(ticket.Mode, ticket.Match, location);
+                    && string.Equals(m.Location, location, StringComparison.Ordinal) && string.Equals(m.Skill, skill, StringComparison.Ordinal))
+                ?? NewMatch(ticket.Mode, ticket.Match, location, skill);
             var session = Guid.NewGuid().ToString("N");
             var seat = match.Seat(ticket.PlayerId, session, string.IsNullOrEmpty(ticket.Nick) ? "Player" : ticket.Nick,
                 string.IsNullOrEmpty(ticket.Nation) ? "USA" : ticket.Nation, Clock, loadout: ticket.Loadout);
@@ -230,9 +231,9 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
         }
     }
 
-    private LocalMatch NewMatch(int mode = 0, int matchType = 0, string location = "")
+    private LocalMatch NewMatch(int mode = 0, int matchType = 0, string location = "", string skill = "")
     {
-        var match = new LocalMatch(m_nextMatch++, m_options, mode, matchType, location) { Log = Log };
+        var match = new LocalMatch(m_nextMatch++, m_options, mode, matchType, location, skill.Length == 0 ? null : skill) { Log = Log };
         if (match.LocationWarning is { } warning)
         {
             Log($"Fennick.MatchLocal.LocalMatchServer.NewMatch: match {match.Number}: {warning}");

@@ -129,6 +129,12 @@ public sealed record MatchServerOptions
 
     public double BotReactionSeconds { get; init; } = 2;
 
+    /// <summary>The bots' hit chance and reaction time by skill name ("Training" … "Hard", the map's suffix; from the content).</summary>
+    public IReadOnlyDictionary<string, BotSkill> BotSkills { get; init; } = new Dictionary<string, BotSkill>(StringComparer.Ordinal);
+
+    /// <summary>The hit chance and reaction time were set by the caller: they hold for every skill.</summary>
+    public bool BotSkillFixed { get; init; }
+
     /// <summary>
     /// A bot aiming at an enemy tries to glint for it every interval: first at the default chance, which grows by the
     /// increase after each try without a glint and starts again after a glint or a shot (the weapon's glint settings).
@@ -193,6 +199,18 @@ public sealed record MatchServerOptions
             return this with { Spawns = layout };
         warning = $"the location \"{location}\" has no spawn places; spawn lines are generated";
         return this with { Spawns = null };
+    }
+
+    /// <summary>These options with the bots' hit chance and reaction time of the skill, where the content names it.</summary>
+    public MatchServerOptions ForSkill(string? skill, out string? warning)
+    {
+        warning = null;
+        if (string.IsNullOrEmpty(skill) || BotSkillFixed)
+            return this;
+        if (BotSkills.TryGetValue(skill, out var rules))
+            return this with { BotHitChance = rules.HitChance, BotReactionSeconds = rules.ReactionSeconds };
+        warning = $"the bots' skill \"{skill}\" has no rules; the bots play at the default skill";
+        return this;
     }
 
     /// <summary>These options with the duration, respawn, score to win and boosts of the match type where it has rules.</summary>

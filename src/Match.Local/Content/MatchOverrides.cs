@@ -49,9 +49,9 @@ public static class MatchOverrides
             };
         }
         if (Read("botHitChance", c => c >= 0 && c <= 1) is { } chance)
-            options = options with { BotHitChance = chance };
+            options = options with { BotHitChance = chance, BotSkillFixed = true };
         if (Read("botReactionSeconds", s => s >= 0 && s <= 3_600) is { } reaction)
-            options = options with { BotReactionSeconds = reaction };
+            options = options with { BotReactionSeconds = reaction, BotSkillFixed = true };
         if (Read("glintProbability", p => p >= 0 && p <= 1) is { } glint)
             options = options with { GlintDefaultProbability = glint };
         if (Read("injureChance", c => c >= 0 && c <= 1) is { } injure)

@@ -144,8 +144,10 @@ public static class MatchRulesContent
                 locations.TryAdd(layout.Location, layout);
             }
         }
+        var botSkills = BotSkills(rules, path, reportError);
         return Scoring(options, assets.Values, reportError) with
         {
+            BotSkills = botSkills.Count > 0 ? botSkills : options.BotSkills,
             Rewards = Rewards(options.Rewards, assets.Values, root, reportError),
             MatchTypes = matchTypes.Count > 0 ? matchTypes : options.MatchTypes,
             ModePeople = modePeople.Count > 0 ? modePeople : options.ModePeople,
@@ -375,5 +377,26 @@ public static class MatchRulesContent
             }
         }
         return byName;
+    }
+    // The bots' skill by battle difficulty: the suffix of the map the lobby asks for ("Farmland_Easy").
+    private static Dictionary<string, BotSkill> BotSkills(JObject rules, string path, Action<string> reportError)
+    {
+        var skills = new Dictionary<string, BotSkill>(StringComparer.Ordinal);
+        if (rules["botSkills"] is not JObject entries)
+            return skills;
+        foreach (var entry in entries.Properties())
+        {
+            if (entry.Value is JObject skill
+                && skill["hitChance"] is JValue { Type: JTokenType.Integer or JTokenType.Float } hit && hit.Value<double>() is >= 0 and <= 1 and var chance
+                && skill["reactionSeconds"] is JValue { Type: JTokenType.Integer or JTokenType.Float } time && time.Value<double>() is >= 0 and <= 3_600 and var reaction)
+            {
+                skills[entry.Name] = new BotSkill(chance, reaction);
+            }
+            else
+            {
+                reportError($"{Where}: {path} has a bot skill \"{entry.Name}\" without a hit chance from 0 to 1 and a reaction time in seconds; it is left out");
+            }
+        }
+        return skills;
     }
 }

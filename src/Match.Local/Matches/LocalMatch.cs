@@ -18,7 +18,7 @@ internal sealed partial class LocalMatch
     private readonly Random m_injureRandom;
     private readonly List<(int Attacker, int Target, long Type)> m_events = new();
 
-    public LocalMatch(int number, MatchServerOptions options, int mode = 0, int matchType = 0, string location = "")
+    public LocalMatch(int number, MatchServerOptions options, int mode = 0, int matchType = 0, string location = "", string? skill = null)
     {
         Number = number;
         Mode = mode;
@@ -27,8 +27,9 @@ internal sealed partial class LocalMatch
         // The content's team size where the type has one; else a duel is one against one and every other type fills both teams.
         Size = options.MatchTypes.TryGetValue(matchType, out var rules) && rules.TeamSize > 0 ? rules.TeamSize * 2
             : matchType == DuelType ? 2 : options.MatchSize;
-        m_options = options.ForMatchType(matchType).ForLocation(location, out var warning);
-        LocationWarning = warning;
+        m_options = options.ForMatchType(matchType).ForLocation(location, out var warning).ForSkill(skill, out var skillWarning);
+        Skill = skill ?? string.Empty;
+        LocationWarning = warning is null ? skillWarning : skillWarning is null ? warning : warning + "; " + skillWarning;
         m_redFaces = SpawnPoints.OpposingCentre(m_options.Spawns, TeamType.Red);
         m_blueFaces = SpawnPoints.OpposingCentre(m_options.Spawns, TeamType.Blue);
         m_random = new Random(options.Seed + number);
@@ -43,6 +44,9 @@ internal sealed partial class LocalMatch
 
     /// <summary>The location the tickets searched for; only tickets of one location share a match.</summary>
     public string Location { get; }
+
+    /// <summary>The bots' skill the tickets asked for (empty: the default skill); only tickets of one skill share a match.</summary>
+    public string Skill { get; }
 
     /// <summary>Why the match plays on generated spawn lines, when it does although the content has locations.</summary>
     public string? LocationWarning { get; }

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Content;
 
 namespace Fennick.Configs;
 
@@ -12,6 +13,8 @@ public class MatchModeContainer : ConfigAsset
     {
         public ModeType m_Id;
         public Sprite m_Icon;
+        // content cannot hold a sprite: the icon is named by its content key and loaded where it is shown
+        public AssetReference<Sprite> m_IconKey = new();
         public Sprite m_Icon2;
     }
 

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Content;
 
 namespace Fennick.Configs;
 
@@ -13,6 +14,8 @@ public class MatchTypeContainer : ConfigAsset
     {
         public MatchType m_Id;
         public Sprite m_Icon;
+        // content cannot hold a sprite: the icon is named by its content key and loaded where it is shown
+        public AssetReference<Sprite> m_IconKey = new();
         public ModeType[] m_Modes = Array.Empty<ModeType>();
     }
 

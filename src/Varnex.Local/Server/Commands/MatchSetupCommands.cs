@@ -5,7 +5,6 @@ namespace Varnex.Local.Server.Commands;
 /// <summary>The lobby's saved choices: character slots, location, and the starting nation.</summary>
 internal static class MatchSetupCommands
 {
-    private const int PurchaseStateUnlocked = 1;
     private const int PurchaseStatePurchased = 2;
 
     public static void Register(CommandTable table)
@@ -43,7 +42,8 @@ internal static class MatchSetupCommands
             throw new CommandFailure(ErrorCodes.JsonValidationFailed, "\"loc\" must name a location");
         }
         var name = (string)value!;
-        if (c.Document["locations"]?[name]?["pst"]?.Value<int?>() is not >= PurchaseStateUnlocked)
+        // an offered location (Unlocked) is not the player's until a recon point buys it
+        if (!OwnershipRules.Owned(c.Document["locations"]?[name]?["pst"]))
         {
             throw new CommandFailure(ErrorCodes.ValidationFailedFromServer, $"the location {name} is not open to the player");
         }

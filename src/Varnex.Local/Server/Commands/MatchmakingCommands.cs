@@ -31,6 +31,12 @@ internal static class MatchmakingCommands
             throw new CommandFailure(ErrorCodes.JsonValidationFailed, "\"map\" must name a scene");
         }
         var map = (string)mapValue!;
+        var (location, skill) = SplitMap(map);
+        // the lobby offers only owned locations: anything else was not chosen there
+        if (!OwnershipRules.Owned(c.Document["locations"]?[location]?["pst"]))
+        {
+            throw new CommandFailure(ErrorCodes.ValidationFailedFromServer, $"the location {location} is not open to the player");
+        }
         var nation = MainNation(c.Document);
         var loadout = new Dictionary<string, string>();
         if (c.Document["equipped"]?[nation] is JObject equipped)
@@ -58,11 +64,26 @@ internal static class MatchmakingCommands
             }
         }
         var bonusLocation = BonusCommands.CurrentLocation(BonusCommands.Map(c.Backend.Content.Config), c.Now).Location;
-        var ticket = new MatchTicket(c.Account, c.Backend.Store.Nick(c.Transaction, c.Account), mode, match, map, nation, loadout,
-            string.Equals(bonusLocation, map, StringComparison.Ordinal));
+        var ticket = new MatchTicket(c.Account, c.Backend.Store.Nick(c.Transaction, c.Account), mode, match, location, nation, loadout,
+            string.Equals(bonusLocation, location, StringComparison.Ordinal), skill);
         c.Backend.Matchmaking.Start(ticket, c.Backend.PumpMillis);
-        Answer(c, map);
+        Answer(c, map, LocationTimings.IsNight(c.Backend.Content.Config, location, c.Now));
     }
+
+    /// <summary>The location and the bots' skill of a map name ("Farmland_Easy"); a map without a known suffix is a bare location.</summary>
+    internal static (string Location, string? Skill) SplitMap(string map)
+    {
+        foreach (var skill in s_Skills)
+        {
+            if (map.Length > skill.Length + 1 && map.EndsWith("_" + skill, StringComparison.Ordinal))
+            {
+                return (map[..^(skill.Length + 1)], skill);
+            }
+        }
+        return (map, null);
+    }
+
+    private static readonly string[] s_Skills = { "Training", "Training2", "Easy", "Normal", "Hard" };
 
     /// <summary>
     /// The nation the player plays: the one in the lobby slot marked Main (slots follow the unlock order), else the first
@@ -95,11 +116,11 @@ internal static class MatchmakingCommands
         return value.Value<int>();
     }
 
-    private static void Answer(CommandContext c, string? map)
+    private static void Answer(CommandContext c, string? map, bool night = false)
     {
         c.Answer["code"] = CodeOk;
         c.Answer["desc"] = map == null ? "stopped" : "searching";
         c.Answer["map"] = map;
-        c.Answer["night"] = false;
+        c.Answer["night"] = night;
     }
 }

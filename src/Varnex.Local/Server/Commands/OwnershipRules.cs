@@ -17,6 +17,9 @@ internal static class OwnershipRules
 
     public static bool Owned(int state) => state is Purchased or NewPurchased;
 
+    /// <summary>A stored purchase state (any token, from the document) that says owned.</summary>
+    public static bool Owned(JToken? state) => state is JValue { Type: JTokenType.Integer } v && v.Value<long>() is Purchased or NewPurchased;
+
     public static int Integer(JObject p, string key)
         => p[key] is JValue { Type: JTokenType.Integer } v && v.Value<long>() is >= int.MinValue and <= int.MaxValue
             ? v.Value<int>()

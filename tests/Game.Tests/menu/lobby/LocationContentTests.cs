@@ -49,4 +49,34 @@ public sealed class LocationContentTests
         Assert.NotNull(tutorial);
         Assert.DoesNotContain("Tutorial", scope.Asset<MetaObjectContainer>("LocationOrder").m_Data.Select(m => m.name));
     }
+    [Fact]
+    public void TheBackendsNightIsTheLobbysNight()
+    {
+        using var scope = new GameContentScope("repository", root: ContentRoot.Find());
+        var fields = scope.Asset<EnumType>("LocationTimingFields");
+        var timings = (JObject)Backend("config.json")["locationTimings"]!;
+        long Field(MetaObject meta, string name) => ((LongValue)meta.Get(new EnumValue(fields, fields.IndexOf(name, false)))!).value;
+
+        Assert.Equal(s_Locations, timings.Properties().Select(p => p.Name));
+        foreach (var meta in scope.Asset<MetaObjectContainer>("LocationDaylightTimings").m_Data)
+        {
+            var backend = (JObject)timings[meta.name]!;
+            Assert.Equal((Field(meta, "Offset"), Field(meta, "DayDuration"), Field(meta, "NightDuration")),
+                (backend.Value<long>("offset"), backend.Value<long>("day"), backend.Value<long>("night")));
+        }
+    }
+
+    [Fact]
+    public void EveryLocationHasItsMatchScenesAndHarbourLacksItsEasyOne()
+    {
+        using var scope = new GameContentScope("repository", root: ContentRoot.Find());
+        var scenes = ContentSystem.catalog.locations.Where(l => l.Kind == ContentKind.Scene).Select(l => l.PrimaryKey).ToHashSet(StringComparer.Ordinal);
+
+        foreach (var location in s_Locations)
+        {
+            Assert.Contains(location + "_Normal", scenes);
+            Assert.Contains(location + "_Night_Normal", scenes);
+            Assert.Equal(location != "Harbour", scenes.Contains(location + "_Easy") && scenes.Contains(location + "_Night_Easy"));
+        }
+    }
 }
