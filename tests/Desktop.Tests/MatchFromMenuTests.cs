@@ -28,6 +28,8 @@ public class MatchFromMenuTests
         return JObject.Parse(output.ToString());
     }
 
+    private static T Channel<T>(string name) where T : Engine.ConfigAsset => Engine.Content.ContentSystem.assets.Find<T>(name)!;
+
     private static long Number(string name) =>
         long.Parse(UI.MenuDriver.TextOf(name) ?? "", System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture);
 
@@ -82,6 +84,8 @@ public class MatchFromMenuTests
         // as a new process starts: the settings file of the data folder
         StoredSettings.UseDefaultFile();
         var step = Step.Menu;
+        string? serverScene = null, clientScene = null;
+        bool night = false;
         PointerHelper? pointer = null;
         int seats = 0;
         (int X, int Y) target = default;
@@ -127,6 +131,9 @@ public class MatchFromMenuTests
                     step = Step.Clicked;
                     break;
                 case Step.Clicked when Characters() > 0:
+                    // the scenes the lobby's play asked for: the map matchmaking searched and the client scene loaded
+                    (serverScene, clientScene, night) = (Channel<SOEvents.StringEvent>("MatchServerScene").value, Channel<SOEvents.StringEvent>("MatchClientScene").value,
+                        Channel<SOEvents.BoolEvent>("MatchSceneNight").value);
                     step = Step.Match;
                     break;
                 case Step.Match:
@@ -179,6 +186,9 @@ public class MatchFromMenuTests
             Assert.True(step == Step.Done, $"stopped at {step} with {seats} characters (window {pointer?.Window ?? "not found: " + PointerHelper.Describe()}); "
                 + string.Join(" | ", log.Lines.Where(l => l.level >= LogLevel.Warning || l.message.Contains("atch", StringComparison.Ordinal) || l.message.Contains("cene", StringComparison.Ordinal)).Take(30).Select(l => l.message)));
             Assert.Equal(7, seats);
+            Assert.StartsWith("Farmland_", serverScene, StringComparison.Ordinal);
+            Assert.Equal(Fennick.Types.LocationDifficulty.FormatClientScene("Farmland",
+                Fennick.Types.LocationDifficulty.ReplaceHardWithNormal(serverScene!)["Farmland".Length..], night), clientScene);
             var image = RgbaImage.Load(shot);
             KeptScreenshots.Keep(shot, "match_from_menu.png");
             // the view is the player's own, from the red side: the other team stands across the field, below the HUD's bars

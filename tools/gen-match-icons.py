@@ -1,5 +1,6 @@
 #!/usr/bin/env python3
-"""Draws the location icons of the lobby's match button and location cards, antialiased (4 x 4 samples a pixel), at 96 px."""
+"""Draws the location, match-type and mode icons of the lobby's match button, selection panel and location cards,
+antialiased (4 x 4 samples a pixel), at 96 px."""
 import sys, os
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from pngwrite import png as _png
@@ -54,6 +55,31 @@ def outpost(x, y):
 
 ICONS = (('farmland', farmland), ('harbour', harbour), ('dunes', dunes), ('glacier', glacier), ('outpost', outpost))
 
+def glyph(back, mark):
+    # a match type or mode: a white mark on a coloured badge
+    return lambda x, y: (245, 245, 240) if mark(x, y) else back
+
+def dots(n):
+    places = [(-12, -12), (12, 12), (12, -12), (-12, 12)][:n] if n != 3 else [(-13, 10), (13, 10), (0, -12)]
+    return lambda x, y: any((x - a) ** 2 + (y - b) ** 2 <= 49 for a, b in places)
+
+TYPES = (
+    ('deathmatch', glyph((170, 60, 50), lambda x, y: abs(abs(x) - abs(y)) < 3.5 and abs(x) < 18)),
+    ('domination', glyph((60, 110, 170), lambda x, y: (-14 <= x <= -10 and abs(y) <= 18) or (-10 <= x <= 14 and -18 <= y <= -2 and y <= -18 + (14 - x) * 0.7))),
+    ('duel', glyph((150, 90, 160), lambda x, y: abs(abs(x) - 9) < 3.5 and abs(y) < 17)),
+    ('squads', glyph((70, 140, 90), dots(4))),
+    ('fireteam', glyph((200, 120, 40), dots(3))),
+    ('tournament', glyph((190, 160, 50), lambda x, y: abs(x) + abs(y) <= 18)),
+    ('survival', glyph((120, 120, 130), lambda x, y: 11 <= (x * x + y * y) ** 0.5 <= 17)),
+)
+
+MODES = (
+    ('casual', glyph((80, 130, 160), lambda x, y: x * x + y * y <= 120)),
+    ('rating', glyph((200, 150, 40), lambda x, y: 0 <= (y + 6) - abs(x) * -0.8 - 0 and abs(x) <= 16 and -2 <= y + abs(x) * 0.8 - 6 <= 6)),
+    ('challenge', glyph((170, 70, 70), lambda x, y: abs(y + x * 1.6) < 4 and abs(y) < 18)),
+    ('practice', glyph((90, 150, 90), lambda x, y: 13 <= (x * x + y * y) ** 0.5 <= 17 or x * x + y * y <= 25)),
+)
+
 def draw(shape):
     pixels = bytearray()
     for py in range(SIZE):
@@ -78,6 +104,8 @@ def draw(shape):
                 pixels += bytes(shape(max(-29, min(29, x)), max(-29, min(29, y))) + (0,))
     return pixels
 
-folder = sys.argv[1] if len(sys.argv) > 1 else os.path.join(os.path.dirname(__file__), '..', 'content', 'sprites', 'icons', 'locations')
-for name, shape in ICONS:
-    _png(os.path.join(folder, name + '.png'), draw(shape), SIZE)
+root = sys.argv[1] if len(sys.argv) > 1 else os.path.join(os.path.dirname(__file__), '..', 'content', 'sprites', 'icons')
+for sub, icons in (('locations', ICONS), ('matchtypes', TYPES), ('modes', MODES)):
+    os.makedirs(os.path.join(root, sub), exist_ok=True)
+    for name, shape in icons:
+        _png(os.path.join(root, sub, name + '.png'), draw(shape), SIZE)
