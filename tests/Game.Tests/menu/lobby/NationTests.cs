@@ -190,4 +190,27 @@ public sealed class NationTests : IDisposable
         Assert.False(buttons[1].m_Button!.GetComponent<Selector>()!.enabled);
         Assert.True(buttons[0].m_Button!.GetComponent<Selector>()!.enabled);
     }
+    [Fact]
+    public void AnEntryPlacesTheContentsCharacterOfItsNationInItsSelectedLook()
+    {
+        m_Host.Reset();
+        using var scope = new Game.Tests.Data.GameContentScope("repository", root: Engine.Content.ContentRoot.Find());
+        var selected = ConfigAsset.Create<CustomConfigAssetEvent>("SelectedEntry");
+        var id = ConfigAsset.Create<TabType>("Entry0");
+        var main = Engine.Content.ContentSystem.assets.Find<CharacterSelectionState>("MainCharacterState")!;
+        var none = Engine.Content.ContentSystem.assets.Find<CharacterSelectionState>("NoneCharacterState")!;
+        var root = UiKit.Inactive("Entry", rect: true);
+        var entry = root.AddComponent<NationSelection>().Set("m_AdressablePrefix", "Character_").Set("m_SelectedUnlockedNation", selected)
+            .Set("m_NationId", id).Set("m_Selected", main).Set("m_Unselected", none).Set("m_NationToSelect", m_Selected);
+        root.SetActive(true);
+        entry.CreateCharacterImage("USSR");
+        for (int i = 0; i < 5 && entry.character == null; i++)
+            scope.host.Step();
+
+        Assert.NotNull(entry.character);
+        Assert.Same(root.transform, entry.character!.transform.parent);
+        selected.value = id;
+        Assert.Equal("USSR", m_Selected.value);
+        Assert.NotNull(entry.character.GetComponent<Fennick.MainMenu.CharacterHandler>());
+    }
 }

@@ -63,6 +63,19 @@ public sealed class SavedLocationTests : IDisposable
     }
 
     [Fact]
+    public void ALocationSavedAfterTheStartIsTakenWhenItArrives()
+    {
+        m_Selected.value = m_Farmland;
+        Default(m_Checked);
+
+        m_Saved.value = Location("Harbour", true);
+        Assert.Same(m_Farmland, m_Selected.value);
+        m_Checked.value = true;
+
+        Assert.Equal("Harbour", m_Selected.value.name);
+    }
+
+    [Fact]
     public void WithoutADownloadStateOrADownloadChannelTheSavedLocationIsRestoredAtOnce()
     {
         m_Selected.value = m_Farmland;

@@ -15,41 +15,49 @@ public class LocationDefault : SceneComponent
     [SerializeField] private BoolEvent? m_BundlesInitiallyChecked;
 
     [NonSerialized] private CustomConfigAsset? m_SavedLocation;
+    [NonSerialized] private bool m_Done;
+    [NonSerialized] private Action? m_OnSaved;
     [NonSerialized] private Action? m_OnChecked;
 
     protected override void Start()
     {
-        if (m_SavedLocationSelection?.value == null)
+        if (m_SavedLocationSelection == null)
+            return;
+        // the menu may start before the player's document is in: the saved location is taken when it arrives
+        m_SavedLocationSelection.Register(m_OnSaved ??= TakeSaved);
+        m_BundlesInitiallyChecked?.Register(m_OnChecked ??= TryRestore);
+        TakeSaved();
+    }
+
+    protected override void OnDestroy() => StopListening();
+
+    private void TakeSaved()
+    {
+        if (m_SavedLocation != null || m_SavedLocationSelection.value == null)
             return;
         m_SavedLocation = m_SavedLocationSelection.value;
+        m_SavedLocationSelection.Unregister(m_OnSaved!);
+        // the restore happens once
         m_SavedLocationSelection.value = null!;
-        if (m_BundlesInitiallyChecked == null || m_BundlesInitiallyChecked.value)
-        {
-            Restore();
+        TryRestore();
+    }
+
+    private void TryRestore()
+    {
+        if (m_Done || m_SavedLocation == null || (m_BundlesInitiallyChecked != null && !m_BundlesInitiallyChecked.value))
             return;
-        }
-        m_BundlesInitiallyChecked.Register(m_OnChecked ??= OnChecked);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (m_OnChecked != null)
-            m_BundlesInitiallyChecked?.Unregister(m_OnChecked);
-    }
-
-    private void OnChecked()
-    {
-        if (!m_BundlesInitiallyChecked!.value)
-            return;
-        m_BundlesInitiallyChecked.Unregister(m_OnChecked!);
-        Restore();
-    }
-
-    private void Restore()
-    {
+        m_Done = true;
+        StopListening();
         if (m_SavedLocation is LocationType { m_DownloadState: { value: false } })
             return;
-        if (m_SavedLocation != null)
-            m_SelectedLocation.value = m_SavedLocation;
+        m_SelectedLocation.value = m_SavedLocation;
+    }
+
+    private void StopListening()
+    {
+        if (m_OnSaved != null)
+            m_SavedLocationSelection?.Unregister(m_OnSaved);
+        if (m_OnChecked != null)
+            m_BundlesInitiallyChecked?.Unregister(m_OnChecked);
     }
 }
