@@ -12,11 +12,14 @@ public class ItemContainer
 
     public MetaObjectContainer this[int index] => m_Items[index];
 
+    /// <summary>The list of one item kind, or none when this nation lists fewer kinds.</summary>
+    public MetaObjectContainer? Kind(int itemType) => itemType >= 0 && itemType < m_Items.Length ? m_Items[itemType] : null;
+
     public bool Exists(string itemName, int itemType) => FindIndex(itemName, itemType) >= 0;
 
     public int FindIndex(string itemName, int itemType)
     {
-        var items = m_Items[itemType];
+        var items = Kind(itemType);
         return items == null ? -1 : items.IndexOf(itemName);
     }
 }

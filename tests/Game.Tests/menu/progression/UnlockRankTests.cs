@@ -33,10 +33,11 @@ public sealed class UnlockRankTests : IDisposable
 
     private int RankOf(MetaObject item) => ((IntValue)item.Get(new EnumValue(m_ItemFields, 0))!).value;
 
-    private MetaObject Level(int number, int nation, int item, int order, string[]? helmets = null)
+    private MetaObject Level(int number, int nation, int item, int order, string[]? helmets = null, string[]? armor = null)
         => DataAssets.Meta(number.ToString(System.Globalization.CultureInfo.InvariantCulture), DataAssets.Linked(
             new EnumLinkedData(m_Level, DataAssets.Int(nation), DataAssets.Int(item), DataAssets.Int(order)),
-            new EnumLinkedData(m_Forced, Enumerable.Range(0, 7).Select(t => (Value?)DataAssets.Make<StringArrayValue, string[]>(t == 1 ? helmets ?? [] : [])).ToArray())));
+            new EnumLinkedData(m_Forced, Enumerable.Range(0, 7).Select(t => (Value?)DataAssets.Make<StringArrayValue, string[]>(
+                t == 1 ? helmets ?? [] : t == 2 ? armor ?? [] : [])).ToArray())));
 
     private static MetaNationItemsContainer Nations(params MetaObject[][] helmetsByNation)
     {
@@ -92,6 +93,24 @@ public sealed class UnlockRankTests : IDisposable
             Nations([ordered, preset]));
 
         Assert.Equal((2, 5, 1), (RankOf(ordered), RankOf(preset), m_RankRaises));
+    }
+
+    [Fact]
+    public void ANationListingFewerItemKindsIsSkippedForTheMissingKindWithAWarning()
+    {
+        m_Unlocked.m_Data = new[] { "USA", "USSR" };
+        var armor = Item("ussr_armor_02");
+        var items = Nations([], []);
+        // the first nation lists weapons and helmets only: its armour list is missing, not empty
+        items.m_Nations[0].m_Items = items.m_Nations[0].m_Items[..2];
+        items.m_Nations[1].m_Items[2] = DataAssets.Metas(armor);
+        using var log = Log.Capture();
+
+        Walk([Level(1, -1, 1, 0), Level(2, -1, 1, 0, armor: ["ussr_armor_02"])], items);
+
+        Assert.Equal((1, 1), (RankOf(armor), m_RankRaises));
+        Assert.True(log.Contains("none of kind 2; skipped", LogLevel.Warning));
+        Assert.Equal((1, -1), (items.GetNationIndex("ussr_armor_02", 2), items.GetNationIndex("ussr_armor_02", 6)));
     }
 
     [Fact]

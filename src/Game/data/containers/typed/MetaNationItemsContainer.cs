@@ -22,10 +22,19 @@ public class MetaNationItemsContainer : ConfigAsset
 
     public MetaObject? Find(string itemName, int itemType)
     {
-        foreach (var nation in m_Nations)
+        for (int i = 0; i < m_Nations.Length; i++)
         {
-            var items = nation?[itemType];
-            var found = items?.Find(itemName);
+            var nation = m_Nations[i];
+            if (nation == null)
+                continue;
+            var items = nation.Kind(itemType);
+            if (items == null)
+            {
+                // a nation listing fewer kinds has none of this kind: the others are still searched
+                Log.Warning($"MetaNationItemsContainer::Find {name}: nation {i} lists {nation.length} item kinds, none of kind {itemType}; skipped", this);
+                continue;
+            }
+            var found = items.Find(itemName);
             if (found != null)
                 return found;
         }
