@@ -90,7 +90,9 @@ public class TypedContainerTests
         Assert.Equal(-1, catalogue.GetNationIndex("Mosin", helmets));
         Assert.Same(ussrHelmet, catalogue.Find("Helmet", helmets));
         Assert.Null(catalogue.Find("Helmet", weapons));
-        Assert.Throws<IndexOutOfRangeException>(() => catalogue.Find("Helmet", 6));
+        // a kind the nations do not list: nothing found, no throw
+        Assert.Null(catalogue.Find("Helmet", 6));
+        Assert.Equal(-1, catalogue.GetNationIndex("Helmet", 6));
         Assert.Throws<IndexOutOfRangeException>(() => catalogue[2]);
     }
 

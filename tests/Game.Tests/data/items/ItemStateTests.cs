@@ -141,7 +141,8 @@ public class ItemStateTests
         Assert.True(items.Exists("Mosin", 0));
         Assert.False(items.Exists("Mosin", 1));
         Assert.Equal(-1, items.FindIndex("kar98", 0));
-        Assert.Throws<IndexOutOfRangeException>(() => items.FindIndex("Mosin", 2));
+        Assert.Equal((-1, -1), (items.FindIndex("Mosin", 2), items.FindIndex("Mosin", -1)));
+        Assert.Null(items.Kind(2));
         Assert.Throws<IndexOutOfRangeException>(() => items[-1]);
     }
 }
