@@ -12,17 +12,7 @@ namespace Desktop.Tests;
 /// </summary>
 public class HudInMatchTests
 {
-    private enum Step { Menu, Aimed, Clicked, Hit, Shot }
-
-    private static (int X, int Y)? Centre(string name)
-    {
-        if (SceneObject.Find(name)?.transform is not RectTransform rect || !rect.sceneObject.activeInHierarchy)
-            return null;
-        Span<Vector3> corners = stackalloc Vector3[4];
-        rect.GetWorldCorners(corners);
-        var middle = (corners[0] + corners[2]) / 2;
-        return ((int)middle.X, (int)(Screen.height - middle.Y));
-    }
+    private enum Step { Menu, Clicked, Hit, Shot }
 
     /// <summary>The arrow shown for the last hit, with the health it left, or none before a hit took health.</summary>
     private static (DamageIndicator Arrow, Vector3 Shooter, float Health, float Max)? Hit()
@@ -51,30 +41,18 @@ public class HudInMatchTests
         string rules = Path.Combine(folder, "rules.json");
         string shot = Path.Combine(folder, "hit.png");
         File.WriteAllText(rules, """{ "duration": 60, "botHitChance": 1, "botReactionSeconds": 0.3, "seed": 7, "teamSize": 1 }""");
-        Environment.SetEnvironmentVariable("FENNICK_MATCH_RULES", rules);
-        new HeadlessHost().Reset();
-        // a run earlier in this process left the matchmaking observation on the backend it closed
-        Fennick.TestFixtures.Match.MatchmakingObservation.Forget();
-        Application.SetDataPath(folder);
-        StoredSettings.UseDefaultFile();
+        MatchRunFolder.Enter(folder, rules);
         var step = Step.Menu;
-        PointerHelper? pointer = null;
-        (int X, int Y) target = default;
+        var match = new LiveMatch();
         (DamageIndicator Arrow, Vector3 Shooter, float Health, float Max)? hit = null;
         Vector3 arrowAt = default, centre = default;
         RectTransform healthBar = null!;
         DesktopApp.frameScript = () =>
         {
-            pointer ??= PointerHelper.TryFind();
+            match.Frame();
             switch (step)
             {
-                case Step.Menu when pointer != null && Centre("Play") is { } play:
-                    pointer.Move(play.X, play.Y);
-                    target = play;
-                    step = Step.Aimed;
-                    break;
-                case Step.Aimed when Raylib_cs.Raylib.GetMousePosition() == new Vector2(target.X, target.Y):
-                    pointer!.Click(target.X, target.Y);
+                case Step.Menu when match.ClickPlay():
                     step = Step.Clicked;
                     break;
                 case Step.Clicked when Hit() is { } seen:
@@ -91,12 +69,9 @@ public class HudInMatchTests
             }
             return step != Step.Shot;
         };
-        using var log = Log.Capture();
         try
         {
-            int rc = Program.Main(["--frames", "6000", "--width", "640", "--height", "360"]);
-            Assert.Equal(0, rc);
-            Assert.True(hit != null, $"stopped at {step}; " + string.Join(" | ", log.Lines.Where(l => l.level >= LogLevel.Warning || l.message.Contains("atch", StringComparison.Ordinal)).Take(30).Select(l => l.message)));
+            match.Run(["--frames", "6000", "--width", "640", "--height", "360"], () => hit != null, () => $"stopped at {step}", LiveMatch.MatchAndSceneLines);
             var (arrow, shooter, health, max) = hit!.Value;
             KeptScreenshots.Keep(shot, "hud_hit.png");
             var image = RgbaImage.Load(shot);

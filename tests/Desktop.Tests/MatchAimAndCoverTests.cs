@@ -15,7 +15,7 @@ namespace Desktop.Tests;
 /// </summary>
 public class MatchAimAndCoverTests
 {
-    private enum Step { Menu, Aimed, Clicked, Match, AtArea, Dragging, Released, Turned, AtCover, Hiding, Hidden, Back }
+    private enum Step { Menu, Clicked, Dragging, Released, Turned, Hiding, Hidden, Back }
 
     private const int DragSteps = 40;
     private const int DragStepPixels = 15;
@@ -34,50 +34,28 @@ public class MatchAimAndCoverTests
         File.WriteAllText(rules, """{ "duration": 60, "botHitChance": 0, "botReactionSeconds": 30, "seed": 5 }""");
         MatchRunFolder.Enter(folder, rules);
         var step = Step.Menu;
-        PointerHelper? pointer = null;
-        (int X, int Y) target = default;
-        int moves = 0, settled = 0;
+        var match = new LiveMatch();
+        int settled = 0;
         float heightBefore = 0f, heightCover = 0f, lastYaw = float.NaN;
         Vector2? serverAim = null;
         DesktopApp.frameScript = () =>
         {
-            pointer ??= PointerHelper.TryFind();
+            match.Frame();
             switch (step)
             {
-                case Step.Menu when pointer != null && MatchFromMenuTests.Centre("Play") is { } play:
-                    pointer.Move(play.X, play.Y);
-                    target = play;
-                    step = Step.Aimed;
-                    break;
-                case Step.Aimed when Raylib_cs.Raylib.GetMousePosition() == new Vector2(target.X, target.Y):
-                    pointer!.Click(target.X, target.Y);
+                case Step.Menu when match.ClickPlay():
                     step = Step.Clicked;
                     break;
                 // the first spawn has come with its limits
                 case Step.Clicked when SceneManager.activeScene.name == "Farmland" && MatchFromMenuTests.Centre("SwipeArea") is { } area
                                        && ContentSystem.assets.Find<SOEvents.BoolEvent>("FirstSpawnReceived")?.value == true
                                        && ContentSystem.assets.Find<Fennick.Configs.DataTypes.Events.RotationLimitsEvent>("CameraRotationLimits")?.value is { m_Max.Y: > 0 }:
-                    target = (area.X - 280, area.Y);
-                    pointer!.Move(target.X, target.Y);
+                    match.MoveTo((area.X - 280, area.Y));
                     DesktopApp.screenshotNow = before;
-                    step = Step.Match;
-                    break;
-                case Step.Match when Raylib_cs.Raylib.GetMousePosition() == new Vector2(target.X, target.Y):
-                    pointer!.Press();
-                    step = Step.AtArea;
-                    break;
-                case Step.AtArea:
-                case Step.Dragging when Raylib_cs.Raylib.GetMousePosition() == new Vector2(target.X, target.Y):
-                    if (moves == DragSteps)
-                    {
-                        pointer!.Release();
-                        step = Step.Released;
-                        break;
-                    }
-                    moves++;
-                    target = (target.X + DragStepPixels, target.Y);
-                    pointer!.Move(target.X, target.Y);
                     step = Step.Dragging;
+                    break;
+                case Step.Dragging when match.Drag(DragSteps, DragStepPixels):
+                    step = Step.Released;
                     break;
                 // the drag and its inertia are over when the yaw stays put and the server has traced the same turn
                 case Step.Released when Rotation() is { } rotation:
@@ -90,14 +68,8 @@ public class MatchAimAndCoverTests
                         step = Step.Turned;
                     }
                     break;
-                case Step.Turned when MatchFromMenuTests.Centre("CoverButton") is { } button:
-                    target = button;
-                    pointer!.Move(button.X, button.Y);
+                case Step.Turned when match.Click(static () => MatchFromMenuTests.Centre("CoverButton")):
                     heightBefore = Rotation()!.transform.position.Y;
-                    step = Step.AtCover;
-                    break;
-                case Step.AtCover when Raylib_cs.Raylib.GetMousePosition() == new Vector2(target.X, target.Y):
-                    pointer!.Click(target.X, target.Y);
                     step = Step.Hiding;
                     break;
                 case Step.Hiding when ContentSystem.assets.Find<SOEvents.BoolEvent>("PlayerInCover")?.value == true && Animator() is { running: false }:
@@ -111,13 +83,10 @@ public class MatchAimAndCoverTests
             }
             return step != Step.Back;
         };
-        using var log = Log.Capture();
         try
         {
-            int rc = Program.Main(["--frames", "6000", "--width", "640", "--height", "360"]);
-            Assert.Equal(0, rc);
-            Assert.True(step == Step.Back, $"stopped at {step} after {moves} moves (yaw {lastYaw}, server {serverAim}) (window {pointer?.Window ?? "not found: " + PointerHelper.Describe()}); "
-                + string.Join(" | ", log.Lines.Where(l => l.level >= LogLevel.Warning).Take(30).Select(l => l.message)));
+            match.Run(["--frames", "6000", "--width", "640", "--height", "360"], () => step == Step.Back,
+                () => $"stopped at {step} after {match.moves} moves (yaw {lastYaw}, server {serverAim})");
             // 600 px of a 640 px window at 50° turn 112°: the yaw stops at the server's 60
             Assert.Equal(60f, lastYaw, 3);
             Assert.Equal(60f, serverAim!.Value.Y, 3);

@@ -17,7 +17,7 @@ namespace Desktop.Tests;
 public class MatchFromMenuTests
 {
 
-    private enum Step { Menu, Aimed, Clicked, Match, Shot, Results, Back, Profile, History, Battle, Players, Done }
+    private enum Step { Menu, Clicked, Match, Shot, Results, Back, Profile, History, Battle, Players, Done }
 
     private static JObject Document(string folder)
     {
@@ -76,58 +76,30 @@ public class MatchFromMenuTests
         long goldShown = -1, xpShown = -1, diamondShown = -1;
         string? enemyName = null;
         File.WriteAllText(rules, """{ "duration": 6, "botHitChance": 0.3, "botReactionSeconds": 0.5, "seed": 5 }""");
-        Environment.SetEnvironmentVariable("FENNICK_MATCH_RULES", rules);
-        new HeadlessHost().Reset();
-        // a run earlier in this process left the matchmaking observation on the backend it closed
-        Fennick.TestFixtures.Match.MatchmakingObservation.Forget();
-        Application.SetDataPath(folder);
-        // as a new process starts: the settings file of the data folder
-        StoredSettings.UseDefaultFile();
+        MatchRunFolder.Enter(folder, rules);
         var step = Step.Menu;
         string? serverScene = null, clientScene = null;
         bool night = false;
-        PointerHelper? pointer = null;
+        var match = new LiveMatch();
         int seats = 0;
-        (int X, int Y) target = default;
-        // a click spans frames: the pointer goes there, the window sees it arrive, then press and release
-        string? clicking = null;
-        int clickFrame = 0;
+        // the frame after a click has handled it
+        bool clicked = false;
         bool Click(string name)
         {
-            if (clicking != name)
+            if (clicked)
             {
-                if (UI.MenuDriver.Find(name) is not { } found)
-                    return false;
-                target = UI.MenuDriver.Centre(found);
-                pointer!.Move(target.X, target.Y);
-                clicking = name;
-                clickFrame = 0;
-                return false;
+                clicked = false;
+                return true;
             }
-            if (clickFrame == 0 && Raylib_cs.Raylib.GetMousePosition() != new Vector2(target.X, target.Y))
-                return false;
-            if (clickFrame++ == 0)
-            {
-                pointer!.Click(target.X, target.Y);
-                return false;
-            }
-            // the frame after the click has handled it
-            clicking = null;
-            return true;
+            clicked = match.Click(() => UI.MenuDriver.Find(name) is { } found ? UI.MenuDriver.Centre(found) : null);
+            return false;
         }
         DesktopApp.frameScript = () =>
         {
-            pointer ??= PointerHelper.TryFind();
+            match.Frame();
             switch (step)
             {
-                case Step.Menu when pointer != null && Centre("Play") is { } play:
-                    // the pointer goes there first: the press then lands where the window already saw it arrive
-                    pointer.Move(play.X, play.Y);
-                    target = play;
-                    step = Step.Aimed;
-                    break;
-                case Step.Aimed when Raylib_cs.Raylib.GetMousePosition() == new Vector2(target.X, target.Y):
-                    pointer!.Click(target.X, target.Y);
+                case Step.Menu when match.ClickPlay():
                     step = Step.Clicked;
                     break;
                 case Step.Clicked when Characters() > 0:
@@ -177,14 +149,11 @@ public class MatchFromMenuTests
             }
             return step != Step.Done;
         };
-        using var log = Log.Capture();
         try
         {
             // a bound on the run: the match itself lasts a few seconds
-            int rc = Program.Main(["--frames", "4800", "--width", "1280", "--height", "720"]);
-            Assert.Equal(0, rc);
-            Assert.True(step == Step.Done, $"stopped at {step} with {seats} characters (window {pointer?.Window ?? "not found: " + PointerHelper.Describe()}); "
-                + string.Join(" | ", log.Lines.Where(l => l.level >= LogLevel.Warning || l.message.Contains("atch", StringComparison.Ordinal) || l.message.Contains("cene", StringComparison.Ordinal)).Take(30).Select(l => l.message)));
+            match.Run(["--frames", "4800", "--width", "1280", "--height", "720"], () => step == Step.Done,
+                () => $"stopped at {step} with {seats} characters", LiveMatch.MatchAndSceneLines);
             Assert.Equal(7, seats);
             Assert.StartsWith("Farmland_", serverScene, StringComparison.Ordinal);
             Assert.Equal(Fennick.Types.LocationDifficulty.FormatClientScene("Farmland",

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Desktop.Tests.Rendering;
 using Desktop.Tests.UI;
 using Engine;
@@ -13,7 +12,7 @@ namespace Desktop.Tests;
 /// </summary>
 public class MatchMarksTests
 {
-    private enum Step { Menu, Aimed, Clicked, Match, AtButton, Raised, Filling, Complete, Back }
+    private enum Step { Menu, Clicked, Raised, Filling, Complete, Back }
 
     private static MarksHandler? Marks() => SceneObject.Find("Marks")?.GetComponent<MarksHandler>();
 
@@ -46,37 +45,25 @@ public class MatchMarksTests
         File.WriteAllText(rules, """{ "duration": 60, "botHitChance": 0, "botReactionSeconds": 30, "markingDuration": 3, "seed": 5 }""");
         MatchRunFolder.Enter(folder, rules);
         var step = Step.Menu;
-        PointerHelper? pointer = null;
-        (int X, int Y) target = default;
+        var match = new LiveMatch();
         float fillShot = -1f;
         int frames = 0;
         string seen = "";
         DesktopApp.frameScript = () =>
         {
-            pointer ??= PointerHelper.TryFind();
+            match.Frame();
             if (SceneManager.activeScene.name == "Farmland")
                 seen = $"{Marks()?.count} marks, button {Button()}";
             switch (step)
             {
-                case Step.Menu when pointer != null && MatchFromMenuTests.Centre("Play") is { } play:
-                    pointer.Move(play.X, play.Y);
-                    target = play;
-                    step = Step.Aimed;
-                    break;
-                case Step.Aimed when Raylib_cs.Raylib.GetMousePosition() == new Vector2(target.X, target.Y):
-                    pointer!.Click(target.X, target.Y);
+                case Step.Menu when match.ClickPlay():
                     step = Step.Clicked;
                     break;
-                case Step.Clicked when SceneManager.activeScene.name == "Farmland"
-                                       && ContentSystem.assets.Find<SOEvents.BoolEvent>("FirstSpawnReceived")?.value == true
-                                       && Marks() is { count: > 0 }
-                                       && Button() is { } button:
-                    target = button;
-                    pointer!.Move(button.X, button.Y);
-                    step = Step.Match;
-                    break;
-                case Step.Match when Raylib_cs.Raylib.GetMousePosition() == new Vector2(target.X, target.Y):
-                    pointer!.Click(target.X, target.Y);
+                case Step.Clicked when match.Click(static () => SceneManager.activeScene.name == "Farmland"
+                                                               && ContentSystem.assets.Find<SOEvents.BoolEvent>("FirstSpawnReceived")?.value == true
+                                                               && Marks() is { count: > 0 }
+                                                           ? Button()
+                                                           : null):
                     step = Step.Raised;
                     break;
                 // halfway or so, while the fill is not moving toward its next report
@@ -99,13 +86,10 @@ public class MatchMarksTests
             }
             return step != Step.Back;
         };
-        using var log = Log.Capture();
         try
         {
-            int rc = Program.Main(["--frames", "6000", "--width", "640", "--height", "360"]);
-            Assert.Equal(0, rc);
-            Assert.True(step == Step.Back, $"stopped at {step} (fill {Spotted()?.Fill}, marks {seen}) (window {pointer?.Window ?? "not found: " + PointerHelper.Describe()}); "
-                + string.Join(" | ", log.Lines.Where(l => l.level >= LogLevel.Warning).Take(30).Select(l => l.message)));
+            match.Run(["--frames", "6000", "--width", "640", "--height", "360"], () => step == Step.Back,
+                () => $"stopped at {step} (fill {Spotted()?.Fill}, marks {seen})");
             KeptScreenshots.Keep(filling, "match_mark_filling.png");
             KeptScreenshots.Keep(complete, "match_mark_complete.png");
             // the filled part is drawn in the mark's full colour: more of it once complete

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Desktop.Tests.Rendering;
 using Desktop.Tests.UI;
 using Engine;
@@ -14,7 +13,7 @@ namespace Desktop.Tests;
 /// </summary>
 public class MatchSwipeAndEffectsTests
 {
-    private enum Step { Menu, Aimed, Clicked, Match, AtArea, Dragging, Released, Swiped, Back }
+    private enum Step { Menu, Clicked, Dragging, Released, Swiped, Back }
 
     private const int DragSteps = 10;
     private const int DragStepPixels = 15;
@@ -43,22 +42,16 @@ public class MatchSwipeAndEffectsTests
         string flashShot = Path.Combine(folder, "flash.png");
         string glintShot = Path.Combine(folder, "glint.png");
         File.WriteAllText(rules, """{ "duration": 30, "botHitChance": 0, "botReactionSeconds": 1.5, "glintProbability": 1, "seed": 5 }""");
-        Environment.SetEnvironmentVariable("FENNICK_MATCH_RULES", rules);
-        Fennick.TestFixtures.Match.MatchmakingObservation.Forget();
-        new HeadlessHost().Reset();
-        Application.SetDataPath(folder);
-        StoredSettings.UseDefaultFile();
+        MatchRunFolder.Enter(folder, rules);
         var step = Step.Menu;
-        PointerHelper? pointer = null;
-        (int X, int Y) target = default;
-        int moves = 0;
+        var match = new LiveMatch();
         bool flashTaken = false, glintTaken = false;
         int flashPixels = 0, glintPixels = 0, tries = 0;
         string? flashPending = null, glintPending = null;
         (float X, float Y, int Inputs)? swipes = null;
         DesktopApp.frameScript = () =>
         {
-            pointer ??= PointerHelper.TryFind();
+            match.Frame();
             // the screenshot of the last frame is on disk now: an effect hidden behind something is tried again on the next one
             if (flashPending != null)
             {
@@ -81,39 +74,17 @@ public class MatchSwipeAndEffectsTests
             }
             switch (step)
             {
-                case Step.Menu when pointer != null && MatchFromMenuTests.Centre("Play") is { } play:
-                    pointer.Move(play.X, play.Y);
-                    target = play;
-                    step = Step.Aimed;
-                    break;
-                case Step.Aimed when Raylib_cs.Raylib.GetMousePosition() == new Vector2(target.X, target.Y):
-                    pointer!.Click(target.X, target.Y);
+                case Step.Menu when match.ClickPlay():
                     step = Step.Clicked;
                     break;
                 case Step.Clicked when SceneManager.activeScene.name == "Farmland" && MatchFromMenuTests.Centre("SwipeArea") is { } area
                                        && ContentSystem.assets.Find<SOEvents.BoolEvent>("MatchInProgress")?.value == true
                                        && SceneObject.Find("Competitors")?.transform.childCount > 0:
-                    target = (area.X - DragSteps * DragStepPixels / 2, area.Y);
-                    pointer!.Move(target.X, target.Y);
-                    step = Step.Match;
-                    break;
-                case Step.Match when Raylib_cs.Raylib.GetMousePosition() == new Vector2(target.X, target.Y):
-                    pointer!.Press();
-                    step = Step.AtArea;
-                    break;
-                case Step.AtArea:
-                case Step.Dragging when Raylib_cs.Raylib.GetMousePosition() == new Vector2(target.X, target.Y):
-                    // one movement a frame, each seen by the window before the next
-                    if (moves == DragSteps)
-                    {
-                        pointer!.Release();
-                        step = Step.Released;
-                        break;
-                    }
-                    moves++;
-                    target = (target.X + DragStepPixels, target.Y);
-                    pointer!.Move(target.X, target.Y);
+                    match.MoveTo((area.X - DragSteps * DragStepPixels / 2, area.Y));
                     step = Step.Dragging;
+                    break;
+                case Step.Dragging when match.Drag(DragSteps, DragStepPixels):
+                    step = Step.Released;
                     break;
                 case Step.Released:
                     string player = ContentSystem.assets.Find<SOEvents.StringEvent>("PlayerId")!.value;
@@ -131,13 +102,11 @@ public class MatchSwipeAndEffectsTests
             }
             return step != Step.Back;
         };
-        using var log = Log.Capture();
         try
         {
-            int rc = Program.Main(["--frames", "6000", "--width", "640", "--height", "360"]);
-            Assert.Equal(0, rc);
-            Assert.True(step == Step.Back, $"stopped at {step} after {moves} moves (scene {SceneManager.activeScene.name}, area {MatchFromMenuTests.Centre("SwipeArea")}, in progress {ContentSystem.assets.Find<SOEvents.BoolEvent>("MatchInProgress")?.value}, flash {flashTaken}, glint {glintTaken}, swipes {swipes}) (window {pointer?.Window ?? "not found: " + PointerHelper.Describe()}); "
-                + string.Join(" | ", log.Lines.Where(l => l.level >= LogLevel.Warning || l.message.Contains("atch", StringComparison.Ordinal) || l.message.Contains("cene", StringComparison.Ordinal)).Take(30).Select(l => l.message)));
+            match.Run(["--frames", "6000", "--width", "640", "--height", "360"], () => step == Step.Back,
+                () => $"stopped at {step} after {match.moves} moves (scene {SceneManager.activeScene.name}, area {MatchFromMenuTests.Centre("SwipeArea")}, in progress {ContentSystem.assets.Find<SOEvents.BoolEvent>("MatchInProgress")?.value}, flash {flashTaken}, glint {glintTaken}, swipes {swipes})",
+                LiveMatch.MatchAndSceneLines);
             // the drag went right: the sum of the deltas the server received points that way, in screen pixels scaled by the canvas
             Assert.True(swipes!.Value.X > DragSteps * DragStepPixels / 2f, $"server's swipe record {swipes}");
             Assert.True(Math.Abs(swipes.Value.Y) < 1f, $"server's swipe record {swipes}");
