@@ -86,4 +86,20 @@ public class MatchmakingMapTests
         Assert.False(LocationTimings.IsNight(config, "Broken", now));
         Assert.False(LocationTimings.IsNight(config, "Atlantis", now));
     }
+
+    [Fact]
+    public void TheBonusMapAnswersTheShareAddedOnTopOfItsMultipliers()
+    {
+        using var harness = new Harness();
+        harness.Start();
+        Harness.Pump(0);
+
+        var id = Harness.Send("getbonusmap", null);
+        Harness.Pump();
+
+        // the sample map pays 1.5 times: the lobby's badge shows +50%
+        var answer = JObject.Parse(Harness.Answers[id]);
+        Assert.Equal((0.5, 0.5), (answer.Value<double>("gold"), answer.Value<double>("xp")));
+        Assert.Contains(answer.Value<string>("loc"), new[] { "Farmland", "Harbour" });
+    }
 }

@@ -16,9 +16,11 @@ internal static class BonusCommands
     {
         var map = Map(c.Backend.Content.Config);
         var (location, end) = CurrentLocation(map, c.Now);
+        // the map holds multipliers, the client shows the bonus: the share added on top, as the match rewards add it
+        var multipliers = LocationMultipliers(c.Backend.Content.Config);
         c.Answer["loc"] = location;
-        c.Answer["gold"] = map.Value<double?>("gold") ?? 1;
-        c.Answer["xp"] = map.Value<double?>("xp") ?? 1;
+        c.Answer["gold"] = Math.Max(0, multipliers.Gold - 1);
+        c.Answer["xp"] = Math.Max(0, multipliers.Xp - 1);
         c.Answer["end"] = end;
     }
 
