@@ -65,7 +65,7 @@ public class MatchSwipeAndEffectsTests
                 glintTaken = glintPixels > 0 || ++tries > 20;
                 glintPending = null;
             }
-            if (step is >= Step.Match and < Step.Back && SceneManager.activeScene.name == "Farmland")
+            if (step is >= Step.Dragging and < Step.Back && SceneManager.activeScene.name == "Farmland")
             {
                 if (!flashTaken && Showing<Muzzle>())
                     DesktopApp.screenshotNow = flashPending = flashShot;
