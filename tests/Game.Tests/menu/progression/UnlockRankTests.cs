@@ -109,7 +109,9 @@ public sealed class UnlockRankTests : IDisposable
         Walk([Level(1, -1, 1, 0), Level(2, -1, 1, 0, armor: ["ussr_armor_02"])], items);
 
         Assert.Equal((1, 1), (RankOf(armor), m_RankRaises));
-        Assert.True(log.Contains("none of kind 2; skipped", LogLevel.Warning));
+        Walk([Level(1, -1, 1, 0, armor: ["ussr_armor_02"])], items);
+        // said once for the nation and kind, not on every search
+        Assert.Single(log.Lines, l => l.message.Contains("none of kind 2; skipped", StringComparison.Ordinal));
         Assert.Equal((1, -1), (items.GetNationIndex("ussr_armor_02", 2), items.GetNationIndex("ussr_armor_02", 6)));
     }
 

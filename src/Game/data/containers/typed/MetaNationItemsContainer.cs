@@ -8,6 +8,8 @@ public class MetaNationItemsContainer : ConfigAsset
 {
     public ItemContainer[] m_Nations = Array.Empty<ItemContainer>();
 
+    [NonSerialized] private HashSet<(int Nation, int Kind)>? m_MissingKinds;
+
     public ItemContainer this[int index] => m_Nations[index];
 
     public int GetNationIndex(string itemName, int itemType)
@@ -30,8 +32,9 @@ public class MetaNationItemsContainer : ConfigAsset
             var items = nation.Kind(itemType);
             if (items == null)
             {
-                // a nation listing fewer kinds has none of this kind: the others are still searched
-                Log.Warning($"MetaNationItemsContainer::Find {name}: nation {i} lists {nation.length} item kinds, none of kind {itemType}; skipped", this);
+                // a nation listing fewer kinds has none of this kind: the others are still searched, and it is said once
+                if ((m_MissingKinds ??= new HashSet<(int, int)>()).Add((i, itemType)))
+                    Log.Warning($"MetaNationItemsContainer::Find {name}: nation {i} lists {nation.length} item kinds, none of kind {itemType}; skipped", this);
                 continue;
             }
             var found = items.Find(itemName);
