@@ -44,6 +44,26 @@ public static class MenuContentReads
 
     public static readonly IReadOnlyList<Read> Reads = BuildReads();
 
+    /// <summary>
+    /// Every row of every meta object of <paramref name="Asset"/> holds <paramref name="Read"/>'s value: its data is a list
+    /// of rows, or with <paramref name="Nested"/> a list (by tier) of such lists, each of exactly <paramref name="Rows"/> rows when set.
+    /// </summary>
+    public readonly record struct RowRead(Read Read, bool Nested = false, int Rows = 0);
+
+    public static readonly IReadOnlyList<RowRead> RowReads = new RowRead[]
+    {
+        // the consumables' tier rows, pack prices (three packs per tier) and in-battle refills (three sizes per tier)
+        new(new("ConsumableTiers", "ConsumableTierFields.Required", EKind.Long, Min: 0)),
+        new(new("ConsumableTiers", "ConsumableTierFields.Value", EKind.Int)),
+        new(new("ConsumableTiers", "ConsumableTierFields.Duration", EKind.Int, Min: 0)),
+        new(new("ConsumablePrices", "ConsumablePackFields.Diamond", EKind.Long, Price: true), Nested: true, Rows: 3),
+        new(new("ConsumablePrices", "ConsumablePackFields.Gold", EKind.Long, Price: true), Nested: true, Rows: 3),
+        new(new("ConsumablePrices", "ConsumablePackFields.Count", EKind.Long, Min: 1), Nested: true, Rows: 3),
+        new(new("ConsumableRefillPrices", "ConsumableRefillFields.Gold", EKind.Long, Price: true), Nested: true, Rows: 3),
+        new(new("ConsumableRefillPrices", "ConsumableRefillFields.Diamond", EKind.Long, Price: true), Nested: true, Rows: 3),
+        new(new("ConsumableRefillPrices", "ConsumableRefillFields.Count", EKind.Long, Min: 1), Nested: true, Rows: 3),
+    };
+
     /// <summary>Every item of the lists of <paramref name="Asset"/> has a state in <paramref name="States"/>: the lists order and draw by it.</summary>
     public readonly record struct StateRead(string Asset, string States);
 
@@ -135,6 +155,14 @@ public static class MenuContentReads
         reads.Add(new("MedalTable", "MedalFields.Bonus", EKind.Int, Min: 0));
         reads.Add(new("MedalTable", "MedalFields.Description", EKind.Phrase));
         reads.Add(new("MedalTable", "MedalFields.Name", EKind.Phrase));
+        // the consumable window, preview and refill reset
+        reads.Add(new("ConsumablesBase", "ConsumableFields.Name", EKind.Phrase));
+        reads.Add(new("ConsumablesBase", "ConsumableFields.Effect", EKind.Phrase));
+        reads.Add(new("ConsumablesBase", "ConsumableFields.Icon", EKind.AssetReference));
+        reads.Add(new("ConsumablesBase", "ConsumableFields.Liveop", EKind.Int, Min: 0, Max: 2));
+        reads.Add(new("ConsumablesCamo", "ConsumableFields.CamouflageIcon", EKind.Int, Min: 0));
+        reads.Add(new("CamouflageTypes", "CamouflageFields.Icon", EKind.Int, Min: 0, Max: 4));
+        reads.Add(new("LocationTypes", "CamouflageFields.Icon", EKind.AssetReference));
         return reads;
     }
 
@@ -143,9 +171,50 @@ public static class MenuContentReads
     public static List<string> Check(AssetDatabase assets, Func<string, bool>? keyExists = null)
     {
         var errors = Check(assets, Reads, keyExists);
+        errors.AddRange(CheckRows(assets, RowReads));
         errors.AddRange(CheckCycles(assets, Cycles));
         errors.AddRange(CheckStates(assets, StateReads));
         errors.AddRange(CheckUnlockOrder(assets, UnlockOrder, AllLocations));
+        return errors;
+    }
+
+    /// <summary>The row reads: every row of each object's data (by tier when nested), and the row count of each tier.</summary>
+    public static List<string> CheckRows(AssetDatabase assets, IEnumerable<RowRead> reads)
+    {
+        var errors = new List<string>();
+        foreach (var rowRead in reads)
+        {
+            var read = rowRead.Read;
+            var metas = MetaObjectsOf(assets, read.Asset);
+            if (!TryKey(assets, read.Key, out var key, out var keyError) || metas == null)
+            {
+                errors.Add($"{read.Asset} {read.Key}: {(metas == null ? $"no meta object or list of them is named {read.Asset}" : keyError)}");
+                continue;
+            }
+            foreach (var meta in metas)
+            {
+                if (meta?.value is not MetaContainer data || data.lenght == 0)
+                {
+                    errors.Add($"{meta?.name ?? read.Asset} {read.Key}: expected a list of rows, found none");
+                    continue;
+                }
+                var groups = rowRead.Nested ? data.m_Data.Select(g => g as MetaContainer).ToArray() : new[] { data };
+                for (int g = 0; g < groups.Length; g++)
+                {
+                    string where = rowRead.Nested ? $"{meta.name} tier {g.ToString(CultureInfo.InvariantCulture)}" : meta.name;
+                    if (groups[g] is not { } rows || (rowRead.Rows > 0 && rows.lenght != rowRead.Rows))
+                    {
+                        errors.Add($"{where} {read.Key}: expected {(rowRead.Rows > 0 ? $"exactly {rowRead.Rows.ToString(CultureInfo.InvariantCulture)} rows" : "rows")}, found {(groups[g]?.lenght ?? 0).ToString(CultureInfo.InvariantCulture)}");
+                        continue;
+                    }
+                    for (int r = 0; r < rows.lenght; r++)
+                    {
+                        if (CheckValue((rows[r] as EnumLinkedContainer)?.Get(key), read, null) is { } problem)
+                            errors.Add($"{where} row {r.ToString(CultureInfo.InvariantCulture)} {read.Key}: expected {KindName(read)}, {problem}");
+                    }
+                }
+            }
+        }
         return errors;
     }
 

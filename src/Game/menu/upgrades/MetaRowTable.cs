@@ -44,6 +44,8 @@ public class MetaRowTable : ConfigAsset
     public EnumType? m_Fields;
     public EKind[] m_Kinds = System.Array.Empty<EKind>();
     public bool m_Options;
+    /// <summary>The object's data is the list of its groups (prices by tier, each a list of rows).</summary>
+    public bool m_Nested;
     public Entry[] m_Entries = System.Array.Empty<Entry>();
 
     protected override void OnLoaded() => Build();
@@ -88,7 +90,9 @@ public class MetaRowTable : ConfigAsset
             if (!fits)
                 continue;
             var meta = Create<MetaObject>(entry.m_Name);
-            if (m_Options)
+            if (m_Nested)
+                meta.m_Data = List(groups.ToArray());
+            else if (m_Options)
                 meta.m_Data = List(new BaseMetaData?[] { List(groups.ToArray()) });
             else
                 meta.m_Data = groups.Count > 0 ? groups[0] : List(System.Array.Empty<BaseMetaData?>());

@@ -22,7 +22,7 @@ internal static class ConsumableCommands
     }
 
     /// <summary>
-    /// The pack's count is added to the owned and the purchased count. When the purchase makes the next tier due,
+    /// The pack of the consumable's tier is sold (a live event's only while its offer runs); its count is added to the owned and the purchased count. When the purchase makes the next tier due,
     /// a selected refill is dropped as the client does, and its change is answered with the rest.
     /// </summary>
     private static void Purchase(CommandContext c, int? liveop)
@@ -31,16 +31,22 @@ internal static class ConsumableCommands
         var target = Target.Read(c, p);
         int option = Integer(p, "opt");
         bool refill = p["auto"] is JValue { Type: JTokenType.Boolean } auto ? auto.Value<bool>() : throw Form("\"auto\" must be true or false");
+        var state = target.State();
+        int tier = state.Value<int?>("tier") ?? 0;
         var packs = liveop is { } number
-            ? target.Economy.Liveops.GetValueOrDefault(number) ?? throw new CommandFailure(ErrorCodes.ObjectIdNotValid, $"{target.Name} is not sold in the live event {number}")
-            : target.Economy.Packs;
+            ? ConsumableEconomy.PacksAt(target.Economy.TierLiveops.GetValueOrDefault(number)
+                ?? throw new CommandFailure(ErrorCodes.ObjectIdNotValid, $"{target.Name} is not sold in the live event {number}"), tier)
+            : ConsumableEconomy.PacksAt(target.Economy.TierPacks, tier);
         if (option < 0 || option >= packs.Count)
         {
             throw new CommandFailure(ErrorCodes.ObjectIdNotValid, $"{target.Name} has no pack {option}");
         }
+        if (liveop is { } running && !c.Backend.Modules.IsOfferRunning(running, c.Now, c.Transaction))
+        {
+            throw Refused($"the live event {running} is not running");
+        }
         var pack = packs[option];
         UpgradeCommands.Charge(c, pack.Price);
-        var state = target.State();
         state["cnt"] = (state.Value<long?>("cnt") ?? 0) + pack.Count;
         state["pcnt"] = (state.Value<long?>("pcnt") ?? 0) + pack.Count;
         var answer = Answer(c, target.Kind);

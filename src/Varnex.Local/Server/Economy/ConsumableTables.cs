@@ -36,25 +36,62 @@ internal sealed class ConsumableTables
     }
 }
 
-/// <summary>One consumable: its packs, its live-event packs and the purchased count of each next tier, in order.</summary>
-internal sealed record ConsumableEconomy(IReadOnlyList<CountedPack> Packs, IReadOnlyDictionary<int, IReadOnlyList<CountedPack>> Liveops, IReadOnlyList<long> Tiers)
+/// <summary>
+/// One consumable: its packs by tier, its live-event packs by event number and tier, the purchased count each next
+/// tier needs, and the in-battle refill rows by tier and size. A plain list of packs sells the same packs at every tier.
+/// </summary>
+internal sealed record ConsumableEconomy(IReadOnlyList<IReadOnlyList<CountedPack>> TierPacks, IReadOnlyDictionary<int, IReadOnlyList<IReadOnlyList<CountedPack>>> TierLiveops,
+    IReadOnlyList<long> Tiers, IReadOnlyList<IReadOnlyList<RefillRow>> Refills)
 {
+    /// <summary>The packs at <paramref name="tier"/>: a tier past the table's last sells the last tier's packs.</summary>
+    public static IReadOnlyList<CountedPack> PacksAt(IReadOnlyList<IReadOnlyList<CountedPack>> byTier, int tier)
+        => byTier.Count == 0 ? [] : byTier[Math.Clamp(tier, 0, byTier.Count - 1)];
+
     public static ConsumableEconomy Read(JObject o, string where)
     {
-        var liveops = new Dictionary<int, IReadOnlyList<CountedPack>>();
+        var liveops = new Dictionary<int, IReadOnlyList<IReadOnlyList<CountedPack>>>();
         foreach (var liveop in EconomyTable.Section(o, "liveops", where).Properties())
         {
             if (!int.TryParse(liveop.Name, NumberStyles.None, CultureInfo.InvariantCulture, out var number) || number == 0)
             {
                 throw new InvalidDataException($"economy: {where}.liveops has \"{liveop.Name}\", which is no live event number");
             }
-            liveops.Add(number, CountedPack.List(liveop.Value, $"{where}.liveops.{liveop.Name}"));
+            liveops.Add(number, ByTier(liveop.Value, $"{where}.liveops.{liveop.Name}"));
         }
         var tiers = o["tiers"] == null ? new List<long>()
             : (o["tiers"] as JArray ?? throw new InvalidDataException($"economy: {where}.tiers must be a list"))
                 .Select((t, i) => EconomyTable.Number(t, $"{where}.tiers[{i}]")).ToList();
-        return new ConsumableEconomy(o["packs"] == null ? [] : CountedPack.List(o["packs"]!, $"{where}.packs"), liveops, tiers);
+        var refills = o["refills"] == null ? new List<IReadOnlyList<RefillRow>>()
+            : (o["refills"] as JArray ?? throw new InvalidDataException($"economy: {where}.refills must be a list of tiers"))
+                .Select((t, i) => RefillRow.List(t, $"{where}.refills[{i}]")).ToList();
+        return new ConsumableEconomy(o["packs"] == null ? [] : ByTier(o["packs"]!, $"{where}.packs"), liveops, tiers, refills);
     }
+
+    /// <summary>A list of packs (one tier for all) or a list of such lists, one per tier.</summary>
+    private static IReadOnlyList<IReadOnlyList<CountedPack>> ByTier(JToken token, string where)
+    {
+        var list = token as JArray ?? throw new InvalidDataException($"economy: {where} must be a list of packs");
+        if (list.Count > 0 && list.All(t => t is JArray))
+        {
+            return list.Select((t, i) => CountedPack.List(t, $"{where}[{i}]")).ToList();
+        }
+        var packs = CountedPack.List(list, where);
+        return packs.Count == 0 ? [] : [packs];
+    }
+}
+
+/// <summary>An in-battle refill of one size: its gold price, its diamond price (used when gold runs short) and its count.</summary>
+internal sealed record RefillRow(long Gold, long Diamond, long Count)
+{
+    public static IReadOnlyList<RefillRow> List(JToken token, string where)
+        => (token as JArray ?? throw new InvalidDataException($"economy: {where} must be a list of refill sizes")).Select((r, i) =>
+        {
+            var o = EconomyTable.Object(r, $"{where}[{i}]");
+            var row = new RefillRow(EconomyTable.Number(o["gold"], $"{where}[{i}].gold"), EconomyTable.Number(o["diamond"], $"{where}[{i}].diamond"),
+                EconomyTable.Number(o["count"], $"{where}[{i}].count"));
+            return row.Gold < 0 || row.Diamond < 0 || row.Count <= 0
+                ? throw new InvalidDataException($"economy: {where}[{i}] needs prices of 0 or more and a count of 1 or more") : row;
+        }).ToList();
 }
 
 /// <summary>A pack of things counted: its price and how many it holds (at least one).</summary>

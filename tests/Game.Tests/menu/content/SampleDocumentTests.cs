@@ -110,7 +110,7 @@ public sealed class SampleDocumentTests : IDisposable
 
         var consumables = m_Scope.Asset<ConsumableStates>("ConsumableSaves");
         var ap = consumables.data.First(c => c.id == "ammo_ap");
-        Assert.Equal((12L, ESelectedRefill.Medium, 4L, 1), (ap.m_Count.value, ap.m_Refill.value, ap.m_PurchasedCount.value, ap.m_Tier.value));
+        Assert.Equal((12L, ESelectedRefill.Medium, 24L, 1), (ap.m_Count.value, ap.m_Refill.value, ap.m_PurchasedCount.value, ap.m_Tier.value));
         Assert.Equal("ammo_ap", m_Scope.Asset<StringEvent>("EquippedAmmo").value);
 
         var traits = m_Scope.Asset<TraitSave>("TraitSaves");
