@@ -110,10 +110,14 @@ def post_row():
          "m_Timestamp":f"{path}/Time:Fennick.Table.TimestampColumn","m_MessageWithPhrase":f"{path}/Message:Fennick.Table.StringWithDefaultPhraseColumn",
          "m_MessageTextAligment":f"{path}/Message:Fennick.Table.TextAlignmentColumn","m_ActiveBackground":f"{path}/Background:Fennick.Table.BoolBackgroundColumn",
          "m_ActivePlayerId":"@PlayerId","m_OpenedMoreInfoPopupId":"@OpenedMoreInfoPopupId","m_OpenPlayerProfileId":"@OpenPlayerProfileId",
-         "m_OpenedMoreInfoPopupName":"@OpenedMoreInfoPopupName","m_FailedMark":f"{path}/Failed:Fennick.Table.GOEnableColumn"}],[
+         "m_OpenedMoreInfoPopupName":"@OpenedMoreInfoPopupName","m_FailedMark":f"{path}/Failed:Fennick.Table.GOEnableColumn",
+         "m_Avatar":f"{path}/Crest:Fennick.Table.SpriteMetaIdCollumn"}],[
         node("Background",[rect((0,0),(1,1),(0,-2)), image("#1E2631FF"),
             {"type":"Fennick.Table.BoolBackgroundColumn","m_ColorOnTrue":"#27384DFF","m_ColorOnFalse":"#1E2631FF"}]),
-        node("Nick",[rect((0,1),(0.2,1),(-8,30),(4,0),(0,1)), text(18,"MiddleLeft","#E8C860FF"), {"type":"Fennick.Table.StringCollumn"},
+        # the poster's worn crest; a poster without one shows none
+        node("Crest",[rect((0,1),(0,1),(26,26),(4,-2),(0,1)), image("#FFFFFFFF"),
+            {"type":"Fennick.Table.SpriteMetaIdCollumn","m_SpriteData":"@PlayerCrests","m_SpriteEnum":{"m_EnumType":"@CrestFields","m_Value":2},"m_HideWithoutSprite":True}]),
+        node("Nick",[rect((0,1),(0.2,1),(-38,30),(34,0),(0,1)), text(18,"MiddleLeft","#E8C860FF"), {"type":"Fennick.Table.StringCollumn"},
             {"type":"Image","m_Color":"#00000000"},
             button(call(f"{path}:Fennick.Table.Chats.ChatRow","OpenMoreInfoPopup"),call(f"{path}:Fennick.Table.Chats.ChatRow","OpenOtherPlayerProfile"))]),
         node("Failed",[rect((0.9,0),(1,0),(-4,24),(0,2),(0,0)), text(14,"MiddleRight","#D06060FF"), phrase(f"{path}/Failed",28),

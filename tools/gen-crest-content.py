@@ -82,6 +82,9 @@ def crest_shop():
         {'type': 'SOEvents.UI.SOEventListener', 'm_Event': '@RequestNoSquadPopup', 'm_RaiseOnEnable': False,
          'm_Response': calls(call(f'{n}/NoSquad', 'SetActive', True))},
         {'type': 'Fennick.OnEnableEvent', 'm_OnEnable': reset},
+        # a squad crest's purchase shows its answer in the response popup
+        {'type': 'Fennick.UI.MainMenu.PopupInvoke', 'm_PopupList': '@PopupQueue', 'm_InvokeEvent': '@SquadCrestPopupRequest',
+         'm_ShowInstantlyEvent': '@ShowPopupNow', 'm_Type': 'SquadCrestPurchaseResponse', 'm_Settings': 'PushFront'},
     ], [
         node('Title', [rect((0.03, 0.88), (0.3, 0.98)), text('Crests', 40, 'MiddleLeft')]),
         button('Classic', (0.32, 0.88), (0.47, 0.97), calls(call('@CrestShopTab', 'SetValue', '@CrestTabClassic'), *show_player), 'Classic'),
@@ -127,6 +130,25 @@ def selection(path):
     ], active=False)
 
 
+# what the response popup says for waiting (0), bought (1), failed (2) and unavailable (3)
+RESPONSES = [('Waiting', 'Buying the crest for your squad…'), ('Bought', 'Your squad has the new crest'),
+             ('Failed', 'The purchase failed. Please try again later'), ('Unavailable', 'Your squad cannot buy this crest')]
+
+
+def response_popup():
+    n = 'SquadCrestPurchasePopup'
+    w = f'{n}/Window'
+    return node(n, [rect((0, 0), (1, 1)), {'type': 'Image', 'm_Color': '#000000A0'},
+                    {'type': 'Fennick.UI.MainMenu.PopupDisplay', 'm_Closeable': True}], [
+        node('Window', [rect((0.5, 0.5), (0.5, 0.5), (620, 300)), {'type': 'Image', 'm_Color': '#1C2430F0'},
+                        {'type': 'Fennick.UI.Elements.GOContainerIndexActivator', 'm_Index': '@SquadCrestResponse',
+                         'm_Objects': [f'{w}/{name}' for name, _ in RESPONSES]}],
+             [node('Title', [rect((0.05, 0.72), (0.95, 0.95)), text('Squad crest', 32)])]
+             + [node(name, [rect((0.05, 0.38), (0.95, 0.7)), text(message, 26)], active=False) for name, message in RESPONSES]
+             + [button('Ok', (0.35, 0.08), (0.65, 0.3), calls(call('@ClosePopup', 'Raise')), 'OK')]),
+    ], active=False)
+
+
 def value(kind, v):
     return {'type': kind, 'm_Value': v}
 
@@ -140,6 +162,7 @@ def assets():
         {'type': 'SOEvents.IntEvent', 'name': 'CrestShopColumns'},
         {'type': 'SOEvents.IntEvent', 'name': 'SquadCrestShopColumns'},
         {'type': 'SOEvents.IntEvent', 'name': 'SquadCrestResponse'},
+        {'type': 'SOEvents.StringEvent', 'name': 'SquadCrestPopupRequest', 'm_RuntimeValue': ''},
         {'type': 'SOEvents.BoolEvent', 'name': 'CrestsReceived'},
         {'type': 'SOEvents.StringEvent', 'name': 'EquippedCrest', 'm_RuntimeValue': ''},
         {'type': 'SOEvents.SOEvent', 'name': 'OpenCrestShop'},
@@ -183,7 +206,9 @@ def write(relative, tree):
 write('prefabs/Crests/CrestShop.json', crest_shop())
 write('prefabs/Crests/CrestItem.json', crest_item('Fennick.UI.MainMenu.CrestPurchaseItem', {}))
 write('prefabs/Crests/SquadCrestItem.json', crest_item('Fennick.UI.MainMenu.SquadCrestPurchaseItem', {
-    'm_RequestSquadRefresh': '@RequestSquadRefresh', 'm_Response': '@SquadCrestResponse', 'm_AllCrests': '@SquadCrests'}))
+    'm_RequestSquadRefresh': '@RequestSquadRefresh', 'm_Response': '@SquadCrestResponse', 'm_AllCrests': '@SquadCrests',
+    'm_RequestPopup': '@SquadCrestPopupRequest', 'm_ShowInstantly': '@ShowPopupNow'}))
+write('prefabs/Crests/SquadCrestPurchasePopup.json', response_popup())
 write('assets/shop/crests.json', assets())
 os.makedirs(os.path.join(ROOT, 'sprites', 'crests'), exist_ok=True)
 for name, _, _, _, color in PLAYER_CRESTS:

@@ -110,6 +110,13 @@ def squad_row(path):
     ])
 
 
+def rank_icon(x):
+    # the rank table counts levels from 1
+    return node('RankIcon', [rect((x, 0.5), (x, 0.5), (32, 32), (18, 0)), {'type': 'Image', 'm_Color': '#FFFFFFFF', 'm_RaycastTarget': False},
+                             {'type': 'Fennick.Table.SpriteMetaIndexCollumn', 'm_SpriteData': '@RankIconsByLevel',
+                              'm_SpriteEnum': {'m_EnumType': '@RankFields', 'm_Value': 3}, 'm_HideWithoutSprite': True}])
+
+
 def member_row(path):
     p = f'{path}/MemberRow'
     return node('MemberRow', [
@@ -118,7 +125,8 @@ def member_row(path):
         {'type': 'OrderCollumn'},
         {'type': 'Fennick.Table.Squads.SquadMembersRow', 'm_Order': f'{p}:OrderCollumn', 'm_PlayerName': f'{p}/Name:Fennick.Table.StringCollumn',
          'm_Role': f'{p}/Role:Fennick.Table.PhraseIdCollumn', 'm_Score': f'{p}/Score:Fennick.Table.LongColumn',
-         'm_Rank': f'{p}/Level:Fennick.Table.IntCollumn', 'm_Crest': f'{p}/Crest:Fennick.Table.SpriteLoaderCollumn',
+         'm_Rank': f'{p}/Level:Fennick.Table.IntCollumn', 'm_RankIcon': f'{p}/RankIcon:Fennick.Table.SpriteMetaIndexCollumn',
+         'm_Crest': f'{p}/Crest:Fennick.Table.SpriteLoaderCollumn',
          'm_Online': f'{p}/Online:Fennick.Table.GOEnableColumn', 'm_Editable': f'{p}/Edit:Fennick.Table.SquadEditableMemberColumn',
          'm_Dropdown': f'{p}/Edit', 'm_OpenDropdown': '@OpenSquadMemberDropdown', 'm_PlayerRole': '@PlayerSquadRole',
          'm_DropdownData': '@SquadDropdownData'},
@@ -126,9 +134,10 @@ def member_row(path):
         node('Name', [rect((0.03, 0), (0.33, 1)), text('', 24, rich=False), {'type': 'Fennick.Table.StringCollumn', 'm_Display': f'{p}/Name:Text'}]),
         node('Crest', [rect((0.33, 0.5), (0.33, 0.5), (36, 36), (18, 0)), {'type': 'Image', 'm_Color': '#FFFFFFFF', 'm_RaycastTarget': False},
                        {'type': 'Fennick.Table.SpriteLoaderCollumn', 'm_SpriteData': '@PlayerCrests',
-                        'm_SpriteEnum': {'m_EnumType': '@CrestFields', 'm_Value': 2}}]),
+                        'm_SpriteEnum': {'m_EnumType': '@CrestFields', 'm_Value': 2}, 'm_HideWithoutSprite': True}]),
         node('Role', [rect((0.38, 0), (0.53, 1)), text('', 22), phrase_column(f'{p}/Role:Text', '@SquadRoleNames')]),
-        node('Level', [rect((0.53, 0), (0.62, 1)), text('', 22), {'type': 'Fennick.Table.IntCollumn', 'm_Display': f'{p}/Level:Text'}]),
+        rank_icon(0.53),
+        node('Level', [rect((0.565, 0), (0.62, 1)), text('', 22), {'type': 'Fennick.Table.IntCollumn', 'm_Display': f'{p}/Level:Text'}]),
         node('Score', [rect((0.62, 0), (0.76, 1)), text('', 22), {'type': 'Fennick.Table.LongColumn', 'm_Display': f'{p}/Score:Text'}]),
         node('Online', [rect((0.77, 0.5), (0.77, 0.5), (14, 14)), {'type': 'Image', 'm_Color': '#5CC86AFF', 'm_RaycastTarget': False},
                         {'type': 'Fennick.Table.GOEnableColumn'}]),
@@ -154,7 +163,7 @@ def request_row(path):
         node('Name', [rect((0.03, 0), (0.4, 1)), text('', 24, rich=False), {'type': 'Fennick.Table.StringCollumn', 'm_Display': f'{p}/Name:Text'}]),
         node('Crest', [rect((0.4, 0.5), (0.4, 0.5), (36, 36), (18, 0)), {'type': 'Image', 'm_Color': '#FFFFFFFF', 'm_RaycastTarget': False},
                        {'type': 'Fennick.Table.SpriteLoaderCollumn', 'm_SpriteData': '@PlayerCrests',
-                        'm_SpriteEnum': {'m_EnumType': '@CrestFields', 'm_Value': 2}}]),
+                        'm_SpriteEnum': {'m_EnumType': '@CrestFields', 'm_Value': 2}, 'm_HideWithoutSprite': True}]),
         node('Score', [rect((0.46, 0), (0.62, 1)), text('', 22), {'type': 'Fennick.Table.LongColumn', 'm_Display': f'{p}/Score:Text'}]),
         node('Accept', [rect((0.64, 0.12), (0.8, 0.88)), {'type': 'Image', 'm_Color': ACCENT}, {'type': 'Button'}, {'type': 'Fennick.Table.ButtonColumn'}],
              [node('Label', [rect((0, 0), (1, 1)), text('', 22, 'MiddleCenter', DARK), phrase_column(f'{p}/Accept/Label:Text', '@SquadJoinTitles')])]),
@@ -169,14 +178,16 @@ def found_row(path):
         rect((0, 1), (1, 1), (0, 56), pivot=(0.5, 1)),
         {'type': 'Image', 'm_Color': PANEL},
         {'type': 'Fennick.Table.Squads.FindPlayerRow', 'm_PlayerName': f'{p}/Name:Fennick.Table.StringCollumn',
-         'm_Level': f'{p}/Level:Fennick.Table.IntCollumn', 'm_Crest': f'{p}/Crest:Fennick.Table.SpriteMetaIdCollumn',
+         'm_Level': f'{p}/Level:Fennick.Table.IntCollumn', 'm_Rank': f'{p}/RankIcon:Fennick.Table.SpriteMetaIndexCollumn',
+         'm_Crest': f'{p}/Crest:Fennick.Table.SpriteMetaIdCollumn',
          'm_Score': f'{p}/Score:Fennick.Table.LongColumn', 'm_InviteButton': f'{p}/Invite:Fennick.Table.ButtonColumn'},
     ], [
         node('Name', [rect((0.03, 0), (0.4, 1)), text('', 24, rich=False), {'type': 'Fennick.Table.StringCollumn', 'm_Display': f'{p}/Name:Text'}]),
         node('Crest', [rect((0.4, 0.5), (0.4, 0.5), (40, 40), (20, 0)), {'type': 'Image', 'm_Color': '#FFFFFFFF', 'm_RaycastTarget': False},
                        {'type': 'Fennick.Table.SpriteMetaIdCollumn', 'm_SpriteData': '@PlayerCrests',
-                        'm_SpriteEnum': {'m_EnumType': '@CrestFields', 'm_Value': 2}}]),
-        node('Level', [rect((0.47, 0), (0.57, 1)), text('', 22), {'type': 'Fennick.Table.IntCollumn', 'm_Display': f'{p}/Level:Text'}]),
+                        'm_SpriteEnum': {'m_EnumType': '@CrestFields', 'm_Value': 2}, 'm_HideWithoutSprite': True}]),
+        rank_icon(0.47),
+        node('Level', [rect((0.505, 0), (0.57, 1)), text('', 22), {'type': 'Fennick.Table.IntCollumn', 'm_Display': f'{p}/Level:Text'}]),
         node('Score', [rect((0.57, 0), (0.72, 1)), text('', 22), {'type': 'Fennick.Table.LongColumn', 'm_Display': f'{p}/Score:Text'}]),
         node('Invite', [rect((0.75, 0.12), (0.97, 0.88)), {'type': 'Image', 'm_Color': ACCENT}, {'type': 'Button'}, {'type': 'Fennick.Table.ButtonColumn'}],
              [label('Invite', 24)]),
@@ -191,14 +202,16 @@ def other_member_row(path):
         {'type': 'OrderCollumn'},
         {'type': 'Fennick.Table.Squads.OtherSquadMembersRow', 'm_Order': f'{p}:OrderCollumn', 'm_PlayerName': f'{p}/Name:Fennick.Table.StringCollumn',
          'm_Role': f'{p}/Role:Fennick.Table.PhraseIdCollumn', 'm_Score': f'{p}/Score:Fennick.Table.LongColumn',
-         'm_Rank': f'{p}/Level:Fennick.Table.IntCollumn', 'm_Crest': f'{p}/Crest:Fennick.Table.SpriteLoaderCollumn'},
+         'm_Rank': f'{p}/Level:Fennick.Table.IntCollumn', 'm_RankIcon': f'{p}/RankIcon:Fennick.Table.SpriteMetaIndexCollumn',
+         'm_Crest': f'{p}/Crest:Fennick.Table.SpriteLoaderCollumn'},
     ], [
         node('Name', [rect((0.03, 0), (0.4, 1)), text('', 24, rich=False), {'type': 'Fennick.Table.StringCollumn', 'm_Display': f'{p}/Name:Text'}]),
         node('Crest', [rect((0.4, 0.5), (0.4, 0.5), (36, 36), (18, 0)), {'type': 'Image', 'm_Color': '#FFFFFFFF', 'm_RaycastTarget': False},
                        {'type': 'Fennick.Table.SpriteLoaderCollumn', 'm_SpriteData': '@PlayerCrests',
-                        'm_SpriteEnum': {'m_EnumType': '@CrestFields', 'm_Value': 2}}]),
+                        'm_SpriteEnum': {'m_EnumType': '@CrestFields', 'm_Value': 2}, 'm_HideWithoutSprite': True}]),
         node('Role', [rect((0.46, 0), (0.64, 1)), text('', 22), phrase_column(f'{p}/Role:Text', '@SquadRoleNames')]),
-        node('Level', [rect((0.64, 0), (0.76, 1)), text('', 22), {'type': 'Fennick.Table.IntCollumn', 'm_Display': f'{p}/Level:Text'}]),
+        rank_icon(0.64),
+        node('Level', [rect((0.675, 0), (0.76, 1)), text('', 22), {'type': 'Fennick.Table.IntCollumn', 'm_Display': f'{p}/Level:Text'}]),
         node('Score', [rect((0.76, 0), (0.97, 1)), text('', 22), {'type': 'Fennick.Table.LongColumn', 'm_Display': f'{p}/Score:Text'}]),
     ])
 

@@ -71,6 +71,26 @@ public sealed class ChatRowViewTests : IDisposable
         Assert.Equal(Color.Green, row.m_ActiveBackground.GetComponent<Image>()!.color);
     }
 
+    [Theory]
+    [InlineData("0")]
+    [InlineData("")]
+    [InlineData("999")]
+    public void APostWithoutAKnownCrestHidesTheCrestTheRecycledRowShowedBefore(string crest)
+    {
+        var row = PostRow();
+        var column = Column<SpriteMetaIdCollumn>(row.sceneObject, "Crest");
+        column.m_HideWithoutSprite = true;
+        column.m_SpriteData = ConfigAsset.Create<Fennick.Configs.Containers.MetaObjectContainer>("Crests");
+        row.m_Avatar = column;
+        var image = column.GetComponent<Image>()!;
+        // what the row's previous post had loaded
+        image.sprite = Sprite.Create(new Texture2D(2, 2));
+
+        row.SetData(new ChatRowData(3, "p3", ChatPostBody.Write(1, crest, "Fox", "no crest", null, 0), 0));
+
+        Assert.Equal((false, null), (image.enabled, image.sprite));
+    }
+
     [Fact]
     public void TheNewMessageFlagFollowsTheBoundRowAndItsFadeMarksThePostSeen()
     {

@@ -16,10 +16,10 @@ public class SpriteMetaIndexCollumn : MetaSpriteColumn<int>
 
     protected override void Apply(int index)
     {
-        if (m_SpriteData is null || m_SpriteEnum is null || index < 0 || index >= m_SpriteData.length)
-            return;
-        var meta = m_SpriteData[index];
+        var meta = m_SpriteData is null || m_SpriteEnum is null || index < 0 || index >= m_SpriteData.length ? null : m_SpriteData[index];
         if (meta?.m_Data is not null)
-            LoadAssetReference(Value.ReadValue(meta.m_Data, m_SpriteEnum, "SpriteMetaIndexCollumn", "sprite"));
+            LoadAssetReference(Value.ReadValue(meta.m_Data, m_SpriteEnum!, "SpriteMetaIndexCollumn", "sprite"));
+        else if (m_HideWithoutSprite)
+            LoadAssetReference(null);
     }
 }
