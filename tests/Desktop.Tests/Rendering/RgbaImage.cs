@@ -25,6 +25,20 @@ internal sealed class RgbaImage
         return (int)Math.Round(0.299 * pixels[i] + 0.587 * pixels[i + 1] + 0.114 * pixels[i + 2]);
     }
 
+    /// <summary>Pixels within 30 of a colour in each channel, in a box around a point.</summary>
+    public int CountNear((int X, int Y) at, (int R, int G, int B) colour, int halfWidth, int halfHeight)
+    {
+        int count = 0;
+        for (int y = at.Y - halfHeight; y < at.Y + halfHeight; y++)
+            for (int x = at.X - halfWidth; x < at.X + halfWidth; x++)
+            {
+                var (r, g, b) = Pixel(x, y);
+                if (Math.Abs(r - colour.R) < 30 && Math.Abs(g - colour.G) < 30 && Math.Abs(b - colour.B) < 30)
+                    count++;
+            }
+        return count;
+    }
+
     public (byte r, byte g, byte b) Pixel(int x, int y)
     {
         var i = (y * width + x) * 4;

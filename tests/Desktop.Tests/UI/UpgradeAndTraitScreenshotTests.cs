@@ -187,15 +187,5 @@ public sealed class UpgradeAndTraitScreenshotTests : SeededMenuFolder
 
     /// <summary>Pixels of about one colour in a box around a point.</summary>
     private static int Near(Rendering.RgbaImage image, (int X, int Y) at, (int R, int G, int B) colour, int halfWidth, int halfHeight = 20)
-    {
-        int count = 0;
-        for (int y = at.Y - halfHeight; y < at.Y + halfHeight; y++)
-            for (int x = at.X - halfWidth; x < at.X + halfWidth; x++)
-            {
-                var (r, g, b) = image.Pixel(x, y);
-                if (Math.Abs(r - colour.R) < 30 && Math.Abs(g - colour.G) < 30 && Math.Abs(b - colour.B) < 30)
-                    count++;
-            }
-        return count;
-    }
+        => image.CountNear(at, colour, halfWidth, halfHeight);
 }

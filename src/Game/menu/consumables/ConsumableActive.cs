@@ -51,7 +51,7 @@ public abstract class ConsumableActive : SceneComponent
             return;
         m_PreviousId = id;
         ChangeItem(id);
-        var data = m_ConsumableStates?.data?.FirstOrDefault(e => e != null && string.Equals(e.id, id, StringComparison.Ordinal));
+        var data = ConsumableUtils.Find(m_ConsumableStates, id);
         if (!ReferenceEquals(data, m_ActiveData))
         {
             m_ActiveData?.m_Count.UnregisterListener(onCount);

@@ -68,6 +68,10 @@ public static class ConsumableUtils
         return null;
     }
 
+    /// <summary>The first entry with that id, or none.</summary>
+    public static ConsumableData? Find(ConsumableStates? states, string id)
+        => states?.data?.FirstOrDefault(e => e != null && string.Equals(e.id, id, StringComparison.Ordinal));
+
     /// <summary>Milliseconds since the epoch, from the game's clock when it has one.</summary>
     public static long Now() => Utils.Time.HasClockSource ? Utils.Time.GetCurrentTimeMillis() : DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 }

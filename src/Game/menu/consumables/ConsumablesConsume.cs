@@ -37,7 +37,7 @@ public class ConsumablesConsume : SceneComponent
         if (string.Equals(id, m_ActiveId, StringComparison.Ordinal))
             return;
         m_ActiveId = id;
-        m_ActiveConsumable = m_States?.data?.FirstOrDefault(e => e != null && string.Equals(e.id, id, StringComparison.Ordinal));
+        m_ActiveConsumable = ConsumableUtils.Find(m_States, id);
     }
 
     public void TryConsume()

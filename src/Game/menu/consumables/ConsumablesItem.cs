@@ -59,8 +59,8 @@ public class ConsumablesItem : SceneComponent
     private Action onName => m_OnName ??= WriteName;
     private Action<long> onCount => m_OnCount ??= WriteCount;
     private Action<bool> onFlag => m_OnFlag ??= ShowMarker;
-    private Action<ContentHandle<Sprite>> onIcon => m_OnIcon ??= h => SetSprite(m_UIValues.m_Icon, h);
-    private Action<ContentHandle<Sprite>> onCamouflageIcon => m_OnCamouflageIcon ??= h => SetSprite(m_UIValues.m_CamouflageIcon, h);
+    private Action<ContentHandle<Sprite>> onIcon => m_OnIcon ??= h => ConsumablesPreview.SetSprite(m_UIValues.m_Icon, h);
+    private Action<ContentHandle<Sprite>> onCamouflageIcon => m_OnCamouflageIcon ??= h => ConsumablesPreview.SetSprite(m_UIValues.m_CamouflageIcon, h);
 
     public ConsumableData? save => m_Save;
 
@@ -184,10 +184,4 @@ public class ConsumablesItem : SceneComponent
     }
 
     private void ShowMarker(bool available) => m_UIValues.m_TierupAvailable?.SetActive(available);
-
-    private static void SetSprite(Image? image, ContentHandle<Sprite> handle)
-    {
-        if (image != null && handle.Result != null)
-            image.sprite = handle.Result;
-    }
 }

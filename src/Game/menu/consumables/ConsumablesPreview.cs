@@ -306,7 +306,8 @@ public class ConsumablesPreview : SceneComponent
         m_UIValues.m_ItemEffect.text = FormatEffect(m_EffectPhrase?.phrase ?? string.Empty, row, m_EnumValues.m_Boosts);
     }
 
-    private static void SetSprite(Image? image, ContentHandle<Sprite> handle)
+    /// <summary>A finished icon load shown on its image.</summary>
+    internal static void SetSprite(Image? image, ContentHandle<Sprite> handle)
     {
         if (image != null && handle.Result != null)
             image.sprite = handle.Result;

@@ -20,15 +20,12 @@ public class ConsumablesRefillSelect : SceneComponent
     [NonSerialized] private ConsumableData? m_Current;
     [NonSerialized] private bool m_SettingToggles;
     [NonSerialized] private bool m_ScheduleRefillRecheck;
-    [NonSerialized] private ESelectedRefill m_Known = ESelectedRefill.None;
     [NonSerialized] private Action? m_OnConsumable;
     [NonSerialized] private Action<ESelectedRefill>? m_OnToggles;
-    [NonSerialized] private Action<ESelectedRefill>? m_OnSend;
     [NonSerialized] private Action<bool>? m_OnSelectRefill;
 
     private Action onConsumable => m_OnConsumable ??= OnConsumableChange;
     private Action<ESelectedRefill> onToggles => m_OnToggles ??= UpdareToggles;
-    private Action<ESelectedRefill> onSend => m_OnSend ??= SendRefillToVarnex;
     private Action<bool> onSelectRefill => m_OnSelectRefill ??= OnSelectRefill;
 
     protected override void OnEnable()
@@ -84,7 +81,10 @@ public class ConsumablesRefillSelect : SceneComponent
         }
     }
 
-    /// <summary>The first toggle on is the refill, none on is no refill; only a change is applied (and sent).</summary>
+    /// <summary>
+    /// The first toggle on is the refill, none on is no refill; only a change is applied and sent. The send follows the
+    /// player's input, not the refill itself, so a document writing the refill is never sent back as a choice.
+    /// </summary>
     public void UpdateRefill()
     {
         if (m_Current == null)
@@ -98,16 +98,16 @@ public class ConsumablesRefillSelect : SceneComponent
                 break;
             }
         }
-        if ((ESelectedRefill)first != m_Current.m_Refill.value)
-            m_Current.m_Refill.value = (ESelectedRefill)first;
+        var refill = (ESelectedRefill)first;
+        if (refill == m_Current.m_Refill.value)
+            return;
+        m_Current.m_Refill.value = refill;
+        SendRefillToVarnex(refill);
     }
 
-    /// <summary>Sends a change of the refill; a document writing the value it already had is not sent back.</summary>
     public void SendRefillToVarnex(ESelectedRefill refill)
     {
-        bool changed = refill != m_Known;
-        m_Known = refill;
-        if (m_Current == null || !changed || (m_PreventRefillSend != null && m_PreventRefillSend.value))
+        if (m_Current == null || (m_PreventRefillSend != null && m_PreventRefillSend.value))
             return;
         VarnexEquipConsumable.SendAutoEquip(new VarnexEquipConsumable.RequestData(m_Current.id, m_Current.type, false, (int)refill));
     }
@@ -121,15 +121,9 @@ public class ConsumablesRefillSelect : SceneComponent
         m_Current = entry;
         if (entry == null)
             return;
-        m_Known = entry.m_Refill.value;
         entry.m_Refill.RegisterListener(onToggles);
-        entry.m_Refill.RegisterListener(onSend);
         UpdareToggles(entry.m_Refill.value);
     }
 
-    private void Unlisten()
-    {
-        m_Current?.m_Refill.UnregisterListener(onToggles);
-        m_Current?.m_Refill.UnregisterListener(onSend);
-    }
+    private void Unlisten() => m_Current?.m_Refill.UnregisterListener(onToggles);
 }

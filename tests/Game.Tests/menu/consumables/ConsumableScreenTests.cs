@@ -259,7 +259,7 @@ public sealed class ConsumableScreenTests : InventoryScreenTest
     }
 
     [Fact]
-    public void AConsumableWithoutARefillShowsNoToggleOnAndSendsNothingAndADocumentsEchoIsNotSentBack()
+    public void AConsumableWithoutARefillShowsNoToggleOnAndARefillADocumentWritesIsShownButNotSentBack()
     {
         Entry("meds_kit").m_Refill.value = ESelectedRefill.Small;
         var screen = Screen(1);
@@ -269,10 +269,12 @@ public sealed class ConsumableScreenTests : InventoryScreenTest
 
         Show("meds_kit");
         Assert.Equal(new[] { true, false, false }, toggles.Select(t => t.isOn));
-        // a document writes the same refill again
+        // documents write the refill again, then another one (an answer of an earlier choice arriving late)
         Entry("meds_kit").m_Refill.value = ESelectedRefill.Small;
+        Entry("meds_kit").m_Refill.value = ESelectedRefill.Large;
         Step(2);
 
+        Assert.Equal(new[] { false, false, true }, toggles.Select(t => t.isOn));
         Assert.Empty(Commands);
     }
 }
