@@ -97,6 +97,45 @@ internal sealed class MenuDriver
         });
     }
 
+    /// <summary>
+    /// Clicks what <paramref name="next"/> finds, one click after another, until <paramref name="done"/> holds: for
+    /// popups that come in a row whose number the test does not fix.
+    /// </summary>
+    public MenuDriver ClickUntil(string what, Func<bool> done, Func<SceneObject?> next)
+    {
+        (int X, int Y) at = default;
+        int phase = 0;
+        return Until(what, () =>
+        {
+            switch (phase)
+            {
+                case 0:
+                    if (done())
+                        return true;
+                    if (next() is not { activeInHierarchy: true } found || Pointer() is not { } pointer)
+                        return false;
+                    at = Centre(found);
+                    pointer.Move(at.X, at.Y);
+                    phase = 1;
+                    return false;
+                case 1:
+                    if (!PointerAt(at))
+                        return false;
+                    m_Pointer!.Press();
+                    phase = 2;
+                    return false;
+                case < 4:
+                    // released two frames later, as a person's click spans frames
+                    phase++;
+                    return false;
+                default:
+                    m_Pointer!.Release();
+                    phase = 0;
+                    return false;
+            }
+        });
+    }
+
     /// <summary>Presses on the shown object and holds the button for <paramref name="seconds"/> of real time before releasing.</summary>
     public MenuDriver LongPress(string target, float seconds)
     {
@@ -155,10 +194,12 @@ internal sealed class MenuDriver
             pointer.Move(at.X, at.Y);
             return true;
         });
-        // a press goes with the pointer position the game read last: it must be this one
-        Until($"the pointer over {target}", () => new Vector2(Input.mousePosition.X, Input.mousePosition.Y)
-            == global::Desktop.Rendering.DesktopInput.ToScreen(new Vector2(at.X, at.Y), Screen.height, Screen.width / (float)Screen.windowWidth));
+        Until($"the pointer over {target}", () => PointerAt(at));
     }
+
+    // a press goes with the pointer position the game read last: it must be this one
+    private static bool PointerAt((int X, int Y) at) => new Vector2(Input.mousePosition.X, Input.mousePosition.Y)
+        == global::Desktop.Rendering.DesktopInput.ToScreen(new Vector2(at.X, at.Y), Screen.height, Screen.width / (float)Screen.windowWidth);
 
     /// <summary>Presses and releases keys by X key name ("Escape").</summary>
     public MenuDriver Key(params string[] keys) => Until($"key {string.Join(' ', keys)}", () =>

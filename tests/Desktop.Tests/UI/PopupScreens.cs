@@ -21,7 +21,8 @@ internal static class PopupScreens
     /// <summary>The popup shows the record of that id (any, when none is named) and has faded in completely.</summary>
     public static bool FadedIn(string popup, string? id = null) =>
         Shown(popup) is { } display && (id == null || display.data?.id == id)
-        && MenuDriver.Find($"PopupCanvas/{popup}/Window")!.GetComponent<CanvasGroup>()!.alpha >= 0.999f;
+        // a window without a fade of its own is shown at once
+        && (MenuDriver.Find($"PopupCanvas/{popup}/Window")?.GetComponent<CanvasGroup>()?.alpha ?? 1f) >= 0.999f;
 
     public static int LightPixels(RgbaImage image, int top, int bottom, int left, int right)
     {
