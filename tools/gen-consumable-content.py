@@ -332,7 +332,7 @@ screen = node(S, [rect((0, 0), (1, 1)),
                    "m_EquippedConsumables": "@EquippedConsumables", "m_ConsumableType": "@ConsumableTab", "m_Pool": f"{S}/List:SceneObjectPool"},
                   ], [
     label("Title", rect((0, 0.9), (1, 1)), "Title", 34, path=f"{S}/Title"),
-    node("Tabs", [rect((0, 0.8), (0.5, 0.9), (-20, 0))], tabs),
+    node("Tabs", [rect((0, 0.8), (0.36, 0.9), (-20, 0))], tabs),
     node("List", [rect((0, 0.02), (0.36, 0.78), (-20, 0)), image("#1C2430FF"),
                   {"type": "SceneObjectPool", "m_Container": f"{S}/List/Content:RectTransform", "m_ObjectTemplate": "@Menu/Consumables/ConsumableRow", "m_BufferSize": 3}],
          [node("Content", [rect((0, 0), (1, 1), (-12, -12)), {"type": "VerticalLayoutGroup", "m_Spacing": 6, "m_ChildAlignment": "UpperCenter",
