@@ -1,3 +1,4 @@
+using Fennick.Tutorial;
 using Fennick.Backend;
 using Game.Tests.Backend.Library;
 using Fennick.TestFixtures.Backend;
@@ -78,8 +79,8 @@ public class BlobContentTests : FakeLibraryTest
     {
         var blob = NewBlob();
 
-        VarnexUtils.Blobs.SetBlob(blob, (object)new TutorialStates { m_States = new[] { 1, 0, 3 } });
-        Assert.Equal(new[] { 1, 0, 3 }, Assert.IsType<TutorialStates>(VarnexUtils.Blobs.ReadObjectBlob(blob)).m_States);
+        VarnexUtils.Blobs.SetBlob(blob, (object)new TutorialStates.State { states = new[] { 1, 0, 3 } });
+        Assert.Equal(new[] { 1, 0, 3 }, Assert.IsType<TutorialStates.State>(VarnexUtils.Blobs.ReadObjectBlob(blob)).states);
 
         var rooms = new ReadPositions { m_Rooms = new[] { new ReadPosition { m_Room = "global", m_Position = 12 }, new ReadPosition { m_Room = "squad ✓", m_Position = -1 } } };
         VarnexUtils.Blobs.SetBlob(blob, (object)rooms);

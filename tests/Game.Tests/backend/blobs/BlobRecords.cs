@@ -1,12 +1,6 @@
 namespace Game.Tests.Backend.Blobs;
 
-// The shapes the blob owners store: tutorial states, chat read positions, offer times.
-
-[Serializable]
-public sealed class TutorialStates
-{
-    public int[] m_States = System.Array.Empty<int>();
-}
+// The shapes the blob owners store: chat read positions, offer times (the tutorial states are the game's own record).
 
 [Serializable]
 public sealed class ReadPosition

@@ -1,3 +1,4 @@
+using Fennick.Tutorial;
 using Fennick.Backend;
 using Game.Tests.Backend.Embedded;
 using Varnex.Context;
@@ -23,7 +24,7 @@ public class EmbeddedBlobTests
         session.PumpUntil(() => updates.Count >= 3, "the stored blobs");
         Assert.Null(VarnexUtils.Blobs.ReadObjectBlob(tutorial));
 
-        VarnexUtils.Blobs.SetBlob(tutorial, (object)new TutorialStates { m_States = new[] { 2, 0, 1 } });
+        VarnexUtils.Blobs.SetBlob(tutorial, (object)new TutorialStates.State { states = new[] { 2, 0, 1 } });
         VarnexUtils.Blobs.SetBlob(offers, (object)new OfferTimestamps { m_Times = new OfferTimes { m_Start = 1_766_000_000_000, m_End = 1_766_086_400_000 } });
         VarnexUtils.Blobs.SetBlob(rooms, (object)new ReadPositions { m_Rooms = new[] { new ReadPosition { m_Room = "global", m_Position = 41 } } });
         session.PumpUntil(() => saved.Count == 3, "the three writes");
@@ -36,7 +37,7 @@ public class EmbeddedBlobTests
         session.Start();
         session.PumpUntil(() => updates.Count >= 3, "the stored blobs after the restart");
 
-        Assert.Equal(new[] { 2, 0, 1 }, Assert.IsType<TutorialStates>(VarnexUtils.Blobs.ReadObjectBlob(tutorial)).m_States);
+        Assert.Equal(new[] { 2, 0, 1 }, Assert.IsType<TutorialStates.State>(VarnexUtils.Blobs.ReadObjectBlob(tutorial)).states);
         var times = Assert.IsType<OfferTimestamps>(VarnexUtils.Blobs.ReadObjectBlob(offers)).m_Times;
         Assert.Equal((1_766_000_000_000L, 1_766_086_400_000L), (times.m_Start, times.m_End));
         var room = Assert.Single(Assert.IsType<ReadPositions>(VarnexUtils.Blobs.ReadObjectBlob(rooms)).m_Rooms);

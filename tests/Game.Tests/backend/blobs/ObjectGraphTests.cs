@@ -1,3 +1,4 @@
+using Fennick.Tutorial;
 using Fennick.Backend;
 
 namespace Game.Tests.Backend.Blobs;
@@ -15,11 +16,11 @@ public class ObjectGraphTests
     [Fact]
     public void ARecordIsWrittenAsItsTypeAndNamedFields()
     {
-        var bytes = ObjectGraph.ToBytes(new TutorialStates { m_States = new[] { 1, 2 } });
+        var bytes = ObjectGraph.ToBytes(new TutorialStates.State { states = new[] { 1, 2 } });
 
         var expected = Concat(s_Magic,
-            Bytes(18, 1), Text("Game.Tests.Backend.Blobs.TutorialStates"), Text("Game.Tests"), BitConverter.GetBytes(1),
-            Text("m_States"), Bytes(16, 0, 6), BitConverter.GetBytes(2), Bytes(6, 1, 0, 0, 0), Bytes(6, 2, 0, 0, 0));
+            Bytes(18, 1), Text("Fennick.Tutorial.TutorialStates+State"), Text("Fennick"), BitConverter.GetBytes(1),
+            Text("states"), Bytes(16, 0, 6), BitConverter.GetBytes(2), Bytes(6, 1, 0, 0, 0), Bytes(6, 2, 0, 0, 0));
         Assert.Equal(expected, bytes);
         Assert.Equal(Concat(s_Magic, Bytes(6, 1, 0, 0, 0)), ObjectGraph.ToBytes(1));
         Assert.Equal(Concat(s_Magic, Bytes(0)), ObjectGraph.ToBytes(null));
@@ -78,7 +79,7 @@ public class ObjectGraphTests
             { "claims 2147483647 elements", hugeCount },
             { "is not a stored record type here", Concat(s_Magic, Bytes(18, 1), Text("System.IO.FileInfo"), Text("System.Private.CoreLib"), BitConverter.GetBytes(0)) },
             { "is not a stored record type here", Concat(s_Magic, Bytes(18, 1), Text("Game.Tests.Backend.Blobs.Unmarked"), Text("Game.Tests"), BitConverter.GetBytes(0)) },
-            { "cannot stand where a System.Int32[] is stored", Concat(s_Magic, Bytes(18, 1), Text("Game.Tests.Backend.Blobs.TutorialStates"), Text("Game.Tests"), BitConverter.GetBytes(1), Text("m_States"), Bytes(14), Text("x")) },
+            { "cannot stand where a System.Int32[] is stored", Concat(s_Magic, Bytes(18, 1), Text("Fennick.Tutorial.TutorialStates+State"), Text("Fennick"), BitConverter.GetBytes(1), Text("states"), Bytes(14), Text("x")) },
             { "names no earlier object", Concat(s_Magic, Bytes(19), BitConverter.GetBytes(0)) },
             { "is not a value tag", Concat(s_Magic, Bytes(200)) },
             { "is not a boolean", Concat(s_Magic, Bytes(1, 2)) },
