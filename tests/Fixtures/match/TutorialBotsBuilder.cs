@@ -1,0 +1,121 @@
+using System.Numerics;
+using Engine;
+using Fennick.Configs;
+using Fennick.Tutorial;
+using Fennick.UI.PlayerControl;
+using SOEvents;
+
+namespace Fennick.TestFixtures.Match;
+
+/// <summary>
+/// The tutorial's bots as the tutorial scene has them, built in code: bots in a row in front of a camera at the
+/// origin (looking along +z), each a capsule body with its records made by the populator, the marks over them, the
+/// spawner over the given states and the spotting on the camera.
+/// </summary>
+public sealed class TutorialBotsBuilder
+{
+    public const float Distance = 40f;
+    public const float Spacing = 6f;
+
+    public Camera camera = null!;
+    public MarksBuilder marks = null!;
+    public CompetitorsController competitors = null!;
+    public TutorialPlayerId[] bots = System.Array.Empty<TutorialPlayerId>();
+    public EnemySpawner spawner = null!;
+    public EnemySpotting spotting = null!;
+    public readonly IntEvent killed = ConfigAsset.Create<IntEvent>();
+    public readonly IntEvent state = ConfigAsset.Create<IntEvent>();
+    public readonly BoolEvent inBinoculars = ConfigAsset.Create<BoolEvent>();
+    public readonly IntEvent target = ConfigAsset.Create<IntEvent>();
+    public readonly FloatEvent fov = ConfigAsset.Create<FloatEvent>();
+
+    /// <summary>The bot's middle as the camera sees it.</summary>
+    public static Vector3 Position(int index) => new((index - 0.5f) * Spacing, -0.9f, Distance);
+
+    /// <param name="states">Per state: required kills, bots kept, pool indexes (none: all bots).</param>
+    public static TutorialBotsBuilder Build(int botCount, (int kills, int shown, int[]? pool)[] states,
+        long spawnDelay = 1, long despawnDelay = 2, float markDelay = 2f, float markingDuration = 1f, int seed = 1, bool withMeshes = true)
+    {
+        var built = new TutorialBotsBuilder();
+        var cameraObject = new SceneObject("TutorialCamera");
+        cameraObject.SetActive(false);
+        built.camera = cameraObject.AddComponent<Camera>();
+        built.camera.fieldOfView = 30f;
+        built.marks = MarksBuilder.Build(built.camera);
+
+        var world = new SceneObject("Tutorial");
+        world.SetActive(false);
+        built.competitors = new SceneObject("Competitors").AddComponent<CompetitorsController>();
+        built.competitors.transform.SetParent(world.transform);
+        var players = new List<CompetitorsPopulator.PlayerData>();
+        var botList = new List<TutorialPlayerId>();
+        for (int i = 0; i < botCount; i++)
+        {
+            var bot = new SceneObject("Bot" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            bot.transform.SetParent(world.transform);
+            bot.transform.position = Position(i) - new Vector3(0f, 0.9f, 0f);
+            var id = bot.AddComponent<TutorialPlayerId>();
+            id.id = 100 + i;
+            if (withMeshes)
+            {
+                var body = Primitives.Create(PrimitiveType.Capsule, "Body");
+                body.transform.SetParent(bot.transform, false);
+                body.transform.localPosition = new Vector3(0f, 0.9f, 0f);
+                body.transform.localScale = new Vector3(0.6f, 0.9f, 0.6f);
+            }
+            players.Add(new CompetitorsPopulator.PlayerData { m_Object = bot });
+            botList.Add(id);
+        }
+        built.bots = botList.ToArray();
+        var populator = world.AddComponent<CompetitorsPopulator>();
+        HudBuilder.Wire(populator, "m_Competitors", built.competitors);
+        HudBuilder.Wire(populator, "m_MarksHandler", built.marks.handler);
+        HudBuilder.Wire(populator, "m_Players", players.ToArray());
+
+        var stateData = states.Select(s => new EnemySpawner.TutorialStateData
+        {
+            m_RequiredEnemyKills = s.kills,
+            m_MaxSpawnedEnemies = s.shown,
+            m_UseAll = s.pool is null,
+            m_AvailableEnemies = s.pool?.Select(i => built.bots[i]).ToArray() ?? System.Array.Empty<TutorialPlayerId>(),
+        }).ToArray();
+        built.spawner = world.AddComponent<EnemySpawner>();
+        built.spawner.random = new Random(seed);
+        HudBuilder.Wire(built.spawner, "m_Competitors", built.competitors);
+        HudBuilder.Wire(built.spawner, "m_MarksHandler", built.marks.handler);
+        HudBuilder.Wire(built.spawner, "m_KilledEnemy", built.killed);
+        HudBuilder.Wire(built.spawner, "m_EnemySpawnerState", built.state);
+        HudBuilder.Wire(built.spawner, "m_DespawnDuration", despawnDelay);
+        HudBuilder.Wire(built.spawner, "m_SpawnDelay", spawnDelay);
+        HudBuilder.Wire(built.spawner, "m_MarkSpawnDelay", markDelay);
+        HudBuilder.Wire(built.spawner, "m_AllEnemies", built.bots);
+        HudBuilder.Wire(built.spawner, "m_TutorialStateData", stateData);
+
+        var speed = ConfigAsset.Create<CurveVariable>();
+        speed.m_Value = AnimationCurve.Constant(0f, 180f, 1f);
+        built.fov.value = 30f;
+        built.target.value = -1;
+        built.spotting = cameraObject.AddComponent<EnemySpotting>();
+        HudBuilder.Wire(built.spotting, "m_CompetitorController", built.competitors);
+        HudBuilder.Wire(built.spotting, "m_MarksHandler", built.marks.handler);
+        HudBuilder.Wire(built.spotting, "m_InBinoculars", built.inBinoculars);
+        HudBuilder.Wire(built.spotting, "m_Target", built.target);
+        HudBuilder.Wire(built.spotting, "m_CurrentFov", built.fov);
+        HudBuilder.Wire(built.spotting, "m_MarkSpeedCurve", speed);
+        HudBuilder.Wire(built.spotting, "m_MarkingDuration", markingDuration);
+        world.SetActive(true);
+        cameraObject.SetActive(true);
+        return built;
+    }
+
+    public CompetitorData Record(int index) => competitors.GetCompetitor(bots[index].id)!;
+
+    /// <summary>Turns the camera to look at the bot's middle.</summary>
+    public void LookAt(int index)
+    {
+        var direction = Vector3.Normalize(Position(index) - camera.transform.position);
+        camera.transform.rotation = EngineMath.LookRotation(direction, Vector3.UnitY);
+    }
+
+    public int[] Shown() => spawner.spawnedEnemies.Select(b => bots.ToList().IndexOf(b)).Order().ToArray();
+}
