@@ -5,5 +5,11 @@ namespace Fennick.Tutorial;
 /// <summary>The posture a tutorial bot stands in, as the index of its animator controllers.</summary>
 public class BotPosture : SceneComponent
 {
-    public int posture;
+    [SerializeField] private int m_Posture;
+
+    public int posture
+    {
+        get => m_Posture;
+        set => m_Posture = value;
+    }
 }

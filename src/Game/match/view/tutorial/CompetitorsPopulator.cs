@@ -21,6 +21,7 @@ public class CompetitorsPopulator : SceneComponent
     [SerializeField] private MarksHandler? m_MarksHandler;
     [SerializeField] private PlayerData[] m_Players = System.Array.Empty<PlayerData>();
     [SerializeField] private int m_BotHealth = 100;
+    [SerializeField] private Color m_EnemyColor = new(0.8f, 0.22f, 0.18f, 1f);
 
     protected override void Awake()
     {
@@ -67,6 +68,12 @@ public class CompetitorsPopulator : SceneComponent
         record.m_Colliders ??= model.GetComponentInChildren<ColliderSwitcher>(true);
         record.m_AudioPlayers ??= model.GetComponentInChildren<CompetitorAudioPlayers>(true);
         record.m_Animator.SetAlive(true);
+        if (model.GetComponent<EnemyController>() is { } character)
+        {
+            character.Bind(record);
+            character.SetTeamColor(m_EnemyColor);
+            record.m_Character = character;
+        }
         if (m_MarksHandler != null)
         {
             var slot = model.transform.Find(CompetitorsController.MarkSlotPath) ?? model.transform;
