@@ -26,8 +26,8 @@ public class TutorialStates : SceneComponent
 
     [NonSerialized] private State m_State = new();
     [NonSerialized] private Blob? m_StateBlob;
-    // the library's settings object the held blob was added to: a raise naming the same one keeps that blob
-    [NonSerialized] private nint m_BlobSettings;
+    // the settings object the held blob was added to: a raise with the same one keeps that blob
+    [NonSerialized] private Settings? m_BlobSettings;
     [NonSerialized] private bool m_ReadingBlob;
     // written on the backend worker, taken on the main thread
     [NonSerialized] private int m_ReceivedBlob;
@@ -72,12 +72,12 @@ public class TutorialStates : SceneComponent
         if (m_Settings?.value is not { } settings)
             return;
         // another blob for the same settings object would stay registered beside the first and read everything twice
-        if (m_StateBlob != null && settings.GetRef() == m_BlobSettings)
+        if (m_StateBlob != null && ReferenceEquals(settings, m_BlobSettings))
             return;
         try
         {
             m_StateBlob = VarnexUtils.Blobs.CreateBlob(settings, l_BlobkKey, OnDataUpdate, OnSuccess, OnFail);
-            m_BlobSettings = settings.GetRef();
+            m_BlobSettings = settings;
             blobsMade++;
         }
         catch (Exception e)

@@ -152,8 +152,8 @@ public sealed class TutorialStatesTests : IDisposable
         var states = Make(channels);
         var first = states.blob;
 
-        m_Settings.value = m_Session.settings;
-        m_Settings.value = m_Session.settings;
+        m_Settings.value = m_Settings.value;
+        m_Settings.Raise();
 
         Assert.Equal(1, states.blobsMade);
         Assert.Same(first, states.blob);
