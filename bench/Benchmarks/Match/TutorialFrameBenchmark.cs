@@ -31,7 +31,7 @@ public class TutorialFrameBenchmark
         m_Host = new HeadlessHost();
         Screen.SetSize(1280, 720);
         var clock = new StillClock();
-        Time.SetClockSource(clock);
+        Fennick.Utils.Time.SetClockSource(clock);
         m_Bots = TutorialBotsBuilder.Build(6, new (int, int, int[]?)[] { (100, 4, null) }, markDelay: 0f, markingDuration: 1e9f);
         clock.now += 1000;
         m_Host.Step();
@@ -51,7 +51,7 @@ public class TutorialFrameBenchmark
     public void Cleanup()
     {
         m_Host.Reset();
-        Time.ClearClockSourceForTests();
+        Fennick.Utils.Time.ClearClockSourceForTests();
     }
 
     [Benchmark]
