@@ -95,7 +95,7 @@ def assets():
         # the launch from the menu
         channel("SOEvents.IntEvent", "SelectedTutorial"),
         channel("SOEvents.SOEvent", "RequestFirstBattleTutorial"),
-        channel("SOEvents.SOEvent", "RequestBinocularTutorial"),
+        # "RequestBinocularTutorial" is the match setup's (a location that wants the binoculars tutorial first)
         channel("SOEvents.SOEvent", "RequestControlsConfig"),
         channel("SOEvents.BoolEvent", "TutorialSceneIsLoading"),
         # the tutorial scene
