@@ -32,6 +32,14 @@ public class ClientSpecialObjectManager : SceneComponent, ISpecialObjects
         public FB.SpecialObjectType m_Type;
         public float m_RotationAngleY;
         public Vector3 m_Position;
+
+        public LoadData(int id, FB.SpecialObjectType type, float rotationAngleY, Vector3 position)
+        {
+            m_Id = id;
+            m_Type = type;
+            m_RotationAngleY = rotationAngleY;
+            m_Position = position;
+        }
     }
 
     public Transform m_Parent;
@@ -102,7 +110,7 @@ public class ClientSpecialObjectManager : SceneComponent, ISpecialObjects
     public void OnSpawn(int id, Vector3 position, Vector3 rotation, FB.SpecialObjectType type)
     {
         Create();
-        var request = new LoadData { m_Id = id, m_Type = type, m_RotationAngleY = rotation.Y, m_Position = position };
+        var request = new LoadData(id, type, rotation.Y, position);
         if (m_PendingLoads.ContainsKey(id))
         {
             m_PendingLoads[id] = request;

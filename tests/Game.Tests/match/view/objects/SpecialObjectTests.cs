@@ -191,6 +191,38 @@ public sealed class SpecialObjectTests : IDisposable
     }
 
     [Fact]
+    public void AnInstantiationThatFailsRegistersNothingAndTheEarlyHealthStaysStored()
+    {
+        // the fixture's captain names a template the catalogue does not have
+        m_Manager.OnSpawn(7, Vector3.Zero, Vector3.Zero, FB.SpecialObjectType.CptSnowman);
+        Assert.False(m_Manager.OnHealth(7, 30, FB.ActionType.None, false));
+
+        Frames();
+
+        Assert.Empty(m_Manager.shownObjects);
+        Assert.Equal(0, m_Manager.pendingLoadCount);
+        Assert.Equal(0, m_Manager.objectPool.ActiveCount);
+        Assert.Equal(0, ObjectsUnderParent());
+        Assert.Equal(1, m_Manager.delayedHealthCount);
+    }
+
+    [Fact]
+    public void AConfirmationForAnObjectWithNoWaitingEntryLeavesTheOthersWaiting()
+    {
+        var first = Spawned(1, Vector3.Zero);
+        Spawned(2, new Vector3(3f, 0f, 0f));
+        first.OnClientKill();
+        m_Scope.host.StepSeconds(2f);
+        float left = Assert.Single(m_Timeout.waiting).m_TimeLeft;
+
+        Assert.True(m_Manager.OnHealth(2, 0, FB.ActionType.Shoot, false));
+
+        var entry = Assert.Single(m_Timeout.waiting);
+        Assert.Same(first, entry.m_Obj);
+        Assert.Equal(left, entry.m_TimeLeft);
+    }
+
+    [Fact]
     public void ASpawnForAShownIdOfTheSameTypePlacesAndResetsThatObjectAgain()
     {
         var pumpkin = Spawned(1, Vector3.Zero);
