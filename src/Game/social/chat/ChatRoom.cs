@@ -424,5 +424,5 @@ public class ChatRoom
 
     private static long Timestamp(double time) => double.IsFinite(time) ? (long)time : 0L;
 
-    private static long Now() => Fennick.Utils.Time.HasClockSource ? Fennick.Utils.Time.GetCurrentTimeMillis() : DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+    public static long Now() => Fennick.Utils.Time.HasClockSource ? Fennick.Utils.Time.GetCurrentTimeMillis() : DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 }

@@ -15,7 +15,7 @@ public abstract partial class VarnexBase
     {
         private readonly string m_ClassName;
         private readonly Func<bool> m_WaitResponse;
-        private readonly LinkedList<Action<T?>?> m_Callbacks = new();
+        private readonly LinkedList<(Action<T?>? Answered, Action? Failed)> m_Callbacks = new();
 
         public TypedSocialQueue(string className, Func<bool> waitResponse)
         {
@@ -31,16 +31,20 @@ public abstract partial class VarnexBase
         public void Register(BaseCommand command, Func<ResponseData, (TrackData? Track, T? Value)> read)
             => RegisterHandlers<(bool Read, TrackData? Track, T? Value)>(command, m_ClassName, answer => Read(answer, read), OnSuccess, OnFail);
 
-        /// <summary>Queues the callback and sends; <paramref name="send"/> tells whether the library took the request.</summary>
-        public void Send(Action<T?>? callback, Func<bool> send) => TrySend(m_ClassName, () =>
+        /// <summary>
+        /// Queues the callback and sends; <paramref name="send"/> tells whether the library took the request.
+        /// <paramref name="onFail"/> runs instead of the callback when the request fails, its answer cannot be read, or the library refuses it.
+        /// </summary>
+        public void Send(Action<T?>? callback, Func<bool> send, Action? onFail = null) => TrySend(m_ClassName, () =>
         {
             bool wait = m_WaitResponse();
             OnSendInternal(wait);
-            var node = m_Callbacks.AddLast(callback);
+            var node = m_Callbacks.AddLast((callback, onFail));
             if (!send())
             {
                 // Nothing will answer it.
                 m_Callbacks.Remove(node);
+                onFail?.Invoke();
                 Log.Write(LogLevel.Error, Varnex.BackendLog.Channel, $"{m_ClassName}::Send the library refused the request");
                 if (wait && s_WaitingResponse != null)
                 {
@@ -63,12 +67,12 @@ public abstract partial class VarnexBase
             }
         }
 
-        private Action<T?>? Next()
+        private (Action<T?>? Answered, Action? Failed) Next()
         {
             var first = m_Callbacks.First;
             if (first == null)
             {
-                return null;
+                return default;
             }
             m_Callbacks.RemoveFirst();
             return first.Value;
@@ -84,17 +88,19 @@ public abstract partial class VarnexBase
                 {
                     s_WaitingResponse.value = false;
                 }
+                callback.Failed?.Invoke();
                 return;
             }
             OnSuccessInternal(received.Track, null, wait);
-            callback?.Invoke(received.Value);
+            callback.Answered?.Invoke(received.Value);
         }
 
         private void OnFail(Varnex.Context.Error error)
         {
-            Next();
+            var callback = Next();
             s_SocialFailSpy?.Invoke(m_ClassName, false, false);
             OnFailInternal(error, false, false, m_WaitResponse());
+            callback.Failed?.Invoke();
         }
     }
 }

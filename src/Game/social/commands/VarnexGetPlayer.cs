@@ -35,7 +35,7 @@ public abstract class VarnexGetPlayer : VarnexBase
     }
 
     /// <summary>The document of <paramref name="playerId"/>, as a table player id -> document.</summary>
-    public static void Send(string? playerId, Action<Dictionary<string, PlayerDocument>?>? responseCallback)
+    public static void Send(string? playerId, Action<Dictionary<string, PlayerDocument>?>? responseCallback, Action? onFail = null)
     {
         var command = s_GetFriendsCommand;
         if (command == null)
@@ -43,9 +43,10 @@ public abstract class VarnexGetPlayer : VarnexBase
             // Refused rather than raising a waiting flag that no answer would ever clear.
             Log.Write(LogLevel.Error, Varnex.BackendLog.Channel,
                 $"{nameof(VarnexGetPlayer)}::{nameof(Send)} the get-friends command is not set up; the request is not sent");
+            onFail?.Invoke();
             return;
         }
-        s_Callbacks.Send(responseCallback, () => command.SendWith(Settings.Identifier.Player, [playerId ?? string.Empty], true));
+        s_Callbacks.Send(responseCallback, () => command.SendWith(Settings.Identifier.Player, [playerId ?? string.Empty], true), onFail);
     }
 
     /// <summary>Back to the state before set-up; tests only.</summary>

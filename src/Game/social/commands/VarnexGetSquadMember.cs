@@ -18,7 +18,7 @@ public abstract class VarnexGetSquadMember : VarnexBase
         public string? pid;
     }
 
-    public static void Send(string? squadId, string? playerId, Action<Dictionary<string, TinySquadMember>?>? responseCallback)
+    public static void Send(string? squadId, string? playerId, Action<Dictionary<string, TinySquadMember>?>? responseCallback, Action? onFail = null)
         => SendSocial(s_Frame, new RequestData { sqid = squadId, pid = playerId }, null,
             answer => (ReadTrack(answer), WithoutTracking(answer.GetCCRData<Dictionary<string, TinySquadMember>>(-1))),
             (records, sender) =>
@@ -26,7 +26,7 @@ public abstract class VarnexGetSquadMember : VarnexBase
                 SocialSuccess(s_Frame, records.Item1, null, sender);
                 responseCallback?.Invoke(records.Item2);
             },
-            null);
+            onFail);
 
     // The answer's achievement counts share its record with the member table.
     private static Dictionary<string, TinySquadMember>? WithoutTracking(Dictionary<string, TinySquadMember>? table)

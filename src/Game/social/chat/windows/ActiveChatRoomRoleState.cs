@@ -45,11 +45,18 @@ public class ActiveChatRoomRoleState : SceneComponent
     {
         if (m_Room?.value is not { } room)
             return;
-        bool pending = room.role == EChatMemberRoles.Pending || (room.posts is { count: <= 1 } && room.role == EChatMemberRoles.None);
-        bool isPrivate = room.roomType == EChatRoomTypes.Private;
         if (m_IsPendingRoom is not null)
-            m_IsPendingRoom.value = isPrivate && pending;
+            m_IsPendingRoom.value = IsPendingInvitation(room);
         if (m_IsUnhandledInvitation is not null)
-            m_IsUnhandledInvitation.value = isPrivate && (pending || room.role == EChatMemberRoles.Inviter);
+            m_IsUnhandledInvitation.value = IsUnhandledInvitation(room);
     }
+
+    /// <summary>An invitation to this player that it has not answered.</summary>
+    public static bool IsPendingInvitation(ChatRoom room)
+        => room.roomType == EChatRoomTypes.Private
+            && (room.role == EChatMemberRoles.Pending || (room.posts is { count: <= 1 } && room.role == EChatMemberRoles.None));
+
+    /// <summary>An invitation not answered either way: to this player, or by this player.</summary>
+    public static bool IsUnhandledInvitation(ChatRoom room)
+        => IsPendingInvitation(room) || (room.roomType == EChatRoomTypes.Private && room.role == EChatMemberRoles.Inviter);
 }

@@ -73,5 +73,5 @@ public class PendingRoomSelect : SceneComponent
         m_PendingRoom.Clear();
     }
 
-    private static long Now() => Fennick.Utils.Time.HasClockSource ? Fennick.Utils.Time.GetCurrentTimeMillis() : DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+    private static long Now() => ChatRoom.Now();
 }
