@@ -16,7 +16,8 @@ public class OtherPlayerIsMuted : SceneComponent
 
     protected override void OnEnable()
     {
-        m_MutedPlayersChanged?.Register(m_OnChange ??= Compute);
+        m_OnChange ??= Compute;
+        m_MutedPlayersChanged?.Register(m_OnChange);
         // The profile's player changes while the panel is open, too.
         m_OtherPlayerId?.Register(m_OnChange);
         Compute();

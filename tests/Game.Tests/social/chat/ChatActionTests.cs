@@ -1,5 +1,6 @@
 using Engine;
 using Fennick;
+using Fennick.Backend;
 using Fennick.Chats;
 using Fennick.Configs.Chats;
 using Fennick.Configs.Containers;
@@ -51,7 +52,7 @@ public sealed class ChatActionTests : BackendCommandTest
         return player;
     }
 
-    private (string name, JObject payload)[] Sends() => Fake.Sends.Select(s => (s.Name, JObject.Parse(s.Payload!))).ToArray();
+    private (string name, JObject payload)[] Sends() => Fake.Sends.Select(s => (s.Name!, JObject.Parse(s.Payload!))).ToArray();
 
     // ----- invite
 
@@ -179,15 +180,19 @@ public sealed class ChatActionTests : BackendCommandTest
         Add<SendAddToMute>(a => (a.m_ReceiverId, a.m_MutedPlayers, a.m_MutedPlayersChanged, a.m_ShowRemoveFromMutePopup) = (m_Trigger, muted, changed, ask));
 
         m_Trigger.value = "p2";
-        Assert.Equal((new[] { "p2" }, 1, 1), (muted.data, changes, Sent("muteplayer")));
+        Assert.Equal(["p2"], muted.data);
+        Assert.Equal((1, 1), (changes, Sent("muteplayer")));
 
         m_Trigger.value = "p2";
-        Assert.Equal((new[] { "p2" }, 1, 1, new[] { "p2" }), (muted.data, changes, Sent("muteplayer"), asked.ToArray()));
+        Assert.Equal(["p2"], muted.data);
+        Assert.Equal(["p2"], asked);
+        Assert.Equal((1, 1), (changes, Sent("muteplayer")));
 
         var popup = Add<ConfirmRemoveFromMutePopup>(p => (p.m_MutedPlayers, p.m_MutedPlayersChanged) = (muted, changed));
         popup.SetData(PopupFactory.ConfirmRemoveFromMute("p2"));
         popup.Claim();
-        Assert.Equal((System.Array.Empty<string>(), 2, 2), (muted.data, changes, Sent("muteplayer")));
+        Assert.Empty(muted.data);
+        Assert.Equal((2, 2), (changes, Sent("muteplayer")));
         Assert.Equal("p2", (string?)JObject.Parse(Fake.Sends[^1].Payload!)["pid"]);
     }
 

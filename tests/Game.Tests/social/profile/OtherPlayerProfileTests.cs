@@ -1,4 +1,5 @@
 using Engine;
+using Fennick;
 using Fennick.Backend;
 using Fennick.Configs;
 using Fennick.Configs.Containers;
@@ -98,9 +99,9 @@ public sealed class OtherPlayerProfileTests : BackendCommandTest
     }
 
     private static string Document(string player, long stamp, string extra = "") =>
-        "{\"" + player + "\":{\"ustamp\":" + stamp.ToString(System.Globalization.CultureInfo.InvariantCulture) + ",\"rank\":{\"lvl\":12,\"xp\":5}" + extra + "}}";
+        "{\"" + player + "\":{\"ustamp\":" + stamp.ToString(System.Globalization.CultureInfo.InvariantCulture) + ",\"rank\":{\"level\":12,\"xp\":5}" + extra + "}}";
 
-    private int Sent(string entryPointOrName) => Fake.Sends.Count(s => s.Name == entryPointOrName || s.EntryPoint == entryPointOrName);
+    private int SentTo(string entryPointOrName) => Fake.Sends.Count(s => s.Name == entryPointOrName || s.EntryPoint == entryPointOrName);
 
     private const string GetFriends = "Varnex_Commands_GetFriends_SendWith";
 
@@ -114,7 +115,8 @@ public sealed class OtherPlayerProfileTests : BackendCommandTest
     public void ThePlayersOwnIdFiresOnlyTheSelfEvent()
     {
         m_Get.value = "me";
-        Assert.Equal((new[] { "self" }, 0, false), (m_Heard.ToArray(), Fake.Sends.Count, m_Blocked.value));
+        Assert.Equal(["self"], m_Heard);
+        Assert.Equal((0, false), (Fake.Sends.Count, m_Blocked.value));
     }
 
     public static TheoryData<string, float, int> ThrottleRows => new()
@@ -138,8 +140,8 @@ public sealed class OtherPlayerProfileTests : BackendCommandTest
                 AnswerDocument(Fake.Sends.Count - 1, Document(player, Now));
             m_Profile.now += later;
         }
-        Assert.Equal(documents, Sent(GetFriends));
-        Assert.Equal(documents, Sent("findplayer"));
+        Assert.Equal(documents, SentTo(GetFriends));
+        Assert.Equal(documents, SentTo("findplayer"));
         Assert.Equal(players.Split(',').Length, m_Heard.Count(h => h == "ready"));
         Assert.False(m_Blocked.value);
     }
@@ -200,6 +202,6 @@ public sealed class OtherPlayerProfileTests : BackendCommandTest
 
         // Neither answer counted as shown: asking again sends again.
         m_Get.value = "p3";
-        Assert.Equal(3, Sent(GetFriends));
+        Assert.Equal(3, SentTo(GetFriends));
     }
 }

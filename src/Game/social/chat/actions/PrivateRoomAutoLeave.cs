@@ -1,5 +1,6 @@
 using Engine;
 using Fennick.Configs.Chats;
+using Fennick.Table;
 using Fennick.Table.Chats;
 using Fennick.VarnexData;
 using SOEvents;
