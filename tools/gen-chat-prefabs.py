@@ -94,6 +94,8 @@ def private_panel():
              "m_RowPool":f"{path}/List:Fennick.SceneObjectPool","m_DataContainer":f"{path}/List/Rows:RectTransform"}],[
             node("Rows",[rect((0,0),(1,1)), {"type":"VerticalLayoutGroup","m_ChildControlHeight":False,"m_ChildForceExpandHeight":False,"m_Spacing":4}],
                  [receiver_row()])]),
+        node("Leave",[rect((0,0),(1,0),(-8,44),(0,26),(0.5,0.5)), image("#8A4A4AFF",True),
+            button(call("@SendLeaveRoom","TrasferValue",{"m_Kind":"Object","m_Object":"@SelectedPrivateRoomId"}))],[label(f"{path}/Leave",17)]),
     ],active=False)
 
 def squad_panel():
@@ -153,11 +155,21 @@ def input_bar():
         node("Send",[rect((0.8,0),(1,1),(-8,0),(4,0)), image("#44608AFF",True), {"type":"Button","m_OnClick":{"m_Calls":SEND}}],
              [label(f"{path}/Send",13)])])
 
+def small_button(path, name, amin, amax, colour, pid, *calls):
+    return node(name,[rect(amin,amax), image(colour,True), button(*calls)],[label(f"{path}/{name}",pid)])
+
+def invitation_bar():
+    path=f"{R}/Room/Invitation"
+    return node("Invitation",[rect((0,0),(1,0.1),(-16,-8))],[
+        small_button(path,"Accept",(0.3,0),(0.49,1),"#3E7A4AFF",15,call("@ChatAcceptInvite","TrasferValue",{"m_Kind":"Object","m_Object":"@SelectedPrivateRoomId"})),
+        small_button(path,"Refuse",(0.51,0),(0.7,1),"#8A4A4AFF",16,call("@ChatRefuseInvite","TrasferValue",{"m_Kind":"Object","m_Object":"@SelectedPrivateRoomId"}))],active=False)
+
 def room():
     path=f"{R}/Room"
     return node("Room",[rect((0.3,0.02),(0.98,0.86)), image("#161D27FF"),
         enabler("@ChatShowSpinner",f"{path}/Spinner"), enabler("@ChatShowNoRoom",f"{path}/NoRoom"),
-        enabler("@ChatShowNoMessage",f"{path}/NoMessage"), enabler("@CanSendMessagesToChat",f"{path}/Input")],[
+        enabler("@ChatShowNoMessage",f"{path}/NoMessage"), enabler("@CanSendMessagesToChat",f"{path}/Input"),
+        enabler("@ActiveRoomIsPending",f"{path}/Invitation")],[
         node("Posts",[rect((0,0.15),(1,1),(-16,-16)), image("#161D27FF",True), {"type":"RectMask2D"},
             {"type":"ScrollRect","m_Content":f"{path}/Posts/Content:RectTransform","m_Viewport":f"{path}/Posts:RectTransform","m_Horizontal":False,
              "m_MovementType":"Clamped","m_ScrollSensitivity":30},
@@ -166,7 +178,7 @@ def room():
             {"type":"Fennick.Carousel.CarouselRequestData","m_RequestRoomHistory":"@ChatRoomHistoryIndex","m_WaitingForMessage":"@ChatWaitingForHistory"}],[
             node("Content",[rect((0,1),(1,1),(0,0),(0,0),(0.5,1))]),
             post_row()]),
-        reply_bar(), input_bar(),
+        reply_bar(), input_bar(), invitation_bar(),
         node("Spinner",[rect((0,0),(1,1)), text(26,"MiddleCenter","#A8B4C4FF"), phrase(f"{path}/Spinner",7)],active=False),
         node("NoRoom",[rect((0,0),(1,1)), text(26,"MiddleCenter","#A8B4C4FF"), phrase(f"{path}/NoRoom",5)],active=False),
         node("NoMessage",[rect((0,0),(1,1)), text(26,"MiddleCenter","#A8B4C4FF"), phrase(f"{path}/NoMessage",6)],active=False),
@@ -190,7 +202,35 @@ screen=node(R,[rect((0,0),(1,1)), image("#121820FF",True),
      "m_Send":"@ChatSend","m_Rank":"@PlayerRank","m_PlayerName":"@PlayerName","m_CrestId":"@EquippedCrest"},
     {"type":"Fennick.UI.MainMenu.ChatRoomMessageLimit","m_Limit":"@ChatCharacterLimit","m_SelectedTab":"@ChatSelectedTab"},
     {"type":"Fennick.UI.MainMenu.ChatRoomHistory","m_ActiveRoom":"@ActiveChatRoom","m_RoomHistoryIndex":"@ChatRoomHistoryIndex",
-     "m_WaitingForHistory":"@ChatWaitingForHistory","m_MessageLimit":0,"m_HistorySize":50}],[
+     "m_WaitingForHistory":"@ChatWaitingForHistory","m_MessageLimit":0,"m_HistorySize":50},
+    {"type":"Fennick.Chats.SendInviteToFriends","m_ReceiverId":"@ProfileInvite","m_Rooms":"@PrivateChatRooms","m_Receivers":"@PrivateChatReceivers",
+     "m_PendingRoomsIndexes":"@PendingPrivateChatRooms","m_SelectedRoomId":"@SelectedPrivateRoomId","m_ThisPlayer":"@ThisPlayerInformation","m_OtherPlayer":"@OtherPlayerInformation"},
+    {"type":"Fennick.Chats.SendAcceptInvitation","m_ReceiverId":"@ChatAcceptInvite","m_Room":"@ActiveChatRoom","m_Player":"@ThisPlayerInformation"},
+    {"type":"Fennick.Chats.SendDeclineInvitation","m_ReceiverId":"@ChatRefuseInvite","m_Room":"@ActiveChatRoom","m_Player":"@ThisPlayerInformation"},
+    {"type":"Fennick.Chats.SendRemoveFromFriends","m_ReceiverId":"@SendLeaveRoom","m_Rooms":"@PrivateChatRooms","m_Receivers":"@PrivateChatReceivers","m_PlayerName":"@PlayerName"},
+    {"type":"Fennick.Chats.SendRemoveFromFriends","m_ReceiverId":"@ProfileRemoveFriend","m_Rooms":"@PrivateChatRooms","m_Receivers":"@PrivateChatReceivers","m_PlayerName":"@PlayerName"},
+    {"type":"Fennick.Chats.SendAddToMute","m_ReceiverId":"@ProfileMute","m_MutedPlayers":"@MutedPlayers","m_MutedPlayersChanged":"@RequestChatFiltering","m_ShowRemoveFromMutePopup":"@ShowRemoveFromMutePopup"},
+    {"type":"Fennick.Chats.OpenChat","m_ReceiverId":"@ProfileOpenChat","m_Rooms":"@PrivateChatRooms","m_SelectedRoomId":"@SelectedPrivateRoomId"},
+    {"type":"Fennick.Chats.ChatRoomExpire","m_ActiveRoom":"@ActiveChatRoom","m_IsUnhandledInvitation":"@ActiveRoomIsUnhandled","m_Player":"@ThisPlayerInformation",
+     "m_ExpireDurationInHours":48,"m_LeaveRoom":"@SendLeaveRoom","m_DeclineInvite":"@SendLeaveRoom","m_LeaveFakeRoom":"@ChatRemoveFakeRoom"},
+    {"type":"Fennick.Chats.PrivateRoomAutoLeave","m_SendLeave":"@SendLeaveRoom","m_ActiveRoom":"@ActiveChatRoom","m_PrivateChats":"@PrivateChatRooms"},
+    {"type":"Fennick.Chats.FakePrivateChatRoom","m_Save":"@SaveChatBlobs","m_AddFakeRoom":"@ProfileInviteLocal","m_RemoveFakeRoom":"@ChatRemoveFakeRoom",
+     "m_Rooms":"@PrivateChatRooms","m_Receivers":"@PrivateChatReceivers","m_SelectedRoomId":"@SelectedPrivateRoomId","m_ThisPlayer":"@ThisPlayerInformation","m_OtherPlayer":"@OtherPlayerInformation"},
+    {"type":"Fennick.Chats.ChatRoomWithOtherPlayerIsFake","m_OtherPlayerId":"@OpenPlayerProfileId","m_OtherPlayerIsMuted":"@OtherPlayerMutedMe","m_Rooms":"@PrivateChatRooms",
+     "m_UseFakeRoomForOtherPlayer":"@UseFakeRoomForOtherPlayer"},
+    {"type":"Fennick.MainMenu.OtherPlayerProfile","m_GetPlayerId":"@OpenPlayerProfileId","m_SelfId":"@PlayerId","m_RequestPlayerBlockInput":"@OtherPlayerBlockInput",
+     "m_OnRequest":{"m_Calls":[call("@OtherProfileShown","SetValue",{"m_Kind":"Bool","m_Bool":True})]},
+     "m_RepeatRequestTime":30,"m_VarnexVariable":"@VarnexVariable","m_Online":"@OtherPlayerOnline","m_IsLastSeen":"@OtherPlayerIsLastSeen",
+     "m_LastSeenDateTimeStamp":"@OtherPlayerLastSeen","m_OfflineHours":8,"m_Rank":"@OtherPlayerRank","m_Xp":"@OtherPlayerXp","m_FriendlyId":"@OtherPlayerFriendlyId",
+     "m_MutedPlayers":"@OtherPlayerMutedPlayers","m_MutedPlayersChanged":"@OtherPlayerMutedPlayersChanged","m_PlayerSelfIsMuted":"@OtherPlayerMutedMe",
+     "m_SquadId":"@OtherPlayerSquadId","m_IsInSquad":"@OtherPlayerIsInSquad","m_PlayerName":"@OtherPlayerName","m_PlayerCrestId":"@OtherPlayerCrestId",
+     "m_PlayerCrestReference":"@OtherPlayerCrestReference","m_AllCrests":"@PlayerCrests","m_CrestIconEnum":{"m_EnumType":"@CrestFields","m_Value":2},
+     "m_SquadName":"@OtherPlayerSquadName","m_SquadMemberRole":"@OtherPlayerSquadRole","m_SquadIcon":"@OtherPlayerSquadIcon","m_SquadIcons":"@SquadCrests",
+     "m_SquadIconEnum":{"m_EnumType":"@SquadCrestFields","m_Value":2}},
+    {"type":"Fennick.MainMenu.OtherPlayerIsFriend","m_IsFriend":"@OtherPlayerIsFriend","m_OtherPlayerId":"@OpenPlayerProfileId","m_PrivateChats":"@PrivateChatRooms"},
+    {"type":"Fennick.MainMenu.OtherPlayerIsMuted","m_IsMuted":"@OtherPlayerIsMuted","m_OtherPlayerId":"@OpenPlayerProfileId","m_MutedPlayers":"@MutedPlayers",
+     "m_MutedPlayersChanged":"@RequestChatFiltering"},
+    {"type":"PopupInvoke","m_PopupList":"@PopupQueue","m_InvokeEvent":"@ShowRemoveFromMutePopup","m_ShowInstantlyEvent":"@ShowPopupNow","m_Type":"ConfirmRemoveFromMute","m_Settings":"PushFront"}],[
     node("TabBar",[rect((0,0.88),(1,1))],[tab_button(n,p,i) for i,(n,p) in enumerate(TABS)]+[
         node("Back",[rect((0.84,0.1),(0.98,0.9)), image("#3A4658FF",True), button(call("@MenuNavigateBack","Raise"))],[label(f"{R}/TabBar/Back",4)])]),
     node("Tabs",[{"type":"Fennick.UI.PlayerControl.VisibilityActivator","m_AllObjects":f"{R}/Tabs/AllTabs","m_MainMenu":f"{R}/Tabs/GlobalTab",
@@ -201,9 +241,69 @@ screen=node(R,[rect((0,0),(1,1)), image("#121820FF",True),
         collection("SquadTab",[f"{R}/Side/SquadPanel"])]),
     node("Side",[rect((0.02,0.02),(0.28,0.86))],[global_panel(),private_panel(),squad_panel()]),
     room(),
+    node("Profile",[rect((0,0),(1,1)), {"type":"AssetReferenceInstantiator","m_Reference":"Profile/OtherPlayerProfile","m_CreateOn":"Awake"}]),
 ])
+
+
+P="OtherPlayerProfile"
+def ptext(path, size, color=F, align="MiddleLeft"):
+    return dict(text(size,align,color),m_RichText=False)
+def line(name, amin, amax, comps, children=None, active=True):
+    return node(name,[rect(amin,amax)]+comps,children,active)
+def pbutton(name, amin, amax, colour, pid, *calls, active=True):
+    path=f"{P}/Panel/{name}"
+    return node(name,[rect(amin,amax), image(colour,True), button(*calls)],[label(path,pid,22)],active)
+PANEL=f"{P}/Panel"
+TO_PLAYER={"m_Kind":"Object","m_Object":"@OpenPlayerProfileId"}
+profile=node(P,[rect((0,0),(1,1)), enabler("@OtherProfileShown",PANEL)],[
+    node("Panel",[rect((0.5,0.5),(0.5,0.5),(560,470)), image("#1E2836F0",True)],[
+        line("Name",(0.05,0.84),(0.75,0.96),[ptext(None,30,"#E8C860FF"),{"type":"SOEvents.UI.StringEventDisplay","m_Event":"@OtherPlayerName"}]),
+        line("Crest",(0.8,0.78),(0.95,0.96),[image("#FFFFFFFF"),{"type":"Fennick.MetaSpriteIdDisplay","m_Image":f"{PANEL}/Crest:Image",
+             "m_MetaId":"@OtherPlayerCrestId","m_MetaData":"@PlayerCrests","m_SpriteEnum":{"m_EnumType":"@CrestFields","m_Value":2}}]),
+        line("LevelLabel",(0.05,0.74),(0.25,0.84),[text(22,"MiddleLeft","#A8B4C4FF"),phrase(f"{PANEL}/LevelLabel",23)]),
+        line("Level",(0.25,0.74),(0.45,0.84),[text(22,"MiddleLeft"),{"type":"SOEvents.UI.IntEventDisplay","m_Event":"@OtherPlayerRank"}]),
+        line("Squad",(0.05,0.62),(0.95,0.73),[enabler("@OtherPlayerIsInSquad",f"{PANEL}/Squad/Line")],[
+            node("Line",[rect((0,0),(1,1))],[
+                node("Icon",[rect((0,0),(0,1),(40,0),(20,0)),image("#FFFFFFFF"),{"type":"SOEvents.UI.SpriteEventDisplay","m_Event":"@OtherPlayerSquadIcon"}]),
+                line("Name",(0.12,0),(1,1),[ptext(None,22),{"type":"SOEvents.UI.StringEventDisplay","m_Event":"@OtherPlayerSquadName"}])],active=False)]),
+        line("Status",(0.05,0.5),(0.95,0.61),[enabler("@OtherPlayerOnline",f"{PANEL}/Status/Online"),enabler("@OtherPlayerIsLastSeen",f"{PANEL}/Status/LastSeen")],[
+            line("Online",(0,0),(1,1),[text(22,"MiddleLeft","#6CCB7AFF"),phrase(f"{PANEL}/Status/Online",21)],active=False),
+            line("LastSeen",(0,0),(1,1),[],[
+                line("Label",(0,0),(0.45,1),[text(20,"MiddleLeft","#A8B4C4FF"),phrase(f"{PANEL}/Status/LastSeen/Label",22)]),
+                line("Time",(0.45,0),(1,1),[text(20,"MiddleLeft","#A8B4C4FF"),{"type":"Fennick.MainMenu.LastSeenDisplay","m_Timestamp":"@OtherPlayerLastSeen"}])],active=False)]),
+        line("Actions",(0.05,0.06),(0.95,0.46),[enabler("@OtherPlayerIsFriend",f"{PANEL}/Actions/Invite",True),enabler("@OtherPlayerIsFriend",f"{PANEL}/Actions/RemoveFriend"),
+              enabler("@OtherPlayerIsFriend",f"{PANEL}/Actions/Message"),enabler("@UseFakeRoomForOtherPlayer",f"{PANEL}/Actions/Invite/Backend",True),
+              enabler("@UseFakeRoomForOtherPlayer",f"{PANEL}/Actions/Invite/Local"),enabler("@OtherPlayerIsMuted",f"{PANEL}/Actions/Mute/Unmute"),
+              enabler("@OtherPlayerIsMuted",f"{PANEL}/Actions/Mute/Mute",True)],[
+            node("Invite",[rect((0,0.55),(0.48,1))],[
+                node("Backend",[rect((0,0),(1,1)), image("#3E7A4AFF",True), button(call("@ProfileInvite","TrasferValue",TO_PLAYER), call("@OtherProfileShown","SetValue",{"m_Kind":"Bool","m_Bool":False}))],
+                     [label(f"{PANEL}/Actions/Invite/Backend",18,22)]),
+                node("Local",[rect((0,0),(1,1)), image("#3E7A4AFF",True), button(call("@ProfileInviteLocal","TrasferValue",TO_PLAYER), call("@OtherProfileShown","SetValue",{"m_Kind":"Bool","m_Bool":False}))],
+                     [label(f"{PANEL}/Actions/Invite/Local",18,22)],active=False)]),
+            node("Message",[rect((0,0.55),(0.48,1)), image("#44608AFF",True), button(call("@ProfileOpenChat","TrasferValue",TO_PLAYER), call("@OtherProfileShown","SetValue",{"m_Kind":"Bool","m_Bool":False}))],
+                 [label(f"{PANEL}/Actions/Message",26,22)],active=False),
+            node("Mute",[rect((0.52,0.55),(1,1)), image("#5A5A6AFF",True), button(call("@ProfileMute","TrasferValue",TO_PLAYER))],[
+                node("Mute",[rect((0,0),(1,1))],[label(f"{PANEL}/Actions/Mute/Mute",19,22)]),
+                node("Unmute",[rect((0,0),(1,1))],[label(f"{PANEL}/Actions/Mute/Unmute",25,22)],active=False)]),
+            node("RemoveFriend",[rect((0,0),(0.48,0.45)), image("#8A4A4AFF",True), button(call("@ProfileRemoveFriend","TrasferValue",TO_PLAYER), call("@OtherProfileShown","SetValue",{"m_Kind":"Bool","m_Bool":False}))],
+                 [label(f"{PANEL}/Actions/RemoveFriend",20,22)],active=False),
+            node("Close",[rect((0.52,0),(1,0.45)), image("#3A4658FF",True), button(call("@OtherProfileShown","SetValue",{"m_Kind":"Bool","m_Bool":False}))],
+                 [label(f"{PANEL}/Actions/Close",4,22)])]),
+    ],active=False)])
+
+U="ConfirmUnmutePopup"
+unmute=node(U,[rect((0,0),(1,1)), image("#000000A0",True),
+    {"type":"Fennick.UI.MainMenu.ConfirmRemoveFromMutePopup","m_Closeable":True,"m_MutedPlayers":"@MutedPlayers","m_MutedPlayersChanged":"@RequestChatFiltering"}],[
+    node("Window",[rect((0.5,0.5),(0.5,0.5),(560,260)), image("#2B3544FF")],[
+        node("Message",[rect((0,0.45),(1,0.95)), text(28,"MiddleCenter"), phrase(f"{U}/Window/Message",24)]),
+        node("Unmute",[rect((0.08,0.1),(0.46,0.34)), image("#3E7A4AFF",True), button(call("@ClaimPopup","Raise"))],[label(f"{U}/Window/Unmute",25,24)]),
+        node("Cancel",[rect((0.54,0.1),(0.92,0.34)), image("#4A6A8AFF",True), button(call("@ClosePopup","Raise"))],[label(f"{U}/Window/Cancel",4,24)])])],active=False)
 
 os.makedirs(OUT, exist_ok=True)
 with open(os.path.join(OUT,"ChatScreen.json"),"w",encoding="utf-8") as f:
     json.dump(screen,f,indent=1,ensure_ascii=False)
     f.write("\n")
+from prefab_parts import write_json
+ROOT=os.path.join(os.path.dirname(os.path.abspath(__file__)), '..', 'content', 'prefabs')
+write_json(ROOT, "Profile/OtherPlayerProfile.json", profile)
+write_json(ROOT, "Popups/ConfirmUnmutePopup.json", unmute)
