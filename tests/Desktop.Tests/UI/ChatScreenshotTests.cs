@@ -54,11 +54,13 @@ public sealed class ChatScreenshotTests : SeededMenuFolder
     private static readonly (float, float, float, float) s_Side = (0.03f, 0.25f, 0.28f, 0.85f);
 
     // The English global room's id, as the backend's command line lists an account's rooms.
-    private string EnglishRoomId()
+    private string EnglishRoomId() => EnglishRoomId(m_Folder);
+
+    internal static string EnglishRoomId(string folder)
     {
         using var output = new StringWriter();
         using var errors = new StringWriter();
-        Assert.Equal(0, Varnex.Local.Cli.Program.Run(["rooms", "--account", "p2", "--data", m_Folder], output, errors));
+        Assert.Equal(0, Varnex.Local.Cli.Program.Run(["rooms", "--account", "p2", "--data", folder], output, errors));
         var line = output.ToString().Split('\n').FirstOrDefault(l => l.Contains("\tglobal\tlanguage 0\t", StringComparison.Ordinal));
         Assert.True(line != null, $"no English room in: {output}");
         return line![..line.IndexOf('\t', StringComparison.Ordinal)];

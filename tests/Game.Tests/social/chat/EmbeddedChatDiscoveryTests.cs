@@ -62,8 +62,8 @@ public sealed class EmbeddedChatDiscoveryTests : IDisposable
         }
     }
 
-    [Fact]
-    public void TheClientRegistersAndWatchesItsRoomsAndShowsTheOtherPlayersPostOnce()
+    // The client's chat start-up wired as the persistent scene wires it; the receiver table and pending queue are returned.
+    private (ChatData Receivers, IntQueue Pending) StartChat()
     {
         var client = m_Backend.StartClient(new BackendOptions { DataDirectory = m_Backend.Dir, FlushDelayMillis = 10 }, m_Documents.Add,
             configure: c => c.m_ReceivedPlayerData = m_PlayerData);
@@ -79,12 +79,65 @@ public sealed class EmbeddedChatDiscoveryTests : IDisposable
         holder.AddComponent<ChatDiscoverRooms>();
         holder.AddComponent<ChatRoomPostFetch>();
         var handler = holder.AddComponent<ChatRoomHandler>();
-        handler.Wire(m_PlayerData, playerId, received, ChatData.CreateEmpty(), ConfigAsset.Create<IntQueue>(),
+        var receivers = ChatData.CreateEmpty();
+        var pending = ConfigAsset.Create<IntQueue>();
+        handler.Wire(m_PlayerData, playerId, received, receivers, pending,
             ConfigAsset.Create<StringIntDictionary>(), ConfigAsset.Create<StringIntDictionary>(), null, m_Lists, 0.5f);
         holder.SetActive(true);
 
         StepUntil(() => m_Documents.Count > 0 && m_Lists[0].Count == 6, "six global rooms");
         Assert.True(received.value);
+        return (receivers, pending);
+    }
+
+    [Fact]
+    public void AnOwnPostShowsPendingUntilItsEchoTakesItsPlaceAndAnInvitationsRoomIsAdoptedOnce()
+    {
+        var (receivers, pending) = StartChat();
+        var english = m_Lists[0].m_Rooms.Single(r => r.language == Languages.English);
+        StepUntil(() => english.receivedInitialPosts.value, "the English room's first page");
+        var room = ConfigAsset.Create<SOEvents.ChatRoomEvent>("SendRoom");
+        room.value = english;
+        var message = ConfigAsset.Create<SOEvents.StringEvent>("Message");
+        var send = ConfigAsset.Create<SOEvents.SOEvent>("Send");
+        var holder = new SceneObject("Send");
+        holder.SetActive(false);
+        var sender = holder.AddComponent<Fennick.UI.MainMenu.ChatRoomMessageSend>();
+        (sender.m_RequestedChatRoom, sender.m_Message, sender.m_Send) = (room, message, send);
+        holder.SetActive(true);
+
+        message.value = "hi there";
+        send.Raise();
+        Assert.Equal(1, english.pendingMessages);
+        StepUntil(() => english.pendingMessages == 0, "the echo of the own post");
+        var row = Assert.Single(english.posts!.data!, r => r.m_Message.value == "hi there");
+        Assert.True(row.m_RowId >= 0 && !row.m_Failed.value, row.ToString());
+
+        // An invitation from this device: the backend's room takes the local one's place, no second room appears.
+        using var other = new ChildPlayer(m_Backend.Dir, Key, "p2");
+        var me = ChatActionTests.Player("p1", "P1", 1, "0");
+        var target = ChatActionTests.Player("p2", "P2", 2, "0");
+        var trigger = ConfigAsset.Create<SOEvents.StringEvent>("Invite");
+        var inviter = new SceneObject("Invite");
+        inviter.SetActive(false);
+        var invite = inviter.AddComponent<Fennick.Chats.SendInviteToFriends>();
+        (invite.m_ReceiverId, invite.m_Rooms, invite.m_Receivers, invite.m_PendingRoomsIndexes, invite.m_ThisPlayer, invite.m_OtherPlayer)
+            = (trigger, m_Lists[1], receivers, pending, me, target);
+        inviter.SetActive(true);
+        trigger.value = "p2";
+        Assert.Equal("p2", m_Lists[1].m_Rooms.Single().id);
+        StepUntil(() => m_Lists[1].m_Rooms.Single().id != "p2", "the backend's room for the invitation");
+        m_Host.StepSeconds(1f);
+        Async.InvokeActions();
+        var adopted = Assert.Single(m_Lists[1].m_Rooms);
+        Assert.Equal(("p2", 0), (adopted.receiverId, pending.count));
+        Assert.Single(receivers.data!);
+    }
+
+    [Fact]
+    public void TheClientRegistersAndWatchesItsRoomsAndShowsTheOtherPlayersPostOnce()
+    {
+        StartChat();
 
         using var other = new ChildPlayer(m_Backend.Dir, Key, "p2");
         other.Ok("posttochat", new { pid = "p1", rpl = "P2", type = 1 });
