@@ -619,6 +619,7 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
             seat.ClearPersonal();
         }
         match.ClearEvents();
+        match.ClearObjectsPending();
         match.TeamStatsPending = false;
     }
 

@@ -179,6 +179,12 @@ public sealed record MatchServerOptions
     /// <summary>People seated in one match by mode number (from the content); without an entry practice seats one.</summary>
     public IReadOnlyDictionary<int, int> ModePeople { get; init; } = new Dictionary<int, int>();
 
+    /// <summary>The seasonal event whose objects stand on the field (the rules name it); none: no objects.</summary>
+    public SeasonalEvent? Seasonal { get; init; }
+
+    /// <summary>The seasonal events the rules define, by name, for an override to choose from.</summary>
+    public IReadOnlyDictionary<string, SeasonalEvent> SeasonalEvents { get; init; } = new Dictionary<string, SeasonalEvent>(StringComparer.Ordinal);
+
     /// <summary>Where players appear (from the content); none: a generated line per team.</summary>
     public SpawnLayout? Spawns { get; init; }
 

@@ -5,7 +5,7 @@ namespace Fennick.MatchLocal.Content;
 
 /// <summary>
 /// A small JSON file that changes a few rules of every match, for short runs and tests:
-/// <c>{ "duration": 8, "botHitChance": 0.5, "botReactionSeconds": 0.5, "glintProbability": 1, "injureChance": 1, "markingDuration": 2, "seed": 3, "teamSize": 1 }</c>. Every key is optional; a key
+/// <c>{ "duration": 8, "botHitChance": 0.5, "botReactionSeconds": 0.5, "glintProbability": 1, "injureChance": 1, "markingDuration": 2, "seed": 3, "teamSize": 1, "seasonalEvent": "Halloween" }</c> ("" turns the seasonal event off). Every key is optional; a key
 /// with an unusable value is reported and skipped, a file that cannot be read changes nothing.
 /// </summary>
 public static class MatchOverrides
@@ -60,6 +60,8 @@ public static class MatchOverrides
             options = options with { MarkingSeconds = marking };
         if (Read("seed", s => s == Math.Floor(s) && Math.Abs(s) <= int.MaxValue) is { } seed)
             options = options with { Seed = (int)seed };
+        if (file["seasonalEvent"] is { } named)
+            options = options with { Seasonal = MatchRulesContent.ChooseEvent(named, options.SeasonalEvents, $"{Where}: {path}", reportError) };
         return options;
     }
 }

@@ -145,9 +145,17 @@ public static class MatchRulesContent
             }
         }
         var botSkills = BotSkills(rules, path, reportError);
+        var seasonalEvents = SeasonalEvents(rules["seasonalEvents"], path, reportError);
+        var seasonal = options.Seasonal;
+        if (rules["seasonalEvent"] is { } named)
+        {
+            seasonal = ChooseEvent(named, seasonalEvents, $"{Where}: {path}", reportError);
+        }
         return Scoring(options, assets.Values, reportError) with
         {
             BotSkills = botSkills.Count > 0 ? botSkills : options.BotSkills,
+            SeasonalEvents = seasonalEvents,
+            Seasonal = seasonal,
             Rewards = Rewards(options.Rewards, assets.Values, root, reportError),
             MatchTypes = matchTypes.Count > 0 ? matchTypes : options.MatchTypes,
             ModePeople = modePeople.Count > 0 ? modePeople : options.ModePeople,
@@ -330,7 +338,83 @@ public static class MatchRulesContent
             reportError($"{Where}: {path} gives the location \"{name}\" no spawns for both teams; spawn lines are generated");
             return null;
         }
-        return new SpawnLayout(name, teams[TeamType.Red], teams[TeamType.Blue]);
+        return new SpawnLayout(name, teams[TeamType.Red], teams[TeamType.Blue])
+        {
+            ObjectPlaces = ObjectPlaces(location["objectPlaces"], name, path, reportError),
+        };
+    }
+
+    /// <summary>
+    /// The seasonal event a rules file names: "" or null for none; a name the rules do not define is reported and none
+    /// is on.
+    /// </summary>
+    internal static SeasonalEvent? ChooseEvent(JToken named, IReadOnlyDictionary<string, SeasonalEvent> events, string where, Action<string> reportError)
+    {
+        if (named.Type == JTokenType.Null || (named is JValue { Type: JTokenType.String } none && none.Value<string>() is { Length: 0 }))
+        {
+            return null;
+        }
+        if (named is JValue { Type: JTokenType.String } v && v.Value<string>() is { } name && events.TryGetValue(name, out var chosen))
+        {
+            return chosen;
+        }
+        reportError($"{where} names the seasonal event {named.ToString(Formatting.None)}, which the rules do not define; no seasonal objects stand");
+        return null;
+    }
+
+    /// <summary>The seasonal events by name, each a list of object kinds; a kind that cannot be used is reported and left out.</summary>
+    private static Dictionary<string, SeasonalEvent> SeasonalEvents(JToken? table, string path, Action<string> reportError)
+    {
+        var events = new Dictionary<string, SeasonalEvent>(StringComparer.Ordinal);
+        if (table is null)
+        {
+            return events;
+        }
+        if (table is not JObject byName)
+        {
+            reportError($"{Where}: {path} has seasonal events that are no table of names; none is defined");
+            return events;
+        }
+        foreach (var entry in byName.Properties())
+        {
+            var kinds = new List<SpecialObjectRule>();
+            foreach (var kind in entry.Value as JArray ?? new JArray())
+            {
+                if (kind is JObject o && Enum.TryParse<SpecialObjectType>(o.Value<string>("type"), false, out var type) && Enum.IsDefined(type)
+                    && Number(o["health"]) is { } health && health >= 1 && health <= 1_000_000 && health == Math.Floor(health)
+                    && Number(o["respawn"]) is { } respawn && respawn >= 0 && respawn <= 86_400
+                    && (o["score"] is null || Number(o["score"]) is >= 0 and <= 1_000_000)
+                    && Number(o["radius"] ?? 0.4) is { } radius && radius > 0 && radius <= 50
+                    && Number(o["height"] ?? 1.0) is { } height && height > 0 && height <= 50)
+                {
+                    kinds.Add(new SpecialObjectRule(type, (int)health, respawn, (int)(Number(o["score"]) ?? 0), (float)radius, (float)height));
+                }
+                else
+                {
+                    reportError($"{Where}: {path} has a seasonal object of \"{entry.Name}\" that cannot be used ({kind.ToString(Formatting.None)}); it is left out");
+                }
+            }
+            events[entry.Name] = new SeasonalEvent(entry.Name, kinds);
+        }
+        return events;
+    }
+
+    /// <summary>The object places of a location: [x, y, z, heading] each; one that cannot be used is reported and skipped.</summary>
+    private static List<ObjectPlace> ObjectPlaces(JToken? places, string name, string path, Action<string> reportError)
+    {
+        var list = new List<ObjectPlace>();
+        foreach (var place in places as JArray ?? new JArray())
+        {
+            if (place is JArray { Count: 4 } p && p.All(v => Number(v) is { } n && double.IsFinite(n) && Math.Abs(n) <= 100_000))
+            {
+                list.Add(new ObjectPlace(new Vector3((float)Number(p[0])!, (float)Number(p[1])!, (float)Number(p[2])!), (float)Number(p[3])!));
+            }
+            else
+            {
+                reportError($"{Where}: {path} gives the location \"{name}\" an object place that cannot be used ({place.ToString(Formatting.None)}); it is skipped");
+            }
+        }
+        return list;
     }
 
     /// <summary>A JSON object read from a file, or none with the reason.</summary>

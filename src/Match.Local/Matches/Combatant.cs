@@ -161,6 +161,14 @@ internal sealed partial class Combatant
 
     public List<long> KillEvents { get; } = new();
 
+    /// <summary>The seat's seasonal-object kills since its last personal message, one bit of the object's type each.</summary>
+    public List<int> SpecialObjectKillEvents { get; } = new();
+
+    /// <summary>Seasonal-object kills of the match by object type, for the rewards.</summary>
+    public int[] SpecialObjectKills { get; } = new int[SpecialObjectTypes];
+
+    public const int SpecialObjectTypes = 11;
+
     /// <summary>Where the seats that hit this one since the last message shot from, with the arrow's time.</summary>
     public List<(System.Numerics.Vector3 Position, float Seconds)> Attackers { get; } = new();
 
@@ -217,7 +225,7 @@ internal sealed partial class Combatant
 
     public bool Alive => Health > 0;
 
-    public bool HasPersonal => ShotEvents.Count > 0 || KillEvents.Count > 0 || IdleRefill != null || RecoilRefill != null || Marked.Count > 0 || MarkProgresses.Count > 0 || MarkEvents != 0
+    public bool HasPersonal => ShotEvents.Count > 0 || KillEvents.Count > 0 || SpecialObjectKillEvents.Count > 0 || IdleRefill != null || RecoilRefill != null || Marked.Count > 0 || MarkProgresses.Count > 0 || MarkEvents != 0
         || Glinters.Count > 0 || Attackers.Count > 0 || BoostReports.Count > 0 || Injuries.Count > 0 || LimitsPending;
 
     public bool HasRecord => ProfilePending || SpawnPending || AimPending || StatusCause != null || Actions.Count > 0;
@@ -236,6 +244,7 @@ internal sealed partial class Combatant
     {
         ShotEvents.Clear();
         KillEvents.Clear();
+        SpecialObjectKillEvents.Clear();
         Marked.Clear();
         MarkProgresses.Clear();
         MarkingDurationPending = false;

@@ -33,6 +33,22 @@ internal static class HitVolumes
         return Nearer(best, Sphere(b, BodyRadius, origin, direction));
     }
 
+    /// <summary>The distance along the (unit) ray to a seasonal object's upright cylinder standing at <paramref name="place"/>; none when it misses.</summary>
+    public static float? ObjectAt(Vector3 place, float radius, float height, Vector3 origin, Vector3 direction)
+    {
+        Vector3 a = place, b = place + new Vector3(0, height, 0);
+        float? best = Cylinder(a, b, radius, origin, direction);
+        // the top, a disc: a shot from above the object meets it there
+        if (MathF.Abs(direction.Y) > 1e-6f)
+        {
+            var t = (b.Y - origin.Y) / direction.Y;
+            var at = origin + t * direction;
+            if (t >= 0 && Vector2.DistanceSquared(new Vector2(at.X, at.Z), new Vector2(b.X, b.Z)) <= radius * radius)
+                best = Nearer(best, t);
+        }
+        return best;
+    }
+
     private static float? Nearer(float? a, float? b) => a is not { } x ? b : b is not { } y ? a : Math.Min(x, y);
 
     private static float? Sphere(Vector3 centre, float radius, Vector3 origin, Vector3 direction)

@@ -36,6 +36,7 @@ internal sealed partial class LocalMatch
         m_injureRandom = new Random(unchecked(options.Seed * 31 + number + 17));
         // glints draw from their own sequence, so the rest of a seeded match plays as without them
         m_glintRandom = new Random(options.Seed + number + 7919);
+        PlaceSpecialObjects();
     }
 
     // where each team looks: the middle of the other team's places
@@ -540,7 +541,12 @@ internal sealed partial class LocalMatch
             {
                 return false;
             }
-            Hit(shooter, met.Target, met.Head);
+            if (met.Object is { } obj)
+            {
+                HitObject(shooter, obj);
+                return true;
+            }
+            Hit(shooter, met.Target!, met.Head);
             return true;
         }
         var target = InLineOfFire(shooter);
@@ -555,9 +561,10 @@ internal sealed partial class LocalMatch
     /// <summary>
     /// The enemy whose hit volumes the person's aim meets first, and whether the head was met: a ray from the eye of
     /// the seat's posture along the traced aim turned by the server's own sway and what is left of the last kick.
-    /// Enemies in cover, relocating or dead are not on the field.
+    /// Enemies in cover, relocating or dead are not on the field; a standing seasonal object nearer than the enemy is
+    /// what the shot meets instead.
     /// </summary>
-    private (Combatant Target, bool Head)? AlongTheAim(Combatant shooter)
+    private (Combatant? Target, bool Head, SpecialObjectState? Object)? AlongTheAim(Combatant shooter)
     {
         var eye = shooter.Position + HitVolumes.Eye(shooter.Posture);
         var direction = AimDirection(shooter);
@@ -579,7 +586,11 @@ internal sealed partial class LocalMatch
                 (best, head, nearest) = (seat, false, toBody);
             }
         }
-        return best is null ? null : (best, head);
+        if (ObjectAlong(eye, direction, ref nearest) is { } obj)
+        {
+            return (null, false, obj);
+        }
+        return best is null ? null : (best, head, null);
     }
 
     /// <summary>The unit direction of a person's aim: the spawn's facing, the traced angles, the sway and the kick (degrees).</summary>
@@ -935,6 +946,7 @@ internal sealed partial class LocalMatch
             }
         }
         SpotAll(elapsed);
+        StandUpObjects();
         if (Clock >= EndsAt || TeamScore(TeamType.Red) >= m_options.ScoreToWin || TeamScore(TeamType.Blue) >= m_options.ScoreToWin)
         {
             Ended = true;

@@ -24,6 +24,7 @@ internal sealed class ServerMessages
     private Offset<MarkProgress>[] m_progresses = new Offset<MarkProgress>[16];
     private Offset<AttackerData>[] m_attackers = new Offset<AttackerData>[16];
     private Offset<BoostData>[] m_boosts = new Offset<BoostData>[16];
+    private Offset<SpecialObjectData>[] m_objects = new Offset<SpecialObjectData>[16];
 
     public ServerMessages(MatchServerOptions options) => m_options = options;
 
@@ -90,8 +91,10 @@ internal sealed class ServerMessages
         var binoculars = BinocularStats.CreateBinocularStats(b, m_options.BinocularsStepCount);
         var equipment = EquipmentStats.CreateEquipmentStats(b, weapon, binoculars);
         var consumables = ConsumableStats.CreateConsumableStats(b, ConsumableStats.CreateAidKitsVector(b, AidKits(b, seat)));
+        // the standing objects only: a killed one is shown when it stands up again
+        var objects = SpecialObjects(b, match, handshake: true);
         var handshake = ServerHandshake.CreateServerHandshake(b, seat.Id, seat.Team, match.EndsAt, seat.RelocatesLeft, allPlayers, teams,
-            default, cooldowns, idle, recoil, equipment, consumables, match.Options.RespawnCost);
+            default, cooldowns, idle, recoil, equipment, consumables, match.Options.RespawnCost, objects);
         ServerData.StartServerData(b);
         ServerData.AddHandshake(b, handshake);
         return Done(ServerData.EndServerData(b));
@@ -142,8 +145,46 @@ internal sealed class ServerMessages
             stream = Tables(b, events, match.Events.Count);
         }
         var teams = match.TeamStatsPending ? Teams(b, match) : default;
-        b.Finish(CommonData.CreateCommonData(b, ActionType.None, playerVector, stream, teams).Value);
+        var objects = SpecialObjects(b, match, handshake: false);
+        b.Finish(CommonData.CreateCommonData(b, ActionType.None, playerVector, stream, teams, objects).Value);
         return b.DataBuffer.ToArraySegment(b.DataBuffer.Position, b.Offset);
+    }
+
+    /// <summary>
+    /// The seasonal objects a message carries: for the handshake every standing one with its place and health, for the
+    /// common state those whose place (they stood up) or health changed since the last tick. None: no vector.
+    /// </summary>
+    private VectorOffset SpecialObjects(FlatBufferBuilder b, LocalMatch match, bool handshake)
+    {
+        var objects = Room(ref m_objects, match.SpecialObjects.Count);
+        var count = 0;
+        foreach (var obj in match.SpecialObjects)
+        {
+            if (handshake ? !obj.Standing : !obj.HasRecord)
+            {
+                continue;
+            }
+            var spawn = default(Offset<PlayerSpawn>);
+            if (handshake || obj.SpawnPending)
+            {
+                var position = Floats(b, obj.Position);
+                var rotation = Floats(b, 0, obj.Heading, 0);
+                PlayerSpawn.StartPlayerSpawn(b);
+                PlayerSpawn.AddPosition(b, position);
+                PlayerSpawn.AddRotation(b, rotation);
+                spawn = PlayerSpawn.EndPlayerSpawn(b);
+            }
+            var status = default(Offset<PlayerStatus>);
+            if ((handshake ? ActionType.Respawn : obj.StatusCause) is { } cause)
+            {
+                PlayerStatus.StartPlayerStatus(b);
+                PlayerStatus.AddHealth(b, Integer.CreateInteger(b, obj.Health));
+                PlayerStatus.AddCause(b, cause);
+                status = PlayerStatus.EndPlayerStatus(b);
+            }
+            objects[count++] = SpecialObjectData.CreateSpecialObjectData(b, obj.Id, spawn, status, obj.Rule.Type);
+        }
+        return count > 0 ? Tables(b, objects, count) : default;
     }
 
     /// <summary>One server message: the common state (when given) and the seat's personal data (when pending or at the end).</summary>
@@ -244,8 +285,22 @@ internal sealed class ServerMessages
             }
             boosts = Tables(b, list, seat.BoostReports.Count);
         }
+        var objectKills = default(VectorOffset);
+        if (seat.SpecialObjectKillEvents.Count > 0)
+        {
+            b.StartVector(4, seat.SpecialObjectKillEvents.Count, 4);
+            for (var i = seat.SpecialObjectKillEvents.Count - 1; i >= 0; i--)
+            {
+                b.AddInt(seat.SpecialObjectKillEvents[i]);
+            }
+            objectKills = b.EndVector();
+        }
+        // the kills by object type go with the rewards only when the match had any, as the event currency reads them
+        var killsByType = winner != null && Array.Exists(seat.SpecialObjectKills, k => k > 0)
+            ? MatchRewards.CreateSpecialObjectKillsVector(b, seat.SpecialObjectKills)
+            : default;
         var rewards = winner is { } won && (earned ?? m_options.Rewards.For(seat)) is { } r
-            ? MatchRewards.CreateMatchRewards(b, base_gold: r.Gold, base_diamond: r.Diamond, base_xp: r.Xp, winner: won,
+            ? MatchRewards.CreateMatchRewards(b, base_gold: r.Gold, base_diamond: r.Diamond, base_xp: r.Xp, winner: won, special_object_killsOffset: killsByType,
                 medal_bonus_xp: r.MedalXp, medal_bonus_gold: r.MedalGold, medal_bonus_diamond: r.MedalDiamond,
                 location_bonus_xp: r.LocationXp, location_bonus_gold: r.LocationGold, location_bonus_diamond: r.LocationDiamond,
                 bot_kills: seat.BotKills)
@@ -301,6 +356,10 @@ internal sealed class ServerMessages
         if (seat.Injuries.Count > 0)
         {
             PersonalData.AddInjuries(b, injuries);
+        }
+        if (seat.SpecialObjectKillEvents.Count > 0)
+        {
+            PersonalData.AddSpecialObjectKillEvents(b, objectKills);
         }
         if (winner != null)
         {

@@ -1,0 +1,162 @@
+using System.Numerics;
+using Fennick.FlatBuffers;
+using Fennick.MatchLocal;
+using Fennick.MatchLocal.Matches;
+using Fennick.MatchLocal.Wire;
+using Google.FlatBuffers;
+
+namespace Match.Local.Tests;
+
+/// <summary>
+/// Seasonal objects: with an event on, the server stands them on the location's object places, lists them in the
+/// handshake and in the state whenever one changes, judges hits on them along the aim, and stands a killed one up again.
+/// </summary>
+public class SpecialObjectTests
+{
+    private static readonly SeasonalEvent Winter = new("Winter",
+    [
+        new SpecialObjectRule(SpecialObjectType.Snowman, 160, 10, 20, 0.4f, 1.3f),
+        new SpecialObjectRule(SpecialObjectType.CptSnowman, 80, 5, 50, 0.5f, 2f),
+    ]);
+
+    // red at the origin, blue ten ahead; the objects stand five ahead of red, one on the line between the teams
+    private static SpawnLayout Layout() => FaceToFace.Layout() with
+    {
+        ObjectPlaces = [new ObjectPlace(new Vector3(0, 0, 5), 90), new ObjectPlace(new Vector3(3, 0, 5), 0), new ObjectPlace(new Vector3(-3, 0, 5), 0)],
+    };
+
+    private static MatchServerOptions Options(SeasonalEvent? seasonal = null) => new()
+    {
+        MatchSize = 2, BotHitChance = 0, BotReactionSeconds = 1_000, BotRelocateSeconds = 1_000, FireIntervalSeconds = 0,
+        MaxAmmo = 100, Sway = Aiming.Still, Spawns = Layout(), Seasonal = seasonal ?? Winter, BodyDamage = 40,
+    };
+
+    private static (LocalMatch Match, Combatant Ann) Range(MatchServerOptions? options = null)
+    {
+        var match = new LocalMatch(0, options ?? Options());
+        var ann = match.Seat("ann", "a", "Ann");
+        match.Begin(0);
+        match.Step(0.1);
+        return (match, ann);
+    }
+
+    private static void AimAt(Combatant ann, SpecialObjectState obj) => Aiming.At(ann, obj.Position + new Vector3(0, obj.Rule.Height / 2, 0));
+
+    [Fact]
+    public void WithAnEventOnEachObjectPlaceGetsTheEventsKindsInTurnWithTheirHealth()
+    {
+        var (match, _) = Range();
+
+        Assert.Equal([(0, SpecialObjectType.Snowman, 160), (1, SpecialObjectType.CptSnowman, 80), (2, SpecialObjectType.Snowman, 160)],
+            match.SpecialObjects.Select(o => (o.Id, o.Rule.Type, o.Health)));
+        Assert.Empty(Range(Options() with { Seasonal = null }).Match.SpecialObjects);
+    }
+
+    [Fact]
+    public void AShotAlongTheAimLowersTheObjectsHealthAndTheKillEarnsItsEventScoreAndStandsUpAfterItsTime()
+    {
+        var (match, ann) = Range();
+        var snowman = match.SpecialObjects[2];
+        AimAt(ann, snowman);
+
+        Assert.True(match.Shoot(ann, claimsHit: true));
+        // the client's figures: the weapon's damage plus its body damage
+        Assert.Equal(80, snowman.Health);
+        Assert.Equal(ActionType.Shoot, snowman.StatusCause);
+        Assert.Empty(ann.SpecialObjectKillEvents);
+        Assert.Equal(0, ann.Hits);
+
+        Assert.True(match.Shoot(ann, claimsHit: true));
+        Assert.Equal(0, snowman.Health);
+        Assert.Equal([1 << (int)SpecialObjectType.Snowman], ann.SpecialObjectKillEvents);
+        Assert.Equal(1, ann.SpecialObjectKills[(int)SpecialObjectType.Snowman]);
+        Assert.Equal(20, ann.Score);
+        Assert.True(ann.HasPersonal);
+
+        // a fallen object is no target
+        Assert.False(match.Shoot(ann, claimsHit: true));
+        match.ClearObjectsPending();
+        match.Step(10.0);
+        Assert.False(snowman.Standing);
+        match.Step(10.2);
+        Assert.Equal(160, snowman.Health);
+        Assert.True(snowman.SpawnPending);
+        Assert.Equal(ActionType.Respawn, snowman.StatusCause);
+    }
+
+    [Fact]
+    public void TheNearerOfAnObjectAndAnEnemyOnTheAimTakesTheShot()
+    {
+        var (match, ann) = Range();
+        var bot = match.Seats.Single(s => s.IsBot);
+        // the first snowman stands right in front of the bot's body: it takes the shot
+        Aiming.At(ann, bot);
+        Assert.True(match.Shoot(ann, claimsHit: true));
+        Assert.Equal(match.Options.Health, bot.Health);
+        Assert.Equal(160 - 80, match.SpecialObjects[0].Health);
+
+        // over the snowman's head the bot's is next
+        Aiming.At(ann, bot, head: true);
+        Assert.True(match.Shoot(ann, claimsHit: true));
+        Assert.True(bot.Health < match.Options.Health);
+        Assert.Equal(80, match.SpecialObjects[0].Health);
+    }
+
+    [Fact]
+    public void TheHandshakeListsTheStandingObjectsAndTheStateOnlyTheChangedOnes()
+    {
+        var (match, ann) = Range();
+        var messages = new ServerMessages(match.Options);
+        // one shot fells the captain: the handshake leaves it out
+        var captain = match.SpecialObjects[1];
+        AimAt(ann, captain);
+        match.Shoot(ann, claimsHit: true);
+        Assert.False(captain.Standing);
+
+        var handshake = Root(messages.Handshake(match, ann)).Handshake!.Value;
+        Assert.Equal(2, handshake.SpecialObjectsLength);
+        var first = handshake.SpecialObjects(0)!.Value;
+        Assert.Equal((0, SpecialObjectType.Snowman, 160, ActionType.Respawn), (first.Id, first.Type, first.Status!.Value.Health!.Value.I, first.Status!.Value.Cause));
+        Assert.Equal([0f, 0f, 5f], first.Spawn!.Value.Position!.Value.GetDataArray());
+        Assert.Equal([0f, 90f, 0f], first.Spawn!.Value.Rotation!.Value.GetDataArray());
+
+        var common = CommonData.GetRootAsCommonData(new ByteBuffer(messages.CommonState(match).ToArray()));
+        Assert.Equal(3, common.SpecialObjectsLength);
+        match.ClearObjectsPending();
+        common = CommonData.GetRootAsCommonData(new ByteBuffer(messages.CommonState(match).ToArray()));
+        Assert.Equal(0, common.SpecialObjectsLength);
+
+        var snowman = match.SpecialObjects[2];
+        AimAt(ann, snowman);
+        match.Shoot(ann, claimsHit: true);
+        common = CommonData.GetRootAsCommonData(new ByteBuffer(messages.CommonState(match).ToArray()));
+        var changed = Assert.Single(Enumerable.Range(0, common.SpecialObjectsLength).Select(i => common.SpecialObjects(i)!.Value));
+        Assert.Equal((snowman.Id, 80, ActionType.Shoot), (changed.Id, changed.Status!.Value.Health!.Value.I, changed.Status!.Value.Cause));
+        Assert.Null(changed.Spawn);
+
+        var personal = Root(messages.State(default, ann, null)).PersonalData!.Value;
+        Assert.Equal([1 << (int)SpecialObjectType.CptSnowman], personal.GetSpecialObjectKillEventsArray());
+        var end = Root(messages.State(default, ann, winner: true)).PersonalData!.Value.MatchRewards!.Value;
+        Assert.Equal(1, end.SpecialObjectKills((int)SpecialObjectType.CptSnowman));
+    }
+
+    [Fact]
+    public void OverLoopbackWithAnEventOnTheHandshakeListsTheObjectsAndWithoutOneNone()
+    {
+        foreach (var seasonal in new[] { Winter, null })
+        {
+            var options = Options() with { DurationSeconds = 5, Seasonal = seasonal };
+            var (server, client, _, sink) = MatchServerTests.Join(options, location: "Range");
+            using (server)
+            using (client)
+            using (sink)
+            {
+                var data = MatchServerTests.Next(client, d => d.Handshake != null);
+                Assert.NotNull(data);
+                Assert.Equal(seasonal == null ? 0 : 3, data!.Value.Handshake!.Value.SpecialObjectsLength);
+            }
+        }
+    }
+
+    private static ServerData Root(ArraySegment<byte> message) => ServerData.GetRootAsServerData(new ByteBuffer(message.ToArray()));
+}
