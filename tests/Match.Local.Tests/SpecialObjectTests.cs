@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fennick.FlatBuffers;
 using Fennick.MatchLocal;
+using Fennick.MatchLocal.Content;
 using Fennick.MatchLocal.Matches;
 using Fennick.MatchLocal.Wire;
 using Google.FlatBuffers;
@@ -155,6 +156,72 @@ public class SpecialObjectTests
                 Assert.NotNull(data);
                 Assert.Equal(seasonal == null ? 0 : 3, data!.Value.Handshake!.Value.SpecialObjectsLength);
             }
+        }
+    }
+
+    [Fact]
+    public void TheContentDefinesItsEventsAndFarmlandsPlacesWithNoEventOnAndAnOverrideTurnsOneOn()
+    {
+        var errors = new List<string>();
+        var rules = MatchRulesContent.Apply(new MatchServerOptions(), MatchContent.FindRoot(), errors.Add);
+
+        Assert.Empty(errors);
+        Assert.Null(rules.Seasonal);
+        Assert.Equal(["Halloween", "Winter"], rules.SeasonalEvents.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal([SpecialObjectType.Snowman, SpecialObjectType.CptSnowman], rules.SeasonalEvents["Winter"].Objects.Select(o => o.Type));
+        Assert.Equal(6, rules.Spawns!.ObjectPlaces.Count);
+
+        var on = Override(rules, """{ "seasonalEvent": "Halloween" }""", errors);
+        Assert.Empty(errors);
+        var match = new LocalMatch(0, on, location: "Farmland");
+        Assert.Equal(6, match.SpecialObjects.Count);
+        Assert.All(match.SpecialObjects, o => Assert.Equal((SpecialObjectType.Pumpkin, 80), (o.Rule.Type, o.Health)));
+
+        Assert.Null(Override(on, """{ "seasonalEvent": "" }""", errors).Seasonal);
+        Assert.Null(Override(on, """{ "seasonalEvent": "Easter" }""", errors).Seasonal);
+        Assert.Contains(errors, e => e.Contains("\"Easter\", which the rules do not define", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("""{"type": "Carrot", "health": 10, "respawn": 1}""")]
+    [InlineData("""{"type": "Pumpkin", "health": 0, "respawn": 1}""")]
+    [InlineData("""{"type": "Pumpkin", "health": 10, "respawn": -1}""")]
+    [InlineData("""{"type": "Pumpkin", "health": 10, "respawn": 1, "height": 0}""")]
+    [InlineData("""{"type": "Pumpkin", "health": 10.5, "respawn": 1}""")]
+    public void AnObjectKindOrPlaceThatCannotServeIsLeftOutAndSaid(string kind)
+    {
+        var root = Directory.CreateTempSubdirectory("match-rules-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "match"));
+            File.WriteAllText(Path.Combine(root, MatchRulesContent.RulesFile), $$"""
+                { "seasonalEvent": "Fair", "seasonalEvents": { "Fair": [{{kind}}, {"type": "Snowman", "health": 5, "respawn": 2}] },
+                  "locations": [{"location": "@Ridge", "spawns": {}, "objectPlaces": [[1, 0, 2, 90], [1, 2], "x"]}] }
+                """);
+            var errors = new List<string>();
+
+            var rules = MatchRulesContent.Apply(new MatchServerOptions(), root, errors.Add);
+
+            Assert.Equal([SpecialObjectType.Snowman], rules.Seasonal!.Objects.Select(o => o.Type));
+            Assert.Contains(errors, e => e.Contains("has a seasonal object of \"Fair\" that cannot be used", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    private static MatchServerOptions Override(MatchServerOptions options, string json, List<string> errors)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"fennick-rules-{Guid.NewGuid():N}.json");
+        File.WriteAllText(path, json);
+        try
+        {
+            return MatchOverrides.Apply(options, path, errors.Add);
+        }
+        finally
+        {
+            File.Delete(path);
         }
     }
 

@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Jobs;
 using Engine;
 using Engine.Content;
+using Engine.UI;
 using Fennick;
 using Fennick.Configs;
 using Fennick.Configs.Containers;
@@ -75,7 +76,7 @@ public class SpecialObjectsAndScoreBenchmark
     /// <summary>A panel as the match scene holds it, with the content's configurations, texts and animators.</summary>
     private static void ScorePanel(AssetDatabase assets)
     {
-        var panel = new SceneObject("ScorePanel", typeof(Engine.UI.RectTransform));
+        var panel = new SceneObject("ScorePanel", typeof(RectTransform));
         panel.SetActive(false);
         var total = panel.AddComponent<ScoreAnimator>();
         total.m_Animator1 = Line(panel, "Total1", assets, "ScoreTotalController", out total.m_TextField1);
@@ -103,14 +104,14 @@ public class SpecialObjectsAndScoreBenchmark
         panel.SetActive(true);
     }
 
-    private static Animator Line(SceneObject panel, string name, AssetDatabase assets, string controller, out Engine.UI.Text text)
+    private static Animator Line(SceneObject panel, string name, AssetDatabase assets, string controller, out Text text)
     {
-        var line = new SceneObject(name, typeof(Engine.UI.RectTransform));
+        var line = new SceneObject(name, typeof(RectTransform));
         line.transform.SetParent(panel.transform, false);
-        line.AddComponent<Engine.UI.CanvasGroup>();
+        line.AddComponent<CanvasGroup>();
         var animator = line.AddComponent<Animator>();
         animator.controller = assets.Find<AnimatorController>(controller)!;
-        text = line.AddComponent<Engine.UI.Text>();
+        text = line.AddComponent<Text>();
         return animator;
     }
 
