@@ -48,6 +48,7 @@ public class SpecialObjectsAndScoreBenchmark
         var root = new SceneObject("MatchClient");
         root.SetActive(false);
         var objects = new SceneObject("SpecialObjects");
+        objects.SetActive(false);
         m_Manager = objects.AddComponent<ClientSpecialObjectManager>();
         objects.AddComponent<SpecialObjectTimeoutRespawn>();
         var fields = assets.Find<EnumType>("SpecialObjectFields")!;
@@ -61,8 +62,10 @@ public class SpecialObjectsAndScoreBenchmark
         var view = root.AddComponent<MatchView>();
         view.m_SpecialObjects = m_Manager;
         view.m_PlayerStatistics = m_Statistics;
+        objects.SetActive(true);
         root.SetActive(true);
         ScorePanel(assets);
+        m_Host.Step();
 
         m_State = State();
         for (int i = 0; i < 600; i++)
