@@ -7,8 +7,7 @@ using Engine.UI;
 using Fennick;
 using Fennick.Configs;
 using Fennick.Configs.Containers;
-using Fennick.UI.PlayerControl;
-using Google.FlatBuffers;
+using Fennick.TestFixtures.Match;
 using FB = Fennick.FlatBuffers;
 
 namespace Benchmarks.Match;
@@ -64,89 +63,30 @@ public class SpecialObjectsAndScoreBenchmark
         view.m_PlayerStatistics = m_Statistics;
         objects.SetActive(true);
         root.SetActive(true);
-        ScorePanel(assets);
+        var canvas = new SceneObject("Canvas", typeof(RectTransform));
+        canvas.AddComponent<Canvas>();
+        ScorePanelBuilder.Build(canvas.transform, assets, iterationDuration: 0.1f);
         m_Host.Step();
 
         m_State = State();
         for (int i = 0; i < 600; i++)
             Frame();
+        // where a frame's bytes go, for the report
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        m_Serializer.DeserializeServerData(m_State);
+        long read = GC.GetAllocatedBytesForCurrentThread();
+        m_Host.Step();
+        long stepped = GC.GetAllocatedBytesForCurrentThread();
+        Console.WriteLine($"// one frame: the state read {read - start} B, the frame step {stepped - read} B");
         int shown = m_Manager.shownObjects.Count;
         Console.WriteLine($"// {shown} objects shown, {objects.GetComponentsInChildren<SpecialObject>(true).Length} made");
         if (shown != Objects)
             throw new InvalidOperationException("the objects are not all shown");
     }
 
-    /// <summary>A panel as the match scene holds it, with the content's configurations, texts and animators.</summary>
-    private static void ScorePanel(AssetDatabase assets)
-    {
-        var panel = new SceneObject("ScorePanel", typeof(RectTransform));
-        panel.SetActive(false);
-        var total = panel.AddComponent<ScoreAnimator>();
-        total.m_Animator1 = Line(panel, "Total1", assets, "ScoreTotalController", out total.m_TextField1);
-        total.m_Animator2 = Line(panel, "Total2", assets, "ScoreTotalController", out total.m_TextField2);
-        var lines = panel.AddComponent<ScoreChangeAnimator>();
-        lines.m_ScoreTexts = new ScoreChangeAnimator.ScoreComponents[3];
-        for (int i = 0; i < 3; i++)
-        {
-            lines.m_ScoreTexts[i] = new ScoreChangeAnimator.ScoreComponents();
-            lines.m_ScoreTexts[i].m_Animator = Line(panel, "Line" + i, assets, "ScoreLineController", out lines.m_ScoreTexts[i].m_TextField);
-        }
-        var controller = panel.AddComponent<ScoreAnimationController>();
-        controller.m_Score = total;
-        controller.m_ScoreChange = lines;
-        controller.m_IterationDuration = 0.1f;
-        controller.m_ScoringAnimationData = Enum.GetValues<ScoreMaskUtils.MaskOffsets>()
-            .Select(m => new ScoreAnimationController.ScoreAnimationData { m_MaskOffset = m }).ToArray();
-        controller.m_ComboAnimationData = [new(), new()];
-        var score = panel.AddComponent<Score>();
-        score.m_Animation = controller;
-        score.m_PlayerStatisticsData = assets.Find<PlayerStatisticsData>("PlayerStatistics")!;
-        score.m_ScoringConfig = assets.Find<ScoringConfig>("MatchScoring")!;
-        score.m_UnderlevelScoringConfig = assets.Find<ScoringConfig>("MatchScoringUnderlevel")!;
-        score.m_BattleMedalsConfig = assets.Find<BattleMedalsConfig>("BattleMedals")!;
-        panel.SetActive(true);
-    }
-
-    private static Animator Line(SceneObject panel, string name, AssetDatabase assets, string controller, out Text text)
-    {
-        var line = new SceneObject(name, typeof(RectTransform));
-        line.transform.SetParent(panel.transform, false);
-        line.AddComponent<CanvasGroup>();
-        var animator = line.AddComponent<Animator>();
-        animator.controller = assets.Find<AnimatorController>(controller)!;
-        text = line.AddComponent<Text>();
-        return animator;
-    }
-
     /// <summary>One state message whose common data names every object with its place and its health.</summary>
-    private static byte[] State()
-    {
-        var b = new FlatBufferBuilder(4096);
-        var list = new Offset<FB.SpecialObjectData>[Objects];
-        for (int i = 0; i < Objects; i++)
-        {
-            var position = FB.FloatArray.CreateFloatArray(b, FB.FloatArray.CreateDataVector(b, [i * 2f - 30f, 0f, 40f + i]));
-            var rotation = FB.FloatArray.CreateFloatArray(b, FB.FloatArray.CreateDataVector(b, [0f, i * 12f, 0f]));
-            FB.PlayerSpawn.StartPlayerSpawn(b);
-            FB.PlayerSpawn.AddPosition(b, position);
-            FB.PlayerSpawn.AddRotation(b, rotation);
-            var spawn = FB.PlayerSpawn.EndPlayerSpawn(b);
-            FB.PlayerStatus.StartPlayerStatus(b);
-            FB.PlayerStatus.AddHealth(b, FB.Integer.CreateInteger(b, 80));
-            FB.PlayerStatus.AddCause(b, FB.ActionType.None);
-            var status = FB.PlayerStatus.EndPlayerStatus(b);
-            list[i] = FB.SpecialObjectData.CreateSpecialObjectData(b, i, spawn, status, (FB.SpecialObjectType)(i % 3));
-        }
-        var objects = FB.CommonData.CreateSpecialObjectsVector(b, list);
-        b.Finish(FB.CommonData.CreateCommonData(b, FB.ActionType.None, default, default, default, objects).Value);
-        var common = b.SizedByteArray();
-        var outer = new FlatBufferBuilder(4096);
-        var block = FB.ServerData.CreateCommonDataVectorBlock(outer, common);
-        FB.ServerData.StartServerData(outer);
-        FB.ServerData.AddCommonData(outer, block);
-        outer.Finish(FB.ServerData.EndServerData(outer).Value);
-        return outer.SizedByteArray();
-    }
+    private static byte[] State() => ServerMessages.SpecialObjects(Enumerable.Range(0, Objects)
+        .Select(i => (i, (FB.SpecialObjectType)(i % 3), (Vector3?)new Vector3(i * 2f - 30f, 0f, 40f + i), i * 12f, (int?)80, FB.ActionType.None)).ToArray());
 
     [GlobalCleanup]
     public void Cleanup()

@@ -116,13 +116,21 @@ internal sealed class WorldPass
     private const string MinAlphaProperty = "_minAlpha";
     private const string MaxAlphaProperty = "_maxAlpha";
 
+    // a dissolving piece (0 whole, 1 gone) fades out by it
+    private const string DissolveProperty = "Dissolve";
+
     private static Color Tint(Material? material)
     {
         if (material is null)
         {
             return Color.White;
         }
-        return material.TryGetColor(BaseColorProperty, out var baseColor) ? material.color * baseColor : material.color;
+        var tint = material.TryGetColor(BaseColorProperty, out var baseColor) ? material.color * baseColor : material.color;
+        if (material.TryGetFloat(DissolveProperty, out var dissolve) && dissolve > 0f)
+        {
+            tint.a *= 1f - Math.Min(dissolve, 1f);
+        }
+        return tint;
     }
 
     private void DrawMesh(Mesh mesh, Matrix4x4 toWorld, Material? material)

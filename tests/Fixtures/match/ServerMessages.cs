@@ -115,6 +115,40 @@ public static class ServerMessages
     public static byte[] Common(PlayerSpec[] players, FB.ActionType action = FB.ActionType.None, (int Attacker, int Target, long Mask)[]? events = null) =>
         Wrap(CommonBytes(players, action, events));
 
+    /// <summary>A server message whose common data names seasonal objects: a place when given, a health with its cause when given.</summary>
+    public static byte[] SpecialObjects(params (int Id, FB.SpecialObjectType Type, Vector3? Position, float Heading, int? Health, FB.ActionType Cause)[] objects)
+    {
+        var builder = new FlatBufferBuilder(1024);
+        var list = new Offset<FB.SpecialObjectData>[objects.Length];
+        for (int i = 0; i < objects.Length; i++)
+        {
+            var o = objects[i];
+            Offset<FB.PlayerSpawn> spawn = default;
+            if (o.Position is { } at)
+            {
+                var position = FB.Utils.ToFloatArray(builder, at);
+                var rotation = FB.Utils.ToFloatArray(builder, new Vector3(0f, o.Heading, 0f));
+                FB.PlayerSpawn.StartPlayerSpawn(builder);
+                FB.PlayerSpawn.AddPosition(builder, position);
+                FB.PlayerSpawn.AddRotation(builder, rotation);
+                spawn = FB.PlayerSpawn.EndPlayerSpawn(builder);
+            }
+            Offset<FB.PlayerStatus> status = default;
+            if (o.Health is { } health)
+            {
+                FB.PlayerStatus.StartPlayerStatus(builder);
+                FB.PlayerStatus.AddHealth(builder, FB.Integer.CreateInteger(builder, health));
+                FB.PlayerStatus.AddCause(builder, o.Cause);
+                status = FB.PlayerStatus.EndPlayerStatus(builder);
+            }
+            list[i] = FB.SpecialObjectData.CreateSpecialObjectData(builder, o.Id, spawn, status, o.Type);
+        }
+        var vector = FB.CommonData.CreateSpecialObjectsVector(builder, list);
+        FB.CommonData.StartCommonData(builder);
+        FB.CommonData.AddSpecialObjects(builder, vector);
+        return Wrap(FB.Utils.FlushBuilder(FB.CommonData.EndCommonData(builder), builder));
+    }
+
     /// <summary>A server message with no parts.</summary>
     public static byte[] Empty()
     {
