@@ -6,7 +6,6 @@ using Engine.Content;
 using Engine.UI;
 using Fennick;
 using Fennick.Configs;
-using Fennick.Configs.Containers;
 using Fennick.TestFixtures.Match;
 using FB = Fennick.FlatBuffers;
 
@@ -46,22 +45,12 @@ public class SpecialObjectsAndScoreBenchmark
 
         var root = new SceneObject("MatchClient");
         root.SetActive(false);
-        var objects = new SceneObject("SpecialObjects");
-        objects.SetActive(false);
-        m_Manager = objects.AddComponent<ClientSpecialObjectManager>();
-        objects.AddComponent<SpecialObjectTimeoutRespawn>();
-        var fields = assets.Find<EnumType>("SpecialObjectFields")!;
-        m_Manager.m_SpecialObjectsData = assets.Find<MetaObjectContainer>("SpecialObjects")!;
-        m_Manager.m_TypeEnum = new EnumValue(fields, 0);
-        m_Manager.m_AddressEnum = new EnumValue(fields, 1);
-        m_Manager.m_SplashEnum = new EnumValue(fields, 2);
-        m_Manager.m_Parent = objects.transform;
+        m_Manager = SpecialObjectsBuilder.Build(assets);
         root.AddComponent<GameClient>();
         m_Serializer = root.AddComponent<ClientSerializer>();
         var view = root.AddComponent<MatchView>();
         view.m_SpecialObjects = m_Manager;
         view.m_PlayerStatistics = m_Statistics;
-        objects.SetActive(true);
         root.SetActive(true);
         var canvas = new SceneObject("Canvas", typeof(RectTransform));
         canvas.AddComponent<Canvas>();
@@ -79,7 +68,7 @@ public class SpecialObjectsAndScoreBenchmark
         long stepped = GC.GetAllocatedBytesForCurrentThread();
         Console.WriteLine($"// one frame: the state read {read - start} B, the frame step {stepped - read} B");
         int shown = m_Manager.shownObjects.Count;
-        Console.WriteLine($"// {shown} objects shown, {objects.GetComponentsInChildren<SpecialObject>(true).Length} made");
+        Console.WriteLine($"// {shown} objects shown, {m_Manager.sceneObject.GetComponentsInChildren<SpecialObject>(true).Length} made");
         if (shown != Objects)
             throw new InvalidOperationException("the objects are not all shown");
     }

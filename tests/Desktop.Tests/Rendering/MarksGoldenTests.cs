@@ -28,12 +28,8 @@ public class MarksGoldenTests : IClassFixture<RenderWindow>
         var view = scene.client.GetComponent<MatchView>()!;
         view.m_Statistics = HudGoldenTests.Scoreboard();
         HudBuilder.Build(Camera.main).WireInto(view);
-        using var log = Log.Capture();
-        var cache = Path.Combine(Path.GetTempPath(), "fennick-marks-golden-" + Guid.NewGuid().ToString("N"));
-        try
+        return scene.DrawWithContent("marks", _ =>
         {
-            ContentTypeRegistry.AddAssembly(typeof(MatchView).Assembly);
-            ContentSystem.Initialize(new ContentOptions { root = MatchViewScene.ContentFolder(), cacheRoot = cache });
             ContentHandle<SceneObject> template = default;
             Fennick.Utils.AddressableUtils.LoadAssetAsync(ref template, "Characters/USA", null);
             host.StepFrames(3);
@@ -59,23 +55,7 @@ public class MarksGoldenTests : IClassFixture<RenderWindow>
 
             using var renderer = new SceneRenderer();
             return FrameCapture.Render(renderer, Width, Height);
-        }
-        catch (TimeoutException e)
-        {
-            throw new TimeoutException(e.Message + ": " + string.Join(" | ", log.Lines.Where(l => l.level >= LogLevel.Warning).Take(20).Select(l => l.message)), e);
-        }
-        finally
-        {
-            ContentSystem.Shutdown();
-            host.Reset();
-            try
-            {
-                Directory.Delete(cache, true);
-            }
-            catch (IOException)
-            {
-            }
-        }
+        });
     }
 
     [Fact]

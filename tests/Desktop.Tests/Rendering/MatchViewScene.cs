@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Content;
 using Fennick;
 using Fennick.TestFixtures.Match;
 using Fennick.UI.PlayerControl;
@@ -88,6 +89,38 @@ internal sealed class MatchViewScene
         m_Player.value = "player-1";
         m_Session.value = "session-1";
         m_Endpoint.value = new EndpointEvent.Endpoint("127.0.0.1", script.port);
+    }
+
+    /// <summary>
+    /// Draws over the repository's content, loaded with a cache folder of its own; a time-out names the warnings the
+    /// run logged. The content and the world are gone afterwards.
+    /// </summary>
+    public RgbaImage DrawWithContent(string name, Func<AssetDatabase, RgbaImage> draw)
+    {
+        using var log = Log.Capture();
+        var cache = Path.Combine(Path.GetTempPath(), $"fennick-{name}-golden-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            ContentTypeRegistry.AddAssembly(typeof(MatchView).Assembly);
+            ContentSystem.Initialize(new ContentOptions { root = ContentFolder(), cacheRoot = cache });
+            return draw(ContentSystem.assets);
+        }
+        catch (TimeoutException e)
+        {
+            throw new TimeoutException(e.Message + ": " + string.Join(" | ", log.Lines.Where(l => l.level >= LogLevel.Warning).Take(20).Select(l => l.message)), e);
+        }
+        finally
+        {
+            ContentSystem.Shutdown();
+            host.Reset();
+            try
+            {
+                Directory.Delete(cache, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
     }
 
     public static T Wire<T>(T target, string field, object? value) where T : class

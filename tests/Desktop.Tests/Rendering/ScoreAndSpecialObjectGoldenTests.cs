@@ -5,7 +5,6 @@ using Engine.Content;
 using Engine.UI;
 using Fennick;
 using Fennick.Configs;
-using Fennick.Configs.Containers;
 using Fennick.TestFixtures.Match;
 using FB = Fennick.FlatBuffers;
 
@@ -28,73 +27,39 @@ public class ScoreAndSpecialObjectGoldenTests : IClassFixture<RenderWindow>
         var host = scene.host;
         var view = scene.client.GetComponent<MatchView>()!;
         view.m_Statistics = HudGoldenTests.Scoreboard();
-        using var log = Log.Capture();
-        var cache = Path.Combine(Path.GetTempPath(), "fennick-score-golden-" + Guid.NewGuid().ToString("N"));
-        try
+        ScorePanelBuilder? built = null;
+        SpecialObjectHittable? shot = null;
+        var image = scene.DrawWithContent("score", assets =>
         {
-            ContentTypeRegistry.AddAssembly(typeof(MatchView).Assembly);
-            ContentSystem.Initialize(new ContentOptions { root = MatchViewScene.ContentFolder(), cacheRoot = cache });
-            var assets = ContentSystem.assets;
             view.m_PlayerStatistics = assets.Find<PlayerStatisticsData>("PlayerStatistics")!;
             view.m_PlayerStatistics.Reset();
-            view.m_SpecialObjects = Manager(assets);
+            var manager = view.m_SpecialObjects = SpecialObjectsBuilder.Build(assets);
             var canvas = new SceneObject("ScoreCanvas", typeof(RectTransform));
             canvas.AddComponent<Canvas>();
-            panel = ScorePanelBuilder.Build(canvas.transform, assets);
+            var lines = (built = ScorePanelBuilder.Build(canvas.transform, assets)).controller;
 
             using var script = new ScriptedMatch();
             scene.Connect(script);
             script.Until(() => scene.competitors.GetCompetitor(ScriptedMatch.EnemyId)?.m_Object != null, host.Step, "the enemy");
             script.peer.Send(ServerMessages.SpecialObjects((Pumpkin, FB.SpecialObjectType.Pumpkin, new Vector3(-43f, 0f, 57f), 30f, 80, FB.ActionType.Respawn)));
-            var manager = view.m_SpecialObjects;
             script.Until(() => manager.shownObjects.Count == 1, host.Step, "the pumpkin");
-            pumpkin = (SpecialObjectHittable)manager.shownObjects[0];
+            shot = (SpecialObjectHittable)manager.shownObjects[0];
 
             // a head-shot kill: its line now, the kill's line an iteration later with the total
             script.peer.Send(ServerMessages.Personal(kills: [ScriptedMatch.HeadshotKillScore]));
-            var lines = panel.controller;
             script.Until(() => lines.queued == 1, host.Step, "the first line");
             // the server kills the pumpkin; its dissolve takes 1.5 s
             script.peer.Send(ServerMessages.SpecialObjects((Pumpkin, FB.SpecialObjectType.Pumpkin, null, 0f, 0, FB.ActionType.Shoot)));
             script.Until(() => lines.queued == 0, host.Step, "the second line");
-            var dissolve = pumpkin.m_Dissolve;
+            var dissolve = shot.m_Dissolve;
             script.Until(() => dissolve.currentProgress >= 0.5f, host.Step, "half the dissolve");
 
             using var renderer = new SceneRenderer();
             return FrameCapture.Render(renderer, Width, Height);
-        }
-        catch (TimeoutException e)
-        {
-            throw new TimeoutException(e.Message + ": " + string.Join(" | ", log.Lines.Where(l => l.level >= LogLevel.Warning).Take(20).Select(l => l.message)), e);
-        }
-        finally
-        {
-            ContentSystem.Shutdown();
-            host.Reset();
-            try
-            {
-                Directory.Delete(cache, true);
-            }
-            catch (IOException)
-            {
-            }
-        }
-    }
-
-    private static ClientSpecialObjectManager Manager(AssetDatabase assets)
-    {
-        var root = new SceneObject("SpecialObjects");
-        root.SetActive(false);
-        var manager = root.AddComponent<ClientSpecialObjectManager>();
-        root.AddComponent<SpecialObjectTimeoutRespawn>();
-        var fields = assets.Find<EnumType>("SpecialObjectFields")!;
-        manager.m_SpecialObjectsData = assets.Find<MetaObjectContainer>("SpecialObjects")!;
-        manager.m_TypeEnum = new EnumValue(fields, 0);
-        manager.m_AddressEnum = new EnumValue(fields, 1);
-        manager.m_SplashEnum = new EnumValue(fields, 2);
-        manager.m_Parent = root.transform;
-        root.SetActive(true);
-        return manager;
+        });
+        panel = built!;
+        pumpkin = shot!;
+        return image;
     }
 
     [Fact]

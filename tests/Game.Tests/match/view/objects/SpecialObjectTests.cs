@@ -1,9 +1,8 @@
 using System.Numerics;
 using Engine;
 using Fennick;
-using Fennick.Configs;
-using Fennick.Configs.Containers;
 using Fennick.Particles;
+using Fennick.TestFixtures.Match;
 using Game.Tests.Data;
 using FB = Fennick.FlatBuffers;
 
@@ -23,17 +22,8 @@ public sealed class SpecialObjectTests : IDisposable
     public SpecialObjectTests()
     {
         m_Parent = new SceneObject("Objects").transform;
-        var root = new SceneObject("SpecialObjects");
-        root.SetActive(false);
-        m_Manager = root.AddComponent<ClientSpecialObjectManager>();
-        m_Timeout = root.AddComponent<SpecialObjectTimeoutRespawn>();
-        var fields = m_Scope.Asset<EnumType>("SpecialObjectFields");
-        m_Manager.m_SpecialObjectsData = m_Scope.Asset<MetaObjectContainer>("SpecialObjects");
-        m_Manager.m_TypeEnum = new EnumValue(fields, 0);
-        m_Manager.m_AddressEnum = new EnumValue(fields, 1);
-        m_Manager.m_SplashEnum = new EnumValue(fields, 2);
-        m_Manager.m_Parent = m_Parent;
-        root.SetActive(true);
+        m_Manager = SpecialObjectsBuilder.Build(Engine.Content.ContentSystem.assets, m_Parent);
+        m_Timeout = m_Manager.GetComponent<SpecialObjectTimeoutRespawn>()!;
     }
 
     public void Dispose() => m_Scope.Dispose();
