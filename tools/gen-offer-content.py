@@ -9,6 +9,9 @@ CONTENT = os.path.join(HERE, "..", "content")
 STORE = json.load(open(os.path.join(CONTENT, "backend", "store.json"), encoding="utf-8"))
 ECONOMY = json.load(open(os.path.join(CONTENT, "backend", "economy.json"), encoding="utf-8"))
 ITEMS = json.load(open(os.path.join(CONTENT, "assets", "items", "item_display.json"), encoding="utf-8"))
+NATIONS = next(a for a in json.load(open(os.path.join(CONTENT, "assets", "backend", "menu_document.json"), encoding="utf-8"))
+               if a["name"] == "Nations")["m_EnumValues"]
+CREST_TYPE = 5
 
 OFFER_FIELDS = ["offerTitle", "offerSubTitle", "offerMoneyValue", "skuValue", "offerDuration", "offerDelay", "fallback"]
 REWARD_FIELDS = ["rewardSortLine", "rewardType", "itemType", "itemUnlockNation", "itemUnlockOrder", "offerRewardId",
@@ -68,6 +71,11 @@ def offers():
                        "m_Data": [{"m_EnumType": "@SpecialOfferFields", "m_Data": config}]})
         rows = []
         for kind, names in product.get("items", {}).items():
+            if kind == "crest":
+                # a player crest, named by its number
+                rows += [{"rewardType": CREST_TYPE, "itemType": CREST_TYPE, "offerRewardId": int(name), "crestId": int(name), "currencyType": -1}
+                         for name in names]
+                continue
             for name in names:
                 order = nation_order(kind).index(name)
                 rows.append({"rewardType": KINDS[kind], "itemType": KINDS[kind], "itemUnlockNation": 0, "itemUnlockOrder": order,
@@ -104,7 +112,8 @@ def offers():
                        ("EventParameters", "OfferSeenParameters"), ("EventParameters", "OfferPurchaseParameters")]:
         assets.append({"type": kind, "name": name})
     assets.append({"type": "SOEvents.BoolEvent", "name": "OfferShowingEnabled", "m_RuntimeValue": True})
-    assets.append({"type": "SOEvents.SOEvent", "name": "OfferNationContent"})
+    # every nation's content ships with the game: the flags start set, for a download to clear and set again
+    assets += [{"type": "SOEvents.BoolEvent", "name": "NationContent" + nation, "m_RuntimeValue": True} for nation in NATIONS]
     assets.append({"type": "AttributionEventSend", "name": "OfferPurchaseAttempt", "m_AndroidId": "offer_purchase_attempt"})
     phrases += ["Offer/Button", "Offer/Ends"]
     texts = {lang: [] for lang in LANGS}
@@ -140,10 +149,11 @@ def row_frame(name, comps, children):
 def item_row():
     n = "OfferRewardItem"
     return row_frame(n, [
-        {"type": "SpecialOfferRewardItem", "m_NameDisplay": n + "/Name:Text", "m_ImageObjects": [n + "/Icon:Image"],
+        # one image for every item type up to crests (5): the row shows one reward at a time
+        {"type": "SpecialOfferRewardItem", "m_NameDisplay": n + "/Name:Text", "m_ImageObjects": [n + "/Icon:Image"] * (CREST_TYPE + 1),
          "m_ImageEnum": {"m_EnumType": "@ItemDisplayFields", "m_Value": 1}, "m_NameEnum": {"m_EnumType": "@ItemDisplayFields", "m_Value": 0},
          "m_NationFlag": n + "/Flag", "m_CrestPhrase": n + "/Crest", "m_NationType": "@Nations", "m_ItemOrders": "@NationItems",
-         "m_UnlockedNations": "@UnlockedNations",
+         "m_UnlockedNations": "@UnlockedNations", "m_PersonalCrests": "@PlayerCrests", "m_CrestImageEnum": {"m_EnumType": "@CrestFields", "m_Value": 2},
          "m_Enums": {"m_ItemType": rf("rewardType"), "m_Nation": rf("nation"), "m_Order": rf("order"), "m_CrestId": rf("crestId")}},
     ], [
         node("Icon", [rect((0.02, 0.1), (0.22, 0.9)), image("#FFFFFFFF")], active=False),
@@ -232,18 +242,19 @@ def logic():
          "m_Enums": {"m_Duration": of("offerDuration"), "m_Delay": of("offerDelay")}},
         {"type": "SpecialOfferFallback", "m_OfferRewards": "@SpecialOfferRewards", "m_NationType": "@Nations",
          "m_NationUnlockOrder": "@UnlockedNations", "m_CurrentOffer": "@CurrentOffer", "m_RequestFallbackCheck": "@RequestOfferFallbackCheck",
-         "m_OfferAvailable": "@OfferAvailable", "m_FallbackNeeded": "@OfferFallbackNeeded", "m_ItemStates": states,
+         "m_OfferAvailable": "@OfferAvailable", "m_FallbackNeeded": "@OfferFallbackNeeded", "m_ItemStates": states, "m_OwnedCrests": "@OwnedCrests",
          "m_ItemContainers": "@NationItems",
          "m_Enums": {"m_Fallback": of("fallback"), "m_ItemType": rf("itemType"), "m_UnlockOrder": rf("itemUnlockOrder"),
                      "m_UnlockNation": rf("itemUnlockNation"), "m_RewardForOfferId": rf("offerRewardId")}},
         {"type": "SpecialOfferShowPopup", "m_OfferRewards": "@SpecialOfferRewards", "m_NationType": "@Nations",
          "m_NationUnlockOrder": "@UnlockedNations", "m_CurrentOffer": "@CurrentOffer", "m_OfferAvailable": "@OfferAvailable",
-         "m_OfferSeen": "@OfferSeen", "m_OpenPopup": "@OpenOfferPopup",
+         "m_OfferSeen": "@OfferSeen", "m_OpenPopup": "@OpenOfferPopup", "m_AssetsDownloaded": ["@NationContent" + nation for nation in NATIONS],
          "m_Enums": {"m_Fallback": of("fallback"), "m_ItemType": rf("itemType"), "m_ItemUnlockNation": rf("itemUnlockNation"),
                      "m_OfferRewardId": rf("offerRewardId")}},
         {"type": "SpecialOfferRewardApply", "m_OfferRewardData": "@OfferRewardData", "m_OnSpecialOfferPurchased": "@HandleOfferPurchase",
          "m_OnSpecialOfferRewardsApplied": "@OfferRewardsApplied", "m_LootboxCount": "@LootboxCount", "m_Gold": "@Gold",
-         "m_Diamonds": "@Diamond", "m_ConsumableStates": "@ConsumableSaves", "m_ItemStates": states},
+         "m_Diamonds": "@Diamond", "m_ConsumableStates": "@ConsumableSaves", "m_ItemStates": states,
+         "m_AllCrests": "@PlayerCrests", "m_OwnedCrests": "@OwnedCrests", "m_AvailableCrests": "@AvailableCrests"},
     ])
 
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine;
 using Engine.Content;
 using Fennick.Configs.IAP;
 using Fennick.UI.MainMenu;
@@ -117,4 +118,39 @@ public sealed class OfferScreenshotTests : SeededMenuFolder
         Assert.Equal("100", next);
         Assert.Equal(100, Stored().SelectToken("ofrs.id")?.Value<int>());
     }
+
+    [Fact]
+    public void AnOfferWithACrestShowsTheCrestsIconAndBuyingItGivesThePlayerTheCrest()
+    {
+        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(m_Folder, "backend.db")};Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "UPDATE accounts SET document = json_patch(document, '{\"ofrs\": {\"id\": 102}}'), revision = revision + 1";
+            Assert.Equal(1, command.ExecuteNonQuery());
+        }
+        // the backend gives the offer after the one recorded: 103, the offer with a crest
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        string shot = Path.Combine(m_Folder, "offer-crest.png");
+        bool owned = false;
+        string? shown = null;
+        var (_, unfinished) = OpenOffer()
+            .Until("the crest row with its icon", () => CrestRow() is { } row && row.transform.Find("Crest") is { sceneObject.activeSelf: true }
+                && row.transform.Find("Icon")?.sceneObject.GetComponent<Engine.UI.Image>()?.sprite != null)
+            .Frames(5)
+            .Do("capture the window", () => (DesktopApp.screenshotNow, shown) = (shot, CurrentOffer))
+            .Frames(2)
+            .Click("OfferPopup/Window/Buy")
+            .Until("the purchase's success", () => Response == IAPStoreSetup.Success && MenuDriver.Find("IAPPopup/Window") != null)
+            .Until("the crest owned", () => owned = Asset<Fennick.Configs.Containers.MetaObjectList>("OwnedCrests").data.Any(c => c?.name == "303"))
+            .Run(m_Folder);
+        Assert.Null(unfinished);
+        Assert.Equal("103", shown);
+        Assert.True(owned);
+        Assert.Equal(2, Stored().SelectToken("crest.303.pst")?.Value<int>());
+        KeptScreenshots.Keep(shot, "offer-crest.png");
+    }
+
+    private static SceneObject? CrestRow()
+        => Window()?.rows.OfType<SpecialOfferRewardItem>().FirstOrDefault(r => r.typeIndex == SpecialOfferRewardItem.CrestType)?.sceneObject;
 }

@@ -104,9 +104,11 @@ public unsafe class BuyCommandTests
         var (answer, code, _) = Buy("offer_103", made.Receipt);
 
         Assert.Null(code);
-        Assert.True(JToken.DeepEquals(JObject.Parse("{\"gold\": 80000, \"diamond\": 700, \"ofrs\": {\"id\": 101, \"tr\": 1}, \"status\": 0}"), answer), answer?.ToString());
+        // its crest too, a crest being an item of the offer like any other
+        Assert.True(JToken.DeepEquals(JObject.Parse("{\"gold\": 80000, \"diamond\": 700, \"crest\": {\"303.pst\": 2}, \"ofrs\": {\"id\": 101, \"tr\": 1}, \"status\": 0}"), answer), answer?.ToString());
         var stored = StoredDocument.Read(harness);
         Assert.Equal(before.Value<long>("gold") + 80000, stored.Value<long>("gold"));
+        Assert.Equal(2, stored.SelectToken("crest.303.pst")?.Value<int>());
         Assert.Equal(101, stored.SelectToken("ofrs.id")?.Value<int>());
     }
 

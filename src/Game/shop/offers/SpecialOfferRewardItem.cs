@@ -24,6 +24,8 @@ public class SpecialOfferRewardItem : SpecialOfferReward
     [SerializeField] private EnumType? m_NationType;
     [SerializeField] private MetaNationItemsContainer? m_ItemOrders;
     [SerializeField] private MetaObjectContainer? m_PersonalCrests;
+    /// <summary>The key of a crest's icon: crests keep their own fields, apart from the items'.</summary>
+    [SerializeField] private EnumValue m_CrestImageEnum = new();
     [SerializeField] private StringContainer? m_UnlockedNations;
     [SerializeField] private Enums m_Enums = new();
 
@@ -36,7 +38,8 @@ public class SpecialOfferRewardItem : SpecialOfferReward
         if (m_TypeIndex == CrestType)
         {
             var crest = m_PersonalCrests?.Find(OfferRewardEntries.Name(OfferRewardEntries.Int(entry, m_Enums.m_CrestId, 0)));
-            SetImage(crest == null ? null : m_ImageEnum.enumType != null ? crest.Get(m_ImageEnum) as AssetReferenceValue : null);
+            var key = m_CrestImageEnum.enumType != null ? m_CrestImageEnum : m_ImageEnum;
+            SetImage(crest == null ? null : key.enumType != null ? crest.Get(key) as AssetReferenceValue : null);
             Show(m_CrestPhrase, true);
             return;
         }

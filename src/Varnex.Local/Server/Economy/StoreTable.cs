@@ -55,7 +55,7 @@ internal sealed class StoreTable
         var items = new List<(string, string)>();
         foreach (var kind in EconomyTable.Object(token, where).Properties())
         {
-            if (kind.Name is not ("weapons" or "helmets" or "armor" or "binoculars"))
+            if (kind.Name is not ("weapons" or "helmets" or "armor" or "binoculars" or "crest"))
             {
                 throw new InvalidDataException($"store: {where} names \"{kind.Name}\", which is no item kind");
             }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Engine.Content;
 using Fennick.Configs;
 using Fennick.Configs.Containers;
+using Fennick.UI.MainMenu;
 using Game.Tests.Data;
 using Newtonsoft.Json.Linq;
 
@@ -36,17 +37,24 @@ public class OfferContentTests
             var entries = (MetaContainer)rewards.Find(id)!.value!;
             var currencies = new Dictionary<string, long>();
             var items = new List<string>();
+            var crests = new List<string>();
             for (int i = 0; i < entries.lenght; i++)
             {
                 var entry = (EnumLinkedContainer)entries[i]!;
                 int currency = ((IntValue)entry.Get(rewardFields, Field(rewardFields, "currencyType"))!).value;
+                int type = ((IntValue)entry.Get(rewardFields, Field(rewardFields, "rewardType"))!).value;
                 if (currency >= 0)
                     currencies[currency == 0 ? "gold" : "diamond"] = ((LongValue)entry.Get(rewardFields, Field(rewardFields, "ammount"))!).value;
+                else if (type == SpecialOfferRewardItem.CrestType)
+                    crests.Add(((IntValue)entry.Get(rewardFields, Field(rewardFields, "crestId"))!).value.ToString(CultureInfo.InvariantCulture));
                 else
                     items.Add(weapons[((IntValue)entry.Get(rewardFields, Field(rewardFields, "order"))!).value].name);
             }
             Assert.Equal(((JObject)product.Value["reward"]!).Properties().ToDictionary(p => p.Name, p => (long)p.Value), currencies);
             Assert.Equal(product.Value["items"]?["weapons"]?.Select(t => (string)t!) ?? [], items);
+            // a crest of an offer is one of the player crests
+            Assert.Equal(product.Value["items"]?["crest"]?.Select(t => (string)t!) ?? [], crests);
+            Assert.All(crests, c => Assert.NotNull(scope.Asset<MetaObjectContainer>("PlayerCrests").Find(c)));
         }
     }
 }
