@@ -74,6 +74,8 @@ public class MatchFromMenuTests
         string openedShot = Path.Combine(folder, "opened.png");
         JObject? before = null;
         long goldShown = -1, xpShown = -1, diamondShown = -1;
+        // the end screen's medal cells shown, and the medals the battle earned
+        int medalsShown = -1, medalsEarned = -2;
         string? enemyName = null;
         File.WriteAllText(rules, """{ "duration": 6, "botHitChance": 0.3, "botReactionSeconds": 0.5, "seed": 5 }""");
         MatchRunFolder.Enter(folder, rules);
@@ -120,8 +122,10 @@ public class MatchFromMenuTests
                         step = Step.Shot;
                     }
                     break;
-                case Step.Shot when UI.MenuDriver.Find("EndScreen/Panel/Medals/Spotter/Icon")?.GetComponent<Engine.UI.Image>()?.sprite != null:
+                case Step.Shot when UI.MenuDriver.Find("EndScreen/Panel/Experience/Heading/Icon")?.GetComponent<Engine.UI.Image>()?.sprite != null:
                     goldShown = Number("EndScreen/Panel/Gold/Total/Value");
+                    medalsShown = UI.MenuDriver.Find("EndScreen/Panel/Medals")!.GetComponentsInChildren<Fennick.UI.PlayerProfile.BattleStatisticsMedalDisplay>(false).Length;
+                    medalsEarned = Engine.Content.ContentSystem.assets.Find<Fennick.Configs.Containers.IntEventContainer>("BattleMedalCounts")!.data.Count(c => c != null && c.value > 0);
                     xpShown = Number("EndScreen/Panel/Experience/Total/Value");
                     diamondShown = Number("EndScreen/Panel/Diamonds/Total/Value");
                     DesktopApp.screenshotNow = endShot;
@@ -190,10 +194,10 @@ public class MatchFromMenuTests
             Assert.Equal(after["rank"]!.Value<long>("xp") - before!["rank"]!.Value<long>("xp"), xpShown);
             var end = RgbaImage.Load(endShot);
             KeptScreenshots.Keep(endShot, "battle_results_end.png");
-            // the dark results panel fills the middle, with the yellow totals and the medal icons on it
+            // the dark results panel fills the middle, with the yellow totals on it
             Assert.True(Count(end, p => p.r < 40 && p.g < 45 && p.b < 55, 200, 150, 1080, 570) > 100_000, "no results panel");
             Assert.True(Count(end, p => p.r > 220 && p.g > 180 && p.b < 110, 100, 40, 1180, 680) > 200, "no totals or title colour");
-            Assert.True(Count(end, p => p.b > 170 && p.r < 110 && p.g > 110 && p.g < 170, 100, 500, 1180, 700) > 100, "no spotter medal icon");
+            Assert.Equal(medalsEarned, medalsShown);
             // the opened battle: one line per seat in the ally and enemy colours
             var opened = RgbaImage.Load(openedShot);
             KeptScreenshots.Keep(openedShot, "battle_history_opened.png");
