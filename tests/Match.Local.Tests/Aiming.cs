@@ -19,9 +19,12 @@ internal static class Aiming
     public static void At(Combatant shooter, Combatant target, bool head = false) =>
         At(shooter, target.Position + (head ? HitVolumes.Head : BodyCentre));
 
-    public static void At(Combatant shooter, Vector3 point)
+    public static void At(Combatant shooter, Vector3 point) => At(shooter, point, shooter.Position + HitVolumes.Eye(shooter.Posture));
+
+    /// <summary>Turns the aim so that the line from <paramref name="from"/> meets <paramref name="point"/>.</summary>
+    public static void At(Combatant shooter, Vector3 point, Vector3 from)
     {
-        var d = point - (shooter.Position + HitVolumes.Eye(shooter.Posture));
+        var d = point - from;
         const float toDegrees = 180f / MathF.PI;
         var yaw = MathF.Atan2(d.X, d.Z) * toDegrees;
         var pitch = -MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * toDegrees;
@@ -32,8 +35,8 @@ internal static class Aiming
 /// <summary>Places where a person's first aim, along the spawn's facing, runs into a standing enemy's body.</summary>
 internal static class FaceToFace
 {
-    /// <summary>Every red place at the origin and every blue place ten ahead of it.</summary>
+    /// <summary>Every red place at the origin and every blue place ten ahead of it, raised by the arm offset as red's view is.</summary>
     public static SpawnLayout Layout(int perTeam = 4) => new("Range",
         Enumerable.Repeat(new SpawnPlace(Vector3.Zero, Fennick.FlatBuffers.PostureState.Standing), perTeam).ToList(),
-        Enumerable.Repeat(new SpawnPlace(new Vector3(0, 0, 10), Fennick.FlatBuffers.PostureState.Standing), perTeam).ToList());
+        Enumerable.Repeat(new SpawnPlace(new Vector3(0, 0, 10) + SpawnPoints.ArmOffset, Fennick.FlatBuffers.PostureState.Standing), perTeam).ToList());
 }

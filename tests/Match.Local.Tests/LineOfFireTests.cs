@@ -42,6 +42,17 @@ public class LineOfFireTests
     }
 
     [Fact]
+    public void AShotLeavesFromTheViewTheClientIsPlacedAt()
+    {
+        var (match, ann, bots) = Range();
+        // the client's camera: the spawn's point of view (place plus arm offset) raised by the standing camera offset
+        var view = ann.Position + SpawnPoints.ArmOffset + new Vector3(0, 1.6f, 0);
+        Aiming.At(ann, bots[0].Position + Aiming.BodyCentre, view);
+        Assert.True(match.Shoot(ann, claimsHit: true));
+        Assert.Equal(1, ann.Hits);
+    }
+
+    [Fact]
     public void AShotBetweenTwoBotsOrAtABotInCoverOrFromCoverHitsNothing()
     {
         var (match, ann, bots) = Range();
@@ -133,7 +144,7 @@ public class LineOfFireTests
     }
 
     [Theory]
-    // from the eye at 1.6: level runs into the body, 0.35 up to the head's middle, above the head nothing
+    // from the eye 1.6 above the view's base: level runs into the body, 0.35 up to the head's middle, above the head nothing
     [InlineData(0f, true, false)]
     [InlineData(0.35f, true, true)]
     [InlineData(0.7f, false, false)]
@@ -141,7 +152,7 @@ public class LineOfFireTests
     {
         var eye = HitVolumes.Eye(PostureState.Standing);
         var direction = Vector3.Normalize(new Vector3(0, up, 10));
-        var place = new Vector3(0, 0, 10);
+        var place = new Vector3(0, 0, 10) + SpawnPoints.ArmOffset;
         var toHead = HitVolumes.HeadAt(place, eye, direction);
         var toBody = HitVolumes.BodyAt(place, eye, direction);
         Assert.Equal(hit, toHead != null || toBody != null);

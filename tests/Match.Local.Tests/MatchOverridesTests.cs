@@ -28,9 +28,9 @@ public class MatchOverridesTests
     public void TheDurationBotsAndSeedAreChangedAndTheMatchTypesDurationsGiveWay()
     {
         var errors = new List<string>();
-        var options = Apply("""{ "duration": 8, "botHitChance": 0.5, "botReactionSeconds": 0.25, "glintProbability": 1, "seed": 3 }""", errors);
+        var options = Apply("""{ "duration": 8, "botHitChance": 0.5, "botReactionSeconds": 0.25, "glintProbability": 1, "seed": 3, "health": 40 }""", errors);
         Assert.Empty(errors);
-        Assert.Equal((8.0, 0.5, 0.25, 3), (options.DurationSeconds, options.BotHitChance, options.BotReactionSeconds, options.Seed));
+        Assert.Equal((8.0, 0.5, 0.25, 3, 40), (options.DurationSeconds, options.BotHitChance, options.BotReactionSeconds, options.Seed, options.Health));
         Assert.Equal(1, options.GlintDefaultProbability);
         Assert.Equal(8, options.ForMatchType(0).DurationSeconds);
         Assert.Equal(3, options.ForMatchType(0).RespawnSeconds);
@@ -46,7 +46,7 @@ public class MatchOverridesTests
     }
 
     [Theory]
-    [InlineData("""{ "duration": -1, "botHitChance": 2, "glintProbability": -0.5, "seed": 1.5, "teamSize": 0.5 }""", 5)]
+    [InlineData("""{ "duration": -1, "botHitChance": 2, "glintProbability": -0.5, "seed": 1.5, "teamSize": 0.5, "health": 0 }""", 6)]
     [InlineData("""{ "duration": "long" }""", 1)]
     [InlineData("""not json""", 1)]
     public void UnusableValuesAreReportedAndSkipped(string json, int reported)
@@ -56,6 +56,7 @@ public class MatchOverridesTests
         Assert.Equal(reported, errors.Count);
         Assert.Equal(new MatchServerOptions().DurationSeconds, options.DurationSeconds);
         Assert.Equal(new MatchServerOptions().BotHitChance, options.BotHitChance);
+        Assert.Equal(new MatchServerOptions().Health, options.Health);
         Assert.Equal(180, options.ForMatchType(0).DurationSeconds);
     }
 }

@@ -6,7 +6,8 @@ namespace Fennick.MatchLocal.Matches;
 /// <summary>
 /// What a shot can hit of a seat: a body capsule and a head sphere at its place, and the eye a person aims from. The
 /// figure is the one the character templates draw (a 1.8 high body box, a head of radius 0.2 above it); they draw one
-/// figure for both postures, so a kneeling seat is hit where it is seen. The eyes are the postures' camera offsets.
+/// figure for both postures, so a kneeling seat is hit where it is seen. A person sees from the point of view the
+/// spawn hands the client (the place plus the arm offset) raised by the posture's camera offset, so the eye is there.
 /// </summary>
 internal static class HitVolumes
 {
@@ -19,7 +20,7 @@ internal static class HitVolumes
     public static readonly Vector3 StandingEye = new(0, 1.6f, 0);
     public static readonly Vector3 KneelingEye = new(0, 1.0f, 0);
 
-    public static Vector3 Eye(PostureState posture) => posture == PostureState.Kneeling ? KneelingEye : StandingEye;
+    public static Vector3 Eye(PostureState posture) => SpawnPoints.ArmOffset + (posture == PostureState.Kneeling ? KneelingEye : StandingEye);
 
     /// <summary>The distance along the (unit) ray to the head sphere of a seat at <paramref name="place"/>; none when it misses.</summary>
     public static float? HeadAt(Vector3 place, Vector3 origin, Vector3 direction) => Sphere(place + Head, HeadRadius, origin, direction);
