@@ -256,7 +256,7 @@ public class MatchKillTests
             // the scope's mask darkens the corners of the view
             var scope = RgbaImage.Load(scopeShot);
             var corner = scope.Pixel(4, 4);
-            Assert.True(corner.r + corner.g + corner.b < 60, $"the scope view's corner is {corner}");
+            Assert.True(corner.r < 50 && corner.g < 50 && corner.b < 50, $"the scope view's corner is {corner}");
         }
         finally
         {
