@@ -86,15 +86,8 @@ public partial class EnemyDamageController : SceneComponent
             if (record.m_Object == null || record.m_Hidden || !record.m_Object.activeInHierarchy
                 || m_CompetitorController.IsCompetitorFriendly(record) || record.m_HealthData.m_CurrentHealth <= 0)
                 continue;
-            // the engine draws no skinned meshes: the first mesh renderer gives the character's size
-            if (record.m_Object.GetComponentInChildren<MeshRenderer>() is not { } renderer)
+            if (!CharacterSight.AngleToMiddle(record.m_Object, cameraPosition, forward, out float angle, out float h, out float distance))
                 continue;
-            float h = renderer.bounds.size.Y;
-            Vector3 v = record.m_Object.transform.position + new Vector3(0f, h / 2f, 0f) - cameraPosition;
-            float distance = v.Length();
-            if (distance <= 0f)
-                continue;
-            float angle = MathF.Acos(System.Math.Clamp(Vector3.Dot(forward, v / distance), -1f, 1f));
             float limit = MathF.Atan(h / distance) * 0.5f;
             if (angle < limit && angle < best)
             {

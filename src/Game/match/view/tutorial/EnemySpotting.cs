@@ -113,14 +113,8 @@ public class EnemySpotting : SceneComponent
             var record = records[i];
             if (record.m_Object == null || !record.m_Object.activeInHierarchy || record.m_HealthData.m_CurrentHealth <= 0)
                 continue;
-            if (record.m_Object.GetComponentInChildren<MeshRenderer>() is not { } renderer)
+            if (!CharacterSight.AngleToMiddle(record.m_Object, cameraPosition, forward, out float angle, out float h, out float distance))
                 continue;
-            float h = renderer.bounds.size.Y;
-            Vector3 v = record.m_Object.transform.position + new Vector3(0f, h / 2f, 0f) - cameraPosition;
-            float distance = v.Length();
-            if (distance <= 0f)
-                continue;
-            float angle = MathF.Acos(System.Math.Clamp(Vector3.Dot(forward, v / distance), -1f, 1f));
             if (angle < MathF.Atan(h * m_MarkingRange / distance) / 2f)
             {
                 competitor = record;
