@@ -187,7 +187,9 @@ public sealed class TutorialBotsTests : IDisposable
     {
         var rig = Spotting(withMeshes: false);
         rig.LookAt(0);
+        using var log = Log.Capture();
         m_Host.StepSeconds(2f);
+        Assert.Empty(log.Errors);
         Assert.Null(rig.spotting.currentCompetitor);
         Assert.False(rig.marks.handler.IsMarkVisible(rig.bots[0].id));
     }
