@@ -17,8 +17,7 @@ MUTED = "#8E99A8FF"
 
 SUPPLY = ECONOMY["boxes"]["supply"]
 REDUCTION = ECONOMY["boxes"]["reduction"]
-SUBS = {k: v for k, v in ECONOMY["rewards"]["subscriptions"].items() if k in ("100", "101")} if "rewards" in ECONOMY and "subscriptions" in ECONOMY["rewards"] \
-    else {k: v for k, v in ECONOMY["subscriptions"].items() if k in ("100", "101")}
+SUBS = {k: v for k, v in ECONOMY["subscriptions"].items() if k in ("100", "101")}
 
 # phrase name, then en fr it de es ru
 DELIVERY_PHRASES = [
@@ -44,8 +43,8 @@ SUB_PHRASES = [
     ("Subscriptions/RenewOff", "Ends", "Se termine", "Termina", "Endet", "Termina", "Закончится"),
     ("Subscriptions/RenewOn", "Renews", "Se renouvelle", "Si rinnova", "Verlängert sich", "Se renueva", "Продлится"),
     ("Subscriptions/Inactive", "Not active", "Inactif", "Non attivo", "Nicht aktiv", "Inactivo", "Не активно"),
-    ("Subscriptions/DailyReward", "Pass slot and {0} supply boost", "Emplacement et bonus {0}", "Slot e bonus {0}", "Platz und Bonus {0}", "Ranura y bonus {0}", "Слот и бонус {0}"),
-    ("Subscriptions/PremiumReward", "{0}% battle bonus", "Bonus de combat {0}%", "Bonus battaglia {0}%", "{0}% Kampfbonus", "Bonus de batalla {0}%", "Бонус боя {0}%"),
+    ("Subscriptions/DailyReward", "{0} more delivery slot, deliveries start by themselves", "{0} emplacement de plus, livraisons automatiques", "{0} slot in più, consegne automatiche", "{0} Platz mehr, Lieferungen starten selbst", "{0} ranura más, entregas automáticas", "+{0} слот, поставки сами"),
+    ("Subscriptions/PremiumReward", "{0} days of premium", "{0} jours de premium", "{0} giorni di premium", "{0} Tage Premium", "{0} días de premium", "{0} дней премиума"),
     ("Subscriptions/Manage", "Manage", "Gérer", "Gestisci", "Verwalten", "Gestionar", "Управление"),
     ("Subscriptions/TurnOff", "Stop renewal", "Arrêter", "Interrompi", "Beenden", "Detener", "Отключить"),
     ("Subscriptions/TurnOn", "Renew", "Renouveler", "Rinnova", "Verlängern", "Renovar", "Продлевать"),
@@ -150,7 +149,7 @@ def delivery_assets():
     return out + dictionary("DeliveryPhrases", "Delivery", DELIVERY_PHRASES)
 
 
-SUB_CARDS = {"100": ("Subscriptions/DailyPassCard", "Subscriptions/Daily", 1), "101": ("Subscriptions/PremiumCard", "Subscriptions/Premium", 10)}
+SUB_CARDS = {"100": ("Subscriptions/DailyPassCard", "Subscriptions/Daily", 1), "101": ("Subscriptions/PremiumCard", "Subscriptions/Premium", 7)}
 
 
 def subscription_assets():
@@ -286,7 +285,7 @@ def subscription_card(name, title):
                      "m_ActiveSubTitle": p + "/Status:Text", "m_Badge": p + "/Badge:RectTransform", "m_BadgeTopPosition": p + "/BadgeTop:RectTransform",
                      "m_BadgeMiddlePosition": p + "/BadgeMiddle:RectTransform"}}
     reward_phrase = sp("Subscriptions/DailyReward") if "Daily" in name else sp("Subscriptions/PremiumReward")
-    return node(n, [rect((0, 0), (0, 0), (380, 420)), image("#33404FFF"), item], [
+    return node(n, [rect((0, 0), (0, 0), (360, 380)), image("#33404FFF"), item], [
         label("Title", p + "/Title", (0, 0.86), (1, 0.98), 30, "@SubscriptionPhrases", sp(title)),
         node("Reward", [rect((0.05, 0.66), (0.95, 0.84)), text(20, "MiddleCenter", MUTED),
                         {"type": "LocalizedTextValued", "m_Dictionary": "@SubscriptionPhrases", "m_PhraseID": reward_phrase, "m_Text": p + "/Reward:Text"}]),

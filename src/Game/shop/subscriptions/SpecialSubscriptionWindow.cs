@@ -74,6 +74,9 @@ public class SpecialSubscriptionWindow : SceneComponent
                 continue;
             m_Enums.SetDataForSingleSubscriptionItem(card, meta, false);
         }
+        // The cards arrived after the layout was built; place them before they are drawn.
+        if (m_Parent is RectTransform parent)
+            LayoutRebuilder.ForceRebuildLayoutImmediate(parent);
         m_Resize?.Raise();
     }
 }
