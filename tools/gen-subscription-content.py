@@ -144,7 +144,7 @@ def delivery_assets():
     out.append(channel("SOEvents.FloatEvent", "DeliveryProgress"))
     for name in ["DeliveryRecheck", "AutoDeliveryRecheck", "ApplyDeliveryRewards"]:
         out.append(channel("SOEvents.SOEvent", name))
-    for name in ["BattleDifficulty", "BattleWins"]:
+    for name in ["DeliveryBattleDifficulty", "DeliveryBattleWins"]:
         out.append(channel("SOEvents.IntEvent", name))
     return out + dictionary("DeliveryPhrases", "Delivery", DELIVERY_PHRASES)
 

@@ -1,7 +1,6 @@
 using Desktop.Tests.Rendering;
 using Engine.Content;
 using Fennick.UI.MainMenu;
-using Microsoft.Data.Sqlite;
 
 namespace Desktop.Tests.UI;
 
@@ -22,24 +21,11 @@ public sealed class SubscriptionScreenshotTests : SeededMenuFolder
 
     private static bool Shown(string card, string part) => MenuDriver.Find($"SubscriptionScreen(Clone)/Window/Content/{card}(Clone)/{part}") is { activeInHierarchy: true };
 
-    private void Patch(string patch)
-    {
-        using (var connection = new SqliteConnection($"Data Source={Path.Combine(m_Folder, "backend.db")};Pooling=False"))
-        {
-            connection.Open();
-            using var command = connection.CreateCommand();
-            command.CommandText = "UPDATE accounts SET document = json_patch(document, $patch), revision = revision + 1";
-            command.Parameters.AddWithValue("$patch", patch);
-            Assert.Equal(1, command.ExecuteNonQuery());
-        }
-        SqliteConnection.ClearAllPools();
-    }
-
     [Fact]
     public void TheDailyPassOffersItsTrialBesideARunningPremiumCardAndTheTrialStartsOnce()
     {
         long premiumEnd = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() + 3 * 86_400_000L + 3_600_000;
-        Patch("{\"storeSpec\": {\"sub\": {\"101\": {\"expire\": " + premiumEnd + ", \"on\": true}}}}");
+        PatchStored("{\"storeSpec\": {\"sub\": {\"101\": {\"expire\": " + premiumEnd + ", \"on\": true}}}}");
         string shot = Path.Combine(m_Folder, "subscriptions.png");
         string? premiumFirst = null, premiumLater = null, dailyTrial = null, dailyRunning = null;
         bool trialOffered = false, premiumRunning = false, dailyNowRunning = false, rolledBack = true;
