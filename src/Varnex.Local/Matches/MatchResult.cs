@@ -3,7 +3,7 @@ namespace Varnex.Local.Matches;
 /// <summary>
 /// One player's outcome of a finished match, as the match server decided it; a draw is neither won nor lost. The
 /// counts behind the rewards (mark kills, marks, assists, medals by medal type, the bonus location) let the backend
-/// credit the match by its own rule.
+/// credit the match by its own rule. The difficulty picks the supply delivery a win brings (the local server plays at 1).
 /// </summary>
 public sealed record MatchResult(
     string PlayerId,
@@ -22,4 +22,5 @@ public sealed record MatchResult(
     int Marks = 0,
     int Assists = 0,
     IReadOnlyList<int>? Medals = null,
-    bool BonusLocation = false);
+    bool BonusLocation = false,
+    int Difficulty = 1);

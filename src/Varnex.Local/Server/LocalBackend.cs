@@ -474,6 +474,7 @@ internal sealed partial class LocalBackend : IDisposable
                 document["rank"] = rank = new JObject();
             }
             rank["xp"] = (rank.Value<long?>("xp") ?? 0) + earned.Xp;
+            SupplyRewards.ApplyBattle(document, Content.Economy.Boxes, result.PlayerId, result.Won && !result.Draw, result.Difficulty, now);
             store.SaveDocument(transaction, result.PlayerId, document, loaded.Revision + 1, now);
             // The boards read indexed columns, never the documents.
             store.SetScore(transaction, result.PlayerId, statistics.Value<long?>("score") ?? 0);

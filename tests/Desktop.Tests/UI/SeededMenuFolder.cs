@@ -23,6 +23,20 @@ public abstract class SeededMenuFolder : IDisposable
         return JObject.Parse(output.ToString());
     }
 
+    /// <summary>Another writer's change of the stored document, before the desktop starts.</summary>
+    protected void PatchStored(string patch)
+    {
+        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(m_Folder, "backend.db")};Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "UPDATE accounts SET document = json_patch(document, $patch), revision = revision + 1";
+            command.Parameters.AddWithValue("$patch", patch);
+            Assert.Equal(1, command.ExecuteNonQuery());
+        }
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(m_Folder, recursive: true); } catch (IOException) { }

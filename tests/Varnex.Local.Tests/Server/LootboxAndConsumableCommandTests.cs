@@ -224,26 +224,52 @@ public class LootboxAndConsumableCommandTests
     }
 
     [Fact]
-    public void AStartedDeliveryEndsAfterTheSlotsTimeAndIsClaimedForItsPriceBeforeThen()
+    public void AWaitingDeliveryEndsAfterItsTypesTimeAndIsClaimedForTheShareOfItsPriceThatIsLeft()
     {
         using var harness = Started();
         long now = WallNow;
+        StoredDocument.Edit(harness, $"{{\"box\": {{\"slots\": {{\"2\": {{\"tier\": 0, \"id\": 2, \"pend\": {{\"4\": {Box}, \"5\": {Box}, \"6\": {Box}}}}}}}}}}}");
 
         var started = Answered("startsupply", Supply(2, now));
         Assert.True(JToken.DeepEquals(JObject.Parse($"{{\"box\": {{\"slots.2.end\": {now + 28_800_000}}}, \"achvs\": {{}}}}"), started), started.ToString());
         var slot = StoredDocument.Read(harness)["box"]!["slots"]!["2"]!;
-        Assert.Equal(3, ((JObject)slot["pend"]!).Count);
+        Assert.Equal(now + 28_800_000, slot.Value<long>("end"));
 
-        StoredDocument.Edit(harness, "{\"diamond\": 79}");
+        // 80 diamonds for the whole 8 hours: with half of it left by the request's time, 40
+        long half = now - 14_400_000;
+        StoredDocument.Edit(harness, $"{{\"diamond\": 39, \"box\": {{\"slots\": {{\"2\": {{\"end\": {half + 28_800_000}}}}}}}}}");
         Assert.Equal(1005u, Run("startsupply", Supply(2, now)).Code);
-        StoredDocument.Edit(harness, "{\"diamond\": 80}");
+        StoredDocument.Edit(harness, "{\"diamond\": 40}");
         var claimed = Answered("startsupply", Supply(2, now));
 
-        Assert.Equal(-80, claimed.Value<long>("diamond"));
+        Assert.Equal(-40, claimed.Value<long>("diamond"));
         Assert.Equal(3, claimed["box"]!.Value<int>("used"));
         Assert.True(JToken.DeepEquals(slot["pend"], claimed["box"]!["pend"]));
         var box = StoredDocument.Read(harness)["box"]!;
         Assert.Null(box["slots"]!["2"]);
         Assert.Equal(3, ((JObject)box["pend"]!).Count);
     }
+
+    [Theory]
+    [InlineData("an empty slot has nothing to start", "{\"box\": {\"slots\": {}}}", 0)]
+    [InlineData("a waiting delivery while another runs", "{\"box\": {\"slots\": {\"0\": {\"id\": 0, \"end\": 99999999999999}, \"1\": {\"id\": 0}}}}", 1)]
+    [InlineData("the pass slot without the daily pass", "{\"box\": {\"slots\": {\"3\": {\"id\": 0}}}}", 3)]
+    public void ADeliveryStartsOnlyFromAWaitingRecordWhileNoneRunsAndThePassSlotOnlyUnderThePass(string name, string patch, int slot)
+    {
+        using var harness = Started();
+        StoredDocument.Edit(harness, patch);
+        var before = StoredDocument.Read(harness).ToString();
+
+        Assert.True(Run("startsupply", Supply(slot, WallNow)).Code == 1005u, name);
+        Assert.Equal(before, StoredDocument.Read(harness).ToString());
+    }
+
+    [Theory]
+    [InlineData(3_600_000, 10)]
+    [InlineData(1_800_000, 5)]
+    [InlineData(1_800_001, 6)]
+    [InlineData(1, 1)]
+    [InlineData(0, 0)]
+    public void TheInstantPriceIsTheShareOfTheTimeLeftRoundedUpInWholeNumbers(long left, long price)
+        => Assert.Equal(price, SupplyRewards.InstantPrice(left, 3_600_000, 10));
 }

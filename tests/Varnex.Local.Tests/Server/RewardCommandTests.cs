@@ -38,6 +38,9 @@ public class RewardCommandTests
             "{\"achvs\": {}}", "storeSpec.sub.sub_gold.on=False" },
         { "a running subscription enabled again keeps its term", $"{{\"storeSpec\": {{\"sub\": {{\"sub_vip\": {{\"expire\": {Running}, \"on\": false}}}}}}}}", "simplesub",
             "{\"id\": \"sub_vip\", \"action\": 0}", "{\"achvs\": {}}", $"storeSpec.sub.sub_vip.expire={Running}" },
+        { "a new term of the premium subscription for its price", "{\"diamond\": 200}", "simplesub", "{\"id\": \"101\", \"action\": 0}",
+            "{\"diamond\": -120, \"achvs\": {}}", "diamond=80" },
+        { "the daily pass's free trial", null, "simplesub", "{\"id\": \"100\", \"action\": 0, \"trial\": true}", "{\"achvs\": {}}", "storeSpec.sub.100.on=True" },
         { "a timed item", null, "purchasetimed", "{\"id\": \"timed_gold_chest\"}", "{\"diamond\": -30, \"achvs\": {}}", "diamond=20" },
         { "a timed item past its reset", "{\"storeSpec\": {\"timed\": {\"timed_gold_chest\": {\"rst\": 5}}}}", "purchasetimed", "{\"id\": \"timed_gold_chest\"}",
             "{\"diamond\": -30, \"achvs\": {}}", "diamond=20" },
@@ -88,6 +91,11 @@ public class RewardCommandTests
         { "a subscription never enabled cleared", null, "simplesub", "{\"id\": \"sub_gold\", \"action\": 2}", 1005 },
         { "no subscription action of that number", null, "simplesub", "{\"id\": \"sub_gold\", \"action\": 3}", 1001 },
         { "a subscription without its key", null, "simplesub", "{\"action\": 0}", 1001 },
+        { "a second trial of the daily pass", "{\"storeSpec\": {\"trial\": {\"100\": 5}}}", "simplesub", "{\"id\": \"100\", \"action\": 0, \"trial\": true}", 1005 },
+        { "a trial after a term", "{\"storeSpec\": {\"sub\": {\"100\": {\"expire\": 5, \"on\": false}}}}", "simplesub", "{\"id\": \"100\", \"action\": 0, \"trial\": true}", 1005 },
+        { "a trial of a subscription without one", "{\"diamond\": 500}", "simplesub", "{\"id\": \"101\", \"action\": 0, \"trial\": true}", 1005 },
+        { "a trial flag that is no flag", null, "simplesub", "{\"id\": \"100\", \"action\": 0, \"trial\": 1}", 1001 },
+        { "an unaffordable term", "{\"diamond\": 49}", "simplesub", "{\"id\": \"100\", \"action\": 0}", 1005 },
         { "a timed item before its reset", $"{{\"storeSpec\": {{\"timed\": {{\"timed_gold_chest\": {{\"rst\": {Running}}}}}}}}}", "purchasetimed", "{\"id\": \"timed_gold_chest\"}", 1005 },
         { "an unknown timed item", null, "purchasetimed", "{\"id\": \"timed_moon\"}", 1004 },
         { "an unaffordable timed item", "{\"diamond\": 29}", "purchasetimed", "{\"id\": \"timed_gold_chest\"}", 1005 },
@@ -154,6 +162,25 @@ public class RewardCommandTests
         Assert.Equal((105, 2), (paid["deed"]!["slots"]!["0"]!.Value<int>("id"), paid["deed"]!["slots"]!["0"]!.Value<int>("shfl")));
         Assert.Equal(40, StoredDocument.Read(harness).Value<long>("diamond"));
         Assert.True(JToken.DeepEquals(paid["deed"], StoredDocument.Read(harness)["deed"]));
+    }
+
+    [Fact]
+    public void TheTrialRunsForItsOwnTermOnceAndAfterItEndsOnlyAPaidTermStarts()
+    {
+        using var harness = Started();
+        long before = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+
+        Assert.Null(Run("simplesub", "{\"id\": \"100\", \"action\": 0, \"trial\": true}").Code);
+        var trial = StoredDocument.Read(harness)["storeSpec"]!["sub"]!["100"]!;
+        Assert.InRange(trial.Value<long>("expire") - before, 7_200_000, 7_200_000 + 60_000);
+        Assert.Null(Run("simplesub", "{\"id\": \"100\", \"action\": 2}").Code);
+        Assert.Equal(1005u, Run("simplesub", "{\"id\": \"100\", \"action\": 0, \"trial\": true}").Code);
+
+        StoredDocument.Edit(harness, "{\"diamond\": 50}");
+        Assert.Null(Run("simplesub", "{\"id\": \"100\", \"action\": 0}").Code);
+        var stored = StoredDocument.Read(harness);
+        Assert.Equal(0, stored.Value<long>("diamond"));
+        Assert.InRange(stored["storeSpec"]!["sub"]!["100"]!.Value<long>("expire") - before, 86_400_000, 86_400_000 + 60_000);
     }
 
     [Fact]

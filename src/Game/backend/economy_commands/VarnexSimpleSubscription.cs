@@ -26,6 +26,8 @@ public abstract class VarnexSimpleSubscription : VarnexBase
     {
         public string? id;
         public int action;
+        /// <summary>Set only by the free trial's start; the backend decides whether the account may still have it.</summary>
+        public bool? trial;
 
         public RequestData(string? id, ESubscriptionAction action)
         {

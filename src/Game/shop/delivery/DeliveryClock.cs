@@ -1,4 +1,6 @@
 using System.Globalization;
+using Fennick.Configs;
+using Fennick.Configs.Containers;
 
 namespace Fennick.UI.MainMenu;
 
@@ -22,4 +24,11 @@ public static class DeliveryClock
         var product = (Int128)timeLeft * fullCost;
         return (long)((product + deliveryTime - 1) / deliveryTime);
     }
+
+    /// <summary>The entry of a delivery table by the record's id; none outside the table.</summary>
+    public static MetaObject? Entry(MetaObjectContainer? container, int id)
+        => container != null && id >= 0 && id < container.length ? container[id] : null;
+
+    /// <summary>The delivery time (ms) of the record's type; 0 when the type or its value is missing.</summary>
+    public static long DeliveryTime(MetaObjectContainer? types, int id, EnumValue key) => Entry(types, id)?.Get(key) is LongValue time ? time.value : 0;
 }

@@ -68,10 +68,9 @@ public class LootboxAutoDelivery : SceneComponent
 
     public long GetNewDeliveryTime(LootboxDeliveryRewardData record)
     {
-        var type = m_DeliveryTypes != null && record.id >= 0 && record.id < m_DeliveryTypes.length ? m_DeliveryTypes[record.id] : null;
-        if (type == null)
+        if (MainMenu.DeliveryClock.Entry(m_DeliveryTypes, record.id) == null)
             Log.Error($"{nameof(LootboxAutoDelivery)}::{nameof(GetNewDeliveryTime)} no delivery type {record.id}", this);
-        return type?.Get(m_DeliveryTime) is LongValue time ? time.value : 0;
+        return MainMenu.DeliveryClock.DeliveryTime(m_DeliveryTypes, record.id, m_DeliveryTime);
     }
 
     public void StartDelivery(long now, int slot, LootboxDeliveryRewardData record, long deliveryTime)

@@ -67,7 +67,7 @@ public class LootboxDeliveryTimer : SceneComponent
             }
             else
             {
-                m_TimeRequired = DeliveryTime(record.id);
+                m_TimeRequired = MainMenu.DeliveryClock.DeliveryTime(m_LootboxDeliveryTypes, record.id, m_DeliveryTime);
                 if (m_EndTimestamp != null)
                     m_EndTimestamp.value = end;
                 running = true;
@@ -97,12 +97,6 @@ public class LootboxDeliveryTimer : SceneComponent
         SetProgress(1);
         m_AutoDeliveryRecheck?.Raise();
         RecheckLootboxDelivery();
-    }
-
-    private long DeliveryTime(int id)
-    {
-        var type = m_LootboxDeliveryTypes != null && id >= 0 && id < m_LootboxDeliveryTypes.length ? m_LootboxDeliveryTypes[id] : null;
-        return type?.Get(m_DeliveryTime) is LongValue time ? time.value : 0;
     }
 
     private static void Set(SOEvents.BoolEvent? channel, bool value) => channel?.SetUniqueValue(value);

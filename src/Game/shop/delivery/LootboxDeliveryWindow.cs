@@ -47,15 +47,12 @@ public class LootboxDeliveryWindow : SceneComponent
             var card = m_DeliveryCards[key];
             if (record == null || !card.NeedsUpdating(record))
                 continue;
-            var type = Entry(m_DeliveryTypes, record.id)?.value as EnumLinkedContainer;
-            var tier = (Entry(m_DeliveryTiers, record.id)?.value as MetaContainer)?[record.tier] as EnumLinkedContainer;
+            var type = DeliveryClock.Entry(m_DeliveryTypes, record.id)?.value as EnumLinkedContainer;
+            var tier = (DeliveryClock.Entry(m_DeliveryTiers, record.id)?.value as MetaContainer)?[record.tier] as EnumLinkedContainer;
             if (type == null || tier == null)
                 Log.Error(string.Format(CultureInfo.InvariantCulture, "LootboxDeliveryWindow::UpdateCards no delivery type or tier for id {0} tier {1}", record.id, record.tier), this);
             card.SetData(key, record, type, tier);
             card.HandleState();
         }
     }
-
-    private static MetaObject? Entry(MetaObjectContainer? container, int index)
-        => container != null && index >= 0 && index < container.length ? container[index] : null;
 }

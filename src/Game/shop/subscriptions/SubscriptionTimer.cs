@@ -18,17 +18,29 @@ public class SubscriptionTimer : SceneComponent
 
     protected override void Awake()
     {
-        if (m_SubscriptionSaves != null && m_SubscriptionTimers != null && m_SubscriptionTimersRunning != null)
+        if (m_SubscriptionSaves != null)
         {
             foreach (var key in m_SubscriptionSaves.dictionary.Keys.ToArray())
-            {
-                if (m_SubscriptionTimers.Get(key) == null)
-                    m_SubscriptionTimers.Set(key, new Events.LongEvent());
-                if (m_SubscriptionTimersRunning.Get(key) == null)
-                    m_SubscriptionTimersRunning.Set(key, new Events.BoolEvent());
-            }
+                Observables(key);
         }
         Update();
+    }
+
+    /// <summary>
+    /// Made when missing, also for a record that a later document brought: the running flag of the daily pass is
+    /// needed before any card was shown.
+    /// </summary>
+    private (Events.LongEvent? timeLeft, Events.BoolEvent? running) Observables(string key)
+    {
+        if (m_SubscriptionTimers == null || m_SubscriptionTimersRunning == null)
+            return (null, null);
+        var timeLeft = m_SubscriptionTimers.Get(key);
+        if (timeLeft == null)
+            m_SubscriptionTimers.Set(key, timeLeft = new Events.LongEvent());
+        var running = m_SubscriptionTimersRunning.Get(key);
+        if (running == null)
+            m_SubscriptionTimersRunning.Set(key, running = new Events.BoolEvent());
+        return (timeLeft, running);
     }
 
     protected override void Update()
@@ -38,7 +50,7 @@ public class SubscriptionTimer : SceneComponent
         long now = Utils.Time.GetCurrentTimeMillis();
         foreach (var (key, record) in m_SubscriptionSaves.dictionary)
         {
-            if (record == null || m_SubscriptionTimers.Get(key) is not { } timeLeft || m_SubscriptionTimersRunning.Get(key) is not { } running)
+            if (record == null || Observables(key) is not ({ } timeLeft, { } running))
                 continue;
             long left = SubscriptionKeys.TimeLeft(record, now);
             if (left <= 0 && record.renew)

@@ -18,7 +18,7 @@ internal static class LootboxCommands
         table.AddNamed("purchaseticket", PurchaseTicket);
         table.AddNamed("useticket", UseTicket);
         table.AddNamed("pickbox", PickBox);
-        table.AddNamed("startsupply", StartSupply);
+        table.AddNamed("startsupply", c => StartSupply(c, c.PayloadObject()));
     }
 
     /// <summary>A pack by its product id, or without one the free boxes, taken from the collected free points.</summary>
@@ -105,42 +105,57 @@ internal static class LootboxCommands
     }
 
     /// <summary>
-    /// A free slot starts a delivery ending at the request's time plus the slot's time. A started one is claimed when
-    /// its end passed by our clock, or for its instant price; its boxes become pending.
+    /// A waiting delivery (one a battle put in the slot) starts, ending at the request's time plus its type's time,
+    /// while no other runs. A started one is claimed when its end passed by our clock, or for the share of its instant
+    /// price that the time left is; its boxes become pending. An empty slot has nothing to start.
     /// </summary>
-    private static void StartSupply(CommandContext c)
+    private static void StartSupply(CommandContext c, JObject p)
     {
-        var p = c.PayloadObject();
         int index = Integer(p, "slot");
         long now = p["now"] is JValue { Type: JTokenType.Integer } n ? n.Value<long>() : throw Form("\"now\" must be a time in milliseconds");
         if (index < 0)
         {
             throw Form($"there is no slot {index}");
         }
-        var slots = c.Backend.Content.Economy.Boxes.Slots;
-        var table = index < slots.Count ? slots[index] : throw new CommandFailure(ErrorCodes.ObjectIdNotValid, $"there is no supply slot {index}");
+        if (index >= SupplyRewards.PassSlots)
+        {
+            throw new CommandFailure(ErrorCodes.ObjectIdNotValid, $"there is no supply slot {index}");
+        }
         if (Math.Abs(now - c.Now) > UpgradeCommands.ClockToleranceMillis)
         {
             throw Refused($"the request's time {now} is too far from the server's {c.Now}");
         }
         var box = c.Section("box");
-        if (box["slots"] is not JObject states)
-        {
-            box["slots"] = states = new JObject();
-        }
+        var states = box["slots"] as JObject;
         var key = index.ToString(CultureInfo.InvariantCulture);
-        if (states[key] is not JObject { } slot || slot.Value<long?>("end") is not { } end)
+        if (states?[key] is not JObject slot)
         {
-            long ends = now + table.Millis;
-            states[key] = new JObject { ["end"] = ends, ["tier"] = 0, ["id"] = index, ["pend"] = Open(c, box, table.Boxes) };
+            throw Refused($"there is no delivery in the supply slot {index}");
+        }
+        var types = c.Backend.Content.Economy.Boxes.Slots;
+        int id = slot.Value<int?>("id") ?? 0;
+        var type = id >= 0 && id < types.Count ? types[id] : throw new CommandFailure(ErrorCodes.ObjectIdNotValid, $"there is no supply delivery type {id}");
+        if (slot.Value<long?>("end") is not { } end)
+        {
+            if (SupplyRewards.Running(states, now) != null)
+            {
+                throw Refused("another supply delivery runs");
+            }
+            if (index == SupplyRewards.PassSlot && !SupplyRewards.PassActive(c.Document, c.Now))
+            {
+                throw Refused("the pass slot starts only while the daily pass runs");
+            }
+            long ends = now + type.Millis;
+            slot["end"] = ends;
             c.Answer["box"] = new JObject { [$"slots.{key}.end"] = ends };
             Done(c);
             return;
         }
-        // Never earlier than our clock: a request clock ahead of ours must not make the claim free.
-        if (end > Math.Min(now, c.Now))
+        // Never earlier than our clock: a request clock ahead of ours must not make the claim free or cheaper.
+        long at = Math.Min(now, c.Now);
+        if (end > at)
         {
-            UpgradeCommands.Charge(c, table.Instant);
+            UpgradeCommands.Charge(c, SupplyRewards.InstantPrice(type, end - at));
         }
         var delivered = slot["pend"] as JObject ?? new JObject();
         Pending(box).Merge(delivered);
@@ -160,20 +175,21 @@ internal static class LootboxCommands
     }
 
     /// <summary>Boxes under the next ticket ids, each with its cards rolled from the drop table.</summary>
-    private static JObject Open(CommandContext c, JObject box, int count)
+    private static JObject Open(CommandContext c, JObject box, int count) => Open(c.Backend.Content.Economy.Boxes, c.Account, c.Document, box, count);
+
+    internal static JObject Open(BoxTables table, string account, JObject document, JObject box, int count)
     {
-        var table = c.Backend.Content.Economy.Boxes;
         var opened = new JObject();
         long next = box.Value<long?>("tick") ?? 1;
         for (int i = 0; i < count; i++, next++)
         {
-            var random = new Random(Seed(c.Account, next));
+            var random = new Random(Seed(account, next));
             var cards = new JArray();
             var comps = new JArray();
             for (int card = 0; card < table.Cards && table.Drops.Count > 0; card++)
             {
                 var drop = Roll(table.Drops, random);
-                cards.Add(new JObject { [drop.Name] = CardReward(c, drop.Reward) });
+                cards.Add(new JObject { [drop.Name] = CardReward(document, drop.Reward) });
                 comps.Add(drop.Compensation == null ? new JObject() : new JObject { [drop.Name] = drop.Compensation.DeepClone() });
             }
             opened[next.ToString(CultureInfo.InvariantCulture)] = new JObject { ["list"] = cards, ["comp"] = comps, ["tier"] = 0 };
@@ -211,7 +227,7 @@ internal static class LootboxCommands
     /// A drop's reward as a card: items in the reward records' form, "name.pst" → the steps from the player's state
     /// now to a new purchase, as the client moves its own state.
     /// </summary>
-    private static JObject CardReward(CommandContext c, JObject reward)
+    private static JObject CardReward(JObject document, JObject reward)
     {
         var card = (JObject)reward.DeepClone();
         foreach (var kind in card.Properties().Where(p => BoxDrop.ItemKinds.Contains(p.Name)).ToList())
@@ -219,7 +235,7 @@ internal static class LootboxCommands
             var items = new JObject();
             foreach (var item in ((JObject)kind.Value).Properties())
             {
-                items[item.Name + ".pst"] = NewPurchased - State(c, kind.Name, item.Name);
+                items[item.Name + ".pst"] = NewPurchased - State(document, kind.Name, item.Name);
             }
             kind.Value = items;
         }

@@ -36,7 +36,9 @@ internal static class OwnershipRules
     public static ItemPrice Item(CommandContext c, string kind, string name)
         => c.Backend.Content.Economy.Purchases.FindItem(kind, name) ?? throw new CommandFailure(ErrorCodes.ObjectIdNotValid, $"there is no {kind} item {name}");
 
-    public static int State(CommandContext c, string kind, string name) => c.Document[kind]?[name]?["pst"]?.Value<int?>() ?? Locked;
+    public static int State(CommandContext c, string kind, string name) => State(c.Document, kind, name);
+
+    public static int State(JObject document, string kind, string name) => document[kind]?[name]?["pst"]?.Value<int?>() ?? Locked;
 
     public static void SetState(CommandContext c, string kind, string name, int state)
     {

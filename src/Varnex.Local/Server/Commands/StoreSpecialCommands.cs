@@ -23,7 +23,11 @@ internal static class StoreSpecialCommands
         table.AddNamed("nextoffer", NextOffer);
     }
 
-    /// <summary>Enable turns renewal on and, when the subscription has run out, starts a new term; disable and clear need one.</summary>
+    /// <summary>
+    /// Enable turns renewal on and, when the subscription has run out, starts a new term for its price; with "trial"
+    /// it starts the free trial instead, once per subscription and account, only before any term. Disable and clear
+    /// need a record.
+    /// </summary>
     private static void SimpleSubscription(CommandContext c)
     {
         var p = c.PayloadObject();
@@ -33,7 +37,13 @@ internal static class StoreSpecialCommands
         {
             throw Form($"there is no subscription action {action}");
         }
-        if (!c.Backend.Content.Economy.Rewards.Subscriptions.TryGetValue(id, out var duration))
+        bool trial = p["trial"] switch
+        {
+            null => false,
+            JValue { Type: JTokenType.Boolean } flag => flag.Value<bool>(),
+            _ => throw Form("\"trial\" must be true or false"),
+        };
+        if (!c.Backend.Content.Economy.Rewards.Subscriptions.TryGetValue(id, out var rule))
         {
             throw new CommandFailure(ErrorCodes.ObjectIdNotValid, $"there is no subscription {id}");
         }
@@ -45,6 +55,9 @@ internal static class StoreSpecialCommands
         }
         switch (action)
         {
+            case Enable when trial:
+                StartTrial(c, id, rule, subs, sub);
+                break;
             case Enable:
                 if (sub == null)
                 {
@@ -52,7 +65,8 @@ internal static class StoreSpecialCommands
                 }
                 if ((sub.Value<long?>("expire") ?? 0) <= c.Now)
                 {
-                    sub["expire"] = c.Now + duration;
+                    UpgradeCommands.Charge(c, rule.Price);
+                    sub["expire"] = c.Now + rule.Duration;
                 }
                 sub["on"] = true;
                 break;
@@ -64,6 +78,22 @@ internal static class StoreSpecialCommands
                 break;
         }
         Done(c);
+    }
+
+    /// <summary>The trial is ours to grant: recorded per account, so a client that asks again is refused.</summary>
+    private static void StartTrial(CommandContext c, string id, SubscriptionRule rule, JObject subs, JObject? sub)
+    {
+        if (rule.Trial <= 0)
+        {
+            throw Refused($"the subscription {id} has no trial");
+        }
+        var trials = Special(c, "trial");
+        if (trials[id] != null || sub != null)
+        {
+            throw Refused($"the trial of the subscription {id} was had already");
+        }
+        trials[id] = c.Now;
+        subs[id] = new JObject { ["expire"] = c.Now + rule.Trial, ["on"] = true };
     }
 
     /// <summary>A timed item for its price, once its reset time has passed; the purchase sets the next one.</summary>

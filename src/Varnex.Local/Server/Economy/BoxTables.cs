@@ -27,8 +27,11 @@ internal sealed class BoxTables
     /// <summary>The rewards a card may show, each with its weight, in the file's order.</summary>
     public IReadOnlyList<BoxDrop> Drops { get; private init; } = [];
 
-    /// <summary>The supply-delivery slots by index.</summary>
+    /// <summary>The supply-delivery types by their id: time, boxes and the instant price.</summary>
     public IReadOnlyList<SupplySlot> Slots { get; private init; } = [];
+
+    /// <summary>By battle difficulty (entry d - 1 for difficulty d): how much a won battle shortens the running delivery, ms.</summary>
+    public IReadOnlyList<long> Reductions { get; private init; } = [];
 
     /// <summary>The first level whose threshold the used tickets stay below, else the last; within the pack's levels.</summary>
     public CountedPack PackLevel(IReadOnlyList<CountedPack> levels, long used)
@@ -54,8 +57,12 @@ internal sealed class BoxTables
         var slots = boxes["supply"] == null ? new List<SupplySlot>()
             : (boxes["supply"] as JArray ?? throw new InvalidDataException("economy: boxes.supply must be a list"))
                 .Select((s, i) => SupplySlot.Read(EconomyTable.Object(s, $"boxes.supply[{i}]"), $"boxes.supply[{i}]")).ToList();
+        var reductions = boxes["reduction"] == null ? new List<long>()
+            : (boxes["reduction"] as JArray ?? throw new InvalidDataException("economy: boxes.reduction must be a list"))
+                .Select((r, i) => EconomyTable.Number(r, $"boxes.reduction[{i}]")).ToList();
         return new BoxTables
         {
+            Reductions = reductions,
             Packs = EconomyTable.Section(boxes, "packs", "boxes").Properties()
                 .ToDictionary(p => p.Name, p => p.Value is JArray
                     ? NonEmpty(CountedPack.List(p.Value, $"boxes.packs.{p.Name}"), $"boxes.packs.{p.Name}")

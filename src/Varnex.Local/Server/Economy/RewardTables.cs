@@ -13,8 +13,8 @@ internal sealed class RewardTables
 
     public DeedTable Deeds { get; private init; } = new(86_400_000, 0, 0, Price.Free, []);
 
-    /// <summary>Each subscription's running time once enabled, in milliseconds.</summary>
-    public Dictionary<string, long> Subscriptions { get; private init; } = new(StringComparer.Ordinal);
+    /// <summary>Each subscription's term once enabled (ms), the price of a new term and its one free trial (ms, 0 for none).</summary>
+    public Dictionary<string, SubscriptionRule> Subscriptions { get; private init; } = new(StringComparer.Ordinal);
 
     public Dictionary<string, TimedItem> Timed { get; private init; } = new(StringComparer.Ordinal);
 
@@ -67,7 +67,7 @@ internal sealed class RewardTables
             Achievements = achievements,
             Deeds = table,
             Subscriptions = EconomyTable.Section(raw, "subscriptions", "economy").Properties().ToDictionary(
-                s => s.Name, s => EconomyTable.Number(EconomyTable.Object(s.Value, $"subscriptions.{s.Name}")["duration"], $"subscriptions.{s.Name}.duration"), StringComparer.Ordinal),
+                s => s.Name, s => SubscriptionRule.Read(EconomyTable.Object(s.Value, $"subscriptions.{s.Name}"), $"subscriptions.{s.Name}"), StringComparer.Ordinal),
             Timed = EconomyTable.Section(raw, "timed", "economy").Properties().ToDictionary(t => t.Name, t =>
             {
                 var o = EconomyTable.Object(t.Value, $"timed.{t.Name}");
@@ -139,3 +139,17 @@ internal sealed record DailyDeedTables(IReadOnlyList<long> GoldTask, IReadOnlyLi
 
 /// <summary>A timed item: its price and how long after a purchase it can be bought again, in milliseconds.</summary>
 internal sealed record TimedItem(Price Price, long ResetMillis);
+
+/// <summary>A subscription's term in ms, the price of a new term (none: free) and the free trial's term (0: no trial).</summary>
+internal sealed record SubscriptionRule(long Duration, Price Price, long Trial)
+{
+    public static SubscriptionRule Read(JObject o, string where)
+    {
+        long trial = o["trial"] == null ? 0 : EconomyTable.Number(o["trial"], $"{where}.trial");
+        if (trial < 0)
+        {
+            throw new InvalidDataException($"economy: {where}.trial must not be negative");
+        }
+        return new(EconomyTable.Number(o["duration"], $"{where}.duration"), Price.Read(o["price"], $"{where}.price"), trial);
+    }
+}

@@ -27,7 +27,8 @@ public sealed class EmbeddedLootboxAndConsumableTests : EmbeddedEconomyTest
     {
         using var log = Log.Capture();
         Start();
-        Patch("{\"gold\": 10000, \"diamond\": 1000, \"pmp\": 500, \"box\": {\"fp\": 100}, \"ammo\": {\"ammo_ap\": {\"cnt\": 0, \"auto\": -1, \"pcnt\": 0, \"tier\": 0}}}");
+        // a delivery a battle brought waits in slot 0
+        Patch("{\"gold\": 10000, \"diamond\": 1000, \"pmp\": 500, \"box\": {\"fp\": 100, \"slots\": {\"0\": {\"tier\": 0, \"id\": 0, \"pend\": {\"9001\": {\"list\": [{\"gold_small\": {\"gold\": 250}}], \"comp\": [{}], \"tier\": 0}}}}}, \"ammo\": {\"ammo_ap\": {\"cnt\": 0, \"auto\": -1, \"pcnt\": 0, \"tier\": 0}}}");
         long now = Fennick.Utils.Time.GetCurrentTimeMillis();
 
         for (int i = 0; i < 2; i++)
@@ -79,7 +80,7 @@ public sealed class EmbeddedLootboxAndConsumableTests : EmbeddedEconomyTest
     public void AClaimBeforeTheEndWithoutPayingIsRefusedAndRolledBack()
     {
         Start();
-        Patch("{\"diamond\": 0}");
+        Patch("{\"diamond\": 0, \"box\": {\"slots\": {\"1\": {\"tier\": 0, \"id\": 1, \"pend\": {\"9001\": {\"list\": [{\"gold_small\": {\"gold\": 250}}], \"comp\": [{}], \"tier\": 0}, \"9002\": {\"list\": [{\"gold_small\": {\"gold\": 250}}], \"comp\": [{}], \"tier\": 0}}}}}}");
         long now = Fennick.Utils.Time.GetCurrentTimeMillis();
         VarnexStartSupply.SendStartDelivery(new(1, now), new(1, now + 14_400_000));
         Confirmed("start of a delivery");

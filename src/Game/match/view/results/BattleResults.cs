@@ -70,6 +70,10 @@ public class BattleResults : SceneComponent
     public Result m_Gold = new();
     public Result m_Diamond = new();
 
+    /// <summary>The last battle as the supply deliveries count it (read by the menu's delivery rewards).</summary>
+    public IntEvent? m_DeliveryBattleWins;
+    public IntEvent? m_DeliveryBattleDifficulty;
+
     /// <summary>Raised when a new match begins in this scene: the rewards of the one before no longer count.</summary>
     public SOEvent? m_MatchStartEvent;
 
@@ -199,6 +203,11 @@ public class BattleResults : SceneComponent
         AddBonuses(m_Gold, rewards.gold, rewards.medalBonusGold, rewards.locationBonusGold, 0, victory);
         AddBonuses(m_Diamond, rewards.diamond, rewards.medalBonusDiamond, rewards.locationBonusDiamond, 0, victory);
         AddSpecialObjectRewards(m_SpecialObjectCurrency, rewards.specialObjectKills);
+        // The local match server plays at one difficulty; the backend counts the same battle the same way.
+        if (m_DeliveryBattleDifficulty != null)
+            m_DeliveryBattleDifficulty.value = 1;
+        if (m_DeliveryBattleWins != null)
+            m_DeliveryBattleWins.value = rewards.winner ? 1 : 0;
         m_SubscriptionBattleRewards?.OnRecheckSubscriptions(rewards.winner);
     }
 
