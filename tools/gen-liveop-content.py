@@ -117,21 +117,26 @@ def badge(currency, colour):
     ], [node("Amount", [rect((0, 0), (1, 1)), text(24, "MiddleCenter", "#1A1A1AFF")])])
 
 
-def container(kind, n, instantiate_meta, extra):
-    """A container display over the offers with the template loader beside it."""
+def container(kind, n, instantiate_meta, extra, inner=None):
+    """A container display over the offers with the template loader beside it; its instances go below inner."""
+    inner = inner or n
     return [
         {"type": "VarnexOfferInstantiate", "m_MetaContainer": instantiate_meta, "m_ReferenceEnum": enum("LiveopTemplateFields", 0),
          "m_OfferTypeEnum": enum("LiveopTemplateFields", 1)},
-        dict({"type": kind, "m_VarnexOffers": "@LiveopOffers", "m_Instantiate": n + ":VarnexOfferInstantiate", "m_Parent": n + "/Content",
-              "m_LoadInProgress": n + "/Loading", "m_FocusedOffer": "@LiveopFocusedOffer"}, **extra),
+        dict({"type": kind, "m_VarnexOffers": "@LiveopOffers", "m_Instantiate": n + ":VarnexOfferInstantiate", "m_Parent": inner + "/Content",
+              "m_LoadInProgress": inner + "/Loading", "m_FocusedOffer": "@LiveopFocusedOffer"}, **extra),
     ]
 
 
 def banner_slot():
+    # the display stays active to hear of prepared offers; only the banner below it hides
     n = "LiveopBanner"
-    return node(n, [rect((0.02, 0.6), (0.22, 0.75))] + container("VarnexOfferBannerContainerDisplay", n, "@LiveopBannerTemplates", {"m_Banner": n}), [
-        node("Content", [rect((0, 0), (1, 1))]),
-        node("Loading", [rect((0, 0), (1, 1))], active=False),
+    return node(n, [rect((0.02, 0.6), (0.22, 0.75))] + container("VarnexOfferBannerContainerDisplay", n, "@LiveopBannerTemplates", {"m_Banner": n + "/Banner"},
+                                                                   inner=n + "/Banner"), [
+        node("Banner", [rect((0, 0), (1, 1))], [
+            node("Content", [rect((0, 0), (1, 1))]),
+            node("Loading", [rect((0, 0), (1, 1))], active=False),
+        ], active=False),
     ])
 
 
@@ -145,6 +150,7 @@ def logic():
         {"type": "VarnexOfferRandomSingleSelect", "m_RequestSelect": "@LiveopRequestSelect", "m_SelectedOffer": "@LiveopFocusedOffer", "m_Offers": "@LiveopOffers"},
         {"type": "VarnexOfferOpenRequest", "m_Offers": "@LiveopOffers", "m_RequestWindow": "@OpenLiveopShop", "m_RequestedType": "@LiveopRequestedType",
          "m_MenuSwitchInProgress": "@LoadingScene", "m_Popups": "@PopupQueue", "m_PopupClose": "@ClosePopup"},
+        {"type": "VarnexOfferBonusReport", "m_Offers": "@LiveopOffers"},
         {"type": "AssetDownloader", "m_Bundles": "@EventPacks", "m_DownloadsAvailable": "@EventPacksAvailable", "m_DownloadsInProgress": "@EventPacksInProgress",
          "m_BundlesRefreshed": "@EventPacksRefreshed", "m_BundlesInitiallyProcessed": "@EventPacksProcessed", "m_ConnectionError": "@EventPacksConnectionError",
          "m_PlayerLevel": "@PlayerRank", "m_UpdateDownloadDisplay": "@EventPacksDisplay", "m_PlayerDataReceived": "@ReceivedPlayerData"},

@@ -20,12 +20,17 @@ internal static class OffersOff
 #pragma warning disable CA2255
     [ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void KeepOff() => SpecialOffer.s_SendNextOffer = static (_, _, _) => { };
+    internal static void KeepOff()
+    {
+        SpecialOffer.s_SendNextOffer = static (_, _, _) => { };
+        VarnexOfferOpenRequest.s_OpensByItself = false;
+    }
 
     /// <summary>The offer asks the backend again until the result is disposed.</summary>
     public static IDisposable Allow()
     {
         SpecialOffer.s_SendNextOffer = s_Real;
+        VarnexOfferOpenRequest.s_OpensByItself = true;
         return new Off();
     }
 

@@ -49,21 +49,23 @@ public sealed class LiveopShopContentTests : InventoryScreenTest
         Assert.True(Asset<VarnexOfferData>(name + "Offer").isPrepared);
     }
 
-    private SceneObject Loaded(string key, string instance)
+    private SceneObject Loaded(SceneObject root, string path)
     {
-        var root = Open(key);
-        for (int i = 0; i < 30 && root.transform.Find("Content/" + instance) == null; i++)
+        for (int i = 0; i < 30 && root.transform.Find(path) == null; i++)
             Step();
-        return Child(root, "Content/" + instance);
+        return Child(root, path);
     }
+
+    private SceneObject Loaded(string key, string instance) => Loaded(Open(key), "Content/" + instance);
 
     [Fact]
     public void ThePreparedEventsBannerComesFromItsPackAndOpensItsShop()
     {
+        // the slot is up before the event is prepared, as in the menu
         var slot = Open("Liveops/LiveopBanner");
-        Assert.False(slot.activeSelf);
+        Assert.False(Child(slot, "Banner").activeSelf);
         Prepare("Halloween");
-        var banner = Loaded("Liveops/LiveopBanner", "HalloweenBanner(Clone)");
+        var banner = Loaded(slot, "Banner/Content/HalloweenBanner(Clone)");
         Assert.True(banner.activeInHierarchy);
         var requested = Asset<IntEvent>("LiveopRequestedType");
         var opens = Counter(requested);
