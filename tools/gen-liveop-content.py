@@ -150,7 +150,7 @@ def logic():
         {"type": "VarnexOfferRandomSingleSelect", "m_RequestSelect": "@LiveopRequestSelect", "m_SelectedOffer": "@LiveopFocusedOffer", "m_Offers": "@LiveopOffers"},
         {"type": "VarnexOfferOpenRequest", "m_Offers": "@LiveopOffers", "m_RequestWindow": "@OpenLiveopShop", "m_RequestedType": "@LiveopRequestedType",
          "m_MenuSwitchInProgress": "@LoadingScene", "m_Popups": "@PopupQueue", "m_PopupClose": "@ClosePopup"},
-        {"type": "VarnexOfferBonusReport", "m_Offers": "@LiveopOffers"},
+        {"type": "VarnexOfferBonusReport", "m_Offers": "@LiveopOffers", "m_DocumentReceived": "@ReceivedPlayerData"},
         {"type": "AssetDownloader", "m_Bundles": "@EventPacks", "m_DownloadsAvailable": "@EventPacksAvailable", "m_DownloadsInProgress": "@EventPacksInProgress",
          "m_BundlesRefreshed": "@EventPacksRefreshed", "m_BundlesInitiallyProcessed": "@EventPacksProcessed", "m_ConnectionError": "@EventPacksConnectionError",
          "m_PlayerLevel": "@PlayerRank", "m_UpdateDownloadDisplay": "@EventPacksDisplay", "m_PlayerDataReceived": "@ReceivedPlayerData"},

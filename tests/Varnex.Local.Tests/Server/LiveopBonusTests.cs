@@ -44,4 +44,17 @@ public class LiveopBonusTests
         Assert.NotNull(Run("liveopprepared", $"{{\"liveops\": {liveops}}}").Code);
         Assert.True(JToken.DeepEquals(JObject.Parse("{\"diamond\": 100, \"status\": 0}"), BuyPack(harness)));
     }
+
+    [Fact]
+    public void ANewSessionForgetsWhatTheLastRunReported()
+    {
+        using var harness = Started();
+        Report("[1]");
+        // the next run of the game: its pack may be gone, so only its own report counts
+        LocalExports.Restart(harness.Options);
+        harness.Start();
+        Harness.Pump(0);
+        var answer = BuyPack(harness);
+        Assert.True(JToken.DeepEquals(JObject.Parse("{\"diamond\": 100, \"status\": 0}"), answer), answer.ToString());
+    }
 }

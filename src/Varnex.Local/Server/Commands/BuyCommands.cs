@@ -46,6 +46,10 @@ internal static class BuyCommands
         c.Backend.Store.PutSetting(PreparedSetting + c.Account, string.Join(",", events.Select(e => e.ToString(System.Globalization.CultureInfo.InvariantCulture))), c.Transaction);
     }
 
+    /// <summary>A new run of the game has downloaded nothing yet as far as the backend knows: it reports its prepared events anew.</summary>
+    public static void ForgetPrepared(Storage.Database database, Microsoft.Data.Sqlite.SqliteTransaction transaction, string account)
+        => database.Execute("DELETE FROM settings WHERE key = $k", transaction, ("$k", PreparedSetting + account));
+
     /// <summary>The reported prepared events that run on the backend's own calendar.</summary>
     private static IEnumerable<int> PreparedEvents(CommandContext c)
     {

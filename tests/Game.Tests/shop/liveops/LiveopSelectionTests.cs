@@ -154,6 +154,6 @@ public sealed class LiveopSelectionTests : IDisposable
         m_Rig.christmas.downloaded.value = true;
         m_Rig.clock.now = LiveopRig.Now + 1_000;
         m_Rig.halloween.offer.UpdateRunning(m_Rig.clock.now);
-        Assert.Equal(["", "1", "1,2", "2"], sent);
+        Assert.Equal(["1", "1,2", "2"], sent);
     }
 }
