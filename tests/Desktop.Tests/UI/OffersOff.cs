@@ -52,6 +52,11 @@ internal static class OffersOff
         var assets = Newtonsoft.Json.Linq.JArray.Parse(File.ReadAllText(offers));
         assets.Children<Newtonsoft.Json.Linq.JObject>().Single(a => (string?)a["name"] == "OfferShowingEnabled")["m_RuntimeValue"] = false;
         File.WriteAllText(offers, assets.ToString());
+        // nor does the event shop open by itself
+        var logic = Path.Combine(copy, "prefabs", "Liveops", "LiveopLogic.json");
+        var tree = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(logic));
+        tree["components"]!.Children<Newtonsoft.Json.Linq.JObject>().Single(c => (string?)c["type"] == nameof(VarnexOfferOpenRequest))["enabled"] = false;
+        File.WriteAllText(logic, tree.ToString());
         return copy;
     }
 
