@@ -131,7 +131,7 @@ def container(kind, n, instantiate_meta, extra, inner=None):
 def banner_slot():
     # the display stays active to hear of prepared offers; only the banner below it hides
     n = "LiveopBanner"
-    return node(n, [rect((0.02, 0.42), (0.2, 0.55))] + container("VarnexOfferBannerContainerDisplay", n, "@LiveopBannerTemplates", {"m_Banner": n + "/Banner"},
+    return node(n, [rect((0.02, 0.24), (0.2, 0.36))] + container("VarnexOfferBannerContainerDisplay", n, "@LiveopBannerTemplates", {"m_Banner": n + "/Banner"},
                                                                    inner=n + "/Banner"), [
         node("Banner", [rect((0, 0), (1, 1))], [
             node("Content", [rect((0, 0), (1, 1))]),
