@@ -58,12 +58,19 @@ def diamond_pack():
          "m_Attribution": "@PurchaseAttempt", "m_AttemptPurchase": "@IAPAttempt", "m_PurchaseParameters": "@PurchaseParameters",
          "m_DiamondAnimations": n + ":DiamondPurchaseAnimations",
          "m_EnumValues": {"m_Deal": pf("Deal"), "m_Mask": pf("Mask"), "m_Count": enum("ShopTierFields", 0), "m_Sku": pf("Sku"), "m_Money": pf("Money")},
-         "m_UIFields": {"m_Reward": n + "/Amount:Text", "m_Cost": n + "/Buy/Price:Text", "m_Deal": n + "/Deal"}},
+         "m_UIFields": {"m_Reward": n + "/Amount:Text", "m_Cost": n + "/Buy/Price:Text", "m_Deal": n + "/Deal"},
+         "m_BonusPurchase": n + ":VarnexOfferBonusPurchase"},
+        # one badge per live event whose bonus the pack brings now
+        {"type": "VarnexOfferBonusPurchase", "m_Offers": "@LiveopOffers", "m_BonusMeta": "@LiveEventPackBonuses", "m_CurrencyDisplaysMeta": "@LiveopBonusBadges",
+         "m_Parent": n + "/Badges", "m_Enums": {"m_CurrencyType": enum("ShopTierFields", 1), "m_CurrencyDisplayAdress": enum("LiveopBadgeFields", 0),
+                                                "m_Bonus": enum("ShopTierFields", 0)}},
         {"type": "DiamondPurchaseAnimations", "m_DiamondAmmountText": n + "/Amount:Fennick.UI.Elements.LongValueAnimator"},
     ], [
         label("Name", n + "/Name", (0, 0.8), (1, 0.97), 21, None),
         node("Amount", [rect((0, 0.5), (1, 0.78)), text(44), {"type": "Fennick.UI.Elements.LongValueAnimator", "m_AnimationCurve": "@LinearFade", "m_Duration": 0.6, "m_TextField": n + "/Amount:Text"}]),
         node("Deal", [rect((0.6, 0.36), (0.98, 0.48)), {"type": "Image", "m_Color": "#B8402EFF"}], [label("Label", n + "/Deal/Label", (0, 0), (1, 1), 20, 6)]),
+        node("Badges", [rect((0.02, 0.33), (0.58, 0.49)), {"type": "HorizontalLayoutGroup", "m_Spacing": 6, "m_ChildAlignment": "MiddleLeft",
+                                                          "m_ChildControlWidth": False, "m_ChildControlHeight": False}], active=False),
         node("Buy", [rect((0.1, 0.05), (0.9, 0.3)), {"type": "Image", "m_Color": "#4A6A8AFF"},
                      {"type": "Button", "m_OnClick": {"m_Calls": [{"m_Target": n + ":DiamondPurchaseItem", "m_Method": "TryBuy"}]}}],
              [node("Price", [rect((0, 0), (1, 1)), text(30)])]),
@@ -116,7 +123,7 @@ def shop():
              "m_Empty": n + "/BoxPacks/Empty", "m_CollumnCount": "@LootboxShopColumns", "m_MinCollumnCount": 3, "m_RowCount": 1,
              "m_ItemBases": "@LootboxPacks", "m_ItemTiers": "@LootboxPacks", "m_UsedLootboxes": "@LootboxUsed",
              "m_PurchaseTierData": "@LootboxPackThresholds", "m_Count": enum("LootboxTierFields", 3)}
-    grids = ["GoldPacks", "DiamondPacks", "BoxPacks"]
+    grids = ["GoldPacks", "DiamondPacks", "BoxPacks", "Events"]
 
     def show(grid):
         return [{"m_Target": n + "/" + g, "m_Method": "SetActive", "m_Argument": {"m_Kind": "Bool", "m_Bool": g == grid}} for g in grids]
@@ -131,8 +138,13 @@ def shop():
     box_grid = grid("BoxPacks", n + "/BoxPacks", boxes, "@Lootbox/LootboxPack")
     box_grid["active"] = False
     # the lootbox screen and the menu's Boxes button open the shop on its pack tab
-    boxes_tab = {"type": "LootboxShopTab", "m_OpenPackTab": "@ShowShopBoxes", "m_PackTab": n + "/BoxPacks", "m_OtherTabs": [n + "/GoldPacks", n + "/DiamondPacks"]}
-    return node(n, [rect((0, 0), (1, 1)), boxes_tab], [
+    boxes_tab = {"type": "LootboxShopTab", "m_OpenPackTab": "@ShowShopBoxes", "m_PackTab": n + "/BoxPacks", "m_OtherTabs": [n + "/GoldPacks", n + "/DiamondPacks", n + "/Events"]}
+    # a live event's banner and its opening by itself show the shop on its event tab
+    events_tab = {"type": "LootboxShopTab", "m_OpenPackTab": "@ShowShopEvents", "m_PackTab": n + "/Events", "m_OtherTabs": [n + "/GoldPacks", n + "/DiamondPacks", n + "/BoxPacks"]}
+    events = node("Events", [rect((0, 0), (1, 0.85)), {"type": "AssetReferenceInstantiator", "m_Reference": "Liveops/EventShop", "m_CreateOn": "Awake"}])
+    events["active"] = False
+    return node(n, [rect((0, 0), (1, 1)), boxes_tab, events_tab], [
+        tab("Event", 0.01, 0.12, 2, "Events", "@LiveopPhrases"),
         tab("Gold", 0.14, 0.36, 0, "GoldPacks"),
         tab("Diamonds", 0.39, 0.61, 1, "DiamondPacks"),
         tab("Boxes", 0.64, 0.86, 7, "BoxPacks", "@LootboxPhrases"),
@@ -145,6 +157,7 @@ def shop():
         gold_grid,
         diamond_grid,
         box_grid,
+        events,
     ])
 
 

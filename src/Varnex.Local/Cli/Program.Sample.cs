@@ -16,6 +16,8 @@ public static partial class Program
         ("--diamond", ["diamond"]),
         ("--recon", ["recon"]),
         ("--traitpoint", ["traitPoint"]),
+        ("--pumpkin", ["pmp"]),
+        ("--snowmen", ["smen"]),
     ];
 
     private static Command SeedSample(Context cli)

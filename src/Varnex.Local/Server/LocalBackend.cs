@@ -157,6 +157,7 @@ internal sealed partial class LocalBackend : IDisposable
             Account = string.IsNullOrEmpty(socialIdentifier) ? DeviceIdentifier() : socialIdentifier;
             using var transaction = store.Database.Begin();
             var loaded = store.LoadDocument(transaction, Account);
+            Commands.BuyCommands.ForgetPrepared(store.Database, transaction, Account);
             Modules.SeedOnce(transaction, Content.Modules, Clock.NowMillis);
             Modules.SeedMembersOnce(transaction, Content.Modules, line => m_log(LogLevels.Basic, line));
             document = loaded?.Document ?? CreateAccount(store, transaction, Account, nick, Clock.NowMillis);

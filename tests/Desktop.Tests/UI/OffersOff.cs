@@ -20,12 +20,17 @@ internal static class OffersOff
 #pragma warning disable CA2255
     [ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void KeepOff() => SpecialOffer.s_SendNextOffer = static (_, _, _) => { };
+    internal static void KeepOff()
+    {
+        SpecialOffer.s_SendNextOffer = static (_, _, _) => { };
+        VarnexOfferOpenRequest.s_OpensByItself = false;
+    }
 
     /// <summary>The offer asks the backend again until the result is disposed.</summary>
     public static IDisposable Allow()
     {
         SpecialOffer.s_SendNextOffer = s_Real;
+        VarnexOfferOpenRequest.s_OpensByItself = true;
         return new Off();
     }
 
@@ -47,6 +52,11 @@ internal static class OffersOff
         var assets = Newtonsoft.Json.Linq.JArray.Parse(File.ReadAllText(offers));
         assets.Children<Newtonsoft.Json.Linq.JObject>().Single(a => (string?)a["name"] == "OfferShowingEnabled")["m_RuntimeValue"] = false;
         File.WriteAllText(offers, assets.ToString());
+        // nor does the event shop open by itself
+        var logic = Path.Combine(copy, "prefabs", "Liveops", "LiveopLogic.json");
+        var tree = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(logic));
+        tree["components"]!.Children<Newtonsoft.Json.Linq.JObject>().Single(c => (string?)c["type"] == nameof(VarnexOfferOpenRequest))["enabled"] = false;
+        File.WriteAllText(logic, tree.ToString());
         return copy;
     }
 

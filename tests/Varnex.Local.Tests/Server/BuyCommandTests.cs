@@ -21,11 +21,11 @@ public unsafe class BuyCommandTests
     private const int Mock = 1;
     private const int Failed = 2;
 
-    private static string StoreKey(Harness harness) => SecretKey.LoadFile(harness.Directory, DataLocation.StoreKeyName);
+    internal static string StoreKey(Harness harness) => SecretKey.LoadFile(harness.Directory, DataLocation.StoreKeyName);
 
-    private sealed record Made(string Receipt, string OrderId, string Nonce);
+    internal sealed record Made(string Receipt, string OrderId, string Nonce);
 
-    private static Made Receipt(string key, string product, bool test = false, string? orderId = null)
+    internal static Made Receipt(string key, string product, bool test = false, string? orderId = null)
     {
         orderId ??= "LOCAL." + Guid.NewGuid().ToString("N");
         var nonce = Guid.NewGuid().ToString("N");
@@ -37,7 +37,7 @@ public unsafe class BuyCommandTests
         return new Made(Base64Url.EncodeToString(body) + "." + Base64Url.EncodeToString(signature), orderId, nonce);
     }
 
-    private static (JObject? Answer, uint? Code, bool Repeatable) Buy(string product, string token)
+    internal static (JObject? Answer, uint? Code, bool Repeatable) Buy(string product, string token)
     {
         var id = (ulong)Random.Shared.NextInt64(1_000_000, long.MaxValue);
         var command = Harness.BuiltIn("Varnex_Manager_GetBuyCommand");

@@ -18,6 +18,9 @@ public class VarnexOfferOpenRequest : SceneComponent
     [SerializeField] private PopupDataList? m_Popups;
     [SerializeField] private SOEvent? m_PopupClose;
 
+    /// <summary>Off where screens are driven by a script (window tests), so no shop opens over what they click.</summary>
+    public static bool s_OpensByItself = true;
+
     private Action? m_OnCheck;
 
     private Action check => m_OnCheck ??= Check;
@@ -47,7 +50,7 @@ public class VarnexOfferOpenRequest : SceneComponent
 
     public void Check()
     {
-        if (m_Popups is { isEmpty: false } || m_MenuSwitchInProgress?.value == true || m_Offers == null)
+        if (!s_OpensByItself || m_Popups is { isEmpty: false } || m_MenuSwitchInProgress?.value == true || m_Offers == null)
             return;
         var offer = m_Offers.Find(o => o != null && o.isPrepared && !o.wasShown);
         if (offer == null)

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.UI;
 using Fennick.Configs;
+using Fennick.Configs.Containers;
 using Fennick.UI.Elements;
 
 namespace Fennick.UI.MainMenu;
@@ -15,6 +16,7 @@ public abstract class VarnexOfferPurchase : PurchaseItem
     [SerializeField] protected Button? m_PurchaseButton;
     [SerializeField] protected SceneObject? m_PurchaseAvailable;
     [SerializeField] protected SceneObject? m_PurchaseLocked;
+    [SerializeField] protected VarnexOfferDataContainer? m_Offers;
 
     [NonSerialized] protected MetaObject? m_Item;
     [NonSerialized] protected VarnexOfferItemData? m_OfferData;
@@ -40,10 +42,28 @@ public abstract class VarnexOfferPurchase : PurchaseItem
 
     public override void TryBuy()
     {
-        if (m_OfferData == null || m_Buy == null || !m_Buy.TryBuy())
+        if (m_OfferData == null || m_Buy == null)
+            return;
+        if (!IsEventRunning())
+        {
+            // a shop left open past the event's end: spending now would only be rolled back by the backend's refusal
+            Log.Warning($"VarnexOfferPurchase::TryBuy the {m_OfferData.m_OfferType} event is over; {m_ItemId} is not bought", this);
+            SetAvailable(false);
+            return;
+        }
+        if (!m_Buy.TryBuy())
             return;
         OnBuySuccess();
         SetAvailable(false);
+    }
+
+    private bool IsEventRunning()
+    {
+        var offer = m_Offers?.Find(o => o != null && o.type == m_OfferData!.m_OfferType);
+        if (offer == null)
+            return m_Offers == null;
+        offer.UpdateRunning(VarnexOfferClock.Now());
+        return offer.isRunning;
     }
 
     public virtual void OnBuySuccess() => Send((int)Fennick.Configs.Items.EPurchaseState.Purchased);

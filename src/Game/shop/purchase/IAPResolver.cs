@@ -103,7 +103,10 @@ public class IAPResolver : SceneComponent
 
         var reward = new Reward { apply = new Reward.AppliedReward() };
         SetupDiamondReward(reward, granted);
-        SetupBonusReward(reward, itemName, tier);
+        // the backend credits the event bonus by the same rule; the popup shows its grant and only a gap is told
+        var expected = new Reward { apply = new Reward.AppliedReward() };
+        SetupBonusReward(expected, itemName, tier);
+        CheckBonus(expected.apply, reward.apply, itemName);
         reward.phrase = s_DiamondPhrase;
         // the backend has applied the purchase already and sends the document again: the popup only shows it
         var popup = new PopupReward(string.Empty) { m_Data = new Fennick.UI.MainMenu.Reward { rewards = reward }, m_Applied = true };
@@ -170,6 +173,25 @@ public class IAPResolver : SceneComponent
                 SetupSingleBonusReward(reward, itemId, tier, (int)offer.type);
         }
     }
+
+    private void CheckBonus(Reward.AppliedReward expected, Reward.AppliedReward shown, string itemName)
+    {
+        // the pack's own diamonds hide a diamond bonus: only the other currencies can be told apart
+        foreach (var currency in new[] { ECurrencyType.Gold, ECurrencyType.Pumpkin, ECurrencyType.Snowmen })
+        {
+            long bonus = Amount(expected, currency);
+            if (bonus > 0 && Amount(shown, currency) < bonus)
+                Log.Warning($"IAPResolver::OnDiamonds pack {itemName}: the backend's answer lacks the {currency} event bonus of {bonus.ToString(CultureInfo.InvariantCulture)}", this);
+        }
+    }
+
+    private static long Amount(Reward.AppliedReward apply, ECurrencyType currency) => currency switch
+    {
+        ECurrencyType.Gold => apply.gold ?? 0,
+        ECurrencyType.Pumpkin => apply.pmp ?? 0,
+        ECurrencyType.Snowmen => apply.smen ?? 0,
+        _ => 0,
+    };
 
     public void SetupSingleBonusReward(Reward reward, string itemId, int tier, int offerType)
     {

@@ -42,6 +42,7 @@ public class DiamondPurchaseItem : PurchaseTieredItem
     [SerializeField] private TextContainerIndexDisplay? m_DiamondTierText;
     [SerializeField] private EnumValues m_EnumValues = new();
     [SerializeField] private UIFields m_UIFields = new();
+    [SerializeField] private VarnexOfferBonusPurchase? m_BonusPurchase;
     private int m_IAppIndex = -1;
     private string m_Sku = string.Empty;
     private long m_Diamonds;
@@ -57,6 +58,7 @@ public class DiamondPurchaseItem : PurchaseTieredItem
         base.SetBase(meta);
         if (meta == null)
             return;
+        m_BonusPurchase?.SetBaseItem(meta.name);
         int deal = (meta.Get(m_EnumValues.m_Deal) as IntValue)?.value ?? -1;
         m_Sku = (meta.Get(m_EnumValues.m_Sku) as StringValue)?.value ?? string.Empty;
         float money = (meta.Get(m_EnumValues.m_Money) as FloatValue)?.value ?? 0f;
@@ -76,6 +78,7 @@ public class DiamondPurchaseItem : PurchaseTieredItem
     {
         m_Diamonds = (tier?.Get(m_EnumValues.m_Count) as LongValue)?.value ?? 0;
         m_DiamondTierText?.SetIndex(index + 1);
+        m_BonusPurchase?.SetTierForItem(index);
         if (m_DiamondAnimations != null)
             m_DiamondAnimations.PlayDiamondAnimations(m_Diamonds);
         else if (m_UIFields.m_Reward != null)

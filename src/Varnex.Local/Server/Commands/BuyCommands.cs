@@ -19,7 +19,50 @@ internal static class BuyCommands
 
     private const string JournalType = "store";
 
-    public static void Register(CommandTable table) => table.AddBuiltIn("buy", Buy, faultsRepeatable: true);
+    /// <summary>The settings key of the live events an account last reported as prepared (running, allowed, downloaded).</summary>
+    public const string PreparedSetting = "liveop_prepared:";
+
+    private const int MaxReportedEvents = 16;
+
+    public static void Register(CommandTable table)
+    {
+        table.AddBuiltIn("buy", Buy, faultsRepeatable: true);
+        table.AddNamed("liveopprepared", ReportPrepared);
+    }
+
+    /// <summary>
+    /// "liveopprepared" {"liveops": [event numbers]}: the live events whose content is ready on the player's device, the
+    /// part of the bonus rule only the device knows. A pack credits the bonus of a reported event only while it runs.
+    /// </summary>
+    private static void ReportPrepared(CommandContext c)
+    {
+        var p = c.PayloadObject();
+        if (p["liveops"] is not JArray list || list.Count > MaxReportedEvents
+            || list.Any(e => e.Type != JTokenType.Integer || e.Value<long>() is <= 0 or > int.MaxValue))
+        {
+            throw new CommandFailure(ErrorCodes.JsonValidationFailed, $"\"liveops\" must list at most {MaxReportedEvents} live event numbers");
+        }
+        var events = list.Select(e => e.Value<int>()).Distinct().Order();
+        c.Backend.Store.PutSetting(PreparedSetting + c.Account, string.Join(",", events.Select(e => e.ToString(System.Globalization.CultureInfo.InvariantCulture))), c.Transaction);
+    }
+
+    /// <summary>A new run of the game has downloaded nothing yet as far as the backend knows: it reports its prepared events anew.</summary>
+    public static void ForgetPrepared(Storage.Database database, Microsoft.Data.Sqlite.SqliteTransaction transaction, string account)
+        => database.Execute("DELETE FROM settings WHERE key = $k", transaction, ("$k", PreparedSetting + account));
+
+    /// <summary>The reported prepared events that run on the backend's own calendar.</summary>
+    private static IEnumerable<int> PreparedEvents(CommandContext c)
+    {
+        var stored = c.Backend.Store.GetSetting(PreparedSetting + c.Account, c.Transaction) ?? "";
+        foreach (var part in stored.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (int.TryParse(part, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var liveop)
+                && c.Backend.Modules.IsOfferRunning(liveop, c.Now, c.Transaction))
+            {
+                yield return liveop;
+            }
+        }
+    }
 
     private static void Buy(CommandContext c)
     {
@@ -104,6 +147,13 @@ internal static class BuyCommands
         int last = pack.Tiers.Count - 1;
         int tier = Math.Clamp(record.Value<int?>("tier") ?? 0, 0, last);
         DeedCommands.Grant(c, new Price([("diamond", pack.Tiers[tier])]));
+        foreach (var liveop in PreparedEvents(c))
+        {
+            if (pack.Bonus.TryGetValue(liveop, out var bonus))
+            {
+                DeedCommands.Grant(c, bonus[tier]);
+            }
+        }
         record["tier"] = Math.Min(tier + 1, last);
     }
 

@@ -27,7 +27,7 @@ internal sealed class StoreTable
                     {
                         throw new InvalidDataException($"{where}.tiers must list the diamonds of at least one tier");
                     }
-                    products.Add(p.Name, new StoreProduct(p.Name, code, tiers, Price.Free, null, []));
+                    products.Add(p.Name, new StoreProduct(p.Name, code, tiers, Price.Free, null, []) { Bonus = Bonus(o["bonus"], tiers.Count, $"products.{p.Name}.bonus") });
                     break;
                 case "offer":
                     var offer = (int)Math.Min(int.MaxValue, EconomyTable.Number(o["offer"], $"products.{p.Name}.offer"));
@@ -43,6 +43,29 @@ internal sealed class StoreTable
             }
         }
         return new StoreTable { Products = products };
+    }
+
+    /// <summary>A pack's live-event bonus: {"event number": [price per tier]}, one entry per tier; none when absent.</summary>
+    private static IReadOnlyDictionary<int, IReadOnlyList<Price>> Bonus(JToken? token, int tiers, string where)
+    {
+        var bonus = new Dictionary<int, IReadOnlyList<Price>>();
+        if (token == null)
+        {
+            return bonus;
+        }
+        foreach (var e in EconomyTable.Object(token, where).Properties())
+        {
+            if (!int.TryParse(e.Name, NumberStyles.None, CultureInfo.InvariantCulture, out var liveop) || liveop <= 0)
+            {
+                throw new InvalidDataException($"store: {where} names \"{e.Name}\", which is no live event number");
+            }
+            if (e.Value is not JArray rows || rows.Count != tiers)
+            {
+                throw new InvalidDataException($"store: {where}.{e.Name} must list one bonus per tier ({tiers})");
+            }
+            bonus.Add(liveop, rows.Select((r, i) => Price.Read(r, $"{where}.{e.Name}[{i}]")).ToList());
+        }
+        return bonus;
     }
 
     /// <summary>An offer's items by document section: {"weapons": ["name", …], …}; none when absent.</summary>
@@ -73,6 +96,9 @@ internal sealed class StoreTable
 internal sealed record StoreProduct(string Id, int Code, IReadOnlyList<long> Tiers, Price Reward, int? Offer, IReadOnlyList<(string Kind, string Name)> Items)
 {
     public bool IsPack => Offer == null;
+
+    /// <summary>A pack's bonus per tier, by live event, credited while that event's offer is prepared on the player's device.</summary>
+    public IReadOnlyDictionary<int, IReadOnlyList<Price>> Bonus { get; init; } = new Dictionary<int, IReadOnlyList<Price>>();
 
     public string CodeText => Code.ToString(CultureInfo.InvariantCulture);
 }

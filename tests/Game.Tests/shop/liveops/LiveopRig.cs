@@ -45,16 +45,21 @@ internal sealed class LiveopRig : IDisposable
 
     public const long Now = 1_800_000_000_000;
 
-    public readonly HeadlessHost host = new();
+    public readonly HeadlessHost host;
+    private readonly bool m_OwnHost;
     public readonly FixedClock clock;
     public readonly Event halloween = new(ELiveOpType.Halloween);
     public readonly Event christmas = new(ELiveOpType.Christmas);
     public readonly VarnexOfferDataContainer offers = ConfigAsset.Create<VarnexOfferDataContainer>();
     private readonly List<SceneObject> m_Holders = new();
 
-    public LiveopRig()
+    /// <summary>On a host of its own, or on the one of a content scope (which it then leaves to the scope).</summary>
+    public LiveopRig(HeadlessHost? scopeHost = null)
     {
-        host.Reset();
+        m_OwnHost = scopeHost == null;
+        host = scopeHost ?? new HeadlessHost();
+        if (m_OwnHost)
+            host.Reset();
         clock = FixedClock.Install(Now);
         offers.Initialize([halloween.offer, christmas.offer]);
         foreach (var e in new[] { halloween, christmas })
@@ -68,9 +73,9 @@ internal sealed class LiveopRig : IDisposable
         e.downloaded.value = true;
     }
 
-    public T Make<T>(Action<T> wire, string name = "Liveop") where T : SceneComponent
+    public T Make<T>(Action<T> wire, string name = "Liveop", SceneObject? holder = null) where T : SceneComponent
     {
-        var holder = new SceneObject(name);
+        holder ??= new SceneObject(name);
         holder.SetActive(false);
         var component = holder.AddComponent<T>();
         wire(component);
@@ -89,6 +94,7 @@ internal sealed class LiveopRig : IDisposable
     {
         foreach (var e in new[] { halloween, christmas })
             e.offer.UnregisterFromStates();
-        host.Reset();
+        if (m_OwnHost)
+            host.Reset();
     }
 }

@@ -138,4 +138,22 @@ public sealed class LiveopSelectionTests : IDisposable
         o.popupClosed.Raise();
         Assert.Equal([2, 1], o.opened);
     }
+
+    [Fact]
+    public void TheBackendHearsOfEachChangeOfThePreparedEventsOnce()
+    {
+        var sent = new List<string>();
+        m_Rig.Make<VarnexOfferBonusReport>(r =>
+        {
+            r.Set("m_Offers", m_Rig.offers);
+            r.send = events => sent.Add(string.Join(",", events));
+        });
+        // running without its pack: not prepared, nothing new to say
+        m_Rig.christmas.Run(LiveopRig.Now + 60_000, LiveopRig.Now);
+        m_Rig.Prepare(m_Rig.halloween, end: LiveopRig.Now + 1_000);
+        m_Rig.christmas.downloaded.value = true;
+        m_Rig.clock.now = LiveopRig.Now + 1_000;
+        m_Rig.halloween.offer.UpdateRunning(m_Rig.clock.now);
+        Assert.Equal(["1", "1,2", "2"], sent);
+    }
 }

@@ -110,17 +110,22 @@ public sealed class IAPResolverTests : IDisposable
         Assert.Equal(1, m_ShowNowRaises);
     }
 
-    [Fact]
-    public void TwoPreparedLiveEventsAddTheirBonusesForThePacksTier()
+    // The backend credits the prepared events' bonus: the popup shows its grant, never a bonus it did not credit.
+    [Theory]
+    [InlineData(50L, false)]
+    [InlineData(null, true)]
+    public void APreparedEventsBonusIsShownAsTheBackendCreditedItAndAGapIsLogged(long? creditedPumpkins, bool warned)
     {
+        using var log = Log.Capture();
         m_Tiers.Set("1001", new TieredSpecial { tier = 1 });
-        m_Bonuses.m_Data = [Bonuses(Tier(0), Tier(50, (int)ECurrencyType.Gold)), Bonuses(Tier(0), Tier(20, (int)ECurrencyType.Diamond))];
+        m_Bonuses.m_Data = [Bonuses(Tier(0), Tier(50, (int)ECurrencyType.Pumpkin)), Bonuses(Tier(0), Tier(20, (int)ECurrencyType.Snowmen))];
         m_Offers.m_Data = [Offer(ELiveOpType.None, true), Offer(ELiveOpType.Halloween, true), Offer(ELiveOpType.Christmas, false)];
 
-        Consume("pack", EBillingPurchaseStatus.Valid, new RewardData { diamond = 120 });
+        Consume("pack", EBillingPurchaseStatus.Valid, new RewardData { diamond = 120, pmp = creditedPumpkins });
 
-        Assert.Equal((50L, 140L), (Shown().gold, Shown().diamond));
+        Assert.Equal((creditedPumpkins, 120L, (long?)null), (Shown().pmp, Shown().diamond, Shown().smen));
         Assert.Equal([IAPStoreSetup.Success], m_Responses);
+        Assert.Equal(warned, log.Lines.Any(l => l.message.Contains("lacks the Pumpkin event bonus of 50", StringComparison.Ordinal)));
     }
 
     private MetaObjectContainer Bonuses(params EnumLinkedContainer[] tiers)
