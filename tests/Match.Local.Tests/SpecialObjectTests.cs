@@ -23,7 +23,8 @@ public class SpecialObjectTests
     // red at the origin, blue ten ahead; the objects stand five ahead of red, one on the line between the teams
     private static SpawnLayout Layout() => FaceToFace.Layout() with
     {
-        ObjectPlaces = [new ObjectPlace(new Vector3(0, 0, 5), 90), new ObjectPlace(new Vector3(3, 0, 5), 0), new ObjectPlace(new Vector3(-3, 0, 5), 0)],
+        // on the ground of the face-to-face range, as high as its far team
+        ObjectPlaces = [new ObjectPlace(new Vector3(0, 0, 5) + SpawnPoints.ArmOffset, 90), new ObjectPlace(new Vector3(3, 0, 5) + SpawnPoints.ArmOffset, 0), new ObjectPlace(new Vector3(-3, 0, 5) + SpawnPoints.ArmOffset, 0)],
     };
 
     private static MatchServerOptions Options(SeasonalEvent? seasonal = null) => new()
@@ -118,7 +119,7 @@ public class SpecialObjectTests
         Assert.Equal(2, handshake.SpecialObjectsLength);
         var first = handshake.SpecialObjects(0)!.Value;
         Assert.Equal((0, SpecialObjectType.Snowman, 160, ActionType.Respawn), (first.Id, first.Type, first.Status!.Value.Health!.Value.I, first.Status!.Value.Cause));
-        Assert.Equal([0f, 0f, 5f], first.Spawn!.Value.Position!.Value.GetDataArray());
+        Assert.Equal([0f, 1.5f, 5f], first.Spawn!.Value.Position!.Value.GetDataArray());
         Assert.Equal([0f, 90f, 0f], first.Spawn!.Value.Rotation!.Value.GetDataArray());
 
         var common = CommonData.GetRootAsCommonData(new ByteBuffer(messages.CommonState(match).ToArray()));
