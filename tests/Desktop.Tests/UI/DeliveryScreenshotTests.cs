@@ -46,7 +46,8 @@ public sealed class DeliveryScreenshotTests : SeededMenuFolder
                 states = Enumerable.Range(0, 4).Select(i => Card(i)!.state).ToArray();
                 firstTime = MenuDriver.TextOf("DeliveryPopup/Window/Cards/Card0/Body/Timer");
             })
-            .Frames(40)
+            // the next shown second, however much of the first one was left
+            .Until("the countdown moving on", () => MenuDriver.TextOf("DeliveryPopup/Window/Cards/Card0/Body/Timer") is { } t && t != firstTime)
             .Do("read the countdown", () =>
             {
                 laterTime = MenuDriver.TextOf("DeliveryPopup/Window/Cards/Card0/Body/Timer");

@@ -138,13 +138,16 @@ public sealed class LobbyScreenshotTests : SeededMenuFolder
         return ((int)MathF.Round(at.X / Screen.width * Width), (int)MathF.Round((1f - (at.Y - 70f * scale) / Screen.height) * Height));
     }
 
-    /// <summary>How many pixels of a character's column differ from the background beside it.</summary>
+    /// <summary>
+    /// How many pixels of a character's column differ from the background beside it; the column is as narrow as the
+    /// larger figure and its rifle, so the menu's tiles beside the slots stay out of it.
+    /// </summary>
     private static int Coloured(Rendering.RgbaImage image, int x)
     {
         var background = image.Pixel(Width / 2 - 140, Height / 2);
         int count = 0;
         for (int y = Height / 3; y < Height - 90; y++)
-            for (int dx = -90; dx <= 90; dx++)
+            for (int dx = -55; dx <= 55; dx++)
             {
                 var p = image.Pixel(x + dx, y);
                 if (Math.Abs(p.r - background.r) + Math.Abs(p.g - background.g) + Math.Abs(p.b - background.b) > 12)
