@@ -41,7 +41,9 @@ public sealed class LiveopScreenshotTests : SeededMenuFolder
             .Until("the event shop on its tab", () => Helmet() is { } row && row.transform.Find("Buy")!.sceneObject.activeSelf)
             .Do("read the shop", () => (title, price) = (MenuDriver.TextOf(Shop + "/Title"), MenuDriver.TextOf(Shop + "/Helmets/" + Helmet()!.name + "/Buy/Price")))
             .Click("Buy", () => Helmet()?.transform.Find("Buy")?.sceneObject)
-            .Until("the helmet bought", () => Helmet() is { } row && row.transform.Find("Bought")!.sceneObject.activeSelf && Pumpkins == 200)
+            // shown at once, stored once the backend has answered
+            .Until("the helmet bought and answered", () => Helmet() is { } row && row.transform.Find("Bought")!.sceneObject.activeSelf && Pumpkins == 200
+                && Fennick.Backend.VarnexBase.PendingDeltas == 0)
             .Frames(20)
             .Run(m_Folder);
         Assert.Null(unfinished);
