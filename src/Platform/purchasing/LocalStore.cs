@@ -91,9 +91,11 @@ public sealed class LocalStore : IPurchasingLibrary, IDisposable
     {
         if (!Connected(nameof(RestorePurchases)))
             return;
+        // what is owned when asked: a purchase paid while the answer travels is reported by its own answer
+        var owned = pending;
         Deliver(h =>
         {
-            foreach (var purchase in pending)
+            foreach (var purchase in owned)
                 h.OnPurchaseRestored(purchase.ProductId, purchase.Receipt, purchase.OrderId);
         });
     }

@@ -98,6 +98,7 @@ public sealed class InventoryScreenshotTests : SeededMenuFolder
             .Click("the buy button of usa_armor_02", () => Child(Tile("ArmourList", "usa_armor_02"), "Buy"))
             .Until("the gold text after the purchase", () => Digits(MenuDriver.TextOf("PlayerGold")) == "11000")
             .Until("the backend's answers", Answered)
+            .Until("the purchase stored", StoredEvery(15, d => (long?)d["gold"] == 11000 && (int?)d["armor"]?["usa_armor_02"]?["pst"] == 2))
             .Frames(3)
             .Do("read the bought tile", () =>
             {
@@ -153,7 +154,8 @@ public sealed class InventoryScreenshotTests : SeededMenuFolder
             .Do("read the roles", () => equippedBefore = Equipped("ussr_role_01") && !Equipped("ussr_role_02"))
             .Click("the equip button of ussr_role_02", () => Equip("ussr_role_02"))
             .Until("the equip mark on the second role", () => Equipped("ussr_role_02"))
-            .Until("the backend's answers", Answered)
+            // an earlier run's leftover in the delta queue can make the count look answered, so wait for the store itself
+            .Until("the equip stored", StoredEvery(15, d => (string?)d["equipped"]?["USSR"]?["roles"] == "ussr_role_02"))
             .Frames(3)
             .Do("read the roles again", () =>
             {

@@ -23,6 +23,13 @@ public abstract class SeededMenuFolder : IDisposable
         return JObject.Parse(output.ToString());
     }
 
+    /// <summary>Reads the stored document every few frames (a dump is a process's worth of work) until it holds.</summary>
+    protected Func<bool> StoredEvery(int frames, Func<JObject, bool> holds)
+    {
+        int frame = 0;
+        return () => ++frame % frames == 0 && holds(Stored());
+    }
+
     /// <summary>Another writer's change of the stored document, before the desktop starts.</summary>
     protected void PatchStored(string patch)
     {

@@ -175,13 +175,6 @@ public sealed class UpgradeAndTraitScreenshotTests : SeededMenuFolder
         Assert.False(rolledBack, "the backend rolled a change back");
     }
 
-    /// <summary>Reads the stored document every few frames (a dump is a process's worth of work) until it holds.</summary>
-    private Func<bool> StoredEvery(int frames, Func<JObject, bool> holds)
-    {
-        int frame = 0;
-        return () => ++frame % frames == 0 && holds(Stored());
-    }
-
     /// <summary>Pixels of the timer's amber (#F09A3C) around a point.</summary>
     private static int Amber(Rendering.RgbaImage image, (int X, int Y) at) => Near(image, at, (0xF0, 0x9A, 0x3C), 80, 14);
 

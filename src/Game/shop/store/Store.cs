@@ -26,6 +26,8 @@ public class Store : IStore
     private readonly List<IAPTransaction> m_PendingTransactions = new();
     // the receipts sent for verification, oldest first: the order the backend answers in
     private readonly Queue<IAPTransaction> m_Verifying = new();
+    // the receipts consumed in this run, and whether each came by a restore: a late report of one is not verified again
+    private readonly Dictionary<string, bool> m_Consumed = new(StringComparer.Ordinal);
     private int?[] m_CatalogIndexMap = System.Array.Empty<int?>();
     private bool m_BillingSupported;
     private MessageHandler? m_Handler;
@@ -78,6 +80,8 @@ public class Store : IStore
     {
         Log.Info("IAP Consume: " + transaction.productId);
         m_PendingTransactions.Remove(transaction);
+        if (!string.IsNullOrEmpty(transaction.receipt))
+            m_Consumed[transaction.receipt] = transaction.restored;
         m_NativeInterface.Consume(transaction.receipt);
         transaction.status = status;
         if (status == EBillingPurchaseStatus.Failed)
@@ -199,7 +203,16 @@ public class Store : IStore
         try
         {
             if (Known(receipt))
+            {
+                // a restore at start can report a purchase of this run before its own answer does: that purchase has
+                // its receipt already, so the started one waits for nothing more
+                if (CameByRestore(receipt) && OldestStarted() is { } answered)
+                {
+                    m_PendingTransactions.Remove(answered);
+                    Log.Info("IAP OnPurchase: " + answered.productId + " was reported by the restore already");
+                }
                 return;
+            }
             var transaction = OldestStarted() ?? throw new InvalidOperationException("no purchase of this run waits for the store's answer");
             transaction.receipt = receipt;
             transaction.orderId = orderId;
@@ -224,7 +237,11 @@ public class Store : IStore
     }
 
     // one receipt is verified once per run, however often the library reports it
-    private bool Known(string receipt) => m_PendingTransactions.Exists(t => string.Equals(t.receipt, receipt, StringComparison.Ordinal));
+    private bool Known(string receipt) => m_Consumed.ContainsKey(receipt) || PendingWith(receipt) != null;
+
+    private bool CameByRestore(string receipt) => m_Consumed.TryGetValue(receipt, out var restored) ? restored : PendingWith(receipt)?.restored == true;
+
+    private IAPTransaction? PendingWith(string receipt) => m_PendingTransactions.Find(t => string.Equals(t.receipt, receipt, StringComparison.Ordinal));
 
     private void Verify(IAPTransaction transaction)
     {

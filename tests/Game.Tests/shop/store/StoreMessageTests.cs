@@ -177,6 +177,27 @@ public class StoreMessageTests : BackendCommandTest
         Assert.Equal(new object?[] { false, true }, Fake.CallsTo("Varnex_Commands_Buy_SendWith").Single().Args.Skip(3).ToArray());
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void APurchaseTheRestoreReportedFirstIsVerifiedOnceAndTheNextPurchaseGetsItsOwnReceipt(bool answeredBeforeItsOwnReport)
+    {
+        List();
+        m_Store.Buy("pack_a", 0);
+        Deliver(h => h.OnPurchaseRestored("pack_a", "rcpt-1-5d1f", "ord-1-5d1f"));
+        if (answeredBeforeItsOwnReport)
+            m_Store.ConsumePending(EBillingPurchaseStatus.Valid, new RewardData { diamond = 100 });
+        Deliver(h => h.OnPurchase("rcpt-1-5d1f", "ord-1-5d1f"));
+        if (!answeredBeforeItsOwnReport)
+            m_Store.ConsumePending(EBillingPurchaseStatus.Valid, new RewardData { diamond = 100 });
+        m_Store.Buy("pack_b", 1);
+        Deliver(h => h.OnPurchase("rcpt-2-5d1f", "ord-rcpt-2-5d1f"));
+
+        Assert.Equal(["pack_a rcpt-1-5d1f", "pack_b rcpt-2-5d1f"], Verified());
+        Assert.DoesNotContain("failure", m_Events);
+        Assert.Equal("pack_b", Assert.Single(m_Store.pendingTransactions).productId);
+    }
+
     [Fact]
     public void APurchaseMessageWithNothingBoughtIsLoggedAndSendsNothing()
     {
