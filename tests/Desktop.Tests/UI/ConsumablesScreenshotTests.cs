@@ -19,9 +19,9 @@ public sealed class ConsumablesScreenshotTests : SeededMenuFolder
 
     private static T Asset<T>(string name) where T : ConfigAsset => ContentSystem.assets.Find<T>(name)!;
 
-    private int m_Queued;
+    private long m_Queued;
 
-    private bool Answered() => Fennick.Backend.VarnexBase.PendingDeltas <= m_Queued;
+    private bool Answered() => Fennick.Backend.VarnexBase.PendingSince(m_Queued) == 0;
 
     private static ConsumablesItem? Row(string id)
         => MenuDriver.Find(Screen + "/List")?.GetComponent<Fennick.SceneObjectPool>()?.activeObjects.Select(o => o.GetComponent<ConsumablesItem>()).FirstOrDefault(r => r?.save?.id == id);
@@ -61,7 +61,7 @@ public sealed class ConsumablesScreenshotTests : SeededMenuFolder
             .Frames(2)
             .Do("count the queued changes", () =>
             {
-                m_Queued = Fennick.Backend.VarnexBase.PendingDeltas;
+                m_Queued = Fennick.Backend.VarnexBase.QueuedDeltas;
                 goldBefore = Asset<SOEvents.LongEvent>("Gold").value;
                 countBefore = Row("ammo_standard")!.transform.Find("Count")!.sceneObject.GetComponent<Text>()!.text;
                 price = MenuDriver.Find(Screen + "/Preview/Packs/Pack0/Buy")!.GetComponent<Fennick.UI.Elements.BuyableDisplay>()!.cost;
@@ -73,7 +73,7 @@ public sealed class ConsumablesScreenshotTests : SeededMenuFolder
             {
                 countAfter = Row("ammo_standard")!.transform.Find("Count")!.sceneObject.GetComponent<Text>()!.text;
                 goldAfter = Asset<SOEvents.LongEvent>("Gold").value;
-                m_Queued = Fennick.Backend.VarnexBase.PendingDeltas;
+                m_Queued = Fennick.Backend.VarnexBase.QueuedDeltas;
             })
             .Click(Screen + "/Refill/Toggles/Small")
             .Until("the small refill chosen", () => Toggle("Small").isOn)

@@ -26,10 +26,10 @@ public sealed class InventoryScreenshotTests : SeededMenuFolder
 
     private static bool SamplePlayerShown() => Balance("Gold") == 12500 && Digits(MenuDriver.TextOf("PlayerGold")) == "12500";
 
-    // the expected changes queued before this run's own sends (an earlier run in the process may have left some)
-    private int m_Queued;
+    // how many expected changes the process had queued before this run's own sends: only later ones are waited for
+    private long m_Queued;
 
-    private bool Answered() => Fennick.Backend.VarnexBase.PendingDeltas <= m_Queued;
+    private bool Answered() => Fennick.Backend.VarnexBase.PendingSince(m_Queued) == 0;
 
     private static ItemContainerDisplay? List(string name) => MenuDriver.Find(name)?.GetComponent<ItemContainerDisplay>();
 
@@ -65,7 +65,7 @@ public sealed class InventoryScreenshotTests : SeededMenuFolder
         int queuedBeforeRefusal = -1, queuedAfterRefusal = -1;
         var (image, unfinished) = new MenuDriver()
             .Until("the sample player in the top bar", SamplePlayerShown)
-            .Do("count the queued changes", () => m_Queued = Fennick.Backend.VarnexBase.PendingDeltas)
+            .Do("count the queued changes", () => m_Queued = Fennick.Backend.VarnexBase.QueuedDeltas)
             .Click("Equipment")
             .Click("Kinds/Helmets")
             .Click("Nations/USA")
@@ -146,7 +146,7 @@ public sealed class InventoryScreenshotTests : SeededMenuFolder
         (int X, int Y) first = default, second = default;
         var (image, unfinished) = new MenuDriver()
             .Until("the sample player in the top bar", SamplePlayerShown)
-            .Do("count the queued changes", () => m_Queued = Fennick.Backend.VarnexBase.PendingDeltas)
+            .Do("count the queued changes", () => m_Queued = Fennick.Backend.VarnexBase.QueuedDeltas)
             .Click("Roles")
             .Click("Nations/USSR")
             .Until("the USSR roles", () => roles()?.Count == 3 && Role("ussr_role_01") != null && Equip("ussr_role_02")?.activeInHierarchy == true)
@@ -154,7 +154,6 @@ public sealed class InventoryScreenshotTests : SeededMenuFolder
             .Do("read the roles", () => equippedBefore = Equipped("ussr_role_01") && !Equipped("ussr_role_02"))
             .Click("the equip button of ussr_role_02", () => Equip("ussr_role_02"))
             .Until("the equip mark on the second role", () => Equipped("ussr_role_02"))
-            // an earlier run's leftover in the delta queue can make the count look answered, so wait for the store itself
             .Until("the equip stored", StoredEvery(15, d => (string?)d["equipped"]?["USSR"]?["roles"] == "ussr_role_02"))
             .Frames(3)
             .Do("read the roles again", () =>

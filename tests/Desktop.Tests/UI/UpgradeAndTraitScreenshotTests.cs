@@ -26,9 +26,9 @@ public sealed class UpgradeAndTraitScreenshotTests : SeededMenuFolder
 
     private static bool SamplePlayerShown() => Asset<SOEvents.LongEvent>("Gold").value == 12500 && Asset<SOEvents.LongEvent>("TraitPoint").value == 3;
 
-    private int m_Queued;
+    private long m_Queued;
 
-    private bool Answered() => Fennick.Backend.VarnexBase.PendingDeltas <= m_Queued;
+    private bool Answered() => Fennick.Backend.VarnexBase.PendingSince(m_Queued) == 0;
 
     private static ItemDisplay? Helmet(string item) => MenuDriver.Find("HelmetList")?.GetComponent<ItemContainerDisplay>()?.displays.FirstOrDefault(d => d.itemName == item);
 
@@ -46,7 +46,7 @@ public sealed class UpgradeAndTraitScreenshotTests : SeededMenuFolder
         (int X, int Y) timerAt = default;
         var (image, unfinished) = new MenuDriver()
             .Until("the sample player", SamplePlayerShown)
-            .Do("count the queued changes", () => m_Queued = Fennick.Backend.VarnexBase.PendingDeltas)
+            .Do("count the queued changes", () => m_Queued = Fennick.Backend.VarnexBase.QueuedDeltas)
             .Click("Equipment")
             .Click("Kinds/Helmets")
             .Click("Nations/USA")
@@ -86,7 +86,7 @@ public sealed class UpgradeAndTraitScreenshotTests : SeededMenuFolder
         // a new run over the same folder: the delivery is still there, and "finish now" charges the table's price
         (image, unfinished) = new MenuDriver()
             .Until("the sample player's document", () => Asset<SOEvents.LongEvent>("Gold").value == 12500 - startPrice)
-            .Do("count the queued changes", () => m_Queued = Fennick.Backend.VarnexBase.PendingDeltas)
+            .Do("count the queued changes", () => m_Queued = Fennick.Backend.VarnexBase.QueuedDeltas)
             .Click("Equipment")
             .Click("Kinds/Helmets")
             .Click("Nations/USA")
@@ -133,7 +133,7 @@ public sealed class UpgradeAndTraitScreenshotTests : SeededMenuFolder
         (int X, int Y) sliderRight = default, trait = default;
         var (image, unfinished) = new MenuDriver()
             .Until("the sample player", SamplePlayerShown)
-            .Do("count the queued changes", () => m_Queued = Fennick.Backend.VarnexBase.PendingDeltas)
+            .Do("count the queued changes", () => m_Queued = Fennick.Backend.VarnexBase.QueuedDeltas)
             .Click("NavBar/Traits")
             .Until("the trait buttons", () => MenuDriver.Find("TraitButtons/Trait3") != null)
             .Click("TraitButtons/Trait3")

@@ -19,8 +19,8 @@ public sealed class WeaponScreenScreenshotTests : SeededMenuFolder
 
     public WeaponScreenScreenshotTests() : base("fennick-weapons-") { }
 
-    // the expected changes queued before this run's own sends (an earlier run in the process may have left some)
-    private int m_Queued;
+    // how many expected changes the process had queued before this run's own sends: only later ones are waited for
+    private long m_Queued;
 
     private static bool SamplePlayerShown() => ContentSystem.assets.Find<SOEvents.LongEvent>("Gold")!.value == 12500
         && MenuDriver.TextOf("PlayerGold") is { Length: > 0 };
@@ -57,7 +57,7 @@ public sealed class WeaponScreenScreenshotTests : SeededMenuFolder
         Rect panelBox = default, nameBox = default;
         var (image, unfinished) = new MenuDriver()
             .Until("the sample player in the top bar", SamplePlayerShown)
-            .Do("count the queued changes", () => m_Queued = Fennick.Backend.VarnexBase.PendingDeltas)
+            .Do("count the queued changes", () => m_Queued = Fennick.Backend.VarnexBase.QueuedDeltas)
             .Until("the badge of the new weapons", WeaponsBadge)
             .Do("read the badge", () => badgeAtStart = WeaponsBadge())
             .Click("Weapons")
@@ -100,7 +100,7 @@ public sealed class WeaponScreenScreenshotTests : SeededMenuFolder
                 buyHidden = MenuDriver.Find("Preview/Buy") == null || MenuDriver.Find("Preview/Buy")!.activeSelf == false;
             })
             // the new marks' answers: a change left waiting would stay queued for the next test of the process
-            .Until("the backend's answers", () => Fennick.Backend.VarnexBase.PendingDeltas <= m_Queued)
+            .Until("the backend's answers", () => Fennick.Backend.VarnexBase.PendingSince(m_Queued) == 0)
             // a document the backend sent before it had the new marks' answers lights the badge again for a moment
             .Until("the badge off once the answers are in", () => !WeaponsBadge())
             .Do("read the badge", () => badgeAfterUssr = WeaponsBadge())

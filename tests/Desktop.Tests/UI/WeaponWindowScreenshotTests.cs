@@ -23,13 +23,13 @@ public sealed class WeaponWindowScreenshotTests : SeededMenuFolder
 
     public WeaponWindowScreenshotTests() : base("fennick-weapon-window-") { }
 
-    private int m_Queued;
+    private long m_Queued;
 
     private static T Asset<T>(string name) where T : ConfigAsset => ContentSystem.assets.Find<T>(name)!;
 
     private static bool SamplePlayerShown() => Asset<SOEvents.LongEvent>("Gold").value == 12500 && MenuDriver.TextOf("PlayerGold") is { Length: > 0 };
 
-    private bool Answered() => Fennick.Backend.VarnexBase.PendingDeltas <= m_Queued;
+    private bool Answered() => Fennick.Backend.VarnexBase.PendingSince(m_Queued) == 0;
 
     private static WeaponDisplay? Tile(string weapon)
         => MenuDriver.Find("WeaponsPanel")?.GetComponentInChildren<WeaponContainerDisplay>()?.displays.FirstOrDefault(d => d.weaponName == weapon);
@@ -44,7 +44,7 @@ public sealed class WeaponWindowScreenshotTests : SeededMenuFolder
 
     private MenuDriver OpenWeaponWindow(string weapon) => new MenuDriver()
         .Until("the sample player", SamplePlayerShown)
-        .Do("count the queued changes", () => m_Queued = Fennick.Backend.VarnexBase.PendingDeltas)
+        .Do("count the queued changes", () => m_Queued = Fennick.Backend.VarnexBase.QueuedDeltas)
         .Click("Weapons")
         .Click("Nations/USA")
         .Until($"the upgrade button of {weapon}", () => UpgradeButton(weapon) != null)
@@ -129,7 +129,7 @@ public sealed class WeaponWindowScreenshotTests : SeededMenuFolder
         (int X, int Y) noticeAt = default;
         (var image, unfinished) = new MenuDriver()
             .Until("the sample player's document", () => Asset<SOEvents.LongEvent>("Gold").value == 12500 - 1200)
-            .Do("count the queued changes", () => m_Queued = Fennick.Backend.VarnexBase.PendingDeltas)
+            .Do("count the queued changes", () => m_Queued = Fennick.Backend.VarnexBase.QueuedDeltas)
             .Until("a delivery still running at the start", () => Save(0, 0).delivery == end)
             .Until("the finish notice", () => MenuDriver.Find("UpgradeNotice") is { activeSelf: true } && MenuDriver.TextOf("UpgradeNotice/Text") is { Length: > 0 })
             .Until("the claim", () => Save(0, 0).delivery == 0)

@@ -52,7 +52,8 @@ public abstract partial class VarnexBase
 
     // Expected changes in sending order. Each is keyed by the send that queued it, so an answer takes its own
     // expectation and one lost or extra answer never shifts every later comparison.
-    private static readonly List<(object? Sender, VarnexDelta Delta)> m_DeltaQueue = new();
+    private static readonly List<(object? Sender, VarnexDelta Delta, long Number)> m_DeltaQueue = new();
+    private static long s_QueuedDeltas;
 
     /// <summary>The shared assets, handed over by the backend client when it is created.</summary>
     public static void SetSharedAssets(AchievementTrackingData? tracking, IntEvent? errorCode, SOEvent? resetPopups, BoolEvent? waitingResponse)
@@ -68,6 +69,21 @@ public abstract partial class VarnexBase
     /// <summary>Expected changes still in flight.</summary>
     public static int PendingDeltas => m_DeltaQueue.Count;
 
+    /// <summary>Expected changes queued since the process started, answered or not.</summary>
+    public static long QueuedDeltas => s_QueuedDeltas;
+
+    /// <summary>Expected changes still in flight among those queued after the first <paramref name="queued"/>.</summary>
+    public static int PendingSince(long queued)
+    {
+        int count = 0;
+        foreach (var entry in m_DeltaQueue)
+        {
+            if (entry.Number > queued)
+                count++;
+        }
+        return count;
+    }
+
     public static void OnSendInternal(bool waitResponse)
     {
         if (waitResponse && s_WaitingResponse != null)
@@ -80,7 +96,7 @@ public abstract partial class VarnexBase
     public static void Enque(VarnexDelta data, object? sender = null)
     {
         ArgumentNullException.ThrowIfNull(data);
-        m_DeltaQueue.Add((sender, data));
+        m_DeltaQueue.Add((sender, data, ++s_QueuedDeltas));
     }
 
     /// <summary>

@@ -143,6 +143,23 @@ public class ClaimAndQueryCommandTests : BackendCommandTest
     }
 
     [Fact]
+    public void OnlyTheExpectationsQueuedAfterAMarkCountAsPendingSinceIt()
+    {
+        var older = new object();
+        VarnexBase.Enque(new VarnexCostDelta(Tuple.Create(ECurrencyType.Gold, 5L)), older);
+        long mark = VarnexBase.QueuedDeltas;
+        var newer = new object();
+        VarnexBase.Enque(new VarnexCostDelta(Tuple.Create(ECurrencyType.Gold, 7L)), newer);
+        Assert.Equal((2, 1), (VarnexBase.PendingDeltas, VarnexBase.PendingSince(mark)));
+
+        // the older answer leaves the count at the mark's, yet the newer one is still in flight
+        VarnexBase.CheckDelta(new VarnexCostDelta(Tuple.Create(ECurrencyType.Gold, 5L)), older);
+        Assert.Equal((1, 1), (VarnexBase.PendingDeltas, VarnexBase.PendingSince(mark)));
+        VarnexBase.CheckDelta(new VarnexCostDelta(Tuple.Create(ECurrencyType.Gold, 7L)), newer);
+        Assert.Equal(0, VarnexBase.PendingSince(mark));
+    }
+
+    [Fact]
     public void ABoxDeedExpectsNeitherCurrencySoAReceivedGoldIsAMismatch()
     {
         Fake.Script("claimdeed", FakeAnswer.Success("{\"gold\":300}"));
