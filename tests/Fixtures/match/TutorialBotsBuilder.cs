@@ -28,13 +28,30 @@ public sealed class TutorialBotsBuilder
     public readonly BoolEvent inBinoculars = ConfigAsset.Create<BoolEvent>();
     public readonly IntEvent target = ConfigAsset.Create<IntEvent>();
     public readonly FloatEvent fov = ConfigAsset.Create<FloatEvent>();
+    public readonly BoolEvent botsHit = ConfigAsset.Create<BoolEvent>();
+    public readonly Vector3Event playerShot = ConfigAsset.Create<Vector3Event>();
+    public readonly Vector3Event playerPosition = ConfigAsset.Create<Vector3Event>();
+    public TutorialPlayerId player = null!;
+
+    /// <summary>What each bot does when the builder arms them: aims, fires and glints.</summary>
+    public sealed class BotActions
+    {
+        public float minDelay = 2f;
+        public float maxDelay = 2f;
+        public float chanceToTargetPlayer = 1f;
+        public int damage = 60;
+        /// <summary>The aiming hears of kills (a killer picks anew).</summary>
+        public bool aimingHearsKills = true;
+        public bool glint = true;
+    }
 
     /// <summary>The bot's middle as the camera sees it.</summary>
     public static Vector3 Position(int index) => new((index - 0.5f) * Spacing, -0.9f, Distance);
 
     /// <param name="states">Per state: required kills, bots kept, pool indexes (none: all bots).</param>
     public static TutorialBotsBuilder Build(int botCount, (int kills, int shown, int[]? pool)[] states,
-        long spawnDelay = 1, long despawnDelay = 2, float markDelay = 2f, float markingDuration = 1f, int seed = 1, bool withMeshes = true)
+        long spawnDelay = 1, long despawnDelay = 2, float markDelay = 2f, float markingDuration = 1f, int seed = 1, bool withMeshes = true,
+        bool withCharacters = false, BotActions? actions = null, int health = 100)
     {
         var built = new TutorialBotsBuilder();
         var cameraObject = new SceneObject("TutorialCamera");
@@ -55,8 +72,15 @@ public sealed class TutorialBotsBuilder
             bot.transform.SetParent(world.transform);
             bot.transform.position = Position(i) - new Vector3(0f, 0.9f, 0f);
             var id = bot.AddComponent<TutorialPlayerId>();
-            id.id = 100 + i;
-            if (withMeshes)
+            id.id = i;
+            if (withCharacters)
+            {
+                var model = CharacterTemplates.Build("Model");
+                model.transform.SetParent(bot.transform, false);
+                model.AddComponent<Fennick.Particles.OnHit>();
+                model.SetActive(true);
+            }
+            else if (withMeshes)
             {
                 var body = Primitives.Create(PrimitiveType.Capsule, "Body");
                 body.transform.SetParent(bot.transform, false);
@@ -67,10 +91,16 @@ public sealed class TutorialBotsBuilder
             botList.Add(id);
         }
         built.bots = botList.ToArray();
+        var playerObject = new SceneObject("Player");
+        playerObject.transform.SetParent(world.transform);
+        built.player = playerObject.AddComponent<TutorialPlayerId>();
+        built.player.id = 99;
         var populator = world.AddComponent<CompetitorsPopulator>();
         HudBuilder.Wire(populator, "m_Competitors", built.competitors);
         HudBuilder.Wire(populator, "m_MarksHandler", built.marks.handler);
         HudBuilder.Wire(populator, "m_Players", players.ToArray());
+        HudBuilder.Wire(populator, "m_PlayerObject", playerObject);
+        HudBuilder.Wire(populator, "m_Health", health);
 
         var stateData = states.Select(s => new EnemySpawner.TutorialStateData
         {
@@ -103,10 +133,56 @@ public sealed class TutorialBotsBuilder
         HudBuilder.Wire(built.spotting, "m_CurrentFov", built.fov);
         HudBuilder.Wire(built.spotting, "m_MarkSpeedCurve", speed);
         HudBuilder.Wire(built.spotting, "m_MarkingDuration", markingDuration);
+        if (actions != null)
+            built.Arm(world, actions, seed);
         world.SetActive(true);
         cameraObject.SetActive(true);
         return built;
     }
+
+    private void Arm(SceneObject world, BotActions actions, int seed)
+    {
+        botsHit.value = true;
+        for (int i = 0; i < bots.Length; i++)
+        {
+            var bot = bots[i].sceneObject;
+            bot.AddComponent<AimingAnimator>().enabled = false;
+            bot.AddComponent<SOEvents.LookAt>();
+            var shoot = bot.AddComponent<BotShootEnemy>();
+            shoot.random = new Random(seed + i);
+            HudBuilder.Wire(shoot, "m_MinDelay", actions.minDelay);
+            HudBuilder.Wire(shoot, "m_MaxDelay", actions.maxDelay);
+            HudBuilder.Wire(shoot, "m_SoundType", CompetitorAudioPlayers.EAudioType.Shoot);
+            HudBuilder.Wire(shoot, "m_AlowHitting", botsHit);
+            HudBuilder.Wire(shoot, "m_PlayerShot", playerShot);
+            HudBuilder.Wire(shoot, "m_KilledPlayer", killed);
+            HudBuilder.Wire(shoot, "m_Damage", actions.damage);
+            var aiming = bot.AddComponent<EnemyAiming>();
+            aiming.random = new Random(seed + 100 + i);
+            HudBuilder.Wire(aiming, "m_ChanceToTargetPlayer", actions.chanceToTargetPlayer);
+            if (actions.aimingHearsKills)
+                HudBuilder.Wire(aiming, "m_EnemyKilled", killed);
+            if (actions.glint)
+            {
+                var glint = bot.AddComponent<BotGlint>();
+                glint.random = new Random(seed + 200 + i);
+                HudBuilder.Wire(glint, "m_MinDelay", actions.minDelay);
+                HudBuilder.Wire(glint, "m_MaxDelay", actions.maxDelay);
+                HudBuilder.Wire(glint, "m_SoundType", CompetitorAudioPlayers.EAudioType.Glint);
+                HudBuilder.Wire(glint, "m_PlayerPosition", playerPosition);
+            }
+        }
+        var shootSetup = world.AddComponent<BotShootEnemySetup>();
+        HudBuilder.Wire(shootSetup, "m_Controller", competitors);
+        HudBuilder.Wire(shootSetup, "m_MarksHandler", marks.handler);
+        var aimingSetup = world.AddComponent<EnemyAimingSetup>();
+        HudBuilder.Wire(aimingSetup, "m_Spawner", spawner);
+        HudBuilder.Wire(aimingSetup, "m_PlayerId", player);
+    }
+
+    public BotShootEnemy Shooter(int index) => bots[index].sceneObject.GetComponent<BotShootEnemy>()!;
+
+    public EnemyAiming Aiming(int index) => bots[index].sceneObject.GetComponent<EnemyAiming>()!;
 
     public CompetitorData Record(int index) => competitors.GetCompetitor(bots[index].id)!;
 

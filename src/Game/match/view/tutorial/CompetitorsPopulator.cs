@@ -1,12 +1,14 @@
+using System.Globalization;
 using Engine;
 using Fennick.UI.PlayerControl;
+using SOEvents;
 using FB = Fennick.FlatBuffers;
 
 namespace Fennick.Tutorial;
 
 /// <summary>
-/// Makes the competitor records of the tutorial's bots, which no server names offline: one per prepared bot, with
-/// its model loaded under it and its mark made hidden.
+/// Makes the competitor records of the tutorial's bots, which no server names offline: one per prepared bot, in
+/// order from the start id, with its model loaded under it and its mark made hidden, then one for the player.
 /// </summary>
 public class CompetitorsPopulator : SceneComponent
 {
@@ -19,8 +21,13 @@ public class CompetitorsPopulator : SceneComponent
 
     [SerializeField] private CompetitorsController? m_Competitors;
     [SerializeField] private MarksHandler? m_MarksHandler;
+    [SerializeField] private SceneObject? m_PlayerObject;
+    [SerializeField] private FB.TeamType m_PlayerTeam = FB.TeamType.Blue;
+    [SerializeField] private int m_Health = 100;
+    [SerializeField] private int m_BodyArmor;
+    [SerializeField] private int m_HelmetArmor;
     [SerializeField] private PlayerData[] m_Players = System.Array.Empty<PlayerData>();
-    [SerializeField] private int m_BotHealth = 100;
+    [SerializeField] private int m_Id;
     [SerializeField] private Color m_EnemyColor = new(0.8f, 0.22f, 0.18f, 1f);
 
     protected override void Awake()
@@ -31,28 +38,68 @@ public class CompetitorsPopulator : SceneComponent
             return;
         }
         foreach (var player in m_Players)
+            CreateCompetitor(player);
+        CreatePlayer();
+    }
+
+    public void CreateCompetitor(PlayerData? entry)
+    {
+        if (m_Competitors == null)
+            return;
+        if (entry?.m_Object is not { } bot)
         {
-            if (player?.m_Object is not { } bot || bot.GetComponent<TutorialPlayerId>() is not { } id)
-            {
-                Log.Error($"{nameof(CompetitorsPopulator)}::{nameof(Awake)} a bot without a {nameof(TutorialPlayerId)} is left out", this);
-                continue;
-            }
-            if (!m_Competitors.CreateUniqueCompetitor(id.id))
-            {
-                Log.Error($"{nameof(CompetitorsPopulator)}::{nameof(Awake)} two bots share the id {id.id}", this);
-                continue;
-            }
-            var record = m_Competitors.GetCompetitor(id.id)!;
-            record.m_Object = bot;
-            record.m_Team = player.m_TeamType;
-            record.m_FirstSpawn = false;
-            var health = record.m_HealthData;
-            health.m_MaxHealth = health.m_CurrentHealth = m_BotHealth;
-            if (bot.GetComponent<TutorialItemInstantiate>() is { } loader)
-                loader.Initialize(model => OnModelLoaded(record, model));
-            else
-                OnModelLoaded(record, bot);
+            Log.Error($"{nameof(CompetitorsPopulator)}::{nameof(CreateCompetitor)} an entry without a bot is left out", this);
+            return;
         }
+        if (!m_Competitors.CreateUniqueCompetitor(m_Id))
+        {
+            Log.Error($"{nameof(CompetitorsPopulator)}::{nameof(CreateCompetitor)} the id {m_Id} is taken; {bot.name} is left out", this);
+            return;
+        }
+        var record = m_Competitors.GetCompetitor(m_Id)!;
+        record.m_Object = bot;
+        bot.name = CompetitorsController.ObjectPrefix + m_Id.ToString(CultureInfo.InvariantCulture);
+        record.m_FirstSpawn = false;
+        record.m_Animator.Clear();
+        record.m_Animator.AddRange(bot.GetComponentsInChildren<Animator>(true));
+        int posture = bot.GetComponent<BotPosture>()?.posture ?? 0;
+        if (bot.GetComponent<LookAt>() is { } lookAt)
+            lookAt.characterAnimator = record.m_Animator;
+        record.m_Colliders = bot.GetComponentInChildren<ColliderSwitcher>(true);
+        if (m_MarksHandler != null)
+        {
+            m_MarksHandler.InitializeMark(record.m_Id, bot.transform, posture);
+            m_MarksHandler.HideMark(record.m_Id);
+        }
+        record.m_Dissolve = bot.GetComponentInChildren<DissolveAnimator>(true);
+        record.m_AudioPlayers = bot.GetComponentInChildren<CompetitorAudioPlayers>(true);
+        if (bot.GetComponent<TutorialItemInstantiate>() is { } loader)
+            loader.Initialize(model => OnModelLoaded(record, model));
+        else
+            OnModelLoaded(record, bot);
+        record.m_Animator.SetAlive(true);
+        record.m_Colliders?.SetActive(true);
+        var health = record.m_HealthData;
+        health.m_MaxHealth = health.m_CurrentHealth = m_Health;
+        health.m_MaxHelmetArmor = health.m_CurrentHelmetArmor = m_HelmetArmor;
+        health.m_MaxBodyArmor = health.m_CurrentBodyArmor = m_BodyArmor;
+        record.m_Team = entry.m_TeamType;
+        m_Id++;
+    }
+
+    /// <summary>The player's own record takes the next id, so a bot's aim can find the player among the competitors.</summary>
+    public void CreatePlayer()
+    {
+        if (m_Competitors == null || !m_Competitors.CreateUniqueCompetitor(m_Id))
+        {
+            Log.Error($"{nameof(CompetitorsPopulator)}::{nameof(CreatePlayer)} no record for the player at id {m_Id}", this);
+            return;
+        }
+        var record = m_Competitors.GetCompetitor(m_Id)!;
+        record.m_Object = m_PlayerObject;
+        record.m_Team = m_PlayerTeam;
+        record.m_FirstSpawn = false;
+        m_Id++;
     }
 
     /// <summary>The model's parts join the record: animators in the bot's posture, colliders, sounds and the mark.</summary>
@@ -64,9 +111,20 @@ public class CompetitorsPopulator : SceneComponent
             if (posture >= 0 && posture < switcher.m_Controllers.Length)
                 switcher.SetIndex(posture);
         }
-        record.m_Animator.AddRange(model.GetComponentsInChildren<Animator>(true));
+        var animators = model.GetComponentsInChildren<Animator>(true);
+        foreach (var animator in animators)
+        {
+            if (!record.m_Animator.animators.Contains(animator))
+                record.m_Animator.AddAnimator(animator);
+        }
+        if (record.m_Object is { } bot)
+        {
+            foreach (var action in bot.GetComponentsInChildren<IBotAnimated>(true))
+                action.AddAnimators(animators);
+        }
         record.m_Colliders ??= model.GetComponentInChildren<ColliderSwitcher>(true);
         record.m_AudioPlayers ??= model.GetComponentInChildren<CompetitorAudioPlayers>(true);
+        record.m_Dissolve ??= model.GetComponentInChildren<DissolveAnimator>(true);
         record.m_Animator.SetAlive(true);
         if (model.GetComponent<EnemyController>() is { } character)
         {
@@ -74,11 +132,13 @@ public class CompetitorsPopulator : SceneComponent
             character.SetTeamColor(m_EnemyColor);
             record.m_Character = character;
         }
-        if (m_MarksHandler != null)
+        // the model's mark slot stands over its head
+        if (m_MarksHandler != null && model.transform.Find(CompetitorsController.MarkSlotPath) is { } slot)
         {
-            var slot = model.transform.Find(CompetitorsController.MarkSlotPath) ?? model.transform;
+            bool visible = m_MarksHandler.IsMarkVisible(record.m_Id);
             m_MarksHandler.InitializeMark(record.m_Id, slot, posture);
-            m_MarksHandler.HideMark(record.m_Id);
+            if (!visible)
+                m_MarksHandler.HideMark(record.m_Id);
         }
     }
 

@@ -22,6 +22,8 @@ public class LookAt : SceneComponent
         get => m_LookAtPosition.value;
         set
         {
+            // a bot may be aimed while still inactive, before it was created
+            m_LookAtPosition ??= Engine.ConfigAsset.Create<Vector3Event>();
             m_LookAtPosition.value = value;
             UpdateRotation();
         }
