@@ -219,7 +219,7 @@ public class EnemySpawner : SceneComponent
         if (bot == null || Record(bot) is not { } record || record.m_Object == null || !record.m_Object.activeSelf)
             return;
         record.m_AudioPlayers?.PlaySound(CompetitorAudioPlayers.EAudioType.Death);
-        bot.sceneObject.GetComponent<IDelayedObjectEnabler>()?.Enable(false);
+        bot.sceneObject.GetComponent<DelayedObjectEnabler>()?.Enable(false);
         record.m_Animator.SetAlive(false);
         record.m_Colliders?.SetActive(false);
         m_MarksHandler?.HideMark(record.m_Id);
@@ -271,7 +271,7 @@ public class EnemySpawner : SceneComponent
         if (entry.m_ObjectId == null || Record(entry.m_ObjectId) is not { } record)
             return;
         ResetCompetitor(record);
-        entry.m_ObjectId.sceneObject.GetComponent<IDelayedObjectEnabler>()?.Enable(true);
+        entry.m_ObjectId.sceneObject.GetComponent<DelayedObjectEnabler>()?.Enable(true);
         record.m_Object?.SetActive(true);
         record.m_Animator.SetAlive(true);
         record.m_Animator.SetCover(true);

@@ -214,4 +214,23 @@ public sealed class TutorialComponentTests : IDisposable
         var order = Enumerable.Range(0, sort.transform.childCount).Select(i => sort.transform.GetChild(i).sceneObject.name);
         Assert.Equal(new[] { "c0", "c1", "c2", "stray" }, order);
     }
+
+    [Fact]
+    public void ADelayedObjectShowsItsDelayAfterBeingSwitchedOnAndHidesWhenSwitchedOff()
+    {
+        var shown = new SceneObject("Glint");
+        shown.SetActive(false);
+        var enabler = Add<DelayedObjectEnabler>(d => d.Set("m_Delay", 0.5f).Set("m_Object", shown));
+        m_Host.StepSeconds(0.4f);
+        Assert.False(shown.activeSelf);
+        m_Host.StepSeconds(0.2f);
+        Assert.True(shown.activeSelf);
+        enabler.Enable(false);
+        Assert.False(shown.activeSelf);
+        enabler.Enable(true);
+        m_Host.Step();
+        Assert.False(shown.activeSelf, "the delay starts again");
+        m_Host.StepSeconds(0.6f);
+        Assert.True(shown.activeSelf);
+    }
 }
