@@ -656,7 +656,7 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
                 Results?.Report(new MatchResult(seat.ProfileId, seat.SessionId, won, seat.Score, seat.Kills, seat.HeadKills,
                     seat.Kills - seat.HeadKills, seat.Deaths, seat.HeadHits, seat.Hits - seat.HeadHits, seat.BotKills,
                     Draw: winner == TeamType.None, MarkKills: seat.MarkKills, Marks: seat.Spottings, Assists: seat.Assists,
-                    Medals: rewards.Medals, BonusLocation: seat.BonusLocation));
+                    Medals: rewards.Medals, BonusLocation: seat.BonusLocation, SpecialObjectKills: (int[])seat.SpecialObjectKills.Clone()));
             }
         }
     }

@@ -100,6 +100,10 @@ public sealed record MatchServerOptions
 
     public int HeadshotKillScore { get; init; } = 150;
 
+    public int RevengeScore { get; init; }
+
+    public int CoverKillScore { get; init; }
+
     public int HitScore { get; init; } = 10;
 
     public int HeadshotScore { get; init; } = 25;

@@ -10,10 +10,10 @@ namespace Match.Local.Tests;
 /// <summary>When matches begin and end, who keeps a seat, and what a failing match or message takes down, on a stepped clock.</summary>
 public class MatchLifecycleTests
 {
-    private static MatchTicket Ticket(string player, int matchType = 0) =>
+    internal static MatchTicket Ticket(string player, int matchType = 0) =>
         new(player, player, 0, matchType, "Farmland", "USA", new Dictionary<string, string>());
 
-    private static (LocalMatchServer Server, SteppedClock Clock, Sink Sink) Server(MatchServerOptions options, IMatchResultSink? sink = null)
+    internal static (LocalMatchServer Server, SteppedClock Clock, Sink Sink) Server(MatchServerOptions options, IMatchResultSink? sink = null)
     {
         var clock = new SteppedClock();
         var results = new Sink(sink);
@@ -22,7 +22,7 @@ public class MatchLifecycleTests
         return (server, clock, results);
     }
 
-    private static MessageClient Arrive(LocalMatchServer server, string player, string session)
+    internal static MessageClient Arrive(LocalMatchServer server, string player, string session)
     {
         var client = Connect("127.0.0.1", server.Port);
         Assert.True(client.Send(ClientMessage(profile: player, session: session)));

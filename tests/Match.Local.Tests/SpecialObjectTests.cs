@@ -161,6 +161,33 @@ public class SpecialObjectTests
     }
 
     [Fact]
+    public void TheObjectKillsOfAMatchGoWithItsResultByObjectType()
+    {
+        // a captain snowman on the line of the first aim, whose one kill wins the match
+        var captain = new SeasonalEvent("Captain", [new SpecialObjectRule(SpecialObjectType.CptSnowman, 80, 100, 50, 0.5f, 2f)]);
+        var options = Options(captain) with
+        {
+            DurationSeconds = 1_000, ScoreToWin = 50, Spawns = Layout() with { ObjectPlaces = [Layout().ObjectPlaces[0]] },
+        };
+        var (server, clock, sink) = MatchLifecycleTests.Server(options);
+        using (server)
+        using (sink)
+        {
+            var seat = server.Place(MatchLifecycleTests.Ticket("ann"))!;
+            using var client = MatchLifecycleTests.Arrive(server, "ann", seat.SessionId);
+            Assert.NotNull(clock.Play(client, d => d.Handshake != null, step: 0));
+            client.Send(MatchServerTests.ClientMessage((b, list) => list.Add(MatchServerTests.Input(b, ActionType.HitShoot))));
+
+            var rewards = clock.Play(client, d => d.PersonalData?.MatchRewards != null, steps: 100)!.Value.PersonalData!.Value.MatchRewards!.Value;
+            Assert.Equal(1, rewards.SpecialObjectKills((int)SpecialObjectType.CptSnowman));
+            Assert.True(clock.Until(() => !sink.Results.IsEmpty));
+            var kills = Assert.Single(sink.Results).SpecialObjectKills!;
+            Assert.Equal(1, kills[(int)SpecialObjectType.CptSnowman]);
+            Assert.Equal(1, kills.Sum());
+        }
+    }
+
+    [Fact]
     public void TheContentDefinesItsEventsAndFarmlandsPlacesWithNoEventOnAndAnOverrideTurnsOneOn()
     {
         var errors = new List<string>();

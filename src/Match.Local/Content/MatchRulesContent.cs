@@ -212,6 +212,8 @@ public static class MatchRulesContent
             AssistScore = Find("Assists"),
             KillScore = Find("BodyshotKill"),
             HeadshotKillScore = Find("HeadshotKill"),
+            RevengeScore = Find("Revenge"),
+            CoverKillScore = Find("CoverKill"),
         };
     }
 

@@ -195,6 +195,15 @@ internal sealed partial class Combatant
     /// <summary>Kills of a marked enemy.</summary>
     public int MarkKills { get; set; }
 
+    /// <summary>The enemy (by seat id) that last hit this seat, whose kill is a revenge; -1 for none.</summary>
+    public int RevengeOn { get; set; } = -1;
+
+    /// <summary>Kills of the enemy that had last hit this seat.</summary>
+    public int RevengeKills { get; set; }
+
+    /// <summary>Kills of an enemy in cover, through it.</summary>
+    public int CoverKills { get; set; }
+
     /// <summary>The ticket named the bonus map's location, so the rewards carry its location bonus.</summary>
     public bool BonusLocation { get; set; }
 

@@ -571,9 +571,11 @@ internal sealed partial class LocalMatch
         Combatant? best = null;
         var head = false;
         var nearest = float.MaxValue;
+        // the behind-cover boost's shots pass through cover, so enemies in cover stand on the field for them
+        var throughCover = BoostPower(shooter, BoostType.BehindCoverDamage) > 0;
         foreach (var seat in Seats)
         {
-            if (seat.Team == shooter.Team || !seat.Alive || seat.InCover || seat.RelocateAt != double.MaxValue)
+            if (seat.Team == shooter.Team || !seat.Alive || (seat.InCover && !throughCover) || seat.RelocateAt != double.MaxValue)
             {
                 continue;
             }
@@ -665,7 +667,8 @@ internal sealed partial class LocalMatch
             shooter.HeadHits++;
         }
         var damage = (head ? m_options.HeadDamage : m_options.BodyDamage)
-            * (1 + BoostPower(shooter, BoostType.Damage)) * (1 + BoostPower(target, BoostType.IncomingDamage));
+            * (1 + BoostPower(shooter, BoostType.Damage)) * (1 + BoostPower(shooter, BoostType.BehindCoverDamage))
+            * (1 + BoostPower(target, BoostType.IncomingDamage));
         var left = Absorb(target, head, (int)Math.Max(0, Math.Round(damage)));
         target.Health = Math.Max(0, target.Health - left);
         target.Attackers.Add((shooter.Position + SpawnPoints.ArmOffset, m_options.IndicatorSeconds));
@@ -680,6 +683,9 @@ internal sealed partial class LocalMatch
         }
         var shot = head ? ScoreMask.OneHeadshot : ScoreMask.OneBodyshot;
         TeamStatsPending = true;
+        // the shooter is who the target may take revenge on, unless this hit is the target's end
+        var revenge = shooter.RevengeOn == target.Id;
+        target.RevengeOn = shooter.Id;
         if ((uint)shooter.Id < (uint)target.LastHitAt.Length)
         {
             target.LastHitAt[shooter.Id] = Clock;
@@ -712,6 +718,19 @@ internal sealed partial class LocalMatch
             kill |= ScoreMask.MarkKill;
             shooter.MarkKills++;
             target.MarkedUntil = 0;
+        }
+        if (revenge)
+        {
+            kill |= ScoreMask.Revenge;
+            shooter.RevengeKills++;
+            shooter.RevengeOn = -1;
+            shooter.Score += m_options.RevengeScore;
+        }
+        if (target.InCover)
+        {
+            kill |= ScoreMask.CoverKill;
+            shooter.CoverKills++;
+            shooter.Score += m_options.CoverKillScore;
         }
         shooter.KillEvents.Add(kill);
         target.Deaths++;

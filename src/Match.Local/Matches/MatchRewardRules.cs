@@ -36,7 +36,7 @@ public sealed record MatchRewardRules
         for (var type = 0; type < medals.Length; type++)
         {
             var (goal, bonus) = Medals[type];
-            medals[type] = goal > 0 ? MedalCounter(seat, type) / goal : 0;
+            medals[type] = goal > 0 ? Earned(seat, type, goal) : 0;
             share += medals[type] * bonus;
         }
         var gold = (seat.Kills - seat.HeadKills) * GoldOnBodyKill + seat.HeadKills * GoldOnHeadKill + seat.MarkKills * GoldOnMarkKill
@@ -47,12 +47,15 @@ public sealed record MatchRewardRules
             Location(gold, LocationGold), Location(0, LocationDiamond), Location(xp, LocationXp), medals);
     }
 
-    // The events each medal counts; the server keeps no revenge or calibre record, so those medals are never earned here.
-    private static int MedalCounter(Combatant seat, int type) => type switch
+    // Medals as the game counts them: one each time a medal's count reaches a multiple of its goal. The avenger's count
+    // is the revenge kills plus one, so its first medal comes a kill early; the others count their events.
+    private static int Earned(Combatant seat, int type, int goal) => type switch
     {
-        0 => seat.Kills,
-        1 => seat.Spottings,
-        3 => seat.HeadKills,
+        0 => seat.Kills / goal,
+        1 => seat.Spottings / goal,
+        2 => (seat.RevengeKills + 1) / goal - 1 / goal,
+        3 => seat.MarkKills / goal,
+        4 => seat.CoverKills / goal,
         _ => 0,
     };
 

@@ -11,4 +11,6 @@ internal static class ScoreMask
     public const long HeadshotKill = 1 << 16;
     public const long BodyshotKill = 1 << 17;
     public const long Death = 1 << 20;
+    public const long Revenge = 1 << 29;
+    public const long CoverKill = 1 << 30;
 }

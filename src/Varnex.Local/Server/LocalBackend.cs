@@ -470,6 +470,12 @@ internal sealed partial class LocalBackend : IDisposable
                 BonusCommands.Bonus(config, StandardBonusType), BonusCommands.Bonus(config, VictoryBonusType));
             document["gold"] = (document.Value<long?>("gold") ?? 0) + earned.Gold;
             document["diamond"] = (document.Value<long?>("diamond") ?? 0) + earned.Diamond;
+            var eventCurrencies = new Dictionary<string, long>(StringComparer.Ordinal);
+            Content.Economy.MatchRewards.AddEventCurrencies(result, eventCurrencies);
+            foreach (var (currency, amount) in eventCurrencies)
+            {
+                document[currency] = (document.Value<long?>(currency) ?? 0) + amount;
+            }
             if (document["rank"] is not JObject rank)
             {
                 document["rank"] = rank = new JObject();

@@ -108,6 +108,40 @@ public class MatchRewardTests
         Assert.Equal(5, Hits());
     }
 
+    [Theory]
+    // pumpkin, snowman and captain snowman kills → pumpkins and snowmen credited
+    [InlineData(0, 0, 0, 0, 0)]
+    [InlineData(3, 0, 0, 3, 0)]
+    [InlineData(0, 2, 1, 0, 3)]
+    [InlineData(1, 1, 1, 1, 2)]
+    public void SeasonalObjectKillsEarnOneOfTheirEventCurrencyEachOnceASession(int pumpkins, int snowmen, int captains, long pmp, long smen)
+    {
+        using var harness = new Harness();
+        harness.Start();
+        Harness.Pump(0);
+        var before = Harness.LastDocument();
+        var result = new MatchResult(Harness.PlayerId, "seasonal", false, 0, 0, 0, 0, 0, 0, 0, 0,
+            SpecialObjectKills: [pumpkins, snowmen, captains, 0, 0, 0, 0, 0, 0, 0, 0]);
+
+        for (int report = 0; report < 2; report++)
+        {
+            LocalExports.MatchResults.Report(result);
+            Harness.Pump();
+            var after = Harness.LastDocument();
+            Assert.Equal((pmp, smen), (after.Value<long>("pmp") - before.Value<long>("pmp"), after.Value<long>("smen") - before.Value<long>("smen")));
+        }
+    }
+
+    [Theory]
+    [InlineData("""{"0": "gold"}""")]
+    [InlineData("""{"pumpkin": "pmp"}""")]
+    [InlineData("""{"0": 3}""")]
+    public void AnObjectCurrencyThatIsNoEventCurrencyIsRefused(string table)
+    {
+        var raw = JObject.Parse("""{"rewards": {"gold": {}, "specialObjects": """ + table + "}}");
+        Assert.Throws<InvalidDataException>(() => Varnex.Local.Server.Economy.MatchRewardTable.Read(raw));
+    }
+
     [Fact]
     public void MedalsAreCountedByTheirGoalAndAddTheirShareOfTheBase()
     {

@@ -5,8 +5,9 @@ namespace Varnex.Local.Server.Economy;
 
 /// <summary>
 /// The economy's "rewards" section: gold per body, head and mark kill, per mark and per assist, experience per point
-/// of score, and the bonus share of each battle medal (by medal number). The backend credits a reported match by it,
-/// apart from what the match server told the player.
+/// of score, the bonus share of each battle medal (by medal number), and the event currency each seasonal object's kill
+/// earns (one per kill, by object type). The backend credits a reported match by it, apart from what the match server
+/// told the player.
 /// </summary>
 internal sealed record MatchRewardTable(
     long GoldPerBodyKill,
@@ -15,9 +16,10 @@ internal sealed record MatchRewardTable(
     long GoldPerMark,
     long GoldPerAssist,
     double XpPerScore,
-    IReadOnlyList<double> MedalBonus)
+    IReadOnlyList<double> MedalBonus,
+    IReadOnlyDictionary<int, string> SpecialObjectCurrency)
 {
-    public static readonly MatchRewardTable None = new(0, 0, 0, 0, 0, 0, []);
+    public static readonly MatchRewardTable None = new(0, 0, 0, 0, 0, 0, [], new Dictionary<int, string>());
 
     public static MatchRewardTable Read(JObject raw)
     {
@@ -35,7 +37,42 @@ internal sealed record MatchRewardTable(
         }
         return new MatchRewardTable(Gold("bodyKill"), Gold("headKill"), Gold("markKill"), Gold("mark"), Gold("assist"),
             Fraction(section["xpPerScore"] ?? 1, "rewards.xpPerScore"),
-            list.Select((m, i) => Fraction(EconomyTable.Object(m, $"rewards.medals[{i}]")["bonus"] ?? 0, $"rewards.medals[{i}].bonus")).ToList());
+            list.Select((m, i) => Fraction(EconomyTable.Object(m, $"rewards.medals[{i}]")["bonus"] ?? 0, $"rewards.medals[{i}].bonus")).ToList(),
+            Currencies(section["specialObjects"]));
+    }
+
+    // The document keys an object's kill adds to; only the event currencies may be named.
+    private static readonly HashSet<string> s_EventCurrencies = new(StringComparer.Ordinal) { "pmp", "smen" };
+
+    private static Dictionary<int, string> Currencies(JToken? table)
+    {
+        var currencies = new Dictionary<int, string>();
+        if (table == null)
+        {
+            return currencies;
+        }
+        foreach (var (key, value) in EconomyTable.Object(table, "rewards.specialObjects"))
+        {
+            if (!int.TryParse(key, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var type)
+                || value is not JValue { Type: JTokenType.String } named || !s_EventCurrencies.Contains(named.Value<string>()!))
+            {
+                throw new InvalidDataException($"economy: rewards.specialObjects must map object type numbers to an event currency (\"{key}\")");
+            }
+            currencies[type] = named.Value<string>()!;
+        }
+        return currencies;
+    }
+
+    /// <summary>The event currencies the result's seasonal-object kills earn, by document key.</summary>
+    public void AddEventCurrencies(MatchResult result, Dictionary<string, long> earned)
+    {
+        for (var type = 0; result.SpecialObjectKills != null && type < result.SpecialObjectKills.Count; type++)
+        {
+            if (result.SpecialObjectKills[type] > 0 && SpecialObjectCurrency.TryGetValue(type, out var currency))
+            {
+                earned[currency] = (earned.TryGetValue(currency, out var sum) ? sum : 0) + result.SpecialObjectKills[type];
+            }
+        }
     }
 
     /// <summary>
