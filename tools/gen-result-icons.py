@@ -50,6 +50,16 @@ def cross_out(x, y):
     on = abs(x - y) <= 5 and abs(x) <= 24 or abs(x + y) <= 5 and abs(x) <= 24
     return (210, 60, 50) if on else None
 
+def snowman(x, y):
+    """Two stacked balls with a carrot nose, as the winter event's currency."""
+    if 6 <= x <= 14 and abs(y + 12) <= 1.5:
+        return (240, 130, 40)
+    if math.hypot(x, y + 12) <= 10 or math.hypot(x, y - 10) <= 15:
+        return (236, 242, 250)
+    if math.hypot(x, y + 12) <= 12 or math.hypot(x, y - 10) <= 17:
+        return (120, 150, 190)
+    return None
+
 ICONS = {
     'medal_killer': medal(cross, (200, 80, 60)),
     'medal_spotter': medal(eye, (70, 140, 200)),
@@ -58,6 +68,7 @@ ICONS = {
     'medal_largecalibre': medal(bullet, (110, 150, 90)),
     'victory': star,
     'defeat': cross_out,
+    'snowmen': snowman,
 }
 
 def draw(shape):

@@ -77,6 +77,9 @@ public class BattleResults : SceneComponent
     /// <summary>Raised when a new match begins in this scene: the rewards of the one before no longer count.</summary>
     public SOEvent? m_MatchStartEvent;
 
+    /// <summary>Set once the battle's results are applied: their totals may be added up, once (BattleResultsApply clears it).</summary>
+    public BoolEvent? m_CanAddResults;
+
     [NonSerialized] private ISubscriptionBattleRewards? m_SubscriptionBattleRewards;
     [NonSerialized] private bool m_MatchEndReceived;
     [NonSerialized] private bool m_Applied;
@@ -153,6 +156,7 @@ public class BattleResults : SceneComponent
         Step(AppendAchievementEvents, nameof(AppendAchievementEvents));
         Step(ResetMatchData, nameof(ResetMatchData));
         m_Applied = true;
+        Step(() => m_CanAddResults?.SetValue(true), nameof(m_CanAddResults));
         Step(() => m_ResultsReceived?.SetValue(true), nameof(m_ResultsReceived));
     }
 
