@@ -116,6 +116,32 @@ match_button = node('MatchButton', [
     badge,
 ])
 
+D = f'{P}/PackDownload'
+# the download view of a picked location whose content is not on the device; it shows once the pack was asked for
+pack_download = node('PackDownload', [
+    rect((0.5, 0.5), (0.5, 0.5), (520, 260), pos=(0, 40)),
+    image('#26313FFF', raycast=True),
+    {"type": "Fennick.UI.Downloads.SingleBundleDownloader", "m_Progress": f"{D}/Progress:ProgressBar", "m_Size": f"{D}/Size:Text",
+     "m_Downloaded": f"{D}/Downloaded:Text", "m_WaitingPhrase": f"{D}/Waiting", "m_CompletedPhrase": f"{D}/Completed",
+     "m_DownloadButton": f"{D}/DownloadButton:Button", "m_DownloadInfoEvent": "@RequestedDownloadPack", "m_DownloadInProgress": "@LocationPacksInProgress"},
+], [
+    node('Title', [rect((0, 1), (1, 1), (0, 48), pos=(0, -30))] + localized(f'{D}/Title', '@UIPhrases', 17, 26)),
+    node('Size', [rect((0, 1), (0.5, 1), (0, 36), pos=(0, -76)), text(20, 'MiddleCenter')]),
+    node('Downloaded', [rect((0.5, 1), (1, 1), (0, 36), pos=(0, -76)), text(20, 'MiddleCenter', '#90D0F0FF')]),
+    node('Progress', [rect((0.1, 0.5), (0.9, 0.5), (0, 16), pos=(0, 4)), image('#10161EFF'),
+                      {"type": "Fennick.UI.Elements.ProgressBar", "m_Fill": f"{D}/Progress/Fill:Image", "m_ImageType": "Filled", "m_Direction": "Left", "m_MinValue": 0, "m_MaxValue": 1}], [
+        node('Fill', [rect((0, 0), (1, 1)), dict(image('#6CB46CFF'), m_Type="Filled", m_FillMethod="Horizontal", m_FillAmount=0)]),
+    ]),
+    node('Waiting', [rect((0, 0.5), (1, 0.5), (0, 30), pos=(0, -30))] + localized(f'{D}/Waiting', '@UIPhrases', 1, 18), active=False),
+    node('Completed', [rect((0, 0.5), (1, 0.5), (0, 30), pos=(0, -30)), image('#6CB46CFF')], active=False),
+    node('DownloadButton', [rect((0.5, 0), (0.5, 0), (180, 52), pos=(100, 40)), image('#C8842EFF', raycast=True),
+                            button(call(f'{D}:SingleBundleDownloader', 'StartDownload'))],
+         [node('Label', [rect((0, 0), (1, 1))] + localized(f'{D}/DownloadButton/Label', '@UIPhrases', 18, 22))]),
+    node('CloseButton', [rect((0.5, 0), (0.5, 0), (180, 52), pos=(-100, 40)), image('#3A4A5EFF', raycast=True),
+                         button(call(D, 'SetActive', {"m_Kind": "Bool", "m_Bool": False}))],
+         [node('Label', [rect((0, 0), (1, 1))] + localized(f'{D}/CloseButton/Label', '@UIPhrases', 5, 22))]),
+], active=False)
+
 prefab = node(P, [
     rect((0, 0), (1, 1)),
     {"type": "ActiveMatchDisplay",
@@ -129,7 +155,14 @@ prefab = node(P, [
     {"type": "LocationDefault", "m_SavedLocationSelection": "@SavedLocation", "m_SelectedLocation": "@SelectedLocation",
      "m_BundlesInitiallyChecked": "@BundlesInitiallyProcessed"},
     {"type": "LocationDownload", "m_PendingLocationEvent": "@PendingLocation", "m_AssetDownloadInfoRequested": "@RequestedDownloadPack",
-     "m_AssetDownloadInfoContainer": "@DownloadablePacks"},
+     "m_AssetDownloadInfoContainer": "@LocationPacks"},
+    {"type": "SOEvents.UI.CustomConfigAssetListener", "m_Event": "@RequestedDownloadPack", "m_RaiseOnEnable": False,
+     "m_Response": {"m_Calls": [call(D, 'SetActive', {"m_Kind": "Bool", "m_Bool": True})]}},
+    # the location packs' own pass: sizes once the document is in, so the view knows what is left to download
+    {"type": "AssetDownloader", "m_Bundles": "@LocationPacks", "m_DownloadsAvailable": "@LocationPacksAvailable",
+     "m_DownloadsInProgress": "@LocationPacksInProgress", "m_BundlesRefreshed": "@LocationPacksRefreshed",
+     "m_BundlesInitiallyProcessed": "@BundlesInitiallyProcessed", "m_ConnectionError": "@LocationPacksConnectionError",
+     "m_PlayerLevel": "@PlayerRank", "m_UpdateDownloadDisplay": "@LocationPacksDisplay", "m_PlayerDataReceived": "@ReceivedPlayerData"},
     {"type": "CustomSOName", "m_Location": "@SelectedLocation", "m_LocationName": "@SelectedLocationName"},
     {"type": "Fennick.Backend.BonusMapHandler", "m_OnReceivedPlayerDoc": "@ReceivedPlayerData", "m_CurrentLocation": "@BonusLocation",
      "m_BonusXp": "@BonusLocationXp", "m_BonusGold": "@BonusLocationGold"},
@@ -140,7 +173,7 @@ prefab = node(P, [
      "m_ReceivedServerNight": "@MatchSceneNight", "m_SceneNameFull": "@MatchServerScene", "m_SceneNameStripped": "@MatchSceneName",
      "m_RequestSceneLoad": "@MatchClientScene", "m_BattleDifficulty": "@BattleDifficulty", "m_RequestMatchmaking": "@RequestMatchmaking",
      "m_RequestBinocularTutorial": "@RequestBinocularTutorial"},
-], [match_button, selection])
+], [match_button, selection, pack_download])
 
 assets = [
     {"type": "SOEvents.CustomConfigAssetEvent", "name": "PendingMatchType", "m_RuntimeValue": "@DeathmatchMatch"},
@@ -161,6 +194,12 @@ assets = [
     {"type": "SOEvents.IntEvent", "name": "BattleDifficulty"},
     {"type": "ClientTrainingConfigs", "name": "TrainingScenes"},
     {"type": "SOEvents.CustomConfigAssetEvent", "name": "RequestedDownloadPack"},
+    {"type": "AssetDownloadInfoContainer", "name": "LocationPacks", "m_Data": ["@DunesPack"]},
+    {"type": "SOEvents.BoolEvent", "name": "LocationPacksAvailable"},
+    {"type": "SOEvents.BoolEvent", "name": "LocationPacksInProgress"},
+    {"type": "SOEvents.SOEvent", "name": "LocationPacksRefreshed"},
+    {"type": "SOEvents.BoolEvent", "name": "LocationPacksConnectionError"},
+    {"type": "SOEvents.SOEvent", "name": "LocationPacksDisplay"},
     {"type": "SOEvents.StringEvent", "name": "BonusLocation"},
     {"type": "SOEvents.FloatEvent", "name": "BonusLocationXp"},
     {"type": "SOEvents.FloatEvent", "name": "BonusLocationGold"},

@@ -29,6 +29,32 @@ public class MatchRulesContentTests
         Assert.Equal((10, 25, 20, 100, 150), (rules.HitScore, rules.HeadshotScore, rules.SpotScore, rules.KillScore, rules.HeadshotKillScore));
     }
 
+    [Theory]
+    // sides exchanged, postures turned, both, the order reversed
+    [InlineData("Harbour", true, false, false)]
+    [InlineData("Dunes", false, true, false)]
+    [InlineData("Glacier", true, true, false)]
+    [InlineData("Outpost", false, false, true)]
+    public void EveryLocationOfTheLobbyHasPlacesOfItsOwnOnTheGroundOfTheSharedScene(string location, bool exchanged, bool turned, bool reversed)
+    {
+        var rules = MatchRulesContent.Apply(new MatchServerOptions(), MatchContent.FindRoot(), e => Assert.Fail(e));
+        var farmland = rules.ForLocation("Farmland", out _).Spawns!;
+
+        var layout = rules.ForLocation(location, out var warning).Spawns!;
+
+        Assert.Null(warning);
+        Assert.Equal(location, layout.Location);
+        foreach (var team in new[] { TeamType.Red, TeamType.Blue })
+        {
+            var from = farmland.For(exchanged ? (team == TeamType.Red ? TeamType.Blue : TeamType.Red) : team);
+            var expected = (reversed ? from.Reverse() : from).Select(p => (p.Position, turned ? Turned(p.Posture) : p.Posture));
+            Assert.Equal(expected, layout.For(team).Select(p => (p.Position, p.Posture)));
+        }
+        Assert.Equal(farmland.ObjectPlaces, layout.ObjectPlaces);
+    }
+
+    private static PostureState Turned(PostureState posture) => posture == PostureState.Standing ? PostureState.Kneeling : PostureState.Standing;
+
     [Fact]
     public void ThePointsComeFromTheContentsScoringAndTheCallersValuesWinOverIt()
     {
