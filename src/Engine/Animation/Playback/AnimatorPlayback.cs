@@ -278,6 +278,7 @@ public partial class Animator
                 l.current = incoming;
                 l.next = null;
                 SafeCall(cur, l.index, static (b, a, i, li) => b.OnStateExit(a, i, li), nameof(StateMachineBehaviour.OnStateExit));
+                l.Recycle(cur);
             }
         }
         else
@@ -372,8 +373,11 @@ public partial class Animator
         {
             return false;
         }
-        foreach (var c in t.conditions)
+        // by index: a foreach over the read-only list would make an enumerator for every check of every frame
+        var conditions = t.conditions;
+        for (var i = 0; i < conditions.Count; i++)
         {
+            var c = conditions[i];
             if (c is null || !Holds(c))
             {
                 return false;
@@ -427,20 +431,24 @@ public partial class Animator
 
     private void Fire(LayerPlayback l, AnimatorTransition t, int target)
     {
-        foreach (var c in t.conditions)
+        var conditions = t.conditions;
+        for (var i = 0; i < conditions.Count; i++)
         {
+            var c = conditions[i];
             if (c is not null && m_ParameterTypes!.TryGetValue(c.parameter, out var type) && type == AnimatorParameterType.Trigger)
             {
                 m_Triggers.Remove(c.parameter);
             }
         }
         var slot = l.slots[target];
-        var incoming = new StatePlayback(slot, t.offset * slot.normalLength) { entered = true };
+        var incoming = l.Take(slot, t.offset * slot.normalLength);
+        incoming.entered = true;
         var old = l.current!;
         if (t.duration <= 0f)
         {
             l.current = incoming;
             SafeCall(old, l.index, static (b, a, i, li) => b.OnStateExit(a, i, li), nameof(StateMachineBehaviour.OnStateExit));
+            l.Recycle(old);
         }
         else
         {
@@ -465,8 +473,10 @@ public partial class Animator
         {
             return;
         }
-        foreach (var e in clip.events)
+        var events = clip.events;
+        for (var k = 0; k < events.Count; k++)
         {
+            var e = events[k];
             int count;
             if (p.slot.loop)
             {

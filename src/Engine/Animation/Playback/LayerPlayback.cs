@@ -43,6 +43,29 @@ internal sealed class LayerPlayback
 
     public float transitionTime { get; set; }
 
+    // a playback the layer has left, kept for its next transition so that switching states allocates nothing
+    private StatePlayback? m_Spare;
+
+    public StatePlayback Take(StateSlot slot, float time)
+    {
+        if (m_Spare is not { } spare)
+        {
+            return new StatePlayback(slot, time);
+        }
+        m_Spare = null;
+        spare.Reset(slot, time);
+        return spare;
+    }
+
+    /// <summary>Keeps <paramref name="left"/> for reuse once nothing of the layer refers to it any more.</summary>
+    public void Recycle(StatePlayback left)
+    {
+        if (left != current && left != next && left != pendingExit)
+        {
+            m_Spare = left;
+        }
+    }
+
     public float transitionDuration { get; set; }
 
     public float blend => next is null ? 0f : transitionDuration <= 0f ? 1f : Math.Clamp(transitionTime / transitionDuration, 0f, 1f);

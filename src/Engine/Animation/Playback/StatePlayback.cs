@@ -3,14 +3,19 @@ namespace Engine;
 /// <summary>One run of a state: the clip time since it was entered.</summary>
 internal sealed class StatePlayback
 {
-    public StatePlayback(StateSlot slot, float time)
+    public StatePlayback(StateSlot slot, float time) => Reset(slot, time);
+
+    public StateSlot slot { get; private set; } = null!;
+
+    /// <summary>Makes a playback its layer has left the start of another: the state of <paramref name="slot"/> at <paramref name="time"/>.</summary>
+    public void Reset(StateSlot slot, float time)
     {
         this.slot = slot;
         this.time = time;
         previousTime = time;
+        entered = false;
+        firstStep = true;
     }
-
-    public StateSlot slot { get; }
 
     public float time { get; set; }
 

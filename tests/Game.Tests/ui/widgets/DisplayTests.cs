@@ -94,6 +94,32 @@ public class DisplayTests
     }
 
     [Fact]
+    public void IndexChangesInOneSetKeepOneLanguageListenerThatStillFollowsTheLanguage()
+    {
+        var (scope, phrases, language) = Phrases();
+        using (scope)
+        {
+            var owner = UiKit.Inactive("line", rect: true);
+            var text = owner.AddComponent<Text>();
+            var display = owner.AddComponent<PhraseContainerIndexDisplay>().Set("m_Phrases", Container(phrases, 1, 2, 3));
+            owner.SetActive(true);
+            int before = phrases.listenerCount;
+            for (int i = 0; i < 6; i++)
+                display.SetIndex(i % 3);
+            Assert.Equal(before, phrases.listenerCount);
+            Assert.Equal("Hard", text.text);
+
+            language.value = (int)LanguageSelection.Languages.German;
+            scope.host.StepFrames(3);
+            Assert.Equal("Schwer", text.text);
+            owner.SetActive(false);
+            Assert.Equal(before - 1, phrases.listenerCount);
+            owner.SetActive(true);
+            Assert.Equal(before, phrases.listenerCount);
+        }
+    }
+
+    [Fact]
     public void DifficultyCountsTheBotSlotsAndFollowsTheLanguage()
     {
         var (scope, phrases, language) = Phrases();

@@ -17,6 +17,9 @@ public class PhraseContainerIndexDisplay : SceneComponent, IIndex
     [SerializeField] private Text m_Text;
     [NonSerialized] private PhraseId? m_ActivePhrase;
     [SerializeField] private int m_IndexInternal;
+    [NonSerialized] private Action? m_UpdateText;
+
+    private Action updateText => m_UpdateText ??= UpdateText;
 
     public Text text => m_Text ??= GetComponent<Text>()!;
 
@@ -26,9 +29,14 @@ public class PhraseContainerIndexDisplay : SceneComponent, IIndex
         // applied at the next enable
         if (!sceneObject.activeInHierarchy)
             return;
-        m_ActivePhrase?.Unregister(UpdateText);
-        m_ActivePhrase = m_Phrases[index];
-        m_ActivePhrase?.Register(UpdateText, false);
+        var next = m_Phrases[index];
+        // phrases of one set share its language notice: staying registered spares a new listener list per change
+        if (!ReferenceEquals(m_ActivePhrase?.m_Dictionary, next?.m_Dictionary))
+        {
+            m_ActivePhrase?.Unregister(updateText);
+            next?.Register(updateText, false);
+        }
+        m_ActivePhrase = next;
         UpdateText();
     }
 
@@ -49,16 +57,18 @@ public class PhraseContainerIndexDisplay : SceneComponent, IIndex
             SetIndex(m_IndexInternal);
         }
         foreach (var parameter in m_Parameters ?? Array.Empty<SOEvent>())
-            parameter?.Register(UpdateText);
+            parameter?.Register(updateText);
     }
 
     protected override void OnDisable()
     {
-        m_ActivePhrase?.Unregister(UpdateText);
+        m_ActivePhrase?.Unregister(updateText);
+        // the next enable registers again
+        m_ActivePhrase = null;
         m_Index?.UnregisterListener(SetIndex);
         m_IndexEvent?.Unregister(OnIndexEvent);
         foreach (var parameter in m_Parameters ?? Array.Empty<SOEvent>())
-            parameter?.Unregister(UpdateText);
+            parameter?.Unregister(updateText);
     }
 
     private void OnIndexEvent() => SetIndex(m_IndexEvent.value);
