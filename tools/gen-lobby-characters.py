@@ -113,7 +113,9 @@ def model(set_name, nation):
             {"type": "Fennick.MainMenu.CharacterAnimator", "m_AnimationCurve": "@LobbyCharacterEase", "m_AnimationDuration": 0.35},
             {"type": "CharacterLayer"},
             {"type": "CharacterUnanimatedVisuals", "m_MainIcon": f"{name}/MainIcon", "m_NameAndFlag": f"{name}/NameAndFlag",
-             "m_BotRoleIcon": f"{name}/BotRoleIcon", "m_SelectionBar": f"{name}/SelectionBar:Image"},
+             "m_BotRoleIcon": f"{name}/BotRoleIcon", "m_SelectionBar": f"{name}/SelectionBar:Image",
+             # the role the nation's bot plays: the icon shows while one is equipped
+             "m_SelectedBotRole": f"@{nation}EquippedRoleIndex"},
             {"type": "EquipmentAnimationPlayer", "m_EquipmentContainer": f"@{nation}EquipmentNames", "m_Camo": "@EquippedCamo",
              "m_ItemsData": [None, None, None, None, None, "@LobbyCamouflages"],
              "m_Enums": {

@@ -45,6 +45,8 @@ public sealed class LobbyScreenshotTests : SeededMenuFolder
     private static SceneObject? Model(string layer) =>
         MenuDriver.Find(layer) is { } found && found.transform.childCount == 1 ? found.transform.GetChild(0).sceneObject : null;
 
+    private static bool RoleIconShown(SceneObject model) => model.transform.Find("BotRoleIcon")!.sceneObject.activeSelf;
+
     private static bool Settled(SceneObject model) => model.GetComponent<Fennick.MainMenu.CharacterAnimator>()!.progress >= 1f;
 
     [Fact]
@@ -56,6 +58,8 @@ public sealed class LobbyScreenshotTests : SeededMenuFolder
         float mainScale = 0f, botScale = 0f;
         (int X, int Y) mainLegs = default, botLegs = default;
         bool thirdHidden = false;
+        // the bot-role icon of each slot: (Main, Bot) before the press and after it
+        (bool, bool) rolesBefore = default, rolesAfter = default;
         float barFill = -1f;
         var (image, unfinished) = new MenuDriver()
             .Until("two characters in their layers at night", () =>
@@ -66,6 +70,7 @@ public sealed class LobbyScreenshotTests : SeededMenuFolder
                 mainBefore = Model("MainLayer")!.name;
                 botBefore = Model("BotLayer")!.name;
                 thirdHidden = MenuDriver.Find("Slot2/TouchArea") == null;
+                rolesBefore = (RoleIconShown(Model("MainLayer")!), RoleIconShown(Model("BotLayer")!));
             })
             .LongPress("Slot1/TouchArea", 1.3f)
             .Until("the new Main in front", () =>
@@ -77,6 +82,7 @@ public sealed class LobbyScreenshotTests : SeededMenuFolder
                 var bot = Model("BotLayer")!;
                 mainAfter = main.name;
                 botAfter = bot.name;
+                rolesAfter = (RoleIconShown(main), RoleIconShown(bot));
                 mainTint = main.GetComponent<SkeletonGraphic>()!.color;
                 nightTint = ContentSystem.assets.Find<CharacterSelectionSettings>("LobbyCharacterSelection")!
                     .GetData(ContentSystem.assets.Find<CharacterSelectionState>("MainCharacterState")!)!.m_Colors[1];
@@ -94,6 +100,9 @@ public sealed class LobbyScreenshotTests : SeededMenuFolder
         Assert.Equal("Starter_USA(Clone)", mainBefore);
         Assert.Equal("Starter_USSR(Clone)", botBefore);
         Assert.True(thirdHidden, "the slot beyond the two nations shows a touch area");
+        // both sample nations have a role equipped: only the Bot shows its icon
+        Assert.Equal((false, true), rolesBefore);
+        Assert.Equal((false, true), rolesAfter);
         Assert.Equal(botBefore, mainAfter);
         Assert.Equal(mainBefore, botAfter);
         Assert.Equal(nightTint, mainTint);
