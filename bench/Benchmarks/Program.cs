@@ -18,6 +18,8 @@ public static class Program
             return Match.MatchServerSoak.Run(args);
         if (args.Length > 0 && args[0] == "startup")
             return Desktop.StartupRun.Run(args);
+        if (args.Length > 0 && args[0] == "frame-budget")
+            return Desktop.FrameBudgetRun.Run(args);
         if (args.Length > 0 && args[0] == "transport-soak")
             return Match.TransportSoak.Run(args);
         if (args.Length > 0 && args[0] == "match-load")

@@ -24,9 +24,34 @@ internal static class Gl
     public static Matrix4x4 ScreenOrtho(int width, int height) =>
         Matrix4x4.CreateOrthographicOffCenter(0f, width, 0f, height, -1000f, 1000f);
 
-    public static void ClearDepth()
+    private static uint s_RunTexture = uint.MaxValue;
+
+    /// <summary>
+    /// Draws handed to the GPU since the counter was last taken: each run of one texture between two flushes is one,
+    /// as the batch draws it. Particles and skeletons drawn by raylib itself are not counted.
+    /// </summary>
+    public static int draws { get; private set; }
+
+    public static int TakeDraws()
+    {
+        int taken = draws;
+        draws = 0;
+        return taken;
+    }
+
+    /// <summary>Hands the batch to the GPU; the next run starts a draw of its own.</summary>
+    public static void Flush()
     {
         Rlgl.DrawRenderBatchActive();
+        s_RunTexture = uint.MaxValue;
+    }
+
+    /// <summary>One draw that does not go through the batch's runs (a texture blit).</summary>
+    public static void CountDraw() => draws++;
+
+    public static void ClearDepth()
+    {
+        Flush();
         glClear(DepthBufferBit);
     }
 
@@ -36,7 +61,12 @@ internal static class Gl
     /// <summary>Starts a run of <paramref name="vertices"/> quad corners drawn with a texture.</summary>
     public static void Begin(uint texture, int vertices)
     {
-        Rlgl.CheckRenderBatchLimit(vertices);
+        // a run that fills the batch flushes it: the next draw is a new one
+        if (Rlgl.CheckRenderBatchLimit(vertices) || texture != s_RunTexture)
+        {
+            draws++;
+            s_RunTexture = texture;
+        }
         Rlgl.SetTexture(texture);
         Rlgl.Begin(Quads);
     }

@@ -12,6 +12,9 @@ public static class SceneView
     private static RenderTexture2D s_Target;
     private static bool s_HasTarget;
 
+    /// <summary>The draws the scene handed to the GPU in the last frame (see <see cref="Gl.draws"/>).</summary>
+    internal static int drawsLastFrame { get; private set; }
+
     /// <summary>
     /// Draws the scene into a window of <paramref name="windowWidth"/> × <paramref name="windowHeight"/>: straight
     /// into it at the engine's screen size, or at a smaller screen size into a frame scaled up to the window.
@@ -34,6 +37,7 @@ public static class SceneView
         {
             ReleaseTarget();
             s_Renderer.Render(windowWidth, windowHeight);
+            drawsLastFrame = Gl.TakeDraws();
             DesktopInput.Poll(windowHeight);
             return;
         }
@@ -47,6 +51,8 @@ public static class SceneView
         // a render texture is stored bottom-up
         Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, windowWidth, windowHeight),
             System.Numerics.Vector2.Zero, 0f, Color.White);
+        Gl.CountDraw();
+        drawsLastFrame = Gl.TakeDraws();
         DesktopInput.Poll(height, width / (float)windowWidth);
     }
 

@@ -34,7 +34,7 @@ internal sealed class UIPass
         {
             return;
         }
-        Rlgl.DrawRenderBatchActive();
+        Gl.Flush();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Gl.Load(MatrixMode.Projection, Gl.ScreenOrtho(width, height));
@@ -77,7 +77,7 @@ internal sealed class UIPass
         }
 
         SetScissor(null);
-        Rlgl.DrawRenderBatchActive();
+        Gl.Flush();
         Rlgl.EnableBackfaceCulling();
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.PopMatrix();
@@ -111,7 +111,7 @@ internal sealed class UIPass
     // skeletons and UI particles come in world (canvas) space, which is screen pixels here
     private static void DrawComponent(Engine.SceneComponent component)
     {
-        Rlgl.DrawRenderBatchActive();
+        Gl.Flush();
         switch (component)
         {
             case Engine.SkeletonGraphic skeleton:
@@ -121,7 +121,7 @@ internal sealed class UIPass
                 Output.OutputDrawing.DrawUIParticles(particles, Matrix3x2.Identity);
                 break;
         }
-        Rlgl.DrawRenderBatchActive();
+        Gl.Flush();
         Rlgl.DisableBackfaceCulling();
     }
 
@@ -209,7 +209,7 @@ internal sealed class UIPass
         {
             return;
         }
-        Rlgl.DrawRenderBatchActive();
+        Gl.Flush();
         m_Scissor = clip;
         if (clip is not { } r)
         {

@@ -32,7 +32,7 @@ internal sealed class WorldPass
 
     public void Draw(Camera camera)
     {
-        Rlgl.DrawRenderBatchActive();
+        Gl.Flush();
         switch (camera.clearFlags)
         {
             case CameraClearFlags.SolidColor:
@@ -89,7 +89,7 @@ internal sealed class WorldPass
             DrawSprite(sr);
         }
         sprites.Clear();
-        Rlgl.DrawRenderBatchActive();
+        Gl.Flush();
         Output.OutputDrawing.DrawWorldParticles(new Camera3D
         {
             Position = eye,
@@ -98,10 +98,10 @@ internal sealed class WorldPass
             FovY = camera.fieldOfView,
             Projection = CameraProjection.Perspective,
         });
-        Rlgl.DrawRenderBatchActive();
+        Gl.Flush();
         Rlgl.DisableBackfaceCulling();
 
-        Rlgl.DrawRenderBatchActive();
+        Gl.Flush();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);

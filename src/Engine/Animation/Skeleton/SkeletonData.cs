@@ -25,9 +25,26 @@ public class SkeletonData : ConfigAsset
         set => m_DefaultMix = value;
     }
 
-    public SkeletonSkin? FindSkin(string skinName) => skins.FirstOrDefault(s => s is not null && s.name == skinName);
+    // looked up for every slot of every drawn frame: plain loops, no closure per call
+    public SkeletonSkin? FindSkin(string skinName)
+    {
+        foreach (var s in m_Skins ??= Array.Empty<SkeletonSkin>())
+        {
+            if (s is not null && string.Equals(s.name, skinName, StringComparison.Ordinal))
+                return s;
+        }
+        return null;
+    }
 
-    public SkeletonAnimation? FindAnimation(string animationName) => animations.FirstOrDefault(a => a is not null && a.name == animationName);
+    public SkeletonAnimation? FindAnimation(string animationName)
+    {
+        foreach (var a in m_Animations ??= Array.Empty<SkeletonAnimation>())
+        {
+            if (a is not null && string.Equals(a.name, animationName, StringComparison.Ordinal))
+                return a;
+        }
+        return null;
+    }
 
     public SkeletonSkin? defaultSkin => FindSkin(SkeletonSkin.DefaultName);
 

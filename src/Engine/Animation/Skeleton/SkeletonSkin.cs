@@ -25,7 +25,7 @@ public class SkeletonSkin
 
     public SkinAttachment? Find(string slot, string attachmentName)
     {
-        foreach (var a in attachments)
+        foreach (var a in m_Attachments ??= Array.Empty<SkinAttachment>())
         {
             if (a is not null && a.slot == slot && a.name == attachmentName)
             {

@@ -130,6 +130,23 @@ public sealed class RecyclingListTests : IDisposable
         Assert.Equal(Enumerable.Range(4, 6), f.Shown);
     }
 
+    [Fact]
+    public void ATableClearedAndFilledAgainRebindsTheRowObjectsItHad()
+    {
+        // a board's every answer: cleared, then added row by row
+        var f = new RecyclingListFixture(m_Host, 20);
+        var before = Enumerable.Range(0, f.list.itemCount).Select(f.list.GetItem).ToHashSet();
+        f.data.Clear();
+        for (int i = 0; i < 20; i++)
+            f.data.Add(new RowData(i), false, false);
+        m_Host.StepFrames(2);
+        Assert.Equal(6, f.list.itemCount);
+        Assert.Equal(6, f.list.m_Content.childCount);
+        Assert.True(before.SetEquals(Enumerable.Range(0, f.list.itemCount).Select(f.list.GetItem)));
+        Assert.All(before, item => Assert.True(item.activeSelf));
+        Assert.Equal(Enumerable.Range(0, 6), f.Shown);
+    }
+
     [Theory]
     [InlineData(3, 0.5f, 0, 3)]
     [InlineData(8, 1f, 2, 6)]

@@ -199,7 +199,9 @@ public class BaseCarouselDisplay<CarouselDataType, CarouselRowDataType> : SceneC
         m_RowDisplays[itemIndex].data = row;
     }
 
-    private void CreateObjects(int n) => RowObjects.Resize(ref m_Items, ref m_RowDisplays, n, m_RowTemplate, m_Content);
+    [NonSerialized] private readonly List<SceneObject> m_SpareRows = new();
+
+    private void CreateObjects(int n) => RowObjects.Resize(ref m_Items, ref m_RowDisplays, n, m_RowTemplate, m_Content, m_SpareRows);
 
     // ----- scrolling
 

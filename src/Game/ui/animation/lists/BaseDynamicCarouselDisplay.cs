@@ -320,7 +320,9 @@ public class BaseDynamicCarouselDisplay<CarouselDataType, CarouselRowDataType, R
             m_Scroll.enabled = slots >= m_FitToScreen;
     }
 
-    private void CreateObjects(int n) => RowObjects.Resize(ref m_Items, ref m_RowDisplays, n, m_RowTemplate, m_Content);
+    [NonSerialized] private readonly List<SceneObject> m_SpareRows = new();
+
+    private void CreateObjects(int n) => RowObjects.Resize(ref m_Items, ref m_RowDisplays, n, m_RowTemplate, m_Content, m_SpareRows);
 
     // ----- placing rows
 
