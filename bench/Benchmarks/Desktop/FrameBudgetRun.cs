@@ -367,8 +367,10 @@ internal sealed class FrameBudgetScript(int frames, int warmUp)
                 }
                 break;
             case Step.Results:
-                if (SceneManager.activeScene.name == "MainMenu" && Find("Play") != null)
+                if (m_StepFrames % 30 == 0 && SceneManager.activeScene.name == "MainMenu" && Find("Play") != null)
                     Next(Step.MenuAgain);
+                else if (m_StepFrames % 600 == 599)
+                    Console.WriteLine($"// still waiting for the menu: scene {SceneManager.activeScene.name}, Play {(SceneObject.Find("Play") is { } play ? (play.activeInHierarchy ? "shown" : "hidden") : "none")}");
                 break;
             case Step.MenuAgain when m_StepFrames > 120:
                 GC.Collect();

@@ -39,10 +39,13 @@ internal sealed class QuadPainter : IDisposable
             return;
         }
         Rlgl.DisableBackfaceCulling();
-        foreach (var q in quads)
+        // indexed: a foreach over the interface would box the list's enumerator every frame
+        for (int i = 0; i < quads.Count; i++)
         {
+            var q = quads[i];
             var texture = TextureFor(q.sprite) ?? white;
             var c = q.color;
+            Rendering.Gl.CountRun(texture.Id);
             Rlgl.SetTexture(texture.Id);
             Rlgl.Begin((int)DrawMode.Quads);
             Rlgl.Color4ub(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));

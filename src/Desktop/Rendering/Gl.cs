@@ -28,7 +28,7 @@ internal static class Gl
 
     /// <summary>
     /// Draws handed to the GPU since the counter was last taken: each run of one texture between two flushes is one,
-    /// as the batch draws it. Particles and skeletons drawn by raylib itself are not counted.
+    /// as the batch draws it. World particles drawn by raylib itself are not counted.
     /// </summary>
     public static int draws { get; private set; }
 
@@ -44,6 +44,16 @@ internal static class Gl
     {
         Rlgl.DrawRenderBatchActive();
         s_RunTexture = uint.MaxValue;
+    }
+
+    /// <summary>A run of <paramref name="texture"/> drawn straight into the batch.</summary>
+    public static void CountRun(uint texture)
+    {
+        if (texture != s_RunTexture)
+        {
+            draws++;
+            s_RunTexture = texture;
+        }
     }
 
     /// <summary>One draw that does not go through the batch's runs (a texture blit).</summary>

@@ -21,6 +21,9 @@ internal sealed class ContentState
     public readonly PrefabLibrary prefabs = new();
     public readonly List<ContentError> errors = new();
 
+    /// <summary>Installed files loaded lately (never the packs', whose files an update replaces).</summary>
+    public readonly KeptFiles keptFiles = new(64);
+
     /// <summary>Scenes that could not be loaded at all (no file, unreadable, too large, not JSON), in order.</summary>
     public readonly List<ContentError> sceneFailures = new();
     public ContentCatalog catalog = new();

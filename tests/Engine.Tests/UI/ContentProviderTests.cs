@@ -54,6 +54,27 @@ public class ContentProviderTests : IDisposable
     }
 
     [Fact]
+    public void ASpriteLoadedAgainAfterItsLastReleaseIsTheKeptOneUntilItIsDestroyed()
+    {
+        // a scrolled list re-binds its rows' icons: the file is read once, not at every bind
+        using var scope = new ContentTestScope(m_Root);
+        Sprite Load()
+        {
+            var handle = ContentKeys.LoadAssetAsync<Sprite>("Icons/Badge");
+            scope.host.Step();
+            var sprite = handle.Result!;
+            ContentKeys.Release(handle);
+            return sprite;
+        }
+        var first = Load();
+        Assert.Same(first, Load());
+        EngineObject.DestroyImmediate(first);
+        var fresh = Load();
+        Assert.NotSame(first, fresh);
+        Assert.Equal(24, fresh.texture.width);
+    }
+
+    [Fact]
     public void ASpriteFileThatIsNoImageFailsWithALoggedError()
     {
         using var scope = new ContentTestScope(m_Root);

@@ -320,10 +320,15 @@ public static class ContentKeys
                 throw new InvalidKeyException(location.PrimaryKey, type);
             default:
             {
+                if (location.Pack is null && state.keptFiles.TryGet(location, type, out var kept)) return kept;
                 var path = state.PathOf(location);
                 if (path is null || !File.Exists(path)) throw new FileNotFoundException($"{location} has no file");
                 var result = ContentProviders.Load(location.Kind, new ContentFile(location.PrimaryKey, path));
-                if (result is not null && type.IsInstanceOfType(result)) return result;
+                if (result is not null && type.IsInstanceOfType(result))
+                {
+                    if (location.Pack is null) state.keptFiles.Keep(location, type, result);
+                    return result;
+                }
                 throw new InvalidKeyException(location.PrimaryKey, type);
             }
         }
