@@ -71,6 +71,32 @@ def button(name, label, anchored, calls, width=150):
     }
 
 
+def bot_actions(bot_id):
+    """A bot turns to its target and fires now and then (mostly at the player, now and then at another bot, which a
+    few shots do not kill), and its scope glints."""
+    path = "Competitors/Bot%d" % bot_id
+    return [
+        {"type": "Fennick.AimingAnimator", "enabled": False},
+        {"type": "SOEvents.LookAt"},
+        {"type": "Fennick.Tutorial.EnemyAiming", "m_EnemyKilled": "@TutorialEnemyKilled", "m_ChanceToTargetPlayer": 0.75},
+        {"type": "Fennick.Tutorial.BotShootEnemy", "m_MinDelay": 3, "m_MaxDelay": 6, "m_SoundType": "Shoot",
+         "m_AlowHitting": "@TutorialBotsMayHit", "m_PlayerShot": "@TutorialPlayerShot", "m_KilledPlayer": "@TutorialEnemyKilled",
+         "m_Damage": 5, "m_Muzzle": path + "/MuzzleEnd:Fennick.Particles.Muzzle"},
+        {"type": "Fennick.Tutorial.BotGlint", "m_MinDelay": 5, "m_MaxDelay": 9, "m_SoundType": "Glint",
+         "m_Glint": path + "/Scope:Fennick.Particles.Glint"},
+    ]
+
+
+def bot_effects(bot_id):
+    path = "Competitors/Bot%d" % bot_id
+    return [
+        {"name": "MuzzleEnd", "components": [transform((0.25, 1.45, 0.9)),
+            {"type": "Fennick.Particles.Muzzle", "m_Anchor": path + "/MuzzleEnd:Transform", "m_ParticleSystemTemplate": "@Effects/MuzzleFlash"}]},
+        {"name": "Scope", "components": [transform((0.2, 1.62, 0.35)),
+            {"type": "Fennick.Particles.Glint", "m_Anchor": path + "/Scope:Transform", "m_ParticleSystemTemplate": "@Effects/Glint", "m_Radius": 0.35}]},
+    ]
+
+
 def assets():
     def channel(kind, name, **fields):
         entry = {"type": kind, "name": name}
@@ -109,6 +135,8 @@ def assets():
         channel("SOEvents.BoolEvent", "TutorialInBinoculars"),
         channel("SOEvents.IntEvent", "TutorialMarkedBot", m_RuntimeValue=-1),
         channel("SOEvents.Vector3Event", "TutorialPlayerShot"),
+        # whether the bots' shots land (on the player and on each other); the steps may hold them back
+        channel("SOEvents.BoolEvent", "TutorialBotsMayHit", m_RuntimeValue=True),
         channel("SOEvents.FloatEvent", "TutorialHealthProgress", m_RuntimeValue=1),
         # marking is quicker through a narrower view
         channel("Fennick.Configs.CurveVariable", "TutorialMarkSpeed", m_Value={"m_Keys": [
@@ -143,12 +171,15 @@ def scene():
     aim_object = find(rig, "Aim")
     aim_object["components"] = [c for c in aim_object["components"] if c["type"] in
                                 ("Transform", "Fennick.Player.ZoomController", "Fennick.Player.ZoomAnimator")]
+    # the bots find the player among the competitors by this id
+    rig["components"].append({"type": "Fennick.Tutorial.TutorialPlayerId", "m_Id": 0})
     arms = find(rig, "Arms")
     arms["components"] = [c for c in arms["components"] if c["type"] == "Transform"]
     objects.append(rig)
     objects.append(copy.deepcopy(farmland["Sun"]))
     objects.append(copy.deepcopy(farmland["Farm"]))
     objects.append(copy.deepcopy(farmland["Marks"]))
+    objects.append(copy.deepcopy(farmland["HitEffects"]))
 
     bots = []
     for bot_id, nation, position in BOTS:
@@ -160,7 +191,8 @@ def scene():
                 {"type": "Fennick.Tutorial.BotPosture", "m_Posture": 0},
                 {"type": "Fennick.Tutorial.TutorialItemInstantiate", "m_AdressFormat": "Characters/{0}", "m_ItemName": nation,
                  "m_Anchor": "Competitors/Bot%d:Transform" % bot_id, "m_Default": "Characters/USSR"},
-            ],
+            ] + bot_actions(bot_id),
+            "children": bot_effects(bot_id),
         })
     all_bots = ["Competitors/Bot%d:Fennick.Tutorial.TutorialPlayerId" % b[0] for b in BOTS]
     objects.append({
@@ -171,6 +203,7 @@ def scene():
              "m_PersonalTeam": "Blue"},
             {"type": "Fennick.Tutorial.CompetitorsPopulator", "m_Competitors": "Competitors:CompetitorsController",
              "m_MarksHandler": "Marks:Fennick.UI.PlayerControl.MarksHandler",
+             "m_PlayerObject": "PlayerRig", "m_PlayerTeam": "Blue", "m_Health": 100, "m_Id": BOTS[0][0],
              "m_Players": [{"m_Object": "Competitors/Bot%d" % b[0], "m_TeamType": "Red"} for b in BOTS]},
             {"type": "Fennick.Tutorial.EnemySpawner",
              "m_Competitors": "Competitors:CompetitorsController",
@@ -186,6 +219,10 @@ def scene():
                  {"m_RequiredEnemyKills": 2, "m_MaxSpawnedEnemies": 2, "m_AvailableEnemies": all_bots[:2], "m_UseAll": False},
                  {"m_RequiredEnemyKills": 4, "m_MaxSpawnedEnemies": 3, "m_AvailableEnemies": [], "m_UseAll": True},
              ]},
+            {"type": "Fennick.Tutorial.BotShootEnemySetup", "m_Controller": "Competitors:CompetitorsController",
+             "m_OnHitParticlePool": "HitEffects:Fennick.Particles.ParticleSystemPool", "m_MarksHandler": "Marks:Fennick.UI.PlayerControl.MarksHandler"},
+            {"type": "Fennick.Tutorial.EnemyAimingSetup", "m_Spawner": "Competitors:Fennick.Tutorial.EnemySpawner",
+             "m_PlayerId": "PlayerRig:Fennick.Tutorial.TutorialPlayerId"},
         ],
         "children": bots,
     })

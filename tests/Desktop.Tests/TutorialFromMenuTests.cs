@@ -92,6 +92,8 @@ public class TutorialFromMenuTests
                     step = Step.Clicked;
                     break;
                 case Step.Clicked when ShownBots() == 2 && BinocularsButton() is { } binoculars:
+                    // the bots' own shots are held back, so the one shot the test raises is the only hit
+                    ContentSystem.assets.Find<SOEvents.BoolEvent>("TutorialBotsMayHit")!.value = false;
                     selected = ContentSystem.assets.Find<SOEvents.IntEvent>("SelectedTutorial")!.value;
                     progress = ContentSystem.assets.Find<SOEvents.IntEvent>("TutorialFirstBattleState")!.value;
                     target = binoculars;

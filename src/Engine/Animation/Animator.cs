@@ -136,7 +136,15 @@ public partial class Animator : SceneComponent
         EnsureBound();
         if (m_Playbacks.Length > 0)
         {
-            return Array.FindIndex(m_Playbacks, l => l.layer.name == layerName);
+            // a plain loop: a lambda over the name would allocate on every hit and shot
+            for (var i = 0; i < m_Playbacks.Length; i++)
+            {
+                if (string.Equals(m_Playbacks[i].layer.name, layerName, StringComparison.Ordinal))
+                {
+                    return i;
+                }
+            }
+            return -1;
         }
         return m_Layers is null ? -1 : Array.IndexOf(m_Layers, layerName);
     }

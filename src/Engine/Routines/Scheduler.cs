@@ -8,15 +8,18 @@ internal static class Scheduler
 {
     private sealed class PendingInvoke
     {
-        public required SceneComponent target;
-        public required string method;
-        public required MethodInfo info;
-        public required double due;
+        public SceneComponent target = null!;
+        public string method = "";
+        public MethodInfo info = null!;
+        public double due;
         public bool done;
     }
 
     private static readonly List<Routine> s_routines = new();
     private static readonly List<PendingInvoke> s_invokes = new();
+    // a component that invokes on every effect or shot reuses the finished entries and the looked-up method
+    private static readonly Stack<PendingInvoke> s_freeInvokes = new();
+    private static readonly Dictionary<(Type, string), MethodInfo?> s_methods = new();
 
     internal static bool inEndOfFrame { get; private set; }
 
@@ -88,13 +91,24 @@ internal static class Scheduler
         {
             return;
         }
-        var info = FindMethod(target.GetType(), methodName);
+        var key = (target.GetType(), methodName);
+        if (!s_methods.TryGetValue(key, out var info))
+        {
+            info = FindMethod(key.Item1, methodName);
+            s_methods[key] = info;
+        }
         if (info is null)
         {
             Log.Error($"SceneComponent.Invoke: {target.GetType().Name} has no parameterless method \"{methodName}\"", target);
             return;
         }
-        s_invokes.Add(new PendingInvoke { target = target, method = methodName, info = info, due = Time.timeAsDouble + Math.Max(0f, seconds) });
+        var pending = s_freeInvokes.Count > 0 ? s_freeInvokes.Pop() : new PendingInvoke();
+        pending.target = target;
+        pending.method = methodName;
+        pending.info = info;
+        pending.due = Time.timeAsDouble + Math.Max(0f, seconds);
+        pending.done = false;
+        s_invokes.Add(pending);
     }
 
     private static MethodInfo? FindMethod(Type type, string name)
@@ -162,7 +176,20 @@ internal static class Scheduler
                 p.target.LogHookFailure(e, p.method);
             }
         }
-        s_invokes.RemoveAll(static p => p.done);
+        int kept = 0;
+        for (var i = 0; i < s_invokes.Count; i++)
+        {
+            var p = s_invokes[i];
+            if (!p.done)
+            {
+                s_invokes[kept++] = p;
+                continue;
+            }
+            p.target = null!;
+            p.info = null!;
+            s_freeInvokes.Push(p);
+        }
+        s_invokes.RemoveRange(kept, s_invokes.Count - kept);
     }
 
     internal static void Reset()

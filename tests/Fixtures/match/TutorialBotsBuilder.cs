@@ -140,12 +140,47 @@ public sealed class TutorialBotsBuilder
         return built;
     }
 
+    // a short one-shot effect, resting until played
+    private static SceneObject Effect(string name)
+    {
+        var template = new SceneObject(name);
+        var system = template.AddComponent<ParticleSystem>();
+        system.playOnAwake = false;
+        system.loop = false;
+        system.duration = 0.3f;
+        system.startLifetime = 0.3f;
+        system.burstCount = 8;
+        system.maxParticles = 10;
+        system.rateOverTime = 0f;
+        return template;
+    }
+
+    private static T Part<T>(SceneObject bot, string name, Vector3 at, SceneObject template) where T : Fennick.Particles.ParticlePlayer
+    {
+        var part = new SceneObject(name);
+        part.transform.SetParent(bot.transform, false);
+        part.transform.localPosition = at;
+        var player = part.AddComponent<T>();
+        player.m_Anchor = part.transform;
+        player.m_ParticleSystemTemplate = template;
+        return player;
+    }
+
     private void Arm(SceneObject world, BotActions actions, int seed)
     {
         botsHit.value = true;
+        var muzzleFlash = Effect("MuzzleFlash");
+        var glintFlash = Effect("Glint");
+        var hits = new SceneObject("HitEffects");
+        hits.transform.SetParent(world.transform);
+        var pool = hits.AddComponent<Fennick.Particles.ParticleSystemPool>();
+        pool.m_ParticleTemplate = Effect("HitEffect");
         for (int i = 0; i < bots.Length; i++)
         {
             var bot = bots[i].sceneObject;
+            var muzzle = Part<Fennick.Particles.Muzzle>(bot, "MuzzleEnd", new Vector3(0.25f, 1.45f, 0.9f), muzzleFlash);
+            var scope = Part<Fennick.Particles.Glint>(bot, "Scope", new Vector3(0.2f, 1.62f, 0.35f), glintFlash);
+            scope.m_Radius = 0.35f;
             bot.AddComponent<AimingAnimator>().enabled = false;
             bot.AddComponent<SOEvents.LookAt>();
             var shoot = bot.AddComponent<BotShootEnemy>();
@@ -157,6 +192,7 @@ public sealed class TutorialBotsBuilder
             HudBuilder.Wire(shoot, "m_PlayerShot", playerShot);
             HudBuilder.Wire(shoot, "m_KilledPlayer", killed);
             HudBuilder.Wire(shoot, "m_Damage", actions.damage);
+            HudBuilder.Wire(shoot, "m_Muzzle", muzzle);
             var aiming = bot.AddComponent<EnemyAiming>();
             aiming.random = new Random(seed + 100 + i);
             HudBuilder.Wire(aiming, "m_ChanceToTargetPlayer", actions.chanceToTargetPlayer);
@@ -170,11 +206,13 @@ public sealed class TutorialBotsBuilder
                 HudBuilder.Wire(glint, "m_MaxDelay", actions.maxDelay);
                 HudBuilder.Wire(glint, "m_SoundType", CompetitorAudioPlayers.EAudioType.Glint);
                 HudBuilder.Wire(glint, "m_PlayerPosition", playerPosition);
+                HudBuilder.Wire(glint, "m_Glint", scope);
             }
         }
         var shootSetup = world.AddComponent<BotShootEnemySetup>();
         HudBuilder.Wire(shootSetup, "m_Controller", competitors);
         HudBuilder.Wire(shootSetup, "m_MarksHandler", marks.handler);
+        HudBuilder.Wire(shootSetup, "m_OnHitParticlePool", pool);
         var aimingSetup = world.AddComponent<EnemyAimingSetup>();
         HudBuilder.Wire(aimingSetup, "m_Spawner", spawner);
         HudBuilder.Wire(aimingSetup, "m_PlayerId", player);

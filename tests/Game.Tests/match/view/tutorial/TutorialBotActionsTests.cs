@@ -185,4 +185,18 @@ public sealed class TutorialBotActionsTests : IDisposable
         m_Host.StepSeconds(2.5f);
         Assert.InRange(shots, 2, 3);
     }
+
+    [Fact]
+    public void ABotsGlintPlaysAtItsScopeMovedTowardThePlayer()
+    {
+        var rig = Shown(1, new TutorialBotsBuilder.BotActions { minDelay = 1f, maxDelay = 1f });
+        rig.playerPosition.value = Vector3.Zero;
+        var glint = rig.bots[0].sceneObject.GetComponentInChildren<Fennick.Particles.Glint>()!;
+        m_Host.StepSeconds(1.1f);
+        var scope = glint.transform.position;
+
+        Assert.True(glint.particleSystem!.isPlaying);
+        var expected = scope + Vector3.Normalize(-scope) * 0.35f;
+        Assert.True(Vector3.Distance(expected, glint.particleSystem.transform.position) < 1e-3f);
+    }
 }
