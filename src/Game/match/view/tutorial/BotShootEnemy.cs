@@ -154,11 +154,7 @@ public class BotShootEnemy : SoundAction, IBotAnimated
         m_KilledPlayer.value = killed;
     }
 
-    /// <summary>The armour absorbs first; what it leaves comes off the health.</summary>
-    public static void CalculateRemaining(int damage, ref int armor, ref int health)
-    {
-        int remaining = armor > 0 ? damage - armor : damage;
-        armor = armor - damage > 0 ? armor - damage : 0;
-        health -= System.Math.Max(remaining, 0);
-    }
+    /// <summary>A bot's shot costs armour and health as the player's does.</summary>
+    public static void CalculateRemaining(int damage, ref int armor, ref int health) =>
+        CompetitorsDamage.CalculateRemaining(damage, ref armor, ref health);
 }
