@@ -5,15 +5,10 @@ using SOEvents;
 namespace Fennick.Tutorial;
 
 /// <summary>A bot's scope glint with its sound, placed as the player sees it.</summary>
-public class BotGlint : SoundAction, IBotAnimated
+public class BotGlint : BotAnimatedAction
 {
     [SerializeField] private Vector3Event? m_PlayerPosition;
     [SerializeField] private Glint? m_Glint;
-    [SerializeField] private List<Animator> m_Animators = new();
-
-    public void AddAnimators(IReadOnlyList<Animator> animators) => BotAnimators.Add(m_Animators, animators);
-
-    public override bool CanExecute() => BotAnimators.IsAlive(m_Animators);
 
     public override void Execute()
     {

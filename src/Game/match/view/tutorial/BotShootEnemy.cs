@@ -11,18 +11,15 @@ namespace Fennick.Tutorial;
 /// on the target. A marked character takes the damage (armour first) and may die; anything unmarked, the player
 /// among them, is told through the player-shot channel that the bot fired from where it stands.
 /// </summary>
-public class BotShootEnemy : SoundAction, IBotAnimated
+public class BotShootEnemy : BotShotAction
 {
     private const float k_HeadShotThreshold = 0.6f;
     private const float k_HitHeight = 0.8f;
 
-    [SerializeField] private BoolEvent? m_AlowHitting;
     [SerializeField] private Vector3Event? m_PlayerShot;
     [SerializeField] private IntEvent? m_KilledPlayer;
     [SerializeField] private IntEvent? m_TargetEvent;
     [SerializeField] private int m_Damage = 34;
-    [SerializeField] private List<Animator> m_Animators = new();
-    [SerializeField] private Muzzle? m_Muzzle;
     [SerializeField] private ParticleSystemPool? m_OnHitParticlePool;
     [SerializeField] private CompetitorsController? m_Competitors;
     [SerializeField] private MarksHandler? m_MarksHandler;
@@ -72,8 +69,6 @@ public class BotShootEnemy : SoundAction, IBotAnimated
         set => m_MarksHandler = value;
     }
 
-    public void AddAnimators(IReadOnlyList<Animator> animators) => BotAnimators.Add(m_Animators, animators);
-
     protected override void Awake()
     {
         base.Awake();
@@ -87,23 +82,7 @@ public class BotShootEnemy : SoundAction, IBotAnimated
             m_TargetEvent?.Unregister(m_OnTarget);
     }
 
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        BotAnimators.SetAlive(m_Animators);
-    }
-
-    public override bool CanExecute() => BotAnimators.IsAlive(m_Animators);
-
-    public override void Execute()
-    {
-        base.Execute();
-        if (m_Muzzle != null)
-            m_Muzzle.Play();
-        BotAnimators.Shoot(m_Animators);
-        if (m_AlowHitting != null && m_AlowHitting.value)
-            Shoot();
-    }
+    protected override void Hit() => Shoot();
 
     public void OnTargetChange()
     {

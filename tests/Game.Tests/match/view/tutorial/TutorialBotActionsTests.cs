@@ -199,4 +199,30 @@ public sealed class TutorialBotActionsTests : IDisposable
         var expected = scope + Vector3.Normalize(-scope) * 0.35f;
         Assert.True(Vector3.Distance(expected, glint.particleSystem.transform.position) < 1e-3f);
     }
+
+    [Fact]
+    public void APlainBotShotHitsThePlayerFromTheBotOnlyWithLiveAnimators()
+    {
+        var rig = Shown(1, new TutorialBotsBuilder.BotActions { glint = false });
+        rig.Shooter(0).enabled = false;
+        var shot = rig.bots[0].sceneObject.AddComponent<BotShoot>();
+        HudBuilder.Wire(shot, "m_MinDelay", 1f);
+        HudBuilder.Wire(shot, "m_MaxDelay", 1f);
+        HudBuilder.Wire(shot, "m_AlowHitting", rig.botsHit);
+        HudBuilder.Wire(shot, "m_PlayerHit", rig.playerShot);
+        int hits = 0;
+        rig.playerShot.Register(() => hits++);
+        m_Host.StepSeconds(2.5f);
+        Assert.Equal(0, hits);
+
+        shot.AddAnimators(rig.Record(0).m_Animator.animators);
+        m_Host.StepSeconds(2.1f);
+        Assert.InRange(hits, 1, 3);
+        Assert.Equal(rig.bots[0].transform.position, rig.playerShot.value);
+
+        hits = 0;
+        rig.Record(0).m_Animator.SetAlive(false);
+        m_Host.StepSeconds(2.5f);
+        Assert.Equal(0, hits);
+    }
 }

@@ -52,7 +52,13 @@ public sealed class TutorialBotsSceneTests : IDisposable
         Assert.NotEmpty(shots);
         Assert.All(shots, at => Assert.Contains(at, positions));
         Assert.True(glints > 0, "no glint played");
-        // each bot has turned its back from +z to face the player's side of the field
-        Assert.All(spawner.spawnedEnemies, b => Assert.True(Vector3.Transform(Vector3.UnitZ, b.transform.rotation).Z < 0f));
+        // each bot faces whom it aims at: the player or another bot
+        var ids = spawner.spawnedEnemies.Append(player.GetComponent<TutorialPlayerId>()!).ToArray();
+        Assert.All(spawner.spawnedEnemies, b =>
+        {
+            var target = ids.Single(t => t.id == b.GetComponent<EnemyAiming>()!.currentTarget);
+            var facing = Vector3.Transform(Vector3.UnitZ, b.transform.rotation);
+            Assert.True(Vector3.Dot(facing, Vector3.Normalize(target.transform.position - b.transform.position)) > 0.9f);
+        });
     }
 }
