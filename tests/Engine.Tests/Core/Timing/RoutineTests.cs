@@ -208,4 +208,23 @@ public class RoutineTests
         other.Invoke("NoSuchMethod", 0f);
         Assert.Contains(log.Errors, l => l.message.Contains("\"NoSuchMethod\""));
     }
+
+    [Fact]
+    public void AFinishedInvokeLeavesNothingBehindForTheNextCallerOfTheSameMethod()
+    {
+        var host = new HeadlessHost();
+        var first = Make(host);
+        var second = new SceneObject("second").AddComponent<Runner>();
+        first.Invoke(nameof(Runner.Fire), 0f);
+        host.Step();
+        first.log.Clear();
+
+        second.Invoke(nameof(Runner.Fire), 0.1f);
+        first.Invoke(nameof(Runner.Fire), 0.1f);
+        first.CancelInvoke(nameof(Runner.Fire));
+        host.StepSeconds(0.5f);
+        Assert.Single(second.log, s => s.StartsWith("fire", StringComparison.Ordinal));
+        Assert.DoesNotContain(first.log, s => s.StartsWith("fire", StringComparison.Ordinal));
+        Assert.False(second.IsInvoking() || first.IsInvoking());
+    }
 }
