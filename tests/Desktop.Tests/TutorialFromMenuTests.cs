@@ -11,7 +11,7 @@ namespace Desktop.Tests;
 /// <summary>
 /// The first tutorial from the menu with real input: the pointer clicks "Tutorial" on the lobby, the tutorial scene
 /// shows the first state's two bots, the binoculars held on the bot ahead mark it, and a bot's shot (raised by the
-/// test: bot fire is not built yet) lowers the health bar. Screenshots before the shot and after it.
+/// test, with the bots' own hits held back) lowers the health bar. Screenshots before the shot and after it.
 /// </summary>
 public class TutorialFromMenuTests
 {
