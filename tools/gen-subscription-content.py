@@ -18,6 +18,8 @@ MUTED = "#8E99A8FF"
 SUPPLY = ECONOMY["boxes"]["supply"]
 REDUCTION = ECONOMY["boxes"]["reduction"]
 SUBS = {k: v for k, v in ECONOMY["subscriptions"].items() if k in ("100", "101")}
+# the battle results' currencies the premium subscription earns once more, by the backend's battleBonus names
+PREMIUM_BONUS = [{"gold": "Gold", "xp": "Xp"}[c] for c in SUBS["101"].get("battleBonus", [])]
 
 # phrase name, then en fr it de es ru
 DELIVERY_PHRASES = [
@@ -183,9 +185,11 @@ def subscription_assets():
         {"type": "DailyPassSubscription", "name": "DailyPassSubscription", "m_Diamonds": "@Diamond", "m_SubscriptionDictionary": "@SubscriptionSaves",
          "m_SubscriptionMeta": "@SpecialSubscriptions", "m_CostEnum": sf("Cost"), "m_DurationEnum": sf("Duration"), "m_DailyPassCount": "@DailyPassCount"},
         {"type": "PremiumSubscription", "name": "PremiumSubscription", "m_Diamonds": "@Diamond", "m_SubscriptionDictionary": "@SubscriptionSaves",
-         "m_SubscriptionMeta": "@SpecialSubscriptions", "m_CostEnum": sf("Cost"), "m_DurationEnum": sf("Duration"), "m_VisiblePremiumRewards": "@PremiumRewardsVisible"},
+         "m_SubscriptionMeta": "@SpecialSubscriptions", "m_CostEnum": sf("Cost"), "m_DurationEnum": sf("Duration"), "m_VisiblePremiumRewards": "@PremiumRewardsVisible",
+         # the battle's totals as the results have them when the subscriptions are checked; the backend credits the same
+         "m_Rewards": [{"m_Received": f"@Result{c}Total", "m_Bonus": f"@Premium{c}Bonus", "m_PotentialBonus": f"@Premium{c}Potential"} for c in PREMIUM_BONUS]},
         channel("SOEvents.IntEvent", "DailyPassCount"),
-    ]
+    ] + [channel("SOEvents.LongEvent", f"Premium{c}{part}") for c in PREMIUM_BONUS for part in ("Bonus", "Potential")]
     return out + dictionary("SubscriptionPhrases", "Subscriptions", SUB_PHRASES)
 
 

@@ -468,6 +468,7 @@ internal sealed partial class LocalBackend : IDisposable
             var config = Content.Config;
             var earned = Content.Economy.MatchRewards.Compute(result, BonusCommands.LocationMultipliers(config),
                 BonusCommands.Bonus(config, StandardBonusType), BonusCommands.Bonus(config, VictoryBonusType));
+            earned = WithSubscriptionBonus(document, earned, now);
             document["gold"] = (document.Value<long?>("gold") ?? 0) + earned.Gold;
             document["diamond"] = (document.Value<long?>("diamond") ?? 0) + earned.Diamond;
             var eventCurrencies = new Dictionary<string, long>(StringComparer.Ordinal);
@@ -499,6 +500,29 @@ internal sealed partial class LocalBackend : IDisposable
         {
             m_log(LogLevels.Basic, $"Varnex.Local.Server.LocalBackend.ApplyResult: {e.GetType().Name}: {e.Message}");
         }
+    }
+
+    /// <summary>
+    /// A subscription running when the result comes in earns the battle's gold or experience once more, as its rule
+    /// lists them (the premium subscription's bonus, which the client collects by the same rule).
+    /// </summary>
+    private Economy.MatchRewardChange WithSubscriptionBonus(JObject document, Economy.MatchRewardChange earned, long now)
+    {
+        if (document["storeSpec"]?["sub"] is not JObject subs)
+        {
+            return earned;
+        }
+        var (gold, xp) = (earned.Gold, earned.Xp);
+        foreach (var (id, rule) in Content.Economy.Rewards.Subscriptions)
+        {
+            if (rule.BattleBonus.Count == 0 || subs[id] is not JObject sub || (sub.Value<long?>("expire") ?? 0) <= now)
+            {
+                continue;
+            }
+            gold += rule.BattleBonus.Contains("gold") ? earned.Gold : 0;
+            xp += rule.BattleBonus.Contains("xp") ? earned.Xp : 0;
+        }
+        return earned with { Gold = gold, Xp = xp };
     }
 
     // The achievement counts a match moves on, by their event number: enemies hit.

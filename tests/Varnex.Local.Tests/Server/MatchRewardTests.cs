@@ -132,6 +132,40 @@ public class MatchRewardTests
         }
     }
 
+    [Fact]
+    public void ARunningPremiumSubscriptionEarnsTheBattlesGoldAndExperienceOnceMoreAndAnEndedOneNothing()
+    {
+        using var harness = OwnershipCommandTests.Started();
+        (long Gold, long Xp) Report(string session)
+        {
+            var before = StoredDocument.Read(harness);
+            LocalExports.MatchResults.Report(new MatchResult(Harness.PlayerId, session, true, 420, 3, 1, 2, 1, 2, 3, 0, Marks: 2, Assists: 1));
+            Harness.Pump();
+            var after = StoredDocument.Read(harness);
+            return (after.Value<long>("gold") - before.Value<long>("gold"), after["rank"]!.Value<long>("xp") - before["rank"]!.Value<long>("xp"));
+        }
+        string Premium(long expire) => $"{{\"storeSpec\": {{\"sub\": {{\"101\": {{\"expire\": {expire}, \"on\": false}}}}}}}}";
+
+        var plain = Report("no-premium");
+        StoredDocument.Edit(harness, Premium(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() + 3_600_000));
+        var premium = Report("premium");
+        StoredDocument.Edit(harness, Premium(5));
+        var ended = Report("premium-ended");
+
+        Assert.True(plain.Gold > 0 && plain.Xp > 0);
+        Assert.Equal((2 * plain.Gold, 2 * plain.Xp), premium);
+        Assert.Equal(plain, ended);
+    }
+
+    [Theory]
+    [InlineData("""["diamond"]""")]
+    [InlineData("\"gold\"")]
+    public void ASubscriptionBattleBonusOtherThanGoldAndExperienceIsRefused(string bonus)
+    {
+        var raw = JObject.Parse("""{"duration": 1, "battleBonus": """ + bonus + "}");
+        Assert.Throws<InvalidDataException>(() => Varnex.Local.Server.Economy.SubscriptionRule.Read(raw, "subscriptions.101"));
+    }
+
     [Theory]
     [InlineData("""{"0": "gold"}""")]
     [InlineData("""{"pumpkin": "pmp"}""")]

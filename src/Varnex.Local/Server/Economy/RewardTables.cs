@@ -141,8 +141,14 @@ internal sealed record DailyDeedTables(IReadOnlyList<long> GoldTask, IReadOnlyLi
 internal sealed record TimedItem(Price Price, long ResetMillis);
 
 /// <summary>A subscription's term in ms, the price of a new term (none: free) and the free trial's term (0: no trial).</summary>
-internal sealed record SubscriptionRule(long Duration, Price Price, long Trial)
+/// <summary>
+/// A special subscription: its term, price and free trial, and what a battle fought while it runs earns once more
+/// (<c>battleBonus</c>: "gold" and/or "xp").
+/// </summary>
+internal sealed record SubscriptionRule(long Duration, Price Price, long Trial, IReadOnlyList<string> BattleBonus)
 {
+    private static readonly HashSet<string> s_BattleCurrencies = new(StringComparer.Ordinal) { "gold", "xp" };
+
     public static SubscriptionRule Read(JObject o, string where)
     {
         long trial = o["trial"] == null ? 0 : EconomyTable.Number(o["trial"], $"{where}.trial");
@@ -150,6 +156,13 @@ internal sealed record SubscriptionRule(long Duration, Price Price, long Trial)
         {
             throw new InvalidDataException($"economy: {where}.trial must not be negative");
         }
-        return new(EconomyTable.Number(o["duration"], $"{where}.duration"), Price.Read(o["price"], $"{where}.price"), trial);
+        var bonus = o["battleBonus"] switch
+        {
+            null => new List<string>(),
+            JArray list when list.All(t => t is JValue { Type: JTokenType.String } v && s_BattleCurrencies.Contains(v.Value<string>()!))
+                => list.Select(t => t.Value<string>()!).Distinct(StringComparer.Ordinal).ToList(),
+            _ => throw new InvalidDataException($"economy: {where}.battleBonus must list \"gold\" and \"xp\" only"),
+        };
+        return new(EconomyTable.Number(o["duration"], $"{where}.duration"), Price.Read(o["price"], $"{where}.price"), trial, bonus);
     }
 }

@@ -15,8 +15,10 @@ namespace Game.Tests.Match.View.Results;
 /// The content's end screen adds up the battle's totals as it opens, once per battle, and lists the event currency the
 /// seasonal-object kills earned, one row per currency earned, by the backend's own rule.
 /// </summary>
-public sealed class EndScreenTotalsContentTests
+public sealed class EndScreenTotalsContentTests : IDisposable
 {
+    public void Dispose() => Fennick.Utils.Time.ClearClockSourceForTests();
+
     private static SceneObject Results(GameContentScope scope)
     {
         var handle = ContentKeys.InstantiateAsync("Match/Results/MatchResults");
@@ -64,6 +66,46 @@ public sealed class EndScreenTotalsContentTests
         // each row has its currency's icon (drawn by the desktop; the window test looks at it)
         Assert.All(results.transform.Find("EndScreen/Panel/EventRewards")!.sceneObject.GetComponentsInChildren<Fennick.UI.MainMenu.VarnexOfferBattleEndSingleRewardDisplay>(false),
             r => Assert.StartsWith("Icons/", r.Get<Fennick.Configs.AssetReferenceValue>("m_IconReference")?.value, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ARunningPremiumSubscriptionCollectsTheBattlesGoldAndExperienceOnceMoreAndTheEndScreenShowsIt(bool premium)
+    {
+        using var scope = new GameContentScope("repository", root: ContentRoot.Find());
+        const long now = 1_800_000_000_000;
+        FixedClock.Install(now);
+        var saves = scope.Asset<Fennick.Configs.Containers.SimpleSubscriptionDictionary>("SubscriptionSaves");
+        saves.SetDictionary(new Dictionary<string, Fennick.VarnexData.SimpleSubscription>(StringComparer.Ordinal)
+        {
+            ["101"] = new() { expire = (ulong)(now + (premium ? 3_600_000 : -3_600_000)) },
+        });
+        var results = Results(scope);
+        var rewards = scope.Asset<MatchRewardsData>("MatchRewardsData");
+        rewards.data = new MatchRewardsData.SRewardsData { gold = 60, xp = 240, medalBonusGold = 6, winner = false };
+
+        scope.Asset<SOEvent>("MatchEnd").Raise();
+        rewards.received!.value = true;
+        scope.host.StepFrames(3);
+
+        long gold = scope.Asset<LongEvent>("ResultGoldTotal").value, xp = scope.Asset<LongEvent>("ResultXpTotal").value;
+        Assert.True(gold > 0 && xp > 0);
+        Assert.Equal(premium ? (gold, xp) : (0, 0), (scope.Asset<LongEvent>("PremiumGoldBonus").value, scope.Asset<LongEvent>("PremiumXpBonus").value));
+        var line = results.transform.Find("EndScreen/Panel/PremiumBonus")!.sceneObject;
+        Assert.Equal(premium, line.activeInHierarchy);
+        if (premium)
+            Assert.Equal(gold.ToString(System.Globalization.CultureInfo.InvariantCulture), line.transform.Find("Gold")!.sceneObject.GetComponent<Text>()!.text);
+    }
+
+    [Fact]
+    public void ThePremiumSubscriptionCollectsOnTheCurrenciesTheBackendCreditsItFor()
+    {
+        using var scope = new GameContentScope("repository", root: ContentRoot.Find());
+        var economy = JObject.Parse(File.ReadAllText(Path.Combine(ContentRoot.Find()!, "backend", "economy.json")));
+        var credited = economy["subscriptions"]!["101"]!["battleBonus"]!.Values<string>().Select(c => c == "gold" ? "ResultGoldTotal" : c == "xp" ? "ResultXpTotal" : c);
+        var collected = scope.Asset<Fennick.Subscriptions.PremiumSubscription>("PremiumSubscription").m_Rewards.Select(r => r.m_Received!.name);
+        Assert.Equal(credited.Order(StringComparer.Ordinal), collected.Order(StringComparer.Ordinal));
     }
 
     [Fact]
