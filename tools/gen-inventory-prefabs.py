@@ -25,6 +25,9 @@ KINDS=[("Helmet","helmets","HelmetUpgrades","HelmetUpgradeCounts","SelectedHelme
 
 # the upgrade window each tile's upgrade button opens
 WINDOWS={"Helmet":"Helmet","Armour":"Armor","Binoculars":"Binoculars"}
+# the item id channel and shown flag of each kind's purchase preview
+PREVIEWS={"Helmet":"Helmet","Armour":"Armor","Binoculars":"Binoculars"}
+ITEM_TYPES={"Helmet":"helmets","Armour":"armor","Binoculars":"binoculars"}
 
 def item_tile(kind, command, save, counts, selected_index):
     R=kind+"Tile"
@@ -44,7 +47,10 @@ def item_tile(kind, command, save, counts, selected_index):
                            {"type":"ProgressBar","m_Fill":f"{R}/UpgradeBar/Fill:Image","m_ImageType":"Filled","m_Direction":"Left","m_MinValue":0,"m_MaxValue":6}],
              [node("Fill",[rect((0,0),(1,1)), {"type":"Image","m_Color":"#E8C860FF","m_RaycastTarget":False,"m_Type":"Filled","m_FillMethod":"Horizontal","m_FillAmount":0}])]),
         node("Upgrading",[rect((0,0.5),(0,0.5),(150,40),(740,0),(0,0.5)), text(22,"MiddleLeft","#F09A3CFF"), phrase(f"{R}/Upgrading",11)], active=False),
-        node("Locked",[rect((1,0.5),(1,0.5),(220,64),(-20,0),(1,0.5)), text(26,"MiddleCenter","#8894A4FF"), phrase(f"{R}/Locked",10)], active=False),
+        # a locked item opens the screen's purchase preview of its kind
+        node("Locked",[rect((1,0.5),(1,0.5),(220,64),(-20,0),(1,0.5)), image("#1E2630FF", True),
+                       button(call(f"{R}:ItemDisplay","Preview"),call(f"@{PREVIEWS[kind]}PreviewShown","SetValue",{"m_Kind":"Bool","m_Bool":True}))],
+             [node("Label",[rect((0,0),(1,1)), text(26,"MiddleCenter","#8894A4FF"), phrase(f"{R}/Locked/Label",10)])], active=False),
         buy_button(f"{R}/Buy", f"{R}:ItemDisplay"),
         node("Equip",[rect((1,0.5),(1,0.5),(220,64),(-20,0),(1,0.5)), image("#3A4A5EFF", True),
                       {"type":"ColorContainerIndexDisplay","m_Colors":"@EquipColors","m_Image":f"{R}/Equip:Image"},
@@ -60,7 +66,7 @@ def item_tile(kind, command, save, counts, selected_index):
     ]
     disp={"type":"ItemDisplay","m_SaveState":"@"+save,"m_MaxUpgradeCountContainer":"@"+counts,"m_UpgradeCountColor":"#E8C860FF",
           "m_PlayerEquipmentEvents":"@PlayerEquipment","m_SelectedNation":"@OpenedNation","m_NationItems":"@NationEquipmentIndexes",
-          "m_SelectedItemIndex":"@"+selected_index,"m_SelectedNationIndex":"@OpenedNationIndex","m_OnEquip":"@ItemEquipped","m_OpenedItemName":"@OpenedItemName","m_CommandType":command,
+          "m_SelectedItemIndex":"@"+selected_index,"m_SelectedNationIndex":"@OpenedNationIndex","m_OnEquip":"@ItemEquipped","m_OpenedItemName":"@OpenedItemName","m_PreviewedItem":f"@Previewed{PREVIEWS[kind]}","m_CommandType":command,
           "m_EnumData":{"m_NameEnum":ev("@ItemDisplayFields",0),"m_RankEnum":ev("@ItemDisplayFields",4),"m_TierEnum":ev("@ItemDisplayFields",2),
                         "m_IconEnum":ev("@ItemDisplayFields",1),"m_SortOrderEnum":ev("@ItemDisplayFields",5),"m_GoldEnum":ev("@ItemDisplayFields",6),
                         "m_DiamondEnum":ev("@ItemDisplayFields",7)},
@@ -130,6 +136,36 @@ def scroll_list(R, name, comps, tile_height, children_extra=(), active=True, con
 def title(R, pid):
     return node("Title",[rect((0,0.9),(1,1)), text(36,"MiddleCenter"), {"type":"LocalizedText","m_Dictionary":"@MenuPhrases","m_PhraseID":pid,"m_Text":f"{R}/Title:Text"}])
 
+def preview_panel(R, list_path, kind, states, containers):
+    """The purchase preview of a locked item of one kind, laid over its list while its flag is set."""
+    P=f"{list_path}/ItemPreview"
+    flag=f"@{PREVIEWS[kind]}PreviewShown"
+    return node("ItemPreview",[rect((1,0),(1,1),(360,-16),(-4,0),(1,0.5)), image("#1E2630FF", True),
+        {"type":"ItemPreviewDisplay","m_ItemId":f"@Previewed{PREVIEWS[kind]}","m_ItemStateContainer":"@"+states,"m_BuyableDisplay":f"{P}/Buy:BuyableDisplay",
+         "m_PlayerEquipmentEvents":"@PlayerEquipment","m_ItemType":ITEM_TYPES[kind],"m_Meta":"@"+containers,"m_UpgradeNationIndex":"@OpenedNationIndex",
+         "m_Icon":f"{P}/Icon:Image","m_RequiredRank":f"{P}/RankIcon:MetaSpriteContainerIndexDisplay","m_Locked":f"{P}/Locked",
+         "m_Enums":{"m_Icon":ev("@ItemDisplayFields",1),"m_Gold":ev("@ItemDisplayFields",6),"m_Diamond":ev("@ItemDisplayFields",7),"m_Rank":ev("@ItemDisplayFields",4)}}],[
+        node("Icon",[rect((0.5,0.68),(0.5,0.68),(140,140)), {"type":"Image","m_RaycastTarget":False,"m_PreserveAspect":True}]),
+        node("RankIcon",[rect((0.5,0.4),(0.5,0.4),(40,40)), {"type":"Image","m_RaycastTarget":False,"m_PreserveAspect":True},
+                         {"type":"MetaSpriteContainerIndexDisplay","m_SpriteData":"@RankIcons","m_SpriteEnum":ev("@RankIconFields",0),"m_Image":f"{P}/RankIcon:Image"}]),
+        node("Buy",[rect((0.5,0),(0.5,0),(240,64),(0,24),(0.5,0)), image("#3A4A5EFF", True), button(call(f"{P}:ItemPreviewDisplay","TryBuy")), buyable(None, f"{P}/Buy")], [
+            node("Icon",[rect((0,0.5),(0,0.5),(40,40),(34,0)), {"type":"Image","m_RaycastTarget":False,"m_PreserveAspect":True}]),
+            node("Price",[rect((0,0),(1,1),(-70,0),(30,0)), text(30,"MiddleCenter")])]),
+        node("Locked",[rect((0.5,0),(0.5,0),(240,64),(0,24),(0.5,0)), text(26,"MiddleCenter","#8894A4FF"), phrase(f"{P}/Locked",10)], active=False),
+        node("Close",[rect((1,1),(1,1),(48,48),(-6,-6),(1,1)), image("#2E3A4AFF", True), button(call(flag,"SetValue",{"m_Kind":"Bool","m_Bool":False}))],
+             [node("Label",[rect((0,0),(1,1)), text(30,"MiddleCenter",value="x")])]),
+    ], active=False)
+
+def badge(path, channel, size=14):
+    """A dot in the top right corner, shown while the channel holds true."""
+    return node("NewBadge",[rect((1,1),(1,1),(size,size),(-4,-4),(1,1)), {"type":"GOEnabler","m_Event":"@"+channel,"m_Object":f"{path}/NewBadge/Dot"}],
+                [node("Dot",[rect((0,0),(1,1)), image("#E8C860FF")], active=False)])
+
+def nation_badges(row, path, suffix):
+    for tab in row["children"]:
+        tab["children"].append(badge(f"{path}/{tab['name']}", tab["name"]+suffix))
+    return row
+
 def equipment_screen():
     R="EquipmentScreen"
     lists=[]
@@ -142,11 +178,14 @@ def equipment_screen():
             return [{"type":"SceneObjectPool","m_Container":f"{path}/Viewport/Content:RectTransform","m_ObjectTemplate":f"@Menu/Inventory/{kind}Tile","m_BufferSize":6},
                     {"type":"ItemContainerDisplay","m_SelectedItemContainer":"@"+container,"m_StateSave":"@"+states,"m_OpenedNation":"@OpenedNation",
                      "m_NoEquipment":f"{R}/NoEquipment","m_ItemPool":f"{path}:SceneObjectPool"}]
-        lists.append(scroll_list(R,name,comps,104,active=(i==0)))
+        containers={"helmets":"AllHelmets","armor":"AllArmor","binoculars":"AllBinoculars"}[command]
+        lst=scroll_list(R,name,comps,104,children_extra=[preview_panel(R,f"{R}/Lists/{name}",kind,states,containers)],active=(i==0))
+        lst["components"].append({"type":"GOEnabler","m_Event":f"@{PREVIEWS[kind]}PreviewShown","m_Object":f"{R}/Lists/{name}/ItemPreview"})
+        lists.append(lst)
         kinds.append({"m_Containers":"@"+{"helmets":"AllHelmets","armor":"AllArmor","binoculars":"AllBinoculars"}[command],"m_Selected":"@"+container,"m_List":f"{R}/Lists/{name}"})
     tabs_node=node("Tabs",[rect((0,0.8),(1,0.9),(-40,0)),
                          {"type":"NationContainerChoice","m_OpenedNation":"@OpenedNation","m_OpenedNationIndex":"@OpenedNationIndex","m_Nations":["@Opened"+n for n in NATIONS],"m_Kinds":kinds}],
-                  [tabs(R+"/Tabs","Nations",NATIONS,"SetNation",0,1,target=f"{R}/Tabs:NationContainerChoice")])
+                  [nation_badges(tabs(R+"/Tabs","Nations",NATIONS,"SetNation",0,1,target=f"{R}/Tabs:NationContainerChoice"),f"{R}/Tabs/Nations","NewEquipment")])
     # the kind row under the nation row
     kind_row=tabs(R,"Kinds",["Helmets","Armour","Binoculars"],"SetKind",0.7,0.8,[0,1,2])
     for k in kind_row["children"]:
@@ -167,7 +206,7 @@ def roles_screen():
     tabs_node=node("Tabs",[rect((0,0.8),(1,0.9),(-40,0)),
                          {"type":"NationContainerChoice","m_OpenedNation":"@OpenedNation","m_OpenedNationIndex":"@OpenedNationIndex","m_Nations":["@Opened"+n for n in NATIONS],
                           "m_Kinds":[{"m_Containers":"@AllRoles","m_Selected":"@SelectedRoleContainer"}]}],
-                  [tabs(R+"/Tabs","Nations",NATIONS,"SetNation",0,1,target=f"{R}/Tabs:NationContainerChoice")])
+                  [nation_badges(tabs(R+"/Tabs","Nations",NATIONS,"SetNation",0,1,target=f"{R}/Tabs:NationContainerChoice"),f"{R}/Tabs/Nations","NewRoles")])
     return node(R,[rect((0,0),(1,1))],[title(R,3), tabs_node, lst])
 
 os.makedirs(OUT+'/Inventory',exist_ok=True)

@@ -152,6 +152,9 @@ def assets():
         {"type":"SOEvents.CustomConfigAssetEvent","name":"CurrentNationTab"},
         {"type":"Fennick.Configs.DataTypes.Events.CustomConfigAssetEvent","name":"CurrentEquipmentTab"},
         {"type":"Fennick.Configs.DataTypes.Events.CustomConfigAssetEvent","name":"CurrentUpgradesTab"}]
+    # the equipment screen's purchase previews, one per kind
+    for k in ["Helmet","Armor","Binoculars"]:
+        a+=[{"type":"SOEvents.StringEvent","name":f"Previewed{k}"},{"type":"SOEvents.BoolEvent","name":f"{k}PreviewShown"}]
     a+=[{"type":"TabType","name":f"{n}Tab"} for n in NATIONS]
     a+=[{"type":"TabType","name":f"{k}EquipmentTab"} for k in KINDS]
     a+=[{"type":"TabType","name":f"{k}UpgradesTab"} for k in KINDS]

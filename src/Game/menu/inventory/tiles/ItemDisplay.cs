@@ -51,6 +51,7 @@ public class ItemDisplay : SceneComponent
     [SerializeField] private IntEvent? m_SelectedNationIndex;
     [SerializeField] private SOEvent? m_OnEquip;
     [SerializeField] private StringEvent? m_OpenedItemName;
+    [SerializeField] private StringEvent? m_PreviewedItem;
     [SerializeField] private EItemType m_CommandType;
     [SerializeField] private EnumData m_EnumData = new();
     [SerializeField] private ProgressBar? m_UpgradeProgress;
@@ -354,6 +355,13 @@ public class ItemDisplay : SceneComponent
     }
 
     public void Select() => m_OpenedItemName?.SetValue(m_ItemNameStr);
+
+    /// <summary>A click on a locked tile names its item to the screen's purchase preview.</summary>
+    public void Preview()
+    {
+        if (m_Item != null)
+            m_PreviewedItem?.SetValue(m_ItemNameStr);
+    }
 
     private IntEvent? NationItemChannel()
     {

@@ -1,0 +1,108 @@
+using Desktop.Tests.Rendering;
+using Engine;
+using Engine.Content;
+using Engine.UI;
+using Fennick.UI.MainMenu;
+
+namespace Desktop.Tests.UI;
+
+/// <summary>
+/// The equipment and bot-role screens' nation badges and the equipment screen's purchase preview on the real desktop
+/// with the sample player, driven with real pointer events: the USA tab marks its new equipment, a locked USSR helmet
+/// opens its preview with the locked mark and no buy button and closes again, and the roles tabs mark the USA's
+/// and the USSR's new roles only.
+/// </summary>
+public sealed class EquipmentPreviewScreenshotTests : SeededMenuFolder
+{
+    private const int Width = 1280;
+    private const int Height = 720;
+    private const string Screen = "EquipmentScreen(Clone)";
+    private const string Roles = "RolesScreen(Clone)";
+    private const string Preview = Screen + "/Lists/HelmetList/ItemPreview";
+
+    public EquipmentPreviewScreenshotTests() : base("fennick-equipment-preview-") { }
+
+    private int m_Queued;
+
+    private static bool SamplePlayerShown() => ContentSystem.assets.Find<SOEvents.LongEvent>("Gold")!.value == 12500
+        && MenuDriver.TextOf("PlayerGold") is { Length: > 0 };
+
+    private static bool Badge(string screen, string nation) => MenuDriver.Find($"{screen}/Tabs/Nations/{nation}/NewBadge/Dot") != null;
+
+    private static ItemDisplay? Helmet(string item)
+        => MenuDriver.Find(Screen + "/Lists/HelmetList")?.GetComponent<ItemContainerDisplay>()?.displays.FirstOrDefault(d => d.itemName == item);
+
+    private static SceneObject? LockedMark(string item) => Helmet(item)?.transform.Find("Locked")?.sceneObject is { activeInHierarchy: true } locked ? locked : null;
+
+    [Fact]
+    public void NationBadgesMarkNewItemsAndALockedHelmetOpensItsPreview()
+    {
+        bool usaEquipment = false, ussrEquipment = true, lockedShown = false, buyHidden = false, iconSet = false, rankSet = false;
+        bool closed = false, usaRoles = false, otherRoles = true;
+        Rect panelBox = default;
+        string shot = Path.Combine(m_Folder, "equipment-preview.png");
+        var (_, unfinished) = new MenuDriver()
+            .Until("the sample player in the top bar", SamplePlayerShown)
+            .Do("count the queued changes", () => m_Queued = Fennick.Backend.VarnexBase.PendingDeltas)
+            .Click("Equipment")
+            .Click(Screen + "/Kinds/Helmets")
+            .Click(Screen + "/Tabs/Nations/USSR")
+            .Until("the locked ussr_helmet_03", () => LockedMark("ussr_helmet_03") != null)
+            .Until("the USA badge of its new armour and binoculars", () => Badge(Screen, "USA"))
+            .Do("read the equipment badges", () =>
+            {
+                usaEquipment = Badge(Screen, "USA");
+                ussrEquipment = Badge(Screen, "USSR") || Badge(Screen, "Germany") || Badge(Screen, "Britain");
+            })
+            .Click("the locked ussr_helmet_03", () => LockedMark("ussr_helmet_03"))
+            .Until("its preview", () => MenuDriver.Find(Preview)?.GetComponent<ItemPreviewDisplay>()?.current == "ussr_helmet_03"
+                && MenuDriver.Find(Preview + "/Icon")?.GetComponent<Image>()?.sprite != null)
+            .Frames(3)
+            .Do("read the preview", () =>
+            {
+                panelBox = ((RectTransform)MenuDriver.Find(Preview)!.transform).GetWorldBox();
+                lockedShown = MenuDriver.Find(Preview + "/Locked") != null;
+                buyHidden = MenuDriver.Find(Preview + "/Buy") == null;
+                iconSet = MenuDriver.Find(Preview + "/Icon")?.GetComponent<Image>()?.sprite != null;
+                rankSet = MenuDriver.Find(Preview + "/RankIcon")?.GetComponent<Image>()?.sprite != null;
+                DesktopApp.screenshotNow = shot;
+            })
+            .Frames(2)
+            .Click(Preview + "/Close")
+            .Until("the preview closed", () => MenuDriver.Find(Preview) == null)
+            .Do("closed", () => closed = true)
+            .Click("Roles")
+            .Until("the role badges", () => Badge(Roles, "USA") && Badge(Roles, "USSR"))
+            .Do("read the role badges", () =>
+            {
+                usaRoles = Badge(Roles, "USA") && Badge(Roles, "USSR");
+                otherRoles = Badge(Roles, "Germany") || Badge(Roles, "Britain");
+            })
+            .Until("the backend's answers", () => Fennick.Backend.VarnexBase.PendingDeltas <= m_Queued)
+            .Run(m_Folder, Width, Height, maxFrames: 6000);
+
+        Assert.Null(unfinished);
+        Assert.True(usaEquipment, "the USA tab shows no badge for its new armour and binoculars");
+        Assert.False(ussrEquipment, "a nation without new equipment shows a badge");
+        Assert.True(lockedShown && buyHidden, "the locked helmet's preview offers it for sale");
+        Assert.True(iconSet && rankSet, "the preview shows no icon or no required rank");
+        Assert.True(closed);
+        Assert.True(usaRoles, "the tabs of the nations with new roles show no badge");
+        Assert.False(otherRoles, "a nation without new roles shows a badge");
+        // the panel is drawn over the right of the helmet list
+        KeptScreenshots.Keep(shot, "equipment-preview.png");
+        var image = RgbaImage.Load(shot);
+        int drawn = 0;
+        for (int y = (int)(Height - panelBox.yMax); y < (int)(Height - panelBox.yMin); y++)
+            for (int x = (int)panelBox.xMin; x < (int)panelBox.xMax; x++)
+            {
+                if (x < 0 || y < 0 || x >= Width || y >= Height)
+                    continue;
+                var (r, g, b) = image.Pixel(x, y);
+                if (Math.Abs(r - 0x1E) < 10 && Math.Abs(g - 0x26) < 10 && Math.Abs(b - 0x30) < 10)
+                    drawn++;
+            }
+        Assert.True(drawn > 20_000, $"no preview panel drawn: {drawn} pixels");
+        Assert.Equal(0, (int?)Stored()["helmets"]?["ussr_helmet_03"]?["pst"] ?? 0);
+    }
+}
