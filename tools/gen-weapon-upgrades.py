@@ -79,14 +79,30 @@ for i, line in enumerate(lines):
 open(ECONOMY, 'w').write("\n".join(lines))
 
 # ---- the weapons' upgrade line: a field of their display data naming the decorative prefab -----------------------
+# A weapon with a premium effect names the line that shows whether the effect is in force, and the indexes of its
+# effect flag and of the condition flag it follows (PremiumFlag, PremiumCondition: both 0, the premium subscription).
 DISPLAY = os.path.join(ROOT, 'assets', 'items', 'item_display.json')
+DISPLAY_FIELDS = ["Name", "Icon", "Tier", "WeaponIcon", "Rank", "SortOrder", "Gold", "Diamond", "PremiumEffect", "PremiumDisplay",
+                  "PremiumFlag", "PremiumCondition"]
+PREMIUM_FLAG, PREMIUM_CONDITION = DISPLAY_FIELDS.index("PremiumFlag"), DISPLAY_FIELDS.index("PremiumCondition")
 out = []
 for line in open(DISPLAY):
+    m = re.match(r'(\s*)(\{"type": "EnumType", "name": "ItemDisplayFields".*\})(,?)\s*$', line)
+    if m:
+        d = json.loads(m.group(2))
+        d["m_EnumValues"] = DISPLAY_FIELDS
+        line = m.group(1) + json.dumps(d, ensure_ascii=False) + m.group(3) + "\n"
     m = re.match(r'(\s*)(\{"type": "EnumLinkedContainer", "name": "(\w+_rifle_\d+)_data".*\})(,?)\s*$', line)
     if m:
         d = json.loads(m.group(2))
+        fields = next(e for e in d["m_Data"] if e["m_EnumType"] == "@ItemDisplayFields")["m_Data"]
+        premium = len(fields) > 8 and fields[8] is not None
+        if premium:
+            del fields[PREMIUM_FLAG:]
+            fields += [{"type": "IntValue", "m_Value": 0}, {"type": "IntValue", "m_Value": 0}]
         d["m_Data"] = [e for e in d["m_Data"] if e["m_EnumType"] != "@WeaponWindowFields"]
-        d["m_Data"].append({"m_EnumType": "@WeaponWindowFields", "m_Data": [{"type": "AssetReferenceValue", "m_Value": "Menu/Inventory/UpgradeLine"}]})
+        d["m_Data"].append({"m_EnumType": "@WeaponWindowFields", "m_Data": [{"type": "AssetReferenceValue",
+                            "m_Value": "Menu/Inventory/PremiumUpgradeLine" if premium else "Menu/Inventory/UpgradeLine"}]})
         line = m.group(1) + json.dumps(d, ensure_ascii=False) + m.group(4) + "\n"
     out.append(line)
 open(DISPLAY, 'w').write("".join(out))
@@ -94,25 +110,25 @@ open(DISPLAY, 'w').write("".join(out))
 # ---- phrases ---------------------------------------------------------------------------------------------------
 PHRASES = {
     "en": ["Upgrades", *STATS, "Barrel", "Muzzle", "Trigger", "Magazine", "Sight", "Buttstock", "Yours", "Equipped", "Difference",
-           "Close", "Option A", "Option B", "Premium: both now", "Max", "{0}: upgrade delivered", "Stat"],
+           "Close", "Option A", "Option B", "Premium: both now", "Max", "{0}: upgrade delivered", "Stat", "Premium bonus in force"],
     "fr": ["Améliorations", "Dégâts", "Discrétion", "Précision", "Munitions", "Vitesse", "Zoom", "Canon", "Bouche", "Détente", "Chargeur",
            "Viseur", "Crosse", "La vôtre", "Équipée", "Différence", "Fermer", "Option A", "Option B", "Premium : les deux", "Max",
-           "{0} : amélioration livrée", "Stat"],
+           "{0} : amélioration livrée", "Stat", "Bonus Premium actif"],
     "it": ["Migliorie", "Danno", "Occultamento", "Precisione", "Munizioni", "Velocità", "Zoom", "Canna", "Volata", "Grilletto", "Caricatore",
            "Mirino", "Calcio", "La tua", "Equipaggiata", "Differenza", "Chiudi", "Opzione A", "Opzione B", "Premium: entrambe", "Max",
-           "{0}: miglioria consegnata", "Stat"],
+           "{0}: miglioria consegnata", "Stat", "Bonus Premium attivo"],
     "de": ["Verbesserungen", "Schaden", "Tarnung", "Präzision", "Munition", "Tempo", "Zoom", "Lauf", "Mündung", "Abzug", "Magazin",
            "Visier", "Schaft", "Deine", "Ausgerüstet", "Unterschied", "Schließen", "Option A", "Option B", "Premium: beide sofort", "Max",
-           "{0}: Verbesserung geliefert", "Wert"],
+           "{0}: Verbesserung geliefert", "Wert", "Premium-Bonus aktiv"],
     "es": ["Mejoras", "Daño", "Sigilo", "Precisión", "Munición", "Velocidad", "Zoom", "Cañón", "Boca", "Gatillo", "Cargador",
            "Mira", "Culata", "La tuya", "Equipada", "Diferencia", "Cerrar", "Opción A", "Opción B", "Premium: ambas ya", "Máx",
-           "{0}: mejora entregada", "Valor"],
+           "{0}: mejora entregada", "Valor", "Bonificación Premium activa"],
     "ru": ["Улучшения", "Урон", "Скрытность", "Точность", "Боезапас", "Скорость", "Зум", "Ствол", "Дульник", "Спуск", "Магазин",
            "Прицел", "Приклад", "Ваша", "Надета", "Разница", "Закрыть", "Вариант A", "Вариант B", "Премиум: оба сразу", "Макс",
-           "{0}: улучшение доставлено", "Параметр"],
+           "{0}: улучшение доставлено", "Параметр", "Премиум-бонус действует"],
 }
 KEYS = ["Title", *[f"Stats/{s}" for s in STATS], *[f"Slots/{s}" for s in SLOTS], "Yours", "Equipped", "Difference", "Close",
-        "OptionA", "OptionB", "Premium", "Max", "Delivered", "Stat"]
+        "OptionA", "OptionB", "Premium", "Max", "Delivered", "Stat", "PremiumActive"]
 P = {k: i for i, k in enumerate(KEYS)}
 assert all(len(v) == len(KEYS) for v in PHRASES.values())
 phrase_assets = [{"type": "Dictionary", "name": "WeaponUpgradePhrases", "m_aPhraseNames": KEYS,
@@ -153,6 +169,10 @@ for o in "AB":
 ch += [{"type": "SOEvents.MetaObjectEvent", "name": "UpgradeFinishedItem"}, {"type": "SOEvents.MetaObjectEvent", "name": "ShowUpgradeFinished"},
        {"type": "SOEvents.SOEvent", "name": "UpgradeNoticeTimeUp"}, {"type": "SOEvents.SOEvent", "name": "ClaimUpgradeDeliveries"},
        {"type": "SOEvents.SOEvent", "name": "UpgradeNoticeShown"}]
+# the premium flags of a weapon's line: the effect flag takes the condition's value when the line starts
+ch += [{"type": "SOEvents.BoolEvent", "name": "PremiumSubscriptionRunning"}, {"type": "SOEvents.BoolEvent", "name": "WeaponPremiumBonusActive"},
+       {"type": "BoolEventContainer", "name": "WeaponPremiumConditions", "m_Data": ["@PremiumSubscriptionRunning"]},
+       {"type": "BoolEventContainer", "name": "WeaponPremiumEffects", "m_Data": ["@WeaponPremiumBonusActive"]}]
 dump_assets(os.path.join(ROOT, 'assets', 'upgrades', 'weapon_window.json'), ch)
 
 # ---- prefabs -----------------------------------------------------------------------------------------------------
@@ -304,10 +324,20 @@ def upgrade_window():
                   "m_Response": {"m_Calls": [call(f"{R}:UpgradeWindow", "OnStateChange")]}}]
     return node("WeaponUpgradeWindow", [rect((0, 0), (1, 1))] + listeners, [window])
 
-def upgrade_line():
-    """Six pips, one per slot, under the weapon's name."""
+def upgrade_line(premium=False):
+    """Six pips, one per slot, under the weapon's name; a premium weapon's line also marks its bonus while in force."""
     pips = [node(f"Pip{k}", [rect((k / 6, 0), ((k + 1) / 6, 1), (-10, -24)), image("#E8C860C0")]) for k in range(6)]
-    return node("UpgradeLine", [rect((0, 0), (1, 1)), image("#3A4A5E80")], pips)
+    if not premium:
+        return node("UpgradeLine", [rect((0, 0), (1, 1)), image("#3A4A5E80")], pips)
+    R = "PremiumUpgradeLine"
+    mark = node("BonusActive", [rect((0, 0), (1, 0), (0, 30), (0, -4), (0, 1)),
+                                {"type": "GOEnabler", "m_Event": "@WeaponPremiumBonusActive", "m_Object": f"{R}/BonusActive/Label"}],
+                [node("Label", [rect((0, 0), (1, 1)), text(22, "MiddleLeft", "#7FC8F0FF"), phrase(f"{R}/BonusActive/Label", P["PremiumActive"])], active=False)])
+    return node(R, [rect((0, 0), (1, 1)), image("#3A4A5E80"),
+                    {"type": "WeaponPremiumBonus", "m_MetaId": "@OpenedWeaponName", "m_MetaData": "@WeaponDisplays",
+                     "m_PremiumConditions": "@WeaponPremiumConditions", "m_PremiumEffects": "@WeaponPremiumEffects",
+                     "m_PremiumEffect": ev("ItemDisplayFields", PREMIUM_FLAG), "m_PremiumCondition": ev("ItemDisplayFields", PREMIUM_CONDITION)}],
+                pips + [mark])
 
 def write(path, tree):
     with open(path, 'w') as f:
@@ -316,3 +346,4 @@ OUT = os.path.join(ROOT, 'prefabs', 'Menu', 'Inventory')
 write(os.path.join(OUT, 'WeaponWindow.json'), weapon_window())
 write(os.path.join(OUT, 'WeaponUpgradeWindow.json'), upgrade_window())
 write(os.path.join(OUT, 'UpgradeLine.json'), upgrade_line())
+write(os.path.join(OUT, 'PremiumUpgradeLine.json'), upgrade_line(True))

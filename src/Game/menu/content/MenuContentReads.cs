@@ -112,6 +112,9 @@ public static class MenuContentReads
         {
             reads.Add(new(nation + "_rifle_04", "ItemDisplayFields.PremiumEffect", EKind.Phrase));
             reads.Add(new(nation + "_rifle_04", "ItemDisplayFields.PremiumDisplay", EKind.Float));
+            // the indexes of its effect flag and of the condition flag it follows, one of each in the weapon line's containers
+            reads.Add(new(nation + "_rifle_04", "ItemDisplayFields.PremiumFlag", EKind.Int, Min: 0, Max: 0));
+            reads.Add(new(nation + "_rifle_04", "ItemDisplayFields.PremiumCondition", EKind.Int, Min: 0, Max: 0));
         }
         // the live-event shops: the item, its kind (an item type), the currency and the price
         reads.Add(new("LiveopShops", "LiveopShopFields.Id", EKind.String));
