@@ -22,7 +22,8 @@ public sealed class EquipmentPreviewScreenshotTests : SeededMenuFolder
 
     public EquipmentPreviewScreenshotTests() : base("fennick-equipment-preview-") { }
 
-    private int m_Queued;
+    // how many expected changes the process had queued before this run's own sends: only later ones are waited for
+    private long m_Queued;
 
     private static bool SamplePlayerShown() => ContentSystem.assets.Find<SOEvents.LongEvent>("Gold")!.value == 12500
         && MenuDriver.TextOf("PlayerGold") is { Length: > 0 };
@@ -43,7 +44,7 @@ public sealed class EquipmentPreviewScreenshotTests : SeededMenuFolder
         string shot = Path.Combine(m_Folder, "equipment-preview.png");
         var (_, unfinished) = new MenuDriver()
             .Until("the sample player in the top bar", SamplePlayerShown)
-            .Do("count the queued changes", () => m_Queued = Fennick.Backend.VarnexBase.PendingDeltas)
+            .Do("count the queued changes", () => m_Queued = Fennick.Backend.VarnexBase.QueuedDeltas)
             .Click("Equipment")
             .Click(Screen + "/Kinds/Helmets")
             .Click(Screen + "/Tabs/Nations/USSR")
@@ -78,7 +79,7 @@ public sealed class EquipmentPreviewScreenshotTests : SeededMenuFolder
                 usaRoles = Badge(Roles, "USA") && Badge(Roles, "USSR");
                 otherRoles = Badge(Roles, "Germany") || Badge(Roles, "Britain");
             })
-            .Until("the backend's answers", () => Fennick.Backend.VarnexBase.PendingDeltas <= m_Queued)
+            .Until("the backend's answers", () => Fennick.Backend.VarnexBase.PendingSince(m_Queued) == 0)
             .Run(m_Folder, Width, Height, maxFrames: 6000);
 
         Assert.Null(unfinished);
