@@ -41,7 +41,22 @@ def enum(field, index):
     return {"m_EnumType": "@" + field, "m_Value": index}
 
 
-F = {"Sku": 0, "Type": 1, "Deal": 2, "Mask": 3, "Money": 4, "Name": 5, "PopupFlag": 6, "Gem": 7, "Count": 8}
+F = {"Sku": 0, "Type": 1, "Deal": 2, "Mask": 3, "Money": 4, "Name": 5, "PopupFlag": 6, "Gem": 7, "Count": 8, "Icon": 9}
+
+
+def art(n, play_on_awake):
+    """The pack's mask behind its icon, with the sparkles that start on the mask's shape (in sprite units: x 100)."""
+    sparkles = {"type": "ParticleSystem", "m_Duration": 0.6, "m_Looping": False, "m_PlayOnAwake": play_on_awake, "m_StartLifetime": 0.7,
+                "m_StartSpeed": 0.35, "m_StartSize": 0.06, "m_StartColor": "#FFF2B0FF", "m_RandomRotation": True, "m_MaxParticles": 64,
+                "m_RateOverTime": 0, "m_BurstCount": 24, "m_ShapeAngle": 180, "m_ColorOverLifetimeEnabled": True,
+                "m_ColorOverLifetime": {"m_ColorKeys": [{"m_Color": "#FFFFFFFF", "m_Time": 0}, {"m_Color": "#FFFFFFFF", "m_Time": 1}],
+                                        "m_AlphaKeys": [{"m_Alpha": 1, "m_Time": 0}, {"m_Alpha": 0, "m_Time": 1}]}}
+    return [
+        node("Mask", [rect((0, 0.64), (0, 0.64), (96, 96), (52, 0)), {"type": "Image", "m_Color": "#FFFFFF40", "m_RaycastTarget": False},
+                      {"type": "UIParticleSystem", "m_Scale": 100}],
+             [node("Sparkles", [rect((0.5, 0.5), (0.5, 0.5), (0, 0)), sparkles])]),
+        node("Icon", [rect((0, 0.64), (0, 0.64), (72, 72), (52, 0)), {"type": "Image", "m_RaycastTarget": False, "m_PreserveAspect": True}]),
+    ]
 
 
 def pf(name):
@@ -53,21 +68,24 @@ def diamond_pack():
     return node(n, [
         rect((0, 0), (0, 0), (260, 300)),
         {"type": "Image", "m_Color": "#2B3544FF"},
-        {"type": "DiamondPurchaseItem", "m_NameEnum": pf("Name"), "m_NameField": n + "/Name:Text",
+        {"type": "DiamondPurchaseItem", "m_NameEnum": pf("Name"), "m_NameField": n + "/Name:Text", "m_IconField": n + "/Icon:Image", "m_IconEnum": pf("Icon"),
          "m_IAppContainer": "@IAPProducts", "m_StoreResponse": "@StoreResponse", "m_RequestPopup": "@OpenPurchasePopup",
          "m_Attribution": "@PurchaseAttempt", "m_AttemptPurchase": "@IAPAttempt", "m_PurchaseParameters": "@PurchaseParameters",
          "m_DiamondAnimations": n + ":DiamondPurchaseAnimations",
          "m_EnumValues": {"m_Deal": pf("Deal"), "m_Mask": pf("Mask"), "m_Count": enum("ShopTierFields", 0), "m_Sku": pf("Sku"), "m_Money": pf("Money")},
-         "m_UIFields": {"m_Reward": n + "/Amount:Text", "m_Cost": n + "/Buy/Price:Text", "m_Deal": n + "/Deal"},
-         "m_BonusPurchase": n + ":VarnexOfferBonusPurchase"},
+         "m_UIFields": {"m_Reward": n + "/Amount:Text", "m_Cost": n + "/Buy/Price:Text", "m_Deal": n + "/Deal", "m_Mask": n + "/Mask:Image",
+                        "m_Particle": n + "/Mask/Sparkles:ParticleSystem"},
+         "m_Bonus": n + ":VarnexOfferBonusPurchase"},
         # one badge per live event whose bonus the pack brings now
         {"type": "VarnexOfferBonusPurchase", "m_Offers": "@LiveopOffers", "m_BonusMeta": "@LiveEventPackBonuses", "m_CurrencyDisplaysMeta": "@LiveopBonusBadges",
          "m_Parent": n + "/Badges", "m_Enums": {"m_CurrencyType": enum("ShopTierFields", 1), "m_CurrencyDisplayAdress": enum("LiveopBadgeFields", 0),
                                                 "m_Bonus": enum("ShopTierFields", 0)}},
-        {"type": "DiamondPurchaseAnimations", "m_DiamondAmmountText": n + "/Amount:Fennick.UI.Elements.LongValueAnimator"},
+        {"type": "DiamondPurchaseAnimations", "m_DiamondAmmountText": n + "/Amount:Fennick.UI.Elements.LongValueAnimator",
+         "m_UIFXAnimations": [n + "/Mask/Sparkles:ParticleSystem"]},
     ], [
         label("Name", n + "/Name", (0, 0.8), (1, 0.97), 21, None),
-        node("Amount", [rect((0, 0.5), (1, 0.78)), text(44), {"type": "Fennick.UI.Elements.LongValueAnimator", "m_AnimationCurve": "@LinearFade", "m_Duration": 0.6, "m_TextField": n + "/Amount:Text"}]),
+        *art(n, False),
+        node("Amount", [rect((0.36, 0.5), (1, 0.78)), text(44), {"type": "Fennick.UI.Elements.LongValueAnimator", "m_AnimationCurve": "@LinearFade", "m_Duration": 0.6, "m_TextField": n + "/Amount:Text"}]),
         node("Deal", [rect((0.6, 0.36), (0.98, 0.48)), {"type": "Image", "m_Color": "#B8402EFF"}], [label("Label", n + "/Deal/Label", (0, 0), (1, 1), 20, 6)]),
         node("Badges", [rect((0.02, 0.33), (0.58, 0.49)), {"type": "HorizontalLayoutGroup", "m_Spacing": 6, "m_ChildAlignment": "MiddleLeft",
                                                           "m_ChildControlWidth": False, "m_ChildControlHeight": False}], active=False),
@@ -82,12 +100,16 @@ def gold_pack():
     return node(n, [
         rect((0, 0), (0, 0), (260, 300)),
         {"type": "Image", "m_Color": "#2B3544FF"},
-        {"type": "GoldPurchaseItem", "m_NameEnum": pf("Name"), "m_NameField": n + "/Name:Text", "m_Reward": "@Gold",
-         "m_UIFields": {"m_Buy": n + "/Buy:BuyableDisplay", "m_Reward": n + "/Amount:Text", "m_Deal": n + "/Deal"},
+        {"type": "GoldPurchaseItem", "m_NameEnum": pf("Name"), "m_NameField": n + "/Name:Text", "m_IconField": n + "/Icon:Image", "m_IconEnum": pf("Icon"),
+         "m_Reward": "@Gold",
+         "m_UIFields": {"m_Buy": n + "/Buy:BuyableDisplay", "m_Reward": n + "/Amount:Text", "m_Deal": n + "/Deal", "m_Mask": n + "/Mask:Image",
+                        "m_Particle": n + "/Mask/Sparkles:ParticleSystem"},
          "m_EnumValues": {"m_Gem": pf("Gem"), "m_Deal": pf("Deal"), "m_Count": pf("Count"), "m_Mask": pf("Mask")}},
     ], [
         label("Name", n + "/Name", (0, 0.8), (1, 0.97), 21, None),
-        node("Amount", [rect((0, 0.5), (1, 0.78)), text(44)]),
+        # a gold pack sparkles once as it appears
+        *art(n, True),
+        node("Amount", [rect((0.36, 0.5), (1, 0.78)), text(44)]),
         node("Deal", [rect((0.6, 0.36), (0.98, 0.48)), {"type": "Image", "m_Color": "#B8402EFF"}], [label("Label", n + "/Deal/Label", (0, 0), (1, 1), 20, 6)]),
         node("Buy", [rect((0.1, 0.05), (0.9, 0.3)), {"type": "Image", "m_Color": "#4A6A8AFF"},
                      {"type": "BuyableDisplay", "m_Text": n + "/Buy/Price:Text", "m_Icon": n + "/Buy/Icon:Image", "m_PopupOrder": "@PopupQueue",
@@ -141,9 +163,12 @@ def shop():
     boxes_tab = {"type": "LootboxShopTab", "m_OpenPackTab": "@ShowShopBoxes", "m_PackTab": n + "/BoxPacks", "m_OtherTabs": [n + "/GoldPacks", n + "/DiamondPacks", n + "/Events"]}
     # a live event's banner and its opening by itself show the shop on its event tab
     events_tab = {"type": "LootboxShopTab", "m_OpenPackTab": "@ShowShopEvents", "m_PackTab": n + "/Events", "m_OtherTabs": [n + "/GoldPacks", n + "/DiamondPacks", n + "/BoxPacks"]}
+    # the currency row's + buttons open the shop on the tab of their currency
+    currency_tabs = [{"type": "LootboxShopTab", "m_OpenPackTab": "@ShowShop" + flag, "m_PackTab": n + "/" + grid, "m_OtherTabs": [n + "/" + g for g in grids if g != grid]}
+                     for flag, grid in (("Gold", "GoldPacks"), ("Diamonds", "DiamondPacks"))]
     events = node("Events", [rect((0, 0), (1, 0.85)), {"type": "AssetReferenceInstantiator", "m_Reference": "Liveops/EventShop", "m_CreateOn": "Awake"}])
     events["active"] = False
-    return node(n, [rect((0, 0), (1, 1)), boxes_tab, events_tab], [
+    return node(n, [rect((0, 0), (1, 1)), boxes_tab, events_tab, *currency_tabs], [
         tab("Event", 0.01, 0.12, 2, "Events", "@LiveopPhrases"),
         tab("Gold", 0.14, 0.36, 0, "GoldPacks"),
         tab("Diamonds", 0.39, 0.61, 1, "DiamondPacks"),

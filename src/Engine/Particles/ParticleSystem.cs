@@ -36,6 +36,9 @@ public class ParticleSystem : SceneComponent
     [SerializeField] private bool m_AutoRandomSeed = true;
     [SerializeField] private uint m_RandomSeed;
 
+    // set at run time from a loaded sprite: content holds no sprites
+    [NonSerialized] private Sprite? m_ShapeTexture;
+    [NonSerialized] private ReadOnlyMemory<Color32> m_ShapePixels;
     [NonSerialized] private Particle[] m_Particles = Array.Empty<Particle>();
     [NonSerialized] private int m_Count;
     [NonSerialized] private float m_Time;
@@ -155,6 +158,20 @@ public class ParticleSystem : SceneComponent
         {
             m_ColorOverLifetimeEnabled = value is not null;
             m_ColorOverLifetime = value ?? new Gradient();
+        }
+    }
+
+    /// <summary>
+    /// When set, particles start on an opaque pixel (alpha at least half) of this sprite, laid about the origin in sprite
+    /// units (pixels / pixels per unit), instead of at the origin; a sprite whose pixels cannot be read leaves the origin.
+    /// </summary>
+    public Sprite? shapeTexture
+    {
+        get => m_ShapeTexture;
+        set
+        {
+            m_ShapeTexture = value;
+            m_ShapePixels = value is null ? default : value.texture.ReadPixels();
         }
     }
 
@@ -406,7 +423,7 @@ public class ParticleSystem : SceneComponent
         {
             m_Particles[m_Count++] = new Particle
             {
-                position = Vector3.Zero,
+                position = StartPosition(),
                 velocity = Direction() * m_StartSpeed,
                 rotation = m_RandomRotation ? (float)(NextDouble() * 360.0) : 0f,
                 size = m_StartSize,
@@ -416,6 +433,34 @@ public class ParticleSystem : SceneComponent
                 color = m_ColorOverLifetimeEnabled ? m_StartColor * m_ColorOverLifetime.Evaluate(0f) : m_StartColor,
             };
         }
+    }
+
+    private const int k_ShapeTries = 16;
+
+    // a few random pixels are tried, so a sparse shape costs a bounded amount per particle and never allocates
+    private Vector3 StartPosition()
+    {
+        var sprite = m_ShapeTexture;
+        if (sprite is null || m_ShapePixels.IsEmpty || sprite.rect.width < 1f || sprite.rect.height < 1f)
+        {
+            return Vector3.Zero;
+        }
+        var r = sprite.rect;
+        var w = sprite.texture.width;
+        var h = sprite.texture.height;
+        var ppu = sprite.pixelsPerUnit > 0f ? sprite.pixelsPerUnit : 100f;
+        var pixels = m_ShapePixels.Span;
+        for (var k = 0; k < k_ShapeTries; k++)
+        {
+            var x = r.xMin + (float)NextDouble() * r.width;
+            var y = r.yMin + (float)NextDouble() * r.height;
+            var i = Math.Clamp((int)y, 0, h - 1) * w + Math.Clamp((int)x, 0, w - 1);
+            if (i < pixels.Length && pixels[i].a >= 128)
+            {
+                return new Vector3((x - r.center.X) / ppu, (y - r.center.Y) / ppu, 0f);
+            }
+        }
+        return Vector3.Zero;
     }
 
     private Vector3 Direction()

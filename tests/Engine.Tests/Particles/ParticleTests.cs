@@ -1,4 +1,7 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
 using System.Numerics;
+using System.Text;
 using Engine;
 
 namespace Engine.Tests.Particles;
@@ -185,5 +188,120 @@ public class ParticleTests : IDisposable
         Assert.Equal(0, ps.particleCount);
         Assert.False(ps.isPlaying);
         Assert.Equal(0, stops);
+    }
+
+    /// <summary>A 10 × 10 texture opaque only in its 3 × 3 corner at the right of the bottom rows.</summary>
+    private static Texture2D Corner()
+    {
+        var texture = new Texture2D(10, 10);
+        for (var y = 0; y < 3; y++)
+        {
+            for (var x = 7; x < 10; x++)
+            {
+                texture.SetPixel(x, y, new Color32(255, 255, 255, 255));
+            }
+        }
+        return texture;
+    }
+
+    [Fact]
+    public void AShapeTextureStartsParticlesOnItsOpaquePixelsOnly()
+    {
+        var ps = System();
+        ps.rateOverTime = 0f;
+        ps.burstCount = 200;
+        ps.maxParticles = 200;
+        ps.startSpeed = 0f;
+        ps.shapeTexture = Sprite.Create(Corner(), pixelsPerUnit: 1f);
+        ps.Play();
+        m_Host.StepFrames(1);
+
+        Assert.True(ps.particleCount > 150, $"{ps.particleCount} particles");
+        // about the centre (5, 5): the corner spans x 2..5 and y -5..-2; a miss after every try starts at the centre
+        var placed = ps.particles.ToArray().Where(p => p.position != Vector3.Zero).ToArray();
+        Assert.True(placed.Length > 100);
+        Assert.All(placed, p => Assert.True(p.position.X >= 2f && p.position.X < 5f && p.position.Y >= -5f && p.position.Y < -2f, p.position.ToString()));
+    }
+
+    [Fact]
+    public void AnImageFilesPixelsAreDecodedBottomRowFirstForTheShape()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"fennick-shape-{Guid.NewGuid():N}.png");
+        try
+        {
+            // 2 × 2 RGBA: a red top row, then a bottom row of red and green written with the "up" filter as differences to it
+            WritePng(path, 2, 2, new byte[] { 0, 255, 0, 0, 255, 255, 0, 0, 255, 2, 0, 0, 0, 0, 1, 255, 0, 0 });
+            var texture = Texture2D.Load(path)!;
+
+            var pixels = texture.ReadPixels().ToArray();
+
+            Assert.Equal(new[] { new Color32(255, 0, 0, 255), new Color32(0, 255, 0, 255), new Color32(255, 0, 0, 255), new Color32(255, 0, 0, 255) }, pixels);
+            Assert.False(texture.hasPixels);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void AnImageThatCannotBeDecodedLeavesTheShapeAtTheOrigin()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"fennick-shape-{Guid.NewGuid():N}.png");
+        try
+        {
+            WritePng(path, 2, 2, new byte[] { 9, 1, 2, 3, 4, 5, 6, 7, 8, 9, 1, 2, 3, 4, 5, 6, 7, 8 });
+            var ps = System();
+            ps.burstCount = 5;
+            ps.startSpeed = 0f;
+            ps.shapeTexture = Sprite.Create(Texture2D.Load(path)!);
+            ps.Play();
+            m_Host.StepFrames(1);
+
+            Assert.All(ps.particles.ToArray(), p => Assert.Equal(Vector3.Zero, p.position));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    private static uint Crc32(byte[] data)
+    {
+        var crc = 0xFFFFFFFFu;
+        foreach (var b in data)
+        {
+            crc ^= b;
+            for (var k = 0; k < 8; k++)
+            {
+                crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320u : crc >> 1;
+            }
+        }
+        return ~crc;
+    }
+
+    private static void WritePng(string path, int width, int height, byte[] rows)
+    {
+        static byte[] Chunk(string kind, byte[] data)
+        {
+            var body = Encoding.ASCII.GetBytes(kind).Concat(data).ToArray();
+            var length = new byte[4];
+            BinaryPrimitives.WriteUInt32BigEndian(length, (uint)data.Length);
+            var crc = new byte[4];
+            BinaryPrimitives.WriteUInt32BigEndian(crc, Crc32(body));
+            return length.Concat(body).Concat(crc).ToArray();
+        }
+        var header = new byte[13];
+        BinaryPrimitives.WriteUInt32BigEndian(header, (uint)width);
+        BinaryPrimitives.WriteUInt32BigEndian(header.AsSpan(4), (uint)height);
+        header[8] = 8;
+        header[9] = 6;
+        using var packed = new MemoryStream();
+        using (var z = new ZLibStream(packed, CompressionLevel.Optimal, true))
+        {
+            z.Write(rows);
+        }
+        File.WriteAllBytes(path, new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A }
+            .Concat(Chunk("IHDR", header)).Concat(Chunk("IDAT", packed.ToArray())).Concat(Chunk("IEND", Array.Empty<byte>())).ToArray());
     }
 }

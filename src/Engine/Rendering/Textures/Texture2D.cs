@@ -8,6 +8,8 @@ public sealed class Texture2D : EngineObject
 {
     private static Texture2D? s_white;
     private Color32[]? m_Pixels;
+    private Color32[]? m_FilePixels;
+    private bool m_FilePixelsRead;
 
     /// <summary>A texture of <paramref name="width"/> × <paramref name="height"/> clear pixels.</summary>
     public Texture2D(int width, int height)
@@ -88,6 +90,25 @@ public sealed class Texture2D : EngineObject
             return;
         }
         m_Pixels[Index(x, y)] = color;
+    }
+
+    /// <summary>
+    /// The pixels to read on the CPU, bottom row first: those made at run time, or an image file's, decoded on the first
+    /// call and kept; empty when the file cannot be decoded.
+    /// </summary>
+    public ReadOnlyMemory<Color32> ReadPixels()
+    {
+        if (m_Pixels is not null)
+        {
+            return m_Pixels;
+        }
+        if (!m_FilePixelsRead && filePath is not null)
+        {
+            m_FilePixelsRead = true;
+            var read = PngPixels.Read(filePath);
+            m_FilePixels = read is not null && read.Length == width * height ? read : null;
+        }
+        return m_FilePixels;
     }
 
     /// <summary>The pixels, bottom row first; empty for an image file.</summary>

@@ -30,6 +30,7 @@ public class DiamondPurchaseItem : PurchaseTieredItem
         public Text? m_Cost;
         public SceneObject? m_Deal;
         public Image? m_Mask;
+        public ParticleSystem? m_Particle;
     }
 
     [SerializeField] private IAPProductContainer? m_IAppContainer;
@@ -42,10 +43,11 @@ public class DiamondPurchaseItem : PurchaseTieredItem
     [SerializeField] private TextContainerIndexDisplay? m_DiamondTierText;
     [SerializeField] private EnumValues m_EnumValues = new();
     [SerializeField] private UIFields m_UIFields = new();
-    [SerializeField] private VarnexOfferBonusPurchase? m_BonusPurchase;
+    [SerializeField] private VarnexOfferBonusPurchase? m_Bonus;
     private int m_IAppIndex = -1;
     private string m_Sku = string.Empty;
     private long m_Diamonds;
+    [NonSerialized] private readonly PackMask m_MaskValue = new();
 
     public string sku => m_Sku;
 
@@ -58,11 +60,12 @@ public class DiamondPurchaseItem : PurchaseTieredItem
         base.SetBase(meta);
         if (meta == null)
             return;
-        m_BonusPurchase?.SetBaseItem(meta.name);
+        m_Bonus?.SetBaseItem(meta.name);
         int deal = (meta.Get(m_EnumValues.m_Deal) as IntValue)?.value ?? -1;
         m_Sku = (meta.Get(m_EnumValues.m_Sku) as StringValue)?.value ?? string.Empty;
         float money = (meta.Get(m_EnumValues.m_Money) as FloatValue)?.value ?? 0f;
         ShowDeal(m_UIFields.m_Deal, deal);
+        m_MaskValue.Set(meta.Get(m_EnumValues.m_Mask) as AssetReferenceValue, m_UIFields.m_Mask, m_UIFields.m_Particle, m_Created);
         var product = m_IAppContainer?.Find(m_Sku);
         m_IAppIndex = m_IAppContainer?.IndexOf(product) ?? -1;
         if (m_UIFields.m_Cost != null)
@@ -74,11 +77,23 @@ public class DiamondPurchaseItem : PurchaseTieredItem
         }
     }
 
+    protected override void Awake()
+    {
+        base.Awake();
+        m_MaskValue.Created();
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        m_MaskValue.Release();
+    }
+
     protected override void SetTierInternal(EnumLinkedContainer? tier, int index)
     {
         m_Diamonds = (tier?.Get(m_EnumValues.m_Count) as LongValue)?.value ?? 0;
         m_DiamondTierText?.SetIndex(index + 1);
-        m_BonusPurchase?.SetTierForItem(index);
+        m_Bonus?.SetTierForItem(index);
         if (m_DiamondAnimations != null)
             m_DiamondAnimations.PlayDiamondAnimations(m_Diamonds);
         else if (m_UIFields.m_Reward != null)

@@ -28,12 +28,14 @@ public class GoldPurchaseItem : PurchaseNamedItem
         public Text? m_Reward;
         public SceneObject? m_Deal;
         public Image? m_Mask;
+        public ParticleSystem? m_Particle;
     }
 
     [SerializeField] private LongEvent? m_Reward;
     [SerializeField] private UIFields m_UIFields = new();
     [SerializeField] private EnumValues m_EnumValues = new();
     private long m_Count;
+    [NonSerialized] private readonly PackMask m_MaskValue = new();
 
     public long count => m_Count;
 
@@ -49,6 +51,19 @@ public class GoldPurchaseItem : PurchaseNamedItem
         if (m_UIFields.m_Reward != null)
             m_UIFields.m_Reward.text = Common.SeparateThousands(m_Count, BuyableDisplay.ThousandsSeparator);
         ShowDeal(m_UIFields.m_Deal, deal);
+        m_MaskValue.Set(meta.Get(m_EnumValues.m_Mask) as AssetReferenceValue, m_UIFields.m_Mask, m_UIFields.m_Particle, m_Created);
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        m_MaskValue.Created();
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        m_MaskValue.Release();
     }
 
     public override void TryBuy()
