@@ -61,6 +61,19 @@ public class DisplayTests : IDisposable
         Assert.Equal(3, log.Lines.Count(l => l.message == "EventDisplay::IncorrectFormat:Score"));
     }
 
+    [Fact]
+    public void ASpriteDisplayPlacedWithoutItsImageReferenceShowsOnItsOwnImage()
+    {
+        // as the board's own-row crest is placed in its prefab
+        var sprite = Sprite.Create(new Texture2D(2, 2));
+        var owner = new SceneObject("Own");
+        owner.SetActive(false);
+        var image = owner.AddComponent<Image>();
+        owner.AddComponent<SpriteEventDisplay>().Set("m_Event", Channel<SOEvents.SpriteEvent, Sprite>(sprite));
+        owner.SetActive(true);
+        Assert.Same(sprite, image.sprite);
+    }
+
     private sealed class FailingFormat : BaseFormat
     {
         public Exception m_Failure = new InvalidOperationException();

@@ -14,5 +14,10 @@ public class SpriteEventDisplay : BaseListener<SpriteEvent>
         m_Image = GetComponent<Image>()!;
     }
 
-    protected override void OnRaise() => m_Image.sprite = m_Event.value;
+    // a display placed without its image reference shows on its own object's image
+    protected override void OnRaise()
+    {
+        if ((m_Image ??= GetComponent<Image>()!) is { } image)
+            image.sprite = m_Event.value;
+    }
 }
