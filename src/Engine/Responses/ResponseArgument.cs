@@ -51,4 +51,24 @@ public sealed class ResponseArgument
         ResponseArgumentKind.Object => m_Object ? m_Object : null,
         _ => null,
     };
+
+    // the boxed value as a call's argument array, made again only when a field changed: a list raised every frame
+    // would box its fixed argument every time
+    [NonSerialized] private object?[]? m_Args;
+    [NonSerialized] private (ResponseArgumentKind, int, float, string, bool, EngineObject?) m_ArgsOf;
+
+    internal object?[] arguments
+    {
+        get
+        {
+            var of = (m_Kind, m_Int, m_Float, m_String, m_Bool, m_Object);
+            // a destroyed object reads as null, so its array is made again
+            if (m_Args is null || of != m_ArgsOf || (m_Object is not null && !m_Object))
+            {
+                m_Args = new[] { value };
+                m_ArgsOf = of;
+            }
+            return m_Args;
+        }
+    }
 }

@@ -17,6 +17,7 @@ public sealed class ResponseCall
     [NonSerialized] private Type? m_cachedType;
     [NonSerialized] private string? m_cachedMethod;
     [NonSerialized] private ResponseArgumentKind m_cachedKind;
+    [NonSerialized] private bool m_cachedUseArgs;
     [NonSerialized] private bool m_reportedMissing;
 
     /// <summary>Calls the method; <paramref name="args"/> are the list's own arguments, used when no fixed argument is set.</summary>
@@ -38,7 +39,7 @@ public sealed class ResponseCall
             }
             return;
         }
-        object?[]? callArgs = kind != ResponseArgumentKind.None ? new[] { m_Argument!.value } : useArgs ? args : null;
+        object?[]? callArgs = kind != ResponseArgumentKind.None ? m_Argument!.arguments : useArgs ? args : null;
         try
         {
             method.Invoke(target, callArgs);
@@ -59,7 +60,7 @@ public sealed class ResponseCall
         useArgs = false;
         if (m_cached is not null && m_cachedType == type && m_cachedMethod == m_Method && m_cachedKind == kind)
         {
-            useArgs = kind == ResponseArgumentKind.None && m_cached.GetParameters().Length > 0;
+            useArgs = m_cachedUseArgs;
             return m_cached;
         }
         MethodInfo? found;
@@ -75,6 +76,8 @@ public sealed class ResponseCall
             found ??= Find(type, m_Method, Type.EmptyTypes);
         }
         m_cached = found;
+        // the parameters are read once: each read copies their list
+        m_cachedUseArgs = found is not null && kind == ResponseArgumentKind.None && found.GetParameters().Length > 0;
         m_cachedType = type;
         m_cachedMethod = m_Method;
         m_cachedKind = kind;

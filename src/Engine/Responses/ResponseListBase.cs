@@ -29,10 +29,41 @@ public abstract class ResponseListBase
         {
             return;
         }
-        foreach (var call in m_Calls.ToArray())
+        // a call may change the list: the calls of this raise are the ones it started with
+        var calls = Snapshot();
+        m_Depth++;
+        try
         {
-            call?.Invoke(args, argTypes);
+            foreach (var call in calls)
+            {
+                call?.Invoke(args, argTypes);
+            }
         }
+        finally
+        {
+            m_Depth--;
+        }
+    }
+
+    [NonSerialized] private ResponseCall[]? m_Snapshot;
+    [NonSerialized] private int m_Depth;
+
+    // the copy of the last raise while the list is as it was then; a raise inside a raise gets a copy of its own
+    private ResponseCall[] Snapshot()
+    {
+        var kept = m_Snapshot;
+        if (m_Depth == 0 && kept is not null && kept.Length == m_Calls.Count)
+        {
+            bool same = true;
+            for (int i = 0; i < kept.Length && same; i++)
+                same = ReferenceEquals(kept[i], m_Calls[i]);
+            if (same)
+                return kept;
+        }
+        var copy = m_Calls.ToArray();
+        if (m_Depth == 0)
+            m_Snapshot = copy;
+        return copy;
     }
 
     protected static void InvokeListeners<TDelegate>(List<TDelegate>? listeners, Action<TDelegate> call) where TDelegate : Delegate

@@ -71,6 +71,25 @@ public class ResponseListTests
     }
 
     [Fact]
+    public void ARaiseSeesAFixedArgumentChangedSinceTheLastAndACallAddedDuringARaiseRunsFromTheNext()
+    {
+        _ = new HeadlessHost();
+        var t = new SceneObject("t").AddComponent<Target>();
+        var list = new ResponseList();
+        var argument = ResponseArgument.Of(1);
+        list.AddPersistentCall(t, nameof(Target.WithInt), argument);
+        list.AddListener(() =>
+        {
+            if (t.calls.Count == 1)
+                list.AddPersistentCall(t, nameof(Target.Plain));
+        });
+        list.Invoke();
+        argument.m_Int = 2;
+        list.Invoke();
+        Assert.Equal(new[] { "int:1", "int:2", "plain" }, t.calls);
+    }
+
+    [Fact]
     public void MissingTargetsAndMethodsAreLoggedAndSkipped()
     {
         _ = new HeadlessHost();
