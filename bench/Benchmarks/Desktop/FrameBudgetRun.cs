@@ -152,12 +152,14 @@ internal sealed class PhaseFigures(string name, int capacity)
         }
         long all = 0;
         foreach (long b in m_AllThreads.AsSpan(0, count)) all += b;
+        var sortedBytes = bytes.ToArray();
+        Array.Sort(sortedBytes);
         var times = m_Milliseconds.AsSpan(0, count).ToArray();
         Array.Sort(times);
         var draws = m_Draws.AsSpan(0, count).ToArray();
         Array.Sort(draws);
         return string.Create(CultureInfo.InvariantCulture,
-            $"{name}: {count} frames; main thread {total / (double)count:F1} B/frame ({allocating} frames allocated, most {most} B), all threads {all / (double)count:F0} B/frame; frame ms p50 {Percentile(times, 0.5):F2}, p99 {Percentile(times, 0.99):F2}; draws p50 {draws[draws.Length / 2]}, max {draws[^1]}");
+            $"{name}: {count} frames; main thread {total / (double)count:F1} B/frame (p50 {sortedBytes[count / 2]} B, {allocating} frames allocated, most {most} B), all threads {all / (double)count:F0} B/frame; frame ms p50 {Percentile(times, 0.5):F2}, p99 {Percentile(times, 0.99):F2}; draws p50 {draws[draws.Length / 2]}, max {draws[^1]}");
     }
 
     private static double Percentile(double[] sorted, double share) =>
