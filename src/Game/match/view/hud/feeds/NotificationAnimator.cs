@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Content;
 using Engine.UI;
 using FB = Fennick.FlatBuffers;
 
@@ -20,6 +21,9 @@ public class NotificationAnimator : FeedAnimator<NotificationAnimator.Notificati
     {
         public ScoreMaskUtils.MaskOffsets m_HitMaskOffset;
         public Sprite? m_Icon;
+        // content holds no sprites: the icon is named by its key and loaded when the feed starts
+        public AssetReference<Sprite>? m_IconKey;
+        [NonSerialized] internal ContentHandle<Sprite> m_Handle;
     }
 
     [Serializable]
@@ -41,6 +45,43 @@ public class NotificationAnimator : FeedAnimator<NotificationAnimator.Notificati
     public DataDisplay[] m_NotificationDataDisplays = Array.Empty<DataDisplay>();
     public List<HitIcon> m_HitIcons = new();
     public List<TeamColor> m_TeamColors = new();
+
+    protected override void Start()
+    {
+        base.Start();
+        foreach (var icon in m_HitIcons)
+        {
+            if (icon == null || icon.m_Icon != null || icon.m_IconKey == null || !icon.m_IconKey.RuntimeKeyIsValid())
+                continue;
+            var entry = icon;
+            entry.m_Handle = ContentKeys.LoadAssetAsync<Sprite>(entry.m_IconKey.key);
+            if (entry.m_Handle.IsValid())
+                entry.m_Handle.Completed += handle => OnIconLoaded(entry, handle);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var icon in m_HitIcons)
+        {
+            if (icon == null || !icon.m_Handle.IsValid())
+                continue;
+            ContentKeys.Release(icon.m_Handle);
+            icon.m_Handle = default;
+        }
+    }
+
+    private static void OnIconLoaded(HitIcon icon, ContentHandle<Sprite> handle)
+    {
+        if (handle != icon.m_Handle)
+            return;
+        if (handle.Status != ContentStatus.Succeeded || handle.Result == null)
+        {
+            Log.Warning($"{nameof(NotificationAnimator)}::{nameof(OnIconLoaded)} the icon of {icon.m_HitMaskOffset} {Fennick.Utils.AddressableUtils.DebugHandle(handle)} did not load; its lines show none");
+            return;
+        }
+        icon.m_Icon = handle.Result;
+    }
 
     public void AddNotificationToQueue(string text1, string text2, long mask, FB.TeamType team1, FB.TeamType team2) =>
         Enqueue(new NotificationData { m_TextLeft = text1 ?? string.Empty, m_TextRight = text2 ?? string.Empty, m_HitMask = mask, m_TeamLeft = team1, m_TeamRight = team2 });
