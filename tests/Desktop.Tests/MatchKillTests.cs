@@ -64,14 +64,9 @@ public class MatchKillTests
             });
             return true;
         };
-        using var capture = Log.Capture();
         try
         {
-            int rc = Program.Main(["--frames", "9000", "--width", "640", "--height", "360"]);
-            Assert.Equal(0, rc);
-            Assert.True(done, $"stopped {shots.phase} after {shots.drags} drags, {shots.shots} shots, {shots.hits} hits (window {shots.pointer?.Window ?? "not found: " + PointerHelper.Describe()}); "
-                + string.Join(" | ", shots.log.Take(80)) + " || "
-                + string.Join(" | ", capture.Lines.Where(l => l.level >= LogLevel.Warning).Take(20).Select(l => l.message)));
+            shots.Run(() => done);
             KeptScreenshots.Keep(scopeShot, "match_kill_scope.png");
             Assert.True(hitTaken, "no shot showed a hit");
             KeptScreenshots.Keep(hitShot, "match_kill_hit.png");

@@ -6,14 +6,14 @@ using Engine.Content;
 namespace Desktop.Tests;
 
 /// <summary>
-/// A live bot match with the Halloween objects standing on the field and real input: the pointer aims the scope at the
-/// nearest pumpkin and fires until the server reports it fallen. Screenshots of the first hit the server confirmed and of
-/// the fallen pumpkin.
+/// A live bot match with the winter objects standing on the field and real input: the pointer aims the scope at the
+/// nearest snowman and fires until the server reports it fallen. Screenshots of the first hit the server confirmed, the
+/// snowman still standing, and of the fallen snowman.
 /// </summary>
 public class MatchSpecialObjectShotTests
 {
-    // half the pumpkin's height in the match rules: the middle of the figure a shot meets
-    private const float Middle = 0.4f;
+    // the middle of the figure a shot meets: half the height the match rules give each kind
+    private static float Middle(Fennick.FlatBuffers.SpecialObjectType type) => type == Fennick.FlatBuffers.SpecialObjectType.CptSnowman ? 1f : 0.62f;
     private static readonly Vector2 s_Sway = new(0.2f, 0.08f);
     private const float Tolerance = 0.12f;
     // a target the server never reports hit after this many shots is taken to stand behind cover
@@ -21,19 +21,21 @@ public class MatchSpecialObjectShotTests
 
     private static T? Asset<T>(string name) where T : ConfigAsset => ContentSystem.assets.Find<T>(name);
 
+    private static bool Standing(Fennick.SpecialObject? target) => (target as Fennick.SpecialObjectHittable)?.m_AliveObject?.activeInHierarchy ?? false;
+
     private static Fennick.ClientSpecialObjectManager? Objects() => SceneObject.Find("SpecialObjects")?.GetComponent<Fennick.ClientSpecialObjectManager>();
 
     [Fact]
-    public void ThePointerAimsTheScopeAtAPumpkinAndFiresUntilTheServerReportsItFallen()
+    public void ThePointerAimsTheScopeAtASnowmanAndFiresUntilTheServerReportsItFallen()
     {
         Assert.True(PointerHelper.Available, "xdotool is not installed (test.sh installs it)");
-        string folder = Directory.CreateTempSubdirectory("fennick-pumpkin-").FullName;
+        string folder = Directory.CreateTempSubdirectory("fennick-snowman-").FullName;
         string rules = Path.Combine(folder, "rules.json");
         string hitShot = Path.Combine(folder, "hit.png"), fallenShot = Path.Combine(folder, "fallen.png");
-        File.WriteAllText(rules, """{ "duration": 150, "botHitChance": 0, "botReactionSeconds": 600, "seed": 5, "teamSize": 1, "seasonalEvent": "Halloween" }""");
+        File.WriteAllText(rules, """{ "duration": 150, "botHitChance": 0, "botReactionSeconds": 600, "seed": 5, "teamSize": 1, "seasonalEvent": "Winter" }""");
         MatchRunFolder.Enter(folder, rules);
         var shots = new ServerSteeredShots(Tolerance, s_Sway);
-        bool hitTaken = false, fallenTaken = false, aliveLookAtFall = true;
+        bool hitTaken = false, fallenTaken = false, standingAtHit = false, standingAtFall = true;
         Fennick.SpecialObject? target = null;
         int full = 0, shotsAtTarget = 0, framesSinceFall = -1;
         var skipped = new HashSet<int>();
@@ -48,14 +50,14 @@ public class MatchSpecialObjectShotTests
                 return true;
             if (framesSinceFall >= 0)
             {
-                // the fallen look a few frames into its dissolve
-                if (++framesSinceFall == 10)
+                // the fallen look as its dissolve begins
+                if (++framesSinceFall == 2)
                 {
                     DesktopApp.screenshotNow = fallenShot;
                     fallenTaken = true;
-                    aliveLookAtFall = (target as Fennick.SpecialObjectHittable)?.m_AliveObject?.activeInHierarchy ?? true;
+                    standingAtFall = Standing(target);
                 }
-                return framesSinceFall < 12;
+                return framesSinceFall < 4;
             }
             if (target == null)
             {
@@ -65,11 +67,12 @@ public class MatchSpecialObjectShotTests
                 (target, full, shotsAtTarget) = (nearest, nearest.m_Health, shots.shots);
                 shots.log.Add($"target {nearest.m_Id} at {nearest.transform.position}, health {full}");
             }
-            if (!hitTaken && target.m_Health < full)
+            if (!hitTaken && target.m_Health < full && target.m_Health > 0)
             {
-                // the first hit the server reported, with its effect playing
+                // the first hit the server reported, with its effect playing on the snowman still standing
                 DesktopApp.screenshotNow = hitShot;
                 hitTaken = true;
+                standingAtHit = Standing(target);
             }
             if (target.m_Health <= 0)
             {
@@ -84,23 +87,19 @@ public class MatchSpecialObjectShotTests
                 return true;
             }
             var aimed = target;
-            shots.Steer(aim, area, () => aimed.sceneObject.activeInHierarchy ? aimed.transform.position + new Vector3(0, Middle, 0) : null, static _ => { });
+            shots.Steer(aim, area, () => aimed.sceneObject.activeInHierarchy ? aimed.transform.position + new Vector3(0, Middle(aimed.type), 0) : null, static _ => { });
             return true;
         };
-        using var capture = Log.Capture();
         try
         {
-            int rc = Program.Main(["--frames", "9000", "--width", "640", "--height", "360"]);
-            Assert.Equal(0, rc);
-            Assert.True(fallenTaken, $"stopped {shots.phase} after {shots.drags} drags, {shots.shots} shots (window {shots.pointer?.Window ?? "not found: " + PointerHelper.Describe()}); "
-                + string.Join(" | ", shots.log.Take(80)) + " || "
-                + string.Join(" | ", capture.Lines.Where(l => l.level >= LogLevel.Warning).Take(20).Select(l => l.message)));
-            Assert.True(hitTaken, "no shot was confirmed by the server before the fall");
+            shots.Run(() => fallenTaken);
             KeptScreenshots.Keep(hitShot, "match_special_object_hit.png");
             KeptScreenshots.Keep(fallenShot, "match_special_object_fallen.png");
-            // the server's health reached nothing and the pumpkin fell: its standing look is gone, the fallen one dissolves
+            Assert.True(hitTaken, "no hit short of the fall was confirmed by the server: " + string.Join(" | ", shots.log.Take(80)));
+            Assert.True(standingAtHit, "the snowman did not stand after its first hit");
+            // the server's health reached nothing and the snowman fell: its standing look is gone, the fallen one dissolves
             Assert.True(target!.m_Health <= 0 && full > 0, $"health {target.m_Health} of {full}");
-            Assert.False(aliveLookAtFall, "the pumpkin still stands after the server reported it fallen");
+            Assert.False(standingAtFall, "the snowman still stands after the server reported it fallen");
         }
         finally
         {

@@ -210,6 +210,20 @@ internal sealed class ServerSteeredShots
         return true;
     }
 
+    /// <summary>
+    /// Runs the small desktop the live shots use: it must end cleanly with <paramref name="reached"/> true, or the failure
+    /// says where the shots stopped, their log and the run's warnings.
+    /// </summary>
+    public void Run(Func<bool> reached)
+    {
+        using var capture = Log.Capture();
+        int rc = Program.Main(["--frames", "9000", "--width", "640", "--height", "360"]);
+        Assert.Equal(0, rc);
+        Assert.True(reached(), $"stopped {phase} after {drags} drags, {shots} shots, {hits} hits (window {pointer?.Window ?? "not found: " + PointerHelper.Describe()}); "
+            + string.Join(" | ", log.Take(80)) + " || "
+            + string.Join(" | ", capture.Lines.Where(l => l.level >= LogLevel.Warning).Take(20).Select(l => l.message)));
+    }
+
     /// <summary>A click where the pointer is moved first.</summary>
     public void Click((int X, int Y) at)
     {
