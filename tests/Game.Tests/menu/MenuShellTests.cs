@@ -32,17 +32,7 @@ public sealed class MenuShellTests : IDisposable
     private SceneObject Find(string name) => m_Roots.Select(r => Find(r.transform, name)).FirstOrDefault(o => o != null)
         ?? throw new InvalidOperationException($"no object {name}");
 
-    private static SceneObject? Find(Transform at, string name)
-    {
-        if (at.sceneObject.name == name)
-            return at.sceneObject;
-        foreach (Transform child in at)
-        {
-            if (Find(child, name) is { } found)
-                return found;
-        }
-        return null;
-    }
+    private static SceneObject? Find(Transform at, string name) => Game.Tests.UI.UiKit.FindBelow(at, name);
 
     private SceneObject MenuTitle => Find("MainMenuCanvas").transform.Find("Title")!.sceneObject;
 

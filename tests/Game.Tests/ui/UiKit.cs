@@ -7,6 +7,19 @@ namespace Game.Tests.UI;
 /// <summary>Small builders for the UI toolkit tests: curves, rectangle objects and a screen canvas.</summary>
 internal static class UiKit
 {
+    /// <summary>The first object of that name at or below <paramref name="at"/>, shown or not.</summary>
+    public static SceneObject? FindBelow(Transform at, string name)
+    {
+        if (at.sceneObject.name == name)
+            return at.sceneObject;
+        foreach (Transform child in at)
+        {
+            if (FindBelow(child, name) is { } found)
+                return found;
+        }
+        return null;
+    }
+
     public static CurveVariable Curve(AnimationCurve curve)
     {
         var variable = ConfigAsset.Create<CurveVariable>();

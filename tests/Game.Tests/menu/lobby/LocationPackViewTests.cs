@@ -29,19 +29,7 @@ public sealed class LocationPackViewTests : IDisposable
         Fennick.Utils.Time.ClearClockSourceForTests();
     }
 
-    private SceneObject View => m_Roots.Select(r => Find(r.transform, "PackDownload")).First(o => o != null)!;
-
-    private static SceneObject? Find(Transform at, string name)
-    {
-        if (at.sceneObject.name == name)
-            return at.sceneObject;
-        foreach (Transform child in at)
-        {
-            if (Find(child, name) is { } found)
-                return found;
-        }
-        return null;
-    }
+    private SceneObject View => m_Roots.Select(r => Game.Tests.UI.UiKit.FindBelow(r.transform, "PackDownload")).First(o => o != null)!;
 
     private T In<T>(string path) where T : SceneComponent => View.transform.Find(path)!.sceneObject.GetComponent<T>()!;
 
