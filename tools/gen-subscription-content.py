@@ -369,7 +369,9 @@ def ended_popup():
                      "m_Enums": {"m_Templates": sf("Template"), "m_Cost": sf("Cost"), "m_Reward": sf("Reward"), "m_Duration": sf("Duration"), "m_TrialDuration": sf("Trial")}}], [
         node("Window", [rect((0.5, 0.5), (0.5, 0.5), (620, 620)), image(PANEL)], [
             label("Title", w + "/Title", (0, 0.88), (1, 0.98), 30, "@SubscriptionPhrases", sp("Subscriptions/Ended")),
-            node("Card", [rect((0.5, 0.5), (0.5, 0.5), (380, 420), (0, 20))]),
+            # the card templates are laid out by a row; here the one card stands in the middle of its place
+            node("Card", [rect((0.5, 0.5), (0.5, 0.5), (380, 420), (0, 20)), {"type": "HorizontalLayoutGroup", "m_ChildAlignment": "MiddleCenter",
+                                                                             "m_ChildControlWidth": False, "m_ChildControlHeight": False}]),
             node("Close", [rect((0.35, 0.02), (0.65, 0.12)), image(BUTTON, raycast=True), button(call("@ClosePopup", "Raise"))],
                  [label("Label", w + "/Close/Label", (0, 0), (1, 1), 24, "@SubscriptionPhrases", sp("Subscriptions/Close"))]),
         ]),
