@@ -1,3 +1,4 @@
+global using FaceToFace = Fennick.TestFixtures.Match.FaceToFace;
 using System.Numerics;
 using Fennick.MatchLocal;
 using Fennick.MatchLocal.Matches;
@@ -8,10 +9,7 @@ namespace Match.Local.Tests;
 internal static class Aiming
 {
     /// <summary>No sway and no kick: the aim is exactly where the test turned it.</summary>
-    public static readonly SwayConfig Still = new()
-    {
-        MinRadius = 0, MaxRadius = 0, VerticalMin = 0, VerticalMax = 0, HorizontalMin = 0, HorizontalMax = 0,
-    };
+    public static readonly SwayConfig Still = FaceToFace.Still;
 
     public static readonly Vector3 BodyCentre = new(0, 0.9f, 0);
 
@@ -30,13 +28,4 @@ internal static class Aiming
         var pitch = -MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * toDegrees;
         shooter.AimAngles = new Vector2(pitch - shooter.Rotation.X, yaw - shooter.Rotation.Y);
     }
-}
-
-/// <summary>Places where a person's first aim, along the spawn's facing, runs into a standing enemy's body.</summary>
-internal static class FaceToFace
-{
-    /// <summary>Every red place at the origin and every blue place ten ahead of it, raised by the arm offset as red's view is.</summary>
-    public static SpawnLayout Layout(int perTeam = 4) => new("Range",
-        Enumerable.Repeat(new SpawnPlace(Vector3.Zero, Fennick.FlatBuffers.PostureState.Standing), perTeam).ToList(),
-        Enumerable.Repeat(new SpawnPlace(new Vector3(0, 0, 10) + SpawnPoints.ArmOffset, Fennick.FlatBuffers.PostureState.Standing), perTeam).ToList());
 }

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Engine;
 using Fennick.MatchLocal;
+using Fennick.TestFixtures.Match;
 using Varnex.Local.Matches;
 
 namespace Game.Tests.Match.Client;

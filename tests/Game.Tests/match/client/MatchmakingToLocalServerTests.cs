@@ -4,6 +4,7 @@ using Fennick;
 using Fennick.Backend;
 using Fennick.Configs;
 using Fennick.MatchLocal;
+using Fennick.TestFixtures.Match;
 using Fennick.Utils;
 using Fennick.VarnexData;
 using Game.Tests.Backend.Client;

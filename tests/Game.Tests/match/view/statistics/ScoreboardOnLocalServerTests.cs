@@ -4,6 +4,7 @@ using Fennick.Backend;
 using Fennick.Configs;
 using Fennick.Configs.Containers;
 using Fennick.MatchLocal;
+using Fennick.TestFixtures.Match;
 using Fennick.Table.BattleHistory;
 using Fennick.Utils;
 using Fennick.VarnexData;
