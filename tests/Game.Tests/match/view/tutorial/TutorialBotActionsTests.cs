@@ -8,25 +8,8 @@ using Game.Tests.Data;
 namespace Game.Tests.Match.View.Tutorial;
 
 /// <summary>The tutorial bots' own behaviour: their records, timed shots at the player and at each other, and target choice.</summary>
-public sealed class TutorialBotActionsTests : IDisposable
+public sealed class TutorialBotActionsTests : TutorialBotsTestBase
 {
-    private const long Start = 1_800_000_000_000;
-    private readonly HeadlessHost m_Host = new();
-    private readonly FixedClock m_Clock;
-
-    public TutorialBotActionsTests()
-    {
-        m_Host.Reset();
-        Screen.SetSize(640, 360);
-        m_Clock = FixedClock.Install(Start);
-    }
-
-    public void Dispose()
-    {
-        m_Host.Reset();
-        Fennick.Utils.Time.ClearClockSourceForTests();
-    }
-
     // bots appear a second after the state starts, on the backend clock
     private TutorialBotsBuilder Shown(int bots, TutorialBotsBuilder.BotActions actions, bool withCharacters = true, int shown = -1)
     {

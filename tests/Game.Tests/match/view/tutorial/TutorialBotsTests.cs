@@ -6,25 +6,8 @@ using Game.Tests.Data;
 namespace Game.Tests.Match.View.Tutorial;
 
 /// <summary>The tutorial's bots: which are shown per state, their queued appearances and disappearances, and spotting.</summary>
-public sealed class TutorialBotsTests : IDisposable
+public sealed class TutorialBotsTests : TutorialBotsTestBase
 {
-    private const long Start = 1_800_000_000_000;
-    private readonly HeadlessHost m_Host = new();
-    private readonly FixedClock m_Clock;
-
-    public TutorialBotsTests()
-    {
-        m_Host.Reset();
-        Screen.SetSize(640, 360);
-        m_Clock = FixedClock.Install(Start);
-    }
-
-    public void Dispose()
-    {
-        m_Host.Reset();
-        Fennick.Utils.Time.ClearClockSourceForTests();
-    }
-
     // the queues follow the backend clock; frames pass on the engine's
     private void Advance(long millis, int frames = 1)
     {
