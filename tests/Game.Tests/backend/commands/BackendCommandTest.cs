@@ -2,6 +2,7 @@ using Engine;
 using Fennick.Backend;
 using Fennick.Utils;
 using Game.Tests.Backend.Library;
+using Newtonsoft.Json;
 using SOEvents;
 
 namespace Game.Tests.Backend.Commands;
@@ -43,6 +44,21 @@ public abstract class BackendCommandTest : FakeLibraryTest
     protected int Sent(string name) => Fake.Sends.Count(s => s.Name == name);
 
     protected IEnumerable<string> ErrorLines => BackendErrors.Select(l => l.message);
+
+    /// <summary>A delta as the backend's contract writes it: one line, nulls left out.</summary>
+    protected static string Compact(object value)
+        => JsonConvert.SerializeObject(value, new JsonSerializerSettings
+        {
+            ContractResolver = new BackendContractResolver(),
+            NullValueHandling = NullValueHandling.Ignore,
+            Formatting = Formatting.None,
+        });
+
+    /// <summary>An answer with one count of the achievement event the commands track.</summary>
+    protected static string WithTracking(string answer) => answer == "{}" ? "{\"achvs\":{\"8\":1}}" : answer.Insert(answer.Length - 1, ",\"achvs\":{\"8\":1}");
+
+    /// <summary>The expected wire text of an economy command, kept beside the tests.</summary>
+    protected static string Golden(string name) => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "fixtures", "economy", name + ".json")).TrimEnd();
 
     public override void Dispose()
     {

@@ -69,18 +69,8 @@ public class ClaimAndQueryCommandTests : BackendCommandTest
 
     public static TheoryData<string> Rows => new(s_Rows.Keys);
 
-    private static string Compact(object value)
-        => JsonConvert.SerializeObject(value, new JsonSerializerSettings
-        {
-            ContractResolver = new BackendContractResolver(),
-            NullValueHandling = NullValueHandling.Ignore,
-            Formatting = Formatting.None,
-        });
-
     // The wire text in one line, keys in their sent order.
     private static string? Flat(string? payload) => payload == null ? null : Newtonsoft.Json.Linq.JToken.Parse(payload).ToString(Formatting.None);
-
-    private static string WithTracking(string answer) => answer == "{}" ? "{\"achvs\":{\"8\":1}}" : answer.Insert(answer.Length - 1, ",\"achvs\":{\"8\":1}");
 
     // The answer a row's command is meant to get: its own change, with achievement counts when it has no achievement map of its own.
     private static string AnswerOf(Row row)

@@ -78,18 +78,6 @@ public class LootboxAndConsumableCommandTests : BackendCommandTest
 
     public static TheoryData<string> Rows => new(s_Rows.Keys);
 
-    private static string Compact(object value)
-        => JsonConvert.SerializeObject(value, new JsonSerializerSettings
-        {
-            ContractResolver = new BackendContractResolver(),
-            NullValueHandling = NullValueHandling.Ignore,
-            Formatting = Formatting.None,
-        });
-
-    private static string WithTracking(string answer) => answer.Insert(answer.Length - 1, ",\"achvs\":{\"8\":1}");
-
-    private static string Golden(string name) => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "fixtures", "economy", name + ".json")).TrimEnd();
-
     [Theory]
     [MemberData(nameof(Rows))]
     public void ACommandSendsItsPayloadAndForceAndQueuesItsExpectedChange(string name)

@@ -105,16 +105,6 @@ public class OwnershipCommandTests : BackendCommandTest
 
     public static TheoryData<string> Rows => new(s_Rows.Keys);
 
-    private static string Compact(object value)
-        => JsonConvert.SerializeObject(value, new JsonSerializerSettings
-        {
-            ContractResolver = new BackendContractResolver(),
-            NullValueHandling = NullValueHandling.Ignore,
-            Formatting = Formatting.None,
-        });
-
-    private static string WithTracking(string answer) => answer.Insert(answer.Length - 1, ",\"achvs\":{\"8\":1}");
-
     [Theory]
     [MemberData(nameof(Rows))]
     public void ACommandSendsItsPayloadAndForceAndQueuesItsExpectedChange(string name)
@@ -125,7 +115,7 @@ public class OwnershipCommandTests : BackendCommandTest
 
         var send = Assert.Single(Fake.Sends);
         Assert.Equal(row.Wire, send.Name);
-        Assert.Equal(row.Golden == null ? null : File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "fixtures", "economy", row.Golden + ".json")).TrimEnd(),
+        Assert.Equal(row.Golden == null ? null : Golden(row.Golden),
             send.Payload);
         Assert.Equal(row.Force, send.Args[^1]);
         Assert.Equal(row.Waits, Waiting.value);
