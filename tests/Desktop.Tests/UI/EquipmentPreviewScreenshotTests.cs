@@ -93,16 +93,7 @@ public sealed class EquipmentPreviewScreenshotTests : SeededMenuFolder
         // the panel is drawn over the right of the helmet list
         KeptScreenshots.Keep(shot, "equipment-preview.png");
         var image = RgbaImage.Load(shot);
-        int drawn = 0;
-        for (int y = (int)(Height - panelBox.yMax); y < (int)(Height - panelBox.yMin); y++)
-            for (int x = (int)panelBox.xMin; x < (int)panelBox.xMax; x++)
-            {
-                if (x < 0 || y < 0 || x >= Width || y >= Height)
-                    continue;
-                var (r, g, b) = image.Pixel(x, y);
-                if (Math.Abs(r - 0x1E) < 10 && Math.Abs(g - 0x26) < 10 && Math.Abs(b - 0x30) < 10)
-                    drawn++;
-            }
+        int drawn = ScreenBox.Count(image, panelBox, p => Math.Abs(p.r - 0x1E) < 10 && Math.Abs(p.g - 0x26) < 10 && Math.Abs(p.b - 0x30) < 10);
         Assert.True(drawn > 20_000, $"no preview panel drawn: {drawn} pixels");
         Assert.Equal(0, (int?)Stored()["helmets"]?["ussr_helmet_03"]?["pst"] ?? 0);
     }

@@ -77,16 +77,7 @@ public sealed class PremiumWeaponLineScreenshotTests : SeededMenuFolder
         Assert.True(bonusFlag);
         KeptScreenshots.Keep(shot, "premium-line.png");
         var image = RgbaImage.Load(shot);
-        int blue = 0;
-        for (int y = (int)(Height - markBox.yMax); y < (int)(Height - markBox.yMin); y++)
-            for (int x = (int)markBox.xMin; x < (int)markBox.xMax; x++)
-            {
-                if (x < 0 || y < 0 || x >= Width || y >= Height)
-                    continue;
-                var (r, g, b) = image.Pixel(x, y);
-                if (Math.Abs(r - 0x7F) < 30 && Math.Abs(g - 0xC8) < 30 && Math.Abs(b - 0xF0) < 30)
-                    blue++;
-            }
+        int blue = ScreenBox.Count(image, markBox, p => Math.Abs(p.r - 0x7F) < 30 && Math.Abs(p.g - 0xC8) < 30 && Math.Abs(p.b - 0xF0) < 30);
         Assert.True(blue > 50, $"the bonus mark is not drawn: {blue} pixels");
     }
 }

@@ -89,16 +89,7 @@ public sealed class ShopPackArtScreenshotTests : SeededMenuFolder
         Assert.Equal(0, outside);
         KeptScreenshots.Keep(shot, "shop-packs.png");
         var image = RgbaImage.Load(shot);
-        int blue = 0;
-        for (int y = (int)(Height - iconBox.yMax); y < (int)(Height - iconBox.yMin); y++)
-            for (int x = (int)iconBox.xMin; x < (int)iconBox.xMax; x++)
-            {
-                if (x < 0 || y < 0 || x >= Width || y >= Height)
-                    continue;
-                var (r, g, b) = image.Pixel(x, y);
-                if (b > 200 && r < 120 && g > 120)
-                    blue++;
-            }
+        int blue = ScreenBox.Count(image, iconBox, p => p.b > 200 && p.r < 120 && p.g > 120);
         Assert.True(blue > 300, $"the pack's diamonds are not drawn: {blue} pixels");
     }
 }

@@ -47,7 +47,6 @@ public class DiamondPurchaseItem : PurchaseTieredItem
     private int m_IAppIndex = -1;
     private string m_Sku = string.Empty;
     private long m_Diamonds;
-    [NonSerialized] private readonly PackMask m_MaskValue = new();
 
     public string sku => m_Sku;
 
@@ -75,18 +74,6 @@ public class DiamondPurchaseItem : PurchaseTieredItem
                 ? Common.GetCurrencyString(product.m_CurrencyCode, product.m_Price)
                 : Common.GetCurrencyString("USD", money.ToString("0.00", CultureInfo.InvariantCulture));
         }
-    }
-
-    protected override void Awake()
-    {
-        base.Awake();
-        m_MaskValue.Created();
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        m_MaskValue.Release();
     }
 
     protected override void SetTierInternal(EnumLinkedContainer? tier, int index)

@@ -35,7 +35,6 @@ public class GoldPurchaseItem : PurchaseNamedItem
     [SerializeField] private UIFields m_UIFields = new();
     [SerializeField] private EnumValues m_EnumValues = new();
     private long m_Count;
-    [NonSerialized] private readonly PackMask m_MaskValue = new();
 
     public long count => m_Count;
 
@@ -52,18 +51,6 @@ public class GoldPurchaseItem : PurchaseNamedItem
             m_UIFields.m_Reward.text = Common.SeparateThousands(m_Count, BuyableDisplay.ThousandsSeparator);
         ShowDeal(m_UIFields.m_Deal, deal);
         m_MaskValue.Set(meta.Get(m_EnumValues.m_Mask) as AssetReferenceValue, m_UIFields.m_Mask, m_UIFields.m_Particle, m_Created);
-    }
-
-    protected override void Awake()
-    {
-        base.Awake();
-        m_MaskValue.Created();
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        m_MaskValue.Release();
     }
 
     public override void TryBuy()

@@ -13,6 +13,8 @@ public class PurchaseItem : SceneComponent
     [SerializeField] protected string m_ItemId = string.Empty;
     protected AssetReferenceValue? m_SpriteValue;
     protected bool m_Created;
+    // a pack's mask, loaded with the icon; items without one leave it empty
+    [NonSerialized] protected readonly PackMask m_MaskValue = new();
     private Action<ContentHandle<Sprite>>? m_OnIcon;
 
     public string itemId => m_ItemId;
@@ -21,9 +23,14 @@ public class PurchaseItem : SceneComponent
     {
         m_Created = true;
         m_SpriteValue?.LoadAsset(m_OnIcon ??= OnIcon);
+        m_MaskValue.Created();
     }
 
-    protected override void OnDestroy() => m_SpriteValue?.Release(m_OnIcon);
+    protected override void OnDestroy()
+    {
+        m_SpriteValue?.Release(m_OnIcon);
+        m_MaskValue.Release();
+    }
 
     public virtual void TryBuy() { }
 
