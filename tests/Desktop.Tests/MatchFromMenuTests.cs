@@ -19,14 +19,7 @@ public class MatchFromMenuTests
 
     private enum Step { Menu, Clicked, Match, Shot, Results, Back, Profile, History, Battle, Players, Done }
 
-    private static JObject Document(string folder)
-    {
-        using var output = new StringWriter();
-        using var errors = new StringWriter();
-        int code = Varnex.Local.Cli.Program.Run(["dump", "--account", Platform.GameServices.current.userId, "--data", folder], output, errors);
-        Assert.True(code == 0, $"dump failed ({code}): {errors}");
-        return JObject.Parse(output.ToString());
-    }
+    private static JObject Document(string folder) => UI.MenuDriver.Stored(folder);
 
     private static T Channel<T>(string name) where T : Engine.ConfigAsset => Engine.Content.ContentSystem.assets.Find<T>(name)!;
 

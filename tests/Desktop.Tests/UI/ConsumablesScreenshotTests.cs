@@ -13,7 +13,7 @@ public sealed class ConsumablesScreenshotTests : SeededMenuFolder
 {
     private const int Width = 1280;
     private const int Height = 720;
-    private const string Screen = "ConsumablesScreen(Clone)";
+    internal const string Screen = "ConsumablesScreen(Clone)";
 
     public ConsumablesScreenshotTests() : base("fennick-consumables-") { }
 
@@ -23,7 +23,7 @@ public sealed class ConsumablesScreenshotTests : SeededMenuFolder
 
     private bool Answered() => Fennick.Backend.VarnexBase.PendingSince(m_Queued) == 0;
 
-    private static ConsumablesItem? Row(string id)
+    internal static ConsumablesItem? Row(string id)
         => MenuDriver.Find(Screen + "/List")?.GetComponent<Fennick.SceneObjectPool>()?.activeObjects.Select(o => o.GetComponent<ConsumablesItem>()).FirstOrDefault(r => r?.save?.id == id);
 
     private static Toggle Toggle(string size) => MenuDriver.Find($"{Screen}/Refill/Toggles/{size}")!.GetComponent<Toggle>()!;

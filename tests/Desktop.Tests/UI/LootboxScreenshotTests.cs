@@ -27,15 +27,15 @@ public sealed class LootboxScreenshotTests : SeededMenuFolder
 
     private static LootboxCount Count => ContentSystem.assets.Find<LootboxCount>("LootboxCount")!;
 
-    private static LootboxRewardData Rewards => ContentSystem.assets.Find<LootboxRewardData>("LootboxRewards")!;
+    internal static LootboxRewardData Rewards => ContentSystem.assets.Find<LootboxRewardData>("LootboxRewards")!;
 
-    private static string Card(int i) => $"LootboxScreen(Clone)/CardRow/Cards/Card{i}";
+    internal static string Card(int i) => $"LootboxScreen(Clone)/CardRow/Cards/Card{i}";
 
     private static bool RareShown(int i) => MenuDriver.Find(Card(i) + "/Rare") != null;
 
     private static bool Settled => Fennick.Backend.VarnexBase.PendingDeltas == 0;
 
-    private const string RewardPopup = "LootboxRewardPopup/Window";
+    internal const string RewardPopup = "LootboxRewardPopup/Window";
 
     private static bool RewardShown(string count) => MenuDriver.TextOf(RewardPopup + "/Count") == count;
 
@@ -177,9 +177,9 @@ public sealed class LootboxScreenshotTests : SeededMenuFolder
     }
 
     /// <summary>The row has run its reveal for the box on show: the pick hint is up.</summary>
-    private static bool Revealed() => MenuDriver.Find("LootboxScreen(Clone)/Pick") != null;
+    internal static bool Revealed() => MenuDriver.Find("LootboxScreen(Clone)/Pick") != null;
 
-    private static LootboxPurchaseItem? Pack(string id)
+    internal static LootboxPurchaseItem? Pack(string id)
         => MenuDriver.Find("BoxPacks")?.GetComponent<LootboxPurchaseWindow>()?.activeItems.OfType<LootboxPurchaseItem>().FirstOrDefault(p => p.itemId == id);
 
     [Fact]

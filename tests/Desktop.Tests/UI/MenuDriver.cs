@@ -31,6 +31,16 @@ internal sealed class MenuDriver
             throw new InvalidOperationException($"seed-sample failed ({code}): {errors}");
     }
 
+    /// <summary>The signed-in player's document as the embedded backend has stored it in the folder, read through its command line.</summary>
+    public static Newtonsoft.Json.Linq.JObject Stored(string folder)
+    {
+        using var output = new StringWriter();
+        using var errors = new StringWriter();
+        int code = Varnex.Local.Cli.Program.Run(["dump", "--account", Platform.GameServices.current.userId, "--data", folder], output, errors);
+        Assert.True(code == 0, $"dump failed ({code}): {errors}");
+        return Newtonsoft.Json.Linq.JObject.Parse(output.ToString());
+    }
+
     /// <summary>The first active object of that name; "Parent/Child" looks below the first active object named Parent.</summary>
     public static SceneObject? Find(string name)
     {

@@ -14,14 +14,7 @@ public abstract class SeededMenuFolder : IDisposable
     }
 
     /// <summary>The signed-in player's document as the embedded backend has stored it in this folder.</summary>
-    protected JObject Stored()
-    {
-        using var output = new StringWriter();
-        using var errors = new StringWriter();
-        int code = Varnex.Local.Cli.Program.Run(["dump", "--account", Platform.GameServices.current.userId, "--data", m_Folder], output, errors);
-        Assert.True(code == 0, errors.ToString());
-        return JObject.Parse(output.ToString());
-    }
+    protected JObject Stored() => MenuDriver.Stored(m_Folder);
 
     /// <summary>Reads the stored document every few frames (a dump is a process's worth of work) until it holds.</summary>
     protected Func<bool> StoredEvery(int frames, Func<JObject, bool> holds)

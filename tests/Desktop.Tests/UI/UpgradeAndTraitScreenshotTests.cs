@@ -30,9 +30,9 @@ public sealed class UpgradeAndTraitScreenshotTests : SeededMenuFolder
 
     private bool Answered() => Fennick.Backend.VarnexBase.PendingSince(m_Queued) == 0;
 
-    private static ItemDisplay? Helmet(string item) => MenuDriver.Find("HelmetList")?.GetComponent<ItemContainerDisplay>()?.displays.FirstOrDefault(d => d.itemName == item);
+    internal static ItemDisplay? Helmet(string item) => MenuDriver.Find("HelmetList")?.GetComponent<ItemContainerDisplay>()?.displays.FirstOrDefault(d => d.itemName == item);
 
-    private static BuyableDeliveryDisplay? Row(char option) => MenuDriver.Find($"HelmetUpgradeWindow/Panel/Option{option}/Button")?.GetComponent<BuyableDeliveryDisplay>();
+    internal static BuyableDeliveryDisplay? Row(char option) => MenuDriver.Find($"HelmetUpgradeWindow/Panel/Option{option}/Button")?.GetComponent<BuyableDeliveryDisplay>();
 
     private static OwnedItemUpgrade.UpgradeData Save(int option) => Asset<OwnedItemUpgrade>("HelmetUpgrades").Get("usa_helmet_01")![0][option];
 

@@ -82,16 +82,45 @@ public static partial class DocumentParse
         {
             return;
         }
-        var chars = setup.chars ?? System.Array.Empty<int>();
         for (var i = 0; i < slots.length; i++)
         {
-            var v = i < chars.Length && chars[i] < (int)CharacterSelectionState.ECharacterSelectionState._size ? chars[i] : 0;
-            foreach (var state in allStates.data)
+            if (slots[i] != null)
             {
-                if (state is CharacterSelectionState selection && (int)selection.enumValue == v && slots[i] != null)
-                {
-                    slots[i].value = selection;
-                }
+                WriteSlotState(setup, allStates, i, slots[i], static (slot, state) => slot.value = state);
+            }
+        }
+    }
+
+    /// <summary>The same for the older channel family, whose listeners are called with the state written.</summary>
+    public static void ParseCharacterState(this MatchSetup setup, CustomConfigAssetContainer? allStates,
+        Fennick.Configs.DataTypes.Events.CharacterSelectionStateEventContainer? slots)
+    {
+        if (allStates == null || slots == null)
+        {
+            return;
+        }
+        for (var i = 0; i < slots.m_Data.Length; i++)
+        {
+            if (slots.m_Data[i] != null)
+            {
+                WriteSlotState(setup, allStates, i, slots.m_Data[i], static (slot, state) => slot.value = state);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Writes into slot i every state whose number is the setup's "chars" entry i (0 when absent or out of range), so
+    /// the last one in container order stays.
+    /// </summary>
+    private static void WriteSlotState<TSlot>(MatchSetup setup, CustomConfigAssetContainer allStates, int i, TSlot slot, Action<TSlot, CharacterSelectionState> write)
+    {
+        var chars = setup.chars ?? System.Array.Empty<int>();
+        var v = i < chars.Length && chars[i] < (int)CharacterSelectionState.ECharacterSelectionState._size ? chars[i] : 0;
+        foreach (var state in allStates.data)
+        {
+            if (state is CharacterSelectionState selection && (int)selection.enumValue == v)
+            {
+                write(slot, selection);
             }
         }
     }

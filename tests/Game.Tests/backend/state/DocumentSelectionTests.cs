@@ -84,6 +84,21 @@ public class DocumentSelectionTests
         new MatchSetup { chars = [1, 5, 2] }.ParseCharacterState(all, slots);
 
         Assert.Equal(new[] { 1, 0, 2, 0 }, slots.data.Select(s => (int)s.value.enumValue));
+
+        // the older channel family: the same states, each handed to the slot's listeners
+        var older = ConfigAsset.Create<Fennick.Configs.DataTypes.Events.CharacterSelectionStateEventContainer>();
+        older.m_Data = Enumerable.Range(0, 4).Select(_ => ConfigAsset.Create<Fennick.Configs.DataTypes.Events.CharacterSelectionStateEvent>()).ToArray();
+        var heard = new List<(int Slot, int State)>();
+        for (int i = 0; i < older.m_Data.Length; i++)
+        {
+            int slot = i;
+            older.m_Data[i].RegisterListener(state => heard.Add((slot, (int)state.enumValue)));
+        }
+
+        new MatchSetup { chars = [1, 5, 2] }.ParseCharacterState(all, older);
+
+        Assert.Equal(new[] { 1, 0, 2, 0 }, older.m_Data.Select(s => (int)s.value.enumValue));
+        Assert.Equal(new[] { (0, 1), (1, 0), (2, 2), (3, 0) }, heard);
     }
 
     [Fact]
