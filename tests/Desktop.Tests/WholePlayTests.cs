@@ -22,7 +22,15 @@ public class WholePlayTests
     private const int Height = 720;
 
     /// <summary>What one stage must show: a shown element, its text when the stage names one, and where it was drawn.</summary>
-    private sealed record Element(string Path, string? Text, (int X, int Y) At);
+    private sealed record Element(string Path, string? Text, (int X, int Y) At, (int Width, int Height) Half);
+
+    /// <summary>Half the size of an element's rectangle in window pixels.</summary>
+    private static (int Width, int Height) HalfSize(SceneObject found)
+    {
+        var box = ((RectTransform)found.transform).GetWorldBox();
+        float toWindow = Screen.windowWidth / (float)Screen.width;
+        return ((int)(box.size.X * toWindow / 2), (int)(box.size.Y * toWindow / 2));
+    }
 
     private sealed record Stage(string Name, string File, List<Element> Elements);
 
@@ -43,7 +51,7 @@ public class WholePlayTests
     /// Pixels around a point that stand out from the box's most common grey: an element drawn there (text on its panel,
     /// an icon) rather than an empty patch of one colour.
     /// </summary>
-    private static int Ink(RgbaImage image, (int X, int Y) at, int halfWidth = 40, int halfHeight = 12)
+    private static int Ink(RgbaImage image, (int X, int Y) at, int halfWidth, int halfHeight)
     {
         var greys = new List<int>();
         for (int y = Math.Max(0, at.Y - halfHeight); y < Math.Min(image.height, at.Y + halfHeight); y++)
@@ -81,7 +89,8 @@ public class WholePlayTests
             {
                 // an element not shown is kept without a place, and the checks after the run name it
                 var found = MenuDriver.Find(path);
-                shown.Add(new Element(path, withText ? MenuDriver.TextOf(path) : null, found != null ? MenuDriver.Centre(found) : (-1, -1)));
+                shown.Add(new Element(path, withText ? MenuDriver.TextOf(path) : null, found != null ? MenuDriver.Centre(found) : (-1, -1),
+                    found != null ? HalfSize(found) : default));
             }
             stages.Add(new Stage(name, file, shown));
             DesktopApp.screenshotNow = file;
@@ -139,6 +148,8 @@ public class WholePlayTests
             .Frames(5)
             .Do("03-upgrade", Shot("03-upgrade", ("PlayerDiamonds", true), (Option, false)))
             .Do("the upgrade's document", Dump("upgrade"))
+            .Click("HelmetUpgradeWindow/Panel/Close")
+            .Until("the upgrade window closed", () => MenuDriver.Find("HelmetUpgradeWindow/Panel") == null)
             // a box pack bought in the shop and opened card by card
             .Click("TopBar/Shop")
             .Click("ShopScreen(Clone)/Boxes")
@@ -167,7 +178,7 @@ public class WholePlayTests
             .Click("Play")
             .Until("matchmaking", () => Asset<SOEvents.IntEvent>("MatchConnectionState").value == (int)Fennick.Backend.MatchFinder.EGameConnectionState.Searching
                 || SceneManager.activeScene.name == "Farmland")
-            .Do("05-matchmaking", Shot("05-matchmaking"))
+            .Do("05-matchmaking", Shot("05-matchmaking", ("Play", false)))
             .Until("the kill the server confirms", () => !kill.Busy() && kill.Step())
             // the match ends by its time: the results, then the menu and the battle in the history
             .Until("the results", () => MenuDriver.Find("EndScreen/Panel/Experience/Heading/Icon")?.GetComponent<Engine.UI.Image>()?.sprite != null)
@@ -208,7 +219,7 @@ public class WholePlayTests
                 foreach (var element in stage.Elements)
                 {
                     Assert.True(element.At != (-1, -1), $"{stage.Name}: {element.Path} is not shown");
-                    Assert.True(Ink(image, element.At) > 20, $"{stage.Name}: {element.Path} is not drawn at {element.At}");
+                    Assert.True(Ink(image, element.At, element.Half.Width, element.Half.Height) > 20, $"{stage.Name}: {element.Path} is not drawn at {element.At}");
                     if (element.Text != null)
                         Assert.False(string.IsNullOrWhiteSpace(element.Text), $"{stage.Name}: {element.Path} shows no text");
                 }
@@ -216,6 +227,8 @@ public class WholePlayTests
             string? Text(string stage, string path) => stages.Single(s => s.Name == stage).Elements.Single(e => e.Path == path).Text;
             Assert.Equal(("2500", "50"), (Digits(Text("01-menu", "PlayerGold")), Digits(Text("01-menu", "PlayerDiamonds"))));
             Assert.Equal(Invariant(2500 - packPrice), Digits(Text("02-consumable", "PlayerGold")));
+            // the equip button offers to take the equipped rounds off
+            Assert.Equal(("Armour-piercing rounds", "Take off"), (Text("02-consumable", Consumables + "/Preview/Name"), Text("02-consumable", Consumables + "/Equip/Label")));
             Assert.Equal(Invariant(50 - finishPrice), Digits(Text("03-upgrade", "PlayerDiamonds")));
             Assert.Equal(Invariant(goldShown), Digits(Text("08-results", "EndScreen/Panel/Gold/Total/Value")));
             Assert.True(kill.scopeTaken && kill.hitTaken, "no scope or hit frame");
