@@ -58,6 +58,9 @@ public static class DesktopApp
             return 4;
         }
 
+        // copied text (a support mail, a squad's id) goes to the system clipboard while the window is open
+        Action<string> clipboard = Raylib.SetClipboardText;
+        Platform.Clipboard.writer ??= clipboard;
         // A machine without sound hardware runs silent, with one warning.
         Engine.AudioOutput.Attach(new Output.RaylibAudioDevice());
         Engine.AudioClip.RegisterContentProvider();
@@ -86,6 +89,8 @@ public static class DesktopApp
             Engine.AudioOutput.Detach();
             Output.OutputDrawing.Unload();
             fonts.Dispose();
+            if (Platform.Clipboard.writer == clipboard)
+                Platform.Clipboard.writer = null;
             Raylib.CloseWindow();
             Engine.Log.DisableFileSink();
             Engine.Log.consoleLevel = consoleLevel;

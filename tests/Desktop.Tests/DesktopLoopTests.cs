@@ -29,4 +29,33 @@ public class DesktopLoopTests
         Assert.Empty(Engine.Content.ContentSystem.errors);
         new HeadlessHost().Reset();
     }
+
+    [Fact]
+    public void TextTheGameCopiesReachesTheSystemClipboardWhileTheWindowIsOpen()
+    {
+        new HeadlessHost().Reset();
+        string? read = null;
+        int frame = 0;
+        DesktopApp.frameScript = () =>
+        {
+            frame++;
+            if (frame == 2)
+                Platform.Clipboard.SetText("squad 4711 copied");
+            if (frame == 3)
+                read = Raylib_cs.Raylib.GetClipboardText_();
+            return frame < 3;
+        };
+        try
+        {
+            Assert.Equal(0, Program.Main(["--frames", "10", "--hidden", "--width", "320", "--height", "200"]));
+        }
+        finally
+        {
+            DesktopApp.frameScript = null;
+            new HeadlessHost().Reset();
+        }
+        Assert.Equal("squad 4711 copied", read);
+        // the writer leaves with the window: later text is only kept
+        Assert.Null(Platform.Clipboard.writer);
+    }
 }

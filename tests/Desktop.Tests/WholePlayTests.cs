@@ -71,8 +71,8 @@ public class WholePlayTests
         string rules = Path.Combine(folder, "rules.json");
         string artifacts = ArtifactFolder();
         Directory.CreateDirectory(artifacts);
-        // one slow, harmless bot that one hit kills; the match ends a while after the kill
-        File.WriteAllText(rules, """{ "duration": 45, "botHitChance": 0, "botReactionSeconds": 600, "seed": 5, "teamSize": 1, "health": 40 }""");
+        // one slow, harmless bot that one hit kills; the kill's score ends the match (the time only bounds a stuck run)
+        File.WriteAllText(rules, """{ "duration": 600, "scoreToWin": 100, "botHitChance": 0, "botReactionSeconds": 600, "seed": 5, "teamSize": 1, "health": 40 }""");
         MatchRunFolder.Enter(folder, rules);
         var stages = new List<Stage>();
         var documents = new Dictionary<string, JObject>(StringComparer.Ordinal);
@@ -104,6 +104,8 @@ public class WholePlayTests
         const string Consumables = ConsumablesScreenshotTests.Screen;
         const string Option = "HelmetUpgradeWindow/Panel/OptionA/Button";
         static Fennick.Configs.OwnedItemUpgrade.UpgradeData? Upgrade() => Asset<Fennick.Configs.OwnedItemUpgrade>("HelmetUpgrades").Get("usa_helmet_01")?[0][0];
+
+        static bool Results() => MenuDriver.Find("EndScreen/Panel/Experience/Heading/Icon")?.GetComponent<Engine.UI.Image>()?.sprite != null;
 
         var driver = new MenuDriver()
             // the new player's menu, with the amounts a first start stores
@@ -179,9 +181,10 @@ public class WholePlayTests
             .Until("matchmaking", () => Asset<SOEvents.IntEvent>("MatchConnectionState").value == (int)Fennick.Backend.MatchFinder.EGameConnectionState.Searching
                 || SceneManager.activeScene.name == "Farmland")
             .Do("05-matchmaking", Shot("05-matchmaking", ("Play", false)))
-            .Until("the kill the server confirms", () => !kill.Busy() && kill.Step())
+            // a match that ends first goes on to its results, and the checks after the run name the missing kill
+            .Until("the kill the server confirms", () => (!kill.Busy() && kill.Step()) || Results())
             // the match ends by its time: the results, then the menu and the battle in the history
-            .Until("the results", () => MenuDriver.Find("EndScreen/Panel/Experience/Heading/Icon")?.GetComponent<Engine.UI.Image>()?.sprite != null)
+            .Until("the results", Results)
             .Frames(10)
             .Do("the results' totals", () =>
             {
@@ -207,7 +210,7 @@ public class WholePlayTests
         try
         {
             using var log = Log.Capture();
-            var (_, unfinished) = driver.Run(folder, Width, Height, maxFrames: 30000);
+            var (_, unfinished) = driver.Run(folder, Width, Height, maxFrames: 12000);
             Assert.True(unfinished == null, $"stopped at {unfinished}: kill {kill.Describe()}; "
                 + string.Join(" | ", log.Lines.Where(LiveMatch.MatchAndSceneLines).Take(30).Select(l => l.message)));
 
@@ -231,6 +234,7 @@ public class WholePlayTests
             Assert.Equal(("Armour-piercing rounds", "Take off"), (Text("02-consumable", Consumables + "/Preview/Name"), Text("02-consumable", Consumables + "/Equip/Label")));
             Assert.Equal(Invariant(50 - finishPrice), Digits(Text("03-upgrade", "PlayerDiamonds")));
             Assert.Equal(Invariant(goldShown), Digits(Text("08-results", "EndScreen/Panel/Gold/Total/Value")));
+            Assert.True(kill.phase == "killed", $"the match ended without a kill: {kill.Describe()}");
             Assert.True(kill.scopeTaken && kill.hitTaken, "no scope or hit frame");
             // the scope's mask darkens the corners of the view
             var corner = RgbaImage.Load(scopeShot).Pixel(4, 4);

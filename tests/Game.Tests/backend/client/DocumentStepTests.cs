@@ -194,4 +194,16 @@ public class DocumentStepTests : DocumentStepTest
         Assert.True(State(EItemType.weapons, "w_usa").CheckFlag(EItemState.Upgrading));
         Assert.False(State(EItemType.weapons, "w_ger").CheckFlag(EItemState.Upgrading));
     }
+
+    [Fact]
+    public void AnExpiredSquadRequestOfTheDocumentIsDroppedAndWithdrawnAtTheBackendOnce()
+    {
+        var now = (long)Fake.ClockMillis;
+        Deliver("{\"mail\": {\"requests\": {\"sq-old\": {\"expires\": " + (now - 1) + ", \"inv\": false}, \"sq-new\": {\"expires\": " + (now + 60_000) + ", \"inv\": true}}}}");
+
+        Assert.Equal(new[] { "sq-new" }, Client.m_PlayerMail.requests.Keys);
+        var withdrawal = Assert.Single(Fake.Sends, s => s.Name == "requestjoin");
+        Assert.Contains("\"sqid\": \"sq-old\"", withdrawal.Payload, StringComparison.Ordinal);
+        Assert.Contains("\"del\": true", withdrawal.Payload, StringComparison.Ordinal);
+    }
 }
