@@ -18,8 +18,8 @@ namespace Desktop.Tests;
 /// </summary>
 public class WholePlayTests
 {
-    private const int Width = 1280;
-    private const int Height = 720;
+    private const int Width = 640;
+    private const int Height = 360;
 
     /// <summary>What one stage must show: a shown element, its text when the stage names one, and where it was drawn.</summary>
     private sealed record Element(string Path, string? Text, (int X, int Y) At, (int Width, int Height) Half);
@@ -71,8 +71,8 @@ public class WholePlayTests
         string rules = Path.Combine(folder, "rules.json");
         string artifacts = ArtifactFolder();
         Directory.CreateDirectory(artifacts);
-        // one slow, harmless bot that one hit kills; the kill's score ends the match (the time only bounds a stuck run)
-        File.WriteAllText(rules, """{ "duration": 600, "scoreToWin": 100, "botHitChance": 0, "botReactionSeconds": 600, "seed": 5, "teamSize": 1, "health": 40 }""");
+        // one slow, harmless bot that one hit kills, in a match long enough to aim on a loaded machine
+        File.WriteAllText(rules, """{ "duration": 90, "botHitChance": 0, "botReactionSeconds": 600, "seed": 5, "teamSize": 1, "health": 40 }""");
         MatchRunFolder.Enter(folder, rules);
         var stages = new List<Stage>();
         var documents = new Dictionary<string, JObject>(StringComparer.Ordinal);

@@ -40,15 +40,13 @@ public class MatchOverridesTests
     public void ATeamSizeFieldsTeamsOfThatSizeInEveryMatchType()
     {
         var errors = new List<string>();
-        var options = Apply("""{ "teamSize": 1, "scoreToWin": 100 }""", errors);
+        var options = Apply("""{ "teamSize": 1 }""", errors);
         Assert.Empty(errors);
         Assert.Equal((2, 1), (options.MatchSize, options.MatchTypes[0].TeamSize));
-        // the score that ends a match, in every match type too
-        Assert.Equal((100, 100), (options.ScoreToWin, options.ForMatchType(0).ScoreToWin));
     }
 
     [Theory]
-    [InlineData("""{ "duration": -1, "botHitChance": 2, "glintProbability": -0.5, "seed": 1.5, "teamSize": 0.5, "health": 0, "scoreToWin": 0 }""", 7)]
+    [InlineData("""{ "duration": -1, "botHitChance": 2, "glintProbability": -0.5, "seed": 1.5, "teamSize": 0.5, "health": 0 }""", 6)]
     [InlineData("""{ "duration": "long" }""", 1)]
     [InlineData("""not json""", 1)]
     public void UnusableValuesAreReportedAndSkipped(string json, int reported)
@@ -60,6 +58,5 @@ public class MatchOverridesTests
         Assert.Equal(new MatchServerOptions().BotHitChance, options.BotHitChance);
         Assert.Equal(new MatchServerOptions().Health, options.Health);
         Assert.Equal(180, options.ForMatchType(0).DurationSeconds);
-        Assert.Equal(1000, options.ForMatchType(0).ScoreToWin);
     }
 }

@@ -5,7 +5,7 @@ namespace Fennick.MatchLocal.Content;
 
 /// <summary>
 /// A small JSON file that changes a few rules of every match, for short runs and tests:
-/// <c>{ "duration": 8, "botHitChance": 0.5, "botReactionSeconds": 0.5, "glintProbability": 1, "injureChance": 1, "markingDuration": 2, "seed": 3, "teamSize": 1, "scoreToWin": 100, "health": 40, "seasonalEvent": "Halloween" }</c> ("" turns the seasonal event off). Every key is optional; a key
+/// <c>{ "duration": 8, "botHitChance": 0.5, "botReactionSeconds": 0.5, "glintProbability": 1, "injureChance": 1, "markingDuration": 2, "seed": 3, "teamSize": 1, "health": 40, "seasonalEvent": "Halloween" }</c> ("" turns the seasonal event off). Every key is optional; a key
 /// with an unusable value is reported and skipped, a file that cannot be read changes nothing.
 /// </summary>
 public static class MatchOverrides
@@ -46,15 +46,6 @@ public static class MatchOverrides
             {
                 MatchSize = (int)teamSize * 2,
                 MatchTypes = options.MatchTypes.ToDictionary(t => t.Key, t => t.Value with { TeamSize = (int)teamSize }),
-            };
-        }
-        if (Read("scoreToWin", s => s == Math.Floor(s) && s >= 1 && s <= int.MaxValue) is { } score)
-        {
-            // a team ends the match on reaching it, in every match type: short runs that end at the first kill
-            options = options with
-            {
-                ScoreToWin = (int)score,
-                MatchTypes = options.MatchTypes.ToDictionary(t => t.Key, t => t.Value with { ScoreToWin = (int)score }),
             };
         }
         if (Read("botHitChance", c => c >= 0 && c <= 1) is { } chance)
