@@ -99,7 +99,11 @@ public class WholePlayTests
 
         long packPrice = -1, packCount = -1, startPrice = -1, finishPrice = -1, goldShown = -1, diamondShown = -1, xpShown = -1;
         string scopeShot = Path.Combine(artifacts, "06-scope.png"), hitShot = Path.Combine(artifacts, "07-hit.png");
-        var kill = new ScopedKill(scopeShot, hitShot);
+        var shots = new ServerSteeredShots(0.12f, new System.Numerics.Vector2(0.2f, 0.08f));
+        bool searchingSeen = false, killed = false, scopeTaken = false, hitTaken = false;
+        static System.Numerics.Vector3? EnemyChest() =>
+            SceneObject.Find("Competitors")?.GetComponentsInChildren<Fennick.EnemyController>()
+                .FirstOrDefault(e => e.sceneObject.activeInHierarchy)?.position + new System.Numerics.Vector3(0, 0.9f, 0);
         const string Ammo = "ammo_ap";
         const string Consumables = ConsumablesScreenshotTests.Screen;
         const string Option = "HelmetUpgradeWindow/Panel/OptionA/Button";
@@ -177,12 +181,43 @@ public class WholePlayTests
             // Play: matchmaking, the match and the kill
             .Click("NavBar/Lobby")
             .Until("the lobby's Play", () => MenuDriver.Find("Play") != null)
-            .Click("Play")
-            .Until("matchmaking", () => Asset<SOEvents.IntEvent>("MatchConnectionState").value == (int)Fennick.Backend.MatchFinder.EGameConnectionState.Searching
-                || SceneManager.activeScene.name == "Farmland")
-            .Do("05-matchmaking", Shot("05-matchmaking", ("Play", false)))
+            // Play clicked, the match found, the scope raised, and shots steered by the server's traced aim until the kill;
             // a match that ends first goes on to its results, and the checks after the run name the missing kill
-            .Until("the kill the server confirms", () => (!kill.Busy() && kill.Step()) || Results())
+            .Until("the kill the server confirms", () =>
+            {
+                if (!searchingSeen && (Asset<SOEvents.IntEvent>("MatchConnectionState").value == (int)Fennick.Backend.MatchFinder.EGameConnectionState.Searching
+                    || SceneManager.activeScene.name == "Farmland"))
+                {
+                    searchingSeen = true;
+                    Shot("05-matchmaking")();
+                    return false;
+                }
+                if (Results())
+                    return true;
+                if (!shots.InScopedMatch(out var aim, out var area))
+                    return false;
+                if (Asset<SOEvents.LongEvent>("KilledEnemyCount").value > 0)
+                {
+                    killed = true;
+                    shots.phase = "killed";
+                    return true;
+                }
+                if (!scopeTaken)
+                {
+                    DesktopApp.screenshotNow = scopeShot;
+                    scopeTaken = true;
+                    return false;
+                }
+                shots.Steer(aim, area, EnemyChest, hit =>
+                {
+                    if (hit && !hitTaken)
+                    {
+                        DesktopApp.screenshotNow = hitShot;
+                        hitTaken = true;
+                    }
+                });
+                return false;
+            })
             // the match ends by its time: the results, then the menu and the battle in the history
             .Until("the results", Results)
             .Frames(10)
@@ -211,7 +246,7 @@ public class WholePlayTests
         {
             using var log = Log.Capture();
             var (_, unfinished) = driver.Run(folder, Width, Height, maxFrames: 12000);
-            Assert.True(unfinished == null, $"stopped at {unfinished}: kill {kill.Describe()}; "
+            Assert.True(unfinished == null, $"stopped at {unfinished}: shots {shots.phase} after {shots.drags} drags, {shots.shots} shots, {shots.hits} hits; {string.Join(" | ", shots.log.Take(40))}; "
                 + string.Join(" | ", log.Lines.Where(LiveMatch.MatchAndSceneLines).Take(30).Select(l => l.message)));
 
             // every stage's screenshot shows its elements, with the texts the stage read
@@ -234,8 +269,8 @@ public class WholePlayTests
             Assert.Equal(("Armour-piercing rounds", "Take off"), (Text("02-consumable", Consumables + "/Preview/Name"), Text("02-consumable", Consumables + "/Equip/Label")));
             Assert.Equal(Invariant(50 - finishPrice), Digits(Text("03-upgrade", "PlayerDiamonds")));
             Assert.Equal(Invariant(goldShown), Digits(Text("08-results", "EndScreen/Panel/Gold/Total/Value")));
-            Assert.True(kill.phase == "killed", $"the match ended without a kill: {kill.Describe()}");
-            Assert.True(kill.scopeTaken && kill.hitTaken, "no scope or hit frame");
+            Assert.True(killed, $"the match ended without a kill: {shots.phase} after {shots.drags} drags, {shots.shots} shots, {shots.hits} hits; {string.Join(" | ", shots.log.Take(40))}");
+            Assert.True(scopeTaken && hitTaken, "no scope or hit frame");
             // the scope's mask darkens the corners of the view
             var corner = RgbaImage.Load(scopeShot).Pixel(4, 4);
             Assert.True(corner.r < 50 && corner.g < 50 && corner.b < 50, $"the scope view's corner is {corner}");
