@@ -97,6 +97,13 @@ public class ChatRoomHandler : SceneComponent
     {
         foreach (var (id, data) in rooms)
         {
+            // The room list is asked for again with every document, so a descriptor may come twice: a second room
+            // object would take the watch from the one shown.
+            if (Registered(id) != null)
+            {
+                m_RoomCache?.SetValue(id, data);
+                continue;
+            }
             var room = RegisterChatRoom(id, data);
             m_PostFetch?.FetchLastPostForRoom(id);
             m_RoomCache?.SetValue(id, data);
@@ -106,6 +113,18 @@ public class ChatRoomHandler : SceneComponent
         {
             m_ReceivedChatRoom.value = true;
         }
+    }
+
+    private ChatRoom? Registered(string roomId)
+    {
+        foreach (var list in m_RoomsLists)
+        {
+            if (list?.Find(roomId) is { } room)
+            {
+                return room;
+            }
+        }
+        return null;
     }
 
     private ChatRoomList? List(EChatRoomTypes type) => (int)type < m_RoomsLists.Length ? m_RoomsLists[(int)type] : null;

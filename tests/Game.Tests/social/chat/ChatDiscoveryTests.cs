@@ -155,6 +155,27 @@ public sealed class ChatDiscoveryTests : BackendCommandTest
     }
 
     [Fact]
+    public void ARoomListedAgainWhileItsDescriptorIsOnItsWayIsRegisteredOnceAndItsPostsReachTheRoomShown()
+    {
+        // Every player document asks for the room list again: the second list comes while the first request is out.
+        Start();
+        AnswerList("a");
+        Batch();
+        Start();
+        AnswerList("a");
+        Batch();
+        AnswerRooms("a", "[0,0]");
+        Batch();
+        AnswerRooms("a", "[0,0]");
+        Batch();
+
+        var room = Assert.Single(m_Lists[0].m_Rooms);
+        Fake.PushRoomMessage("a", 0, "p2", 1000, "[2,0,\"Owl\",\"hi\",\"\",0]", false);
+        WorkerPump();
+        Assert.Equal("hi", Assert.Single(room.posts!.data!).m_Message.value);
+    }
+
+    [Fact]
     public void ACachedDescriptorIsRegisteredWithTheNextBatchWithoutARequest()
     {
         m_RoomCache.SetValue("c", new VarnexGetRooms.RoomData { room = "[2,0,\"s1\"]", role = EChatMemberRoles.None });
