@@ -119,8 +119,8 @@ def post_row():
         # the poster's worn crest; a poster without one shows none
         node("Crest",[rect((0,1),(0,1),(26,26),(4,-2),(0,1)), image("#FFFFFFFF"),
             {"type":"Fennick.Table.SpriteMetaIdCollumn","m_SpriteData":"@PlayerCrests","m_SpriteEnum":{"m_EnumType":"@CrestFields","m_Value":2},"m_HideWithoutSprite":True}]),
-        node("Nick",[rect((0,1),(0.2,1),(-38,30),(34,0),(0,1)), text(18,"MiddleLeft","#E8C860FF"), {"type":"Fennick.Table.StringCollumn"},
-            {"type":"Image","m_Color":"#00000000"},
+        # an object draws and takes hits through its first graphic only: the nick's text is what the pointer hits
+        node("Nick",[rect((0,1),(0.2,1),(-38,30),(34,0),(0,1)), {**text(18,"MiddleLeft","#E8C860FF"),"m_RaycastTarget":True}, {"type":"Fennick.Table.StringCollumn"},
             button(call(f"{path}:Fennick.Table.Chats.ChatRow","OpenMoreInfoPopup"),call(f"{path}:Fennick.Table.Chats.ChatRow","OpenOtherPlayerProfile"))]),
         node("Failed",[rect((0.9,0),(1,0),(-4,24),(0,2),(0,0)), text(14,"MiddleRight","#D06060FF"), phrase(f"{path}/Failed",28),
             {"type":"Fennick.Table.GOEnableColumn"}],active=False),
@@ -226,7 +226,11 @@ screen=node(R,[rect((0,0),(1,1)), image("#121820FF",True),
      "m_SquadId":"@OtherPlayerSquadId","m_IsInSquad":"@OtherPlayerIsInSquad","m_PlayerName":"@OtherPlayerName","m_PlayerCrestId":"@OtherPlayerCrestId",
      "m_PlayerCrestReference":"@OtherPlayerCrestReference","m_AllCrests":"@PlayerCrests","m_CrestIconEnum":{"m_EnumType":"@CrestFields","m_Value":2},
      "m_SquadName":"@OtherPlayerSquadName","m_SquadMemberRole":"@OtherPlayerSquadRole","m_SquadIcon":"@OtherPlayerSquadIcon","m_SquadIcons":"@SquadCrests",
-     "m_SquadIconEnum":{"m_EnumType":"@SquadCrestFields","m_Value":2}},
+     "m_SquadIconEnum":{"m_EnumType":"@SquadCrestFields","m_Value":2},
+     "m_UnlockedNations":"@OtherPlayerUnlockedNations","m_ChangedUnlockedNations":"@OtherPlayerUnlockedNationsChanged",
+     "m_UnlockedNationCount":"@OtherPlayerUnlockedNationCount","m_CurrentNation":"@OtherPlayerNationIndex"},
+    {"type":"Fennick.MainMenu.OtherPlayerRank","m_Rank":"@OtherPlayerRank","m_RankName":"@OtherPlayerRankName","m_RankIcon":"@OtherPlayerRankIcon",
+     "m_RankingData":"@RankIconsByLevel","m_NameEnum":{"m_EnumType":"@RankFields","m_Value":2},"m_IconEnum":{"m_EnumType":"@RankFields","m_Value":3}},
     {"type":"Fennick.MainMenu.OtherPlayerIsFriend","m_IsFriend":"@OtherPlayerIsFriend","m_OtherPlayerId":"@OpenPlayerProfileId","m_PrivateChats":"@PrivateChatRooms"},
     {"type":"Fennick.MainMenu.OtherPlayerIsMuted","m_IsMuted":"@OtherPlayerIsMuted","m_OtherPlayerId":"@OpenPlayerProfileId","m_MutedPlayers":"@MutedPlayers",
      "m_MutedPlayersChanged":"@RequestChatFiltering"},
@@ -261,12 +265,23 @@ profile=node(P,[rect((0,0),(1,1)), enabler("@OtherProfileShown",PANEL)],[
         line("Crest",(0.8,0.78),(0.95,0.96),[image("#FFFFFFFF"),{"type":"Fennick.MetaSpriteIdDisplay","m_Image":f"{PANEL}/Crest:Image",
              "m_MetaId":"@OtherPlayerCrestId","m_MetaData":"@PlayerCrests","m_SpriteEnum":{"m_EnumType":"@CrestFields","m_Value":2}}]),
         line("LevelLabel",(0.05,0.74),(0.25,0.84),[text(22,"MiddleLeft","#A8B4C4FF"),phrase(f"{PANEL}/LevelLabel",23)]),
-        line("Level",(0.25,0.74),(0.45,0.84),[text(22,"MiddleLeft"),{"type":"SOEvents.UI.IntEventDisplay","m_Event":"@OtherPlayerRank"}]),
+        line("Level",(0.25,0.74),(0.35,0.84),[text(22,"MiddleLeft"),{"type":"SOEvents.UI.IntEventDisplay","m_Event":"@OtherPlayerRank"}]),
+        line("Rank",(0.35,0.74),(0.78,0.84),[],[
+            node("Icon",[rect((0,0.5),(0,0.5),(36,36),(18,0)),image("#FFFFFFFF"),{"type":"SOEvents.UI.SpriteEventDisplay","m_Event":"@OtherPlayerRankIcon"}]),
+            line("Name",(0.2,0),(1,1),[ptext(None,20,"#E8C860FF"),{"type":"SOEvents.UI.StringEventDisplay","m_Event":"@OtherPlayerRankName"}])]),
+        line("Nation",(0.55,0.5),(0.95,0.61),[
+              {"type":"Fennick.MainMenu.OtherPlayerNation","m_UnlockedNations":"@OtherPlayerUnlockedNations","m_Nations":["@USATab","@USSRTab","@GermanyTab","@BritainTab"],
+               "m_CurrentNation":"@OtherPlayerNation","m_CurrentNationIndex":"@OtherPlayerNationIndex","m_CurrentNationTypeIndex":"@OtherPlayerNationType",
+               "m_NationsAvailable":"@OtherPlayerNationsAvailable"},
+              enabler("@OtherPlayerNationsAvailable",f"{PANEL}/Nation/Next")],[
+            node("Next",[rect((0,0),(1,1)), image("#3A4658FF",True), button(call(f"{PANEL}/Nation:Fennick.MainMenu.OtherPlayerNation","ShowNext"))],[
+                line("Name",(0.05,0),(0.95,1),[text(20,"MiddleCenter"),{"type":"Fennick.UI.Elements.TextContainerIndexDisplay","m_Index":"@OtherPlayerNationType",
+                     "m_Texts":"@OtherPlayerNationNames","m_Text":f"{PANEL}/Nation/Next/Name:Text"}])],active=False)]),
         line("Squad",(0.05,0.62),(0.95,0.73),[enabler("@OtherPlayerIsInSquad",f"{PANEL}/Squad/Line")],[
             node("Line",[rect((0,0),(1,1))],[
                 node("Icon",[rect((0,0),(0,1),(40,0),(20,0)),image("#FFFFFFFF"),{"type":"SOEvents.UI.SpriteEventDisplay","m_Event":"@OtherPlayerSquadIcon"}]),
                 line("Name",(0.12,0),(1,1),[ptext(None,22),{"type":"SOEvents.UI.StringEventDisplay","m_Event":"@OtherPlayerSquadName"}])],active=False)]),
-        line("Status",(0.05,0.5),(0.95,0.61),[enabler("@OtherPlayerOnline",f"{PANEL}/Status/Online"),enabler("@OtherPlayerIsLastSeen",f"{PANEL}/Status/LastSeen")],[
+        line("Status",(0.05,0.5),(0.53,0.61),[enabler("@OtherPlayerOnline",f"{PANEL}/Status/Online"),enabler("@OtherPlayerIsLastSeen",f"{PANEL}/Status/LastSeen")],[
             line("Online",(0,0),(1,1),[text(22,"MiddleLeft","#6CCB7AFF"),phrase(f"{PANEL}/Status/Online",21)],active=False),
             line("LastSeen",(0,0),(1,1),[],[
                 line("Label",(0,0),(0.45,1),[text(20,"MiddleLeft","#A8B4C4FF"),phrase(f"{PANEL}/Status/LastSeen/Label",22)]),
