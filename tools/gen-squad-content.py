@@ -172,9 +172,9 @@ def request_row(path):
     ])
 
 
-def found_row(path):
+def found_row(path, invite=True):
     p = f'{path}/FoundRow'
-    return node('FoundRow', [
+    row = node('FoundRow', [
         rect((0, 1), (1, 1), (0, 56), pivot=(0.5, 1)),
         {'type': 'Image', 'm_Color': PANEL},
         {'type': 'Fennick.Table.Squads.FindPlayerRow', 'm_PlayerName': f'{p}/Name:Fennick.Table.StringCollumn',
@@ -191,6 +191,27 @@ def found_row(path):
         node('Score', [rect((0.57, 0), (0.72, 1)), text('', 22), {'type': 'Fennick.Table.LongColumn', 'm_Display': f'{p}/Score:Text'}]),
         node('Invite', [rect((0.75, 0.12), (0.97, 0.88)), {'type': 'Image', 'm_Color': ACCENT}, {'type': 'Button'}, {'type': 'Fennick.Table.ButtonColumn'}],
              [label('Invite', 24)]),
+    ])
+    if not invite:
+        # a lookup shows the player only: nothing to invite him into
+        row['children'] = [c for c in row['children'] if c['name'] != 'Invite']
+        del row['components'][2]['m_InviteButton']
+    return row
+
+
+def lookup(listing):
+    # a squadless player looks another player up by friendly id: one result row, a searching note meanwhile
+    path = f'{listing}/Lookup'
+    return node('Lookup', [rect((0.05, 0.78), (0.95, 0.87)),
+                           {'type': 'Fennick.UI.Elements.FindPlayerDisplay', 'm_ResultDisplay': f'{path}/FoundRow:Fennick.Table.Squads.FindPlayerRow',
+                            'm_InputField': f'{path}/LookupId:InputField', 'm_WaitingForResponse': '@PlayerLookupWaiting',
+                            'm_HasResults': '@PlayerLookupFound'},
+                           {'type': 'Fennick.Game.Utils.GOEnabler', 'm_Event': '@PlayerLookupFound', 'm_Object': f'{path}/FoundRow'},
+                           {'type': 'Fennick.Game.Utils.GOEnabler', 'm_Event': '@PlayerLookupWaiting', 'm_Object': f'{path}/Searching'}], [
+        input_field(path, 'LookupId', (0, 0.1), (0.25, 0.9), 'Friendly id', 19),
+        button('Look', (0.26, 0.1), (0.38, 0.9), calls(call(f'{path}:Fennick.UI.Elements.FindPlayerDisplay', 'FindPlayer')), 'Look up', '#3A4A5EFF', LIGHT),
+        node('Searching', [rect((0.4, 0), (1, 1)), text('Looking up...', 22, color=MUTED)], active=False),
+        dict(found_row(path, invite=False), active=False, components=[rect((0.4, 0), (1, 1))] + found_row(path, invite=False)['components'][1:]),
     ])
 
 
@@ -430,7 +451,8 @@ def squads_screen():
             node('Title', [rect((0.05, 0.88), (0.5, 0.98)), text('Squads', 40)]),
             input_field(listing, 'Filter', (0.5, 0.89), (0.78, 0.97), 'Search squads', 24),
             button('Create', (0.8, 0.89), (0.95, 0.97), calls(call(f'{r}/CreateWindow', 'SetActive', True)), 'Create'),
-            table(listing, 'Squads', (0.05, 0.03), (0.95, 0.86), 'Fennick.UI.Elements.SquadsTable', '@AllSquads', squad_row(f'{listing}/Squads/Rows'),
+            lookup(listing),
+            table(listing, 'Squads', (0.05, 0.03), (0.95, 0.77), 'Fennick.UI.Elements.SquadsTable', '@AllSquads', squad_row(f'{listing}/Squads/Rows'),
                   {'m_InputField': f'{listing}/Filter:InputField'}),
         ]),
         create_window(),

@@ -112,6 +112,45 @@ public sealed class SquadScreenshotTests : SeededMenuFolder
         Assert.Equal(Width, image.width);
     }
 
+    [Fact]
+    public void ASquadlessPlayerLooksAnotherUpByFriendlyIdFromTheList()
+    {
+        Squad("o1", "Night Owls", 0);
+        long friendly;
+        using (var backend = new LocalBackend(new BackendOptions { DataDirectory = m_Folder }, (_, _) => { }))
+            friendly = backend.Store.LoadDocument(null, "o1")!.Value.Document.Value<long>("frid");
+        const string lookup = "SquadsScreen(Clone)/List/Lookup";
+        string shot = Path.Combine(m_Folder, "squad-lookup.png");
+        bool searching = false;
+
+        string digits = friendly.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var driver = new MenuDriver()
+            .Until("the menu", MenuShown)
+            .Click("SquadsButton")
+            .Until("the list", () => ShownSquads().Length == 1)
+            .Click($"{lookup}/LookupId");
+        // the field takes digits only: the letter is dropped
+        foreach (var key in ("x" + digits).Select(c => c.ToString()))
+            driver = driver.Key(key).Frames(1);
+        var (_, unfinished) = driver
+            .Until("the id typed", () => MenuDriver.TextOf($"{lookup}/LookupId/Text") == digits)
+            .Click($"{lookup}/Look")
+            .Until("the found player", () =>
+            {
+                searching |= MenuDriver.Find($"{lookup}/Searching") != null;
+                return MenuDriver.TextOf($"{lookup}/FoundRow/Name") == "o1";
+            })
+            .Frames(3)
+            .Do("capture the lookup", () => DesktopApp.screenshotNow = shot)
+            .Frames(2)
+            .Run(m_Folder, Width, Height, maxFrames: 2400);
+
+        Assert.Null(unfinished);
+        Assert.True(searching, "no searching note while the answer was on its way");
+        Assert.Null(MenuDriver.Find($"{lookup}/FoundRow/Invite"));
+        KeptScreenshots.Keep(shot, "squad-list-lookup.png");
+    }
+
     private void Grant(long diamonds)
     {
         using var output = new StringWriter();
