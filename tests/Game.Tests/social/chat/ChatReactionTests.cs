@@ -46,6 +46,9 @@ public sealed class ChatReactionTests : IDisposable
         { "other:Default,other:Default", EChatMemberRoles.Private, "stranger:Leave", EChatMemberRoles.Private },
         { "stranger:DeclineInvite,other:Default", EChatMemberRoles.Private, "-", EChatMemberRoles.Private },
         { "other:Default", EChatMemberRoles.Inviter, "other:AcceptInvite", EChatMemberRoles.Private },
+        // An acceptance that came before the room was opened counts too, but only the other participant's.
+        { "me:Default,other:AcceptInvite,other:Default", EChatMemberRoles.Inviter, "-", EChatMemberRoles.Private },
+        { "stranger:AcceptInvite", EChatMemberRoles.Inviter, "-", EChatMemberRoles.Inviter },
     };
 
     [Theory]

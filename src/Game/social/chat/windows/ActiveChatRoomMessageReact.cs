@@ -122,15 +122,26 @@ public class ActiveChatRoomMessageReact : SceneComponent
     {
         if (room.fake || room.posts?.data is not { Count: > 0 } rows)
             return;
+        bool accepted = false;
         foreach (var post in rows)
         {
+            accepted |= IsAcceptanceOfTheOther(room, post);
             if (!EndsTheRoom(room, post))
                 continue;
             MarkToLeave(room);
             room.ChangeRole(EChatMemberRoles.Inviter);
             return;
         }
+        // The other player accepted while the room was not on screen: an inviter's room would stay an unanswered
+        // invitation, with no field to post in.
+        if (accepted && room.role == EChatMemberRoles.Inviter)
+            room.ChangeRole(EChatMemberRoles.Private);
     }
+
+    private static bool IsAcceptanceOfTheOther(ChatRoom room, ChatRowData post)
+        => room.roomType == EChatRoomTypes.Private
+           && string.Equals(post.m_PlayerId.value, room.receiverId, StringComparison.Ordinal)
+           && (EChatPostType)post.m_Type.value == EChatPostType.AcceptInvite;
 
     /// <summary>True when the post put the room on the leave list.</summary>
     private bool CheckPost(ChatRowData post)
