@@ -53,7 +53,7 @@ public sealed class ChatConversationScreenshotTests : SeededMenuFolder
             .Until($"\"{text}\" typed", () => ContentSystem.assets.Find<SOEvents.StringEvent>("ChatMessage")!.value == text)
             .Click($"{Screen}/Room/Input/Send");
 
-    [Fact(Skip = "the desktop's own post is sometimes never echoed back by the room watch (1 run in 3 here), so the pending row stays; see docs/architecture.md")]
+    [Fact]
     public void TwoPlayersPostInviteAcceptLeaveAndMuteByMouseAndKeys()
     {
         var key = BackendKey.Resolve(m_Folder)!;
@@ -106,13 +106,14 @@ public sealed class ChatConversationScreenshotTests : SeededMenuFolder
             .Frames(2)
             .Click("p2's name", () => NickOf(English(), "p2"))
             .Until("p2's profile with his squad", () => MenuDriver.Find(Panel) != null && MenuDriver.TextOf($"{Panel}/Name") is { Length: > 0 }
-                && MenuDriver.Find($"{Panel}/Squad/Line") != null && MenuDriver.TextOf($"{Panel}/Squad/Line/Name") == "Owl Watch"
+                && MenuDriver.TextOf($"{Panel}/Rank/Name") is { Length: > 0 } && MenuDriver.Find($"{Panel}/Squad/Line") != null && MenuDriver.TextOf($"{Panel}/Squad/Line/Name") == "Owl Watch"
                 && (Flag("OtherPlayerOnline") || Flag("OtherPlayerIsLastSeen")))
             .Frames(5)
             .Do("capture the profile", () => DesktopApp.screenshotNow = profileShot)
             .Frames(2)
             .Click($"{Panel}/Actions/Invite/Backend")
-            .Until("the backend's room with p2 in the local room's place", () => PrivateWith("p2") is { } room && room.id != "p2"
+            .Until("the backend's room with p2 in the local room's place", () => (seen = "private rooms " + string.Join(", ", Rooms("PrivateChatRooms").m_Rooms.Select(r => $"{r.id}:{r.receiverId}:{r.role}"))) != null
+                && PrivateWith("p2") is { } room && room.id != "p2"
                 && Rooms("PrivateChatRooms").m_Rooms.Count(r => r.receiverId == "p2") == 1)
             .Do("p2 accepts and answers", () =>
             {
@@ -120,7 +121,8 @@ public sealed class ChatConversationScreenshotTests : SeededMenuFolder
                 p2.Ok("posttochat", new { rid = privateRoom, rpl = "P2", type = 2 });
                 p2.Ok("posttochat", new { rid = privateRoom, msg = "hey back", type = 0 });
             })
-            .Until("the receiver row of p2", () => RowOf("p2") != null)
+            .Click($"{Screen}/TabBar/Private")
+            .Until("the receiver row of p2", () => (seen = "receivers " + string.Join(", ", SceneObject.FindObjectsOfType<ReceiverRow>().Select(r => $"{r.m_Data?.m_ReceiverId.value}:{r.sceneObject.activeInHierarchy}"))) != null && RowOf("p2") != null)
             .Click("the receiver row of p2", () => RowOf("p2")?.sceneObject)
             .Until("p2's answer in the private room", () => Posts(PrivateWith("p2"), "hey back").Any(Shown) && MenuDriver.Find($"{Screen}/Room/Input") != null);
         driver = Type(driver, "bye")
