@@ -311,7 +311,7 @@ unmute=node(U,[rect((0,0),(1,1)), image("#000000A0",True),
     {"type":"Fennick.UI.MainMenu.ConfirmRemoveFromMutePopup","m_Closeable":True,"m_MutedPlayers":"@MutedPlayers","m_MutedPlayersChanged":"@RequestChatFiltering"}],[
     node("Window",[rect((0.5,0.5),(0.5,0.5),(560,260)), image("#2B3544FF")],[
         node("Message",[rect((0,0.45),(1,0.95)), text(28,"MiddleCenter"), phrase(f"{U}/Window/Message",24)]),
-        node("Unmute",[rect((0.08,0.1),(0.46,0.34)), image("#3E7A4AFF",True), button(call("@ClaimPopup","Raise"))],[label(f"{U}/Window/Unmute",25,24)]),
+        node("Unmute",[rect((0.08,0.1),(0.46,0.34)), image("#3E7A4AFF",True), button(call("@ClaimPopup","Raise"), call("@ClosePopup","Raise"))],[label(f"{U}/Window/Unmute",25,24)]),
         node("Cancel",[rect((0.54,0.1),(0.92,0.34)), image("#4A6A8AFF",True), button(call("@ClosePopup","Raise"))],[label(f"{U}/Window/Cancel",4,24)])])],active=False)
 
 os.makedirs(OUT, exist_ok=True)

@@ -147,9 +147,9 @@ public sealed class ChatConversationScreenshotTests : SeededMenuFolder
                 && English()!.posts!.data!.All(r => r.m_PlayerId.value != "p2"))
             .Until("the unmute label", () => MenuDriver.Find($"{Panel}/Actions/Mute/Unmute") != null)
             .Click($"{Panel}/Actions/Mute")
-            .Until("the unmute question", () => MenuDriver.Find("ConfirmUnmutePopup(Clone)/Window/Unmute") != null)
-            .Click("ConfirmUnmutePopup(Clone)/Window/Unmute")
-            .Until("p2 unmuted", () => ContentSystem.assets.Find<StringContainer>("MutedPlayers")!.IndexOf("p2") < 0 && MenuDriver.Find("ConfirmUnmutePopup(Clone)/Window") == null);
+            .Until("the unmute question", () => MenuDriver.Find("PopupCanvas/ConfirmUnmutePopup/Window/Unmute") != null)
+            .Click("PopupCanvas/ConfirmUnmutePopup/Window/Unmute")
+            .Until("p2 unmuted", () => ContentSystem.assets.Find<StringContainer>("MutedPlayers")!.IndexOf("p2") < 0 && MenuDriver.Find("PopupCanvas/ConfirmUnmutePopup/Window") == null);
 
         var (_, unfinished) = driver.Run(m_Folder, 1280, 720, maxFrames: int.Parse(Environment.GetEnvironmentVariable("W6_FRAMES") ?? "9000", System.Globalization.CultureInfo.InvariantCulture));
 
