@@ -38,6 +38,163 @@ def aim(spawn, target):
 
 SPAWNS = [("Centre", (0.0, 0.0, 0.0)), ("Left", (-8.0, 0.0, 2.0)), ("Right", (8.0, 0.0, 2.0))]
 
+PHRASES = os.path.join(ROOT, "content", "assets", "localization", "ui_phrases.json")
+LANGUAGES = ["en", "fr", "it", "de", "es", "ru"]
+# the hints in the six tables: name, then the text per language in the tables' order
+HINTS = [
+    ("Tutorial/Welcome", ["Welcome to the range, sniper. Two enemies stand in the field ahead.",
+                          "Bienvenue au champ de tir, tireur. Deux ennemis se tiennent dans le champ.",
+                          "Benvenuto al poligono, cecchino. Due nemici sono nel campo davanti.",
+                          "Willkommen auf dem Schießplatz, Scharfschütze. Zwei Gegner stehen im Feld.",
+                          "Bienvenido al campo de tiro, francotirador. Hay dos enemigos en el campo.",
+                          "Добро пожаловать на полигон, снайпер. Впереди в поле два врага."]),
+    ("Tutorial/Aim", ["Drag on the screen to aim. Put the crosshair on an enemy.",
+                      "Faites glisser l'écran pour viser. Placez le réticule sur un ennemi.",
+                      "Trascina sullo schermo per mirare. Metti il mirino su un nemico.",
+                      "Zum Zielen über den Bildschirm ziehen. Das Fadenkreuz auf einen Gegner legen.",
+                      "Arrastra en la pantalla para apuntar. Pon la mira sobre un enemigo.",
+                      "Проведите по экрану, чтобы прицелиться. Наведите прицел на врага."]),
+    ("Tutorial/Shoot", ["Tap Shoot to fire.",
+                        "Touchez Tirer pour faire feu.",
+                        "Tocca Spara per fare fuoco.",
+                        "Tippe auf Schießen, um zu feuern.",
+                        "Toca Disparar para hacer fuego.",
+                        "Нажмите «Огонь», чтобы выстрелить."]),
+    ("Tutorial/SecondEnemy", ["Enemy down! Aim at the second one and take it out.",
+                              "Ennemi abattu ! Visez le second et éliminez-le.",
+                              "Nemico abbattuto! Mira al secondo ed eliminalo.",
+                              "Gegner erledigt! Ziele auf den zweiten und schalte ihn aus.",
+                              "¡Enemigo abatido! Apunta al segundo y elimínalo.",
+                              "Враг повержен! Наведитесь на второго и уничтожьте его."]),
+    ("Tutorial/FirstBattleDone", ["Well done! The first battle is won.",
+                                  "Bravo ! La première bataille est gagnée.",
+                                  "Ben fatto! La prima battaglia è vinta.",
+                                  "Gut gemacht! Die erste Schlacht ist gewonnen.",
+                                  "¡Bien hecho! La primera batalla está ganada.",
+                                  "Отлично! Первый бой выигран."]),
+    ("Tutorial/Binoculars", ["Enemies hide in the field. Tap Binoculars to look for them.",
+                             "Les ennemis se cachent dans le champ. Touchez Jumelles pour les chercher.",
+                             "I nemici si nascondono nel campo. Tocca Binocolo per cercarli.",
+                             "Gegner verstecken sich im Feld. Tippe auf Fernglas, um sie zu suchen.",
+                             "Los enemigos se esconden en el campo. Toca Prismáticos para buscarlos.",
+                             "Враги прячутся в поле. Нажмите «Бинокль», чтобы найти их."]),
+    ("Tutorial/Mark", ["Hold an enemy in view until its mark fills.",
+                       "Gardez un ennemi en vue jusqu'à ce que sa marque se remplisse.",
+                       "Tieni un nemico nel mirino finché il suo segno non si riempie.",
+                       "Halte einen Gegner im Blick, bis seine Markierung voll ist.",
+                       "Mantén a un enemigo a la vista hasta que su marca se llene.",
+                       "Держите врага в поле зрения, пока метка не заполнится."]),
+    ("Tutorial/MarkedShoot", ["Marked! Lower the binoculars and take it out.",
+                              "Marqué ! Baissez les jumelles et éliminez-le.",
+                              "Segnato! Abbassa il binocolo ed eliminalo.",
+                              "Markiert! Nimm das Fernglas herunter und schalte ihn aus.",
+                              "¡Marcado! Baja los prismáticos y elimínalo.",
+                              "Отмечен! Опустите бинокль и уничтожьте его."]),
+    ("Tutorial/BinocularsDone", ["Well done! Marked enemies show through cover.",
+                                 "Bravo ! Les ennemis marqués se voient à travers les abris.",
+                                 "Ben fatto! I nemici segnati si vedono attraverso i ripari.",
+                                 "Gut gemacht! Markierte Gegner sieht man durch Deckung.",
+                                 "¡Bien hecho! Los enemigos marcados se ven tras las coberturas.",
+                                 "Отлично! Отмеченных врагов видно сквозь укрытия."]),
+    ("Tutorial/Relocate", ["Tap Relocate to move to another position.",
+                           "Touchez Changer de position pour vous déplacer.",
+                           "Tocca Spostati per cambiare posizione.",
+                           "Tippe auf Stellungswechsel, um die Position zu wechseln.",
+                           "Toca Reubicar para cambiar de posición.",
+                           "Нажмите «Сменить позицию», чтобы переместиться."]),
+    ("Tutorial/AidKit", ["Tap Aid kit to heal your wounds.",
+                         "Touchez Trousse de soins pour vous soigner.",
+                         "Tocca Kit medico per curare le ferite.",
+                         "Tippe auf Verbandskasten, um deine Wunden zu heilen.",
+                         "Toca Botiquín para curar tus heridas.",
+                         "Нажмите «Аптечка», чтобы вылечиться."]),
+    ("Tutorial/ControlsDone", ["Well done! You know your controls.",
+                               "Bravo ! Vous connaissez vos commandes.",
+                               "Ben fatto! Conosci i tuoi comandi.",
+                               "Gut gemacht! Du kennst deine Steuerung.",
+                               "¡Bien hecho! Ya conoces tus controles.",
+                               "Отлично! Вы знаете управление."]),
+]
+
+# progress stored per tutorial: 1 started, 2 finished
+STARTED, FINISHED = 1, 2
+
+# per tutorial: its progress channel and its steps (name, hint, delay, change channel, extra ints, extra bools, events)
+TUTORIALS = [
+    ("FirstBattle", "TutorialFirstBattleState", [
+        ("Welcome", "Tutorial/Welcome", 3, None, [], [("TutorialShootShown", False)], []),
+        ("Aim", "Tutorial/Aim", 1, "TutorialCompetitorInSight", [], [], []),
+        ("Shoot", "Tutorial/Shoot", 0, "TutorialEnemyKilled", [], [("TutorialShootShown", True)], []),
+        ("SecondEnemy", "Tutorial/SecondEnemy", 0, "TutorialEnemyKilled", [], [], []),
+        ("Done", "Tutorial/FirstBattleDone", 3, None, [("TutorialFirstBattleState", FINISHED)], [], []),
+    ]),
+    ("Binoculars", "TutorialBinocularsState", [
+        ("Look", "Tutorial/Binoculars", 1, "TutorialInBinoculars", [], [("TutorialShootShown", False)], []),
+        ("Mark", "Tutorial/Mark", 0, "TutorialMarkedBot", [], [], []),
+        ("Shoot", "Tutorial/MarkedShoot", 0, "TutorialEnemyKilled", [], [("TutorialShootShown", True)], []),
+        ("Done", "Tutorial/BinocularsDone", 3, None, [("TutorialBinocularsState", FINISHED)], [], []),
+    ]),
+    ("Controls", "TutorialControlsState", [
+        ("Relocate", "Tutorial/Relocate", 1, "TutorialRelocate", [], [("TutorialShootShown", False)], []),
+        ("AidKit", "Tutorial/AidKit", 1, "TutorialRequestAid", [], [], []),
+        ("Shoot", "Tutorial/Shoot", 1, "TutorialShotFired", [], [("TutorialShootShown", True)], []),
+        ("Done", "Tutorial/ControlsDone", 3, None, [("TutorialControlsState", FINISHED)], [], []),
+    ]),
+]
+
+
+def hint_indexes():
+    """Appends the hints missing from the six tables and answers each hint's index in them."""
+    tables = json.load(open(PHRASES, encoding="utf-8"))
+    names = next(t for t in tables if t["type"] == "Dictionary" and t["name"] == "UIPhrases")["m_aPhraseNames"]
+    per_language = {t["name"]: t for t in tables if t["type"] == "LanguageDictionary"}
+    for name, texts in HINTS:
+        if name in names:
+            index = names.index(name)
+            for language, text in zip(LANGUAGES, texts):
+                per_language["UIPhrases_" + language]["m_aPhrases"][index] = text
+            continue
+        names.append(name)
+        for language, text in zip(LANGUAGES, texts):
+            per_language["UIPhrases_" + language]["m_aPhrases"].append(text)
+    with open(PHRASES, "w", encoding="utf-8") as out:
+        json.dump(tables, out, indent=2, ensure_ascii=False)
+        out.write("\n")
+    return {name: names.index(name) for name, _ in HINTS}
+
+
+def steps(hints):
+    hint_names = [name for name, _ in HINTS]
+    entries = [{"type": "PhraseIdContainer", "name": "TutorialHints",
+                "m_Data": [{"m_Dictionary": "@UIPhrases", "m_PhraseId": hints[name]} for name in hint_names]}]
+    for tutorial, state, rows in TUTORIALS:
+        names = []
+        for i, (step, hint, delay, change, ints, bools, events) in enumerate(rows):
+            name = "Tutorial%s%s" % (tutorial, step)
+            names.append(name)
+            first = i == 0
+            entry = {
+                "type": "Fennick.Configs.TutorialStep", "name": name,
+                "delay": delay, "moveBy": 1,
+                "m_Int": [{"m_Event": "@TutorialHint", "m_Value": hint_names.index(hint)}]
+                + ([{"m_Event": "@" + state, "m_Value": STARTED}] if first else [])
+                + [{"m_Event": "@" + c, "m_Value": v} for c, v in ints],
+                "m_Bool": ([{"m_Event": "@TutorialCanHitOutOfScope", "m_Value": True}] if first else [])
+                + [{"m_Event": "@" + c, "m_Value": v} for c, v in bools],
+                "m_Events": ["@" + e for e in events],
+            }
+            if change:
+                entry["changeStep"] = "@" + change
+            entries.append(entry)
+        # the last step takes the player back to the menu; the progress is already stored
+        name = "Tutorial%sReturn" % tutorial
+        names.append(name)
+        entries.append({"type": "Fennick.Configs.TutorialStep", "name": name, "delay": 0, "moveBy": 1, "lastState": True,
+                        "m_Int": [], "m_Bool": [], "m_Events": ["@ReturnToMainMenu"]})
+        entries.append({"type": "Fennick.Configs.Containers.TutorialStepContainer", "name": "Tutorial%sSteps" % tutorial,
+                        "m_Data": ["@" + n for n in names]})
+    return entries
+
 
 def find(tree, name):
     if tree["name"] == name:
@@ -74,7 +231,7 @@ def button(name, label, anchored, calls, width=150):
 def bot_actions(bot_id):
     """A bot turns to its target and fires now and then (mostly at the player, now and then at another bot, which a
     few shots do not kill), and its scope glints."""
-    path = "Competitors/Bot%d" % bot_id
+    path = "Competitors/Competitor_%d" % bot_id
     return [
         {"type": "Fennick.AimingAnimator", "enabled": False},
         {"type": "SOEvents.LookAt"},
@@ -88,7 +245,7 @@ def bot_actions(bot_id):
 
 
 def bot_effects(bot_id):
-    path = "Competitors/Bot%d" % bot_id
+    path = "Competitors/Competitor_%d" % bot_id
     return [
         {"name": "MuzzleEnd", "components": [transform((0.25, 1.45, 0.9)),
             {"type": "Fennick.Particles.Muzzle", "m_Anchor": path + "/MuzzleEnd:Transform", "m_ParticleSystemTemplate": "@Effects/MuzzleFlash"}]},
@@ -138,13 +295,24 @@ def assets():
         # whether the bots' shots land (on the player and on each other); the steps may hold them back
         channel("SOEvents.BoolEvent", "TutorialBotsMayHit", m_RuntimeValue=True),
         channel("SOEvents.FloatEvent", "TutorialHealthProgress", m_RuntimeValue=1),
+        # the step machine and the player's shots
+        channel("SOEvents.TutorialStepEvent", "TutorialCurrentStep"),
+        channel("SOEvents.IntEvent", "TutorialStepIndex"),
+        channel("SOEvents.BoolEvent", "TutorialPaused"),
+        channel("SOEvents.IntEvent", "TutorialHint"),
+        channel("SOEvents.BoolEvent", "TutorialShootShown"),
+        channel("SOEvents.BoolEvent", "TutorialCompetitorInSight"),
+        channel("SOEvents.BoolEvent", "TutorialCanHitOutOfScope", m_RuntimeValue=True),
+        channel("SOEvents.IntEvent", "TutorialShotsMissed"),
+        channel("Fennick.Configs.DataTypes.Events.GameEvent", "TutorialValidShot"),
+        channel("SOEvents.SOEvent", "TutorialShotFired"),
         # marking is quicker through a narrower view
         channel("Fennick.Configs.CurveVariable", "TutorialMarkSpeed", m_Value={"m_Keys": [
             {"m_Time": 8, "m_Value": 2.5}, {"m_Time": 50, "m_Value": 1.5}]}),
         channel("Fennick.Configs.CurveVariable", "TutorialDamage", m_Value={"m_Keys": [
             {"m_Time": 0, "m_Value": 0.25}, {"m_Time": 1, "m_Value": 0.25}]}),
         {"type": "Fennick.Tutorial.PlayerSpawnData", "name": "TutorialSpawns", "m_Data": spawns},
-    ]
+    ] + steps(hint_indexes())
 
 
 def scene():
@@ -168,6 +336,17 @@ def scene():
         "m_MarkingRange": 1,
         "m_Camera": "PlayerRig/MatchCamera:Camera",
     })
+    # the player's shots are resolved here: no server offline
+    camera["components"] += [
+        {"type": "Fennick.Player.Raycast", "m_SpawnEvent": "@LocalSpawn"},
+        {"type": "Fennick.Tutorial.CompetitorsDamage", "m_ValidShoot": "@TutorialValidShot",
+         "m_Competitors": "Competitors:CompetitorsController", "m_Ray": "PlayerRig/MatchCamera:Raycast", "m_Filter": "Competitor",
+         "m_Damage": 100, "m_KilledPlayer": "@TutorialEnemyKilled", "m_ScopeEnabled": "@ScopeActive",
+         "m_CanHitOutOfScope": "@TutorialCanHitOutOfScope", "m_MissedCount": "@TutorialShotsMissed",
+         "m_StatisticsData": "@PlayerStatistics"},
+        {"type": "Fennick.Tutorial.CompetitorInSight", "m_CompetitorController": "Competitors:CompetitorsController",
+         "m_CompetitorInSight": "@TutorialCompetitorInSight", "m_Camera": "PlayerRig/MatchCamera:Camera"},
+    ]
     aim_object = find(rig, "Aim")
     aim_object["components"] = [c for c in aim_object["components"] if c["type"] in
                                 ("Transform", "Fennick.Player.ZoomController", "Fennick.Player.ZoomAnimator")]
@@ -184,27 +363,28 @@ def scene():
     bots = []
     for bot_id, nation, position in BOTS:
         bots.append({
-            "name": "Bot%d" % bot_id,
+            "name": "Competitor_%d" % bot_id,
             "components": [
                 transform(position),
                 {"type": "Fennick.Tutorial.TutorialPlayerId", "m_Id": bot_id},
                 {"type": "Fennick.Tutorial.BotPosture", "m_Posture": 0},
                 {"type": "Fennick.Tutorial.TutorialItemInstantiate", "m_AdressFormat": "Characters/{0}", "m_ItemName": nation,
-                 "m_Anchor": "Competitors/Bot%d:Transform" % bot_id, "m_Default": "Characters/USSR"},
+                 "m_Anchor": "Competitors/Competitor_%d:Transform" % bot_id, "m_Default": "Characters/USSR"},
             ] + bot_actions(bot_id),
             "children": bot_effects(bot_id),
         })
-    all_bots = ["Competitors/Bot%d:Fennick.Tutorial.TutorialPlayerId" % b[0] for b in BOTS]
+    all_bots = ["Competitors/Competitor_%d:Fennick.Tutorial.TutorialPlayerId" % b[0] for b in BOTS]
     objects.append({
         "name": "Competitors",
         "components": [
             transform((0, 0, 0)),
             {"type": "Fennick.UI.PlayerControl.CompetitorsController", "m_MarksHandler": "Marks:Fennick.UI.PlayerControl.MarksHandler",
              "m_PersonalTeam": "Blue"},
+            # records numbered as the bots' ids, which the spawner, the spotting and the kills name them by
             {"type": "Fennick.Tutorial.CompetitorsPopulator", "m_Competitors": "Competitors:CompetitorsController",
              "m_MarksHandler": "Marks:Fennick.UI.PlayerControl.MarksHandler",
              "m_PlayerObject": "PlayerRig", "m_PlayerTeam": "Blue", "m_Health": 100, "m_Id": BOTS[0][0],
-             "m_Players": [{"m_Object": "Competitors/Bot%d" % b[0], "m_TeamType": "Red"} for b in BOTS]},
+             "m_Players": [{"m_Object": "Competitors/Competitor_%d" % b[0], "m_TeamType": "Red"} for b in BOTS]},
             {"type": "Fennick.Tutorial.EnemySpawner",
              "m_Competitors": "Competitors:CompetitorsController",
              "m_MarksHandler": "Marks:Fennick.UI.PlayerControl.MarksHandler",
@@ -250,9 +430,40 @@ def scene():
                 button("RelocateButton", "Relocate", [-95, 65], [{"m_Target": "@TutorialRelocate", "m_Method": "Raise"}]),
                 button("AidKitButton", "Aid kit", [-95, 155], [{"m_Target": "@TutorialRequestAid", "m_Method": "Raise"}]),
                 button("LeaveButton", "Leave", [-95, 640], [{"m_Target": "@ReturnToMainMenu", "m_Method": "Raise"}]),
+                button("ShootButton", "Shoot", [-265, 155], [{"m_Target": "@TutorialShotFired", "m_Method": "Raise"}]),
             ],
+        }, {
+            "name": "Crosshair",
+            "components": [{"type": "RectTransform", "m_AnchorMin": [0.5, 0.5], "m_AnchorMax": [0.5, 0.5], "m_AnchoredPosition": [0, 0], "m_SizeDelta": [28, 28]}],
+            "children": [
+                {"name": "Horizontal", "components": [
+                    {"type": "RectTransform", "m_AnchorMin": [0.5, 0.5], "m_AnchorMax": [0.5, 0.5], "m_AnchoredPosition": [0, 0], "m_SizeDelta": [28, 2]},
+                    {"type": "Image", "m_Color": "#101010FF", "m_RaycastTarget": False}]},
+                {"name": "Vertical", "components": [
+                    {"type": "RectTransform", "m_AnchorMin": [0.5, 0.5], "m_AnchorMax": [0.5, 0.5], "m_AnchoredPosition": [0, 0], "m_SizeDelta": [2, 28]},
+                    {"type": "Image", "m_Color": "#101010FF", "m_RaycastTarget": False}]},
+            ],
+        }, {
+            "name": "Hint",
+            "components": [
+                {"type": "RectTransform", "m_AnchorMin": [0.5, 1], "m_AnchorMax": [0.5, 1], "m_AnchoredPosition": [0, -60], "m_SizeDelta": [760, 70]},
+                {"type": "Image", "m_Color": "#1C2430CC", "m_RaycastTarget": False},
+            ],
+            "children": [{
+                "name": "Text",
+                "components": [
+                    {"type": "RectTransform", "m_AnchorMin": [0, 0], "m_AnchorMax": [1, 1], "m_AnchoredPosition": [0, 0], "m_SizeDelta": [-24, 0]},
+                    {"type": "Text", "m_Text": "", "m_FontSize": 24, "m_Alignment": "MiddleCenter", "m_Color": "#F2F2F2FF", "m_RaycastTarget": False},
+                    {"type": "Fennick.UI.Elements.PhraseContainerIndexDisplay", "m_IndexEvent": "@TutorialHint", "m_Phrases": "@TutorialHints",
+                     "m_Text": "AimCanvas/Hint/Text:Text"},
+                ],
+            }],
         }],
     })
+    buttons = objects[-1]["children"][0]
+    # the steps show the shoot button once it is explained
+    buttons["components"].append({"type": "SOEvents.UI.BoolListener", "m_Event": "@TutorialShootShown", "m_Response": {"m_Calls": [
+        {"m_Target": "AimCanvas/TutorialButtons/ShootButton", "m_Method": "SetActive"}]}})
 
     objects.append({
         "name": "TutorialFlow",
@@ -275,14 +486,27 @@ def scene():
             # the tutorial is the one place that measures the machine's frame rate for the resolution choice
             {"type": "Fennick.Performance.AverageFramerateCollector", "m_Complete": "@ResolutionBenchmarkCompleted",
              "m_FPS": "@ResolutionBenchmarkFps"},
+            # a tap on Shoot is a shot that may hit: nothing of the match's weapon runs offline
+            {"type": "Fennick.Tutorial.TutorialEventListener", "m_Event": "@TutorialShotFired", "m_Callback": {"m_Calls": [
+                {"m_Target": "@TutorialValidShot", "m_Method": "Raise"}]}},
+            {"type": "Fennick.Tutorial.AssistsStatistics", "m_StatisticsData": "@PlayerStatistics", "m_IncreaseSpotting": "@TutorialMarkedBot"},
+            # the selected tutorial's step machine runs; the others stay inactive
+            {"type": "Fennick.Utils.SingleActive", "m_Index": "@SelectedTutorial", "m_Objects": [
+                "TutorialFlow/NoTutorial"] + ["TutorialFlow/" + t[0] for t in TUTORIALS]},
             {"type": "OnStartEvent", "m_OnStart": {"m_Calls": [
                 {"m_Target": "@MatchInProgress", "m_Method": "SetValue", "m_Argument": {"m_Kind": "Bool", "m_Bool": True}},
-                {"m_Target": "@TutorialFirstBattleState", "m_Method": "SetValue", "m_Argument": {"m_Kind": "Int", "m_Int": 1}},
                 {"m_Target": "@TutorialStartMatch", "m_Method": "Raise"}]}},
             {"type": "OnDestroyEvent", "m_OnStart": {"m_Calls": [
                 {"m_Target": "@MatchInProgress", "m_Method": "SetValue", "m_Argument": {"m_Kind": "Bool", "m_Bool": False}},
                 {"m_Target": "@BinocularsActive", "m_Method": "Reset"}]}},
         ],
+        "children": [{"name": "NoTutorial", "active": False, "components": [transform((0, 0, 0))]}] + [{
+            "name": name,
+            "active": False,
+            "components": [transform((0, 0, 0)), {
+                "type": "Fennick.Tutorial.TutorialManager", "m_Steps": "@Tutorial%sSteps" % name, "m_CurrentStep": "@TutorialCurrentStep",
+                "m_Index": "@TutorialStepIndex", "m_PauseRunning": "@TutorialPaused", "m_InvokeBeforeRegister": False}],
+        } for name, _, _ in TUTORIALS],
     })
     return {"objects": objects}
 

@@ -24,13 +24,13 @@ public class TutorialStep : ConfigAsset
         public void Apply() => m_Event.value = m_Value;
     }
 
-    public float delay = 1f;
-    public SOEvent? changeStep;
-    public int moveBy = 1;
-    public TutorialStep? specificStep;
-    public bool lastState;
-    public SOEvent? interrupt;
-    public TutorialStep? interruptStep;
+    [SerializeField] public float delay = 1f;
+    [SerializeField] public SOEvent? changeStep;
+    [SerializeField] public int moveBy = 1;
+    [SerializeField] public TutorialStep? specificStep;
+    [SerializeField] public bool lastState;
+    [SerializeField] public SOEvent? interrupt;
+    [SerializeField] public TutorialStep? interruptStep;
     public IntValue[] m_Int = System.Array.Empty<IntValue>();
     public BoolValue[] m_Bool = System.Array.Empty<BoolValue>();
     public SOEvent[] m_Events = System.Array.Empty<SOEvent>();

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Desktop.Tests.Rendering;
+using Desktop.Tests.UI;
+using Engine;
+using Engine.Content;
+using Fennick.Tutorial;
+using Fennick.UI.PlayerControl;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// The first tutorial played through by mouse: "Tutorial" on the lobby, then the hints (the shoot hint with a bot
+/// under the crosshair, a tap on Shoot, drags to the second bot, Shoot again) up to the last step, which returns to the
+/// menu with the progress stored; a second start of the desktop on the same data folder reads that progress back.
+/// </summary>
+public class TutorialRunToMenuTests
+{
+    private static T? Asset<T>(string name) where T : ConfigAsset => ContentSystem.assets?.Find<T>(name);
+
+    private static int StepIndex() => SceneManager.activeScene.name == "Tutorial" ? Asset<SOEvents.IntEvent>("TutorialStepIndex")?.value ?? -1 : -1;
+
+    private static bool InSight() => SceneManager.activeScene.name == "Tutorial" && Asset<SOEvents.BoolEvent>("TutorialCompetitorInSight")?.value == true;
+
+    private static string? Hint() => MenuDriver.TextOf("AimCanvas/Hint/Text");
+
+    /// <summary>The live bot left after the first kill, and the angle from the view to its middle in degrees.</summary>
+    private static float AngleToLiveBot()
+    {
+        var competitors = SceneObject.Find("Competitors")?.GetComponent<CompetitorsController>();
+        var camera = SceneObject.Find("PlayerRig")?.transform.Find("MatchCamera");
+        var bot = competitors?.m_Competitors.FirstOrDefault(c => c.m_Object is { activeInHierarchy: true } && c.m_HealthData.m_CurrentHealth > 0);
+        if (bot?.m_Object == null || camera == null)
+            return float.NaN;
+        var to = Vector3.Normalize(bot.m_Object.transform.position + new Vector3(0f, 0.9f, 0f) - camera.position);
+        return MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(camera.forward), to), -1f, 1f)) * 180f / MathF.PI;
+    }
+
+    /// <summary>
+    /// Drags across the swipe area, one press, a few moves and a release at a time, until a bot is under the
+    /// crosshair; a drag that turned the view away from the bot is followed by a shorter one the other way.
+    /// </summary>
+    private static Func<bool> AimByDrags()
+    {
+        var live = new LiveMatch();
+        int pixels = 24, drags = 0;
+        bool dragging = false;
+        float before = 0f;
+        return () =>
+        {
+            live.Frame();
+            if (live.pointer == null)
+                return false;
+            if (!dragging)
+            {
+                if (InSight())
+                    return true;
+                if (drags++ > 40)
+                    throw new InvalidOperationException($"no bot came under the crosshair ({AngleToLiveBot():0.0}° off)");
+                var area = MenuDriver.Find("SwipeCanvas/SwipeArea");
+                if (area == null)
+                    return false;
+                var centre = MenuDriver.Centre(area);
+                before = AngleToLiveBot();
+                live.MoveTo((centre.X - 3 * pixels, centre.Y + 40));
+                dragging = true;
+                return false;
+            }
+            if (!live.Drag(3, pixels))
+                return false;
+            dragging = false;
+            if (AngleToLiveBot() > before)
+                pixels = -pixels / 2 is 0 ? -1 : -pixels / 2;
+            return false;
+        };
+    }
+
+    [Fact]
+    public void TheFirstTutorialFollowedByItsHintsReturnsToTheMenuAndASecondStartReadsTheStoredProgress()
+    {
+        string folder = Directory.CreateTempSubdirectory("fennick-tutorial-run-").FullName;
+        string hint = Path.Combine(folder, "hint.png");
+        string? hintText = null;
+        int finished = -1, storedAfterRestart = -1;
+        try
+        {
+            var (menu, unfinished) = new MenuDriver()
+                .Click("MainMenuCanvas/LobbyButtons/TutorialButton")
+                .Until("the shoot hint with a bot under the crosshair", () => StepIndex() == 2 && InSight()
+                    && MenuDriver.Find("AimCanvas/TutorialButtons/ShootButton") != null)
+                .Do("the hint screenshot", () =>
+                {
+                    hintText = Hint();
+                    DesktopApp.screenshotNow = hint;
+                })
+                .Frames(2)
+                .Click("AimCanvas/TutorialButtons/ShootButton")
+                .Until("the second enemy's hint", () => StepIndex() == 3)
+                .Until("the second bot under the crosshair", AimByDrags())
+                .Click("AimCanvas/TutorialButtons/ShootButton")
+                .Until("the last hint", () => StepIndex() == 4)
+                .Do("the progress", () => finished = Asset<SOEvents.IntEvent>("TutorialFirstBattleState")!.value)
+                .Until("the menu again", () => SceneManager.activeScene.name == "MainMenu" && MenuDriver.Find("MainMenuCanvas/LobbyButtons/TutorialButton") != null)
+                .Frames(30)
+                .Run(folder, 640, 360, maxFrames: 6000);
+            Assert.Null(unfinished);
+            Assert.Equal("Tap Shoot to fire.", hintText);
+            Assert.Equal(2, finished);
+            KeptScreenshots.Keep(hint, "tutorial_hint_bot_in_sight.png");
+            Assert.True(File.Exists(hint), "no screenshot of the hint step");
+            Assert.True(menu.width > 0);
+
+            var (_, again) = new MenuDriver()
+                .Until("the stored progress", () => Asset<SOEvents.BoolEvent>("TutorialStatesReceived")?.value == true)
+                .Do("the progress read", () => storedAfterRestart = Asset<SOEvents.IntEvent>("TutorialFirstBattleState")!.value)
+                .Run(folder, 640, 360);
+            Assert.Null(again);
+            Assert.Equal(2, storedAfterRestart);
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(folder, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+}
