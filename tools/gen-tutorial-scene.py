@@ -446,14 +446,14 @@ def scene():
         }, {
             "name": "Hint",
             "components": [
-                {"type": "RectTransform", "m_AnchorMin": [0.5, 1], "m_AnchorMax": [0.5, 1], "m_AnchoredPosition": [0, -60], "m_SizeDelta": [760, 70]},
+                {"type": "RectTransform", "m_AnchorMin": [0.5, 1], "m_AnchorMax": [0.5, 1], "m_AnchoredPosition": [0, -60], "m_SizeDelta": [640, 70]},
                 {"type": "Image", "m_Color": "#1C2430CC", "m_RaycastTarget": False},
             ],
             "children": [{
                 "name": "Text",
                 "components": [
                     {"type": "RectTransform", "m_AnchorMin": [0, 0], "m_AnchorMax": [1, 1], "m_AnchoredPosition": [0, 0], "m_SizeDelta": [-24, 0]},
-                    {"type": "Text", "m_Text": "", "m_FontSize": 24, "m_Alignment": "MiddleCenter", "m_Color": "#F2F2F2FF", "m_RaycastTarget": False},
+                    {"type": "Text", "m_Text": "", "m_FontSize": 21, "m_Alignment": "MiddleCenter", "m_Color": "#F2F2F2FF", "m_RaycastTarget": False},
                     {"type": "Fennick.UI.Elements.PhraseContainerIndexDisplay", "m_IndexEvent": "@TutorialHint", "m_Phrases": "@TutorialHints",
                      "m_Text": "AimCanvas/Hint/Text:Text"},
                 ],

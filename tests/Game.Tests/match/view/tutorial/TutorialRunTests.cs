@@ -128,24 +128,71 @@ public sealed class TutorialRunTests : IDisposable
         Assert.True(inSight.value, $"the crosshair never reached the bot ({AngleTo(bot):0.0}° off)");
     }
 
+    private (int index, string hint, bool shoot) m_FirstHint;
+
+    private (EnemySpawner spawner, Func<int> returns) Load(int tutorial)
+    {
+        int returns = 0;
+        Asset<SOEvent>("ReturnToMainMenu").Register(() => returns++);
+        // what the menu's tutorial buttons do
+        Asset<IntEvent>("SelectedTutorial").value = tutorial;
+        var scene = ContentScenes.LoadSceneAsync("Tutorial");
+        m_Backend.StepUntil(() => scene.IsDone, "the tutorial scene");
+        m_FirstHint = (StepIndex(), Hint(), Find<Button>("AimCanvas/TutorialButtons/ShootButton").sceneObject.activeSelf);
+        var spawner = Find<EnemySpawner>("Competitors");
+        m_Backend.StepUntil(() => spawner.spawnedEnemies.Count == 2
+            && spawner.spawnedEnemies.All(b => b.sceneObject.GetComponentInChildren<MeshRenderer>() != null), "the first two bots");
+        return (spawner, () => returns);
+    }
+
+    private void StepUntil(int index, string hint)
+    {
+        m_Backend.StepUntil(() => StepIndex() == index, $"step {index} (at {StepIndex()}: {Hint()})");
+        Assert.Equal(hint, Hint());
+    }
+
+    [Fact]
+    public void TheBinocularsTutorialMarksABotThroughTheBinocularsAndEndsInTheMenuWithItsOwnProgress()
+    {
+        StartBackend();
+        var (_, returns) = Load(TutorialSceneSwitch.Binoculars);
+        StepUntil(0, "Enemies hide in the field. Tap Binoculars to look for them.");
+        Tap("AimCanvas/TutorialButtons/BinocularsButton");
+        // the bot ahead of the spawn fills its mark in the binoculars' view
+        StepUntil(1, "Hold an enemy in view until its mark fills.");
+        StepUntil(2, "Marked! Lower the binoculars and take it out.");
+        Assert.Equal(1, Asset<Fennick.PlayerStatisticsData>("PlayerStatistics").m_Spottings.value);
+        Tap("AimCanvas/TutorialButtons/BinocularsButton");
+        Tap("AimCanvas/TutorialButtons/ShootButton");
+        StepUntil(3, "Well done! Marked enemies show through cover.");
+        m_Backend.StepUntil(() => returns() == 1, "the return to the menu");
+        Assert.Equal(new[] { 0, 2, 0 }, Progress().Select(p => p.value));
+    }
+
+    [Fact]
+    public void TheControlsTutorialAsksForEachControlInTurnAndEndsInTheMenuWithItsOwnProgress()
+    {
+        StartBackend();
+        var (_, returns) = Load(TutorialSceneSwitch.ControlsConfig);
+        StepUntil(0, "Tap Relocate to move to another position.");
+        Tap("AimCanvas/TutorialButtons/RelocateButton");
+        StepUntil(1, "Tap Aid kit to heal your wounds.");
+        Tap("AimCanvas/TutorialButtons/AidKitButton");
+        StepUntil(2, "Tap Shoot to fire.");
+        Tap("AimCanvas/TutorialButtons/ShootButton");
+        StepUntil(3, "Well done! You know your controls.");
+        m_Backend.StepUntil(() => returns() == 1, "the return to the menu");
+        Assert.Equal(new[] { 0, 0, 2 }, Progress().Select(p => p.value));
+    }
+
     [Fact]
     public void TheFirstTutorialRunsFromItsFirstHintToTheMenuAndItsProgressIsStoredInTheBackend()
     {
         StartBackend();
         Assert.Equal(new[] { 0, 0, 0 }, Progress().Select(p => p.value));
-        int returns = 0;
-        Asset<SOEvent>("ReturnToMainMenu").Register(() => returns++);
-        // what the menu's Tutorial button does
-        Asset<IntEvent>("SelectedTutorial").value = TutorialSceneSwitch.FirstBattle;
-        var scene = ContentScenes.LoadSceneAsync("Tutorial");
-        m_Backend.StepUntil(() => scene.IsDone, "the tutorial scene");
-        Assert.Equal((0, "Welcome to the range, sniper. Two enemies stand in the field ahead."), (StepIndex(), Hint()));
-        Assert.False(Find<Button>("AimCanvas/TutorialButtons/ShootButton").sceneObject.activeSelf);
-
+        var (spawner, returns) = Load(TutorialSceneSwitch.FirstBattle);
         var competitors = Find<CompetitorsController>("Competitors");
-        var spawner = Find<EnemySpawner>("Competitors");
-        m_Backend.StepUntil(() => spawner.spawnedEnemies.Count == 2
-            && spawner.spawnedEnemies.All(b => b.sceneObject.GetComponentInChildren<MeshRenderer>() != null), "the first two bots");
+        Assert.Equal((0, "Welcome to the range, sniper. Two enemies stand in the field ahead.", false), m_FirstHint);
         // the first bot stands ahead of the spawn: in sight once the aim hint has been shown for its delay
         m_Backend.StepUntil(() => StepIndex() == 2, "the shoot hint");
         Assert.Equal("Tap Shoot to fire.", Hint());
@@ -163,7 +210,7 @@ public sealed class TutorialRunTests : IDisposable
         Assert.Equal("Well done! The first battle is won.", Hint());
         Assert.Equal(2, statistics.GetKillsCount());
         Assert.Equal(2, Progress()[0].value);
-        m_Backend.StepUntil(() => returns == 1, "the return to the menu");
+        m_Backend.StepUntil(() => returns() == 1, "the return to the menu");
         Assert.Equal(5, StepIndex());
 
         // what the backend stored comes back after a restart
