@@ -74,11 +74,27 @@ public class TutorialRunToMenuTests
         };
     }
 
+    private static int Count(RgbaImage image, int x0, int x1, int y0, int y1, Func<(byte r, byte g, byte b), bool> match)
+    {
+        int n = 0;
+        for (int y = Math.Max(0, y0); y < Math.Min(image.height, y1); y++)
+            for (int x = Math.Max(0, x0); x < Math.Min(image.width, x1); x++)
+                n += match(image.Pixel(x, y)) ? 1 : 0;
+        return n;
+    }
+
+    // the hint's dark panel over the sky
+    private static bool HintPanel((byte r, byte g, byte b) p) => p.r is > 30 and < 70 && p.g is > 45 and < 85 && p.b is > 60 and < 105;
+
+    private static bool Sky((byte r, byte g, byte b) p) => p.b > 200 && p.g > 170 && p.r is > 120 and < 200;
+
+    private static bool EnemyRed((byte r, byte g, byte b) p) => p.r > 110 && p.r > p.g * 2 && p.r > p.b * 2;
+
     [Fact]
     public void TheFirstTutorialFollowedByItsHintsReturnsToTheMenuAndASecondStartReadsTheStoredProgress()
     {
         string folder = Directory.CreateTempSubdirectory("fennick-tutorial-run-").FullName;
-        string hint = Path.Combine(folder, "hint.png");
+        string hint = Path.Combine(folder, "hint.png"), menuShot = Path.Combine(folder, "menu.png");
         string? hintText = null;
         int finished = -1, storedAfterRestart = -1;
         try
@@ -101,12 +117,23 @@ public class TutorialRunToMenuTests
                 .Do("the progress", () => finished = Asset<SOEvents.IntEvent>("TutorialFirstBattleState")!.value)
                 .Until("the menu again", () => SceneManager.activeScene.name == "MainMenu" && MenuDriver.Find("MainMenuCanvas/LobbyButtons/TutorialButton") != null)
                 .Frames(30)
+                .Do("the menu screenshot", () => DesktopApp.screenshotNow = menuShot)
+                .Frames(2)
                 .Run(folder, 640, 360, maxFrames: 6000);
             Assert.Null(unfinished);
             Assert.Equal("Tap Shoot to fire.", hintText);
             Assert.Equal(2, finished);
             KeptScreenshots.Keep(hint, "tutorial_hint_bot_in_sight.png");
-            Assert.True(File.Exists(hint), "no screenshot of the hint step");
+            KeptScreenshots.Keep(menuShot, "tutorial_back_in_the_menu.png");
+            var shot = RgbaImage.Load(hint);
+            Assert.True(Count(shot, 0, shot.width, 0, shot.height / 6, HintPanel) > 2000, "no hint panel at the top");
+            // the bot's red body within a few pixels of the crosshair in the middle
+            int cx = shot.width / 2, cy = shot.height / 2;
+            Assert.True(Count(shot, cx - 8, cx + 8, cy - 8, cy + 12, EnemyRed) > 0, "no bot under the crosshair");
+            var back = RgbaImage.Load(menuShot);
+            // the menu, not the tutorial's sky
+            Assert.True(Count(shot, 0, shot.width, shot.height / 6, shot.height / 3, Sky) > 1000, "no sky in the tutorial");
+            Assert.Equal(0, Count(back, 0, back.width, back.height / 6, back.height / 3, Sky));
             Assert.True(menu.width > 0);
 
             var (_, again) = new MenuDriver()
