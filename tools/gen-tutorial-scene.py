@@ -96,6 +96,12 @@ HINTS = [
                                  "Gut gemacht! Markierte Gegner sieht man durch Deckung.",
                                  "¡Bien hecho! Los enemigos marcados se ven tras las coberturas.",
                                  "Отлично! Отмеченных врагов видно сквозь укрытия."]),
+    ("Tutorial/LookLeft", ["Drag on the screen to turn the view to the left.",
+                           "Faites glisser l'écran pour tourner la vue vers la gauche.",
+                           "Trascina sullo schermo per girare la visuale a sinistra.",
+                           "Ziehe über den Bildschirm, um die Sicht nach links zu drehen.",
+                           "Arrastra en la pantalla para girar la vista a la izquierda.",
+                           "Проведите по экрану, чтобы повернуть обзор влево."]),
     ("Tutorial/Relocate", ["Tap Relocate to move to another position.",
                            "Touchez Changer de position pour vous déplacer.",
                            "Tocca Spostati per cambiare posizione.",
@@ -135,7 +141,8 @@ TUTORIALS = [
         ("Done", "Tutorial/BinocularsDone", 3, None, [("TutorialBinocularsState", FINISHED)], [], []),
     ]),
     ("Controls", "TutorialControlsState", [
-        ("Relocate", "Tutorial/Relocate", 1, "TutorialRelocate", [], [("TutorialShootShown", False)], []),
+        ("LookLeft", "Tutorial/LookLeft", 1, "TutorialLookedLeft", [], [("TutorialShootShown", False)], []),
+        ("Relocate", "Tutorial/Relocate", 1, "TutorialRelocate", [], [], []),
         ("AidKit", "Tutorial/AidKit", 1, "TutorialRequestAid", [], [], []),
         ("Shoot", "Tutorial/Shoot", 1, "TutorialShotFired", [], [("TutorialShootShown", True)], []),
         ("Done", "Tutorial/ControlsDone", 3, None, [("TutorialControlsState", FINISHED)], [], []),
@@ -306,6 +313,10 @@ def assets():
         channel("SOEvents.IntEvent", "TutorialShotsMissed"),
         channel("Fennick.Configs.DataTypes.Events.GameEvent", "TutorialValidShot"),
         channel("SOEvents.SOEvent", "TutorialShotFired"),
+        # turned at least 20 degrees to the left of the spawn's view
+        channel("SOEvents.BoolEvent", "TutorialLookedLeft"),
+        channel("Fennick.Configs.DataTypes.Events.RotationLimitsEvent", "TutorialLookLeftLimits",
+                m_Value={"m_Min": [-90, -180], "m_Max": [90, -20]}),
         # marking is quicker through a narrower view
         channel("Fennick.Configs.CurveVariable", "TutorialMarkSpeed", m_Value={"m_Keys": [
             {"m_Time": 8, "m_Value": 2.5}, {"m_Time": 50, "m_Value": 1.5}]}),
@@ -346,6 +357,8 @@ def scene():
          "m_StatisticsData": "@PlayerStatistics"},
         {"type": "Fennick.Tutorial.CompetitorInSight", "m_CompetitorController": "Competitors:CompetitorsController",
          "m_CompetitorInSight": "@TutorialCompetitorInSight", "m_Camera": "PlayerRig/MatchCamera:Camera"},
+        {"type": "Fennick.Tutorial.TutorialWithinRotationLimits", "m_IsWithinLimits": "@TutorialLookedLeft",
+         "m_TargetLimits": "@TutorialLookLeftLimits", "m_Rotation": "PlayerRig/MatchCamera:Fennick.Player.RotationController"},
     ]
     aim_object = find(rig, "Aim")
     aim_object["components"] = [c for c in aim_object["components"] if c["type"] in

@@ -174,13 +174,26 @@ public sealed class TutorialRunTests : IDisposable
     {
         StartBackend();
         var (_, returns) = Load(TutorialSceneSwitch.ControlsConfig);
-        StepUntil(0, "Tap Relocate to move to another position.");
+        StepUntil(0, "Drag on the screen to turn the view to the left.");
+        var rotation = Find<RotationController>("PlayerRig/MatchCamera");
+        float step = -120f;
+        for (int i = 0; i < 12 && StepIndex() == 0; i++)
+        {
+            float before = rotation.angles.Y;
+            Drag(step);
+            // the drag that turns the view to the right tells the way
+            if (rotation.angles.Y > before)
+                step = -step;
+            m_Scope.host.StepFrames(30);
+        }
+        Assert.True(rotation.angles.Y <= -20f, $"the view turned to {rotation.angles.Y:0.0}°");
+        StepUntil(1, "Tap Relocate to move to another position.");
         Tap("AimCanvas/TutorialButtons/RelocateButton");
-        StepUntil(1, "Tap Aid kit to heal your wounds.");
+        StepUntil(2, "Tap Aid kit to heal your wounds.");
         Tap("AimCanvas/TutorialButtons/AidKitButton");
-        StepUntil(2, "Tap Shoot to fire.");
+        StepUntil(3, "Tap Shoot to fire.");
         Tap("AimCanvas/TutorialButtons/ShootButton");
-        StepUntil(3, "Well done! You know your controls.");
+        StepUntil(4, "Well done! You know your controls.");
         m_Backend.StepUntil(() => returns() == 1, "the return to the menu");
         Assert.Equal(new[] { 0, 0, 2 }, Progress().Select(p => p.value));
     }
