@@ -23,4 +23,23 @@ public static class CharacterSight
         angle = MathF.Acos(System.Math.Clamp(Vector3.Dot(forward, v / distance), -1f, 1f));
         return true;
     }
+
+    /// <summary>
+    /// The index of the first live, shown character whose middle lies within half its apparent height (scaled by
+    /// <paramref name="range"/>) of the view direction; -1 for none. A character without a mesh renderer is skipped.
+    /// </summary>
+    public static int FirstInSight(List<CompetitorData> records, Vector3 eye, Vector3 forward, float range, bool skipHidden)
+    {
+        for (int i = 0; i < records.Count; i++)
+        {
+            var record = records[i];
+            if (record.m_Object == null || !record.m_Object.activeInHierarchy || record.m_HealthData.m_CurrentHealth <= 0
+                || (skipHidden && record.m_Hidden))
+                continue;
+            if (AngleToMiddle(record.m_Object, eye, forward, out float angle, out float h, out float distance)
+                && angle < MathF.Atan(h * range / distance) / 2f)
+                return i;
+        }
+        return -1;
+    }
 }

@@ -36,18 +36,7 @@ public class CompetitorInSight : SceneComponent
         if (m_Camera == null || m_CompetitorController == null)
             return false;
         var cameraTransform = m_Camera.transform;
-        Vector3 forward = Vector3.Normalize(cameraTransform.forward);
-        Vector3 eye = cameraTransform.position;
-        var records = m_CompetitorController.m_Competitors;
-        for (int i = 0; i < records.Count; i++)
-        {
-            var record = records[i];
-            if (record.m_Object == null || !record.m_Object.activeInHierarchy || record.m_HealthData.m_CurrentHealth <= 0 || record.m_Hidden)
-                continue;
-            if (CharacterSight.AngleToMiddle(record.m_Object, eye, forward, out float angle, out float h, out float distance)
-                && angle < MathF.Atan(h / distance) / 2f)
-                return true;
-        }
-        return false;
+        return CharacterSight.FirstInSight(m_CompetitorController.m_Competitors, cameraTransform.position,
+            Vector3.Normalize(cameraTransform.forward), 1f, skipHidden: true) >= 0;
     }
 }

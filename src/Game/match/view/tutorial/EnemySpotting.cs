@@ -105,22 +105,12 @@ public class EnemySpotting : SceneComponent
         if (m_Camera == null || m_CompetitorController == null)
             return;
         var cameraTransform = m_Camera.transform;
-        Vector3 forward = Vector3.Normalize(cameraTransform.forward);
-        Vector3 cameraPosition = cameraTransform.position;
         var records = m_CompetitorController.m_Competitors;
-        for (int i = 0; i < records.Count; i++)
-        {
-            var record = records[i];
-            if (record.m_Object == null || !record.m_Object.activeInHierarchy || record.m_HealthData.m_CurrentHealth <= 0)
-                continue;
-            if (!CharacterSight.AngleToMiddle(record.m_Object, cameraPosition, forward, out float angle, out float h, out float distance))
-                continue;
-            if (angle < MathF.Atan(h * m_MarkingRange / distance) / 2f)
-            {
-                competitor = record;
-                id = record.m_Object.GetComponent<TutorialPlayerId>()?.id ?? record.m_Id;
-                return;
-            }
-        }
+        int index = CharacterSight.FirstInSight(records, cameraTransform.position, Vector3.Normalize(cameraTransform.forward),
+            m_MarkingRange, skipHidden: false);
+        if (index < 0)
+            return;
+        competitor = records[index];
+        id = competitor.m_Object!.GetComponent<TutorialPlayerId>()?.id ?? competitor.m_Id;
     }
 }
