@@ -36,41 +36,75 @@ public class TutorialRunToMenuTests
     }
 
     /// <summary>
-    /// Drags across the swipe area, one press, a few moves and a release at a time, until a bot is under the
-    /// crosshair; a drag that turned the view away from the bot is followed by a shorter one the other way.
+    /// Aims at the live bot by drags across the swipe area and fires with a click on Shoot, until the step after the
+    /// kill is current: each drag waits for the view to come to rest (the swipe has inertia), a drag that turned the
+    /// view away from the bot is followed by a shorter one the other way, and a shot that missed is aimed again.
     /// </summary>
-    private static Func<bool> AimByDrags()
+    private static Func<bool> AimAndShoot(int stepAfterKill)
     {
         var live = new LiveMatch();
-        int pixels = 24, drags = 0;
-        bool dragging = false;
-        float before = 0f;
+        int pixels = 24, drags = 0, still = 0, waited = 0;
+        float before = 0f, last = float.NaN;
+        string phase = "settle";
         return () =>
         {
             live.Frame();
             if (live.pointer == null)
                 return false;
-            if (!dragging)
+            if (StepIndex() == stepAfterKill)
+                return true;
+            float angle = AngleToLiveBot();
+            switch (phase)
             {
-                if (InSight())
-                    return true;
-                if (drags++ > 40)
-                    throw new InvalidOperationException($"no bot came under the crosshair ({AngleToLiveBot():0.0}° off)");
-                var area = MenuDriver.Find("SwipeCanvas/SwipeArea");
-                if (area == null)
+                case "settle":
+                    still = MathF.Abs(angle - last) < 0.01f ? still + 1 : 0;
+                    last = angle;
+                    if (still < 3)
+                        return false;
+                    if (InSight())
+                    {
+                        phase = "shoot";
+                        return false;
+                    }
+                    if (drags++ > 40)
+                        throw new InvalidOperationException($"no bot came under the crosshair ({angle:0.0}° off)");
+                    if (MenuDriver.Find("SwipeCanvas/SwipeArea") is not { } area)
+                        return false;
+                    var centre = MenuDriver.Centre(area);
+                    before = angle;
+                    live.MoveTo((centre.X - 3 * pixels, centre.Y + 40));
+                    phase = "drag";
                     return false;
-                var centre = MenuDriver.Centre(area);
-                before = AngleToLiveBot();
-                live.MoveTo((centre.X - 3 * pixels, centre.Y + 40));
-                dragging = true;
-                return false;
+                case "drag":
+                    if (!live.Drag(3, pixels))
+                        return false;
+                    phase = "turned";
+                    still = 0;
+                    return false;
+                case "turned":
+                    still = MathF.Abs(angle - last) < 0.01f ? still + 1 : 0;
+                    last = angle;
+                    if (still < 3)
+                        return false;
+                    if (angle > before)
+                        pixels = -pixels / 2 is 0 ? -1 : -pixels / 2;
+                    phase = "settle";
+                    return false;
+                case "shoot":
+                    if (!live.Click(static () => MenuDriver.Find("AimCanvas/TutorialButtons/ShootButton") is { } b ? MenuDriver.Centre(b) : null))
+                        return false;
+                    waited = 0;
+                    phase = "wait";
+                    return false;
+                default:
+                    // a miss leaves the step as it was: aim again
+                    if (++waited > 45)
+                    {
+                        phase = "settle";
+                        still = 0;
+                    }
+                    return false;
             }
-            if (!live.Drag(3, pixels))
-                return false;
-            dragging = false;
-            if (AngleToLiveBot() > before)
-                pixels = -pixels / 2 is 0 ? -1 : -pixels / 2;
-            return false;
         };
     }
 
@@ -111,9 +145,7 @@ public class TutorialRunToMenuTests
                 .Frames(2)
                 .Click("AimCanvas/TutorialButtons/ShootButton")
                 .Until("the second enemy's hint", () => StepIndex() == 3)
-                .Until("the second bot under the crosshair", AimByDrags())
-                .Click("AimCanvas/TutorialButtons/ShootButton")
-                .Until("the last hint", () => StepIndex() == 4)
+                .Until("the second bot shot", AimAndShoot(4))
                 .Do("the progress", () => finished = Asset<SOEvents.IntEvent>("TutorialFirstBattleState")!.value)
                 .Until("the menu again", () => SceneManager.activeScene.name == "MainMenu" && MenuDriver.Find("MainMenuCanvas/LobbyButtons/TutorialButton") != null)
                 .Frames(30)
