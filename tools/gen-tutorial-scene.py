@@ -128,20 +128,21 @@ STARTED, FINISHED = 1, 2
 # per tutorial: its progress channel and its steps (name, hint, delay, change channel, extra ints, extra bools, events)
 TUTORIALS = [
     ("FirstBattle", "TutorialFirstBattleState", [
-        ("Welcome", "Tutorial/Welcome", 3, None, [], [("TutorialShootShown", False)], []),
+        ("Welcome", "Tutorial/Welcome", 3, None, [], [("TutorialShootShown", False), ("TutorialBotsMayHit", False)], []),
         ("Aim", "Tutorial/Aim", 1, "TutorialCompetitorInSight", [], [], []),
         ("Shoot", "Tutorial/Shoot", 0, "TutorialEnemyKilled", [], [("TutorialShootShown", True)], []),
-        ("SecondEnemy", "Tutorial/SecondEnemy", 0, "TutorialEnemyKilled", [], [], []),
+        # the bots' shots land once the player has learnt to shoot back
+        ("SecondEnemy", "Tutorial/SecondEnemy", 0, "TutorialEnemyKilled", [], [("TutorialBotsMayHit", True)], []),
         ("Done", "Tutorial/FirstBattleDone", 3, None, [("TutorialFirstBattleState", FINISHED)], [], []),
     ]),
     ("Binoculars", "TutorialBinocularsState", [
-        ("Look", "Tutorial/Binoculars", 1, "TutorialInBinoculars", [], [("TutorialShootShown", False)], []),
+        ("Look", "Tutorial/Binoculars", 1, "TutorialInBinoculars", [], [("TutorialShootShown", False), ("TutorialBotsMayHit", False)], []),
         ("Mark", "Tutorial/Mark", 0, "TutorialMarkedBot", [], [], []),
         ("Shoot", "Tutorial/MarkedShoot", 0, "TutorialEnemyKilled", [], [("TutorialShootShown", True)], []),
         ("Done", "Tutorial/BinocularsDone", 3, None, [("TutorialBinocularsState", FINISHED)], [], []),
     ]),
     ("Controls", "TutorialControlsState", [
-        ("LookLeft", "Tutorial/LookLeft", 1, "TutorialLookedLeft", [], [("TutorialShootShown", False)], []),
+        ("LookLeft", "Tutorial/LookLeft", 1, "TutorialLookedLeft", [], [("TutorialShootShown", False), ("TutorialBotsMayHit", False)], []),
         ("Relocate", "Tutorial/Relocate", 1, "TutorialRelocate", [], [], []),
         ("AidKit", "Tutorial/AidKit", 1, "TutorialRequestAid", [], [], []),
         ("Shoot", "Tutorial/Shoot", 1, "TutorialShotFired", [], [("TutorialShootShown", True)], []),

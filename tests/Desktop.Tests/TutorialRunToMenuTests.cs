@@ -61,7 +61,8 @@ public class TutorialRunToMenuTests
                     last = angle;
                     if (still < 3)
                         return false;
-                    if (InSight())
+                    // "in sight" is a wider cone than the body: the shot waits for the view on the bot's middle
+                    if (InSight() && angle < 0.3f)
                     {
                         phase = "shoot";
                         return false;

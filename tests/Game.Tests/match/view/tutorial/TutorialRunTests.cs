@@ -113,11 +113,12 @@ public sealed class TutorialRunTests : IDisposable
         return MathF.Acos(System.Math.Clamp(Vector3.Dot(Vector3.Normalize(camera.forward), to), -1f, 1f)) * 180f / MathF.PI;
     }
 
+    /// <summary>The crosshair on the bot's middle: the search tells "in sight" from a wider cone than the body is.</summary>
     private void AimAt(CompetitorData bot)
     {
         var inSight = Asset<BoolEvent>("TutorialCompetitorInSight");
         float step = 40f;
-        for (int i = 0; i < 60 && !inSight.value; i++)
+        for (int i = 0; i < 60 && !(inSight.value && AngleTo(bot) < 0.3f); i++)
         {
             float before = AngleTo(bot);
             Drag(step);
@@ -125,7 +126,7 @@ public sealed class TutorialRunTests : IDisposable
             if (AngleTo(bot) > before)
                 step = -step / 2f;
         }
-        Assert.True(inSight.value, $"the crosshair never reached the bot ({AngleTo(bot):0.0}° off)");
+        Assert.True(inSight.value, $"the crosshair never reached the bot ({AngleTo(bot):0.00}° off)");
     }
 
     private (int index, string hint, bool shoot) m_FirstHint;
