@@ -23,28 +23,34 @@ public class TutorialRunToMenuTests
 
     private static string? Hint() => MenuDriver.TextOf("AimCanvas/Hint/Text");
 
-    /// <summary>The live bot left after the first kill, and the angle from the view to its middle in degrees.</summary>
-    private static float AngleToLiveBot()
+    /// <summary>
+    /// The live bot left after the first kill as the view sees it: the whole angle to its middle, and the signed turn
+    /// to it about the vertical (positive to the right), in degrees.
+    /// </summary>
+    private static (float Angle, float Yaw) ToLiveBot()
     {
         var competitors = SceneObject.Find("Competitors")?.GetComponent<CompetitorsController>();
         var camera = SceneObject.Find("PlayerRig")?.transform.Find("MatchCamera");
         var bot = competitors?.m_Competitors.FirstOrDefault(c => c.m_Object is { activeInHierarchy: true } && c.m_HealthData.m_CurrentHealth > 0);
         if (bot?.m_Object == null || camera == null)
-            return float.NaN;
+            return (float.NaN, float.NaN);
+        var forward = Vector3.Normalize(camera.forward);
         var to = Vector3.Normalize(bot.m_Object.transform.position + new Vector3(0f, 0.9f, 0f) - camera.position);
-        return MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(camera.forward), to), -1f, 1f)) * 180f / MathF.PI;
+        float angle = MathF.Acos(Math.Clamp(Vector3.Dot(forward, to), -1f, 1f)) * 180f / MathF.PI;
+        float yaw = (MathF.Atan2(to.X, to.Z) - MathF.Atan2(forward.X, forward.Z)) * 180f / MathF.PI;
+        return (angle, yaw);
     }
 
     /// <summary>
     /// Aims at the live bot by drags across the swipe area and fires with a click on Shoot, until the step after the
-    /// kill is current: each drag waits for the view to come to rest (the swipe has inertia), a drag that turned the
-    /// view away from the bot is followed by a shorter one the other way, and a shot that missed is aimed again.
+    /// kill is current. Each drag waits for the view to come to rest (the swipe has inertia); the turn a drag gave per
+    /// pixel sizes the next one, so the view closes on the bot under any frame rate; a shot that missed is aimed again.
     /// </summary>
     private static Func<bool> AimAndShoot(int stepAfterKill)
     {
         var live = new LiveMatch();
-        int pixels = 24, drags = 0, still = 0, waited = 0;
-        float before = 0f, last = float.NaN;
+        int pixels = 30, drags = 0, still = 0, waited = 0;
+        float before = 0f, last = float.NaN, perPixel = float.NaN;
         string phase = "settle";
         return () =>
         {
@@ -53,43 +59,42 @@ public class TutorialRunToMenuTests
                 return false;
             if (StepIndex() == stepAfterKill)
                 return true;
-            float angle = AngleToLiveBot();
+            var (angle, yaw) = ToLiveBot();
             switch (phase)
             {
                 case "settle":
-                    still = MathF.Abs(angle - last) < 0.01f ? still + 1 : 0;
-                    last = angle;
+                case "turned":
+                    still = MathF.Abs(yaw - last) < 0.01f ? still + 1 : 0;
+                    last = yaw;
                     if (still < 3)
                         return false;
+                    if (phase == "turned" && MathF.Abs(yaw - before) > 0.05f)
+                        perPixel = (yaw - before) / pixels;
+                    phase = "settle";
                     // "in sight" is a wider cone than the body: the shot waits for the view on the bot's middle
-                    if (InSight() && angle < 0.3f)
+                    if (InSight() && angle < 0.4f)
                     {
                         phase = "shoot";
                         return false;
                     }
-                    if (drags++ > 40)
-                        throw new InvalidOperationException($"no bot came under the crosshair ({angle:0.0}° off)");
+                    if (drags++ > 60)
+                        throw new InvalidOperationException($"no bot came under the crosshair ({angle:0.00}° off)");
                     if (MenuDriver.Find("SwipeCanvas/SwipeArea") is not { } area)
                         return false;
+                    pixels = float.IsNaN(perPixel) ? pixels : (int)Math.Clamp(MathF.Round(-yaw / perPixel), -60f, 60f);
+                    if (pixels == 0)
+                        pixels = -yaw / perPixel > 0 ? 1 : -1;
                     var centre = MenuDriver.Centre(area);
-                    before = angle;
-                    live.MoveTo((centre.X - 3 * pixels, centre.Y + 40));
+                    before = yaw;
+                    live.MoveTo((centre.X - pixels - Math.Sign(pixels), centre.Y + 40));
                     phase = "drag";
                     return false;
                 case "drag":
-                    if (!live.Drag(3, pixels))
+                    // slow drags of one pixel a move, so the swipe's inertia adds little to them
+                    if (!live.Drag(Math.Abs(pixels) + 1, Math.Sign(pixels)))
                         return false;
                     phase = "turned";
                     still = 0;
-                    return false;
-                case "turned":
-                    still = MathF.Abs(angle - last) < 0.01f ? still + 1 : 0;
-                    last = angle;
-                    if (still < 3)
-                        return false;
-                    if (angle > before)
-                        pixels = -pixels / 2 is 0 ? -1 : -pixels / 2;
-                    phase = "settle";
                     return false;
                 case "shoot":
                     if (!live.Click(static () => MenuDriver.Find("AimCanvas/TutorialButtons/ShootButton") is { } b ? MenuDriver.Centre(b) : null))
