@@ -193,9 +193,18 @@ public sealed class FramedTransportTests : IDisposable
     [Fact]
     public void APeerThatStopsReadingEndsTheConnectionInsteadOfGrowingTheQueue()
     {
+        var (refusal, reason) = FloodAPeerThatNeverReads(new TransportOptions { sendQueueCapacity = 8 }, 100_000);
+
+        Assert.Contains("send queue full", refusal);
+        Assert.Contains("stopped reading", reason);
+    }
+
+    // Sends the largest messages to a peer that accepted but never reads, until the client refuses one.
+    private (string? Refusal, string? Reason) FloodAPeerThatNeverReads(TransportOptions options, int most)
+    {
         using var peer = new TcpListener(IPAddress.Loopback, 0);
         peer.Start();
-        var client = Own(new MessageClient(new TransportOptions { sendQueueCapacity = 8 }));
+        var client = Own(new MessageClient(options));
         client.Connect("127.0.0.1", ((IPEndPoint)peer.LocalEndpoint).Port);
         using Socket accepted = peer.AcceptSocket(); // never read
         Expect(MessageEventType.Connected, Next(client));
@@ -203,11 +212,10 @@ public sealed class FramedTransportTests : IDisposable
         byte[] message = new byte[TransportOptions.MaxMessageSize];
         int sent = 0;
         string? refusal = null;
-        while (sent < 100_000 && client.Send(message, out refusal))
+        while (sent < most && client.Send(message, out refusal))
             sent++;
 
-        Assert.Contains("send queue full", refusal);
-        Assert.Contains("stopped reading", Expect(MessageEventType.Disconnected, Next(client)).reason);
+        return (refusal, Expect(MessageEventType.Disconnected, Next(client)).reason);
     }
 
     [Fact]
@@ -301,21 +309,10 @@ public sealed class FramedTransportTests : IDisposable
     [Fact]
     public void QueuedBytesAreBoundedAsWellAsQueuedMessages()
     {
-        using var peer = new TcpListener(IPAddress.Loopback, 0);
-        peer.Start();
-        var client = Own(new MessageClient(new TransportOptions { sendQueueCapacity = 100_000, sendQueueBytes = 64 * 1024 }));
-        client.Connect("127.0.0.1", ((IPEndPoint)peer.LocalEndpoint).Port);
-        using Socket accepted = peer.AcceptSocket(); // never read
-        Expect(MessageEventType.Connected, Next(client));
-
-        byte[] message = new byte[TransportOptions.MaxMessageSize];
-        int sent = 0;
-        string? refusal = null;
-        while (sent < 2_000 && client.Send(message, out refusal))
-            sent++;
+        var (refusal, reason) = FloodAPeerThatNeverReads(new TransportOptions { sendQueueCapacity = 100_000, sendQueueBytes = 64 * 1024 }, 2_000);
 
         Assert.Contains("send queue full", refusal);
-        Assert.Contains("bytes) wait to be sent", Expect(MessageEventType.Disconnected, Next(client)).reason);
+        Assert.Contains("bytes) wait to be sent", reason);
     }
 
     [Fact]
