@@ -27,13 +27,27 @@ public class AssetPreloader : SceneComponent, IAssetPreloader
     protected override void Awake()
     {
         m_LoadEntry = Load;
-        Load(m_AssetsToLoad);
+        if (m_AssetsToLoad.Length > 0)
+            Load(m_AssetsToLoad);
+    }
+
+    // Nothing to hold: done is said once every component has woken, so listeners woken after this one hear it too.
+    protected override void Start()
+    {
+        if (m_LoadHandles.Count == 0)
+            m_OnPreloadDone.value = true;
     }
 
     private void Load(string[]? keys)
     {
         if (keys is null)
             return;
+        // no keys is no request: asking the content for none fails as an unknown empty key
+        if (keys.Length == 0)
+        {
+            m_OnPreloadDone.value = true;
+            return;
+        }
         m_OnPreloadDone.value = false;
         ContentHandle<IList<object>> handle = default;
         AddressableUtils.LoadAssetsAsync<object>(ref handle, keys, m_Completed, static _ => { });

@@ -223,6 +223,25 @@ public class LoaderTests
         Assert.Equal(0, ContentKeys.GetReferenceCount("Icons/Gold"));
     }
 
+    [Fact]
+    public void APreloaderWithNothingToLoadAsksTheContentForNothingAndIsDoneOnceEverythingWoke()
+    {
+        using var scope = new GameContentScope(Fixture);
+        using var log = Log.Capture();
+        var done = Channel<BoolEvent, bool>(false);
+        int heard = 0;
+        var owner = new SceneObject("preloader");
+        owner.SetActive(false);
+        owner.AddComponent<AssetPreloader>().Set("m_OnPreloadDone", done);
+        owner.SetActive(true);
+        // a listener woken after the preloader, as the arms in the match scene are
+        done.Register(() => heard++);
+        scope.host.StepFrames(2);
+        Assert.True(done.value);
+        Assert.Equal(1, heard);
+        Assert.DoesNotContain(log.Lines, l => l.level >= LogLevel.Warning);
+    }
+
     [Theory]
     // indexes written in one frame after the first instance exists, instances left, an error logged
     [InlineData(new[] { 1, 0 }, 1, false)]

@@ -79,4 +79,22 @@ public sealed class ProgressionContentTests
             }
         }
     }
+
+    [Fact]
+    public void EveryItemARankForcesIsInTheNationItemsOfItsKind()
+    {
+        // the forced unlock of a level looks each item up by kind: one missing there never gets its unlock rank
+        using var scope = new GameContentScope("repository", root: ContentRoot.Find());
+        var items = scope.Asset<MetaNationItemsContainer>("NationItems");
+        using var log = Engine.Log.Capture();
+        foreach (var step in (JArray)Economy()["ranks"]!)
+        {
+            foreach (var kind in (step["forced"] as JObject)?.Properties() ?? [])
+            {
+                foreach (var name in kind.Value.Values<string>())
+                    Assert.True(items.Find(name!, Array.IndexOf(s_Kinds, kind.Name)) != null, $"{kind.Name} {name} is in no nation's list");
+            }
+        }
+        Assert.DoesNotContain(log.Lines, l => l.level >= Engine.LogLevel.Warning);
+    }
 }

@@ -20,7 +20,8 @@ public class Raycast : SceneComponent
         if (m_SpawnEvent == null)
             return;
         m_SpawnEvent.RegisterListener(m_OnSpawn = OnSpawnChanged);
-        OnSpawnChanged(m_SpawnEvent.value);
+        // before the first spawn the channel holds its empty starting value: taken without a word
+        Apply(m_SpawnEvent.value, report: false);
     }
 
     protected override void OnDestroy()
@@ -35,13 +36,16 @@ public class Raycast : SceneComponent
     /// A spawn without a posture puts the origin at the position itself: throwing here would end the channel's raise
     /// and its later listeners would never learn of the spawn.
     /// </summary>
-    public void OnSpawnChanged(Spawn value)
+    public void OnSpawnChanged(Spawn value) => Apply(value, report: true);
+
+    private void Apply(Spawn? value, bool report)
     {
         if (value == null)
             return;
         if (value.m_Posture == null)
         {
-            Engine.Log.Error($"{nameof(Raycast)}::{nameof(OnSpawnChanged)} a spawn at {value.m_Position} has no posture; the shot starts there without a camera offset", this);
+            if (report)
+                Engine.Log.Error($"{nameof(Raycast)}::{nameof(OnSpawnChanged)} a spawn at {value.m_Position} has no posture; the shot starts there without a camera offset", this);
             m_Position = value.m_Position;
             return;
         }
