@@ -170,7 +170,12 @@ public partial class GameClient
             m_CameraRotation.value = cameraRotation;
         if (m_Spawn == null)
             return;
-        Spawn spawn = m_Spawn.value ??= new Spawn();
+        // the first spawn fills an empty channel in one write: assigning an empty spawn first would raise it half-made
+        if (m_Spawn.value is not { } spawn)
+        {
+            m_Spawn.value = new Spawn { m_Position = position, m_Posture = postureAsset };
+            return;
+        }
         spawn.m_Position = position;
         spawn.m_Posture = postureAsset;
         m_Spawn.Raise();

@@ -4,6 +4,7 @@ using Fennick;
 using Game.Tests.Match.Clock;
 using Fennick.TestFixtures.Match;
 using Game.Tests.Match.Client;
+using Game.Tests.Events;
 using FB = Fennick.FlatBuffers;
 
 namespace Game.Tests.Match.Handlers;
@@ -113,6 +114,16 @@ public sealed class ServerStateTests : IDisposable
         Assert.Equal((false, false, false, true, true, true),
             (m_Scene.Respawning.value, m_Scene.Injured.value, m_Scene.Marked.value, m_Scene.Alive.value, m_Scene.FirstSpawn.value, m_Scene.Forced.value));
         Assert.Contains("Channels.Spawn(<1, 3, 3>,Kneeling,<0, 90, 0>,Kneeling)", Calls);
+    }
+
+    [Fact]
+    public void TheFirstSpawnRaisesTheEmptySpawnChannelOnceWithTheSpawn()
+    {
+        // a channel without a value, as the content lists it
+        m_Scene.Spawn.Set("m_Value", (Fennick.Configs.Spawn?)null);
+        Calls.Clear();
+        Receive(ServerMessages.Common([new PlayerSpec { Id = Me, SpawnAt = new Vector3(1, 2, 3) }]));
+        Assert.Equal(["Channels.Spawn(<1, 3, 3>,Kneeling,<0, 90, 0>,Kneeling)"], m_Scene.View.Calls("Channels").Where(c => c.StartsWith("Channels.Spawn(", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -20,8 +20,7 @@ public class Raycast : SceneComponent
         if (m_SpawnEvent == null)
             return;
         m_SpawnEvent.RegisterListener(m_OnSpawn = OnSpawnChanged);
-        // before the first spawn the channel holds its empty starting value: taken without a word
-        Apply(m_SpawnEvent.value, report: false);
+        OnSpawnChanged(m_SpawnEvent.value);
     }
 
     protected override void OnDestroy()
@@ -36,16 +35,13 @@ public class Raycast : SceneComponent
     /// A spawn without a posture puts the origin at the position itself: throwing here would end the channel's raise
     /// and its later listeners would never learn of the spawn.
     /// </summary>
-    public void OnSpawnChanged(Spawn value) => Apply(value, report: true);
-
-    private void Apply(Spawn? value, bool report)
+    public void OnSpawnChanged(Spawn value)
     {
         if (value == null)
             return;
         if (value.m_Posture == null)
         {
-            if (report)
-                Engine.Log.Error($"{nameof(Raycast)}::{nameof(OnSpawnChanged)} a spawn at {value.m_Position} has no posture; the shot starts there without a camera offset", this);
+            Engine.Log.Error($"{nameof(Raycast)}::{nameof(OnSpawnChanged)} a spawn at {value.m_Position} has no posture; the shot starts there without a camera offset", this);
             m_Position = value.m_Position;
             return;
         }

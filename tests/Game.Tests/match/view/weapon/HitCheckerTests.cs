@@ -284,19 +284,4 @@ public class HitCheckerTests : IDisposable
         range.spawn.value = null!;
         Assert.Equal(new Vector3(1f, 2f, 3f), range.ray.position);
     }
-
-    [Fact]
-    public void TheRayWokenBeforeTheFirstSpawnTakesTheChannelsEmptyValueWithoutALog()
-    {
-        // a spawn channel the content lists without a value holds an empty spawn until the match sends one
-        var spawn = ConfigAsset.Create<SpawnEvent>();
-        spawn.value = new Spawn();
-        var view = new SceneObject("Eye");
-        view.SetActive(false);
-        var ray = view.AddComponent<Raycast>().Set("m_SpawnEvent", spawn).Set("m_Position", Vector3.One);
-        using var log = Log.Capture();
-        view.SetActive(true);
-        Assert.Equal(Vector3.Zero, ray.position);
-        Assert.DoesNotContain(log.Lines, l => l.level >= LogLevel.Warning);
-    }
 }
