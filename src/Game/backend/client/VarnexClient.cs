@@ -184,9 +184,10 @@ public partial class VarnexClient : SceneComponent, Varnex.ManagerListener<Playe
     {
         m_Language?.Unregister(OnLanguageChange);
         m_RemoteNotificationToken?.Unregister(OnRemoteNotificationToken);
+        // The chat's instances go before the manager that made them.
+        ObserveChats.Release();
         // A client destroyed without a quit (a scene unload, a test) still stops pumping before its manager goes.
         Quit();
-        ObserveChats.Release();
     }
 
     private static readonly Varnex.Callbacks.Native.LogCallback s_ConsoleLine = line =>

@@ -45,6 +45,10 @@ public static class ObserveChats
     /// <summary>The backend client's end: the native instances go with their handles.</summary>
     public static void Release()
     {
+        // Released here, while the library that made them is alive: left to their finalizers, they would release
+        // whatever instance a later library numbered the same, such as the next client's room watch.
+        s_DiscoverPlayerRoomsSubscription?.Release();
+        s_WatchRoomSubscription?.Release();
         s_DiscoverPlayerRoomsFactory = null;
         s_WatchRoomFactory = null;
         s_DiscoverPlayerRoomsSubscription = null;
