@@ -11,7 +11,9 @@ internal sealed unsafe partial class LocalLibrary : IDisposable
     private readonly object m_lock = new();
     private readonly Dictionary<nint, LocalObject> m_objects = new();
     private readonly List<Action> m_pending = new();
-    private nint m_nextHandle = 0x100;
+    // Handles are unique in the process, not per library: a wrapper of an earlier library released late (by its
+    // finalizer) then names nothing here instead of a live object of this one.
+    private static long s_nextHandle = 0x100 - 0x10;
 
     private LocalManager? m_manager;
     private LocalSettings? m_settings;
@@ -84,8 +86,7 @@ internal sealed unsafe partial class LocalLibrary : IDisposable
     {
         lock (m_lock)
         {
-            created.Handle = m_nextHandle;
-            m_nextHandle += 0x10;
+            created.Handle = (nint)Interlocked.Add(ref s_nextHandle, 0x10);
             m_objects.Add(created.Handle, created);
             return created;
         }
