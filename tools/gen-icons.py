@@ -2,7 +2,7 @@
 """Draws the menu's currency, lootbox, scope, rank, achievement and deed icons, antialiased (4 x 4 samples a pixel), at 96 px."""
 import sys, os
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
-from pngwrite import png as _png
+from pngwrite import png as _png, sampled
 
 def png_write(path, raw):
     _png(path, raw, SIZE)
@@ -66,25 +66,8 @@ EDGES = {
 }
 
 def draw(name, shape):
-    pixels = bytearray()
-    for py in range(SIZE):
-        pixels.append(0)
-        for px in range(SIZE):
-            total, rgb = 0, [0, 0, 0]
-            for sy in range(SAMPLES):
-                for sx in range(SAMPLES):
-                    # shapes are described on a 64-unit grid centred on 0
-                    x = ((px + (sx + 0.5) / SAMPLES) / SIZE - 0.5) * 64
-                    y = ((py + (sy + 0.5) / SAMPLES) / SIZE - 0.5) * 64
-                    c = shape(x, y)
-                    if c:
-                        total += 1
-                        rgb = [a + b for a, b in zip(rgb, c)]
-            if total:
-                pixels += bytes([v // total for v in rgb] + [255 * total // SAMPLES ** 2])
-            else:
-                pixels += bytes(EDGES[name](px - SIZE / 2, py - SIZE / 2) + (0,))
-    return pixels
+    # what a transparent pixel carries, so that filtering at the edge does not darken it
+    return sampled(shape, SIZE, SAMPLES, clear=EDGES[name])
 
 folder = sys.argv[1] if len(sys.argv) > 1 else os.path.join(os.path.dirname(__file__), '..', 'content', 'sprites', 'icons')
 for name, shape in (('gold', gold), ('diamond', diamond), ('scope', scope), ('rank', rank), ('box', box), ('star', star), ('check', check)):

@@ -2,7 +2,7 @@
 """Draws the battle medal and match result icons, antialiased (4 x 4 samples a pixel), at 96 px."""
 import math, os, sys
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
-from pngwrite import png as _png
+from pngwrite import png as _png, sampled
 
 def png_write(path, raw):
     _png(path, raw, SIZE)
@@ -72,21 +72,7 @@ ICONS = {
 }
 
 def draw(shape):
-    pixels = bytearray()
-    for py in range(SIZE):
-        pixels.append(0)
-        for px in range(SIZE):
-            total, rgb = 0, [0, 0, 0]
-            for sy in range(SAMPLES):
-                for sx in range(SAMPLES):
-                    x = ((px + (sx + 0.5) / SAMPLES) / SIZE - 0.5) * 64
-                    y = ((py + (sy + 0.5) / SAMPLES) / SIZE - 0.5) * 64
-                    c = shape(x, y)
-                    if c:
-                        total += 1
-                        rgb = [a + b for a, b in zip(rgb, c)]
-            pixels += bytes([v // total for v in rgb] + [255 * total // SAMPLES ** 2]) if total else bytes((128, 128, 128, 0))
-    return pixels
+    return sampled(shape, SIZE, SAMPLES)
 
 folder = sys.argv[1] if len(sys.argv) > 1 else os.path.join(os.path.dirname(__file__), '..', 'content', 'sprites', 'results')
 os.makedirs(folder, exist_ok=True)

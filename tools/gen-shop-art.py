@@ -5,7 +5,7 @@ Run it again after changing a shape or a pack; it rewrites only what it owns."""
 import json, math, os, re, sys
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
-from pngwrite import png  # noqa: E402
+from pngwrite import png, sampled  # noqa: E402
 
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content")
 SIZE, SAMPLES = 96, 4
@@ -48,22 +48,7 @@ def glow(points):
 
 
 def draw(shape):
-    raw = bytearray()
-    for py in range(SIZE):
-        raw.append(0)
-        for px in range(SIZE):
-            total, rgb = 0, [0, 0, 0]
-            for sy in range(SAMPLES):
-                for sx in range(SAMPLES):
-                    x = ((px + (sx + 0.5) / SAMPLES) / SIZE - 0.5) * 64
-                    y = ((py + (sy + 0.5) / SAMPLES) / SIZE - 0.5) * 64
-                    c = shape(x, y)
-                    if c:
-                        total += 1
-                        rgb = [a + b for a, b in zip(rgb, c)]
-            colour = [v // total for v in rgb] if total else [255, 255, 255]
-            raw += bytes(colour + [255 * total // SAMPLES ** 2])
-    return raw
+    return sampled(shape, SIZE, SAMPLES, clear=(255, 255, 255))
 
 
 # pack meta name -> (icon key, icon shape, mask key, mask shape)

@@ -10,7 +10,8 @@ def png(path, raw, size):
 
 def sampled(shape, size, samples=4, clear=(128, 128, 128)):
     """The filtered scanlines of a size x size icon: shape(x, y) gives the colour at a point of a 64-unit grid centred
-    on 0, or None outside it; each pixel averages samples x samples points, its alpha the share of points inside."""
+    on 0, or None outside it; each pixel averages samples x samples points, its alpha the share of points inside.
+    A fully transparent pixel carries the colour clear, or clear(x, y) from the pixel's offset to the centre."""
     pixels = bytearray()
     for py in range(size):
         pixels.append(0)
@@ -22,5 +23,8 @@ def sampled(shape, size, samples=4, clear=(128, 128, 128)):
                     if c:
                         total += 1
                         rgb = [a + b for a, b in zip(rgb, c)]
-            pixels += bytes([v // total for v in rgb] + [255 * total // samples ** 2]) if total else bytes(tuple(clear) + (0,))
+            if total:
+                pixels += bytes([v // total for v in rgb] + [255 * total // samples ** 2])
+            else:
+                pixels += bytes(tuple(clear(px - size / 2, py - size / 2) if callable(clear) else clear) + (0,))
     return pixels
