@@ -17,6 +17,7 @@ internal sealed class MenuDriver
     private readonly List<(string What, Func<bool> Step)> m_Steps = new();
     private readonly bool m_Offers;
     private PointerHelper? m_Pointer;
+    private int m_Next;
 
     /// <param name="offers">let the special offer ask the backend (see <see cref="OffersOff"/>)</param>
     public MenuDriver(bool offers = false) => m_Offers = offers;
@@ -53,6 +54,33 @@ internal sealed class MenuDriver
     }
 
     public static string? TextOf(string name) => Find(name)?.GetComponent<Text>()?.text;
+
+    /// <summary>
+    /// Every active object whose names up the hierarchy end with the path's ("SquadRow(Clone)/Name"), top of the screen
+    /// first; with <paramref name="showing"/>, only those of which a shown text (its own or a child's) reads so.
+    /// </summary>
+    public static List<SceneObject> FindAll(string path, string? showing = null)
+    {
+        var names = path.Split('/');
+        return SceneObject.FindObjectsOfType<Transform>().Select(static t => t.sceneObject)
+            .Where(o => o.activeInHierarchy && EndsWith(o.transform, names) && (showing == null || TextsOf(o).Contains(showing)))
+            .OrderByDescending(static o => o.transform is RectTransform rect ? rect.GetWorldBox().center.Y : 0f).ToList();
+    }
+
+    /// <summary>The shown texts of an object and its children, in hierarchy order.</summary>
+    public static List<string> TextsOf(SceneObject target)
+        => target.GetComponentsInChildren<Text>().Where(static t => t.enabled && t.sceneObject.activeInHierarchy).Select(static t => t.text ?? "").ToList();
+
+    private static bool EndsWith(Transform? at, string[] names)
+    {
+        for (int i = names.Length - 1; i >= 0; i--)
+        {
+            if (at == null || at.sceneObject.name != names[i])
+                return false;
+            at = at.parent;
+        }
+        return true;
+    }
 
     /// <summary>The centre of an object's rectangle in window pixels from the top-left corner.</summary>
     public static (int X, int Y) Centre(SceneObject target)
@@ -239,15 +267,44 @@ internal sealed class MenuDriver
     private PointerHelper? Pointer() => m_Pointer ??= PointerHelper.TryFind();
 
     /// <summary>
+    /// Runs the current step once and moves on when it is done; true once every step is. For a script that runs
+    /// drivers one after another from its own step, once a frame.
+    /// </summary>
+    public bool Advance()
+    {
+        // a done step hands over to the next one on the next frame, so every step sees a frame drawn after the one before
+        if (m_Next < m_Steps.Count && m_Steps[m_Next].Step())
+            m_Next++;
+        return m_Next >= m_Steps.Count;
+    }
+
+    /// <summary>What the driver waits for now; null once every step is done.</summary>
+    public string? Waiting => m_Next < m_Steps.Count ? m_Steps[m_Next].What : null;
+
+    /// <summary>
     /// Runs the desktop in this process on its own data folder with the window shown, through the script. The result
     /// names the step the run stopped at when the frame budget ended first.
     /// </summary>
-    public (RgbaImage Screenshot, string? Unfinished) Run(string folder, int width = 1280, int height = 720, int maxFrames = 1800)
+    /// <param name="arguments">more of the game's command line, such as "--player"</param>
+    /// <param name="at">where the window stands on the screen, in screen pixels from its top-left corner; raylib's place when none</param>
+    public (RgbaImage Screenshot, string? Unfinished) Run(string folder, int width = 1280, int height = 720, int maxFrames = 1800,
+        IReadOnlyList<string>? arguments = null, (int X, int Y)? at = null)
     {
         if (!PointerHelper.Available)
             throw new InvalidOperationException("xdotool is not installed (test.sh installs it)");
         string path = Path.Combine(folder, $"menu-driver-{Guid.NewGuid():N}.png");
-        int next = 0;
+        if (at is { } place)
+        {
+            // two windows on one screen stand apart, so each one's pointer events are its own
+            m_Steps.Insert(0, ($"the window at {place}", () =>
+            {
+                if (Raylib_cs.Raylib.GetWindowPosition() == new Vector2(place.X, place.Y))
+                    return true;
+                Raylib_cs.Raylib.SetWindowPosition(place.X, place.Y);
+                return false;
+            }));
+        }
+        m_Next = 0;
         new HeadlessHost().Reset();
         // Each run is a fresh start of the game: commands an earlier run in this process left unanswered must not
         // keep this run's waits for "nothing pending" from ever ending.
@@ -257,22 +314,16 @@ internal sealed class MenuDriver
         // the settings file of the folder, as a real start reads and writes it
         StoredSettings.UseDefaultFile();
         using var offers = m_Offers ? OffersOff.Allow() : null;
-        DesktopApp.frameScript = () =>
-        {
-            // a done step hands over to the next one on the next frame, so every step sees a frame drawn after the one before
-            if (next < m_Steps.Count && m_Steps[next].Step())
-                next++;
-            return next < m_Steps.Count;
-        };
+        DesktopApp.frameScript = () => !Advance();
         try
         {
             int rc = Program.Main(["--frames", maxFrames.ToString(CultureInfo.InvariantCulture), "--width", width.ToString(CultureInfo.InvariantCulture),
-                "--height", height.ToString(CultureInfo.InvariantCulture), "--screenshot", path]);
+                "--height", height.ToString(CultureInfo.InvariantCulture), "--screenshot", path, .. arguments ?? []]);
             if (rc != 0)
                 throw new InvalidOperationException($"the desktop ended with {rc}");
             var image = RgbaImage.Load(path);
-            KeptScreenshots.Keep(path, $"menu-driver-{m_Steps.Count}-{next}.png");
-            return (image, next < m_Steps.Count ? m_Steps[next].What : null);
+            KeptScreenshots.Keep(path, $"menu-driver-{m_Steps.Count}-{m_Next}.png");
+            return (image, Waiting);
         }
         finally
         {

@@ -9,7 +9,7 @@ namespace Desktop.Tests.UI;
 /// window pixels from the top-left corner. Each call returns once xdotool has handed its events to the server, so the
 /// window sees them on its next poll; a window test calls it between frames.
 /// </summary>
-public sealed class PointerHelper
+internal sealed class PointerHelper
 {
     private const int CommandTimeoutMs = 10_000;
 
