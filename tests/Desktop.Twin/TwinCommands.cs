@@ -15,6 +15,8 @@ namespace Desktop.Twin;
 /// <item>"wait" / "gone" path [showing]: until such an object is shown / none is</item>
 /// <item>"texts" path [showing]: the shown texts of the first such object and its children, once there is one</item>
 /// <item>"type" text: the characters as key presses (letters, digits, spaces); "key" keys: X key names</item>
+/// <item>"value" asset [equals]: the value of a content asset with a value (a channel such as "IsPlayerInSquad"),
+/// invariant text; with <c>equals</c>, once it reads so</item>
 /// <item>"shot" file: a screenshot of the next frame drawn</item>
 /// <item>"quit": ends the desktop</item>
 /// </list>
@@ -91,6 +93,13 @@ internal sealed class TwinCommands
         m_Answer(answer);
     }
 
+    private static string? ValueOf(string asset)
+    {
+        var found = Engine.Content.ContentSystem.assets.Find<ConfigAsset>(asset);
+        var value = found?.GetType().GetProperty("value")?.GetValue(found);
+        return value == null ? null : Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     private MenuDriver Build(JObject command)
     {
         string path = command.Value<string>("path") ?? "";
@@ -117,6 +126,15 @@ internal sealed class TwinCommands
                     if (Target() is not { } found)
                         return false;
                     m_Result = new JArray(MenuDriver.TextsOf(found));
+                    return true;
+                });
+            case "value" when command.Value<string>("asset") is { Length: > 0 } asset:
+                string? equals = command.Value<string>("equals");
+                return driver.Until(equals == null ? asset : $"{asset} = {equals}", () =>
+                {
+                    if (ValueOf(asset) is not { } value || (equals != null && value != equals))
+                        return false;
+                    m_Result = value;
                     return true;
                 });
             case "type" when command.Value<string>("text") is { Length: > 0 } text:

@@ -130,6 +130,11 @@ internal sealed class TwinDesktop : IDisposable
     public Func<bool> Texts(string path, Action<List<string>> into, string? showing = null)
         => Do("texts", new { path, showing }, r => into(r!.Values<string>().Select(static t => t ?? "").ToList()));
 
+    /// <summary>Until the content asset's value (invariant text, "True" for a set flag) reads so.</summary>
+    public Func<bool> Value(string asset, string equals, int timeoutSeconds = 90) => Do("value", new { asset, equals }, timeoutSeconds: timeoutSeconds);
+
+    public Func<bool> Key(params string[] keys) => Do("key", new { keys });
+
     public Func<bool> Type(string text) => Do("type", new { text });
 
     public Func<bool> Shot(string file) => Do("shot", new { file });
