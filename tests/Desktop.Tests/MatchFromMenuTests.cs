@@ -17,7 +17,7 @@ namespace Desktop.Tests;
 public class MatchFromMenuTests
 {
 
-    private enum Step { Menu, Clicked, Match, Shot, Results, Back, Profile, History, Battle, Players, Done }
+    private enum Step { Menu, Clicked, Match, Board, Shot, Results, Back, Profile, History, Battle, Players, Done }
 
     private static JObject Document(string folder) => UI.MenuDriver.Stored(folder);
 
@@ -106,7 +106,11 @@ public class MatchFromMenuTests
                 case Step.Match:
                     // every seat the server lists has its character once the first state is in
                     seats = Math.Max(seats, Characters());
-                    if (seats >= 7)
+                    // the scoreboard opens from its button
+                    if (seats >= 7 && Click("HudPanels/StatisticsButton"))
+                        step = Step.Board;
+                    break;
+                case Step.Board when UI.MenuDriver.Find("Scoreboard/Enemies/Rows/Row(Clone)/Name") != null:
                     {
                         DesktopApp.screenshotNow = shot;
                         enemyName = UI.MenuDriver.TextOf("Scoreboard/Enemies/Rows/Row(Clone)/Name");
