@@ -8,9 +8,10 @@ using Engine.UI;
 namespace Desktop.Tests;
 
 /// <summary>
-/// The match's action controls with real input on the local server: the layout editor moves buttons that are back in
-/// place after a restart (with a simulated notch), and in a match where the bot's every shot hits, the first hit shows
-/// a feed line and the injured mark on the relocation button, and a pressed aid kit is spent.
+/// The match's action controls with real input on the local server: the layout editor moves buttons (Shoot among them)
+/// that are back in place after a restart (with a simulated notch); in a match where the bot's every shot hits, the
+/// first hit shows a feed line and the injured mark on the relocation button, and a pressed aid kit is spent; the
+/// scoreboard button opens the scoreboard and, in cover, goes back to the cover panel; the scope's zoom slider zooms.
 /// </summary>
 public class MatchActionControlsTests
 {
@@ -18,7 +19,18 @@ public class MatchActionControlsTests
     private const int Height = 360;
     private const int Notch = 40;
 
-    private static Transform? InCanvas(string path) => SceneObject.Find("ActionCanvas")?.transform.Find(path);
+    private static readonly string[] s_OtherCanvases = ["HudCanvas/", "HudPanels/", "AimCanvas/"];
+
+    /// <summary>A control by its path on the action canvas, or on another canvas when the path starts with its name.</summary>
+    private static Transform? InCanvas(string path)
+    {
+        foreach (var root in s_OtherCanvases)
+        {
+            if (path.StartsWith(root, StringComparison.Ordinal))
+                return SceneObject.Find(root[..^1])?.transform.Find(path[root.Length..]);
+        }
+        return SceneObject.Find("ActionCanvas")?.transform.Find(path);
+    }
 
     /// <summary>The centre of a control on the action canvas in window pixels (y down), when it is shown.</summary>
     private static (int X, int Y)? Centre(string path)
@@ -134,7 +146,9 @@ public class MatchActionControlsTests
         string[] args = ["--frames", "6000", "--width", Width.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--height", Height.ToString(System.Globalization.CultureInfo.InvariantCulture), "--notch", Notch.ToString(System.Globalization.CultureInfo.InvariantCulture)];
         var placed = new Vector3[2][];
-        (int X, int Y)[] centres = new (int X, int Y)[2];
+        var shootDefault = Vector3.Zero;
+        int ammoAfterEditing = -1;
+        (int X, int Y)[] centres = new (int X, int Y)[3];
         var defaults = new Vector3[2];
         float defaultLeft = 0f;
         try
@@ -150,6 +164,7 @@ public class MatchActionControlsTests
                 {
                     defaults[0] = InCanvas("Actions/Relocate")!.position;
                     defaults[1] = InCanvas("Actions/AidKit0")!.position;
+                    shootDefault = InCanvas("HudCanvas/Actions/Shoot")!.position;
                     var edges = new Vector3[4];
                     ((RectTransform)InCanvas("Actions/AidKit0")!).GetWorldCorners(edges);
                     defaultLeft = edges[0].X;
@@ -160,6 +175,8 @@ public class MatchActionControlsTests
                     script.Then("editing", () => ContentSystem.assets.Find<SOEvents.BoolEvent>("LayoutEditing")?.value == true, () => { });
                     Drag(script, pointer, "Actions/Relocate", (220, -120));
                     Drag(script, pointer, "Actions/AidKit0", (-400, -400)); // far past the top-left corner
+                    // Shoot sits on the HUD's own canvas and moves like the others, without firing
+                    Drag(script, pointer, "HudCanvas/Actions/Shoot", (-160, -90));
                     Click(script, pointer, "save", () => Centre("LayoutEditor/Panel/Save"));
                     script.Then("saved", () => ContentSystem.assets.Find<SOEvents.BoolEvent>("LayoutEditing")?.value == false, () => { });
                 }
@@ -168,8 +185,9 @@ public class MatchActionControlsTests
                 script.Then("settled", () => ++settle >= 10, () => { });
                 script.Then("shot", () => true, () =>
                 {
-                    placed[shotRun] = [InCanvas("Actions/Relocate")!.position, InCanvas("Actions/AidKit0")!.position];
-                    centres = [Centre("Actions/Relocate")!.Value, Centre("Actions/AidKit0")!.Value];
+                    ammoAfterEditing = ContentSystem.assets.Find<Fennick.Configs.DataTypes.Events.AmmoEvent>("HudAmmo")!.value;
+                    placed[shotRun] = [InCanvas("Actions/Relocate")!.position, InCanvas("Actions/AidKit0")!.position, InCanvas("HudCanvas/Actions/Shoot")!.position];
+                    centres = [Centre("Actions/Relocate")!.Value, Centre("Actions/AidKit0")!.Value, Centre("HudCanvas/Actions/Shoot")!.Value];
                     DesktopApp.screenshotNow = shots[shotRun];
                 });
                 script.Then("taken", () => true, () => { });
@@ -182,11 +200,14 @@ public class MatchActionControlsTests
                 var image = RgbaImage.Load(shots[run]);
                 Assert.True(Near(image, centres[0], Grey) > 20, $"run {run}: no relocation button at {centres[0]}");
                 Assert.True(Near(image, centres[1], Green) > 20, $"run {run}: no aid-kit button at {centres[1]}");
+                Assert.True(Near(image, centres[2], Grey) > 20, $"run {run}: no shoot button at {centres[2]}");
                 if (run == 0)
                 {
                     // the defaults lie inside the notch's safe area; the drags moved both; the far one stops with its corner on the screen's
                     Assert.True(defaultLeft >= Notch - 0.5f, $"the aid kit's default {defaults[1]} reaches into the notch (left edge {defaultLeft})");
                     Assert.True(placed[0][0].X > defaults[0].X + 100 && placed[0][0].Y > defaults[0].Y + 50, $"the relocation button stayed at {placed[0][0]}");
+                    Assert.True(placed[0][2].X < shootDefault.X - 100 && placed[0][2].Y > shootDefault.Y + 50, $"the shoot button stayed at {placed[0][2]}");
+                    Assert.Equal(5, ammoAfterEditing);
                     var aid = (RectTransform)InCanvas("Actions/AidKit0")!;
                     var corners = new Vector3[4];
                     aid.GetWorldCorners(corners);
@@ -194,7 +215,7 @@ public class MatchActionControlsTests
                     Assert.Equal(Height, corners[2].Y, 0.5f);
                 }
             }
-            for (int i = 0; i < 2; i++)
+            for (int i = 0; i < 3; i++)
                 Assert.True(Vector3.Distance(placed[0][i], placed[1][i]) < 1f, $"button {i} at {placed[0][i]} before and {placed[1][i]} after the restart");
         }
         finally
@@ -253,6 +274,99 @@ public class MatchActionControlsTests
                     red += p.r > p.g + 60 && p.r > p.b + 60 ? 1 : 0;
                 }
             Assert.True(blue > 5 && red > 5, $"{blue} blue and {red} red name pixels in the feed");
+        }
+        finally
+        {
+            MatchRunFolder.Leave(folder);
+        }
+    }
+
+    private static bool Shown(string path) => InCanvas(path) is { } found && found.sceneObject.activeInHierarchy;
+
+    private static bool Channel(string name) => ContentSystem.assets.Find<SOEvents.BoolEvent>(name)?.value == true;
+
+    private static int Count(RgbaImage image, Func<(byte r, byte g, byte b), bool> test, int x0, int y0, int x1, int y1)
+    {
+        int count = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                count += test(image.Pixel(x, y)) ? 1 : 0;
+        return count;
+    }
+
+    // the scoreboard's header colour
+    private static bool Teal((byte r, byte g, byte b) p) => p.r is > 30 and < 70 && p.g is > 110 and < 145 && p.b is > 125 and < 160;
+
+    [Fact]
+    public void TheScoreboardButtonTheCoverPanelAndTheZoomSliderWorkByMouse()
+    {
+        Assert.True(PointerHelper.Available, "xdotool is not installed (test.sh installs it)");
+        string folder = Directory.CreateTempSubdirectory("fennick-panels-").FullName;
+        string rules = Rules(folder, """{ "duration": 120, "botHitChance": 0, "botReactionSeconds": 60, "seed": 5, "teamSize": 1 }""");
+        string[] shots = [Path.Combine(folder, "board.png"), Path.Combine(folder, "cover.png"), Path.Combine(folder, "zoom.png")];
+        var pointer = new PointerHolder();
+        var script = new Script();
+        float scopedFov = 0f, zoomedOutFov = 0f, stepAfter = 0f;
+        bool boardInCover = false;
+        (int X, int Y) handleBefore = default, handleAfter = default;
+        MatchRunFolder.Enter(folder, rules);
+        Click(script, pointer, "Play", () => MatchFromMenuTests.Centre("Play"));
+        script.Then("the match", InMatch, () => { });
+        Click(script, pointer, "the scoreboard button", () => Centre("HudPanels/StatisticsButton"));
+        script.Then("the scoreboard", () => Shown("HudPanels/Scoreboard/Enemies/Rows/Row(Clone)"), () => DesktopApp.screenshotNow = shots[0]);
+        Click(script, pointer, "cover", () => Centre("AimCanvas/CoverButton"));
+        // hiding closes the scoreboard and shows the cover panel
+        script.Then("in cover", () => Channel("PlayerInCover") && Shown("HudPanels/CoverView") && !Shown("HudPanels/Scoreboard"),
+            () => DesktopApp.screenshotNow = shots[1]);
+        Click(script, pointer, "the scoreboard in cover", () => Centre("HudPanels/StatisticsButton"));
+        script.Then("the scoreboard in cover", () => Shown("HudPanels/Scoreboard"), () => boardInCover = !Shown("HudPanels/CoverView"));
+        Click(script, pointer, "back to the cover panel", () => Centre("HudPanels/StatisticsButton"));
+        script.Then("the cover panel again", () => Shown("HudPanels/CoverView") || !Channel("PlayerInCover"), () => { });
+        Click(script, pointer, "out of cover", () => Centre("AimCanvas/CoverButton"));
+        script.Then("out of cover", () => !Channel("PlayerInCover") && Shown("AimCanvas/AimButtons/ScopeButton"), () => { });
+        Click(script, pointer, "the scope", () => Centre("AimCanvas/AimButtons/ScopeButton"));
+        int settle = 0;
+        script.Then("scoped", () => Shown("AimCanvas/ZoomSlider") && ++settle > 20, () =>
+        {
+            scopedFov = ContentSystem.assets.Find<Fennick.Configs.DataTypes.Events.FloatEvent>("ZoomTargetFov")!.value;
+            handleBefore = Centre("AimCanvas/ZoomSlider/Handle")!.Value;
+        });
+        // the handle from the top (strongest zoom) to the bottom
+        Drag(script, pointer, "AimCanvas/ZoomSlider/Handle", (0, 200));
+        int settle2 = 0;
+        script.Then("zoomed out", () => ++settle2 > 20, () =>
+        {
+            zoomedOutFov = ContentSystem.assets.Find<Fennick.Configs.DataTypes.Events.FloatEvent>("ZoomTargetFov")!.value;
+            stepAfter = ContentSystem.assets.Find<SOEvents.FloatEvent>("MatchInputZoom")!.value;
+            handleAfter = Centre("AimCanvas/ZoomSlider/Handle")!.Value;
+            DesktopApp.screenshotNow = shots[2];
+        });
+        script.Then("taken", () => true, () => { });
+        DesktopApp.frameScript = script.Frame;
+        using var log = Log.Capture();
+        try
+        {
+            int rc = Program.Main(["--frames", "6000", "--width", "640", "--height", "360"]);
+            Assert.Equal(0, rc);
+            Assert.True(script.done, Why(script, log));
+            KeptScreenshots.Keep(shots[0], "match_scoreboard.png");
+            KeptScreenshots.Keep(shots[1], "match_cover_panel.png");
+            KeptScreenshots.Keep(shots[2], "match_zoom_slider.png");
+            Assert.True(boardInCover, "the scoreboard opened in cover left the cover panel shown");
+
+            // the scoreboard's headers at the top right; in cover they are gone and the cover panel's plate is shown
+            var board = RgbaImage.Load(shots[0]);
+            var cover = RgbaImage.Load(shots[1]);
+            Assert.True(Count(board, Teal, 400, 20, 640, 200) > 300, "no scoreboard on the first screenshot");
+            Assert.True(Count(cover, Teal, 400, 20, 640, 200) < 30, "the scoreboard stayed open in cover");
+            Assert.True(Count(cover, p => p.r < 70 && p.g < 75 && p.b < 85, 270, 276, 370, 294) > 500, "no cover panel");
+
+            // the scope opened at its strongest zoom; the handle at the bottom gives the widest scope view
+            Assert.Equal(1f, stepAfter);
+            Assert.True(zoomedOutFov > scopedFov + 10f, $"the view went from {scopedFov} to {zoomedOutFov} degrees");
+            Assert.True(handleAfter.Y > handleBefore.Y + 100, $"the handle went from {handleBefore} to {handleAfter}");
+            var zoom = RgbaImage.Load(shots[2]);
+            Assert.True(Near(zoom, handleAfter, Grey, 8) > 40, $"no handle drawn at {handleAfter}");
         }
         finally
         {
