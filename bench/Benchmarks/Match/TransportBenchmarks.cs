@@ -7,7 +7,9 @@ namespace Benchmarks.Match;
 
 /// <summary>
 /// The framed match connection on loopback: receiving a burst of small messages (allocation per message),
-/// and a windowed echo of 32 B and 1 KB messages next to the same echo over a raw, unframed socket.
+/// and a windowed echo of 32 B and 1 KB messages next to the same echo over a raw, unframed socket. The raw
+/// side is as lean as a socket gets: the client writes all the window lets it in one send, a thread echoes
+/// whatever it reads.
 /// </summary>
 [MemoryDiagnoser]
 public class TransportBenchmarks : IDisposable
@@ -19,6 +21,7 @@ public class TransportBenchmarks : IDisposable
     public int MessageSize { get; set; }
 
     private byte[] m_Message = null!;
+    private byte[] m_RawWindow = null!;
     private MessageServer m_Server = null!;
     private MessageClient m_Client = null!;
     private int m_Connection;
@@ -34,6 +37,7 @@ public class TransportBenchmarks : IDisposable
     public void Setup()
     {
         m_Message = new byte[MessageSize];
+        m_RawWindow = new byte[MessageSize * Window];
         m_Server = new MessageServer();
         int port = m_Server.Start(IPAddress.Loopback, 0).Port;
         m_Client = new MessageClient();
@@ -116,10 +120,11 @@ public class TransportBenchmarks : IDisposable
         long receivedBytes = 0;
         while (receivedBytes < (long)Messages * MessageSize)
         {
-            while (sent < Messages && sent - receivedBytes / MessageSize < Window)
+            int room = (int)System.Math.Min(Window - (sent - receivedBytes / MessageSize), Messages - sent);
+            if (room > 0)
             {
-                m_RawClient.Send(m_Message);
-                sent++;
+                m_RawClient.Send(m_RawWindow, 0, room * MessageSize, SocketFlags.None);
+                sent += room;
             }
             receivedBytes += m_RawClient.Receive(buffer);
         }

@@ -15,6 +15,8 @@ internal sealed class EventQueue
     private readonly Dictionary<int, FramedConnection> m_Parked = new();
     private readonly int m_Quota;
     private byte[]? m_Lent;
+    // Pollers blocked in WaitForEvent: with none, queuing an event wakes nobody.
+    private int m_Waiting;
 
     public EventQueue(int quota) => m_Quota = quota;
 
@@ -58,8 +60,7 @@ internal sealed class EventQueue
     {
         m_Queued[message.connectionId] = m_Queued.GetValueOrDefault(message.connectionId) + 1;
         m_Events.Enqueue(message);
-        // Only a poller waits on the queue.
-        if (m_Events.Count == 1)
+        if (m_Waiting > 0 && m_Events.Count == 1)
             Monitor.PulseAll(m_Lock);
     }
 
@@ -69,7 +70,8 @@ internal sealed class EventQueue
         lock (m_Lock)
         {
             m_Events.Enqueue(message);
-            Monitor.PulseAll(m_Lock);
+            if (m_Waiting > 0)
+                Monitor.PulseAll(m_Lock);
         }
     }
 
@@ -98,7 +100,15 @@ internal sealed class EventQueue
         {
             if (m_Events.Count > 0)
                 return true;
-            Monitor.Wait(m_Lock, timeout);
+            m_Waiting++;
+            try
+            {
+                Monitor.Wait(m_Lock, timeout);
+            }
+            finally
+            {
+                m_Waiting--;
+            }
             return m_Events.Count > 0;
         }
     }

@@ -31,6 +31,10 @@ internal sealed class FramedConnection : IDisposable, IThreadPoolWorkItem
     private readonly SocketAsyncEventArgs m_ReceiveArgs = new();
     private readonly byte[] m_Received = new byte[2 * FrameCapacity];
     private int m_Start, m_End;
+    // A frame longer than what has come so far is gathered straight into its own payload, so each of its bytes is
+    // copied once however many receives it spans.
+    private byte[]? m_Gathering;
+    private int m_GatheringLength, m_Gathered;
     private MessageEvent m_Held;
     private bool m_HasHeld;
     // Held back by our own poller's quota: no stall of the peer, so the watchdog leaves it be.
@@ -206,13 +210,17 @@ internal sealed class FramedConnection : IDisposable, IThreadPoolWorkItem
             return;
         // Between frames a quiet peer is fine; inside a frame it must keep sending, and fast enough that a byte
         // now and then cannot hold the connection for hours.
-        int end = Volatile.Read(ref m_End), start = Volatile.Read(ref m_Start);
-        int frameLength = HeaderSize + (end - start >= HeaderSize ? BinaryPrimitives.ReadInt32BigEndian(m_Received.AsSpan(start)) : 0);
+        int had = Volatile.Read(ref m_End) - Volatile.Read(ref m_Start), frameLength = HeaderSize;
+        if (Volatile.Read(ref m_Gathering) != null)
+        {
+            frameLength += Volatile.Read(ref m_GatheringLength);
+            had = HeaderSize + Volatile.Read(ref m_Gathered);
+        }
         long allowed = m_Options.stallTimeoutMilliseconds + frameLength * 1000L / Math.Max(1, m_Options.minFrameBytesPerSecond);
         if (Milliseconds(now - Volatile.Read(ref m_LastProgress)) > m_Options.stallTimeoutMilliseconds)
             Close($"the peer stalled inside a frame for {m_Options.stallTimeoutMilliseconds} ms");
         else if (Milliseconds(now - frameStarted) > allowed)
-            Close($"the peer stalled inside a frame: {end - start} of {frameLength} bytes in {allowed} ms");
+            Close($"the peer stalled inside a frame: {had} of {frameLength} bytes in {allowed} ms");
     }
 
     private void Watch()
@@ -263,6 +271,9 @@ internal sealed class FramedConnection : IDisposable, IThreadPoolWorkItem
         if (Interlocked.Exchange(ref m_Reported, 1) != 0)
             return;
         m_ReceiveArgs.Dispose();
+        if (m_Gathering != null)
+            ArrayPool<byte>.Shared.Return(m_Gathering);
+        m_Gathering = null;
         m_Events.EnqueueControl(new MessageEvent(MessageEventType.Disconnected, m_Id, reason: m_CloseReason));
     }
 
@@ -312,7 +323,7 @@ internal sealed class FramedConnection : IDisposable, IThreadPoolWorkItem
         int received = m_ReceiveArgs.BytesTransferred;
         if (received == 0)
         {
-            Close(m_End > m_Start ? "closed by the peer inside a frame" : "closed by the peer");
+            Close(m_End > m_Start || m_Gathering != null ? "closed by the peer inside a frame" : "closed by the peer");
             Report();
             return false;
         }
@@ -328,24 +339,37 @@ internal sealed class FramedConnection : IDisposable, IThreadPoolWorkItem
         {
             if (!m_HasHeld)
             {
-                if (m_End - m_Start < HeaderSize)
-                    break;
-                // The length is checked before anything is taken from the pool.
-                int length = BinaryPrimitives.ReadInt32BigEndian(m_Received.AsSpan(m_Start));
-                if (length <= 0 || length > TransportOptions.MaxMessageSize)
+                if (m_Gathering == null)
                 {
-                    Close($"frame length {length} out of range (1..{TransportOptions.MaxMessageSize})");
-                    Report();
-                    return false;
+                    if (m_End - m_Start < HeaderSize)
+                        break;
+                    // The length is checked before anything is taken from the pool.
+                    int length = BinaryPrimitives.ReadInt32BigEndian(m_Received.AsSpan(m_Start));
+                    if (length <= 0 || length > TransportOptions.MaxMessageSize)
+                    {
+                        Close($"frame length {length} out of range (1..{TransportOptions.MaxMessageSize})");
+                        Report();
+                        return false;
+                    }
+                    m_Gathering = ArrayPool<byte>.Shared.Rent(length);
+                    m_GatheringLength = length;
+                    m_Gathered = 0;
+                    m_Start += HeaderSize;
                 }
-                if (m_End - m_Start - HeaderSize < length)
+                int take = Math.Min(m_End - m_Start, m_GatheringLength - m_Gathered);
+                Buffer.BlockCopy(m_Received, m_Start, m_Gathering, m_Gathered, take);
+                m_Start += take;
+                m_Gathered += take;
+                if (m_Gathered < m_GatheringLength)
+                {
+                    if (Volatile.Read(ref m_FrameStarted) == 0)
+                        Volatile.Write(ref m_FrameStarted, Volatile.Read(ref m_LastProgress));
                     break;
-                byte[] payload = ArrayPool<byte>.Shared.Rent(length);
-                Buffer.BlockCopy(m_Received, m_Start + HeaderSize, payload, 0, length);
-                m_Start += HeaderSize + length;
+                }
                 Volatile.Write(ref m_FrameStarted, 0);
-                m_Held = new MessageEvent(MessageEventType.Data, m_Id, new ArraySegment<byte>(payload, 0, length));
+                m_Held = new MessageEvent(MessageEventType.Data, m_Id, new ArraySegment<byte>(m_Gathering, 0, m_GatheringLength));
                 m_HasHeld = true;
+                m_Gathering = null;
             }
             // A used quota parks the frame; the queue calls back when the poller takes one of ours.
             m_Parked = true;
@@ -355,17 +379,13 @@ internal sealed class FramedConnection : IDisposable, IThreadPoolWorkItem
             m_HasHeld = false;
             m_Held = default;
         }
-        if (m_Start == m_End)
-        {
-            m_Start = m_End = 0;
-        }
-        else if (m_Start > 0)
-        {
-            Buffer.BlockCopy(m_Received, m_Start, m_Received, 0, m_End - m_Start);
-            m_End -= m_Start;
-            m_Start = 0;
-        }
-        if (m_End > 0 && Volatile.Read(ref m_FrameStarted) == 0)
+        // All that can be left here is part of a header (a frame's body went to its payload).
+        int left = m_End - m_Start;
+        if (left > 0 && m_Start > 0)
+            Buffer.BlockCopy(m_Received, m_Start, m_Received, 0, left);
+        m_Start = 0;
+        m_End = left;
+        if (left > 0 && Volatile.Read(ref m_FrameStarted) == 0)
             Volatile.Write(ref m_FrameStarted, Volatile.Read(ref m_LastProgress));
         return true;
     }

@@ -64,6 +64,48 @@ public sealed class FramedTransportTests : IDisposable
             Assert.Equal(Message(sizes[i], i), Expect(MessageEventType.Data, Next(client)).payload.ToArray());
     }
 
+    [Fact]
+    public void FramesSplitAnywhereAcrossReceivesArriveWhole()
+    {
+        using var peer = new TcpListener(IPAddress.Loopback, 0);
+        peer.Start();
+        var client = Own(new MessageClient());
+        client.Connect("127.0.0.1", ((IPEndPoint)peer.LocalEndpoint).Port);
+        using Socket accepted = peer.AcceptSocket();
+        accepted.NoDelay = true;
+        Expect(MessageEventType.Connected, Next(client));
+
+        int[] sizes = [1, 5, 300, 2, 7, 16_384, 3];
+        var stream = new List<byte>();
+        foreach (int size in sizes)
+        {
+            byte[] header = new byte[4];
+            BinaryPrimitives.WriteInt32BigEndian(header, size);
+            stream.AddRange(header);
+            stream.AddRange(Message(size, size));
+        }
+        // Each part ends inside a header or a body; waiting for the frames a part completes makes sure it was
+        // received before the next is sent, so what it leaves behind must be carried into the next receive.
+        (int End, int Frames)[] parts = [(7, 1), (12, 0), (16, 1), (17, 0), (120, 0), (326, 2), (333, 0), (337, 1), (8_000, 0), (16_725, 1), (16_730, 1)];
+        int sent = 0, frame = 0;
+        foreach ((int end, int frames) in parts)
+        {
+            accepted.Send(stream.GetRange(sent, end - sent).ToArray());
+            sent = end;
+            for (int i = 0; i < frames; i++, frame++)
+                Assert.Equal(Message(sizes[frame], sizes[frame]), Expect(MessageEventType.Data, Next(client)).payload.ToArray());
+        }
+        Assert.Equal(stream.Count, sent);
+        Assert.Equal(sizes.Length, frame);
+
+        // And a byte at a time.
+        foreach (byte b in stream)
+            accepted.Send([b]);
+        foreach (int size in sizes)
+            Assert.Equal(Message(size, size), Expect(MessageEventType.Data, Next(client)).payload.ToArray());
+        Assert.True(client.Connected);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(-1)]
