@@ -9,7 +9,7 @@ namespace Fennick.Transport;
 /// </summary>
 internal static class ConnectionWatchdog
 {
-    private const int PeriodMilliseconds = 20;
+    public const int PeriodMilliseconds = 20;
 
     private static readonly object s_Lock = new();
     private static readonly HashSet<FramedConnection> s_Connections = new();

@@ -18,6 +18,19 @@ internal sealed class EventQueue
     // Pollers blocked in WaitForEvent: with none, queuing an event wakes nobody.
     private int m_Waiting;
 
+    // Connections with messages sent while the poller was taking events: it writes them when it has taken what
+    // waits (or every few events, so a flood of events holds no answer back), on its own thread.
+    private const int WriteEvery = 32;
+    private readonly object m_WriteLock = new();
+    private readonly object m_WriteRun = new();
+    private List<FramedConnection> m_ToWrite = new(), m_Writing = new();
+    private volatile int m_ToWriteCount;
+    private volatile bool m_PollerActive;
+    // The queue's length, kept beside it for the spin that reads it without the lock.
+    private volatile int m_Count;
+    private const int SpinsBeforeWait = 30;
+    private int m_SinceWrite;
+
     public EventQueue(int quota) => m_Quota = quota;
 
     /// <summary>
@@ -60,6 +73,7 @@ internal sealed class EventQueue
     {
         m_Queued[message.connectionId] = m_Queued.GetValueOrDefault(message.connectionId) + 1;
         m_Events.Enqueue(message);
+        m_Count = m_Events.Count;
         if (m_Waiting > 0 && m_Events.Count == 1)
             Monitor.PulseAll(m_Lock);
     }
@@ -70,18 +84,72 @@ internal sealed class EventQueue
         lock (m_Lock)
         {
             m_Events.Enqueue(message);
+            m_Count = m_Events.Count;
             if (m_Waiting > 0)
                 Monitor.PulseAll(m_Lock);
         }
     }
 
+    /// <summary>The poller has taken an event and not yet found the queue empty (or waited).</summary>
+    public bool pollerActive => m_PollerActive;
+
+    public void ListForWrite(FramedConnection connection)
+    {
+        lock (m_WriteLock)
+        {
+            m_ToWrite.Add(connection);
+            m_ToWriteCount = m_ToWrite.Count;
+        }
+    }
+
+    /// <summary>Writes, on the calling thread, what connections sent while the poller was taking events.</summary>
+    private void WriteListed()
+    {
+        m_SinceWrite = 0;
+        if (m_ToWriteCount == 0)
+            return;
+        // One poller at a time: a second one leaves the list to the first, or to the watchdog.
+        if (!Monitor.TryEnter(m_WriteRun))
+            return;
+        try
+        {
+            lock (m_WriteLock)
+            {
+                (m_ToWrite, m_Writing) = (m_Writing, m_ToWrite);
+                m_ToWriteCount = 0;
+            }
+            foreach (FramedConnection connection in m_Writing)
+                connection.WriteWaiting();
+            m_Writing.Clear();
+        }
+        finally
+        {
+            Monitor.Exit(m_WriteRun);
+        }
+    }
+
     public bool TryDequeue(out MessageEvent message)
+    {
+        if (!TryTake(out message))
+        {
+            m_PollerActive = false;
+            WriteListed();
+            return false;
+        }
+        m_PollerActive = true;
+        if (++m_SinceWrite >= WriteEvery)
+            WriteListed();
+        return true;
+    }
+
+    private bool TryTake(out MessageEvent message)
     {
         lock (m_Lock)
         {
             ReturnLent();
             if (!m_Events.TryDequeue(out message))
                 return false;
+            m_Count = m_Events.Count;
             if (message.type == MessageEventType.Data)
             {
                 m_Lent = message.payload.Array;
@@ -96,6 +164,12 @@ internal sealed class EventQueue
     /// <summary>Blocks until an event is queued or the time is up; true when one is waiting.</summary>
     public bool WaitForEvent(TimeSpan timeout)
     {
+        m_PollerActive = false;
+        WriteListed();
+        // An answer is often on its way: a short spin catches it without putting the poller to sleep and waking it.
+        var spin = new SpinWait();
+        while (spin.Count < SpinsBeforeWait && m_Count == 0)
+            spin.SpinOnce(sleep1Threshold: -1);
         lock (m_Lock)
         {
             if (m_Events.Count > 0)
@@ -145,6 +219,7 @@ internal sealed class EventQueue
                     ArrayPool<byte>.Shared.Return(buffer);
             }
             m_Queued.Clear();
+            m_Count = 0;
             // Parked connections were closed before the queue was dropped; they still end on their own.
             foreach (FramedConnection parked in m_Parked.Values)
                 parked.ResumeReceive();

@@ -49,7 +49,12 @@ internal sealed class FramedConnection : IDisposable, IThreadPoolWorkItem
     private readonly Queue<Batch> m_Waiting = new();
     private readonly Stack<Batch> m_SpareBatches = new();
     private Batch? m_InFlight, m_LastWaiting;
-    private bool m_Sending;
+    // A writer runs (on the caller's thread, the pool or a send completion); a write is due (a pool item queued, or
+    // the connection listed for its poller to write when it is done with its events).
+    private bool m_Writing, m_WriteDue;
+    // When the connection was listed for its poller (stopwatch ticks, 0 when not): the watchdog writes a listing
+    // that no poll took up.
+    private long m_ListedAt;
     private int m_SendQueued, m_SendQueuedBytes;
     private long m_SendStarted;
 
@@ -57,7 +62,7 @@ internal sealed class FramedConnection : IDisposable, IThreadPoolWorkItem
 
     private sealed class SendWork(FramedConnection connection) : IThreadPoolWorkItem
     {
-        public void Execute() => connection.RunSends();
+        public void Execute() => connection.WriteWaiting();
     }
 
     private sealed class Batch
@@ -111,7 +116,7 @@ internal sealed class FramedConnection : IDisposable, IThreadPoolWorkItem
             refusal = $"{nameof(FramedConnection)}::{nameof(Send)} message of {message.Length} bytes refused (1..{TransportOptions.MaxMessageSize})";
             return false;
         }
-        bool overflow = false, start = false;
+        bool overflow = false, schedule = false, list = false;
         lock (m_SendLock)
         {
             if (!m_Open || isClosed)
@@ -144,8 +149,21 @@ internal sealed class FramedConnection : IDisposable, IThreadPoolWorkItem
                 last.payloadBytes += message.Length;
                 m_SendQueued++;
                 m_SendQueuedBytes += message.Length;
-                if (!m_Sending)
-                    m_Sending = start = true;
+                if (!m_Writing && !m_WriteDue)
+                {
+                    m_WriteDue = true;
+                    // Sent while its poller takes events in (an answer): the poller writes it with the others once
+                    // it has taken them, in one write and without waking another thread.
+                    if (m_Events.pollerActive)
+                    {
+                        list = true;
+                        Volatile.Write(ref m_ListedAt, Stopwatch.GetTimestamp());
+                    }
+                    else
+                    {
+                        schedule = true;
+                    }
+                }
             }
         }
         if (overflow)
@@ -154,8 +172,10 @@ internal sealed class FramedConnection : IDisposable, IThreadPoolWorkItem
             refusal = $"{nameof(FramedConnection)}::{nameof(Send)} send queue full, connection closed";
             return false;
         }
-        // The write runs on the pool: messages sent until it runs go out with it in one write.
-        if (start)
+        // Otherwise the write runs on the pool: messages sent until it runs go out with it in one write.
+        if (list)
+            m_Events.ListForWrite(this);
+        else if (schedule)
             ThreadPool.UnsafeQueueUserWorkItem(m_SendWork, preferLocal: false);
         refusal = null;
         return true;
@@ -199,6 +219,10 @@ internal sealed class FramedConnection : IDisposable, IThreadPoolWorkItem
     /// <summary>Called by the watchdog: ends a connection whose peer stalls inside a frame or stopped taking a send.</summary>
     internal void CheckTimeouts(long now)
     {
+        // Listed for a poller that has not polled since: written from the pool instead.
+        long listed = Volatile.Read(ref m_ListedAt);
+        if (listed != 0 && Milliseconds(now - listed) >= ConnectionWatchdog.PeriodMilliseconds)
+            ThreadPool.UnsafeQueueUserWorkItem(m_SendWork, preferLocal: false);
         long sendStarted = Volatile.Read(ref m_SendStarted);
         if (sendStarted != 0 && Milliseconds(now - sendStarted) > m_Options.sendTimeoutMilliseconds)
         {
@@ -414,6 +438,20 @@ internal sealed class FramedConnection : IDisposable, IThreadPoolWorkItem
             Receive();
     }
 
+    /// <summary>Writes what waits unless a writer runs already (called by the pool, the poller and the watchdog).</summary>
+    internal void WriteWaiting()
+    {
+        lock (m_SendLock)
+        {
+            m_WriteDue = false;
+            Volatile.Write(ref m_ListedAt, 0);
+            if (m_Writing || isClosed || m_Waiting.Count == 0)
+                return;
+            m_Writing = true;
+        }
+        RunSends();
+    }
+
     /// <summary>Writes waiting batches until one is pending on the socket, none is left, or the connection ends.</summary>
     private void RunSends()
     {
@@ -449,7 +487,7 @@ internal sealed class FramedConnection : IDisposable, IThreadPoolWorkItem
         {
             if (isClosed || !m_Waiting.TryDequeue(out Batch? batch))
             {
-                m_Sending = false;
+                m_Writing = false;
                 Volatile.Write(ref m_SendStarted, 0);
                 return false;
             }
@@ -499,7 +537,7 @@ internal sealed class FramedConnection : IDisposable, IThreadPoolWorkItem
             if (m_InFlight != null)
                 ArrayPool<byte>.Shared.Return(m_InFlight.buffer);
             m_InFlight = null;
-            m_Sending = false;
+            m_Writing = false;
             Volatile.Write(ref m_SendStarted, 0);
         }
         m_SendArgs.Dispose();
