@@ -128,6 +128,8 @@ internal sealed unsafe partial class LocalLibrary
     private readonly List<QueuedCommand> m_due = new();
     private readonly List<QueuedCommand> m_expired = new();
     private readonly List<(LocalCommand Command, CommandOutcome Outcome)> m_answers = new();
+    private readonly List<CommandRequest> m_requests = new();
+    private readonly List<CommandOutcome> m_outcomes = new();
 
     private void SendCommands()
     {
@@ -190,16 +192,25 @@ internal sealed unsafe partial class LocalLibrary
         }
         else
         {
+            var requests = m_requests;
             for (var first = 0; first < due.Count; first += batchSize)
             {
                 BeforeSend();
                 var end = (int)Math.Min((long)first + batchSize, due.Count);
+                requests.Clear();
                 for (var i = first; i < end; i++)
                 {
                     renamed |= due[i].Request.Name == "editnick";
-                    answers.Add((due[i].Command, Execute(due[i].Request)));
+                    requests.Add(due[i].Request);
+                }
+                Execute(requests, m_outcomes);
+                for (var i = first; i < end; i++)
+                {
+                    answers.Add((due[i].Command, m_outcomes[i - first]));
                 }
             }
+            requests.Clear();
+            m_outcomes.Clear();
         }
         // a rename is the account's: the library's nickname follows it before the answer and the next document
         if (renamed)
@@ -246,17 +257,25 @@ internal sealed unsafe partial class LocalLibrary
         queue.RemoveRange(kept, queue.Count - kept);
     }
 
-    /// <summary>One command's outcome; whatever escapes the server fails that command alone, so the rest are still answered.</summary>
-    private CommandOutcome Execute(CommandRequest request)
+    /// <summary>
+    /// One batch's outcomes, in order (one transaction, answered after its commit); whatever escapes the server fails
+    /// the batch, so the pump still answers every command.
+    /// </summary>
+    private void Execute(List<CommandRequest> requests, List<CommandOutcome> outcomes)
     {
+        outcomes.Clear();
         try
         {
-            return m_backend.Execute(request);
+            m_backend.Execute(requests, outcomes);
         }
         catch (Exception e)
         {
-            Console(LogLevels.Basic, $"Varnex.Local.Boundary.LocalLibrary.Execute: \"{request.Name}\" failed: {e.GetType().Name}: {e.Message}");
-            return CommandOutcome.Failure(ErrorCodes.UnknownFromServer);
+            Console(LogLevels.Basic, $"Varnex.Local.Boundary.LocalLibrary.Execute: a batch of {requests.Count} command(s) failed: {e.GetType().Name}: {e.Message}");
+            outcomes.Clear();
+            foreach (var _ in requests)
+            {
+                outcomes.Add(CommandOutcome.Failure(ErrorCodes.UnknownFromServer));
+            }
         }
     }
 
@@ -354,9 +373,11 @@ internal sealed unsafe partial class LocalLibrary
         var function = m_manager?.OnDataUpdate ?? 0;
         if (function == 0)
         {
+            document.Release();
             return;
         }
-        var text = Utf8.Alloc(document.Json);
+        var text = Utf8.Alloc(document.Text);
+        document.Release();
         try
         {
             ((delegate* unmanaged<byte*, int, void>)function)(text, document.SessionChanged ? 1 : 0);

@@ -30,7 +30,7 @@ internal sealed unsafe partial class LocalLibrary : IDisposable
     public LocalLibrary(BackendOptions? options = null)
     {
         Options = options ?? new BackendOptions();
-        m_backend = new LocalBackend(Options, Console);
+        m_backend = new LocalBackend(Options, Console, Logs);
     }
 
     public BackendOptions Options { get; }
@@ -145,6 +145,15 @@ internal sealed unsafe partial class LocalLibrary : IDisposable
         lock (m_lock)
         {
             m_consoleLines.Add((level, line));
+        }
+    }
+
+    /// <summary>Whether a line of that level would reach the log callback now.</summary>
+    private bool Logs(int level)
+    {
+        lock (m_lock)
+        {
+            return m_console is { OnLog: not 0 } console && level <= console.Level;
         }
     }
 

@@ -10,12 +10,10 @@ internal static unsafe class Utf8
         => text == null ? null : Encoding.UTF8.GetString(MemoryMarshal.CreateReadOnlySpanFromNullTerminated(text));
 
     /// <summary>A fresh C-allocated copy for every returned text: the caller frees it with C free.</summary>
-    public static byte* Alloc(string? text)
+    public static byte* Alloc(string? text) => text == null ? null : Alloc(text.AsSpan());
+
+    public static byte* Alloc(ReadOnlySpan<char> text)
     {
-        if (text == null)
-        {
-            return null;
-        }
         var count = Encoding.UTF8.GetByteCount(text);
         var block = (byte*)NativeMemory.Alloc((nuint)count + 1);
         Encoding.UTF8.GetBytes(text, new Span<byte>(block, count));

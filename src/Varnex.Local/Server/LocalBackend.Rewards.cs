@@ -42,17 +42,14 @@ internal sealed partial class LocalBackend
                 return false;
             }
             Modules.Remove(ModuleStore.Reward, id, account, transaction);
-            if (changed)
-            {
-                store.SaveDocument(transaction, account, loaded.Document, loaded.Revision + 1, now);
-            }
+            var saved = changed ? DocumentEvent.Pooled(store.SaveDocument(transaction, account, loaded.Document, loaded.Revision + 1, now), false) : null;
             transaction.Commit();
             Feed.MarkWritten();
             m_cache = null;
-            if (changed)
+            if (saved != null)
             {
                 m_deliveredRevision = loaded.Revision + 1;
-                Outbox.Add(new DocumentEvent(AccountStore.Compact(loaded.Document), false));
+                Outbox.Add(saved);
             }
             m_log(LogLevels.Detailed, $"Varnex.Local: reward {id} claimed");
             return true;

@@ -21,6 +21,7 @@ internal sealed partial class LocalBackend : IDisposable
     public const string SkewSetting = "clock_skew_ms";
 
     private readonly Action<int, string> m_log;
+    private readonly Func<int, bool> m_logs;
     private readonly ConcurrentQueue<MatchResult> m_results = new();
     private string? m_dataDirectory;
     private Database? m_database;
@@ -40,10 +41,12 @@ internal sealed partial class LocalBackend : IDisposable
     // The revision of the signed-in player's document that the library's callers last received.
     private long m_deliveredRevision;
 
-    public LocalBackend(BackendOptions options, Action<int, string> log)
+    /// <param name="logs">Whether a line of that level reaches anyone (a line that would not is never made); all do by default.</param>
+    public LocalBackend(BackendOptions options, Action<int, string> log, Func<int, bool>? logs = null)
     {
         Options = options;
         m_log = log;
+        m_logs = logs ?? (static _ => true);
         Content = SeedContent.Load();
         Table = CommandTable.Standard();
         Matchmaking = new MatchmakingService(options);
@@ -198,151 +201,6 @@ internal sealed partial class LocalBackend : IDisposable
         }
     }
 
-    public CommandOutcome Execute(CommandRequest request)
-    {
-        if (Unavailable)
-        {
-            return CommandOutcome.Failure(ErrorCodes.CannotConnect, repeatable: true);
-        }
-        if (!KeyAccepted || Account == null)
-        {
-            return CommandOutcome.Failure(ErrorCodes.ApplicationInvalid);
-        }
-        var handler = Table.Find(request);
-        if (handler == null)
-        {
-            m_log(LogLevels.Basic, $"Varnex.Local: unknown command \"{request.Name}\"");
-            return CommandOutcome.Failure(ErrorCodes.CommandNotFound);
-        }
-        m_log(LogLevels.Detailed, $"Varnex.Local: command \"{request.Name}\"");
-        JToken? payload = null;
-        if (!string.IsNullOrWhiteSpace(request.Payload))
-        {
-            try
-            {
-                using var reader = new JsonTextReader(new StringReader(request.Payload)) { DateParseHandling = DateParseHandling.None };
-                payload = JToken.ReadFrom(reader);
-                while (reader.Read())
-                {
-                    if (reader.TokenType != JsonToken.Comment)
-                    {
-                        throw new JsonReaderException("text after the JSON value");
-                    }
-                }
-            }
-            catch (JsonReaderException e)
-            {
-                m_log(LogLevels.Basic, $"Varnex.Local: the payload of \"{request.Name}\" is not JSON: {e.Message}");
-                return CommandOutcome.Failure(ErrorCodes.JsonMalformed);
-            }
-        }
-        CommandContext context;
-        SqliteTransaction? transaction = null;
-        string? saved = null;
-        try
-        {
-            var store = Store;
-            transaction = store.Database.Begin();
-            var now = Clock.NowMillis;
-            var (document, revision) = Document(store, transaction, now);
-            m_cache = null;
-            context = new CommandContext
-            {
-                Backend = this,
-                Request = request,
-                Account = Account,
-                Document = document,
-                Transaction = transaction,
-                Now = now,
-                Payload = payload,
-            };
-            handler(context);
-            if (context.Deleted)
-            {
-                store.Delete(transaction, Account);
-            }
-            else if (context.Changed)
-            {
-                saved = store.SaveDocument(transaction, Account, context.Document, revision + 1, now);
-            }
-            transaction.Commit();
-            Feed.MarkWritten();
-            if (context.Changed || context.Resend)
-            {
-                m_deliveredRevision = context.Changed ? revision + 1 : revision;
-            }
-            if (!context.Deleted && (context.Changed || (!context.Touched && context.Document == document)))
-            {
-                m_cache = (Account, context.Changed ? revision + 1 : revision, context.Document);
-            }
-        }
-        catch (CommandFailure failure)
-        {
-            Rollback(transaction, request);
-            m_log(LogLevels.Detailed, $"Varnex.Local: \"{request.Name}\" refused ({failure.Code}): {failure.Message}");
-            return CommandOutcome.Failure(failure.Code);
-        }
-        catch (SqliteException e) when (StorageErrors.CannotBeUsed(e))
-        {
-            Rollback(transaction, request);
-            m_log(LogLevels.Basic, $"Varnex.Local.Server.LocalBackend.Execute: \"{request.Name}\" failed: the storage cannot be used ({e.Message}); answered as unable to connect");
-            return CommandOutcome.Failure(ErrorCodes.CannotConnect, repeatable: true);
-        }
-        catch (Exception e)
-        {
-            // Whatever a rule throws, this command alone fails; the pump answers every other one.
-            Rollback(transaction, request);
-            m_log(LogLevels.Basic, $"Varnex.Local.Server.LocalBackend.Execute: \"{request.Name}\" failed: {e.GetType().Name}: {e.Message}");
-            return CommandOutcome.Failure(ErrorCodes.UnknownFromServer, Table.FaultsRepeatable(request));
-        }
-        finally
-        {
-            transaction?.Dispose();
-        }
-        if (context.Deleted)
-        {
-            m_log(LogLevels.Basic, $"Varnex.Local: the account {Account} was deleted");
-        }
-        else if (context.Changed || context.Resend)
-        {
-            Outbox.Add(new DocumentEvent(saved ?? AccountStore.Compact(context.Document), context.SessionChanged));
-        }
-        var answer = context.Answer;
-        if (Options.MisreportChanges)
-        {
-            answer["gold"] = (answer.Value<long?>("gold") ?? 0) + 1;
-        }
-        return CommandOutcome.Success(context.AnswerNull ? "null" : AccountStore.Compact(answer));
-    }
-
-    private void Rollback(SqliteTransaction? transaction, CommandRequest request)
-    {
-        try
-        {
-            transaction?.Rollback();
-        }
-        catch (Exception e) when (e is SqliteException or InvalidOperationException)
-        {
-            // The connection already ended the transaction (a full disk or I/O error rolls it back itself).
-            m_log(LogLevels.Detailed, $"Varnex.Local.Server.LocalBackend.Execute: \"{request.Name}\" rollback: {e.Message}");
-        }
-    }
-
-    /// <summary>The stored document (the cached one while its revision is current) and its revision.</summary>
-    private (JObject Document, long Revision) Document(AccountStore store, SqliteTransaction transaction, long now)
-    {
-        var account = Account!;
-        if (store.Revision(transaction, account) is not { } revision)
-        {
-            return (CreateAccount(store, transaction, account, "", now), 1);
-        }
-        if (m_cache is { } cached && cached.Account == account && cached.Revision == revision)
-        {
-            return (cached.Document, revision);
-        }
-        return (store.LoadDocument(transaction, account)!.Value.Document, revision);
-    }
-
     public byte[]? ReadBlob(string name) => Account == null ? null : Store.GetBlob(Account, name);
 
     public bool WriteBlob(string name, byte[] data)
@@ -483,7 +341,7 @@ internal sealed partial class LocalBackend : IDisposable
             }
             rank["xp"] = (rank.Value<long?>("xp") ?? 0) + earned.Xp;
             SupplyRewards.ApplyBattle(document, Content.Economy.Boxes, result.PlayerId, result.Won && !result.Draw, result.Difficulty, now);
-            store.SaveDocument(transaction, result.PlayerId, document, loaded.Revision + 1, now);
+            var saved = DocumentEvent.Pooled(store.SaveDocument(transaction, result.PlayerId, document, loaded.Revision + 1, now), false);
             // The boards read indexed columns, never the documents.
             store.SetScore(transaction, result.PlayerId, statistics.Value<long?>("score") ?? 0);
             SquadBoard.ResetIfDue(this, transaction, now);
@@ -493,7 +351,7 @@ internal sealed partial class LocalBackend : IDisposable
             if (result.PlayerId == Account)
             {
                 m_deliveredRevision = loaded.Revision + 1;
-                Outbox.Add(new DocumentEvent(AccountStore.Compact(document), false));
+                Outbox.Add(saved);
             }
         }
         catch (Exception e) when (e is SqliteException or FormatException or InvalidCastException or OverflowException)

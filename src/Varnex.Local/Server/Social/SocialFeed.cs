@@ -67,16 +67,20 @@ internal sealed class SocialFeed : IDisposable
             return;
         }
         m_pending = false;
+        // Most writes (a document, a board) add no feed row: nothing after the last row read, nothing to look through.
+        if ((m_database.Statement("SELECT MAX(seq) FROM social_events").Int64() ?? 0) <= m_sequence)
+        {
+            return;
+        }
         Queries++;
         using var transaction = m_database.BeginRead();
-        using (var command = m_database.Command(
+        using (var reader = m_database.Query(
             """
             SELECT e.seq, e.kind, e.room, e.state, p.idx, p.author, p.time, p.body
             FROM social_events e LEFT JOIN posts p ON p.seq = e.seq
             WHERE e.seq > $after AND ((e.kind = 0 AND e.account = $me) OR (e.kind = 1 AND e.room IN (SELECT value FROM json_each($rooms))))
             ORDER BY e.seq LIMIT $n
             """, transaction, ("$after", m_sequence), ("$me", account), ("$rooms", watchedRoomsJson), ("$n", PageSize)))
-        using (var reader = command.ExecuteReader())
         {
             var count = 0;
             while (reader.Read())

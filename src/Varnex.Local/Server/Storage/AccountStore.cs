@@ -18,8 +18,7 @@ internal sealed class AccountStore
 
     public (JObject Document, long Revision)? LoadDocument(SqliteTransaction? transaction, string account)
     {
-        using var command = m_database.Command("SELECT document, revision FROM accounts WHERE id = $id", transaction, ("$id", account));
-        using var reader = command.ExecuteReader();
+        using var reader = m_database.Query("SELECT document, revision FROM accounts WHERE id = $id", transaction, ("$id", account));
         if (!reader.Read())
         {
             return null;
@@ -28,12 +27,13 @@ internal sealed class AccountStore
     }
 
     /// <summary>The stored revision of the account's document; none when there is no such account.</summary>
+    /// <remarks>Read in the connection's open transaction, if any (the one a command runs in).</remarks>
     public long? Revision(SqliteTransaction? transaction, string account)
-        => m_database.Scalar("SELECT revision FROM accounts WHERE id = $id", transaction, ("$id", account)) is long revision ? revision : null;
+        => m_database.Statement("SELECT revision FROM accounts WHERE id = ?1").Bind(1, account).Int64();
 
     public static JObject ParseDocument(string text)
     {
-        using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None };
+        using var reader = JsonText.Reader(text);
         return JObject.Load(reader);
     }
 
@@ -53,13 +53,15 @@ internal sealed class AccountStore
         return document;
     }
 
-    /// <summary>Stores the document; the stored text is returned, so a caller that delivers it serialises it once.</summary>
-    public string SaveDocument(SqliteTransaction transaction, string account, JObject document, long revision, long now)
+    /// <summary>
+    /// Stores the document; the stored text is returned (valid until the thread's next JSON write), so a caller that
+    /// delivers it serialises it once.
+    /// </summary>
+    public ReadOnlySpan<char> SaveDocument(SqliteTransaction transaction, string account, JObject document, long revision, long now)
     {
-        var text = Compact(document);
-        m_database.Execute(
-            "UPDATE accounts SET document = $doc, revision = $rev, updated = $now WHERE id = $id",
-            transaction, ("$doc", text), ("$rev", revision), ("$now", now), ("$id", account));
+        var text = JsonText.Write(document);
+        m_database.Statement("UPDATE accounts SET document = ?1, revision = ?2, updated = ?3 WHERE id = ?4")
+            .Bind(1, text).Bind(2, revision).Bind(3, now).Bind(4, account).Run();
         return text;
     }
 
@@ -154,5 +156,5 @@ internal sealed class AccountStore
         return rows;
     }
 
-    public static string Compact(JToken token) => token.ToString(Formatting.None);
+    public static string Compact(JToken token) => JsonText.Compact(token);
 }

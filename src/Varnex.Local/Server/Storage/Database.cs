@@ -237,6 +237,33 @@ internal sealed class Database : IDisposable
         }
     }
 
+    /// <summary>
+    /// The rows of a query prepared once per text; the reader must be closed before the same text is queried again.
+    /// </summary>
+    public SqliteDataReader Query(string sql, SqliteTransaction? transaction, params (string Name, object? Value)[] parameters)
+    {
+        var command = Prepared(sql, transaction, parameters);
+        return command.ExecuteReader();
+    }
+
+    private readonly Dictionary<string, Statement> m_statements = new(StringComparer.Ordinal);
+
+    /// <summary>The statement of this text, prepared once on the connection and kept for its life.</summary>
+    public Statement Statement(string sql)
+    {
+        if (!m_statements.TryGetValue(sql, out var statement))
+        {
+            m_statements[sql] = statement = new Statement(this, sql);
+        }
+        return statement;
+    }
+
+    /// <summary>A transaction is open on the connection (false once SQLite has rolled one back by itself).</summary>
+    public bool InTransaction => SQLitePCL.raw.sqlite3_get_autocommit(Handle) == 0;
+
+    /// <summary>Rows this connection has inserted, changed or deleted since it opened.</summary>
+    public long TotalChanges => SQLitePCL.raw.sqlite3_total_changes(Handle);
+
     /// <summary>The connection's native handle, for a statement prepared once and stepped without allocating.</summary>
     public SQLitePCL.sqlite3 Handle => m_connection.Handle!;
 
@@ -247,6 +274,11 @@ internal sealed class Database : IDisposable
             command.Dispose();
         }
         m_prepared.Clear();
+        foreach (var statement in m_statements.Values)
+        {
+            statement.Dispose();
+        }
+        m_statements.Clear();
         m_connection.Dispose();
     }
 }
