@@ -207,7 +207,9 @@ def roles_screen():
                          {"type":"NationContainerChoice","m_OpenedNation":"@OpenedNation","m_OpenedNationIndex":"@OpenedNationIndex","m_Nations":["@Opened"+n for n in NATIONS],
                           "m_Kinds":[{"m_Containers":"@AllRoles","m_Selected":"@SelectedRoleContainer"}]}],
                   [nation_badges(tabs(R+"/Tabs","Nations",NATIONS,"SetNation",0,1,target=f"{R}/Tabs:NationContainerChoice"),f"{R}/Tabs/Nations","NewRoles")])
-    return node(R,[rect((0,0),(1,1))],[title(R,3), tabs_node, lst])
+    # once the player has looked at the roles, a role tile going out of view clears its new mark
+    seen={"type":"Fennick.OnEnableEvent","m_OnEnable":{"m_Calls":[call("@RoleTilesClearNew","SetValue",{"m_Kind":"Bool","m_Bool":True})]}}
+    return node(R,[rect((0,0),(1,1)), seen],[title(R,3), tabs_node, lst])
 
 os.makedirs(OUT+'/Inventory',exist_ok=True)
 def write(path, tree):

@@ -173,6 +173,8 @@ prefab = node(P, [
      "m_ReceivedServerNight": "@MatchSceneNight", "m_SceneNameFull": "@MatchServerScene", "m_SceneNameStripped": "@MatchSceneName",
      "m_RequestSceneLoad": "@MatchClientScene", "m_BattleDifficulty": "@BattleDifficulty", "m_RequestMatchmaking": "@RequestMatchmaking",
      "m_RequestBinocularTutorial": "@RequestBinocularTutorial"},
+    {"type": "TrainingBattlesProgress", "m_FirstBattleTutorial": "@TutorialFirstBattleState",
+     "m_TrainingBattlesCompleted": "@TrainingBattlesCompleted", "m_Training2BattlesCompleted": "@Training2BattlesCompleted"},
 ], [match_button, selection, pack_download])
 
 assets = [
@@ -186,9 +188,9 @@ assets = [
     {"type": "SOEvents.SOEvent", "name": "NotInSquadNotice"},
     {"type": "SOEvents.SOEvent", "name": "PlayMatch"},
     {"type": "SOEvents.SOEvent", "name": "RequestBinocularTutorial"},
-    # the tutorial writes these once it lands; until then a player has done the training battles
-    {"type": "SOEvents.BoolEvent", "name": "TrainingBattlesCompleted", "m_RuntimeValue": True},
-    {"type": "SOEvents.BoolEvent", "name": "Training2BattlesCompleted", "m_RuntimeValue": True},
+    # a new account has not: TrainingBattlesProgress sets them from the first tutorial's stored progress
+    {"type": "SOEvents.BoolEvent", "name": "TrainingBattlesCompleted"},
+    {"type": "SOEvents.BoolEvent", "name": "Training2BattlesCompleted"},
     {"type": "SOEvents.StringEvent", "name": "MatchServerScene"},
     {"type": "SOEvents.StringEvent", "name": "MatchClientScene"},
     {"type": "SOEvents.IntEvent", "name": "BattleDifficulty"},

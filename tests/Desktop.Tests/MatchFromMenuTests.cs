@@ -74,7 +74,6 @@ public class MatchFromMenuTests
         MatchRunFolder.Enter(folder, rules);
         var step = Step.Menu;
         string? serverScene = null, clientScene = null;
-        bool night = false;
         var match = new LiveMatch();
         int seats = 0;
         // the frame after a click has handled it
@@ -99,8 +98,7 @@ public class MatchFromMenuTests
                     break;
                 case Step.Clicked when Characters() > 0:
                     // the scenes the lobby's play asked for: the map matchmaking searched and the client scene loaded
-                    (serverScene, clientScene, night) = (Channel<SOEvents.StringEvent>("MatchServerScene").value, Channel<SOEvents.StringEvent>("MatchClientScene").value,
-                        Channel<SOEvents.BoolEvent>("MatchSceneNight").value);
+                    (serverScene, clientScene) = (Channel<SOEvents.StringEvent>("MatchServerScene").value, Channel<SOEvents.StringEvent>("MatchClientScene").value);
                     step = Step.Match;
                     break;
                 case Step.Match:
@@ -156,9 +154,9 @@ public class MatchFromMenuTests
             match.Run(["--frames", "4800", "--width", "1280", "--height", "720"], () => step == Step.Done,
                 () => $"stopped at {step} with {seats} characters", LiveMatch.MatchAndSceneLines);
             Assert.Equal(7, seats);
-            Assert.StartsWith("Farmland_", serverScene, StringComparison.Ordinal);
-            Assert.Equal(Fennick.Types.LocationDifficulty.FormatClientScene("Farmland",
-                Fennick.Types.LocationDifficulty.ReplaceHardWithNormal(serverScene!)["Farmland".Length..], night), clientScene);
+            // a new account has not opened the tutorial: its first match is a training one, played by day
+            Assert.Equal("Farmland_Training2", serverScene);
+            Assert.Matches("^Farmland_(Easy|Normal)$", clientScene);
             var image = RgbaImage.Load(shot);
             KeptScreenshots.Keep(shot, "match_from_menu.png");
             // the view is the player's own, from the red side: the other team stands across the field, below the HUD's bars

@@ -37,6 +37,12 @@ public sealed class SampleVerbsTests : IDisposable
         var first = Stored("local-player");
         Assert.Equal(12500, first.Document.Value<long>("gold"));
         Assert.Equal(2, first.Document["weapons"]!["usa_rifle_02"]!.Value<int>("pst"));
+        // the sample player has been through the tutorials: their progress is stored as the game writes it
+        using (var database = Database.Open(Path.Combine(m_Folder, DataLocation.DatabaseName), _ => { }))
+        {
+            var progress = new AccountStore(database).GetBlob("local-player", "TutStates");
+            Assert.True(progress is { Length: > 4 } && progress.AsSpan(0, 3).SequenceEqual("FOG"u8), "no tutorial progress is stored");
+        }
 
         Assert.Equal(0, Run("grant", "--account", "local-player", "--gold", "1").Code);
         Assert.Equal(0, Run("seed-sample", "--account", "local-player").Code);

@@ -30,6 +30,11 @@ public static partial class Program
             using var database = cli.OpenOrCreate(parsed);
             var store = new AccountStore(database);
             var sample = SeedContent.Read("sample-document.json");
+            if (SampleBlobs() is not { } blobs)
+            {
+                cli.Errors.WriteLine("seed-sample: the sample blobs (sample-blobs.json) are not base64 texts by name");
+                return Switches.BadUsage;
+            }
             long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
             bool created;
             using (var transaction = database.Begin())
@@ -47,12 +52,41 @@ public static partial class Program
                 }
                 // the boards rank by the score column: it follows the sample's statistics
                 store.SetScore(transaction, id, sample["statistics"]?.Value<long?>("score") ?? 0);
+                foreach (var (name, data) in blobs)
+                {
+                    store.PutBlob(transaction, id, name, data, now);
+                }
                 transaction.Commit();
             }
             cli.Output.WriteLine(created ? $"account {id} is made with the sample document" : $"account {id} holds the sample document");
             return 0;
         });
         return command;
+    }
+
+    /// <summary>
+    /// The blobs the sample player has stored beside its document (the finished tutorials), as the game wrote them;
+    /// nothing when the file does not hold base64 texts by name.
+    /// </summary>
+    private static List<(string Name, byte[] Data)>? SampleBlobs()
+    {
+        var blobs = new List<(string, byte[])>();
+        foreach (var (name, value) in SeedContent.Read("sample-blobs.json"))
+        {
+            if (value is not JValue { Type: JTokenType.String } text)
+            {
+                return null;
+            }
+            try
+            {
+                blobs.Add((name, Convert.FromBase64String((string)text!)));
+            }
+            catch (FormatException)
+            {
+                return null;
+            }
+        }
+        return blobs;
     }
 
     private static Command Grant(Context cli)

@@ -5,6 +5,7 @@ using Fennick.Configs;
 using Fennick.Configs.Containers;
 using Fennick.Configs.Items;
 using Fennick.UI.MainMenu;
+using Fennick.UI.PlayerControl;
 using Fennick.VarnexData;
 using Game.Tests.Events;
 using SOEvents;
@@ -103,6 +104,46 @@ public sealed class NewItemBadgeTests : InventoryScreenTest
         Asset<SOEvent>("RecheckNotifications").Raise();
 
         Assert.False(dot.activeSelf);
+    }
+
+    [Fact]
+    public void TheNewRolesOfEachNationSeenOnTheRolesScreenClearTheRolesBadgeOnceThePlayerLeaves()
+    {
+        Purchase("RoleStates", ("usa_role_03", EPurchaseState.NewUnlocked), ("ussr_role_02", EPurchaseState.NewUnlocked));
+        Unlocked("USA", "USSR");
+        VarnexRemoveNewState.m_RecheckNotificationsSO = Asset<SOEvent>("RecheckNotifications");
+        try
+        {
+            LoadMenu();
+            var menus = SceneManagerRoots().Select(r => r.transform.Find("Menus")).First(t => t != null)!;
+            var activator = menus.sceneObject.GetComponent<VisibilityActivator>()!;
+            Assert.True(Flag("NewRolesBadge"));
+
+            activator.ActivateMenu(menus.Find("RolesMenu")!.sceneObject);
+            Step(10);
+            var screen = menus.Find("Panels/RolesPanel")!.GetComponentInChildren<NationContainerChoice>()!;
+            screen.SetNation(0);
+            Step(2);
+            // shown is not seen through: the marks stay while the player looks
+            Assert.Empty(Commands);
+            screen.SetNation(1);
+            Step(2);
+            Assert.Equal(new[] { "removenew" }, Commands);
+            Assert.False(State("RoleStates", "usa_role_03").CheckFlag(EItemState.New));
+            Assert.True(Flag("NewRolesBadge"), "the USSR's new role is not seen yet");
+
+            activator.ActivateMenu(menus.Find("LobbyMenu")!.sceneObject);
+            Step(2);
+
+            Assert.Equal(new[] { "removenew", "removenew" }, Commands);
+            Assert.False(State("RoleStates", "ussr_role_02").CheckFlag(EItemState.New));
+            Assert.False(Flag("NewRolesBadge"));
+            Assert.False(Flag("NewItemsAvailable"));
+        }
+        finally
+        {
+            VarnexRemoveNewState.m_RecheckNotificationsSO = null;
+        }
     }
 
     private static IEnumerable<SceneObject> SceneManagerRoots() => SceneManager.activeScene.GetRootObjects();

@@ -71,14 +71,16 @@ public sealed class RoleTileTests : InventoryScreenTest
     [InlineData(false, 0)]
     public void HidingARoleTileClearsItsNewMarkOnlyWhenAsked(bool clear, int sends)
     {
+        Assert.False(Asset<BoolEvent>("RoleTilesClearNew").value);
+        Roles(out var screen);
+        // the screen asks for it as it is shown
+        Assert.True(Asset<BoolEvent>("RoleTilesClearNew").value);
         Asset<BoolEvent>("RoleTilesClearNew").value = clear;
-        var list = Roles(out var screen);
 
         screen.SetActive(false);
 
         Assert.Equal(sends, Commands.Length);
         Assert.Equal(!clear, State("RoleStates", "usa_role_03").CheckFlag(EItemState.New));
-        _ = list;
     }
 
     [Fact]
