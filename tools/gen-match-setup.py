@@ -175,6 +175,9 @@ prefab = node(P, [
      "m_RequestBinocularTutorial": "@RequestBinocularTutorial"},
     {"type": "TrainingBattlesProgress", "m_FirstBattleTutorial": "@TutorialFirstBattleState",
      "m_TrainingBattlesCompleted": "@TrainingBattlesCompleted", "m_Training2BattlesCompleted": "@Training2BattlesCompleted"},
+    # the top bar's Play takes presses only while this setup, which carries play out, exists: a press before would be lost
+    {"type": "Fennick.OnStartEvent", "m_OnStart": {"m_Calls": [call("@MatchSetupReady", "SetValue", {"m_Kind": "Bool", "m_Bool": True})]}},
+    {"type": "Fennick.OnDestroyEvent", "m_OnStart": {"m_Calls": [call("@MatchSetupReady", "SetValue", {"m_Kind": "Bool", "m_Bool": False})]}},
 ], [match_button, selection, pack_download])
 
 assets = [
@@ -187,6 +190,7 @@ assets = [
     {"type": "SOEvents.SOEvent", "name": "CancelMatchSetup"},
     {"type": "SOEvents.SOEvent", "name": "NotInSquadNotice"},
     {"type": "SOEvents.SOEvent", "name": "PlayMatch"},
+    {"type": "SOEvents.BoolEvent", "name": "MatchSetupReady"},
     {"type": "SOEvents.SOEvent", "name": "RequestBinocularTutorial"},
     # a new account has not: TrainingBattlesProgress sets them from the first tutorial's stored progress
     {"type": "SOEvents.BoolEvent", "name": "TrainingBattlesCompleted"},

@@ -159,7 +159,7 @@ public class MatchActionControlsTests
                 var pointer = new PointerHolder();
                 var script = new Script();
                 int shotRun = run;
-                Click(script, pointer, "Play", () => MatchFromMenuTests.Centre("Play"));
+                Click(script, pointer, "Play", LiveMatch.PlayCentre);
                 script.Then("the match", InMatch, () =>
                 {
                     defaults[0] = InCanvas("Actions/Relocate")!.position;
@@ -237,7 +237,7 @@ public class MatchActionControlsTests
         bool injuredShown = false;
         Text Count() => InCanvas("Actions/AidKit0/Count")!.GetComponent<Text>()!;
         MatchRunFolder.Enter(folder, rules);
-        Click(script, pointer, "Play", () => MatchFromMenuTests.Centre("Play"));
+        Click(script, pointer, "Play", LiveMatch.PlayCentre);
         script.Then("the first hit", () => InMatch() && InCanvas("Actions/Relocate/Injured") is { } mark && mark.sceneObject.activeSelf
                 && InCanvas("KillFeed/Line0") is { } line && line.GetComponent<CanvasGroup>()!.alpha > 0.5f, () =>
         {

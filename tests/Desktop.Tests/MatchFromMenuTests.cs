@@ -154,9 +154,10 @@ public class MatchFromMenuTests
             match.Run(["--frames", "4800", "--width", "1280", "--height", "720"], () => step == Step.Done,
                 () => $"stopped at {step} with {seats} characters", LiveMatch.MatchAndSceneLines);
             Assert.Equal(7, seats);
-            // a new account has not opened the tutorial: its first match is a training one, played by day
+            // a new account has not opened the tutorial: its first match is on the second training's map (with the
+            // lobby's two bots the first training counts as done, so night may fall)
             Assert.Equal("Farmland_Training2", serverScene);
-            Assert.Matches("^Farmland_(Easy|Normal)$", clientScene);
+            Assert.Matches("^Farmland_(Night_)?(Easy|Normal)$", clientScene);
             var image = RgbaImage.Load(shot);
             KeptScreenshots.Keep(shot, "match_from_menu.png");
             // the view is the player's own, from the red side: the other team stands across the field, below the HUD's bars

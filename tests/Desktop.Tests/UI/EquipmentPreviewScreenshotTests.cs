@@ -3,14 +3,16 @@ using Engine;
 using Engine.Content;
 using Engine.UI;
 using Fennick.UI.MainMenu;
+using Fennick.UI.PlayerControl;
+using Newtonsoft.Json.Linq;
 
 namespace Desktop.Tests.UI;
 
 /// <summary>
 /// The equipment and bot-role screens' nation badges and the equipment screen's purchase preview on the real desktop
 /// with the sample player, driven with real pointer events: the USA tab marks its new equipment, a locked USSR helmet
-/// opens its preview with the locked mark and no buy button and closes again, and the roles tabs mark the USA's
-/// and the USSR's new roles only.
+/// opens its preview with the locked mark and no buy button and closes again, the roles tabs mark the USA's and the
+/// USSR's new roles only, and once both nations' roles were seen and the player left, the roles badge goes off.
 /// </summary>
 public sealed class EquipmentPreviewScreenshotTests : SeededMenuFolder
 {
@@ -19,6 +21,7 @@ public sealed class EquipmentPreviewScreenshotTests : SeededMenuFolder
     private const string Screen = "EquipmentScreen(Clone)";
     private const string Roles = "RolesScreen(Clone)";
     private const string Preview = Screen + "/Lists/HelmetList/ItemPreview";
+    private const string NavBar = "MainMenuCanvas/NavBarArea/NavBar/";
 
     public EquipmentPreviewScreenshotTests() : base("fennick-equipment-preview-") { }
 
@@ -35,19 +38,25 @@ public sealed class EquipmentPreviewScreenshotTests : SeededMenuFolder
 
     private static SceneObject? LockedMark(string item) => Helmet(item)?.transform.Find("Locked")?.sceneObject is { activeInHierarchy: true } locked ? locked : null;
 
-    // In fresh-clone full runs the helmet kind is not found shown after the Equipment click (two runs of two),
-    // while it passes alone and in worktree runs; until the cause is known it does not run in the suite.
-    [Fact(Skip = "fails in fresh-clone full runs at the step that opens the helmet kind; cause not traced")]
+    [Fact]
     public void NationBadgesMarkNewItemsAndALockedHelmetOpensItsPreview()
     {
         bool usaEquipment = false, ussrEquipment = true, lockedShown = false, buyHidden = false, iconSet = false, rankSet = false;
-        bool closed = false, usaRoles = false, otherRoles = true;
+        bool closed = false, usaRoles = false, otherRoles = true, rolesBadgeBefore = false, rolesBadgeAfter = true;
         Rect panelBox = default;
+        string shownMenu = "not read";
         string shot = Path.Combine(m_Folder, "equipment-preview.png");
+        using var log = Log.Capture();
         var (_, unfinished) = new MenuDriver()
             .Until("the sample player in the top bar", SamplePlayerShown)
             .Do("count the queued changes", () => m_Queued = Fennick.Backend.VarnexBase.QueuedDeltas)
-            .Click("Equipment")
+            .Click(NavBar + "Equipment")
+            // what the menu shows while the screen opens, for the failure message should it not open
+            .Until("the equipment screen", () =>
+            {
+                shownMenu = MenuDriver.Find("MainMenuCanvas/Menus")?.GetComponent<VisibilityActivator>()?.m_ActiveMenu?.name ?? "none";
+                return MenuDriver.Find(Screen + "/Kinds/Helmets") != null;
+            })
             .Click(Screen + "/Kinds/Helmets")
             .Click(Screen + "/Tabs/Nations/USSR")
             .Until("the locked ussr_helmet_03", () => LockedMark("ussr_helmet_03") != null)
@@ -74,17 +83,25 @@ public sealed class EquipmentPreviewScreenshotTests : SeededMenuFolder
             .Click(Preview + "/Close")
             .Until("the preview closed", () => MenuDriver.Find(Preview) == null)
             .Do("closed", () => closed = true)
-            .Click("Roles")
+            .Click(NavBar + "Roles")
             .Until("the role badges", () => Badge(Roles, "USA") && Badge(Roles, "USSR"))
             .Do("read the role badges", () =>
             {
                 usaRoles = Badge(Roles, "USA") && Badge(Roles, "USSR");
                 otherRoles = Badge(Roles, "Germany") || Badge(Roles, "Britain");
+                rolesBadgeBefore = MenuDriver.Find(NavBar + "Roles/NewBadge/Dot") != null;
             })
+            // the roles open on the nation chosen last (the USSR); the USA's are looked at too before the player leaves
+            .Click(Roles + "/Tabs/Nations/USA")
+            .Frames(3)
+            .Click(NavBar + "Lobby")
             .Until("the backend's answers", () => Fennick.Backend.VarnexBase.PendingSince(m_Queued) == 0)
+            .Frames(3)
+            .Do("read the roles badge", () => rolesBadgeAfter = MenuDriver.Find(NavBar + "Roles/NewBadge/Dot") != null)
             .Run(m_Folder, Width, Height, maxFrames: 6000);
 
-        Assert.Null(unfinished);
+        Assert.True(unfinished == null, $"stopped at {unfinished} (menu {shownMenu}); "
+            + string.Join(" | ", log.Lines.Where(l => l.level >= LogLevel.Warning).Take(20).Select(l => l.message)));
         Assert.True(usaEquipment, "the USA tab shows no badge for its new armour and binoculars");
         Assert.False(ussrEquipment, "a nation without new equipment shows a badge");
         Assert.True(lockedShown && buyHidden, "the locked helmet's preview offers it for sale");
@@ -92,6 +109,9 @@ public sealed class EquipmentPreviewScreenshotTests : SeededMenuFolder
         Assert.True(closed);
         Assert.True(usaRoles, "the tabs of the nations with new roles show no badge");
         Assert.False(otherRoles, "a nation without new roles shows a badge");
+        Assert.True(rolesBadgeBefore && !rolesBadgeAfter, "the roles badge does not go off once every new role was seen");
+        var roles = Stored()["roles"]!;
+        Assert.Equal((1, 2), (roles["usa_role_03"]!.Value<int>("pst"), roles["ussr_role_02"]!.Value<int>("pst")));
         // the panel is drawn over the right of the helmet list
         KeptScreenshots.Keep(shot, "equipment-preview.png");
         var image = RgbaImage.Load(shot);

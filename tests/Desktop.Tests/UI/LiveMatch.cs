@@ -31,7 +31,11 @@ internal sealed class LiveMatch
     }
 
     /// <summary>One frame towards the click on the menu's Play (see <see cref="Click"/>).</summary>
-    public bool ClickPlay() => Click(static () => MatchFromMenuTests.Centre("Play"));
+    public bool ClickPlay() => Click(PlayCentre);
+
+    /// <summary>The menu's Play once it takes presses (its match setup is made), or none.</summary>
+    public static (int X, int Y)? PlayCentre() =>
+        SceneObject.Find("Play")?.GetComponent<Engine.UI.Button>() is { interactable: true } ? MatchFromMenuTests.Centre("Play") : null;
 
     /// <summary>
     /// One frame towards a click on what <paramref name="where"/> finds: the pointer goes there first, so that the press
@@ -186,7 +190,7 @@ internal sealed class ServerSteeredShots
             return false;
         if (!m_Played)
         {
-            if (MatchFromMenuTests.Centre("Play") is not { } play)
+            if (LiveMatch.PlayCentre() is not { } play)
                 return false;
             m_Played = true;
             Click(play);

@@ -13,7 +13,6 @@ public sealed class TrainingFromTutorialTests : IDisposable
     private const string TutorialButton = "MainMenuCanvas/LobbyButtons/TutorialButton";
     private const string Leave = "AimCanvas/TutorialButtons/LeaveButton";
     private const string Play = "MainMenuCanvas/TopBar/Play";
-    private const string MatchButton = "MatchSetup(Clone)/MatchButton";
 
     private readonly string m_Folder = Directory.CreateTempSubdirectory("fennick-training-").FullName;
 
@@ -41,8 +40,8 @@ public sealed class TrainingFromTutorialTests : IDisposable
             .Click(TutorialButton)
             .Until("the tutorial started", () => In("Tutorial") && Asset<IntEvent>("TutorialFirstBattleState").value == 1)
             .Click(Leave)
-            // the match setup, which play and the training flags belong to, is made with the lobby a few frames later
-            .Until("the lobby again", () => In("MainMenu") && MenuDriver.Find(Play) != null && MenuDriver.Find(MatchButton) != null)
+            // Play takes presses once the match setup, which the training flags belong to as well, is made
+            .Until("the lobby again", () => In("MainMenu") && MenuDriver.Find(Play)?.GetComponent<Engine.UI.Button>() is { interactable: true })
             .Do("the training after the tutorial", () =>
             {
                 trainedAfter = Trained();

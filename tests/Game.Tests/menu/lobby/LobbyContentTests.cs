@@ -40,6 +40,30 @@ public sealed class LobbyContentTests
     private static string[] Models(string layer) => Find(layer).transform.children.Select(c => c.sceneObject.name).ToArray();
 
     [Fact]
+    public void PlayTakesPressesOnlyOnceTheMatchSetupThatCarriesThemOutIsMade()
+    {
+        using var scope = new GameContentScope("repository", root: ContentRoot.Find());
+        Screen.SetSize(1280, 720);
+        ContentScenes.LoadSceneAsync("MainMenu");
+        int firstPressable = -1;
+        for (int frame = 0; frame < 60 && firstPressable < 0; frame++)
+        {
+            scope.host.Step();
+            if (SceneObject.Find("MainMenuCanvas")?.transform.Find("TopBar/Play")?.GetComponent<Engine.UI.Button>() is not { } play
+                || !play.sceneObject.activeInHierarchy || !play.interactable)
+                continue;
+            firstPressable = frame;
+            // a press that no setup hears would be lost without a word
+            Assert.True(SceneObject.FindObjectOfType<Fennick.Location.LocationSwitcher>() != null, $"Play takes presses at frame {frame} before the match setup is made");
+        }
+
+        Assert.True(firstPressable > 0, "Play never took presses");
+        SceneObject.Destroy(SceneObject.Find("MatchSetup(Clone)")!);
+        scope.host.Step();
+        Assert.False(SceneObject.Find("MainMenuCanvas")!.transform.Find("TopBar/Play")!.GetComponent<Engine.UI.Button>()!.interactable);
+    }
+
+    [Fact]
     public void TheLobbyShowsOneCharacterPerUnlockedNationInItsStatesLayerAndNightTint()
     {
         using var scope = MenuScene("USA", "USSR");
