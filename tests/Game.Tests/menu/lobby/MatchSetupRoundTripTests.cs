@@ -23,21 +23,6 @@ public sealed class MatchSetupRoundTripTests : EmbeddedEconomyTest
     {
     }
 
-    private sealed class RecordingHost : IMatchHost
-    {
-        public volatile MatchTicket? Ticket;
-
-        public MatchPlacement? Place(MatchTicket ticket)
-        {
-            Ticket = ticket;
-            return new MatchPlacement("127.0.0.1", 45678, "session-1");
-        }
-
-        public void Cancel(string playerId)
-        {
-        }
-    }
-
     private static CustomConfigAssetEvent Channel(CustomConfigAsset? value)
     {
         var channel = ConfigAsset.Create<CustomConfigAssetEvent>();
@@ -75,34 +60,20 @@ public sealed class MatchSetupRoundTripTests : EmbeddedEconomyTest
     [Fact]
     public void PlayReachesTheFoundServerWithTheMapBuiltHereAndNightFromTheSharedCycle()
     {
-        var host = new RecordingHost();
+        var host = new RecordingMatchHost();
         Varnex.Local.LocalExports.UseMatchHost(host);
         try
         {
             Start();
             ObserveMatchmaking.ResetForTests();
-            var bot = ConfigAsset.Create<CharacterSelectionState>("Bot").Set("m_EnumValue", EState.Bot);
-            var slots = ConfigAsset.Create<CharacterSelectionStateEventContainer>();
-            slots.Initialize(new[] { bot, bot, null }.Select(s => ConfigAsset.Create<CharacterSelectionStateEvent>().Set("m_RuntimeValue", s)).ToArray());
-            var play = ConfigAsset.Create<SOEvent>();
-            var request = ConfigAsset.Create<SOEvent>();
-            var server = ConfigAsset.Create<StringEvent>();
-            var client = ConfigAsset.Create<StringEvent>();
-            var night = ConfigAsset.Create<BoolEvent>();
             var done = ConfigAsset.Create<BoolEvent>();
             done.value = true;
-            var root = UiKit.Inactive("Play");
-            root.AddComponent<LocationSwitcher>().Set("m_SwitchSceneEvent", play).Set("m_LocationSelectionEvent", Channel(ConfigAsset.Create<LocationType>("Farmland")))
-                .Set("m_CharacterContainer", slots).Set("m_BotType", bot).Set("m_TrainingBattlesCompleted", done).Set("m_Training2BattlesCompleted", done)
-                .Set("m_ReceivedServerNight", night).Set("m_SceneNameFull", server).Set("m_RequestSceneLoad", client).Set("m_RequestMatchmaking", request);
-            root.SetActive(true);
-            var endpoint = ConfigAsset.Create<EndpointEvent>();
-            var finder = root.AddComponent<MatchFinder>();
-            (finder.m_SceneName, finder.m_SceneNight, finder.m_GameServerEndpoint, finder.m_RequestMatchMaking) = (server, night, endpoint, request);
-            (finder.m_PlayerSessionId, finder.m_ConnectionState, finder.m_MatchFound) = (ConfigAsset.Create<StringEvent>(), ConfigAsset.Create<IntEvent>(), ConfigAsset.Create<SOEvent>());
+            var rig = new PlayRig(2, done, done);
+            var (server, client, endpoint) = (rig.ServerScene, rig.ClientScene, rig.Endpoint);
+            rig.Root.SetActive(true);
             Host.Step();
 
-            play.Raise();
+            rig.Play.Raise();
             for (int i = 0; i < 5 && string.IsNullOrEmpty(server.value); i++)
                 Host.Step();
             EmbeddedBackend.Drain(() => !string.IsNullOrEmpty(client.value), "the start answer");

@@ -27,7 +27,7 @@ public sealed class TrainingMatchRoundTripTests : IDisposable
     // its catalogue has Farmland's client scenes, so the names built for play are the ones matchmaking sends
     private readonly GameContentScope m_Scope = new("match_setup");
     private readonly EmbeddedBackend m_Backend;
-    private readonly RecordingHost m_Matches = new();
+    private readonly RecordingMatchHost m_Matches = new();
     private readonly VarnexSettingsEvent m_Settings = ConfigAsset.Create<VarnexSettingsEvent>();
     private readonly BoolEvent m_Received = ConfigAsset.Create<BoolEvent>();
     private readonly IntEvent[] m_Progress = { ConfigAsset.Create<IntEvent>(), ConfigAsset.Create<IntEvent>(), ConfigAsset.Create<IntEvent>() };
@@ -42,21 +42,6 @@ public sealed class TrainingMatchRoundTripTests : IDisposable
     {
         m_Backend.Dispose();
         m_Scope.Dispose();
-    }
-
-    private sealed class RecordingHost : IMatchHost
-    {
-        public volatile MatchTicket? Ticket;
-
-        public MatchPlacement? Place(MatchTicket ticket)
-        {
-            Ticket = ticket;
-            return new MatchPlacement("127.0.0.1", 45678, "session-1");
-        }
-
-        public void Cancel(string playerId)
-        {
-        }
     }
 
     private SceneObject Inactive(string name)
@@ -103,35 +88,20 @@ public sealed class TrainingMatchRoundTripTests : IDisposable
     {
         m_Matches.Ticket = null;
         ObserveMatchmaking.ResetForTests();
-        var bot = ConfigAsset.Create<CharacterSelectionState>("Bot").Set("m_EnumValue", EState.Bot);
-        var main = ConfigAsset.Create<CharacterSelectionState>("Main").Set("m_EnumValue", EState.Main);
-        var slots = ConfigAsset.Create<CharacterSelectionStateEventContainer>();
-        slots.Initialize(new[] { main, bot, null }.Select(s => ConfigAsset.Create<CharacterSelectionStateEvent>().Set("m_RuntimeValue", s)).ToArray());
-        var location = ConfigAsset.Create<CustomConfigAssetEvent>();
-        location.value = ConfigAsset.Create<LocationType>("Farmland");
-        var (play, request) = (ConfigAsset.Create<SOEvent>(), ConfigAsset.Create<SOEvent>());
-        var (server, client) = (ConfigAsset.Create<StringEvent>(), ConfigAsset.Create<StringEvent>());
-        var night = ConfigAsset.Create<BoolEvent>();
-        var root = Inactive("Play");
-        root.AddComponent<LocationSwitcher>().Set("m_SwitchSceneEvent", play).Set("m_LocationSelectionEvent", location)
-            .Set("m_Configs", ConfigAsset.Create<ClientTrainingConfigs>()).Set("m_CharacterContainer", slots).Set("m_BotType", bot)
-            .Set("m_TrainingBattlesCompleted", m_Training).Set("m_Training2BattlesCompleted", m_Training2)
-            .Set("m_ReceivedServerNight", night).Set("m_SceneNameFull", server).Set("m_RequestSceneLoad", client).Set("m_RequestMatchmaking", request);
-        var endpoint = ConfigAsset.Create<EndpointEvent>();
-        var finder = root.AddComponent<MatchFinder>();
-        (finder.m_SceneName, finder.m_SceneNight, finder.m_GameServerEndpoint, finder.m_RequestMatchMaking) = (server, night, endpoint, request);
-        (finder.m_PlayerSessionId, finder.m_ConnectionState, finder.m_MatchFound) = (ConfigAsset.Create<StringEvent>(), ConfigAsset.Create<IntEvent>(), ConfigAsset.Create<SOEvent>());
-        root.SetActive(true);
+        var rig = new PlayRig(1, m_Training, m_Training2, ConfigAsset.Create<ClientTrainingConfigs>());
+        var (client, endpoint) = (rig.ClientScene, rig.Endpoint);
+        m_Objects.Add(rig.Root);
+        rig.Root.SetActive(true);
         m_Scope.host.Step();
 
-        play.Raise();
+        rig.Play.Raise();
         // the catalogue answers in a later frame, the backend on its worker
         m_Backend.StepUntil(() =>
         {
             Fennick.Utils.Async.InvokeActions();
             return !string.IsNullOrEmpty(client.value) && endpoint.value.m_Defined && m_Matches.Ticket != null;
         }, "the match found");
-        return (m_Matches.Ticket!.Map, m_Matches.Ticket.Skill, server.value, client.value, night.value);
+        return (m_Matches.Ticket!.Map, m_Matches.Ticket.Skill, rig.ServerScene.value, client.value, rig.Night.value);
     }
 
     [Fact]
