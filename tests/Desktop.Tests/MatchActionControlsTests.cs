@@ -310,7 +310,7 @@ public class MatchActionControlsTests
         bool boardInCover = false;
         (int X, int Y) handleBefore = default, handleAfter = default;
         MatchRunFolder.Enter(folder, rules);
-        Click(script, pointer, "Play", () => MatchFromMenuTests.Centre("Play"));
+        Click(script, pointer, "Play", LiveMatch.PlayCentre);
         script.Then("the match", InMatch, () => { });
         Click(script, pointer, "the scoreboard button", () => Centre("HudPanels/StatisticsButton"));
         script.Then("the scoreboard", () => Shown("HudPanels/Scoreboard/Enemies/Rows/Row(Clone)"), () => DesktopApp.screenshotNow = shots[0]);
