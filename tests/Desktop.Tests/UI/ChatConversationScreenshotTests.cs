@@ -53,7 +53,7 @@ public sealed class ChatConversationScreenshotTests : SeededMenuFolder
             .Until($"\"{text}\" typed", () => ContentSystem.assets.Find<SOEvents.StringEvent>("ChatMessage")!.value == text)
             .Click($"{Screen}/Room/Input/Send");
 
-    [Fact(Skip = "passes alone; under the whole suite's load the desktop's own post is now and then still not echoed back by the room watch, so the pending row stays; see docs/architecture.md")]
+    [Fact]
     public void TwoPlayersPostInviteAcceptLeaveAndMuteByMouseAndKeys()
     {
         var key = BackendKey.Resolve(m_Folder)!;
@@ -75,6 +75,7 @@ public sealed class ChatConversationScreenshotTests : SeededMenuFolder
         string? privateRoom = null;
         List<(string Author, string Message, int Type)> p2Global = new(), p2Private = new();
         string? seen = null;
+        int polls = 0;
 
         var driver = new MenuDriver()
             .Until("the lobby", () => MenuDriver.Find("LobbyPanel") != null && Rooms("GlobalChatRooms").Count == 6)
@@ -129,7 +130,8 @@ public sealed class ChatConversationScreenshotTests : SeededMenuFolder
             .Until("the private post echoed", () => Posts(PrivateWith("p2"), "bye") is [{ m_RowId: >= 0 }])
             .Click($"{Screen}/Side/PrivatePanel/Leave")
             .Until("the room with p2 gone", () => PrivateWith("p2") == null)
-            .Do("read the private room as p2", () => p2Private = BackendPosts(p2, privateRoom!))
+            // The room leaves this screen at the click; the backend has the leave post once the command was pumped.
+            .Until("p2 reads that the partner left", () => ++polls % 10 == 0 && (p2Private = BackendPosts(p2, privateRoom!)) is [.., var last] && last.Author == me && last.Type == 4)
             .Until("the invitation of p3", () => RowOf("p3") != null)
             .Click("the receiver row of p3", () => RowOf("p3")?.sceneObject)
             .Until("the invitation's Accept button", () => MenuDriver.Find($"{Screen}/Room/Invitation/Accept") != null)
