@@ -73,13 +73,14 @@ def crest_shop():
                   m_CollumnCount='@CrestShopColumns')
     squad = dict(window, type='Fennick.UI.MainMenu.SquadCrestPurchaseWindow', m_AvailableCrests='@SquadAvailableCrests',
                  m_ReceivedCrests='@SquadCrestsReceived', m_TypeEnum={'m_EnumType': '@SquadCrestFields', 'm_Value': 3}, m_Tabs=['@CrestTabSquad'],
-                 m_CollumnCount='@SquadCrestShopColumns', m_PlayerInSquad='@IsPlayerInSquad', m_RequestNoSquadPopup='@RequestNoSquadPopup',
+                 m_CollumnCount='@SquadCrestShopColumns', m_PlayerInSquad='@IsPlayerInSquad', m_RequestNoSquadPopup='@CrestShopNeedsSquad',
                  m_RequestReset='@CrestShopReset')
     reset = calls(call('@CrestShopTab', 'SetValue', '@CrestTabClassic'), *show_player)
     return node(n, [
         rect((0, 0), (1, 1)), {'type': 'Image', 'm_Color': '#121820FF'},
         {'type': 'SOEvents.UI.SOEventListener', 'm_Event': '@CrestShopReset', 'm_RaiseOnEnable': False, 'm_Response': reset},
-        {'type': 'SOEvents.UI.SOEventListener', 'm_Event': '@RequestNoSquadPopup', 'm_RaiseOnEnable': False,
+        # the shop's own notice: the squad state's popup answers a lost squad, not this tab
+        {'type': 'SOEvents.UI.SOEventListener', 'm_Event': '@CrestShopNeedsSquad', 'm_RaiseOnEnable': False,
          'm_Response': calls(call(f'{n}/NoSquad', 'SetActive', True))},
         {'type': 'Fennick.OnEnableEvent', 'm_OnEnable': reset},
         # a squad crest's purchase shows its answer in the response popup
@@ -158,6 +159,7 @@ def assets():
         {'type': 'EnumType', 'name': 'CrestFields', 'm_EnumValues': ['Gold', 'Diamond', 'Icon', 'Tab']},
         {'type': 'SOEvents.CustomConfigAssetEvent', 'name': 'CrestShopTab'},
         {'type': 'SOEvents.SOEvent', 'name': 'CrestShopReset'},
+        {'type': 'SOEvents.SOEvent', 'name': 'CrestShopNeedsSquad'},
         {'type': 'SOEvents.MetaObjectEvent', 'name': 'BoughtCrest'},
         {'type': 'SOEvents.IntEvent', 'name': 'CrestShopColumns'},
         {'type': 'SOEvents.IntEvent', 'name': 'SquadCrestShopColumns'},

@@ -249,16 +249,24 @@ def table(path, name, amin, amax, table_type, data, row, extra=None):
 
 
 def crest_picker(path):
+    # the crests the squad may wear: without a squad the free ones (NotInSquadHandle), the first of them chosen
     p = f'{path}/Crests'
-    items = []
-    for i in range(FREE_CRESTS):
-        items.append(node(f'Crest{i}', [
-            rect((0.02 + i * 0.13, 0.05), (0.13 + i * 0.13, 0.95)), {'type': 'Image', 'm_Color': '#FFFFFFFF'},
-            {'type': 'Fennick.UI.Elements.CrestSetter', 'm_SelectedCrestId': '@SquadSelectedCrest', 'm_CrestId': str(i),
-             'm_IconReference': {'m_Value': f'Crests/{i}'}},
-            {'type': 'Button', 'm_OnClick': calls(call(f'{p}/Crest{i}:Fennick.UI.Elements.CrestSetter', 'Set'))},
-        ]))
-    return node('Crests', [rect((0.08, 0.36), (0.92, 0.5))], items)
+    return node('Crests', [
+        rect((0.08, 0.36), (0.92, 0.5)),
+        {'type': 'Fennick.UI.MainMenu.CrestSelection', 'm_SelectedCrestId': '@SquadSelectedCrest', 'm_UnlockedCrests': '@SquadOwnedCrests',
+         'm_CrestTemplate': f'{p}/Template', 'm_Container': f'{p}/List:RectTransform', 'm_IconEnum': {'m_EnumType': '@SquadCrestFields', 'm_Value': 2},
+         'm_SendCommand': False, 'm_IdContainer': '@SquadCrests'},
+    ], [
+        node('List', [rect((0, 0), (0.78, 1)), {'type': 'HorizontalLayoutGroup', 'm_Spacing': 12, 'm_ChildAlignment': 'MiddleLeft',
+                                                 'm_ChildControlWidth': False, 'm_ChildControlHeight': False}]),
+        node('Template', [rect((0, 0), (0, 0), (64, 64)), {'type': 'Image', 'm_Color': '#FFFFFFFF'},
+                          {'type': 'Fennick.UI.Elements.CrestSetter', 'm_SelectedCrestId': '@SquadSelectedCrest'},
+                          {'type': 'Button', 'm_OnClick': calls(call(f'{p}/Template:Fennick.UI.Elements.CrestSetter', 'Set'))}], active=False),
+        node('Chosen', [rect((0.88, 0.5), (0.88, 0.5), (72, 72)), {'type': 'Image', 'm_Color': '#FFFFFFFF', 'm_RaycastTarget': False},
+                        {'type': 'Fennick.UI.Elements.SquadCrestCollumn', 'm_SpriteData': '@SquadCrests',
+                         'm_SpriteEnum': {'m_EnumType': '@SquadCrestFields', 'm_Value': 2}},
+                        {'type': 'Fennick.UI.Elements.SquadCrestDisplay', 'm_CrestId': '@SquadSelectedCrest'}]),
+    ])
 
 
 def create_window():
@@ -411,11 +419,17 @@ def other_squad_window():
 def squads_screen():
     r = 'SquadsScreen'
     page, listing = f'{r}/Page', f'{r}/List'
+    show_page = [call(page, 'SetActive', True), call(listing, 'SetActive', False), call(f'{r}/CreateWindow', 'SetActive', False)]
+    show_list = [call(page, 'SetActive', False), call(listing, 'SetActive', True)]
     return node('SquadsScreen', [
         rect((0, 0), (1, 1)), {'type': 'Image', 'm_Color': '#121820FF'},
-        {'type': 'SOEvents.UI.ExtendedBoolListener', 'm_Event': '@IsPlayerInSquad',
-         'm_OnTrue': calls(call(page, 'SetActive', True), call(listing, 'SetActive', False), call(f'{r}/CreateWindow', 'SetActive', False)),
-         'm_OnFalse': calls(call(page, 'SetActive', False), call(listing, 'SetActive', True))},
+        # joining, creating, leaving or losing the squad while the screen is open
+        {'type': 'SOEvents.UI.ExtendedBoolListener', 'm_Event': '@IsPlayerInSquad', 'm_RaiseOnEnable': False,
+         'm_OnTrue': calls(*show_page), 'm_OnFalse': calls(*show_list)},
+        {'type': 'SOEvents.UI.SOEventListener', 'm_Event': '@OpenSquadPage', 'm_RaiseOnEnable': False, 'm_Response': calls(*show_page)},
+        {'type': 'SOEvents.UI.SOEventListener', 'm_Event': '@OpenSquadList', 'm_RaiseOnEnable': False, 'm_Response': calls(*show_list)},
+        # the membership check chooses what opens: the squad's page, or the list with Create for a player without one
+        {'type': 'Fennick.OnEnableEvent', 'm_OnEnable': calls(call('@RequestOpenSquadWindow', 'Raise'))},
     ], [
         node('Page', [rect((0, 0), (1, 1))], [
             node('Crest', [rect((0.05, 0.8), (0.05, 0.8), (96, 96), (48, 0)), {'type': 'Image', 'm_Color': '#FFFFFFFF', 'm_RaycastTarget': False},
@@ -482,11 +496,25 @@ def squad_state():
          'm_KickFromSquadTriggered': '@SquadKickTriggered', 'm_SquadKickConfirmed': '@SquadKickConfirmed'},
         {'type': 'Fennick.UI.Elements.SquadRequestsWindow', 'm_SquadRequests': '@SquadRequests', 'm_SquadMail': '@SquadMail'},
         {'type': 'Fennick.UI.Elements.SquadCrestResponseRead', 'm_SquadResponse': '@PlayerSquad', 'm_AllSquadCrests': '@SquadCrests',
-         'm_OwnedSquadCrests': '@SquadOwnedCrests', 'm_AvailableCrests': '@SquadAvailableCrests', 'm_ReceivedCrests': '@SquadCrestsReceived'},
+         'm_OwnedSquadCrests': '@SquadOwnedCrests', 'm_AvailableCrests': '@SquadAvailableCrests', 'm_EquippedSquadCrest': '@SquadSelectedCrest',
+         'm_ReceivedCrests': '@SquadCrestsReceived'},
+        # the free crests first: the not-in-squad handle copies them on its creation
+        {'type': 'Fennick.UI.Elements.SquadDefaultIcons', 'm_Crests': '@SquadCrests', 'm_DefaultCrests': '@SquadDefaultCrests',
+         'm_GoldEnum': {'m_EnumType': '@SquadCrestFields', 'm_Value': 0}, 'm_DiamondEnum': {'m_EnumType': '@SquadCrestFields', 'm_Value': 1}},
+        {'type': 'Fennick.UI.Elements.NotInSquadHandle', 'm_IsInSquad': '@IsPlayerInSquad', 'm_OwnedCrests': '@SquadOwnedCrests',
+         'm_DefaultCrests': '@SquadDefaultCrests', 'm_AvailableCrests': '@SquadAvailableCrests', 'm_EquippedIconId': '@SquadSelectedCrest',
+         'm_AllCrests': '@SquadCrests'},
+        {'type': 'Fennick.UI.Elements.SquadMembershipChecker', 'm_IsPlayerInSquad': '@IsPlayerInSquad', 'm_OpenSquadWindow': '@OpenSquadPage',
+         'm_RequestNoSquadPopup': '@OpenSquadList', 'm_RequesToOpenSquadWindow': '@RequestOpenSquadWindow'},
         {'type': 'Fennick.UI.Elements.SquadLeave', 'm_PlayerSquad': '@PlayerSquadMembers', 'm_PlayerRole': '@PlayerSquadRole',
          'm_RequestLeaveSquad': '@RequestLeaveSquad', 'm_SquadLeaveEvent': '@SquadLeft', 'm_SquadLeaveFailEvent': '@SquadLeaveFailed',
          'm_SquadLeaveCommanderEvent': '@SquadLeaveCommander', 'm_PlayerId': '@PlayerId', 'm_SquadMatchType': '@SquadsMatch',
-         'm_DeathmatchMatchType': '@DeathmatchMatch'},
+         'm_DeathmatchMatchType': '@DeathmatchMatch', 'm_CurrentMatchType': '@CurrentMatchType', 'm_PendingMatchType': '@PendingMatchType'},
+        # a squad record without the player (a kick, a squad gone) tells him so
+        {'type': 'Fennick.UI.MainMenu.PopupInvoke', 'm_PopupList': '@PopupQueue', 'm_ShowInstantlyEvent': '@ShowPopupNow', 'm_Type': 'NotInSquad',
+         'm_Settings': 'PushFront'},
+        {'type': 'SOEvents.UI.SOEventListener', 'm_Event': '@RequestNoSquadPopup', 'm_RaiseOnEnable': False,
+         'm_Response': calls(call(f'{r}:Fennick.UI.MainMenu.PopupInvoke', 'Invoke'))},
     ])
 
 

@@ -168,6 +168,11 @@ public sealed class SquadScreenshotTests : SeededMenuFolder
         return driver.Until($"{typed} typed", () => MenuDriver.TextOf(field + "/Text") == typed);
     }
 
+    private static Fennick.UI.Elements.CrestSetter[] CrestTiles()
+        => SceneObject.FindObjectsOfType<Fennick.UI.Elements.CrestSetter>()
+            .Where(t => t.sceneObject.activeInHierarchy && t.transform.parent?.sceneObject.name == "List"
+                && t.GetComponentInParent<Fennick.UI.Elements.SquadConfigWindow>() != null).ToArray();
+
     [Fact]
     public void ATakenNameIsRefusedThenTheSquadIsMadeAndItsPageShowsNameCrestAndTheCommander()
     {
@@ -195,7 +200,10 @@ public sealed class SquadScreenshotTests : SeededMenuFolder
             .Click(window + "/Type")
             .Until("the type list", () => MenuDriver.Find("Item 1: Moderated") != null)
             .Click("Item 1: Moderated")
-            .Click(window + "/Crests/Crest2")
+            .Until("the free crests in the picker, the first chosen", () => CrestTiles().Length == 4
+                && ContentSystem.assets.Find<SOEvents.StringEvent>("SquadSelectedCrest")!.value == "0")
+            .Click("the third crest", () => CrestTiles().FirstOrDefault(t => t.m_CrestId == "2")?.sceneObject)
+            .Until("the third crest chosen", () => ContentSystem.assets.Find<SOEvents.StringEvent>("SquadSelectedCrest")!.value == "2")
             .Click(window + "/Confirm")
             .Do("the balance while the answer is on its way", () => atSend = Diamonds())
             .Until("the squad page", () => MenuDriver.TextOf("SquadsScreen(Clone)/Page/Name") == "Falcons"
@@ -216,7 +224,80 @@ public sealed class SquadScreenshotTests : SeededMenuFolder
         var document = Document();
         Assert.Equal(before - 100, document.Value<long>("diamond"));
         Assert.False(string.IsNullOrEmpty(document.Value<string>("squadId")));
+        Assert.Equal(2, Other(Player, "getsquad", new { squadId = document.Value<string>("squadId") })["config"]!.Value<int>("crest"));
         Assert.True(LightPixels(page) > 2000, "the squad page is not drawn");
+    }
+
+    private static string? MatchType(string channel) => ContentSystem.assets.Find<SOEvents.CustomConfigAssetEvent>(channel)!.value?.name;
+
+    private const string Setup = "MatchSetup(Clone)";
+    private const string Popup = "PopupCanvas/PhrasePopup/Window";
+
+    [Fact]
+    public void AMemberOpensHisPageLeavingOnTheSquadMatchFallsBackToDeathmatchAndARecordWithoutHimTellsHimSo()
+    {
+        var owls = Squad("o1", "Night Owls", 0);
+        Other(Player, "requestjoin", new { sqid = owls });
+        string leftShot = Path.Combine(m_Folder, "squad-left.png"), popupShot = Path.Combine(m_Folder, "squad-lost.png");
+        string? afterLeave = null, afterLeavePending = null, popupText = null;
+
+        var (_, unfinished) = new MenuDriver()
+            .Until("the menu", MenuShown)
+            .Click(Setup + "/MatchButton")
+            .Until("the selection panel", () => MenuDriver.Find(Setup + "/SelectionPanel/TypeChoices/SquadsChoice") != null)
+            .Frames(3)
+            .Click(Setup + "/SelectionPanel/TypeChoices/SquadsChoice")
+            .Frames(3)
+            .Click(Setup + "/SelectionPanel/ConfirmChoice")
+            .Until("the squad match chosen", () => MatchType("CurrentMatchType") == "SquadsMatch" && MenuDriver.Find(Setup + "/SelectionPanel") == null)
+            .Click("SquadsButton")
+            .Until("his squad's page", () => MenuDriver.TextOf("SquadsScreen(Clone)/Page/Name") == "Night Owls"
+                && MenuDriver.Find("SquadsScreen(Clone)/List") == null)
+            .Click("SquadsScreen(Clone)/Page/Leave")
+            .Until("the list after leaving", () => MenuDriver.Find("SquadsScreen(Clone)/List") != null && MenuDriver.Find("SquadsScreen(Clone)/Page") == null)
+            .Until("the lobby back on deathmatch", () => MatchType("CurrentMatchType") == "DeathmatchMatch")
+            .Frames(3)
+            .Do("capture the list", () =>
+            {
+                (afterLeave, afterLeavePending) = (MatchType("CurrentMatchType"), MatchType("PendingMatchType"));
+                DesktopApp.screenshotNow = leftShot;
+            })
+            .Frames(2)
+            .Until("NIGHT OWLS listed", () => RowButton("NIGHT OWLS", "Join") != null)
+            .Click("the join button of NIGHT OWLS", () => RowButton("NIGHT OWLS", "Join"))
+            .Until("his squad's page again", () => MenuDriver.TextOf("SquadsScreen(Clone)/Page/Name") == "Night Owls")
+            // The squad's member list loses him while his document still names the squad: the next squad record tells.
+            .Do("drop him from the squad's members", () => DropMember(Player))
+            .Click("SquadsScreen(Clone)/Page/MembersTab")
+            .Until("the not-in-squad popup over the list", () => MenuDriver.TextOf(Popup + "/Message") is { Length: > 0 }
+                && MenuDriver.Find("SquadsScreen(Clone)/List") != null)
+            .Frames(3)
+            .Do("capture the popup", () =>
+            {
+                popupText = MenuDriver.TextOf(Popup + "/Message");
+                DesktopApp.screenshotNow = popupShot;
+            })
+            .Frames(2)
+            .Click(Popup + "/Close")
+            .Until("the popup closed", () => MenuDriver.Find(Popup) == null)
+            .Run(m_Folder, Width, Height, maxFrames: 3000);
+
+        Assert.Null(unfinished);
+        Assert.Equal(("DeathmatchMatch", "DeathmatchMatch"), (afterLeave, afterLeavePending));
+        Assert.Equal("You are not in a squad. Join one from the squad list or create your own.", popupText);
+        KeptScreenshots.Keep(leftShot, "squad-left-list.png");
+        KeptScreenshots.Keep(popupShot, "squad-lost-popup.png");
+        Assert.True(LightPixels(RgbaImage.Load(popupShot)) > 2000, "the popup is not drawn");
+    }
+
+    private void DropMember(string account)
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(m_Folder, "backend.db")};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "DELETE FROM squad_members WHERE account = $account";
+        command.Parameters.AddWithValue("$account", account);
+        Assert.Equal(1, command.ExecuteNonQuery());
     }
 
     private static int LightPixels(RgbaImage image)

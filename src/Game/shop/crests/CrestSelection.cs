@@ -25,6 +25,8 @@ public class CrestSelection : SceneComponent
     [SerializeField] private EnumValue? m_IconEnum;
     [SerializeField] public bool m_SendCommand = true;
     [SerializeField] private EventParameters? m_EventParameters;
+    // A squad crest's id is its place in the squad crest container, not its asset name (see SquadCrests).
+    [SerializeField] private MetaObjectContainer? m_IdContainer;
 
     [NonSerialized] private readonly List<SceneObject> m_Icons = new();
     [NonSerialized] public string? m_OldId;
@@ -85,7 +87,7 @@ public class CrestSelection : SceneComponent
             var tile = Instantiate(m_CrestTemplate, m_Container);
             tile.SetActive(true);
             var icon = m_IconEnum != null ? crest.Get(m_IconEnum) as AssetReferenceValue : null;
-            tile.GetComponent<CrestSetter>()?.SetItem(icon, crest.name);
+            tile.GetComponent<CrestSetter>()?.SetItem(icon, m_IdContainer == null ? crest.name : SquadCrests.IdOf(m_IdContainer, crest));
             m_Icons.Add(tile);
         }
     }

@@ -1,4 +1,5 @@
 using Engine;
+using Fennick.Configs;
 using Fennick.Configs.Containers;
 using SOEvents;
 
@@ -12,6 +13,8 @@ public class NotInSquadHandle : SceneComponent
     public MetaObjectList? m_DefaultCrests;
     public MetaObjectList? m_AvailableCrests;
     public StringEvent? m_EquippedIconId;
+    // Squad crests go by their place in this container (see SquadCrests); without it the asset name is the id.
+    public MetaObjectContainer? m_AllCrests;
 
     [NonSerialized]
     private Action? m_OnChange;
@@ -46,6 +49,6 @@ public class NotInSquadHandle : SceneComponent
             return;
         }
         if (m_EquippedIconId != null)
-            m_EquippedIconId.value = first.name;
+            m_EquippedIconId.value = m_AllCrests == null ? first.name : SquadCrests.IdOf(m_AllCrests, first);
     }
 }

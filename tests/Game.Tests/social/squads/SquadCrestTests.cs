@@ -102,6 +102,25 @@ public sealed class SquadCrestTests : IDisposable
     }
 
     [Fact]
+    public void WithTheSquadCrestContainerTheChosenDefaultCrestGoesByItsPlaceThere()
+    {
+        var all = ConfigAsset.Create<MetaObjectContainer>();
+        all.m_Data = new[] { Meta("SquadCrestA", m_Fields, Long(0), Long(50)), Meta("SquadCrestB", m_Fields, Long(0), Long(0)) };
+        var defaults = ConfigAsset.Create<MetaObjectList>();
+        defaults.Add(all.m_Data[1]);
+        var handle = UiKit.Inactive("NotInSquad").AddComponent<NotInSquadHandle>();
+        handle.m_IsInSquad = ConfigAsset.Create<BoolEvent>();
+        handle.m_OwnedCrests = m_Owned;
+        handle.m_DefaultCrests = defaults;
+        handle.m_EquippedIconId = ConfigAsset.Create<StringEvent>();
+        handle.m_AllCrests = all;
+        handle.sceneObject.SetActive(true);
+
+        // the squad's crest is sent as a number: the place, never the asset name
+        Assert.Equal("1", handle.m_EquippedIconId.value);
+    }
+
+    [Fact]
     public void ACrestIconMakesItsCrestTheSelectedOne()
     {
         var selected = ConfigAsset.Create<StringEvent>();

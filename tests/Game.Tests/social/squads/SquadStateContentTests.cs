@@ -1,0 +1,117 @@
+using Engine;
+using Engine.Content;
+using Fennick.Configs;
+using Fennick.Configs.Containers;
+using Fennick.Configs.Items;
+using Fennick.UI.MainMenu;
+using Fennick.VarnexData;
+using Game.Tests.Data;
+using SOEvents;
+
+namespace Game.Tests.Social.Squads;
+
+/// <summary>
+/// The menu's squad state as the content wires it: the free crests offered without a squad, the squad's own crests
+/// from its record, the open request answered by the page or the list, the lost-squad popup, and leaving while the
+/// lobby has the squad match type.
+/// </summary>
+public sealed class SquadStateContentTests
+{
+    private static SceneObject Instantiate(GameContentScope scope, string key)
+    {
+        var handle = ContentKeys.InstantiateAsync(key);
+        for (int i = 0; i < 10 && !handle.IsDone; i++)
+            scope.host.Step();
+        scope.host.StepFrames(2);
+        return handle.Result!;
+    }
+
+    private static string[] Names(MetaObjectList list) => list.data.Select(m => m.name).ToArray();
+
+    [Fact]
+    public void WithoutASquadTheFreeCrestsAreOfferedAndTheSquadsRecordBringsItsOwn()
+    {
+        using var scope = new GameContentScope("repository", root: ContentRoot.Find());
+        Instantiate(scope, "Menu/Squads/SquadState");
+        var owned = scope.Asset<MetaObjectList>("SquadOwnedCrests");
+        var selected = scope.Asset<StringEvent>("SquadSelectedCrest");
+
+        // the crests priced in gold or diamonds are bought for the squad in the crest shop
+        Assert.Equal(["SquadCrest0", "SquadCrest1", "SquadCrest2", "SquadCrest3"], Names(scope.Asset<MetaObjectList>("SquadDefaultCrests")));
+        Assert.Equal(["SquadCrest0", "SquadCrest1", "SquadCrest2", "SquadCrest3"], Names(owned));
+        Assert.Equal("0", selected.value);
+
+        scope.Asset<StringEvent>("PlayerSquadId").value = "s1";
+        scope.Asset<SquadResponseSOEvent>("PlayerSquad").value = new SquadResponse
+        {
+            _id = "s1", config = new SquadResponse.SquadConfig { crest = 5, name = "Falcons" },
+            crests = new() { ["5"] = new() { pst = EPurchaseState.Purchased }, ["4"] = new() { pst = EPurchaseState.Unlocked } },
+        };
+
+        Assert.Equal(["SquadCrest5"], Names(owned));
+        Assert.Equal(["SquadCrest4"], Names(scope.Asset<MetaObjectList>("SquadAvailableCrests")));
+        Assert.Equal("5", selected.value);
+
+        // leaving gives the free crests back and drops what the squad could buy
+        scope.Asset<StringEvent>("PlayerSquadId").value = "";
+        Assert.Equal(4, owned.count);
+        Assert.Equal(0, scope.Asset<MetaObjectList>("SquadAvailableCrests").count);
+    }
+
+    [Fact]
+    public void TheOpenRequestShowsThePageToAMemberAndTheListToAPlayerWithoutASquad()
+    {
+        using var scope = new GameContentScope("repository", root: ContentRoot.Find());
+        Instantiate(scope, "Menu/Squads/SquadState");
+        int pages = 0, lists = 0;
+        scope.Asset<SOEvent>("OpenSquadPage").Register(() => pages++);
+        scope.Asset<SOEvent>("OpenSquadList").Register(() => lists++);
+        var open = scope.Asset<SOEvent>("RequestOpenSquadWindow");
+
+        open.Raise();
+        scope.Asset<StringEvent>("PlayerSquadId").value = "s1";
+        open.Raise();
+
+        Assert.Equal((1, 1), (pages, lists));
+    }
+
+    [Fact]
+    public void ARecordWithoutThePlayerQueuesTheNotInSquadPopupAndClearsTheSquad()
+    {
+        using var scope = new GameContentScope("repository", root: ContentRoot.Find());
+        Instantiate(scope, "Menu/Squads/SquadState");
+        scope.Asset<StringEvent>("PlayerId").value = "p1";
+        scope.Asset<StringEvent>("PlayerSquadId").value = "s1";
+        var queue = scope.Asset<PopupDataList>("PopupQueue");
+        int before = queue.count;
+
+        scope.Asset<SquadResponseSOEvent>("SquadVerification").value = new SquadResponse
+        {
+            _id = "s1", config = new SquadResponse.SquadConfig { name = "Falcons" },
+            players = [new SquadResponse.SquadMember { id = "p2", role = 0 }],
+        };
+
+        Assert.Equal(before + 1, queue.count);
+        Assert.Equal(EPopupType.NotInSquad, queue.PeekFront()!.popupType);
+        Assert.Equal("", scope.Asset<StringEvent>("PlayerSquadId").value);
+        Assert.False(scope.Asset<BoolEvent>("IsPlayerInSquad").value);
+    }
+
+    [Theory]
+    [InlineData("SquadsMatch", "DeathmatchMatch")]
+    [InlineData("DuelMatch", "DuelMatch")]
+    public void LeavingTheSquadWithTheSquadMatchTypeChosenFallsBackToDeathmatch(string chosen, string after)
+    {
+        using var scope = new GameContentScope("repository", root: ContentRoot.Find());
+        Instantiate(scope, "Menu/Squads/SquadState");
+        var current = scope.Asset<CustomConfigAssetEvent>("CurrentMatchType");
+        var pending = scope.Asset<CustomConfigAssetEvent>("PendingMatchType");
+        current.value = scope.Asset<Fennick.Configs.MatchType>(chosen);
+        pending.value = scope.Asset<Fennick.Configs.MatchType>(chosen);
+
+        // what the backend's answer to "leavesquad" raises
+        scope.Asset<SOEvent>("SquadLeft").Raise();
+
+        Assert.Equal((after, after), (current.value?.name, pending.value?.name));
+    }
+}
