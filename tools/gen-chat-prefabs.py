@@ -175,7 +175,9 @@ def room():
              "m_MovementType":"Clamped","m_ScrollSensitivity":30},
             {"type":"Fennick.Carousel.ChatDynamicCarouselDisplay","m_Scroll":f"{path}/Posts:ScrollRect","m_Content":f"{path}/Posts/Content:RectTransform",
              "m_ViewPort":f"{path}/Posts:RectTransform","m_RowTemplate":f"{path}/Posts/Post"},
-            {"type":"Fennick.Carousel.CarouselRequestData","m_RequestRoomHistory":"@ChatRoomHistoryIndex","m_WaitingForMessage":"@ChatWaitingForHistory"}],[
+            {"type":"Fennick.Carousel.CarouselRequestData","m_RequestRoomHistory":"@ChatRoomHistoryIndex","m_WaitingForMessage":"@ChatWaitingForHistory"},
+            # the read position follows the lowest post in view; the room's window keeps it and the unread counts follow
+            {"type":"Fennick.Carousel.CarouselLastSeenRow","m_LastReadMessageId":"@ChatLastReadMessage","m_PlayerId":"@PlayerId"}],[
             node("Content",[rect((0,1),(1,1),(0,0),(0,0),(0.5,1))]),
             post_row()]),
         reply_bar(), input_bar(), invitation_bar(),

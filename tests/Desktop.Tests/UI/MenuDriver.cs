@@ -264,6 +264,23 @@ internal sealed class MenuDriver
         });
     }
 
+    /// <summary>
+    /// Turns the wheel over the object one notch a frame until <paramref name="done"/> holds: the window reads one wheel
+    /// step per frame, so notches sent at once may count as one.
+    /// </summary>
+    public MenuDriver WheelUntil(string target, bool up, string what, Func<bool> done)
+    {
+        MoveTo(target);
+        return Until(what, () =>
+        {
+            if (done())
+                return true;
+            m_Pointer!.Press(up ? 4 : 5);
+            m_Pointer.Release(up ? 4 : 5);
+            return false;
+        });
+    }
+
     private PointerHelper? Pointer() => m_Pointer ??= PointerHelper.TryFind();
 
     /// <summary>
