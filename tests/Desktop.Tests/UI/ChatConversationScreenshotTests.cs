@@ -53,7 +53,7 @@ public sealed class ChatConversationScreenshotTests : SeededMenuFolder
             .Until($"\"{text}\" typed", () => ContentSystem.assets.Find<SOEvents.StringEvent>("ChatMessage")!.value == text)
             .Click($"{Screen}/Room/Input/Send");
 
-    [Fact(Skip = "passes alone (6 of 6); in a whole run of the project the own post's echo still never replaces the pending row (1 of 1); see docs/architecture.md")]
+    [Fact]
     public void TwoPlayersPostInviteAcceptLeaveAndMuteByMouseAndKeys()
     {
         var key = BackendKey.Resolve(m_Folder)!;

@@ -154,8 +154,11 @@ public sealed class ChatScreenshotTests : SeededMenuFolder
         Assert.Equal((ColourTagPost, false), (lastMessage, lastRich));
         Assert.Equal(0, Pixels(posts, s_Room, Red));
         Assert.InRange(scrolledFirstRow, 0, newestFirstRow - 1);
-        // The private list: one row with its name and a red unread badge, and the tab's own badge.
+        // The private list before the room is opened: one row with its name and a red unread badge; the opened room
+        // is read, so its badge goes.
+        Assert.True(Pixels(noRoom, s_Side, Light) > 100, "the receiver row's name is not drawn");
+        Assert.True(Pixels(noRoom, s_Side, Red) > 200, "the unread badge is not drawn");
         Assert.True(Pixels(image, s_Side, Light) > 100, "the receiver row's name is not drawn");
-        Assert.True(Pixels(image, s_Side, Red) > 200, "the unread badge is not drawn");
+        Assert.Equal(0, Pixels(image, s_Side, Red));
     }
 }

@@ -85,6 +85,9 @@ public partial class VarnexClient
         }
         m_Thread = null;
         EventLogger.Uninstall(m_EventLogger);
+        // A quitting game destroys none of its objects: the chat's instances go here, with the manager that made
+        // them, or the next client in this process would watch its rooms on them and discover nothing.
+        ObserveChats.Release();
         m_Manager?.Release();
         m_Manager = null;
         m_Settings = null;

@@ -35,6 +35,10 @@ public static class ObserveChats
     public static void Setup(Varnex.Manager<Fennick.VarnexData.PlayerDocument> manager)
     {
         ArgumentNullException.ThrowIfNull(manager);
+        // Instances of an earlier manager belong to its library: a new one starts its own on first use.
+        s_DiscoverPlayerRoomsSubscription = null;
+        s_PendingOnRoomDiscoveredCallback = null;
+        s_WatchRoomSubscription = null;
         s_DiscoverPlayerRoomsFactory = manager.GetDiscoverPlayerRoomsSubscription();
         s_WatchRoomFactory = manager.GetWatchRoomSubscription();
         s_PendingOnRoomMessageChangeCallbacks = new(StringComparer.Ordinal);

@@ -28,7 +28,7 @@ public sealed class EmbeddedChatDiscoveryTests : IDisposable
     private readonly string m_File = Path.Combine(HeadlessHost.testDataPath, $"chat-embedded-{Guid.NewGuid():N}", "settings.json");
     private readonly ChatRoomList[] m_Lists =
         { ConfigAsset.Create<ChatRoomList>("Global"), ConfigAsset.Create<ChatRoomList>("Private"), ConfigAsset.Create<ChatRoomList>("Squad") };
-    private readonly SOEvents.BoolEvent m_PlayerData = ConfigAsset.Create<SOEvents.BoolEvent>("ReceivedPlayerData");
+    private SOEvents.BoolEvent m_PlayerData = ConfigAsset.Create<SOEvents.BoolEvent>("ReceivedPlayerData");
 
     public EmbeddedChatDiscoveryTests()
     {
@@ -138,6 +138,28 @@ public sealed class EmbeddedChatDiscoveryTests : IDisposable
     public void TheClientRegistersAndWatchesItsRoomsAndShowsTheOtherPlayersPostOnce()
     {
         StartChat();
+        WatchedRoomsShowLivePosts();
+    }
+
+    [Fact]
+    public void AClientAfterOneThatQuitWithoutItsObjectsBeingDestroyedDiscoversAndWatchesItsOwnRooms()
+    {
+        StartChat();
+        // How a desktop run ends: the client quits and the world goes without destroying its objects. The next run in
+        // this process loads its content afresh.
+        m_Backend.Client!.Quit();
+        m_Host.Reset();
+        foreach (var list in m_Lists)
+            list.m_Rooms.Clear();
+        m_Documents.Clear();
+        m_PlayerData = ConfigAsset.Create<SOEvents.BoolEvent>("ReceivedPlayerData");
+
+        StartChat();
+        WatchedRoomsShowLivePosts();
+    }
+
+    private void WatchedRoomsShowLivePosts()
+    {
 
         using var other = new ChildPlayer(m_Backend.Dir, Key, "p2");
         other.Ok("posttochat", new { pid = "p1", rpl = "P2", type = 1 });
