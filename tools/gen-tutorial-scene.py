@@ -125,10 +125,14 @@ HINTS = [
 # progress stored per tutorial: 1 started, 2 finished
 STARTED, FINISHED = 1, 2
 
+# the view's rotation limits a tutorial's steps choose from (TutorialLimitsIndex): 0 the spawn point's own, 1 the field
+# ahead, which keeps a first-time player facing the two enemies
+SPAWN_LIMITS, FIELD_LIMITS = 0, 1
+
 # per tutorial: its progress channel and its steps (name, hint, delay, change channel, extra ints, extra bools, events)
 TUTORIALS = [
     ("FirstBattle", "TutorialFirstBattleState", [
-        ("Welcome", "Tutorial/Welcome", 3, None, [], [("TutorialShootShown", False), ("TutorialBotsMayHit", False)], []),
+        ("Welcome", "Tutorial/Welcome", 3, None, [("TutorialLimitsIndex", FIELD_LIMITS)], [("TutorialShootShown", False), ("TutorialBotsMayHit", False)], []),
         ("Aim", "Tutorial/Aim", 1, "TutorialCompetitorInSight", [], [], []),
         ("Shoot", "Tutorial/Shoot", 0, "TutorialEnemyKilled", [], [("TutorialShootShown", True)], []),
         # the bots' shots land once the player has learnt to shoot back
@@ -136,13 +140,13 @@ TUTORIALS = [
         ("Done", "Tutorial/FirstBattleDone", 3, None, [("TutorialFirstBattleState", FINISHED)], [], []),
     ]),
     ("Binoculars", "TutorialBinocularsState", [
-        ("Look", "Tutorial/Binoculars", 1, "TutorialInBinoculars", [], [("TutorialShootShown", False), ("TutorialBotsMayHit", False)], []),
+        ("Look", "Tutorial/Binoculars", 1, "TutorialInBinoculars", [("TutorialLimitsIndex", SPAWN_LIMITS)], [("TutorialShootShown", False), ("TutorialBotsMayHit", False)], []),
         ("Mark", "Tutorial/Mark", 0, "TutorialMarkedBot", [], [], []),
         ("Shoot", "Tutorial/MarkedShoot", 0, "TutorialEnemyKilled", [], [("TutorialShootShown", True)], []),
         ("Done", "Tutorial/BinocularsDone", 3, None, [("TutorialBinocularsState", FINISHED)], [], []),
     ]),
     ("Controls", "TutorialControlsState", [
-        ("LookLeft", "Tutorial/LookLeft", 1, "TutorialLookedLeft", [], [("TutorialShootShown", False), ("TutorialBotsMayHit", False)], []),
+        ("LookLeft", "Tutorial/LookLeft", 1, "TutorialLookedLeft", [("TutorialLimitsIndex", SPAWN_LIMITS)], [("TutorialShootShown", False), ("TutorialBotsMayHit", False)], []),
         ("Relocate", "Tutorial/Relocate", 1, "TutorialRelocate", [], [], []),
         ("AidKit", "Tutorial/AidKit", 1, "TutorialRequestAid", [], [], []),
         ("Shoot", "Tutorial/Shoot", 1, "TutorialShotFired", [], [("TutorialShootShown", True)], []),
@@ -236,6 +240,19 @@ def button(name, label, anchored, calls, width=150):
     }
 
 
+def sound_button():
+    """The tutorial's sound switch; a red bar across it while the sound is off."""
+    path = "AimCanvas/TutorialButtons/SoundButton"
+    entry = button("SoundButton", "Sound", [-95, 555], [{"m_Target": "@TutorialSoundOn", "m_Method": "Toggle"}])
+    entry["components"].append({"type": "SOEvents.UI.ExtendedBoolListener", "m_Event": "@TutorialSoundOn",
+                                "m_OnTrue": {"m_Calls": [{"m_Target": path + "/Muted", "m_Method": "SetActive", "m_Argument": {"m_Kind": "Bool", "m_Bool": False}}]},
+                                "m_OnFalse": {"m_Calls": [{"m_Target": path + "/Muted", "m_Method": "SetActive", "m_Argument": {"m_Kind": "Bool", "m_Bool": True}}]}})
+    entry["children"].append({"name": "Muted", "components": [
+        {"type": "RectTransform", "m_AnchorMin": [0.5, 0.5], "m_AnchorMax": [0.5, 0.5], "m_AnchoredPosition": [0, 0], "m_SizeDelta": [130, 6]},
+        {"type": "Image", "m_Color": "#C83228FF", "m_RaycastTarget": False}]})
+    return entry
+
+
 def bot_actions(bot_id):
     """A bot turns to its target and fires now and then (mostly at the player, now and then at another bot, which a
     few shots do not kill), and its scope glints."""
@@ -257,7 +274,8 @@ def bot_effects(bot_id):
     return [
         {"name": "MuzzleEnd", "components": [transform((0.25, 1.45, 0.9)),
             {"type": "Fennick.Particles.Muzzle", "m_Anchor": path + "/MuzzleEnd:Transform", "m_ParticleSystemTemplate": "@Effects/MuzzleFlash"}]},
-        {"name": "Scope", "components": [transform((0.2, 1.62, 0.35)),
+        # shown by the bot's delayed enabler, so a bot only glints once it has stood up a while
+        {"name": "Scope", "active": False, "components": [transform((0.2, 1.62, 0.35)),
             {"type": "Fennick.Particles.Glint", "m_Anchor": path + "/Scope:Transform", "m_ParticleSystemTemplate": "@Effects/Glint", "m_Radius": 0.35}]},
     ]
 
@@ -318,6 +336,14 @@ def assets():
         channel("SOEvents.BoolEvent", "TutorialLookedLeft"),
         channel("Fennick.Configs.DataTypes.Events.RotationLimitsEvent", "TutorialLookLeftLimits",
                 m_Value={"m_Min": [-90, -180], "m_Max": [90, -20]}),
+        # the view's limits: one owner (the limits changer) publishes the one the step chose; the spawn point's own come
+        # from the player's position
+        channel("SOEvents.IntEvent", "TutorialLimitsIndex"),
+        channel("Fennick.Configs.DataTypes.Events.RotationLimitsEvent", "TutorialSpawnLimits"),
+        channel("Fennick.Configs.DataTypes.Events.RotationLimitsEvent", "TutorialFieldLimits",
+                m_Value={"m_Min": [-10, -35], "m_Max": [10, 35]}),
+        # the tutorial's sound switch (the player's volumes come back when it ends)
+        channel("SOEvents.BoolEvent", "TutorialSoundOn"),
         # marking is quicker through a narrower view
         channel("Fennick.Configs.CurveVariable", "TutorialMarkSpeed", m_Value={"m_Keys": [
             {"m_Time": 8, "m_Value": 2.5}, {"m_Time": 50, "m_Value": 1.5}]}),
@@ -363,7 +389,11 @@ def scene():
     ]
     aim_object = find(rig, "Aim")
     aim_object["components"] = [c for c in aim_object["components"] if c["type"] in
-                                ("Transform", "Fennick.Player.ZoomController", "Fennick.Player.ZoomAnimator")]
+                                ("Transform", "Fennick.Player.RecoilAnimator", "Fennick.Player.ZoomController", "Fennick.Player.ZoomAnimator")]
+    # the tutorial's shot kicks the view through the recoil ring its own component fills (no server offline)
+    for component in aim_object["components"]:
+        if component["type"] == "Fennick.Player.RecoilAnimator":
+            component["m_ShootEvent"] = "@TutorialValidShot"
     # the bots find the player among the competitors by this id
     rig["components"].append({"type": "Fennick.Tutorial.TutorialPlayerId", "m_Id": 0})
     arms = find(rig, "Arms")
@@ -384,10 +414,15 @@ def scene():
                 {"type": "Fennick.Tutorial.BotPosture", "m_Posture": 0},
                 {"type": "Fennick.Tutorial.TutorialItemInstantiate", "m_AdressFormat": "Characters/{0}", "m_ItemName": nation,
                  "m_Anchor": "Competitors/Competitor_%d:Transform" % bot_id, "m_Default": "Characters/USSR"},
+                # the spawner switches it with the bot: on when shown, off when removed
+                {"type": "Fennick.Tutorial.DelayedObjectEnabler", "m_Delay": 2, "m_Object": "Competitors/Competitor_%d/Scope" % bot_id},
             ] + bot_actions(bot_id),
             "children": bot_effects(bot_id),
         })
     all_bots = ["Competitors/Competitor_%d:Fennick.Tutorial.TutorialPlayerId" % b[0] for b in BOTS]
+    places = sorted(BOTS, key=lambda b: math.hypot(b[2][0], b[2][2]))
+    objects.append({"name": "BotPlaces", "components": [transform((0, 0, 0))], "children": [
+        {"name": "Place%d" % i, "components": [transform(position)]} for i, (_, _, position) in enumerate(places)]})
     objects.append({
         "name": "Competitors",
         "components": [
@@ -417,6 +452,10 @@ def scene():
              "m_OnHitParticlePool": "HitEffects:Fennick.Particles.ParticleSystemPool", "m_MarksHandler": "Marks:Fennick.UI.PlayerControl.MarksHandler"},
             {"type": "Fennick.Tutorial.EnemyAimingSetup", "m_Spawner": "Competitors:Fennick.Tutorial.EnemySpawner",
              "m_PlayerId": "PlayerRig:Fennick.Tutorial.TutorialPlayerId"},
+            # the bots stand below in the order of their places, nearest the player first
+            {"type": "Fennick.Tutorial.TutorialCharacterSort", "m_Locations": ["BotPlaces/Place%d" % i for i in range(len(places))]},
+            {"type": "OnStartEvent", "m_OnStart": {"m_Calls": [
+                {"m_Target": "Competitors:Fennick.Tutorial.TutorialCharacterSort", "m_Method": "Sort"}]}},
         ],
         "children": bots,
     })
@@ -445,6 +484,7 @@ def scene():
                 button("AidKitButton", "Aid kit", [-95, 155], [{"m_Target": "@TutorialRequestAid", "m_Method": "Raise"}]),
                 button("LeaveButton", "Leave", [-95, 640], [{"m_Target": "@ReturnToMainMenu", "m_Method": "Raise"}]),
                 button("ShootButton", "Shoot", [-265, 155], [{"m_Target": "@TutorialShotFired", "m_Method": "Raise"}]),
+                sound_button(),
             ],
         }, {
             "name": "Crosshair",
@@ -484,7 +524,7 @@ def scene():
         "components": [
             transform((0, 0, 0)),
             {"type": "Fennick.Tutorial.PlayerPosition", "m_StartMatch": "@TutorialStartMatch", "m_RequestSpawn": "@TutorialRelocate",
-             "m_SpawnData": "@TutorialSpawns", "m_RotationLimits": "@CameraRotationLimits", "m_OriginalRotation": "@LocalCameraRotation",
+             "m_SpawnData": "@TutorialSpawns", "m_RotationLimits": "@TutorialSpawnLimits", "m_OriginalRotation": "@LocalCameraRotation",
              "m_ActivePosture": "@PlayerActivePosture", "m_SpawnEvent": "@LocalSpawn", "m_DefaultSpawnIndex": 0},
             {"type": "Fennick.Tutorial.PlayerHealth", "m_DefaultHealth": 100, "m_MinHealth": 10, "m_DamageIndicatorDuration": 2,
              "m_DamageMultiplier": "@TutorialDamage",
@@ -495,6 +535,16 @@ def scene():
              "m_OnPlayerShot": "@TutorialPlayerShot", "m_HealthProgress": "@TutorialHealthProgress", "m_UseAidKit": "@TutorialUseAidKit"},
             {"type": "Fennick.Tutorial.TutorialAidKit", "m_RequestAid": "@TutorialRequestAid", "m_UseAidKit": "@TutorialUseAidKit",
              "m_AidKit": "@TutorialAidKits"},
+            # the one writer of the view's limits: the step's choice, again whenever a choice changes (a relocation's spawn)
+            {"type": "Fennick.Tutorial.TutorialRotationLimitsChanger", "m_ResultLimits": "@CameraRotationLimits",
+             "m_CurrentLimit": "@TutorialLimitsIndex", "m_PossibleLimits": ["@TutorialSpawnLimits", "@TutorialFieldLimits"]},
+            {"type": "Fennick.Tutorial.TutorialRecoilData", "m_RecoilData": "@PlayerRecoilSteps", "m_RecoilConfigs": "@PlayerRecoil",
+             "m_ShootEvent": "@TutorialValidShot"},
+            # the binoculars sway gently in the hands; lowered, the view is steady again (nothing is shot through them)
+            {"type": "Fennick.Tutorial.TutorialIdle", "m_Idle": "@IdleOffset", "m_EnableIdle": "@BinocularsActive",
+             "m_Frequency": 0.5, "m_MinDistance": 0.05, "m_Deviation": 0.3, "m_RadsPerSecond": 1.1},
+            {"type": "Fennick.Tutorial.TutorialSoundToggler", "m_MusicVolume": "@MusicVolumeSetting", "m_SoundVolume": "@EffectsVolumeSetting",
+             "m_TutorialSoundOn": "@TutorialSoundOn"},
             {"type": "Fennick.Configs.DataTypes.Events.ToggleListener", "m_Event": "@BinocularsActive",
              "m_Response": {"m_Calls": [{"m_Target": "@TutorialInBinoculars", "m_Method": "SetValue"}]}},
             # the tutorial is the one place that measures the machine's frame rate for the resolution choice

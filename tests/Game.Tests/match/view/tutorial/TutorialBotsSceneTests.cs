@@ -45,7 +45,8 @@ public sealed class TutorialBotsSceneTests : IDisposable
         for (int frame = 0; frame < 30 * 14; frame++)
         {
             m_Scope.host.Step();
-            glints += spawner.spawnedEnemies.Count(b => b.sceneObject.GetComponentInChildren<Fennick.Particles.Glint>()!.particleSystem!.isPlaying);
+            // a bot's scope shows a while after it stands up
+            glints += spawner.spawnedEnemies.Count(b => b.sceneObject.GetComponentInChildren<Fennick.Particles.Glint>(true)!.particleSystem?.isPlaying == true);
         }
 
         var positions = spawner.spawnedEnemies.Select(b => b.transform.position).ToArray();
