@@ -172,7 +172,7 @@ public static class DesktopApp
             if (last && options.ScreenshotPath != null && !Screenshot.Save(options.ScreenshotPath))
                 exitCode = 5;
             Raylib.EndDrawing();
-            timing.FrameEnded(game.gameShown);
+            timing.FrameEnded(game.gameShown, !timing.done && game.playerValuesShown);
 
             if (last) break;
             if (Rendering.DesktopInput.TakeFullScreenToggle())

@@ -39,6 +39,23 @@ internal sealed class GameBoot
         Log.Error($"GameBoot::CheckStart the game cannot start: {startFailure}");
     }
 
+    private Fennick.Backend.VarnexClient? m_Client;
+
+    /// <summary>
+    /// True once the game shows a scene of its own and the backend client has applied a player document, so the menu
+    /// shows the player's values. Asked once a frame only until it first gives true (the start-up timing).
+    /// </summary>
+    public bool playerValuesShown
+    {
+        get
+        {
+            if (!gameShown)
+                return false;
+            m_Client ??= SceneObject.FindObjectOfType<Fennick.Backend.VarnexClient>();
+            return m_Client is { receivedPlayerDocCount: > 0 };
+        }
+    }
+
     /// <summary>True once the game shows a scene of its own (the menu, a match).</summary>
     public bool gameShown
     {
