@@ -76,4 +76,18 @@ public class DesktopOptionsTests
         var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
         Assert.Equal(expected, DisplayCheck.HasDisplay(k => env.GetValueOrDefault(k)));
     }
+
+    [Theory]
+    [InlineData("/cache", "/home/p", "/cache/fennick")]
+    [InlineData("relative", "/home/p", "/home/p/.cache/fennick")]
+    [InlineData(null, "/home/p", "/home/p/.cache/fennick")]
+    [InlineData(null, null, null)]
+    public void TheStartUpProfileLivesInTheCacheFolder(string? cache, string? home, string? expected)
+    {
+        var env = new Dictionary<string, string?> { ["XDG_CACHE_HOME"] = cache, ["HOME"] = home };
+        Assert.Equal(expected, JitProfile.Folder(k => env.GetValueOrDefault(k)));
+        // two players' windows at once never write one profile
+        Assert.NotEqual(JitProfile.FileName("a"), JitProfile.FileName("b"));
+        Assert.NotEqual(JitProfile.FileName(null), JitProfile.FileName("a"));
+    }
 }

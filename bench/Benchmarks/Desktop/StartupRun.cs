@@ -8,7 +8,8 @@ namespace Benchmarks.Desktop;
 /// Starts the built desktop game several times, each on a fresh data folder, and reads what its boot timing logged:
 /// when the game first showed after the process started and when it first showed the player's values, the longest
 /// frame of the boot screen and the first shown frame. Prints each run and the medians. With <c>--baseline</c> another
-/// build of the desktop runs in turn with this one, so both are measured under the same load.
+/// build of the desktop runs in turn with this one, so both are measured under the same load. Each build's first start
+/// (an empty cache folder, so no start-up profile) is shown apart and not counted.
 /// Needs a display (xvfb-run) and a Release build of src/Desktop.
 /// Run: xvfb-run -a dotnet run -c Release --project bench/Benchmarks -- startup [runs] [--baseline path/to/Desktop.dll]
 /// </summary>
@@ -45,19 +46,44 @@ public static partial class StartupRun
         }
         var builds = baseline == null ? new[] { ("this build", desktop) } : new[] { ("baseline", baseline), ("this build", desktop) };
         var figures = builds.Select(_ => new List<Figures>()).ToArray();
+        // Each build keeps one cache folder across its starts (a returning player's machine); each start gets a fresh
+        // data folder (a new player on a new database). The first start fills the cache and is shown apart.
+        string[] caches = builds.Select(_ => Path.Combine(Path.GetTempPath(), "fennick-startup-cache-" + Guid.NewGuid().ToString("N"))).ToArray();
+        try
+        {
+            for (int b = 0; b < builds.Length; b++)
+            {
+                Figures? first = RunOnce(builds[b].Item2, caches[b]);
+                if (first == null)
+                {
+                    Console.Error.WriteLine($"startup: {builds[b].Item1}, the first start logged no boot timing");
+                    return 1;
+                }
+                Console.WriteLine($"{builds[b].Item1}, first start (empty cache): {Describe(first)}");
+            }
+            return Measure(runs, builds, caches, figures);
+        }
+        finally
+        {
+            foreach (string cache in caches.Where(Directory.Exists))
+                Directory.Delete(cache, recursive: true);
+        }
+    }
+
+    private static int Measure(int runs, (string, string)[] builds, string[] caches, List<Figures>[] figures)
+    {
         for (int run = 0; run < runs; run++)
         {
             for (int b = 0; b < builds.Length; b++)
             {
-                Figures? f = RunOnce(builds[b].Item2);
+                Figures? f = RunOnce(builds[b].Item2, caches[b]);
                 if (f == null)
                 {
                     Console.Error.WriteLine($"startup: {builds[b].Item1}, run {run + 1} logged no boot timing");
                     return 1;
                 }
                 figures[b].Add(f);
-                Console.WriteLine($"{builds[b].Item1}, run {run + 1}: shown at {f.Shown} ms (frame {f.ShownFrame}), the player's values at {f.Values} ms (frame {f.ValuesFrame}); "
-                    + $"longest boot frame {f.LongestBoot} ms, first shown frame {f.FirstShownFrame} ms, longest frame until the values {f.LongestUntilValues} ms");
+                Console.WriteLine($"{builds[b].Item1}, run {run + 1}: {Describe(f)}");
             }
         }
         for (int b = 0; b < builds.Length; b++)
@@ -70,7 +96,11 @@ public static partial class StartupRun
         return 0;
     }
 
-    private static Figures? RunOnce(string desktop)
+    private static string Describe(Figures f) =>
+        $"shown at {f.Shown} ms (frame {f.ShownFrame}), the player's values at {f.Values} ms (frame {f.ValuesFrame}); "
+        + $"longest boot frame {f.LongestBoot} ms, first shown frame {f.FirstShownFrame} ms, longest frame until the values {f.LongestUntilValues} ms";
+
+    private static Figures? RunOnce(string desktop, string cache)
     {
         string data = Path.Combine(Path.GetTempPath(), "fennick-startup-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
@@ -81,6 +111,7 @@ public static partial class StartupRun
                 start.ArgumentList.Add(a);
             start.Environment["HOME"] = data;
             start.Environment["XDG_DATA_HOME"] = data;
+            start.Environment["XDG_CACHE_HOME"] = cache;
             using var process = Process.Start(start)!;
             process.ErrorDataReceived += (_, _) => { };
             process.BeginErrorReadLine();
