@@ -150,6 +150,9 @@ public sealed class InventoryScreenshotTests : SeededMenuFolder
             .Click("Roles")
             .Click("Nations/USSR")
             .Until("the USSR roles", () => roles()?.Count == 3 && Role("ussr_role_01") != null && Equip("ussr_role_02")?.activeInHierarchy == true)
+            // leaving the first nation's roles clears their new marks: the click waits for that answer, so the
+            // document it brings does not bind the tiles again between the click's aim and its press
+            .Until("the new marks' answers", Answered)
             .Frames(3)
             .Do("read the roles", () => equippedBefore = Equipped("ussr_role_01") && !Equipped("ussr_role_02"))
             .Click("the equip button of ussr_role_02", () => Equip("ussr_role_02"))
