@@ -7,9 +7,9 @@ namespace Benchmarks.Match;
 
 /// <summary>
 /// The framed match connection on loopback: receiving a burst of small messages (allocation per message),
-/// and a windowed echo of 32 B and 1 KB messages next to the same echo over a raw, unframed socket. The raw
-/// side is as lean as a socket gets: the client writes all the window lets it in one send, a thread echoes
-/// whatever it reads.
+/// and a windowed echo of 32 B and 1 KB messages next to the same echo over a raw, unframed socket, where a
+/// thread echoes whatever it reads. The baseline is as lean as a socket gets: the client writes all the window
+/// lets it in one send; beside it the raw client makes one send call per message, as the framed client does.
 /// </summary>
 [MemoryDiagnoser]
 public class TransportBenchmarks : IDisposable
@@ -125,6 +125,24 @@ public class TransportBenchmarks : IDisposable
             {
                 m_RawClient.Send(m_RawWindow, 0, room * MessageSize, SocketFlags.None);
                 sent += room;
+            }
+            receivedBytes += m_RawClient.Receive(buffer);
+        }
+        return sent;
+    }
+
+    [Benchmark(OperationsPerInvoke = Messages)]
+    public int RawEchoPerMessage()
+    {
+        byte[] buffer = new byte[MessageSize * Window];
+        int sent = 0;
+        long receivedBytes = 0;
+        while (receivedBytes < (long)Messages * MessageSize)
+        {
+            while (sent < Messages && sent - receivedBytes / MessageSize < Window)
+            {
+                m_RawClient.Send(m_Message);
+                sent++;
             }
             receivedBytes += m_RawClient.Receive(buffer);
         }

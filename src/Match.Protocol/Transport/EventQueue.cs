@@ -11,7 +11,6 @@ internal sealed class EventQueue
 {
     private readonly object m_Lock = new();
     private readonly Queue<MessageEvent> m_Events = new();
-    private readonly Dictionary<int, int> m_Queued = new();
     private readonly Dictionary<int, FramedConnection> m_Parked = new();
     private readonly int m_Quota;
     private byte[]? m_Lent;
@@ -42,7 +41,7 @@ internal sealed class EventQueue
     {
         lock (m_Lock)
         {
-            if (m_Queued.GetValueOrDefault(message.connectionId) >= m_Quota)
+            if (connection.queuedEvents >= m_Quota)
             {
                 m_Parked[message.connectionId] = connection;
                 return false;
@@ -71,7 +70,7 @@ internal sealed class EventQueue
 
     private void Add(in MessageEvent message)
     {
-        m_Queued[message.connectionId] = m_Queued.GetValueOrDefault(message.connectionId) + 1;
+        message.source!.queuedEvents++;
         m_Events.Enqueue(message);
         m_Count = m_Events.Count;
         if (m_Waiting > 0 && m_Events.Count == 1)
@@ -154,7 +153,8 @@ internal sealed class EventQueue
             {
                 m_Lent = message.payload.Array;
                 // Only a connection that used its quota waits to add one.
-                if (Release(message.connectionId) == m_Quota - 1 && m_Parked.Remove(message.connectionId, out FramedConnection? parked))
+                FramedConnection source = message.source!;
+                if (--source.queuedEvents == m_Quota - 1 && m_Parked.Count > 0 && m_Parked.Remove(message.connectionId, out FramedConnection? parked))
                     parked.ResumeReceive();
             }
             return true;
@@ -196,17 +196,6 @@ internal sealed class EventQueue
         }
     }
 
-    /// <summary>One data event of the connection left the queue; how many of its own are still queued.</summary>
-    private int Release(int connectionId)
-    {
-        int left = m_Queued[connectionId] - 1;
-        if (left == 0)
-            m_Queued.Remove(connectionId);
-        else
-            m_Queued[connectionId] = left;
-        return left;
-    }
-
     /// <summary>Drops every queued event and gives their buffers back.</summary>
     public void Clear()
     {
@@ -215,10 +204,12 @@ internal sealed class EventQueue
             ReturnLent();
             while (m_Events.TryDequeue(out MessageEvent message))
             {
-                if (message.type == MessageEventType.Data && message.payload.Array is { } buffer)
+                if (message.type != MessageEventType.Data)
+                    continue;
+                message.source!.queuedEvents--;
+                if (message.payload.Array is { } buffer)
                     ArrayPool<byte>.Shared.Return(buffer);
             }
-            m_Queued.Clear();
             m_Count = 0;
             // Parked connections were closed before the queue was dropped; they still end on their own.
             foreach (FramedConnection parked in m_Parked.Values)

@@ -60,6 +60,9 @@ internal sealed class FramedConnection : IDisposable, IThreadPoolWorkItem
 
     private readonly SendWork m_SendWork;
 
+    /// <summary>Data events of this connection in its queue; only the queue touches it, under its lock.</summary>
+    internal int queuedEvents;
+
     private sealed class SendWork(FramedConnection connection) : IThreadPoolWorkItem
     {
         public void Execute() => connection.WriteWaiting();
@@ -391,7 +394,7 @@ internal sealed class FramedConnection : IDisposable, IThreadPoolWorkItem
                     break;
                 }
                 Volatile.Write(ref m_FrameStarted, 0);
-                m_Held = new MessageEvent(MessageEventType.Data, m_Id, new ArraySegment<byte>(m_Gathering, 0, m_GatheringLength));
+                m_Held = new MessageEvent(this, new ArraySegment<byte>(m_Gathering, 0, m_GatheringLength));
                 m_HasHeld = true;
                 m_Gathering = null;
             }

@@ -14,10 +14,16 @@ public readonly struct MessageEvent
         this.reason = reason;
     }
 
+    internal MessageEvent(FramedConnection source, ArraySegment<byte> payload)
+        : this(MessageEventType.Data, source.id, payload) => this.source = source;
+
     public readonly MessageEventType type;
     public readonly int connectionId;
     public readonly ArraySegment<byte> payload;
 
     /// <summary>Why a connection ended (disconnected events only).</summary>
     public readonly string? reason;
+
+    // The connection a data event came from, whose count of queued events the queue keeps.
+    internal readonly FramedConnection? source;
 }
