@@ -35,6 +35,19 @@ public sealed class FramedTransportTests : IDisposable
         return (server, client, id);
     }
 
+    // A client connected to a plain socket that the test writes frames to (or never reads).
+    private (MessageClient Client, Socket Peer) ClientOfARawPeer(TransportOptions? options = null)
+    {
+        var listener = Own(new TcpListener(IPAddress.Loopback, 0));
+        listener.Start();
+        var client = Own(new MessageClient(options));
+        client.Connect("127.0.0.1", ((IPEndPoint)listener.LocalEndpoint).Port);
+        Socket accepted = Own(listener.AcceptSocket());
+        accepted.NoDelay = true;
+        Expect(MessageEventType.Connected, Next(client));
+        return (client, accepted);
+    }
+
     private static byte[] Message(int length, int salt)
     {
         byte[] bytes = new byte[length];
@@ -67,13 +80,7 @@ public sealed class FramedTransportTests : IDisposable
     [Fact]
     public void FramesSplitAnywhereAcrossReceivesArriveWhole()
     {
-        using var peer = new TcpListener(IPAddress.Loopback, 0);
-        peer.Start();
-        var client = Own(new MessageClient());
-        client.Connect("127.0.0.1", ((IPEndPoint)peer.LocalEndpoint).Port);
-        using Socket accepted = peer.AcceptSocket();
-        accepted.NoDelay = true;
-        Expect(MessageEventType.Connected, Next(client));
+        var (client, accepted) = ClientOfARawPeer();
 
         int[] sizes = [1, 5, 300, 2, 7, 16_384, 3];
         var stream = new List<byte>();
@@ -126,12 +133,7 @@ public sealed class FramedTransportTests : IDisposable
 
     private long AllocatedWhileRefusing(int length)
     {
-        using var peer = new TcpListener(IPAddress.Loopback, 0);
-        peer.Start();
-        var client = Own(new MessageClient());
-        client.Connect("127.0.0.1", ((IPEndPoint)peer.LocalEndpoint).Port);
-        using Socket accepted = peer.AcceptSocket();
-        Expect(MessageEventType.Connected, Next(client));
+        var (client, accepted) = ClientOfARawPeer();
 
         long before = GC.GetTotalAllocatedBytes(precise: true);
         byte[] header = new byte[8];
@@ -164,12 +166,7 @@ public sealed class FramedTransportTests : IDisposable
     [Fact]
     public void APeerThatClosesMidFrameGivesOneDisconnectedEvent()
     {
-        using var peer = new TcpListener(IPAddress.Loopback, 0);
-        peer.Start();
-        var client = Own(new MessageClient());
-        client.Connect("127.0.0.1", ((IPEndPoint)peer.LocalEndpoint).Port);
-        Socket accepted = peer.AcceptSocket();
-        Expect(MessageEventType.Connected, Next(client));
+        var (client, accepted) = ClientOfARawPeer();
 
         byte[] partial = new byte[4 + 10];
         BinaryPrimitives.WriteInt32BigEndian(partial, 100);
@@ -183,12 +180,7 @@ public sealed class FramedTransportTests : IDisposable
     [Fact]
     public void APeerThatStallsInsideAFrameIsTimedOut()
     {
-        using var peer = new TcpListener(IPAddress.Loopback, 0);
-        peer.Start();
-        var client = Own(new MessageClient(new TransportOptions { stallTimeoutMilliseconds = 200 }));
-        client.Connect("127.0.0.1", ((IPEndPoint)peer.LocalEndpoint).Port);
-        using Socket accepted = peer.AcceptSocket();
-        Expect(MessageEventType.Connected, Next(client));
+        var (client, accepted) = ClientOfARawPeer(new TransportOptions { stallTimeoutMilliseconds = 200 });
 
         byte[] header = new byte[4];
         BinaryPrimitives.WriteInt32BigEndian(header, 50);
@@ -244,12 +236,7 @@ public sealed class FramedTransportTests : IDisposable
     // Sends the largest messages to a peer that accepted but never reads, until the client refuses one.
     private (string? Refusal, string? Reason) FloodAPeerThatNeverReads(TransportOptions options, int most)
     {
-        using var peer = new TcpListener(IPAddress.Loopback, 0);
-        peer.Start();
-        var client = Own(new MessageClient(options));
-        client.Connect("127.0.0.1", ((IPEndPoint)peer.LocalEndpoint).Port);
-        using Socket accepted = peer.AcceptSocket(); // never read
-        Expect(MessageEventType.Connected, Next(client));
+        var (client, accepted) = ClientOfARawPeer(options); // never read
 
         byte[] message = new byte[TransportOptions.MaxMessageSize];
         int sent = 0;
@@ -323,12 +310,7 @@ public sealed class FramedTransportTests : IDisposable
     [Fact]
     public void APeerThatTricklesAFrameIsDroppedThoughItNeverStallsLong()
     {
-        using var peer = new TcpListener(IPAddress.Loopback, 0);
-        peer.Start();
-        var client = Own(new MessageClient(new TransportOptions { stallTimeoutMilliseconds = 200, minFrameBytesPerSecond = 2_000 }));
-        client.Connect("127.0.0.1", ((IPEndPoint)peer.LocalEndpoint).Port);
-        using Socket accepted = peer.AcceptSocket();
-        Expect(MessageEventType.Connected, Next(client));
+        var (client, accepted) = ClientOfARawPeer(new TransportOptions { stallTimeoutMilliseconds = 200, minFrameBytesPerSecond = 2_000 });
 
         // A 1,000-byte frame, a byte every 50 ms (well inside the stall time-out): at 2,000 B/s it is due within 0.7 s.
         byte[] header = new byte[4];
