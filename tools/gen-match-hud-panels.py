@@ -12,6 +12,8 @@ import copy
 import json
 import os
 
+from prefab_parts import find
+
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 SCENE = os.path.join(ROOT, "content", "scenes", "Farmland.json")
 RESULTS = os.path.join(ROOT, "content", "prefabs", "Match", "Results", "MatchResults.json")
@@ -26,16 +28,6 @@ PHRASES = [
 # default places of Shoot and Reload across the safe area (their old corner places on the 1280 × 720 reference) and
 # their drawing order after the weapon's logic objects and timers
 MOVABLE = [("Shoot", "ShootButtonDefault", [0.918, 0.215], 3), ("Reload", "ReloadButtonDefault", [0.918, 0.09], 4)]
-
-
-def find(tree, name):
-    if tree["name"] == name:
-        return tree
-    for child in tree.get("children", []):
-        found = find(child, name)
-        if found:
-            return found
-    return None
 
 
 def rect(anchor_min, anchor_max, position=(0, 0), size=(0, 0), pivot=None):

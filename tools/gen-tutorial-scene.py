@@ -10,6 +10,8 @@ import json
 import math
 import os
 
+from prefab_parts import find
+
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 FARMLAND = os.path.join(ROOT, "content", "scenes", "Farmland.json")
 SCENE = os.path.join(ROOT, "content", "scenes", "Tutorial.json")
@@ -206,16 +208,6 @@ def steps(hints):
         entries.append({"type": "Fennick.Configs.Containers.TutorialStepContainer", "name": "Tutorial%sSteps" % tutorial,
                         "m_Data": ["@" + n for n in names]})
     return entries
-
-
-def find(tree, name):
-    if tree["name"] == name:
-        return tree
-    for child in tree.get("children", []):
-        found = find(child, name)
-        if found:
-            return found
-    return None
 
 
 def transform(position, rect=False):

@@ -25,6 +25,15 @@ def call(target, method, arg=None):
     return c
 def button(*calls):
     return {"type":"Button","m_OnClick":{"m_Calls":list(calls)}}
+def find(tree, name):
+    """The first object of that name in the tree, depth first, or None."""
+    if tree["name"] == name:
+        return tree
+    for child in tree.get("children", []):
+        found = find(child, name)
+        if found:
+            return found
+    return None
 def write_json(root, path, tree):
     """Writes one content file below root, folders made as needed, in the layout every generator uses."""
     import json, os
