@@ -4,7 +4,8 @@
 #   tools/gen-schema.sh --check   exit non-zero when the committed code differs from a fresh generation
 # Debian's flatc writes code for an older runtime than the NuGet package we link, so the output
 # is adapted: the runtime's namespace and the name of its version check; every whole-vector read
-# goes through the checked helper VectorReads.
+# goes through the checked helper VectorReads, and each element of a vector of strings can be read as
+# its bytes (a reader that keeps its texts decodes only new ones).
 set -euo pipefail
 
 root=$(cd "$(dirname "$0")/.." && pwd)
@@ -41,6 +42,7 @@ generate() {
         -e "s/__p\.__vector_as_array<\([A-Za-z0-9_.]*\)>(\([0-9]*\))/VectorReads.ToArray<\1>(__p, \2)/g" \
         -e "s/__p\.__vector_as_arraysegment(\([0-9]*\))/VectorReads.ToSegment(__p, \1)/g" \
         -e "s/int l = __p\.__vector_len(o); \(.*\)(p + i \* \([0-9]*\))/int l = VectorReads.CheckedLength(__p, o, \2); \1(p + i * \2)/" \
+        -e "s/^\(  \)public string \([A-Za-z0-9_]*\)(int j) { int o = __p\.__offset(\([0-9]*\)); return o != 0 ? __p\.__string(__p\.__vector(o) + j \* 4) : null; }\$/&\n\1public ArraySegment<byte>? Get\2Bytes(int j) { int o = __p.__offset(\3); return o != 0 ? VectorReads.StringSegment(__p, __p.__vector(o) + j * 4) : null; }/" \
         "$f" > "$target/$(basename "$f")"
   done
   # Every whole-vector read must go through the checked helper: the runtime's own ones allocate

@@ -29,6 +29,21 @@ public static class VectorReads
     }
 
     /// <summary>
+    /// The bytes of the string that the offset stored at <paramref name="offset"/> points to (an element of a vector
+    /// of strings), once they lie in the buffer.
+    /// </summary>
+    public static ArraySegment<byte> StringSegment(Google.FlatBuffers.Table table, int offset)
+    {
+        var bb = table.bb;
+        int start = offset + bb.GetInt(offset);
+        int length = bb.GetInt(start);
+        start += sizeof(int);
+        if (length < 0 || (long)start + length > bb.Length)
+            throw new ArgumentOutOfRangeException(nameof(offset), $"{nameof(VectorReads)}::{nameof(StringSegment)} a string claims {length} bytes at {start} of a {bb.Length}-byte buffer");
+        return bb.ToArraySegment(start, length);
+    }
+
+    /// <summary>
     /// A count that hand-written code reads through a <c>…Length</c> accessor, once that many elements of at least
     /// <paramref name="elementSize"/> bytes (4 for tables and texts, which are offsets) fit in the whole buffer.
     /// Code that allocates from a count calls this first.

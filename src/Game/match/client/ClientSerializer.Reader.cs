@@ -121,14 +121,31 @@ public partial class ClientSerializer
             m_PlayerRecoilSteps?.Deserialize(recoil, false);
         if (personalData.NextIdleSteps is { } idle)
             m_PlayerIdleSteps?.Deserialize(idle, false);
-        if (personalData.ShotEventsLength > 0)
-            client.OnScoreEvents(personalData.GetShotEventsArray()!);
+        ByteBuffer bb = personalData.ByteBuffer;
+        // Each vector read in place; its last element is read first, so one running past the message throws before any is applied.
+        int shots = Elements(bb, personalData.ShotEventsLength, sizeof(long), "ShotEvents");
+        if (shots > 0)
+        {
+            _ = personalData.ShotEvents(shots - 1);
+            for (int i = 0; i < shots; i++)
+                client.OnScoreEvent(personalData.ShotEvents(i));
+        }
         if (personalData.MarkEvents is { } markEvents)
             client.OnScoreEvent(markEvents.L);
-        if (personalData.KillEventsLength > 0)
-            client.OnScoreEvents(personalData.GetKillEventsArray()!);
-        if (personalData.SpecialObjectKillEventsLength > 0)
-            client.OnSpecialObjectKillEvents(personalData.GetSpecialObjectKillEventsArray()!);
+        int kills = Elements(bb, personalData.KillEventsLength, sizeof(long), "KillEvents");
+        if (kills > 0)
+        {
+            _ = personalData.KillEvents(kills - 1);
+            for (int i = 0; i < kills; i++)
+                client.OnScoreEvent(personalData.KillEvents(i));
+        }
+        int objectKills = Elements(bb, personalData.SpecialObjectKillEventsLength, sizeof(int), "SpecialObjectKillEvents");
+        if (objectKills > 0)
+        {
+            _ = personalData.SpecialObjectKillEvents(objectKills - 1);
+            for (int i = 0; i < objectKills; i++)
+                client.OnSpecialObjectKillEvent(personalData.SpecialObjectKillEvents(i));
+        }
         for (int i = 0; i < personalData.AttackersLength; i++)
             client.OnAttacker(personalData.Attackers(i)!.Value);
         for (int i = 0; i < personalData.TriggeredBoostsLength; i++)
@@ -143,8 +160,13 @@ public partial class ClientSerializer
             for (int i = 0; i < marks.MarkListLength; i++)
                 client.OnMark(marks.MarkList(i)!.Value.PlayerId);
         }
-        if (personalData.InjuriesLength > 0)
-            client.OnInjuries(personalData.GetInjuriesArray()!);
+        int injuries = Elements(bb, personalData.InjuriesLength, sizeof(int), "Injuries");
+        if (injuries > 0)
+        {
+            _ = personalData.Injuries(injuries - 1);
+            for (int i = 0; i < injuries; i++)
+                client.OnInjury(personalData.Injuries(i));
+        }
         for (int i = 0; i < personalData.GlintersLength; i++)
             client.OnPlayerGlint(personalData.Glinters(i));
         if (personalData.MatchRewards is { } rewards)
@@ -213,6 +235,10 @@ public partial class ClientSerializer
             stats[i] = element(source, i)!.Value;
         return stats;
     }
+
+    // A claimed count that cannot fit in the message throws before any element is read; none (or less) reads nothing.
+    private static int Elements(ByteBuffer bb, int count, int elementSize, string vector) =>
+        count <= 0 ? 0 : FB.VectorReads.CheckedCount(bb, count, elementSize, vector);
 
     private static ArgumentOutOfRangeException Missing(string part) =>
         new(part, $"{nameof(ClientSerializer)} a required part is missing: {part}");

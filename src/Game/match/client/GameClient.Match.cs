@@ -266,8 +266,10 @@ public partial class GameClient
     public void OnSpecialObjectKillEvents(int[] scoreEventBitFields)
     {
         foreach (int field in scoreEventBitFields)
-            m_View.playerStatistics.ParseSpecialObjectKillEvent(field);
+            OnSpecialObjectKillEvent(field);
     }
+
+    public void OnSpecialObjectKillEvent(int scoreEventBitField) => m_View.playerStatistics.ParseSpecialObjectKillEvent(scoreEventBitField);
 
     public void OnAttacker(AttackerData attacker)
     {
@@ -329,13 +331,17 @@ public partial class GameClient
     public void OnInjuries(int[] injuredPlayers)
     {
         foreach (int id in injuredPlayers)
-        {
-            if (!IsLocal(id))
-                continue;
-            Log(false, "{0}.", nameof(OnInjuries));
-            if (m_Injured != null)
-                m_Injured.value = !m_Injured.value;
-        }
+            OnInjury(id);
+    }
+
+    /// <summary>One entry of a message's injured players: the local player's toggles the injured state.</summary>
+    public void OnInjury(int injuredPlayer)
+    {
+        if (!IsLocal(injuredPlayer))
+            return;
+        Log(false, "{0}.", nameof(OnInjuries));
+        if (m_Injured != null)
+            m_Injured.value = !m_Injured.value;
     }
 
     public void OnPlayerGlint(int playerId)
@@ -350,19 +356,32 @@ public partial class GameClient
     public void OnAssetStream(AssetStream stream)
     {
         // Count and texts come from the buffer: the count must fit in it, and texts (which offsets may share) may
-        // not add up to more than the buffer holds.
-        string[] assets = new string[FlatBuffers.VectorReads.CheckedCount(stream.ByteBuffer, stream.AssetsLength, sizeof(int), "Assets")];
+        // not add up to more than the buffer holds. The list the server repeats is handed on as the same array.
+        int count = FlatBuffers.VectorReads.CheckedCount(stream.ByteBuffer, stream.AssetsLength, sizeof(int), "Assets");
+        string[]? assets = m_LastAssets.Length == count ? null : new string[count];
         long characters = 0;
-        for (int i = 0; i < assets.Length; i++)
+        for (int i = 0; i < count; i++)
         {
-            assets[i] = stream.Assets(i);
-            characters += assets[i]?.Length ?? 0;
+            string? asset = m_Texts.Text(stream.GetAssetsBytes(i));
+            characters += asset?.Length ?? 0;
             if (characters > stream.ByteBuffer.Length)
                 throw new ArgumentOutOfRangeException(nameof(stream), $"{nameof(GameClient)}::{nameof(OnAssetStream)} the asset names add up to more than the {stream.ByteBuffer.Length}-byte message");
+            if (assets == null && !ReferenceEquals(asset, m_LastAssets[i]))
+            {
+                assets = new string[count];
+                Array.Copy(m_LastAssets, assets, i);
+            }
+            if (assets != null)
+                assets[i] = asset!;
         }
-        m_View.assetPreloader.PreloadAssets(assets);
-        Log(false, "{0}. Assets:{1}", nameof(OnAssetStream), string.Join(",", assets));
+        m_LastAssets = assets ?? m_LastAssets;
+        m_View.assetPreloader.PreloadAssets(m_LastAssets);
+        if (logWritten)
+            Log(false, "{0}. Assets:{1}", nameof(OnAssetStream), string.Join(",", m_LastAssets));
     }
+
+    // The last asset list received; never changed once handed on.
+    private string[] m_LastAssets = [];
 
     /// <summary>Uses the kit of a control: its action and its slot's values.</summary>
     public void UseAidKit(UI.PlayerControl.FirstAidType aidKit)

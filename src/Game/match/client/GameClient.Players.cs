@@ -32,6 +32,7 @@ public partial class GameClient
     private int m_LastRevengeId = -1;
     private TeamType m_PersonalTeam;
     private readonly PlayerInformationLog m_PlayerLog = new();
+    private readonly MessageTexts m_Texts = new();
 
     internal PlayerInformationLog playerLog => m_PlayerLog;
 
@@ -79,14 +80,15 @@ public partial class GameClient
     public void OnPlayerProfile(int id, PlayerProfile profile)
     {
         Log(false, "{0}. Id:{1}", nameof(OnPlayerProfile), id);
-        m_PlayerLog.AddProfile(id, profile);
         CompetitorData c = Competitor(id);
-        // Each text is decoded once and shared by the record and the row.
-        string? name = profile.Name;
-        string? profileId = profile.ProfileId;
+        // Each text is decoded once and shared by the record and the row; one the server sends again is not decoded again.
+        string? name = m_Texts.Text(profile.GetNameBytes());
+        string? profileId = m_Texts.Text(profile.GetProfileIdBytes());
+        string? skin = m_Texts.Text(profile.GetSkinBytes());
+        m_PlayerLog.AddProfile(id, profile, name, skin);
         c.m_ProfileId = profileId;
         c.m_Name = name;
-        c.m_Nation = profile.Skin;
+        c.m_Nation = skin;
         c.m_New = true;
         c.m_Level = profile.Lvl;
         int key = NationIndex(c);
@@ -94,7 +96,7 @@ public partial class GameClient
 
         StatisticsRowData row = m_View.statistics.FindRow(c.m_Team, id) ?? new StatisticsRowData(id);
         row.m_PlayerName.value = name!;
-        row.m_PlayerSquadName.value = profile.Squad!;
+        row.m_PlayerSquadName.value = m_Texts.Text(profile.GetSquadBytes())!;
         row.m_Active.value = IsLocal(id);
         row.m_Revenge.value = false;
         c.m_Revenge = false;
@@ -103,7 +105,7 @@ public partial class GameClient
         row.m_Level.value = profile.Lvl;
         row.m_Alive.value = false;
         row.m_CharacterPortrait.value = (m_PlayableCharacterFlags != null ? m_PlayableCharacterFlags[key] : null)!;
-        row.m_PlayerCrest.value = profile.Crest.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        row.m_PlayerCrest.value = MessageTexts.Number(profile.Crest);
         row.m_PlayerId.value = profileId!;
         m_View.statistics.Add(c.m_Team, row);
 

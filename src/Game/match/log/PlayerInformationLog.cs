@@ -152,7 +152,10 @@ public class PlayerInformationLog
         SetFlag(ERequiredField.AidKits);
     }
 
-    public void AddProfile(int playerId, FB.PlayerProfile profile)
+    public void AddProfile(int playerId, FB.PlayerProfile profile) => AddProfile(playerId, profile, profile.Name, profile.Skin);
+
+    /// <summary>The profile with its name and nation already decoded by the caller.</summary>
+    public void AddProfile(int playerId, FB.PlayerProfile profile, string? name, string? nation)
     {
         if (playerId != m_Id)
             return;
@@ -160,11 +163,12 @@ public class PlayerInformationLog
         AddStat(ELogType.Equipment, "Helmet", Number(profile.Helmet));
         AddStat(ELogType.Equipment, "Armor", Number(profile.Armor));
         AddStat(ELogType.Equipment, "Camo", Number(profile.Camo));
-        AddStat(ELogType.Player, "Name", profile.Name ?? string.Empty);
-        AddStat(ELogType.Player, "Nation", profile.Skin ?? string.Empty);
+        AddStat(ELogType.Player, "Name", name ?? string.Empty);
+        AddStat(ELogType.Player, "Nation", nation ?? string.Empty);
         AddStat(ELogType.Player, "Level", Number(profile.Lvl));
         SetFlag(ERequiredField.Profile);
     }
 
-    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+    // Every message carries some of these: the small numbers are made once.
+    private static string Number(int value) => MessageTexts.Number(value);
 }

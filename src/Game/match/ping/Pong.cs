@@ -35,7 +35,9 @@ public class Pong : ConfigAsset
 
     public void DeserializePong(FB.Pong received)
     {
-        m_Pong = new PongData { m_PingTimestamp = received.PingTimestamp, m_Timestamp = received.Timestamp };
+        // Filled in place: listeners read it during the call only.
+        m_Pong.m_PingTimestamp = received.PingTimestamp;
+        m_Pong.m_Timestamp = received.Timestamp;
         Raise();
     }
 

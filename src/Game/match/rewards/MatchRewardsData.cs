@@ -68,10 +68,23 @@ public class MatchRewardsData : ConfigAsset
             locationBonusDiamond = receivedRewards.LocationBonusDiamond,
             botKills = receivedRewards.BotKills,
             winner = receivedRewards.Winner,
-            specialObjectKills = receivedRewards.GetSpecialObjectKillsArray(),
+            specialObjectKills = SameKills(m_Rewards.specialObjectKills, receivedRewards) ?? receivedRewards.GetSpecialObjectKillsArray(),
         };
         if (m_Received != null)
             m_Received.value = true;
+    }
+
+    // The kills array already held when the record repeats them (a message sent again): arrays handed out never change.
+    private static int[]? SameKills(int[]? held, FB.MatchRewards received)
+    {
+        if (held is not { Length: > 0 } || received.SpecialObjectKillsLength != held.Length)
+            return null;
+        for (int i = 0; i < held.Length; i++)
+        {
+            if (received.SpecialObjectKills(i) != held[i])
+                return null;
+        }
+        return held;
     }
 
     /// <summary>The rewards as the server writes them.</summary>

@@ -45,7 +45,7 @@ public class IdleData : StepRing<IdleData.SInterpolationData>
 
     /// <summary>Fills the ring from received steps; more than fit up to slot 19 fail as a damaged message.</summary>
     public void Deserialize(FB.IdleDataHolder holder, bool handshake) =>
-        Receive(holder.DataLength, handshake, nameof(IdleData), (int i, out SInterpolationData step) =>
+        Receive(holder, holder.DataLength, handshake, nameof(IdleData), static (in FB.IdleDataHolder holder, int i, out SInterpolationData step) =>
         {
             FB.IdleData data = holder.Data(i)!.Value;
             step = new SInterpolationData(data.StartAngle, data.TargetAngle, data.StartRadius, data.TargetRadius, data.ProgressCoeficent);

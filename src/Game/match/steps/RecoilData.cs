@@ -35,7 +35,7 @@ public class RecoilData : StepRing<RecoilData.SData>
     public Vector3 CalculateOffset(int stepIndex, float stepTime) => CalculateOffset(GetStep(stepIndex), stepTime);
 
     public void Deserialize(FB.RecoilDataHolder holder, bool handshake) =>
-        Receive(holder.DataLength, handshake, nameof(RecoilData), (int i, out SData step) =>
+        Receive(holder, holder.DataLength, handshake, nameof(RecoilData), static (in FB.RecoilDataHolder holder, int i, out SData step) =>
         {
             FB.RecoilData data = holder.Data(i)!.Value;
             bool read = ServerVectors.TryVector3(data.Target, nameof(data.Target), nameof(RecoilData) + "::" + nameof(Deserialize), out Vector3 target);

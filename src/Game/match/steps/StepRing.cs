@@ -12,8 +12,8 @@ public abstract class StepRing<TStep> : ConfigAsset where TStep : struct
     public const int m_TotalSize = 20;
     public const int m_HalfSize = 10;
 
-    /// <summary>Reads received step <paramref name="i"/>; false leaves its slot as it was.</summary>
-    protected delegate bool ReadStep(int i, out TStep step);
+    /// <summary>Reads received step <paramref name="i"/> of <paramref name="source"/>; false leaves its slot as it was.</summary>
+    protected delegate bool ReadStep<TSource>(in TSource source, int i, out TStep step);
 
     [NonSerialized]
     private TStep[] m_Steps = new TStep[m_TotalSize];
@@ -33,7 +33,8 @@ public abstract class StepRing<TStep> : ConfigAsset where TStep : struct
     public void SwitchToNextStep() => index = (index + 1) % m_TotalSize;
 
     /// <summary>Stores <paramref name="count"/> received steps; more than fit up to the last slot fail as a damaged message.</summary>
-    protected void Receive(int count, bool handshake, string ring, ReadStep read)
+    /// <remarks>The reader is a static function of the source, so a message's steps cost no closure.</remarks>
+    protected void Receive<TSource>(in TSource source, int count, bool handshake, string ring, ReadStep<TSource> read)
     {
         if (count == 0)
             return;
@@ -41,7 +42,7 @@ public abstract class StepRing<TStep> : ConfigAsset where TStep : struct
         for (int i = 0; i < count; i++)
         {
             StepProgress.CheckSlot(first + i, m_TotalSize, ring);
-            if (read(i, out TStep step))
+            if (read(source, i, out TStep step))
                 m_Steps[first + i] = step;
         }
     }

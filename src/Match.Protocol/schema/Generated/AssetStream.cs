@@ -20,6 +20,7 @@ public struct AssetStream : IFlatbufferObject
   public AssetStream __assign(int _i, ByteBuffer _bb) { __init(_i, _bb); return this; }
 
   public string Assets(int j) { int o = __p.__offset(4); return o != 0 ? __p.__string(__p.__vector(o) + j * 4) : null; }
+  public ArraySegment<byte>? GetAssetsBytes(int j) { int o = __p.__offset(4); return o != 0 ? VectorReads.StringSegment(__p, __p.__vector(o) + j * 4) : null; }
   public int AssetsLength { get { int o = __p.__offset(4); return o != 0 ? __p.__vector_len(o) : 0; } }
 
   public static Offset<Fennick.FlatBuffers.AssetStream> CreateAssetStream(FlatBufferBuilder builder,
