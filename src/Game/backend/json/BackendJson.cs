@@ -40,9 +40,9 @@ public static class BackendJson
         };
     }
 
-    // Commands are written on the main thread again and again: each thread keeps one text buffer.
+    // Commands are written on the main thread again and again: each thread keeps one text writer and its buffer.
     [ThreadStatic]
-    private static System.Text.StringBuilder? t_Text;
+    private static StringWriter? t_Text;
 
     /// <summary>
     /// Builds the contracts of a record type and of every type reachable through its members, so the first real
@@ -96,13 +96,14 @@ public static class BackendJson
     /// <summary>Writes a value as the indented text sent to the backend.</summary>
     public static string Serialize(object? value)
     {
-        var builder = t_Text ?? new System.Text.StringBuilder(256);
+        // Taken while in use: a serialisation inside another (a converter's) gets a writer of its own.
+        var text = t_Text ?? new StringWriter(new System.Text.StringBuilder(256), CultureInfo.InvariantCulture) { NewLine = NewLine };
         t_Text = null;
+        var builder = text.GetStringBuilder();
         try
         {
             builder.Clear();
-            using var text = new StringWriter(builder, CultureInfo.InvariantCulture) { NewLine = NewLine };
-            using (var writer = new JsonTextWriter(text) { Formatting = Formatting.Indented, Indentation = 2, IndentChar = ' ', ArrayPool = JsonCharPool.Instance })
+            using (var writer = new JsonTextWriter(text) { Formatting = Formatting.Indented, Indentation = 2, IndentChar = ' ', ArrayPool = JsonCharPool.Instance, CloseOutput = false })
             {
                 s_Serializer.Serialize(writer, value);
             }
@@ -113,7 +114,7 @@ public static class BackendJson
             // A huge text is not kept for the rest of the run.
             if (builder.Capacity <= 16 * 1024)
             {
-                t_Text = builder;
+                t_Text = text;
             }
         }
     }

@@ -176,6 +176,35 @@ public class CommandTests : FakeLibraryTest
         Assert.Equal(setUp, Registry.TableSizes());
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void EveryHandlerOfTheAnswersOutcomeIsCalledOnceAndNoEntryOfANamedCommandStays(bool succeeds)
+    {
+        Fake.Script("setlocation", succeeds ? FakeAnswer.Success() : FakeAnswer.Failure(1005));
+        var setUp = Registry.TableSizes();
+        var calls = new List<string>();
+        var command = new BaseCommand("setlocation", BaseCommand.Type.Default);
+        // more entries than the command keeps inline, the outcomes interleaved
+        for (var i = 0; i < 3; i++)
+        {
+            var n = i;
+            command.GetOnSuccessDispatcher().Register(_ => calls.Add($"success {n}"), false);
+            command.GetOnFailDispatcher().Register((_, error) =>
+            {
+                calls.Add($"fail {n}");
+                error.Release();
+            }, false);
+        }
+        command.Send(new RoomListRequest { player = "p" }, true);
+        Pump();
+        Pump();
+
+        var side = succeeds ? "success" : "fail";
+        Assert.Equal([$"{side} 0", $"{side} 1", $"{side} 2"], calls);
+        Assert.Equal(setUp, Registry.TableSizes());
+    }
+
     private sealed class Tracking
     {
         public int tracking = 0;

@@ -71,5 +71,5 @@ internal sealed class CallbackTable<T> where T : Delegate
     }
 }
 
-/// <param name="Answer">A single-send command's entries: they end with the command's one answer.</param>
-internal readonly record struct CallbackEntry<T>(T Callback, bool CallOnce, AnswerGroup? Answer) where T : Delegate;
+/// <param name="Answer">A single-send command, whose entries end with its one answer.</param>
+internal readonly record struct CallbackEntry<T>(T Callback, bool CallOnce, Varnex.Commands.BaseCommand? Answer) where T : Delegate;

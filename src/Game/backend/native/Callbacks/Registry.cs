@@ -24,7 +24,7 @@ public static unsafe partial class Registry
     private static readonly CallbackTable<Native.Plugins_Chat_RoomDiscovered> s_plugins_chat_roomDiscoveredCallbacks = new("plugins_chat_roomDiscoveredCallbacks");
     private static readonly CallbackTable<Native.Plugins_Chat_RoomMessageChange> s_plugins_chat_roomMessageChangeCallbacks = new("plugins_chat_roomMessageChangeCallbacks");
 
-    // Entries of single-send commands end with that command's answer; the lock guards every group's list.
+    // Entries of single-send commands end with that command's answer; the lock guards every command's entries.
     private static readonly object s_answerLock = new();
     private static int s_openAnswerGroups;
 
@@ -37,17 +37,17 @@ public static unsafe partial class Registry
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(callback);
         var id = UID();
-        var group = answerSide.HasValue ? ((BaseCommand)owner).Answers : null;
-        table.Add(id, new CallbackEntry<T>(callback, callOnce, group));
-        if (group != null)
+        var command = answerSide.HasValue ? (BaseCommand)owner : null;
+        table.Add(id, new CallbackEntry<T>(callback, callOnce, command));
+        if (command != null)
         {
             lock (s_answerLock)
             {
-                if (group.Entries.Count == 0)
+                if (command.Answers.Count == 0)
                 {
                     s_openAnswerGroups++;
                 }
-                group.Entries.Add((id, answerSide!.Value));
+                command.Answers.Add(id, answerSide!.Value);
             }
         }
         return id;
@@ -57,54 +57,56 @@ public static unsafe partial class Registry
     private static void Forget<T>(CallbackTable<T> table, ulong id, RefHolder owner) where T : Delegate
     {
         table.Remove(id);
-        if ((owner as BaseCommand)?.Answers is not { } group)
+        if (owner is not BaseCommand { SingleSend: true } command)
         {
             return;
         }
         lock (s_answerLock)
         {
-            if (group.Entries.RemoveAll(e => e.Id == id) > 0 && group.Entries.Count == 0)
+            var index = command.Answers.IndexOf(id);
+            if (index >= 0)
             {
-                s_openAnswerGroups--;
+                command.Answers.RemoveAt(index);
+                if (command.Answers.Count == 0)
+                {
+                    s_openAnswerGroups--;
+                }
             }
         }
     }
 
     /// <summary>Success and failure of a named command: made for one send, so answered once.</summary>
-    private static bool? AnswerSide(RefHolder owner, bool success) => owner is BaseCommand { Answers: not null } ? success : null;
+    private static bool? AnswerSide(RefHolder owner, bool success) => owner is BaseCommand { SingleSend: true } ? success : null;
 
     /// <summary>
     /// A single-send command was answered through entry <paramref name="id"/>: that entry and those of the other
     /// outcome serve nothing any more. Other entries of the same outcome end as the library calls each of them.
+    /// The tables' locks are only ever taken inside the answer lock, never around it.
     /// </summary>
-    private static void EndAnsweredEntries(AnswerGroup group, ulong id)
+    private static void EndAnsweredEntries(BaseCommand command, ulong id)
     {
-        var ended = new List<ulong>(2);
         lock (s_answerLock)
         {
-            var called = group.Entries.FindIndex(e => e.Id == id);
+            var called = command.Answers.IndexOf(id);
             if (called < 0)
             {
                 return;
             }
-            var side = group.Entries[called].Success;
-            foreach (var entry in group.Entries)
+            var side = command.Answers[called].Success;
+            for (var i = command.Answers.Count - 1; i >= 0; i--)
             {
+                var entry = command.Answers[i];
                 if (entry.Id == id || entry.Success != side)
                 {
-                    ended.Add(entry.Id);
+                    command.Answers.RemoveAt(i);
+                    s_commandSuccessCallbacks.Remove(entry.Id);
+                    s_commandFailCallbacks.Remove(entry.Id);
                 }
             }
-            group.Entries.RemoveAll(e => ended.Contains(e.Id));
-            if (group.Entries.Count == 0)
+            if (command.Answers.Count == 0)
             {
                 s_openAnswerGroups--;
             }
-        }
-        foreach (var endedId in ended)
-        {
-            s_commandSuccessCallbacks.Remove(endedId);
-            s_commandFailCallbacks.Remove(endedId);
         }
     }
 

@@ -21,11 +21,14 @@ public class BaseCommand : Object
     /// <summary>A new named command, made for one send.</summary>
     public BaseCommand(string? name, Type type) : base(Native.Varnex_BaseCommand_BaseCommand(name, (int)type))
     {
-        Answers = new AnswerGroup();
+        SingleSend = true;
     }
 
     /// <summary>A named command's callbacks serve its one answer only, after which the registry drops them.</summary>
-    internal AnswerGroup? Answers { get; }
+    internal bool SingleSend { get; }
+
+    /// <summary>The registry entries of a single-send command, kept in the command itself; guarded by the registry's answer lock.</summary>
+    internal AnswerEntries Answers;
 
     public bool Send(bool force) => Native.Varnex_BaseCommand_Send(nativeRef, force);
 
@@ -33,8 +36,8 @@ public class BaseCommand : Object
     public bool Send<T>(T payload, bool force) => Native.Varnex_BaseCommand_SendWithData(nativeRef, BackendJson.Serialize(payload), force);
 
     public Dispatcher<Callbacks.Native.CommandSuccess> GetOnSuccessDispatcher()
-        => new((callback, callOnce) => Registry.CommandSuccess(this, callback, callOnce));
+        => new(this, static (owner, callback, callOnce) => Registry.CommandSuccess(owner, callback, callOnce));
 
     public Dispatcher<Callbacks.Native.CommandFail> GetOnFailDispatcher()
-        => new((callback, callOnce) => Registry.CommandFail(this, callback, callOnce));
+        => new(this, static (owner, callback, callOnce) => Registry.CommandFail(owner, callback, callOnce));
 }
