@@ -12,6 +12,8 @@ public static class Program
             return Match.ClientReadFuzz.Run(args);
         if (args.Length > 0 && args[0] is "social-latency" or "social-writer")
             return Backend.SocialLatency.Run(args);
+        if (args.Length > 0 && args[0] == "command-ab")
+            return Backend.CommandCostRun.Run(args);
         if (args.Length > 0 && args[0] == "async-latency")
             return UI.AsyncDrainLatency.Run(args);
         if (args.Length > 0 && args[0] == "match-soak")
