@@ -269,20 +269,34 @@ def crest_picker(path):
     ])
 
 
-def create_window():
-    r = 'SquadsScreen/CreateWindow'
+def squad_price():
+    # the backend charges this for creating and for editing a squad
+    with open(os.path.join(ROOT, 'backend', 'social.json'), encoding='utf-8') as f:
+        return json.load(f)['squadPrice']['amount']
+
+
+def config_window(send_type='Create'):
+    """The squad's create window, or with 'Edit' the edit window filled from the squad's record when it opens."""
+    name = f'{send_type}Window'
+    r = f'SquadsScreen/{name}'
     panel = f'{r}/Panel'
-    return node('CreateWindow', [
+    title, confirm_caption = ('Create a squad', 'Create') if send_type == 'Create' else ('Edit the squad', 'Save')
+    fill = [] if send_type == 'Create' else [
+        {'type': 'Fennick.UI.Elements.SquadConfigFill', 'm_SquadResponseEvent': '@PlayerSquad', 'm_Window': f'{r}:Fennick.UI.Elements.SquadConfigWindow',
+         'm_NameField': f'{panel}/NameInput:InputField', 'm_DescriptionField': f'{panel}/DescriptionInput:InputField',
+         'm_TypeDisplay': f'{panel}/Type:Fennick.UI.Elements.SquadTypeDisplay', 'm_SelectedCrestId': '@SquadSelectedCrest'}]
+    return node(name, [
         rect((0, 0), (1, 1)), {'type': 'Image', 'm_Color': '#000000B0'},
         {'type': 'BuyableDisplay', 'm_Text': f'{panel}/Confirm/Price:Text', 'm_PopupOrder': '@PopupQueue', 'm_ShowInstantlyPopup': '@ShowPopupNow',
          'm_Currencies': '@Currencies', 'm_DisplayData': '@CostDisplays'},
         {'type': 'Fennick.UI.Elements.SquadConfigWindow', 'm_SelectedCrestId': '@SquadSelectedCrest', 'm_PendingCrestId': '@SquadPendingCrest',
-         'm_SquadResponseEvent': '@PlayerSquad', 'm_SendType': 'Create', 'm_Cost': 100, 'm_IncorrectName': '@SquadIncorrectName',
+         'm_SquadResponseEvent': '@PlayerSquad', 'm_SendType': send_type, 'm_Cost': squad_price(), 'm_IncorrectName': '@SquadIncorrectName',
          'm_OnSquadResponse': calls(call(r, 'SetActive', False))},
+        *fill,
         {'type': 'Fennick.OnEnableEvent', 'm_OnEnable': calls(call('@SquadIncorrectName', 'SetValue', False))},
         {'type': 'SOEvents.UI.BoolListener', 'm_Event': '@SquadIncorrectName', 'm_Response': calls(call(f'{panel}/IncorrectName', 'SetActive'))},
     ], [node('Panel', [rect((0.25, 0.12), (0.75, 0.9)), {'type': 'Image', 'm_Color': '#1C2430F0'}], [
-        node('Title', [rect((0.05, 0.88), (0.95, 0.98)), text('Create a squad', 32, 'MiddleCenter')]),
+        node('Title', [rect((0.05, 0.88), (0.95, 0.98)), text(title, 32, 'MiddleCenter')]),
         input_field(panel, 'NameInput', (0.08, 0.76), (0.92, 0.86), 'Squad name', 24,
                     on_change=calls(call(f'{r}:Fennick.UI.Elements.SquadConfigWindow', 'SetName'))),
         node('IncorrectName', [rect((0.08, 0.7), (0.92, 0.76)), text('This squad name cannot be used', 20, color=WARN)], active=False),
@@ -300,7 +314,7 @@ def create_window():
                          [node('Label', [rect((0, 0), (1, 1), (-24, 0)), text('', 24)])])])], active=False),
         ]),
         crest_picker(panel),
-        button('Confirm', (0.08, 0.05), (0.6, 0.18), calls(call(f'{r}:Fennick.UI.Elements.SquadConfigWindow', 'SendConfig')), 'Create',
+        button('Confirm', (0.08, 0.05), (0.6, 0.18), calls(call(f'{r}:Fennick.UI.Elements.SquadConfigWindow', 'SendConfig')), confirm_caption,
                children=[node('Price', [rect((0, 0), (1, 0.45)), text('', 20, 'MiddleCenter', DARK)])]),
         button('Cancel', (0.66, 0.05), (0.92, 0.18), calls(call(r, 'SetActive', False)), 'Cancel', '#3A4A5EFF', LIGHT),
     ])], active=False)
@@ -420,7 +434,8 @@ def squads_screen():
     r = 'SquadsScreen'
     page, listing = f'{r}/Page', f'{r}/List'
     show_page = [call(page, 'SetActive', True), call(listing, 'SetActive', False), call(f'{r}/CreateWindow', 'SetActive', False)]
-    show_list = [call(page, 'SetActive', False), call(listing, 'SetActive', True)]
+    # the edit window closes with the squad (left, kicked)
+    show_list = [call(page, 'SetActive', False), call(listing, 'SetActive', True), call(f'{r}/EditWindow', 'SetActive', False)]
     return node('SquadsScreen', [
         rect((0, 0), (1, 1)), {'type': 'Image', 'm_Color': '#121820FF'},
         # joining, creating, leaving or losing the squad while the screen is open
@@ -431,16 +446,18 @@ def squads_screen():
         # the membership check chooses what opens: the squad's page, or the list with Create for a player without one
         {'type': 'Fennick.OnEnableEvent', 'm_OnEnable': calls(call('@RequestOpenSquadWindow', 'Raise'))},
     ], [
-        node('Page', [rect((0, 0), (1, 1))], [
+        node('Page', [rect((0, 0), (1, 1)),
+                      {'type': 'Fennick.UI.Elements.SquadEditAccess', 'm_PlayerRole': '@PlayerSquadRole', 'm_EditButton': f'{page}/Edit'}], [
             node('Crest', [rect((0.05, 0.8), (0.05, 0.8), (96, 96), (48, 0)), {'type': 'Image', 'm_Color': '#FFFFFFFF', 'm_RaycastTarget': False},
                            {'type': 'Fennick.UI.Elements.SquadCrestCollumn', 'm_SpriteData': '@SquadCrests',
                             'm_SpriteEnum': {'m_EnumType': '@SquadCrestFields', 'm_Value': 2}},
                            {'type': 'Fennick.UI.Elements.SquadCrestDisplay', 'm_CrestId': '@SquadAvatarId'}]),
             node('Name', [rect((0.15, 0.84), (0.7, 0.96)), text('', 40, rich=False), {'type': 'SOEvents.UI.StringEventDisplay', 'm_Event': '@SquadName'}]),
-            node('Description', [rect((0.15, 0.74), (0.7, 0.84)), text('', 22, color=MUTED, rich=False),
+            node('Description', [rect((0.15, 0.74), (0.58, 0.84)), text('', 22, color=MUTED, rich=False),
                                  {'type': 'SOEvents.UI.StringEventDisplay', 'm_Event': '@SquadDescription'}]),
             node('Score', [rect((0.7, 0.84), (0.95, 0.96)), text('', 28, 'MiddleRight'), {'type': 'SOEvents.UI.LongEventDisplay', 'm_Event': '@SquadTotalScore'}]),
             button('Leave', (0.78, 0.74), (0.95, 0.83), calls(call('@RequestLeaveSquad', 'Raise')), 'Leave', '#6A3A3AFF', LIGHT),
+            button('Edit', (0.59, 0.74), (0.76, 0.83), calls(call(f'{r}/EditWindow', 'SetActive', True)), 'Edit', '#3A4A5EFF', LIGHT, active=False),
             button('MembersTab', (0.05, 0.64), (0.2, 0.71), calls(call(f'{page}/Members', 'SetActive', True), call(f'{page}/Requests', 'SetActive', False),
                                                                   call('@RequestSquadRefresh', 'Raise')), 'Members'),
             button('RequestsTab', (0.21, 0.64), (0.36, 0.71), calls(call(f'{page}/Members', 'SetActive', False), call(f'{page}/Requests', 'SetActive', True),
@@ -469,7 +486,8 @@ def squads_screen():
             table(listing, 'Squads', (0.05, 0.03), (0.95, 0.77), 'Fennick.UI.Elements.SquadsTable', '@AllSquads', squad_row(f'{listing}/Squads/Rows'),
                   {'m_InputField': f'{listing}/Filter:InputField'}),
         ]),
-        create_window(),
+        config_window('Create'),
+        config_window('Edit'),
         find_window(),
         *other_squad_window(),
     ])
@@ -514,6 +532,9 @@ def squad_state():
         {'type': 'Fennick.UI.MainMenu.PopupInvoke', 'm_PopupList': '@PopupQueue', 'm_ShowInstantlyEvent': '@ShowPopupNow', 'm_Type': 'NotInSquad',
          'm_Settings': 'PushFront'},
         {'type': 'SOEvents.UI.SOEventListener', 'm_Event': '@RequestNoSquadPopup', 'm_RaiseOnEnable': False,
+         'm_Response': calls(call(f'{r}:Fennick.UI.MainMenu.PopupInvoke', 'Invoke'))},
+        # the lobby's squad match type chosen without a squad
+        {'type': 'SOEvents.UI.SOEventListener', 'm_Event': '@NotInSquadNotice', 'm_RaiseOnEnable': False,
          'm_Response': calls(call(f'{r}:Fennick.UI.MainMenu.PopupInvoke', 'Invoke'))},
     ])
 

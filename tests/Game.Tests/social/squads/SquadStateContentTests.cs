@@ -114,4 +114,64 @@ public sealed class SquadStateContentTests
 
         Assert.Equal((after, after), (current.value?.name, pending.value?.name));
     }
+    private static SceneObject? Shown(SceneObject root, string path)
+        => root.transform.Find(path)?.sceneObject is { activeInHierarchy: true } found ? found : null;
+
+    [Fact]
+    public void TheEditWindowChargesTheBackendsPriceOpensFilledAndItsButtonIsOnlyForRolesThatMayEdit()
+    {
+        using var scope = new GameContentScope("repository", root: ContentRoot.Find());
+        Instantiate(scope, "Menu/Squads/SquadState");
+        var screen = Instantiate(scope, "Menu/Squads/SquadsScreen");
+        var edit = screen.transform.Find("EditWindow")!.sceneObject;
+        var window = edit.GetComponent<Fennick.UI.Elements.SquadConfigWindow>()!;
+        using var social = File.OpenText(Path.Combine(ContentRoot.Find()!, "backend", "social.json"));
+        long price = Newtonsoft.Json.Linq.JObject.Parse(social.ReadToEnd())["squadPrice"]!.Value<long>("amount");
+
+        Assert.Equal(Fennick.UI.Elements.SquadConfigWindow.SendType.Edit, window.m_SendType);
+        Assert.Equal(price, window.m_Cost);
+        Assert.Equal(Fennick.UI.Elements.SquadConfigWindow.SendType.Create,
+            screen.transform.Find("CreateWindow")!.sceneObject.GetComponent<Fennick.UI.Elements.SquadConfigWindow>()!.m_SendType);
+
+        scope.Asset<StringEvent>("PlayerId").value = "p1";
+        scope.Asset<SquadResponseSOEvent>("PlayerSquad").value = new SquadResponse
+        {
+            _id = "s1", config = new SquadResponse.SquadConfig { name = "Falcons", desc = "We aim far", access = 1, crest = 2 },
+        };
+        var role = scope.Asset<IntEvent>("PlayerSquadRole");
+        role.value = 3;
+        screen.transform.Find("Page")!.sceneObject.SetActive(true);
+        scope.host.StepFrames(2);
+        Assert.Null(Shown(screen, "Page/Edit"));
+        role.value = 0;
+        Assert.NotNull(Shown(screen, "Page/Edit"));
+        role.value = 2;
+        Assert.Null(Shown(screen, "Page/Edit"));
+
+        scope.Asset<StringEvent>("SquadSelectedCrest").value = "0";
+        edit.SetActive(true);
+        scope.host.StepFrames(2);
+        Assert.Equal("Falcons", edit.transform.Find("Panel/NameInput")!.sceneObject.GetComponent<Engine.UI.InputField>()!.text);
+        Assert.Equal("We aim far", edit.transform.Find("Panel/DescriptionInput")!.sceneObject.GetComponent<Engine.UI.InputField>()!.text);
+        Assert.Equal(1, edit.transform.Find("Panel/Type")!.sceneObject.GetComponent<Engine.UI.Dropdown>()!.value);
+        Assert.Equal("2", scope.Asset<StringEvent>("SquadSelectedCrest").value);
+        // nothing changed yet: confirming would send nothing
+        Assert.False(window.DetailsChanged());
+        window.SetDescription("Closer now");
+        Assert.True(window.DetailsChanged());
+    }
+
+    [Fact]
+    public void ChoosingTheSquadMatchWithoutASquadQueuesTheNotInSquadPopup()
+    {
+        using var scope = new GameContentScope("repository", root: ContentRoot.Find());
+        Instantiate(scope, "Menu/Squads/SquadState");
+        var queue = scope.Asset<PopupDataList>("PopupQueue");
+        int before = queue.count;
+
+        scope.Asset<SOEvent>("NotInSquadNotice").Raise();
+
+        Assert.Equal(before + 1, queue.count);
+        Assert.Equal(EPopupType.NotInSquad, queue.PeekFront()!.popupType);
+    }
 }
