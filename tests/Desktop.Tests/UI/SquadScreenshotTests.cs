@@ -228,6 +228,56 @@ public sealed class SquadScreenshotTests : SeededMenuFolder
         Assert.True(LightPixels(page) > 2000, "the squad page is not drawn");
     }
 
+    [Fact]
+    public void TheCommanderEditsTheSquadsDescriptionAndTypeAndPaysOnlyAfterTheAnswer()
+    {
+        var falcons = Other(Player, "createsquad", new { name = "Falcons", access = 0, crest = 1, desc = "We aim far" }).Value<string>("_id")!;
+        Grant(150);
+        const string window = "SquadsScreen(Clone)/EditWindow/Panel";
+        string shot = Path.Combine(m_Folder, "squad-edit.png");
+        long before = 0, atSend = 0, after = 0, cost = 0;
+
+        var driver = new MenuDriver()
+            .Until("the menu", () => MenuShown() && Diamonds() >= 150)
+            .Do("the balance", () => before = Diamonds())
+            .Click("SquadsButton")
+            .Until("his squad's page with its Edit button", () => MenuDriver.TextOf("SquadsScreen(Clone)/Page/Name") == "Falcons"
+                && MenuDriver.Find("SquadsScreen(Clone)/Page/Edit") != null)
+            .Click("SquadsScreen(Clone)/Page/Edit")
+            .Until("the current name and description", () => MenuDriver.TextOf(window + "/NameInput/Text") == "Falcons"
+                && MenuDriver.TextOf(window + "/DescriptionInput/Text") == "We aim far");
+        driver = Type(driver, window + "/DescriptionInput", "Closer now", erase: "We aim far".Length);
+        var (_, unfinished) = driver
+            .Click(window + "/Type")
+            .Until("the type list", () => MenuDriver.Find("Item 1: Moderated") != null)
+            .Click("Item 1: Moderated")
+            .Until("Moderated chosen", () => MenuDriver.TextOf(window + "/Type/Caption") == "Moderated")
+            .Frames(3)
+            .Do("capture the edit window", () =>
+            {
+                cost = MenuDriver.Find("SquadsScreen(Clone)/EditWindow")!.GetComponent<Fennick.UI.Elements.SquadConfigWindow>()!.m_Cost;
+                DesktopApp.screenshotNow = shot;
+            })
+            .Frames(2)
+            .Click(window + "/Confirm")
+            .Do("the balance while the answer is on its way", () => atSend = Diamonds())
+            .Until("the page with the new description", () => MenuDriver.TextOf("SquadsScreen(Clone)/Page/Description") == "Closer now"
+                && MenuDriver.Find("SquadsScreen(Clone)/EditWindow") == null)
+            .Frames(5)
+            .Do("the balance after the answer", () => after = Diamonds())
+            .Run(m_Folder, Width, Height, maxFrames: 2400);
+
+        Assert.Null(unfinished);
+        long price = JObject.Parse(File.ReadAllText(Path.Combine(ContentRoot.Find()!, "backend", "social.json")))["squadPrice"]!.Value<long>("amount");
+        Assert.Equal(price, cost);
+        Assert.Equal((before, before - price), (atSend, after));
+        Assert.Equal(before - price, Document().Value<long>("diamond"));
+        var config = Other(Player, "getsquad", new { squadId = falcons })["config"]!;
+        Assert.Equal(("Falcons", "Closer now", 1), (config.Value<string>("name"), config.Value<string>("desc"), config.Value<int>("access")));
+        KeptScreenshots.Keep(shot, "squad-edit.png");
+        Assert.True(LightPixels(RgbaImage.Load(shot)) > 2000, "the edit window is not drawn");
+    }
+
     private static string? MatchType(string channel) => ContentSystem.assets.Find<SOEvents.CustomConfigAssetEvent>(channel)!.value?.name;
 
     private const string Setup = "MatchSetup(Clone)";
