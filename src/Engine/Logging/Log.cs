@@ -17,6 +17,11 @@ public static class Log
     private static string[] s_patterns = Array.Empty<string>();
     private static RollingFileSink? s_file;
 
+    // What IsWritten reads without the lock (callers ask it for every line they might build): the number of open
+    // captures and the muted channels below 64, each written under the lock next to what it mirrors.
+    private static int s_captureCount;
+    private static long s_mutedLow;
+
     /// <summary>Lines below this level skip the console and the file (captures get everything).</summary>
     public static LogLevel minimumLevel { get; set; } = LogLevel.Debug;
 
@@ -46,9 +51,21 @@ public static class Log
     /// <summary>Whether a line of this level and channel would reach any sink or capture (so callers can skip building it).</summary>
     public static bool IsWritten(LogLevel level, int channel)
     {
+        if (Volatile.Read(ref s_captureCount) > 0)
+        {
+            return true;
+        }
+        if (level < minimumLevel)
+        {
+            return false;
+        }
+        if ((uint)channel < 64)
+        {
+            return (Volatile.Read(ref s_mutedLow) & (1L << channel)) == 0;
+        }
         lock (s_lock)
         {
-            return s_captures.Count > 0 || (level >= minimumLevel && !s_mutedChannels.Contains(channel));
+            return !s_mutedChannels.Contains(channel);
         }
     }
 
@@ -98,6 +115,10 @@ public static class Log
             else
             {
                 s_mutedChannels.Add(channel);
+            }
+            if ((uint)channel < 64)
+            {
+                Volatile.Write(ref s_mutedLow, enabled ? s_mutedLow & ~(1L << channel) : s_mutedLow | (1L << channel));
             }
         }
     }
@@ -158,6 +179,7 @@ public static class Log
         lock (s_lock)
         {
             s_captures.Add(cap);
+            Volatile.Write(ref s_captureCount, s_captures.Count);
         }
         return cap;
     }
@@ -167,6 +189,7 @@ public static class Log
         lock (s_lock)
         {
             s_captures.Remove(capture);
+            Volatile.Write(ref s_captureCount, s_captures.Count);
         }
     }
 
