@@ -304,8 +304,9 @@ internal sealed class MenuDriver
     /// </summary>
     /// <param name="arguments">more of the game's command line, such as "--player"</param>
     /// <param name="at">where the window stands on the screen, in screen pixels from its top-left corner; raylib's place when none</param>
+    /// <param name="stepTimeout">ends the run when one step waits longer than this in real time, a bound that a slow frame rate under load does not stretch</param>
     public (RgbaImage Screenshot, string? Unfinished) Run(string folder, int width = 1280, int height = 720, int maxFrames = 1800,
-        IReadOnlyList<string>? arguments = null, (int X, int Y)? at = null)
+        IReadOnlyList<string>? arguments = null, (int X, int Y)? at = null, TimeSpan? stepTimeout = null)
     {
         if (!PointerHelper.Available)
             throw new InvalidOperationException("xdotool is not installed (test.sh installs it)");
@@ -331,7 +332,19 @@ internal sealed class MenuDriver
         // the settings file of the folder, as a real start reads and writes it
         StoredSettings.UseDefaultFile();
         using var offers = m_Offers ? OffersOff.Allow() : null;
-        DesktopApp.frameScript = () => !Advance();
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        int step = -1;
+        bool timedOut = false;
+        DesktopApp.frameScript = () =>
+        {
+            if (m_Next != step)
+            {
+                step = m_Next;
+                waited.Restart();
+            }
+            timedOut = stepTimeout is { } limit && waited.Elapsed > limit;
+            return !timedOut && !Advance();
+        };
         try
         {
             int rc = Program.Main(["--frames", maxFrames.ToString(CultureInfo.InvariantCulture), "--width", width.ToString(CultureInfo.InvariantCulture),
@@ -340,7 +353,7 @@ internal sealed class MenuDriver
                 throw new InvalidOperationException($"the desktop ended with {rc}");
             var image = RgbaImage.Load(path);
             KeptScreenshots.Keep(path, $"menu-driver-{m_Steps.Count}-{m_Next}.png");
-            return (image, Waiting);
+            return (image, timedOut ? $"{Waiting} (still waiting after {stepTimeout})" : Waiting);
         }
         finally
         {

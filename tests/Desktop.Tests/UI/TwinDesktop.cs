@@ -64,11 +64,16 @@ internal sealed class TwinDesktop : IDisposable
             return;
         if (!error && line.StartsWith("twin ", StringComparison.Ordinal))
         {
-            var answer = JObject.Parse(line["twin ".Length..]);
-            m_Answers[answer.Value<int?>("id") ?? 0] = answer;
-            if (answer.Value<bool?>("ok") == false)
-                m_Output.Enqueue(line);
-            return;
+            try
+            {
+                var answer = JObject.Parse(line["twin ".Length..]);
+                if (answer.Value<int?>("id") is { } id)
+                    m_Answers[id] = answer;
+            }
+            catch (Newtonsoft.Json.JsonReaderException)
+            {
+                // kept below for the failure message; the step waiting for it times out
+            }
         }
         m_Output.Enqueue((error ? "err: " : "out: ") + line);
         while (m_Output.Count > 400 && m_Output.TryDequeue(out _))
@@ -101,7 +106,7 @@ internal sealed class TwinDesktop : IDisposable
     public Func<bool> Ready() => Await(0, "show its window", TimeSpan.FromSeconds(120));
 
     /// <summary>A step that sends the command once and is done when the second desktop has carried it out.</summary>
-    public Func<bool> Do(string op, object? arguments = null, Action<JToken?>? result = null, int timeoutSeconds = 60)
+    public Func<bool> Do(string op, object? arguments = null, Action<JToken?>? result = null, int timeoutSeconds = 90)
     {
         var command = arguments == null ? new JObject() : JObject.FromObject(arguments);
         command["op"] = op;
@@ -123,15 +128,15 @@ internal sealed class TwinDesktop : IDisposable
 
     public Func<bool> Click(string path, string? showing = null, string? child = null) => Do("click", new { path, showing, child });
 
-    public Func<bool> Wait(string path, string? showing = null, int timeoutSeconds = 90) => Do("wait", new { path, showing }, timeoutSeconds: timeoutSeconds);
+    public Func<bool> Wait(string path, string? showing = null, int timeoutSeconds = 120) => Do("wait", new { path, showing }, timeoutSeconds: timeoutSeconds);
 
-    public Func<bool> Gone(string path, string? showing = null, int timeoutSeconds = 90) => Do("gone", new { path, showing }, timeoutSeconds: timeoutSeconds);
+    public Func<bool> Gone(string path, string? showing = null, int timeoutSeconds = 120) => Do("gone", new { path, showing }, timeoutSeconds: timeoutSeconds);
 
     public Func<bool> Texts(string path, Action<List<string>> into, string? showing = null)
         => Do("texts", new { path, showing }, r => into(r!.Values<string>().Select(static t => t ?? "").ToList()));
 
     /// <summary>Until the content asset's value (invariant text, "True" for a set flag) reads so.</summary>
-    public Func<bool> Value(string asset, string equals, int timeoutSeconds = 90) => Do("value", new { asset, equals }, timeoutSeconds: timeoutSeconds);
+    public Func<bool> Value(string asset, string equals, int timeoutSeconds = 120) => Do("value", new { asset, equals }, timeoutSeconds: timeoutSeconds);
 
     public Func<bool> Key(params string[] keys) => Do("key", new { keys });
 

@@ -43,9 +43,11 @@ public class SquadMembersRow : SquadMemberRowBase
             m_PlayerRole?.Unregister(m_OnPlayerRole);
     }
 
+    // Until the first answer of a new squad names the player's role the channel holds "no role" (Count): the own row then
+    // keeps the answer's role, which used to be overwritten with one the role names cannot show, failing the answer.
     public void OnPlayerRoleChange()
     {
-        if (m_Data != null && m_Data.m_Active.value && m_PlayerRole != null)
+        if (m_Data != null && m_Data.m_Active.value && m_PlayerRole is { value: >= 0 and < (int)SquadMembersRowData.MemberRole.Count })
             m_Data.role.value = m_PlayerRole.value;
     }
 
