@@ -10,6 +10,7 @@ using Fennick.VarnexData;
 using Game.Tests.Backend.Client;
 using Game.Tests.Events;
 using Microsoft.Data.Sqlite;
+using Newtonsoft.Json.Linq;
 using Varnex.Local.Server;
 using Varnex.Local.Tests.Social;
 using SOEvents;
@@ -177,5 +178,117 @@ public sealed class EmbeddedSquadFlowTests : IDisposable
         Assert.False(m_SquadMail.requests["p2"].inv);
         Assert.Equal(50, m_Diamond.value);
         Assert.Empty(m_Queue.data);
+    }
+    private (SquadMemberDropdown Dropdown, SquadMemberDropdownData Data, SOEvent Confirm, SOEvent Refresh) MembersScreen(IntEvent role)
+    {
+        var holder = new SceneObject("MembersScreen");
+        holder.SetActive(false);
+        var members = holder.AddComponent<SquadMembersWindow>();
+        members.m_PlayerSquad = m_Members;
+        members.m_PlayerId = m_PlayerId;
+        members.m_PlayerRole = role;
+        members.m_SquadResponseEvent = m_Squad;
+        members.m_SquadKickEvent = ConfigAsset.Create<Fennick.Configs.DataTypes.Events.StringEvent>();
+        var refresh = holder.AddComponent<SquadRefresh>();
+        refresh.m_SquadId = m_SquadId;
+        refresh.m_MembershipVerificationEvent = m_Verification;
+        refresh.m_RequestSquadRefresh = ConfigAsset.Create<SOEvent>();
+        var dropdown = holder.AddComponent<SquadMemberDropdown>();
+        dropdown.m_SquadMembersData = m_Members;
+        dropdown.m_PlayerRole = role;
+        dropdown.m_OpenDropdown = ConfigAsset.Create<SOEvent>();
+        dropdown.m_DropdownData = ConfigAsset.Create<SquadMemberDropdownData>();
+        dropdown.m_PromoteToMaxTriggered = ConfigAsset.Create<StringEvent>();
+        dropdown.m_PromoteToMaxConfirmed = ConfigAsset.Create<SOEvent>();
+        dropdown.m_KickFromSquadTriggered = ConfigAsset.Create<StringEvent>();
+        dropdown.m_RequestSquadRefresh = refresh.m_RequestSquadRefresh;
+        holder.SetActive(true);
+        return (dropdown, dropdown.m_DropdownData, dropdown.m_PromoteToMaxConfirmed, refresh.m_RequestSquadRefresh);
+    }
+
+    // The other player's members screen fed with his own member answer.
+    private static string OtherScreen(ChildPlayer player, string id, string squad)
+    {
+        var rows = ConfigAsset.Create<SquadMembersData>();
+        rows.SetData(new List<SquadMembersRowData>());
+        var answer = ConfigAsset.Create<SquadResponseSOEvent>();
+        var playerId = ConfigAsset.Create<StringEvent>();
+        playerId.value = id;
+        var holder = new SceneObject("OtherMembers" + id);
+        holder.SetActive(false);
+        var window = holder.AddComponent<SquadMembersWindow>();
+        window.m_PlayerSquad = rows;
+        window.m_PlayerId = playerId;
+        window.m_SquadResponseEvent = answer;
+        holder.SetActive(true);
+        answer.value = player.Ok("getsquad", new { squadId = squad }).ToObject<SquadResponse>()!;
+        var shown = string.Join(",", rows.data!.Select(r => $"{r.memberId}:{r.role.value}"));
+        SceneObject.Destroy(holder);
+        return shown;
+    }
+
+    private string Roles() => string.Join(",", m_Members.data!.OrderBy(r => r.memberId, StringComparer.Ordinal).Select(r => $"{r.memberId}:{r.role.value}"));
+
+    [Fact]
+    public void PromoteDemoteAndHandOverShowAfterTheNextMemberAnswerAndAnOfficersKickOfAnOfficerIsRefused()
+    {
+        Start();
+        Grant(250);
+        SquadState();
+        var role = ConfigAsset.Create<IntEvent>("PlayerSquadRole");
+        using var p2 = new ChildPlayer(m_backend.Dir, Key, "p2");
+        using var p3 = new ChildPlayer(m_backend.Dir, Key, "p3");
+        var create = Config(SquadConfigWindow.SendType.Create);
+        create.squadName = "Hawks";
+        create.squadType = (int)SquadListWindow.ESquadType.Open;
+        create.SendConfig();
+        EmbeddedBackend.Drain(() => m_Squad.value != null && m_Members.count == 1, "the created squad");
+        var squad = m_Squad.value!._id!;
+        p2.Ok("requestjoin", new { sqid = squad });
+        p3.Ok("requestjoin", new { sqid = squad });
+        var screen = MembersScreen(role);
+        int answers = 0;
+        m_Squad.Register(() => answers++);
+
+        // One option as the members screen chooses it, then the member answer it asks for.
+        void Choose(string member, SquadMemberDropdown.MemberEditOption option, string expected)
+        {
+            screen.Data.m_Id = member;
+            screen.Dropdown.m_OpenDropdown!.Raise();
+            Assert.NotNull(screen.Dropdown.m_Data);
+            int before = answers;
+            screen.Dropdown.OnEditOption((int)option);
+            if (option == SquadMemberDropdown.MemberEditOption.Promote && screen.Dropdown.m_PromoteToMaxTriggered!.value == member)
+                screen.Confirm.Raise();
+            EmbeddedBackend.Drain(() => answers > before && Roles() == expected, $"{expected} after {option} of {member}");
+        }
+
+        screen.Refresh.Raise();
+        EmbeddedBackend.Drain(() => Roles() == "p1:0,p2:4,p3:4", "the two new members");
+        Assert.Equal(0, role.value);
+        Choose("p2", SquadMemberDropdown.MemberEditOption.Promote, "p1:0,p2:3,p3:4");
+        Choose("p2", SquadMemberDropdown.MemberEditOption.Promote, "p1:0,p2:2,p3:4");
+        Choose("p3", SquadMemberDropdown.MemberEditOption.Promote, "p1:0,p2:2,p3:3");
+        Choose("p3", SquadMemberDropdown.MemberEditOption.Promote, "p1:0,p2:2,p3:2");
+        Choose("p3", SquadMemberDropdown.MemberEditOption.Demote, "p1:0,p2:2,p3:3");
+        Choose("p3", SquadMemberDropdown.MemberEditOption.Promote, "p1:0,p2:2,p3:2");
+        Assert.Equal("p1:0,p2:2,p3:2", OtherScreen(p3, "p3", squad));
+
+        // An Officer may not kick another Officer: refused, and the row stays after the next answer.
+        var refused = p2.Step(new JObject { ["send"] = "leavesquad", ["data"] = new JObject { ["playerId"] = "p3" } });
+        Assert.True(refused?["fail"] != null, $"the kick was not refused: {refused}");
+        int seen = answers;
+        screen.Refresh.Raise();
+        EmbeddedBackend.Drain(() => answers > seen, "the member answer after the refused kick");
+        Assert.Equal("p1:0,p2:2,p3:2", Roles());
+        Assert.Equal(squad, StoredSquadId("p3"));
+
+        // The hand-over: the Deputy takes command and the Commander becomes Deputy, on every screen.
+        Choose("p2", SquadMemberDropdown.MemberEditOption.Promote, "p1:0,p2:1,p3:2");
+        Choose("p2", SquadMemberDropdown.MemberEditOption.Promote, "p1:1,p2:0,p3:2");
+        Assert.Equal(1, role.value);
+        Assert.Equal("p1", m_Members.data!.Single(r => r.m_Active.value).memberId);
+        Assert.Equal("p1:1,p2:0,p3:2", string.Join(",", OtherScreen(p2, "p2", squad).Split(',').Order(StringComparer.Ordinal)));
+        Assert.Equal("p1:1,p2:0,p3:2", string.Join(",", OtherScreen(p3, "p3", squad).Split(',').Order(StringComparer.Ordinal)));
     }
 }
