@@ -24,6 +24,7 @@ public class ChatRoom
     private readonly BoolEvent m_ReceivedInitialPosts = new();
     private readonly BoolEvent m_HasMessages = new();
     private bool m_IsWatched;
+    private bool m_CatchUpDue;
     private long m_LastReadMessage;
     private int m_PendingMessages;
     private int m_PendingMessageId;
@@ -161,8 +162,33 @@ public class ChatRoom
     /// <summary>One watched message. Posts of others that arrive while own posts are pending go in front of them; an own post takes the oldest pending row's place.</summary>
     public void OnMessageReceived(uint index, Message message)
     {
+        var row = new ChatRowData(unchecked((int)index), message.author.player, message.content, Timestamp(message.time));
+        ReceivePost(index, row);
+    }
+
+    /// <summary>
+    /// The answer to the catch-up asked when the watch started: posts the watch brought meanwhile are skipped, the
+    /// others go in index order among the backend's rows; the read position stays.
+    /// </summary>
+    public void InsertNewerPosts(ChatRoom? receivedRoom)
+    {
+        if (receivedRoom?.posts?.data is not { } received)
+            return;
+        foreach (var row in received.Where(r => r.m_RowId >= 0).OrderBy(r => r.m_RowId).ToList())
+        {
+            if (posts?.Find(row.m_RowId) is not null)
+                continue;
+            int later = FirstLaterPostPosition(row.m_RowId);
+            if (later < 0)
+                ReceivePost((uint)row.m_RowId, row);
+            else
+                InsertPost((uint)row.m_RowId, later, row);
+        }
+    }
+
+    private void ReceivePost(uint index, ChatRowData row)
+    {
         int rowId = unchecked((int)index);
-        var row = new ChatRowData(rowId, message.author.player, message.content, Timestamp(message.time));
         if (m_PendingMessages > 0 && posts?.data is { } rows)
         {
             FitPendingToTable(rows);
@@ -246,6 +272,8 @@ public class ChatRoom
         entriesLeft = receivedRoom.entriesLeft;
         RecalculateUnreadMessages();
         RecheckIfHasMessages();
+        if (m_CatchUpDue && m_IsWatched)
+            CatchUp();
     }
 
     /// <summary>Moves the read position forward to the stored one for this room (0 when none); never back.</summary>
@@ -269,6 +297,11 @@ public class ChatRoom
             return;
         m_IsWatched = true;
         ChatRoomWatch.Subscribe(id, m_OnMessage ??= OnMessageReceived);
+        // The watch brings posts written from now on only: what came after the newest fetched post is asked for,
+        // now when the room holds fetched posts, else after the history answer that fills it.
+        m_CatchUpDue = true;
+        if (m_ReceivedInitialPosts.value && NewestPostId() >= 0)
+            CatchUp();
     }
 
     public void StopWatchingRoom()
@@ -276,6 +309,7 @@ public class ChatRoom
         if (!m_IsWatched)
             return;
         m_IsWatched = false;
+        m_CatchUpDue = false;
         if (id != null)
             ChatRoomWatch.Unsubscribe(id);
     }
@@ -395,6 +429,37 @@ public class ChatRoom
                 high = mid - 1;
         }
         return rows.IndexOf(row);
+    }
+
+    private void CatchUp()
+    {
+        m_CatchUpDue = false;
+        ChatRoomWatch.onCatchUp?.Invoke(this, NewestPostId() + 1);
+    }
+
+    // The newest backend row held (own posts still pending have negative ids); -1 when none.
+    private long NewestPostId()
+    {
+        long newest = -1;
+        if (posts?.data is { } rows)
+        {
+            foreach (var row in rows)
+                newest = System.Math.Max(newest, row.m_RowId);
+        }
+        return newest;
+    }
+
+    // Where a row goes when the table already holds a newer backend row: in front of the first one; -1 when none.
+    private int FirstLaterPostPosition(int rowId)
+    {
+        if (posts?.data is not { } rows)
+            return -1;
+        for (int i = 0; i < rows.Count; i++)
+        {
+            if (rows[i].m_RowId > rowId)
+                return i;
+        }
+        return -1;
     }
 
     // A table emptied from outside while own posts were pending holds fewer pending rows than counted: only the

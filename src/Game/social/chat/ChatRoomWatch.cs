@@ -15,6 +15,9 @@ public static class ChatRoomWatch
     public static Action<string>? onWatch;
     public static Action<string>? onUnwatch;
 
+    /// <summary>Set by the owner of the subscription: asks a room's posts from an index on, for the room's <see cref="ChatRoom.InsertNewerPosts"/>.</summary>
+    public static Action<ChatRoom, long>? onCatchUp;
+
     public static bool IsWatched(string roomId) => s_Handlers.ContainsKey(roomId);
 
     public static IEnumerable<string> watchedRooms => s_Handlers.Keys;
@@ -45,5 +48,6 @@ public static class ChatRoomWatch
         s_Handlers.Clear();
         onWatch = null;
         onUnwatch = null;
+        onCatchUp = null;
     }
 }

@@ -24,6 +24,8 @@ public static class ObserveChats
 
     private static readonly Action<string> s_Watch = static roomId => WatchRoom(roomId, (index, message) => ChatRoomWatch.Deliver(roomId, index, message), false);
     private static readonly Action<string> s_Unwatch = static roomId => StopWatchingRoom(roomId);
+    private static readonly Action<ChatRoom, long> s_CatchUp = static (room, from) =>
+        VarnexGetRoomPosts.Send(new VarnexGetRoomPosts.PostsRequest(room.id, from, -1, -1), room.InsertNewerPosts, true);
 
     public static bool isDiscovering => s_DiscoverPlayerRoomsSubscription != null;
 
@@ -44,6 +46,7 @@ public static class ObserveChats
         s_PendingOnRoomMessageChangeCallbacks = new(StringComparer.Ordinal);
         ChatRoomWatch.onWatch = s_Watch;
         ChatRoomWatch.onUnwatch = s_Unwatch;
+        ChatRoomWatch.onCatchUp = s_CatchUp;
     }
 
     /// <summary>The backend client's end: the native instances go with their handles.</summary>

@@ -53,6 +53,33 @@ public sealed class ChatRoomTests : IDisposable
     }
 
     [Fact]
+    public void AWatchStartAsksWhatCameAfterTheNewestFetchedPostAndMergesItWithWhatTheWatchBrought()
+    {
+        var asked = new List<long>();
+        ChatRoomWatch.onCatchUp = (_, from) => asked.Add(from);
+
+        // Watched before its first page: the catch-up waits for the page, then starts after its newest row.
+        var room = Private();
+        room.WatchRoom(true);
+        Assert.Empty(asked);
+        room.InsertLatestPostHistory(Received((3, "p2"), (4, Me), (5, "p2")));
+        Assert.Equal(new long[] { 6 }, asked);
+        room.InsertLatestPostHistory(Received((1, "p2"), (2, "p2")));
+        Assert.Single(asked);
+
+        // Watched again with posts held: asked at once; a live post came first, the answer repeats it and adds older ones.
+        room.StopWatchingRoom();
+        room.WatchRoom(true);
+        Assert.Equal(new long[] { 6, 6 }, asked);
+        room.OnMessageReceived(8, Post("p2", "live"));
+        room.InsertNewerPosts(Received((6, "p2"), (7, Me), (8, "p2")));
+        Assert.Equal(new[] { 1, 2, 3, 4, 5, 6, 7, 8 }, Ids(room));
+        Assert.Equal(2, room.lastReadMessage);
+        Assert.Equal(Unread(room), room.unreadMessageCount);
+        Assert.Equal(4, room.unreadMessageCount);
+    }
+
+    [Fact]
     public void TwoOwnPostsThenAnotherPlayersAndTwoEchoesEndWithTheBackendRowsInOrder()
     {
         var room = Private();

@@ -158,6 +158,38 @@ public sealed class EmbeddedChatDiscoveryTests : IDisposable
         WatchedRoomsShowLivePosts();
     }
 
+    [Fact]
+    public void APostMadeAfterTheRoomWasReadButBeforeItIsWatchedArrivesWhenTheWatchStarts()
+    {
+        StartChat();
+        var english = m_Lists[0].m_Rooms.Single(r => r.language == Languages.English);
+        var french = m_Lists[0].m_Rooms.Single(r => r.language == Languages.French);
+        StepUntil(() => english.receivedInitialPosts.value && french.receivedInitialPosts.value, "the first pages");
+        english.StopWatchingRoom();
+        int read = english.posts!.count;
+        var (readPosition, unread) = (english.lastReadMessage, english.unreadMessageCount);
+
+        using var other = new ChildPlayer(m_Backend.Dir, Key, "p2");
+        other.Ok("posttochat", new { rid = english.id, msg = "while unwatched", type = 0 });
+        // A later post in a watched room: once it is shown, the feed has gone past the English one.
+        other.Ok("posttochat", new { rid = french.id, msg = "bonjour", type = 0 });
+        StepUntil(() => french.posts?.data?.Any(r => r.m_Message.value == "bonjour") == true, "p2's French post");
+        Assert.Equal(read, english.posts.count);
+
+        english.WatchRoom(true);
+        StepUntil(() => english.posts.data!.Any(r => r.m_Message.value == "while unwatched"), "the post made before the watch");
+        other.Ok("posttochat", new { rid = english.id, msg = "while watched", type = 0 });
+        StepUntil(() => english.posts.data!.Any(r => r.m_Message.value == "while watched"), "the live post");
+        m_Host.StepSeconds(1f);
+        Async.InvokeActions();
+
+        var rows = english.posts.data!;
+        Assert.Single(rows, r => r.m_Message.value == "while unwatched");
+        Assert.Equal(rows.Select(r => r.m_RowId).Order(), rows.Select(r => r.m_RowId));
+        // The read position stays where it was: both posts of the other player count as unread.
+        Assert.Equal((readPosition, unread + 2), (english.lastReadMessage, english.unreadMessageCount));
+    }
+
     private void WatchedRoomsShowLivePosts()
     {
 
