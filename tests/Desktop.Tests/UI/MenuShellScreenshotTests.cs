@@ -39,15 +39,35 @@ public sealed class MenuShellScreenshotTests : SeededMenuFolder
         return count;
     }
 
+    /// <summary>The popups open over the menu with their texts, so a dimmed screenshot says which one dimmed it.</summary>
+    private static string ShownPopups()
+    {
+        var canvas = SceneObject.Find("PopupCanvas");
+        if (canvas == null)
+            return "";
+        var shown = new List<string>();
+        for (int i = 0; i < canvas.transform.childCount; i++)
+        {
+            var popup = canvas.transform.GetChild(i).sceneObject;
+            if (!popup.activeInHierarchy)
+                continue;
+            var texts = popup.GetComponentsInChildren<Engine.UI.Text>().Select(t => t.text).Where(t => !string.IsNullOrWhiteSpace(t));
+            shown.Add($"{popup.name}: {string.Join(" | ", texts)}");
+        }
+        return string.Join("; ", shown);
+    }
+
     private static bool Near((byte r, byte g, byte b) pixel, int r, int g, int b) =>
         Math.Abs(pixel.r - r) < 12 && Math.Abs(pixel.g - g) < 12 && Math.Abs(pixel.b - b) < 12;
 
     [Fact]
     public void TheShellShowsTheSamplePlayerAndOneNavigationButtonPerScreen()
     {
+        string popups = "";
         var (image, unfinished) = new MenuDriver()
             .Until("the sample player in the top bar", SamplePlayerShown)
             .Frames(3)
+            .Do("name the popups shown", () => popups = ShownPopups())
             .Run(m_Folder, Width, Height);
 
         Assert.Null(unfinished);
@@ -55,7 +75,7 @@ public sealed class MenuShellScreenshotTests : SeededMenuFolder
         for (int i = 0; i < s_Screens.Length; i++)
         {
             int left = i * Width / s_Screens.Length + 8, right = (i + 1) * Width / s_Screens.Length - 8;
-            Assert.True(Near(image.Pixel(left + 2, Height - 62), 0x2E, 0x3A, 0x4A), $"{s_Screens[i]}: {image.Pixel(left + 2, Height - 62)}");
+            Assert.True(Near(image.Pixel(left + 2, Height - 62), 0x2E, 0x3A, 0x4A), $"{s_Screens[i]}: {image.Pixel(left + 2, Height - 62)}; popups shown: [{popups}]");
             Assert.True(LightPixels(image, Height - 60, Height - 12, left, right) > 40, $"the {s_Screens[i]} button has no label");
         }
         Assert.True(LightPixels(image, 0, Height / 8, Width / 2, Width) > 400, "the currencies are not drawn");
