@@ -21,8 +21,6 @@ public class TutorialRunToMenuTests
 
     private static bool InSight() => SceneManager.activeScene.name == "Tutorial" && Asset<SOEvents.BoolEvent>("TutorialCompetitorInSight")?.value == true;
 
-    private static string? Hint() => MenuDriver.TextOf("AimCanvas/Hint/Text");
-
     /// <summary>
     /// The live bot left after the first kill as the view sees it: the whole angle to its middle, and the signed turn
     /// to it about the vertical (positive to the right), in degrees.
@@ -114,6 +112,27 @@ public class TutorialRunToMenuTests
         };
     }
 
+    /// <summary>
+    /// Adds the first tutorial played by mouse to a script: "Tutorial" on the lobby, the shoot hint with a bot under the
+    /// crosshair (<paramref name="atHint"/> runs on its frame, and may ask for a screenshot), a tap on Shoot, the second
+    /// bot aimed at by drags and shot, and the menu again; <paramref name="finished"/> hears the progress the tutorial
+    /// left as it ended.
+    /// </summary>
+    internal static MenuDriver PlayFirstTutorial(MenuDriver driver, Action atHint, Action<int> finished) => driver
+        .Click("MainMenuCanvas/LobbyButtons/TutorialButton")
+        .Until("the shoot hint with a bot under the crosshair", () => StepIndex() == 2 && InSight()
+            && MenuDriver.Find("AimCanvas/TutorialButtons/ShootButton") != null)
+        .Do("the shoot hint", atHint)
+        .Frames(2)
+        .Click("AimCanvas/TutorialButtons/ShootButton")
+        .Until("the second enemy's hint", () => StepIndex() == 3)
+        .Until("the second bot shot", AimAndShoot(4))
+        .Do("the progress", () => finished(Asset<SOEvents.IntEvent>("TutorialFirstBattleState")!.value))
+        .Until("the menu again", () => SceneManager.activeScene.name == "MainMenu" && MenuDriver.Find("MainMenuCanvas/LobbyButtons/TutorialButton") != null);
+
+    /// <summary>The hint's text shown at the top of the tutorial's view.</summary>
+    internal static string? Hint() => MenuDriver.TextOf("AimCanvas/Hint/Text");
+
     private static int Count(RgbaImage image, int x0, int x1, int y0, int y1, Func<(byte r, byte g, byte b), bool> match)
     {
         int n = 0;
@@ -139,21 +158,11 @@ public class TutorialRunToMenuTests
         int finished = -1, storedAfterRestart = -1;
         try
         {
-            var (menu, unfinished) = new MenuDriver()
-                .Click("MainMenuCanvas/LobbyButtons/TutorialButton")
-                .Until("the shoot hint with a bot under the crosshair", () => StepIndex() == 2 && InSight()
-                    && MenuDriver.Find("AimCanvas/TutorialButtons/ShootButton") != null)
-                .Do("the hint screenshot", () =>
+            var (menu, unfinished) = PlayFirstTutorial(new MenuDriver(), () =>
                 {
                     hintText = Hint();
                     DesktopApp.screenshotNow = hint;
-                })
-                .Frames(2)
-                .Click("AimCanvas/TutorialButtons/ShootButton")
-                .Until("the second enemy's hint", () => StepIndex() == 3)
-                .Until("the second bot shot", AimAndShoot(4))
-                .Do("the progress", () => finished = Asset<SOEvents.IntEvent>("TutorialFirstBattleState")!.value)
-                .Until("the menu again", () => SceneManager.activeScene.name == "MainMenu" && MenuDriver.Find("MainMenuCanvas/LobbyButtons/TutorialButton") != null)
+                }, progress => finished = progress)
                 .Frames(30)
                 .Do("the menu screenshot", () => DesktopApp.screenshotNow = menuShot)
                 .Frames(2)

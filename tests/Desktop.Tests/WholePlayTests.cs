@@ -9,8 +9,8 @@ using EState = Fennick.UI.Elements.BuyableDeliveryDisplay.EState;
 namespace Desktop.Tests;
 
 /// <summary>
-/// The whole game in the window with real pointer events, from a first start on a fresh data folder: the new player's
-/// menu, a consumable bought and equipped, a helmet upgrade started and finished for diamonds, a box pack bought and
+/// The whole game in the window with real pointer events, from a first start on a fresh data folder: the first tutorial
+/// played through and its progress stored, the new player's menu, a consumable bought and equipped, a helmet upgrade started and finished for diamonds, a box pack bought and
 /// opened card by card, Play, matchmaking, a short bot match on the local match server with a kill the server confirms,
 /// the results, and the battle in the profile's history. Every stage leaves a screenshot named after it in the test
 /// results, checked for what the stage must show; the backend's stored document, read through its command line, holds
@@ -111,7 +111,16 @@ public class WholePlayTests
 
         static bool Results() => MenuDriver.Find("EndScreen/Panel/Experience/Heading/Icon")?.GetComponent<Engine.UI.Image>()?.sprite != null;
 
-        var driver = new MenuDriver()
+        string? hintText = null;
+        int tutorialProgress = -1;
+        // the first start plays the tutorial from the lobby and comes back to the menu with its progress stored
+        var driver = TutorialRunToMenuTests.PlayFirstTutorial(new MenuDriver(), () =>
+            {
+                hintText = TutorialRunToMenuTests.Hint();
+                Shot("00-tutorial", ("AimCanvas/Hint/Text", true), ("AimCanvas/TutorialButtons/ShootButton", false))();
+            }, progress => tutorialProgress = progress)
+            .Until("the tutorial's progress stored", () => MenuDriver.StoredBlob(folder, Fennick.Tutorial.TutorialStates.l_BlobkKey)
+                is Fennick.Tutorial.TutorialStates.State { states: [2, ..] })
             // the new player's menu, with the amounts a first start stores
             .Until("the new player's menu", () => Balance("Gold") == 2500 && Digits(MenuDriver.TextOf("PlayerGold")) == "2500" && MenuDriver.Find("Play") != null)
             .Frames(10)
@@ -245,7 +254,7 @@ public class WholePlayTests
         try
         {
             using var log = Log.Capture();
-            var (_, unfinished) = driver.Run(folder, Width, Height, maxFrames: 12000);
+            var (_, unfinished) = driver.Run(folder, Width, Height, maxFrames: 18000);
             Assert.True(unfinished == null, $"stopped at {unfinished}: shots {shots.phase} after {shots.drags} drags, {shots.shots} shots, {shots.hits} hits; {string.Join(" | ", shots.log.Take(40))}; "
                 + string.Join(" | ", log.Lines.Where(LiveMatch.MatchAndSceneLines).Take(30).Select(l => l.message)));
 
@@ -262,6 +271,7 @@ public class WholePlayTests
                         Assert.False(string.IsNullOrWhiteSpace(element.Text), $"{stage.Name}: {element.Path} shows no text");
                 }
             }
+            Assert.Equal(("Tap Shoot to fire.", 2), (hintText, tutorialProgress));
             string? Text(string stage, string path) => stages.Single(s => s.Name == stage).Elements.Single(e => e.Path == path).Text;
             Assert.Equal(("2500", "50"), (Digits(Text("01-menu", "PlayerGold")), Digits(Text("01-menu", "PlayerDiamonds"))));
             Assert.Equal(Invariant(2500 - packPrice), Digits(Text("02-consumable", "PlayerGold")));
