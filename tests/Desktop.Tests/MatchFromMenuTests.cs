@@ -117,7 +117,7 @@ public class MatchFromMenuTests
                         step = Step.Shot;
                     }
                     break;
-                case Step.Shot when UI.MenuDriver.Find("EndScreen/Panel/Experience/Heading/Icon")?.GetComponent<Engine.UI.Image>()?.sprite != null:
+                case Step.Shot when LiveMatch.ResultsShown():
                     goldShown = Number("EndScreen/Panel/Gold/Total/Value");
                     medalsShown = UI.MenuDriver.Find("EndScreen/Panel/Medals")!.GetComponentsInChildren<Fennick.UI.PlayerProfile.BattleStatisticsMedalDisplay>(false).Length;
                     medalsEarned = Engine.Content.ContentSystem.assets.Find<Fennick.Configs.Containers.IntEventContainer>("BattleMedalCounts")!.data.Count(c => c != null && c.value > 0);

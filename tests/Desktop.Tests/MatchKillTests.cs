@@ -8,16 +8,17 @@ using Fennick.Player;
 namespace Desktop.Tests;
 
 /// <summary>
-/// A live bot match with real input against one slow bot: the pointer drags the aim onto the bot, raises the scope and
-/// fires until the server reports the kill. The drags are steered by the aim the server traced, since the server
-/// decides the hits. Screenshots of the scope view and of a hit's feedback.
+/// The scoped shots of a live match at its only bot's chest until the server reports the kill, with a screenshot of the
+/// first scoped frame and of the first hit's feedback.
 /// </summary>
-public class MatchKillTests
+internal sealed class BotKillShots(string scopeShot, string hitShot)
 {
     private const float ChestHeight = 0.9f;
+
     // inside the chest's outline at the bot's distance, with a margin for the server's sway drifting from ours
-    private static readonly Vector2 s_Sway = new(0.2f, 0.08f);
-    private const float Tolerance = 0.12f;
+    public readonly ServerSteeredShots shots = new(0.12f, new Vector2(0.2f, 0.08f));
+
+    public bool killed, scopeTaken, hitTaken;
 
     private static T? Asset<T>(string name) where T : ConfigAsset => ContentSystem.assets.Find<T>(name);
 
@@ -26,6 +27,50 @@ public class MatchKillTests
         SceneObject.Find("Competitors")?.GetComponentsInChildren<Fennick.EnemyController>()
             .FirstOrDefault(e => e.sceneObject.activeInHierarchy)?.position + new Vector3(0, ChestHeight, 0);
 
+    /// <summary>
+    /// One frame of aiming at the bot and firing, with the traced <paramref name="aim"/> and the swipe <paramref name="area"/>
+    /// of <see cref="ServerSteeredShots.InScopedMatch"/>. True once the server reported the kill.
+    /// </summary>
+    public bool Frame(Vector2 aim, (int X, int Y) area)
+    {
+        if (Asset<SOEvents.LongEvent>("KilledEnemyCount")?.value > 0)
+        {
+            killed = true;
+            shots.phase = "killed";
+            return true;
+        }
+        if (!scopeTaken)
+        {
+            DesktopApp.screenshotNow = scopeShot;
+            scopeTaken = true;
+            return false;
+        }
+        shots.Steer(aim, area, EnemyChest, hit =>
+        {
+            if (hit && !hitTaken)
+            {
+                DesktopApp.screenshotNow = hitShot;
+                hitTaken = true;
+            }
+        });
+        return false;
+    }
+
+    /// <summary>The scope's mask darkens the corners of the view.</summary>
+    public void AssertScopeShown()
+    {
+        var corner = RgbaImage.Load(scopeShot).Pixel(4, 4);
+        Assert.True(corner.r < 50 && corner.g < 50 && corner.b < 50, $"the scope view's corner is {corner}");
+    }
+}
+
+/// <summary>
+/// A live bot match with real input against one slow bot: the pointer drags the aim onto the bot, raises the scope and
+/// fires until the server reports the kill. The drags are steered by the aim the server traced, since the server
+/// decides the hits. Screenshots of the scope view and of a hit's feedback.
+/// </summary>
+public class MatchKillTests
+{
     [Fact]
     public void ThePointerAimsTheScopeOnABotAndFiresUntilTheServerReportsTheKill()
     {
@@ -35,45 +80,17 @@ public class MatchKillTests
         string scopeShot = Path.Combine(folder, "scope.png"), hitShot = Path.Combine(folder, "hit.png");
         File.WriteAllText(rules, """{ "duration": 150, "botHitChance": 0, "botReactionSeconds": 600, "seed": 5, "teamSize": 1, "health": 40 }""");
         MatchRunFolder.Enter(folder, rules);
-        var shots = new ServerSteeredShots(Tolerance, s_Sway);
-        bool done = false, hitTaken = false, scopeTaken = false;
+        var kill = new BotKillShots(scopeShot, hitShot);
+        var shots = kill.shots;
 
-        DesktopApp.frameScript = () =>
-        {
-            if (!shots.InScopedMatch(out var aim, out var area))
-                return true;
-            if (Asset<SOEvents.LongEvent>("KilledEnemyCount")?.value > 0)
-            {
-                done = true;
-                shots.phase = "killed";
-                return false;
-            }
-            if (!scopeTaken)
-            {
-                DesktopApp.screenshotNow = scopeShot;
-                scopeTaken = true;
-                return true;
-            }
-            shots.Steer(aim, area, EnemyChest, hit =>
-            {
-                if (hit && !hitTaken)
-                {
-                    DesktopApp.screenshotNow = hitShot;
-                    hitTaken = true;
-                }
-            });
-            return true;
-        };
+        DesktopApp.frameScript = () => !shots.InScopedMatch(out var aim, out var area) || !kill.Frame(aim, area);
         try
         {
-            shots.Run(() => done);
+            shots.Run(() => kill.killed);
             KeptScreenshots.Keep(scopeShot, "match_kill_scope.png");
-            Assert.True(hitTaken, "no shot showed a hit");
+            Assert.True(kill.hitTaken, "no shot showed a hit");
             KeptScreenshots.Keep(hitShot, "match_kill_hit.png");
-            // the scope's mask darkens the corners of the view
-            var scope = RgbaImage.Load(scopeShot);
-            var corner = scope.Pixel(4, 4);
-            Assert.True(corner.r < 50 && corner.g < 50 && corner.b < 50, $"the scope view's corner is {corner}");
+            kill.AssertScopeShown();
         }
         finally
         {

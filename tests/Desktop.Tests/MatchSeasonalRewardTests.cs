@@ -18,8 +18,6 @@ public class MatchSeasonalRewardTests
 
     private static T Asset<T>(string name) where T : ConfigAsset => ContentSystem.assets.Find<T>(name)!;
 
-    private static bool Results() => MenuDriver.Find("EndScreen/Panel/Experience/Heading/Icon")?.GetComponent<Engine.UI.Image>()?.sprite != null;
-
     private static Fennick.UI.MainMenu.VarnexOfferBattleEndSingleRewardDisplay[] EventRows() =>
         MenuDriver.Find(Rows)?.GetComponentsInChildren<Fennick.UI.MainMenu.VarnexOfferBattleEndSingleRewardDisplay>(false) ?? [];
 
@@ -56,13 +54,13 @@ public class MatchSeasonalRewardTests
             // first goes on to its results, and the checks after the run name the missing fall
             .Until("a snowman the server reports fallen", () =>
             {
-                if (Results())
+                if (LiveMatch.ResultsShown())
                     return true;
                 if (!shots.InScopedMatch(out var aim, out var area))
                     return false;
                 return fallen = objects.Frame(aim, area);
             })
-            .Until("the results", Results)
+            .Until("the results", LiveMatch.ResultsShown)
             .Until("the event row with its icon", () => EventRows() is [{ } row, ..] && row.transform.Find("Icon")?.sceneObject.GetComponent<Engine.UI.Image>()?.sprite != null)
             .Frames(10)
             .Do("the end screen", () =>
@@ -90,7 +88,7 @@ public class MatchSeasonalRewardTests
             using var log = Log.Capture();
             var (_, unfinished) = driver.Run(folder, 640, 360, maxFrames: 12000);
             Assert.True(unfinished == null, $"stopped at {unfinished}: shots {shots.phase} after {shots.drags} drags, {shots.shots} shots, {shots.hits} hits; "
-                + string.Join(" | ", shots.log.Take(40)) + "; " + string.Join(" | ", log.Lines.Where(LiveMatch.MatchAndSceneLines).Take(30).Select(l => l.message)));
+                + string.Join(" | ", shots.log.Take(40)) + "; " + LiveMatch.StoppedLines(log));
             Assert.True(fallen, "the match ended before a snowman fell: " + string.Join(" | ", shots.log.Take(60)));
             KeptScreenshots.Keep(endShot, "battle_results_event_row.png");
 

@@ -22,7 +22,10 @@ public class WholePlayTests
     private const int Height = 360;
 
     /// <summary>What one stage must show: a shown element, its text when the stage names one, and where it was drawn.</summary>
-    private sealed record Element(string Path, string? Text, (int X, int Y) At, (int Width, int Height) Half);
+    private sealed record Element(string Path, string? Text, (int X, int Y) At, (int Width, int Height) Half, bool Drawn);
+
+    /// <summary>What a stage checks of an element: that it is drawn, drawn with its text, or only its text (under a window that dims it).</summary>
+    private enum Look { Drawn, Text, Read }
 
     /// <summary>Half the size of an element's rectangle in window pixels.</summary>
     private static (int Width, int Height) HalfSize(SceneObject found)
@@ -81,16 +84,16 @@ public class WholePlayTests
         void Count() => queued = Fennick.Backend.VarnexBase.PendingDeltas;
 
         // a stage's screenshot with what it must show: each element is read when the frame is drawn
-        Action Shot(string name, params (string Path, bool WithText)[] elements) => () =>
+        Action Shot(string name, params (string Path, Look Look)[] elements) => () =>
         {
             string file = Path.Combine(artifacts, name + ".png");
             var shown = new List<Element>();
-            foreach (var (path, withText) in elements)
+            foreach (var (path, look) in elements)
             {
                 // an element not shown is kept without a place, and the checks after the run name it
                 var found = MenuDriver.Find(path);
-                shown.Add(new Element(path, withText ? MenuDriver.TextOf(path) : null, found != null ? MenuDriver.Centre(found) : (-1, -1),
-                    found != null ? HalfSize(found) : default));
+                shown.Add(new Element(path, look != Look.Drawn ? MenuDriver.TextOf(path) : null, found != null ? MenuDriver.Centre(found) : (-1, -1),
+                    found != null ? HalfSize(found) : default, look != Look.Read));
             }
             stages.Add(new Stage(name, file, shown));
             DesktopApp.screenshotNow = file;
@@ -99,17 +102,13 @@ public class WholePlayTests
 
         long packPrice = -1, packCount = -1, startPrice = -1, finishPrice = -1, goldShown = -1, diamondShown = -1, xpShown = -1;
         string scopeShot = Path.Combine(artifacts, "06-scope.png"), hitShot = Path.Combine(artifacts, "07-hit.png");
-        var shots = new ServerSteeredShots(0.12f, new System.Numerics.Vector2(0.2f, 0.08f));
-        bool searchingSeen = false, killed = false, scopeTaken = false, hitTaken = false;
-        static System.Numerics.Vector3? EnemyChest() =>
-            SceneObject.Find("Competitors")?.GetComponentsInChildren<Fennick.EnemyController>()
-                .FirstOrDefault(e => e.sceneObject.activeInHierarchy)?.position + new System.Numerics.Vector3(0, 0.9f, 0);
+        var kill = new BotKillShots(scopeShot, hitShot);
+        var shots = kill.shots;
+        bool searchingSeen = false;
         const string Ammo = "ammo_ap";
         const string Consumables = ConsumablesScreenshotTests.Screen;
         const string Option = "HelmetUpgradeWindow/Panel/OptionA/Button";
         static Fennick.Configs.OwnedItemUpgrade.UpgradeData? Upgrade() => Asset<Fennick.Configs.OwnedItemUpgrade>("HelmetUpgrades").Get("usa_helmet_01")?[0][0];
-
-        static bool Results() => MenuDriver.Find("EndScreen/Panel/Experience/Heading/Icon")?.GetComponent<Engine.UI.Image>()?.sprite != null;
 
         string? hintText = null;
         int tutorialProgress = -1;
@@ -117,14 +116,14 @@ public class WholePlayTests
         var driver = TutorialRunToMenuTests.PlayFirstTutorial(new MenuDriver(), () =>
             {
                 hintText = TutorialRunToMenuTests.Hint();
-                Shot("00-tutorial", ("AimCanvas/Hint/Text", true), ("AimCanvas/TutorialButtons/ShootButton", false))();
+                Shot("00-tutorial", ("AimCanvas/Hint/Text", Look.Text), ("AimCanvas/TutorialButtons/ShootButton", Look.Drawn))();
             }, progress => tutorialProgress = progress)
             .Until("the tutorial's progress stored", () => MenuDriver.StoredBlob(folder, Fennick.Tutorial.TutorialStates.l_BlobkKey)
                 is Fennick.Tutorial.TutorialStates.State { states: [2, ..] })
             // the new player's menu, with the amounts a first start stores
             .Until("the new player's menu", () => Balance("Gold") == 2500 && Digits(MenuDriver.TextOf("PlayerGold")) == "2500" && MenuDriver.Find("Play") != null)
             .Frames(10)
-            .Do("01-menu", Shot("01-menu", ("PlayerName", true), ("PlayerGold", true), ("PlayerDiamonds", true), ("Play", false)))
+            .Do("01-menu", Shot("01-menu", ("PlayerName", Look.Text), ("PlayerGold", Look.Text), ("PlayerDiamonds", Look.Text), ("Play", Look.Drawn)))
             .Do("the first start's document", Dump("start"))
             // a consumable bought and equipped
             .Click("NavBar/Consumables")
@@ -142,7 +141,7 @@ public class WholePlayTests
             .Click(Consumables + "/Equip")
             .Until("equipped and answered", () => Asset<Fennick.Configs.Containers.StringEventContainer>("EquippedConsumables")[0].value == Ammo && Answered())
             .Frames(5)
-            .Do("02-consumable", Shot("02-consumable", ("PlayerGold", true), (Consumables + "/Preview/Name", true), (Consumables + "/Equip/Label", true)))
+            .Do("02-consumable", Shot("02-consumable", ("PlayerGold", Look.Text), (Consumables + "/Preview/Name", Look.Text), (Consumables + "/Equip/Label", Look.Text)))
             .Do("the purchase's document", Dump("purchase"))
             // an upgrade started for gold and finished at once for diamonds
             .Click("NavBar/Equipment")
@@ -161,7 +160,7 @@ public class WholePlayTests
             .Click(Option)
             .Until("the delivery finished and answered", () => Upgrade()?.delivery == 0 && Answered())
             .Frames(5)
-            .Do("03-upgrade", Shot("03-upgrade", ("PlayerDiamonds", true), (Option, false)))
+            .Do("03-upgrade", Shot("03-upgrade", ("PlayerDiamonds", Look.Read), (Option, Look.Drawn), ("HelmetUpgradeWindow/Panel/Close", Look.Drawn)))
             .Do("the upgrade's document", Dump("upgrade"))
             .Click("HelmetUpgradeWindow/Panel/Close")
             .Until("the upgrade window closed", () => MenuDriver.Find("HelmetUpgradeWindow/Panel") == null)
@@ -180,7 +179,7 @@ public class WholePlayTests
                 .Click(LootboxScreenshotTests.Card(card))
                 .Until("its reward popped up", () => MenuDriver.Find(LootboxScreenshotTests.RewardPopup + "/Count") != null);
             if (box == 0)
-                driver.Frames(20).Do("04-lootbox", Shot("04-lootbox", (LootboxScreenshotTests.RewardPopup + "/Count", true), (LootboxScreenshotTests.RewardPopup + "/Ok", false)));
+                driver.Frames(20).Do("04-lootbox", Shot("04-lootbox", (LootboxScreenshotTests.RewardPopup + "/Count", Look.Text), (LootboxScreenshotTests.RewardPopup + "/Ok", Look.Drawn)));
             driver.Click(LootboxScreenshotTests.RewardPopup + "/Ok");
         }
         driver
@@ -189,7 +188,7 @@ public class WholePlayTests
             .Do("the boxes' document", Dump("boxes"))
             // Play: matchmaking, the match and the kill
             .Click("NavBar/Lobby")
-            .Until("the lobby's Play", () => MenuDriver.Find("Play") != null)
+            .Until("the lobby's Play, uncovered", () => LiveMatch.PlayToClick() != null)
             // Play clicked, the match found, the scope raised, and shots steered by the server's traced aim until the kill;
             // a match that ends first goes on to its results, and the checks after the run name the missing kill
             .Until("the kill the server confirms", () =>
@@ -201,34 +200,12 @@ public class WholePlayTests
                     Shot("05-matchmaking")();
                     return false;
                 }
-                if (Results())
+                if (LiveMatch.ResultsShown())
                     return true;
-                if (!shots.InScopedMatch(out var aim, out var area))
-                    return false;
-                if (Asset<SOEvents.LongEvent>("KilledEnemyCount").value > 0)
-                {
-                    killed = true;
-                    shots.phase = "killed";
-                    return true;
-                }
-                if (!scopeTaken)
-                {
-                    DesktopApp.screenshotNow = scopeShot;
-                    scopeTaken = true;
-                    return false;
-                }
-                shots.Steer(aim, area, EnemyChest, hit =>
-                {
-                    if (hit && !hitTaken)
-                    {
-                        DesktopApp.screenshotNow = hitShot;
-                        hitTaken = true;
-                    }
-                });
-                return false;
+                return shots.InScopedMatch(out var aim, out var area) && kill.Frame(aim, area);
             })
             // the match ends by its time: the results, then the menu and the battle in the history
-            .Until("the results", Results)
+            .Until("the results", LiveMatch.ResultsShown)
             .Frames(10)
             .Do("the results' totals", () =>
             {
@@ -236,27 +213,29 @@ public class WholePlayTests
                 diamondShown = Number("EndScreen/Panel/Diamonds/Total/Value");
                 xpShown = Number("EndScreen/Panel/Experience/Total/Value");
             })
-            .Do("08-results", Shot("08-results", ("EndScreen/Panel/Gold/Total/Value", true), ("EndScreen/Panel/Experience/Total/Value", true),
-                ("EndScreen/Panel/Diamonds/Total/Value", true)))
+            .Do("08-results", Shot("08-results", ("EndScreen/Panel/Gold/Total/Value", Look.Text), ("EndScreen/Panel/Experience/Total/Value", Look.Text),
+                ("EndScreen/Panel/Diamonds/Total/Value", Look.Text)))
             .Until("the menu again", () => SceneManager.activeScene.name == "MainMenu" && MenuDriver.Find("Play") != null)
             .Click("NavBar/Profile")
             .Click("History")
             .Until("the battle's row", () => MenuDriver.Find("Rows/BattleRow(Clone)") != null)
             .Frames(10)
-            .Do("09-history", Shot("09-history", ("Rows/BattleRow(Clone)", false)))
+            .Do("09-history", Shot("09-history", ("Rows/BattleRow(Clone)", Look.Drawn)))
             .Click("Rows/BattleRow(Clone)")
             .Until("the battle's players", () => MenuDriver.Find("Players/PlayerRow(Clone)") != null)
             .Frames(10)
-            .Do("10-battle", Shot("10-battle", ("Players/PlayerRow(Clone)", false)))
+            .Do("10-battle", Shot("10-battle", ("Players/PlayerRow(Clone)", Look.Drawn)))
             .Frames(3)
             .Do("the last document", Dump("end"));
 
         try
         {
             using var log = Log.Capture();
-            var (_, unfinished) = driver.Run(folder, Width, Height, maxFrames: 18000);
+            var (last, unfinished) = driver.Run(folder, Width, Height, maxFrames: 18000);
+            if (unfinished != null)
+                last.Save(Path.Combine(artifacts, "stopped.png"));
             Assert.True(unfinished == null, $"stopped at {unfinished}: shots {shots.phase} after {shots.drags} drags, {shots.shots} shots, {shots.hits} hits; {string.Join(" | ", shots.log.Take(40))}; "
-                + string.Join(" | ", log.Lines.Where(LiveMatch.MatchAndSceneLines).Take(30).Select(l => l.message)));
+                + LiveMatch.StoppedLines(log));
 
             // every stage's screenshot shows its elements, with the texts the stage read
             foreach (var stage in stages)
@@ -266,7 +245,7 @@ public class WholePlayTests
                 foreach (var element in stage.Elements)
                 {
                     Assert.True(element.At != (-1, -1), $"{stage.Name}: {element.Path} is not shown");
-                    Assert.True(Ink(image, element.At, element.Half.Width, element.Half.Height) > 20, $"{stage.Name}: {element.Path} is not drawn at {element.At}");
+                    Assert.True(!element.Drawn || Ink(image, element.At, element.Half.Width, element.Half.Height) > 20, $"{stage.Name}: {element.Path} is not drawn at {element.At}");
                     if (element.Text != null)
                         Assert.False(string.IsNullOrWhiteSpace(element.Text), $"{stage.Name}: {element.Path} shows no text");
                 }
@@ -279,11 +258,9 @@ public class WholePlayTests
             Assert.Equal(("Armour-piercing rounds", "Take off"), (Text("02-consumable", Consumables + "/Preview/Name"), Text("02-consumable", Consumables + "/Equip/Label")));
             Assert.Equal(Invariant(50 - finishPrice), Digits(Text("03-upgrade", "PlayerDiamonds")));
             Assert.Equal(Invariant(goldShown), Digits(Text("08-results", "EndScreen/Panel/Gold/Total/Value")));
-            Assert.True(killed, $"the match ended without a kill: {shots.phase} after {shots.drags} drags, {shots.shots} shots, {shots.hits} hits; {string.Join(" | ", shots.log.Take(40))}");
-            Assert.True(scopeTaken && hitTaken, "no scope or hit frame");
-            // the scope's mask darkens the corners of the view
-            var corner = RgbaImage.Load(scopeShot).Pixel(4, 4);
-            Assert.True(corner.r < 50 && corner.g < 50 && corner.b < 50, $"the scope view's corner is {corner}");
+            Assert.True(kill.killed, $"the match ended without a kill: {shots.phase} after {shots.drags} drags, {shots.shots} shots, {shots.hits} hits; {string.Join(" | ", shots.log.Take(40))}");
+            Assert.True(kill.scopeTaken && kill.hitTaken, "no scope or hit frame");
+            kill.AssertScopeShown();
 
             var (start, purchase, upgrade, boxes, end) = (documents["start"], documents["purchase"], documents["upgrade"], documents["boxes"], documents["end"]);
             Assert.Equal((2500L, 50L), ((long)start["gold"]!, (long)start["diamond"]!));

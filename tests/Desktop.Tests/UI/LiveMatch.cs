@@ -33,9 +33,15 @@ internal sealed class LiveMatch
     /// <summary>One frame towards the click on the menu's Play (see <see cref="Click"/>).</summary>
     public bool ClickPlay() => Click(PlayCentre);
 
-    /// <summary>The menu's Play once it takes presses (its match setup is made), or none.</summary>
-    public static (int X, int Y)? PlayCentre() =>
-        SceneObject.Find("Play")?.GetComponent<Engine.UI.Button>() is { interactable: true } ? MatchFromMenuTests.Centre("Play") : null;
+    /// <summary>
+    /// The menu's Play once it takes presses (its match setup is made) and a press on it would reach it (no screen still
+    /// covering it as it closes), or none.
+    /// </summary>
+    public static SceneObject? PlayToClick() =>
+        SceneObject.Find("Play") is { } play && play.GetComponent<Engine.UI.Button>() is { interactable: true } && MenuDriver.Hittable(play) ? play : null;
+
+    /// <summary>The centre of <see cref="PlayToClick"/>, or none.</summary>
+    public static (int X, int Y)? PlayCentre() => PlayToClick() is { } play ? MenuDriver.Centre(play) : null;
 
     /// <summary>
     /// One frame towards a click on what <paramref name="where"/> finds: the pointer goes there first, so that the press
@@ -99,6 +105,13 @@ internal sealed class LiveMatch
         Assert.True(reached(), $"{where()} (window {pointer?.Window ?? "not found: " + PointerHelper.Describe()}); "
             + string.Join(" | ", log.Lines.Where(shown ?? (static l => l.level >= LogLevel.Warning)).Take(30).Select(l => l.message)));
     }
+
+    /// <summary>What a run that stopped short said: its errors, then the last lines of its way into the match and of its scenes.</summary>
+    public static string StoppedLines(LogCapture log) =>
+        string.Join(" | ", log.Errors.Take(15).Concat(log.Lines.Where(MatchAndSceneLines).TakeLast(25)).Select(l => l.message));
+
+    /// <summary>The match's end screen is open with its results drawn (its headings' icons come last).</summary>
+    public static bool ResultsShown() => MenuDriver.Find("EndScreen/Panel/Experience/Heading/Icon")?.GetComponent<Engine.UI.Image>()?.sprite != null;
 
     /// <summary>The lines of a run worth showing when the way into the match stops: warnings, and what the match and scene steps said.</summary>
     public static bool MatchAndSceneLines(LogLine line) =>
@@ -190,10 +203,13 @@ internal sealed class ServerSteeredShots
             return false;
         if (!m_Played)
         {
-            if (LiveMatch.PlayCentre() is not { } play)
+            if (LiveMatch.PlayToClick() is not { } play)
+            {
+                phase = MenuDriver.Find("Play") is { } covered ? $"Play covered by {MenuDriver.TopAt(covered)?.name ?? "nothing"}" : "no Play";
                 return false;
+            }
             m_Played = true;
-            Click(play);
+            Click(MenuDriver.Centre(play));
             phase = "clicked Play";
             return false;
         }

@@ -245,8 +245,25 @@ internal sealed class MenuDriver
     }
 
     // a press goes with the pointer position the game read last: it must be this one
-    private static bool PointerAt((int X, int Y) at) => new Vector2(Input.mousePosition.X, Input.mousePosition.Y)
-        == global::Desktop.Rendering.DesktopInput.ToScreen(new Vector2(at.X, at.Y), Screen.height, Screen.width / (float)Screen.windowWidth);
+    private static bool PointerAt((int X, int Y) at) => new Vector2(Input.mousePosition.X, Input.mousePosition.Y) == ToScreen(at);
+
+    private static Vector2 ToScreen((int X, int Y) at) =>
+        global::Desktop.Rendering.DesktopInput.ToScreen(new Vector2(at.X, at.Y), Screen.height, Screen.width / (float)Screen.windowWidth);
+
+    private static readonly List<RaycastResult> s_Hits = new();
+
+    /// <summary>
+    /// Whether a press at the centre of the shown object would reach it: the topmost graphic there is the object or one
+    /// of its children, not a screen that still covers it while it closes.
+    /// </summary>
+    public static bool Hittable(SceneObject target) => target.activeInHierarchy && TopAt(target) is { } top && top.transform.IsChildOf(target.transform);
+
+    /// <summary>The topmost graphic that takes hits at the centre of the object.</summary>
+    public static SceneObject? TopAt(SceneObject target)
+    {
+        EventSystem.current.RaycastAll(ToScreen(Centre(target)), s_Hits);
+        return s_Hits.Count > 0 ? s_Hits[0].sceneObject : null;
+    }
 
     /// <summary>Presses and releases keys by X key name ("Escape").</summary>
     public MenuDriver Key(params string[] keys) => Until($"key {string.Join(' ', keys)}", () =>

@@ -53,7 +53,7 @@ public sealed class PremiumBattleTests : SeededMenuFolder
                     before = Stored();
                     step = Step.Raised;
                     break;
-                case Step.Raised when MenuDriver.Find("EndScreen/Panel/Experience/Heading/Icon")?.GetComponent<Engine.UI.Image>()?.sprite != null:
+                case Step.Raised when LiveMatch.ResultsShown():
                     gold = Number("EndScreen/Panel/Gold/Total/Value");
                     xp = Number("EndScreen/Panel/Experience/Total/Value");
                     if (MenuDriver.Find("EndScreen/Panel/PremiumBonus") != null)
