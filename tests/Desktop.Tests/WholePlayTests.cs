@@ -21,8 +21,14 @@ public class WholePlayTests
     private const int Width = 640;
     private const int Height = 360;
 
-    /// <summary>What one stage must show: a shown element, its text when the stage names one, and where it was drawn.</summary>
-    private sealed record Element(string Path, string? Text, (int X, int Y) At, (int Width, int Height) Half, bool Drawn);
+    /// <summary>
+    /// What one stage must show: a shown element, its text when the stage names one, where it was drawn, and the plain
+    /// colour its own panel is drawn in, where it has one.
+    /// </summary>
+    private sealed record Element(string Path, string? Text, (int X, int Y) At, (int Width, int Height) Half, bool Drawn, (int R, int G, int B)? Colour);
+
+    private static (int R, int G, int B)? PlainColour(SceneObject found) =>
+        found.GetComponent<Engine.UI.Image>() is { sprite: null, color: { a: > 0.99f } c } ? ((int)(c.r * 255), (int)(c.g * 255), (int)(c.b * 255)) : null;
 
     /// <summary>What a stage checks of an element: that it is drawn, drawn with its text, or only its text (under a window that dims it).</summary>
     private enum Look { Drawn, Text, Read }
@@ -93,7 +99,7 @@ public class WholePlayTests
                 // an element not shown is kept without a place, and the checks after the run name it
                 var found = MenuDriver.Find(path);
                 shown.Add(new Element(path, look != Look.Drawn ? MenuDriver.TextOf(path) : null, found != null ? MenuDriver.Centre(found) : (-1, -1),
-                    found != null ? HalfSize(found) : default, look != Look.Read));
+                    found != null ? HalfSize(found) : default, look != Look.Read, found != null ? PlainColour(found) : null));
             }
             stages.Add(new Stage(name, file, shown));
             DesktopApp.screenshotNow = file;
@@ -237,6 +243,10 @@ public class WholePlayTests
             Assert.True(unfinished == null, $"stopped at {unfinished}: shots {shots.phase} after {shots.drags} drags, {shots.shots} shots, {shots.hits} hits; {string.Join(" | ", shots.log.Take(40))}; "
                 + LiveMatch.StoppedLines(log));
 
+            Assert.True(kill.killed, $"the match ended without a kill: {shots.phase} after {shots.drags} drags, {shots.shots} shots, {shots.hits} hits; {string.Join(" | ", shots.log.Take(40))}");
+            // no answer of the backend was taken for a change the game did not expect: nothing was rolled back on the way
+            Assert.DoesNotContain(log.Errors, l => l.message.Contains("Incorrect Delta", StringComparison.Ordinal) || l.message.Contains("no send expected", StringComparison.Ordinal));
+
             // every stage's screenshot shows its elements, with the texts the stage read
             foreach (var stage in stages)
             {
@@ -245,7 +255,11 @@ public class WholePlayTests
                 foreach (var element in stage.Elements)
                 {
                     Assert.True(element.At != (-1, -1), $"{stage.Name}: {element.Path} is not shown");
-                    Assert.True(!element.Drawn || Ink(image, element.At, element.Half.Width, element.Half.Height) > 20, $"{stage.Name}: {element.Path} is not drawn at {element.At}");
+                    // drawn: ink on it (text, an icon), or its own panel's colour over most of its box (a button with a short label)
+                    var (half, at) = (element.Half, element.At);
+                    Assert.True(!element.Drawn || Ink(image, at, half.Width, half.Height) > 20
+                        || (element.Colour is { } colour && image.CountNear(at, colour, half.Width, half.Height) > 2 * half.Width * half.Height),
+                        $"{stage.Name}: {element.Path} is not drawn at {at}");
                     if (element.Text != null)
                         Assert.False(string.IsNullOrWhiteSpace(element.Text), $"{stage.Name}: {element.Path} shows no text");
                 }
@@ -258,7 +272,6 @@ public class WholePlayTests
             Assert.Equal(("Armour-piercing rounds", "Take off"), (Text("02-consumable", Consumables + "/Preview/Name"), Text("02-consumable", Consumables + "/Equip/Label")));
             Assert.Equal(Invariant(50 - finishPrice), Digits(Text("03-upgrade", "PlayerDiamonds")));
             Assert.Equal(Invariant(goldShown), Digits(Text("08-results", "EndScreen/Panel/Gold/Total/Value")));
-            Assert.True(kill.killed, $"the match ended without a kill: {shots.phase} after {shots.drags} drags, {shots.shots} shots, {shots.hits} hits; {string.Join(" | ", shots.log.Take(40))}");
             Assert.True(kill.scopeTaken && kill.hitTaken, "no scope or hit frame");
             kill.AssertScopeShown();
 

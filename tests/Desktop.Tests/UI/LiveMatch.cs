@@ -185,7 +185,8 @@ internal sealed class ServerSteeredShots
         return false;
     }
 
-    private bool m_Played, m_Scoped;
+    private bool m_Played, m_Scoped, m_ScopeSeen;
+    private int m_ScopeWait;
 
     /// <summary>The aim the server traced for this player: pitch (x) and yaw (y) around the spawn's facing.</summary>
     public static Vector2? ServerAim() =>
@@ -218,12 +219,23 @@ internal sealed class ServerSteeredShots
             return false;
         if (!m_Scoped)
         {
-            if (MatchFromMenuTests.Centre("ScopeButton") is not { } scope)
+            if (SceneObject.Find("ScopeButton") is not { } scope || !MenuDriver.Hittable(scope))
                 return false;
             m_Scoped = true;
-            Click(scope);
+            m_ScopeWait = 0;
+            Click(MenuDriver.Centre(scope));
             Wait(30);
             phase = "scoped";
+            return false;
+        }
+        if (!m_ScopeSeen && !(m_ScopeSeen = Asset<SOEvents.BoolEvent>("ScopeViewOn")?.value == true))
+        {
+            // a click the match view did not take (still coming in) is made again once it has had time to show the scope
+            if (++m_ScopeWait > 120)
+            {
+                m_Scoped = false;
+                log.Add($"f{Engine.Time.frameCount}: the scope did not come up; clicked again");
+            }
             return false;
         }
         (aim, area) = (traced, swipe);
