@@ -45,6 +45,15 @@ public class WholePlayTests
 
     private static T Asset<T>(string name) where T : ConfigAsset => ContentSystem.assets.Find<T>(name)!;
 
+    /// <summary>A blob the embedded backend has stored in the folder for the signed-in player, read as its object graph (none while absent).</summary>
+    private static object? StoredBlob(string folder, string name)
+    {
+        using var database = Varnex.Local.Server.Storage.Database.Open(Path.Combine(folder, Varnex.Local.Server.DataLocation.DatabaseName),
+            static damage => throw new InvalidOperationException(damage));
+        var bytes = new Varnex.Local.Server.Storage.AccountStore(database).GetBlob(Platform.GameServices.current.userId, name);
+        return bytes is { Length: > 0 } ? Fennick.Backend.ObjectGraph.Read(bytes) : null;
+    }
+
     private static long Balance(string name) => Asset<SOEvents.LongEvent>(name).value;
 
     private static string Digits(string? text) => new((text ?? "").Where(char.IsAsciiDigit).ToArray());
@@ -124,7 +133,7 @@ public class WholePlayTests
                 hintText = TutorialRunToMenuTests.Hint();
                 Shot("00-tutorial", ("AimCanvas/Hint/Text", Look.Text), ("AimCanvas/TutorialButtons/ShootButton", Look.Drawn))();
             }, progress => tutorialProgress = progress)
-            .Until("the tutorial's progress stored", () => MenuDriver.StoredBlob(folder, Fennick.Tutorial.TutorialStates.l_BlobkKey)
+            .Until("the tutorial's progress stored", () => StoredBlob(folder, Fennick.Tutorial.TutorialStates.l_BlobkKey)
                 is Fennick.Tutorial.TutorialStates.State { states: [2, ..] })
             // the new player's menu, with the amounts a first start stores
             .Until("the new player's menu", () => Balance("Gold") == 2500 && Digits(MenuDriver.TextOf("PlayerGold")) == "2500" && MenuDriver.Find("Play") != null)

@@ -42,15 +42,6 @@ internal sealed class MenuDriver
         return Newtonsoft.Json.Linq.JObject.Parse(output.ToString());
     }
 
-    /// <summary>A blob the embedded backend has stored in the folder for the signed-in player, read as its object graph (none while absent).</summary>
-    public static object? StoredBlob(string folder, string name)
-    {
-        using var database = Varnex.Local.Server.Storage.Database.Open(Path.Combine(folder, Varnex.Local.Server.DataLocation.DatabaseName),
-            static damage => throw new InvalidOperationException(damage));
-        var bytes = new Varnex.Local.Server.Storage.AccountStore(database).GetBlob(Platform.GameServices.current.userId, name);
-        return bytes is { Length: > 0 } ? Fennick.Backend.ObjectGraph.Read(bytes) : null;
-    }
-
     /// <summary>The first active object of that name; "Parent/Child" looks below the first active object named Parent.</summary>
     public static SceneObject? Find(string name)
     {
