@@ -86,9 +86,10 @@ public class MatchSeasonalRewardTests
         try
         {
             using var log = Log.Capture();
+            using var server = new ServerLines();
             var (_, unfinished) = driver.Run(folder, 640, 360, maxFrames: 12000);
             Assert.True(unfinished == null, $"stopped at {unfinished}: shots {shots.phase} after {shots.drags} drags, {shots.shots} shots, {shots.hits} hits; "
-                + string.Join(" | ", shots.log.Take(40)) + "; " + LiveMatch.StoppedLines(log));
+                + string.Join(" | ", shots.log.Take(40)) + "; " + LiveMatch.StoppedLines(log, server));
             Assert.True(fallen, "the match ended before a snowman fell: " + string.Join(" | ", shots.log.Take(60)));
             KeptScreenshots.Keep(endShot, "battle_results_event_row.png");
 

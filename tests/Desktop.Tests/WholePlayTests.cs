@@ -246,11 +246,12 @@ public class WholePlayTests
         try
         {
             using var log = Log.Capture();
+            using var server = new ServerLines();
             var (last, unfinished) = driver.Run(folder, Width, Height, maxFrames: 18000);
             if (unfinished != null)
                 last.Save(Path.Combine(artifacts, "stopped.png"));
             Assert.True(unfinished == null, $"stopped at {unfinished}: shots {shots.phase} after {shots.drags} drags, {shots.shots} shots, {shots.hits} hits; {string.Join(" | ", shots.log.Take(40))}; "
-                + LiveMatch.StoppedLines(log));
+                + LiveMatch.StoppedLines(log, server));
 
             Assert.True(kill.killed, $"the match ended without a kill: {shots.phase} after {shots.drags} drags, {shots.shots} shots, {shots.hits} hits; {string.Join(" | ", shots.log.Take(40))}");
             // no answer of the backend was taken for a change the game did not expect: nothing was rolled back on the way

@@ -107,8 +107,9 @@ internal sealed class LiveMatch
     }
 
     /// <summary>What a run that stopped short said: its errors, then the last lines of its way into the match and of its scenes.</summary>
-    public static string StoppedLines(LogCapture log) =>
-        string.Join(" | ", log.Errors.Take(15).Concat(log.Lines.Where(MatchAndSceneLines).TakeLast(25)).Select(l => l.message));
+    public static string StoppedLines(LogCapture log, ServerLines? server = null) =>
+        string.Join(" | ", log.Errors.Take(15).Concat(log.Lines.Where(MatchAndSceneLines).TakeLast(25)).Select(l => l.message))
+        + (server?.ToString() is { Length: > 0 } lines ? " || server: " + lines.ReplaceLineEndings(" | ") : "");
 
     /// <summary>The match's end screen is open with its results drawn (its headings' icons come last).</summary>
     public static bool ResultsShown() => MenuDriver.Find("EndScreen/Panel/Experience/Heading/Icon")?.GetComponent<Engine.UI.Image>()?.sprite != null;
@@ -116,6 +117,36 @@ internal sealed class LiveMatch
     /// <summary>The lines of a run worth showing when the way into the match stops: warnings, and what the match and scene steps said.</summary>
     public static bool MatchAndSceneLines(LogLine line) =>
         line.level >= LogLevel.Warning || line.message.Contains("atch", StringComparison.Ordinal) || line.message.Contains("cene", StringComparison.Ordinal);
+}
+
+/// <summary>
+/// What the servers running in the test's process write to the error stream while a run lasts (the match server's own
+/// log lines, such as why it closed a connection), for the failure message of a run that stopped short.
+/// </summary>
+internal sealed class ServerLines : IDisposable
+{
+    private readonly TextWriter m_Before = Console.Error;
+    private readonly StringWriter m_Lines = new(System.Globalization.CultureInfo.InvariantCulture);
+    // the synchronized writer takes its own lock for every write: reading takes the same one
+    private readonly TextWriter m_Writer;
+
+    public ServerLines()
+    {
+        m_Writer = TextWriter.Synchronized(m_Lines);
+        Console.SetError(m_Writer);
+    }
+
+    public override string ToString()
+    {
+        lock (m_Writer)
+            return m_Lines.ToString();
+    }
+
+    public void Dispose()
+    {
+        Console.SetError(m_Before);
+        m_Lines.Dispose();
+    }
 }
 
 /// <summary>

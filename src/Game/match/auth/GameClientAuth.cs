@@ -6,7 +6,8 @@ namespace Fennick;
 
 /// <summary>
 /// The match endpoint with the player id and the match session id; its listeners run after every change
-/// while all three are known.
+/// while all three are known. A write that changes none of them (a delivered player document writes the
+/// player id again) is no change: running the listeners again would reconnect a match in progress.
 /// </summary>
 public class GameClientAuth : ConfigAsset
 {
@@ -16,6 +17,10 @@ public class GameClientAuth : ConfigAsset
 
     [NonSerialized]
     private Action<EndpointEvent.Endpoint>[] m_OnAuthComplete = System.Array.Empty<Action<EndpointEvent.Endpoint>>();
+
+    // the values the listeners last ran with, forgotten while one of them is unknown
+    [NonSerialized]
+    private (string? Host, int Port, string? Player, string? Session)? m_Raised;
 
     public string? playerId => m_PlayerId != null ? m_PlayerId.value : null;
 
@@ -39,21 +44,33 @@ public class GameClientAuth : ConfigAsset
     public void Raise()
     {
         EndpointEvent.Endpoint current = endpoint ?? new EndpointEvent.Endpoint();
+        m_Raised = (current.m_Host, current.m_Port, playerId, sessionId);
         foreach (Action<EndpointEvent.Endpoint> listener in m_OnAuthComplete)
             listener(current);
     }
 
+    /// <summary>Runs the listeners while all three are known, also with the values they last ran with (a match client starting).</summary>
     public void RaiseDefined()
     {
         if (IsDefined())
             Raise();
     }
 
-    public void CheckDefined(EndpointEvent.Endpoint _) => RaiseDefined();
+    /// <summary>Runs the listeners when all three are known and one of them differs from the last run.</summary>
+    public void CheckDefined()
+    {
+        if (!IsDefined())
+        {
+            m_Raised = null;
+            return;
+        }
+        if (m_Raised != (endpoint!.m_Host, endpoint.m_Port, playerId, sessionId))
+            Raise();
+    }
 
-    public void CheckDefined(string _) => RaiseDefined();
+    public void CheckDefined(EndpointEvent.Endpoint _) => CheckDefined();
 
-    public void CheckDefined() => RaiseDefined();
+    public void CheckDefined(string _) => CheckDefined();
 
     /// <summary>Follows the three values: every change checks whether all are known.</summary>
     public void RegisterCheckers()

@@ -23,7 +23,10 @@ public sealed class GameClientAuthTests
         m_Endpoint.RegisterListener(e => m_EndpointSeen.Add(e.ToString()));
     }
 
-    /// <summary>Each step: p = player id, s = session id, e = endpoint (host:port), r = endpoint reset, u = undefine directly.</summary>
+    /// <summary>
+    /// Each step: p = player id, s = session id, e = endpoint (host:port), r = endpoint reset, u = undefine directly,
+    /// d = a direct <see cref="GameClientAuth.RaiseDefined"/>.
+    /// </summary>
     [Theory]
     [InlineData("e=a:1", "", false)] // endpoint while session and player are empty
     [InlineData("p=P|e=a:1", "", false)] // session still empty
@@ -35,7 +38,13 @@ public sealed class GameClientAuthTests
     [InlineData("p=P|s=S|e=a:1|u|s=T", "a:1", false)] // undefined directly: the next session waits for an endpoint
     [InlineData("p=P|s=S|e=a:1|r|s=T", "a:1", false)] // matchmaking stopped
     [InlineData("s=S|e=a:1|p=", "", false)] // an empty player id is not known
-    public void AuthCompletesAfterEveryChangeWhileAllThreeAreKnown(string steps, string completed, bool defined)
+    // a write that changes nothing is no change: a delivered document writes the player id again mid-match
+    [InlineData("p=P|s=S|e=a:1|p=P", "a:1", true)]
+    [InlineData("p=P|s=S|e=a:1|s=S|e=a:1", "a:1", true)]
+    [InlineData("p=P|s=S|e=a:1|p=Q", "a:1,a:1", true)] // another player
+    [InlineData("p=P|s=S|e=a:1|s=|s=S", "a:1,a:1", true)] // the same session again after it was cleared
+    [InlineData("p=P|s=S|e=a:1|d", "a:1,a:1", true)] // a match client starting asks with what is there
+    public void AuthCompletesAfterEveryChangeWhileAllThreeAreKnownAndNotOnAWriteThatChangesNothing(string steps, string completed, bool defined)
     {
         foreach (string step in steps.Split('|'))
         {
@@ -50,6 +59,7 @@ public sealed class GameClientAuthTests
                     break;
                 case "r": m_Endpoint.Reset(); break;
                 case "u": m_Endpoint.value.m_Defined = false; break;
+                case "d": m_Auth.RaiseDefined(); break;
             }
         }
 
