@@ -119,6 +119,7 @@ public class TutorialRunToMenuTests
     /// left as it ended.
     /// </summary>
     internal static MenuDriver PlayFirstTutorial(MenuDriver driver, Action atHint, Action<int> finished) => driver
+        .Until("the tutorial button takes presses", TutorialButtonTakesPresses)
         .Click("MainMenuCanvas/LobbyButtons/TutorialButton")
         .Until("the shoot hint with a bot under the crosshair", () => StepIndex() == 2 && InSight()
             && MenuDriver.Find("AimCanvas/TutorialButtons/ShootButton") != null)
@@ -129,6 +130,10 @@ public class TutorialRunToMenuTests
         .Until("the second bot shot", AimAndShoot(4))
         .Do("the progress", () => finished(Asset<SOEvents.IntEvent>("TutorialFirstBattleState")!.value))
         .Until("the menu again", () => SceneManager.activeScene.name == "MainMenu" && MenuDriver.Find("MainMenuCanvas/LobbyButtons/TutorialButton") != null);
+
+    /// <summary>The lobby's Tutorial button is shown and nothing (a popup, a closing screen) covers it.</summary>
+    internal static bool TutorialButtonTakesPresses() =>
+        MenuDriver.Find("MainMenuCanvas/LobbyButtons/TutorialButton") is { } button && MenuDriver.Hittable(button);
 
     /// <summary>The hint's text shown at the top of the tutorial's view.</summary>
     internal static string? Hint() => MenuDriver.TextOf("AimCanvas/Hint/Text");

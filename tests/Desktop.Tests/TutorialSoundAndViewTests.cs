@@ -41,6 +41,7 @@ public class TutorialSoundAndViewTests
                 .Until("the menu", () => SceneManager.activeScene.name == "MainMenu" && MenuDriver.Find("MainMenuCanvas/LobbyButtons/TutorialButton") != null)
                 // the player's music at 40 %, as the settings slider leaves it (and stores it)
                 .Do("the player's music volume", () => Asset<SOEvents.FloatEvent>("MusicVolumeSetting")!.value = 0.4f)
+                .Until("the tutorial button takes presses", TutorialRunToMenuTests.TutorialButtonTakesPresses)
                 .Click("MainMenuCanvas/LobbyButtons/TutorialButton")
                 .Until("the tutorial", () => InTutorial() && MenuDriver.Find("AimCanvas/TutorialButtons/SoundButton") != null)
                 .Do("the tutorial's volume", () => inTutorial = Volume("MusicVolumeSetting"))
