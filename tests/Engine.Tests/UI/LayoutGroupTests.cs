@@ -51,6 +51,25 @@ public class LayoutGroupTests
         UiKit.AssertNear(110f, group.minWidth);
     }
 
+    // a row lower than the minimum height of a child it stretches: the minimum wins, and the rebuild does not fail
+    [Fact]
+    public void AChildTallerThanItsRowKeepsItsMinimumHeight()
+    {
+        var canvas = UiKit.Canvas(800, 600);
+        var row = UiKit.Rect("low row", canvas.transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(100f, 100f), new Vector2(300f, 58.97f));
+        var group = row.sceneObject.AddComponent<HorizontalLayoutGroup>();
+        group.childForceExpandHeight = true;
+        var child = UiKit.Centered("tall", row, Vector2.Zero, new Vector2(10f, 10f));
+        var e = child.sceneObject.AddComponent<LayoutElement>();
+        e.minHeight = 64f;
+        e.preferredHeight = 40f;
+
+        m_Host.Step();
+
+        var c = UiKit.Corners(child);
+        UiKit.AssertNear(64f, c.W - c.Y);
+    }
+
     // a 200 wide column, padding 10 all round, spacing 5; children of preferred height 30 and 50
     [Theory]
     [InlineData(TextAnchor.UpperLeft, false, 10f, 45f, 10f, 180f)]

@@ -105,7 +105,8 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             {
                 var child = children[i];
                 GetChildSizes(child, axis, control, expand, out var min, out var preferred, out var flexible);
-                var required = Math.Clamp(inner, min, flexible > 0f ? size : preferred);
+                // a child's minimum wins over a group too small to hold it
+                var required = Math.Clamp(inner, min, MathF.Max(min, flexible > 0f ? size : preferred));
                 var start = GetStartOffset(axis, required);
                 if (control)
                 {
