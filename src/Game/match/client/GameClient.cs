@@ -175,7 +175,7 @@ public partial class GameClient : SceneComponent, IDisposable
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Engine.Log.Error($"{nameof(GameClient)}::{nameof(HandleServerMessage)} server message of {payload.Count} bytes failed: {e.GetType().Name}: {e.Message}", this);
+            Engine.Log.Error($"{nameof(GameClient)}::{nameof(HandleServerMessage)} server message of {payload.Count} bytes failed: {e}", this);
         }
     }
 
