@@ -39,9 +39,17 @@ public static class DesktopApp
         var consoleLevel = Engine.Log.consoleLevel;
         Engine.Log.consoleLevel = options.Verbose ? Engine.LogLevel.Debug : Engine.LogLevel.Warning;
         Console.WriteLine($"log (every level): {Engine.Log.filePath}");
+        // the boot screen's fonts and the atlases the last start drew are rasterised on workers while the main thread
+        // opens the window and reads the content
+        var fonts = new FontCache(Path.Combine(contentRoot, "fonts"));
+        fonts.Prepare(BootScreen.TitleFontFile, BootScreen.TitleFontSize);
+        fonts.Prepare(BootScreen.TextFontFile, BootScreen.TextFontSize);
+        var glyphs = BootGlyphs.Begin(contentRoot, GlyphRecordPath(options));
         if (!BackendBoot.Use(options.Backend))
         {
             Console.Error.WriteLine($"--backend module: the native module \"{Varnex.Binding.NativeLibrarySource.ModuleName}\" is not installed (lib{Varnex.Binding.NativeLibrarySource.ModuleName}.so on the library path); without --backend the game uses its embedded backend.");
+            fonts.Dispose();
+            glyphs.prepared.Dispose();
             Engine.Log.DisableFileSink();
             Engine.Log.consoleLevel = consoleLevel;
             return ModuleMissingExitCode;
@@ -53,6 +61,8 @@ public static class DesktopApp
         if (!OpenWindow(options))
         {
             Console.Error.WriteLine("The window could not be opened.");
+            fonts.Dispose();
+            glyphs.prepared.Dispose();
             Engine.Log.DisableFileSink();
             Engine.Log.consoleLevel = consoleLevel;
             return 4;
@@ -66,7 +76,7 @@ public static class DesktopApp
         Engine.AudioClip.RegisterContentProvider();
         Engine.UI.Font.RegisterContentProvider();
         Engine.Sprite.RegisterContentProvider();
-        var fonts = new FontCache(Path.Combine(contentRoot, "fonts"));
+        Rendering.SceneView.UsePrepared(glyphs.prepared);
         var host = new Engine.EngineHost();
         // Errors in the content are logged by the loader; the game still starts with what loaded.
         Engine.Content.ContentTypeRegistry.AddAssembly(typeof(Fennick.Utils.Async).Assembly);
@@ -76,9 +86,9 @@ public static class DesktopApp
         game.Start();
         try
         {
-            var titleFont = fonts.Get("DejaVuSans-Bold.ttf", 96);
-            var textFont = fonts.Get("DejaVuSans.ttf", 32);
-            return RunFrames(options, host, new BootScreen(titleFont, textFont), new ErrorScreen(titleFont, textFont), game);
+            var titleFont = fonts.Get(BootScreen.TitleFontFile, BootScreen.TitleFontSize);
+            var textFont = fonts.Get(BootScreen.TextFontFile, BootScreen.TextFontSize);
+            return RunFrames(options, host, new BootScreen(titleFont, textFont), new ErrorScreen(titleFont, textFont), game, glyphs);
         }
         finally
         {
@@ -117,7 +127,17 @@ public static class DesktopApp
     /// <summary>The game ended on the error screen: its first scene could not load.</summary>
     public const int ContentFailureExitCode = 6;
 
-    private static int RunFrames(DesktopOptions options, Engine.EngineHost host, BootScreen boot, ErrorScreen error, GameBoot game)
+    // The record of the atlases a start drew, beside the start-up profile; only a game process of its own keeps one
+    // (tests that run the loop inside their host leave the player's cache alone).
+    private static string? GlyphRecordPath(DesktopOptions options)
+    {
+        if (System.Reflection.Assembly.GetEntryAssembly() != typeof(DesktopApp).Assembly)
+            return null;
+        string? folder = JitProfile.Folder(Environment.GetEnvironmentVariable);
+        return folder == null ? null : Path.Combine(folder, GlyphRecord.FileName(options.Player, options.Width, options.Height));
+    }
+
+    private static int RunFrames(DesktopOptions options, Engine.EngineHost host, BootScreen boot, ErrorScreen error, GameBoot game, BootGlyphs glyphs)
     {
         int exitCode = 0;
         int shownFrames = 0;
@@ -172,7 +192,9 @@ public static class DesktopApp
             if (last && options.ScreenshotPath != null && !Screenshot.Save(options.ScreenshotPath))
                 exitCode = 5;
             Raylib.EndDrawing();
-            timing.FrameEnded(game.gameShown, !timing.done && game.playerValuesShown);
+            bool valuesShown = !timing.done && game.playerValuesShown;
+            timing.FrameEnded(game.gameShown, valuesShown);
+            glyphs.FrameEnded(valuesShown);
 
             if (last) break;
             if (Rendering.DesktopInput.TakeFullScreenToggle())
@@ -184,6 +206,7 @@ public static class DesktopApp
                 Raylib.ToggleBorderlessWindowed();
             }
         }
+        glyphs.Finish();
         // A run that never got past its content fails, also when the window was closed on the error screen.
         return errorLines != null && exitCode == 0 ? ContentFailureExitCode : exitCode;
     }

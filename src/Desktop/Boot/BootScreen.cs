@@ -9,6 +9,11 @@ public sealed class BootScreen
     public const string Title = "FENNICK";
     public const string Subtitle = "Loading · Chargement · Caricamento · Laden · Cargando · Загрузка";
 
+    public const string TitleFontFile = "DejaVuSans-Bold.ttf";
+    public const int TitleFontSize = 96;
+    public const string TextFontFile = "DejaVuSans.ttf";
+    public const int TextFontSize = 32;
+
     public static readonly Color Background = new(18, 22, 28, 255);
     public static readonly Color TitleColour = new(236, 230, 214, 255);
     public static readonly Color BarFrame = new(200, 160, 60, 255);

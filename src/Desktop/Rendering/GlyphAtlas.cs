@@ -7,11 +7,12 @@ internal sealed class GlyphAtlas : IDisposable
 {
     private readonly Dictionary<int, int> m_Index = new();
 
-    public GlyphAtlas(string path, int pixelHeight, int[] codepoints)
+    /// <summary>Uploads a raster (window thread); a missing one draws with raylib's own font, as LoadFontEx would.</summary>
+    public GlyphAtlas(int pixelHeight, int[] codepoints, FontRaster? raster)
     {
         this.pixelHeight = pixelHeight;
         this.codepoints = codepoints;
-        font = Raylib.LoadFontEx(path, pixelHeight, codepoints, codepoints.Length);
+        font = raster?.Upload() ?? Raylib.GetFontDefault();
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         unsafe
         {

@@ -24,10 +24,16 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Engine textures that have a GPU copy.</summary>
     internal int textureCount => m_Textures.count;
 
+    /// <summary>Hands over glyph atlases being rasterised ahead, to be uploaded a few per frame.</summary>
+    internal void Adopt(PreparedAtlases prepared) => m_Atlases.Adopt(prepared);
+
+    internal GlyphAtlasCache atlases => m_Atlases;
+
     /// <summary>Draws into a target of <paramref name="width"/> × <paramref name="height"/> pixels (the engine's screen size).</summary>
     public void Render(int width, int height)
     {
         m_Textures.ReleaseDestroyed();
+        m_Atlases.UploadPrepared();
         // the layout the frame loop made is drawn as it is; rectangles changed since then are brought up to date first
         UISystem.UpdateCanvases();
         LayoutRebuilder.RebuildPending();

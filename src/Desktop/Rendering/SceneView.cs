@@ -11,6 +11,7 @@ public static class SceneView
     private static SceneRenderer? s_Renderer;
     private static RenderTexture2D s_Target;
     private static bool s_HasTarget;
+    private static PreparedAtlases? s_Prepared;
 
     /// <summary>The draws the scene handed to the GPU in the last frame (see <see cref="Gl.draws"/>).</summary>
     internal static int drawsLastFrame { get; private set; }
@@ -24,6 +25,11 @@ public static class SceneView
         if (s_Renderer is null)
         {
             s_Renderer = new SceneRenderer();
+            if (s_Prepared != null)
+            {
+                s_Renderer.Adopt(s_Prepared);
+                s_Prepared = null;
+            }
             // Escape is the game's back key, not a way out of the window
             Raylib.SetExitKey(KeyboardKey.Null);
             DesktopInput.Reset();
@@ -75,12 +81,29 @@ public static class SceneView
         s_HasTarget = false;
     }
 
+    /// <summary>Glyph atlases rasterised ahead for the renderer (the one there is, or the next one made).</summary>
+    internal static void UsePrepared(PreparedAtlases prepared)
+    {
+        if (s_Renderer != null)
+        {
+            s_Renderer.Adopt(prepared);
+            return;
+        }
+        s_Prepared?.Dispose();
+        s_Prepared = prepared;
+    }
+
+    /// <summary>The renderer's glyph atlases; none before its first frame.</summary>
+    internal static GlyphAtlasCache? atlases => s_Renderer?.atlases;
+
     /// <summary>Frees the renderer's GPU resources; the window loop calls it before it closes the window.</summary>
     public static void Release()
     {
         Engine.Application.quitting -= Release;
         s_Renderer?.Dispose();
         s_Renderer = null;
+        s_Prepared?.Dispose();
+        s_Prepared = null;
         ReleaseTarget();
         DesktopInput.Release();
     }
