@@ -31,9 +31,6 @@ internal sealed unsafe class FontRaster : IDisposable
 
     public int[] codepoints { get; }
 
-    /// <summary>The atlas's size in bytes (what its upload copies).</summary>
-    public long bytes => (long)m_Atlas.Width * m_Atlas.Height * 2;
-
     /// <summary>A font file's bytes, read once and shared by its atlases (a font is big enough to weigh on the collector); none when it cannot be read (logged).</summary>
     public static byte[]? ReadFile(string path)
     {

@@ -22,9 +22,6 @@ internal sealed class GlyphAtlasCache : IDisposable
     private readonly Dictionary<string, byte[]?> m_Files = new();
     private PreparedAtlases? m_Prepared;
 
-    /// <summary>The code points every atlas holds.</summary>
-    public static IReadOnlyCollection<int> baseSet => s_Base;
-
     /// <summary>The code points of an atlas that holds <paramref name="extra"/> beyond the base set, in the order the cache adds them.</summary>
     public static int[] CodePoints(IEnumerable<int> extra)
     {
