@@ -18,9 +18,13 @@ public static class Program
             Console.Error.WriteLine("No display found (DISPLAY and WAYLAND_DISPLAY are unset). Run under a display or with xvfb-run -a.");
             return 2;
         }
-        // only a game process of its own: the profile is the whole process's (tests call Main inside their host)
+        // only a game process of its own: the profile and the socket engine are the whole process's (tests call
+        // Main inside their host)
         if (System.Reflection.Assembly.GetEntryAssembly() == typeof(Program).Assembly)
+        {
+            Fennick.Transport.SocketEngine.Configure();
             JitProfile.Start(options.Player);
+        }
         return DesktopApp.Run(options);
     }
 }

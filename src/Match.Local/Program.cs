@@ -7,7 +7,11 @@ namespace Fennick.MatchLocal;
 /// <summary>Runs one match server alone on 127.0.0.1, admitting any player into its match.</summary>
 public static class Program
 {
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error, WaitForCtrlC);
+    public static int Main(string[] args)
+    {
+        Transport.SocketEngine.Configure();
+        return Run(args, Console.Out, Console.Error, WaitForCtrlC);
+    }
 
     /// <summary>Parses, starts the server and holds it until <paramref name="hold"/> returns.</summary>
     public static int Run(string[] args, TextWriter output, TextWriter errors, Action hold)

@@ -1,6 +1,8 @@
 using System.Net;
 using System.Net.Sockets;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
 using Fennick.Transport;
 
 namespace Benchmarks.Match;
@@ -12,8 +14,23 @@ namespace Benchmarks.Match;
 /// lets it in one send; beside it the raw client makes one send call per message, as the framed client does.
 /// </summary>
 [MemoryDiagnoser]
+[Config(typeof(EngineConfig))]
 public class TransportBenchmarks : IDisposable
 {
+    /// <summary>
+    /// Each benchmark twice, in one run: with the socket engine as the match server sets it up (completions on
+    /// its event threads) and with the runtime's default (completions on the pool).
+    /// </summary>
+    public sealed class EngineConfig : ManualConfig
+    {
+        public EngineConfig()
+        {
+            AddJob(Job.ShortRun.WithId("pool"));
+            AddJob(Job.ShortRun.WithId("inline").WithEnvironmentVariables(
+                SocketEngine.Variables.Select(v => new EnvironmentVariable(v.Key, v.Value)).ToArray()));
+        }
+    }
+
     private const int Messages = 100_000;
     private const int Window = 64;
 

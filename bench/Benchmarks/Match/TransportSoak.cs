@@ -20,6 +20,8 @@ public static class TransportSoak
     {
         int connections = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1_600;
         int rounds = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 20;
+        // As the match server sets up its process.
+        SocketEngine.Configure();
         int threadsBefore = Threads();
         using var server = new MessageServer(new TransportOptions { maxConnections = connections });
         int port = server.Start(IPAddress.Loopback, 0).Port;
@@ -84,7 +86,7 @@ public static class TransportSoak
             }
             int threads = Threads();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"connections {connections}: connected {connected}, rounds echoed {Math.Max(0, round)} of {rounds}, ended {ended}, threads before {threadsBefore}, while held {threads}, peak {peak} (budget {ThreadBudget})"));
+                $"connections {connections}: connected {connected}, rounds echoed {Math.Max(0, round)} of {rounds}, ended {ended}, threads before {threadsBefore}, while held {threads}, peak {peak} (budget {ThreadBudget}); inline completions {Environment.GetEnvironmentVariable(SocketEngine.InlineCompletions)}, event threads {Environment.GetEnvironmentVariable(SocketEngine.EventThreads)}"));
             return round >= rounds && ended == 0 && peak <= ThreadBudget ? 0 : 1;
         }
         finally

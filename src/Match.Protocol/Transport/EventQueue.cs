@@ -33,29 +33,49 @@ internal sealed class EventQueue
     public EventQueue(int quota) => m_Quota = quota;
 
     /// <summary>
-    /// Queues a data event unless the connection's quota is used; then the connection is told, through
+    /// Queues the data events from <paramref name="start"/> on while the connection's quota lasts; when it is
+    /// used, the rest wait (<paramref name="start"/> marks them) and the connection is told, through
     /// <see cref="FramedConnection.ResumeReceive"/>, once the poller takes one of its events (its reading
     /// pauses meanwhile, so its sender slows down).
     /// </summary>
-    public bool TryEnqueue(in MessageEvent message, FramedConnection connection)
+    public bool TryEnqueue(MessageEvent[] messages, ref int start, int count, FramedConnection connection)
     {
         lock (m_Lock)
         {
-            if (connection.queuedEvents >= m_Quota)
+            bool wasEmpty = m_Events.Count == 0;
+            int room = Math.Min(count - start, m_Quota - connection.queuedEvents);
+            for (int i = 0; i < room; i++)
+                m_Events.Enqueue(messages[start + i]);
+            if (room > 0)
             {
-                m_Parked[message.connectionId] = connection;
+                start += room;
+                connection.queuedEvents += room;
+                Added(wasEmpty);
+            }
+            if (start < count)
+            {
+                m_Parked[connection.id] = connection;
                 return false;
             }
-            Add(message);
             return true;
         }
     }
 
-    /// <summary>Queues a data event past the quota: the last one of a connection that ended while parked.</summary>
-    public void EnqueueUnchecked(in MessageEvent message)
+    /// <summary>Queues data events past the quota: the last ones of a connection that ended while parked.</summary>
+    public void EnqueueUnchecked(ReadOnlySpan<MessageEvent> messages)
     {
+        if (messages.IsEmpty)
+            return;
         lock (m_Lock)
-            Add(message);
+        {
+            bool wasEmpty = m_Events.Count == 0;
+            foreach (MessageEvent message in messages)
+            {
+                message.source!.queuedEvents++;
+                m_Events.Enqueue(message);
+            }
+            Added(wasEmpty);
+        }
     }
 
     /// <summary>Resumes a parked connection at once (it closed).</summary>
@@ -68,12 +88,10 @@ internal sealed class EventQueue
         }
     }
 
-    private void Add(in MessageEvent message)
+    private void Added(bool wasEmpty)
     {
-        message.source!.queuedEvents++;
-        m_Events.Enqueue(message);
         m_Count = m_Events.Count;
-        if (m_Waiting > 0 && m_Events.Count == 1)
+        if (m_Waiting > 0 && wasEmpty)
             Monitor.PulseAll(m_Lock);
     }
 

@@ -35,8 +35,11 @@ internal sealed class FramedConnection : IDisposable, IThreadPoolWorkItem
     // copied once however many receives it spans.
     private byte[]? m_Gathering;
     private int m_GatheringLength, m_Gathered;
-    private MessageEvent m_Held;
-    private bool m_HasHeld;
+    // Whole frames of the receive now being read, queued together under one lock (the first m_ReadyStart are
+    // queued already; the rest wait for the quota when parked).
+    private const int ReadyCapacity = 32;
+    private readonly MessageEvent[] m_Ready = new MessageEvent[ReadyCapacity];
+    private int m_ReadyStart, m_ReadyCount;
     // Held back by our own poller's quota: no stall of the peer, so the watchdog leaves it be.
     private volatile bool m_Parked;
     // When the frame now being read began and when its last bytes came (stopwatch ticks, 0 between frames);
@@ -364,47 +367,41 @@ internal sealed class FramedConnection : IDisposable, IThreadPoolWorkItem
     {
         while (true)
         {
-            if (!m_HasHeld)
+            if (m_Gathering == null)
             {
-                if (m_Gathering == null)
-                {
-                    if (m_End - m_Start < HeaderSize)
-                        break;
-                    // The length is checked before anything is taken from the pool.
-                    int length = BinaryPrimitives.ReadInt32BigEndian(m_Received.AsSpan(m_Start));
-                    if (length <= 0 || length > TransportOptions.MaxMessageSize)
-                    {
-                        Close($"frame length {length} out of range (1..{TransportOptions.MaxMessageSize})");
-                        Report();
-                        return false;
-                    }
-                    m_Gathering = ArrayPool<byte>.Shared.Rent(length);
-                    m_GatheringLength = length;
-                    m_Gathered = 0;
-                    m_Start += HeaderSize;
-                }
-                int take = Math.Min(m_End - m_Start, m_GatheringLength - m_Gathered);
-                Buffer.BlockCopy(m_Received, m_Start, m_Gathering, m_Gathered, take);
-                m_Start += take;
-                m_Gathered += take;
-                if (m_Gathered < m_GatheringLength)
-                {
-                    if (Volatile.Read(ref m_FrameStarted) == 0)
-                        Volatile.Write(ref m_FrameStarted, Volatile.Read(ref m_LastProgress));
+                if (m_End - m_Start < HeaderSize)
                     break;
+                // The length is checked before anything is taken from the pool.
+                int length = BinaryPrimitives.ReadInt32BigEndian(m_Received.AsSpan(m_Start));
+                if (length <= 0 || length > TransportOptions.MaxMessageSize)
+                {
+                    // The frames before it still go ahead of the end (the header is read again after a park).
+                    if (!QueueReady())
+                        return false;
+                    Close($"frame length {length} out of range (1..{TransportOptions.MaxMessageSize})");
+                    Report();
+                    return false;
                 }
-                Volatile.Write(ref m_FrameStarted, 0);
-                m_Held = new MessageEvent(this, new ArraySegment<byte>(m_Gathering, 0, m_GatheringLength));
-                m_HasHeld = true;
-                m_Gathering = null;
+                if (m_ReadyCount == ReadyCapacity && !QueueReady())
+                    return false;
+                m_Gathering = ArrayPool<byte>.Shared.Rent(length);
+                m_GatheringLength = length;
+                m_Gathered = 0;
+                m_Start += HeaderSize;
             }
-            // A used quota parks the frame; the queue calls back when the poller takes one of ours.
-            m_Parked = true;
-            if (!m_Events.TryEnqueue(m_Held, this))
-                return false;
-            m_Parked = false;
-            m_HasHeld = false;
-            m_Held = default;
+            int take = Math.Min(m_End - m_Start, m_GatheringLength - m_Gathered);
+            Buffer.BlockCopy(m_Received, m_Start, m_Gathering, m_Gathered, take);
+            m_Start += take;
+            m_Gathered += take;
+            if (m_Gathered < m_GatheringLength)
+            {
+                if (Volatile.Read(ref m_FrameStarted) == 0)
+                    Volatile.Write(ref m_FrameStarted, Volatile.Read(ref m_LastProgress));
+                break;
+            }
+            Volatile.Write(ref m_FrameStarted, 0);
+            m_Ready[m_ReadyCount++] = new MessageEvent(this, new ArraySegment<byte>(m_Gathering, 0, m_GatheringLength));
+            m_Gathering = null;
         }
         // All that can be left here is part of a header (a frame's body went to its payload).
         int left = m_End - m_Start;
@@ -414,6 +411,20 @@ internal sealed class FramedConnection : IDisposable, IThreadPoolWorkItem
         m_End = left;
         if (left > 0 && Volatile.Read(ref m_FrameStarted) == 0)
             Volatile.Write(ref m_FrameStarted, Volatile.Read(ref m_LastProgress));
+        return QueueReady();
+    }
+
+    /// <summary>Queues the ready frames; false when the quota parks the rest (the queue calls back when it takes one of ours).</summary>
+    private bool QueueReady()
+    {
+        if (m_ReadyCount == 0)
+            return true;
+        m_Parked = true;
+        if (!m_Events.TryEnqueue(m_Ready, ref m_ReadyStart, m_ReadyCount, this))
+            return false;
+        m_Parked = false;
+        Array.Clear(m_Ready, 0, m_ReadyCount);
+        m_ReadyStart = m_ReadyCount = 0;
         return true;
     }
 
@@ -424,10 +435,10 @@ internal sealed class FramedConnection : IDisposable, IThreadPoolWorkItem
     {
         if (isClosed)
         {
-            // The parked frame still goes ahead of the end.
-            if (m_HasHeld)
-                m_Events.EnqueueUnchecked(m_Held);
-            m_HasHeld = false;
+            // The parked frames still go ahead of the end.
+            m_Events.EnqueueUnchecked(m_Ready.AsSpan(m_ReadyStart, m_ReadyCount - m_ReadyStart));
+            Array.Clear(m_Ready, 0, m_ReadyCount);
+            m_ReadyStart = m_ReadyCount = 0;
             Report();
             return;
         }
@@ -436,8 +447,7 @@ internal sealed class FramedConnection : IDisposable, IThreadPoolWorkItem
         Volatile.Write(ref m_LastProgress, now);
         if (Volatile.Read(ref m_FrameStarted) != 0)
             Volatile.Write(ref m_FrameStarted, now);
-        m_Parked = false;
-        if (TakeFrames())
+        if (QueueReady() && TakeFrames())
             Receive();
     }
 

@@ -137,9 +137,12 @@ public sealed class MessageServer : IDisposable
             }
             if (connection == null)
             {
-                // Over the cap: closed at once, so a burst cannot hold the server's memory.
-                log($"{nameof(MessageServer)}::AcceptLoop a connection from {socket.RemoteEndPoint} refused: {m_Options.maxConnections} connections are open");
+                // Over the cap: closed at once, so a burst cannot hold the server's memory. The line is written
+                // from the pool: this may run on a socket event thread, which a slow log must not hold.
+                string line = $"{nameof(MessageServer)}::AcceptLoop a connection from {socket.RemoteEndPoint} refused: {m_Options.maxConnections} connections are open";
                 socket.Close();
+                Action<string> write = log;
+                ThreadPool.UnsafeQueueUserWorkItem(static state => state.write(state.line), (write, line), preferLocal: false);
                 continue;
             }
             connection.StartAccepted(socket);

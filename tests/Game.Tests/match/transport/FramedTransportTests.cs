@@ -282,6 +282,31 @@ public sealed class FramedTransportTests : IDisposable
             Assert.Equal(Message(100, i), Expect(MessageEventType.Data, Next(client)).payload.ToArray());
     }
 
+    [Theory]
+    // A quota that holds the frames back part-way through the one receive, and one that takes them all.
+    [InlineData(8, 8)]
+    [InlineData(4_096, 101)]
+    public void FramesAheadOfABadLengthInTheSameReceiveAllArriveBeforeTheEnd(int quota, int queued)
+    {
+        var (client, accepted) = ClientOfARawPeer(new TransportOptions { receiveQueueCapacity = quota });
+        var stream = new List<byte>();
+        for (int i = 0; i < 100; i++)
+        {
+            byte[] header = new byte[4];
+            BinaryPrimitives.WriteInt32BigEndian(header, 10 + i);
+            stream.AddRange(header);
+            stream.AddRange(Message(10 + i, i));
+        }
+        stream.AddRange(new byte[] { 0x7f, 0xff, 0xff, 0xff });
+        accepted.Send(stream.ToArray());
+
+        Assert.Equal(queued, Settled(() => client.pendingEvents, queued));
+        for (int i = 0; i < 100; i++)
+            Assert.Equal(Message(10 + i, i), Expect(MessageEventType.Data, Next(client)).payload.ToArray());
+        Assert.Contains("out of range", Expect(MessageEventType.Disconnected, Next(client)).reason);
+        Assert.False(client.TryGetNextEvent(out _));
+    }
+
     [Fact]
     public void AClientThatFloodsTheServerWaitsOnItsOwnQuotaAndTheOthersStillGetIn()
     {
