@@ -64,6 +64,7 @@ public sealed class MenuShellScreenshotTests : SeededMenuFolder
     public void TheShellShowsTheSamplePlayerAndOneNavigationButtonPerScreen()
     {
         string popups = "";
+        using var log = Log.Capture();
         var (image, unfinished) = new MenuDriver()
             .Until("the sample player in the top bar", SamplePlayerShown)
             .Frames(3)
@@ -75,7 +76,7 @@ public sealed class MenuShellScreenshotTests : SeededMenuFolder
         for (int i = 0; i < s_Screens.Length; i++)
         {
             int left = i * Width / s_Screens.Length + 8, right = (i + 1) * Width / s_Screens.Length - 8;
-            Assert.True(Near(image.Pixel(left + 2, Height - 62), 0x2E, 0x3A, 0x4A), $"{s_Screens[i]}: {image.Pixel(left + 2, Height - 62)}; popups shown: [{popups}]");
+            Assert.True(Near(image.Pixel(left + 2, Height - 62), 0x2E, 0x3A, 0x4A), $"{s_Screens[i]}: {image.Pixel(left + 2, Height - 62)}; popups shown: [{popups}]; errors: {string.Join(" | ", log.Errors.Select(l => l.message))}");
             Assert.True(LightPixels(image, Height - 60, Height - 12, left, right) > 40, $"the {s_Screens[i]} button has no label");
         }
         Assert.True(LightPixels(image, 0, Height / 8, Width / 2, Width) > 400, "the currencies are not drawn");

@@ -9,6 +9,10 @@ public class Async : Engine.SceneComponent
     private static readonly Lock s_Lock = new();
     private static readonly Queue<Action> s_Queue = new();
 
+    // A reset world is a fresh start: what another thread posted for the world before (a backend answer that came
+    // after its last frame) must not run in the new one.
+    static Async() => Engine.EngineHost.resetting += Clear;
+
     public static void SendToMainThread(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
@@ -52,7 +56,9 @@ public class Async : Engine.SceneComponent
     }
 
     // Tests share the process-wide queue; they start from an empty one.
-    internal static void ClearForTests()
+    internal static void ClearForTests() => Clear();
+
+    private static void Clear()
     {
         lock (s_Lock)
         {

@@ -9,6 +9,20 @@ public sealed class AsyncDrainTests : IDisposable
     public void Dispose() => Async.ClearForTests();
 
     [Fact]
+    public void WhatWasPostedForTheWorldBeforeAResetDoesNotRunInTheNewOne()
+    {
+        var ran = new List<string>();
+        // a backend answer posted after the last frame of a run
+        Async.SendToMainThread(() => ran.Add("the last run's answer"));
+
+        new Engine.HeadlessHost().Reset();
+        Async.SendToMainThread(() => ran.Add("this run's answer"));
+        Async.InvokeActions();
+
+        Assert.Equal(new[] { "this run's answer" }, ran);
+    }
+
+    [Fact]
     public void MainThreadPostDuringDrainRunsInSameDrainAfterQueuedOnes()
     {
         var order = new List<string>();
