@@ -33,15 +33,7 @@ public class MatchActionControlsTests
     }
 
     /// <summary>The centre of a control on the action canvas in window pixels (y down), when it is shown.</summary>
-    private static (int X, int Y)? Centre(string path)
-    {
-        if (InCanvas(path) is not RectTransform rect || !rect.sceneObject.activeInHierarchy)
-            return null;
-        Span<Vector3> corners = stackalloc Vector3[4];
-        rect.GetWorldCorners(corners);
-        var middle = (corners[0] + corners[2]) / 2;
-        return ((int)middle.X, (int)(Screen.height - middle.Y));
-    }
+    private static (int X, int Y)? Centre(string path) => MatchFromMenuTests.Centre(InCanvas(path));
 
     private static bool InMatch() =>
         SceneManager.activeScene.name == "Farmland" && ContentSystem.assets.Find<SOEvents.BoolEvent>("MatchInProgress")?.value == true

@@ -48,7 +48,9 @@ public class MatchFromMenuTests
         Span<Vector3> corners = stackalloc Vector3[4];
         rect.GetWorldCorners(corners);
         var middle = (corners[0] + corners[2]) / 2;
-        return ((int)middle.X, (int)(Screen.height - middle.Y));
+        // the frame is drawn at a share of the window's size (a slow first start lowers it) and scaled to the window
+        float toWindow = Screen.windowWidth / (float)Screen.width;
+        return ((int)(middle.X * toWindow), (int)((Screen.height - middle.Y) * toWindow));
     }
 
     private static int Characters() =>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Desktop.Tests.Rendering;
 using Desktop.Tests.UI;
@@ -71,8 +72,11 @@ internal sealed class BotKillShots(string scopeShot, string hitShot)
 /// </summary>
 public class MatchKillTests
 {
-    [Fact]
-    public void ThePointerAimsTheScopeOnABotAndFiresUntilTheServerReportsTheKill()
+    /// <param name="resolution">the stored drawn-size choice: 0 full size, 1 the three quarters a slow first start falls back to</param>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void ThePointerAimsTheScopeOnABotAndFiresUntilTheServerReportsTheKill(int resolution)
     {
         Assert.True(PointerHelper.Available, "xdotool is not installed (test.sh installs it)");
         string folder = Directory.CreateTempSubdirectory("fennick-kill-").FullName;
@@ -80,16 +84,23 @@ public class MatchKillTests
         string scopeShot = Path.Combine(folder, "scope.png"), hitShot = Path.Combine(folder, "hit.png");
         File.WriteAllText(rules, """{ "duration": 150, "botHitChance": 0, "botReactionSeconds": 600, "seed": 5, "teamSize": 1, "health": 40 }""");
         MatchRunFolder.Enter(folder, rules);
+        StoredSettings.SetInt(string.Format(CultureInfo.InvariantCulture, SOEvents.BaseCaching<SOEvents.IntEvent, int>.KeyFormat, "ResolutionScalingIndex"), resolution);
         var kill = new BotKillShots(scopeShot, hitShot);
         var shots = kill.shots;
 
-        DesktopApp.frameScript = () => !shots.InScopedMatch(out var aim, out var area) || !kill.Frame(aim, area);
+        bool fullSize = true;
+        DesktopApp.frameScript = () =>
+        {
+            fullSize = Screen.width == Screen.windowWidth;
+            return !shots.InScopedMatch(out var aim, out var area) || !kill.Frame(aim, area);
+        };
         try
         {
             shots.Run(() => kill.killed);
-            KeptScreenshots.Keep(scopeShot, "match_kill_scope.png");
+            Assert.Equal(resolution == 0, fullSize);
+            KeptScreenshots.Keep(scopeShot, $"match_kill_scope_{resolution}.png");
             Assert.True(kill.hitTaken, "no shot showed a hit");
-            KeptScreenshots.Keep(hitShot, "match_kill_hit.png");
+            KeptScreenshots.Keep(hitShot, $"match_kill_hit_{resolution}.png");
             kill.AssertScopeShown();
         }
         finally
