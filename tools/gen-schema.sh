@@ -4,8 +4,8 @@
 #   tools/gen-schema.sh --check   exit non-zero when the committed code differs from a fresh generation
 # Debian's flatc writes code for an older runtime than the NuGet package we link, so the output
 # is adapted: the runtime's namespace and the name of its version check; every whole-vector read
-# goes through the checked helper VectorReads, and each element of a vector of strings can be read as
-# its bytes (a reader that keeps its texts decodes only new ones).
+# goes through the checked helper VectorReads, every field and table read through BufferReads, and each
+# element of a vector of strings can be read as its bytes (a reader that keeps its texts decodes only new ones).
 set -euo pipefail
 
 root=$(cd "$(dirname "$0")/.." && pwd)
@@ -43,12 +43,24 @@ generate() {
         -e "s/__p\.__vector_as_arraysegment(\([0-9]*\))/VectorReads.ToSegment(__p, \1)/g" \
         -e "s/int l = __p\.__vector_len(o); \(.*\)(p + i \* \([0-9]*\))/int l = VectorReads.CheckedLength(__p, o, \2); \1(p + i * \2)/" \
         -e "s/^\(  \)public string \([A-Za-z0-9_]*\)(int j) { int o = __p\.__offset(\([0-9]*\)); return o != 0 ? __p\.__string(__p\.__vector(o) + j \* 4) : null; }\$/&\n\1public ArraySegment<byte>? Get\2Bytes(int j) { int o = __p.__offset(\3); return o != 0 ? VectorReads.StringSegment(__p, __p.__vector(o) + j * 4) : null; }/" \
+        -e "s/__p\.bb\.Get\([A-Za-z]*\)(/BufferReads.Get\1(__p.bb, /g" \
+        -e "s/_bb\.GetInt(_bb\.Position)/BufferReads.GetInt(_bb, _bb.Position)/g" \
+        -e "s/__p\.__offset(/BufferReads.Offset(__p, /g" \
+        -e "s/__p\.__indirect(/BufferReads.Indirect(__p.bb, /g" \
+        -e "s/__p\.__vector(/BufferReads.Vector(__p, /g" \
+        -e "s/__p\.__vector_len(/BufferReads.VectorLength(__p, /g" \
+        -e "s/__p\.__string(/BufferReads.String(__p.bb, /g" \
         "$f" > "$target/$(basename "$f")"
   done
   # Every whole-vector read must go through the checked helper: the runtime's own ones allocate
   # at a claimed length before checking it.
   if grep -n -e '__vector_as_array' -e '__vector_as_arraysegment' -e '__vector_len(o); [^=]*= new' "$target"/*.cs | grep -v '^[^:]*:[0-9]*:#' | grep -v 'ENABLE_SPAN_T' >"$work/unchecked"; then
     echo "gen-schema: unchecked vector reads left:" >&2; head -n 5 "$work/unchecked" >&2; exit 1
+  fi
+  # Every field and table read must go through BufferReads: the runtime's read a value byte by byte and decode a
+  # string without checking it against the buffer's length.
+  if grep -n -E '(__p|_bb)\.(bb\.)?(Get[A-Za-z]*|__offset|__indirect|__vector|__vector_len|__string)\(' "$target"/*.cs | grep -v 'ENABLE_SPAN_T' >"$work/unrouted"; then
+    echo "gen-schema: runtime reads left:" >&2; head -n 5 "$work/unrouted" >&2; exit 1
   fi
   # A flatc whose output no longer matches these rewrites must fail here, not at build time.
   if grep -l -e '^using global::FlatBuffers;' "$target"/*.cs >/dev/null; then

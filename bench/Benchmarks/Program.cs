@@ -8,6 +8,8 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "corruptions")
             return Match.CorruptionRun.Run(args);
+        if (args.Length > 0 && args[0] == "server-read")
+            return Match.ServerReadRun.Run(args);
         if (args.Length > 0 && args[0] == "client-fuzz")
             return Match.ClientReadFuzz.Run(args);
         if (args.Length > 0 && args[0] is "social-latency" or "social-writer")

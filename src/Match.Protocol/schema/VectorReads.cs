@@ -11,21 +11,21 @@ public static class VectorReads
     /// <summary>The copy of the vector at <paramref name="field"/>, or null when the field is absent.</summary>
     public static unsafe T[]? ToArray<T>(Google.FlatBuffers.Table table, int field) where T : unmanaged
     {
-        int o = table.__offset(field);
+        int o = BufferReads.Offset(table, field);
         if (o == 0)
             return null;
         int length = CheckedLength(table, o, sizeof(T));
-        return table.bb.ToArray<T>(table.__vector(o), length);
+        return table.bb.ToArray<T>(BufferReads.Vector(table, o), length);
     }
 
     /// <summary>The bytes of the vector or string at <paramref name="field"/> (its length counted in bytes, as the runtime does).</summary>
     public static ArraySegment<byte>? ToSegment(Google.FlatBuffers.Table table, int field)
     {
-        int o = table.__offset(field);
+        int o = BufferReads.Offset(table, field);
         if (o == 0)
             return null;
         int length = CheckedLength(table, o, 1);
-        return table.bb.ToArraySegment(table.__vector(o), length);
+        return table.bb.ToArraySegment(BufferReads.Vector(table, o), length);
     }
 
     /// <summary>
@@ -35,8 +35,8 @@ public static class VectorReads
     public static ArraySegment<byte> StringSegment(Google.FlatBuffers.Table table, int offset)
     {
         var bb = table.bb;
-        int start = offset + bb.GetInt(offset);
-        int length = bb.GetInt(start);
+        int start = offset + BufferReads.GetInt(bb, offset);
+        int length = BufferReads.GetInt(bb, start);
         start += sizeof(int);
         if (length < 0 || (long)start + length > bb.Length)
             throw new ArgumentOutOfRangeException(nameof(offset), $"{nameof(VectorReads)}::{nameof(StringSegment)} a string claims {length} bytes at {start} of a {bb.Length}-byte buffer");
@@ -58,8 +58,8 @@ public static class VectorReads
     /// <summary>The element count of the vector whose field slot is at <paramref name="o"/>, once it fits in the buffer.</summary>
     public static int CheckedLength(Google.FlatBuffers.Table table, int o, int elementSize)
     {
-        int start = table.__vector(o);
-        int length = table.__vector_len(o);
+        int start = BufferReads.Vector(table, o);
+        int length = BufferReads.VectorLength(table, o);
         long left = (long)table.bb.Length - start;
         if (start < 0 || length < 0 || (long)length * elementSize > left)
             throw new ArgumentOutOfRangeException(nameof(o), $"{nameof(VectorReads)}::{nameof(CheckedLength)} a vector claims {length} elements of {elementSize} bytes at {start} of a {table.bb.Length}-byte buffer");

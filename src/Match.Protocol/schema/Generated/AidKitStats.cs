@@ -15,15 +15,15 @@ public struct AidKitStats : IFlatbufferObject
   public ByteBuffer ByteBuffer { get { return __p.bb; } }
   public static void ValidateVersion() { FlatBufferConstants.FLATBUFFERS_25_2_10(); }
   public static AidKitStats GetRootAsAidKitStats(ByteBuffer _bb) { return GetRootAsAidKitStats(_bb, new AidKitStats()); }
-  public static AidKitStats GetRootAsAidKitStats(ByteBuffer _bb, AidKitStats obj) { return (obj.__assign(_bb.GetInt(_bb.Position) + _bb.Position, _bb)); }
+  public static AidKitStats GetRootAsAidKitStats(ByteBuffer _bb, AidKitStats obj) { return (obj.__assign(BufferReads.GetInt(_bb, _bb.Position) + _bb.Position, _bb)); }
   public void __init(int _i, ByteBuffer _bb) { __p = new Table(_i, _bb); }
   public AidKitStats __assign(int _i, ByteBuffer _bb) { __init(_i, _bb); return this; }
 
-  public long Amount { get { int o = __p.__offset(4); return o != 0 ? __p.bb.GetLong(o + __p.bb_pos) : (long)0; } }
-  public int InstantHealth { get { int o = __p.__offset(6); return o != 0 ? __p.bb.GetInt(o + __p.bb_pos) : (int)0; } }
-  public int OvertimeHealth { get { int o = __p.__offset(8); return o != 0 ? __p.bb.GetInt(o + __p.bb_pos) : (int)0; } }
-  public float HealTime { get { int o = __p.__offset(10); return o != 0 ? __p.bb.GetFloat(o + __p.bb_pos) : (float)0.0f; } }
-  public int Id { get { int o = __p.__offset(12); return o != 0 ? __p.bb.GetInt(o + __p.bb_pos) : (int)0; } }
+  public long Amount { get { int o = BufferReads.Offset(__p, 4); return o != 0 ? BufferReads.GetLong(__p.bb, o + __p.bb_pos) : (long)0; } }
+  public int InstantHealth { get { int o = BufferReads.Offset(__p, 6); return o != 0 ? BufferReads.GetInt(__p.bb, o + __p.bb_pos) : (int)0; } }
+  public int OvertimeHealth { get { int o = BufferReads.Offset(__p, 8); return o != 0 ? BufferReads.GetInt(__p.bb, o + __p.bb_pos) : (int)0; } }
+  public float HealTime { get { int o = BufferReads.Offset(__p, 10); return o != 0 ? BufferReads.GetFloat(__p.bb, o + __p.bb_pos) : (float)0.0f; } }
+  public int Id { get { int o = BufferReads.Offset(__p, 12); return o != 0 ? BufferReads.GetInt(__p.bb, o + __p.bb_pos) : (int)0; } }
 
   public static Offset<Fennick.FlatBuffers.AidKitStats> CreateAidKitStats(FlatBufferBuilder builder,
       long amount = 0,

@@ -15,13 +15,13 @@ public struct AssetStream : IFlatbufferObject
   public ByteBuffer ByteBuffer { get { return __p.bb; } }
   public static void ValidateVersion() { FlatBufferConstants.FLATBUFFERS_25_2_10(); }
   public static AssetStream GetRootAsAssetStream(ByteBuffer _bb) { return GetRootAsAssetStream(_bb, new AssetStream()); }
-  public static AssetStream GetRootAsAssetStream(ByteBuffer _bb, AssetStream obj) { return (obj.__assign(_bb.GetInt(_bb.Position) + _bb.Position, _bb)); }
+  public static AssetStream GetRootAsAssetStream(ByteBuffer _bb, AssetStream obj) { return (obj.__assign(BufferReads.GetInt(_bb, _bb.Position) + _bb.Position, _bb)); }
   public void __init(int _i, ByteBuffer _bb) { __p = new Table(_i, _bb); }
   public AssetStream __assign(int _i, ByteBuffer _bb) { __init(_i, _bb); return this; }
 
-  public string Assets(int j) { int o = __p.__offset(4); return o != 0 ? __p.__string(__p.__vector(o) + j * 4) : null; }
-  public ArraySegment<byte>? GetAssetsBytes(int j) { int o = __p.__offset(4); return o != 0 ? VectorReads.StringSegment(__p, __p.__vector(o) + j * 4) : null; }
-  public int AssetsLength { get { int o = __p.__offset(4); return o != 0 ? __p.__vector_len(o) : 0; } }
+  public string Assets(int j) { int o = BufferReads.Offset(__p, 4); return o != 0 ? BufferReads.String(__p.bb, BufferReads.Vector(__p, o) + j * 4) : null; }
+  public ArraySegment<byte>? GetAssetsBytes(int j) { int o = BufferReads.Offset(__p, 4); return o != 0 ? VectorReads.StringSegment(__p, BufferReads.Vector(__p, o) + j * 4) : null; }
+  public int AssetsLength { get { int o = BufferReads.Offset(__p, 4); return o != 0 ? BufferReads.VectorLength(__p, o) : 0; } }
 
   public static Offset<Fennick.FlatBuffers.AssetStream> CreateAssetStream(FlatBufferBuilder builder,
       VectorOffset assetsOffset = default(VectorOffset)) {

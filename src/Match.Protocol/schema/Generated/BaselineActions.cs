@@ -15,18 +15,18 @@ public struct BaselineActions : IFlatbufferObject
   public ByteBuffer ByteBuffer { get { return __p.bb; } }
   public static void ValidateVersion() { FlatBufferConstants.FLATBUFFERS_25_2_10(); }
   public static BaselineActions GetRootAsBaselineActions(ByteBuffer _bb) { return GetRootAsBaselineActions(_bb, new BaselineActions()); }
-  public static BaselineActions GetRootAsBaselineActions(ByteBuffer _bb, BaselineActions obj) { return (obj.__assign(_bb.GetInt(_bb.Position) + _bb.Position, _bb)); }
+  public static BaselineActions GetRootAsBaselineActions(ByteBuffer _bb, BaselineActions obj) { return (obj.__assign(BufferReads.GetInt(_bb, _bb.Position) + _bb.Position, _bb)); }
   public void __init(int _i, ByteBuffer _bb) { __p = new Table(_i, _bb); }
   public BaselineActions __assign(int _i, ByteBuffer _bb) { __init(_i, _bb); return this; }
 
-  public Fennick.FlatBuffers.ActionType Actions(int j) { int o = __p.__offset(4); return o != 0 ? (Fennick.FlatBuffers.ActionType)__p.bb.GetSbyte(__p.__vector(o) + j * 1) : (Fennick.FlatBuffers.ActionType)0; }
-  public int ActionsLength { get { int o = __p.__offset(4); return o != 0 ? __p.__vector_len(o) : 0; } }
+  public Fennick.FlatBuffers.ActionType Actions(int j) { int o = BufferReads.Offset(__p, 4); return o != 0 ? (Fennick.FlatBuffers.ActionType)BufferReads.GetSbyte(__p.bb, BufferReads.Vector(__p, o) + j * 1) : (Fennick.FlatBuffers.ActionType)0; }
+  public int ActionsLength { get { int o = BufferReads.Offset(__p, 4); return o != 0 ? BufferReads.VectorLength(__p, o) : 0; } }
 #if ENABLE_SPAN_T
   public Span<Fennick.FlatBuffers.ActionType> GetActionsBytes() { return __p.__vector_as_span<Fennick.FlatBuffers.ActionType>(4, 1); }
 #else
   public ArraySegment<byte>? GetActionsBytes() { return VectorReads.ToSegment(__p, 4); }
 #endif
-  public Fennick.FlatBuffers.ActionType[] GetActionsArray() { int o = __p.__offset(4); if (o == 0) return null; int p = __p.__vector(o); int l = VectorReads.CheckedLength(__p, o, 1); Fennick.FlatBuffers.ActionType[] a = new Fennick.FlatBuffers.ActionType[l]; for (int i = 0; i < l; i++) { a[i] = (Fennick.FlatBuffers.ActionType)__p.bb.GetSbyte(p + i * 1); } return a; }
+  public Fennick.FlatBuffers.ActionType[] GetActionsArray() { int o = BufferReads.Offset(__p, 4); if (o == 0) return null; int p = BufferReads.Vector(__p, o); int l = VectorReads.CheckedLength(__p, o, 1); Fennick.FlatBuffers.ActionType[] a = new Fennick.FlatBuffers.ActionType[l]; for (int i = 0; i < l; i++) { a[i] = (Fennick.FlatBuffers.ActionType)BufferReads.GetSbyte(__p.bb, p + i * 1); } return a; }
 
   public static Offset<Fennick.FlatBuffers.BaselineActions> CreateBaselineActions(FlatBufferBuilder builder,
       VectorOffset actionsOffset = default(VectorOffset)) {

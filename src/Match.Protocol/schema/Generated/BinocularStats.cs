@@ -15,11 +15,11 @@ public struct BinocularStats : IFlatbufferObject
   public ByteBuffer ByteBuffer { get { return __p.bb; } }
   public static void ValidateVersion() { FlatBufferConstants.FLATBUFFERS_25_2_10(); }
   public static BinocularStats GetRootAsBinocularStats(ByteBuffer _bb) { return GetRootAsBinocularStats(_bb, new BinocularStats()); }
-  public static BinocularStats GetRootAsBinocularStats(ByteBuffer _bb, BinocularStats obj) { return (obj.__assign(_bb.GetInt(_bb.Position) + _bb.Position, _bb)); }
+  public static BinocularStats GetRootAsBinocularStats(ByteBuffer _bb, BinocularStats obj) { return (obj.__assign(BufferReads.GetInt(_bb, _bb.Position) + _bb.Position, _bb)); }
   public void __init(int _i, ByteBuffer _bb) { __p = new Table(_i, _bb); }
   public BinocularStats __assign(int _i, ByteBuffer _bb) { __init(_i, _bb); return this; }
 
-  public float BinocularsStepCount { get { int o = __p.__offset(4); return o != 0 ? __p.bb.GetFloat(o + __p.bb_pos) : (float)0.0f; } }
+  public float BinocularsStepCount { get { int o = BufferReads.Offset(__p, 4); return o != 0 ? BufferReads.GetFloat(__p.bb, o + __p.bb_pos) : (float)0.0f; } }
 
   public static Offset<Fennick.FlatBuffers.BinocularStats> CreateBinocularStats(FlatBufferBuilder builder,
       float binoculars_step_count = 0.0f) {

@@ -16,7 +16,7 @@ public struct Boolean : IFlatbufferObject
   public void __init(int _i, ByteBuffer _bb) { __p = new Struct(_i, _bb); }
   public Boolean __assign(int _i, ByteBuffer _bb) { __init(_i, _bb); return this; }
 
-  public bool B { get { return 0!=__p.bb.Get(__p.bb_pos + 0); } }
+  public bool B { get { return 0!=BufferReads.Get(__p.bb, __p.bb_pos + 0); } }
 
   public static Offset<Fennick.FlatBuffers.Boolean> CreateBoolean(FlatBufferBuilder builder, bool B) {
     builder.Prep(1, 1);

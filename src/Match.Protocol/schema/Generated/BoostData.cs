@@ -15,13 +15,13 @@ public struct BoostData : IFlatbufferObject
   public ByteBuffer ByteBuffer { get { return __p.bb; } }
   public static void ValidateVersion() { FlatBufferConstants.FLATBUFFERS_25_2_10(); }
   public static BoostData GetRootAsBoostData(ByteBuffer _bb) { return GetRootAsBoostData(_bb, new BoostData()); }
-  public static BoostData GetRootAsBoostData(ByteBuffer _bb, BoostData obj) { return (obj.__assign(_bb.GetInt(_bb.Position) + _bb.Position, _bb)); }
+  public static BoostData GetRootAsBoostData(ByteBuffer _bb, BoostData obj) { return (obj.__assign(BufferReads.GetInt(_bb, _bb.Position) + _bb.Position, _bb)); }
   public void __init(int _i, ByteBuffer _bb) { __p = new Table(_i, _bb); }
   public BoostData __assign(int _i, ByteBuffer _bb) { __init(_i, _bb); return this; }
 
-  public float Power { get { int o = __p.__offset(4); return o != 0 ? __p.bb.GetFloat(o + __p.bb_pos) : (float)0.0f; } }
-  public Fennick.FlatBuffers.BoostType Type { get { int o = __p.__offset(6); return o != 0 ? (Fennick.FlatBuffers.BoostType)__p.bb.GetInt(o + __p.bb_pos) : Fennick.FlatBuffers.BoostType.Damage; } }
-  public bool Activated { get { int o = __p.__offset(8); return o != 0 ? 0!=__p.bb.Get(o + __p.bb_pos) : (bool)false; } }
+  public float Power { get { int o = BufferReads.Offset(__p, 4); return o != 0 ? BufferReads.GetFloat(__p.bb, o + __p.bb_pos) : (float)0.0f; } }
+  public Fennick.FlatBuffers.BoostType Type { get { int o = BufferReads.Offset(__p, 6); return o != 0 ? (Fennick.FlatBuffers.BoostType)BufferReads.GetInt(__p.bb, o + __p.bb_pos) : Fennick.FlatBuffers.BoostType.Damage; } }
+  public bool Activated { get { int o = BufferReads.Offset(__p, 8); return o != 0 ? 0!=BufferReads.Get(__p.bb, o + __p.bb_pos) : (bool)false; } }
 
   public static Offset<Fennick.FlatBuffers.BoostData> CreateBoostData(FlatBufferBuilder builder,
       float power = 0.0f,

@@ -15,15 +15,15 @@ public struct ClientData : IFlatbufferObject
   public ByteBuffer ByteBuffer { get { return __p.bb; } }
   public static void ValidateVersion() { FlatBufferConstants.FLATBUFFERS_25_2_10(); }
   public static ClientData GetRootAsClientData(ByteBuffer _bb) { return GetRootAsClientData(_bb, new ClientData()); }
-  public static ClientData GetRootAsClientData(ByteBuffer _bb, ClientData obj) { return (obj.__assign(_bb.GetInt(_bb.Position) + _bb.Position, _bb)); }
+  public static ClientData GetRootAsClientData(ByteBuffer _bb, ClientData obj) { return (obj.__assign(BufferReads.GetInt(_bb, _bb.Position) + _bb.Position, _bb)); }
   public void __init(int _i, ByteBuffer _bb) { __p = new Table(_i, _bb); }
   public ClientData __assign(int _i, ByteBuffer _bb) { __init(_i, _bb); return this; }
 
-  public Fennick.FlatBuffers.Ping? Ping { get { int o = __p.__offset(4); return o != 0 ? (Fennick.FlatBuffers.Ping?)(new Fennick.FlatBuffers.Ping()).__assign(__p.__indirect(o + __p.bb_pos), __p.bb) : null; } }
-  public Fennick.FlatBuffers.ClientHandshake? Handshake { get { int o = __p.__offset(6); return o != 0 ? (Fennick.FlatBuffers.ClientHandshake?)(new Fennick.FlatBuffers.ClientHandshake()).__assign(__p.__indirect(o + __p.bb_pos), __p.bb) : null; } }
-  public Fennick.FlatBuffers.InputData? CollectedInput(int j) { int o = __p.__offset(8); return o != 0 ? (Fennick.FlatBuffers.InputData?)(new Fennick.FlatBuffers.InputData()).__assign(__p.__indirect(__p.__vector(o) + j * 4), __p.bb) : null; }
-  public int CollectedInputLength { get { int o = __p.__offset(8); return o != 0 ? __p.__vector_len(o) : 0; } }
-  public Fennick.FlatBuffers.Integer? AssetLoads { get { int o = __p.__offset(10); return o != 0 ? (Fennick.FlatBuffers.Integer?)(new Fennick.FlatBuffers.Integer()).__assign(o + __p.bb_pos, __p.bb) : null; } }
+  public Fennick.FlatBuffers.Ping? Ping { get { int o = BufferReads.Offset(__p, 4); return o != 0 ? (Fennick.FlatBuffers.Ping?)(new Fennick.FlatBuffers.Ping()).__assign(BufferReads.Indirect(__p.bb, o + __p.bb_pos), __p.bb) : null; } }
+  public Fennick.FlatBuffers.ClientHandshake? Handshake { get { int o = BufferReads.Offset(__p, 6); return o != 0 ? (Fennick.FlatBuffers.ClientHandshake?)(new Fennick.FlatBuffers.ClientHandshake()).__assign(BufferReads.Indirect(__p.bb, o + __p.bb_pos), __p.bb) : null; } }
+  public Fennick.FlatBuffers.InputData? CollectedInput(int j) { int o = BufferReads.Offset(__p, 8); return o != 0 ? (Fennick.FlatBuffers.InputData?)(new Fennick.FlatBuffers.InputData()).__assign(BufferReads.Indirect(__p.bb, BufferReads.Vector(__p, o) + j * 4), __p.bb) : null; }
+  public int CollectedInputLength { get { int o = BufferReads.Offset(__p, 8); return o != 0 ? BufferReads.VectorLength(__p, o) : 0; } }
+  public Fennick.FlatBuffers.Integer? AssetLoads { get { int o = BufferReads.Offset(__p, 10); return o != 0 ? (Fennick.FlatBuffers.Integer?)(new Fennick.FlatBuffers.Integer()).__assign(o + __p.bb_pos, __p.bb) : null; } }
 
   public static void StartClientData(FlatBufferBuilder builder) { builder.StartTable(4); }
   public static void AddPing(FlatBufferBuilder builder, Offset<Fennick.FlatBuffers.Ping> pingOffset) { builder.AddOffset(0, pingOffset.Value, 0); }

@@ -15,26 +15,26 @@ public struct ClientHandshake : IFlatbufferObject
   public ByteBuffer ByteBuffer { get { return __p.bb; } }
   public static void ValidateVersion() { FlatBufferConstants.FLATBUFFERS_25_2_10(); }
   public static ClientHandshake GetRootAsClientHandshake(ByteBuffer _bb) { return GetRootAsClientHandshake(_bb, new ClientHandshake()); }
-  public static ClientHandshake GetRootAsClientHandshake(ByteBuffer _bb, ClientHandshake obj) { return (obj.__assign(_bb.GetInt(_bb.Position) + _bb.Position, _bb)); }
+  public static ClientHandshake GetRootAsClientHandshake(ByteBuffer _bb, ClientHandshake obj) { return (obj.__assign(BufferReads.GetInt(_bb, _bb.Position) + _bb.Position, _bb)); }
   public void __init(int _i, ByteBuffer _bb) { __p = new Table(_i, _bb); }
   public ClientHandshake __assign(int _i, ByteBuffer _bb) { __init(_i, _bb); return this; }
 
-  public Fennick.FlatBuffers.FloatArray? ScreenSize { get { int o = __p.__offset(4); return o != 0 ? (Fennick.FlatBuffers.FloatArray?)(new Fennick.FlatBuffers.FloatArray()).__assign(__p.__indirect(o + __p.bb_pos), __p.bb) : null; } }
-  public string ProfileId { get { int o = __p.__offset(6); return o != 0 ? __p.__string(o + __p.bb_pos) : null; } }
+  public Fennick.FlatBuffers.FloatArray? ScreenSize { get { int o = BufferReads.Offset(__p, 4); return o != 0 ? (Fennick.FlatBuffers.FloatArray?)(new Fennick.FlatBuffers.FloatArray()).__assign(BufferReads.Indirect(__p.bb, o + __p.bb_pos), __p.bb) : null; } }
+  public string ProfileId { get { int o = BufferReads.Offset(__p, 6); return o != 0 ? BufferReads.String(__p.bb, o + __p.bb_pos) : null; } }
 #if ENABLE_SPAN_T
   public Span<byte> GetProfileIdBytes() { return __p.__vector_as_span<byte>(6, 1); }
 #else
   public ArraySegment<byte>? GetProfileIdBytes() { return VectorReads.ToSegment(__p, 6); }
 #endif
   public byte[] GetProfileIdArray() { return VectorReads.ToArray<byte>(__p, 6); }
-  public string PlayerSessionId { get { int o = __p.__offset(8); return o != 0 ? __p.__string(o + __p.bb_pos) : null; } }
+  public string PlayerSessionId { get { int o = BufferReads.Offset(__p, 8); return o != 0 ? BufferReads.String(__p.bb, o + __p.bb_pos) : null; } }
 #if ENABLE_SPAN_T
   public Span<byte> GetPlayerSessionIdBytes() { return __p.__vector_as_span<byte>(8, 1); }
 #else
   public ArraySegment<byte>? GetPlayerSessionIdBytes() { return VectorReads.ToSegment(__p, 8); }
 #endif
   public byte[] GetPlayerSessionIdArray() { return VectorReads.ToArray<byte>(__p, 8); }
-  public float SwipeSensitivity { get { int o = __p.__offset(10); return o != 0 ? __p.bb.GetFloat(o + __p.bb_pos) : (float)0.0f; } }
+  public float SwipeSensitivity { get { int o = BufferReads.Offset(__p, 10); return o != 0 ? BufferReads.GetFloat(__p.bb, o + __p.bb_pos) : (float)0.0f; } }
 
   public static Offset<Fennick.FlatBuffers.ClientHandshake> CreateClientHandshake(FlatBufferBuilder builder,
       Offset<Fennick.FlatBuffers.FloatArray> screen_sizeOffset = default(Offset<Fennick.FlatBuffers.FloatArray>),

@@ -15,19 +15,19 @@ public struct CommonData : IFlatbufferObject
   public ByteBuffer ByteBuffer { get { return __p.bb; } }
   public static void ValidateVersion() { FlatBufferConstants.FLATBUFFERS_25_2_10(); }
   public static CommonData GetRootAsCommonData(ByteBuffer _bb) { return GetRootAsCommonData(_bb, new CommonData()); }
-  public static CommonData GetRootAsCommonData(ByteBuffer _bb, CommonData obj) { return (obj.__assign(_bb.GetInt(_bb.Position) + _bb.Position, _bb)); }
+  public static CommonData GetRootAsCommonData(ByteBuffer _bb, CommonData obj) { return (obj.__assign(BufferReads.GetInt(_bb, _bb.Position) + _bb.Position, _bb)); }
   public void __init(int _i, ByteBuffer _bb) { __p = new Table(_i, _bb); }
   public CommonData __assign(int _i, ByteBuffer _bb) { __init(_i, _bb); return this; }
 
-  public Fennick.FlatBuffers.ActionType ServerAction { get { int o = __p.__offset(4); return o != 0 ? (Fennick.FlatBuffers.ActionType)__p.bb.GetSbyte(o + __p.bb_pos) : Fennick.FlatBuffers.ActionType.None; } }
-  public Fennick.FlatBuffers.PlayerData? PlayerEvents(int j) { int o = __p.__offset(6); return o != 0 ? (Fennick.FlatBuffers.PlayerData?)(new Fennick.FlatBuffers.PlayerData()).__assign(__p.__indirect(__p.__vector(o) + j * 4), __p.bb) : null; }
-  public int PlayerEventsLength { get { int o = __p.__offset(6); return o != 0 ? __p.__vector_len(o) : 0; } }
-  public Fennick.FlatBuffers.EventInfo? EventStream(int j) { int o = __p.__offset(8); return o != 0 ? (Fennick.FlatBuffers.EventInfo?)(new Fennick.FlatBuffers.EventInfo()).__assign(__p.__indirect(__p.__vector(o) + j * 4), __p.bb) : null; }
-  public int EventStreamLength { get { int o = __p.__offset(8); return o != 0 ? __p.__vector_len(o) : 0; } }
-  public Fennick.FlatBuffers.TeamStats? TeamStats(int j) { int o = __p.__offset(10); return o != 0 ? (Fennick.FlatBuffers.TeamStats?)(new Fennick.FlatBuffers.TeamStats()).__assign(__p.__indirect(__p.__vector(o) + j * 4), __p.bb) : null; }
-  public int TeamStatsLength { get { int o = __p.__offset(10); return o != 0 ? __p.__vector_len(o) : 0; } }
-  public Fennick.FlatBuffers.SpecialObjectData? SpecialObjects(int j) { int o = __p.__offset(12); return o != 0 ? (Fennick.FlatBuffers.SpecialObjectData?)(new Fennick.FlatBuffers.SpecialObjectData()).__assign(__p.__indirect(__p.__vector(o) + j * 4), __p.bb) : null; }
-  public int SpecialObjectsLength { get { int o = __p.__offset(12); return o != 0 ? __p.__vector_len(o) : 0; } }
+  public Fennick.FlatBuffers.ActionType ServerAction { get { int o = BufferReads.Offset(__p, 4); return o != 0 ? (Fennick.FlatBuffers.ActionType)BufferReads.GetSbyte(__p.bb, o + __p.bb_pos) : Fennick.FlatBuffers.ActionType.None; } }
+  public Fennick.FlatBuffers.PlayerData? PlayerEvents(int j) { int o = BufferReads.Offset(__p, 6); return o != 0 ? (Fennick.FlatBuffers.PlayerData?)(new Fennick.FlatBuffers.PlayerData()).__assign(BufferReads.Indirect(__p.bb, BufferReads.Vector(__p, o) + j * 4), __p.bb) : null; }
+  public int PlayerEventsLength { get { int o = BufferReads.Offset(__p, 6); return o != 0 ? BufferReads.VectorLength(__p, o) : 0; } }
+  public Fennick.FlatBuffers.EventInfo? EventStream(int j) { int o = BufferReads.Offset(__p, 8); return o != 0 ? (Fennick.FlatBuffers.EventInfo?)(new Fennick.FlatBuffers.EventInfo()).__assign(BufferReads.Indirect(__p.bb, BufferReads.Vector(__p, o) + j * 4), __p.bb) : null; }
+  public int EventStreamLength { get { int o = BufferReads.Offset(__p, 8); return o != 0 ? BufferReads.VectorLength(__p, o) : 0; } }
+  public Fennick.FlatBuffers.TeamStats? TeamStats(int j) { int o = BufferReads.Offset(__p, 10); return o != 0 ? (Fennick.FlatBuffers.TeamStats?)(new Fennick.FlatBuffers.TeamStats()).__assign(BufferReads.Indirect(__p.bb, BufferReads.Vector(__p, o) + j * 4), __p.bb) : null; }
+  public int TeamStatsLength { get { int o = BufferReads.Offset(__p, 10); return o != 0 ? BufferReads.VectorLength(__p, o) : 0; } }
+  public Fennick.FlatBuffers.SpecialObjectData? SpecialObjects(int j) { int o = BufferReads.Offset(__p, 12); return o != 0 ? (Fennick.FlatBuffers.SpecialObjectData?)(new Fennick.FlatBuffers.SpecialObjectData()).__assign(BufferReads.Indirect(__p.bb, BufferReads.Vector(__p, o) + j * 4), __p.bb) : null; }
+  public int SpecialObjectsLength { get { int o = BufferReads.Offset(__p, 12); return o != 0 ? BufferReads.VectorLength(__p, o) : 0; } }
 
   public static Offset<Fennick.FlatBuffers.CommonData> CreateCommonData(FlatBufferBuilder builder,
       Fennick.FlatBuffers.ActionType server_action = Fennick.FlatBuffers.ActionType.None,

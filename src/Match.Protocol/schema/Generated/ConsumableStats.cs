@@ -15,12 +15,12 @@ public struct ConsumableStats : IFlatbufferObject
   public ByteBuffer ByteBuffer { get { return __p.bb; } }
   public static void ValidateVersion() { FlatBufferConstants.FLATBUFFERS_25_2_10(); }
   public static ConsumableStats GetRootAsConsumableStats(ByteBuffer _bb) { return GetRootAsConsumableStats(_bb, new ConsumableStats()); }
-  public static ConsumableStats GetRootAsConsumableStats(ByteBuffer _bb, ConsumableStats obj) { return (obj.__assign(_bb.GetInt(_bb.Position) + _bb.Position, _bb)); }
+  public static ConsumableStats GetRootAsConsumableStats(ByteBuffer _bb, ConsumableStats obj) { return (obj.__assign(BufferReads.GetInt(_bb, _bb.Position) + _bb.Position, _bb)); }
   public void __init(int _i, ByteBuffer _bb) { __p = new Table(_i, _bb); }
   public ConsumableStats __assign(int _i, ByteBuffer _bb) { __init(_i, _bb); return this; }
 
-  public Fennick.FlatBuffers.AidKitStats? AidKits(int j) { int o = __p.__offset(4); return o != 0 ? (Fennick.FlatBuffers.AidKitStats?)(new Fennick.FlatBuffers.AidKitStats()).__assign(__p.__indirect(__p.__vector(o) + j * 4), __p.bb) : null; }
-  public int AidKitsLength { get { int o = __p.__offset(4); return o != 0 ? __p.__vector_len(o) : 0; } }
+  public Fennick.FlatBuffers.AidKitStats? AidKits(int j) { int o = BufferReads.Offset(__p, 4); return o != 0 ? (Fennick.FlatBuffers.AidKitStats?)(new Fennick.FlatBuffers.AidKitStats()).__assign(BufferReads.Indirect(__p.bb, BufferReads.Vector(__p, o) + j * 4), __p.bb) : null; }
+  public int AidKitsLength { get { int o = BufferReads.Offset(__p, 4); return o != 0 ? BufferReads.VectorLength(__p, o) : 0; } }
 
   public static Offset<Fennick.FlatBuffers.ConsumableStats> CreateConsumableStats(FlatBufferBuilder builder,
       VectorOffset aid_kitsOffset = default(VectorOffset)) {

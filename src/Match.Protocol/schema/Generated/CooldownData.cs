@@ -15,12 +15,12 @@ public struct CooldownData : IFlatbufferObject
   public ByteBuffer ByteBuffer { get { return __p.bb; } }
   public static void ValidateVersion() { FlatBufferConstants.FLATBUFFERS_25_2_10(); }
   public static CooldownData GetRootAsCooldownData(ByteBuffer _bb) { return GetRootAsCooldownData(_bb, new CooldownData()); }
-  public static CooldownData GetRootAsCooldownData(ByteBuffer _bb, CooldownData obj) { return (obj.__assign(_bb.GetInt(_bb.Position) + _bb.Position, _bb)); }
+  public static CooldownData GetRootAsCooldownData(ByteBuffer _bb, CooldownData obj) { return (obj.__assign(BufferReads.GetInt(_bb, _bb.Position) + _bb.Position, _bb)); }
   public void __init(int _i, ByteBuffer _bb) { __p = new Table(_i, _bb); }
   public CooldownData __assign(int _i, ByteBuffer _bb) { __init(_i, _bb); return this; }
 
-  public float Timer { get { int o = __p.__offset(4); return o != 0 ? __p.bb.GetFloat(o + __p.bb_pos) : (float)0.0f; } }
-  public Fennick.FlatBuffers.ActionType Type { get { int o = __p.__offset(6); return o != 0 ? (Fennick.FlatBuffers.ActionType)__p.bb.GetSbyte(o + __p.bb_pos) : Fennick.FlatBuffers.ActionType.None; } }
+  public float Timer { get { int o = BufferReads.Offset(__p, 4); return o != 0 ? BufferReads.GetFloat(__p.bb, o + __p.bb_pos) : (float)0.0f; } }
+  public Fennick.FlatBuffers.ActionType Type { get { int o = BufferReads.Offset(__p, 6); return o != 0 ? (Fennick.FlatBuffers.ActionType)BufferReads.GetSbyte(__p.bb, o + __p.bb_pos) : Fennick.FlatBuffers.ActionType.None; } }
 
   public static Offset<Fennick.FlatBuffers.CooldownData> CreateCooldownData(FlatBufferBuilder builder,
       float timer = 0.0f,

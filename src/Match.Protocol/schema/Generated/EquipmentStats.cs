@@ -15,12 +15,12 @@ public struct EquipmentStats : IFlatbufferObject
   public ByteBuffer ByteBuffer { get { return __p.bb; } }
   public static void ValidateVersion() { FlatBufferConstants.FLATBUFFERS_25_2_10(); }
   public static EquipmentStats GetRootAsEquipmentStats(ByteBuffer _bb) { return GetRootAsEquipmentStats(_bb, new EquipmentStats()); }
-  public static EquipmentStats GetRootAsEquipmentStats(ByteBuffer _bb, EquipmentStats obj) { return (obj.__assign(_bb.GetInt(_bb.Position) + _bb.Position, _bb)); }
+  public static EquipmentStats GetRootAsEquipmentStats(ByteBuffer _bb, EquipmentStats obj) { return (obj.__assign(BufferReads.GetInt(_bb, _bb.Position) + _bb.Position, _bb)); }
   public void __init(int _i, ByteBuffer _bb) { __p = new Table(_i, _bb); }
   public EquipmentStats __assign(int _i, ByteBuffer _bb) { __init(_i, _bb); return this; }
 
-  public Fennick.FlatBuffers.WeaponStats? Weapon { get { int o = __p.__offset(4); return o != 0 ? (Fennick.FlatBuffers.WeaponStats?)(new Fennick.FlatBuffers.WeaponStats()).__assign(__p.__indirect(o + __p.bb_pos), __p.bb) : null; } }
-  public Fennick.FlatBuffers.BinocularStats? Binoculars { get { int o = __p.__offset(6); return o != 0 ? (Fennick.FlatBuffers.BinocularStats?)(new Fennick.FlatBuffers.BinocularStats()).__assign(__p.__indirect(o + __p.bb_pos), __p.bb) : null; } }
+  public Fennick.FlatBuffers.WeaponStats? Weapon { get { int o = BufferReads.Offset(__p, 4); return o != 0 ? (Fennick.FlatBuffers.WeaponStats?)(new Fennick.FlatBuffers.WeaponStats()).__assign(BufferReads.Indirect(__p.bb, o + __p.bb_pos), __p.bb) : null; } }
+  public Fennick.FlatBuffers.BinocularStats? Binoculars { get { int o = BufferReads.Offset(__p, 6); return o != 0 ? (Fennick.FlatBuffers.BinocularStats?)(new Fennick.FlatBuffers.BinocularStats()).__assign(BufferReads.Indirect(__p.bb, o + __p.bb_pos), __p.bb) : null; } }
 
   public static Offset<Fennick.FlatBuffers.EquipmentStats> CreateEquipmentStats(FlatBufferBuilder builder,
       Offset<Fennick.FlatBuffers.WeaponStats> weaponOffset = default(Offset<Fennick.FlatBuffers.WeaponStats>),

@@ -15,13 +15,13 @@ public struct EventInfo : IFlatbufferObject
   public ByteBuffer ByteBuffer { get { return __p.bb; } }
   public static void ValidateVersion() { FlatBufferConstants.FLATBUFFERS_25_2_10(); }
   public static EventInfo GetRootAsEventInfo(ByteBuffer _bb) { return GetRootAsEventInfo(_bb, new EventInfo()); }
-  public static EventInfo GetRootAsEventInfo(ByteBuffer _bb, EventInfo obj) { return (obj.__assign(_bb.GetInt(_bb.Position) + _bb.Position, _bb)); }
+  public static EventInfo GetRootAsEventInfo(ByteBuffer _bb, EventInfo obj) { return (obj.__assign(BufferReads.GetInt(_bb, _bb.Position) + _bb.Position, _bb)); }
   public void __init(int _i, ByteBuffer _bb) { __p = new Table(_i, _bb); }
   public EventInfo __assign(int _i, ByteBuffer _bb) { __init(_i, _bb); return this; }
 
-  public int AttackerId { get { int o = __p.__offset(4); return o != 0 ? __p.bb.GetInt(o + __p.bb_pos) : (int)0; } }
-  public int TargetId { get { int o = __p.__offset(6); return o != 0 ? __p.bb.GetInt(o + __p.bb_pos) : (int)0; } }
-  public long Type { get { int o = __p.__offset(8); return o != 0 ? __p.bb.GetLong(o + __p.bb_pos) : (long)0; } }
+  public int AttackerId { get { int o = BufferReads.Offset(__p, 4); return o != 0 ? BufferReads.GetInt(__p.bb, o + __p.bb_pos) : (int)0; } }
+  public int TargetId { get { int o = BufferReads.Offset(__p, 6); return o != 0 ? BufferReads.GetInt(__p.bb, o + __p.bb_pos) : (int)0; } }
+  public long Type { get { int o = BufferReads.Offset(__p, 8); return o != 0 ? BufferReads.GetLong(__p.bb, o + __p.bb_pos) : (long)0; } }
 
   public static Offset<Fennick.FlatBuffers.EventInfo> CreateEventInfo(FlatBufferBuilder builder,
       int attacker_id = 0,

@@ -16,7 +16,7 @@ public struct Float : IFlatbufferObject
   public void __init(int _i, ByteBuffer _bb) { __p = new Struct(_i, _bb); }
   public Float __assign(int _i, ByteBuffer _bb) { __init(_i, _bb); return this; }
 
-  public float F { get { return __p.bb.GetFloat(__p.bb_pos + 0); } }
+  public float F { get { return BufferReads.GetFloat(__p.bb, __p.bb_pos + 0); } }
 
   public static Offset<Fennick.FlatBuffers.Float> CreateFloat(FlatBufferBuilder builder, float F) {
     builder.Prep(4, 4);

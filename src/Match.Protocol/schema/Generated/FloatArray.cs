@@ -15,12 +15,12 @@ public struct FloatArray : IFlatbufferObject
   public ByteBuffer ByteBuffer { get { return __p.bb; } }
   public static void ValidateVersion() { FlatBufferConstants.FLATBUFFERS_25_2_10(); }
   public static FloatArray GetRootAsFloatArray(ByteBuffer _bb) { return GetRootAsFloatArray(_bb, new FloatArray()); }
-  public static FloatArray GetRootAsFloatArray(ByteBuffer _bb, FloatArray obj) { return (obj.__assign(_bb.GetInt(_bb.Position) + _bb.Position, _bb)); }
+  public static FloatArray GetRootAsFloatArray(ByteBuffer _bb, FloatArray obj) { return (obj.__assign(BufferReads.GetInt(_bb, _bb.Position) + _bb.Position, _bb)); }
   public void __init(int _i, ByteBuffer _bb) { __p = new Table(_i, _bb); }
   public FloatArray __assign(int _i, ByteBuffer _bb) { __init(_i, _bb); return this; }
 
-  public float Data(int j) { int o = __p.__offset(4); return o != 0 ? __p.bb.GetFloat(__p.__vector(o) + j * 4) : (float)0; }
-  public int DataLength { get { int o = __p.__offset(4); return o != 0 ? __p.__vector_len(o) : 0; } }
+  public float Data(int j) { int o = BufferReads.Offset(__p, 4); return o != 0 ? BufferReads.GetFloat(__p.bb, BufferReads.Vector(__p, o) + j * 4) : (float)0; }
+  public int DataLength { get { int o = BufferReads.Offset(__p, 4); return o != 0 ? BufferReads.VectorLength(__p, o) : 0; } }
 #if ENABLE_SPAN_T
   public Span<float> GetDataBytes() { return __p.__vector_as_span<float>(4, 4); }
 #else

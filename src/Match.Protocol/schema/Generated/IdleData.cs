@@ -15,15 +15,15 @@ public struct IdleData : IFlatbufferObject
   public ByteBuffer ByteBuffer { get { return __p.bb; } }
   public static void ValidateVersion() { FlatBufferConstants.FLATBUFFERS_25_2_10(); }
   public static IdleData GetRootAsIdleData(ByteBuffer _bb) { return GetRootAsIdleData(_bb, new IdleData()); }
-  public static IdleData GetRootAsIdleData(ByteBuffer _bb, IdleData obj) { return (obj.__assign(_bb.GetInt(_bb.Position) + _bb.Position, _bb)); }
+  public static IdleData GetRootAsIdleData(ByteBuffer _bb, IdleData obj) { return (obj.__assign(BufferReads.GetInt(_bb, _bb.Position) + _bb.Position, _bb)); }
   public void __init(int _i, ByteBuffer _bb) { __p = new Table(_i, _bb); }
   public IdleData __assign(int _i, ByteBuffer _bb) { __init(_i, _bb); return this; }
 
-  public float StartAngle { get { int o = __p.__offset(4); return o != 0 ? __p.bb.GetFloat(o + __p.bb_pos) : (float)0.0f; } }
-  public float TargetAngle { get { int o = __p.__offset(6); return o != 0 ? __p.bb.GetFloat(o + __p.bb_pos) : (float)0.0f; } }
-  public float StartRadius { get { int o = __p.__offset(8); return o != 0 ? __p.bb.GetFloat(o + __p.bb_pos) : (float)0.0f; } }
-  public float TargetRadius { get { int o = __p.__offset(10); return o != 0 ? __p.bb.GetFloat(o + __p.bb_pos) : (float)0.0f; } }
-  public float ProgressCoeficent { get { int o = __p.__offset(12); return o != 0 ? __p.bb.GetFloat(o + __p.bb_pos) : (float)0.0f; } }
+  public float StartAngle { get { int o = BufferReads.Offset(__p, 4); return o != 0 ? BufferReads.GetFloat(__p.bb, o + __p.bb_pos) : (float)0.0f; } }
+  public float TargetAngle { get { int o = BufferReads.Offset(__p, 6); return o != 0 ? BufferReads.GetFloat(__p.bb, o + __p.bb_pos) : (float)0.0f; } }
+  public float StartRadius { get { int o = BufferReads.Offset(__p, 8); return o != 0 ? BufferReads.GetFloat(__p.bb, o + __p.bb_pos) : (float)0.0f; } }
+  public float TargetRadius { get { int o = BufferReads.Offset(__p, 10); return o != 0 ? BufferReads.GetFloat(__p.bb, o + __p.bb_pos) : (float)0.0f; } }
+  public float ProgressCoeficent { get { int o = BufferReads.Offset(__p, 12); return o != 0 ? BufferReads.GetFloat(__p.bb, o + __p.bb_pos) : (float)0.0f; } }
 
   public static Offset<Fennick.FlatBuffers.IdleData> CreateIdleData(FlatBufferBuilder builder,
       float start_angle = 0.0f,

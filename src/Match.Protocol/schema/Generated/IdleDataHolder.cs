@@ -15,12 +15,12 @@ public struct IdleDataHolder : IFlatbufferObject
   public ByteBuffer ByteBuffer { get { return __p.bb; } }
   public static void ValidateVersion() { FlatBufferConstants.FLATBUFFERS_25_2_10(); }
   public static IdleDataHolder GetRootAsIdleDataHolder(ByteBuffer _bb) { return GetRootAsIdleDataHolder(_bb, new IdleDataHolder()); }
-  public static IdleDataHolder GetRootAsIdleDataHolder(ByteBuffer _bb, IdleDataHolder obj) { return (obj.__assign(_bb.GetInt(_bb.Position) + _bb.Position, _bb)); }
+  public static IdleDataHolder GetRootAsIdleDataHolder(ByteBuffer _bb, IdleDataHolder obj) { return (obj.__assign(BufferReads.GetInt(_bb, _bb.Position) + _bb.Position, _bb)); }
   public void __init(int _i, ByteBuffer _bb) { __p = new Table(_i, _bb); }
   public IdleDataHolder __assign(int _i, ByteBuffer _bb) { __init(_i, _bb); return this; }
 
-  public Fennick.FlatBuffers.IdleData? Data(int j) { int o = __p.__offset(4); return o != 0 ? (Fennick.FlatBuffers.IdleData?)(new Fennick.FlatBuffers.IdleData()).__assign(__p.__indirect(__p.__vector(o) + j * 4), __p.bb) : null; }
-  public int DataLength { get { int o = __p.__offset(4); return o != 0 ? __p.__vector_len(o) : 0; } }
+  public Fennick.FlatBuffers.IdleData? Data(int j) { int o = BufferReads.Offset(__p, 4); return o != 0 ? (Fennick.FlatBuffers.IdleData?)(new Fennick.FlatBuffers.IdleData()).__assign(BufferReads.Indirect(__p.bb, BufferReads.Vector(__p, o) + j * 4), __p.bb) : null; }
+  public int DataLength { get { int o = BufferReads.Offset(__p, 4); return o != 0 ? BufferReads.VectorLength(__p, o) : 0; } }
 
   public static Offset<Fennick.FlatBuffers.IdleDataHolder> CreateIdleDataHolder(FlatBufferBuilder builder,
       VectorOffset dataOffset = default(VectorOffset)) {

@@ -15,15 +15,15 @@ public struct InputData : IFlatbufferObject
   public ByteBuffer ByteBuffer { get { return __p.bb; } }
   public static void ValidateVersion() { FlatBufferConstants.FLATBUFFERS_25_2_10(); }
   public static InputData GetRootAsInputData(ByteBuffer _bb) { return GetRootAsInputData(_bb, new InputData()); }
-  public static InputData GetRootAsInputData(ByteBuffer _bb, InputData obj) { return (obj.__assign(_bb.GetInt(_bb.Position) + _bb.Position, _bb)); }
+  public static InputData GetRootAsInputData(ByteBuffer _bb, InputData obj) { return (obj.__assign(BufferReads.GetInt(_bb, _bb.Position) + _bb.Position, _bb)); }
   public void __init(int _i, ByteBuffer _bb) { __p = new Table(_i, _bb); }
   public InputData __assign(int _i, ByteBuffer _bb) { __init(_i, _bb); return this; }
 
-  public Fennick.FlatBuffers.FloatArray? DeltaSwipe { get { int o = __p.__offset(4); return o != 0 ? (Fennick.FlatBuffers.FloatArray?)(new Fennick.FlatBuffers.FloatArray()).__assign(__p.__indirect(o + __p.bb_pos), __p.bb) : null; } }
-  public Fennick.FlatBuffers.Float? ZoomStep { get { int o = __p.__offset(6); return o != 0 ? (Fennick.FlatBuffers.Float?)(new Fennick.FlatBuffers.Float()).__assign(o + __p.bb_pos, __p.bb) : null; } }
-  public Fennick.FlatBuffers.ActionType Action { get { int o = __p.__offset(8); return o != 0 ? (Fennick.FlatBuffers.ActionType)__p.bb.GetSbyte(o + __p.bb_pos) : Fennick.FlatBuffers.ActionType.None; } }
-  public double Timestamp { get { int o = __p.__offset(10); return o != 0 ? __p.bb.GetDouble(o + __p.bb_pos) : (double)0.0; } }
-  public Fennick.FlatBuffers.ShotData? ShotData { get { int o = __p.__offset(12); return o != 0 ? (Fennick.FlatBuffers.ShotData?)(new Fennick.FlatBuffers.ShotData()).__assign(__p.__indirect(o + __p.bb_pos), __p.bb) : null; } }
+  public Fennick.FlatBuffers.FloatArray? DeltaSwipe { get { int o = BufferReads.Offset(__p, 4); return o != 0 ? (Fennick.FlatBuffers.FloatArray?)(new Fennick.FlatBuffers.FloatArray()).__assign(BufferReads.Indirect(__p.bb, o + __p.bb_pos), __p.bb) : null; } }
+  public Fennick.FlatBuffers.Float? ZoomStep { get { int o = BufferReads.Offset(__p, 6); return o != 0 ? (Fennick.FlatBuffers.Float?)(new Fennick.FlatBuffers.Float()).__assign(o + __p.bb_pos, __p.bb) : null; } }
+  public Fennick.FlatBuffers.ActionType Action { get { int o = BufferReads.Offset(__p, 8); return o != 0 ? (Fennick.FlatBuffers.ActionType)BufferReads.GetSbyte(__p.bb, o + __p.bb_pos) : Fennick.FlatBuffers.ActionType.None; } }
+  public double Timestamp { get { int o = BufferReads.Offset(__p, 10); return o != 0 ? BufferReads.GetDouble(__p.bb, o + __p.bb_pos) : (double)0.0; } }
+  public Fennick.FlatBuffers.ShotData? ShotData { get { int o = BufferReads.Offset(__p, 12); return o != 0 ? (Fennick.FlatBuffers.ShotData?)(new Fennick.FlatBuffers.ShotData()).__assign(BufferReads.Indirect(__p.bb, o + __p.bb_pos), __p.bb) : null; } }
 
   public static void StartInputData(FlatBufferBuilder builder) { builder.StartTable(5); }
   public static void AddDeltaSwipe(FlatBufferBuilder builder, Offset<Fennick.FlatBuffers.FloatArray> deltaSwipeOffset) { builder.AddOffset(0, deltaSwipeOffset.Value, 0); }

@@ -16,7 +16,7 @@ public struct Integer : IFlatbufferObject
   public void __init(int _i, ByteBuffer _bb) { __p = new Struct(_i, _bb); }
   public Integer __assign(int _i, ByteBuffer _bb) { __init(_i, _bb); return this; }
 
-  public int I { get { return __p.bb.GetInt(__p.bb_pos + 0); } }
+  public int I { get { return BufferReads.GetInt(__p.bb, __p.bb_pos + 0); } }
 
   public static Offset<Fennick.FlatBuffers.Integer> CreateInteger(FlatBufferBuilder builder, int I) {
     builder.Prep(4, 4);

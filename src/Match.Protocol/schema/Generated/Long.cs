@@ -16,7 +16,7 @@ public struct Long : IFlatbufferObject
   public void __init(int _i, ByteBuffer _bb) { __p = new Struct(_i, _bb); }
   public Long __assign(int _i, ByteBuffer _bb) { __init(_i, _bb); return this; }
 
-  public long L { get { return __p.bb.GetLong(__p.bb_pos + 0); } }
+  public long L { get { return BufferReads.GetLong(__p.bb, __p.bb_pos + 0); } }
 
   public static Offset<Fennick.FlatBuffers.Long> CreateLong(FlatBufferBuilder builder, long L) {
     builder.Prep(8, 8);

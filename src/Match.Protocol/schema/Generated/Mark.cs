@@ -15,11 +15,11 @@ public struct Mark : IFlatbufferObject
   public ByteBuffer ByteBuffer { get { return __p.bb; } }
   public static void ValidateVersion() { FlatBufferConstants.FLATBUFFERS_25_2_10(); }
   public static Mark GetRootAsMark(ByteBuffer _bb) { return GetRootAsMark(_bb, new Mark()); }
-  public static Mark GetRootAsMark(ByteBuffer _bb, Mark obj) { return (obj.__assign(_bb.GetInt(_bb.Position) + _bb.Position, _bb)); }
+  public static Mark GetRootAsMark(ByteBuffer _bb, Mark obj) { return (obj.__assign(BufferReads.GetInt(_bb, _bb.Position) + _bb.Position, _bb)); }
   public void __init(int _i, ByteBuffer _bb) { __p = new Table(_i, _bb); }
   public Mark __assign(int _i, ByteBuffer _bb) { __init(_i, _bb); return this; }
 
-  public int PlayerId { get { int o = __p.__offset(4); return o != 0 ? __p.bb.GetInt(o + __p.bb_pos) : (int)0; } }
+  public int PlayerId { get { int o = BufferReads.Offset(__p, 4); return o != 0 ? BufferReads.GetInt(__p.bb, o + __p.bb_pos) : (int)0; } }
 
   public static Offset<Fennick.FlatBuffers.Mark> CreateMark(FlatBufferBuilder builder,
       int player_id = 0) {

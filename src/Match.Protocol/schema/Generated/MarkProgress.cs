@@ -15,12 +15,12 @@ public struct MarkProgress : IFlatbufferObject
   public ByteBuffer ByteBuffer { get { return __p.bb; } }
   public static void ValidateVersion() { FlatBufferConstants.FLATBUFFERS_25_2_10(); }
   public static MarkProgress GetRootAsMarkProgress(ByteBuffer _bb) { return GetRootAsMarkProgress(_bb, new MarkProgress()); }
-  public static MarkProgress GetRootAsMarkProgress(ByteBuffer _bb, MarkProgress obj) { return (obj.__assign(_bb.GetInt(_bb.Position) + _bb.Position, _bb)); }
+  public static MarkProgress GetRootAsMarkProgress(ByteBuffer _bb, MarkProgress obj) { return (obj.__assign(BufferReads.GetInt(_bb, _bb.Position) + _bb.Position, _bb)); }
   public void __init(int _i, ByteBuffer _bb) { __p = new Table(_i, _bb); }
   public MarkProgress __assign(int _i, ByteBuffer _bb) { __init(_i, _bb); return this; }
 
-  public int PlayerId { get { int o = __p.__offset(4); return o != 0 ? __p.bb.GetInt(o + __p.bb_pos) : (int)0; } }
-  public float Progress { get { int o = __p.__offset(6); return o != 0 ? __p.bb.GetFloat(o + __p.bb_pos) : (float)0.0f; } }
+  public int PlayerId { get { int o = BufferReads.Offset(__p, 4); return o != 0 ? BufferReads.GetInt(__p.bb, o + __p.bb_pos) : (int)0; } }
+  public float Progress { get { int o = BufferReads.Offset(__p, 6); return o != 0 ? BufferReads.GetFloat(__p.bb, o + __p.bb_pos) : (float)0.0f; } }
 
   public static Offset<Fennick.FlatBuffers.MarkProgress> CreateMarkProgress(FlatBufferBuilder builder,
       int player_id = 0,

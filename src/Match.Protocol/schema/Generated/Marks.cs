@@ -15,14 +15,14 @@ public struct Marks : IFlatbufferObject
   public ByteBuffer ByteBuffer { get { return __p.bb; } }
   public static void ValidateVersion() { FlatBufferConstants.FLATBUFFERS_25_2_10(); }
   public static Marks GetRootAsMarks(ByteBuffer _bb) { return GetRootAsMarks(_bb, new Marks()); }
-  public static Marks GetRootAsMarks(ByteBuffer _bb, Marks obj) { return (obj.__assign(_bb.GetInt(_bb.Position) + _bb.Position, _bb)); }
+  public static Marks GetRootAsMarks(ByteBuffer _bb, Marks obj) { return (obj.__assign(BufferReads.GetInt(_bb, _bb.Position) + _bb.Position, _bb)); }
   public void __init(int _i, ByteBuffer _bb) { __p = new Table(_i, _bb); }
   public Marks __assign(int _i, ByteBuffer _bb) { __init(_i, _bb); return this; }
 
-  public Fennick.FlatBuffers.Mark? MarkList(int j) { int o = __p.__offset(4); return o != 0 ? (Fennick.FlatBuffers.Mark?)(new Fennick.FlatBuffers.Mark()).__assign(__p.__indirect(__p.__vector(o) + j * 4), __p.bb) : null; }
-  public int MarkListLength { get { int o = __p.__offset(4); return o != 0 ? __p.__vector_len(o) : 0; } }
-  public Fennick.FlatBuffers.MarkProgress? MarkProgresses(int j) { int o = __p.__offset(6); return o != 0 ? (Fennick.FlatBuffers.MarkProgress?)(new Fennick.FlatBuffers.MarkProgress()).__assign(__p.__indirect(__p.__vector(o) + j * 4), __p.bb) : null; }
-  public int MarkProgressesLength { get { int o = __p.__offset(6); return o != 0 ? __p.__vector_len(o) : 0; } }
+  public Fennick.FlatBuffers.Mark? MarkList(int j) { int o = BufferReads.Offset(__p, 4); return o != 0 ? (Fennick.FlatBuffers.Mark?)(new Fennick.FlatBuffers.Mark()).__assign(BufferReads.Indirect(__p.bb, BufferReads.Vector(__p, o) + j * 4), __p.bb) : null; }
+  public int MarkListLength { get { int o = BufferReads.Offset(__p, 4); return o != 0 ? BufferReads.VectorLength(__p, o) : 0; } }
+  public Fennick.FlatBuffers.MarkProgress? MarkProgresses(int j) { int o = BufferReads.Offset(__p, 6); return o != 0 ? (Fennick.FlatBuffers.MarkProgress?)(new Fennick.FlatBuffers.MarkProgress()).__assign(BufferReads.Indirect(__p.bb, BufferReads.Vector(__p, o) + j * 4), __p.bb) : null; }
+  public int MarkProgressesLength { get { int o = BufferReads.Offset(__p, 6); return o != 0 ? BufferReads.VectorLength(__p, o) : 0; } }
 
   public static Offset<Fennick.FlatBuffers.Marks> CreateMarks(FlatBufferBuilder builder,
       VectorOffset mark_listOffset = default(VectorOffset),

@@ -15,33 +15,33 @@ public struct MatchRewards : IFlatbufferObject
   public ByteBuffer ByteBuffer { get { return __p.bb; } }
   public static void ValidateVersion() { FlatBufferConstants.FLATBUFFERS_25_2_10(); }
   public static MatchRewards GetRootAsMatchRewards(ByteBuffer _bb) { return GetRootAsMatchRewards(_bb, new MatchRewards()); }
-  public static MatchRewards GetRootAsMatchRewards(ByteBuffer _bb, MatchRewards obj) { return (obj.__assign(_bb.GetInt(_bb.Position) + _bb.Position, _bb)); }
+  public static MatchRewards GetRootAsMatchRewards(ByteBuffer _bb, MatchRewards obj) { return (obj.__assign(BufferReads.GetInt(_bb, _bb.Position) + _bb.Position, _bb)); }
   public void __init(int _i, ByteBuffer _bb) { __p = new Table(_i, _bb); }
   public MatchRewards __assign(int _i, ByteBuffer _bb) { __init(_i, _bb); return this; }
 
-  public int BaseGold { get { int o = __p.__offset(4); return o != 0 ? __p.bb.GetInt(o + __p.bb_pos) : (int)0; } }
-  public int BaseDiamond { get { int o = __p.__offset(6); return o != 0 ? __p.bb.GetInt(o + __p.bb_pos) : (int)0; } }
-  public int BaseXp { get { int o = __p.__offset(8); return o != 0 ? __p.bb.GetInt(o + __p.bb_pos) : (int)0; } }
-  public int BonusXp { get { int o = __p.__offset(10); return o != 0 ? __p.bb.GetInt(o + __p.bb_pos) : (int)0; } }
-  public int TicketFreePoints { get { int o = __p.__offset(12); return o != 0 ? __p.bb.GetInt(o + __p.bb_pos) : (int)0; } }
-  public int EnemiesInjured { get { int o = __p.__offset(14); return o != 0 ? __p.bb.GetInt(o + __p.bb_pos) : (int)0; } }
-  public int FriendHits { get { int o = __p.__offset(16); return o != 0 ? __p.bb.GetInt(o + __p.bb_pos) : (int)0; } }
-  public bool Winner { get { int o = __p.__offset(18); return o != 0 ? 0!=__p.bb.Get(o + __p.bb_pos) : (bool)false; } }
-  public int SpecialObjectKills(int j) { int o = __p.__offset(20); return o != 0 ? __p.bb.GetInt(__p.__vector(o) + j * 4) : (int)0; }
-  public int SpecialObjectKillsLength { get { int o = __p.__offset(20); return o != 0 ? __p.__vector_len(o) : 0; } }
+  public int BaseGold { get { int o = BufferReads.Offset(__p, 4); return o != 0 ? BufferReads.GetInt(__p.bb, o + __p.bb_pos) : (int)0; } }
+  public int BaseDiamond { get { int o = BufferReads.Offset(__p, 6); return o != 0 ? BufferReads.GetInt(__p.bb, o + __p.bb_pos) : (int)0; } }
+  public int BaseXp { get { int o = BufferReads.Offset(__p, 8); return o != 0 ? BufferReads.GetInt(__p.bb, o + __p.bb_pos) : (int)0; } }
+  public int BonusXp { get { int o = BufferReads.Offset(__p, 10); return o != 0 ? BufferReads.GetInt(__p.bb, o + __p.bb_pos) : (int)0; } }
+  public int TicketFreePoints { get { int o = BufferReads.Offset(__p, 12); return o != 0 ? BufferReads.GetInt(__p.bb, o + __p.bb_pos) : (int)0; } }
+  public int EnemiesInjured { get { int o = BufferReads.Offset(__p, 14); return o != 0 ? BufferReads.GetInt(__p.bb, o + __p.bb_pos) : (int)0; } }
+  public int FriendHits { get { int o = BufferReads.Offset(__p, 16); return o != 0 ? BufferReads.GetInt(__p.bb, o + __p.bb_pos) : (int)0; } }
+  public bool Winner { get { int o = BufferReads.Offset(__p, 18); return o != 0 ? 0!=BufferReads.Get(__p.bb, o + __p.bb_pos) : (bool)false; } }
+  public int SpecialObjectKills(int j) { int o = BufferReads.Offset(__p, 20); return o != 0 ? BufferReads.GetInt(__p.bb, BufferReads.Vector(__p, o) + j * 4) : (int)0; }
+  public int SpecialObjectKillsLength { get { int o = BufferReads.Offset(__p, 20); return o != 0 ? BufferReads.VectorLength(__p, o) : 0; } }
 #if ENABLE_SPAN_T
   public Span<int> GetSpecialObjectKillsBytes() { return __p.__vector_as_span<int>(20, 4); }
 #else
   public ArraySegment<byte>? GetSpecialObjectKillsBytes() { return VectorReads.ToSegment(__p, 20); }
 #endif
   public int[] GetSpecialObjectKillsArray() { return VectorReads.ToArray<int>(__p, 20); }
-  public int MedalBonusXp { get { int o = __p.__offset(22); return o != 0 ? __p.bb.GetInt(o + __p.bb_pos) : (int)0; } }
-  public int MedalBonusGold { get { int o = __p.__offset(24); return o != 0 ? __p.bb.GetInt(o + __p.bb_pos) : (int)0; } }
-  public int MedalBonusDiamond { get { int o = __p.__offset(26); return o != 0 ? __p.bb.GetInt(o + __p.bb_pos) : (int)0; } }
-  public int LocationBonusXp { get { int o = __p.__offset(28); return o != 0 ? __p.bb.GetInt(o + __p.bb_pos) : (int)0; } }
-  public int LocationBonusGold { get { int o = __p.__offset(30); return o != 0 ? __p.bb.GetInt(o + __p.bb_pos) : (int)0; } }
-  public int LocationBonusDiamond { get { int o = __p.__offset(32); return o != 0 ? __p.bb.GetInt(o + __p.bb_pos) : (int)0; } }
-  public int BotKills { get { int o = __p.__offset(34); return o != 0 ? __p.bb.GetInt(o + __p.bb_pos) : (int)0; } }
+  public int MedalBonusXp { get { int o = BufferReads.Offset(__p, 22); return o != 0 ? BufferReads.GetInt(__p.bb, o + __p.bb_pos) : (int)0; } }
+  public int MedalBonusGold { get { int o = BufferReads.Offset(__p, 24); return o != 0 ? BufferReads.GetInt(__p.bb, o + __p.bb_pos) : (int)0; } }
+  public int MedalBonusDiamond { get { int o = BufferReads.Offset(__p, 26); return o != 0 ? BufferReads.GetInt(__p.bb, o + __p.bb_pos) : (int)0; } }
+  public int LocationBonusXp { get { int o = BufferReads.Offset(__p, 28); return o != 0 ? BufferReads.GetInt(__p.bb, o + __p.bb_pos) : (int)0; } }
+  public int LocationBonusGold { get { int o = BufferReads.Offset(__p, 30); return o != 0 ? BufferReads.GetInt(__p.bb, o + __p.bb_pos) : (int)0; } }
+  public int LocationBonusDiamond { get { int o = BufferReads.Offset(__p, 32); return o != 0 ? BufferReads.GetInt(__p.bb, o + __p.bb_pos) : (int)0; } }
+  public int BotKills { get { int o = BufferReads.Offset(__p, 34); return o != 0 ? BufferReads.GetInt(__p.bb, o + __p.bb_pos) : (int)0; } }
 
   public static Offset<Fennick.FlatBuffers.MatchRewards> CreateMatchRewards(FlatBufferBuilder builder,
       int base_gold = 0,

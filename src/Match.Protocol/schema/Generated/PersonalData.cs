@@ -15,57 +15,57 @@ public struct PersonalData : IFlatbufferObject
   public ByteBuffer ByteBuffer { get { return __p.bb; } }
   public static void ValidateVersion() { FlatBufferConstants.FLATBUFFERS_25_2_10(); }
   public static PersonalData GetRootAsPersonalData(ByteBuffer _bb) { return GetRootAsPersonalData(_bb, new PersonalData()); }
-  public static PersonalData GetRootAsPersonalData(ByteBuffer _bb, PersonalData obj) { return (obj.__assign(_bb.GetInt(_bb.Position) + _bb.Position, _bb)); }
+  public static PersonalData GetRootAsPersonalData(ByteBuffer _bb, PersonalData obj) { return (obj.__assign(BufferReads.GetInt(_bb, _bb.Position) + _bb.Position, _bb)); }
   public void __init(int _i, ByteBuffer _bb) { __p = new Table(_i, _bb); }
   public PersonalData __assign(int _i, ByteBuffer _bb) { __init(_i, _bb); return this; }
 
-  public Fennick.FlatBuffers.RotationLimits? CamLimits { get { int o = __p.__offset(4); return o != 0 ? (Fennick.FlatBuffers.RotationLimits?)(new Fennick.FlatBuffers.RotationLimits()).__assign(__p.__indirect(o + __p.bb_pos), __p.bb) : null; } }
-  public Fennick.FlatBuffers.RecoilDataHolder? NextRecoilSteps { get { int o = __p.__offset(6); return o != 0 ? (Fennick.FlatBuffers.RecoilDataHolder?)(new Fennick.FlatBuffers.RecoilDataHolder()).__assign(__p.__indirect(o + __p.bb_pos), __p.bb) : null; } }
-  public Fennick.FlatBuffers.IdleDataHolder? NextIdleSteps { get { int o = __p.__offset(8); return o != 0 ? (Fennick.FlatBuffers.IdleDataHolder?)(new Fennick.FlatBuffers.IdleDataHolder()).__assign(__p.__indirect(o + __p.bb_pos), __p.bb) : null; } }
-  public Fennick.FlatBuffers.CooldownData? Cooldowns(int j) { int o = __p.__offset(10); return o != 0 ? (Fennick.FlatBuffers.CooldownData?)(new Fennick.FlatBuffers.CooldownData()).__assign(__p.__indirect(__p.__vector(o) + j * 4), __p.bb) : null; }
-  public int CooldownsLength { get { int o = __p.__offset(10); return o != 0 ? __p.__vector_len(o) : 0; } }
-  public Fennick.FlatBuffers.AttackerData? Attackers(int j) { int o = __p.__offset(12); return o != 0 ? (Fennick.FlatBuffers.AttackerData?)(new Fennick.FlatBuffers.AttackerData()).__assign(__p.__indirect(__p.__vector(o) + j * 4), __p.bb) : null; }
-  public int AttackersLength { get { int o = __p.__offset(12); return o != 0 ? __p.__vector_len(o) : 0; } }
-  public Fennick.FlatBuffers.Marks? MarkedEnemies { get { int o = __p.__offset(14); return o != 0 ? (Fennick.FlatBuffers.Marks?)(new Fennick.FlatBuffers.Marks()).__assign(__p.__indirect(o + __p.bb_pos), __p.bb) : null; } }
-  public int Glinters(int j) { int o = __p.__offset(16); return o != 0 ? __p.bb.GetInt(__p.__vector(o) + j * 4) : (int)0; }
-  public int GlintersLength { get { int o = __p.__offset(16); return o != 0 ? __p.__vector_len(o) : 0; } }
+  public Fennick.FlatBuffers.RotationLimits? CamLimits { get { int o = BufferReads.Offset(__p, 4); return o != 0 ? (Fennick.FlatBuffers.RotationLimits?)(new Fennick.FlatBuffers.RotationLimits()).__assign(BufferReads.Indirect(__p.bb, o + __p.bb_pos), __p.bb) : null; } }
+  public Fennick.FlatBuffers.RecoilDataHolder? NextRecoilSteps { get { int o = BufferReads.Offset(__p, 6); return o != 0 ? (Fennick.FlatBuffers.RecoilDataHolder?)(new Fennick.FlatBuffers.RecoilDataHolder()).__assign(BufferReads.Indirect(__p.bb, o + __p.bb_pos), __p.bb) : null; } }
+  public Fennick.FlatBuffers.IdleDataHolder? NextIdleSteps { get { int o = BufferReads.Offset(__p, 8); return o != 0 ? (Fennick.FlatBuffers.IdleDataHolder?)(new Fennick.FlatBuffers.IdleDataHolder()).__assign(BufferReads.Indirect(__p.bb, o + __p.bb_pos), __p.bb) : null; } }
+  public Fennick.FlatBuffers.CooldownData? Cooldowns(int j) { int o = BufferReads.Offset(__p, 10); return o != 0 ? (Fennick.FlatBuffers.CooldownData?)(new Fennick.FlatBuffers.CooldownData()).__assign(BufferReads.Indirect(__p.bb, BufferReads.Vector(__p, o) + j * 4), __p.bb) : null; }
+  public int CooldownsLength { get { int o = BufferReads.Offset(__p, 10); return o != 0 ? BufferReads.VectorLength(__p, o) : 0; } }
+  public Fennick.FlatBuffers.AttackerData? Attackers(int j) { int o = BufferReads.Offset(__p, 12); return o != 0 ? (Fennick.FlatBuffers.AttackerData?)(new Fennick.FlatBuffers.AttackerData()).__assign(BufferReads.Indirect(__p.bb, BufferReads.Vector(__p, o) + j * 4), __p.bb) : null; }
+  public int AttackersLength { get { int o = BufferReads.Offset(__p, 12); return o != 0 ? BufferReads.VectorLength(__p, o) : 0; } }
+  public Fennick.FlatBuffers.Marks? MarkedEnemies { get { int o = BufferReads.Offset(__p, 14); return o != 0 ? (Fennick.FlatBuffers.Marks?)(new Fennick.FlatBuffers.Marks()).__assign(BufferReads.Indirect(__p.bb, o + __p.bb_pos), __p.bb) : null; } }
+  public int Glinters(int j) { int o = BufferReads.Offset(__p, 16); return o != 0 ? BufferReads.GetInt(__p.bb, BufferReads.Vector(__p, o) + j * 4) : (int)0; }
+  public int GlintersLength { get { int o = BufferReads.Offset(__p, 16); return o != 0 ? BufferReads.VectorLength(__p, o) : 0; } }
 #if ENABLE_SPAN_T
   public Span<int> GetGlintersBytes() { return __p.__vector_as_span<int>(16, 4); }
 #else
   public ArraySegment<byte>? GetGlintersBytes() { return VectorReads.ToSegment(__p, 16); }
 #endif
   public int[] GetGlintersArray() { return VectorReads.ToArray<int>(__p, 16); }
-  public long KillEvents(int j) { int o = __p.__offset(18); return o != 0 ? __p.bb.GetLong(__p.__vector(o) + j * 8) : (long)0; }
-  public int KillEventsLength { get { int o = __p.__offset(18); return o != 0 ? __p.__vector_len(o) : 0; } }
+  public long KillEvents(int j) { int o = BufferReads.Offset(__p, 18); return o != 0 ? BufferReads.GetLong(__p.bb, BufferReads.Vector(__p, o) + j * 8) : (long)0; }
+  public int KillEventsLength { get { int o = BufferReads.Offset(__p, 18); return o != 0 ? BufferReads.VectorLength(__p, o) : 0; } }
 #if ENABLE_SPAN_T
   public Span<long> GetKillEventsBytes() { return __p.__vector_as_span<long>(18, 8); }
 #else
   public ArraySegment<byte>? GetKillEventsBytes() { return VectorReads.ToSegment(__p, 18); }
 #endif
   public long[] GetKillEventsArray() { return VectorReads.ToArray<long>(__p, 18); }
-  public long ShotEvents(int j) { int o = __p.__offset(20); return o != 0 ? __p.bb.GetLong(__p.__vector(o) + j * 8) : (long)0; }
-  public int ShotEventsLength { get { int o = __p.__offset(20); return o != 0 ? __p.__vector_len(o) : 0; } }
+  public long ShotEvents(int j) { int o = BufferReads.Offset(__p, 20); return o != 0 ? BufferReads.GetLong(__p.bb, BufferReads.Vector(__p, o) + j * 8) : (long)0; }
+  public int ShotEventsLength { get { int o = BufferReads.Offset(__p, 20); return o != 0 ? BufferReads.VectorLength(__p, o) : 0; } }
 #if ENABLE_SPAN_T
   public Span<long> GetShotEventsBytes() { return __p.__vector_as_span<long>(20, 8); }
 #else
   public ArraySegment<byte>? GetShotEventsBytes() { return VectorReads.ToSegment(__p, 20); }
 #endif
   public long[] GetShotEventsArray() { return VectorReads.ToArray<long>(__p, 20); }
-  public Fennick.FlatBuffers.Long? MarkEvents { get { int o = __p.__offset(22); return o != 0 ? (Fennick.FlatBuffers.Long?)(new Fennick.FlatBuffers.Long()).__assign(o + __p.bb_pos, __p.bb) : null; } }
-  public Fennick.FlatBuffers.MatchRewards? MatchRewards { get { int o = __p.__offset(24); return o != 0 ? (Fennick.FlatBuffers.MatchRewards?)(new Fennick.FlatBuffers.MatchRewards()).__assign(__p.__indirect(o + __p.bb_pos), __p.bb) : null; } }
-  public Fennick.FlatBuffers.BoostData? TriggeredBoosts(int j) { int o = __p.__offset(26); return o != 0 ? (Fennick.FlatBuffers.BoostData?)(new Fennick.FlatBuffers.BoostData()).__assign(__p.__indirect(__p.__vector(o) + j * 4), __p.bb) : null; }
-  public int TriggeredBoostsLength { get { int o = __p.__offset(26); return o != 0 ? __p.__vector_len(o) : 0; } }
-  public int Injuries(int j) { int o = __p.__offset(28); return o != 0 ? __p.bb.GetInt(__p.__vector(o) + j * 4) : (int)0; }
-  public int InjuriesLength { get { int o = __p.__offset(28); return o != 0 ? __p.__vector_len(o) : 0; } }
+  public Fennick.FlatBuffers.Long? MarkEvents { get { int o = BufferReads.Offset(__p, 22); return o != 0 ? (Fennick.FlatBuffers.Long?)(new Fennick.FlatBuffers.Long()).__assign(o + __p.bb_pos, __p.bb) : null; } }
+  public Fennick.FlatBuffers.MatchRewards? MatchRewards { get { int o = BufferReads.Offset(__p, 24); return o != 0 ? (Fennick.FlatBuffers.MatchRewards?)(new Fennick.FlatBuffers.MatchRewards()).__assign(BufferReads.Indirect(__p.bb, o + __p.bb_pos), __p.bb) : null; } }
+  public Fennick.FlatBuffers.BoostData? TriggeredBoosts(int j) { int o = BufferReads.Offset(__p, 26); return o != 0 ? (Fennick.FlatBuffers.BoostData?)(new Fennick.FlatBuffers.BoostData()).__assign(BufferReads.Indirect(__p.bb, BufferReads.Vector(__p, o) + j * 4), __p.bb) : null; }
+  public int TriggeredBoostsLength { get { int o = BufferReads.Offset(__p, 26); return o != 0 ? BufferReads.VectorLength(__p, o) : 0; } }
+  public int Injuries(int j) { int o = BufferReads.Offset(__p, 28); return o != 0 ? BufferReads.GetInt(__p.bb, BufferReads.Vector(__p, o) + j * 4) : (int)0; }
+  public int InjuriesLength { get { int o = BufferReads.Offset(__p, 28); return o != 0 ? BufferReads.VectorLength(__p, o) : 0; } }
 #if ENABLE_SPAN_T
   public Span<int> GetInjuriesBytes() { return __p.__vector_as_span<int>(28, 4); }
 #else
   public ArraySegment<byte>? GetInjuriesBytes() { return VectorReads.ToSegment(__p, 28); }
 #endif
   public int[] GetInjuriesArray() { return VectorReads.ToArray<int>(__p, 28); }
-  public Fennick.FlatBuffers.Float? MarkingDuration { get { int o = __p.__offset(30); return o != 0 ? (Fennick.FlatBuffers.Float?)(new Fennick.FlatBuffers.Float()).__assign(o + __p.bb_pos, __p.bb) : null; } }
-  public int SpecialObjectKillEvents(int j) { int o = __p.__offset(32); return o != 0 ? __p.bb.GetInt(__p.__vector(o) + j * 4) : (int)0; }
-  public int SpecialObjectKillEventsLength { get { int o = __p.__offset(32); return o != 0 ? __p.__vector_len(o) : 0; } }
+  public Fennick.FlatBuffers.Float? MarkingDuration { get { int o = BufferReads.Offset(__p, 30); return o != 0 ? (Fennick.FlatBuffers.Float?)(new Fennick.FlatBuffers.Float()).__assign(o + __p.bb_pos, __p.bb) : null; } }
+  public int SpecialObjectKillEvents(int j) { int o = BufferReads.Offset(__p, 32); return o != 0 ? BufferReads.GetInt(__p.bb, BufferReads.Vector(__p, o) + j * 4) : (int)0; }
+  public int SpecialObjectKillEventsLength { get { int o = BufferReads.Offset(__p, 32); return o != 0 ? BufferReads.VectorLength(__p, o) : 0; } }
 #if ENABLE_SPAN_T
   public Span<int> GetSpecialObjectKillEventsBytes() { return __p.__vector_as_span<int>(32, 4); }
 #else

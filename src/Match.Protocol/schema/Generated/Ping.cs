@@ -15,11 +15,11 @@ public struct Ping : IFlatbufferObject
   public ByteBuffer ByteBuffer { get { return __p.bb; } }
   public static void ValidateVersion() { FlatBufferConstants.FLATBUFFERS_25_2_10(); }
   public static Ping GetRootAsPing(ByteBuffer _bb) { return GetRootAsPing(_bb, new Ping()); }
-  public static Ping GetRootAsPing(ByteBuffer _bb, Ping obj) { return (obj.__assign(_bb.GetInt(_bb.Position) + _bb.Position, _bb)); }
+  public static Ping GetRootAsPing(ByteBuffer _bb, Ping obj) { return (obj.__assign(BufferReads.GetInt(_bb, _bb.Position) + _bb.Position, _bb)); }
   public void __init(int _i, ByteBuffer _bb) { __p = new Table(_i, _bb); }
   public Ping __assign(int _i, ByteBuffer _bb) { __init(_i, _bb); return this; }
 
-  public double Timestamp { get { int o = __p.__offset(4); return o != 0 ? __p.bb.GetDouble(o + __p.bb_pos) : (double)0.0; } }
+  public double Timestamp { get { int o = BufferReads.Offset(__p, 4); return o != 0 ? BufferReads.GetDouble(__p.bb, o + __p.bb_pos) : (double)0.0; } }
 
   public static Offset<Fennick.FlatBuffers.Ping> CreatePing(FlatBufferBuilder builder,
       double timestamp = 0.0) {

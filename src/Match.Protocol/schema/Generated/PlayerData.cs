@@ -15,18 +15,18 @@ public struct PlayerData : IFlatbufferObject
   public ByteBuffer ByteBuffer { get { return __p.bb; } }
   public static void ValidateVersion() { FlatBufferConstants.FLATBUFFERS_25_2_10(); }
   public static PlayerData GetRootAsPlayerData(ByteBuffer _bb) { return GetRootAsPlayerData(_bb, new PlayerData()); }
-  public static PlayerData GetRootAsPlayerData(ByteBuffer _bb, PlayerData obj) { return (obj.__assign(_bb.GetInt(_bb.Position) + _bb.Position, _bb)); }
+  public static PlayerData GetRootAsPlayerData(ByteBuffer _bb, PlayerData obj) { return (obj.__assign(BufferReads.GetInt(_bb, _bb.Position) + _bb.Position, _bb)); }
   public void __init(int _i, ByteBuffer _bb) { __p = new Table(_i, _bb); }
   public PlayerData __assign(int _i, ByteBuffer _bb) { __init(_i, _bb); return this; }
 
-  public int Id { get { int o = __p.__offset(4); return o != 0 ? __p.bb.GetInt(o + __p.bb_pos) : (int)0; } }
-  public Fennick.FlatBuffers.PlayerSpawn? Spawn { get { int o = __p.__offset(6); return o != 0 ? (Fennick.FlatBuffers.PlayerSpawn?)(new Fennick.FlatBuffers.PlayerSpawn()).__assign(__p.__indirect(o + __p.bb_pos), __p.bb) : null; } }
-  public Fennick.FlatBuffers.PlayerProfile? Profile { get { int o = __p.__offset(8); return o != 0 ? (Fennick.FlatBuffers.PlayerProfile?)(new Fennick.FlatBuffers.PlayerProfile()).__assign(__p.__indirect(o + __p.bb_pos), __p.bb) : null; } }
-  public Fennick.FlatBuffers.PlayerStatus? Status { get { int o = __p.__offset(10); return o != 0 ? (Fennick.FlatBuffers.PlayerStatus?)(new Fennick.FlatBuffers.PlayerStatus()).__assign(__p.__indirect(o + __p.bb_pos), __p.bb) : null; } }
-  public Fennick.FlatBuffers.TeamType Side { get { int o = __p.__offset(12); return o != 0 ? (Fennick.FlatBuffers.TeamType)__p.bb.GetSbyte(o + __p.bb_pos) : Fennick.FlatBuffers.TeamType.None; } }
-  public Fennick.FlatBuffers.FloatArray? Rotation { get { int o = __p.__offset(14); return o != 0 ? (Fennick.FlatBuffers.FloatArray?)(new Fennick.FlatBuffers.FloatArray()).__assign(__p.__indirect(o + __p.bb_pos), __p.bb) : null; } }
-  public Fennick.FlatBuffers.BaselineActions? BaselineActions { get { int o = __p.__offset(16); return o != 0 ? (Fennick.FlatBuffers.BaselineActions?)(new Fennick.FlatBuffers.BaselineActions()).__assign(__p.__indirect(o + __p.bb_pos), __p.bb) : null; } }
-  public Fennick.FlatBuffers.Float? MuzzleSize { get { int o = __p.__offset(18); return o != 0 ? (Fennick.FlatBuffers.Float?)(new Fennick.FlatBuffers.Float()).__assign(o + __p.bb_pos, __p.bb) : null; } }
+  public int Id { get { int o = BufferReads.Offset(__p, 4); return o != 0 ? BufferReads.GetInt(__p.bb, o + __p.bb_pos) : (int)0; } }
+  public Fennick.FlatBuffers.PlayerSpawn? Spawn { get { int o = BufferReads.Offset(__p, 6); return o != 0 ? (Fennick.FlatBuffers.PlayerSpawn?)(new Fennick.FlatBuffers.PlayerSpawn()).__assign(BufferReads.Indirect(__p.bb, o + __p.bb_pos), __p.bb) : null; } }
+  public Fennick.FlatBuffers.PlayerProfile? Profile { get { int o = BufferReads.Offset(__p, 8); return o != 0 ? (Fennick.FlatBuffers.PlayerProfile?)(new Fennick.FlatBuffers.PlayerProfile()).__assign(BufferReads.Indirect(__p.bb, o + __p.bb_pos), __p.bb) : null; } }
+  public Fennick.FlatBuffers.PlayerStatus? Status { get { int o = BufferReads.Offset(__p, 10); return o != 0 ? (Fennick.FlatBuffers.PlayerStatus?)(new Fennick.FlatBuffers.PlayerStatus()).__assign(BufferReads.Indirect(__p.bb, o + __p.bb_pos), __p.bb) : null; } }
+  public Fennick.FlatBuffers.TeamType Side { get { int o = BufferReads.Offset(__p, 12); return o != 0 ? (Fennick.FlatBuffers.TeamType)BufferReads.GetSbyte(__p.bb, o + __p.bb_pos) : Fennick.FlatBuffers.TeamType.None; } }
+  public Fennick.FlatBuffers.FloatArray? Rotation { get { int o = BufferReads.Offset(__p, 14); return o != 0 ? (Fennick.FlatBuffers.FloatArray?)(new Fennick.FlatBuffers.FloatArray()).__assign(BufferReads.Indirect(__p.bb, o + __p.bb_pos), __p.bb) : null; } }
+  public Fennick.FlatBuffers.BaselineActions? BaselineActions { get { int o = BufferReads.Offset(__p, 16); return o != 0 ? (Fennick.FlatBuffers.BaselineActions?)(new Fennick.FlatBuffers.BaselineActions()).__assign(BufferReads.Indirect(__p.bb, o + __p.bb_pos), __p.bb) : null; } }
+  public Fennick.FlatBuffers.Float? MuzzleSize { get { int o = BufferReads.Offset(__p, 18); return o != 0 ? (Fennick.FlatBuffers.Float?)(new Fennick.FlatBuffers.Float()).__assign(o + __p.bb_pos, __p.bb) : null; } }
 
   public static void StartPlayerData(FlatBufferBuilder builder) { builder.StartTable(8); }
   public static void AddId(FlatBufferBuilder builder, int id) { builder.AddInt(0, id, 0); }

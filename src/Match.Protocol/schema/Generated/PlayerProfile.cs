@@ -15,39 +15,39 @@ public struct PlayerProfile : IFlatbufferObject
   public ByteBuffer ByteBuffer { get { return __p.bb; } }
   public static void ValidateVersion() { FlatBufferConstants.FLATBUFFERS_25_2_10(); }
   public static PlayerProfile GetRootAsPlayerProfile(ByteBuffer _bb) { return GetRootAsPlayerProfile(_bb, new PlayerProfile()); }
-  public static PlayerProfile GetRootAsPlayerProfile(ByteBuffer _bb, PlayerProfile obj) { return (obj.__assign(_bb.GetInt(_bb.Position) + _bb.Position, _bb)); }
+  public static PlayerProfile GetRootAsPlayerProfile(ByteBuffer _bb, PlayerProfile obj) { return (obj.__assign(BufferReads.GetInt(_bb, _bb.Position) + _bb.Position, _bb)); }
   public void __init(int _i, ByteBuffer _bb) { __p = new Table(_i, _bb); }
   public PlayerProfile __assign(int _i, ByteBuffer _bb) { __init(_i, _bb); return this; }
 
-  public string Name { get { int o = __p.__offset(4); return o != 0 ? __p.__string(o + __p.bb_pos) : null; } }
+  public string Name { get { int o = BufferReads.Offset(__p, 4); return o != 0 ? BufferReads.String(__p.bb, o + __p.bb_pos) : null; } }
 #if ENABLE_SPAN_T
   public Span<byte> GetNameBytes() { return __p.__vector_as_span<byte>(4, 1); }
 #else
   public ArraySegment<byte>? GetNameBytes() { return VectorReads.ToSegment(__p, 4); }
 #endif
   public byte[] GetNameArray() { return VectorReads.ToArray<byte>(__p, 4); }
-  public int Weapon { get { int o = __p.__offset(6); return o != 0 ? __p.bb.GetInt(o + __p.bb_pos) : (int)0; } }
-  public int Armor { get { int o = __p.__offset(8); return o != 0 ? __p.bb.GetInt(o + __p.bb_pos) : (int)0; } }
-  public int Helmet { get { int o = __p.__offset(10); return o != 0 ? __p.bb.GetInt(o + __p.bb_pos) : (int)0; } }
-  public string Skin { get { int o = __p.__offset(12); return o != 0 ? __p.__string(o + __p.bb_pos) : null; } }
+  public int Weapon { get { int o = BufferReads.Offset(__p, 6); return o != 0 ? BufferReads.GetInt(__p.bb, o + __p.bb_pos) : (int)0; } }
+  public int Armor { get { int o = BufferReads.Offset(__p, 8); return o != 0 ? BufferReads.GetInt(__p.bb, o + __p.bb_pos) : (int)0; } }
+  public int Helmet { get { int o = BufferReads.Offset(__p, 10); return o != 0 ? BufferReads.GetInt(__p.bb, o + __p.bb_pos) : (int)0; } }
+  public string Skin { get { int o = BufferReads.Offset(__p, 12); return o != 0 ? BufferReads.String(__p.bb, o + __p.bb_pos) : null; } }
 #if ENABLE_SPAN_T
   public Span<byte> GetSkinBytes() { return __p.__vector_as_span<byte>(12, 1); }
 #else
   public ArraySegment<byte>? GetSkinBytes() { return VectorReads.ToSegment(__p, 12); }
 #endif
   public byte[] GetSkinArray() { return VectorReads.ToArray<byte>(__p, 12); }
-  public int Camo { get { int o = __p.__offset(14); return o != 0 ? __p.bb.GetInt(o + __p.bb_pos) : (int)0; } }
-  public int Crest { get { int o = __p.__offset(16); return o != 0 ? __p.bb.GetInt(o + __p.bb_pos) : (int)0; } }
-  public int Lvl { get { int o = __p.__offset(18); return o != 0 ? __p.bb.GetInt(o + __p.bb_pos) : (int)0; } }
-  public bool Silent { get { int o = __p.__offset(20); return o != 0 ? 0!=__p.bb.Get(o + __p.bb_pos) : (bool)false; } }
-  public string Squad { get { int o = __p.__offset(22); return o != 0 ? __p.__string(o + __p.bb_pos) : null; } }
+  public int Camo { get { int o = BufferReads.Offset(__p, 14); return o != 0 ? BufferReads.GetInt(__p.bb, o + __p.bb_pos) : (int)0; } }
+  public int Crest { get { int o = BufferReads.Offset(__p, 16); return o != 0 ? BufferReads.GetInt(__p.bb, o + __p.bb_pos) : (int)0; } }
+  public int Lvl { get { int o = BufferReads.Offset(__p, 18); return o != 0 ? BufferReads.GetInt(__p.bb, o + __p.bb_pos) : (int)0; } }
+  public bool Silent { get { int o = BufferReads.Offset(__p, 20); return o != 0 ? 0!=BufferReads.Get(__p.bb, o + __p.bb_pos) : (bool)false; } }
+  public string Squad { get { int o = BufferReads.Offset(__p, 22); return o != 0 ? BufferReads.String(__p.bb, o + __p.bb_pos) : null; } }
 #if ENABLE_SPAN_T
   public Span<byte> GetSquadBytes() { return __p.__vector_as_span<byte>(22, 1); }
 #else
   public ArraySegment<byte>? GetSquadBytes() { return VectorReads.ToSegment(__p, 22); }
 #endif
   public byte[] GetSquadArray() { return VectorReads.ToArray<byte>(__p, 22); }
-  public string ProfileId { get { int o = __p.__offset(24); return o != 0 ? __p.__string(o + __p.bb_pos) : null; } }
+  public string ProfileId { get { int o = BufferReads.Offset(__p, 24); return o != 0 ? BufferReads.String(__p.bb, o + __p.bb_pos) : null; } }
 #if ENABLE_SPAN_T
   public Span<byte> GetProfileIdBytes() { return __p.__vector_as_span<byte>(24, 1); }
 #else

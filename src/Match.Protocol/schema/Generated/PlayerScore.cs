@@ -15,17 +15,17 @@ public struct PlayerScore : IFlatbufferObject
   public ByteBuffer ByteBuffer { get { return __p.bb; } }
   public static void ValidateVersion() { FlatBufferConstants.FLATBUFFERS_25_2_10(); }
   public static PlayerScore GetRootAsPlayerScore(ByteBuffer _bb) { return GetRootAsPlayerScore(_bb, new PlayerScore()); }
-  public static PlayerScore GetRootAsPlayerScore(ByteBuffer _bb, PlayerScore obj) { return (obj.__assign(_bb.GetInt(_bb.Position) + _bb.Position, _bb)); }
+  public static PlayerScore GetRootAsPlayerScore(ByteBuffer _bb, PlayerScore obj) { return (obj.__assign(BufferReads.GetInt(_bb, _bb.Position) + _bb.Position, _bb)); }
   public void __init(int _i, ByteBuffer _bb) { __p = new Table(_i, _bb); }
   public PlayerScore __assign(int _i, ByteBuffer _bb) { __init(_i, _bb); return this; }
 
-  public int Id { get { int o = __p.__offset(4); return o != 0 ? __p.bb.GetInt(o + __p.bb_pos) : (int)0; } }
-  public Fennick.FlatBuffers.Integer? Score { get { int o = __p.__offset(6); return o != 0 ? (Fennick.FlatBuffers.Integer?)(new Fennick.FlatBuffers.Integer()).__assign(o + __p.bb_pos, __p.bb) : null; } }
-  public Fennick.FlatBuffers.Integer? Kill { get { int o = __p.__offset(8); return o != 0 ? (Fennick.FlatBuffers.Integer?)(new Fennick.FlatBuffers.Integer()).__assign(o + __p.bb_pos, __p.bb) : null; } }
-  public Fennick.FlatBuffers.Integer? Death { get { int o = __p.__offset(10); return o != 0 ? (Fennick.FlatBuffers.Integer?)(new Fennick.FlatBuffers.Integer()).__assign(o + __p.bb_pos, __p.bb) : null; } }
-  public Fennick.FlatBuffers.Integer? Spottings { get { int o = __p.__offset(12); return o != 0 ? (Fennick.FlatBuffers.Integer?)(new Fennick.FlatBuffers.Integer()).__assign(o + __p.bb_pos, __p.bb) : null; } }
-  public Fennick.FlatBuffers.Integer? Assist { get { int o = __p.__offset(14); return o != 0 ? (Fennick.FlatBuffers.Integer?)(new Fennick.FlatBuffers.Integer()).__assign(o + __p.bb_pos, __p.bb) : null; } }
-  public Fennick.FlatBuffers.Integer? Headshots { get { int o = __p.__offset(16); return o != 0 ? (Fennick.FlatBuffers.Integer?)(new Fennick.FlatBuffers.Integer()).__assign(o + __p.bb_pos, __p.bb) : null; } }
+  public int Id { get { int o = BufferReads.Offset(__p, 4); return o != 0 ? BufferReads.GetInt(__p.bb, o + __p.bb_pos) : (int)0; } }
+  public Fennick.FlatBuffers.Integer? Score { get { int o = BufferReads.Offset(__p, 6); return o != 0 ? (Fennick.FlatBuffers.Integer?)(new Fennick.FlatBuffers.Integer()).__assign(o + __p.bb_pos, __p.bb) : null; } }
+  public Fennick.FlatBuffers.Integer? Kill { get { int o = BufferReads.Offset(__p, 8); return o != 0 ? (Fennick.FlatBuffers.Integer?)(new Fennick.FlatBuffers.Integer()).__assign(o + __p.bb_pos, __p.bb) : null; } }
+  public Fennick.FlatBuffers.Integer? Death { get { int o = BufferReads.Offset(__p, 10); return o != 0 ? (Fennick.FlatBuffers.Integer?)(new Fennick.FlatBuffers.Integer()).__assign(o + __p.bb_pos, __p.bb) : null; } }
+  public Fennick.FlatBuffers.Integer? Spottings { get { int o = BufferReads.Offset(__p, 12); return o != 0 ? (Fennick.FlatBuffers.Integer?)(new Fennick.FlatBuffers.Integer()).__assign(o + __p.bb_pos, __p.bb) : null; } }
+  public Fennick.FlatBuffers.Integer? Assist { get { int o = BufferReads.Offset(__p, 14); return o != 0 ? (Fennick.FlatBuffers.Integer?)(new Fennick.FlatBuffers.Integer()).__assign(o + __p.bb_pos, __p.bb) : null; } }
+  public Fennick.FlatBuffers.Integer? Headshots { get { int o = BufferReads.Offset(__p, 16); return o != 0 ? (Fennick.FlatBuffers.Integer?)(new Fennick.FlatBuffers.Integer()).__assign(o + __p.bb_pos, __p.bb) : null; } }
 
   public static void StartPlayerScore(FlatBufferBuilder builder) { builder.StartTable(7); }
   public static void AddId(FlatBufferBuilder builder, int id) { builder.AddInt(0, id, 0); }

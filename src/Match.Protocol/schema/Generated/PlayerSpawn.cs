@@ -15,16 +15,16 @@ public struct PlayerSpawn : IFlatbufferObject
   public ByteBuffer ByteBuffer { get { return __p.bb; } }
   public static void ValidateVersion() { FlatBufferConstants.FLATBUFFERS_25_2_10(); }
   public static PlayerSpawn GetRootAsPlayerSpawn(ByteBuffer _bb) { return GetRootAsPlayerSpawn(_bb, new PlayerSpawn()); }
-  public static PlayerSpawn GetRootAsPlayerSpawn(ByteBuffer _bb, PlayerSpawn obj) { return (obj.__assign(_bb.GetInt(_bb.Position) + _bb.Position, _bb)); }
+  public static PlayerSpawn GetRootAsPlayerSpawn(ByteBuffer _bb, PlayerSpawn obj) { return (obj.__assign(BufferReads.GetInt(_bb, _bb.Position) + _bb.Position, _bb)); }
   public void __init(int _i, ByteBuffer _bb) { __p = new Table(_i, _bb); }
   public PlayerSpawn __assign(int _i, ByteBuffer _bb) { __init(_i, _bb); return this; }
 
-  public Fennick.FlatBuffers.FloatArray? Position { get { int o = __p.__offset(4); return o != 0 ? (Fennick.FlatBuffers.FloatArray?)(new Fennick.FlatBuffers.FloatArray()).__assign(__p.__indirect(o + __p.bb_pos), __p.bb) : null; } }
-  public Fennick.FlatBuffers.FloatArray? ArmOffset { get { int o = __p.__offset(6); return o != 0 ? (Fennick.FlatBuffers.FloatArray?)(new Fennick.FlatBuffers.FloatArray()).__assign(__p.__indirect(o + __p.bb_pos), __p.bb) : null; } }
-  public Fennick.FlatBuffers.FloatArray? Rotation { get { int o = __p.__offset(8); return o != 0 ? (Fennick.FlatBuffers.FloatArray?)(new Fennick.FlatBuffers.FloatArray()).__assign(__p.__indirect(o + __p.bb_pos), __p.bb) : null; } }
-  public Fennick.FlatBuffers.PostureState Posture { get { int o = __p.__offset(10); return o != 0 ? (Fennick.FlatBuffers.PostureState)__p.bb.GetSbyte(o + __p.bb_pos) : Fennick.FlatBuffers.PostureState._size; } }
-  public Fennick.FlatBuffers.Boolean? Forced { get { int o = __p.__offset(12); return o != 0 ? (Fennick.FlatBuffers.Boolean?)(new Fennick.FlatBuffers.Boolean()).__assign(o + __p.bb_pos, __p.bb) : null; } }
-  public Fennick.FlatBuffers.FloatArray? CharacterColor { get { int o = __p.__offset(14); return o != 0 ? (Fennick.FlatBuffers.FloatArray?)(new Fennick.FlatBuffers.FloatArray()).__assign(__p.__indirect(o + __p.bb_pos), __p.bb) : null; } }
+  public Fennick.FlatBuffers.FloatArray? Position { get { int o = BufferReads.Offset(__p, 4); return o != 0 ? (Fennick.FlatBuffers.FloatArray?)(new Fennick.FlatBuffers.FloatArray()).__assign(BufferReads.Indirect(__p.bb, o + __p.bb_pos), __p.bb) : null; } }
+  public Fennick.FlatBuffers.FloatArray? ArmOffset { get { int o = BufferReads.Offset(__p, 6); return o != 0 ? (Fennick.FlatBuffers.FloatArray?)(new Fennick.FlatBuffers.FloatArray()).__assign(BufferReads.Indirect(__p.bb, o + __p.bb_pos), __p.bb) : null; } }
+  public Fennick.FlatBuffers.FloatArray? Rotation { get { int o = BufferReads.Offset(__p, 8); return o != 0 ? (Fennick.FlatBuffers.FloatArray?)(new Fennick.FlatBuffers.FloatArray()).__assign(BufferReads.Indirect(__p.bb, o + __p.bb_pos), __p.bb) : null; } }
+  public Fennick.FlatBuffers.PostureState Posture { get { int o = BufferReads.Offset(__p, 10); return o != 0 ? (Fennick.FlatBuffers.PostureState)BufferReads.GetSbyte(__p.bb, o + __p.bb_pos) : Fennick.FlatBuffers.PostureState._size; } }
+  public Fennick.FlatBuffers.Boolean? Forced { get { int o = BufferReads.Offset(__p, 12); return o != 0 ? (Fennick.FlatBuffers.Boolean?)(new Fennick.FlatBuffers.Boolean()).__assign(o + __p.bb_pos, __p.bb) : null; } }
+  public Fennick.FlatBuffers.FloatArray? CharacterColor { get { int o = BufferReads.Offset(__p, 14); return o != 0 ? (Fennick.FlatBuffers.FloatArray?)(new Fennick.FlatBuffers.FloatArray()).__assign(BufferReads.Indirect(__p.bb, o + __p.bb_pos), __p.bb) : null; } }
 
   public static void StartPlayerSpawn(FlatBufferBuilder builder) { builder.StartTable(6); }
   public static void AddPosition(FlatBufferBuilder builder, Offset<Fennick.FlatBuffers.FloatArray> positionOffset) { builder.AddOffset(0, positionOffset.Value, 0); }

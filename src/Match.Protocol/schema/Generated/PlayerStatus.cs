@@ -15,14 +15,14 @@ public struct PlayerStatus : IFlatbufferObject
   public ByteBuffer ByteBuffer { get { return __p.bb; } }
   public static void ValidateVersion() { FlatBufferConstants.FLATBUFFERS_25_2_10(); }
   public static PlayerStatus GetRootAsPlayerStatus(ByteBuffer _bb) { return GetRootAsPlayerStatus(_bb, new PlayerStatus()); }
-  public static PlayerStatus GetRootAsPlayerStatus(ByteBuffer _bb, PlayerStatus obj) { return (obj.__assign(_bb.GetInt(_bb.Position) + _bb.Position, _bb)); }
+  public static PlayerStatus GetRootAsPlayerStatus(ByteBuffer _bb, PlayerStatus obj) { return (obj.__assign(BufferReads.GetInt(_bb, _bb.Position) + _bb.Position, _bb)); }
   public void __init(int _i, ByteBuffer _bb) { __p = new Table(_i, _bb); }
   public PlayerStatus __assign(int _i, ByteBuffer _bb) { __init(_i, _bb); return this; }
 
-  public Fennick.FlatBuffers.Integer? Health { get { int o = __p.__offset(4); return o != 0 ? (Fennick.FlatBuffers.Integer?)(new Fennick.FlatBuffers.Integer()).__assign(o + __p.bb_pos, __p.bb) : null; } }
-  public Fennick.FlatBuffers.Integer? BodyArmor { get { int o = __p.__offset(6); return o != 0 ? (Fennick.FlatBuffers.Integer?)(new Fennick.FlatBuffers.Integer()).__assign(o + __p.bb_pos, __p.bb) : null; } }
-  public Fennick.FlatBuffers.Integer? HeadArmor { get { int o = __p.__offset(8); return o != 0 ? (Fennick.FlatBuffers.Integer?)(new Fennick.FlatBuffers.Integer()).__assign(o + __p.bb_pos, __p.bb) : null; } }
-  public Fennick.FlatBuffers.ActionType Cause { get { int o = __p.__offset(10); return o != 0 ? (Fennick.FlatBuffers.ActionType)__p.bb.GetSbyte(o + __p.bb_pos) : Fennick.FlatBuffers.ActionType.None; } }
+  public Fennick.FlatBuffers.Integer? Health { get { int o = BufferReads.Offset(__p, 4); return o != 0 ? (Fennick.FlatBuffers.Integer?)(new Fennick.FlatBuffers.Integer()).__assign(o + __p.bb_pos, __p.bb) : null; } }
+  public Fennick.FlatBuffers.Integer? BodyArmor { get { int o = BufferReads.Offset(__p, 6); return o != 0 ? (Fennick.FlatBuffers.Integer?)(new Fennick.FlatBuffers.Integer()).__assign(o + __p.bb_pos, __p.bb) : null; } }
+  public Fennick.FlatBuffers.Integer? HeadArmor { get { int o = BufferReads.Offset(__p, 8); return o != 0 ? (Fennick.FlatBuffers.Integer?)(new Fennick.FlatBuffers.Integer()).__assign(o + __p.bb_pos, __p.bb) : null; } }
+  public Fennick.FlatBuffers.ActionType Cause { get { int o = BufferReads.Offset(__p, 10); return o != 0 ? (Fennick.FlatBuffers.ActionType)BufferReads.GetSbyte(__p.bb, o + __p.bb_pos) : Fennick.FlatBuffers.ActionType.None; } }
 
   public static void StartPlayerStatus(FlatBufferBuilder builder) { builder.StartTable(4); }
   public static void AddHealth(FlatBufferBuilder builder, Offset<Fennick.FlatBuffers.Integer> healthOffset) { builder.AddStruct(0, healthOffset.Value, 0); }

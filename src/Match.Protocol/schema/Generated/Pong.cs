@@ -15,12 +15,12 @@ public struct Pong : IFlatbufferObject
   public ByteBuffer ByteBuffer { get { return __p.bb; } }
   public static void ValidateVersion() { FlatBufferConstants.FLATBUFFERS_25_2_10(); }
   public static Pong GetRootAsPong(ByteBuffer _bb) { return GetRootAsPong(_bb, new Pong()); }
-  public static Pong GetRootAsPong(ByteBuffer _bb, Pong obj) { return (obj.__assign(_bb.GetInt(_bb.Position) + _bb.Position, _bb)); }
+  public static Pong GetRootAsPong(ByteBuffer _bb, Pong obj) { return (obj.__assign(BufferReads.GetInt(_bb, _bb.Position) + _bb.Position, _bb)); }
   public void __init(int _i, ByteBuffer _bb) { __p = new Table(_i, _bb); }
   public Pong __assign(int _i, ByteBuffer _bb) { __init(_i, _bb); return this; }
 
-  public double PingTimestamp { get { int o = __p.__offset(4); return o != 0 ? __p.bb.GetDouble(o + __p.bb_pos) : (double)0.0; } }
-  public double Timestamp { get { int o = __p.__offset(6); return o != 0 ? __p.bb.GetDouble(o + __p.bb_pos) : (double)0.0; } }
+  public double PingTimestamp { get { int o = BufferReads.Offset(__p, 4); return o != 0 ? BufferReads.GetDouble(__p.bb, o + __p.bb_pos) : (double)0.0; } }
+  public double Timestamp { get { int o = BufferReads.Offset(__p, 6); return o != 0 ? BufferReads.GetDouble(__p.bb, o + __p.bb_pos) : (double)0.0; } }
 
   public static Offset<Fennick.FlatBuffers.Pong> CreatePong(FlatBufferBuilder builder,
       double ping_timestamp = 0.0,

@@ -16,8 +16,8 @@ public struct ProgressableStep : IFlatbufferObject
   public void __init(int _i, ByteBuffer _bb) { __p = new Struct(_i, _bb); }
   public ProgressableStep __assign(int _i, ByteBuffer _bb) { __init(_i, _bb); return this; }
 
-  public int StepIndex { get { return __p.bb.GetInt(__p.bb_pos + 0); } }
-  public float StepTime { get { return __p.bb.GetFloat(__p.bb_pos + 4); } }
+  public int StepIndex { get { return BufferReads.GetInt(__p.bb, __p.bb_pos + 0); } }
+  public float StepTime { get { return BufferReads.GetFloat(__p.bb, __p.bb_pos + 4); } }
 
   public static Offset<Fennick.FlatBuffers.ProgressableStep> CreateProgressableStep(FlatBufferBuilder builder, int StepIndex, float StepTime) {
     builder.Prep(4, 8);

@@ -15,12 +15,12 @@ public struct RecoilData : IFlatbufferObject
   public ByteBuffer ByteBuffer { get { return __p.bb; } }
   public static void ValidateVersion() { FlatBufferConstants.FLATBUFFERS_25_2_10(); }
   public static RecoilData GetRootAsRecoilData(ByteBuffer _bb) { return GetRootAsRecoilData(_bb, new RecoilData()); }
-  public static RecoilData GetRootAsRecoilData(ByteBuffer _bb, RecoilData obj) { return (obj.__assign(_bb.GetInt(_bb.Position) + _bb.Position, _bb)); }
+  public static RecoilData GetRootAsRecoilData(ByteBuffer _bb, RecoilData obj) { return (obj.__assign(BufferReads.GetInt(_bb, _bb.Position) + _bb.Position, _bb)); }
   public void __init(int _i, ByteBuffer _bb) { __p = new Table(_i, _bb); }
   public RecoilData __assign(int _i, ByteBuffer _bb) { __init(_i, _bb); return this; }
 
-  public Fennick.FlatBuffers.FloatArray? Target { get { int o = __p.__offset(4); return o != 0 ? (Fennick.FlatBuffers.FloatArray?)(new Fennick.FlatBuffers.FloatArray()).__assign(__p.__indirect(o + __p.bb_pos), __p.bb) : null; } }
-  public float ProgressCoeficent { get { int o = __p.__offset(6); return o != 0 ? __p.bb.GetFloat(o + __p.bb_pos) : (float)0.0f; } }
+  public Fennick.FlatBuffers.FloatArray? Target { get { int o = BufferReads.Offset(__p, 4); return o != 0 ? (Fennick.FlatBuffers.FloatArray?)(new Fennick.FlatBuffers.FloatArray()).__assign(BufferReads.Indirect(__p.bb, o + __p.bb_pos), __p.bb) : null; } }
+  public float ProgressCoeficent { get { int o = BufferReads.Offset(__p, 6); return o != 0 ? BufferReads.GetFloat(__p.bb, o + __p.bb_pos) : (float)0.0f; } }
 
   public static Offset<Fennick.FlatBuffers.RecoilData> CreateRecoilData(FlatBufferBuilder builder,
       Offset<Fennick.FlatBuffers.FloatArray> targetOffset = default(Offset<Fennick.FlatBuffers.FloatArray>),

@@ -15,12 +15,12 @@ public struct RotationLimits : IFlatbufferObject
   public ByteBuffer ByteBuffer { get { return __p.bb; } }
   public static void ValidateVersion() { FlatBufferConstants.FLATBUFFERS_25_2_10(); }
   public static RotationLimits GetRootAsRotationLimits(ByteBuffer _bb) { return GetRootAsRotationLimits(_bb, new RotationLimits()); }
-  public static RotationLimits GetRootAsRotationLimits(ByteBuffer _bb, RotationLimits obj) { return (obj.__assign(_bb.GetInt(_bb.Position) + _bb.Position, _bb)); }
+  public static RotationLimits GetRootAsRotationLimits(ByteBuffer _bb, RotationLimits obj) { return (obj.__assign(BufferReads.GetInt(_bb, _bb.Position) + _bb.Position, _bb)); }
   public void __init(int _i, ByteBuffer _bb) { __p = new Table(_i, _bb); }
   public RotationLimits __assign(int _i, ByteBuffer _bb) { __init(_i, _bb); return this; }
 
-  public Fennick.FlatBuffers.FloatArray? Max { get { int o = __p.__offset(4); return o != 0 ? (Fennick.FlatBuffers.FloatArray?)(new Fennick.FlatBuffers.FloatArray()).__assign(__p.__indirect(o + __p.bb_pos), __p.bb) : null; } }
-  public Fennick.FlatBuffers.FloatArray? Min { get { int o = __p.__offset(6); return o != 0 ? (Fennick.FlatBuffers.FloatArray?)(new Fennick.FlatBuffers.FloatArray()).__assign(__p.__indirect(o + __p.bb_pos), __p.bb) : null; } }
+  public Fennick.FlatBuffers.FloatArray? Max { get { int o = BufferReads.Offset(__p, 4); return o != 0 ? (Fennick.FlatBuffers.FloatArray?)(new Fennick.FlatBuffers.FloatArray()).__assign(BufferReads.Indirect(__p.bb, o + __p.bb_pos), __p.bb) : null; } }
+  public Fennick.FlatBuffers.FloatArray? Min { get { int o = BufferReads.Offset(__p, 6); return o != 0 ? (Fennick.FlatBuffers.FloatArray?)(new Fennick.FlatBuffers.FloatArray()).__assign(BufferReads.Indirect(__p.bb, o + __p.bb_pos), __p.bb) : null; } }
 
   public static Offset<Fennick.FlatBuffers.RotationLimits> CreateRotationLimits(FlatBufferBuilder builder,
       Offset<Fennick.FlatBuffers.FloatArray> maxOffset = default(Offset<Fennick.FlatBuffers.FloatArray>),

@@ -15,22 +15,22 @@ public struct ServerData : IFlatbufferObject
   public ByteBuffer ByteBuffer { get { return __p.bb; } }
   public static void ValidateVersion() { FlatBufferConstants.FLATBUFFERS_25_2_10(); }
   public static ServerData GetRootAsServerData(ByteBuffer _bb) { return GetRootAsServerData(_bb, new ServerData()); }
-  public static ServerData GetRootAsServerData(ByteBuffer _bb, ServerData obj) { return (obj.__assign(_bb.GetInt(_bb.Position) + _bb.Position, _bb)); }
+  public static ServerData GetRootAsServerData(ByteBuffer _bb, ServerData obj) { return (obj.__assign(BufferReads.GetInt(_bb, _bb.Position) + _bb.Position, _bb)); }
   public void __init(int _i, ByteBuffer _bb) { __p = new Table(_i, _bb); }
   public ServerData __assign(int _i, ByteBuffer _bb) { __init(_i, _bb); return this; }
 
-  public Fennick.FlatBuffers.Pong? Pong { get { int o = __p.__offset(4); return o != 0 ? (Fennick.FlatBuffers.Pong?)(new Fennick.FlatBuffers.Pong()).__assign(__p.__indirect(o + __p.bb_pos), __p.bb) : null; } }
-  public Fennick.FlatBuffers.ServerHandshake? Handshake { get { int o = __p.__offset(6); return o != 0 ? (Fennick.FlatBuffers.ServerHandshake?)(new Fennick.FlatBuffers.ServerHandshake()).__assign(__p.__indirect(o + __p.bb_pos), __p.bb) : null; } }
-  public Fennick.FlatBuffers.PersonalData? PersonalData { get { int o = __p.__offset(8); return o != 0 ? (Fennick.FlatBuffers.PersonalData?)(new Fennick.FlatBuffers.PersonalData()).__assign(__p.__indirect(o + __p.bb_pos), __p.bb) : null; } }
-  public byte CommonData(int j) { int o = __p.__offset(10); return o != 0 ? __p.bb.Get(__p.__vector(o) + j * 1) : (byte)0; }
-  public int CommonDataLength { get { int o = __p.__offset(10); return o != 0 ? __p.__vector_len(o) : 0; } }
+  public Fennick.FlatBuffers.Pong? Pong { get { int o = BufferReads.Offset(__p, 4); return o != 0 ? (Fennick.FlatBuffers.Pong?)(new Fennick.FlatBuffers.Pong()).__assign(BufferReads.Indirect(__p.bb, o + __p.bb_pos), __p.bb) : null; } }
+  public Fennick.FlatBuffers.ServerHandshake? Handshake { get { int o = BufferReads.Offset(__p, 6); return o != 0 ? (Fennick.FlatBuffers.ServerHandshake?)(new Fennick.FlatBuffers.ServerHandshake()).__assign(BufferReads.Indirect(__p.bb, o + __p.bb_pos), __p.bb) : null; } }
+  public Fennick.FlatBuffers.PersonalData? PersonalData { get { int o = BufferReads.Offset(__p, 8); return o != 0 ? (Fennick.FlatBuffers.PersonalData?)(new Fennick.FlatBuffers.PersonalData()).__assign(BufferReads.Indirect(__p.bb, o + __p.bb_pos), __p.bb) : null; } }
+  public byte CommonData(int j) { int o = BufferReads.Offset(__p, 10); return o != 0 ? BufferReads.Get(__p.bb, BufferReads.Vector(__p, o) + j * 1) : (byte)0; }
+  public int CommonDataLength { get { int o = BufferReads.Offset(__p, 10); return o != 0 ? BufferReads.VectorLength(__p, o) : 0; } }
 #if ENABLE_SPAN_T
   public Span<byte> GetCommonDataBytes() { return __p.__vector_as_span<byte>(10, 1); }
 #else
   public ArraySegment<byte>? GetCommonDataBytes() { return VectorReads.ToSegment(__p, 10); }
 #endif
   public byte[] GetCommonDataArray() { return VectorReads.ToArray<byte>(__p, 10); }
-  public Fennick.FlatBuffers.AssetStream? AssetStream { get { int o = __p.__offset(12); return o != 0 ? (Fennick.FlatBuffers.AssetStream?)(new Fennick.FlatBuffers.AssetStream()).__assign(__p.__indirect(o + __p.bb_pos), __p.bb) : null; } }
+  public Fennick.FlatBuffers.AssetStream? AssetStream { get { int o = BufferReads.Offset(__p, 12); return o != 0 ? (Fennick.FlatBuffers.AssetStream?)(new Fennick.FlatBuffers.AssetStream()).__assign(BufferReads.Indirect(__p.bb, o + __p.bb_pos), __p.bb) : null; } }
 
   public static Offset<Fennick.FlatBuffers.ServerData> CreateServerData(FlatBufferBuilder builder,
       Offset<Fennick.FlatBuffers.Pong> pongOffset = default(Offset<Fennick.FlatBuffers.Pong>),

@@ -15,28 +15,28 @@ public struct ServerHandshake : IFlatbufferObject
   public ByteBuffer ByteBuffer { get { return __p.bb; } }
   public static void ValidateVersion() { FlatBufferConstants.FLATBUFFERS_25_2_10(); }
   public static ServerHandshake GetRootAsServerHandshake(ByteBuffer _bb) { return GetRootAsServerHandshake(_bb, new ServerHandshake()); }
-  public static ServerHandshake GetRootAsServerHandshake(ByteBuffer _bb, ServerHandshake obj) { return (obj.__assign(_bb.GetInt(_bb.Position) + _bb.Position, _bb)); }
+  public static ServerHandshake GetRootAsServerHandshake(ByteBuffer _bb, ServerHandshake obj) { return (obj.__assign(BufferReads.GetInt(_bb, _bb.Position) + _bb.Position, _bb)); }
   public void __init(int _i, ByteBuffer _bb) { __p = new Table(_i, _bb); }
   public ServerHandshake __assign(int _i, ByteBuffer _bb) { __init(_i, _bb); return this; }
 
-  public int PersonalId { get { int o = __p.__offset(4); return o != 0 ? __p.bb.GetInt(o + __p.bb_pos) : (int)0; } }
-  public Fennick.FlatBuffers.TeamType Side { get { int o = __p.__offset(6); return o != 0 ? (Fennick.FlatBuffers.TeamType)__p.bb.GetSbyte(o + __p.bb_pos) : Fennick.FlatBuffers.TeamType.None; } }
-  public double MatchTime { get { int o = __p.__offset(8); return o != 0 ? __p.bb.GetDouble(o + __p.bb_pos) : (double)0.0; } }
-  public int Relocates { get { int o = __p.__offset(10); return o != 0 ? __p.bb.GetInt(o + __p.bb_pos) : (int)0; } }
-  public Fennick.FlatBuffers.PlayerData? AllPlayers(int j) { int o = __p.__offset(12); return o != 0 ? (Fennick.FlatBuffers.PlayerData?)(new Fennick.FlatBuffers.PlayerData()).__assign(__p.__indirect(__p.__vector(o) + j * 4), __p.bb) : null; }
-  public int AllPlayersLength { get { int o = __p.__offset(12); return o != 0 ? __p.__vector_len(o) : 0; } }
-  public Fennick.FlatBuffers.TeamStats? TeamStats(int j) { int o = __p.__offset(14); return o != 0 ? (Fennick.FlatBuffers.TeamStats?)(new Fennick.FlatBuffers.TeamStats()).__assign(__p.__indirect(__p.__vector(o) + j * 4), __p.bb) : null; }
-  public int TeamStatsLength { get { int o = __p.__offset(14); return o != 0 ? __p.__vector_len(o) : 0; } }
-  public Fennick.FlatBuffers.Marks? MarkedEnemies { get { int o = __p.__offset(16); return o != 0 ? (Fennick.FlatBuffers.Marks?)(new Fennick.FlatBuffers.Marks()).__assign(__p.__indirect(o + __p.bb_pos), __p.bb) : null; } }
-  public Fennick.FlatBuffers.CooldownData? CooldownDurations(int j) { int o = __p.__offset(18); return o != 0 ? (Fennick.FlatBuffers.CooldownData?)(new Fennick.FlatBuffers.CooldownData()).__assign(__p.__indirect(__p.__vector(o) + j * 4), __p.bb) : null; }
-  public int CooldownDurationsLength { get { int o = __p.__offset(18); return o != 0 ? __p.__vector_len(o) : 0; } }
-  public Fennick.FlatBuffers.IdleDataHolder? FirstIdleSteps { get { int o = __p.__offset(20); return o != 0 ? (Fennick.FlatBuffers.IdleDataHolder?)(new Fennick.FlatBuffers.IdleDataHolder()).__assign(__p.__indirect(o + __p.bb_pos), __p.bb) : null; } }
-  public Fennick.FlatBuffers.RecoilDataHolder? FirstRecoilSteps { get { int o = __p.__offset(22); return o != 0 ? (Fennick.FlatBuffers.RecoilDataHolder?)(new Fennick.FlatBuffers.RecoilDataHolder()).__assign(__p.__indirect(o + __p.bb_pos), __p.bb) : null; } }
-  public Fennick.FlatBuffers.EquipmentStats? Equipment { get { int o = __p.__offset(24); return o != 0 ? (Fennick.FlatBuffers.EquipmentStats?)(new Fennick.FlatBuffers.EquipmentStats()).__assign(__p.__indirect(o + __p.bb_pos), __p.bb) : null; } }
-  public Fennick.FlatBuffers.ConsumableStats? Consumables { get { int o = __p.__offset(26); return o != 0 ? (Fennick.FlatBuffers.ConsumableStats?)(new Fennick.FlatBuffers.ConsumableStats()).__assign(__p.__indirect(o + __p.bb_pos), __p.bb) : null; } }
-  public int RespawnCost { get { int o = __p.__offset(28); return o != 0 ? __p.bb.GetInt(o + __p.bb_pos) : (int)0; } }
-  public Fennick.FlatBuffers.SpecialObjectData? SpecialObjects(int j) { int o = __p.__offset(30); return o != 0 ? (Fennick.FlatBuffers.SpecialObjectData?)(new Fennick.FlatBuffers.SpecialObjectData()).__assign(__p.__indirect(__p.__vector(o) + j * 4), __p.bb) : null; }
-  public int SpecialObjectsLength { get { int o = __p.__offset(30); return o != 0 ? __p.__vector_len(o) : 0; } }
+  public int PersonalId { get { int o = BufferReads.Offset(__p, 4); return o != 0 ? BufferReads.GetInt(__p.bb, o + __p.bb_pos) : (int)0; } }
+  public Fennick.FlatBuffers.TeamType Side { get { int o = BufferReads.Offset(__p, 6); return o != 0 ? (Fennick.FlatBuffers.TeamType)BufferReads.GetSbyte(__p.bb, o + __p.bb_pos) : Fennick.FlatBuffers.TeamType.None; } }
+  public double MatchTime { get { int o = BufferReads.Offset(__p, 8); return o != 0 ? BufferReads.GetDouble(__p.bb, o + __p.bb_pos) : (double)0.0; } }
+  public int Relocates { get { int o = BufferReads.Offset(__p, 10); return o != 0 ? BufferReads.GetInt(__p.bb, o + __p.bb_pos) : (int)0; } }
+  public Fennick.FlatBuffers.PlayerData? AllPlayers(int j) { int o = BufferReads.Offset(__p, 12); return o != 0 ? (Fennick.FlatBuffers.PlayerData?)(new Fennick.FlatBuffers.PlayerData()).__assign(BufferReads.Indirect(__p.bb, BufferReads.Vector(__p, o) + j * 4), __p.bb) : null; }
+  public int AllPlayersLength { get { int o = BufferReads.Offset(__p, 12); return o != 0 ? BufferReads.VectorLength(__p, o) : 0; } }
+  public Fennick.FlatBuffers.TeamStats? TeamStats(int j) { int o = BufferReads.Offset(__p, 14); return o != 0 ? (Fennick.FlatBuffers.TeamStats?)(new Fennick.FlatBuffers.TeamStats()).__assign(BufferReads.Indirect(__p.bb, BufferReads.Vector(__p, o) + j * 4), __p.bb) : null; }
+  public int TeamStatsLength { get { int o = BufferReads.Offset(__p, 14); return o != 0 ? BufferReads.VectorLength(__p, o) : 0; } }
+  public Fennick.FlatBuffers.Marks? MarkedEnemies { get { int o = BufferReads.Offset(__p, 16); return o != 0 ? (Fennick.FlatBuffers.Marks?)(new Fennick.FlatBuffers.Marks()).__assign(BufferReads.Indirect(__p.bb, o + __p.bb_pos), __p.bb) : null; } }
+  public Fennick.FlatBuffers.CooldownData? CooldownDurations(int j) { int o = BufferReads.Offset(__p, 18); return o != 0 ? (Fennick.FlatBuffers.CooldownData?)(new Fennick.FlatBuffers.CooldownData()).__assign(BufferReads.Indirect(__p.bb, BufferReads.Vector(__p, o) + j * 4), __p.bb) : null; }
+  public int CooldownDurationsLength { get { int o = BufferReads.Offset(__p, 18); return o != 0 ? BufferReads.VectorLength(__p, o) : 0; } }
+  public Fennick.FlatBuffers.IdleDataHolder? FirstIdleSteps { get { int o = BufferReads.Offset(__p, 20); return o != 0 ? (Fennick.FlatBuffers.IdleDataHolder?)(new Fennick.FlatBuffers.IdleDataHolder()).__assign(BufferReads.Indirect(__p.bb, o + __p.bb_pos), __p.bb) : null; } }
+  public Fennick.FlatBuffers.RecoilDataHolder? FirstRecoilSteps { get { int o = BufferReads.Offset(__p, 22); return o != 0 ? (Fennick.FlatBuffers.RecoilDataHolder?)(new Fennick.FlatBuffers.RecoilDataHolder()).__assign(BufferReads.Indirect(__p.bb, o + __p.bb_pos), __p.bb) : null; } }
+  public Fennick.FlatBuffers.EquipmentStats? Equipment { get { int o = BufferReads.Offset(__p, 24); return o != 0 ? (Fennick.FlatBuffers.EquipmentStats?)(new Fennick.FlatBuffers.EquipmentStats()).__assign(BufferReads.Indirect(__p.bb, o + __p.bb_pos), __p.bb) : null; } }
+  public Fennick.FlatBuffers.ConsumableStats? Consumables { get { int o = BufferReads.Offset(__p, 26); return o != 0 ? (Fennick.FlatBuffers.ConsumableStats?)(new Fennick.FlatBuffers.ConsumableStats()).__assign(BufferReads.Indirect(__p.bb, o + __p.bb_pos), __p.bb) : null; } }
+  public int RespawnCost { get { int o = BufferReads.Offset(__p, 28); return o != 0 ? BufferReads.GetInt(__p.bb, o + __p.bb_pos) : (int)0; } }
+  public Fennick.FlatBuffers.SpecialObjectData? SpecialObjects(int j) { int o = BufferReads.Offset(__p, 30); return o != 0 ? (Fennick.FlatBuffers.SpecialObjectData?)(new Fennick.FlatBuffers.SpecialObjectData()).__assign(BufferReads.Indirect(__p.bb, BufferReads.Vector(__p, o) + j * 4), __p.bb) : null; }
+  public int SpecialObjectsLength { get { int o = BufferReads.Offset(__p, 30); return o != 0 ? BufferReads.VectorLength(__p, o) : 0; } }
 
   public static Offset<Fennick.FlatBuffers.ServerHandshake> CreateServerHandshake(FlatBufferBuilder builder,
       int personal_id = 0,

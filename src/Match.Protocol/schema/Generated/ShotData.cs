@@ -15,12 +15,12 @@ public struct ShotData : IFlatbufferObject
   public ByteBuffer ByteBuffer { get { return __p.bb; } }
   public static void ValidateVersion() { FlatBufferConstants.FLATBUFFERS_25_2_10(); }
   public static ShotData GetRootAsShotData(ByteBuffer _bb) { return GetRootAsShotData(_bb, new ShotData()); }
-  public static ShotData GetRootAsShotData(ByteBuffer _bb, ShotData obj) { return (obj.__assign(_bb.GetInt(_bb.Position) + _bb.Position, _bb)); }
+  public static ShotData GetRootAsShotData(ByteBuffer _bb, ShotData obj) { return (obj.__assign(BufferReads.GetInt(_bb, _bb.Position) + _bb.Position, _bb)); }
   public void __init(int _i, ByteBuffer _bb) { __p = new Table(_i, _bb); }
   public ShotData __assign(int _i, ByteBuffer _bb) { __init(_i, _bb); return this; }
 
-  public Fennick.FlatBuffers.ProgressableStep? IdleProgress { get { int o = __p.__offset(4); return o != 0 ? (Fennick.FlatBuffers.ProgressableStep?)(new Fennick.FlatBuffers.ProgressableStep()).__assign(o + __p.bb_pos, __p.bb) : null; } }
-  public Fennick.FlatBuffers.ProgressableStep? RecoilProgress { get { int o = __p.__offset(6); return o != 0 ? (Fennick.FlatBuffers.ProgressableStep?)(new Fennick.FlatBuffers.ProgressableStep()).__assign(o + __p.bb_pos, __p.bb) : null; } }
+  public Fennick.FlatBuffers.ProgressableStep? IdleProgress { get { int o = BufferReads.Offset(__p, 4); return o != 0 ? (Fennick.FlatBuffers.ProgressableStep?)(new Fennick.FlatBuffers.ProgressableStep()).__assign(o + __p.bb_pos, __p.bb) : null; } }
+  public Fennick.FlatBuffers.ProgressableStep? RecoilProgress { get { int o = BufferReads.Offset(__p, 6); return o != 0 ? (Fennick.FlatBuffers.ProgressableStep?)(new Fennick.FlatBuffers.ProgressableStep()).__assign(o + __p.bb_pos, __p.bb) : null; } }
 
   public static void StartShotData(FlatBufferBuilder builder) { builder.StartTable(2); }
   public static void AddIdleProgress(FlatBufferBuilder builder, Offset<Fennick.FlatBuffers.ProgressableStep> idleProgressOffset) { builder.AddStruct(0, idleProgressOffset.Value, 0); }

@@ -15,14 +15,14 @@ public struct SpecialObjectData : IFlatbufferObject
   public ByteBuffer ByteBuffer { get { return __p.bb; } }
   public static void ValidateVersion() { FlatBufferConstants.FLATBUFFERS_25_2_10(); }
   public static SpecialObjectData GetRootAsSpecialObjectData(ByteBuffer _bb) { return GetRootAsSpecialObjectData(_bb, new SpecialObjectData()); }
-  public static SpecialObjectData GetRootAsSpecialObjectData(ByteBuffer _bb, SpecialObjectData obj) { return (obj.__assign(_bb.GetInt(_bb.Position) + _bb.Position, _bb)); }
+  public static SpecialObjectData GetRootAsSpecialObjectData(ByteBuffer _bb, SpecialObjectData obj) { return (obj.__assign(BufferReads.GetInt(_bb, _bb.Position) + _bb.Position, _bb)); }
   public void __init(int _i, ByteBuffer _bb) { __p = new Table(_i, _bb); }
   public SpecialObjectData __assign(int _i, ByteBuffer _bb) { __init(_i, _bb); return this; }
 
-  public int Id { get { int o = __p.__offset(4); return o != 0 ? __p.bb.GetInt(o + __p.bb_pos) : (int)0; } }
-  public Fennick.FlatBuffers.PlayerSpawn? Spawn { get { int o = __p.__offset(6); return o != 0 ? (Fennick.FlatBuffers.PlayerSpawn?)(new Fennick.FlatBuffers.PlayerSpawn()).__assign(__p.__indirect(o + __p.bb_pos), __p.bb) : null; } }
-  public Fennick.FlatBuffers.PlayerStatus? Status { get { int o = __p.__offset(8); return o != 0 ? (Fennick.FlatBuffers.PlayerStatus?)(new Fennick.FlatBuffers.PlayerStatus()).__assign(__p.__indirect(o + __p.bb_pos), __p.bb) : null; } }
-  public Fennick.FlatBuffers.SpecialObjectType Type { get { int o = __p.__offset(10); return o != 0 ? (Fennick.FlatBuffers.SpecialObjectType)__p.bb.GetSbyte(o + __p.bb_pos) : Fennick.FlatBuffers.SpecialObjectType.Pumpkin; } }
+  public int Id { get { int o = BufferReads.Offset(__p, 4); return o != 0 ? BufferReads.GetInt(__p.bb, o + __p.bb_pos) : (int)0; } }
+  public Fennick.FlatBuffers.PlayerSpawn? Spawn { get { int o = BufferReads.Offset(__p, 6); return o != 0 ? (Fennick.FlatBuffers.PlayerSpawn?)(new Fennick.FlatBuffers.PlayerSpawn()).__assign(BufferReads.Indirect(__p.bb, o + __p.bb_pos), __p.bb) : null; } }
+  public Fennick.FlatBuffers.PlayerStatus? Status { get { int o = BufferReads.Offset(__p, 8); return o != 0 ? (Fennick.FlatBuffers.PlayerStatus?)(new Fennick.FlatBuffers.PlayerStatus()).__assign(BufferReads.Indirect(__p.bb, o + __p.bb_pos), __p.bb) : null; } }
+  public Fennick.FlatBuffers.SpecialObjectType Type { get { int o = BufferReads.Offset(__p, 10); return o != 0 ? (Fennick.FlatBuffers.SpecialObjectType)BufferReads.GetSbyte(__p.bb, o + __p.bb_pos) : Fennick.FlatBuffers.SpecialObjectType.Pumpkin; } }
 
   public static Offset<Fennick.FlatBuffers.SpecialObjectData> CreateSpecialObjectData(FlatBufferBuilder builder,
       int id = 0,

@@ -15,13 +15,13 @@ public struct TeamStats : IFlatbufferObject
   public ByteBuffer ByteBuffer { get { return __p.bb; } }
   public static void ValidateVersion() { FlatBufferConstants.FLATBUFFERS_25_2_10(); }
   public static TeamStats GetRootAsTeamStats(ByteBuffer _bb) { return GetRootAsTeamStats(_bb, new TeamStats()); }
-  public static TeamStats GetRootAsTeamStats(ByteBuffer _bb, TeamStats obj) { return (obj.__assign(_bb.GetInt(_bb.Position) + _bb.Position, _bb)); }
+  public static TeamStats GetRootAsTeamStats(ByteBuffer _bb, TeamStats obj) { return (obj.__assign(BufferReads.GetInt(_bb, _bb.Position) + _bb.Position, _bb)); }
   public void __init(int _i, ByteBuffer _bb) { __p = new Table(_i, _bb); }
   public TeamStats __assign(int _i, ByteBuffer _bb) { __init(_i, _bb); return this; }
 
-  public Fennick.FlatBuffers.TeamType Team { get { int o = __p.__offset(4); return o != 0 ? (Fennick.FlatBuffers.TeamType)__p.bb.GetSbyte(o + __p.bb_pos) : Fennick.FlatBuffers.TeamType.None; } }
-  public Fennick.FlatBuffers.PlayerScore? Stats(int j) { int o = __p.__offset(6); return o != 0 ? (Fennick.FlatBuffers.PlayerScore?)(new Fennick.FlatBuffers.PlayerScore()).__assign(__p.__indirect(__p.__vector(o) + j * 4), __p.bb) : null; }
-  public int StatsLength { get { int o = __p.__offset(6); return o != 0 ? __p.__vector_len(o) : 0; } }
+  public Fennick.FlatBuffers.TeamType Team { get { int o = BufferReads.Offset(__p, 4); return o != 0 ? (Fennick.FlatBuffers.TeamType)BufferReads.GetSbyte(__p.bb, o + __p.bb_pos) : Fennick.FlatBuffers.TeamType.None; } }
+  public Fennick.FlatBuffers.PlayerScore? Stats(int j) { int o = BufferReads.Offset(__p, 6); return o != 0 ? (Fennick.FlatBuffers.PlayerScore?)(new Fennick.FlatBuffers.PlayerScore()).__assign(BufferReads.Indirect(__p.bb, BufferReads.Vector(__p, o) + j * 4), __p.bb) : null; }
+  public int StatsLength { get { int o = BufferReads.Offset(__p, 6); return o != 0 ? BufferReads.VectorLength(__p, o) : 0; } }
 
   public static Offset<Fennick.FlatBuffers.TeamStats> CreateTeamStats(FlatBufferBuilder builder,
       Fennick.FlatBuffers.TeamType team = Fennick.FlatBuffers.TeamType.None,
