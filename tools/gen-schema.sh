@@ -4,8 +4,9 @@
 #   tools/gen-schema.sh --check   exit non-zero when the committed code differs from a fresh generation
 # Debian's flatc writes code for an older runtime than the NuGet package we link, so the output
 # is adapted: the runtime's namespace and the name of its version check; every whole-vector read
-# goes through the checked helper VectorReads, every field and table read through BufferReads, and each
-# element of a vector of strings can be read as its bytes (a reader that keeps its texts decodes only new ones).
+# goes through the checked helper VectorReads, every field and table read through BufferReads, each
+# element of a vector of strings can be read as its bytes (a reader that keeps its texts decodes only new ones),
+# and a vector of numbers as the span of its elements' bytes (read in place, without a copy).
 set -euo pipefail
 
 root=$(cd "$(dirname "$0")/.." && pwd)
@@ -43,6 +44,7 @@ generate() {
         -e "s/__p\.__vector_as_arraysegment(\([0-9]*\))/VectorReads.ToSegment(__p, \1)/g" \
         -e "s/int l = __p\.__vector_len(o); \(.*\)(p + i \* \([0-9]*\))/int l = VectorReads.CheckedLength(__p, o, \2); \1(p + i * \2)/" \
         -e "s/^\(  \)public string \([A-Za-z0-9_]*\)(int j) { int o = __p\.__offset(\([0-9]*\)); return o != 0 ? __p\.__string(__p\.__vector(o) + j \* 4) : null; }\$/&\n\1public ArraySegment<byte>? Get\2Bytes(int j) { int o = __p.__offset(\3); return o != 0 ? VectorReads.StringSegment(__p, __p.__vector(o) + j * 4) : null; }/" \
+        -e "s/^\(  \)public \(short\|ushort\|int\|uint\|long\|ulong\|float\|double\)\[\] Get\([A-Za-z0-9_]*\)Array() { return VectorReads.ToArray<\2>(__p, \([0-9]*\)); }\$/&\n\1public ReadOnlySpan<byte> Get\3Span() { return VectorReads.ElementBytes(__p, \4, sizeof(\2)); }/" \
         -e "s/__p\.bb\.Get\([A-Za-z]*\)(/BufferReads.Get\1(__p.bb, /g" \
         -e "s/_bb\.GetInt(_bb\.Position)/BufferReads.GetInt(_bb, _bb.Position)/g" \
         -e "s/__p\.__offset(/BufferReads.Offset(__p, /g" \

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Numerics;
 using Google.FlatBuffers;
 
@@ -30,29 +31,27 @@ public static class Utils
     public static Offset<FloatArray> ToFloatArray(FlatBufferBuilder builder, Quaternion value) =>
         BuildFour(builder, value.X, value.Y, value.Z, value.W);
 
-    public static Vector2 ToVector2(FloatArray? array)
-    {
-        FloatArray data = Require(array, 2, nameof(ToVector2));
-        return new Vector2(data.Data(0), data.Data(1));
-    }
+    public static Vector2 ToVector2(FloatArray? array) => ToVector2(Require(array, 2, nameof(ToVector2)));
 
-    public static Vector3 ToVector3(FloatArray? array)
-    {
-        FloatArray data = Require(array, 3, nameof(ToVector3));
-        return new Vector3(data.Data(0), data.Data(1), data.Data(2));
-    }
+    public static Vector3 ToVector3(FloatArray? array) => ToVector3(Require(array, 3, nameof(ToVector3)));
 
-    public static Vector4 ToVector4(FloatArray? array)
-    {
-        FloatArray data = Require(array, 4, nameof(ToVector4));
-        return new Vector4(data.Data(0), data.Data(1), data.Data(2), data.Data(3));
-    }
+    public static Vector4 ToVector4(FloatArray? array) => ToVector4(Require(array, 4, nameof(ToVector4)));
 
-    public static Quaternion ToQuaternion(FloatArray? array)
-    {
-        FloatArray data = Require(array, 4, nameof(ToQuaternion));
-        return new Quaternion(data.Data(0), data.Data(1), data.Data(2), data.Data(3));
-    }
+    public static Quaternion ToQuaternion(FloatArray? array) => ToQuaternion(Require(array, 4, nameof(ToQuaternion)));
+
+    // The forms over the bytes of a vector of floats (FloatArray.GetDataSpan), which the caller has checked to hold
+    // enough of them: reading each element through its table would find the vector anew every time.
+    public static Vector2 ToVector2(ReadOnlySpan<byte> floats) => new(Float(floats, 0), Float(floats, 1));
+
+    public static Vector3 ToVector3(ReadOnlySpan<byte> floats) => new(Float(floats, 0), Float(floats, 1), Float(floats, 2));
+
+    public static Vector4 ToVector4(ReadOnlySpan<byte> floats) => new(Float(floats, 0), Float(floats, 1), Float(floats, 2), Float(floats, 3));
+
+    public static Quaternion ToQuaternion(ReadOnlySpan<byte> floats) => new(Float(floats, 0), Float(floats, 1), Float(floats, 2), Float(floats, 3));
+
+    /// <summary>Element <paramref name="index"/> of the bytes of a vector of floats.</summary>
+    public static float Float(ReadOnlySpan<byte> floats, int index) =>
+        BinaryPrimitives.ReadSingleLittleEndian(floats.Slice(index * sizeof(float), sizeof(float)));
 
     /// <summary>Finishes the message (no identifier, no size prefix), returns a copy of exactly its bytes and clears the builder for the next one.</summary>
     public static byte[] FlushBuilder<T>(Offset<T> rootOffset, FlatBufferBuilder builder) where T : struct
@@ -82,15 +81,15 @@ public static class Utils
         return FloatArray.CreateFloatArray(builder, builder.EndVector());
     }
 
-    // The generated element access only checks the whole buffer's bounds, so a short vector would
-    // silently read its neighbour's bytes; a missing one would read zeros.
-    private static FloatArray Require(FloatArray? array, int count, string method)
+    // A short vector's element reads would silently run into its neighbour's bytes, a missing one would read zeros.
+    private static ReadOnlySpan<byte> Require(FloatArray? array, int count, string method)
     {
         if (array is not { } value)
             throw new ArgumentOutOfRangeException(nameof(array), $"{nameof(Utils)}::{method} FloatArray is absent");
-        int length = value.DataLength;
+        ReadOnlySpan<byte> data = value.GetDataSpan();
+        int length = data.Length / sizeof(float);
         if (length < count)
             throw new ArgumentOutOfRangeException(nameof(array), $"{nameof(Utils)}::{method} FloatArray holds {length} of {count} elements");
-        return value;
+        return data;
     }
 }

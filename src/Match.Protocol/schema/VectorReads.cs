@@ -29,6 +29,19 @@ public static class VectorReads
     }
 
     /// <summary>
+    /// The little-endian bytes of the elements of the vector of numbers at <paramref name="field"/>, in place, once they
+    /// all lie in the buffer; empty when the field is absent.
+    /// </summary>
+    public static ReadOnlySpan<byte> ElementBytes(Google.FlatBuffers.Table table, int field, int elementSize)
+    {
+        int o = BufferReads.Offset(table, field);
+        if (o == 0)
+            return default;
+        int length = CheckedLength(table, o, elementSize);
+        return BufferReads.Bytes(table.bb).Slice(BufferReads.Vector(table, o), length * elementSize);
+    }
+
+    /// <summary>
     /// The bytes of the string that the offset stored at <paramref name="offset"/> points to (an element of a vector
     /// of strings), once they lie in the buffer.
     /// </summary>

@@ -11,47 +11,42 @@ internal static class ServerVectors
 {
     public static bool TryVector2(FB.FloatArray? array, string field, string where, out Vector2 value)
     {
-        value = default;
-        if (!Fits(array, 2, field, where))
-            return false;
-        value = FB.Utils.ToVector2(array);
-        return true;
+        bool fits = Fits(array, 2, field, where, out ReadOnlySpan<byte> data);
+        value = fits ? FB.Utils.ToVector2(data) : default;
+        return fits;
     }
 
     public static bool TryVector3(FB.FloatArray? array, string field, string where, out Vector3 value)
     {
-        value = default;
-        if (!Fits(array, 3, field, where))
-            return false;
-        value = FB.Utils.ToVector3(array);
-        return true;
+        bool fits = Fits(array, 3, field, where, out ReadOnlySpan<byte> data);
+        value = fits ? FB.Utils.ToVector3(data) : default;
+        return fits;
     }
 
     public static bool TryVector4(FB.FloatArray? array, string field, string where, out Vector4 value)
     {
-        value = default;
-        if (!Fits(array, 4, field, where))
-            return false;
-        value = FB.Utils.ToVector4(array);
-        return true;
+        bool fits = Fits(array, 4, field, where, out ReadOnlySpan<byte> data);
+        value = fits ? FB.Utils.ToVector4(data) : default;
+        return fits;
     }
 
     public static bool TryQuaternion(FB.FloatArray? array, string field, string where, out Quaternion value)
     {
-        value = default;
-        if (!Fits(array, 4, field, where))
-            return false;
-        value = FB.Utils.ToQuaternion(array);
-        return true;
+        bool fits = Fits(array, 4, field, where, out ReadOnlySpan<byte> data);
+        value = fits ? FB.Utils.ToQuaternion(data) : default;
+        return fits;
     }
 
-    private static bool Fits(FB.FloatArray? array, int count, string field, string where)
+    // The vector is found once and read in place; one claiming more than the message holds throws.
+    private static bool Fits(FB.FloatArray? array, int count, string field, string where, out ReadOnlySpan<byte> data)
     {
-        if (array is not { } data)
+        if (array is not { } floats)
             throw new ArgumentOutOfRangeException(field, $"{where} a required part is missing: {field}");
-        if (data.DataLength >= count)
+        data = floats.GetDataSpan();
+        int length = data.Length / sizeof(float);
+        if (length >= count)
             return true;
-        Engine.Log.Error($"{where} {field} holds {data.DataLength} of {count} values; skipped");
+        Engine.Log.Error($"{where} {field} holds {length} of {count} values; skipped");
         return false;
     }
 }

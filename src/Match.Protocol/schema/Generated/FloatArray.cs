@@ -27,6 +27,7 @@ public struct FloatArray : IFlatbufferObject
   public ArraySegment<byte>? GetDataBytes() { return VectorReads.ToSegment(__p, 4); }
 #endif
   public float[] GetDataArray() { return VectorReads.ToArray<float>(__p, 4); }
+  public ReadOnlySpan<byte> GetDataSpan() { return VectorReads.ElementBytes(__p, 4, sizeof(float)); }
 
   public static Offset<Fennick.FlatBuffers.FloatArray> CreateFloatArray(FlatBufferBuilder builder,
       VectorOffset dataOffset = default(VectorOffset)) {

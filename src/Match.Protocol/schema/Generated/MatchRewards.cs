@@ -35,6 +35,7 @@ public struct MatchRewards : IFlatbufferObject
   public ArraySegment<byte>? GetSpecialObjectKillsBytes() { return VectorReads.ToSegment(__p, 20); }
 #endif
   public int[] GetSpecialObjectKillsArray() { return VectorReads.ToArray<int>(__p, 20); }
+  public ReadOnlySpan<byte> GetSpecialObjectKillsSpan() { return VectorReads.ElementBytes(__p, 20, sizeof(int)); }
   public int MedalBonusXp { get { int o = BufferReads.Offset(__p, 22); return o != 0 ? BufferReads.GetInt(__p.bb, o + __p.bb_pos) : (int)0; } }
   public int MedalBonusGold { get { int o = BufferReads.Offset(__p, 24); return o != 0 ? BufferReads.GetInt(__p.bb, o + __p.bb_pos) : (int)0; } }
   public int MedalBonusDiamond { get { int o = BufferReads.Offset(__p, 26); return o != 0 ? BufferReads.GetInt(__p.bb, o + __p.bb_pos) : (int)0; } }

@@ -35,6 +35,7 @@ public struct PersonalData : IFlatbufferObject
   public ArraySegment<byte>? GetGlintersBytes() { return VectorReads.ToSegment(__p, 16); }
 #endif
   public int[] GetGlintersArray() { return VectorReads.ToArray<int>(__p, 16); }
+  public ReadOnlySpan<byte> GetGlintersSpan() { return VectorReads.ElementBytes(__p, 16, sizeof(int)); }
   public long KillEvents(int j) { int o = BufferReads.Offset(__p, 18); return o != 0 ? BufferReads.GetLong(__p.bb, BufferReads.Vector(__p, o) + j * 8) : (long)0; }
   public int KillEventsLength { get { int o = BufferReads.Offset(__p, 18); return o != 0 ? BufferReads.VectorLength(__p, o) : 0; } }
 #if ENABLE_SPAN_T
@@ -43,6 +44,7 @@ public struct PersonalData : IFlatbufferObject
   public ArraySegment<byte>? GetKillEventsBytes() { return VectorReads.ToSegment(__p, 18); }
 #endif
   public long[] GetKillEventsArray() { return VectorReads.ToArray<long>(__p, 18); }
+  public ReadOnlySpan<byte> GetKillEventsSpan() { return VectorReads.ElementBytes(__p, 18, sizeof(long)); }
   public long ShotEvents(int j) { int o = BufferReads.Offset(__p, 20); return o != 0 ? BufferReads.GetLong(__p.bb, BufferReads.Vector(__p, o) + j * 8) : (long)0; }
   public int ShotEventsLength { get { int o = BufferReads.Offset(__p, 20); return o != 0 ? BufferReads.VectorLength(__p, o) : 0; } }
 #if ENABLE_SPAN_T
@@ -51,6 +53,7 @@ public struct PersonalData : IFlatbufferObject
   public ArraySegment<byte>? GetShotEventsBytes() { return VectorReads.ToSegment(__p, 20); }
 #endif
   public long[] GetShotEventsArray() { return VectorReads.ToArray<long>(__p, 20); }
+  public ReadOnlySpan<byte> GetShotEventsSpan() { return VectorReads.ElementBytes(__p, 20, sizeof(long)); }
   public Fennick.FlatBuffers.Long? MarkEvents { get { int o = BufferReads.Offset(__p, 22); return o != 0 ? (Fennick.FlatBuffers.Long?)(new Fennick.FlatBuffers.Long()).__assign(o + __p.bb_pos, __p.bb) : null; } }
   public Fennick.FlatBuffers.MatchRewards? MatchRewards { get { int o = BufferReads.Offset(__p, 24); return o != 0 ? (Fennick.FlatBuffers.MatchRewards?)(new Fennick.FlatBuffers.MatchRewards()).__assign(BufferReads.Indirect(__p.bb, o + __p.bb_pos), __p.bb) : null; } }
   public Fennick.FlatBuffers.BoostData? TriggeredBoosts(int j) { int o = BufferReads.Offset(__p, 26); return o != 0 ? (Fennick.FlatBuffers.BoostData?)(new Fennick.FlatBuffers.BoostData()).__assign(BufferReads.Indirect(__p.bb, BufferReads.Vector(__p, o) + j * 4), __p.bb) : null; }
@@ -63,6 +66,7 @@ public struct PersonalData : IFlatbufferObject
   public ArraySegment<byte>? GetInjuriesBytes() { return VectorReads.ToSegment(__p, 28); }
 #endif
   public int[] GetInjuriesArray() { return VectorReads.ToArray<int>(__p, 28); }
+  public ReadOnlySpan<byte> GetInjuriesSpan() { return VectorReads.ElementBytes(__p, 28, sizeof(int)); }
   public Fennick.FlatBuffers.Float? MarkingDuration { get { int o = BufferReads.Offset(__p, 30); return o != 0 ? (Fennick.FlatBuffers.Float?)(new Fennick.FlatBuffers.Float()).__assign(o + __p.bb_pos, __p.bb) : null; } }
   public int SpecialObjectKillEvents(int j) { int o = BufferReads.Offset(__p, 32); return o != 0 ? BufferReads.GetInt(__p.bb, BufferReads.Vector(__p, o) + j * 4) : (int)0; }
   public int SpecialObjectKillEventsLength { get { int o = BufferReads.Offset(__p, 32); return o != 0 ? BufferReads.VectorLength(__p, o) : 0; } }
@@ -72,6 +76,7 @@ public struct PersonalData : IFlatbufferObject
   public ArraySegment<byte>? GetSpecialObjectKillEventsBytes() { return VectorReads.ToSegment(__p, 32); }
 #endif
   public int[] GetSpecialObjectKillEventsArray() { return VectorReads.ToArray<int>(__p, 32); }
+  public ReadOnlySpan<byte> GetSpecialObjectKillEventsSpan() { return VectorReads.ElementBytes(__p, 32, sizeof(int)); }
 
   public static void StartPersonalData(FlatBufferBuilder builder) { builder.StartTable(15); }
   public static void AddCamLimits(FlatBufferBuilder builder, Offset<Fennick.FlatBuffers.RotationLimits> camLimitsOffset) { builder.AddOffset(0, camLimitsOffset.Value, 0); }
