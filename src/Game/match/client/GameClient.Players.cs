@@ -81,10 +81,11 @@ public partial class GameClient
     {
         Log(false, "{0}. Id:{1}", nameof(OnPlayerProfile), id);
         CompetitorData c = Competitor(id);
-        // Each text is decoded once and shared by the record and the row; one the server sends again is not decoded again.
-        string? name = m_Texts.Text(profile.GetNameBytes());
-        string? profileId = m_Texts.Text(profile.GetProfileIdBytes());
-        string? skin = m_Texts.Text(profile.GetSkinBytes());
+        // Each text is decoded once and shared by the record and the row; one the server sends again is not decoded
+        // again, and one the player already has is only compared.
+        string? name = m_Texts.Text(profile.GetNameBytes(), c.m_Name);
+        string? profileId = m_Texts.Text(profile.GetProfileIdBytes(), c.m_ProfileId);
+        string? skin = m_Texts.Text(profile.GetSkinBytes(), c.m_Nation);
         m_PlayerLog.AddProfile(id, profile, name, skin);
         c.m_ProfileId = profileId;
         c.m_Name = name;
@@ -96,7 +97,7 @@ public partial class GameClient
 
         StatisticsRowData row = m_View.statistics.FindRow(c.m_Team, id) ?? new StatisticsRowData(id);
         row.m_PlayerName.value = name!;
-        row.m_PlayerSquadName.value = m_Texts.Text(profile.GetSquadBytes())!;
+        row.m_PlayerSquadName.value = m_Texts.Text(profile.GetSquadBytes(), row.m_PlayerSquadName.value)!;
         row.m_Active.value = IsLocal(id);
         row.m_Revenge.value = false;
         c.m_Revenge = false;

@@ -22,20 +22,29 @@ internal sealed class MessageTexts
     public int Count => m_Texts.Count;
 
     /// <summary>The text of these UTF-8 bytes; none when the field is absent.</summary>
-    public string? Text(ArraySegment<byte>? bytes)
+    public string? Text(ArraySegment<byte>? bytes) => Text(bytes, null);
+
+    /// <summary>
+    /// The text of these UTF-8 bytes, or <paramref name="known"/> itself (the text this field had last) when they
+    /// spell it in plain ASCII: a repeated field is compared, not decoded and looked up.
+    /// </summary>
+    public string? Text(ArraySegment<byte>? bytes, string? known)
     {
         if (bytes is not { } utf8)
             return null;
         if (utf8.Count == 0)
             return string.Empty;
-        int count = Encoding.UTF8.GetCharCount(utf8);
+        if (known != null && Ascii.Equals(utf8.AsSpan(), known.AsSpan()))
+            return known;
+        // UTF-8 never takes fewer bytes than UTF-16 takes chars, a replaced invalid sequence included
+        int count = utf8.Count <= StackChars ? utf8.Count : Encoding.UTF8.GetCharCount(utf8);
         char[]? rented = null;
-        Span<char> chars = count <= StackChars ? stackalloc char[StackChars] : (rented = System.Buffers.ArrayPool<char>.Shared.Rent(count));
+        Span<char> chars = count <= StackChars ? stackalloc char[count] : (rented = System.Buffers.ArrayPool<char>.Shared.Rent(count));
         try
         {
             ReadOnlySpan<char> decoded = chars[..Encoding.UTF8.GetChars(utf8, chars)];
-            if (m_Lookup.TryGetValue(decoded, out string? known))
-                return known;
+            if (m_Lookup.TryGetValue(decoded, out string? kept))
+                return kept;
             if (m_Texts.Count >= MaxTexts)
                 m_Texts.Clear();
             var text = new string(decoded);

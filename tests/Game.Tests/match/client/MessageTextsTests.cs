@@ -30,6 +30,24 @@ public class MessageTextsTests
         Assert.Equal(longText, texts.Text(Bytes(longText)));
     }
 
+    [Theory]
+    [InlineData("Sniper 7", "Sniper 7", true)]
+    [InlineData("Sniper 7", "Sniper 8", false)]
+    [InlineData("Sniper", "Sniper 7", false)]
+    [InlineData("Sniper 7", "Sniper", false)]
+    [InlineData("Ночной", "Ночной", false)] // not plain ASCII: decoded, and equal all the same
+    public void AFieldThatSpellsItsKnownTextGivesThatTextItself(string known, string sent, bool same)
+    {
+        var texts = new MessageTexts();
+        string kept = new(known.AsSpan()); // an instance of its own, not one the cache holds
+        string? read = texts.Text(Bytes(sent), kept);
+        Assert.Equal(sent, read);
+        Assert.Equal(same, ReferenceEquals(kept, read));
+        // invalid UTF-8 never passes for a known text
+        byte[] damaged = [0x41, 0xC3, 0x28, 0xFF, 0x42];
+        Assert.Equal(Encoding.UTF8.GetString(damaged), texts.Text(new ArraySegment<byte>(damaged), kept));
+    }
+
     [Fact]
     public void DistinctTextsWithoutEndDoNotGrowTheCacheWithoutBound()
     {
