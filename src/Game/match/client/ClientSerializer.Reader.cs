@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using Engine;
 using Fennick.DataTransfer;
 using Google.FlatBuffers;
@@ -121,31 +122,18 @@ public partial class ClientSerializer
             m_PlayerRecoilSteps?.Deserialize(recoil, false);
         if (personalData.NextIdleSteps is { } idle)
             m_PlayerIdleSteps?.Deserialize(idle, false);
-        ByteBuffer bb = personalData.ByteBuffer;
-        // Each vector read in place; its last element is read first, so one running past the message throws before any is applied.
-        int shots = Elements(bb, personalData.ShotEventsLength, sizeof(long), "ShotEvents");
-        if (shots > 0)
-        {
-            _ = personalData.ShotEvents(shots - 1);
-            for (int i = 0; i < shots; i++)
-                client.OnScoreEvent(personalData.ShotEvents(i));
-        }
+        // Each vector of numbers is read in place and checked whole first, so a damaged one applies none of its elements.
+        ReadOnlySpan<byte> shots = personalData.GetShotEventsSpan();
+        for (int i = 0; i < shots.Length; i += sizeof(long))
+            client.OnScoreEvent(BinaryPrimitives.ReadInt64LittleEndian(shots[i..]));
         if (personalData.MarkEvents is { } markEvents)
             client.OnScoreEvent(markEvents.L);
-        int kills = Elements(bb, personalData.KillEventsLength, sizeof(long), "KillEvents");
-        if (kills > 0)
-        {
-            _ = personalData.KillEvents(kills - 1);
-            for (int i = 0; i < kills; i++)
-                client.OnScoreEvent(personalData.KillEvents(i));
-        }
-        int objectKills = Elements(bb, personalData.SpecialObjectKillEventsLength, sizeof(int), "SpecialObjectKillEvents");
-        if (objectKills > 0)
-        {
-            _ = personalData.SpecialObjectKillEvents(objectKills - 1);
-            for (int i = 0; i < objectKills; i++)
-                client.OnSpecialObjectKillEvent(personalData.SpecialObjectKillEvents(i));
-        }
+        ReadOnlySpan<byte> kills = personalData.GetKillEventsSpan();
+        for (int i = 0; i < kills.Length; i += sizeof(long))
+            client.OnScoreEvent(BinaryPrimitives.ReadInt64LittleEndian(kills[i..]));
+        ReadOnlySpan<byte> objectKills = personalData.GetSpecialObjectKillEventsSpan();
+        for (int i = 0; i < objectKills.Length; i += sizeof(int))
+            client.OnSpecialObjectKillEvent(BinaryPrimitives.ReadInt32LittleEndian(objectKills[i..]));
         for (int i = 0; i < personalData.AttackersLength; i++)
             client.OnAttacker(personalData.Attackers(i)!.Value);
         for (int i = 0; i < personalData.TriggeredBoostsLength; i++)
@@ -160,15 +148,12 @@ public partial class ClientSerializer
             for (int i = 0; i < marks.MarkListLength; i++)
                 client.OnMark(marks.MarkList(i)!.Value.PlayerId);
         }
-        int injuries = Elements(bb, personalData.InjuriesLength, sizeof(int), "Injuries");
-        if (injuries > 0)
-        {
-            _ = personalData.Injuries(injuries - 1);
-            for (int i = 0; i < injuries; i++)
-                client.OnInjury(personalData.Injuries(i));
-        }
-        for (int i = 0; i < personalData.GlintersLength; i++)
-            client.OnPlayerGlint(personalData.Glinters(i));
+        ReadOnlySpan<byte> injuries = personalData.GetInjuriesSpan();
+        for (int i = 0; i < injuries.Length; i += sizeof(int))
+            client.OnInjury(BinaryPrimitives.ReadInt32LittleEndian(injuries[i..]));
+        ReadOnlySpan<byte> glinters = personalData.GetGlintersSpan();
+        for (int i = 0; i < glinters.Length; i += sizeof(int))
+            client.OnPlayerGlint(BinaryPrimitives.ReadInt32LittleEndian(glinters[i..]));
         if (personalData.MatchRewards is { } rewards)
             m_MatchRewards?.Deserialize(rewards);
     }
@@ -200,12 +185,13 @@ public partial class ClientSerializer
     public void DeserializePlayerStatus(FB.PlayerStatus status, int playerId)
     {
         GameClient client = Client;
+        FB.ActionType cause = status.Cause;
         if (status.Health is { } health)
-            client.OnPlayerHealth(playerId, health.I, status.Cause);
+            client.OnPlayerHealth(playerId, health.I, cause);
         if (status.BodyArmor is { } body)
-            client.OnPlayerBodyArmor(playerId, body.I, status.Cause);
+            client.OnPlayerBodyArmor(playerId, body.I, cause);
         if (status.HeadArmor is { } head)
-            client.OnPlayerHeadArmor(playerId, head.I, status.Cause);
+            client.OnPlayerHeadArmor(playerId, head.I, cause);
     }
 
     public void DeserializeSpecialObject(FB.SpecialObjectData specialObject)
@@ -235,10 +221,6 @@ public partial class ClientSerializer
             stats[i] = element(source, i)!.Value;
         return stats;
     }
-
-    // A claimed count that cannot fit in the message throws before any element is read; none (or less) reads nothing.
-    private static int Elements(ByteBuffer bb, int count, int elementSize, string vector) =>
-        count <= 0 ? 0 : FB.VectorReads.CheckedCount(bb, count, elementSize, vector);
 
     private static ArgumentOutOfRangeException Missing(string part) =>
         new(part, $"{nameof(ClientSerializer)} a required part is missing: {part}");

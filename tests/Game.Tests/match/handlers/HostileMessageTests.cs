@@ -67,6 +67,22 @@ public sealed class HostileMessageTests : IDisposable
         Assert.Contains(m_Scene.View.calls, c => c.Contains("Sniper,Scout", StringComparison.Ordinal));
     }
 
+    // A vector of numbers is checked whole before its first element applies: a claim past the message's end, or a
+    // negative one, is damage, and none of the vector's events count.
+    [Theory]
+    [InlineData(3_000)]
+    [InlineData(-1)]
+    public void AVectorOfNumbersClaimingWhatTheMessageCannotHoldAppliesNoneOfIt(int claimed)
+    {
+        const long first = 0x0123_4567_89AB_CDEF;
+        byte[] message = ServerMessages.Personal(kills: [first, 0x10000]);
+        int elements = message.AsSpan().IndexOf(BitConverter.GetBytes(first));
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(message.AsSpan(elements - sizeof(int)), claimed);
+
+        Assert.IsType<ArgumentOutOfRangeException>(Record.Exception(() => m_Scene.Serializer.DeserializeServerData(message)));
+        Assert.Empty(m_Scene.View.Calls("PlayerStatistics"));
+    }
+
     // The reader works on the transport's own buffer: bytes around the lent segment belong to other messages.
     [Fact]
     public void AMessageLentInsideALargerBufferIsReadFromItsOwnBytesOnly()
