@@ -40,9 +40,12 @@ public static class BackendJson
         };
     }
 
-    // Commands are written on the main thread again and again: each thread keeps one text writer and its buffer.
+    // Commands are written again and again: each thread keeps its writer, its text and their buffers.
     [ThreadStatic]
-    private static StringWriter? t_Text;
+    private static TextWriterSet? t_Writer;
+
+    // A huge text is not kept for the rest of the run.
+    private const int KeptCapacity = 16 * 1024;
 
     /// <summary>
     /// Builds the contracts of a record type and of every type reachable through its members, so the first real
@@ -96,26 +99,115 @@ public static class BackendJson
     /// <summary>Writes a value as the indented text sent to the backend.</summary>
     public static string Serialize(object? value)
     {
-        // Taken while in use: a serialisation inside another (a converter's) gets a writer of its own.
-        var text = t_Text ?? new StringWriter(new System.Text.StringBuilder(256), CultureInfo.InvariantCulture) { NewLine = NewLine };
-        t_Text = null;
-        var builder = text.GetStringBuilder();
+        using var text = Write(value);
+        return text.Chars.ToString();
+    }
+
+    /// <summary>
+    /// Writes a value as <see cref="Serialize"/> does into the thread's own buffer, lent until the result is disposed,
+    /// so a payload handed on at once needs no string of its own.
+    /// </summary>
+    public static WrittenText Write(object? value)
+    {
+        // Taken while in use: a write inside another (a converter's, or a callback's) gets a writer of its own.
+        var set = t_Writer ?? new TextWriterSet();
+        t_Writer = null;
         try
         {
-            builder.Clear();
-            using (var writer = new JsonTextWriter(text) { Formatting = Formatting.Indented, Indentation = 2, IndentChar = ' ', ArrayPool = JsonCharPool.Instance, CloseOutput = false })
+            set.Text.Clear();
+            if (value != null && FlatRecord.For(value.GetType(), s_Resolver) is { CanWrite: true } flat)
             {
-                s_Serializer.Serialize(writer, value);
+                flat.Write(set.Json, value);
             }
-            return builder.ToString();
+            else
+            {
+                s_Serializer.Serialize(set.Json, value);
+            }
+            return new WrittenText(set, keep: set.Json.WriteState == WriteState.Start);
         }
-        finally
+        catch
         {
-            // A huge text is not kept for the rest of the run.
-            if (builder.Capacity <= 16 * 1024)
+            // A write that failed half-way leaves its writer inside a value: it is not used again.
+            set.Json.Close();
+            throw;
+        }
+    }
+
+    /// <summary>A text written into a thread's buffer; read <see cref="Chars"/> before disposing, never after.</summary>
+    public ref struct WrittenText
+    {
+        private TextWriterSet? m_Set;
+        private readonly bool m_Keep;
+
+        internal WrittenText(TextWriterSet set, bool keep)
+        {
+            m_Set = set;
+            m_Keep = keep;
+        }
+
+        public readonly ReadOnlySpan<char> Chars => m_Set == null ? default : m_Set.Chars();
+
+        public void Dispose()
+        {
+            if (m_Set == null)
             {
-                t_Text = text;
+                return;
             }
+            var set = m_Set;
+            m_Set = null;
+            if (m_Keep && set.Text.Capacity <= KeptCapacity && set.Scratch.Length <= KeptCapacity)
+            {
+                t_Writer = set;
+            }
+            else
+            {
+                set.Json.Close();
+            }
+        }
+    }
+
+    // Kept for the thread's life, or closed when dropped: never disposed as a whole.
+#pragma warning disable CA1001
+    internal sealed class TextWriterSet
+#pragma warning restore CA1001
+    {
+        public readonly System.Text.StringBuilder Text = new(256);
+        public readonly JsonTextWriter Json;
+        public char[] Scratch = [];
+
+        public TextWriterSet()
+        {
+            var chars = new StringWriter(Text, CultureInfo.InvariantCulture) { NewLine = NewLine };
+            Json = new JsonTextWriter(chars)
+            {
+                Formatting = Formatting.Indented, Indentation = 2, IndentChar = ' ', ArrayPool = JsonCharPool.Instance, CloseOutput = false,
+                AutoCompleteOnClose = false, Culture = CultureInfo.InvariantCulture,
+            };
+        }
+
+        /// <summary>The text in one span: the builder's only chunk, or a copy when it has grown into several.</summary>
+        public ReadOnlySpan<char> Chars()
+        {
+            ReadOnlyMemory<char> only = default;
+            int chunks = 0;
+            foreach (var chunk in Text.GetChunks())
+            {
+                only = chunk;
+                if (++chunks > 1)
+                {
+                    break;
+                }
+            }
+            if (chunks <= 1)
+            {
+                return only.Span;
+            }
+            if (Scratch.Length < Text.Length)
+            {
+                Scratch = new char[Text.Length];
+            }
+            Text.CopyTo(0, Scratch, Text.Length);
+            return Scratch.AsSpan(0, Text.Length);
         }
     }
 
@@ -128,6 +220,19 @@ public static class BackendJson
         ArgumentNullException.ThrowIfNull(json);
         using var reader = new JsonTextReader(new StringReader(json)) { ArrayPool = JsonCharPool.Instance };
         return s_Serializer.Deserialize<T>(reader);
+    }
+
+    /// <summary>
+    /// Reads a record from UTF-8 text as <see cref="Deserialize{T}(string)"/> does; a flat record is read in place,
+    /// without a string of the whole text or the serializer's objects.
+    /// </summary>
+    public static T? Deserialize<T>(ReadOnlySpan<byte> utf8)
+    {
+        if (FlatRecord.For(typeof(T), s_Resolver) is { CanRead: true } flat && flat.TryRead(utf8, out var record))
+        {
+            return (T?)record;
+        }
+        return Deserialize<T>(System.Text.Encoding.UTF8.GetString(utf8));
     }
 
     /// <summary>

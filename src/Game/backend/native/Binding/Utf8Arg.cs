@@ -24,10 +24,18 @@ internal unsafe ref struct Utf8Arg
         m_pointer = null;
         m_owned = false;
         Refused = false;
-        if (text == null)
+        if (text != null)
         {
-            return;
+            this = new Utf8Arg(text.AsSpan(), stackScratch, entryPoint);
         }
+    }
+
+    /// <summary>A text that is present, held in a span (a writer's buffer, say) rather than a string.</summary>
+    public Utf8Arg(ReadOnlySpan<char> text, Span<byte> stackScratch, EntryPoint entryPoint)
+    {
+        m_pointer = null;
+        m_owned = false;
+        Refused = false;
         if (text.Contains('\0'))
         {
             Refuse(entryPoint, "an embedded NUL character");

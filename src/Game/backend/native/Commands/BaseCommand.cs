@@ -33,7 +33,12 @@ public class BaseCommand : Object
     public bool Send(bool force) => Native.Varnex_BaseCommand_Send(nativeRef, force);
 
     /// <summary>Sends the record as the command's payload, written by the backend's one JSON rule.</summary>
-    public bool Send<T>(T payload, bool force) => Native.Varnex_BaseCommand_SendWithData(nativeRef, BackendJson.Serialize(payload), force);
+    public bool Send<T>(T payload, bool force)
+    {
+        // The text goes from the writer's buffer to the library: no string of it is made.
+        using var text = BackendJson.Write(payload);
+        return Native.Varnex_BaseCommand_SendWithData(nativeRef, text.Chars, force);
+    }
 
     public Dispatcher<Callbacks.Native.CommandSuccess> GetOnSuccessDispatcher()
         => new(this, static (owner, callback, callOnce) => Registry.CommandSuccess(owner, callback, callOnce));

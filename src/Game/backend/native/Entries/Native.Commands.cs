@@ -44,6 +44,18 @@ public static unsafe partial class Native
         return fn(command, jsonText.Pointer, force ? 1 : 0) != 0;
     }
 
+    /// <summary>The same send, the payload lent as characters (a writer's buffer) instead of a string.</summary>
+    public static bool Varnex_BaseCommand_SendWithData(nint command, ReadOnlySpan<char> json, bool force)
+    {
+        var fn = (delegate* unmanaged<nint, byte*, int, int>)s_BaseCommand_SendWithData.Address;
+        using var jsonText = new Utf8Arg(json, stackalloc byte[Utf8Arg.StackSize], s_BaseCommand_SendWithData);
+        if (jsonText.Refused)
+        {
+            return false;
+        }
+        return fn(command, jsonText.Pointer, force ? 1 : 0) != 0;
+    }
+
     public static void Varnex_BaseCommand_OnSuccess_Register(nint owner, ulong id, delegate* unmanaged<ulong, nint, void> callback, bool callOnce)
     {
         var fn = (delegate* unmanaged<nint, ulong, delegate* unmanaged<ulong, nint, void>, int, void>)s_BaseCommand_OnSuccess_Register.Address;
@@ -103,8 +115,12 @@ public static unsafe partial class Native
     }
 
     public static string? Varnex_ResponseData_GetCCRData(nint responseData, int index)
+        => Utf8Text.Take(Varnex_ResponseData_TakeCCRData(responseData, index));
+
+    /// <summary>The answer's text as the library gives it, NUL-terminated UTF-8 or null; the caller frees it with <see cref="FreeText"/>.</summary>
+    internal static byte* Varnex_ResponseData_TakeCCRData(nint responseData, int index)
     {
         var fn = (delegate* unmanaged<nint, int, byte*>)s_ResponseData_GetCCRData.Address;
-        return Utf8Text.Take(fn(responseData, index));
+        return fn(responseData, index);
     }
 }
