@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.Linq.Expressions;
 using System.Reflection;
 using System.Text;
@@ -35,6 +36,7 @@ internal sealed class FlatRecord
         public bool NullIgnored { get; init; }
         public Delegate? Getter { get; init; }
         public Delegate? Setter { get; init; }
+        public MemberInfo? Source { get; init; }
     }
 
     private static readonly ConcurrentDictionary<Type, FlatRecord?> s_Plans = new();
@@ -71,36 +73,52 @@ internal sealed class FlatRecord
         writer.WriteStartObject();
         foreach (var member in m_Members)
         {
-            if (member.Ignored)
+            if (!member.Ignored)
             {
-                continue;
+                WriteMember(writer, member, value);
             }
+        }
+        writer.WriteEndObject();
+    }
+
+    private static void WriteMember(JsonWriter writer, Member member, object value)
+    {
+        try
+        {
             switch (member.Kind)
             {
                 case Kind.Text:
                     var text = ((Func<object, string?>)member.Getter!)(value);
                     if (text == null && member.NullIgnored)
                     {
-                        continue;
+                        return;
                     }
                     writer.WritePropertyName(member.Name);
                     writer.WriteValue(text);
-                    break;
+                    return;
                 case Kind.Int32:
+                    var number = ((Func<object, int>)member.Getter!)(value);
                     writer.WritePropertyName(member.Name);
-                    writer.WriteValue(((Func<object, int>)member.Getter!)(value));
-                    break;
+                    writer.WriteValue(number);
+                    return;
                 case Kind.Int64:
+                    var wide = ((Func<object, long>)member.Getter!)(value);
                     writer.WritePropertyName(member.Name);
-                    writer.WriteValue(((Func<object, long>)member.Getter!)(value));
-                    break;
+                    writer.WriteValue(wide);
+                    return;
                 case Kind.Boolean:
+                    var flag = ((Func<object, bool>)member.Getter!)(value);
                     writer.WritePropertyName(member.Name);
-                    writer.WriteValue(((Func<object, bool>)member.Getter!)(value));
-                    break;
+                    writer.WriteValue(flag);
+                    return;
             }
         }
-        writer.WriteEndObject();
+        catch (Exception e) when (e is not JsonException)
+        {
+            // What a getter throws reaches the caller as the serializer reports it.
+            throw new JsonSerializationException(string.Format(CultureInfo.InvariantCulture, "Error getting value from '{0}' on '{1}'.",
+                member.Source!.Name, member.Source.DeclaringType), e);
+        }
     }
 
     /// <summary>Reads the record from UTF-8 text; false when the text is not one this plan reads the serializer's way.</summary>
@@ -151,13 +169,10 @@ internal sealed class FlatRecord
             record = target;
             return true;
         }
-        catch (System.Text.Json.JsonException)
+        catch (Exception)
         {
-            return false;
-        }
-        catch (InvalidOperationException)
-        {
-            // A string escape with no UTF-16 form, which the serializer reads as it is.
+            // Text the hand reader refuses (a string escape with no UTF-16 form, say, which the serializer reads as it
+            // is) or a setter that threw: the serializer reads it again and decides, with its own errors.
             return false;
         }
     }
@@ -283,6 +298,7 @@ internal sealed class FlatRecord
                 NullIgnored = (property.NullValueHandling ?? contract.ItemNullValueHandling ?? NullValueHandling.Include) == NullValueHandling.Ignore,
                 Getter = property.Readable && IsReadable(member) ? Getter(type, member, property.PropertyType!) : null,
                 Setter = writable ? Setter(type, member, property.PropertyType!) : null,
+                Source = member,
             });
         }
         Func<object>? create = canRead ? contract.DefaultCreator : null;

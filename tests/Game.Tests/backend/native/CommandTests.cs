@@ -44,6 +44,52 @@ public class CommandTests : FakeLibraryTest
     }
 
     [Fact]
+    public void APayloadTheLibraryCannotCarryIsRefusedAndALongOneArrivesWhole()
+    {
+        var refused = new BaseCommand("setlocation", BaseCommand.Type.Default);
+        var sent = new BaseCommand("setlocation", BaseCommand.Type.Default);
+        // Past the stack buffer, so the text goes through a native block.
+        var longPayload = new RoomListRequest { player = string.Concat(Enumerable.Repeat("Снайпер ✓ ", 60)) };
+
+        Assert.False(refused.Send(new RoomListRequest { player = "lone \uD800 half" }, true));
+        Assert.True(sent.Send(longPayload, true));
+
+        Assert.Equal(Fennick.Backend.BackendJson.Serialize(longPayload), Fake.Sends.Single().Payload);
+        Assert.Equal(["Native::Varnex_BaseCommand_SendWithData refused a text argument holding a lone surrogate half"],
+            BackendErrors.Select(l => l.message));
+    }
+
+    [Theory]
+    [InlineData("{\"tracking\": 3}", 3)]
+    [InlineData("{\"tracking\": \"4\"}", 4)]
+    [InlineData("{\"Tracking\": 5, \"tracking\": 6, \"other\": [1]}", 6)]
+    public void AnAnswerIsReadAsTheSerializerReadsItWhetherTheHandReaderTakesItOrNot(string answer, int tracking)
+    {
+        Fake.Script("getbonuses", FakeAnswer.Success(answer));
+        var command = new BaseCommand("getbonuses", BaseCommand.Type.Default);
+        Tracking? read = null;
+        command.GetOnSuccessDispatcher().Register(response => read = response.GetCCRData<Tracking>(-1), false);
+        command.Send(true);
+        Pump();
+
+        Assert.Equal(tracking, read!.tracking);
+    }
+
+    [Fact]
+    public void AnUnreadableAnswerThrowsToItsCallbackAndItsTextIsStillFreed()
+    {
+        Fake.Script("getbonuses", FakeAnswer.Success("{\"tracking\": "));
+        var command = new BaseCommand("getbonuses", BaseCommand.Type.Default);
+        Exception? error = null;
+        command.GetOnSuccessDispatcher().Register(response => error = Record.Exception(() => response.GetCCRData<Tracking>(-1)), false);
+        command.Send(true);
+        Pump();
+
+        Assert.IsAssignableFrom<Newtonsoft.Json.JsonException>(error);
+        Assert.Equal(0, Fake.OutstandingTexts);
+    }
+
+    [Fact]
     public void GetFriendsSendsItsIdentifiersAsAnIndentedJsonArray()
     {
         var manager = NewManager();
