@@ -65,7 +65,17 @@ internal sealed class FlatRecord
         {
             return plan;
         }
-        return s_Plans.GetOrAdd(type, Build(type, resolver));
+        FlatRecord? built;
+        try
+        {
+            built = Build(type, resolver);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or MemberAccessException or NotSupportedException)
+        {
+            // A member the hand accessors cannot reach: the serializer keeps the type.
+            built = null;
+        }
+        return s_Plans.GetOrAdd(type, built);
     }
 
     public void Write(JsonWriter writer, object value)
@@ -244,7 +254,7 @@ internal sealed class FlatRecord
     {
         if (!type.IsClass || type.IsAbstract || type == typeof(object) || type == typeof(string)
             || resolver.ResolveContract(type) is not JsonObjectContract contract
-            || contract.Converter != null || contract.ItemConverter != null
+            || contract.Converter != null || contract.ItemConverter != null || contract.IsReference == true
             || contract.ExtensionDataGetter != null || contract.ExtensionDataSetter != null
             || contract.OnSerializingCallbacks.Count + contract.OnSerializedCallbacks.Count + contract.OnDeserializingCallbacks.Count
                + contract.OnDeserializedCallbacks.Count + contract.OnErrorCallbacks.Count > 0

@@ -76,6 +76,12 @@ public class FlatRecordTests
         [JsonProperty(DefaultValueHandling = DefaultValueHandling.Ignore)] public int count;
     }
 
+    [JsonObject(IsReference = true)]
+    public sealed class Referenced
+    {
+        public string? loc;
+    }
+
     [JsonConverter(typeof(NestingConverter))]
     public sealed class Nesting
     {
@@ -136,6 +142,7 @@ public class FlatRecordTests
     [InlineData(typeof(WithRequired))]
     [InlineData(typeof(WithDefaultsIgnored))]
     [InlineData(typeof(Nesting))]
+    [InlineData(typeof(Referenced))]
     [InlineData(typeof(GoldenRequest))]
     [InlineData(typeof(string))]
     [InlineData(typeof(object))]
