@@ -46,9 +46,15 @@ fi
 run_tests() { # project [wrapper...]
   local proj=$1; shift
   local name; name=$(basename "$proj" .csproj)
-  "$@" dotnet test "$proj" -c Release --no-build -nologo \
+  local crash="$results/$name.crash.txt"
+  # --blame names the tests that were running when a host crashed
+  FENNICK_TEST_CRASH_FILE="$crash" "$@" dotnet test "$proj" -c Release --no-build -nologo --blame \
     --logger "trx;LogFileName=$name.trx" --results-directory "$results/$name"
   echo $? > "$results/$name.rc"
+  if [ -s "$crash" ]; then
+    echo "$name: an exception ended the test host:"
+    cat "$crash"
+  fi
 }
 
 for p in tests/Engine.Tests tests/Game.Tests tests/Varnex.Local.Tests tests/Match.Local.Tests; do

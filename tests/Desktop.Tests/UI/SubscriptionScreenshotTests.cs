@@ -46,6 +46,7 @@ public sealed class SubscriptionScreenshotTests : SeededMenuFolder
             .Frames(2)
             .Click("SubscriptionScreen(Clone)/Window/Content/DailyPassCard(Clone)/FreeTrial")
             .Until("the trial answered", () => Shown("DailyPassCard", "Subscribed") && Fennick.Backend.VarnexBase.PendingDeltas == 0)
+            .Until("the trial stored", StoredEvery(15, d => d["storeSpec"]?["trial"]?["100"] != null && (bool?)d["storeSpec"]?["sub"]?["100"]?["on"] == true))
             .Frames(35)
             .Do("read the running trial", () =>
             {
