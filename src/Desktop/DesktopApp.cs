@@ -25,6 +25,12 @@ public static class DesktopApp
     /// <summary>Tests: a path set here gets the screenshot of the next frame drawn, then is cleared.</summary>
     internal static string? screenshotNow;
 
+    /// <summary>
+    /// True from the first frame that shows the player's values (the backend's first document applied in a scene of the
+    /// game's own) until the run ends; the document comes from the backend's worker, some frames after the menu.
+    /// </summary>
+    internal static bool playerValuesShown { get; private set; }
+
     public static int Run(DesktopOptions options)
     {
         string? contentRoot = Engine.Content.ContentRoot.Find();
@@ -147,6 +153,7 @@ public static class DesktopApp
         s_appliedFrameRate = int.MinValue;
         s_appliedVSync = -1;
         var timing = new BootTiming();
+        playerValuesShown = false;
         for (int frame = 1; !Raylib.WindowShouldClose() && !Engine.Application.quitRequested; frame++)
         {
             timing.FrameStarted();
@@ -156,6 +163,8 @@ public static class DesktopApp
             if (options.SafeArea(Engine.Screen.width, Engine.Screen.height) is { } safeArea) Engine.Screen.safeArea = safeArea;
             host.NotifyFocus(Raylib.IsWindowFocused() || options.Hidden);
             host.Step(frame == 1 ? 0f : Raylib.GetFrameTime());
+            if (!playerValuesShown)
+                playerValuesShown = game.playerValuesShown;
             ApplyFrameRate();
             ApplyVSync();
 
@@ -168,8 +177,9 @@ public static class DesktopApp
                 errorLines ??= ErrorScreen.Lines(failure, Engine.Log.filePath);
             if (options.ScreenshotWhenShown)
             {
-                // the frame after the first one showing the game (or its error screen), held like a counted run's last
-                if (game.gameShown || errorLines != null) shownFrames++;
+                // the frame after the first one showing the player's values (or the error screen), held like a counted
+                // run's last
+                if (playerValuesShown || errorLines != null) shownFrames++;
                 last = (shownFrames >= 2 && holdLastFrame?.Invoke() != true) || frame >= MaxHeldFrames;
             }
 
@@ -192,9 +202,8 @@ public static class DesktopApp
             if (last && options.ScreenshotPath != null && !Screenshot.Save(options.ScreenshotPath))
                 exitCode = 5;
             Raylib.EndDrawing();
-            bool valuesShown = !timing.done && game.playerValuesShown;
-            timing.FrameEnded(game.gameShown, valuesShown);
-            glyphs.FrameEnded(valuesShown);
+            timing.FrameEnded(game.gameShown, playerValuesShown);
+            glyphs.FrameEnded(playerValuesShown);
 
             if (last) break;
             if (Rendering.DesktopInput.TakeFullScreenToggle())

@@ -16,7 +16,7 @@ public sealed class DesktopOptions
     /// <summary>Quit after this many frames; 0 runs until the window closes.</summary>
     public int Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
-    /// <summary>A screenshot without a frame count: of the frame after the game first shows its scene, then quit.</summary>
+    /// <summary>A screenshot without a frame count: of the frame after the game first shows the player's values, then quit.</summary>
     public bool ScreenshotWhenShown { get; private set; }
     public bool Hidden { get; private set; }
     public int Width { get; private set; } = 1280;

@@ -26,6 +26,8 @@ public class CommandLineRunTests
             foreach (var arg in args)
                 start.ArgumentList.Add(arg == "SHOT" ? path : arg);
             start.Environment["XDG_DATA_HOME"] = data;
+            // the fresh account's first offer would open its popup over the menu
+            start.Environment[Engine.Content.ContentRoot.EnvironmentVariable] = UI.OffersOff.ContentWithout(data);
             using var process = Process.Start(start)!;
             process.StandardOutput.ReadToEndAsync();
             string errors = process.StandardError.ReadToEnd();

@@ -37,7 +37,8 @@ public class MenuScreenshotTests
         {
             var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
             start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Desktop.dll"));
-            foreach (var arg in new[] { "--frames", "20", "--hidden", "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture), "--screenshot", path })
+            // no frame count: the screenshot is of the frame after the menu first shows the player's values
+            foreach (var arg in new[] { "--hidden", "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture), "--screenshot", path })
                 start.ArgumentList.Add(arg);
             start.Environment["XDG_DATA_HOME"] = data;
             // the fresh account's first offer would open its popup over the menu

@@ -28,8 +28,9 @@ public class TutorialFromMenuTests
         return found?.sceneObject.GetComponent<T>();
     }
 
+    // once the player's values are shown: the document comes some frames after the menu
     private static (int X, int Y)? TutorialButton() =>
-        SceneObject.Find("MainMenuCanvas")?.transform.Find("LobbyButtons/TutorialButton") is { } button
+        DesktopApp.playerValuesShown && SceneObject.Find("MainMenuCanvas")?.transform.Find("LobbyButtons/TutorialButton") is { } button
             ? MatchFromMenuTests.Centre(button)
             : null;
 

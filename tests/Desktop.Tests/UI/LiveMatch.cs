@@ -34,11 +34,11 @@ internal sealed class LiveMatch
     public bool ClickPlay() => Click(PlayCentre);
 
     /// <summary>
-    /// The menu's Play once it takes presses (its match setup is made) and a press on it would reach it (no screen still
-    /// covering it as it closes), or none.
+    /// The menu's Play once it takes presses (its match setup is made), the player's values are shown and a press on it
+    /// would reach it (no screen still covering it as it closes), or none.
     /// </summary>
     public static SceneObject? PlayToClick() =>
-        SceneObject.Find("Play") is { } play && play.GetComponent<Engine.UI.Button>() is { interactable: true } && MenuDriver.Hittable(play) ? play : null;
+        DesktopApp.playerValuesShown && SceneObject.Find("Play") is { } play && play.GetComponent<Engine.UI.Button>() is { interactable: true } && MenuDriver.Hittable(play) ? play : null;
 
     /// <summary>The centre of <see cref="PlayToClick"/>, or none.</summary>
     public static (int X, int Y)? PlayCentre() => PlayToClick() is { } play ? MenuDriver.Centre(play) : null;

@@ -360,7 +360,9 @@ internal sealed class MenuDriver
                 waited.Restart();
             }
             timedOut = stepTimeout is { } limit && waited.Elapsed > limit;
-            return !timedOut && !Advance();
+            // the backend's document comes from its worker, some frames after the menu: a step taken before it would
+            // find the menu still to be filled in
+            return !timedOut && (!DesktopApp.playerValuesShown || !Advance());
         };
         try
         {

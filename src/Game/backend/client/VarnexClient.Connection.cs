@@ -32,7 +32,10 @@ public partial class VarnexClient
         SetSocialForSupport();
     }
 
-    /// <summary>Configures the library, starts it, pumps it once here and hands the pumping to the worker.</summary>
+    /// <summary>
+    /// Configures the library, starts it and hands the pumping to the worker. The sign-in is the worker's first pump
+    /// (on the embedded backend it also opens the database), so no frame waits for it.
+    /// </summary>
     public void ConnectVarnex()
     {
         try
@@ -57,7 +60,6 @@ public partial class VarnexClient
             settings.UseWebSocket(true);
             manager.GetSession().GetOnPlayerIdentifierStateChangeDispatcher().Register(OnPlayerIdentifierStateChange, false);
             manager.Start(server);
-            manager.OnUpdate(0f);
             StartWorker(manager);
         }
         catch (Exception e)

@@ -27,7 +27,7 @@ public partial class VarnexClient
     /// </summary>
     private void Run(Varnex.Manager<PlayerDocument> manager, IWorkerClock clock)
     {
-        WarmDocumentContracts();
+        var warmed = false;
         var frequency = (double)clock.TicksPerSecond;
         var last = clock.NowTicks;
         while (m_Running)
@@ -42,6 +42,12 @@ public partial class VarnexClient
                 LogError($"{nameof(VarnexClient)}::{nameof(Run)} {e.Message}");
             }
             last = start;
+            if (!warmed)
+            {
+                // After the sign-in's pump, which the first document waits for.
+                warmed = true;
+                WarmDocumentContracts();
+            }
             VarnexSend.NotePass(m_Running);
             var elapsed = (int)((clock.NowTicks - start) * 1000 / clock.TicksPerSecond);
             var sleep = k_ThreadTimeout - elapsed;
@@ -95,8 +101,8 @@ public partial class VarnexClient
         requestSender = null;
     }
 
-    // The first read of a document builds the JSON contracts of every record type by reflection, which takes a
-    // noticeable time; done here, before the first pump, it delays no frame.
+    // A first read builds the JSON contracts of its record types by reflection, which takes a noticeable time; done
+    // here for every type of the document, the later documents and answers find them built.
     private static void WarmDocumentContracts()
     {
         try

@@ -49,10 +49,10 @@ public class VarnexClientTests : ClientTest
         Assert.Equal(true, Fake.Settings.Get("UseWebSocket"));
         Assert.Equal(3, Fake.Console.Get("LogLevel"));
         Assert.Single(Fake.CallsTo("Varnex_Session_OnPlayerIdentifierState_Register"));
-        // The first pump runs here, on the main thread, with 0 seconds.
-        var firstPump = Fake.CallsTo("Varnex_Manager_OnUpdate")[0];
-        Assert.Equal(0f, firstPump[0]);
-        Assert.Equal(Environment.CurrentManagedThreadId, firstPump.ThreadId);
+        // The sign-in's pump is the worker's first, with 0 seconds: no frame waits for it.
+        var pumps = Fake.CallsTo("Varnex_Manager_OnUpdate");
+        Assert.Equal(0f, pumps[0][0]);
+        Assert.DoesNotContain(pumps, p => p.ThreadId == Environment.CurrentManagedThreadId);
         Assert.DoesNotContain(Lines, l => l.Contains(Key, StringComparison.Ordinal));
     }
 
@@ -93,11 +93,10 @@ public class VarnexClientTests : ClientTest
         Allowed.value = true;
         StartClient();
         var pumps = 0;
-        var main = Environment.CurrentManagedThreadId;
         Fake.Returns("Varnex_Manager_OnUpdate", call =>
         {
             // The second pass of the worker takes 250 ms.
-            if (call.ThreadId != main && ++pumps == 2)
+            if (++pumps == 2)
             {
                 Clock.Advance(250);
             }
@@ -108,7 +107,7 @@ public class VarnexClientTests : ClientTest
         Clock.Pass();
 
         var seconds = Fake.CallsTo("Varnex_Manager_OnUpdate").Select(c => (float)c[0]!).ToArray();
-        Assert.Equal(new[] { 0f, 0f, 0.1f, 0.1f, 0.25f }, seconds.Select(s => MathF.Round(s, 3)));
+        Assert.Equal(new[] { 0f, 0.1f, 0.1f, 0.25f }, seconds.Select(s => MathF.Round(s, 3)));
         Assert.Equal(new[] { 100, 100, 100 }, Clock.Sleeps);
     }
 
