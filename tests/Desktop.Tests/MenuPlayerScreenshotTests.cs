@@ -42,7 +42,8 @@ public unsafe class MenuPlayerScreenshotTests
         };
         try
         {
-            int rc = Program.Main(["--frames", "20", "--hidden", "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture), "--screenshot", path]);
+            // no frame count: the shot waits for the player's values, then for the texts
+            int rc = Program.Main(["--hidden", "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture), "--screenshot", path]);
             Assert.Equal(0, rc);
             var image = RgbaImage.Load(path);
             var row = new byte[Width * (RowBottom - RowTop) * 4];

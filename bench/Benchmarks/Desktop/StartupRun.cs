@@ -107,7 +107,9 @@ public static partial class StartupRun
         try
         {
             var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (string a in new[] { desktop, "--frames", "60", "--verbose" })
+            // a screenshot without a frame count ends the run the frame after the player's values first show, however
+            // late the backend's document comes
+            foreach (string a in new[] { desktop, "--screenshot", Path.Combine(data, "shown.png"), "--verbose" })
                 start.ArgumentList.Add(a);
             start.Environment["HOME"] = data;
             start.Environment["XDG_DATA_HOME"] = data;

@@ -82,10 +82,12 @@ public class PlayerLevelUp : SceneComponent
 
     private int rank => m_Rank?.value ?? 0;
 
+    // The menu's figures before the document are its defaults (rank 0, none of 0 experience needed), not the player's.
     private bool CanLevelUp()
         => (m_TotalXp?.value ?? 0) >= (m_RequiredXp?.value ?? 0)
            && m_DelayLevelUp is not { value: true }
            && m_LevelupInProgress is not { value: true }
+           && m_PlayerDocReceived is not { value: false }
            && m_RequiredXpReceived;
 
     private void OnXpChange()
@@ -129,7 +131,8 @@ public class PlayerLevelUp : SceneComponent
         if (m_ElapsedTime >= m_LevelUpDelay)
             return;
         m_ElapsedTime += Time.deltaTime;
-        if (m_LevelUpDelay <= m_ElapsedTime)
+        // the figures may have changed while it counted (a document came)
+        if (m_LevelUpDelay <= m_ElapsedTime && CanLevelUp())
             StartLevelUp();
     }
 
