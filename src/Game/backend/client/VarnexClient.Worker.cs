@@ -16,6 +16,7 @@ public partial class VarnexClient
     private void StartWorker(Varnex.Manager<PlayerDocument> manager)
     {
         m_Running = true;
+        VarnexSend.NoteWorkerStarting();
         var clock = workerClock;
         m_Thread = new Thread(() => Run(manager, clock)) { IsBackground = true, Name = "Varnex worker" };
         m_Thread.Start();
@@ -44,9 +45,10 @@ public partial class VarnexClient
             last = start;
             if (!warmed)
             {
-                // After the sign-in's pump, which the first document waits for.
+                // After the sign-in's pump, which the first document waits for, and beside the next pumps, so that no
+                // answer waits for it either.
                 warmed = true;
-                WarmDocumentContracts();
+                _ = Task.Run(WarmDocumentContracts);
             }
             VarnexSend.NotePass(m_Running);
             var elapsed = (int)((clock.NowTicks - start) * 1000 / clock.TicksPerSecond);

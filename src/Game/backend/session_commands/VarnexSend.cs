@@ -38,6 +38,18 @@ public static class VarnexSend
         }
     }
 
+    /// <summary>
+    /// The worker is starting: a flush from now on waits for its passes, also while its first one (the sign-in) runs.
+    /// </summary>
+    internal static void NoteWorkerStarting()
+    {
+        lock (s_PassLock)
+        {
+            s_WorkerRunning = true;
+            Monitor.PulseAll(s_PassLock);
+        }
+    }
+
     /// <summary>The worker's report after each pump pass (worker thread).</summary>
     internal static void NotePass(bool running)
     {

@@ -112,6 +112,36 @@ public class VarnexClientTests : ClientTest
     }
 
     [Fact]
+    public void AFlushDuringTheSignInsPumpWaitsForTheWorkersPassesInsteadOfGivingUp()
+    {
+        using var entered = new ManualResetEventSlim();
+        var main = Thread.CurrentThread;
+        var flushing = false;
+        Fake.Returns("Varnex_Session_Send", _ =>
+        {
+            Volatile.Write(ref flushing, true);
+            return true;
+        });
+        Fake.Returns("Varnex_Manager_OnUpdate", call =>
+        {
+            // the first pump (the sign-in) goes on only once the flush waits on the main thread (or the quit joins)
+            if (call.ThreadId != main.ManagedThreadId && !entered.IsSet)
+            {
+                entered.Set();
+                SpinWait.SpinUntil(() => Volatile.Read(ref flushing) && (main.ThreadState & ThreadState.WaitSleepJoin) != 0, TimeSpan.FromSeconds(20));
+            }
+            return null;
+        });
+        Allowed.value = true;
+        Clock.Open();
+        Client.sceneObject.SetActive(true);
+        Host.Step();
+        Assert.True(entered.Wait(TimeSpan.FromSeconds(20)), "the worker's first pump did not start");
+
+        Assert.True(VarnexSend.FlushAndWait(TimeSpan.FromSeconds(20)), "the flush gave up while the sign-in ran");
+    }
+
+    [Fact]
     public void QuitJoinsTheWorkerBeforeTheManagerIsReleased()
     {
         Allowed.value = true;
