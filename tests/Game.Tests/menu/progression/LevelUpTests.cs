@@ -50,6 +50,8 @@ public sealed class LevelUpTests : BackendCommandTest
     public LevelUpTests()
     {
         m_Unlocked.m_Data = new[] { "USA" };
+        // the player's document is in, as it is whenever the menu's figures are the player's
+        m_DocReceived.value = true;
         m_CurrencyPopup.Register(() => m_Heard.Add("currency popup"));
         m_ItemPopups.Register(() => m_Heard.Add("item popups"));
     }
@@ -172,6 +174,32 @@ public sealed class LevelUpTests : BackendCommandTest
         Assert.DoesNotContain("currency popup", m_Heard);
         Assert.Equal(1, Sent("lvlup"));
         Assert.Equal(1, m_Rank.value);
+    }
+
+    [Theory]
+    // the document comes after the countdown would have ended, or while it counts: the menu's figures before it make no level
+    [InlineData(8, 0L, 0)]
+    [InlineData(2, 0L, 0)]
+    // with the experience in the document a level-up starts once
+    [InlineData(2, 150L, 1)]
+    [InlineData(8, 150L, 1)]
+    public void ALevelUpStartsOnlyFromTheDocumentsFigures(int framesBefore, long experience, int levelUps)
+    {
+        m_DocReceived.value = false;
+        var (_, root) = Rig([Level("1", 0, 0), Level("2", 500, 0)]);
+        root.SetActive(true);
+        // the menu's own figures before any document: 0 experience of 0 needed
+        m_RequiredXp.value = 1;
+        m_RequiredXp.value = 0;
+        Steps(framesBefore);
+
+        // what the document step writes: the experience, the received flag, then the figures again
+        m_TotalXp.value = experience;
+        m_DocReceived.value = true;
+        m_RequiredXp.value = 100;
+        Steps(8);
+
+        Assert.Equal(levelUps, m_Heard.Count(h => h == "currency popup"));
     }
 
     [Fact]

@@ -12,7 +12,7 @@ using SOEvents;
 
 namespace Game.Tests.Menu.Progression;
 
-/// <summary>Rank records and experience figures, when a level-up starts, the level-up analytics and the currency popup.</summary>
+/// <summary>Rank records and experience figures, the level-up analytics and the currency popup.</summary>
 public sealed class RankProgressTests : IDisposable
 {
     private readonly HeadlessHost m_Host = new();
@@ -53,62 +53,6 @@ public sealed class RankProgressTests : IDisposable
 
         Assert.Equal((required, totalRequired, current, clamped), (m_RequiredXp.value, m_TotalRequired.value, m_CurrentXp.value, m_Clamped.value));
         Assert.Equal(rank <= 2, current0.value != null);
-    }
-
-    /// <summary>
-    /// The level-up over three levels paying 100 gold each, counting 1.5 s; the figures start as the menu's own before any
-    /// document: rank 0, 0 experience of 0 needed. Gives the count of started level-ups.
-    /// </summary>
-    private Func<int> LevelUp(BoolEvent document)
-    {
-        var fields = DataAssets.Enum("LevelFields", "Gold", "Diamond", "ItemType", "NationSelectOrder", "Order");
-        MetaObject Level(string name) => DataAssets.Meta(name, DataAssets.Linked(new EnumLinkedData(fields,
-            DataAssets.Long(100), DataAssets.Long(0), DataAssets.Int(-1), DataAssets.Int(0), DataAssets.Int(0))));
-        var started = ConfigAsset.Create<SOEvent>();
-        int count = 0;
-        started.Register(() => count++);
-        var root = UiKit.Inactive("LevelUp");
-        root.AddComponent<NationRewardCreate>();
-        root.AddComponent<ItemRewardCreate>();
-        root.AddComponent<CurrencyRewardCreate>().Set("m_Rank", m_Rank);
-        root.AddComponent<ForcedItemRewardCreate>();
-        root.AddComponent<PlayerLevelUp>().Set("m_TotalXp", m_CurrentXp).Set("m_RequiredXp", m_RequiredXp).Set("m_CurrentXp", m_CurrentXp)
-            .Set("m_LevelUpDelay", 1.5f).Set("m_CurrentReward", m_Reward).Set("m_Rank", m_Rank).Set("m_OnLevelUp", started)
-            .Set("m_RequestToCreateCurrencyPopup", ConfigAsset.Create<SOEvent>()).Set("m_LevelupInProgress", ConfigAsset.Create<BoolEvent>())
-            .Set("m_PlayerDocReceived", document).Set("m_LevelupData", DataAssets.Metas(Level("level0"), Level("level1"), Level("level2")))
-            .Set("m_MetaEnums", new PlayerLevelUp.EnumValues
-            {
-                m_Gold = new EnumValue(fields, 0), m_Diamond = new EnumValue(fields, 1), m_ItemType = new EnumValue(fields, 2),
-                m_NationSelectOrder = new EnumValue(fields, 3), m_Order = new EnumValue(fields, 4),
-            });
-        root.SetActive(true);
-        // the menu's experience figures come up with their defaults
-        m_RequiredXp.value = 1;
-        m_RequiredXp.value = 0;
-        return () => count;
-    }
-
-    [Theory]
-    // the document comes after the countdown would have ended, or while it counts; its figures do not make a level
-    [InlineData(3f, 0L, 0)]
-    [InlineData(0.5f, 0L, 0)]
-    // with enough experience in the document a level-up starts once
-    [InlineData(0.5f, 1000L, 1)]
-    [InlineData(3f, 1000L, 1)]
-    public void ALevelUpStartsOnlyFromTheDocumentsFigures(float documentAfter, long experience, int levelUps)
-    {
-        var document = ConfigAsset.Create<BoolEvent>();
-        var started = LevelUp(document);
-        m_Host.StepSeconds(documentAfter);
-
-        // what the document step writes: the rank and the experience, then the received flag, then the figures again
-        m_Rank.value = 1;
-        m_CurrentXp.value = experience;
-        document.value = true;
-        m_RequiredXp.value = 1000;
-        m_Host.StepSeconds(3f);
-
-        Assert.Equal(levelUps, started());
     }
 
     [Fact]
