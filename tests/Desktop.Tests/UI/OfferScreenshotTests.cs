@@ -51,6 +51,8 @@ public sealed class OfferScreenshotTests : SeededMenuFolder
         string? button = null, title = null, left = null, offer = null;
         long[] amounts = [];
         var (window, unfinished) = OpenOffer()
+            // the popup may open before the store lists its prices; it takes the store's price once listed
+            .Until("the popup that opened by itself, priced by the store", () => MenuDriver.TextOf("OfferPopup/Window/Buy/Price") == "XTS2.99")
             .Click("OfferPopup/Window/Close")
             .Until("the popup closed", () => Window() == null)
             .Click("OfferButton(Clone)/Offer")

@@ -66,7 +66,7 @@ public class SpecialOfferWindow : SceneComponent
     private string m_Sku = string.Empty;
     private int m_IAppIndex = -1;
     private int m_AssetsToLoad;
-    private Action? m_OnTitle, m_OnSubTitle, m_OnIncrement, m_OnDecrement;
+    private Action? m_OnTitle, m_OnSubTitle, m_OnIncrement, m_OnDecrement, m_OnPriced;
 
     public IReadOnlyList<SpecialOfferReward> rows => m_RewardItems;
 
@@ -78,10 +78,25 @@ public class SpecialOfferWindow : SceneComponent
 
     protected override void OnEnable()
     {
+        if (m_IAppContainer != null)
+            m_IAppContainer.priced += m_OnPriced ??= Reprice;
         if (m_CurrentOffer?.value is { } offer && !ReferenceEquals(offer, m_ActiveOffer))
             SetData(offer);
-        else if (m_ActiveOffer != null)
+        else
             // the store may have priced its products since the rows were made
+            Reprice();
+    }
+
+    protected override void OnDisable()
+    {
+        if (m_IAppContainer != null && m_OnPriced != null)
+            m_IAppContainer.priced -= m_OnPriced;
+    }
+
+    // an open window shows the store's price as soon as the store lists it, not the offer's fallback
+    private void Reprice()
+    {
+        if (m_ActiveOffer != null)
             SetPrice(m_Sku, OfferRewardEntries.Text(m_ActiveOffer, m_Enums.m_OfferMoneyValue));
     }
 

@@ -67,4 +67,9 @@ public class IAPProductContainer : ConfigAsset
     }
 
     public void Clear() => m_Products.Clear();
+
+    /// <summary>Raised on the main thread once the store has listed its prices.</summary>
+    public event Action? priced;
+
+    public void NotifyPriced() => priced?.Invoke();
 }

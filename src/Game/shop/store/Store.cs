@@ -158,6 +158,7 @@ public class Store : IStore
             return;
         }
         Log.Info("IAP onproducts done");
+        m_Setup?.products?.NotifyPriced();
         RestorePurchases();
     }
 
