@@ -52,9 +52,15 @@ public static class ContentScenes
     internal static ContentHandle<SceneInstance> StartLoad(ContentState state, string name, Func<string?> path, IEnumerable<ResourceLocation> locations)
     {
         var op = new SceneLoadOperation(state, name, path);
-        foreach (var pack in RemoteContent.MissingPacks(state, locations)) op.AddDependency(ContentKeys.Download(state, pack));
+        var waits = false;
+        foreach (var pack in RemoteContent.MissingPacks(state, locations))
+        {
+            op.AddDependency(ContentKeys.Download(state, pack));
+            waits = true;
+        }
         var lease = ContentKeys.Start(op);
         op.lease = lease;
+        if (!waits) op.ParseAhead();
         return new ContentHandle<SceneInstance>(lease);
     }
 }

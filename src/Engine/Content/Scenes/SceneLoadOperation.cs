@@ -5,7 +5,9 @@ namespace Engine.Content;
 
 /// <summary>
 /// Loads a scene file additively over two frames: the file is read and parsed, then the tree is built in one lifecycle
-/// batch, so every <c>Awake</c> (with its <c>OnEnable</c>) of the scene runs before any of its <c>Start</c>s.
+/// batch, so every <c>Awake</c> (with its <c>OnEnable</c>) of the scene runs before any of its <c>Start</c>s. A scene
+/// that waits for nothing is parsed on a worker from the moment it is asked for; its first frame takes what the
+/// worker made (waiting for it if need be), so the frames stay the same and the main thread is spared the parse.
 /// </summary>
 internal sealed class SceneLoadOperation : ContentOperation
 {
@@ -15,6 +17,7 @@ internal sealed class SceneLoadOperation : ContentOperation
     private JObject? m_Json;
     private string m_Display = "";
     private Scene? m_Scene;
+    private (string path, Task<JToken> parse)? m_Early;
 
     public SceneLoadOperation(ContentState state, string sceneName, Func<string?> path) : base($"Scene {sceneName}")
     {
@@ -24,6 +27,15 @@ internal sealed class SceneLoadOperation : ContentOperation
     }
 
     public HandleLease? lease;
+
+    /// <summary>Starts parsing the scene's file on a worker; called when nothing has to arrive first.</summary>
+    public void ParseAhead()
+    {
+        if (m_Early is not null || m_Json is not null) return;
+        var path = m_Path();
+        if (path is null || !File.Exists(path)) return;
+        m_Early = (path, Task.Run(() => ContentJson.Parse(ContentPaths.ReadText(path), ContentJson.MaxTreeDepth)));
+    }
 
     protected override float progress => m_Json is null ? 0f : 0.5f;
 
@@ -50,7 +62,11 @@ internal sealed class SceneLoadOperation : ContentOperation
         m_Display = path.StartsWith(m_State.root, StringComparison.Ordinal) ? ContentPaths.Relative(m_State.root, path) : ContentPaths.Relative(m_State.packsCache, path);
         try
         {
-            m_Json = ContentJson.Parse(ContentPaths.ReadText(path), ContentJson.MaxTreeDepth) as JObject ?? throw new JsonReaderException("a scene file is a JSON object");
+            // a parse made ahead of another file than the one to read now is not used
+            var early = m_Early is { } ahead && ahead.path == path ? ahead.parse : null;
+            m_Early = null;
+            var token = early is not null ? early.GetAwaiter().GetResult() : ContentJson.Parse(ContentPaths.ReadText(path), ContentJson.MaxTreeDepth);
+            m_Json = token as JObject ?? throw new JsonReaderException("a scene file is a JSON object");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
