@@ -368,8 +368,15 @@ public sealed class FramedTransportTests : IDisposable
     public void ConnectionsOverTheServersCapAreClosedAndSaidSo()
     {
         var lines = new List<string>();
+        // the refusal is logged off the socket's event thread, so it may come after the client has seen its end
+        using var refusalLogged = new ManualResetEventSlim();
         var server = Own(new MessageServer(new TransportOptions { maxConnections = 2 }));
-        server.log = line => { lock (lines) lines.Add(line); };
+        server.log = line =>
+        {
+            lock (lines) lines.Add(line);
+            if (line.Contains("refused: 2 connections are open"))
+                refusalLogged.Set();
+        };
         int port = server.Start(IPAddress.Loopback, 0).Port;
         var clients = Enumerable.Range(0, 3).Select(_ => Own(new MessageClient())).ToList();
         foreach (MessageClient c in clients.Take(2))
@@ -385,9 +392,14 @@ public sealed class FramedTransportTests : IDisposable
             seen.Add(Next(clients[2]).type);
 
         Assert.Equal(MessageEventType.Disconnected, seen[^1]);
-        lock (lines)
-            Assert.Contains(lines, l => l.Contains("refused: 2 connections are open"));
+        Assert.True(refusalLogged.Wait(TransportWait.Deadline), "the refusal was never logged: " + string.Join(" | ", Lines()));
         Assert.True(clients[0].Connected && clients[1].Connected);
+
+        string[] Lines()
+        {
+            lock (lines)
+                return lines.ToArray();
+        }
     }
 
     [Fact]
