@@ -419,8 +419,14 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
                 seat.SwipeInputs++;
                 match.Swipe(seat, swipe.Data(0), swipe.Data(1));
             }
-            (int, float)? idle = input.ShotData?.IdleProgress is { } progress ? (progress.StepIndex, progress.StepTime) : null;
-            if (!match.Act(seat, input.Action, idle))
+            if (input.ZoomStep is { } zoom)
+            {
+                match.Zoom(seat, zoom.F);
+            }
+            var shot = input.ShotData;
+            (int, float)? idle = shot?.IdleProgress is { } progress ? (progress.StepIndex, progress.StepTime) : null;
+            (int, float)? recoil = shot?.RecoilProgress is { } kick ? (kick.StepIndex, kick.StepTime) : null;
+            if (!match.Act(seat, input.Action, idle, recoil))
             {
                 dropped++;
             }

@@ -44,6 +44,9 @@ public sealed record MatchServerOptions
 
     public float BinocularsStepCount { get; init; } = 3;
 
+    /// <summary>The sway and kick damping at the scope's zoom step, as the client applies it.</summary>
+    public ZoomDamping ScopeDamping { get; init; } = new();
+
     public double CoverCooldownSeconds { get; init; } = 1;
 
     /// <summary>The longest a player may stay in cover before the client pushes them out (seconds).</summary>

@@ -27,6 +27,24 @@ public class MatchContentTests
         Assert.Equal(0.4f, rules.Sway.RecoilSeconds);
     }
 
+    [Fact]
+    public void TheRepositoryContentGivesTheScopesZoomDamping()
+    {
+        // built-in values that damp nothing: only what the content says can give the damper's 0.4 at the full zoom
+        var given = new MatchServerOptions
+        {
+            ScopeDamping = new ZoomDamping { DampCurve = new CurveKey[] { new(0, 1) }, MinStep = 0, MaxStep = 99, ZoomAmplitude = 1 },
+        };
+        var errors = new List<string>();
+
+        var rules = MatchContent.Apply(given, MatchContent.FindRoot(), errors.Add);
+
+        Assert.Empty(errors);
+        Assert.Equal(0.4f, rules.ScopeDamping.Damp(4, rules.ScopeStepCount), 4);
+        Assert.Equal(0.7f, rules.ScopeDamping.Damp(2.5f, rules.ScopeStepCount), 4);
+        Assert.Equal(1f, rules.ScopeDamping.Damp(1, rules.ScopeStepCount), 4);
+    }
+
     [Theory]
     [InlineData("not json at all", "cannot be read")]
     [InlineData("[{\"type\": \"Fennick.Configs.Armor\", \"name\": \"Helmet\"}]", "names no weapon")]

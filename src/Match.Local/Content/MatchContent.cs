@@ -13,6 +13,9 @@ public static class MatchContent
     public const string EnvironmentVariable = "FENNICK_CONTENT";
     public const string EquipmentFile = "assets/equipment/match_equipment.json";
 
+    /// <summary>Where the client's aim damper lies: its curve damps the sway and the kick by the zoom.</summary>
+    public const string AimControlsFile = "assets/match/aim_controls.json";
+
     // The armour items every seat wears when its loadout names none the content knows.
     public const string DefaultBodyArmor = "PlayerBodyArmor";
     public const string DefaultHelmet = "PlayerHelmet";
@@ -109,6 +112,17 @@ public static class MatchContent
             }
             kits.Add(new AidKitRule(kits.Count, (int)instant, (int)overtime, seconds));
         }
+        var scopeZoom = byName.GetValueOrDefault("ScopeZoom");
+        var damping = options.ScopeDamping;
+        damping = damping with
+        {
+            ZoomCurve = Curve(Reference(scopeZoom ?? new JObject(), "m_Curve")?["m_Value"]) ?? damping.ZoomCurve,
+            DampCurve = AimDamperCurve(root, reportError) ?? damping.DampCurve,
+            MinZoomFov = Number(scopeZoom, "m_MinZoomFov", damping.MinZoomFov),
+            ZoomAmplitude = Number(scopeZoom, "m_ZoomAmplitude", damping.ZoomAmplitude),
+            MinStep = Number(scopeZoom, "m_MinStep", damping.MinStep),
+            MaxStep = Number(scopeZoom, "m_MaxStep", damping.MaxStep),
+        };
         var injureBonus = Number(weapon, "m_InjureChanceBonus", 0);
         var idle = Reference(weapon, "m_IdleConfig");
         var recoil = Reference(weapon, "m_RecoilConfig");
@@ -121,6 +135,7 @@ public static class MatchContent
             BodyDamage = (int)Number(weapon, "m_BodyDamage", options.BodyDamage),
             HeadDamage = (int)Number(weapon, "m_HeadDamage", options.HeadDamage),
             ScopeStepCount = Number(weapon, "m_ZoomStepCount", options.ScopeStepCount),
+            ScopeDamping = damping,
             BinocularsStepCount = Number(binoculars, "m_ZoomStepCount", options.BinocularsStepCount),
             FireIntervalSeconds = Number(Reference(weapon, "m_FireRate"), "m_Duration", (float)options.FireIntervalSeconds),
             ReloadSeconds = Number(Reference(weapon, "m_ReloadTime"), "m_Duration", (float)options.ReloadSeconds),
@@ -155,5 +170,46 @@ public static class MatchContent
                 RecoilModifier = Number(recoil, "m_RecoilOffsetModifier", sway.RecoilModifier),
             },
         };
+    }
+
+    /// <summary>The damper's curve of the aim controls; null (the built-in curve) when the file or the curve is not usable.</summary>
+    private static IReadOnlyList<CurveKey>? AimDamperCurve(string root, Action<string> reportError)
+    {
+        var path = Path.Combine(root, AimControlsFile);
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+        try
+        {
+            using var reader = new JsonTextReader(new StreamReader(path));
+            var damper = JArray.Load(reader).OfType<JObject>().FirstOrDefault(a => a.Value<string>("type") == "Fennick.Player.Damper");
+            return Curve(damper?["m_DampCurve"]);
+        }
+        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        {
+            reportError($"Fennick.MatchLocal.Content.MatchContent.Apply: {path} cannot be read ({e.Message}); the built-in aim damping is used");
+            return null;
+        }
+    }
+
+    /// <summary>A curve's keys in time order; null when it has none or a key without a finite time and value.</summary>
+    private static IReadOnlyList<CurveKey>? Curve(JToken? curve)
+    {
+        if (curve?["m_Keys"] is not JArray { Count: > 0 } keys)
+        {
+            return null;
+        }
+        var read = new List<CurveKey>();
+        foreach (var key in keys)
+        {
+            static float? Value(JToken key, string field) => key[field] is JValue { Type: JTokenType.Integer or JTokenType.Float } v ? v.Value<float>() : null;
+            if (key is not JObject || Value(key, "m_Time") is not { } time || Value(key, "m_Value") is not { } value || !float.IsFinite(time) || !float.IsFinite(value))
+            {
+                return null;
+            }
+            read.Add(new CurveKey(time, value, Value(key, "m_InTangent") ?? 0, Value(key, "m_OutTangent") ?? 0));
+        }
+        return read.OrderBy(k => k.Time).ToArray();
     }
 }

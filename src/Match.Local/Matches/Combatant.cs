@@ -70,7 +70,7 @@ internal sealed partial class Combatant
     /// <summary>When the last accepted shot fired (its kick plays from then).</summary>
     public double LastShotAt { get; set; } = double.NegativeInfinity;
 
-    /// <summary>A sway report that cannot be current was logged in this life (one line per life is enough).</summary>
+    /// <summary>A sway or kick position that names no step the server holds was logged (one line per seat is enough).</summary>
     public bool SwayReportLogged { get; set; }
 
     public double ReloadUntil { get; set; }
@@ -139,13 +139,16 @@ internal sealed partial class Combatant
     /// <summary>The person's aim traced from the swipes: pitch (x) and yaw (y) in degrees around the spawn's facing.</summary>
     public System.Numerics.Vector2 AimAngles { get; set; }
 
+    /// <summary>The zoom step the client last reported (none yet: no damping), which damps its sway and kick.</summary>
+    public float? ZoomStep { get; set; }
+
     /// <summary>The scope view is up (the swipes turn slower).</summary>
     public bool Scoped { get; set; }
 
     /// <summary>The camera's limits go with the next personal message (after every spawn).</summary>
     public bool LimitsPending { get; set; }
 
-    /// <summary>The last sway position the client reported with a shot, scope or swipe that could be current.</summary>
+    /// <summary>The last sway position the client reported with a shot, scope or swipe that names a step the server holds.</summary>
     public (int Index, float Time) IdleProgress { get; set; }
 
     // What the next snapshot and personal message carry for this seat.

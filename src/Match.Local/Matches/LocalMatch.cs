@@ -322,7 +322,6 @@ internal sealed partial class LocalMatch
         // a new life starts unhurt: the client clears its injury mark at the spawn itself
         seat.Injured = false;
         seat.HealLeft = seat.HealPerSecond = seat.HealBank = 0;
-        seat.SwayReportLogged = false;
         Place(seat);
         seat.SpawnPending = true;
         seat.StatusCause = ActionType.Respawn;
@@ -340,8 +339,11 @@ internal sealed partial class LocalMatch
         seat.LimitsPending = true;
     }
 
-    /// <summary>One action of a player's input, judged by the server; false when the seat used up this tick's actions.</summary>
-    public bool Act(Combatant seat, ActionType action, (int Index, float Time)? idle)
+    /// <summary>
+    /// One action of a player's input, judged by the server; false when the seat used up this tick's actions. A shot is
+    /// judged at the sway and kick positions the client reported with it.
+    /// </summary>
+    public bool Act(Combatant seat, ActionType action, (int Index, float Time)? idle, (int Index, float Time)? recoil = null)
     {
         if (Ended)
         {
@@ -351,9 +353,11 @@ internal sealed partial class LocalMatch
         {
             return false;
         }
-        if (idle is { } reported)
+        idle = ReportedSway(seat, idle, recoil: false);
+        recoil = ReportedSway(seat, recoil, recoil: true);
+        if (idle is { } held)
         {
-            ReportedSway(seat, reported);
+            seat.IdleProgress = held;
         }
         switch (action)
         {
@@ -361,7 +365,7 @@ internal sealed partial class LocalMatch
                 Shoot(seat, claimsHit: false);
                 break;
             case ActionType.HitShoot:
-                Shoot(seat, claimsHit: true);
+                Shoot(seat, claimsHit: true, idle, recoil);
                 break;
             case ActionType.Reload:
                 Reload(seat);
@@ -407,23 +411,31 @@ internal sealed partial class LocalMatch
     }
 
     /// <summary>
-    /// The client's sway position is kept only when it can be the current one; it decides nothing of a shot, whose
-    /// sway is the server's own ring at the server's time.
+    /// The client's position in its sway or kick ring when it names a step the server sent and still holds; anything
+    /// else leaves the server's own clock to judge, with one line per seat.
     /// </summary>
-    private void ReportedSway(Combatant seat, (int Index, float Time) reported)
+    private (int Index, float Time)? ReportedSway(Combatant seat, (int Index, float Time)? reported, bool recoil)
     {
-        if (seat.Sway.CouldBeCurrent(reported.Index, reported.Time))
+        if (reported is not { } at || (recoil ? seat.Sway.IsRecoilPosition(at.Index, at.Time) : seat.Sway.IsIdlePosition(at.Index, at.Time)))
         {
-            seat.IdleProgress = reported;
-            return;
+            return reported;
         }
-        if (seat.SwayReportLogged)
+        if (!seat.SwayReportLogged)
         {
-            return;
+            seat.SwayReportLogged = true;
+            Log?.Invoke(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Fennick.MatchLocal.Matches.LocalMatch.Act: match {Number} seat {seat.Id} reported the {(recoil ? "recoil" : "sway")} step {at.Index} at {at.Time} s, which names no step the server holds; the server's own position is used"));
         }
-        seat.SwayReportLogged = true;
-        Log?.Invoke(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"Fennick.MatchLocal.Matches.LocalMatch.Act: match {Number} seat {seat.Id} reported the sway step {reported.Index} at {reported.Time} s, which cannot be current (the server's is {seat.Sway.IdleIndex} at {seat.Sway.IdleTime} s); ignored"));
+        return null;
+    }
+
+    /// <summary>A zoom step the client reported: the sway and kick of later shots are damped by it.</summary>
+    public void Zoom(Combatant seat, float step)
+    {
+        if (float.IsFinite(step))
+        {
+            seat.ZoomStep = step;
+        }
     }
 
     /// <summary>
@@ -511,8 +523,11 @@ internal sealed partial class LocalMatch
         seat.AimPending = true;
     }
 
-    /// <summary>A shot as the server judges it; true when it hit.</summary>
-    public bool Shoot(Combatant shooter, bool claimsHit)
+    /// <summary>
+    /// A shot as the server judges it, at the sway and kick positions given (checked by the caller) or else the server's
+    /// own; true when it hit.
+    /// </summary>
+    public bool Shoot(Combatant shooter, bool claimsHit, (int Index, float Time)? idle = null, (int Index, float Time)? recoil = null)
     {
         if (!shooter.Alive || shooter.InCover || Clock < shooter.ReloadUntil || Clock < shooter.NextShotAt || shooter.Ammo <= 0
             || shooter.RelocateAt != double.MaxValue)
@@ -524,7 +539,7 @@ internal sealed partial class LocalMatch
         shooter.NextShotAt = Clock + m_options.FireIntervalSeconds;
         shooter.Actions.Add(claimsHit ? ActionType.HitShoot : ActionType.Shoot);
         // a person's line of fire is the aim as it was before this shot's own kick
-        var aimed = claimsHit && !shooter.IsBot ? AlongTheAim(shooter) : null;
+        var aimed = claimsHit && !shooter.IsBot ? AlongTheAim(shooter, idle, recoil) : null;
         shooter.LastShotAt = Clock;
         shooter.RecoilIndex = (shooter.RecoilIndex + 1) % SwaySteps.RingSize;
         if (shooter.RecoilIndex % SwaySteps.HalfSize == 0)
@@ -560,14 +575,14 @@ internal sealed partial class LocalMatch
 
     /// <summary>
     /// The enemy whose hit volumes the person's aim meets first, and whether the head was met: a ray from the eye of
-    /// the seat's posture along the traced aim turned by the server's own sway and what is left of the last kick.
+    /// the seat's posture along the traced aim turned by the sway and what is left of the last kick (see AimDirection).
     /// Enemies in cover, relocating or dead are not on the field; a standing seasonal object nearer than the enemy is
     /// what the shot meets instead.
     /// </summary>
-    private (Combatant? Target, bool Head, SpecialObjectState? Object)? AlongTheAim(Combatant shooter)
+    private (Combatant? Target, bool Head, SpecialObjectState? Object)? AlongTheAim(Combatant shooter, (int Index, float Time)? idle, (int Index, float Time)? recoil)
     {
         var eye = shooter.Position + HitVolumes.Eye(shooter.Posture);
-        var direction = AimDirection(shooter);
+        var direction = AimDirection(shooter, idle, recoil);
         Combatant? best = null;
         var head = false;
         var nearest = float.MaxValue;
@@ -595,12 +610,17 @@ internal sealed partial class LocalMatch
         return best is null ? null : (best, head, null);
     }
 
-    /// <summary>The unit direction of a person's aim: the spawn's facing, the traced angles, the sway and the kick (degrees).</summary>
-    internal Vector3 AimDirection(Combatant seat)
+    /// <summary>
+    /// The unit direction of a person's aim: the spawn's facing, the traced angles, the sway and the kick (degrees) at
+    /// the positions given or else the server's own, damped by the zoom as the client damps them (the kick twice).
+    /// </summary>
+    internal Vector3 AimDirection(Combatant seat, (int Index, float Time)? idle = null, (int Index, float Time)? recoil = null)
     {
         // no shot yet: no kick
-        var kick = double.IsNegativeInfinity(seat.LastShotAt) ? Vector2.Zero : seat.Sway.RecoilLeft(seat.RecoilIndex, Clock - seat.LastShotAt);
-        var sway = seat.Sway.IdleOffset() + kick;
+        var kick = recoil is { } r ? seat.Sway.RecoilLeft(r.Index, r.Time)
+            : double.IsNegativeInfinity(seat.LastShotAt) ? Vector2.Zero : seat.Sway.RecoilLeft(seat.RecoilIndex, Clock - seat.LastShotAt);
+        var damp = seat.ZoomStep is { } step ? m_options.ScopeDamping.Damp(step, m_options.ScopeStepCount) : 1;
+        var sway = (idle is { } i ? seat.Sway.IdleOffset(i.Index, i.Time) : seat.Sway.IdleOffset()) * damp + kick * damp * damp;
         var pitch = seat.Rotation.X + seat.AimAngles.X + sway.X;
         var yaw = seat.Rotation.Y + seat.AimAngles.Y + sway.Y;
         const float toRadians = MathF.PI / 180f;

@@ -50,6 +50,7 @@ internal sealed class SwaySteps
         }
         NextIdleHalf = 0;
         NextRecoilHalf = 0;
+        StaleIdleHalf = StaleRecoilHalf = -1;
         ShotsInHalf = 0;
     }
 
@@ -62,6 +63,7 @@ internal sealed class SwaySteps
             Idle[i] = NextIdle();
         }
         NextIdleHalf = first == 0 ? HalfSize : 0;
+        StaleIdleHalf = first;
         return first;
     }
 
@@ -73,6 +75,7 @@ internal sealed class SwaySteps
             Recoil[i] = NextRecoil();
         }
         NextRecoilHalf = first == 0 ? HalfSize : 0;
+        StaleRecoilHalf = first;
         ShotsInHalf = 0;
         return first;
     }
@@ -105,29 +108,44 @@ internal sealed class SwaySteps
     }
 
     /// <summary>The sway's offset now, in degrees: pitch (x) and yaw (y), as the client turns its camera by it.</summary>
-    public System.Numerics.Vector2 IdleOffset()
+    public System.Numerics.Vector2 IdleOffset() => IdleOffset(IdleIndex, IdleTime);
+
+    /// <summary>The sway's offset <paramref name="time"/> seconds into the step at <paramref name="index"/>.</summary>
+    public System.Numerics.Vector2 IdleOffset(int index, float time)
     {
-        var step = Idle[IdleIndex];
-        var t = Math.Clamp(step.ProgressCoefficient * IdleTime, 0, 1);
+        var step = Idle[index];
+        var t = Math.Clamp(step.ProgressCoefficient * time, 0, 1);
         var angle = step.StartAngle + (step.TargetAngle - step.StartAngle) * t;
         var radius = step.StartRadius + (step.TargetRadius - step.StartRadius) * t;
         return new System.Numerics.Vector2(-radius * MathF.Sin(angle), radius * MathF.Cos(angle));
     }
 
     /// <summary>
-    /// Whether a client's reported sway position can be the current one: a step of the ring within two of the server's
-    /// own and a time inside that step.
+    /// The half of each ring refilled last (−1: none since the handshake). The client left it before asking for it, so
+    /// a report naming it speaks of steps the server no longer holds.
     /// </summary>
-    public bool CouldBeCurrent(int index, float time)
-    {
-        if (index is < 0 or >= RingSize || !float.IsFinite(time) || time < 0)
-        {
-            return false;
-        }
-        var apart = Math.Abs(index - IdleIndex);
-        apart = Math.Min(apart, RingSize - apart);
-        return apart <= 2 && time <= 1 / Math.Max(Idle[index].ProgressCoefficient, 1e-3f) + 0.1f;
-    }
+    public int StaleIdleHalf { get; private set; } = -1;
+
+    public int StaleRecoilHalf { get; private set; } = -1;
+
+    /// <summary>
+    /// Whether a client's sway position names steps the server sent and still holds: a step of the ring outside the
+    /// half refilled since, and a time inside that step.
+    /// </summary>
+    public bool IsIdlePosition(int index, float time)
+        => InRing(index, StaleIdleHalf) && float.IsFinite(time) && time >= 0 && time <= Seconds(Idle[index].ProgressCoefficient);
+
+    /// <summary>
+    /// The same for a kick; a time past the step's end is a spent kick (the client's kick clock stops a frame after it),
+    /// which is what the end of the step gives.
+    /// </summary>
+    public bool IsRecoilPosition(int index, float time)
+        => InRing(index, StaleRecoilHalf) && float.IsFinite(time) && time >= 0;
+
+    private static bool InRing(int index, int staleHalf)
+        => index is >= 0 and < RingSize && (staleHalf < 0 || index / HalfSize != staleHalf / HalfSize);
+
+    private static float Seconds(float coefficient) => 1 / Math.Max(coefficient, 1e-3f);
 
     /// <summary>What is left of the kick at <paramref name="index"/> <paramref name="since"/> seconds after it began, in degrees.</summary>
     public System.Numerics.Vector2 RecoilLeft(int index, double since)
