@@ -189,4 +189,44 @@ public class ShotPositionTests
         // no range (the step count at the first step): nothing damped instead of NaN
         Assert.Equal(1f, new ZoomDamping().Damp(step, 1));
     }
+
+    [Fact]
+    public void OverLoopbackTheShotsReportedKickAndTheZoomStepJudgeIt()
+    {
+        var options = new MatchServerOptions
+        {
+            MatchSize = 2, BotHitChance = 0, BotReactionSeconds = 1_000, BotRelocateSeconds = 1_000, FireIntervalSeconds = 0,
+            MaxAmmo = 100, Health = 100_000, Sway = Kicking, Spawns = FaceToFace.Layout(), DurationSeconds = 1.5,
+        };
+        var (server, client, _, sink) = MatchServerTests.Join(options);
+        using (server)
+        using (client)
+        using (sink)
+        {
+            Assert.NotNull(MatchServerTests.Next(client, d => d.Handshake != null));
+            // the zoom half-way damps by 0.7, the kick twice: the 4° kick of the first step turns the aim up by 1.96°,
+            // which the swipe leaves out; without either the kick or the zoom the head is missed by a head's width
+            float pitch = MathF.Atan2(HitVolumes.Head.Y - HitVolumes.StandingEye.Y, 10) * 180f / MathF.PI - 4 * 0.7f * 0.7f;
+            float pixels = pitch / (1f / 75f * 50f * 90f / 720f);
+            Assert.True(client.Send(MatchServerTests.ClientMessage((b, list) =>
+            {
+                list.Add(SwipeRecordTests.Swipe(b, 0, pixels));
+                InputData.StartInputData(b);
+                InputData.AddZoomStep(b, Float.CreateFloat(b, 2.5f));
+                InputData.AddAction(b, ActionType.None);
+                list.Add(InputData.EndInputData(b));
+                ShotData.StartShotData(b);
+                ShotData.AddIdleProgress(b, ProgressableStep.CreateProgressableStep(b, 0, 0));
+                ShotData.AddRecoilProgress(b, ProgressableStep.CreateProgressableStep(b, 0, 0));
+                var shot = ShotData.EndShotData(b);
+                InputData.StartInputData(b);
+                InputData.AddAction(b, ActionType.HitShoot);
+                InputData.AddShotData(b, shot);
+                list.Add(InputData.EndInputData(b));
+            })));
+            Assert.True(sink.Arrived.Wait(TimeSpan.FromSeconds(20)));
+            var result = Assert.Single(sink.Results);
+            Assert.Equal((1, 0), (result.HeadHits, result.BodyHits));
+        }
+    }
 }

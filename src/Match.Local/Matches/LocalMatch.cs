@@ -524,8 +524,8 @@ internal sealed partial class LocalMatch
     }
 
     /// <summary>
-    /// A shot as the server judges it, at the sway and kick positions given (checked by the caller) or else the server's
-    /// own; true when it hit.
+    /// A shot as the server judges it, at the sway and kick positions given when they name steps the server holds, or
+    /// else at its own; true when it hit.
     /// </summary>
     public bool Shoot(Combatant shooter, bool claimsHit, (int Index, float Time)? idle = null, (int Index, float Time)? recoil = null)
     {
@@ -617,10 +617,10 @@ internal sealed partial class LocalMatch
     internal Vector3 AimDirection(Combatant seat, (int Index, float Time)? idle = null, (int Index, float Time)? recoil = null)
     {
         // no shot yet: no kick
-        var kick = recoil is { } r ? seat.Sway.RecoilLeft(r.Index, r.Time)
+        var kick = recoil is { } r && seat.Sway.IsRecoilPosition(r.Index, r.Time) ? seat.Sway.RecoilLeft(r.Index, r.Time)
             : double.IsNegativeInfinity(seat.LastShotAt) ? Vector2.Zero : seat.Sway.RecoilLeft(seat.RecoilIndex, Clock - seat.LastShotAt);
         var damp = seat.ZoomStep is { } step ? m_options.ScopeDamping.Damp(step, m_options.ScopeStepCount) : 1;
-        var sway = (idle is { } i ? seat.Sway.IdleOffset(i.Index, i.Time) : seat.Sway.IdleOffset()) * damp + kick * damp * damp;
+        var sway = (idle is { } i && seat.Sway.IsIdlePosition(i.Index, i.Time) ? seat.Sway.IdleOffset(i.Index, i.Time) : seat.Sway.IdleOffset()) * damp + kick * damp * damp;
         var pitch = seat.Rotation.X + seat.AimAngles.X + sway.X;
         var yaw = seat.Rotation.Y + seat.AimAngles.Y + sway.Y;
         const float toRadians = MathF.PI / 180f;
