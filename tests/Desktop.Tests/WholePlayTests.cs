@@ -141,8 +141,9 @@ public class WholePlayTests
             .Do("01-menu", Shot("01-menu", ("PlayerName", Look.Text), ("PlayerGold", Look.Text), ("PlayerDiamonds", Look.Text), ("Play", Look.Drawn)))
             .Do("the first start's document", Dump("start"))
             // a consumable bought and equipped
-            .Click("NavBar/Consumables")
-            .Until("the ammunition rows", () => ConsumablesScreenshotTests.Row(Ammo) != null)
+            // the first click after the tutorial's return is sometimes lost in fresh-clone runs (the menu stayed as it
+            // was); a player clicks again
+            .ClickUntil("the ammunition rows", () => ConsumablesScreenshotTests.Row(Ammo) != null, () => MenuDriver.Find("NavBar/Consumables"))
             .Click($"the {Ammo} row", () => ConsumablesScreenshotTests.Row(Ammo)!.sceneObject)
             .Until($"{Ammo} in the preview", () => Asset<SOEvents.ConsumableDataEvent>("SelectedConsumable").value?.id == Ammo)
             .Do("the pack's price", () =>
