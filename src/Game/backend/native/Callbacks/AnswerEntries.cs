@@ -30,20 +30,12 @@ internal struct AnswerEntries
         {
             throw new ArgumentOutOfRangeException(nameof(id), id, "an answer entry id must leave the top bit clear");
         }
-        var entry = success ? id | SuccessBit : id;
-        switch (Count)
+        if (Count >= 2)
         {
-            case 0:
-                m_First = entry;
-                break;
-            case 1:
-                m_Second = entry;
-                break;
-            default:
-                (m_More ??= new List<ulong>(2)).Add(entry);
-                break;
+            (m_More ??= new List<ulong>(2)).Add(0);
         }
         Count++;
+        Set(Count - 1, (id, success));
     }
 
     private static (ulong Id, bool Success) Unpack(ulong entry) => (entry & ~SuccessBit, (entry & SuccessBit) != 0);
