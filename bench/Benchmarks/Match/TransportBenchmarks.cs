@@ -12,6 +12,7 @@ namespace Benchmarks.Match;
 /// and a windowed echo of 32 B and 1 KB messages next to the same echo over a raw, unframed socket, where a
 /// thread echoes whatever it reads. The baseline is as lean as a socket gets: the client writes all the window
 /// lets it in one send; beside it the raw client makes one send call per message, as the framed client does.
+/// The framed side runs with its sockets read by the polling threads and by the socket completions.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(EngineConfig))]
@@ -37,6 +38,10 @@ public class TransportBenchmarks : IDisposable
     [Params(32, 1_024)]
     public int MessageSize { get; set; }
 
+    /// <summary>The polling threads read the sockets themselves (the default), or the socket completions do.</summary>
+    [Params(true, false)]
+    public bool PollerReads { get; set; }
+
     private byte[] m_Message = null!;
     private byte[] m_RawWindow = null!;
     private MessageServer m_Server = null!;
@@ -55,9 +60,10 @@ public class TransportBenchmarks : IDisposable
     {
         m_Message = new byte[MessageSize];
         m_RawWindow = new byte[MessageSize * Window];
-        m_Server = new MessageServer();
+        var options = new TransportOptions { pollerReads = PollerReads };
+        m_Server = new MessageServer(options);
         int port = m_Server.Start(IPAddress.Loopback, 0).Port;
-        m_Client = new MessageClient();
+        m_Client = new MessageClient(options);
         m_Client.Connect("127.0.0.1", port);
         Expect(m_Client, MessageEventType.Connected);
         while (!m_Server.TryGetNextEvent(out MessageEvent connected) || connected.type != MessageEventType.Connected)

@@ -10,6 +10,7 @@ namespace Fennick.Transport;
 internal static class ConnectionWatchdog
 {
     public const int PeriodMilliseconds = 20;
+    public static readonly long PeriodTicks = Stopwatch.Frequency * PeriodMilliseconds / 1000;
 
     private static readonly object s_Lock = new();
     private static readonly HashSet<FramedConnection> s_Connections = new();

@@ -5,9 +5,11 @@ namespace Fennick.Transport;
 /// <summary>
 /// The lock-protected queue between connections and their poller. It hands out one pooled
 /// payload at a time and takes it back at the next poll. Each connection has its own quota of data
-/// events, so one that floods waits alone and the others still get in.
+/// events, so one that floods waits alone and the others still get in. With a readiness poller the thread
+/// that polls reads the ready sockets itself when the queue runs dry, and while it waits; should it stay away,
+/// the watchdog reads for it, so data never waits on the socket for long.
 /// </summary>
-internal sealed class EventQueue
+internal sealed class EventQueue : IDisposable
 {
     private readonly object m_Lock = new();
     private readonly Queue<MessageEvent> m_Events = new();
@@ -30,7 +32,23 @@ internal sealed class EventQueue
     private const int SpinsBeforeWait = 30;
     private int m_SinceWrite;
 
-    public EventQueue(int quota) => m_Quota = quota;
+    private readonly ReadyPoller? m_Poller;
+    // Threads blocked in the poller's wait: an event queued by another thread writes its wake-up.
+    private int m_PollWaiting;
+    // Threads in a socket poll, and when the last one ended (stopwatch ticks).
+    private int m_Polling;
+    private long m_LastSocketPoll;
+    private int m_IdleRead;
+
+    public EventQueue(int quota, bool pollerReads = false)
+    {
+        m_Quota = quota;
+        m_Poller = pollerReads ? ReadyPoller.TryCreate() : null;
+        m_LastSocketPoll = System.Diagnostics.Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>The readiness poller its connections register with, or null when they read on completions.</summary>
+    public ReadyPoller? poller => m_Poller;
 
     /// <summary>
     /// Queues the data events from <paramref name="start"/> on while the connection's quota lasts; when it is
@@ -91,8 +109,23 @@ internal sealed class EventQueue
     private void Added(bool wasEmpty)
     {
         m_Count = m_Events.Count;
-        if (m_Waiting > 0 && wasEmpty)
-            Monitor.PulseAll(m_Lock);
+        if (wasEmpty)
+            Signal();
+    }
+
+    // Under the lock, after queuing.
+    private void Signal()
+    {
+        if (m_Poller == null)
+        {
+            if (m_Waiting > 0)
+                Monitor.PulseAll(m_Lock);
+        }
+        // Read after the count was written: a poller about to wait reads the count after it says so.
+        else if (Interlocked.CompareExchange(ref m_PollWaiting, 0, 0) > 0)
+        {
+            m_Poller.Wake();
+        }
     }
 
     /// <summary>Connection and disconnection events are never held back.</summary>
@@ -102,8 +135,7 @@ internal sealed class EventQueue
         {
             m_Events.Enqueue(message);
             m_Count = m_Events.Count;
-            if (m_Waiting > 0)
-                Monitor.PulseAll(m_Lock);
+            Signal();
         }
     }
 
@@ -147,7 +179,7 @@ internal sealed class EventQueue
 
     public bool TryDequeue(out MessageEvent message)
     {
-        if (!TryTake(out message))
+        if (!TryTake(out message) && (m_Poller == null || PollSockets(0) == 0 || !TryTake(out message)))
         {
             m_PollerActive = false;
             WriteListed();
@@ -184,6 +216,8 @@ internal sealed class EventQueue
     {
         m_PollerActive = false;
         WriteListed();
+        if (m_Poller != null)
+            return WaitOnSockets(timeout);
         // An answer is often on its way: a short spin catches it without putting the poller to sleep and waking it.
         var spin = new SpinWait();
         while (spin.Count < SpinsBeforeWait && m_Count == 0)
@@ -202,6 +236,86 @@ internal sealed class EventQueue
                 m_Waiting--;
             }
             return m_Events.Count > 0;
+        }
+    }
+
+    // The poller's own wait: the sockets, and the wake-up written for events queued by other threads.
+    private bool WaitOnSockets(TimeSpan timeout)
+    {
+        if (m_Count > 0 || (PollSockets(0) > 0 && m_Count > 0))
+            return true;
+        double total = timeout.TotalMilliseconds;
+        int milliseconds = total < 0 ? -1 : (int)Math.Min(int.MaxValue, Math.Ceiling(total));
+        Span<byte> events = stackalloc byte[ReadyPoller.MaxEvents * ReadyPoller.EventSize];
+        Interlocked.Increment(ref m_Polling);
+        int ready;
+        Interlocked.Increment(ref m_PollWaiting);
+        try
+        {
+            // Said before the count is read, so an event queued meanwhile either is seen here or wakes the wait.
+            if (m_Count > 0)
+                return true;
+            ready = m_Poller!.Wait(events, milliseconds);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref m_PollWaiting);
+            EndPoll();
+        }
+        // Read with nobody counted as waiting: what it queues needs no wake-up.
+        Interlocked.Increment(ref m_Polling);
+        try
+        {
+            m_Poller.Dispatch(events, ready);
+        }
+        finally
+        {
+            EndPoll();
+        }
+        return m_Count > 0;
+    }
+
+    /// <summary>Reads the sockets that are ready now (or within the time); how many connections were read.</summary>
+    private int PollSockets(int milliseconds)
+    {
+        Span<byte> events = stackalloc byte[ReadyPoller.MaxEvents * ReadyPoller.EventSize];
+        Interlocked.Increment(ref m_Polling);
+        try
+        {
+            return m_Poller!.Dispatch(events, m_Poller.Wait(events, milliseconds));
+        }
+        finally
+        {
+            EndPoll();
+        }
+    }
+
+    private void EndPoll()
+    {
+        Volatile.Write(ref m_LastSocketPoll, System.Diagnostics.Stopwatch.GetTimestamp());
+        Interlocked.Decrement(ref m_Polling);
+    }
+
+    /// <summary>
+    /// Called by the watchdog: reads the ready sockets when nobody has for a period (the poller is busy or away),
+    /// so a peer's data does not wait on the socket, where its progress goes unseen, and the quota still holds.
+    /// </summary>
+    public void ReadForAbsentPoller(long now, long periodTicks)
+    {
+        if (m_Poller == null || Volatile.Read(ref m_Polling) > 0 || now - Volatile.Read(ref m_LastSocketPoll) < periodTicks)
+            return;
+        if (Interlocked.CompareExchange(ref m_IdleRead, 1, 0) != 0)
+            return;
+        try
+        {
+            // Several rounds when many sockets are ready, within one period's worth.
+            for (int round = 0; round < 16 && PollSockets(0) == ReadyPoller.MaxEvents; round++)
+            {
+            }
+        }
+        finally
+        {
+            Volatile.Write(ref m_IdleRead, 0);
         }
     }
 
@@ -233,8 +347,18 @@ internal sealed class EventQueue
             foreach (FramedConnection parked in m_Parked.Values)
                 parked.ResumeReceive();
             m_Parked.Clear();
-            Monitor.PulseAll(m_Lock);
+            if (m_Poller == null)
+                Monitor.PulseAll(m_Lock);
+            else
+                m_Poller.Wake();
         }
+    }
+
+    /// <summary>Drops the queue and closes the poller (a wait still in it ends by its time; the handle closes after).</summary>
+    public void Dispose()
+    {
+        Clear();
+        m_Poller?.Dispose();
     }
 
     private void ReturnLent()

@@ -9,7 +9,9 @@ namespace Fennick.Transport;
 /// One framed TCP connection on asynchronous sockets: no thread of its own, so a server holds thousands on
 /// the shared pool. Receives run one after another on the socket's completions and only they report the end
 /// of the connection, so the disconnected event always comes after the connection's last data. Sent messages
-/// are packed behind each other and written from the pool, many in one write.
+/// are packed behind each other and written from the pool, many in one write. With its queue's readiness
+/// poller the socket is read by whoever takes the events (or the watchdog for them) when it is ready, one
+/// thread at a time.
 /// </summary>
 internal sealed class FramedConnection : IDisposable, IThreadPoolWorkItem
 {
@@ -22,6 +24,10 @@ internal sealed class FramedConnection : IDisposable, IThreadPoolWorkItem
     private readonly int m_Id;
     private readonly EventQueue m_Events;
     private readonly TransportOptions m_Options;
+    private readonly ReadyPoller? m_Poller;
+    // With a poller: 0 while the socket is armed and nobody reads it, 1 while a thread owns its reading (or it is
+    // parked, or has ended). Whoever moves it from 0 reads or reports the end.
+    private int m_ReadState = 1;
     private Socket? m_Socket;
     private string? m_CloseReason;
     private volatile bool m_Open;
@@ -84,6 +90,7 @@ internal sealed class FramedConnection : IDisposable, IThreadPoolWorkItem
         m_Id = id;
         m_Events = events;
         m_Options = options;
+        m_Poller = events.poller;
         m_SendWork = new SendWork(this);
         m_ReceiveArgs.Completed += (_, _) => OnReceiveCompleted();
         m_SendArgs.Completed += (_, _) => OnSendCompleted();
@@ -107,7 +114,7 @@ internal sealed class FramedConnection : IDisposable, IThreadPoolWorkItem
         m_Open = true;
         m_Events.EnqueueControl(new MessageEvent(MessageEventType.Connected, m_Id));
         Watch();
-        Receive();
+        StartReading();
     }
 
     /// <summary>
@@ -218,6 +225,9 @@ internal sealed class FramedConnection : IDisposable, IThreadPoolWorkItem
         }
         // A receive held back by a full quota has no completion to come: wake it so it reports the end.
         m_Events.Wake(m_Id);
+        // Nor has a socket waiting for its poller (closing it unwatched it).
+        if (m_Poller != null && Interlocked.CompareExchange(ref m_ReadState, 1, 0) == 0)
+            Report();
     }
 
     public void Dispose() => Close("disposed");
@@ -225,6 +235,7 @@ internal sealed class FramedConnection : IDisposable, IThreadPoolWorkItem
     /// <summary>Called by the watchdog: ends a connection whose peer stalls inside a frame or stopped taking a send.</summary>
     internal void CheckTimeouts(long now)
     {
+        m_Events.ReadForAbsentPoller(now, ConnectionWatchdog.PeriodTicks);
         // Listed for a poller that has not polled since: written from the pool instead.
         long listed = Volatile.Read(ref m_ListedAt);
         if (listed != 0 && Milliseconds(now - listed) >= ConnectionWatchdog.PeriodMilliseconds)
@@ -293,13 +304,14 @@ internal sealed class FramedConnection : IDisposable, IThreadPoolWorkItem
         }
         m_Events.EnqueueControl(new MessageEvent(MessageEventType.Connected, m_Id));
         Watch();
-        Receive();
+        StartReading();
     }
 
     private void Report()
     {
         if (Interlocked.Exchange(ref m_Reported, 1) != 0)
             return;
+        m_Poller?.Forget(this);
         m_ReceiveArgs.Dispose();
         if (m_Gathering != null)
             ArrayPool<byte>.Shared.Return(m_Gathering);
@@ -310,6 +322,11 @@ internal sealed class FramedConnection : IDisposable, IThreadPoolWorkItem
     /// <summary>Posts receives until one is pending, the quota holds the data back, or the connection ends.</summary>
     private void Receive()
     {
+        if (m_Poller != null)
+        {
+            ReadReady();
+            return;
+        }
         Socket socket = m_Socket!;
         while (true)
         {
@@ -341,16 +358,90 @@ internal sealed class FramedConnection : IDisposable, IThreadPoolWorkItem
             Receive();
     }
 
-    /// <summary>Takes in a completed receive; true when the next one may be posted.</summary>
-    private bool Received()
+    private bool Received() => Received(m_ReceiveArgs.SocketError, m_ReceiveArgs.BytesTransferred);
+
+    /// <summary>First reading of a socket the poller watches: armed, and read at once if data is already there.</summary>
+    private void StartReading()
     {
-        if (m_ReceiveArgs.SocketError != SocketError.Success)
+        if (m_Poller == null)
         {
-            Close($"receive failed: {m_ReceiveArgs.SocketError}");
+            Receive();
+            return;
+        }
+        Socket socket = m_Socket!;
+        try
+        {
+            socket.Blocking = false;
+        }
+        catch (Exception e) when (e is ObjectDisposedException or SocketException)
+        {
+            Close($"receive failed: {e.Message}");
+            Report();
+            return;
+        }
+        Volatile.Write(ref m_ReadState, 0);
+        if (!m_Poller.Add(this, socket.SafeHandle) && !isClosed)
+            Close("receive failed: the socket could not be watched");
+        if (isClosed && Interlocked.CompareExchange(ref m_ReadState, 1, 0) == 0)
+            Report();
+    }
+
+    /// <summary>The poller found the socket ready: read it unless another thread has taken it (a close).</summary>
+    internal void OnReady()
+    {
+        if (Interlocked.CompareExchange(ref m_ReadState, 1, 0) == 0)
+            ReadReady();
+    }
+
+    // Reads without waiting until the socket has nothing more, the quota holds the data back, or the connection
+    // ends; then arms the socket again. A few reads at most, so one busy peer does not hold its poller.
+    private void ReadReady()
+    {
+        Socket socket = m_Socket!;
+        for (int reads = 0; ; reads++)
+        {
+            if (isClosed)
+            {
+                Report();
+                return;
+            }
+            int room = m_Received.Length - m_End, received;
+            SocketError error;
+            try
+            {
+                received = socket.Receive(m_Received.AsSpan(m_End, room), SocketFlags.None, out error);
+            }
+            catch (Exception e) when (e is ObjectDisposedException or SocketException or InvalidOperationException)
+            {
+                Close($"receive failed: {e.Message}");
+                Report();
+                return;
+            }
+            if (error == SocketError.WouldBlock)
+                break;
+            if (!Received(error, received))
+                return;
+            // Less than the room: most likely all there was; arming reports at once what came meanwhile.
+            if (received < room || reads == 3)
+                break;
+        }
+        Interlocked.Exchange(ref m_ReadState, 0);
+        if (!m_Poller!.Arm(this, socket.SafeHandle) && !isClosed)
+            Close("receive failed: the socket could not be watched");
+        // A close that found the socket being read left the end to us.
+        if (isClosed && Interlocked.CompareExchange(ref m_ReadState, 1, 0) == 0)
+            Report();
+    }
+
+    /// <summary>Takes in a completed receive; true when the next one may be posted.</summary>
+    private bool Received(SocketError error, int received)
+    {
+        if (error != SocketError.Success)
+        {
+            Close($"receive failed: {error}");
             Report();
             return false;
         }
-        int received = m_ReceiveArgs.BytesTransferred;
         if (received == 0)
         {
             Close(m_End > m_Start || m_Gathering != null ? "closed by the peer inside a frame" : "closed by the peer");

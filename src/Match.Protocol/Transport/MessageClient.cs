@@ -30,7 +30,7 @@ public sealed class MessageClient : IDisposable
         lock (m_Lock)
         {
             CloseCurrent("replaced by a new connection");
-            m_Events = new EventQueue(m_Options.receiveQueueCapacity);
+            m_Events = new EventQueue(m_Options.receiveQueueCapacity, m_Options.pollerReads);
             connection = m_Connection = new FramedConnection(++m_NextId, m_Events, m_Options);
         }
         connection.StartConnect(host, port);
@@ -101,7 +101,7 @@ public sealed class MessageClient : IDisposable
     private void CloseCurrent(string reason)
     {
         m_Connection?.Close(reason);
-        m_Events?.Clear();
+        m_Events?.Dispose();
         m_Connection = null;
         m_Events = null;
     }

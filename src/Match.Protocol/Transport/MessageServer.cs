@@ -20,7 +20,7 @@ public sealed class MessageServer : IDisposable
     public MessageServer(TransportOptions? options = null)
     {
         m_Options = options ?? TransportOptions.Default;
-        m_Events = new EventQueue(m_Options.receiveQueueCapacity);
+        m_Events = new EventQueue(m_Options.receiveQueueCapacity, m_Options.pollerReads);
     }
 
     /// <summary>Where the server says what it refused (a connection over the cap); standard error by default.</summary>
@@ -99,7 +99,7 @@ public sealed class MessageServer : IDisposable
     public void Dispose()
     {
         Stop();
-        m_Events.Clear();
+        m_Events.Dispose();
     }
 
     private FramedConnection? Find(int connectionId)

@@ -1,7 +1,7 @@
 namespace Fennick.Transport;
 
 /// <summary>Limits of the framed match connection: a 4-byte big-endian length, then that many bytes.</summary>
-public sealed class TransportOptions
+public sealed record TransportOptions
 {
     public const int MaxMessageSize = 16_384;
 
@@ -32,6 +32,12 @@ public sealed class TransportOptions
 
     /// <summary>Connections a server holds at once; the next ones are closed as they arrive.</summary>
     public int maxConnections { get; init; } = 1_024;
+
+    /// <summary>
+    /// The thread that polls the events reads the ready sockets itself (where the system has a readiness poller),
+    /// one wake-up per message on its way; false reads them on the runtime's socket completions.
+    /// </summary>
+    public bool pollerReads { get; init; } = true;
 
     public static readonly TransportOptions Default = new();
 }

@@ -6,10 +6,17 @@ using static Game.Tests.Match.Transport.TransportWait;
 
 namespace Game.Tests.Match.Transport;
 
-/// <summary>The framed connection over real sockets on 127.0.0.1 with system-chosen ports.</summary>
-public sealed class FramedTransportTests : IDisposable
+/// <summary>
+/// The framed connection over real sockets on 127.0.0.1 with system-chosen ports, read by the polling thread
+/// and by the runtime's socket completions.
+/// </summary>
+public abstract class FramedTransportTests : IDisposable
 {
     private readonly List<IDisposable> m_Owned = new();
+
+    protected abstract bool PollerReads { get; }
+
+    private TransportOptions Mode(TransportOptions? options = null) => (options ?? TransportOptions.Default) with { pollerReads = PollerReads };
 
     public void Dispose()
     {
@@ -25,9 +32,9 @@ public sealed class FramedTransportTests : IDisposable
 
     private (MessageServer Server, MessageClient Client, int ServerSide) Pair(TransportOptions? options = null)
     {
-        var server = Own(new MessageServer(options));
+        var server = Own(new MessageServer(Mode(options)));
         IPEndPoint endpoint = server.Start(IPAddress.Loopback, 0);
-        var client = Own(new MessageClient(options));
+        var client = Own(new MessageClient(Mode(options)));
         client.Connect("127.0.0.1", endpoint.Port);
         Expect(MessageEventType.Connected, Next(client));
         int id = Expect(MessageEventType.Connected, Next(server)).connectionId;
@@ -40,7 +47,7 @@ public sealed class FramedTransportTests : IDisposable
     {
         var listener = Own(new TcpListener(IPAddress.Loopback, 0));
         listener.Start();
-        var client = Own(new MessageClient(options));
+        var client = Own(new MessageClient(Mode(options)));
         client.Connect("127.0.0.1", ((IPEndPoint)listener.LocalEndpoint).Port);
         Socket accepted = Own(listener.AcceptSocket());
         accepted.NoDelay = true;
@@ -156,7 +163,7 @@ public sealed class FramedTransportTests : IDisposable
         int port = ((IPEndPoint)listener.LocalEndpoint).Port;
         listener.Stop();
 
-        var client = Own(new MessageClient());
+        var client = Own(new MessageClient(Mode()));
         client.Connect("127.0.0.1", port);
         Assert.Contains("connect", Expect(MessageEventType.Disconnected, Next(client)).reason);
         Assert.False(client.Connected);
@@ -315,7 +322,7 @@ public sealed class FramedTransportTests : IDisposable
             Assert.True(flooder.Send(Message(100, i)));
         Assert.Equal(8, Settled(() => server.pendingEvents, 8));
 
-        var other = Own(new MessageClient());
+        var other = Own(new MessageClient(Mode()));
         other.Connect("127.0.0.1", server.LocalEndPoint!.Port);
         Expect(MessageEventType.Connected, Next(other));
         Assert.True(other.Send(Message(5, 9)));
@@ -370,7 +377,7 @@ public sealed class FramedTransportTests : IDisposable
         var lines = new List<string>();
         // the refusal is logged off the socket's event thread, so it may come after the client has seen its end
         using var refusalLogged = new ManualResetEventSlim();
-        var server = Own(new MessageServer(new TransportOptions { maxConnections = 2 }));
+        var server = Own(new MessageServer(Mode(new TransportOptions { maxConnections = 2 })));
         server.log = line =>
         {
             lock (lines) lines.Add(line);
@@ -378,7 +385,7 @@ public sealed class FramedTransportTests : IDisposable
                 refusalLogged.Set();
         };
         int port = server.Start(IPAddress.Loopback, 0).Port;
-        var clients = Enumerable.Range(0, 3).Select(_ => Own(new MessageClient())).ToList();
+        var clients = Enumerable.Range(0, 3).Select(_ => Own(new MessageClient(Mode()))).ToList();
         foreach (MessageClient c in clients.Take(2))
         {
             c.Connect("127.0.0.1", port);
@@ -405,7 +412,7 @@ public sealed class FramedTransportTests : IDisposable
     [Fact]
     public void AnOptionalSendIsDroppedWhileTheQueueIsBusyAndThePeerKeepsItsConnection()
     {
-        var server = Own(new MessageServer(new TransportOptions { sendQueueCapacity = 8 }));
+        var server = Own(new MessageServer(Mode(new TransportOptions { sendQueueCapacity = 8 })));
         int port = server.Start(IPAddress.Loopback, 0).Port;
         using var peer = new Socket(SocketType.Stream, ProtocolType.Tcp); // never reads
         peer.Connect(IPAddress.Loopback, port);
@@ -424,4 +431,14 @@ public sealed class FramedTransportTests : IDisposable
         Assert.Contains("send queue full", refusal);
         Assert.Contains("stopped reading", Expect(MessageEventType.Disconnected, Next(server)).reason);
     }
+}
+
+public sealed class FramedTransportOnThePollerTests : FramedTransportTests
+{
+    protected override bool PollerReads => true;
+}
+
+public sealed class FramedTransportOnCompletionsTests : FramedTransportTests
+{
+    protected override bool PollerReads => false;
 }
