@@ -232,6 +232,29 @@ public abstract class FramedTransportTests : IDisposable
     }
 
     [Fact]
+    public void ConnectingAgainAndAgainLeavesNoDescriptorOpen()
+    {
+        // Each connection has its socket, and each client queue its poller's descriptors: none may outlive them.
+        static int Open() => Directory.GetFiles("/proc/self/fd").Length;
+        int before = Open();
+        using (var server = new MessageServer(Mode()))
+        {
+            int port = server.Start(IPAddress.Loopback, 0).Port;
+            using var client = new MessageClient(Mode());
+            for (int i = 0; i < 100; i++)
+            {
+                client.Connect("127.0.0.1", port);
+                Expect(MessageEventType.Connected, Next(client));
+                Assert.True(client.Send(Message(8, i)));
+                while (Next(server) is { type: not MessageEventType.Data })
+                {
+                }
+            }
+        }
+        Assert.InRange(Open() - before, int.MinValue, 5);
+    }
+
+    [Fact]
     public void APeerThatStopsReadingEndsTheConnectionInsteadOfGrowingTheQueue()
     {
         var (refusal, reason) = FloodAPeerThatNeverReads(new TransportOptions { sendQueueCapacity = 8 }, 100_000);
