@@ -479,6 +479,7 @@ public sealed class LocalMatchServer : IMatchHost, IDisposable
             return;
         }
         match.Begin(Clock);
+        match.Admit(seat);
         seat.ConnectionId = connection;
         seat.Claimed = true;
         UseScreen(seat, connection, screen, sensitivity);

@@ -85,6 +85,36 @@ public class MatchLifecycleTests
     }
 
     [Fact]
+    public void ASeatTakenBackGetsRingsWhoseRefillsFollowFromTheirFirstStep()
+    {
+        var (server, clock, _) = Server(new MatchServerOptions { MatchSize = 2, DurationSeconds = 60, BotHitChance = 0 });
+        using (server)
+        {
+            var seat = server.Place(Ticket("ann"))!;
+            using (var first = Arrive(server, "ann", seat.SessionId))
+            {
+                Assert.NotNull(clock.Play(first, d => d.Handshake != null, step: 0));
+                // into the second half: the first is refilled
+                Assert.True(first.Send(ClientMessage((b, list) => list.Add(Input(b, ActionType.RequestIdle)))));
+                Assert.NotNull(clock.Play(first, d => d.PersonalData?.NextIdleSteps != null));
+            }
+            clock.Advance(5);
+
+            using var back = Arrive(server, "ann", seat.SessionId);
+            var ring = clock.Play(back, d => d.Handshake != null, step: 0)!.Value.Handshake!.Value.FirstIdleSteps!.Value;
+            Assert.Equal(20, ring.DataLength);
+            // the new client plays from slot 0 and asks as it enters slot 10: the refill goes to slots 0-9 and so
+            // continues the ring from its last step
+            Assert.True(back.Send(ClientMessage((b, list) => list.Add(Input(b, ActionType.RequestIdle)))));
+            var refill = clock.Play(back, d => d.PersonalData?.NextIdleSteps != null)!.Value.PersonalData!.Value.NextIdleSteps!.Value;
+            var last = ring.Data(19)!.Value;
+            var next = refill.Data(0)!.Value;
+            Assert.Equal(last.TargetAngle - (last.StartAngle > 2 * MathF.PI ? 2 * MathF.PI : 0), next.StartAngle, 5);
+            Assert.Equal(last.TargetRadius, next.StartRadius, 5);
+        }
+    }
+
+    [Fact]
     public void SeatsOfTheOpenAdmissionAreFreedWithTheirConnections()
     {
         var (server, clock, _) = Server(new MatchServerOptions { MatchSize = 4, OpenAdmission = true });

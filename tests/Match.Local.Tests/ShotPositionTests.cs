@@ -153,6 +153,38 @@ public class ShotPositionTests
         Assert.Single(lines);
     }
 
+    [Fact]
+    public void ATakenSeatsRingsStartAgainAtTheFirstStepsAsTheNewClientsDo()
+    {
+        var (match, ann, bot, lines) = Range(Wide with { VerticalMin = 4, VerticalMax = 4, RecoilSeconds = 0.4f });
+        // the first connection played into the second halves, so the first half of each ring was refilled
+        match.Act(ann, ActionType.RequestIdle, null);
+        for (var i = 0; i < SwaySteps.HalfSize; i++)
+        {
+            match.Shoot(ann, claimsHit: false);
+        }
+        Assert.Equal((0, 0), (ann.IdleRefill, ann.RecoilRefill));
+        ann.ClearPersonal();
+
+        // the same person connects again; the new client starts both rings of its handshake at their first step
+        match.Admit(ann);
+        Assert.Equal((null, null), (ann.IdleRefill, ann.RecoilRefill));
+        var far = Farthest(ann, skipHalf: 1);
+        AtHeadThrough(ann, bot, ann.Sway.IdleOffset(far, 0));
+        match.Act(ann, ActionType.HitShoot, (far, 0f), (0, 5f));
+        Assert.Equal(1, ann.HeadHits);
+        Assert.Empty(lines);
+
+        // entering the second halves it asks for the first again, which it has left
+        match.Act(ann, ActionType.RequestIdle, null);
+        Assert.Equal(0, ann.IdleRefill);
+        for (var i = 1; i < SwaySteps.HalfSize; i++)
+        {
+            match.Shoot(ann, claimsHit: false);
+        }
+        Assert.Equal(0, ann.RecoilRefill);
+    }
+
     [Theory]
     // no zoom reported damps nothing; the first step nothing; the full zoom (the weapon's step count) to 0.4 by the content's damper
     [InlineData(null, 1f)]

@@ -157,6 +157,19 @@ internal sealed partial class LocalMatch
     }
 
     /// <summary>
+    /// A connection took the seat, perhaps again in a running match: its client plays the rings of the handshake from
+    /// their first step, so the server deals new ones and plays them from there too. Refills and positions of an
+    /// earlier connection speak of rings that client no longer has.
+    /// </summary>
+    public void Admit(Combatant seat)
+    {
+        seat.Sway.FillAll();
+        seat.RecoilIndex = 0;
+        seat.IdleRefill = seat.RecoilRefill = null;
+        seat.IdleProgress = default;
+    }
+
+    /// <summary>
     /// A person's seat goes: before the start it is removed (the others move up, nobody has seen their ids yet);
     /// once the match runs a bot takes it over, so the teams stay full and every id keeps its place.
     /// </summary>

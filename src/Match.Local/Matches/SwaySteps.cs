@@ -41,6 +41,7 @@ internal sealed class SwaySteps
     /// <summary>Shots since the last recoil refill.</summary>
     public int ShotsInHalf { get; set; }
 
+    /// <summary>A whole new ring of each, played from its first step (what a handshake gives the client).</summary>
     public void FillAll()
     {
         for (var i = 0; i < RingSize; i++)
@@ -52,6 +53,8 @@ internal sealed class SwaySteps
         NextRecoilHalf = 0;
         StaleIdleHalf = StaleRecoilHalf = -1;
         ShotsInHalf = 0;
+        IdleIndex = 0;
+        IdleTime = 0;
     }
 
     /// <summary>Ten new idle steps for the half not being played; the first slot they go to.</summary>
