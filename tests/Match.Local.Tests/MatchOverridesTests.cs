@@ -45,8 +45,21 @@ public class MatchOverridesTests
         Assert.Equal((2, 1), (options.MatchSize, options.MatchTypes[0].TeamSize));
     }
 
+    [Fact]
+    public void TheHandshakeLimitIsASettingWithTheSameDefault()
+    {
+        var errors = new List<string>();
+        Assert.Equal(5, Apply("{}", errors).HandshakeSeconds);
+        Assert.Equal(30, Apply("""{ "handshakeSeconds": 30 }""", errors).HandshakeSeconds);
+        Assert.Empty(errors);
+    }
+
     [Theory]
     [InlineData("""{ "duration": -1, "botHitChance": 2, "glintProbability": -0.5, "seed": 1.5, "teamSize": 0.5, "health": 0 }""", 6)]
+    // no limit at all is not a setting: a peer that never speaks must still be closed
+    [InlineData("""{ "handshakeSeconds": 0 }""", 1)]
+    [InlineData("""{ "handshakeSeconds": -5 }""", 1)]
+    [InlineData("""{ "handshakeSeconds": 1e9 }""", 1)]
     [InlineData("""{ "duration": "long" }""", 1)]
     [InlineData("""not json""", 1)]
     public void UnusableValuesAreReportedAndSkipped(string json, int reported)
@@ -57,6 +70,7 @@ public class MatchOverridesTests
         Assert.Equal(new MatchServerOptions().DurationSeconds, options.DurationSeconds);
         Assert.Equal(new MatchServerOptions().BotHitChance, options.BotHitChance);
         Assert.Equal(new MatchServerOptions().Health, options.Health);
+        Assert.Equal(new MatchServerOptions().HandshakeSeconds, options.HandshakeSeconds);
         Assert.Equal(180, options.ForMatchType(0).DurationSeconds);
     }
 }

@@ -5,7 +5,7 @@ namespace Fennick.MatchLocal.Content;
 
 /// <summary>
 /// A small JSON file that changes a few rules of every match, for short runs and tests:
-/// <c>{ "duration": 8, "botHitChance": 0.5, "botReactionSeconds": 0.5, "glintProbability": 1, "injureChance": 1, "markingDuration": 2, "seed": 3, "teamSize": 1, "health": 40, "seasonalEvent": "Halloween" }</c> ("" turns the seasonal event off). Every key is optional; a key
+/// <c>{ "duration": 8, "botHitChance": 0.5, "botReactionSeconds": 0.5, "glintProbability": 1, "injureChance": 1, "markingDuration": 2, "seed": 3, "teamSize": 1, "health": 40, "handshakeSeconds": 30, "seasonalEvent": "Halloween" }</c> ("" turns the seasonal event off). Every key is optional; a key
 /// with an unusable value is reported and skipped, a file that cannot be read changes nothing.
 /// </summary>
 public static class MatchOverrides
@@ -61,6 +61,9 @@ public static class MatchOverrides
         // everyone's health before boosts: short runs that need a kill from one hit
         if (Read("health", h => h == Math.Floor(h) && h >= 1 && h <= 100_000) is { } health)
             options = options with { Health = (int)health };
+        // a slow machine's client may need longer to name its seat; a limit there always is, so a silent peer still goes
+        if (Read("handshakeSeconds", h => h > 0 && h <= 3_600) is { } handshake)
+            options = options with { HandshakeSeconds = handshake };
         if (Read("seed", s => s == Math.Floor(s) && Math.Abs(s) <= int.MaxValue) is { } seed)
             options = options with { Seed = (int)seed };
         if (file["seasonalEvent"] is { } named)
