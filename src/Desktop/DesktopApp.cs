@@ -64,8 +64,18 @@ public static class DesktopApp
         Engine.Application.urlOpener = OpenLink;
         StoreBoot.Open(contentRoot, options);
 
+        // reading the content is CPU work only (no window, GPU or audio state), so it runs while the window opens
+        var content = Task.Factory.StartNew(() =>
+        {
+            // Errors in the content are logged by the loader; the game still starts with what loaded.
+            Engine.Content.ContentTypeRegistry.AddAssembly(typeof(Fennick.Utils.Async).Assembly);
+            Engine.Content.ContentSystem.Initialize(new Engine.Content.ContentOptions { root = contentRoot });
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         if (!OpenWindow(options))
         {
+            // without a window the content is not used, nor is a fault met reading it
+            try { content.Wait(); } catch (AggregateException) { }
+            Engine.Content.ContentSystem.Shutdown();
             Console.Error.WriteLine("The window could not be opened.");
             fonts.Dispose();
             glyphs.prepared.Dispose();
@@ -73,6 +83,8 @@ public static class DesktopApp
             Engine.Log.consoleLevel = consoleLevel;
             return 4;
         }
+        // a fault reading the content surfaces here as it did when the main thread read it
+        content.GetAwaiter().GetResult();
 
         // copied text (a support mail, a squad's id) goes to the system clipboard while the window is open
         Action<string> clipboard = Raylib.SetClipboardText;
@@ -84,9 +96,6 @@ public static class DesktopApp
         Engine.Sprite.RegisterContentProvider();
         Rendering.SceneView.UsePrepared(glyphs.prepared);
         var host = new Engine.EngineHost();
-        // Errors in the content are logged by the loader; the game still starts with what loaded.
-        Engine.Content.ContentTypeRegistry.AddAssembly(typeof(Fennick.Utils.Async).Assembly);
-        Engine.Content.ContentSystem.Initialize(new Engine.Content.ContentOptions { root = contentRoot });
         Engine.Screen.SetResolutions(DisplayModes());
         var game = new GameBoot();
         game.Start();
