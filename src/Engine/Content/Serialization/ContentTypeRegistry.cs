@@ -14,7 +14,12 @@ public static class ContentTypeRegistry
     private static readonly Dictionary<string, List<Type>> s_ByName = new(StringComparer.Ordinal);
     private static readonly Dictionary<Type, string> s_WrittenNames = new();
     private static bool s_Scanned;
-    private static bool s_Dirty;
+    // Set by the load event without the lock: the runtime raises it while it holds its own loader lock, and a scan
+    // holds this lock while it loads, so waiting for the lock there can deadlock two threads.
+    private static volatile bool s_Dirty;
+
+    /// <summary>Tests: the lock the registry holds while it scans.</summary>
+    internal static object syncRoot => s_Lock;
 
     /// <summary>Adds an assembly whose content types should be resolvable (loaded assemblies that reference the engine are found on their own).</summary>
     public static void AddAssembly(Assembly assembly)
@@ -116,10 +121,7 @@ public static class ContentTypeRegistry
         if (!s_Scanned)
         {
             s_Scanned = true;
-            AppDomain.CurrentDomain.AssemblyLoad += (_, e) =>
-            {
-                lock (s_Lock) s_Dirty = true;
-            };
+            AppDomain.CurrentDomain.AssemblyLoad += static (_, _) => s_Dirty = true;
         }
         s_Dirty = false;
         foreach (var a in AppDomain.CurrentDomain.GetAssemblies())
