@@ -51,7 +51,9 @@ public static class DesktopApp
         fonts.Prepare(BootScreen.TitleFontFile, BootScreen.TitleFontSize);
         fonts.Prepare(BootScreen.TextFontFile, BootScreen.TextFontSize);
         var glyphs = BootGlyphs.Begin(contentRoot, GlyphRecordPath(options));
-        if (!BackendBoot.Use(options.Backend))
+        // a missing module stops the start before a window opens; the embedded backend is made on the worker below
+        bool module = options.Backend == DesktopOptions.BackendKind.Module;
+        if (module && !BackendBoot.Use(options.Backend))
         {
             Console.Error.WriteLine($"--backend module: the native module \"{Varnex.Binding.NativeLibrarySource.ModuleName}\" is not installed (lib{Varnex.Binding.NativeLibrarySource.ModuleName}.so on the library path); without --backend the game uses its embedded backend.");
             fonts.Dispose();
@@ -62,7 +64,14 @@ public static class DesktopApp
         }
         Platform.Intents.CurrentActivity.Launcher ??= new Platform.Intents.SystemIntentLauncher();
         Engine.Application.urlOpener = OpenLink;
-        StoreBoot.Open(contentRoot, options);
+        // the embedded backend (its data folder and the local match server) and the store read files only, so they
+        // are made while the window opens, beside the content
+        var services = Task.Factory.StartNew(() =>
+        {
+            if (!module)
+                BackendBoot.UseEmbedded();
+            StoreBoot.Open(contentRoot, options);
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
         // reading the content is CPU work only (no window, GPU or audio state), so it runs while the window opens
         var content = Task.Factory.StartNew(() =>
@@ -75,6 +84,9 @@ public static class DesktopApp
         {
             // without a window the content is not used, nor is a fault met reading it
             try { content.Wait(); } catch (AggregateException) { }
+            try { services.Wait(); } catch (AggregateException) { }
+            BackendBoot.Shutdown();
+            StoreBoot.Shutdown();
             Engine.Content.ContentSystem.Shutdown();
             Console.Error.WriteLine("The window could not be opened.");
             fonts.Dispose();
@@ -83,8 +95,9 @@ public static class DesktopApp
             Engine.Log.consoleLevel = consoleLevel;
             return 4;
         }
-        // a fault reading the content surfaces here as it did when the main thread read it
+        // a fault reading the content or making the backend surfaces here, as it did when the main thread did both
         content.GetAwaiter().GetResult();
+        services.GetAwaiter().GetResult();
 
         // copied text (a support mail, a squad's id) goes to the system clipboard while the window is open
         Action<string> clipboard = Raylib.SetClipboardText;
