@@ -26,6 +26,8 @@ public static class Program
             return Desktop.FrameBudgetRun.Run(args);
         if (args.Length > 0 && args[0] == "transport-soak")
             return Match.TransportSoak.Run(args);
+        if (args.Length > 0 && args[0] == "transport-echo")
+            return Match.TransportEchoRun.Run(args);
         if (args.Length > 0 && args[0] == "match-load")
             return Match.MatchServerLoad.Run(args);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Diagnostics;
 
 namespace Fennick.Transport;
 
@@ -44,7 +45,7 @@ internal sealed class EventQueue : IDisposable
     {
         m_Quota = quota;
         m_Poller = pollerReads ? ReadyPoller.TryCreate() : null;
-        m_LastSocketPoll = System.Diagnostics.Stopwatch.GetTimestamp();
+        m_LastSocketPoll = Stopwatch.GetTimestamp();
     }
 
     /// <summary>The readiness poller its connections register with, or null when they read on completions.</summary>
@@ -179,7 +180,7 @@ internal sealed class EventQueue : IDisposable
 
     public bool TryDequeue(out MessageEvent message)
     {
-        if (!TryTake(out message) && (m_Poller == null || PollSockets(0) == 0 || !TryTake(out message)))
+        if (!TryTake(out message) && !TakeFromSockets(out message))
         {
             m_PollerActive = false;
             WriteListed();
@@ -189,6 +190,16 @@ internal sealed class EventQueue : IDisposable
         if (++m_SinceWrite >= WriteEvery)
             WriteListed();
         return true;
+    }
+
+    // The queue ran dry: the answers go out first (the peers work on them meanwhile), then the sockets are read.
+    private bool TakeFromSockets(out MessageEvent message)
+    {
+        message = default;
+        if (m_Poller == null)
+            return false;
+        WriteListed();
+        return PollSockets(0) > 0 && TryTake(out message);
     }
 
     private bool TryTake(out MessageEvent message)
@@ -216,6 +227,17 @@ internal sealed class EventQueue : IDisposable
     {
         m_PollerActive = false;
         WriteListed();
+        // Events wait: the poller takes them next, so what it sends meanwhile is left to it like an answer.
+        if (Wait(timeout))
+        {
+            m_PollerActive = true;
+            return true;
+        }
+        return false;
+    }
+
+    private bool Wait(TimeSpan timeout)
+    {
         if (m_Poller != null)
             return WaitOnSockets(timeout);
         // An answer is often on its way: a short spin catches it without putting the poller to sleep and waking it.
@@ -239,40 +261,54 @@ internal sealed class EventQueue : IDisposable
         }
     }
 
-    // The poller's own wait: the sockets, and the wake-up written for events queued by other threads.
+    // The poller's own wait: the sockets, and the wake-up written for events queued by other threads. A read that
+    // queues nothing (part of a frame) waits on for the rest of the time.
     private bool WaitOnSockets(TimeSpan timeout)
     {
-        if (m_Count > 0 || (PollSockets(0) > 0 && m_Count > 0))
+        // A socket already ready ends the wait at once.
+        if (m_Count > 0)
             return true;
         double total = timeout.TotalMilliseconds;
-        int milliseconds = total < 0 ? -1 : (int)Math.Min(int.MaxValue, Math.Ceiling(total));
+        long deadline = total < 0 ? long.MaxValue : Stopwatch.GetTimestamp() + (long)(total * Stopwatch.Frequency / 1000);
         Span<byte> events = stackalloc byte[ReadyPoller.MaxEvents * ReadyPoller.EventSize];
-        Interlocked.Increment(ref m_Polling);
-        int ready;
-        Interlocked.Increment(ref m_PollWaiting);
-        try
+        while (true)
         {
-            // Said before the count is read, so an event queued meanwhile either is seen here or wakes the wait.
+            int milliseconds = -1;
+            if (deadline != long.MaxValue)
+            {
+                long left = deadline - Stopwatch.GetTimestamp();
+                milliseconds = left <= 0 ? 0 : (int)Math.Min(int.MaxValue, (left * 1000 + Stopwatch.Frequency - 1) / Stopwatch.Frequency);
+            }
+            int ready;
+            Interlocked.Increment(ref m_Polling);
+            Interlocked.Increment(ref m_PollWaiting);
+            try
+            {
+                // Said before the count is read, so an event queued meanwhile either is seen here or wakes the wait.
+                if (m_Count > 0)
+                    return true;
+                ready = m_Poller!.Wait(events, milliseconds);
+            }
+            finally
+            {
+                Interlocked.Decrement(ref m_PollWaiting);
+                EndPoll();
+            }
+            // Read with nobody counted as waiting: what it queues needs no wake-up.
+            Interlocked.Increment(ref m_Polling);
+            try
+            {
+                m_Poller.Dispatch(events, ready);
+            }
+            finally
+            {
+                EndPoll();
+            }
             if (m_Count > 0)
                 return true;
-            ready = m_Poller!.Wait(events, milliseconds);
+            if (milliseconds == 0)
+                return false;
         }
-        finally
-        {
-            Interlocked.Decrement(ref m_PollWaiting);
-            EndPoll();
-        }
-        // Read with nobody counted as waiting: what it queues needs no wake-up.
-        Interlocked.Increment(ref m_Polling);
-        try
-        {
-            m_Poller.Dispatch(events, ready);
-        }
-        finally
-        {
-            EndPoll();
-        }
-        return m_Count > 0;
     }
 
     /// <summary>Reads the sockets that are ready now (or within the time); how many connections were read.</summary>
@@ -292,7 +328,7 @@ internal sealed class EventQueue : IDisposable
 
     private void EndPoll()
     {
-        Volatile.Write(ref m_LastSocketPoll, System.Diagnostics.Stopwatch.GetTimestamp());
+        Volatile.Write(ref m_LastSocketPoll, Stopwatch.GetTimestamp());
         Interlocked.Decrement(ref m_Polling);
     }
 
