@@ -199,7 +199,9 @@ internal sealed class EventQueue : IDisposable
         if (m_Poller == null)
             return false;
         WriteListed();
-        return PollSockets(0) > 0 && TryTake(out message);
+        // Taken again even when no socket was read: a wake-up may have come with an event of another thread.
+        PollSockets(0);
+        return TryTake(out message);
     }
 
     private bool TryTake(out MessageEvent message)
@@ -390,7 +392,7 @@ internal sealed class EventQueue : IDisposable
         }
     }
 
-    /// <summary>Drops the queue and closes the poller (a wait still in it ends by its time; the handle closes after).</summary>
+    /// <summary>Drops the queue and closes the poller (a wait still in it is woken first; the handle closes after it).</summary>
     public void Dispose()
     {
         Clear();
