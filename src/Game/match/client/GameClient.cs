@@ -45,6 +45,10 @@ public partial class GameClient : SceneComponent, IDisposable
     private bool m_InputDropped;
     private bool m_ConnectedEventSeen;
 
+    // Set when the connection ends: a new search loads a new match scene whose own client connects, and a
+    // connection made from here (the scene goes a frame later) would take that match's seat before it.
+    private bool m_MatchAbandoned;
+
     // Entries go back here once sent, so collecting input does not allocate in steady play.
     private readonly Stack<ActionData> m_FreeInput = new();
 
@@ -129,6 +133,11 @@ public partial class GameClient : SceneComponent, IDisposable
 
     public void Connect(EndpointEvent.Endpoint endpoint)
     {
+        if (m_MatchAbandoned)
+        {
+            Engine.Log.Info($"{nameof(GameClient)}::{nameof(Connect)} the match connection ended; {endpoint} is left to the next match's client", this);
+            return;
+        }
         Log(true, "{0}. Connecting to:{1} | port:{2}", nameof(Connect), endpoint.m_Host, endpoint.m_Port);
         m_ConnectedEventSeen = false;
         m_Client?.Connect(endpoint.m_Host ?? string.Empty, endpoint.m_Port);
@@ -156,6 +165,7 @@ public partial class GameClient : SceneComponent, IDisposable
                     if (m_Pinger != null)
                         m_Pinger.enabled = false;
                     m_ConnectedEventSeen = false;
+                    m_MatchAbandoned = true;
                     HandleDisconnect();
                     break;
             }

@@ -84,9 +84,12 @@ public sealed class GameClientLoopbackTests : IDisposable
         m_Peer.Until(() => m_Scene.ConnectionState.value == 1, m_Host.Step, "state 1");
         Assert.False(m_Scene.Pinger.enabled);
 
-        m_Scene.Client.SetPersonalId(4);
-        m_Scene.Session.value = "session-2"; // a new session completes the auth again: a new connection
-        m_Peer.Until(() => m_Peer.connections == 2 && m_Scene.Client.isConnected, m_Host.Step, "the second connection");
+        // the new search's session: the next match scene's client connects, the one left does not
+        m_Scene.Session.value = "session-2";
+        var next = m_Scene.NextScene();
+        m_Peer.Until(() => m_Peer.connections == 2 && next.isConnected, m_Host.Step, "the second connection");
+        Assert.False(m_Scene.Client.isConnected);
+        next.SetPersonalId(4);
         m_Peer.Disconnect();
         m_Peer.Until(() => m_Scene.ConnectionState.value == 2, m_Host.Step, "state 2");
     }

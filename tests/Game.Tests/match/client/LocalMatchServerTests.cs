@@ -61,4 +61,34 @@ public sealed class LocalMatchServerTests : IDisposable
         Assert.Empty(log.Errors);
         Assert.Contains(m_Scene.View.calls, c => c.StartsWith("Statistics.UpdateData", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void AfterALossBeforeTheHandshakeTheNextSearchsSeatGoesToTheNextScenesClientNotToTheLeftOne()
+    {
+        using var server = new LocalMatchServer(new MatchServerOptions { MatchSize = 4, DurationSeconds = 60, BotHitChance = 0 });
+        server.Start();
+        // a session the server never gave: the connection is closed before any handshake
+        m_Scene.Authorise("127.0.0.1", server.Port, "player-1", "session-never-given");
+        Until(() => m_Scene.ConnectionState.value == 1, "the loss before the handshake");
+        var left = m_Scene.Client;
+
+        // the search the resolver starts clears the session and the endpoint; its seat arrives while the left
+        // scene is still loaded (it goes a frame after the found match)
+        m_Scene.Session.value = "";
+        m_Scene.Endpoint.value.m_Defined = false;
+        var seat = server.Place(new MatchTicket("player-1", "Ann", 0, 0, "Farmland", "USA", new Dictionary<string, string>()))!;
+        m_Scene.Authorise(seat.Host, seat.Port, "player-1", seat.SessionId);
+        m_Scene.ConnectionState.value = 0;
+        Until(() => left.GetPersonalId() >= 0 || left.transport is { Connected: false, Connecting: false }, "the left client at rest");
+
+        var next = m_Scene.NextScene();
+        Until(() => next.GetPersonalId() >= 0 || next.transport is { Connected: false, Connecting: false }, "the next client's handshake or its end");
+        EngineObject.DestroyImmediate(left.sceneObject);
+        m_Host.Step();
+
+        Assert.True(next.GetPersonalId() >= 0, "the next scene's client was refused its seat");
+        Assert.Equal(-1, left.GetPersonalId());
+        Assert.Equal(0, m_Scene.ConnectionState.value);
+        Assert.True(next.isConnected);
+    }
 }

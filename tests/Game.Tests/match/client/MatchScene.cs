@@ -60,9 +60,21 @@ internal sealed class MatchScene
         Meds.value = 3;
         Sensitivity.value = 1.5f;
         Postures.m_PostureData = [Posture(Fennick.FlatBuffers.PostureState.Standing), Posture(Fennick.FlatBuffers.PostureState.Kneeling)];
+        (Client, Serializer, View, Pinger) = AddClient();
+        // the local player's channels, read back as calls: the spawn when raised, with the posture and camera rotation then
+        Spawn.RegisterListener(spawn => View.calls.Add(
+            $"Channels.Spawn({spawn.m_Position},{spawn.m_Posture?.m_PostureState},{CameraRotation.value},{ActivePosture.value?.m_PostureState})"));
+        RotationLimits.RegisterListener(limits => View.calls.Add($"Channels.RotationLimits({limits.m_Min},{limits.m_Max})"));
+    }
+
+    /// <summary>The client of the next match scene on the same channels, as a new search loads one.</summary>
+    public GameClient NextScene() => AddClient().Client;
+
+    private (GameClient Client, ClientSerializer Serializer, RecordingMatchView View, Pinger Pinger) AddClient()
+    {
         var root = new SceneObject("GameClient");
         root.SetActive(false); // wired before Awake and OnEnable, as content would be
-        Client = root.AddComponent<GameClient>()
+        var client = root.AddComponent<GameClient>()
             .Set("m_Auth", Auth).Set("m_ConnectionState", ConnectionState).Set("m_InputDelta", InputDelta)
             .Set("m_InputZoomDelta", InputZoom).Set("m_ShootEvent", Shot).Set("m_ReloadEvent", ReloadEvent)
             .Set("m_IdleProgress", Idle).Set("m_RecoilProgress", Recoil)
@@ -72,16 +84,13 @@ internal sealed class MatchScene
             .Set("m_ConsumeMeds", ConsumeMeds).Set("m_AidKitContainer", AidKits).Set("m_NationEnum", Nations)
             .Set("m_PostureContainer", Postures).Set("m_PlayerActivePosture", ActivePosture).Set("m_CameraRotation", CameraRotation)
             .Set("m_Spawn", Spawn).Set("m_CameraRotationLimits", RotationLimits);
-        Serializer = root.AddComponent<ClientSerializer>().Set("m_Pong", Pong).Set("m_RotationSensitivity", Sensitivity)
+        var serializer = root.AddComponent<ClientSerializer>().Set("m_Pong", Pong).Set("m_RotationSensitivity", Sensitivity)
             .Set("m_PlayerIdleSteps", IdleSteps).Set("m_PlayerRecoilSteps", RecoilSteps).Set("m_MatchRewards", Rewards);
         Rewards.Set("m_Received", RewardsReceived);
-        View = root.AddComponent<RecordingMatchView>();
-        Pinger = root.AddComponent<Pinger>().Set("m_Pong", Pong);
+        var view = root.AddComponent<RecordingMatchView>();
+        var pinger = root.AddComponent<Pinger>().Set("m_Pong", Pong);
         root.SetActive(true);
-        // the local player's channels, read back as calls: the spawn when raised, with the posture and camera rotation then
-        Spawn.RegisterListener(spawn => View.calls.Add(
-            $"Channels.Spawn({spawn.m_Position},{spawn.m_Posture?.m_PostureState},{CameraRotation.value},{ActivePosture.value?.m_PostureState})"));
-        RotationLimits.RegisterListener(limits => View.calls.Add($"Channels.RotationLimits({limits.m_Min},{limits.m_Max})"));
+        return (client, serializer, view, pinger);
     }
 
     private static CharacterPosture Posture(Fennick.FlatBuffers.PostureState state)

@@ -59,6 +59,7 @@ public sealed class MatchmakingReconnectionTests : IDisposable
         m_AsyncObject.AddComponent<Async>();
         m_Request.Register(() => m_Requests.Add((m_Scene.Session.value, m_Scene.Endpoint.value.m_Defined)));
         m_Scene.Player.value = "player-7";
+        m_Client = m_Scene.Client;
 
         var resolverObject = new SceneObject("Resolver");
         resolverObject.SetActive(false);
@@ -76,7 +77,16 @@ public sealed class MatchmakingReconnectionTests : IDisposable
         int documents = 0;
         m_Backend = m_Embedded.StartClient(
             new BackendOptions { DataDirectory = m_Embedded.Dir, MatchmakingStepMillis = matchmakingStepMillis }, _ => documents++, m_Seats);
-        m_Embedded.AddMatchFinder(m_Scene.Session, m_Scene.Endpoint, m_Scene.ConnectionState, m_Request, m_Return, looking: m_Looking);
+        var finder = m_Embedded.AddMatchFinder(m_Scene.Session, m_Scene.Endpoint, m_Scene.ConnectionState, m_Request, m_Return, looking: m_Looking);
+        // a match found after the first loads a new match scene in place of the one left, as the scene switcher does
+        int found = 0;
+        finder.m_MatchFound.Register(() =>
+        {
+            if (++found < 2)
+                return;
+            EngineObject.Destroy(m_Client.sceneObject);
+            m_Client = m_Scene.NextScene();
+        });
         Drain(() => documents > 0, "the first player document");
     }
 
@@ -87,6 +97,9 @@ public sealed class MatchmakingReconnectionTests : IDisposable
     private static void Drain(Func<bool> condition, string what) => EmbeddedBackend.Drain(condition, what);
 
     private int State => m_Scene.ConnectionState.value;
+
+    // the client of the match scene loaded now
+    private GameClient m_Client = null!;
 
     [Fact]
     public void ALossBeforeTheHandshakeSearchesOnceWithTheSessionClearedThenReturnsToTheMenu()
