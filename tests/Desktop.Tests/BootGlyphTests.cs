@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Desktop.Boot;
@@ -24,19 +23,12 @@ public partial class BootGlyphTests
         var run = Path.Combine(data, Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(run);
         var shot = Path.Combine(run, "menu.png");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Desktop.dll"));
-        foreach (var arg in new[] { "--frames", "20", "--hidden", "--verbose", "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture), "--screenshot", shot })
-            start.ArgumentList.Add(arg);
-        start.Environment["XDG_DATA_HOME"] = run;
-        start.Environment["XDG_CACHE_HOME"] = cache;
-        // the fresh account's first offer would open its popup over the menu
-        start.Environment[Engine.Content.ContentRoot.EnvironmentVariable] = UI.OffersOff.ContentWithout(run);
-        using var process = Process.Start(start)!;
-        process.StandardError.ReadToEndAsync();
-        string output = process.StandardOutput.ReadToEnd();
-        Assert.True(process.WaitForExit(120_000), "the desktop did not end");
-        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}");
+        var environment = DesktopProcess.OwnData(run);
+        environment["XDG_CACHE_HOME"] = cache;
+        var (code, output, _) = DesktopProcess.Run(
+            ["--frames", "20", "--hidden", "--verbose", "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture), "--screenshot", shot],
+            environment);
+        Assert.True(code == 0, $"exit {code}");
         var line = CountsLine().Match(output);
         Assert.True(line.Success, "no glyph counts logged");
         int Group(int i) => int.Parse(line.Groups[i].Value, CultureInfo.InvariantCulture);

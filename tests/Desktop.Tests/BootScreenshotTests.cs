@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Diagnostics;
 using Desktop.Boot;
 using Raylib_cs;
 
@@ -55,16 +54,8 @@ public class BootScreenshotTests
     [Fact]
     public void WithoutDisplayExitsWithoutOpeningAWindow()
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Desktop.dll"));
-        start.ArgumentList.Add("--frames");
-        start.ArgumentList.Add("1");
-        start.Environment.Remove("DISPLAY");
-        start.Environment.Remove("WAYLAND_DISPLAY");
-        using var process = Process.Start(start)!;
-        string error = process.StandardError.ReadToEnd();
-        Assert.True(process.WaitForExit(60_000));
-        Assert.Equal(2, process.ExitCode);
+        var (code, _, error) = DesktopProcess.Run(["--frames", "1"], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, 60_000);
+        Assert.Equal(2, code);
         Assert.Contains("No display", error);
     }
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Desktop.Tests.Rendering;
 
@@ -21,18 +20,8 @@ public class CommandLineRunTests
         Directory.CreateDirectory(data);
         try
         {
-            var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Desktop.dll"));
-            foreach (var arg in args)
-                start.ArgumentList.Add(arg == "SHOT" ? path : arg);
-            start.Environment["XDG_DATA_HOME"] = data;
-            // the fresh account's first offer would open its popup over the menu
-            start.Environment[Engine.Content.ContentRoot.EnvironmentVariable] = UI.OffersOff.ContentWithout(data);
-            using var process = Process.Start(start)!;
-            process.StandardOutput.ReadToEndAsync();
-            string errors = process.StandardError.ReadToEnd();
-            Assert.True(process.WaitForExit(120_000), "the desktop did not end");
-            return (process.ExitCode, errors, File.Exists(path) ? RgbaImage.Load(path) : null);
+            var (code, _, errors) = DesktopProcess.Run(args.Select(arg => arg == "SHOT" ? path : arg), DesktopProcess.OwnData(data));
+            return (code, errors, File.Exists(path) ? RgbaImage.Load(path) : null);
         }
         finally
         {

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Diagnostics;
 using Desktop.Tests.Rendering;
 
 namespace Desktop.Tests;
@@ -35,19 +34,11 @@ public class MenuScreenshotTests
             "{ \"version\": 1, \"ints\": { \"Language\": " + language + " }, \"floats\": {}, \"strings\": {} }");
         try
         {
-            var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Desktop.dll"));
             // no frame count: the screenshot is of the frame after the menu first shows the player's values
-            foreach (var arg in new[] { "--hidden", "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture), "--screenshot", path })
-                start.ArgumentList.Add(arg);
-            start.Environment["XDG_DATA_HOME"] = data;
-            // the fresh account's first offer would open its popup over the menu
-            start.Environment[Engine.Content.ContentRoot.EnvironmentVariable] = UI.OffersOff.ContentWithout(data);
-            using var process = Process.Start(start)!;
-            process.StandardOutput.ReadToEndAsync();
-            string error = process.StandardError.ReadToEnd();
-            Assert.True(process.WaitForExit(120_000), "the desktop did not end");
-            Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {error}");
+            var (code, _, error) = DesktopProcess.Run(
+                ["--hidden", "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture), "--screenshot", path],
+                DesktopProcess.OwnData(data));
+            Assert.True(code == 0, $"exit {code}: {error}");
             return RgbaImage.Load(path);
         }
         finally

@@ -1,22 +1,13 @@
-using System.Diagnostics;
-
 namespace Desktop.Tests;
 
 /// <summary>Two desktops with --player on one data directory: each keeps its own settings and log, both share one backend.</summary>
 public class TwoPlayerRunTests
 {
-    private static Process Start(string data, string player, string shot)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Desktop.dll"));
-        foreach (var arg in CommandLineRunTests.Window("--screenshot", shot, "--player", player))
-            start.ArgumentList.Add(arg);
-        start.Environment["XDG_DATA_HOME"] = data;
-        return Process.Start(start)!;
-    }
+    private static DesktopProcess Start(string data, string player, string shot) =>
+        DesktopProcess.Start(CommandLineRunTests.Window("--screenshot", shot, "--player", player), new Dictionary<string, string?> { ["XDG_DATA_HOME"] = data });
 
     [Fact]
-    public async Task TwoPlayersKeepTheirOwnSettingsAndLogsAndShareOneDatabase()
+    public void TwoPlayersKeepTheirOwnSettingsAndLogsAndShareOneDatabase()
     {
         var data = Path.Combine(Path.GetTempPath(), $"fennick-players-{Guid.NewGuid():N}");
         Directory.CreateDirectory(data);
@@ -26,10 +17,8 @@ public class TwoPlayerRunTests
             using var second = Start(data, "p2", Path.Combine(data, "p2.png"));
             foreach (var process in new[] { first, second })
             {
-                _ = process.StandardOutput.ReadToEndAsync();
-                var errors = process.StandardError.ReadToEndAsync();
-                Assert.True(process.WaitForExit(120_000), "a desktop did not end");
-                Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {await errors}");
+                var (code, _, errors) = process.WaitForEnd(notEnded: "a desktop did not end");
+                Assert.True(code == 0, $"exit {code}: {errors}");
             }
 
             var folder = Path.Combine(data, "fennick");
