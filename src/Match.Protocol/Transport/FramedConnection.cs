@@ -379,11 +379,7 @@ internal sealed class FramedConnection : IDisposable, IThreadPoolWorkItem
             Report();
             return;
         }
-        Volatile.Write(ref m_ReadState, 0);
-        if (!m_Poller.Add(this, socket.SafeHandle) && !isClosed)
-            Close("receive failed: the socket could not be watched");
-        if (isClosed && Interlocked.CompareExchange(ref m_ReadState, 1, 0) == 0)
-            Report();
+        WaitForReady(add: true);
     }
 
     /// <summary>The poller found the socket ready: read it unless another thread has taken it (a close).</summary>
@@ -425,10 +421,19 @@ internal sealed class FramedConnection : IDisposable, IThreadPoolWorkItem
             if (received < room || reads == 3)
                 break;
         }
+        WaitForReady(add: false);
+    }
+
+    // Gives the reading up to the poller's next readiness. The state is released before the socket is armed (the
+    // readiness may come at once, on another thread) and with a full fence, so a close racing it is seen here or
+    // sees the state itself: a close that found the socket being read left the end to us.
+    private void WaitForReady(bool add)
+    {
+        SafeSocketHandle handle = m_Socket!.SafeHandle;
         Interlocked.Exchange(ref m_ReadState, 0);
-        if (!m_Poller!.Arm(this, socket.SafeHandle) && !isClosed)
+        bool watched = add ? m_Poller!.Add(this, handle) : m_Poller!.Arm(this, handle);
+        if (!watched && !isClosed)
             Close("receive failed: the socket could not be watched");
-        // A close that found the socket being read left the end to us.
         if (isClosed && Interlocked.CompareExchange(ref m_ReadState, 1, 0) == 0)
             Report();
     }
